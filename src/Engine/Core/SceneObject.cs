@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace StreetChase.Engine;
+
+/// <summary>An object of the scene: a name, tag, layer, transform and components.</summary>
+public sealed class SceneObject
+{
+    internal readonly List<Component> components = new();
+    bool activeSelf = true;
+    internal bool activeInHierarchy;
+
+    public string Name;
+    public string Tag = "Untagged";
+    public int Layer;
+    /// <summary>How a renderer would draw this object (shape, size, colour); no effect on the game.</summary>
+    public VisualHint? Visual;
+
+    public Transform Transform { get; }
+    public World World { get; }
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Whether the object is part of the world yet (objects of a template are assembled first).</summary>
+    public bool IsInWorld { get; internal set; }
+    /// <summary>Kept when another scene is loaded.</summary>
+    public bool KeepOnSceneLoad { get; set; }
+
+    /// <summary>A new empty object at the scene root of the current world, active.</summary>
+    public SceneObject(string name = "Object") : this(World.Current, name, attach: true) { }
+
+    internal SceneObject(World world, string name, bool attach)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        if (attach)
+        {
+            world.AddRoot(this);
+            IsInWorld = true;
+            activeInHierarchy = true;
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public string LayerName { get => Layers.LayerToName(Layer); set { int l = Layers.NameToLayer(value); if (l >= 0) Layer = l; else Log.Warning($"Unknown layer '{value}'"); } }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    internal void SetActiveSelfRaw(bool value) => activeSelf = value;
+
+    internal void RefreshActiveInHierarchy()
+    {
+        if (!IsInWorld) return;
+        World.Lifecycle.RefreshTree(this);
+    }
+
+    internal bool ComputeActive() => activeSelf && IsInWorld && !IsDestroyed && (Transform.Parent == null || Transform.Parent.Object.activeInHierarchy);
+
+    // ---- components ----------------------------------------------------------------------
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a component type");
+        return Attach((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component Attach(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
+        c.Object = this;
+        components.Add(c);
+        c.OnAttached();
+        if (c is Behaviour b) World.Lifecycle.Attached(b);
+        else c.ActiveStateChanged();
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components) if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of type T on this object or a descendant (depth first, self first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && IsInWorld) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.children)
+        {
+            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(SceneObject o, List<T> into, bool inactive)
+        {
+            if (!inactive && !o.activeInHierarchy && o.IsInWorld) return;
+            foreach (var c in o.components) if (c is T t && !c.IsDestroyed) into.Add(t);
+            foreach (var child in o.Transform.children) Collect(child.Object, into, inactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.Object.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Removes and destroys one component at once.</summary>
+    public void RemoveComponent(Component c)
+    {
+        if (c.Object != this || c.IsDestroyed) return;
+        World.Lifecycle.DestroyComponent(c);
+        components.Remove(c);
+    }
+
+    // ---- lookups and life -----------------------------------------------------------------
+
+    /// <summary>A descendant by path "A/B"; inactive ones are found too.</summary>
+    public SceneObject? FindChild(string path) => Transform.Find(path)?.Object;
+
+    /// <summary>Destroys this object, its components and its children at once.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        World.Lifecycle.DestroyObject(this);
+    }
+
+    /// <summary>Calls a method by name (no argument or one) on every behaviour of this object that has it.</summary>
+    public bool SendMessage(string methodName, object? argument = null, bool warnIfMissing = true)
+    {
+        bool any = false;
+        foreach (var c in components.ToArray())
+            if (c is Behaviour b && !b.IsDestroyed && MethodCaller.Has(b.GetType(), methodName))
+                any |= MethodCaller.Call(b, methodName, argument, warn: false);
+        if (!any && warnIfMissing) Log.Warning($"SendMessage '{methodName}' found no receiver on '{Name}'");
+        return any;
+    }
+
+    public override string ToString() => $"SceneObject '{Name}'";
+
+    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+}
+
+public enum VisualShape { None, Box, Capsule, Sphere, RoadStrip }
+
+/// <summary>A simple drawing hint so a renderer can show the scene later.</summary>
+public sealed record VisualHint(VisualShape Shape, Vector3 Size, Color Colour);

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace StreetChase.Engine;
+
+/// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
+public sealed class Transform
+{
+    internal readonly List<Transform> children = new();
+    Transform? parent;
+
+    public SceneObject Object { get; }
+
+    public Vector3 LocalPosition;
+    public Quaternion LocalRotation = Quaternion.Identity;
+    public Vector3 LocalScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => Object = owner;
+
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public IReadOnlyList<Transform> Children => children;
+    public Transform GetChild(int index) => children[index];
+    public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? Object.World?.RootIndexOf(Object) ?? -1;
+
+    /// <summary>Local-to-world matrix (row-vector convention: point * matrix).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            return parent == null ? local : local * parent.LocalToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => parent == null ? LocalPosition : Vector3.Transform(LocalPosition, parent.LocalToWorld);
+        set => LocalPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? LocalRotation : Quaternion.Normalize(parent.Rotation * LocalRotation);
+        set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+    }
+
+    /// <summary>World rotation as angles in degrees.</summary>
+    public Vector3 EulerAngles { get => MathX.ToEuler(Rotation); set => Rotation = MathX.Euler(value); }
+    public Vector3 LocalEulerAngles { get => MathX.ToEuler(LocalRotation); set => LocalRotation = MathX.Euler(value); }
+
+    /// <summary>World scale, ignoring any shear from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => parent == null ? LocalScale : LocalScale * parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void Translate(Vector3 delta, bool worldSpace = false) => Position += worldSpace ? delta : TransformDirection(delta);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(LocalRotation * MathX.Euler(eulerDegrees));
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = MathX.AngleAxis(degrees, axis);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = Quaternion.Normalize(q * Rotation);
+    }
+    public void LookAt(Vector3 target) => Rotation = MathX.LookRotation(target - Position);
+
+    /// <summary>
+    /// Moves this object under a new parent (null: to the scene root). With keepWorld the world
+    /// position, rotation and scale stay as they are.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot become a child of its own descendant");
+        var worldPos = Position; var worldRot = Rotation; var worldScale = LossyScale;
+        var world = Object.World;
+        if (parent != null) parent.children.Remove(this); else world?.RemoveRoot(Object);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this); else world?.AddRoot(Object);
+        if (keepWorld)
+        {
+            Position = worldPos; Rotation = worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        Object.RefreshActiveInHierarchy();
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) { Object.World?.MoveRoot(Object, index); return; }
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>
+    /// A descendant by path "A/B/C" relative to this object; inactive ones are found too.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.children) if (c.Object.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>The path from the root, "Root/Child/Leaf".</summary>
+    public string Path => parent == null ? Object.Name : parent.Path + "/" + Object.Name;
+
+    internal void DetachForDestroy()
+    {
+        if (parent != null) parent.children.Remove(this);
+        parent = null;
+    }
+
+    internal void AttachRaw(Transform? newParent)
+    {
+        parent = newParent;
+        newParent?.children.Add(this);
+    }
+}

@@ -1,0 +1,454 @@
+using System.Numerics;
+
+namespace StreetChase.Engine;
+
+/// <summary>Start-up settings of a world; the host and tests fill them.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Folder of the shipped resources ("Info/objDetails" is a file below it).</summary>
+    public string ResourcesRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    /// <summary>Folder of the packaged assets (stand-in for the phone's packaged-asset address).</summary>
+    public string PackagedAssetsRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Packaged");
+    /// <summary>Where stored settings and the game's files live.</summary>
+    public string PersistentDataPath { get; set; } = DefaultPersistentDataPath();
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+    public float FixedStep { get; set; } = 0.02f;
+    /// <summary>The phone's language, by English name ("English", "French", ...).</summary>
+    public string SystemLanguage { get; set; } = "English";
+    public bool InternetReachable { get; set; }
+    public string AppVersion { get; set; } = "1.0";
+    /// <summary>Rethrow exceptions from handlers instead of logging them (tests that want to see them).</summary>
+    public bool ThrowHandlerErrors { get; set; }
+
+    public static string DefaultPersistentDataPath()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "streetchase-data");
+        return Path.Combine(baseDir, "StreetChase");
+    }
+}
+
+/// <summary>
+/// The scene and everything the game's platform offers. One world is current at a time
+/// (<see cref="Current"/>); the game's classes reach the platform through it.
+/// </summary>
+public sealed class World : IDisposable
+{
+    static World? current;
+
+    public static World Current => current ?? throw new InvalidOperationException("No world exists; create one first");
+    public static World? CurrentOrNull => current;
+
+    readonly List<SceneObject> roots = new();
+    readonly List<(SceneObject obj, double due)> delayedDestroys = new();
+    double fixedAccumulator;
+
+    public WorldOptions Options { get; }
+    public Clock Clock { get; } = new();
+    public Scheduler Scheduler { get; }
+    public Lifecycle Lifecycle { get; }
+    public ResourceStore Resources { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public GuiPass Gui { get; }
+    public PhysicsWorld Physics { get; }
+    public AnimationSystem Animation { get; }
+    public AudioSystem Audio { get; }
+    public StoredSettings Settings { get; }
+    public AppServices App { get; }
+    public PlatformBridge Platform { get; }
+    public HttpService Http { get; }
+    /// <summary>The scene's named waypoint paths.</summary>
+    public WaypointPaths Paths { get; internal set; } = new();
+
+    public string SceneName { get; private set; } = "";
+    public int HandlerErrors { get; private set; }
+    public bool IsDisposed { get; private set; }
+
+    public World(WorldOptions? options = null)
+    {
+        current?.Dispose();
+        current = this;
+        Options = options ?? new WorldOptions();
+        Clock.FixedDeltaTime = Options.FixedStep;
+        Scheduler = new Scheduler(this);
+        Lifecycle = new Lifecycle(this);
+        Resources = new ResourceStore(Options.ResourcesRoot);
+        Layers.Reset();
+        Layers.LoadFrom(Resources);
+        Input = new InputState(this);
+        Ui = new UiSystem(this);
+        Gui = new GuiPass(this);
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(this);
+        App = new AppServices(this);
+        Settings = new StoredSettings(Options.PersistentDataPath);
+        Platform = new PlatformBridge(this);
+        Http = new HttpService(this);
+    }
+
+    // ---- objects ---------------------------------------------------------------------------
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal void MoveRoot(SceneObject o, int index)
+    {
+        if (!roots.Remove(o)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+    internal void ForgetObject(SceneObject o) { }
+
+    /// <summary>A new empty object that is not yet part of the scene; <see cref="Adopt"/> adds it.</summary>
+    public SceneObject CreateDetached(string name) => new(this, name, attach: false);
+
+    /// <summary>Adds an assembled tree to the scene under parent (null: at the root) and wakes it.</summary>
+    public void Adopt(SceneObject root, Transform? parent)
+    {
+        if (root.IsInWorld) throw new InvalidOperationException($"'{root.Name}' is in the scene already");
+        if (parent == null) AddRoot(root);
+        root.Transform.AttachRaw(parent);
+        MarkInWorld(root);
+        Lifecycle.RefreshTree(root);
+
+        static void MarkInWorld(SceneObject o)
+        {
+            o.IsInWorld = true;
+            foreach (var c in o.Transform.children) MarkInWorld(c.Object);
+        }
+    }
+
+    /// <summary>Every object in scene order (depth first over the roots), active or not.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<Transform>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i].Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.Object;
+            for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+        }
+    }
+
+    IEnumerable<SceneObject> ActiveObjects()
+    {
+        var stack = new Stack<Transform>();
+        for (int i = roots.Count - 1; i >= 0; i--) if (roots[i].ActiveInHierarchy) stack.Push(roots[i].Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.Object;
+            for (int i = t.children.Count - 1; i >= 0; i--) if (t.children[i].Object.ActiveInHierarchy) stack.Push(t.children[i]);
+        }
+    }
+
+    /// <summary>
+    /// Finds an active object. A plain name matches the first active object of that name in scene
+    /// order. A path "A/B/C" starts at an active object named A (a root first, else the first
+    /// in scene order) and walks down through active children. When the first segment names no
+    /// object, it may be a name glued to a child's name ("Hero_3" + "Body/hip" = "Hero_3Body/hip"):
+    /// the active object whose name is the longest proper prefix of that segment is taken, and the
+    /// rest of the segment names its child.
+    /// </summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
+        bool fromRoot = nameOrPath[0] == '/';
+        var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        if (parts.Length == 1 && !fromRoot)
+        {
+            foreach (var o in ActiveObjects()) if (o.Name == parts[0]) return o;
+            return FindGlued(parts, 0);
+        }
+        var start = roots.FirstOrDefault(r => r.ActiveInHierarchy && r.Name == parts[0]);
+        if (start == null && !fromRoot) start = ActiveObjects().FirstOrDefault(o => o.Name == parts[0]);
+        if (start != null)
+        {
+            var found = Walk(start, parts, 1);
+            if (found != null) return found;
+        }
+        return fromRoot ? null : FindGlued(parts, 0);
+    }
+
+    SceneObject? FindGlued(string[] parts, int index)
+    {
+        string first = parts[index];
+        SceneObject? best = null;
+        foreach (var o in ActiveObjects())
+            if (o.Name.Length > 0 && o.Name.Length < first.Length && first.StartsWith(o.Name, StringComparison.Ordinal)
+                && (best == null || o.Name.Length > best.Name.Length))
+            {
+                var rest = new string[parts.Length - index];
+                rest[0] = first[o.Name.Length..];
+                Array.Copy(parts, index + 1, rest, 1, parts.Length - index - 1);
+                if (Walk(o, rest, 0) != null) best = o;
+            }
+        if (best == null) return null;
+        var tail = new string[parts.Length - index];
+        tail[0] = first[best.Name.Length..];
+        Array.Copy(parts, index + 1, tail, 1, parts.Length - index - 1);
+        return Walk(best, tail, 0);
+    }
+
+    static SceneObject? Walk(SceneObject from, string[] parts, int index)
+    {
+        var o = from;
+        for (int i = index; i < parts.Length; i++)
+        {
+            SceneObject? next = null;
+            foreach (var c in o.Transform.children)
+                if (c.Object.Name == parts[i] && c.Object.ActiveInHierarchy) { next = c.Object; break; }
+            if (next == null) return null;
+            o = next;
+        }
+        return o;
+    }
+
+    /// <summary>The first active object with the tag, in scene order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in ActiveObjects()) if (o.Tag == tag) return o;
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in scene order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in ActiveObjects()) if (o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    /// <summary>The first active component of type T in the scene.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in ActiveObjects()) { var c = o.GetComponent<T>(); if (c != null) return c; }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in includeInactive ? AllObjects() : ActiveObjects())
+            foreach (var c in o.components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    // ---- copies ----------------------------------------------------------------------------
+
+    /// <summary>A deep copy of an object with its components and children, named "(Clone)" after it.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent) =>
+        Instantiate(original, original.Transform.Position, original.Transform.Rotation, parent, keepLocal: parent != null);
+
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(original, position, rotation, parent, keepLocal: false);
+
+    SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
+    {
+        var map = new CloneMap();
+        var pairs = new List<(Component from, Component to)>();
+        var copy = CloneTree(original, map, pairs);
+        copy.Name = original.Name + "(Clone)";
+        foreach (var (from, to) in pairs) to.CopyFrom(from, map);
+        foreach (var (_, to) in pairs) to.Object.Attach(to);
+        if (parent == null) AddRoot(copy);
+        copy.Transform.AttachRaw(parent);
+        if (!keepLocal) { copy.Transform.Position = position; copy.Transform.Rotation = rotation; }
+        MarkAndWake(copy);
+        return copy;
+    }
+
+    void MarkAndWake(SceneObject root)
+    {
+        Mark(root);
+        Lifecycle.RefreshTree(root);
+        static void Mark(SceneObject o) { o.IsInWorld = true; foreach (var c in o.Transform.children) Mark(c.Object); }
+    }
+
+    SceneObject CloneTree(SceneObject src, CloneMap map, List<(Component, Component)> pairs)
+    {
+        var o = new SceneObject(this, src.Name, attach: false) { Tag = src.Tag, Layer = src.Layer, Visual = src.Visual };
+        if (!src.ActiveSelf) o.SetActiveSelfRaw(false);
+        o.Transform.LocalPosition = src.Transform.LocalPosition;
+        o.Transform.LocalRotation = src.Transform.LocalRotation;
+        o.Transform.LocalScale = src.Transform.LocalScale;
+        map.Add(src, o);
+        map.Add(src.Transform, o.Transform);
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = (Component)Activator.CreateInstance(c.GetType())!;
+            cc.Object = o;
+            cc.SetEnabledRaw(c.Enabled);
+            map.Add(c, cc);
+            pairs.Add((c, cc));
+        }
+        foreach (var child in src.Transform.children)
+            CloneTree(child.Object, map, pairs).Transform.AttachRaw(o.Transform);
+        return o;
+    }
+
+    /// <summary>Destroys the object after a delay in scaled seconds.</summary>
+    public void DestroyAfter(SceneObject obj, float delay)
+    {
+        if (delay <= 0) { obj.Destroy(); return; }
+        delayedDestroys.Add((obj, Clock.TimeExact + delay));
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    static readonly Action<Behaviour> frameHandler = static b => b.OnFrame();
+    static readonly Action<Behaviour> lateHandler = static b => b.OnLateFrame();
+    static readonly Action<Behaviour> fixedHandler = static b => b.OnFixedStep();
+
+    /// <summary>
+    /// One frame of dt unscaled seconds: input and messages, starts, UI presses, fixed physics
+    /// steps with their contact events, frame handlers, due invocations and routines, animators,
+    /// late frame handlers, audio, delayed destroys, and the immediate-mode GUI pass.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(World));
+        Clock.Advance(dt);
+        Input.BeginFrame();
+        Platform.DeliverMessages();
+        Http.DeliverResponses();
+        Lifecycle.ProcessPendingStarts();
+        Ui.RouteInput();
+
+        fixedAccumulator += Clock.DeltaTime;
+        float frameDelta = Clock.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator + 1e-7 >= Clock.FixedDeltaTime && Clock.FixedDeltaTime > 0 && steps < 10)
+        {
+            fixedAccumulator -= Clock.FixedDeltaTime;
+            steps++;
+            Clock.InFixedStep = true;
+            Clock.DeltaTime = Clock.FixedDeltaTime;
+            Lifecycle.ProcessPendingStarts();
+            RunList(Lifecycle.Fixed, fixedHandler);
+            Physics.FixedStep(Clock.FixedDeltaTime);
+            Clock.InFixedStep = false;
+            Clock.DeltaTime = frameDelta;
+        }
+        if (steps == 10) fixedAccumulator = 0;
+
+        Lifecycle.ProcessPendingStarts();
+        RunList(Lifecycle.Frame, frameHandler);
+        Scheduler.RunDueInvocations();
+        Scheduler.ResumeRoutines();
+        Animation.Advance(Clock.DeltaTime);
+        RunList(Lifecycle.Late, lateHandler);
+        Audio.Advance(Clock.UnscaledDeltaTime);
+        RunDelayedDestroys();
+        Gui.RunPass();
+        Input.EndFrame();
+        Lifecycle.Compact();
+    }
+
+    /// <summary>Runs frames of dt until seconds of unscaled time have passed.</summary>
+    public void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)Math.Round(seconds / dt);
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    public void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    internal void RunList(BehaviourList list, Action<Behaviour> handler)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b == null || !b.started || !b.IsActiveAndEnabled) continue;
+            RunHandler(b, handler);
+        }
+    }
+
+    /// <summary>Runs one handler; an exception is logged (the frame goes on) unless the options rethrow it.</summary>
+    internal void RunHandler(Behaviour b, Action<Behaviour> handler)
+    {
+        if (Options.ThrowHandlerErrors) { handler(b); return; }
+        try { handler(b); }
+        catch (Exception e) { HandlerFailed(b, e); }
+    }
+
+    internal void RunHandler(Behaviour b, Action<Behaviour, object?> handler, object? arg)
+    {
+        if (Options.ThrowHandlerErrors) { handler(b, arg); return; }
+        try { handler(b, arg); }
+        catch (Exception e) { HandlerFailed(b, e); }
+    }
+
+    void HandlerFailed(Behaviour b, Exception e)
+    {
+        HandlerErrors++;
+        Log.Error($"{e.GetType().Name} in {b.GetType().Name} of '{b.Object?.Name}': {e.Message}\n{e.StackTrace}");
+    }
+
+    void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        double now = Clock.TimeExact + 1e-7;
+        for (int i = 0; i < delayedDestroys.Count; i++)
+        {
+            var (obj, due) = delayedDestroys[i];
+            if (due <= now) { obj.Destroy(); delayedDestroys.RemoveAt(i--); }
+        }
+    }
+
+    // ---- scenes and application events --------------------------------------------------
+
+    /// <summary>
+    /// Replaces the scene with the scene file "Scenes/&lt;name&gt;" of the resources; objects kept on
+    /// scene load stay. Throws <see cref="ResourceFormatException"/> when the file is missing or bad.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        var scene = SceneFile.Load(Resources, name);
+        foreach (var r in roots.ToArray()) if (!r.KeepOnSceneLoad) r.Destroy();
+        delayedDestroys.Clear();
+        SceneName = name;
+        Clock.MarkSceneLoad();
+        scene.Build(this);
+    }
+
+    public void ReloadScene() => LoadScene(SceneName);
+
+    /// <summary>Tells every behaviour that the app goes to the background (true) or comes back (false).</summary>
+    public void SetAppPaused(bool paused)
+    {
+        foreach (var b in Lifecycle.All.Live().ToArray())
+            if (b.IsActiveAndEnabled) RunHandler(b, (x, p) => x.OnAppPause((bool)p!), paused);
+    }
+
+    /// <summary>Tells every behaviour that the app quits, and saves the stored settings.</summary>
+    public void NotifyQuit()
+    {
+        foreach (var b in Lifecycle.All.Live().ToArray())
+            if (b.IsActiveAndEnabled) RunHandler(b, static x => x.OnAppQuit());
+        Settings.Save();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        foreach (var r in roots.ToArray()) r.Destroy();
+        Scheduler.Clear();
+        IsDisposed = true;
+        if (current == this) current = null;
+    }
+
+    /// <summary>Ends the current world, if any, so the next test or game starts clean.</summary>
+    public static void Reset() => current?.Dispose();
+}
