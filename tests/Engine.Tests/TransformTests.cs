@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace StreetChase.Engine.Tests;
+
+[Collection("Engine")]
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 90, 0, 0, 0, 1, 1, 0, 0)]    // a yaw of 90 turns forward into right
+    [InlineData(0, 180, 0, 0, 0, 1, 0, 0, -1)]
+    [InlineData(90, 0, 0, 0, 1, 0, 0, 0, 1)]    // a pitch of 90 turns up into forward
+    [InlineData(0, 0, 90, 1, 0, 0, 0, 1, 0)]    // a roll of 90 turns right into up
+    [InlineData(0, 90, 0, 1, 0, 0, 0, 0, -1)]
+    public void Rotations_turn_vectors_the_scene_way(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz) =>
+        Near(new(rx, ry, rz), MathX.Rotate(MathX.Euler(ex, ey, ez), new(vx, vy, vz)));
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(0, 270, 0)]
+    [InlineData(350, 45, 5)]
+    [InlineData(30, 0, 300)]
+    public void Angles_come_back_from_a_rotation(float x, float y, float z) =>
+        Near(new(x, y, z), MathX.ToEuler(MathX.Euler(x, y, z)), 1e-2f);
+
+    [Fact]
+    public void Children_follow_their_parents_position_rotation_and_scale()
+    {
+        using var tw = new TestWorld();
+        var p = new SceneObject("p");
+        p.Transform.Position = new(10, 0, 0);
+        p.Transform.EulerAngles = new(0, 90, 0);
+        p.Transform.LocalScale = new(2, 2, 2);
+        var c = new SceneObject("c");
+        c.Transform.SetParent(p.Transform, keepWorld: false);
+        c.Transform.LocalPosition = new(0, 0, 1);
+        Near(new(12, 0, 0), c.Transform.Position);
+        Near(new(1, 0, 0), c.Transform.Forward);
+        c.Transform.Position = new(10, 4, 0);
+        Near(new(0, 2, 0), c.Transform.LocalPosition);
+        c.Transform.SetParent(null);
+        Near(new(10, 4, 0), c.Transform.Position);
+        Near(new(2, 2, 2), c.Transform.LocalScale);
+    }
+}
