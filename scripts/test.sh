@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# Builds and runs every test project, then prints one closing line "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+
+dotnet test StreetChase.slnx -c Release --nologo 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+
+# Each test project ends with a line like "Passed!  - Failed:     0, Passed:    42, Skipped: ..."
+passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+projects=$(grep -Ec '^(Passed|Failed)! +-' "$log")
+
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
+  # The build or a test host failed before any test could count.
+  failed=1
+fi
+if [ "$projects" -eq 0 ] && [ "$status" -eq 0 ]; then
+  echo "no test project ran" >&2
+  status=1
+fi
+
+echo "$passed passed, $failed failed"
+exit "$status"
