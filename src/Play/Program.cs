@@ -1,1 +1,231 @@
-namespace StreetChase.Play; public static class Program { public static int Main(string[] a) => 0; }
+using System.Diagnostics;
+using System.Globalization;
+using StreetChase.Engine;
+
+namespace StreetChase.Play;
+
+/// <summary>
+/// The command-line host: boots the game scene, advances it frame by frame, feeds scripted input
+/// and prints what a player would see as it changes.
+/// </summary>
+public static class Program
+{
+    public const string Usage = """
+        Usage: dotnet run --project src/Play -- [options]
+
+          --seconds N        game time to run, in seconds (default 30)
+          --step S           length of one frame in seconds (default 0.0166667, i.e. 60 a second)
+          --realtime         pace frames to the wall clock (and the game's target frame rate)
+          --input "SCRIPT"   input entries separated by ';', e.g. "2.5 swipe left; 3.0 tap 160 240"
+          --input-file FILE  input entries from a file, one per line ('#' starts a comment)
+          --scene NAME       scene to boot (default Game)
+          --data DIR         folder of the saved state (default: the user's data folder)
+          --fresh            start from an empty saved state in a temporary folder
+          --language NAME    the phone's language, e.g. English, French (default English)
+          --online           the phone has an internet connection
+          --log              also print the engine's log lines
+          --help             this text
+
+        Script entries: <seconds> swipe left|right|up|down | tap X Y | hold X Y SECONDS |
+        key left|right|up|down|space|escape|enter|back|<letter> | tilt X Y Z
+        (X and Y in the 320 x 480 design space, y from the bottom).
+        """;
+
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (HostUsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        return new Host(options, Console.Out).Run();
+    }
+}
+
+public sealed class HostUsageException(string message) : Exception(message);
+
+public sealed class HostOptions
+{
+    public float Seconds = 30f;
+    public float Step = 1f / 60f;
+    public bool RealTime;
+    public string InputScript = "";
+    public string Scene = "Game";
+    public string? DataFolder;
+    public bool Fresh;
+    public string Language = "English";
+    public bool Online;
+    public bool ShowLog;
+    public bool Help;
+
+    public static HostOptions Parse(string[] args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new HostUsageException($"{a} needs a value");
+                return args[++i];
+            }
+            float Number(float min)
+            {
+                var s = Next();
+                if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < min)
+                    throw new HostUsageException($"{a}: '{s}' is not a number of at least {min.ToString(CultureInfo.InvariantCulture)}");
+                return v;
+            }
+            switch (a)
+            {
+                case "--seconds": o.Seconds = Number(0); break;
+                case "--step":
+                    o.Step = Number(0.0001f);
+                    if (o.Step > 1) throw new HostUsageException("--step: a frame may last at most 1 second");
+                    break;
+                case "--realtime": o.RealTime = true; break;
+                case "--input": o.InputScript += (o.InputScript.Length > 0 ? "\n" : "") + Next(); break;
+                case "--input-file":
+                    {
+                        var f = Next();
+                        try { o.InputScript += (o.InputScript.Length > 0 ? "\n" : "") + File.ReadAllText(f); }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                        {
+                            throw new HostUsageException($"--input-file: cannot read '{f}': {e.Message}");
+                        }
+                        break;
+                    }
+                case "--scene": o.Scene = Next(); break;
+                case "--data": o.DataFolder = Next(); break;
+                case "--fresh": o.Fresh = true; break;
+                case "--language": o.Language = Next(); break;
+                case "--online": o.Online = true; break;
+                case "--log": o.ShowLog = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new HostUsageException($"unknown option '{a}'");
+            }
+        }
+        if (o.Fresh && o.DataFolder != null) throw new HostUsageException("--fresh and --data exclude each other");
+        return o;
+    }
+}
+
+/// <summary>Runs one game session and writes what happens, one line per change.</summary>
+public sealed class Host
+{
+    readonly HostOptions options;
+    readonly TextWriter output;
+    readonly UiWatcher watcher;
+    string lastScreen = "";
+
+    public World? World { get; private set; }
+
+    public Host(HostOptions options, TextWriter output)
+    {
+        this.options = options;
+        this.output = output;
+        watcher = new UiWatcher(Line);
+    }
+
+    void Line(string text) => output.WriteLine($"{(World?.Clock.UnscaledTime ?? 0).ToString("F3", CultureInfo.InvariantCulture)} {text}");
+
+    public int Run()
+    {
+        ScriptedInput script;
+        try
+        {
+            script = new ScriptedInput(Engine.InputScript.Parse(options.InputScript));
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"bad input script: {e.Message}");
+            return 2;
+        }
+
+        string? tempData = null;
+        var data = options.DataFolder;
+        if (options.Fresh)
+            data = tempData = Path.Combine(Path.GetTempPath(), "streetchase-" + Guid.NewGuid().ToString("N"));
+        var worldOptions = new WorldOptions
+        {
+            SystemLanguage = options.Language,
+            InternetReachable = options.Online,
+        };
+        if (data != null) worldOptions.PersistentDataPath = data;
+
+        try
+        {
+            Log.Reset();
+            if (options.ShowLog) Log.Sink = e => Line($"log {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
+            HostReport.Sink = (kind, text) =>
+            {
+                if (kind == "screen") lastScreen = text;
+                Line($"{kind} {text}");
+            };
+            World = new World(worldOptions);
+            try
+            {
+                World.LoadScene(options.Scene);
+            }
+            catch (ResourceFormatException e)
+            {
+                Console.Error.WriteLine($"cannot boot scene '{options.Scene}': {e.Message}");
+                return 1;
+            }
+            Line($"boot scene {options.Scene}");
+            watcher.Observe(World);
+
+            int frames = (int)Math.Round(options.Seconds / options.Step);
+            var pace = Stopwatch.StartNew();
+            for (int f = 0; f < frames; f++)
+            {
+                script.Feed(World.Input, World.Clock.UnscaledTimeExact + options.Step);
+                World.Step(options.Step);
+                watcher.Observe(World);
+                if (World.App.QuitRequested) { Line("quit"); break; }
+                if (options.RealTime) Pace(pace, f + 1);
+            }
+            World.NotifyQuit();
+            Summary();
+            return 0;
+        }
+        finally
+        {
+            World?.Dispose();
+            HostReport.Reset();
+            Log.Sink = null;
+            if (tempData != null) try { Directory.Delete(tempData, true); } catch (IOException) { }
+        }
+    }
+
+    void Pace(Stopwatch pace, int framesDone)
+    {
+        float step = options.Step;
+        int target = World!.Clock.TargetFrameRate;
+        if (target > 0) step = Math.Max(step, 1f / target);
+        var due = TimeSpan.FromSeconds(framesDone * step);
+        var wait = due - pace.Elapsed;
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+    }
+
+    void Summary()
+    {
+        var w = World!;
+        int warnings = Log.Entries.Count(e => e.Level == LogLevel.Warning);
+        int errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
+        Line($"summary frames {w.Clock.FrameCount}, game time {w.Clock.Time.ToString("F3", CultureInfo.InvariantCulture)} s" +
+             (lastScreen.Length > 0 ? $", screen {lastScreen}" : "") +
+             $", canvases shown [{string.Join(", ", watcher.Shown)}], warnings {warnings}, errors {errors}, handler errors {w.HandlerErrors}");
+    }
+}

@@ -109,7 +109,7 @@ public sealed class AudioSource : Component
     float volume = 1f, pitch = 1f, spatialBlend, minDistance = 1f, maxDistance = 500f;
     int priority = 128;
 
-    /// <summary>The main clip.</summary>
+    /// <summary>The main clip; a change takes effect at the next Play.</summary>
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public bool Mute { get; set; }
@@ -136,7 +136,7 @@ public sealed class AudioSource : Component
 
     /// <summary>The main clip plays (or waits out its start delay); false while paused.</summary>
     public bool IsPlaying => playing && !paused;
-    public bool IsPaused => playing && paused;
+    public bool IsPaused => paused;
     /// <summary>One-shots that are still sounding.</summary>
     public int OneShotsPlaying => oneShots.Count;
 
@@ -211,17 +211,17 @@ public sealed class AudioSource : Component
     public void Stop() => StopCore(AudioStopReason.Stopped);
 
     /// <summary>Holds the main clip and the one-shots where they are.</summary>
-    public void Pause() { if (playing) paused = true; }
+    public void Pause() { if (playing || oneShots.Count > 0) paused = true; }
 
     /// <summary>Goes on from where Pause held; does nothing when not paused.</summary>
-    public void UnPause() { if (playing) paused = false; }
+    public void UnPause() => paused = false;
 
     void StopCore(AudioStopReason reason)
     {
         oneShots.Clear();
+        paused = false;
         if (!playing) return;
         playing = false;
-        paused = false;
         position = 0;
         delayLeft = 0;
         if (Object != null) World.Audio.RecordStop(this, current, reason);

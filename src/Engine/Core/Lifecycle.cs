@@ -78,11 +78,14 @@ public sealed class Lifecycle
     }
 
     /// <summary>Recomputes the active flags below root, then runs the handlers of what changed.</summary>
-    internal void RefreshTree(SceneObject root)
+    internal void RefreshTree(SceneObject root) => RefreshTrees([root]);
+
+    /// <summary>Like <see cref="RefreshTree"/> for several trees at once: every flag is set before the first handler runs (scene loads).</summary>
+    internal void RefreshTrees(IReadOnlyList<SceneObject> roots)
     {
         var turnedOn = new List<SceneObject>();
         var turnedOff = new List<SceneObject>();
-        Recompute(root, turnedOn, turnedOff);
+        foreach (var root in roots) Recompute(root, turnedOn, turnedOff);
         foreach (var o in turnedOff)
         {
             foreach (var c in o.components.ToArray())

@@ -1,12 +1,264 @@
+using System.Numerics;
+
 namespace StreetChase.Engine;
 
-// Interim: the physics helper replaces this file.
+/// <summary>
+/// The scene's physics: integrates rigid bodies each fixed step, then finds contacts between
+/// colliders by overlap of their world boxes and reports them to behaviours; answers ray casts.
+/// A pair of colliders makes contacts only when at least one belongs to a rigid body (kinematic or
+/// not), they belong to different bodies, and their layers are not set to ignore each other.
+/// </summary>
 public sealed class PhysicsWorld
 {
     readonly World world;
-    internal PhysicsWorld(World world) => this.world = world;
-    internal void FixedStep(float dt) { }
-}
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly int[] ignoredLayers = new int[Layers.Count];
+    int nextSerial = 1;
 
-public abstract class Collider : Component { }
-public sealed class Collision { }
+    // Contacts of the last step, sorted by key, so events come in a fixed order.
+    List<Contact> contacts = new();
+    List<Contact> spareContacts = new();
+    readonly List<Contact> ended = new();
+    readonly List<Candidate> begun = new();
+    readonly List<Entry> entries = new();
+    readonly List<Candidate> candidates = new();
+
+    internal PhysicsWorld(World world) => this.world = world;
+
+    /// <summary>Acceleration of bodies that use gravity, units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Every registered collider (also disabled and inactive ones), in the order they were added.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    // ---- registration ------------------------------------------------------------------------
+
+    internal void Register(Collider c) { c.serial = nextSerial++; colliders.Add(c); }
+    internal void Unregister(Collider c) => colliders.Remove(c);
+    internal void Register(Rigidbody rb) => bodies.Add(rb);
+    internal void Unregister(Rigidbody rb) => bodies.Remove(rb);
+
+    // ---- layer collision matrix ---------------------------------------------------------------
+
+    /// <summary>Colliders on layers a and b make no contacts with each other while ignore is set (ray casts are not affected).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) { Log.Warning($"IgnoreLayerCollision: layer {a} or {b} is outside 0..31"); return; }
+        if (ignore) { ignoredLayers[a] |= 1 << b; ignoredLayers[b] |= 1 << a; }
+        else { ignoredLayers[a] &= ~(1 << b); ignoredLayers[b] &= ~(1 << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (ignoredLayers[a] & (1 << b)) != 0;
+
+    /// <summary>Whether the two colliders were in contact after the last fixed step.</summary>
+    public bool IsTouching(Collider a, Collider b)
+    {
+        long key = KeyOf(a, b);
+        foreach (var c in contacts) if (c.Key == key) return true;
+        return false;
+    }
+
+    // ---- the fixed step ------------------------------------------------------------------------
+
+    internal void FixedStep(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Simulated) bodies[i].Integrate(dt, Gravity);
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Simulated) bodies[i].MeasureMotion(dt);
+        UpdateContacts();
+    }
+
+    struct Entry
+    {
+        public Collider Collider;
+        public Bounds Bounds;
+        public Rigidbody? Body;
+    }
+
+    struct Candidate
+    {
+        public long Key;
+        public Entry A, B;
+        public bool Trigger;
+    }
+
+    sealed class Contact
+    {
+        public long Key;
+        public Collider A = null!, B = null!;
+        public Rigidbody? BodyA, BodyB;
+        public bool Trigger;
+    }
+
+    static long KeyOf(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.serial, b.serial), hi = Math.Max(a.serial, b.serial);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    void FindCandidates()
+    {
+        entries.Clear();
+        candidates.Clear();
+        foreach (var c in colliders)
+            if (c.Participates) entries.Add(new Entry { Collider = c, Bounds = c.Bounds, Body = c.AttachedRigidbody });
+        entries.Sort(static (x, y) =>
+        {
+            int byX = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
+            return byX != 0 ? byX : x.Collider.serial.CompareTo(y.Collider.serial);
+        });
+
+        // Sweep along x: only boxes whose x ranges overlap are compared.
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var a = entries[i];
+            for (int j = i + 1; j < entries.Count && entries[j].Bounds.Min.X <= a.Bounds.Max.X; j++)
+            {
+                var b = entries[j];
+                if (a.Body == null && b.Body == null) continue;
+                if (a.Body == b.Body) continue; // colliders of one body never touch each other
+                if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) continue;
+                if (!a.Bounds.Intersects(b.Bounds)) continue;
+                bool aFirst = a.Collider.serial < b.Collider.serial;
+                candidates.Add(new Candidate
+                {
+                    Key = KeyOf(a.Collider, b.Collider),
+                    A = aFirst ? a : b,
+                    B = aFirst ? b : a,
+                    Trigger = a.Collider.IsTrigger || b.Collider.IsTrigger,
+                });
+            }
+        }
+        candidates.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+    }
+
+    void UpdateContacts()
+    {
+        FindCandidates();
+        // The lists are reused from step to step so a quiet frame allocates nothing.
+        var previous = contacts;
+        var next = spareContacts;
+        next.Clear(); ended.Clear(); begun.Clear();
+
+        int p = 0, q = 0;
+        while (p < previous.Count || q < candidates.Count)
+        {
+            long pk = p < previous.Count ? previous[p].Key : long.MaxValue;
+            long qk = q < candidates.Count ? candidates[q].Key : long.MaxValue;
+            if (pk == qk && previous[p].Trigger == candidates[q].Trigger) { next.Add(previous[p]); p++; q++; }
+            else if (pk <= qk) { ended.Add(previous[p]); p++; if (pk == qk) { begun.Add(candidates[q]); q++; } }
+            else { begun.Add(candidates[q]); q++; }
+        }
+
+        contacts = next;
+        spareContacts = previous;
+        foreach (var c in ended)
+            if (c.Trigger)
+            {
+                Deliver(c.A, c.BodyA, TriggerExit, c.B);
+                Deliver(c.B, c.BodyB, TriggerExit, c.A);
+            }
+
+        foreach (var cand in begun)
+        {
+            var a = cand.A.Collider; var b = cand.B.Collider;
+            // An earlier handler of this step may have switched one of them off.
+            if (!a.Participates || !b.Participates) continue;
+            var contact = new Contact { Key = cand.Key, A = a, B = b, BodyA = cand.A.Body, BodyB = cand.B.Body, Trigger = cand.Trigger };
+            InsertSorted(contact);
+            if (cand.Trigger)
+            {
+                Deliver(a, contact.BodyA, TriggerEnter, b);
+                Deliver(b, contact.BodyB, TriggerEnter, a);
+            }
+            else
+            {
+                var point = OverlapCentre(cand.A.Bounds, cand.B.Bounds);
+                var va = contact.BodyA?.PointVelocity ?? Vector3.Zero;
+                var vb = contact.BodyB?.PointVelocity ?? Vector3.Zero;
+                Deliver(a, contact.BodyA, CollisionEnter, new Collision(b, contact.BodyB, vb - va, point));
+                Deliver(b, contact.BodyB, CollisionEnter, new Collision(a, contact.BodyA, va - vb, point));
+            }
+        }
+    }
+
+    void InsertSorted(Contact c)
+    {
+        int lo = 0, hi = contacts.Count;
+        while (lo < hi) { int mid = (lo + hi) / 2; if (contacts[mid].Key < c.Key) lo = mid + 1; else hi = mid; }
+        contacts.Insert(lo, c);
+    }
+
+    static Vector3 OverlapCentre(Bounds a, Bounds b) => (Vector3.Max(a.Min, b.Min) + Vector3.Min(a.Max, b.Max)) * 0.5f;
+
+    static readonly Action<Behaviour, object?> TriggerEnter = static (b, o) => b.OnTriggerEnter((Collider)o!);
+    static readonly Action<Behaviour, object?> TriggerExit = static (b, o) => b.OnTriggerExit((Collider)o!);
+    static readonly Action<Behaviour, object?> CollisionEnter = static (b, o) => b.OnCollisionEnter((Collision)o!);
+
+    /// <summary>Runs the handler on the behaviours of the collider's object and, when different, of its body's object.</summary>
+    void Deliver(Collider self, Rigidbody? body, Action<Behaviour, object?> handler, object arg)
+    {
+        var receivers = new List<Behaviour>();
+        Collect(self.Object, receivers);
+        if (body != null && body.Object != self.Object) Collect(body.Object, receivers);
+        foreach (var b in receivers)
+            if (b.IsActiveAndEnabled) world.RunHandler(b, handler, arg);
+
+        static void Collect(SceneObject? o, List<Behaviour> into)
+        {
+            if (o == null || o.IsDestroyed) return;
+            foreach (var c in o.components) if (c is Behaviour b) into.Add(b);
+        }
+    }
+
+    // ---- ray casts -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest collider whose world box the ray enters within maxDistance, among enabled
+    /// colliders on active objects of the layers in layerMask; triggers only when hitTriggers.
+    /// A collider whose box holds the ray's origin is not hit.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything, bool hitTriggers = true)
+    {
+        hit = default;
+        bool found = false;
+        int bestSerial = int.MaxValue;
+        foreach (var c in colliders)
+        {
+            if (!TryHit(c, ray, maxDistance, layerMask, hitTriggers, out var h)) continue;
+            if (!found || h.Distance < hit.Distance || (h.Distance == hit.Distance && c.serial < bestSerial))
+            {
+                hit = h; bestSerial = c.serial; found = true;
+            }
+        }
+        return found;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything, bool hitTriggers = true) =>
+        Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask, hitTriggers);
+
+    /// <summary>Every hit of the ray, nearest first (as <see cref="Raycast(Ray, out RaycastHit, float, int, bool)"/> chooses them).</summary>
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything, bool hitTriggers = true)
+    {
+        var hits = new List<(RaycastHit hit, int serial)>();
+        foreach (var c in colliders)
+            if (TryHit(c, ray, maxDistance, layerMask, hitTriggers, out var h)) hits.Add((h, c.serial));
+        hits.Sort(static (x, y) => x.hit.Distance != y.hit.Distance ? x.hit.Distance.CompareTo(y.hit.Distance) : x.serial.CompareTo(y.serial));
+        return hits.Select(x => x.hit).ToArray();
+    }
+
+    static bool TryHit(Collider c, Ray ray, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!c.Participates || (c.IsTrigger && !hitTriggers)) return false;
+        int layer = c.Object.Layer;
+        if ((uint)layer >= Layers.Count || (layerMask & (1 << layer)) == 0) return false;
+        if (!c.Bounds.IntersectRay(ray, out float d, out var normal) || d > maxDistance) return false;
+        hit = new RaycastHit { Collider = c, Distance = d, Point = ray.GetPoint(d), Normal = normal };
+        return true;
+    }
+}

@@ -1,9 +1,363 @@
+using System.Numerics;
+
 namespace StreetChase.Engine;
 
-// Interim: the input/UI helper replaces this file.
+/// <summary>A text of a canvas: its object's path and its content as given.</summary>
+public readonly record struct UiTextEntry(string Path, string Content);
+
+/// <summary>
+/// The canvases of the world and the routing of touches and clicks to their controls. A finger
+/// (or the mouse) that goes down and comes up on the same control presses it on release; the
+/// control hit is the topmost: canvases by mode (overlay over the others), then by sorting order,
+/// then by scene order, and inside a canvas the later element in the hierarchy. Graphics that
+/// catch touches block what lies below them.
+/// </summary>
 public sealed class UiSystem
 {
+    const int MousePointer = -1, InspectorPointer = -2;
+
+    sealed class Pointer
+    {
+        public Selectable? Target;
+        public ScrollRect? Scroll;
+        public Vector2 Start, Last;
+        public bool Dragging;
+    }
+
     readonly World world;
+    readonly List<Canvas> canvases = new();
+    readonly Dictionary<int, Pointer> pointers = new();
+
     internal UiSystem(World world) => this.world = world;
-    internal void RouteInput() { }
+
+    /// <summary>Every canvas of the world, in the order they appeared.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The object of the control pressed last (settable, as when the game picks a default).</summary>
+    public SceneObject? CurrentSelected { get; set; }
+
+    /// <summary>The button clicked in this frame, if any.</summary>
+    public Button? PressedButton { get; private set; }
+
+    /// <summary>The input field that takes typing.</summary>
+    public InputField? FocusedField { get; internal set; }
+
+    /// <summary>How far (pixels) a finger moves inside a scroll view before it drags instead of pressing.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    // ---- drawing order ---------------------------------------------------------------------
+
+    /// <summary>The visible canvases (active, enabled, under enabled canvases) in drawing order.</summary>
+    public List<Canvas> VisibleCanvases()
+    {
+        var order = SceneOrder();
+        return canvases.Where(c => !c.IsDestroyed && c.IsVisible)
+            .OrderBy(c => Rank(c.RootCanvas)).ThenBy(c => c.RootCanvas.SortingOrder)
+            .ThenBy(c => order.GetValueOrDefault(c.RootCanvas.Object, int.MaxValue))
+            .ThenBy(c => order.GetValueOrDefault(c.Object, int.MaxValue))
+            .ToList();
+    }
+
+    static int Rank(Canvas c) => c.RenderMode == CanvasRenderMode.Overlay ? 1 : 0;
+
+    Dictionary<SceneObject, int> SceneOrder()
+    {
+        var order = new Dictionary<SceneObject, int>();
+        int i = 0;
+        foreach (var o in world.AllObjects()) order[o] = i++;
+        return order;
+    }
+
+    /// <summary>Root canvases that take touches, topmost first.</summary>
+    List<Canvas> TouchCanvasesTopmostFirst()
+    {
+        var list = VisibleCanvases().Where(c => c.IsRoot && c.IsScreenSpace).ToList();
+        list.Reverse();
+        return list;
+    }
+
+    // ---- hit tests ---------------------------------------------------------------------------
+
+    /// <summary>The topmost element under a screen point (pixels from the bottom-left) and the control it belongs to.</summary>
+    public (SceneObject? hit, Selectable? control) HitTest(Vector2 screenPoint)
+    {
+        foreach (var canvas in TouchCanvasesTopmostFirst())
+        {
+            SceneObject? best = null;
+            Walk(canvas.Object, screenPoint, ref best);
+            if (best != null) return (best, ControlOf(best, canvas));
+        }
+        return (null, null);
+    }
+
+    static void Walk(SceneObject o, Vector2 p, ref SceneObject? best)
+    {
+        if (!o.ActiveInHierarchy) return;
+        bool catches = false;
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is Canvas { Enabled: false }) return;
+            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return;
+            if (c is Selectable { Enabled: true } || c is Graphic { Enabled: true, RaycastTarget: true }) catches = true;
+        }
+        if (catches && o.GetComponent<RectTransform>() is { } rt && rt.ContainsScreenPoint(p)) best = o;
+        foreach (var child in o.Transform.Children) Walk(child.Object, p, ref best);
+    }
+
+    static Selectable? ControlOf(SceneObject hit, Canvas canvas)
+    {
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.Object.Components)
+                if (c is Selectable { Enabled: true, IsDestroyed: false } s) return s;
+            if (t == canvas.Transform) break;
+        }
+        return null;
+    }
+
+    // ---- routing -----------------------------------------------------------------------------
+
+    internal void RouteInput()
+    {
+        PressedButton = null;
+        if (FocusedField is { } f && !f.IsActiveAndEnabled) FocusedField = null;
+        var input = world.Input;
+
+        foreach (var t in input.Touches)
+        {
+            switch (t.Phase)
+            {
+                case TouchPhase.Began: PointerDown(t.FingerId, t.Position); break;
+                case TouchPhase.Moved: PointerMove(t.FingerId, t.Position); break;
+                case TouchPhase.Ended: PointerMove(t.FingerId, t.Position); PointerUp(t.FingerId, t.Position); break;
+                case TouchPhase.Cancelled: pointers.Remove(t.FingerId); break;
+            }
+        }
+
+        if (!input.MouseFromTouch)
+        {
+            var m = input.MousePosition;
+            if (input.GetMouseButtonDown(0)) PointerDown(MousePointer, m);
+            if (input.GetMouseButton(0) || input.GetMouseButtonUp(0)) PointerMove(MousePointer, m);
+            if (input.GetMouseButtonUp(0)) PointerUp(MousePointer, m);
+        }
+
+        if (FocusedField is { } field)
+        {
+            if (input.InputString.Length > 0) field.Type(input.InputString);
+            if (input.GetKeyDown(KeyCode.Backspace)) field.Backspace();
+            if (input.GetKeyDown(KeyCode.Return)) field.EndEdit();
+        }
+    }
+
+    void PointerDown(int id, Vector2 p)
+    {
+        var (hit, control) = HitTest(p);
+        if (FocusedField is { } f && control != f) f.EndEdit();
+        pointers[id] = new Pointer
+        {
+            Target = control is { IsInteractable: true } ? control : null,
+            Scroll = hit?.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } s ? s : null,
+            Start = p,
+            Last = p,
+        };
+    }
+
+    void PointerMove(int id, Vector2 p)
+    {
+        if (!pointers.TryGetValue(id, out var ptr)) return;
+        if (ptr.Scroll != null)
+        {
+            if (!ptr.Dragging && Vector2.Distance(p, ptr.Start) > DragThreshold)
+            {
+                ptr.Dragging = true;
+                ptr.Last = ptr.Start;
+            }
+            if (ptr.Dragging) ptr.Scroll.DragBy(p - ptr.Last);
+        }
+        ptr.Last = p;
+    }
+
+    /// <summary>Ends a pointer; returns the control it pressed, if any.</summary>
+    Selectable? PointerUp(int id, Vector2 p)
+    {
+        if (!pointers.Remove(id, out var ptr) || ptr.Target == null || ptr.Dragging) return null;
+        var (_, control) = HitTest(p);
+        if (control != ptr.Target) return null;
+        return Press(control) ? control : null;
+    }
+
+    internal bool IsHeld(Selectable s)
+    {
+        foreach (var p in pointers.Values) if (p.Target == s && !p.Dragging) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Presses a control as a finger would on release: it must be active, enabled and
+    /// interactable. Returns whether it was pressed.
+    /// </summary>
+    public bool Press(Selectable control)
+    {
+        if (control.IsDestroyed || !control.IsActiveAndEnabled || !control.IsInteractable) return false;
+        CurrentSelected = control.Object;
+        if (control is Button b) PressedButton = b;
+        control.Activate();
+        return true;
+    }
+
+    // ---- bindings ----------------------------------------------------------------------------
+
+    /// <summary>Runs the bindings of a control; value goes to bindings without a fixed argument.</summary>
+    internal void RunBindings(Component source, List<UiBinding> bindings, object? value)
+    {
+        foreach (var binding in bindings.ToArray())
+        {
+            if (binding == null || string.IsNullOrEmpty(binding.Method)) continue;
+            var target = ResolveTarget(source, binding.Target);
+            if (target == null)
+            {
+                Log.Warning($"{source.GetType().Name} '{source.Object.Name}': no object '{binding.Target}' for '{binding.Method}'");
+                continue;
+            }
+            object? argument = binding.Argument ?? value;
+            bool any = false;
+            foreach (var c in target.Components.ToArray())
+            {
+                if (c is not Behaviour b || b.IsDestroyed || !MethodCaller.Has(b.GetType(), binding.Method)) continue;
+                world.RunHandler(b, (x, a) =>
+                {
+                    bool called = MethodCaller.Call(x, binding.Method, a, warn: false);
+                    // A method without a parameter still answers a control that passes its value.
+                    if (!called && binding.Argument == null && a != null) called = MethodCaller.Call(x, binding.Method, null, warn: false);
+                    if (called) any = true;
+                }, argument);
+            }
+            if (!any) Log.Warning($"{source.GetType().Name} '{source.Object.Name}': no behaviour of '{target.Name}' takes '{binding.Method}'" + (argument == null ? "" : $"({argument})"));
+        }
+    }
+
+    internal void RunListener(Component source, Action listener)
+    {
+        if (world.Options.ThrowHandlerErrors) { listener(); return; }
+        try { listener(); }
+        catch (Exception e) { Log.Error($"{e.GetType().Name} in a listener of {source.GetType().Name} '{source.Object?.Name}': {e.Message}"); }
+    }
+
+    /// <summary>The object a binding targets (see <see cref="UiBinding"/>).</summary>
+    public SceneObject? ResolveTarget(Component source, string path)
+    {
+        if (string.IsNullOrEmpty(path)) return source.Object;
+        if (!path.StartsWith("./", StringComparison.Ordinal) && !path.StartsWith("../", StringComparison.Ordinal) && path != "." && path != "..")
+            return world.Find(path);
+        Transform? at = (UiTree.RootCanvasOf(source.Object)?.Object ?? source.Transform.Root.Object).Transform;
+        bool aboveRoots = false;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".") continue;
+            if (part == "..")
+            {
+                if (at == null) return null;
+                at = at.Parent;
+                aboveRoots = at == null;
+                continue;
+            }
+            if (aboveRoots)
+            {
+                at = world.Roots.FirstOrDefault(r => r.Name == part && r.ActiveInHierarchy)?.Transform
+                     ?? world.Roots.FirstOrDefault(r => r.Name == part)?.Transform;
+                aboveRoots = false;
+            }
+            else at = at?.Find(part);
+            if (at == null) return null;
+        }
+        return aboveRoots ? null : at?.Object;
+    }
+
+    /// <summary>The toggles of a toggle's group under its root canvas.</summary>
+    internal List<Toggle> GroupOf(Toggle toggle)
+    {
+        var root = UiTree.RootCanvasOf(toggle.Object)?.Object ?? toggle.Transform.Root.Object;
+        return root.GetComponentsInChildren<Toggle>(includeInactive: true).Where(t => t.Group == toggle.Group).ToList();
+    }
+
+    // ---- inspection for tests and the host --------------------------------------------------
+
+    /// <summary>An object by name or path: an active one first (as World.Find), else an inactive one.</summary>
+    public SceneObject? FindObject(string path)
+    {
+        var found = world.Find(path);
+        if (found != null || string.IsNullOrEmpty(path)) return found;
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        var rest = string.Join('/', parts.Skip(1));
+        foreach (var r in world.Roots)
+            if (r.Name == parts[0] && (rest.Length == 0 ? r : r.FindChild(rest)) is { } hit) return hit;
+        if (path[0] == '/') return null;
+        foreach (var o in world.AllObjects())
+            if (o.Name == parts[0] && (rest.Length == 0 ? o : o.FindChild(rest)) is { } hit) return hit;
+        return null;
+    }
+
+    /// <summary>
+    /// The text shown at a path ("HomeScreen/Coins/Value"): the object's Text, else its input
+    /// field's text, else the first Text below it. Null when there is none.
+    /// </summary>
+    public string? TextOf(string path)
+    {
+        var o = FindObject(path);
+        if (o == null) return null;
+        if (o.GetComponent<Text>() is { } t) return t.Content;
+        if (o.GetComponent<InputField>() is { } f) return f.Text;
+        return o.GetComponentInChildren<Text>(includeInactive: true)?.Content;
+    }
+
+    /// <summary>The texts of a canvas (or any subtree) that are active and enabled, in hierarchy order.</summary>
+    public List<UiTextEntry> TextsOf(string path)
+    {
+        var o = FindObject(path);
+        return o == null ? new List<UiTextEntry>() : TextsOf(o);
+    }
+
+    public List<UiTextEntry> TextsOf(Canvas canvas) => TextsOf(canvas.Object);
+
+    static List<UiTextEntry> TextsOf(SceneObject root) =>
+        root.GetComponentsInChildren<Text>().Where(t => t.Enabled).Select(t => new UiTextEntry(t.Transform.Path, t.Content)).ToList();
+
+    /// <summary>
+    /// Whether the object at a path is on screen: active in the hierarchy, under enabled
+    /// canvases, not faded out by a canvas group, and its own graphic (if it has any) enabled.
+    /// </summary>
+    public bool IsShown(string path)
+    {
+        var o = FindObject(path);
+        if (o == null || !o.ActiveInHierarchy) return false;
+        if (!UiTree.CanvasesEnabled(o) || UiTree.GroupAlpha(o) <= 0) return false;
+        var graphics = o.GetComponents<Graphic>();
+        return graphics.Count == 0 || graphics.Any(g => g.Enabled);
+    }
+
+    /// <summary>
+    /// Presses the control at a path the way a finger would: down and up at the centre of its
+    /// rect, through the same hit test as touches (whatever lies on top there takes the press).
+    /// Controls on world canvases are pressed directly. Returns whether that control was pressed.
+    /// </summary>
+    public bool PressButton(string path)
+    {
+        var o = FindObject(path);
+        if (o == null) { Log.Warning($"PressButton: no object '{path}'"); return false; }
+        var control = o.GetComponent<Selectable>();
+        if (control == null) { Log.Warning($"PressButton: '{path}' has no button"); return false; }
+        if (!o.ActiveInHierarchy) return false;
+        var canvas = UiTree.RootCanvasOf(o);
+        var rt = o.GetComponent<RectTransform>();
+        if (canvas == null || rt == null || !canvas.IsScreenSpace) return Press(control);
+        var p = rt.ScreenCentre;
+        PointerDown(InspectorPointer, p);
+        return PointerUp(InspectorPointer, p) == control;
+    }
 }

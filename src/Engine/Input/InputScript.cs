@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace StreetChase.Engine;
+
+public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt }
+
+public enum SwipeDirection { Left, Right, Up, Down }
+
+/// <summary>One timed entry of an input script.</summary>
+public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line, string Source)
+{
+    public SwipeDirection Direction { get; init; }
+    /// <summary>Tap or hold point in the 320 x 480 design space, y from the bottom.</summary>
+    public Vector2 Position { get; init; }
+    public KeyCode Key { get; init; }
+    /// <summary>How long a hold presses, in seconds.</summary>
+    public double Duration { get; init; }
+    public Vector3 Tilt { get; init; }
+}
+
+/// <summary>
+/// A list of timed gestures for the host or a test to play, one entry per line or between ";":
+/// "2.5 swipe left", "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5", "7 tilt 0.3 0 0".
+/// Times are unscaled game seconds; "#" starts a comment.
+/// </summary>
+public sealed class InputScript
+{
+    public const float DesignWidth = 320f, DesignHeight = 480f;
+    /// <summary>A swipe lasts this many frames: began, moved ..., ended.</summary>
+    public const int SwipeFrames = 6;
+    /// <summary>A swipe travels this share of the screen width (sideways) or height (up and down).</summary>
+    public const float SwipeFraction = 0.25f;
+
+    readonly List<InputScriptEntry> entries;
+
+    InputScript(List<InputScriptEntry> entries) => this.entries = entries;
+
+    /// <summary>The entries by time (entries of equal time keep their order).</summary>
+    public IReadOnlyList<InputScriptEntry> Entries => entries;
+
+    public static InputScript Empty { get; } = new(new List<InputScriptEntry>());
+
+    public static InputScript Load(string file) => Parse(File.ReadAllText(file));
+
+    /// <summary>Parses a script; a bad entry throws <see cref="FormatException"/> naming its line and the fault.</summary>
+    public static InputScript Parse(string text)
+    {
+        var list = new List<InputScriptEntry>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            foreach (var part in line.Split(';'))
+            {
+                var entry = part.Trim();
+                if (entry.Length > 0) list.Add(ParseEntry(entry, i + 1));
+            }
+        }
+        return new InputScript(list.OrderBy(e => e.Time).ToList());
+    }
+
+    static InputScriptEntry ParseEntry(string entry, int line)
+    {
+        var words = entry.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        FormatException Bad(string what) => new($"Input script line {line} (\"{entry}\"): {what}");
+
+        if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
+            throw Bad($"'{words[0]}' is not a time in seconds");
+        if (time < 0) throw Bad("the time is negative");
+        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, hold or tilt)");
+
+        string verb = words[1].ToLowerInvariant();
+        var args = words.Skip(2).ToArray();
+
+        void Count(int n, string usage)
+        {
+            if (args.Length < n) throw Bad($"{verb} needs {usage}");
+            if (args.Length > n) throw Bad($"too many values for {verb} (it takes {usage})");
+        }
+
+        float Number(int index, string what)
+        {
+            if (!float.TryParse(args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                throw Bad($"{what} '{args[index]}' is not a number");
+            return v;
+        }
+
+        switch (verb)
+        {
+            case "swipe":
+                Count(1, "a direction (left, right, up or down)");
+                if (!TryDirection(args[0], out var dir)) throw Bad($"unknown swipe direction '{args[0]}' (left, right, up or down)");
+                return new InputScriptEntry(time, ScriptAction.Swipe, line, entry) { Direction = dir };
+            case "tap":
+                Count(2, "x and y in the 320 x 480 design space");
+                return new InputScriptEntry(time, ScriptAction.Tap, line, entry) { Position = new Vector2(Number(0, "x"), Number(1, "y")) };
+            case "hold":
+                Count(3, "x, y and a duration in seconds");
+                var duration = Number(2, "duration");
+                if (duration <= 0) throw Bad("the hold duration must be above 0");
+                return new InputScriptEntry(time, ScriptAction.Hold, line, entry) { Position = new Vector2(Number(0, "x"), Number(1, "y")), Duration = duration };
+            case "key":
+                Count(1, "a key name (left, right, up, down, space, escape, enter, back or a letter)");
+                if (!TryKey(args[0], out var key)) throw Bad($"unknown key '{args[0]}'");
+                return new InputScriptEntry(time, ScriptAction.Key, line, entry) { Key = key };
+            case "tilt":
+                Count(3, "x, y and z of the acceleration");
+                return new InputScriptEntry(time, ScriptAction.Tilt, line, entry) { Tilt = new Vector3(Number(0, "x"), Number(1, "y"), Number(2, "z")) };
+            default:
+                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, hold or tilt)");
+        }
+    }
+
+    static bool TryDirection(string word, out SwipeDirection dir)
+    {
+        switch (word.ToLowerInvariant())
+        {
+            case "left": dir = SwipeDirection.Left; return true;
+            case "right": dir = SwipeDirection.Right; return true;
+            case "up": dir = SwipeDirection.Up; return true;
+            case "down": dir = SwipeDirection.Down; return true;
+            default: dir = default; return false;
+        }
+    }
+
+    /// <summary>A key by its script name: left, right, up, down, space, escape, enter, back (the phone's back is escape), a letter or a digit.</summary>
+    public static bool TryKey(string word, out KeyCode key)
+    {
+        var w = word.ToLowerInvariant();
+        key = w switch
+        {
+            "left" => KeyCode.LeftArrow,
+            "right" => KeyCode.RightArrow,
+            "up" => KeyCode.UpArrow,
+            "down" => KeyCode.DownArrow,
+            "space" => KeyCode.Space,
+            "escape" or "esc" or "back" => KeyCode.Escape,
+            "enter" or "return" => KeyCode.Return,
+            "backspace" => KeyCode.Backspace,
+            _ when w.Length == 1 && w[0] is >= 'a' and <= 'z' => KeyCode.A + (w[0] - 'a'),
+            _ when w.Length == 1 && w[0] is >= '0' and <= '9' => KeyCode.Digit0 + (w[0] - '0'),
+            _ => KeyCode.None,
+        };
+        return key != KeyCode.None;
+    }
+
+    /// <summary>A design-space point (320 x 480, y from the bottom) in screen pixels.</summary>
+    public static Vector2 ToScreen(Vector2 design, int screenWidth, int screenHeight) =>
+        new(design.X * screenWidth / DesignWidth, design.Y * screenHeight / DesignHeight);
+
+    /// <summary>How far a swipe travels, in pixels.</summary>
+    public static Vector2 SwipeTravel(SwipeDirection direction, int screenWidth, int screenHeight) => direction switch
+    {
+        SwipeDirection.Left => new Vector2(-SwipeFraction * screenWidth, 0),
+        SwipeDirection.Right => new Vector2(SwipeFraction * screenWidth, 0),
+        SwipeDirection.Up => new Vector2(0, SwipeFraction * screenHeight),
+        _ => new Vector2(0, -SwipeFraction * screenHeight),
+    };
+}
+
+/// <summary>
+/// Plays an <see cref="InputScript"/> into an <see cref="InputState"/>: call <see cref="Feed"/>
+/// before each frame step with the unscaled time; entries due by then start, and running
+/// gestures feed their next frame.
+/// </summary>
+public sealed class ScriptedInput
+{
+    const double Tolerance = 1e-6;
+
+    readonly InputScript script;
+    readonly List<Gesture> running = new();
+    readonly HashSet<int> liftedNow = new();
+    int next;
+
+    public ScriptedInput(InputScript script) => this.script = script;
+
+    public static ScriptedInput FromText(string text) => new(InputScript.Parse(text));
+
+    public InputScript Script => script;
+    /// <summary>Entries not yet started.</summary>
+    public int Pending => script.Entries.Count - next;
+    /// <summary>Every entry has started and no gesture is still running.</summary>
+    public bool IsFinished => next >= script.Entries.Count && running.Count == 0;
+
+    public void Feed(InputState input, double now)
+    {
+        // Running gestures first; a finger lifted in this frame is not reused until the next.
+        liftedNow.Clear();
+        for (int i = 0; i < running.Count; i++)
+            if (!running[i].Step(input, now)) { liftedNow.Add(running[i].Finger); running.RemoveAt(i--); }
+        while (next < script.Entries.Count && script.Entries[next].Time <= now + Tolerance)
+        {
+            var e = script.Entries[next++];
+            var g = Start(e, input, now);
+            if (g != null && g.Step(input, now)) running.Add(g);
+        }
+    }
+
+    Gesture? Start(InputScriptEntry e, InputState input, double now)
+    {
+        int w = input.ScreenWidth, h = input.ScreenHeight;
+        switch (e.Action)
+        {
+            case ScriptAction.Swipe:
+                return new SwipeGesture(FreeFinger(), new Vector2(w / 2f, h / 2f), InputScript.SwipeTravel(e.Direction, w, h));
+            case ScriptAction.Tap:
+                return new TapGesture(FreeFinger(), InputScript.ToScreen(e.Position, w, h));
+            case ScriptAction.Hold:
+                return new HoldGesture(FreeFinger(), InputScript.ToScreen(e.Position, w, h), now + e.Duration);
+            case ScriptAction.Key:
+                return new KeyGesture(e.Key);
+            case ScriptAction.Tilt:
+                input.FeedAcceleration(e.Tilt);
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    int FreeFinger()
+    {
+        int id = 0;
+        while (liftedNow.Contains(id) || running.Any(g => g.Finger == id)) id++;
+        return id;
+    }
+
+    abstract class Gesture
+    {
+        public int Finger = -1;
+        protected int frame;
+        /// <summary>Feeds this frame's event; false once the gesture is over.</summary>
+        public abstract bool Step(InputState input, double now);
+    }
+
+    sealed class SwipeGesture : Gesture
+    {
+        readonly Vector2 start, travel;
+        public SwipeGesture(int finger, Vector2 start, Vector2 travel) { Finger = finger; this.start = start; this.travel = travel; }
+
+        public override bool Step(InputState input, double now)
+        {
+            int last = InputScript.SwipeFrames - 1;
+            var phase = frame == 0 ? TouchPhase.Began : frame == last ? TouchPhase.Ended : TouchPhase.Moved;
+            var pos = start + travel * (frame / (float)last);
+            var delta = frame == 0 ? Vector2.Zero : travel / last;
+            input.FeedTouch(new Touch(Finger, phase, pos, delta));
+            return ++frame <= last;
+        }
+    }
+
+    sealed class TapGesture : Gesture
+    {
+        readonly Vector2 at;
+        public TapGesture(int finger, Vector2 at) { Finger = finger; this.at = at; }
+
+        public override bool Step(InputState input, double now)
+        {
+            input.FeedTouch(new Touch(Finger, frame == 0 ? TouchPhase.Began : TouchPhase.Ended, at, Vector2.Zero));
+            return ++frame < 2;
+        }
+    }
+
+    sealed class HoldGesture : Gesture
+    {
+        readonly Vector2 at;
+        readonly double until;
+        public HoldGesture(int finger, Vector2 at, double until) { Finger = finger; this.at = at; this.until = until; }
+
+        public override bool Step(InputState input, double now)
+        {
+            if (frame++ == 0) { input.FeedTouch(new Touch(Finger, TouchPhase.Began, at, Vector2.Zero)); return true; }
+            if (now + Tolerance < until) return true; // the input reports the finger as stationary meanwhile
+            input.FeedTouch(new Touch(Finger, TouchPhase.Ended, at, Vector2.Zero));
+            return false;
+        }
+    }
+
+    sealed class KeyGesture : Gesture
+    {
+        readonly KeyCode key;
+        public KeyGesture(KeyCode key) => this.key = key;
+
+        public override bool Step(InputState input, double now)
+        {
+            if (frame++ == 0) { input.FeedKeyDown(key); return true; }
+            input.FeedKeyUp(key);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace StreetChase.Engine;
+
+/// <summary>
+/// The phone's stored key-value settings: texts, whole numbers and reals under text keys. Values
+/// live in memory and reach the disk only through <see cref="Save"/> (the world saves when the app
+/// quits). The file is "settings.json" in the folder, replaced atomically on every save.
+/// </summary>
+public sealed class StoredSettings
+{
+    public const string FileName = "settings.json";
+    public const string DamagedSuffix = ".damaged";
+    const int Format = 1;
+
+    enum Kind { String, Int, Float }
+
+    readonly record struct Entry(Kind Kind, string Text, int Int, float Float);
+
+    readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    bool dirty;
+    // Set when the file on disk could not be read; it must be copied aside before it is replaced.
+    bool damagedOnDisk;
+
+    public string Folder { get; }
+    public string FilePath { get; }
+
+    /// <summary>Changes not yet saved.</summary>
+    public bool HasUnsavedChanges => dirty;
+    public int Count => values.Count;
+    /// <summary>The keys in ordinal order.</summary>
+    public IEnumerable<string> Keys => values.Keys.OrderBy(k => k, StringComparer.Ordinal);
+
+    public StoredSettings(string folder)
+    {
+        Folder = folder;
+        FilePath = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    // ---- reading and writing values --------------------------------------------------------
+
+    public bool HasKey(string key) => values.ContainsKey(key ?? "");
+
+    /// <summary>The text under key; the default when it is missing or holds another type.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key ?? "", out var e) && e.Kind == Kind.String ? e.Text : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key ?? "", out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key ?? "", out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+
+    public void SetString(string key, string value) => Put(key, new Entry(Kind.String, value ?? "", 0, 0));
+    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, "", value, 0));
+    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, "", 0, value));
+
+    void Put(string key, Entry e)
+    {
+        key ??= "";
+        if (values.TryGetValue(key, out var old) && old.Equals(e)) return;
+        values[key] = e;
+        dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key ?? "")) dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        dirty = true;
+    }
+
+    // ---- the file ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes the values to the file when anything changed. A file that could not be read at
+    /// start-up is first copied to "settings.json.damaged" (numbered when that exists); when the
+    /// copy fails nothing is written. Returns false when the values could not be written.
+    /// </summary>
+    public bool Save()
+    {
+        if (!dirty && !damagedOnDisk) return true;
+        if (damagedOnDisk && File.Exists(FilePath))
+        {
+            string copy = FreeDamagedPath();
+            try
+            {
+                File.Copy(FilePath, copy, overwrite: false);
+                Log.Warning($"Kept the unreadable settings file as '{copy}'");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Replacing the file now would lose what it held.
+                Log.Warning($"Settings not saved: could not keep a copy of the unreadable '{FilePath}': {e.Message}");
+                return false;
+            }
+        }
+        if (!AtomicFile.Write(FilePath, Serialise())) return false;
+        dirty = false;
+        damagedOnDisk = false;
+        return true;
+    }
+
+    string FreeDamagedPath()
+    {
+        string first = FilePath + DamagedSuffix;
+        if (!File.Exists(first)) return first;
+        for (int i = 2; ; i++)
+        {
+            string p = first + "." + i.ToString(CultureInfo.InvariantCulture);
+            if (!File.Exists(p)) return p;
+        }
+    }
+
+    byte[] Serialise()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", Format);
+            w.WriteStartObject("values");
+            foreach (var key in Keys)
+            {
+                var e = values[key];
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.String:
+                        w.WriteString("type", "string");
+                        w.WriteString("value", e.Text);
+                        break;
+                    case Kind.Int:
+                        w.WriteString("type", "int");
+                        w.WriteNumber("value", e.Int);
+                        break;
+                    default:
+                        w.WriteString("type", "float");
+                        w.WritePropertyName("value");
+                        // JSON has no NaN or infinities; those go as text.
+                        if (float.IsFinite(e.Float)) w.WriteRawValue(e.Float.ToString("R", CultureInfo.InvariantCulture));
+                        else w.WriteStringValue(e.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged($"could not be read: {e.Message}");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("format", out var fmt) || !fmt.TryGetInt32(out int format) || format != Format
+                || !root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object)
+            {
+                Damaged("is not a settings file of this version");
+                return;
+            }
+            int bad = 0;
+            foreach (var p in list.EnumerateObject())
+                if (TryReadEntry(p.Value, out var entry)) values[p.Name] = entry; else bad++;
+            if (bad > 0) Damaged($"has {bad} unreadable value(s); the others were kept");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            values.Clear();
+            Damaged($"is damaged: {e.Message}");
+        }
+    }
+
+    void Damaged(string why)
+    {
+        damagedOnDisk = true;
+        Log.Warning($"Stored settings file '{FilePath}' {why}");
+    }
+
+    static bool TryReadEntry(JsonElement el, out Entry entry)
+    {
+        entry = default;
+        if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String
+            || !el.TryGetProperty("value", out var v)) return false;
+        switch (t.GetString())
+        {
+            case "string" when v.ValueKind == JsonValueKind.String:
+                entry = new Entry(Kind.String, v.GetString() ?? "", 0, 0);
+                return true;
+            case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                entry = new Entry(Kind.Int, "", i, 0);
+                return true;
+            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f):
+                entry = new Entry(Kind.Float, "", 0, f);
+                return true;
+            case "float" when v.ValueKind == JsonValueKind.String
+                && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float g) && !float.IsFinite(g):
+                entry = new Entry(Kind.Float, "", 0, g);
+                return true;
+            default:
+                return false;
+        }
+    }
+}

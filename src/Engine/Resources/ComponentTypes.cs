@@ -1,0 +1,81 @@
+using System.Reflection;
+
+namespace StreetChase.Engine;
+
+/// <summary>
+/// Component classes by simple class name, as object tree files name them ("BoxCollider",
+/// "PMH_Hero"). Looks in explicitly registered types, then the engine, then every loaded
+/// assembly that references the engine.
+/// </summary>
+public static class ComponentTypes
+{
+    static readonly object gate = new();
+    static readonly Dictionary<string, Type> registered = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
+    static readonly HashSet<Assembly> indexed = new();
+    static readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    static readonly Assembly engine = typeof(Component).Assembly;
+
+    /// <summary>Makes a type known under its simple name, ahead of any found by searching.</summary>
+    public static void Register(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!IsUsable(type)) throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));
+        lock (gate) registered[type.Name] = type;
+    }
+
+    /// <summary>The component type of that simple class name, or null when there is none.</summary>
+    public static Type? Resolve(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        lock (gate)
+        {
+            if (registered.TryGetValue(name, out var t)) return t;
+            if (!byName.ContainsKey(name)) IndexNewAssemblies();
+            if (!byName.TryGetValue(name, out var list)) return null;
+            if (list.Count > 1 && list[0].Assembly != engine && list[1].Assembly != engine && warned.Add(name))
+                Log.Warning($"Component name '{name}' is taken by {list.Count} types; using {list[0].FullName} of {list[0].Assembly.GetName().Name}");
+            return list[0];
+        }
+    }
+
+    static bool IsUsable(Type t) =>
+        typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition && !t.ContainsGenericParameters;
+
+    static void IndexNewAssemblies()
+    {
+        var engineName = engine.GetName().Name;
+        var fresh = new List<Assembly>();
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (indexed.Contains(asm)) continue;
+            indexed.Add(asm);
+            if (asm == engine || asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) fresh.Add(asm);
+        }
+        var touched = new HashSet<List<Type>>();
+        foreach (var asm in fresh)
+            foreach (var t in TypesOf(asm))
+            {
+                if (t == null || !IsUsable(t)) continue;
+                if (!byName.TryGetValue(t.Name, out var list)) byName[t.Name] = list = new List<Type>();
+                list.Add(t);
+                touched.Add(list);
+            }
+        // The engine's own type wins; among the others the order is by assembly and full name, whatever the load order.
+        foreach (var list in touched)
+            list.Sort(static (a, b) =>
+            {
+                bool ea = a.Assembly == engine, eb = b.Assembly == engine;
+                if (ea != eb) return ea ? -1 : 1;
+                int c = string.CompareOrdinal(a.Assembly.GetName().Name, b.Assembly.GetName().Name);
+                return c != 0 ? c : string.CompareOrdinal(a.FullName, b.FullName);
+            });
+    }
+
+    static IEnumerable<Type?> TypesOf(Assembly asm)
+    {
+        try { return asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types; }
+        catch (Exception) { return Array.Empty<Type>(); }
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace StreetChase.Engine;
+
+/// <summary>
+/// An object tree read from a template file ("Objects/Bottle"): the definition only, never
+/// changed; every <see cref="Instantiate(World, Transform?)"/> builds a fresh live tree from it.
+/// </summary>
+public sealed class ObjectTemplate
+{
+    readonly ResourceStore resources;
+    ObjectNode? root;
+
+    internal ObjectTemplate(ResourceStore resources, string file, string path)
+    {
+        this.resources = resources;
+        File = file;
+        Path = path;
+    }
+
+    /// <summary>The template file below the resources folder ("Objects/Bottle.json").</summary>
+    public string File { get; }
+    /// <summary>The resource path it was loaded by ("Objects/Bottle").</summary>
+    public string Path { get; }
+    /// <summary>The root node's name.</summary>
+    public string Name => Root.Name;
+    public ObjectNode Root { get => root ?? throw new InvalidOperationException($"{File} is still being read"); internal set => root = value; }
+
+    /// <summary>
+    /// A live copy of the tree, named "&lt;name&gt;(Clone)", under parent (null: at the scene root)
+    /// with the root's local position and rotation from the file.
+    /// </summary>
+    public SceneObject Instantiate(World world, Transform? parent = null) => Build(world, parent, null);
+
+    /// <summary>A live copy placed at a world position and rotation.</summary>
+    public SceneObject Instantiate(World world, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Build(world, parent, (position, rotation));
+
+    SceneObject Build(World world, Transform? parent, (Vector3 position, Quaternion rotation)? place)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var builder = new ObjectTreeBuilder(world, resources, File);
+        var obj = builder.Build(Root);
+        obj.Name = Root.Name + "(Clone)";
+        if (place is { } p)
+        {
+            // Placed before the tree wakes, so creation handlers already see where it is.
+            obj.Transform.LocalPosition = parent == null ? p.position : Vector3.Transform(p.position, parent.WorldToLocal);
+            obj.Transform.LocalRotation = parent == null ? p.rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * p.rotation);
+        }
+        builder.AttachComponents();
+        world.Adopt(obj, parent);
+        return obj;
+    }
+
+    public override string ToString() => $"ObjectTemplate '{Path}'";
+}
+
+/// <summary>One object of an object tree file, as read.</summary>
+public sealed class ObjectNode
+{
+    internal ObjectNode(string name) => Name = name;
+
+    public string Name { get; }
+    public string Tag { get; internal set; } = "Untagged";
+    public int Layer { get; internal set; }
+    public bool Active { get; internal set; } = true;
+    public Vector3 Position { get; internal set; }
+    public Quaternion Rotation { get; internal set; } = Quaternion.Identity;
+    public Vector3 Scale { get; internal set; } = Vector3.One;
+    public VisualHint? Visual { get; internal set; }
+    public IReadOnlyList<ComponentNode> Components { get; internal set; } = Array.Empty<ComponentNode>();
+    public IReadOnlyList<ObjectNode> Children { get; internal set; } = Array.Empty<ObjectNode>();
+    /// <summary>"Root/Child/Leaf" within its file, for messages.</summary>
+    public string TreePath { get; internal set; } = "";
+}
+
+/// <summary>One component entry of an object node: its type and its JSON settings.</summary>
+public sealed class ComponentNode
+{
+    internal ComponentNode(Type type, JsonElement settings, bool enabled)
+    {
+        Type = type;
+        Settings = settings;
+        Enabled = enabled;
+    }
+
+    public Type Type { get; }
+    /// <summary>The whole entry, "type" included.</summary>
+    public JsonElement Settings { get; }
+    public bool Enabled { get; }
+}
+
+/// <summary>Reads object nodes, checking every key and setting so a bad file fails when it is loaded.</summary>
+internal static class ObjectTreeReader
+{
+    static readonly string[] ComponentKeys = { "type", "enabled" };
+
+    public static ObjectNode ReadNode(JsonElement e, ResourceStore resources, string file, string? parentPath)
+    {
+        string where = parentPath == null ? "the root object" : $"a child of '{parentPath}'";
+        if (e.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{file}: {where} must be a JSON object");
+        if (!e.TryGetProperty("name", out var nameValue) || nameValue.ValueKind != JsonValueKind.String)
+            throw new ResourceFormatException($"{file}: {where} needs a text \"name\"");
+        var node = new ObjectNode(nameValue.GetString()!);
+        node.TreePath = parentPath == null ? node.Name : parentPath + "/" + node.Name;
+        string context = $"object '{node.TreePath}', ";
+
+        foreach (var p in e.EnumerateObject())
+        {
+            var v = p.Value;
+            try
+            {
+                switch (p.Name)
+                {
+                    case "name": break;
+                    case "tag": node.Tag = Text(v, p.Name); break;
+                    case "layer": node.Layer = Layer(v, p.Name); break;
+                    case "active":
+                        node.Active = v.ValueKind switch
+                        {
+                            JsonValueKind.True => true,
+                            JsonValueKind.False => false,
+                            _ => throw new JsonSettings.SettingError(p.Name, "expected true or false"),
+                        };
+                        break;
+                    case "position": node.Position = (Vector3)JsonSettings.Convert(v, typeof(Vector3), resources, p.Name)!; break;
+                    case "rotation": node.Rotation = JsonSettings.Rotation(v, p.Name); break;
+                    case "scale": node.Scale = (Vector3)JsonSettings.Convert(v, typeof(Vector3), resources, p.Name)!; break;
+                    case "visual": node.Visual = Visual(v, resources); break;
+                    case "components":
+                        if (v.ValueKind != JsonValueKind.Array) throw new JsonSettings.SettingError(p.Name, "expected an array of components");
+                        var comps = new List<ComponentNode>();
+                        foreach (var c in v.EnumerateArray()) comps.Add(ReadComponent(c, resources, file, node.TreePath, comps.Count));
+                        node.Components = comps;
+                        break;
+                    case "children":
+                        if (v.ValueKind != JsonValueKind.Array) throw new JsonSettings.SettingError(p.Name, "expected an array of objects");
+                        var children = new List<ObjectNode>();
+                        foreach (var c in v.EnumerateArray()) children.Add(ReadNode(c, resources, file, node.TreePath));
+                        node.Children = children;
+                        break;
+                    default:
+                        throw new JsonSettings.SettingError(p.Name, "unknown key (an object has name, tag, layer, active, position, rotation, scale, visual, components, children)");
+                }
+            }
+            catch (JsonSettings.SettingError err) { throw err.ToFormat(file, context); }
+        }
+        return node;
+    }
+
+    static string Text(JsonElement v, string key) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new JsonSettings.SettingError(key, "expected a text");
+
+    static int Layer(JsonElement v, string key)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= 0 && n < Layers.Count) return n;
+        if (v.ValueKind != JsonValueKind.String) throw new JsonSettings.SettingError(key, "expected a layer name");
+        var name = v.GetString()!;
+        int layer = Layers.NameToLayer(name);
+        return layer >= 0 ? layer : throw new JsonSettings.SettingError(key, $"unknown layer '{name}'");
+    }
+
+    static VisualHint Visual(JsonElement v, ResourceStore resources)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new JsonSettings.SettingError("visual", "expected an object with shape, size, colour");
+        var shape = VisualShape.Box;
+        var size = Vector3.One;
+        var colour = Color.White;
+        foreach (var p in v.EnumerateObject())
+        {
+            string key = "visual." + p.Name;
+            switch (p.Name)
+            {
+                case "shape":
+                    shape = (p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null) switch
+                    {
+                        "none" => VisualShape.None,
+                        "box" => VisualShape.Box,
+                        "capsule" => VisualShape.Capsule,
+                        "sphere" => VisualShape.Sphere,
+                        "road" => VisualShape.RoadStrip,
+                        _ => throw new JsonSettings.SettingError(key, $"expected one of \"none\", \"box\", \"capsule\", \"sphere\", \"road\", found {p.Value.GetRawText()}"),
+                    };
+                    break;
+                case "size": size = (Vector3)JsonSettings.Convert(p.Value, typeof(Vector3), resources, key)!; break;
+                case "colour": colour = JsonSettings.Colour(p.Value, key); break;
+                default: throw new JsonSettings.SettingError(key, "unknown key (a visual has shape, size, colour)");
+            }
+        }
+        return new VisualHint(shape, size, colour);
+    }
+
+    static ComponentNode ReadComponent(JsonElement c, ResourceStore resources, string file, string objectPath, int index)
+    {
+        string where = $"{file}: object '{objectPath}', component {index}";
+        if (c.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{where}: expected a JSON object with a \"type\"");
+        if (!c.TryGetProperty("type", out var typeValue) || typeValue.ValueKind != JsonValueKind.String)
+            throw new ResourceFormatException($"{where}: needs a text \"type\"");
+        var typeName = typeValue.GetString()!;
+        var type = ComponentTypes.Resolve(typeName)
+            ?? throw new ResourceFormatException($"{file}: object '{objectPath}': unknown component type '{typeName}'");
+        if (type.GetConstructor(Type.EmptyTypes) == null)
+            throw new ResourceFormatException($"{file}: object '{objectPath}': component type '{typeName}' has no parameterless constructor");
+        bool enabled = true;
+        foreach (var p in c.EnumerateObject())
+            if (string.Equals(p.Name, "enabled", StringComparison.OrdinalIgnoreCase))
+                enabled = p.Value.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new ResourceFormatException($"{file}: object '{objectPath}', component {typeName}, key '{p.Name}': expected true or false"),
+                };
+        if (!typeof(IJsonConfigurable).IsAssignableFrom(type))
+        {
+            // A dry run: converts every setting (resources load too) without making the component.
+            try { JsonSettings.ApplyMembers(null, type, c, resources, "", ComponentKeys); }
+            catch (JsonSettings.SettingError err) { throw err.ToFormat(file, $"object '{objectPath}', component {typeName}, "); }
+        }
+        return new ComponentNode(type, c, enabled);
+    }
+
+    internal static string ComponentContext(ObjectNode node, ComponentNode c) => $"object '{node.TreePath}', component {c.Type.Name}, ";
+
+    internal static IReadOnlyCollection<string> IgnoredComponentKeys => ComponentKeys;
+}
+
+/// <summary>
+/// Builds live objects from nodes: the whole tree detached first, then the components attached;
+/// the caller adopts the tree so nothing wakes before every object exists.
+/// </summary>
+internal sealed class ObjectTreeBuilder(World world, ResourceStore resources, string file)
+{
+    readonly List<Component> pending = new();
+
+    public SceneObject Build(ObjectNode node)
+    {
+        var o = world.CreateDetached(node.Name);
+        o.Tag = node.Tag;
+        o.Layer = node.Layer;
+        o.Visual = node.Visual;
+        o.Transform.LocalPosition = node.Position;
+        o.Transform.LocalRotation = node.Rotation;
+        o.Transform.LocalScale = node.Scale;
+        if (!node.Active) o.SetActive(false);
+        foreach (var c in node.Components) pending.Add(MakeComponent(o, node, c));
+        foreach (var child in node.Children) Build(child).Transform.AttachRaw(o.Transform);
+        return o;
+    }
+
+    Component MakeComponent(SceneObject o, ObjectNode node, ComponentNode c)
+    {
+        var component = (Component)Activator.CreateInstance(c.Type)!;
+        // Owner known while configuring (some settings touch it), but attached only when every component is ready.
+        component.Object = o;
+        component.SetEnabledRaw(c.Enabled);
+        string context = ObjectTreeReader.ComponentContext(node, c);
+        if (component is IJsonConfigurable self)
+        {
+            try { self.Configure(c.Settings, resources, file); }
+            catch (ResourceFormatException) { throw; }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
+            {
+                throw new ResourceFormatException($"{file}: {context}{e.Message}", e);
+            }
+        }
+        else
+        {
+            try { JsonSettings.ApplyMembers(component, c.Type, c.Settings, resources, "", ObjectTreeReader.IgnoredComponentKeys); }
+            catch (JsonSettings.SettingError err) { throw err.ToFormat(file, context); }
+        }
+        return component;
+    }
+
+    /// <summary>Attaches every component made so far (their objects are still detached, so no handler runs).</summary>
+    public void AttachComponents()
+    {
+        foreach (var c in pending) c.Object.Attach(c);
+        pending.Clear();
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace StreetChase.Engine.Tests;
+
+[Collection("Engine")]
+public sealed class AudioTests : IDisposable
+{
+    const float Dt = 0.05f;
+    readonly PlatformTempFolder temp = new();
+    readonly World world;
+
+    public AudioTests()
+    {
+        Log.Clear();
+        world = PlatformTestWorld.Make(temp);
+    }
+
+    public void Dispose()
+    {
+        World.Reset();
+        temp.Dispose();
+    }
+
+    static AudioClip Clip(string name, float length) => new() { Name = name, Path = "Audio/" + name, Length = length };
+
+    static AudioSource Source(string objectName, bool playOnEnable = false)
+    {
+        var s = new SceneObject(objectName).AddComponent<AudioSource>();
+        s.PlayOnEnable = playOnEnable;
+        return s;
+    }
+
+    [Fact]
+    public void A_one_shot_is_logged_mixes_and_ends_after_its_length()
+    {
+        var s = Source("SoundEffects Source");
+        world.Step(Dt);
+        s.PlayOneShot(Clip("coin", 0.5f), 0.7f);
+        s.PlayOneShot(Clip("jump", 0.25f));
+
+        Assert.False(s.IsPlaying);
+        Assert.Equal(2, s.OneShotsPlaying);
+        var e = world.Audio.Played[0];
+        Assert.Equal(("SoundEffects Source", "coin", true, 0.7f, 1), (e.ObjectName, e.ClipName, e.OneShot, e.VolumeScale, e.Frame));
+        Assert.False(e.Loop);
+        Assert.Equal(1f, world.Audio.Played[1].VolumeScale);
+
+        world.RunFrames(6, Dt);
+        Assert.Equal(1, s.OneShotsPlaying);
+        world.RunFrames(5, Dt);
+        Assert.Equal(0, s.OneShotsPlaying);
+    }
+
+    [Fact]
+    public void A_looped_clip_plays_on_and_wraps_its_time()
+    {
+        var s = Source("AudioSource_1");
+        s.Clip = Clip("bg_menu", 1f);
+        s.Loop = true;
+        s.Volume = 0.4f;
+        s.Play();
+        world.RunFrames(50, Dt);
+
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.45f, 0.55f);
+        Assert.Empty(world.Audio.Stops);
+        var e = Assert.Single(world.Audio.Played);
+        Assert.Equal(("bg_menu", false, true, 0.4f), (e.ClipName, e.OneShot, e.Loop, e.Volume));
+    }
+
+    [Theory]
+    [InlineData(1.0f, 1.0f)]
+    [InlineData(1.0f, 2.0f)]
+    [InlineData(1.2f, 0.5f)]
+    [InlineData(0.6f, 1.35f)]
+    public void A_clip_stops_at_its_length_divided_by_its_pitch(float length, float pitch)
+    {
+        var s = Source("Voice");
+        s.Clip = Clip("jump", length);
+        s.Pitch = pitch;
+        s.Play();
+        float end = length / pitch;
+        int before = (int)MathF.Floor(end / Dt) - 1;
+        world.RunFrames(before, Dt);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, before * Dt * pitch - 1e-3f, before * Dt * pitch + 1e-3f);
+
+        world.RunFrames(3, Dt);
+        Assert.False(s.IsPlaying);
+        var stop = Assert.Single(world.Audio.Stops);
+        Assert.Equal(AudioStopReason.Ended, stop.Reason);
+        Assert.InRange(stop.Frame, before + 1, before + 3);
+        Assert.Equal(pitch, world.Audio.Played[0].Pitch);
+    }
+
+    [Fact]
+    public void Pause_holds_the_place_and_unpause_goes_on()
+    {
+        var s = Source("Music");
+        s.Clip = Clip("bg_chase", 1f);
+        s.Play();
+        world.RunFrames(6, Dt);
+        s.Pause();
+        float held = s.Time;
+        world.RunFrames(40, Dt);
+
+        Assert.False(s.IsPlaying);
+        Assert.True(s.IsPaused);
+        Assert.Equal(held, s.Time);
+        Assert.Empty(world.Audio.Stops);
+
+        s.UnPause();
+        world.RunFrames(4, Dt);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, held + 0.19f, held + 0.21f);
+        world.RunFrames(12, Dt);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Audio_runs_in_unscaled_time_and_the_system_pause_holds_every_source()
+    {
+        var s = Source("Music");
+        s.Clip = Clip("bg_chase", 10f);
+        s.Play();
+        world.Clock.TimeScale = 0;
+        world.RunFrames(10, Dt);
+        Assert.InRange(s.Time, 0.49f, 0.51f);
+
+        world.Audio.Paused = true;
+        world.RunFrames(10, Dt);
+        Assert.InRange(s.Time, 0.49f, 0.51f);
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Deactivating_the_object_stops_the_source_and_play_on_enable_restarts_it()
+    {
+        var s = Source("AudioSource_2", playOnEnable: true);
+        s.Clip = Clip("market", 2f);
+        s.Play();
+        world.RunFrames(3, Dt);
+
+        s.Object.SetActive(false);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(AudioStopReason.Deactivated, Assert.Single(world.Audio.Stops).Reason);
+        world.RunFrames(3, Dt);
+        Assert.Equal(0f, s.Time);
+
+        s.Object.SetActive(true);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(2, world.Audio.Played.Count);
+    }
+
+    [Fact]
+    public void An_inactive_source_does_not_play()
+    {
+        var s = Source("Off");
+        s.Clip = Clip("coin", 1f);
+        s.Object.SetActive(false);
+        s.Play();
+        s.PlayOneShot(s.Clip);
+        Assert.False(s.IsPlaying);
+        Assert.Empty(world.Audio.Played);
+        Assert.True(Log.Contains("inactive"));
+    }
+
+    [Fact]
+    public void A_delayed_play_starts_and_is_logged_after_the_delay()
+    {
+        var s = Source("Music");
+        s.Clip = Clip("bg_matrix", 5f);
+        s.Play(0.5f);
+        Assert.True(s.IsPlaying);
+        world.RunFrames(9, Dt);
+        Assert.Empty(world.Audio.Played);
+        Assert.Equal(0f, s.Time);
+        world.RunFrames(2, Dt);
+        Assert.InRange(Assert.Single(world.Audio.Played).Frame, 10, 11);
+        Assert.True(s.Time > 0);
+    }
+
+    [Fact]
+    public void Stop_and_restart_are_logged_and_clear_log_empties_it()
+    {
+        var s = Source("Music");
+        s.Clip = Clip("bg_chase", 5f);
+        s.Play();
+        s.Play();
+        s.Stop();
+        Assert.Equal(new[] { AudioStopReason.Restarted, AudioStopReason.Stopped }, world.Audio.Stops.Select(x => x.Reason).ToArray());
+        Assert.Equal(2, world.Audio.Played.Count);
+        world.Audio.ClearLog();
+        Assert.Empty(world.Audio.Played);
+        Assert.Empty(world.Audio.Stops);
+    }
+
+    [Theory]
+    [InlineData(3f, AudioRolloff.Linear, 1f)]
+    [InlineData(10f, AudioRolloff.Linear, 0.5f)]
+    [InlineData(14f, AudioRolloff.Linear, 0f)]
+    [InlineData(20f, AudioRolloff.Linear, 0f)]
+    [InlineData(12f, AudioRolloff.Logarithmic, 0.5f)]
+    public void A_positional_source_fades_with_distance_to_the_listener(float distance, AudioRolloff rolloff, float fall)
+    {
+        new SceneObject("Main Camera").AddComponent<AudioListener>().Transform.Position = new Vector3(0, 0, -distance);
+        var s = Source("AudioSource_2");
+        s.Volume = 0.6f;
+        s.SpatialBlend = 1;
+        s.MinDistance = 6;
+        s.MaxDistance = 14;
+        s.Rolloff = rolloff;
+        Assert.Equal(0.6f * fall, s.AudibleVolume, 4);
+
+        AudioListener.Volume = 0.5f;
+        Assert.Equal(0.3f * fall, s.AudibleVolume, 4);
+        s.Mute = true;
+        Assert.Equal(0f, s.AudibleVolume);
+    }
+
+    [Fact]
+    public void A_copied_source_keeps_its_settings_but_not_its_playback()
+    {
+        var s = Source("Car", playOnEnable: false);
+        s.Clip = Clip("car", 3f);
+        s.Loop = true;
+        s.Pitch = 1.2f;
+        s.Play();
+        var copy = world.Instantiate(s.Object, null).GetComponent<AudioSource>()!;
+        Assert.Equal((s.Clip, true, 1.2f), (copy.Clip, copy.Loop, copy.Pitch));
+        Assert.False(copy.IsPlaying);
+        Assert.Contains(copy, world.Audio.Sources);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace StreetChase.Engine.Tests;
+
+[Collection("Engine")]
+public sealed class InputScriptTests
+{
+    [Theory]
+    [InlineData("2.5 swipe left", 2.5, ScriptAction.Swipe, "Left")]
+    [InlineData("5 SWIPE Up", 5.0, ScriptAction.Swipe, "Up")]
+    [InlineData("3.0 tap 160 240", 3.0, ScriptAction.Tap, "160,240")]
+    [InlineData("4.0 key escape", 4.0, ScriptAction.Key, "Escape")]
+    [InlineData("4 key back", 4.0, ScriptAction.Key, "Escape")]
+    [InlineData("4 key enter", 4.0, ScriptAction.Key, "Return")]
+    [InlineData("1 key m", 1.0, ScriptAction.Key, "M")]
+    [InlineData("6 hold 100 200 0.5", 6.0, ScriptAction.Hold, "100,200 for 0.5")]
+    [InlineData("7 tilt 0.3 0 -1", 7.0, ScriptAction.Tilt, "0.3,0,-1")]
+    public void ParsesAGoodEntry(string line, double time, ScriptAction action, string detail)
+    {
+        var e = Assert.Single(InputScript.Parse(line).Entries);
+        Assert.Equal(time, e.Time);
+        Assert.Equal(action, e.Action);
+        string got = action switch
+        {
+            ScriptAction.Swipe => e.Direction.ToString(),
+            ScriptAction.Tap => $"{e.Position.X},{e.Position.Y}",
+            ScriptAction.Key => e.Key.ToString(),
+            ScriptAction.Hold => $"{e.Position.X},{e.Position.Y} for {e.Duration}",
+            _ => $"{e.Tilt.X},{e.Tilt.Y},{e.Tilt.Z}",
+        };
+        Assert.Equal(detail, got);
+    }
+
+    [Fact]
+    public void SplitsOnSemicolonsAndLinesSkipsCommentsAndOrdersByTime()
+    {
+        var script = InputScript.Parse("# warm-up\n3 key space; 1 swipe right   # first\n\n  \r\n2 tap 0 0 ;;");
+        Assert.Equal(new[] { 1.0, 2.0, 3.0 }, script.Entries.Select(e => e.Time));
+        Assert.Equal(new[] { 2, 5, 2 }, script.Entries.Select(e => e.Line));
+        Assert.Equal("1 swipe right", script.Entries[0].Source);
+    }
+
+    [Theory]
+    [InlineData("soon swipe left", 1, "'soon' is not a time")]
+    [InlineData("1 swipe sideways", 1, "unknown swipe direction 'sideways'")]
+    [InlineData("1 tap 160", 1, "tap needs x and y")]
+    [InlineData("1 tap 160 240 9", 1, "too many values for tap")]
+    [InlineData("1 tap x 240", 1, "x 'x' is not a number")]
+    [InlineData("1 key f13", 1, "unknown key 'f13'")]
+    [InlineData("1 hold 10 10 0", 1, "hold duration must be above 0")]
+    [InlineData("1 jump", 1, "unknown action 'jump'")]
+    [InlineData("-2 key a", 1, "negative")]
+    [InlineData("1 key a\n2 tilt 1 2", 2, "tilt needs x, y and z")]
+    [InlineData("# fine\n1 swipe up; 5", 2, "no action after the time")]
+    public void BadEntryThrowsNamingTheLineAndTheFault(string text, int line, string fault)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        Assert.Contains($"line {line}", e.Message);
+        Assert.Contains(fault, e.Message);
+    }
+
+    static List<List<Touch>> PlayFrames(TestWorld w, ScriptedInput script, int frames)
+    {
+        var seen = new List<List<Touch>>();
+        for (int i = 0; i < frames; i++)
+        {
+            script.Feed(w.World.Input, w.World.Clock.UnscaledTimeExact);
+            w.Step();
+            seen.Add(w.World.Input.Touches.ToList());
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData("left", -270f, 0f)]
+    [InlineData("right", 270f, 0f)]
+    [InlineData("up", 0f, 480f)]
+    [InlineData("down", 0f, -480f)]
+    public void SwipeRunsSixFramesFromTheCentreOverAQuarterOfTheScreen(string direction, float dx, float dy)
+    {
+        using var w = new TestWorld(); // 1080 x 1920
+        var script = ScriptedInput.FromText($"0 swipe {direction}");
+        var frames = PlayFrames(w, script, 8);
+
+        var touches = frames.Take(6).Select(f => Assert.Single(f)).ToList();
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Ended },
+                     touches.Select(t => t.Phase));
+        var centre = new Vector2(540, 960);
+        var travel = new Vector2(dx, dy);
+        for (int k = 0; k < 6; k++)
+        {
+            var expected = centre + travel * (k / 5f);
+            Assert.True(Vector2.Distance(expected, touches[k].Position) < 1e-3f, $"frame {k}: {touches[k].Position} instead of {expected}");
+        }
+        Assert.Equal(Vector2.Zero, touches[0].DeltaPosition);
+        Assert.True(Vector2.Distance(travel / 5f, touches[5].DeltaPosition) < 1e-3f);
+        Assert.Empty(frames[6]);
+        Assert.True(script.IsFinished);
+    }
+
+    [Fact]
+    public void TapIsScaledFromTheDesignSpaceAndEntriesWaitForTheirTime()
+    {
+        using var w = new TestWorld();
+        var script = ScriptedInput.FromText("0.1 tap 80 120");
+        var frames = PlayFrames(w, script, 10); // frames are fed at 0, 1/60, ...; 0.1 s is the 7th
+        int first = frames.FindIndex(f => f.Count > 0);
+        Assert.Equal(6, first);
+        Assert.Equal(new Touch(0, TouchPhase.Began, new Vector2(270, 480), Vector2.Zero), frames[first][0]);
+        Assert.Equal(TouchPhase.Ended, Assert.Single(frames[first + 1]).Phase);
+        Assert.Equal(new Vector2(270, 480), frames[first + 1][0].Position);
+        Assert.Empty(frames[first + 2]);
+    }
+
+    [Fact]
+    public void HoldKeepsTheFingerDownForItsDuration()
+    {
+        using var w = new TestWorld();
+        var script = ScriptedInput.FromText("0 hold 160 240 0.5");
+        var frames = PlayFrames(w, script, 40);
+        int ended = frames.FindIndex(f => f.Any(t => t.Phase == TouchPhase.Ended));
+        Assert.Equal(30, ended); // fed at 30/60 s
+        Assert.All(frames.Skip(1).Take(29), f => Assert.Equal(TouchPhase.Stationary, Assert.Single(f).Phase));
+        Assert.Equal(new Vector2(540, 960), frames[ended][0].Position);
+    }
+
+    [Fact]
+    public void KeyEntryPressesForOneFrameAndTiltSetsTheAccelerometer()
+    {
+        using var w = new TestWorld();
+        var script = ScriptedInput.FromText("0 key left; 0 tilt 0.25 -0.5 -1");
+        var input = w.World.Input;
+        script.Feed(input, 0);
+        w.Step();
+        Assert.True(input.GetKeyDown(KeyCode.LeftArrow));
+        Assert.Equal(new Vector3(0.25f, -0.5f, -1), input.Acceleration);
+        script.Feed(input, w.World.Clock.UnscaledTimeExact);
+        w.Step();
+        Assert.True(input.GetKeyUp(KeyCode.LeftArrow));
+        Assert.False(input.GetKey(KeyCode.LeftArrow));
+        Assert.True(script.IsFinished);
+    }
+
+    [Fact]
+    public void GesturesAtTheSameTimeUseSeparateFingers()
+    {
+        using var w = new TestWorld();
+        var frames = PlayFrames(w, ScriptedInput.FromText("0 tap 10 10; 0 swipe up"), 1);
+        Assert.Equal(new[] { 0, 1 }, frames[0].Select(t => t.FingerId));
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace StreetChase.Engine.Tests;
+
+[Collection("Engine")]
+public class PhysicsContactTests
+{
+    /// <summary>A hero whose body (kinematic, no gravity) carries a trigger on a child bone, and a coin trigger.</summary>
+    sealed class Runner
+    {
+        public readonly SceneObject Hero, Bone, Coin;
+        public readonly Rigidbody Body;
+        public readonly ContactRecorder AtHero, AtBone, AtCoin;
+        public readonly Collider BoneCollider, CoinCollider;
+
+        public Runner()
+        {
+            Hero = PhysicsScene.Make("Hero", Vector3.Zero);
+            Body = Hero.With<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+            AtHero = Hero.With<ContactRecorder>();
+            Bone = PhysicsScene.Make("Bone", new Vector3(0, 1, 0), Hero.Transform);
+            BoneCollider = Bone.With<SphereCollider>(s => { s.Radius = 0.5f; s.IsTrigger = true; });
+            AtBone = Bone.With<ContactRecorder>();
+            Coin = PhysicsScene.Make("Coin", new Vector3(5, 1, 0));
+            CoinCollider = Coin.With<BoxCollider>(b => b.IsTrigger = true);
+            AtCoin = Coin.With<ContactRecorder>();
+        }
+    }
+
+    [Theory]
+    [InlineData("apart", "enter Bone,exit Bone")]
+    [InlineData("destroy coin", "enter Bone")]             // the coin's own handlers go with it
+    [InlineData("disable collider", "enter Bone,exit Bone")]
+    [InlineData("deactivate coin", "enter Bone")]
+    public void Trigger_enter_comes_once_per_contact_and_exit_when_it_ends(string ending, string coinEvents)
+    {
+        using var tw = new TestWorld();
+        var r = new Runner();
+        tw.FixedSteps(3);
+        Assert.Empty(r.AtHero.Events);
+
+        r.Hero.Transform.Position = new Vector3(5, 0, 0);
+        tw.FixedSteps(5);
+        Assert.Equal(new[] { "enter Coin" }, r.AtHero.Events);
+        Assert.Equal(new[] { "enter Coin" }, r.AtBone.Events);
+        Assert.Equal(new[] { "enter Bone" }, r.AtCoin.Events);
+        Assert.True(tw.World.Physics.IsTouching(r.BoneCollider, r.CoinCollider));
+
+        switch (ending)
+        {
+            case "apart": r.Hero.Transform.Position = Vector3.Zero; break;
+            case "destroy coin": r.Coin.Destroy(); break;
+            case "disable collider": r.CoinCollider.Enabled = false; break;
+            case "deactivate coin": r.Coin.SetActive(false); break;
+        }
+        tw.FixedSteps(4);
+
+        Assert.Equal(new[] { "enter Coin", "exit Coin" }, r.AtHero.Events);
+        Assert.Equal(new[] { "enter Coin", "exit Coin" }, r.AtBone.Events);
+        Assert.Equal(coinEvents.Split(','), r.AtCoin.Events);
+        Assert.False(tw.World.Physics.IsTouching(r.BoneCollider, r.CoinCollider));
+    }
+
+    [Fact]
+    public void Exit_reaches_the_body_when_the_touching_bone_is_destroyed_and_a_new_contact_enters_again()
+    {
+        using var tw = new TestWorld();
+        var r = new Runner();
+        r.Hero.Transform.Position = new Vector3(5, 0, 0);
+        tw.FixedSteps(2);
+        r.Bone.Destroy();
+        tw.FixedSteps(2);
+        Assert.Equal(new[] { "enter Coin", "exit Coin" }, r.AtHero.Events);
+        Assert.Equal(new[] { "enter Bone", "exit Bone" }, r.AtCoin.Events);
+
+        var hand = PhysicsScene.Make("Hand", new Vector3(0, 1, 0), r.Hero.Transform);
+        hand.With<BoxCollider>(b => b.IsTrigger = true);
+        tw.FixedSteps(2);
+        Assert.Equal(new[] { "enter Coin", "exit Coin", "enter Coin" }, r.AtHero.Events);
+        Assert.Equal("enter Hand", r.AtCoin.Events[^1]);
+    }
+
+    [Theory]
+    [InlineData("no body")]
+    [InlineData("same body")]
+    [InlineData("ignored layers")]
+    public void Pairs_without_a_body_of_their_own_or_on_ignored_layers_make_no_contact(string setup)
+    {
+        using var tw = new TestWorld();
+        var a = PhysicsScene.Make("A", Vector3.Zero);
+        a.With<BoxCollider>(b => b.IsTrigger = true);
+        var atA = a.With<ContactRecorder>();
+        var bParent = setup == "same body" ? a.Transform : null;
+        var b = PhysicsScene.Make("B", new Vector3(0.2f, 0, 0), bParent);
+        b.With<BoxCollider>();
+        var atB = b.With<ContactRecorder>();
+        if (setup != "no body") a.With<Rigidbody>(rb => rb.IsKinematic = true);
+        if (setup == "ignored layers")
+        {
+            a.Layer = 8; b.Layer = 9;
+            tw.World.Physics.IgnoreLayerCollision(9, 8);
+            Assert.True(tw.World.Physics.GetIgnoreLayerCollision(8, 9));
+        }
+        tw.FixedSteps(3);
+        Assert.Empty(atA.Events);
+        Assert.Empty(atB.Events);
+
+        if (setup == "ignored layers")
+        {
+            tw.World.Physics.IgnoreLayerCollision(8, 9, false);
+            tw.FixedSteps(1);
+            Assert.Equal(new[] { "enter B" }, atA.Events);
+        }
+    }
+
+    [Fact]
+    public void Collision_enter_comes_once_with_the_other_side_and_the_speed_of_approach()
+    {
+        using var tw = new TestWorld();
+        var ground = PhysicsScene.Make("Ground", Vector3.Zero);
+        ground.With<BoxCollider>(b => b.Size = new Vector3(10, 1, 10));
+        var atGround = ground.With<ContactRecorder>();
+        var ball = PhysicsScene.Make("Ball", new Vector3(0, 2, 0));
+        var ballCollider = ball.With<SphereCollider>(s => s.Radius = 0.5f);
+        var body = ball.With<Rigidbody>();
+        var atBall = ball.With<ContactRecorder>();
+
+        tw.FixedSteps(100); // bodies pass through: the ball falls through the ground and on
+
+        Assert.True(ball.Transform.Position.Y < -5);
+        Assert.Equal(new[] { "hit Ball" }, atGround.Events);
+        Assert.Equal(new[] { "hit Ground" }, atBall.Events);
+
+        var seenByGround = atGround.Collisions[0];
+        Assert.Same(ballCollider, seenByGround.Collider);
+        Assert.Same(body, seenByGround.Rigidbody);
+        Assert.Same(ball, seenByGround.Object);
+        Assert.Null(atBall.Collisions[0].Rigidbody);
+        // It fell about 1 before touching: v = sqrt(2 g h), give or take a step.
+        Assert.InRange(seenByGround.RelativeVelocity.Y, -4.8f, -4.1f);
+        PhysicsScene.Near(-seenByGround.RelativeVelocity, atBall.Collisions[0].RelativeVelocity);
+        Assert.Equal(0f, seenByGround.ContactPoint.X, 4);
+        Assert.Equal(0f, seenByGround.ContactPoint.Z, 4);
+        Assert.InRange(seenByGround.ContactPoint.Y, 0f, 0.5f);
+    }
+
+    [Fact]
+    public void Contacts_that_begin_in_one_step_arrive_in_the_order_the_colliders_were_added()
+    {
+        using var tw = new TestWorld();
+        var hero = PhysicsScene.Make("Hero", new Vector3(-20, 0, 0));
+        hero.With<BoxCollider>(b => { b.Size = new Vector3(6, 1, 1); b.IsTrigger = true; });
+        hero.With<Rigidbody>(b => b.IsKinematic = true);
+        var atHero = hero.With<ContactRecorder>();
+        // Added right to left, so the sweep along x meets them in the opposite order.
+        foreach (var (name, x) in new[] { ("C1", 2f), ("C2", 0f), ("C3", -2f) })
+            PhysicsScene.Make(name, new Vector3(x, 0, 0)).With<SphereCollider>(s => s.IsTrigger = true);
+
+        tw.FixedSteps(1);
+        hero.Transform.Position = Vector3.Zero;
+        tw.FixedSteps(1);
+        Assert.Equal(new[] { "enter C1", "enter C2", "enter C3" }, atHero.Events);
+    }
+
+    [Fact]
+    public void A_failing_contact_handler_is_logged_and_the_others_still_hear_of_the_contact()
+    {
+        using var tw = new TestWorld(configure: o => o.ThrowHandlerErrors = false);
+        var r = new Runner();
+        r.Coin.With<ThrowingContactHandler>();
+        var late = r.Coin.With<ContactRecorder>();
+        r.Hero.Transform.Position = new Vector3(5, 0, 0);
+        tw.FixedSteps(2);
+
+        Assert.Equal(1, tw.World.HandlerErrors);
+        Assert.True(Log.Contains("contact handler failed"));
+        Assert.Equal(new[] { "enter Bone" }, late.Events);
+        Assert.Equal(new[] { "enter Coin" }, r.AtHero.Events);
+    }
+}

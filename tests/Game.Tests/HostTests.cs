@@ -1,0 +1,46 @@
+using StreetChase.Engine;
+using StreetChase.Play;
+
+namespace StreetChase.Game.Tests;
+
+[Collection("Game")]
+public class HostTests
+{
+    static (int code, string[] lines) RunHost(params string[] args)
+    {
+        var options = HostOptions.Parse(args);
+        var output = new StringWriter();
+        int code = new Host(options, output).Run();
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void The_host_boots_the_scene_runs_the_time_asked_and_ends_with_a_summary()
+    {
+        var (code, lines) = RunHost("--fresh", "--seconds", "1.5", "--input", "0.5 swipe left; 1 tap 160 240");
+        Assert.Equal(0, code);
+        Assert.StartsWith("0.000 boot scene Game", lines[0]);
+        var summary = lines[^1];
+        Assert.StartsWith("1.500 summary frames 90,", summary);
+        Assert.Contains("handler errors 0", summary);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--step", "0")]
+    [InlineData("--fresh", "--data", "x")]
+    public void Bad_arguments_are_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        Assert.Equal(2, Program.Main(args));
+    }
+
+    [Fact]
+    public void A_bad_script_line_exits_with_code_2()
+    {
+        Assert.Equal(2, Program.Main(new[] { "--fresh", "--seconds", "1", "--input", "1.0 fly away" }));
+    }
+}
