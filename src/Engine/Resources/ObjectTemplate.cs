@@ -101,6 +101,7 @@ internal static class ObjectTreeReader
     {
         string where = parentPath == null ? "the root object" : $"a child of '{parentPath}'";
         if (e.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{file}: {where} must be a JSON object");
+        if (e.TryGetProperty("template", out var templateValue)) return FromTemplate(e, templateValue, resources, file, where);
         if (!e.TryGetProperty("name", out var nameValue) || nameValue.ValueKind != JsonValueKind.String)
             throw new ResourceFormatException($"{file}: {where} needs a text \"name\"");
         var node = new ObjectNode(nameValue.GetString()!);
@@ -146,6 +147,41 @@ internal static class ObjectTreeReader
                 }
             }
             catch (JsonSettings.SettingError err) { throw err.ToFormat(file, context); }
+        }
+        return node;
+    }
+
+    /// <summary>
+    /// A node that stands for a whole template file ("template": "Objects/Terrian"); it may rename
+    /// and place the template's root and switch it on or off, nothing more.
+    /// </summary>
+    static ObjectNode FromTemplate(JsonElement e, JsonElement templateValue, ResourceStore resources, string file, string where)
+    {
+        if (templateValue.ValueKind != JsonValueKind.String) throw new ResourceFormatException($"{file}: {where}: \"template\" must be a resource path");
+        var path = templateValue.GetString()!;
+        var template = resources.Load<ObjectTemplate>(path) ?? throw new ResourceFormatException($"{file}: {where}: no template '{path}'");
+        var source = template.Root;
+        string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : source.Name;
+        var node = new ObjectNode(name)
+        {
+            Tag = source.Tag, Layer = source.Layer, Active = source.Active, Position = source.Position, Rotation = source.Rotation,
+            Scale = source.Scale, Visual = source.Visual, Components = source.Components, Children = source.Children, TreePath = name,
+        };
+        foreach (var p in e.EnumerateObject())
+        {
+            try
+            {
+                switch (p.Name)
+                {
+                    case "template" or "name": break;
+                    case "position": node.Position = (Vector3)JsonSettings.Convert(p.Value, typeof(Vector3), resources, p.Name)!; break;
+                    case "rotation": node.Rotation = JsonSettings.Rotation(p.Value, p.Name); break;
+                    case "scale": node.Scale = (Vector3)JsonSettings.Convert(p.Value, typeof(Vector3), resources, p.Name)!; break;
+                    case "active" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False: node.Active = p.Value.GetBoolean(); break;
+                    default: throw new JsonSettings.SettingError(p.Name, "a template reference takes only name, position, rotation, scale and active");
+                }
+            }
+            catch (JsonSettings.SettingError err) { throw err.ToFormat(file, $"object '{name}' from '{path}', "); }
         }
         return node;
     }

@@ -53,9 +53,10 @@ public sealed class SceneFile
                     foreach (var o in p.Value.EnumerateArray()) objects.Add(ObjectTreeReader.ReadNode(o, store, file, null));
                     break;
                 case "paths":
-                    if (p.Value.ValueKind != JsonValueKind.Array) throw new ResourceFormatException($"{file}: \"paths\" must be an array");
+                    var list = p.Value.ValueKind == JsonValueKind.String ? PathsFromFile(p.Value.GetString()!, store, file) : p.Value;
+                    if (list.ValueKind != JsonValueKind.Array) throw new ResourceFormatException($"{file}: \"paths\" must be an array, or the resource path of a file holding one");
                     var names = new HashSet<string>(StringComparer.Ordinal);
-                    foreach (var e in p.Value.EnumerateArray())
+                    foreach (var e in list.EnumerateArray())
                     {
                         var path = ReadPath(e, store, file, paths.Count);
                         if (!names.Add(path.Name)) throw new ResourceFormatException($"{file}: path '{path.Name}' is given twice");
@@ -67,6 +68,20 @@ public sealed class SceneFile
             }
         }
         return new SceneFile(store, name, file, objects, paths);
+    }
+
+    // The city's paths are big and authored apart from the rest of the scene: { "paths": [ ... ] }.
+    static JsonElement PathsFromFile(string path, ResourceStore store, string file)
+    {
+        var text = store.LoadText(path) ?? throw new ResourceFormatException($"{file}: \"paths\": no resource '{path}'");
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("paths", out var paths))
+                return paths.Clone();
+        }
+        catch (JsonException e) { throw new ResourceFormatException($"{path}: {e.Message}", e); }
+        throw new ResourceFormatException($"{path}: expected an object with a \"paths\" array");
     }
 
     static WaypointPathDefinition ReadPath(JsonElement e, ResourceStore store, string file, int index)
