@@ -173,6 +173,8 @@ public sealed class Host
                 if (kind == "screen") lastScreen = text;
                 Line($"{kind} {text}");
             };
+            // Also loads the game's assembly, so the scene finds the game's behaviours by name.
+            Game.GameStatics.ResetAll();
             World = new World(worldOptions);
             try
             {

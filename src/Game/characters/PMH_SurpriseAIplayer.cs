@@ -1,0 +1,30 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>The surprise street character's class-wide state; one exists at a time.</summary>
+public class PMH_SurpriseAIplayer : Behaviour
+{
+    public static SceneObject? SurpriseAI;
+    /// <summary>It may start its action.</summary>
+    public static bool bCanStart;
+    /// <summary>0 stand and attack, 1 stand and throw, 2 run at the hero.</summary>
+    public static int playerAction;
+    public static PMH_PathInfo? Surprise_PlayerObj;
+    public static Animator? surpriseAIAnimator;
+
+    /// <summary>The thrower's bottle.</summary>
+    public SceneObject? ThrwObj;
+
+    /// <summary>Sets the character's animator state to the given action.</summary>
+    public static void setSurprisePlayerAction(int action) => surpriseAIAnimator?.SetInteger("SurpriseAIstate", action);
+
+    internal static void ResetStatics()
+    {
+        SurpriseAI = null;
+        bCanStart = false;
+        playerAction = 0;
+        Surprise_PlayerObj = null;
+        surpriseAIAnimator = null;
+    }
+}

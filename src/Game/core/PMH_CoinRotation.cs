@@ -1,0 +1,21 @@
+using System.Numerics;
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>Spins a pick-up model about its own vertical axis while a run is live.</summary>
+public class PMH_CoinRotation : Behaviour
+{
+    public float RotateSpeed = 20f;
+
+    protected override void OnFrame()
+    {
+        if (!IsLiveRun()) return;
+        Transform.Rotate(new Vector3(0f, RotateSpeed * World.Clock.DeltaTime * 6f, 0f));
+    }
+
+    /// <summary>Pick-ups stand still in menus, pauses and once the run is over.</summary>
+    internal static bool IsLiveRun() =>
+        PMH_Hero.bStrtButton && PMH_Hero.bRobbingSceneFinished &&
+        !PMH_Hero.bPauseButton && !PMH_Hero.bGameOver && !PMH_Hero.bLevelUp;
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>
+/// What track objects are made from: one master copy per template, the obstacle and car pools, the
+/// coin pool and the letters, all made once at start-up at the parking point below the streets.
+/// </summary>
+public class PMH_ObjPlacing : Behaviour
+{
+    public static readonly Vector3 tPos = new(300, -100, 300);
+
+    public static SceneObject? coin, coin_2x, coin_3x, Anim_coin, Anim_coin_2x, Anim_coin_3x, Bag, Suitcase;
+    public static SceneObject? kick_Football_White, kick_Football_Yellow, kick_Rugby_Blue, Kick_Rugby_Brown;
+    public static SceneObject? Throw_Bottle, Throw_BottleCrackAnim;
+    public static int nObsCount = 15, nVehicleCount = 5;
+    /// <summary>The fifteen obstacle pools, then the four car pools, by object id.</summary>
+    public static Dictionary<int, SceneObject?[]> Pools = new();
+    public static SceneObject? spl_MagnetYellow, spl_PotionGreen, spl_PotionBig, spl_Coin_2x, spl_Coin_3x, spl_Bomb, spl_Trap;
+    public static SceneObject? spl_Auto, spl_SpdInc, spl_SpdDec;
+    public static SceneObject? coll_Diamond, coll_Necklace, coll_Necklace1, coll_Necklace2, coll_Chain, coll_Ring, coll_Hat, coll_Cooler;
+    public static SceneObject? EndWall, Glow_Spin, BB_DestinationArea;
+    public static SceneObject?[] Alphabetics_SceneObjects = new SceneObject?[26];
+    public static int[] Alphabetics = new int[26];
+    public static SceneObject? spawnTemplate;
+    public static List<SceneObject> dynObjList = new(), Coin_PlacingList = new(), missionObjInstanceList = new();
+    public static List<SceneObject> splPowersInstanceList = new(), GlowInstanceList = new();
+    public static int nCoinCount;
+    public static SceneObject?[] _Coins = Array.Empty<SceneObject?>();
+
+    /// <summary>Obstacle pools in declared order: template and id.</summary>
+    internal static readonly (string template, int id)[] ObstaclePools =
+    {
+        ("Objects/3_laneBlock_O", 100), ("Objects/3_laneBlock_R", 101), ("Objects/1_LaneJump_R", 102), ("Objects/1_LaneJump_O", 103),
+        ("Objects/3_laneSlide_R", 200), ("Objects/3_laneSlide_O", 201), ("Objects/3_laneSlide1_R", 202), ("Objects/3_laneSlide1_O", 203),
+        ("Objects/1_LaneSlide_R", 204), ("Objects/1_LaneSlide_O", 205), ("Objects/2_LaneSlide", 206),
+        ("Objects/1_LaneBlock_Barrel_B", 605), ("Objects/1_LaneBlock_Barrel_R", 606), ("Objects/1_LaneBlock_R", 607), ("Objects/1_LaneBlock_O", 608),
+    };
+
+    /// <summary>Car pools, in the order their copies are made: template, id, clip, volume.</summary>
+    internal static readonly (string template, int id, string clip, float volume)[] CarPools =
+    {
+        ("Objects/Car_Taxi", 402, "car", 0.6f), ("Objects/Car_Cop", 400, "policevehicle", 0.2f),
+        ("Objects/Car_FoodVan", 401, "car", 0.6f), ("Objects/Car_IceVan", 403, "icecreamtruck", 0.6f),
+    };
+
+    internal static void ResetStatics()
+    {
+        coin = coin_2x = coin_3x = Anim_coin = Anim_coin_2x = Anim_coin_3x = Bag = Suitcase = null;
+        kick_Football_White = kick_Football_Yellow = kick_Rugby_Blue = Kick_Rugby_Brown = null;
+        Throw_Bottle = Throw_BottleCrackAnim = null;
+        nObsCount = 15;
+        nVehicleCount = 5;
+        Pools = new Dictionary<int, SceneObject?[]>();
+        spl_MagnetYellow = spl_PotionGreen = spl_PotionBig = spl_Coin_2x = spl_Coin_3x = spl_Bomb = spl_Trap = null;
+        spl_Auto = spl_SpdInc = spl_SpdDec = null;
+        coll_Diamond = coll_Necklace = coll_Necklace1 = coll_Necklace2 = coll_Chain = coll_Ring = coll_Hat = coll_Cooler = null;
+        EndWall = Glow_Spin = BB_DestinationArea = null;
+        Alphabetics_SceneObjects = new SceneObject?[26];
+        Alphabetics = new int[26];
+        spawnTemplate = null;
+        dynObjList = new List<SceneObject>();
+        Coin_PlacingList = new List<SceneObject>();
+        missionObjInstanceList = new List<SceneObject>();
+        splPowersInstanceList = new List<SceneObject>();
+        GlowInstanceList = new List<SceneObject>();
+        nCoinCount = 0;
+        _Coins = Array.Empty<SceneObject?>();
+    }
+
+    static SceneObject? Master(string path, string? layer = null)
+    {
+        var o = PMH_Assets.Spawn(path, tPos, Quaternion.Identity);
+        if (o != null && layer != null) o.LayerName = layer;
+        return o;
+    }
+
+    static SceneObject? CopyOf(SceneObject? master, string name)
+    {
+        if (master == null) return null;
+        var copy = Instantiate(master, tPos, Quaternion.Identity);
+        copy.Name = name;
+        return copy;
+    }
+
+    /// <summary>Loads every master copy, then the obstacle and car pools, the power-ups, the coins and the letters.</summary>
+    public static void objInstantiating()
+    {
+        Kick_Rugby_Brown = Master("Objects/Kick_Rugby-brown");
+        kick_Football_White = Master("Objects/Kick_FootBall-white");
+        kick_Football_Yellow = Master("Objects/Kick_basketBall");
+        kick_Rugby_Blue = Master("Objects/Kick_Rugby-blue");
+        Throw_Bottle = Master("Objects/Throw_Bottle");
+        Throw_BottleCrackAnim = Master("Objects/Throw_BottleCrackAnim");
+        coll_Diamond = Master("Objects/col_Dimond");
+        coll_Necklace = Master("Objects/col_Carcanet");
+        coll_Necklace1 = Master("Objects/col_Torc");
+        coll_Necklace2 = Master("Objects/col_Necklaces");
+        coll_Chain = Master("Objects/col_Chain");
+        coll_Ring = Master("Objects/col_Ring");
+        coll_Hat = Master("Objects/col_Hat");
+        coll_Cooler = Master("Objects/col_Cooler");
+        Bag = Master("Objects/Bag", PMH_Constants.layer_CollisionCheck);
+        Suitcase = Master("Objects/suitcase", PMH_Constants.layer_CollisionCheck);
+        EndWall = Master("Objects/EndWall");
+        BB_DestinationArea = Master("Objects/BB_Destination");
+        Glow_Spin = Master("Objects/Glow_Spin");
+        Load_DynamicObstacles();
+        Load_splPowersObjectes();
+        load_CoinDatas();
+        loadAllAlphabetics();
+    }
+
+    static SceneObject? PoolMaster(string template)
+    {
+        var o = Master(template, PMH_Constants.layer_CollisionCheck);
+        if (o == null) return null;
+        o.Tag = PMH_Constants.Tag_DynamicObj;
+        if (o.GetComponent<BoxCollider>() == null) o.AddComponent<BoxCollider>();
+        return o;
+    }
+
+    public static void Load_DynamicObstacles()
+    {
+        var cars = new SceneObject?[CarPools.Length];
+        for (int c = 0; c < CarPools.Length; c++)
+        {
+            var car = cars[c] = PoolMaster(CarPools[c].template);
+            if (car == null) continue;
+            var source = car.GetComponent<AudioSource>() ?? car.AddComponent<AudioSource>();
+            source.Clip = PMH_Assets.Load<AudioClip>(PMH_Constants.AudioClipsPath + CarPools[c].clip);
+            source.Volume = CarPools[c].volume;
+            source.Rolloff = AudioRolloff.Linear;
+            source.SpatialBlend = 1;
+            source.MinDistance = 4;
+            source.MaxDistance = 6;
+            source.Loop = true;
+            source.PlayOnEnable = false;
+            source.Stop();
+        }
+        for (int c = 0; c < CarPools.Length; c++) Pools[CarPools[c].id] = new SceneObject?[nVehicleCount];
+        for (int i = 0; i < nVehicleCount; i++)
+            for (int c = 0; c < CarPools.Length; c++)
+                Pools[CarPools[c].id][i] = CopyOf(cars[c], CarPools[c].id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var car in cars) car?.Destroy();
+
+        var obstacles = ObstaclePools.Select(p => PoolMaster(p.template)).ToArray();
+        foreach (var (_, id) in ObstaclePools) Pools[id] = new SceneObject?[nObsCount];
+        for (int i = 0; i < nObsCount; i++)
+            for (int k = 0; k < ObstaclePools.Length; k++)
+                Pools[ObstaclePools[k].id][i] = CopyOf(obstacles[k], ObstaclePools[k].id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var o in obstacles) o?.Destroy();
+    }
+
+    static SceneObject? PowerUp(string template, float? sizeX, float? sizeZ, float rotateSpeed, bool addCollider = true)
+    {
+        var o = Master(template, PMH_Constants.layer_CollisionCheck);
+        if (o == null) return null;
+        o.Tag = PMH_Constants.Tag_SplPowers;
+        if (addCollider)
+        {
+            var box = o.GetComponent<BoxCollider>() ?? o.AddComponent<BoxCollider>();
+            box.Size = new Vector3(sizeX ?? box.Size.X, box.Size.Y, sizeZ ?? box.Size.Z);
+        }
+        if (rotateSpeed > 0) (o.GetComponent<PMH_CoinRotation>() ?? o.AddComponent<PMH_CoinRotation>()).RotateSpeed = rotateSpeed;
+        return o;
+    }
+
+    public static void Load_splPowersObjectes()
+    {
+        spl_MagnetYellow = PowerUp("Objects/spl_MagnetYellow", 0.0025f, 0.001f, 18);
+        spl_PotionGreen = PowerUp("Objects/spl_MedPlus", 0.0035f, 0.002f, 18);
+        spl_PotionBig = PowerUp("Objects/spl_MedKit", null, null, 0);
+        spl_Coin_2x = PowerUp("Objects/coin", null, null, 0);
+        if (spl_Coin_2x != null) spl_Coin_2x.Transform.LocalScale = new Vector3(200, 200, 200);
+        spl_Coin_3x = PowerUp("Objects/coin", null, null, 0);
+        if (spl_Coin_3x != null) spl_Coin_3x.Transform.LocalScale = new Vector3(200, 200, 200);
+        spl_Bomb = PowerUp("Objects/spl_Bomb", null, null, 0, addCollider: false);
+        spl_Trap = PowerUp("Objects/spl_Trap", null, null, 0);
+        spl_Auto = PowerUp("Objects/spl_Auto", 0.0025f, null, 0);
+        spl_SpdInc = PowerUp("Objects/spl_SpdInc", null, null, 0);
+        spl_SpdDec = PowerUp("Objects/spl_SpdDec", 0.0035f, null, 0);
+    }
+
+    public static void load_CoinDatas()
+    {
+        coin = Master("Objects/coinModified", PMH_Constants.layer_CollisionCheck);
+        if (coin != null) coin.Tag = PMH_Constants.Tag_Coin;
+        nCoinCount = 150;
+        _Coins = new SceneObject?[nCoinCount];
+        for (int i = 0; i < nCoinCount; i++) _Coins[i] = CopyOf(coin, "Coin_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        coin_2x = PowerCoin();
+        coin_3x = PowerCoin();
+        Anim_coin = Master("Objects/coin");
+        Anim_coin_2x = Master("Objects/coin");
+        Anim_coin_3x = Master("Objects/coin");
+    }
+
+    static SceneObject? PowerCoin()
+    {
+        var o = Master("Objects/coinModified", PMH_Constants.layer_CollisionCheck);
+        if (o == null) return null;
+        o.Tag = PMH_Constants.Tag_Coin;
+        o.AddComponent<PMH_CoinRotation>();
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
+        capsule.Height = 0.005f;
+        return o;
+    }
+
+    public static void loadAllAlphabetics()
+    {
+        for (int i = 0; i < 26; i++)
+        {
+            string letter = ((char)(65 + i)).ToString();
+            string path = PMH_Constants.Path_Alphabetics + letter;
+            var template = World.Current.Resources.Exists(path) ? path : "Objects/Dimond";
+            Alphabetics_SceneObjects[i] = Master(template, PMH_Constants.layer_CollisionCheck);
+            Alphabetics[i] = 65 + i;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>The street copy's object lists and the catalogue of the static obstacles built into the streets.</summary>
+public partial class PMH_PathInfo
+{
+    public PMH_Objects pObj = new();
+
+    partial void CreatePlacementState() => pObj = new PMH_Objects();
+
+    /// <summary>
+    /// The static rows of the object table (text beginning with "0") as catalogue records, their scene
+    /// objects (covers "StaticObjects/name" + "Cap" for ids 300 to 399, otherwise the object itself with
+    /// its looping construction sound), and the start values of the static placement.
+    /// </summary>
+    public void SelectStaticObjectsDetailsFromFile()
+    {
+        pObj.staticObj_TotalDetails.Clear();
+        int rows = Math.Min(PMH_FileReading.nobjLen, PMH_FileReading.data.Length);
+        for (int i = 0; i < rows; i++)
+        {
+            string row = PMH_FileReading.data[i];
+            if (!row.StartsWith('0')) continue;
+            var record = ParseStaticRow(row);
+            if (record != null) pObj.staticObj_TotalDetails.Add(record);
+        }
+
+        pObj.StaticGameObjectsArray.Clear();
+        var world = World.Current;
+        AudioClip? construction = null;
+        bool soundLooked = false;
+        foreach (var record in pObj.staticObj_TotalDetails)
+        {
+            SceneObject? obj;
+            if (record.objID is >= 300 and <= 399)
+                obj = world.Find(PMH_Constants.Path_StaticObjString + record.objName + PMH_Constants.Cap);
+            else
+            {
+                // These stand hidden until placement switches them on.
+                obj = world.Ui.FindObject(record.objName);
+                if (obj != null)
+                {
+                    if (!soundLooked)
+                    {
+                        soundLooked = true;
+                        construction = PMH_Assets.Load<AudioClip>(PMH_Constants.AudioClipsPath + "construction");
+                        if (construction == null) Log.Warning("No audio clips found in name Constrution sound ");
+                    }
+                    var source = obj.GetComponent<AudioSource>() ?? obj.AddComponent<AudioSource>();
+                    if (construction != null) source.Clip = construction;
+                    source.Volume = 0.2f;
+                    source.SpatialBlend = 1;
+                    source.Rolloff = AudioRolloff.Linear;
+                    source.MinDistance = 1;
+                    source.MaxDistance = 3;
+                    source.PlayOnEnable = false;
+                    source.Loop = true;
+                    source.Stop();
+                }
+            }
+            pObj.StaticGameObjectsArray.Add(obj);
+        }
+        PMH_Constants.nValfrStaticObjEnablingInPath = 20;
+        PMH_Constants.nValArrForEachStaticObjEnableProbability = new[] { 10, 25, 40 };
+    }
+
+    static PMH_ObjInfo? ParseStaticRow(string row)
+    {
+        var f = row.Split('~');
+        if (f.Length < 15)
+        {
+            Log.Warning($"{PMH_FileReading.ResourcePath}: static row '{row}' has {f.Length} fields, 15 are needed; it is left out");
+            return null;
+        }
+        static float R(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0f;
+        static int W(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+        return new PMH_ObjInfo
+        {
+            objPlaceType = W(f[0]),
+            objID = W(f[1]),
+            objType = W(f[2]),
+            objName = f[3],
+            fLength = R(f[4]),
+            fWidth = R(f[5]),
+            fHeight = R(f[6]),
+            fHeight1 = R(f[7]),
+            fMinDstBwObj = R(f[8]),
+            nPathId = W(f[9]),
+            fDistFrmStrtPnt = R(f[10]),
+            fOffset = R(f[11]),
+            fLifeTime = R(f[14]),
+            ObjPos = Vector3.Zero,
+            objRot = new Vector3(270, 90, 0),
+            bplyrCrsd = false,
+            bDisabled = true,
+            fObjPlacedTime = 0,
+        };
+    }
+}

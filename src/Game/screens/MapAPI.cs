@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Numerics;
+using SQLite;
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>
+/// The mission-map model: the looped path of level buttons, the star database and the two saved
+/// values of progress (highest unlocked level, the level the map opens at).
+/// </summary>
+public class MapAPI
+{
+    public static string sDBName = "rvmapleveldata.db";
+    public static string kCurrentCameraPosIndex = "kcurrentcameraposindex";
+    public static string kUNLOCKLEVELPOINT = "unlocklevelpointkey";
+    public const string MapPointsPath = "Info/MapPoint";
+
+    public SQLiteConnection? sqlliteConn;
+    public double fCameraTravesTotalDistance;
+    public double fCameraTravesDistance;
+    public int nCurrentClickedBtnPosIdx;
+    public bool bButtonClick;
+    public int nClickedBtnId;
+    public int nBtnUnlockedCnt;
+    public List<SceneObject> gameobject_Btn = new();
+    public List<string> vectPos = new();
+    public Vector3 prevPosVect;
+    public PMH_File? fileObj;
+    public Vector3 localScaleVect;
+    public SceneObject? clickedGameObj;
+    public Material? BtnAnimMaterial, BtnMaterial, BtnLockMaterial, BtnLockBaseMaterial, GoldStarMaterial, currBtnMaterial,
+        BringBackMaterial, BottleMaterial, JumpingSlideMaterial, CollectionMaterial, ChaseMaterial, WordSearchMaterial,
+        BallMaterial, DefaultMaterial;
+    public List<Vector3> listVectorPos = new();
+    public List<float> rotationAngleForPoints = new();
+    public float[] charFrontSpace = new float[10];
+    public float[] charSize = new float[10];
+    public float direction;
+    public Vector3 tmpVectPosObj;
+    public int ntmp, nCnt;
+    public bool bCheckAnim, bStartAnim;
+    public float fScaleFact;
+
+    static readonly float[] DigitFrontSpace = { 0.03f, 0.02f, 0.03f, 0.03f, 0.03f, 0.04f, 0.035f, 0.03f, 0.04f, 0.035f };
+    static readonly float[] DigitSize = { 0.0812f, 0.0547f, 0.0745f, 0.078f, 0.0773f, 0.0703f, 0.0755f, 0.0615f, 0.0812f, 0.0758f };
+
+    static PMH_Preference Pref => PMH_Preference.getInstance();
+
+    public MapAPI()
+    {
+        fCameraTravesTotalDistance = 284.76171875;
+        direction = 1;
+        fScaleFact = 1;
+        localScaleVect = tmpVectPosObj = Vector3.Zero;
+
+        BtnMaterial = Mat("Objects/Map/base_mbtn");
+        BtnLockBaseMaterial = Mat("Objects/Map/locked_base_mbtn");
+        currBtnMaterial = Mat("Objects/Map/base_current_mbtn");
+        BtnAnimMaterial = Mat("Objects/Map/base_mbtn_Glow");
+        BringBackMaterial = Mat("Objects/Map/bringback_mbtn");
+        BottleMaterial = Mat("Objects/Map/challenge_bottle_mbtn");
+        JumpingSlideMaterial = Mat("Objects/Map/challenge_jumpingslide_mbtn");
+        CollectionMaterial = Mat("Objects/Map/collection_mbtn");
+        WordSearchMaterial = Mat("Objects/Map/wordsearch_mbtn");
+        DefaultMaterial = Mat("Objects/Map/default_mbtn");
+        BallMaterial = Mat("Objects/Map/ball_mbtn");
+        BtnLockMaterial = Mat("Objects/Map/locked_mbtn");
+        ChaseMaterial = Mat("Objects/Map/chase_mbtn");
+        GoldStarMaterial = Mat("Objects/Num/Materials/Star");
+
+        gameobject_Btn = new List<SceneObject>();
+        rotationAngleForPoints = new List<float>();
+        fileObj = new PMH_File();
+        vectPos = fileObj.readFile(MapPointsPath);
+        ReadMapPoints();
+
+        DBSettings(sDBName);
+        if (sqlliteConn != null)
+        {
+            try { sqlliteConn.CreateTable<SQL_LevelStarCount>(); }
+            catch (SQLiteException e) { Log.Warning($"{sDBName}: could not create SQL_LevelStarCount: {e.Message}"); }
+        }
+
+        nBtnUnlockedCnt = getUnlockedLevel();
+        Array.Copy(DigitFrontSpace, charFrontSpace, 10);
+        Array.Copy(DigitSize, charSize, 10);
+    }
+
+    static Material? Mat(string path) => PMH_Assets.Load<Material>(path);
+
+    void ReadMapPoints()
+    {
+        if (vectPos.Count % 4 != 0)
+            Log.Warning($"\"{MapPointsPath}\": {vectPos.Count} lines are not a whole number of points; the last {vectPos.Count % 4} are left out");
+        var numbers = new List<float>(vectPos.Count);
+        foreach (var line in vectPos)
+        {
+            if (!float.TryParse(line.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+            {
+                Log.Warning($"\"{MapPointsPath}\": line {numbers.Count} '{line}' is not a number; the map points end before it");
+                break;
+            }
+            numbers.Add(v);
+        }
+        if (numbers.Count >= 3) prevPosVect = new Vector3(numbers[0], numbers[1] + 0.02f, numbers[2]);
+        for (int i = 0; i + 3 < numbers.Count; i += 4)
+        {
+            listVectorPos.Add(new Vector3(numbers[i], numbers[i + 1] + 0.02f, numbers[i + 2]));
+            rotationAngleForPoints.Add(numbers[i + 3]);
+        }
+    }
+
+    /// <summary>Makes sure the star database exists in the persistent folder and opens it.</summary>
+    public void DBSettings(string DatabaseName) => sqlliteConn = PMH_SQLiteHelper.DBSettings(DatabaseName);
+
+    /// <summary>The highest unlocked level (1-based), read fresh every time.</summary>
+    public int getUnlockedLevel() => Pref._Get(kUNLOCKLEVELPOINT, 1);
+
+    /// <summary>After level n is done: the next level is unlocked when n was the newest, and the map opens there next time.</summary>
+    public void levUnlockPoints(int _cmpltLevelPoint)
+    {
+        if (_cmpltLevelPoint >= getUnlockedLevel()) Pref._Set(kUNLOCKLEVELPOINT, _cmpltLevelPoint + 1);
+        Pref._Set(kCurrentCameraPosIndex, _cmpltLevelPoint + 1);
+    }
+
+    public int getCurrentClickedBtnPosIdx()
+    {
+        nCurrentClickedBtnPosIdx = Pref._Get(kCurrentCameraPosIndex, 0);
+        return nCurrentClickedBtnPosIdx;
+    }
+
+    public void setClickedPoint(int ClickedBtnId) => Pref._Set(kCurrentCameraPosIndex, ClickedBtnId);
+
+    /// <summary>The stars of a level; 0 when it has no row, -1 when it was skipped.</summary>
+    public int getLevelStarDetails(int _levelId)
+    {
+        if (sqlliteConn == null) return 0;
+        try
+        {
+            var rows = sqlliteConn.Query<SQL_LevelStarCount>("select * from SQL_LevelStarCount where LevelID = ?", _levelId);
+            return rows.Count == 0 ? 0 : rows[^1].LevelStarCount;
+        }
+        catch (SQLiteException e)
+        {
+            Log.Warning($"{sDBName}: reading the stars of level {_levelId} failed: {e.Message}");
+            return 0;
+        }
+    }
+
+    /// <summary>Records a finished (1 to 3) or skipped (-1) level; stars only ever rise. Then unlocks.</summary>
+    public void insertLevelStarData(int _levelId, int _starCnt)
+    {
+        if (sqlliteConn != null)
+        {
+            try
+            {
+                bool found = false;
+                int stored = 0;
+                foreach (var row in sqlliteConn.Table<SQL_LevelStarCount>())
+                    if (row.LevelID == _levelId) { found = true; stored = row.LevelStarCount; }
+                if (!found)
+                {
+                    try { sqlliteConn.Insert(new SQL_LevelStarCount { LevelID = _levelId, LevelStarCount = _starCnt }); }
+                    catch (SQLiteException e) { Log.Warning("Excep:" + e.Message); }
+                }
+                else if (stored < _starCnt)
+                    sqlliteConn.Execute("update SQL_LevelStarCount set LevelStarCount =" + _starCnt.ToString(CultureInfo.InvariantCulture)
+                        + " where LevelID =" + _levelId.ToString(CultureInfo.InvariantCulture));
+            }
+            catch (SQLiteException e) { Log.Warning("Excep:" + e.Message); }
+        }
+        levUnlockPoints(_levelId);
+    }
+
+    /// <summary>Deletes every star row and drops the table.</summary>
+    public void deleteMapData()
+    {
+        if (sqlliteConn == null) return;
+        try
+        {
+            sqlliteConn.DeleteAll<SQL_LevelStarCount>();
+            sqlliteConn.DropTable<SQL_LevelStarCount>();
+        }
+        catch (SQLiteException e) { Log.Warning($"{sDBName}: deleting the stars failed: {e.Message}"); }
+    }
+
+    /// <summary>The decimal digits of a number, most significant first.</summary>
+    public char[] mapPointGen(int _mapCurrPoint) => _mapCurrPoint.ToString(CultureInfo.InvariantCulture).ToCharArray();
+
+    /// <summary>The text before the first "_" (the level number of a button's name).</summary>
+    public string sepName(string _btnName)
+    {
+        int i = _btnName.IndexOf('_');
+        return i < 0 ? _btnName : _btnName[..i];
+    }
+
+    public string splitLevelNum(string txt) => sepName(txt);
+
+    public int getButtonClickedId() => nClickedBtnId;
+
+    /// <summary>Closes the star database (the game keeps it open for its whole life; hosts and tests end it).</summary>
+    internal void Close()
+    {
+        sqlliteConn?.Dispose();
+        sqlliteConn = null;
+    }
+}
+
+/// <summary>Reads a text resource as its lines.</summary>
+public class PMH_File
+{
+    /// <summary>The lines of the text resource in order; empty (with a warning) when it is missing.</summary>
+    public List<string> readFile(string _filePath)
+    {
+        var lines = new List<string>();
+        string? text;
+        try { text = World.CurrentOrNull?.Resources.LoadText(_filePath); }
+        catch (ResourceFormatException e)
+        {
+            Log.Warning($"\"{_filePath}\" could not be read: {e.Message}");
+            return lines;
+        }
+        if (text == null)
+        {
+            Log.Warning($"\"{_filePath}\" not found");
+            return lines;
+        }
+        using var reader = new StringReader(text);
+        for (string? line = reader.ReadLine(); line != null; line = reader.ReadLine()) lines.Add(line);
+        return lines;
+    }
+}

@@ -1,0 +1,20 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>The behaviour of the start-up alert canvas; the class-wide offers are read by the character carousel.</summary>
+public class StartUpAlerts : Behaviour
+{
+    /// <summary>Character offers are valid.</summary>
+    public static bool hasAnyOffers;
+    /// <summary>The offered model numbers and their prices in coins, two parallel lists.</summary>
+    public static List<int> offersIDVal = new();
+    public static List<int> offersIDPrice = new();
+
+    internal static void ResetStatics()
+    {
+        hasAnyOffers = false;
+        offersIDVal = new List<int>();
+        offersIDPrice = new List<int>();
+    }
+}

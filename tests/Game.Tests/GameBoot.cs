@@ -1,0 +1,79 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>
+/// Boots the shipped game scene in a fresh world with its own data folder, runs the start-up frame
+/// and on dispose ends the world and deletes the data folder (also one made by PrepareData).
+/// </summary>
+internal sealed class GameBoot : IDisposable
+{
+    public static readonly DateTime Now = new(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public World World { get; private set; } = null!;
+    public string DataPath { get; }
+    public List<(string kind, string text)> Report { get; } = new();
+
+    public GameBoot(int width = 1080, int height = 1920, string? dataPath = null, Action<World>? beforeScene = null)
+    {
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "sc-boot-" + Guid.NewGuid().ToString("N"));
+        Start(width, height, beforeScene);
+    }
+
+    void Start(int width, int height, Action<World>? beforeScene)
+    {
+        GameStatics.ResetAll();
+        Log.Reset();
+        UtcClock.Fix(Now);
+        HostReport.Sink = (kind, text) => Report.Add((kind, text));
+        World = new World(new WorldOptions
+        {
+            PersistentDataPath = DataPath,
+            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+            PackagedAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Packaged"),
+            ScreenWidth = width,
+            ScreenHeight = height,
+            ThrowHandlerErrors = true,
+        });
+        beforeScene?.Invoke(World);
+        World.LoadScene("Game");
+        World.Step(1f / 60f);
+    }
+
+    public PMH_Hero Hero => PMH_GameView.pHero ?? throw new InvalidOperationException("no hero after start-up");
+
+    /// <summary>Ends the world (saving its settings as on quit), then boots again over the same saved state.</summary>
+    public void Reboot(int width = 1080, int height = 1920)
+    {
+        World.NotifyQuit();
+        World.Reset();
+        Report.Clear();
+        Start(width, height, null);
+    }
+
+    /// <summary>Writes saved values through the game's store in a world of its own, before any boot.</summary>
+    public static string PrepareData(Action<PMH_Preference, StoredSettings> write)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "sc-boot-" + Guid.NewGuid().ToString("N"));
+        GameStatics.ResetAll();
+        var world = new World(new WorldOptions
+        {
+            PersistentDataPath = path,
+            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+        });
+        write(PMH_Preference.getInstance(), world.Settings);
+        world.Settings.Save();
+        World.Reset();
+        GameStatics.ResetAll();
+        return path;
+    }
+
+    public void Dispose()
+    {
+        World.Reset();
+        HostReport.Reset();
+        UtcClock.Reset();
+        GameStatics.ResetAll();
+        try { if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,160 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+[Collection("Game")]
+public class StartUpTests
+{
+    public StartUpTests() => GameStatics.ResetAll();
+
+    [Fact]
+    public void A_fresh_install_ends_start_up_in_screen_mode_none_with_a_complete_object_graph()
+    {
+        using var boot = new GameBoot();
+
+        Assert.Equal((20, 0, 0), (PMH_GameView.nScreenMode, PMH_GameView.nPrevScreenMode, PMH_GameView.nBeforePrevScreenMode));
+        Assert.Contains(("screen", "Screen_None"), boot.Report);
+        Assert.Same(PMH_GameView.inst, boot.World.FindWithTag("Player")!.GetComponent<PMH_GameView>());
+        Assert.Same(boot.Hero, boot.World.FindWithTag("Player")!.GetComponent<PMH_Hero>());
+        Assert.NotNull(PMH_GameView.pMultiplayerManager);
+        Assert.NotNull(PMH_GameView.pAds);
+        Assert.NotNull(PMH_GameView.pMapObj);
+        Assert.NotNull(PMH_GameView.pLeaderBoard);
+        Assert.NotNull(PMH_GameView.pRateit);
+        Assert.Same(boot.World.Find("Wheel")!.GetComponent<PMH_LuckyWheel>(), PMH_GameView.pLuckyWheel);
+        Assert.Same(boot.World.Find("Terrian"), PMH_GameView.terrianObj);
+        Assert.True(boot.Hero._MainCam!.ActiveSelf);
+        Assert.False(boot.Hero._LuckywheelCam!.ActiveSelf);
+        Assert.Same(boot.World.Find("AI_Shadow"), boot.Hero.AI_Player_Shadow);
+        Assert.Equal("", PMH_GameView.strNickName);
+        Assert.Equal(0, boot.World.HandlerErrors);
+        Assert.DoesNotContain(PMH_Hero.StartUpTrace, line => line.EndsWith(" failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Start_up_runs_its_steps_in_order_with_the_controller_made_inside_the_character_step()
+    {
+        using var boot = new GameBoot();
+        var trace = PMH_Hero.StartUpTrace;
+
+        string[] order =
+        {
+            "hero: first handler", "random and coin textures", "street network", "object table", "lives counter",
+            "level stores", "street objects", "predefined levels", "language", "field of view",
+            "lucky-wheel camera and curves", "object pools", "music sources", "characters",
+            "hero: attach controller", "controller: begin", "controller: multiplayer manager",
+            "controller: remote configuration", "controller: advertisements", "controller: screen mode none",
+            "controller: map model", "controller: rate prompt", "controller: lucky wheel", "controller: end",
+            "hero: character carousel", "robber data and zones", "saved values", "shop items", "sounds",
+            "free spin", "input set-up", "music", "flags",
+        };
+        var positions = order.Select(step => trace.IndexOf(step)).ToArray();
+        for (int i = 0; i < order.Length; i++) Assert.True(positions[i] >= 0, $"'{order[i]}' is missing from the trace");
+        for (int i = 1; i < order.Length; i++)
+            Assert.True(positions[i] > positions[i - 1], $"'{order[i]}' ran before '{order[i - 1]}'");
+    }
+
+    [Fact]
+    public void A_fresh_install_creates_the_reward_video_and_more_games_keys_with_their_defaults()
+    {
+        using var boot = new GameBoot();
+        var pref = PMH_Preference.getInstance();
+
+        Assert.Equal(0, pref._Get(PMH_Constants.playerPref_RewardedVideoLastShow, -1));
+        Assert.Equal(0, pref._Get(PMH_Constants.playerPref_RewardedVideoLastShow_Shop, -1));
+        Assert.Equal(PMH_Constants.REWARD_VIDEO_TOTAL_TIME, pref._Get(PMH_Constants.playerPref_rewardedTimeInterVal, -1));
+        Assert.Equal((float)PMH_GameView.currentTimeSecs(), pref._Get(PMH_Constants.playerPref_MoregamesLastShow, -1f));
+        Assert.Equal(PMH_Constants.REWARD_VIDEO_TOTAL_TIME, PMH_GameView.dRewardedVideoLastShowTimeIntervelMin);
+    }
+
+    [Fact]
+    public void A_failing_remote_configuration_still_leaves_every_later_object_and_the_start_values_of_what_it_did_not_apply()
+    {
+        using var boot = new GameBoot(beforeScene: _ =>
+            PMH_GameView.RemoteKeyAddedTestHook = key => { if (key == "chase_factor") throw new InvalidOperationException("remote table broken"); });
+
+        Assert.NotNull(PMH_GameView.pAds);
+        Assert.NotNull(PMH_GameView.pMapObj);
+        Assert.NotNull(PMH_GameView.pLeaderBoard);
+        Assert.NotNull(PMH_GameView.pRateit);
+        Assert.NotNull(PMH_GameView.pLuckyWheel);
+        Assert.Equal(20, PMH_GameView.nScreenMode);
+        Assert.False(PMH_GameView.firebaseFetched);
+        Assert.Equal("17~22~8~7~5~7~21~13", PMH_GameView.sMp_ModeProbData);
+        Assert.True(Log.Contains("remote table broken"));
+        Assert.Equal(0, boot.World.HandlerErrors);
+    }
+
+    [Fact]
+    public void A_complete_start_up_puts_the_remote_defaults_in_force()
+    {
+        using var boot = new GameBoot();
+
+        Assert.True(PMH_GameView.firebaseFetched);
+        Assert.Equal("17~22~8~7~8~7~18~13", PMH_GameView.sMp_ModeProbData);
+        Assert.Equal((32, 50, 1, 3), (PMH_Hero.fps_low, PMH_Hero.fps_medium, PMH_GameView.nMp_ButtonState, PMH_GameView.nMP_FreeTrialcount));
+        Assert.Equal(new[] { 4, 5, 6, 7, 8, 9, 11, 12, 17, 14 }, PMH_Constants.Wanted_Throw_Count);
+        Assert.Equal(PMH_GameView.InstallLink, PMH_GameView.smsShareUrl);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 80f, 38)]
+    [InlineData(900, 1200, 76f, 22)]
+    [InlineData(480, 800, 80f, 10)]
+    [InlineData(540, 1080, 92f, 16)]
+    public void The_screen_sets_the_field_of_view_and_the_swipe_threshold(int width, int height, float fov, int swipe)
+    {
+        using var boot = new GameBoot(width, height);
+
+        Assert.Equal(fov, boot.World.FindWithTag("MainCamera")!.GetComponent<Camera>()!.FieldOfView);
+        Assert.Equal(swipe, PMH_Hero.nPixelFrTouchCalc);
+        Assert.Equal((float)width, boot.Hero.PlayerObj!.fDeviceWidth);
+    }
+
+    [Theory]
+    [InlineData(0.55f, 92f)]
+    [InlineData(0.5f, 92f)]
+    [InlineData(0.7f, 80f)]
+    [InlineData(0.75f, 76f)]
+    [InlineData(0.8f, 80f)]
+    [InlineData(1.6f, 80f)]
+    public void The_field_of_view_follows_the_aspect_bands(float aspect, float fov) =>
+        Assert.Equal(fov, PMH_Hero.FieldOfViewForAspect(aspect));
+
+    [Theory]
+    [InlineData(1080, 1920, 38)]
+    [InlineData(480, 800, 10)]
+    [InlineData(319, 480, 5)]
+    [InlineData(319, 479, 0)]
+    public void The_swipe_threshold_uses_whole_number_divisions_in_order(int width, int height, int pixels) =>
+        Assert.Equal(pixels, PMH_Hero.SwipeThresholdPixels(width, height));
+
+    [Fact]
+    public void A_saved_nick_name_comes_back_only_with_its_flag()
+    {
+        string data = GameBoot.PrepareData((pref, settings) =>
+        {
+            pref._Set(PMH_GameView.kNickNameAvailable, 1);
+            settings.SetString(PMH_GameView.kGetNickName, "Runner7");
+        });
+        using (var boot = new GameBoot(dataPath: data))
+        {
+            Assert.Equal("Runner7", PMH_GameView.strNickName);
+            PMH_Preference.getInstance()._Set(PMH_GameView.kNickNameAvailable, 0);
+            boot.Reboot();
+            Assert.Equal("", PMH_GameView.strNickName);
+        }
+    }
+
+    [Fact]
+    public void Start_up_plays_no_screen_and_keeps_running_frames_without_handler_errors()
+    {
+        using var boot = new GameBoot();
+        boot.World.RunFor(2f);
+
+        Assert.Equal(0, boot.World.HandlerErrors);
+        Assert.Equal(20, PMH_GameView.nScreenMode);
+        Assert.Equal(60, boot.World.Clock.TargetFrameRate);
+        Assert.Equal(1, boot.Hero.nLuckyWheel_SpinCount);
+    }
+}
