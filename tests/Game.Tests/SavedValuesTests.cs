@@ -115,9 +115,11 @@ public sealed class SavedValuesTests : IDisposable
     {
         hero.bRemoveAds = true;
         hero.fLuckyWheel_Spin_AddedTime = 55;
+        hero.pPMH_DailyChallenge.Add(new PMH_DailyChallengeDatas());
 
         hero.getSavedDatas();
 
+        Assert.Empty(hero.pPMH_DailyChallenge);
         Assert.False(hero.bRemoveAds);
         Assert.Equal(0.0, hero.fLuckyWheel_Spin_AddedTime);
         Assert.Equal(0.0, Pref._Get(PMH_Constants.playerPref_SpinTime, -1.0));

@@ -90,7 +90,7 @@ public partial class PMH_Hero
 
         Whole(PMH_Constants.playerPref_CoinWatchvideo_HandAnim, ref nCoinWatchVideoHandAnim, 0, 0, fieldWhenAbsent: 0);
         Whole(PMH_Constants.playerPref_Mission_NewBadge, ref nMissionNewBadge, 0, 0, fieldWhenAbsent: 0);
-
+        pPMH_DailyChallenge = new List<PMH_DailyChallengeDatas>();
         Whole(PMH_Constants.playerPref_DailyChallenge_HandAnim, ref nDailyChalleng_HandAnim, 0, 0, fieldWhenAbsent: 0);
         if (pref._isKey_AlreadyPresent(PMH_Constants.playerPref_DailyChallenge_PreFilledLev))
             nDailyChallenge_PrefillLevSel = pref._Get(PMH_Constants.playerPref_DailyChallenge_PreFilledLev, 0);

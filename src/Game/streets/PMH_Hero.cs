@@ -154,6 +154,7 @@ public partial class PMH_Hero : Behaviour
     /// <summary>The start-up offer alert to show; -1 none.</summary>
     public static int nSelectedOfferAlertType = -1;
     public PMH_SaveDailyChallengesDatas? pSaveDC_Datas;
+    public List<PMH_DailyChallengeDatas> pPMH_DailyChallenge = new();
     public double fDaily_Challenge_AddedTime;
     public int dailyChallenge_Interval = 86400;
     /// <summary>The store's public key; handed to the purchase set-up, which does not use it.</summary>
