@@ -19,6 +19,7 @@ public static class Program
           --input "SCRIPT"   input entries separated by ';', e.g. "2.5 swipe left; 3.0 tap 160 240"
           --input-file FILE  input entries from a file, one per line ('#' starts a comment)
           --scene NAME       scene to boot (default Game)
+          --resources DIR    folder of the game's resources (default: the copy next to the host)
           --data DIR         folder of the saved state (default: the user's data folder)
           --fresh            start from an empty saved state in a temporary folder
           --language NAME    the phone's language, e.g. English, French (default English)
@@ -62,6 +63,7 @@ public sealed class HostOptions
     public bool RealTime;
     public string InputScript = "";
     public string Scene = "Game";
+    public string? ResourcesFolder;
     public string? DataFolder;
     public bool Fresh;
     public string Language = "English";
@@ -107,6 +109,10 @@ public sealed class HostOptions
                         break;
                     }
                 case "--scene": o.Scene = Next(); break;
+                case "--resources":
+                    o.ResourcesFolder = Next();
+                    if (!Directory.Exists(o.ResourcesFolder)) throw new HostUsageException($"--resources: no folder '{o.ResourcesFolder}'");
+                    break;
                 case "--data": o.DataFolder = Next(); break;
                 case "--fresh": o.Fresh = true; break;
                 case "--language": o.Language = Next(); break;
@@ -163,6 +169,7 @@ public sealed class Host
             InternetReachable = options.Online,
         };
         if (data != null) worldOptions.PersistentDataPath = data;
+        if (options.ResourcesFolder != null) worldOptions.ResourcesRoot = options.ResourcesFolder;
 
         try
         {

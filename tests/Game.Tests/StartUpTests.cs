@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using StreetChase.Engine;
+using StreetChase.Play;
 
 namespace StreetChase.Game.Tests;
 
@@ -156,5 +158,175 @@ public class StartUpTests
         Assert.Equal(20, PMH_GameView.nScreenMode);
         Assert.Equal(60, boot.World.Clock.TargetFrameRate);
         Assert.Equal(1, boot.Hero.nLuckyWheel_SpinCount);
+    }
+
+    // ---- the screen canvases at start-up -------------------------------------------------------------
+
+    [Fact]
+    public void Start_up_makes_the_40_screen_canvases_all_off_with_the_eleven_in_run_ones_registered_in_order()
+    {
+        using var boot = new GameBoot();
+        var templates = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Canvas"), "*.json");
+        var canvases = boot.World.Roots.Where(r => r.GetComponent<Canvas>() != null && r != PMH_GameView.MP_coinParent).ToList();
+
+        Assert.Equal(40, templates.Length);
+        Assert.Equal(templates.Length, canvases.Count);
+        Assert.Equal(canvases.Count, canvases.Select(c => c.Name).Distinct().Count());
+        Assert.All(canvases, c => Assert.False(c.ActiveSelf, c.Name + " is on"));
+        // The coin overlay is empty; nothing of the screens shows before the intro ends.
+        Assert.Equal(new[] { PMH_GameView.MP_coinParent }, boot.World.Ui.VisibleCanvases().Where(c => c.IsRoot).Select(c => c.Object));
+
+        var expected = Enum.GetValues<CanvasName>().Where(n => n != CanvasName.FPSCanvas).ToArray();
+        Assert.Equal(expected.Length, CanvasManager.canvasList!.Count);
+        Assert.Equal(new SceneObject?[]
+            {
+                PMH_GameView.GameCanvas, PMH_GameView.inst!.CountDownCanvas, PMH_GameView.Msn_SingleCollection, PMH_GameView.Msn_DoubleCollection,
+                PMH_GameView.Msn_TripleCollection, PMH_GameView.BBCanvas, PMH_GameView.ChallengeMsnCanvas, PMH_GameView.WordFindingCanvas,
+                PMH_GameView.SplPowerShowingCanvas, PMH_GameView.PauseButtonCanvas, PMH_GameView.HandTapCanvas,
+            },
+            expected.Select(n => CanvasManager.getCanvas(n)));
+        Assert.All(CanvasManager.canvasList, c => Assert.Contains(c, canvases));
+        Assert.Equal(0, boot.World.HandlerErrors);
+    }
+
+    [Fact]
+    public void Each_missing_race_canvas_template_is_a_warning_and_start_up_completes()
+    {
+        using var boot = new GameBoot();
+        var mp = PMH_GameView.pMultiplayerManager!;
+
+        foreach (var (template, canvas) in new[]
+                 {
+                     ("Canvas/Multiplayer/MP_Canvas", mp.MP_Leaderboard_canvas), ("Canvas/Multiplayer/MP_Game_Canvas", mp.MP_Game_canvas),
+                     ("Canvas/Multiplayer/MP_Gameover_Canvas", mp.MP_GameOver_canvas), ("Canvas/Multiplayer/MP_ExitAlert", mp.MP_ExitAlert_canvas),
+                     ("Canvas/MultiPlayerConnectionLost", mp.MP_ConnectionLost_canvas),
+                 })
+        {
+            Assert.Equal(boot.World.Resources.Exists(template), canvas != null);
+            if (canvas == null)
+                Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains('"' + template + '"', StringComparison.Ordinal));
+        }
+        Assert.Contains(("startup", "done"), boot.Report);
+        Assert.Null(PMH_Hero.StartUpFailure);
+    }
+
+    public static TheoryData<string, bool> CanvasBreakages => new()
+    {
+        { "template", false },
+        { "template", true },
+        { "child", false },
+        { "child", true },
+    };
+
+    /// <summary>
+    /// A missing screen canvas stops start-up with a message naming it, in the log and in the
+    /// host's lines, whether handler errors are logged (as the host runs) or thrown (as tests run).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CanvasBreakages))]
+    public void A_missing_canvas_template_or_bound_child_stops_start_up_with_a_message_naming_it(string breakage, bool throwHandlerErrors)
+    {
+        string root = CopyOfResources(breakage == "template"
+            ? canvas => File.Delete(Path.Combine(canvas, "SaveMeAlertCanvas.json"))
+            : canvas => RemoveChild(Path.Combine(canvas, "BringBackCanvas.json"), "BB_MapDock"));
+        string[] names = breakage == "template" ? new[] { "\"Canvas/SaveMeAlertCanvas\"" } : new[] { "\"Canvas/BringBackCanvas\"", "\"BB_MapDock\"" };
+        var report = new List<(string kind, string text)>();
+        string data = Path.Combine(Path.GetTempPath(), "sc-broken-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Log.Reset();
+            UtcClock.Fix(GameBoot.Now);
+            HostReport.Sink = (kind, text) => report.Add((kind, text));
+            var world = new World(new WorldOptions
+            {
+                PersistentDataPath = data,
+                ResourcesRoot = root,
+                PackagedAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Packaged"),
+                ThrowHandlerErrors = throwHandlerErrors,
+            });
+            world.LoadScene("Game");
+            world.Step(1f / 60f);
+            int errorsAfterStartUp = world.HandlerErrors;
+            world.RunFor(1f);
+
+            var failure = Assert.Single(report, r => r.kind == "startup" && r.text.StartsWith("failed: ", StringComparison.Ordinal));
+            Assert.All(names, n => Assert.Contains(n, failure.text));
+            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && names.All(n => e.Message.Contains(n, StringComparison.Ordinal)));
+            Assert.DoesNotContain(("startup", "done"), report);
+            Assert.DoesNotContain(("startup", "controller ready"), report);
+            Assert.DoesNotContain(report, r => r.kind == "screen");
+            // Nothing after the step that made the controller ran, and no frame runs on the half-made game.
+            var trace = PMH_Hero.StartUpTrace;
+            Assert.Contains("characters failed", trace);
+            Assert.DoesNotContain("saved values", trace);
+            Assert.DoesNotContain("controller: remote configuration", trace);
+            Assert.False(world.FindWithTag("Player")!.GetComponent<PMH_Hero>()!.Enabled);
+            Assert.Equal(throwHandlerErrors ? 0 : 1, errorsAfterStartUp);
+            Assert.Equal(errorsAfterStartUp, world.HandlerErrors);
+        }
+        finally
+        {
+            World.Reset();
+            HostReport.Reset();
+            UtcClock.Reset();
+            GameStatics.ResetAll();
+            foreach (var folder in new[] { root, data })
+                try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_host_shows_why_start_up_stopped()
+    {
+        // A private copy of the shipped resources, with one template taken away.
+        using var resources = new ResourceCopy();
+        File.Delete(Path.Combine(resources.Root, "Canvas", "MapScreenCanvas.json"));
+        var output = new StringWriter();
+        Assert.Equal(0, new Host(HostOptions.Parse(new[] { "--fresh", "--seconds", "1", "--log", "--resources", resources.Root }), output).Run());
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        const string reason = "Canvas template \"Canvas/MapScreenCanvas\" is missing";
+        Assert.Contains("0.017 startup failed: " + reason, lines);
+        Assert.Contains(lines, l => l.StartsWith("0.017 log error: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.EndsWith(" startup done", StringComparison.Ordinal) || l.Contains(" screen ", StringComparison.Ordinal));
+        Assert.Contains("handler errors 1", lines[^1]);
+    }
+
+    /// <summary>A copy of the shipped resources, its canvas folder changed by the caller.</summary>
+    static string CopyOfResources(Action<string> changeCanvases)
+    {
+        string source = Path.Combine(AppContext.BaseDirectory, "Resources");
+        string root = Path.Combine(Path.GetTempPath(), "sc-res-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(root, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        changeCanvases(Path.Combine(root, "Canvas"));
+        return root;
+    }
+
+    static void RemoveChild(string templateFile, string child)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(templateFile))!.AsObject();
+        Assert.True(Remove(root), $"{templateFile} has no \"{child}\"");
+        File.WriteAllText(templateFile, root.ToJsonString());
+
+        bool Remove(JsonObject node)
+        {
+            if (node["children"] is not JsonArray children) return false;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var c = children[i]!.AsObject();
+                if ((string?)c["name"] == child)
+                {
+                    children.RemoveAt(i);
+                    return true;
+                }
+                if (Remove(c)) return true;
+            }
+            return false;
+        }
     }
 }

@@ -20,6 +20,12 @@ public partial class PMH_GameView
     public static MP_ScoreManager scoreManger = new();
     public static SceneObject? terrianObj;
     public static SceneObject? MP_coinParent;
+    // The three-dimensional menu characters, filled by their builder; empty until it has run.
+    public static SceneObject? pOnGUI_3dObj_Camera, heroSelection_onGUICam;
+    public static SceneObject?[] pOnGui_3dObj_Hero = Array.Empty<SceneObject?>();
+    public static SceneObject?[] characters_List = Array.Empty<SceneObject?>();
+    public static Camera? HS_selectionCamera;
+    public static bool is3dObjNeeded;
 
     // ---- in-run display values the creation sets ---------------------------------------------------
     public static float nHealth_hero = 1f, nHelath_Enemy = 1f;
@@ -97,12 +103,6 @@ public partial class PMH_GameView
     public HttpForm? formTopWithMeChase, formTopWithMeMission;
     public bool bFirstMissionFbAlert, bForcePostScoreInFbFirstLogin;
 
-    /// <summary>
-    /// The 40 screen canvases and the race canvases come from canvas templates that this build does
-    /// not ship yet; until they do, creation skips loading them.
-    /// </summary>
-    public static bool CanvasTemplatesAvailable => false;
-
     /// <summary>Takes nothing and does nothing; the hero calls it right after attaching the controller.</summary>
     public void _Start() { }
 
@@ -131,7 +131,18 @@ public partial class PMH_GameView
         bRestoreEnabled = false;
         RestoreNickName();
 
-        if (CanvasTemplatesAvailable) InstantiateCanvasPrefabs();
+        PMH_Hero.StartUpTrace.Add("controller: canvases");
+        try
+        {
+            InstantiateCanvasPrefabs();
+        }
+        catch (InvalidOperationException e)
+        {
+            // Every screen relies on these canvases: without one the game cannot be played, so
+            // start-up stops here instead of going on with a half-made object graph.
+            PMH_Hero.FailStartUp(e.Message);
+            throw;
+        }
 
         PMH_Hero.StartUpTrace.Add("controller: remote configuration");
         try
@@ -391,6 +402,11 @@ public partial class PMH_GameView
             scoreManger = new MP_ScoreManager();
             terrianObj = null;
             MP_coinParent = null;
+            pOnGUI_3dObj_Camera = heroSelection_onGUICam = null;
+            pOnGui_3dObj_Hero = Array.Empty<SceneObject?>();
+            characters_List = Array.Empty<SceneObject?>();
+            HS_selectionCamera = null;
+            is3dObjNeeded = false;
             nHealth_hero = nHelath_Enemy = 1f;
             fDirMapDist = 0.2f;
             nCountDownNum = 3;

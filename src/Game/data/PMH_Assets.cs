@@ -52,4 +52,35 @@ internal static class PMH_Assets
         }
         return MethodCaller.Call(target, method, argument, warn: true);
     }
+
+    static readonly Dictionary<(Type, string, int), System.Reflection.MethodInfo?> provided = new();
+    static readonly HashSet<(Type, string)> noted = new();
+
+    internal static void ResetStatics() => noted.Clear();
+
+    /// <summary>
+    /// Calls an operation of the given arguments when some part of the game provides it. For calls
+    /// made every frame: a missing operation is noted once, not on every call.
+    /// </summary>
+    public static bool CallIfProvided(object target, string method, params object?[] args)
+    {
+        var type = target.GetType();
+        if (!provided.TryGetValue((type, method, args.Length), out var found))
+            provided[(type, method, args.Length)] = found = type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+                .FirstOrDefault(m => m.Name == method && m.GetParameters().Length == args.Length);
+        if (found == null)
+        {
+            if (noted.Add((type, method))) Log.Info($"{type.Name}.{method} is not part of this build; skipped");
+            return false;
+        }
+        try
+        {
+            found.Invoke(target, args);
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+        return true;
+    }
 }

@@ -14,6 +14,9 @@ public partial class PMH_Hero
     /// <summary>The start-up steps in the order they ran; the controller's creation adds its own lines.</summary>
     public static List<string> StartUpTrace = new();
 
+    /// <summary>Why start-up stopped (a screen canvas that cannot be made); null when it did not.</summary>
+    public static string? StartUpFailure;
+
     public PMH_LifeCalc? pPMh_LifeCalc;
     public PMH_CamControl? pPmhCamControl;
     public MP_GameCanvasData? pMP_GameCanvasData;
@@ -37,7 +40,16 @@ public partial class PMH_Hero
             CoinBlue_3X = PMH_Assets.Load<Texture>(PMH_Constants.Path_ObjTextures + "Coin_3x");
             fLastFPSTick = World.Clock.Time;
         });
-        StartUpStep("street network", () => PlayerObj = new PMH_PathInfo());
+        StartUpStep("street network", () =>
+        {
+            // The input handlers do not depend on the streets; a scene the network rejects must not cost them.
+            try { PlayerObj = new PMH_PathInfo(); }
+            finally
+            {
+                AccObj = new PMH_AcceleroMeter();
+                TchObj = new PMH_TouchHandler();
+            }
+        });
         StartUpStep("object table", () => fileDatas = new PMH_FileReading());
         StartUpStep("lives counter", () => pPMh_LifeCalc = new PMH_LifeCalc(25, 3.0f,
             PMH_Constants.playerPref_currentLifeCount, PMH_Constants.playerPref_LifeLastAddedTime));
@@ -141,12 +153,14 @@ public partial class PMH_Hero
             pMP_GameCanvasData = new MP_GameCanvasData();
             nSelectedOfferAlertType = getLaunchBasedOfferAlertSelect();
         });
-        HostReport.Line("startup", "done");
+        if (StartUpFailure != null) Enabled = false;
+        else HostReport.Line("startup", "done");
     }
 
-    /// <summary>Runs one start-up step; a failure is logged and the later steps still run.</summary>
+    /// <summary>Runs one start-up step; a failure is logged and the later steps still run, unless start-up was stopped.</summary>
     void StartUpStep(string name, Action action)
     {
+        if (StartUpFailure != null) return;
         StartUpTrace.Add(name);
         try
         {
@@ -154,9 +168,28 @@ public partial class PMH_Hero
         }
         catch (Exception e)
         {
-            StartUpTrace.Add(name + " failed");
-            Log.Warning($"PMH_Hero: start-up step '{name}' failed, start-up goes on: {e.GetType().Name}: {e.Message}");
+            // One that stopped start-up has been reported where it happened.
+            if (StartUpFailure == null)
+            {
+                StartUpTrace.Add(name + " failed");
+                Log.Warning($"PMH_Hero: start-up step '{name}' failed, start-up goes on: {e.GetType().Name}: {e.Message}");
+                return;
+            }
         }
+        // The engine may already have caught it inside the step (in a creation handler), so look rather than rely on the catch.
+        if (StartUpFailure != null) StartUpTrace.Add(name + " failed");
+    }
+
+    /// <summary>
+    /// Stops start-up for good: the reason goes to the log and to the host, the remaining steps are
+    /// skipped and the hero stays switched off, so his frames never run on a half-made game.
+    /// </summary>
+    internal static void FailStartUp(string reason)
+    {
+        if (StartUpFailure != null) return;
+        StartUpFailure = reason;
+        Log.Error("Start-up stopped: " + reason);
+        HostReport.Line("startup", "failed: " + reason);
     }
 
     /// <summary>The main camera's vertical field of view for a width-to-height ratio.</summary>
@@ -267,6 +300,10 @@ public partial class PMH_Hero
     // A holder of its own, so this partial file's reset does not clash with the hero's other parts.
     static class SecondStageStatics
     {
-        internal static void ResetStatics() => StartUpTrace = new List<string>();
+        internal static void ResetStatics()
+        {
+            StartUpTrace = new List<string>();
+            StartUpFailure = null;
+        }
     }
 }

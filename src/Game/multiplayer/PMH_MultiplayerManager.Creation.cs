@@ -30,7 +30,6 @@ public partial class PMH_MultiplayerManager
         mp_CamPos = new Vector3(0.475f, 0.6f, -71.146f);
         pMultiplyerData = new PMH_MultiplayerData();
         bGameStartTimer = false;
-        if (!PMH_GameView.CanvasTemplatesAvailable) return;
         MP_Leaderboard_canvas = LoadCanvas(CanvasFolder + "MP_Canvas", "Multiplayer_Leaderboard");
         MP_Game_canvas = LoadCanvas(CanvasFolder + "MP_Game_Canvas", "Multiplayer_GameScreen");
         MP_GameOver_canvas = LoadCanvas(CanvasFolder + "MP_Gameover_Canvas", "Multiplayer_GameOver_canvas");
@@ -38,8 +37,18 @@ public partial class PMH_MultiplayerManager
         MP_ConnectionLost_canvas = LoadCanvas(ScreenCanvasFolder + "MultiPlayerConnectionLost", "MultiPlayerConnectionLost");
     }
 
+    /// <summary>
+    /// A race canvas, switched off. The race templates do not all ship yet, so a missing one only
+    /// leaves its race screen out, with a warning; start-up goes on.
+    /// </summary>
     static SceneObject? LoadCanvas(string path, string name)
     {
+        if (!World.Current.Resources.Exists(path))
+        {
+            Log.Warning($"PMH_MultiplayerManager: race canvas template \"{path}\" is missing; \"{name}\" stays out of the race screens");
+            return null;
+        }
+        // A damaged template is reported by the loader and left out the same way.
         var canvas = PMH_Assets.Spawn(path, Vector3.Zero, Quaternion.Identity);
         if (canvas == null) return null;
         canvas.Name = name;

@@ -56,6 +56,8 @@ public class PMH_Objects
     public List<PMH_ObjInfo> objFrDraw = new();
     public List<PMH_ObjInfo> movingObj = new();
     public List<PMH_ObjInfo> splPowersObj_PlacedDetails = new();
+    /// <summary>Mission items: collection items, mission coins, word letters, the bring-back item.</summary>
+    public List<PMH_ObjInfo> missionObj_PlacedDetails = new();
     public PMH_ObjInfo[] obj = Array.Empty<PMH_ObjInfo>();
     public int nTotObjinCurPath;
     /// <summary>One record per static row of the object table, in table order.</summary>
