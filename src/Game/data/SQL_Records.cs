@@ -52,8 +52,8 @@ public class SQL_FBFrndTable
             Id, UID, Name, userCurrentLevel, Score, picData, isImageLoad, gameMode, gameType);
 }
 
-/// <summary>A friend's entry on the chase score list.</summary>
-public class SQL_FBFrndTableChase
+/// <summary>The columns of a friend's entry on the chase or the mission score list.</summary>
+public abstract class SQL_FriendListRow
 {
     [PrimaryKey, AutoIncrement]
     public int Id { get; set; }
@@ -71,8 +71,14 @@ public class SQL_FBFrndTableChase
     public override string ToString() => SqlText.FriendWithoutMode(Id, UID, Name, userCurrentLevel, Score, picData, isImageLoad, gameType);
 }
 
+/// <summary>A friend's entry on the chase score list.</summary>
+public class SQL_FBFrndTableChase : SQL_FriendListRow { }
+
 /// <summary>A friend's entry on the mission score list.</summary>
-public class SQL_FBFrndTableMission
+public class SQL_FBFrndTableMission : SQL_FriendListRow { }
+
+/// <summary>The columns of an entry of the global chase or mission score list.</summary>
+public abstract class SQL_GlobalListRow
 {
     [PrimaryKey, AutoIncrement]
     public int Id { get; set; }
@@ -80,45 +86,17 @@ public class SQL_FBFrndTableMission
     public string? Name { get; set; }
     public int userCurrentLevel { get; set; }
     public int Score { get; set; }
-    public byte[]? picData { get; set; }
-    public bool isImageLoad { get; set; }
-    public string? userAskMsg { get; set; }
-    public string? userSendMsg { get; set; }
     public string? gameType { get; set; }
     public int rank { get; set; }
 
-    public override string ToString() => SqlText.FriendWithoutMode(Id, UID, Name, userCurrentLevel, Score, picData, isImageLoad, gameType);
+    public override string ToString() => SqlText.Global(Id, UID, Name, userCurrentLevel, Score, gameType);
 }
 
 /// <summary>An entry of the global chase score list.</summary>
-public class SQL_GlobalListTableChase
-{
-    [PrimaryKey, AutoIncrement]
-    public int Id { get; set; }
-    public string? UID { get; set; }
-    public string? Name { get; set; }
-    public int userCurrentLevel { get; set; }
-    public int Score { get; set; }
-    public string? gameType { get; set; }
-    public int rank { get; set; }
-
-    public override string ToString() => SqlText.Global(Id, UID, Name, userCurrentLevel, Score, gameType);
-}
+public class SQL_GlobalListTableChase : SQL_GlobalListRow { }
 
 /// <summary>An entry of the global mission score list.</summary>
-public class SQL_GlobalListTableMission
-{
-    [PrimaryKey, AutoIncrement]
-    public int Id { get; set; }
-    public string? UID { get; set; }
-    public string? Name { get; set; }
-    public int userCurrentLevel { get; set; }
-    public int Score { get; set; }
-    public string? gameType { get; set; }
-    public int rank { get; set; }
-
-    public override string ToString() => SqlText.Global(Id, UID, Name, userCurrentLevel, Score, gameType);
-}
+public class SQL_GlobalListTableMission : SQL_GlobalListRow { }
 
 /// <summary>A racer's id and race details; a scene component, never a table.</summary>
 public class SQL_MultiplayerData : Behaviour
