@@ -42,27 +42,21 @@ internal static class PMH_Assets
         }
     }
 
-    /// <summary>Calls an operation by name when some part of the game provides it.</summary>
-    public static bool CallIfPresent(object target, string method, object? argument = null)
-    {
-        if (!MethodCaller.Has(target.GetType(), method))
-        {
-            Log.Info($"{target.GetType().Name}.{method} is not part of this build; skipped");
-            return false;
-        }
-        return MethodCaller.Call(target, method, argument, warn: true);
-    }
-
     static readonly Dictionary<(Type, string, int), System.Reflection.MethodInfo?> provided = new();
     static readonly HashSet<(Type, string)> noted = new();
 
-    internal static void ResetStatics() => noted.Clear();
+    internal static void ResetStatics()
+    {
+        provided.Clear();
+        noted.Clear();
+    }
 
     /// <summary>
-    /// Calls an operation of the given arguments when some part of the game provides it. For calls
-    /// made every frame: a missing operation is noted once, not on every call.
+    /// The one check behind which the game calls operations that later parts of the game provide:
+    /// calls the operation with these arguments when it exists; a missing one is noted once, not
+    /// on every call (some are called every frame).
     /// </summary>
-    public static bool CallIfProvided(object target, string method, params object?[] args)
+    public static bool CallIfPresent(object target, string method, params object?[] args)
     {
         var type = target.GetType();
         if (!provided.TryGetValue((type, method, args.Length), out var found))

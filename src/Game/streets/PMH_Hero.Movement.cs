@@ -34,7 +34,7 @@ public partial class PMH_Hero
         PlayerMovement();
         if (nAIPlayerActionState == 0 && PartialObjPlacement_curStep < PMH_Constants.PartialObjPlacement_MaxStep && !bMissionManualEnding)
         {
-            if (StagedPlacementRuns()) PMH_Assets.CallIfProvided(this, "PartialObjPlacementTechnique");
+            if (StagedPlacementRuns()) PMH_Assets.CallIfPresent(this, "PartialObjPlacementTechnique");
         }
         else if (bMissionManualEnding)
         {
@@ -56,7 +56,7 @@ public partial class PMH_Hero
     {
         if (missionEndWall == null || missionEndWall.IsDestroyed)
         {
-            PMH_Assets.CallIfProvided(this, "createEndingWall");
+            PMH_Assets.CallIfPresent(this, "createEndingWall");
             return;
         }
         if (PlayerObj!.fDistFrmStrtPnt <= PMH_Constants.nDistBtwHero_MissionEndGate - 3.5f) return;
@@ -88,7 +88,7 @@ public partial class PMH_Hero
         if (nSound == 0) StartStreetAmbience(street, path);
 
         if (nGameMode == 1 && nMissionID < nTutorialLevelCount && !PMH_GameView.bDailyChallenge && nMissionID is 1 or 2)
-            PMH_Assets.CallIfProvided(street, "tutorial_ObjPlacing_AdjPath", nMissionID, path, rev);
+            PMH_Assets.CallIfPresent(street, "tutorial_ObjPlacing_AdjPath", nMissionID, path, rev);
 
         if (Heroine != null && !Heroine.IsDestroyed && Heroine.ActiveSelf
             && !(nGameMode == 1 && pMissionData?.nMissionType == (int)MissionTypes.MT_BringBackHere))
@@ -99,7 +99,7 @@ public partial class PMH_Hero
         nHeroAdjPath = new List<int> { street.getAdjPathID(path, rev, 0), street.getAdjPathID(path, rev, 1), street.getAdjPathID(path, rev, 2) };
 
         if (nGameMode == 0 && World.Clock.Time - PMH_Constants.splPowers_Chase_LastPlacedTime > PMH_Constants.splPowers_Chase_Interval)
-            PMH_Assets.CallIfProvided(street, "splPowersInfoSelection_Chase", path);
+            PMH_Assets.CallIfPresent(street, "splPowersInfoSelection_Chase", path);
 
         street.ShowGiven_Streets(path, rev, true);
     }
