@@ -29,19 +29,7 @@ internal sealed class HeroRun : IDisposable
     public void UseNetwork(params WaypointPath[] paths) => Hero.PlayerObj = new PMH_PathInfo(paths);
 
     /// <summary>A waypoint path in the booted world, its point objects at the given positions.</summary>
-    public WaypointPath Path(string name, params Vector3[] points)
-    {
-        var holder = new SceneObject(name);
-        var transforms = new List<Transform>();
-        for (int i = 0; i < points.Length; i++)
-        {
-            var p = new SceneObject("p" + i);
-            p.Transform.SetParent(holder.Transform, keepWorld: false);
-            p.Transform.LocalPosition = points[i];
-            transforms.Add(p.Transform);
-        }
-        return new WaypointPath(name, transforms);
-    }
+    public WaypointPath Path(string name, params Vector3[] points) => StreetTestWorld.MakePath(name, points);
 
     /// <summary>
     /// Puts the hero at a point of a path as the run set-up does: the street copy entered there,

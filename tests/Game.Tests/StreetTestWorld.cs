@@ -42,7 +42,10 @@ internal sealed class StreetTestWorld : IDisposable
     }
 
     /// <summary>A waypoint path made of fresh point objects at the given positions.</summary>
-    public WaypointPath Path(string name, params Vector3[] points)
+    public WaypointPath Path(string name, params Vector3[] points) => MakePath(name, points);
+
+    /// <summary>A waypoint path of fresh point objects in the current world.</summary>
+    public static WaypointPath MakePath(string name, params Vector3[] points)
     {
         var holder = new SceneObject(name);
         var transforms = new List<Transform>();

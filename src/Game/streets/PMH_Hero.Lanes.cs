@@ -119,13 +119,7 @@ public partial class PMH_Hero
     {
         var s = PlayerObj;
         if (s == null || !s.bTotalTarReached || !bTurning || bNxtPathAvail || s.prevPathIndex < 0) return NotOnDeadEndRun;
-        var E = s.PointAt(s.prevPathID_LastPointID);
-        var B = s.PointAt(s.prevPathID_BeforeLastPointID);
-        var u = PMH_PathInfo.Unit(E - B);
-        PlayerCurPos += u * s.speed * FrameTime;
-        movingDirOfPlayer = PMH_PathInfo.Unit(PlayerCurPos - PlayerprevPos);
-        crossProductVal = PMH_PathInfo.SideOf(movingDirOfPlayer);
-        nextExpectedPos = PlayerCurPos + crossProductVal * offset_Laneoffset;
+        var (E, u) = StepPastDeadEnd(s);
         return Vector3.Distance(E + 1.5f * u, PlayerCurPos);
     }
 

@@ -317,10 +317,12 @@ public partial class PMH_Hero
         return P;
     }
 
-    /// <summary>One frame of the run straight on past a dead end; true once the hero is 1.7 beyond it.</summary>
-    public bool HeroMovingInDeadEnds()
+    /// <summary>
+    /// Moves the hero one frame's step on along the last segment of the path he ran out of, in his
+    /// lane; gives that path's end and the segment's direction.
+    /// </summary>
+    (Vector3 end, Vector3 dir) StepPastDeadEnd(PMH_PathInfo s)
     {
-        var s = PlayerObj!;
         var E = s.PointAt(s.prevPathID_LastPointID);
         var B = s.PointAt(s.prevPathID_BeforeLastPointID);
         var u = PMH_PathInfo.Unit(E - B);
@@ -328,6 +330,14 @@ public partial class PMH_Hero
         movingDirOfPlayer = PMH_PathInfo.Unit(PlayerCurPos - PlayerprevPos);
         crossProductVal = PMH_PathInfo.SideOf(movingDirOfPlayer);
         nextExpectedPos = PlayerCurPos + crossProductVal * offset_Laneoffset;
+        return (E, u);
+    }
+
+    /// <summary>One frame of the run straight on past a dead end; true once the hero is 1.7 beyond it.</summary>
+    public bool HeroMovingInDeadEnds()
+    {
+        var s = PlayerObj!;
+        var (E, u) = StepPastDeadEnd(s);
         if (s.isTargetReached(E, PlayerCurPos, E + DeadEndRunOut * u)) return true;
         if (player != null) player.Transform.Position = nextExpectedPos;
         PlayerprevPos = PlayerCurPos;
