@@ -40,6 +40,32 @@ public class MapModelTests
     }
 
     [Fact]
+    public void The_shipped_map_path_is_one_closed_lap_of_the_stated_length_away_from_the_streets()
+    {
+        using var boot = new GameBoot();
+        var map = PMH_GameView.pMapObj!;
+        var points = map.listVectorPos;
+
+        Assert.Equal(804, map.vectPos.Count);
+        Assert.Equal(201, points.Count);
+        Assert.Equal(201, map.rotationAngleForPoints.Count);
+        Assert.Equal(points[0], points[200]);
+        double lap = 0;
+        for (int i = 0; i < 200; i++) lap += System.Numerics.Vector3.Distance(points[i], points[i + 1]);
+        Assert.InRange(lap, map.fCameraTravesTotalDistance - 1e-4, map.fCameraTravesTotalDistance + 1e-4);
+
+        // The map is seen on its own, so no street may stand inside its loop's bounds.
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var p in points) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z); }
+        foreach (var path in World.Current.Paths)
+            foreach (var point in path.Points)
+            {
+                var q = point.Position;
+                Assert.False(q.X > minX - 10 && q.X < maxX + 10 && q.Z > minZ - 10 && q.Z < maxZ + 10, $"{path.Name} runs into the map");
+            }
+    }
+
+    [Fact]
     public void Stars_and_progress_survive_a_restart()
     {
         using var boot = new GameBoot();
