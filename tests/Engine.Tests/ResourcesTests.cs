@@ -106,7 +106,8 @@ public sealed class ResourcesTests : IDisposable
     {
         var red = Store.Load<Material>("Materials/Red")!;
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), red.Colour);
-        Assert.Equal("Textures/brick", red.Texture);
+        Assert.Same(Store.Load<Texture>("Textures/brick"), red.MainTexture);
+        Assert.Equal("Textures/brick", red.MainTexture!.Path);
         Assert.Equal("Unlit", red.Shader);
         Assert.Equal("Red", red.Name);
 

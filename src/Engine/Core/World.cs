@@ -18,6 +18,8 @@ public sealed class WorldOptions
     public string SystemLanguage { get; set; } = "English";
     public bool InternetReachable { get; set; }
     public string AppVersion { get; set; } = "1.0";
+    /// <summary>The drawing quality levels (index 0 first); empty: <see cref="QualitySettings.DefaultLevels"/>.</summary>
+    public IReadOnlyList<QualityLevel> QualityLevels { get; set; } = Array.Empty<QualityLevel>();
     /// <summary>Rethrow exceptions from handlers instead of logging them (tests that want to see them).</summary>
     public bool ThrowHandlerErrors { get; set; }
 
@@ -55,6 +57,7 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public AnimationSystem Animation { get; }
     public AudioSystem Audio { get; }
+    public RenderingSystem Rendering { get; }
     public StoredSettings Settings { get; }
     public AppServices App { get; }
     public PlatformBridge Platform { get; }
@@ -83,6 +86,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem(this);
+        Rendering = new RenderingSystem(this);
         App = new AppServices(this);
         Settings = new StoredSettings(Options.PersistentDataPath);
         Platform = new PlatformBridge(this);

@@ -17,6 +17,8 @@ public sealed class Camera : Component
     static readonly ConditionalWeakTable<World, List<Camera>> registry = new();
 
     float? aspect;
+    // Refilled by every capture of this camera, so capturing allocates nothing in steady state.
+    [NotCopied] internal ViewSnapshot? snapshot;
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     public float FieldOfView { get; set; } = 60f;

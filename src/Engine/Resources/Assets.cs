@@ -31,14 +31,6 @@ public sealed class Sprite : Asset
     public string Texture { get; set; } = "";
 }
 
-public sealed class Material : Asset
-{
-    public Color Colour { get; set; } = Color.White;
-    /// <summary>Resource path of the main texture, when any.</summary>
-    public string Texture { get; set; } = "";
-    public string Shader { get; set; } = "";
-}
-
 public sealed class AudioClip : Asset
 {
     /// <summary>Length in seconds.</summary>

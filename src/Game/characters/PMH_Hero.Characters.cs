@@ -155,7 +155,7 @@ public partial class PMH_Hero
         if (_Go_Smoke != null)
         {
             _Go_Smoke.Name = "Smoke";
-            foreach (var clips in _Go_Smoke.GetComponentsInChildren<ClipPlayer>(true)) clips.Stop();
+            _Go_Smoke.GetComponentInChildren<ParticleEffect>(true)?.Stop();
             _Go_Smoke.SetActive(false);
         }
     }

@@ -170,6 +170,8 @@ public partial class PMH_Hero : Behaviour
     // ---- 14. scene references: characters, effects and cameras ------------------------------------
     public SceneObject? player, Heroine, AI_Player_Shadow, Hero_Shadow, Hero_HandWristPos, Hero_HandWristPos_Left;
     public SceneObject? Heroine_Wrist, Hero_HeadPos;
+    /// <summary>The current hero's model mesh (the renderer on the model's "Body").</summary>
+    public SkinnedMeshRenderer? pHero_MeshRenderer;
     public Material[] pHeroMaterials = Array.Empty<Material>();
     public Material? pHeroTransperent_Material;
     public SceneObject[] HeroCharacters_Low = Array.Empty<SceneObject>();

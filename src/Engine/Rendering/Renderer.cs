@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace StreetChase.Engine;
+
+/// <summary>
+/// Draws its object with a material. <see cref="SharedMaterial"/> is the material as loaded,
+/// shared with every object that uses the same path; <see cref="Material"/> gives the renderer a
+/// copy of its own on first use, so changing it (fading one character) leaves the others alone.
+/// What is drawn comes from the objects' visual hints (see <see cref="SkinnedMeshRenderer"/> and
+/// <see cref="MeshRenderer"/>); a switched-off renderer draws nothing.
+/// </summary>
+public abstract class Renderer : Component
+{
+    [NotCopied] Material? shared;
+    // The renderer's own copy and the material it was copied from; the copy is kept after another
+    // material is set, so setting the same material again and changing it reuses it.
+    [NotCopied] Material? instance;
+    [NotCopied] Material? instanceOf;
+
+    public bool CastShadows = true;
+    public bool ReceiveShadows = true;
+
+    /// <summary>The material as assigned (loaded materials are shared by everyone who loads them); null for none.</summary>
+    public Material? SharedMaterial
+    {
+        get => shared;
+        set => shared = value;
+    }
+
+    /// <summary>
+    /// The renderer's own material: on first use after a material was assigned it becomes a copy
+    /// of it, which only this renderer draws with. Setting it assigns like <see cref="SharedMaterial"/>.
+    /// Null when no material is assigned.
+    /// </summary>
+    public Material? Material
+    {
+        get
+        {
+            if (shared == null || ReferenceEquals(shared, instance)) return shared;
+            if (instance != null && ReferenceEquals(instanceOf, shared)) instance.CopyPropertiesFrom(shared);
+            else
+            {
+                instance = new Material(shared);
+                instanceOf = shared;
+            }
+            shared = instance;
+            return instance;
+        }
+        set => shared = value;
+    }
+
+    /// <summary>Whether the renderer draws with a copy of its own.</summary>
+    public bool HasOwnMaterial => shared != null && ReferenceEquals(shared, instance);
+
+    /// <summary>The colour it tints with: its material's main colour, white without a material.</summary>
+    public Color MaterialColour => shared?.Colour ?? Color.White;
+
+    /// <summary>Whether it draws the visual hints of objects (trails draw a path instead).</summary>
+    internal virtual bool DrawsVisuals => true;
+
+    protected internal override void OnAttached() => World.Rendering.Register(this);
+    protected internal override void OnDetached() => World.Rendering.Unregister(this);
+
+    protected internal override void CopyFrom(Component source, CloneMap map)
+    {
+        base.CopyFrom(source, map);
+        var s = (Renderer)source;
+        if (s.HasOwnMaterial)
+        {
+            // The copy gets a copy: fading the original later must not fade the copy.
+            instance = shared = new Material(s.shared!);
+            instanceOf = s.instanceOf;
+        }
+        else shared = s.shared;
+    }
+}
+
+/// <summary>Draws the visual hint of its own object.</summary>
+public sealed class MeshRenderer : Renderer { }
+
+/// <summary>
+/// Draws a jointed model: the visual hints of its object and of every descendant (the bones)
+/// that has no renderer of its own, all with its material and on its object's layer.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer { }
+
+/// <summary>
+/// A trail behind a moving object (a stand-in: it keeps its points and logs switching on and off,
+/// clearing and added points in <see cref="RenderingSystem.Effects"/>; nothing is drawn).
+/// </summary>
+public sealed class TrailRenderer : Renderer
+{
+    [NotCopied] bool emitting = true;
+    [NotCopied] readonly List<Vector3> points = new();
+
+    /// <summary>Seconds a point of the trail lasts.</summary>
+    public float Time = 5f;
+    public float StartWidth = 1f;
+    public float EndWidth;
+    public Color StartColour = Color.White;
+    public Color EndColour = Color.White;
+    public float MinVertexDistance = 0.1f;
+
+    internal override bool DrawsVisuals => false;
+
+    /// <summary>Whether it lays new points; switching logs Play or Stop.</summary>
+    public bool Emitting
+    {
+        get => emitting;
+        set
+        {
+            if (emitting == value) return;
+            emitting = value;
+            if (Object != null) World.Rendering.RecordEffect(this, value ? EffectAction.Play : EffectAction.Stop, 0);
+        }
+    }
+
+    /// <summary>The points added so far, oldest first.</summary>
+    public IReadOnlyList<Vector3> Points => points;
+    public int PositionCount => points.Count;
+
+    /// <summary>Adds a point (logged as Emit).</summary>
+    public void AddPosition(Vector3 position)
+    {
+        points.Add(position);
+        if (Object != null) World.Rendering.RecordEffect(this, EffectAction.Emit, 1);
+    }
+
+    /// <summary>Drops every point.</summary>
+    public void Clear()
+    {
+        points.Clear();
+        if (Object != null) World.Rendering.RecordEffect(this, EffectAction.Clear, 0);
+    }
+}

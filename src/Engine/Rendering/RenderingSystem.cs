@@ -1,0 +1,70 @@
+namespace StreetChase.Engine;
+
+/// <summary>What an effect logged.</summary>
+public enum EffectAction
+{
+    Play,
+    Pause,
+    /// <summary>Stop() was called, or a trail stopped emitting.</summary>
+    Stop,
+    Emit,
+    Clear,
+    /// <summary>The effect's object was deactivated, or the effect disabled or removed.</summary>
+    Deactivated,
+}
+
+/// <summary>One line of the effect log: a particle effect or a trail did something.</summary>
+public sealed record EffectLogEntry(int Frame, float Time, string ObjectName, string Effect, EffectAction Action, int Count);
+
+/// <summary>
+/// The drawing side of the world: its renderers and particle effects, the fog and quality
+/// settings, the effect log for tests, and snapshots of what a camera would draw.
+/// </summary>
+public sealed class RenderingSystem
+{
+    readonly World world;
+    readonly List<Renderer> renderers = new();
+    readonly List<ParticleEffect> effects = new();
+    readonly List<EffectLogEntry> log = new();
+
+    internal RenderingSystem(World world)
+    {
+        this.world = world;
+        Quality = new QualitySettings(world, world.Options.QualityLevels);
+    }
+
+    public FogSettings Fog { get; } = new();
+    public QualitySettings Quality { get; }
+
+    /// <summary>Every renderer attached to an object of the world, active or not, in the order they were added.</summary>
+    public IReadOnlyList<Renderer> Renderers => renderers;
+    /// <summary>Every particle effect attached to an object of the world.</summary>
+    public IReadOnlyList<ParticleEffect> ParticleEffects => effects;
+
+    /// <summary>What particle effects and trails did, oldest first.</summary>
+    public IReadOnlyList<EffectLogEntry> Effects => log;
+    public void ClearLog() => log.Clear();
+
+    internal void Register(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
+    internal void Unregister(Renderer r) => renderers.Remove(r);
+    internal void Register(ParticleEffect e) { if (!effects.Contains(e)) effects.Add(e); }
+    internal void Unregister(ParticleEffect e) => effects.Remove(e);
+
+    internal void RecordEffect(Component effect, EffectAction action, int count) =>
+        log.Add(new EffectLogEntry(world.Clock.FrameCount, world.Clock.Time, effect.Object?.Name ?? "", effect.GetType().Name, action, count));
+
+    /// <summary>
+    /// What the camera would draw now (see <see cref="ViewSnapshot"/>). The same snapshot object
+    /// is refilled on every call for that camera, so hold on to values, not to it.
+    /// </summary>
+    public ViewSnapshot Capture(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var snapshot = camera.snapshot ??= new ViewSnapshot();
+        snapshot.Fill(world, camera, Fog.State, Quality.Level);
+        return snapshot;
+    }
+
+    /// <summary>The main camera's snapshot, or null when there is no main camera.</summary>
+    public ViewSnapshot? CaptureMain() => Camera.Main is { } main ? Capture(main) : null;
+}

@@ -1,0 +1,176 @@
+namespace StreetChase.Engine.Tests;
+
+[Collection("Engine")]
+public sealed class RenderingMaterialTests : IDisposable
+{
+    readonly TestWorld world = new(ResourcesTests.FixtureRoot);
+    World World => world.World;
+    ResourceStore Store => world.World.Resources;
+
+    public void Dispose() => world.Dispose();
+
+    SceneObject Robot() => Store.Load<ObjectTemplate>("Rendering/Robot")!.Instantiate(World);
+    static SkinnedMeshRenderer Skin(SceneObject robot) => robot.GetComponentInChildren<SkinnedMeshRenderer>()!;
+
+    [Fact]
+    public void A_template_renderer_shares_the_material_loaded_from_its_path()
+    {
+        var red = Store.Load<Material>("Materials/Red")!;
+        var a = Robot();
+        var b = Robot();
+
+        Assert.Same(red, Skin(a).SharedMaterial);
+        Assert.Same(red, Skin(b).SharedMaterial);
+        Assert.Same(Store.Load<Material>("Rendering/Glass"), a.FindChild("Body/chest/head")!.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.False(Skin(a).HasOwnMaterial);
+        Assert.Equal(new Renderer[] { Skin(a), a.FindChild("Body/chest/head")!.GetComponent<MeshRenderer>()!, Skin(b), b.FindChild("Body/chest/head")!.GetComponent<MeshRenderer>()! },
+            World.Rendering.Renderers);
+    }
+
+    [Fact]
+    public void Fading_one_renderers_material_leaves_the_others_from_the_same_path_untouched()
+    {
+        var red = Store.Load<Material>("Materials/Red")!;
+        var before = red.Colour;
+        var hero = Robot();
+        var other = Robot();
+
+        var own = Skin(hero).Material!;
+        own.Colour = own.Colour.WithAlpha(0.4f);
+
+        Assert.NotSame(red, own);
+        Assert.Same(red, own.Source);
+        Assert.Equal("Red (Instance)", own.Name);
+        Assert.True(Skin(hero).HasOwnMaterial);
+        Assert.Same(own, Skin(hero).Material);
+        Assert.Same(own, Skin(hero).SharedMaterial);
+        Assert.Equal(0.4f, Skin(hero).MaterialColour.A);
+        Assert.Equal(before, red.Colour);
+        Assert.Same(red, Skin(other).SharedMaterial);
+        Assert.Equal(before, Skin(other).MaterialColour);
+        Assert.Equal(before, Store.Load<Material>("Materials/Red")!.Colour);
+    }
+
+    [Fact]
+    public void Setting_a_material_again_and_changing_it_reuses_the_renderers_copy_with_fresh_values()
+    {
+        var red = Store.Load<Material>("Materials/Red")!;
+        var glass = Store.Load<Material>("Rendering/Glass")!;
+        var skin = Skin(Robot());
+
+        skin.Material = glass;
+        var first = skin.Material!;
+        first.Colour = Color.Black.WithAlpha(0.4f);
+        skin.Material = red;
+        Assert.Same(red, skin.SharedMaterial);
+        Assert.False(skin.HasOwnMaterial);
+
+        skin.Material = glass;
+        var second = skin.Material!;
+        Assert.Same(first, second);
+        Assert.Equal(glass.Colour, second.Colour);
+        Assert.Equal(0.75f, second.GetFloat("_Glossiness"));
+        Assert.NotEqual(Color.Black.WithAlpha(0.4f), glass.Colour);
+
+        // A copy of another material is a new one.
+        skin.Material = red;
+        var third = skin.Material!;
+        Assert.NotSame(first, third);
+        Assert.Same(red, third.Source);
+    }
+
+    [Fact]
+    public void A_copied_object_gets_its_own_copy_of_an_own_material()
+    {
+        var hero = Robot();
+        var own = Skin(hero).Material!;
+        own.Colour = Color.Green;
+
+        var copy = World.Instantiate(hero, default, System.Numerics.Quaternion.Identity);
+        var copied = Skin(copy);
+        Assert.True(copied.HasOwnMaterial);
+        Assert.NotSame(own, copied.SharedMaterial);
+        Assert.Equal(Color.Green, copied.MaterialColour);
+
+        own.Colour = Color.Blue;
+        Assert.Equal(Color.Green, copied.MaterialColour);
+        Assert.Same(Store.Load<Material>("Materials/Red"), copied.SharedMaterial!.Source);
+    }
+
+    [Fact]
+    public void No_material_gives_null_and_a_white_tint()
+    {
+        var o = new SceneObject("Plain");
+        var r = o.AddComponent<MeshRenderer>();
+        Assert.Null(r.Material);
+        Assert.Null(r.SharedMaterial);
+        Assert.False(r.HasOwnMaterial);
+        Assert.Equal(Color.White, r.MaterialColour);
+    }
+
+    [Theory]
+    [InlineData("_Color", true)]
+    [InlineData("_MainTex", true)]
+    [InlineData("_EmissionColor", true)]
+    [InlineData("_Glossiness", true)]
+    [InlineData("_Cutoff", true)]
+    [InlineData("_BumpMap", true)]
+    [InlineData("_Metallic", false)]
+    [InlineData("_color", false)]
+    [InlineData("", false)]
+    public void HasProperty_knows_the_properties_the_record_gives(string name, bool expected)
+    {
+        Assert.Equal(expected, Store.Load<Material>("Rendering/Glass")!.HasProperty(name));
+    }
+
+    [Fact]
+    public void Record_properties_are_read_and_missing_ones_give_neutral_values()
+    {
+        var glass = Store.Load<Material>("Rendering/Glass")!;
+        var brick = Store.Load<Texture>("Textures/brick");
+
+        Assert.Equal(new Color(128 / 255f, 1, 0, 128 / 255f), glass.Colour);
+        Assert.Equal(glass.Colour, glass.GetColour(Material.ColourProperty));
+        Assert.Equal(Color.Red, glass.GetColour("_EmissionColor"));
+        Assert.Equal((0.75f, 0.5f), (glass.GetFloat("_Glossiness"), glass.GetFloat("_Cutoff")));
+        Assert.Same(brick, glass.MainTexture);
+        Assert.Same(brick, glass.GetTexture("_BumpMap"));
+        Assert.Equal("Transparent", glass.Shader);
+
+        Assert.Equal(Color.White, glass.GetColour("_Nothing"));
+        Assert.Equal(0f, glass.GetFloat("_Nothing"));
+        Assert.Null(glass.GetTexture("_Nothing"));
+        Assert.Equal(Color.White, new Material().Colour);
+        Assert.False(new Material().HasProperty(Material.ColourProperty));
+    }
+
+    [Fact]
+    public void Setting_properties_adds_them_counts_versions_and_leaves_copies_apart()
+    {
+        var m = new Material { Name = "Plain" };
+        int v = m.Version;
+        m.SetFloat("_Glossiness", 0.2f);
+        m.SetColour("_EmissionColor", Color.Blue);
+        m.SetTexture("_Detail", null);
+        m.Colour = Color.Red;
+
+        Assert.True(m.HasProperty("_Glossiness") && m.HasProperty("_EmissionColor") && m.HasProperty("_Detail") && m.HasProperty("_Color"));
+        Assert.Equal(v + 4, m.Version);
+
+        var copy = new Material(m);
+        copy.SetFloat("_Glossiness", 0.9f);
+        copy.Colour = Color.Green;
+        Assert.Equal((0.2f, Color.Red), (m.GetFloat("_Glossiness"), m.Colour));
+        Assert.Equal((0.9f, Color.Green, Color.Blue), (copy.GetFloat("_Glossiness"), copy.Colour, copy.GetColour("_EmissionColor")));
+        Assert.Equal("Plain (Instance)", copy.Name);
+        Assert.Equal("Plain (Instance)", new Material(copy).Name);
+        Assert.Same(m, new Material(copy).Source);
+    }
+
+    [Fact]
+    public void A_renderer_naming_a_resource_of_another_kind_fails_when_the_template_loads()
+    {
+        var e = Assert.Throws<ResourceFormatException>(() => Store.Load<ObjectTemplate>("Rendering/WrongMaterial"));
+        Assert.StartsWith("Rendering/WrongMaterial.json: object 'Wrong', component MeshRenderer, key 'material'", e.Message);
+    }
+}
