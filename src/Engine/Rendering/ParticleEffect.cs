@@ -28,7 +28,7 @@ public sealed class ParticleEffect : Component
     [NotCopied] double stoppedAt = double.NegativeInfinity, stoppedRun;
     [NotCopied] readonly List<(double at, int count)> bursts = new();
 
-    double Now => Object?.World.Clock.Time ?? 0;
+    double Now => Object?.World.Clock.TimeExact ?? 0;
 
     /// <summary>Seconds it has emitted in this play (paused time not counted).</summary>
     public float Time => (float)RunTime();
@@ -63,7 +63,8 @@ public sealed class ParticleEffect : Component
             }
             for (int i = 0; i < bursts.Count; i++)
                 if (now - bursts[i].at < life) n += bursts[i].count;
-            return (int)Math.Clamp(Math.Floor(n + 1e-9), 0, Math.Max(0, MaxParticles));
+            // Frame times add up with rounding; a hair below a whole particle counts as one.
+            return (int)Math.Clamp(Math.Floor(n + 1e-3), 0, Math.Max(0, MaxParticles));
         }
     }
 
