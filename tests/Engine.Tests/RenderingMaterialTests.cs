@@ -23,8 +23,6 @@ public sealed class RenderingMaterialTests : IDisposable
         Assert.Same(red, Skin(b).SharedMaterial);
         Assert.Same(Store.Load<Material>("Rendering/Glass"), a.FindChild("Body/chest/head")!.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.False(Skin(a).HasOwnMaterial);
-        Assert.Equal(new Renderer[] { Skin(a), a.FindChild("Body/chest/head")!.GetComponent<MeshRenderer>()!, Skin(b), b.FindChild("Body/chest/head")!.GetComponent<MeshRenderer>()! },
-            World.Rendering.Renderers);
     }
 
     [Fact]

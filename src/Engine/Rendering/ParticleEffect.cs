@@ -190,13 +190,10 @@ public sealed class ParticleEffect : Component
         for (int i = bursts.Count - 1; i >= 0; i--) if (now - bursts[i].at >= life) bursts.RemoveAt(i);
     }
 
-    protected internal override void OnAttached() => World.Rendering.Register(this);
-
     protected internal override void OnDetached()
     {
         if (wasActive) StopOne(EffectAction.Deactivated, clear: true);
         wasActive = false;
-        World.Rendering.Unregister(this);
     }
 
     protected internal override void ActiveStateChanged()

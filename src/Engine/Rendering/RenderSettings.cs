@@ -54,18 +54,20 @@ public sealed class QualitySettings
     readonly QualityLevel[] levels;
     readonly List<QualityChange> changes = new();
 
-    /// <summary>Three levels when the options give none: "High", "Medium", "Low".</summary>
-    public static IReadOnlyList<QualityLevel> DefaultLevels { get; } = new[]
+    static readonly IReadOnlyList<QualityLevel> defaults = Array.AsReadOnly(new[]
     {
         new QualityLevel("High", ShadowDistance: 40f, AntiAliasing: 2, TextureLimit: 0, LodBias: 1f),
         new QualityLevel("Medium", ShadowDistance: 20f, AntiAliasing: 0, TextureLimit: 1, LodBias: 0.7f),
         new QualityLevel("Low", ShadowDistance: 0f, AntiAliasing: 0, TextureLimit: 2, LodBias: 0.4f),
-    };
+    });
+
+    /// <summary>Three levels when the options give none: "High", "Medium", "Low".</summary>
+    public static IReadOnlyList<QualityLevel> DefaultLevels => defaults;
 
     internal QualitySettings(World world, IReadOnlyList<QualityLevel>? levels)
     {
         this.world = world;
-        this.levels = levels is { Count: > 0 } ? levels.ToArray() : DefaultLevels.ToArray();
+        this.levels = levels is { Count: > 0 } ? levels.ToArray() : defaults.ToArray();
     }
 
     public IReadOnlyList<QualityLevel> Levels => levels;

@@ -58,9 +58,6 @@ public abstract class Renderer : Component
     /// <summary>Whether it draws the visual hints of objects (trails draw a path instead).</summary>
     internal virtual bool DrawsVisuals => true;
 
-    protected internal override void OnAttached() => World.Rendering.Register(this);
-    protected internal override void OnDetached() => World.Rendering.Unregister(this);
-
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);

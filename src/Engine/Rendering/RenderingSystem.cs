@@ -17,14 +17,13 @@ public enum EffectAction
 public sealed record EffectLogEntry(int Frame, float Time, string ObjectName, string Effect, EffectAction Action, int Count);
 
 /// <summary>
-/// The drawing side of the world: its renderers and particle effects, the fog and quality
-/// settings, the effect log for tests, and snapshots of what a camera would draw.
+/// The drawing side of the world: the fog and quality settings, the log of what particle effects
+/// and trails did, and snapshots of what a camera would draw (found from the scene when asked, so
+/// renderers need no registry).
 /// </summary>
 public sealed class RenderingSystem
 {
     readonly World world;
-    readonly List<Renderer> renderers = new();
-    readonly List<ParticleEffect> effects = new();
     readonly List<EffectLogEntry> log = new();
 
     internal RenderingSystem(World world)
@@ -36,19 +35,9 @@ public sealed class RenderingSystem
     public FogSettings Fog { get; } = new();
     public QualitySettings Quality { get; }
 
-    /// <summary>Every renderer attached to an object of the world, active or not, in the order they were added.</summary>
-    public IReadOnlyList<Renderer> Renderers => renderers;
-    /// <summary>Every particle effect attached to an object of the world.</summary>
-    public IReadOnlyList<ParticleEffect> ParticleEffects => effects;
-
     /// <summary>What particle effects and trails did, oldest first.</summary>
     public IReadOnlyList<EffectLogEntry> Effects => log;
     public void ClearLog() => log.Clear();
-
-    internal void Register(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
-    internal void Unregister(Renderer r) => renderers.Remove(r);
-    internal void Register(ParticleEffect e) { if (!effects.Contains(e)) effects.Add(e); }
-    internal void Unregister(ParticleEffect e) => effects.Remove(e);
 
     internal void RecordEffect(Component effect, EffectAction action, int count) =>
         log.Add(new EffectLogEntry(world.Clock.FrameCount, world.Clock.Time, effect.Object?.Name ?? "", effect.GetType().Name, action, count));

@@ -38,8 +38,6 @@ public sealed class ViewSnapshot
     struct Pending
     {
         public Transform Transform;
-        public Matrix4x4 ParentWorld;
-        public bool HasParent;
         public Renderer? Skin;
     }
 
@@ -132,9 +130,6 @@ public sealed class ViewSnapshot
             var o = t.Object;
             if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
 
-            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
-            var worldMatrix = p.HasParent ? local * p.ParentWorld : local;
-
             Renderer? own = null;
             var comps = o.components;
             for (int i = 0; i < comps.Count; i++)
@@ -147,6 +142,7 @@ public sealed class ViewSnapshot
                 int layer = drawer?.Object.Layer ?? o.Layer;
                 if ((uint)layer < Layers.Count && (mask & (1 << layer)) != 0)
                 {
+                    var worldMatrix = t.LocalToWorld;
                     if (cull.Sees(worldMatrix, hint.Size, out float depth)) Add(o, hint, worldMatrix, drawer, depth, fog);
                     else Culled++;
                 }
@@ -154,7 +150,7 @@ public sealed class ViewSnapshot
 
             var children = t.children;
             for (int i = children.Count - 1; i >= 0; i--)
-                stack.Add(new Pending { Transform = children[i], ParentWorld = worldMatrix, HasParent = true, Skin = skin });
+                stack.Add(new Pending { Transform = children[i], Skin = skin });
         }
     }
 
