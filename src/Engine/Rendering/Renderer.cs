@@ -100,6 +100,9 @@ public sealed class TrailRenderer : Renderer
 
     internal override bool DrawsVisuals => false;
 
+    // Settings read from a file while its tree is still being built are not events.
+    bool Logs => Object is { IsInWorld: true };
+
     /// <summary>Whether it lays new points; switching logs Play or Stop.</summary>
     public bool Emitting
     {
@@ -108,7 +111,7 @@ public sealed class TrailRenderer : Renderer
         {
             if (emitting == value) return;
             emitting = value;
-            if (Object != null) World.Rendering.RecordEffect(this, value ? EffectAction.Play : EffectAction.Stop, 0);
+            if (Logs) World.Rendering.RecordEffect(this, value ? EffectAction.Play : EffectAction.Stop, 0);
         }
     }
 
@@ -120,13 +123,13 @@ public sealed class TrailRenderer : Renderer
     public void AddPosition(Vector3 position)
     {
         points.Add(position);
-        if (Object != null) World.Rendering.RecordEffect(this, EffectAction.Emit, 1);
+        if (Logs) World.Rendering.RecordEffect(this, EffectAction.Emit, 1);
     }
 
     /// <summary>Drops every point.</summary>
     public void Clear()
     {
         points.Clear();
-        if (Object != null) World.Rendering.RecordEffect(this, EffectAction.Clear, 0);
+        if (Logs) World.Rendering.RecordEffect(this, EffectAction.Clear, 0);
     }
 }
