@@ -163,6 +163,23 @@ public sealed class RenderingSnapshotTests : IDisposable
     }
 
     [Fact]
+    public void A_renderers_bounds_hold_the_hints_it_draws()
+    {
+        var robot = World.Resources.Load<ObjectTemplate>("Rendering/Robot")!.Instantiate(World, new Vector3(0, 0, 10), Quaternion.Identity);
+        var skin = robot.FindChild("Body")!.GetComponent<SkinnedMeshRenderer>()!;
+        var head = robot.FindChild("Body/chest/head")!.GetComponent<MeshRenderer>()!;
+
+        // Body is scaled 2: the chest box (1 x 1 x 0.5 at y 2) and the hip capsule (0.5 x 1 x 0.5 at y 0); the head has its own renderer.
+        Assert.Equal(new Bounds(new Vector3(-1, -1, 9.5f), new Vector3(1, 3, 10.5f)), skin.Bounds);
+        Assert.Equal(Bounds.FromCenterSize(new Vector3(0, 4, 10), new Vector3(1, 1, 1)), head.Bounds);
+        robot.FindChild("Body/hip")!.SetActive(false);
+        Assert.Equal(new Bounds(new Vector3(-1, 1, 9.5f), new Vector3(1, 3, 10.5f)), skin.Bounds);
+        var bare = new SceneObject("Bare");
+        bare.Transform.Position = new Vector3(1, 2, 3);
+        Assert.Equal(new Bounds(new Vector3(1, 2, 3), new Vector3(1, 2, 3)), bare.AddComponent<MeshRenderer>().Bounds);
+    }
+
+    [Fact]
     public void A_skinned_renderers_layer_decides_for_its_bones()
     {
         var camera = MainCamera();

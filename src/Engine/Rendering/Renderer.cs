@@ -58,6 +58,46 @@ public abstract class Renderer : Component
     /// <summary>Whether it draws the visual hints of objects (trails draw a path instead).</summary>
     internal virtual bool DrawsVisuals => true;
 
+    /// <summary>
+    /// World-space box around the hints it draws (for a skinned renderer its active bones' too);
+    /// an empty box at its object's position when it draws none.
+    /// </summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            bool any = false;
+            var box = new Bounds(Transform.Position, Transform.Position);
+            Gather(Object, ref box, ref any, top: true);
+            return box;
+        }
+    }
+
+    void Gather(SceneObject o, ref Bounds box, ref bool any, bool top)
+    {
+        if (!top)
+        {
+            if (o.IsInWorld && !o.ActiveInHierarchy) return;
+            foreach (var c in o.components) if (c is Renderer { DrawsVisuals: true, IsDestroyed: false }) return;
+        }
+        if (o.Visual is { Shape: not VisualShape.None } hint)
+        {
+            var m = o.Transform.LocalToWorld;
+            var half = hint.Size * 0.5f;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = Vector3.Transform(new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z), m);
+                box = any ? box.Encapsulate(corner) : new Bounds(corner, corner);
+                any = true;
+            }
+        }
+        if (!DrawsBones) return;
+        foreach (var child in o.Transform.children) Gather(child.Object, ref box, ref any, top: false);
+    }
+
+    /// <summary>Whether it draws the hints of the objects below its own (a jointed model).</summary>
+    internal virtual bool DrawsBones => false;
+
     protected internal override void CopyFrom(Component source, CloneMap map)
     {
         base.CopyFrom(source, map);
@@ -79,7 +119,10 @@ public sealed class MeshRenderer : Renderer { }
 /// Draws a jointed model: the visual hints of its object and of every descendant (the bones)
 /// that has no renderer of its own, all with its material and on its object's layer.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Renderer { }
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    internal override bool DrawsBones => true;
+}
 
 /// <summary>
 /// A trail behind a moving object (a stand-in: it keeps its points and logs switching on and off,

@@ -134,7 +134,7 @@ public sealed class ViewSnapshot
             var comps = o.components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Renderer r && r.DrawsVisuals && !r.IsDestroyed) { own = r; break; }
-            var skin = own is SkinnedMeshRenderer ? own : p.Skin;
+            var skin = own is { DrawsBones: true } ? own : p.Skin;
             var drawer = own ?? p.Skin;
 
             if (o.Visual is { Shape: not VisualShape.None } hint)
