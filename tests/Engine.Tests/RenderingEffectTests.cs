@@ -163,6 +163,28 @@ public sealed class RenderingEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_template_carries_effects_whose_settings_log_nothing_and_whose_play_on_enable_does()
+    {
+        using var tw = new TestWorld(ResourcesTests.FixtureRoot);
+        var ball = tw.World.Resources.Load<ObjectTemplate>("Rendering/Fx")!.Instantiate(tw.World);
+        var trail = ball.GetComponent<TrailRenderer>()!;
+        var fx = ball.GetComponent<ParticleEffect>()!;
+
+        Assert.False(trail.Emitting);
+        Assert.Equal((0.4f, 0.2f), (trail.Time, trail.StartWidth));
+        Assert.Same(tw.World.Resources.Load<Material>("Rendering/Glass"), trail.SharedMaterial);
+        Assert.True(fx.IsPlaying);
+        Assert.Equal(new[] { ("Ball(Clone)", "ParticleEffect", EffectAction.Play) },
+            tw.World.Rendering.Effects.Select(e => (e.ObjectName, e.Effect, e.Action)));
+        // A trail is no mesh: the ball is drawn once, by its mesh renderer.
+        var camera = new SceneObject("Cam").AddComponent<Camera>();
+        ball.Transform.Position = new Vector3(0, 0, 5);
+        var snap = tw.World.Rendering.Capture(camera);
+        Assert.Equal(1, snap.Count);
+        Assert.Same(ball.GetComponent<MeshRenderer>(), snap[0].Renderer);
+    }
+
+    [Fact]
     public void Effects_and_settings_are_read_from_a_template_entry()
     {
         var o = new SceneObject("Fx");
