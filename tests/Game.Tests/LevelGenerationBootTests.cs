@@ -41,4 +41,30 @@ public sealed class LevelGenerationBootTests
         Assert.Equal(shown, boot.Report.Count);
         Assert.Equal(0, boot.World.HandlerErrors);
     }
+
+    /// <summary>One racer's game: booted afresh, the room's seed set, its own generator reseeded, then the race's level calls.</summary>
+    static byte[] RaceInABootedGame(int roomSeed, int ownSeed)
+    {
+        using var boot = new GameBoot();
+        var manager = PMH_GameView.pMultiplayerManager!;
+        manager.CreateSeededStreams(roomSeed);
+        manager.pMultiplyerData.bMultiPlayerMode = true;
+        boot.Hero.sysRandom.Reseed(ownSeed);
+        var generator = boot.Hero.pPMH_LevGenerator!;
+        var text = new System.Text.StringBuilder();
+        foreach (int level in new[] { 0, 7, 13, 22, 29 })
+            text.Append(generator.StarterLevelDatas_Multiplayer(level, -1, -1).ToJson());
+        foreach (int code in new[] { 15, 19, 24, 3, 28, 11 })
+            text.Append(generator.LevelGenerationDatas_Multiplayer(code, -1, -1).ToJson());
+        return System.Text.Encoding.UTF8.GetBytes(text.ToString());
+    }
+
+    [Fact]
+    public void Two_games_in_one_race_make_byte_identical_records()
+    {
+        byte[] first = RaceInABootedGame(roomSeed: 31337, ownSeed: 1);
+        byte[] second = RaceInABootedGame(roomSeed: 31337, ownSeed: 987654);
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, RaceInABootedGame(roomSeed: 31338, ownSeed: 1));
+    }
 }
