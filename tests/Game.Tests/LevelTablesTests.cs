@@ -202,6 +202,28 @@ public sealed class LevelTablesTests
                 }
     }
 
+    [Fact]
+    public void Failures_ease_and_repeats_raise_their_listed_columns()
+    {
+        int[][] eased =
+        {
+            new[] { 7, 8, 9, 11, 12, 13, 16, 45 }, new[] { 7, 8, 9, 10, 11, 12, 13, 46, 45 }, new[] { 7, 8, 9, 10, 11, 12, 13, 6 },
+            new[] { 7, 8, 9, 11, 12, 13 }, new[] { 7, 8, 9, 11, 12, 13 }, new[] { 7, 8, 9, 11, 12, 13, 45 },
+        };
+        int[][] groups = { new[] { 25, 32, 37, 42 }, new[] { 7, 8, 12, 10 }, new[] { 9, 13, 11 }, new[] { 3, 5, 6 }, new[] { 46, 45, 19, 17 } };
+        for (int type = 0; type < 6; type++)
+        {
+            Assert.Equal(eased[type].Length, Shipped.DecParamCounts[type]);
+            Assert.Equal(eased[type].Concat(Enumerable.Repeat(-1, 9 - eased[type].Length)), Enumerable.Range(0, 9).Select(i => Shipped.DecParam(type, i)));
+        }
+        for (int g = 0; g < 5; g++)
+        {
+            Assert.Equal(groups[g].Length, Shipped.IncGroupCounts[g]);
+            Assert.Equal(groups[g].Concat(Enumerable.Repeat(-1, 4 - groups[g].Length)), Enumerable.Range(0, 4).Select(i => Shipped.IncGroupColumn(g, i)));
+        }
+        Assert.Equal(("0/0/0/0", "1/1/1/1"), (Shipped.IncBaseString, Shipped.IncFinishedString));
+    }
+
     // ---- damaged files ---------------------------------------------------------------------------
 
     static string ShippedText => File.ReadAllText(ShippedPath);
