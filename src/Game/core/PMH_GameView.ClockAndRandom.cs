@@ -59,7 +59,7 @@ public partial class PMH_GameView
     static float Draw(SeededRandom source, double minVal, double maxVal) =>
         (float)((maxVal - minVal) * source.NextDouble() + minVal);
 
-    static bool RaceRunning => pMultiplayerManager?.pMultiplyerData?.bMultiPlayerMode == true;
+    internal static bool RaceRunning => pMultiplayerManager?.pMultiplyerData?.bMultiPlayerMode == true;
 
     static SeededRandom GeneralSource() =>
         RaceRunning && pMultiplayerManager!.sysRandomWithSeed is { } race ? race : HeroSource();

@@ -55,7 +55,13 @@ public partial class PMH_Hero
             PMH_Constants.playerPref_currentLifeCount, PMH_Constants.playerPref_LifeLastAddedTime));
         StartUpStep("level stores", () =>
         {
-            pPMH_LevGenerator = new PMH_LevelGenerator();
+            try { pPMH_LevGenerator = new PMH_LevelGenerator(); }
+            catch (ResourceFormatException e)
+            {
+                // Every level is made from these tables: a half-read file would make wrong levels everywhere.
+                FailStartUp(e.Message);
+                throw;
+            }
             pPmhSavelevelData = new PMH_saveLevelData();
             pSaveDC_Datas = new PMH_SaveDailyChallengesDatas();
             pMissionData = new PMH_Missions();
