@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using StreetChase.Engine;
+using StreetChase.TestSupport;
 
 namespace StreetChase.Play;
 
@@ -29,7 +31,7 @@ public static class Program
 
         Script entries: <seconds> swipe left|right|up|down | tap X Y | hold X Y SECONDS |
         key left|right|up|down|space|escape|enter|back|<letter> | tilt X Y Z
-        (X and Y in the 320 x 480 design space, y from the bottom).
+        (X and Y in the host's 320 x 480 design space, y from the bottom).
         """;
 
     public static int Main(string[] args)
@@ -58,6 +60,9 @@ public sealed class HostUsageException(string message) : Exception(message);
 
 public sealed class HostOptions
 {
+    /// <summary>The space script taps and holds are given in: the game's 320 x 480 layout, y from the bottom.</summary>
+    public static readonly Vector2 DesignSpace = new(320, 480);
+
     public float Seconds = 30f;
     public float Step = 1f / 60f;
     public bool RealTime;
@@ -151,7 +156,7 @@ public sealed class Host
         ScriptedInput script;
         try
         {
-            script = new ScriptedInput(Engine.InputScript.Parse(options.InputScript));
+            script = new ScriptedInput(Engine.InputScript.Parse(options.InputScript), HostOptions.DesignSpace);
         }
         catch (FormatException e)
         {
@@ -163,11 +168,9 @@ public sealed class Host
         var data = options.DataFolder;
         if (options.Fresh)
             data = tempData = Path.Combine(Path.GetTempPath(), "streetchase-" + Guid.NewGuid().ToString("N"));
-        var worldOptions = new WorldOptions
-        {
-            SystemLanguage = options.Language,
-            InternetReachable = options.Online,
-        };
+        var worldOptions = Game.GameWorldOptions.Create();
+        worldOptions.SystemLanguage = options.Language;
+        worldOptions.InternetReachable = options.Online;
         if (data != null) worldOptions.PersistentDataPath = data;
         if (options.ResourcesFolder != null) worldOptions.ResourcesRoot = options.ResourcesFolder;
 
@@ -183,6 +186,8 @@ public sealed class Host
             // Also loads the game's assembly, so the scene finds the game's behaviours by name.
             Game.GameStatics.ResetAll();
             World = new World(worldOptions);
+            // The publisher's layer is not here: its methods take the calls and answer nothing.
+            World.Platform.Activity = new ScriptedActivity();
             try
             {
                 World.LoadScene(options.Scene);
