@@ -47,3 +47,18 @@ public sealed class GluedFindTests : IDisposable
         Assert.Equal("StreetChase", Path.GetFileName(options.PersistentDataPath));
     }
 }
+
+public sealed class ProjectSeamTests
+{
+    [Fact]
+    public void The_stand_ins_for_the_outside_world_live_apart_from_the_game_and_the_engine()
+    {
+        var game = typeof(GameStatics).Assembly;
+        var engine = typeof(World).Assembly;
+        Assert.DoesNotContain(game.GetReferencedAssemblies(), a => a.Name == "StreetChase.TestSupport");
+        Assert.DoesNotContain(engine.GetReferencedAssemblies(), a => a.Name == "StreetChase.TestSupport");
+        Assert.Contains(typeof(StreetChase.Play.Host).Assembly.GetReferencedAssemblies(), a => a.Name == "StreetChase.TestSupport");
+        Assert.Equal("StreetChase.TestSupport", typeof(ScriptedActivity).Assembly.GetName().Name);
+        Assert.Equal("StreetChase.TestSupport", typeof(FakeHttpBackend).Assembly.GetName().Name);
+    }
+}
