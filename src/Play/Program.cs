@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using StreetChase.Engine;
+using StreetChase.TestSupport;
 
 namespace StreetChase.Play;
 
@@ -25,11 +27,15 @@ public static class Program
           --language NAME    the phone's language, e.g. English, French (default English)
           --online           the phone has an internet connection
           --log              also print the engine's log lines
+          --digest           print one line of the game's state per game second and, at the end,
+                             a SHA-256 over those lines; the wall clock is pinned (see --utc)
+          --utc TIME         the wall clock starts at TIME (e.g. 2024-01-01T00:00:00Z) and runs
+                             with game time (default: the real clock; with --digest 2024-01-01)
           --help             this text
 
         Script entries: <seconds> swipe left|right|up|down | tap X Y | hold X Y SECONDS |
         key left|right|up|down|space|escape|enter|back|<letter> | tilt X Y Z
-        (X and Y in the 320 x 480 design space, y from the bottom).
+        (X and Y in the host's 320 x 480 design space, y from the bottom).
         """;
 
     public static int Main(string[] args)
@@ -58,6 +64,9 @@ public sealed class HostUsageException(string message) : Exception(message);
 
 public sealed class HostOptions
 {
+    /// <summary>The space script taps and holds are given in: the game's 320 x 480 layout, y from the bottom.</summary>
+    public static readonly Vector2 DesignSpace = new(320, 480);
+
     public float Seconds = 30f;
     public float Step = 1f / 60f;
     public bool RealTime;
@@ -69,7 +78,13 @@ public sealed class HostOptions
     public string Language = "English";
     public bool Online;
     public bool ShowLog;
+    public bool Digest;
+    /// <summary>Where the wall clock starts, when it is pinned to the game's time.</summary>
+    public DateTime? StartUtc;
     public bool Help;
+
+    /// <summary>The wall clock of a digest run without --utc.</summary>
+    public static readonly DateTime DigestStartUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     public static HostOptions Parse(string[] args)
     {
@@ -118,11 +133,21 @@ public sealed class HostOptions
                 case "--language": o.Language = Next(); break;
                 case "--online": o.Online = true; break;
                 case "--log": o.ShowLog = true; break;
+                case "--digest": o.Digest = true; break;
+                case "--utc":
+                    {
+                        var s = Next();
+                        if (!DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
+                            throw new HostUsageException($"--utc: '{s}' is not a date and time (e.g. 2024-01-01T00:00:00Z)");
+                        o.StartUtc = DateTime.SpecifyKind(t, DateTimeKind.Utc);
+                        break;
+                    }
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new HostUsageException($"unknown option '{a}'");
             }
         }
         if (o.Fresh && o.DataFolder != null) throw new HostUsageException("--fresh and --data exclude each other");
+        if (o.Digest && o.StartUtc == null) o.StartUtc = DigestStartUtc;
         return o;
     }
 }
@@ -144,14 +169,24 @@ public sealed class Host
         watcher = new UiWatcher(Line);
     }
 
-    void Line(string text) => output.WriteLine($"{(World?.Clock.UnscaledTime ?? 0).ToString("F3", CultureInfo.InvariantCulture)} {text}");
+    void Line(string text) => output.WriteLine(Stamp(text));
+
+    string Stamp(string text) => $"{(World?.Clock.UnscaledTime ?? 0).ToString("F3", CultureInfo.InvariantCulture)} {text}";
+
+    // Writes a digest line and gives it back as written, for the hash.
+    string DigestLine(string text)
+    {
+        var line = Stamp(text);
+        output.WriteLine(line);
+        return line;
+    }
 
     public int Run()
     {
         ScriptedInput script;
         try
         {
-            script = new ScriptedInput(Engine.InputScript.Parse(options.InputScript));
+            script = new ScriptedInput(Engine.InputScript.Parse(options.InputScript), HostOptions.DesignSpace);
         }
         catch (FormatException e)
         {
@@ -163,16 +198,20 @@ public sealed class Host
         var data = options.DataFolder;
         if (options.Fresh)
             data = tempData = Path.Combine(Path.GetTempPath(), "streetchase-" + Guid.NewGuid().ToString("N"));
-        var worldOptions = new WorldOptions
-        {
-            SystemLanguage = options.Language,
-            InternetReachable = options.Online,
-        };
+        var worldOptions = Game.GameWorldOptions.Create();
+        worldOptions.SystemLanguage = options.Language;
+        worldOptions.InternetReachable = options.Online;
         if (data != null) worldOptions.PersistentDataPath = data;
         if (options.ResourcesFolder != null) worldOptions.ResourcesRoot = options.ResourcesFolder;
 
+        var digest = options.Digest ? new RunDigest() : null;
         try
         {
+            if (options.StartUtc is { } start)
+            {
+                // Runs with the game's unscaled time, so timers and the generators seeded from the clock repeat.
+                UtcClock.Source = () => start + TimeSpan.FromSeconds(World?.Clock.UnscaledTimeExact ?? 0);
+            }
             Log.Reset();
             if (options.ShowLog) Log.Sink = e => Line($"log {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
             HostReport.Sink = (kind, text) =>
@@ -183,6 +222,8 @@ public sealed class Host
             // Also loads the game's assembly, so the scene finds the game's behaviours by name.
             Game.GameStatics.ResetAll();
             World = new World(worldOptions);
+            // The publisher's layer is not here: its methods take the calls and answer nothing.
+            World.Platform.Activity = new ScriptedActivity();
             try
             {
                 World.LoadScene(options.Scene);
@@ -202,11 +243,13 @@ public sealed class Host
                 script.Feed(World.Input, World.Clock.UnscaledTimeExact + options.Step);
                 World.Step(options.Step);
                 watcher.Observe(World);
+                digest?.AfterFrame(World, script.Script.Entries.Count - script.Pending, DigestLine);
                 if (World.App.QuitRequested) { Line("quit"); break; }
                 if (options.RealTime) Pace(pace, f + 1);
             }
             World.NotifyQuit();
             Summary();
+            if (digest != null) Line($"digest sha256 {digest.Hash()} over {digest.Lines} lines");
             return 0;
         }
         finally
@@ -214,6 +257,7 @@ public sealed class Host
             World?.Dispose();
             HostReport.Reset();
             Log.Sink = null;
+            if (options.StartUtc != null) UtcClock.Reset();
             if (tempData != null) try { Directory.Delete(tempData, true); } catch (IOException) { }
         }
     }

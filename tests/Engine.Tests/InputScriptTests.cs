@@ -5,6 +5,9 @@ namespace StreetChase.Engine.Tests;
 [Collection("Engine")]
 public sealed class InputScriptTests
 {
+    // The design space scripts are written in here; the player of a script chooses it.
+    static readonly Vector2 Design = new(320, 480);
+
     [Theory]
     [InlineData("2.5 swipe left", 2.5, ScriptAction.Swipe, "Left")]
     [InlineData("5 SWIPE Up", 5.0, ScriptAction.Swipe, "Up")]
@@ -79,7 +82,7 @@ public sealed class InputScriptTests
     public void SwipeRunsSixFramesFromTheCentreOverAQuarterOfTheScreen(string direction, float dx, float dy)
     {
         using var w = new TestWorld(); // 1080 x 1920
-        var script = ScriptedInput.FromText($"0 swipe {direction}");
+        var script = ScriptedInput.FromText($"0 swipe {direction}", Design);
         var frames = PlayFrames(w, script, 8);
 
         var touches = frames.Take(6).Select(f => Assert.Single(f)).ToList();
@@ -102,7 +105,7 @@ public sealed class InputScriptTests
     public void TapIsScaledFromTheDesignSpaceAndEntriesWaitForTheirTime()
     {
         using var w = new TestWorld();
-        var script = ScriptedInput.FromText("0.1 tap 80 120");
+        var script = ScriptedInput.FromText("0.1 tap 80 120", Design);
         var frames = PlayFrames(w, script, 10); // frames are fed at 0, 1/60, ...; 0.1 s is the 7th
         int first = frames.FindIndex(f => f.Count > 0);
         Assert.Equal(6, first);
@@ -116,7 +119,7 @@ public sealed class InputScriptTests
     public void HoldKeepsTheFingerDownForItsDuration()
     {
         using var w = new TestWorld();
-        var script = ScriptedInput.FromText("0 hold 160 240 0.5");
+        var script = ScriptedInput.FromText("0 hold 160 240 0.5", Design);
         var frames = PlayFrames(w, script, 40);
         int ended = frames.FindIndex(f => f.Any(t => t.Phase == TouchPhase.Ended));
         Assert.Equal(30, ended); // fed at 30/60 s
@@ -128,7 +131,7 @@ public sealed class InputScriptTests
     public void KeyEntryPressesForOneFrameAndTiltSetsTheAccelerometer()
     {
         using var w = new TestWorld();
-        var script = ScriptedInput.FromText("0 key left; 0 tilt 0.25 -0.5 -1");
+        var script = ScriptedInput.FromText("0 key left; 0 tilt 0.25 -0.5 -1", Design);
         var input = w.World.Input;
         script.Feed(input, 0);
         w.Step();
@@ -142,10 +145,19 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void TapPointsScaleFromTheDesignSpaceThePlayerGives()
+    {
+        using var w = new TestWorld(); // 1080 x 1920
+        var frames = PlayFrames(w, ScriptedInput.FromText("0 tap 100 100", new Vector2(200, 400)), 1);
+        Assert.Equal(new Vector2(540, 480), Assert.Single(frames[0]).Position);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ScriptedInput.FromText("0 tap 1 1", new Vector2(0, 480)));
+    }
+
+    [Fact]
     public void GesturesAtTheSameTimeUseSeparateFingers()
     {
         using var w = new TestWorld();
-        var frames = PlayFrames(w, ScriptedInput.FromText("0 tap 10 10; 0 swipe up"), 1);
+        var frames = PlayFrames(w, ScriptedInput.FromText("0 tap 10 10; 0 swipe up", Design), 1);
         Assert.Equal(new[] { 0, 1 }, frames[0].Select(t => t.FingerId));
     }
 }

@@ -42,6 +42,23 @@ public sealed class PlatformAppTests : IDisposable
         Assert.Equal(new byte[] { 7, 7 }, w.App.ReadPackagedAsset(address));
     }
 
+    [Fact]
+    public void Name_platform_package_and_default_folder_come_from_the_options()
+    {
+        var options = new WorldOptions { AppName = "Racer", Platform = RuntimePlatform.IPhone, PackagePath = "/apps/racer.pkg" };
+        Assert.Equal("Racer", Path.GetFileName(options.PersistentDataPath));
+        Assert.Equal(WorldOptions.DefaultPersistentDataPath("Racer"), options.PersistentDataPath);
+        Assert.NotEqual(new WorldOptions().PersistentDataPath, options.PersistentDataPath);
+
+        var w = PlatformTestWorld.Make(temp, o => { o.AppName = "Racer"; o.Platform = RuntimePlatform.IPhone; o.PackagePath = "/apps/racer.pkg"; });
+        Assert.Equal(RuntimePlatform.IPhone, w.App.Platform);
+        Assert.Equal(2, w.App.PlatformCode);
+        Assert.Equal("jar:file:///apps/racer.pkg!/assets/LevelInfo.db", w.App.PackagedAssetAddress("LevelInfo.db"));
+        Assert.Equal(levelInfo, w.App.ReadPackagedAsset(w.App.PackagedAssetAddress("LevelInfo.db")));
+        // A folder given outright wins over the one named after the app.
+        Assert.Equal(temp.File("data"), w.App.PersistentDataPath);
+    }
+
     [Theory]
     [InlineData("../secret.txt")]
     [InlineData("jar:file://x.apk!/assets/../secret.txt")]
@@ -138,8 +155,8 @@ public sealed class PlatformAppTests : IDisposable
     {
         var w = PlatformTestWorld.Make(temp, o => { o.InternetReachable = online; o.SystemLanguage = language; o.AppVersion = version; });
         Assert.Equal((online, reach, language, version), (w.App.InternetReachable, w.App.Reachability, w.App.SystemLanguage, w.App.AppVersion));
-        Assert.Equal(RuntimePlatform.Android, w.App.Platform);
-        Assert.Equal((int)RuntimePlatform.Android, w.App.PlatformCode);
+        Assert.Equal(RuntimePlatform.Editor, w.App.Platform);
+        Assert.Equal((int)RuntimePlatform.Editor, w.App.PlatformCode);
 
         w.App.InternetReachable = !online;
         w.App.SystemLanguage = "German";

@@ -35,7 +35,7 @@ public sealed class PlatformBridgeTests : IDisposable
         temp.Dispose();
     }
 
-    ScriptedActivity Script => world.Platform.Script!;
+    ScriptedActivity Script => world.Platform.Script();
 
     [Theory]
     [InlineData(2, 0.5f, 0, 6)]
@@ -191,7 +191,20 @@ public sealed class PlatformBridgeTests : IDisposable
         world.Platform.CallActivity("ShowInterstitial");
         Assert.Equal("answer:GetX", world.Platform.CallActivityText("GetX", 1));
         Assert.Equal(new[] { "ShowInterstitial", "GetX" }, mine.Seen);
-        Assert.Null(world.Platform.Script);
+        Assert.Same(mine, world.Platform.Activity);
+        Assert.Throws<InvalidOperationException>(() => world.Platform.Script());
+    }
+
+    [Fact]
+    public void Without_an_activity_calls_are_recorded_and_answer_nothing()
+    {
+        Assert.Null(world.Platform.Activity);
+        world.Platform.CallActivity("Login", 3);
+        Assert.Equal("", world.Platform.CallActivityText("GetChannel"));
+        world.RunFrames(3, Dt);
+        Assert.Equal(new[] { "Login", "GetChannel" }, world.Platform.Calls.Select(c => c.Method));
+        Assert.Equal(0, world.Platform.PendingMessages);
+        Assert.Empty(world.Platform.Messages);
     }
 
     sealed class CountingActivity : IActivityStandIn

@@ -134,12 +134,14 @@ public sealed class AnalyticsHooksTests : IDisposable
     }
 
     [Theory]
-    [InlineData("3~x")]
-    [InlineData("3~~4")]
-    [InlineData("99999999999")]
-    public void A_malformed_hour_list_fails_the_preparation(string bad)
+    [InlineData("3~x", typeof(FormatException))]
+    [InlineData("3~~4", typeof(FormatException))]
+    [InlineData("99999999999", typeof(OverflowException))]
+    public void A_malformed_hour_list_fails_the_preparation(string bad, Type expected)
     {
-        Assert.ThrowsAny<Exception>(() => PMH_NotificationPlan.Build(Inputs(wheel: bad)));
+        var e = Record.Exception(() => PMH_NotificationPlan.Build(Inputs(wheel: bad)));
+        Assert.NotNull(e);
+        Assert.IsType(expected, e);
     }
 
     [Theory]

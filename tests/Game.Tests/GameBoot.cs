@@ -26,15 +26,14 @@ internal sealed class GameBoot : IDisposable
         Log.Reset();
         UtcClock.Fix(Now);
         HostReport.Sink = (kind, text) => Report.Add((kind, text));
-        World = new World(new WorldOptions
-        {
-            PersistentDataPath = DataPath,
-            ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            PackagedAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Packaged"),
-            ScreenWidth = width,
-            ScreenHeight = height,
-            ThrowHandlerErrors = true,
-        });
+        var options = GameWorldOptions.Create();
+        options.PersistentDataPath = DataPath;
+        options.ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+        options.PackagedAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Packaged");
+        options.ScreenWidth = width;
+        options.ScreenHeight = height;
+        options.ThrowHandlerErrors = true;
+        World = new World(options);
         beforeScene?.Invoke(World);
         World.LoadScene("Game");
         World.Step(1f / 60f);

@@ -39,7 +39,7 @@ public sealed class HeroModelTests
             model.SetActive(true);
             // The lookups glue the model's name and the bone path without a separator.
             foreach (var bone in bones)
-                Assert.True(boot.World.Find(model.Name + bone) != null, $"{model.Name}{bone} is not found");
+                Assert.True(PMH_GluedFind.Find(model.Name + bone) != null, $"{model.Name}{bone} is not found");
             model.SetActive(false);
         }
     }

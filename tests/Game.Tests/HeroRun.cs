@@ -65,7 +65,7 @@ internal sealed class HeroRun : IDisposable
         Loop.Enabled = true;
     }
 
-    public void Play(string script) => Script = ScriptedInput.FromText(script);
+    public void Play(string script) => Script = ScriptedInput.FromText(script, StreetChase.Play.HostOptions.DesignSpace);
 
     /// <summary>One frame: the script's input for it, then the engine's step.</summary>
     public void Frame(float dt = 1f / 60f)

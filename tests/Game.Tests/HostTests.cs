@@ -31,6 +31,8 @@ public class HostTests
     [InlineData("--seconds", "-1")]
     [InlineData("--step", "0")]
     [InlineData("--fresh", "--data", "x")]
+    [InlineData("--utc", "yesterday")]
+    [InlineData("--utc")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));

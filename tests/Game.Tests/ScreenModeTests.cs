@@ -27,14 +27,13 @@ public class ScreenModeTests
     }
 
     const float Frame = 1f / 60f;
-    const string InterstitialLine = "interstitial asked for";
 
     /// <summary>The root canvases a player sees, without the empty coin overlay the controller keeps up.</summary>
     static List<string> Seen(GameBoot boot) =>
         boot.World.Ui.VisibleCanvases().Where(c => c.IsRoot && c.Object.Name != "parentCanvas")
             .Select(c => c.Object.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
 
-    static int Interstitials() => Log.Entries.Count(e => e.Message.Contains(InterstitialLine, StringComparison.Ordinal));
+    static int Interstitials() => PMH_GameView.pAds!.Requests.Count(r => r.Kind == AdRequestKind.Interstitial);
 
     // ---- history -----------------------------------------------------------------------------------
 
@@ -130,6 +129,23 @@ public class ScreenModeTests
         PMH_GameView.setScreenMode(mode);
 
         Assert.Equal(shown ? 1 : 0, Interstitials());
+    }
+
+    [Fact]
+    public void The_ad_layer_keeps_a_record_of_what_was_asked_of_it()
+    {
+        using var boot = new GameBoot();
+        UtcClock.Fix(GameBoot.Now.AddSeconds(400));
+        var ads = PMH_GameView.pAds!;
+        Assert.Equal(new[] { AdRequestKind.StartupInterstitial }, ads.Requests.Select(r => r.Kind));
+
+        boot.World.Step(Frame);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameOverScreen);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameScreen);
+
+        var asked = Assert.Single(ads.Requests.Skip(1));
+        Assert.Equal(AdRequestKind.Interstitial, asked.Kind);
+        Assert.Equal(boot.World.Clock.FrameCount, asked.Frame);
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public sealed class SwipeInputTests
     /// <summary>Plays a script through the engine's input, letting the touch handling look at every frame.</summary>
     static void PlayScript(GameBoot boot, string text)
     {
-        var script = ScriptedInput.FromText(text);
+        var script = ScriptedInput.FromText(text, StreetChase.Play.HostOptions.DesignSpace);
         for (int frame = 0; frame < 600 && !script.IsFinished; frame++)
         {
             script.Feed(boot.World.Input, boot.World.Clock.UnscaledTimeExact);

@@ -9,8 +9,20 @@ public sealed class WorldOptions
     public string ResourcesRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
     /// <summary>Folder of the packaged assets (stand-in for the phone's packaged-asset address).</summary>
     public string PackagedAssetsRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Packaged");
-    /// <summary>Where stored settings and the game's files live.</summary>
-    public string PersistentDataPath { get; set; } = DefaultPersistentDataPath();
+    /// <summary>The application's name; it names the default persistent folder.</summary>
+    public string AppName { get; set; } = "App";
+    /// <summary>The platform the app reports it runs on.</summary>
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Editor;
+    /// <summary>Stands in for the path of the installed package in packaged-asset addresses.</summary>
+    public string PackagePath { get; set; } = "/data/app/app/base.apk";
+
+    string? persistentDataPath;
+    /// <summary>Where stored settings and the game's files live (by default a folder named after the app in the user's data).</summary>
+    public string PersistentDataPath
+    {
+        get => persistentDataPath ?? DefaultPersistentDataPath(AppName);
+        set => persistentDataPath = value;
+    }
     public int ScreenWidth { get; set; } = 1080;
     public int ScreenHeight { get; set; } = 1920;
     public float FixedStep { get; set; } = 0.02f;
@@ -23,11 +35,11 @@ public sealed class WorldOptions
     /// <summary>Rethrow exceptions from handlers instead of logging them (tests that want to see them).</summary>
     public bool ThrowHandlerErrors { get; set; }
 
-    public static string DefaultPersistentDataPath()
+    public static string DefaultPersistentDataPath(string appName)
     {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "streetchase-data");
-        return Path.Combine(baseDir, "StreetChase");
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "app-data");
+        return Path.Combine(baseDir, appName);
     }
 }
 
@@ -154,10 +166,7 @@ public sealed class World : IDisposable
     /// <summary>
     /// Finds an active object. A plain name matches the first active object of that name in scene
     /// order. A path "A/B/C" starts at an active object named A (a root first, else the first
-    /// in scene order) and walks down through active children. When the first segment names no
-    /// object, it may be a name glued to a child's name ("Hero_3" + "Body/hip" = "Hero_3Body/hip"):
-    /// the active object whose name is the longest proper prefix of that segment is taken, and the
-    /// rest of the segment names its child.
+    /// in scene order) and walks down through active children.
     /// </summary>
     public SceneObject? Find(string nameOrPath)
     {
@@ -168,36 +177,11 @@ public sealed class World : IDisposable
         if (parts.Length == 1 && !fromRoot)
         {
             foreach (var o in ActiveObjects()) if (o.Name == parts[0]) return o;
-            return FindGlued(parts, 0);
+            return null;
         }
         var start = roots.FirstOrDefault(r => r.ActiveInHierarchy && r.Name == parts[0]);
         if (start == null && !fromRoot) start = ActiveObjects().FirstOrDefault(o => o.Name == parts[0]);
-        if (start != null)
-        {
-            var found = Walk(start, parts, 1);
-            if (found != null) return found;
-        }
-        return fromRoot ? null : FindGlued(parts, 0);
-    }
-
-    SceneObject? FindGlued(string[] parts, int index)
-    {
-        string first = parts[index];
-        SceneObject? best = null;
-        foreach (var o in ActiveObjects())
-            if (o.Name.Length > 0 && o.Name.Length < first.Length && first.StartsWith(o.Name, StringComparison.Ordinal)
-                && (best == null || o.Name.Length > best.Name.Length))
-            {
-                var rest = new string[parts.Length - index];
-                rest[0] = first[o.Name.Length..];
-                Array.Copy(parts, index + 1, rest, 1, parts.Length - index - 1);
-                if (Walk(o, rest, 0) != null) best = o;
-            }
-        if (best == null) return null;
-        var tail = new string[parts.Length - index];
-        tail[0] = first[best.Name.Length..];
-        Array.Copy(parts, index + 1, tail, 1, parts.Length - index - 1);
-        return Walk(best, tail, 0);
+        return start == null ? null : Walk(start, parts, 1);
     }
 
     static SceneObject? Walk(SceneObject from, string[] parts, int index)

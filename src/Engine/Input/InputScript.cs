@@ -11,7 +11,7 @@ public enum SwipeDirection { Left, Right, Up, Down }
 public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line, string Source)
 {
     public SwipeDirection Direction { get; init; }
-    /// <summary>Tap or hold point in the 320 x 480 design space, y from the bottom.</summary>
+    /// <summary>Tap or hold point in the player's design space, y from the bottom.</summary>
     public Vector2 Position { get; init; }
     public KeyCode Key { get; init; }
     /// <summary>How long a hold presses, in seconds.</summary>
@@ -26,7 +26,6 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
 /// </summary>
 public sealed class InputScript
 {
-    public const float DesignWidth = 320f, DesignHeight = 480f;
     /// <summary>A swipe lasts this many frames: began, moved ..., ended.</summary>
     public const int SwipeFrames = 6;
     /// <summary>A swipe travels this share of the screen width (sideways) or height (up and down).</summary>
@@ -95,7 +94,7 @@ public sealed class InputScript
                 if (!TryDirection(args[0], out var dir)) throw Bad($"unknown swipe direction '{args[0]}' (left, right, up or down)");
                 return new InputScriptEntry(time, ScriptAction.Swipe, line, entry) { Direction = dir };
             case "tap":
-                Count(2, "x and y in the 320 x 480 design space");
+                Count(2, "x and y in the design space");
                 return new InputScriptEntry(time, ScriptAction.Tap, line, entry) { Position = new Vector2(Number(0, "x"), Number(1, "y")) };
             case "hold":
                 Count(3, "x, y and a duration in seconds");
@@ -147,9 +146,9 @@ public sealed class InputScript
         return key != KeyCode.None;
     }
 
-    /// <summary>A design-space point (320 x 480, y from the bottom) in screen pixels.</summary>
-    public static Vector2 ToScreen(Vector2 design, int screenWidth, int screenHeight) =>
-        new(design.X * screenWidth / DesignWidth, design.Y * screenHeight / DesignHeight);
+    /// <summary>A point of a design space of the given size (y from the bottom) in screen pixels.</summary>
+    public static Vector2 ToScreen(Vector2 design, Vector2 designSize, int screenWidth, int screenHeight) =>
+        new(design.X * screenWidth / designSize.X, design.Y * screenHeight / designSize.Y);
 
     /// <summary>How far a swipe travels, in pixels.</summary>
     public static Vector2 SwipeTravel(SwipeDirection direction, int screenWidth, int screenHeight) => direction switch
@@ -171,15 +170,24 @@ public sealed class ScriptedInput
     const double Tolerance = 1e-6;
 
     readonly InputScript script;
+    readonly Vector2 designSize;
     readonly List<Gesture> running = new();
     readonly HashSet<int> liftedNow = new();
     int next;
 
-    public ScriptedInput(InputScript script) => this.script = script;
+    /// <summary>Plays the script with tap and hold points given in a design space of designSize (width, height).</summary>
+    public ScriptedInput(InputScript script, Vector2 designSize)
+    {
+        if (!(designSize.X > 0 && designSize.Y > 0 && float.IsFinite(designSize.X) && float.IsFinite(designSize.Y)))
+            throw new ArgumentOutOfRangeException(nameof(designSize), "the design space needs a width and a height above 0");
+        this.script = script;
+        this.designSize = designSize;
+    }
 
-    public static ScriptedInput FromText(string text) => new(InputScript.Parse(text));
+    public static ScriptedInput FromText(string text, Vector2 designSize) => new(InputScript.Parse(text), designSize);
 
     public InputScript Script => script;
+    public Vector2 DesignSize => designSize;
     /// <summary>Entries not yet started.</summary>
     public int Pending => script.Entries.Count - next;
     /// <summary>Every entry has started and no gesture is still running.</summary>
@@ -207,9 +215,9 @@ public sealed class ScriptedInput
             case ScriptAction.Swipe:
                 return new SwipeGesture(FreeFinger(), new Vector2(w / 2f, h / 2f), InputScript.SwipeTravel(e.Direction, w, h));
             case ScriptAction.Tap:
-                return new TapGesture(FreeFinger(), InputScript.ToScreen(e.Position, w, h));
+                return new TapGesture(FreeFinger(), InputScript.ToScreen(e.Position, designSize, w, h));
             case ScriptAction.Hold:
-                return new HoldGesture(FreeFinger(), InputScript.ToScreen(e.Position, w, h), now + e.Duration);
+                return new HoldGesture(FreeFinger(), InputScript.ToScreen(e.Position, designSize, w, h), now + e.Duration);
             case ScriptAction.Key:
                 return new KeyGesture(e.Key);
             case ScriptAction.Tilt:

@@ -2,7 +2,7 @@ using EngineLog = StreetChase.Engine.Log;
 
 namespace StreetChase.Engine;
 
-/// <summary>The platforms the engine knows. The game ships as the Android build.</summary>
+/// <summary>The platforms the engine knows.</summary>
 public enum RuntimePlatform { Editor = 0, Android = 1, IPhone = 2 }
 
 /// <summary>How the device reaches the internet.</summary>
@@ -14,8 +14,6 @@ public enum InternetReachability { NotReachable = 0, ViaCarrierData = 1, ViaLoca
 /// </summary>
 public sealed class AppServices
 {
-    /// <summary>Stands in for the path of the installed package in packaged-asset addresses.</summary>
-    public const string DataPath = "/data/app/streetchase/base.apk";
     public const string AddressPrefix = "jar:file://";
     public const string AssetsMarker = "!/assets/";
     public const string DeviceIdFileName = "device-id";
@@ -57,6 +55,9 @@ public sealed class AppServices
 
     /// <summary>The address of a packaged file: "jar:file://" + DataPath + "!/assets/" + name.</summary>
     public string PackagedAssetAddress(string name) => AddressPrefix + DataPath + AssetsMarker + name;
+
+    /// <summary>The path of the installed package, as packaged-asset addresses carry it.</summary>
+    public string DataPath => world.Options.PackagePath;
 
     /// <summary>
     /// The bytes of a packaged file, by name ("LevelInfo.db") or by address
@@ -139,7 +140,7 @@ public sealed class AppServices
 
     public string AppVersion => world.Options.AppVersion;
 
-    public RuntimePlatform Platform => RuntimePlatform.Android;
+    public RuntimePlatform Platform => world.Options.Platform;
     public int PlatformCode => (int)Platform;
 
     /// <summary>Passes a line to the engine's log.</summary>

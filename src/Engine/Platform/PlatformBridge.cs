@@ -41,17 +41,10 @@ public sealed class PlatformBridge
     readonly List<Pending> pending = new();
     readonly List<BridgeMessage> messages = new();
 
-    internal PlatformBridge(World world)
-    {
-        this.world = world;
-        Activity = new ScriptedActivity();
-    }
+    internal PlatformBridge(World world) => this.world = world;
 
-    /// <summary>The activity side; a <see cref="ScriptedActivity"/> unless replaced.</summary>
-    public IActivityStandIn Activity { get; set; }
-
-    /// <summary>The activity as a <see cref="ScriptedActivity"/>, or null when another stand-in is set.</summary>
-    public ScriptedActivity? Script => Activity as ScriptedActivity;
+    /// <summary>The activity side; without one every call is taken and does nothing.</summary>
+    public IActivityStandIn? Activity { get; set; }
 
     /// <summary>Every call made, in order.</summary>
     public IReadOnlyList<ActivityCall> Calls => calls;

@@ -138,7 +138,7 @@ public partial class PMH_Hero
         }
 
         StartUpTrace.Add("hero: character carousel");
-        if (PMH_GameView.inst != null) PMH_Assets.CallIfPresent(PMH_GameView.inst, "InstantiateCharacter_select");
+        PMH_GameView.InstantiateCharacter_select();
     }
 
     /// <summary>The magnet and smoke effects, made once and hidden at the parking point.</summary>

@@ -60,7 +60,7 @@ public partial class PMH_GameView
 
         if (m is (int)ScreenModes.Screen_GameOverScreen or (int)ScreenModes.Screen_MissionCompleted)
         {
-            if (hero != null) PMH_Assets.CallIfPresent(hero, "FpsBased3dModelUsage_Calc");
+            hero?.FpsBased3dModelUsage_Calc();
             if (pAds != null && !pAds.isRewardBasedVideoAvailable()) pAds.RequestRewardBasedVideo();
         }
 
@@ -252,7 +252,7 @@ public partial class PMH_GameView
                 break;
 
             case (int)ScreenModes.Screen_MapScreen:
-                if (inst != null) PMH_Assets.CallIfPresent(inst, "loadMapButtons");
+                inst?.loadMapButtons();
                 if (hero != null)
                 {
                     hero.Transform.Position = OutOfView;

@@ -189,7 +189,7 @@ public partial class PMH_GameView
             PMH_Constants.Hero_FacePicx[i] = PMH_Constants.Path_HeroFace + DecimalText(PMH_Hero.charDisplayMapping(i));
 
         loadAllCollectionImages();
-        PMH_Assets.CallIfPresent(this, "Instantiate_3DGUIcharacters");
+        Instantiate_3DGUIcharacters();
 
         PMH_Hero.StartUpTrace.Add("controller: screen mode none");
         setScreenMode((int)ScreenModes.Screen_None);

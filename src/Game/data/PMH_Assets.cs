@@ -41,40 +41,4 @@ internal static class PMH_Assets
             return null;
         }
     }
-
-    static readonly Dictionary<(Type, string, int), System.Reflection.MethodInfo?> provided = new();
-    static readonly HashSet<(Type, string)> noted = new();
-
-    internal static void ResetStatics()
-    {
-        provided.Clear();
-        noted.Clear();
-    }
-
-    /// <summary>
-    /// The one check behind which the game calls operations that later parts of the game provide:
-    /// calls the operation with these arguments when it exists; a missing one is noted once, not
-    /// on every call (some are called every frame).
-    /// </summary>
-    public static bool CallIfPresent(object target, string method, params object?[] args)
-    {
-        var type = target.GetType();
-        if (!provided.TryGetValue((type, method, args.Length), out var found))
-            provided[(type, method, args.Length)] = found = type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
-                .FirstOrDefault(m => m.Name == method && m.GetParameters().Length == args.Length);
-        if (found == null)
-        {
-            if (noted.Add((type, method))) Log.Info($"{type.Name}.{method} is not part of this build; skipped");
-            return false;
-        }
-        try
-        {
-            found.Invoke(target, args);
-        }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-        return true;
-    }
 }

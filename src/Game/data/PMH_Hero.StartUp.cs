@@ -229,7 +229,7 @@ public partial class PMH_Hero
         }
         if (nGameNotification == 0) setupNotifications();
         if ((mode == (int)ScreenModes.Screen_GameScreen || mode == (int)ScreenModes.Screen_Tutorial) && PMH_GameView.inst != null)
-            PMH_Assets.CallIfPresent(PMH_GameView.inst, "pauseButtonEvents");
+            PMH_GameView.inst.pauseButtonEvents();
         PMH_Preference.getInstance()._SaveAll();
         World.Clock.TimeScale = 0;
     }

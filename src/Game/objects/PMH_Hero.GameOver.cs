@@ -23,6 +23,6 @@ public partial class PMH_Hero
                 default: PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_GameOver; break;
             }
         }
-        PMH_Assets.CallIfPresent(this, "gameoverHideItems");
+        gameoverHideItems();
     }
 }

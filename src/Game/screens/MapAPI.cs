@@ -11,9 +11,9 @@ namespace StreetChase.Game;
 /// </summary>
 public class MapAPI
 {
-    public static string sDBName = "rvmapleveldata.db";
-    public static string kCurrentCameraPosIndex = "kcurrentcameraposindex";
-    public static string kUNLOCKLEVELPOINT = "unlocklevelpointkey";
+    public const string sDBName = "rvmapleveldata.db";
+    public const string kCurrentCameraPosIndex = "kcurrentcameraposindex";
+    public const string kUNLOCKLEVELPOINT = "unlocklevelpointkey";
     public const string MapPointsPath = "Info/MapPoint";
 
     public SQLiteConnection? sqlliteConn;

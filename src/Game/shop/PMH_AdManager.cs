@@ -2,6 +2,12 @@ using StreetChase.Engine;
 
 namespace StreetChase.Game;
 
+/// <summary>What the game asked of the advertisement layer.</summary>
+public enum AdRequestKind { StartupInterstitial, Interstitial, LoadInterstitial, LoadRewardedVideo }
+
+/// <summary>One request to the advertisement layer: its kind, the screen mode and the frame it came in.</summary>
+public readonly record struct AdRequest(AdRequestKind Kind, int ScreenMode, int Frame);
+
 /// <summary>
 /// The advertisement facade. Its one live job is the rewarded video through the publisher bridge;
 /// banners and its own interstitials have no effect in this game.
@@ -24,6 +30,14 @@ public class PMH_AdManager
     public readonly string kisFBEnabled = "kisFBEnabled";
 
     static readonly DateTime Jan1st2017 = new(2017, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    readonly List<AdRequest> requests = new();
+
+    /// <summary>Every request the game made of this layer, in order (nothing is shown, so this is what there is to see).</summary>
+    public IReadOnlyList<AdRequest> Requests => requests;
+
+    void Note(AdRequestKind kind) =>
+        requests.Add(new AdRequest(kind, PMH_GameView.nScreenMode, World.CurrentOrNull?.Clock.FrameCount ?? 0));
 
     public void initInterAdIDs(string iosInterAdID, string andInterAdID)
     {
@@ -50,10 +64,10 @@ public class PMH_AdManager
     public bool isRewardBasedVideoAvailable() => true;
     public bool isInterstitialAdAvailable() => true;
 
-    public void RequestRewardBasedVideo() { }
-    public void loadReqRewardBasedVideo() { }
-    public void RequestInterstitial() { }
-    public void ShowInterstitial(bool bStartup) { }
+    public void RequestRewardBasedVideo() => Note(AdRequestKind.LoadRewardedVideo);
+    public void loadReqRewardBasedVideo() => Note(AdRequestKind.LoadRewardedVideo);
+    public void RequestInterstitial() => Note(AdRequestKind.LoadInterstitial);
+    public void ShowInterstitial(bool bStartup) => Note(bStartup ? AdRequestKind.StartupInterstitial : AdRequestKind.Interstitial);
 
     public void HandleRewardBasedVideoRewarded()
     {

@@ -50,7 +50,7 @@ public partial class PMH_GameView
         switch (nScreenMode)
         {
             case (int)ScreenModes.Screen_SurviveScreen:
-                PMH_Assets.CallIfPresent(this, "UsekeyButEvent", 0);
+                UsekeyButEvent(false);
                 break;
             case (int)ScreenModes.Screen_GameOverScreen:
             case (int)ScreenModes.Screen_MissionCompleted:

@@ -119,10 +119,10 @@ public partial class PMH_GameView
         AssignChaseDiffFactorFromFirebase();
         AssignMissionDiffFactorFromFirebase();
         pHero?.getOfferInappDetails();
-        if (pStartUpAlert != null) PMH_Assets.CallIfPresent(pStartUpAlert, "getOfferDetails");
+        pStartUpAlert?.getOfferDetails();
         if (PMH_Hero.nSelectedOfferAlertType == -1 && pHero != null)
             PMH_Hero.nSelectedOfferAlertType = pHero.getLaunchBasedOfferAlertSelect();
-        if (pMultiplayerManager != null) PMH_Assets.CallIfPresent(pMultiplayerManager.pMultiplyerData, "MP_League_FirebaseData");
+        pMultiplayerManager?.pMultiplyerData?.MP_League_FirebaseData();
         firebaseFetched = true;
     }
 

@@ -111,7 +111,7 @@ public partial class PMH_Hero : PMH_PurchaseFlowListner
                         Mark(pPurchaseItemsData_Deals, offer[0], percent);
                     }
             }
-            if (PMH_GameView.pStartUpAlert != null) PMH_Assets.CallIfPresent(PMH_GameView.pStartUpAlert, "CoinKeyComBoPackOfferDatas");
+            PMH_GameView.pStartUpAlert?.CoinKeyComBoPackOfferDatas();
         }
         catch (FormatException e)
         {

@@ -17,4 +17,12 @@ public class StartUpAlerts : Behaviour
         offersIDVal = new List<int>();
         offersIDPrice = new List<int>();
     }
+
+    /// <summary>Rebuilds the character offers from the remote value "offer_avatars".</summary>
+    [Pending("start-up offer alerts")]
+    public void getOfferDetails() => PendingOperation.Called();
+
+    /// <summary>Picks the coin, key and combo rows on offer and shows their pictures.</summary>
+    [Pending("start-up offer alerts")]
+    public void CoinKeyComBoPackOfferDatas() => PendingOperation.Called();
 }

@@ -34,11 +34,37 @@ public partial class PMH_Hero
         PlayerMovement();
         if (nAIPlayerActionState == 0 && PartialObjPlacement_curStep < PMH_Constants.PartialObjPlacement_MaxStep && !bMissionManualEnding)
         {
-            if (StagedPlacementRuns()) PMH_Assets.CallIfPresent(this, "PartialObjPlacementTechnique");
+            if (StagedPlacementRuns()) PartialObjPlacementTechnique();
         }
         else if (bMissionManualEnding)
         {
             MissionEndGateStep();
+        }
+    }
+
+    /// <summary>
+    /// Runs the street's placement steps over the first 40 % of it: one step per frame as the hero
+    /// passes each step distance, and every step left at once when he is past them all.
+    /// </summary>
+    public void PartialObjPlacementTechnique()
+    {
+        var street = PlayerObj;
+        if (street == null) return;
+        float d = street.fDistFrmStrtPnt;
+        int last = PMH_Constants.PartialObjPlacement_MaxStep;
+        if (d > PartialObjPlacement_MinDist * last)
+        {
+            // The last index names no step; the counter ends there so nothing runs twice.
+            for (int step = PartialObjPlacement_curStep; step <= last; step++)
+            {
+                PartialObjPlacement_curStep = step;
+                street.objplaceInfo(step);
+            }
+        }
+        else if (d >= PartialObjPlacement_MinDist * PartialObjPlacement_curStep)
+        {
+            street.objplaceInfo(PartialObjPlacement_curStep);
+            PartialObjPlacement_curStep++;
         }
     }
 
@@ -56,7 +82,7 @@ public partial class PMH_Hero
     {
         if (missionEndWall == null || missionEndWall.IsDestroyed)
         {
-            PMH_Assets.CallIfPresent(this, "createEndingWall");
+            createEndingWall();
             return;
         }
         if (PlayerObj!.fDistFrmStrtPnt <= PMH_Constants.nDistBtwHero_MissionEndGate - 3.5f) return;
@@ -88,7 +114,7 @@ public partial class PMH_Hero
         if (nSound == 0) StartStreetAmbience(street, path);
 
         if (nGameMode == 1 && nMissionID < nTutorialLevelCount && !PMH_GameView.bDailyChallenge && nMissionID is 1 or 2)
-            PMH_Assets.CallIfPresent(street, "tutorial_ObjPlacing_AdjPath", nMissionID, path, rev);
+            street.tutorial_ObjPlacing_AdjPath(nMissionID, path, rev);
 
         if (Heroine != null && !Heroine.IsDestroyed && Heroine.ActiveSelf
             && !(nGameMode == 1 && pMissionData?.nMissionType == (int)MissionTypes.MT_BringBackHere))
@@ -99,7 +125,7 @@ public partial class PMH_Hero
         nHeroAdjPath = new List<int> { street.getAdjPathID(path, rev, 0), street.getAdjPathID(path, rev, 1), street.getAdjPathID(path, rev, 2) };
 
         if (nGameMode == 0 && World.Clock.Time - PMH_Constants.splPowers_Chase_LastPlacedTime > PMH_Constants.splPowers_Chase_Interval)
-            PMH_Assets.CallIfPresent(street, "splPowersInfoSelection_Chase", path);
+            street.splPowersInfoSelection_Chase(path);
 
         street.ShowGiven_Streets(path, rev, true);
     }

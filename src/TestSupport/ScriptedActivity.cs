@@ -1,4 +1,6 @@
-namespace StreetChase.Engine;
+using StreetChase.Engine;
+
+namespace StreetChase.TestSupport;
 
 /// <summary>One answer of a scripted activity method: a text message to a scene object's method.</summary>
 public sealed class ActivityReply
@@ -132,5 +134,18 @@ public sealed class ScriptedActivity : IActivityStandIn
             }
         }
         return rule;
+    }
+}
+
+public static class ScriptedActivityExtensions
+{
+    /// <summary>The bridge's scripted activity; one is set first when the bridge has none.</summary>
+    public static ScriptedActivity Script(this PlatformBridge bridge)
+    {
+        if (bridge.Activity is ScriptedActivity s) return s;
+        if (bridge.Activity != null) throw new InvalidOperationException("the bridge has another activity stand-in");
+        var made = new ScriptedActivity();
+        bridge.Activity = made;
+        return made;
     }
 }

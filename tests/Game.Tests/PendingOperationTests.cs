@@ -1,0 +1,98 @@
+using System.Reflection;
+using StreetChase.Engine;
+using Xunit.Abstractions;
+
+namespace StreetChase.Game.Tests;
+
+[Collection("Game")]
+public sealed class PendingOperationTests : IDisposable
+{
+    readonly ITestOutputHelper output;
+
+    public PendingOperationTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        GameStatics.ResetAll();
+        Log.Reset();
+    }
+
+    public void Dispose()
+    {
+        World.Reset();
+        GameStatics.ResetAll();
+        Log.Reset();
+    }
+
+    static readonly BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    [Fact]
+    public void The_operations_still_to_be_built_are_listed_with_their_work()
+    {
+        var list = PendingOperation.List();
+        var byName = new Dictionary<string, string>();
+        foreach (var t in typeof(PMH_Hero).Assembly.GetTypes())
+            foreach (var m in t.GetMethods(All))
+                if (m.GetCustomAttribute<PendingAttribute>() is { } p) byName[t.Name + "." + m.Name] = p.Owner;
+
+        output.WriteLine($"{list.Count} operations still to be built:");
+        foreach (var name in list) output.WriteLine($"  {name} ({byName[name]})");
+
+        Assert.Equal(byName.Keys.OrderBy(k => k, StringComparer.Ordinal), list);
+        Assert.All(byName, p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key + " names no work"));
+        // Operations the game already calls and that are still to come.
+        foreach (var called in new[] { "PMH_Hero.gameoverHideItems", "PMH_PathInfo.objplaceInfo", "PMH_GameView.pauseButtonEvents", "StartUpAlerts.getOfferDetails" })
+            Assert.Contains(called, list);
+    }
+
+    [Fact]
+    public void The_game_has_no_call_by_name_that_skips_a_missing_operation()
+    {
+        foreach (var t in typeof(PMH_Hero).Assembly.GetTypes())
+            foreach (var m in t.GetMethods(All))
+                Assert.False(m.Name == "CallIfPresent", $"{t.Name}.{m.Name} calls operations by their name");
+    }
+
+    [Fact]
+    public void A_pending_operation_called_every_frame_is_noted_once()
+    {
+        using var boot = new GameBoot();
+        Log.Clear();
+        var hero = boot.Hero;
+        for (int i = 0; i < 5; i++) hero.FpsBased3dModelUsage_Calc();
+        hero.gameoverHideItems();
+
+        var notes = Log.Entries.Where(e => e.Message.Contains("is not built yet")).Select(e => e.Message).ToList();
+        Assert.Equal(2, notes.Count);
+        Assert.Contains(notes, n => n.Contains("FpsBased3dModelUsage_Calc"));
+        Assert.Contains(notes, n => n.Contains("gameoverHideItems"));
+    }
+
+    [Fact]
+    public void Entering_a_result_screen_calls_the_quality_check_through_its_declared_operation()
+    {
+        using var boot = new GameBoot();
+        Log.Clear();
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameOverScreen);
+        Assert.True(Log.Contains("FpsBased3dModelUsage_Calc is not built yet"));
+    }
+
+    // Step distance 1, so the hero's distance into the street reads as steps passed.
+    [Theory]
+    [InlineData(0, 0f, 1)]      // the first frame runs step 0
+    [InlineData(1, 0.5f, 1)]    // not yet at step 1's distance
+    [InlineData(1, 1f, 2)]      // at it: one step, never more per frame
+    [InlineData(3, 9f, 4)]      // far ahead but inside the steps: still one
+    [InlineData(3, 15.5f, 15)]  // past every step: all the rest at once, ending on the last index
+    [InlineData(15, 20f, 15)]   // nothing left
+    public void Staged_placement_runs_one_step_per_step_distance_and_catches_up_past_the_last(int counter, float distance, int after)
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        Assert.Equal(15, PMH_Constants.PartialObjPlacement_MaxStep);
+        hero.PartialObjPlacement_MinDist = 1f;
+        hero.PartialObjPlacement_curStep = counter;
+        hero.PlayerObj!.fDistFrmStrtPnt = distance;
+        hero.PartialObjPlacementTechnique();
+        Assert.Equal(after, hero.PartialObjPlacement_curStep);
+    }
+}
