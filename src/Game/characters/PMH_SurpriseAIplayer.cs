@@ -12,6 +12,8 @@ public class PMH_SurpriseAIplayer : Behaviour
     public static int playerAction;
     public static PMH_PathInfo? Surprise_PlayerObj;
     public static Animator? surpriseAIAnimator;
+    /// <summary>Its lane, in its street copy's running frame.</summary>
+    public static float offset_Laneoffset;
 
     /// <summary>The thrower's bottle.</summary>
     public SceneObject? ThrwObj;
@@ -26,5 +28,6 @@ public class PMH_SurpriseAIplayer : Behaviour
         playerAction = 0;
         Surprise_PlayerObj = null;
         surpriseAIAnimator = null;
+        offset_Laneoffset = 0f;
     }
 }
