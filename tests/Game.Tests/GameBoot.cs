@@ -14,9 +14,13 @@ internal sealed class GameBoot : IDisposable
     public string DataPath { get; }
     public List<(string kind, string text)> Report { get; } = new();
 
-    public GameBoot(int width = 1080, int height = 1920, string? dataPath = null, Action<World>? beforeScene = null)
+    /// <summary>The resources folder the game boots from: the shipped one unless a test gives its own.</summary>
+    public string ResourcesRoot { get; }
+
+    public GameBoot(int width = 1080, int height = 1920, string? dataPath = null, Action<World>? beforeScene = null, string? resourcesRoot = null)
     {
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "sc-boot-" + Guid.NewGuid().ToString("N"));
+        ResourcesRoot = resourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources");
         Start(width, height, beforeScene);
     }
 
@@ -28,7 +32,7 @@ internal sealed class GameBoot : IDisposable
         HostReport.Sink = (kind, text) => Report.Add((kind, text));
         var options = GameWorldOptions.Create();
         options.PersistentDataPath = DataPath;
-        options.ResourcesRoot = Path.Combine(AppContext.BaseDirectory, "Resources");
+        options.ResourcesRoot = ResourcesRoot;
         options.PackagedAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Packaged");
         options.ScreenWidth = width;
         options.ScreenHeight = height;

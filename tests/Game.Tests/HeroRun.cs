@@ -18,15 +18,22 @@ internal sealed class HeroRun : IDisposable
     public ScriptedInput? Script { get; private set; }
     public RunLoopStandIn Loop { get; }
 
-    public HeroRun()
+    public HeroRun(string? resourcesRoot = null)
     {
-        Boot = new GameBoot();
+        Boot = new GameBoot(resourcesRoot: resourcesRoot);
         Loop = Hero.Object.AddComponent<RunLoopStandIn>();
         Loop.Enabled = false;
     }
 
     /// <summary>Swaps the hero's street copy for one built from the given paths (a fixture network).</summary>
-    public void UseNetwork(params WaypointPath[] paths) => Hero.PlayerObj = new PMH_PathInfo(paths);
+    public void UseNetwork(params WaypointPath[] paths)
+    {
+        Network = paths;
+        Hero.PlayerObj = new PMH_PathInfo(paths);
+    }
+
+    /// <summary>The fixture network last given to <see cref="UseNetwork"/>.</summary>
+    public WaypointPath[]? Network { get; private set; }
 
     /// <summary>A waypoint path in the booted world, its point objects at the given positions.</summary>
     public WaypointPath Path(string name, params Vector3[] points) => StreetTestWorld.MakePath(name, points);
