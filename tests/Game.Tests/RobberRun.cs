@@ -55,12 +55,17 @@ internal sealed class RobberRun : IDisposable
         return robber;
     }
 
+    /// <summary>The hero's street copy (and later the robber's) over a fixture network.</summary>
+    public void UseNetwork(params WaypointPath[] paths) => Run.UseNetwork(paths);
+
     /// <summary>The robber's street copy swapped for one over the hero's fixture network, set up at a path and point.</summary>
     public void RobberOnHeroNetwork(int path, int point, float speed)
     {
         PMH_AIPlayer.AI_PlayerObj = new PMH_PathInfo(Run.Network ?? throw new InvalidOperationException("no fixture network"));
         PMH_AIPlayer.AI_PlayerObj.speed = speed;
         PMH_AIPlayer.setDatas(path, point);
+        // The hero's copy stands on the same path, running the same way, until a test moves him.
+        Hero.PlayerObj!.PathInit(path, point);
         RobberObject!.Transform.Position = PMH_AIPlayer.AI_PlayerCurPos;
     }
 
