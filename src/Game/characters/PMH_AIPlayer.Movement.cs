@@ -346,14 +346,14 @@ public partial class PMH_AIPlayer
             }
             else
             {
-                var N = NeededPos = s.PositionBasedGivenDistBw2Points(AI_pathIDFrFindingPosBasedGivenDist, AI_StrtPosIDFrFindingPosBasedGivenDist, t - L, s.bTraverseReverse, nInputFrAIPlayer);
+                var N = s.PositionBasedGivenDistBw2Points(AI_pathIDFrFindingPosBasedGivenDist, AI_StrtPosIDFrFindingPosBasedGivenDist, t - L, s.bTraverseReverse, nInputFrAIPlayer, NeededPos);
                 LookAt(s.CurvePoints(N[1], N[2], N[3], N[4], Vector3.Distance(N[0], N[2])) + AI_offset_Laneoffset * PMH_PathInfo.SideOf(PMH_PathInfo.Unit(N[0] - N[1])));
             }
         }
         else
         {
             AI_fDistBw2Points -= L;
-            var N = NeededPos = s.PositionBasedGivenDistBw2Points(AI_pathIDFrFindingPosBasedGivenDist, AI_StrtPosIDFrFindingPosBasedGivenDist, AI_fDistBw2Points, s.bTraverseReverse, nInputFrAIPlayer);
+            var N = s.PositionBasedGivenDistBw2Points(AI_pathIDFrFindingPosBasedGivenDist, AI_StrtPosIDFrFindingPosBasedGivenDist, AI_fDistBw2Points, s.bTraverseReverse, nInputFrAIPlayer, NeededPos);
             AI_fDistBw2Points = Vector3.Distance(N[0], N[2]);
             AI_animPointVec_Spline = AI_PlayerCurPos = s.CurvePoints(N[1], N[2], N[3], N[4], AI_fDistBw2Points);
             LanePosition();
@@ -434,13 +434,13 @@ public partial class PMH_AIPlayer
             }
             else
             {
-                var N = NeededPos = s.PositionBasedGivenDistBw2Points(AI_pathIDFrFindingPosBasedGivenDist, AI_StrtPosIDFrFindingPosBasedGivenDist, t - g, s.bTraverseReverse, nInputFrAIPlayer);
+                var N = s.PositionBasedGivenDistBw2Points(AI_pathIDFrFindingPosBasedGivenDist, AI_StrtPosIDFrFindingPosBasedGivenDist, t - g, s.bTraverseReverse, nInputFrAIPlayer, NeededPos);
                 LookAt(N[3] + o * PMH_PathInfo.SideOf(PMH_PathInfo.Unit(N[4] - N[3])));
             }
         }
         else
         {
-            var N = NeededPos = s.PositionBasedGivenDistBw2Points(AI_pathIDFrFindingPosBasedGivenDist, AI_StrtPosIDFrFindingPosBasedGivenDist, AI_fDistBw2Points - g, s.bTraverseReverse, nInputFrAIPlayer);
+            var N = s.PositionBasedGivenDistBw2Points(AI_pathIDFrFindingPosBasedGivenDist, AI_StrtPosIDFrFindingPosBasedGivenDist, AI_fDistBw2Points - g, s.bTraverseReverse, nInputFrAIPlayer, NeededPos);
             AI_fDistBw2Points = Vector3.Distance(N[0], N[2]);
             AI_animPointVec_Spline = AI_PlayerCurPos = hero.MovingInBtwPathsUsingEqualDist(N[1], N[2], N[3], N[4], AI_fDistBw2Points);
             var c1 = PMH_PathInfo.SideOf(PMH_PathInfo.Unit(N[2] - N[1]));

@@ -108,15 +108,19 @@ public partial class PMH_PathInfo
     /// branch): [0] the position, [1] to [4] the control points of the stretch it lies on.
     /// </summary>
     public Vector3[] PositionBasedGivenDistBw2Points(int curPathID, int StartingPosID, float GivenDistance, bool TraverseReverse, int side) =>
-        Walk(curPathID, StartingPosID, GivenDistance, TraverseReverse, side, stopAtStretchEnd: false);
+        Walk(curPathID, StartingPosID, GivenDistance, TraverseReverse, side, stopAtStretchEnd: false, new Vector3[5]);
+
+    /// <summary>The same walk into the first five slots of a caller's array, for callers that walk every frame.</summary>
+    public Vector3[] PositionBasedGivenDistBw2Points(int curPathID, int StartingPosID, float GivenDistance, bool TraverseReverse, int side, Vector3[] result) =>
+        Walk(curPathID, StartingPosID, GivenDistance, TraverseReverse, side, stopAtStretchEnd: false, result);
 
     /// <summary>The same walk, but a distance reached exactly at a stretch end stops on that stretch.</summary>
     public Vector3[] TarPosFindngfrKickThrowObjBasedDist(int curPathID, int StartingPosID, float GivenDistance, bool TraverseReverse, int side) =>
-        Walk(curPathID, StartingPosID, GivenDistance, TraverseReverse, side, stopAtStretchEnd: true);
+        Walk(curPathID, StartingPosID, GivenDistance, TraverseReverse, side, stopAtStretchEnd: true, new Vector3[5]);
 
-    Vector3[] Walk(int p, int s, float given, bool rev, int side, bool stopAtStretchEnd)
+    Vector3[] Walk(int p, int s, float given, bool rev, int side, bool stopAtStretchEnd, Vector3[] res)
     {
-        var res = new Vector3[5];
+        Array.Clear(res, 0, Math.Min(5, res.Length));
         if (!ValidPath(p)) return res;
         if (side != 1 && side != 2) side = 0;
         float sum = 0;
@@ -184,7 +188,8 @@ public partial class PMH_PathInfo
             s = entry;
             rev = nb[1] > 0;
         }
-        return new Vector3[5];
+        Array.Clear(res, 0, Math.Min(5, res.Length));
+        return res;
     }
 
     /// <summary>The point a neighbour is entered at: n[1] − 1 when entered at its last point, else its point 0; null when none.</summary>
