@@ -52,7 +52,7 @@ public partial class PMH_AIPlayer
         string name = hero.pAIPlayerData[index].Name;
 
         AI_Wrist = BindWrist(world, robber, index, name);
-        AI_Head = world.Find(name + PMH_Constants.Path_AIPlayer_Head);
+        AI_Head = PMH_GluedFind.Find(world, name + PMH_Constants.Path_AIPlayer_Head);
 
         pAIPlayerAnimController = robber.GetComponent<PMH_AIPlayerAnimStateCtrl>() ?? robber.AddComponent<PMH_AIPlayerAnimStateCtrl>();
         var animator = robber.GetComponent<Animator>() ?? robber.AddComponent<Animator>();
@@ -65,7 +65,7 @@ public partial class PMH_AIPlayer
         if (robber.GetComponent<BoxCollider>() == null)
             Log.Info("Add box collider to the AiPlayer " + IndexText(index) + " for checking  the collisions");
 
-        AI_Headforshadow = world.Find(name + PMH_Constants.Path_AIPlayer_HeadforShadow);
+        AI_Headforshadow = PMH_GluedFind.Find(world, name + PMH_Constants.Path_AIPlayer_HeadforShadow);
         hero.shadowprojectorCreation(false);
     }
 
@@ -76,7 +76,7 @@ public partial class PMH_AIPlayer
     static SceneObject BindWrist(World world, SceneObject robber, int index, string name)
     {
         string handPath = name + PMH_Constants.Path_AIPlayerWrist_Left;
-        var hand = world.Find(handPath);
+        var hand = PMH_GluedFind.Find(world, handPath);
         Transform holder;
         if (hand != null)
         {
