@@ -141,6 +141,15 @@ public class RobberRecordTests
         Assert.Same(first, PMH_AIPlayer.AI_Player);
         Assert.Same(street, run.Robber);
         Assert.Equal(street.PointAt(25, 4), first.Transform.Position);
+
+        // The robber object left from before the restart does not drive him too: he runs at his speed.
+        if (first.GetComponent<PMH_AIPlayer>() == null) first.AddComponent<PMH_AIPlayer>();
+        run.LiveChase();
+        street.speed = 3f;
+        run.Frame();
+        float from = street.fDistFrmStrtPnt;
+        run.Frames(60);
+        Assert.Equal(3f, street.fDistFrmStrtPnt - from, 1);
     }
 
     [Theory]

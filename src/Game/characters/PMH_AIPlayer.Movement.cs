@@ -33,6 +33,8 @@ public partial class PMH_AIPlayer
     /// <summary>The robber's frame, in the game's order.</summary>
     protected override void OnFrame()
     {
+        // A robber object left over from an earlier set-up must not drive the shared record a second time.
+        if (AI_Player != Object) return;
         RecoverFromHit();
         var hero = Hero;
         if (hero != null && AI_PlayerObj != null && RunIsLive)
@@ -468,7 +470,7 @@ public partial class PMH_AIPlayer
     protected override void OnLateFrame()
     {
         var s = AI_PlayerObj;
-        if (s == null || AI_Player == null || PMH_GameView.nScreenMode != (int)ScreenModes.Screen_GameScreen) return;
+        if (s == null || AI_Player != Object || PMH_GameView.nScreenMode != (int)ScreenModes.Screen_GameScreen) return;
         float h = s.PointAt(s.prevPathID_LastPointID).Y;
         var pos = AI_Player.Transform.Position;
         if (pos.Y < h) AI_Player.Transform.Position = new Vector3(pos.X, h, pos.Z);
