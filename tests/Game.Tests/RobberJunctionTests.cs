@@ -292,6 +292,31 @@ public sealed class RobberJunctionTests
         Assert.Equal(faster ? 0f : 0.4f, PMH_AIPlayer.AI_DestinationOffset);
     }
 
+    const float NoReaction = 0.123f;
+
+    [Theory]
+    // his lane, the character's lane, how far apart: the lane he makes for (NoReaction: none)
+    [InlineData(0f, 0f, 2f, 0.4f)]
+    [InlineData(0.4f, 0.4f, 2f, -0.4f)]
+    [InlineData(0.4f, 0.4f, 4f, NoReaction)]
+    [InlineData(0.25f, 0.4f, 2f, NoReaction)]
+    public void He_moves_out_of_the_lane_of_a_surprise_character_close_by_on_his_path(float lane, float its, float apart, float destination)
+    {
+        using var run = new RobberRun();
+        var robber = OnALongStreet(run);
+        run.Hero.isSurpriseAiAvailable = true;
+        var street = new PMH_PathInfo(run.Run.Network!);
+        street.PathInit(0, 3);
+        PMH_SurpriseAIplayer.Surprise_PlayerObj = street;
+        PMH_SurpriseAIplayer.offset_Laneoffset = its;
+        PMH_SurpriseAIplayer.SurpriseAI = new SceneObject("Surprise") { Position = run.RobberObject!.Transform.Position + new Vector3(0, 0, apart) };
+        PMH_AIPlayer.AI_offset_Laneoffset = lane;
+        PMH_AIPlayer.AI_fprevOffet = lane;
+        PMH_AIPlayer.AI_DestinationOffset = NoReaction;
+        Assert.Equal(11, Check(run, robber));
+        Assert.Equal(destination, PMH_AIPlayer.AI_DestinationOffset);
+    }
+
     // ---- turning back ------------------------------------------------------------------------------
 
     [Fact]
