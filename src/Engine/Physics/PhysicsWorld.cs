@@ -20,6 +20,7 @@ public sealed class PhysicsWorld
     List<Contact> contacts = new();
     List<Contact> spareContacts = new();
     readonly List<Contact> ended = new();
+    readonly Stack<Contact> freeContacts = new();
     readonly List<Candidate> begun = new();
     readonly List<Entry> entries = new();
     readonly List<Candidate> candidates = new();
@@ -100,40 +101,157 @@ public sealed class PhysicsWorld
         return ((long)lo << 32) | (uint)hi;
     }
 
+    // ---- broadphase: a uniform grid holding only the colliders of bodies -------------------------
+    //
+    // Every collider looks up the body colliders in the cells its box covers, so the cost follows
+    // how many boxes are near a body whichever way the scene is laid out, and two colliders
+    // without a body are never even compared. The grid is rebuilt each step from reused storage.
+
+    readonly List<int> bodyEntries = new();     // indices into entries of the colliders with a body
+    readonly List<int> oversized = new();       // body colliders that cover too many cells for the grid
+    readonly List<float> bodySizes = new();
+    readonly Dictionary<long, int> cellHeads = new();
+    readonly List<int> nodeNext = new(), nodeEntry = new();
+    int[] stamps = Array.Empty<int>();
+    int stamp;
+    float cellSize = 1f, inverseCell = 1f;
+
+    /// <summary>A body collider spanning more cells than this is paired with every collider instead.</summary>
+    const int MaxCellsPerBody = 64;
+    /// <summary>Cells stay within this many of the origin on each axis (farther boxes share the edge cells); 21 bits a coordinate.</summary>
+    const int CellLimit = 1 << 20;
+
     void FindCandidates()
     {
         entries.Clear();
         candidates.Clear();
+        bodyEntries.Clear();
+        oversized.Clear();
         foreach (var c in colliders)
-            if (c.Participates) entries.Add(new Entry { Collider = c, Bounds = c.Bounds, Body = c.AttachedRigidbody });
-        entries.Sort(static (x, y) =>
         {
-            int byX = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
-            return byX != 0 ? byX : x.Collider.serial.CompareTo(y.Collider.serial);
-        });
-
-        // Sweep along x: only boxes whose x ranges overlap are compared.
-        for (int i = 0; i < entries.Count; i++)
+            if (!c.Participates) continue;
+            var body = c.AttachedRigidbody;
+            if (body != null) bodyEntries.Add(entries.Count);
+            entries.Add(new Entry { Collider = c, Bounds = c.Bounds, Body = body });
+        }
+        if (bodyEntries.Count > 0)
         {
-            var a = entries[i];
-            for (int j = i + 1; j < entries.Count && entries[j].Bounds.Min.X <= a.Bounds.Max.X; j++)
-            {
-                var b = entries[j];
-                if (a.Body == null && b.Body == null) continue;
-                if (a.Body == b.Body) continue; // colliders of one body never touch each other
-                if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) continue;
-                if (!a.Bounds.Intersects(b.Bounds)) continue;
-                bool aFirst = a.Collider.serial < b.Collider.serial;
-                candidates.Add(new Candidate
+            BuildGrid();
+            if (stamps.Length < entries.Count) stamps = new int[Math.Max(entries.Count, stamps.Length * 2)];
+            for (int i = 0; i < entries.Count; i++) PairWithGrid(i);
+            foreach (int o in oversized)
+                for (int i = 0; i < entries.Count; i++)
                 {
-                    Key = KeyOf(a.Collider, b.Collider),
-                    A = aFirst ? a : b,
-                    B = aFirst ? b : a,
-                    Trigger = a.Collider.IsTrigger || b.Collider.IsTrigger,
-                });
-            }
+                    // Two oversized bodies meet once, from the first of them.
+                    if (i == o || (IsOversized(i) && i < o)) continue;
+                    TryPair(o, i);
+                }
         }
         candidates.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+    }
+
+    bool IsOversized(int entry) => oversized.Count > 0 && oversized.Contains(entry);
+
+    void BuildGrid()
+    {
+        // Cells about as big as the middle body box: bodies cover a few cells each.
+        bodySizes.Clear();
+        foreach (int i in bodyEntries)
+        {
+            var size = entries[i].Bounds.Size;
+            float m = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            bodySizes.Add(float.IsFinite(m) ? m : 0f);
+        }
+        bodySizes.Sort();
+        float median = bodySizes[bodySizes.Count / 2];
+        cellSize = MathF.Max(median, 0.25f);
+        inverseCell = 1f / cellSize;
+
+        cellHeads.Clear();
+        nodeNext.Clear();
+        nodeEntry.Clear();
+        foreach (int i in bodyEntries)
+        {
+            Span(entries[i].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+            double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+            if (cells > MaxCellsPerBody) { oversized.Add(i); continue; }
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        long key = CellKey(x, y, z);
+                        nodeEntry.Add(i);
+                        nodeNext.Add(cellHeads.TryGetValue(key, out int head) ? head : -1);
+                        cellHeads[key] = nodeNext.Count - 1;
+                    }
+        }
+    }
+
+    /// <summary>Pairs one collider with the grid's body colliders near it; body with body only towards later entries.</summary>
+    void PairWithGrid(int i)
+    {
+        if (IsOversized(i)) return;
+        bool isBody = entries[i].Body != null;
+        int gridBodies = bodyEntries.Count - oversized.Count;
+        if (gridBodies == 0) return;
+        stamp++;
+        if (stamp == int.MaxValue) { Array.Clear(stamps); stamp = 1; }
+        Span(entries[i].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (cells > gridBodies)
+        {
+            // A box wider than the bodies are many: looking at each body is cheaper than each cell.
+            foreach (int j in bodyEntries)
+                if (j != i && (!isBody || j > i) && !IsOversized(j)) TryPair(i, j);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cellHeads.TryGetValue(CellKey(x, y, z), out int node)) continue;
+                    for (; node >= 0; node = nodeNext[node])
+                    {
+                        int j = nodeEntry[node];
+                        if (j == i || (isBody && j < i) || stamps[j] == stamp) continue;
+                        stamps[j] = stamp;
+                        TryPair(i, j);
+                    }
+                }
+    }
+
+    void Span(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = Cell(b.Min.X); y0 = Cell(b.Min.Y); z0 = Cell(b.Min.Z);
+        x1 = Math.Max(x0, Cell(b.Max.X)); y1 = Math.Max(y0, Cell(b.Max.Y)); z1 = Math.Max(z0, Cell(b.Max.Z));
+    }
+
+    int Cell(float v)
+    {
+        float c = MathF.Floor(v * inverseCell);
+        if (!(c > -CellLimit)) return -CellLimit; // also NaN
+        return c < CellLimit ? (int)c : CellLimit - 1;
+    }
+
+    static long CellKey(int x, int y, int z) =>
+        ((long)(x + CellLimit) << 42) | ((long)(y + CellLimit) << 21) | (long)(z + CellLimit);
+
+    void TryPair(int i, int j)
+    {
+        var a = entries[i];
+        var b = entries[j];
+        if (a.Body == null && b.Body == null) return;
+        if (a.Body == b.Body) return; // colliders of one body never touch each other
+        if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return;
+        if (!a.Bounds.Intersects(b.Bounds)) return;
+        bool aFirst = a.Collider.serial < b.Collider.serial;
+        candidates.Add(new Candidate
+        {
+            Key = KeyOf(a.Collider, b.Collider),
+            A = aFirst ? a : b,
+            B = aFirst ? b : a,
+            Trigger = a.Collider.IsTrigger || b.Collider.IsTrigger,
+        });
     }
 
     void UpdateContacts()
@@ -162,13 +280,23 @@ public sealed class PhysicsWorld
                 Deliver(c.A, c.BodyA, TriggerExit, c.B);
                 Deliver(c.B, c.BodyB, TriggerExit, c.A);
             }
+        // Ended contacts are nowhere else: they serve the ones that begin.
+        foreach (var c in ended)
+        {
+            c.A = c.B = null!;
+            c.BodyA = c.BodyB = null;
+            freeContacts.Push(c);
+        }
+        ended.Clear();
 
         foreach (var cand in begun)
         {
             var a = cand.A.Collider; var b = cand.B.Collider;
             // An earlier handler of this step may have switched one of them off.
             if (!a.Participates || !b.Participates) continue;
-            var contact = new Contact { Key = cand.Key, A = a, B = b, BodyA = cand.A.Body, BodyB = cand.B.Body, Trigger = cand.Trigger };
+            var contact = freeContacts.Count > 0 ? freeContacts.Pop() : new Contact();
+            contact.Key = cand.Key; contact.A = a; contact.B = b;
+            contact.BodyA = cand.A.Body; contact.BodyB = cand.B.Body; contact.Trigger = cand.Trigger;
             InsertSorted(contact);
             if (cand.Trigger)
             {
@@ -199,14 +327,30 @@ public sealed class PhysicsWorld
     static readonly Action<Behaviour, object?> TriggerExit = static (b, o) => b.OnTriggerExit((Collider)o!);
     static readonly Action<Behaviour, object?> CollisionEnter = static (b, o) => b.OnCollisionEnter((Collision)o!);
 
+    // Receiver lists are reused; a handler that somehow delivers again gets a list of its own.
+    readonly List<List<Behaviour>> receiverLists = new();
+    int deliveryDepth;
+
     /// <summary>Runs the handler on the behaviours of the collider's object and, when different, of its body's object.</summary>
     void Deliver(Collider self, Rigidbody? body, Action<Behaviour, object?> handler, object arg)
     {
-        var receivers = new List<Behaviour>();
-        Collect(self.Object, receivers);
-        if (body != null && body.Object != self.Object) Collect(body.Object, receivers);
-        foreach (var b in receivers)
-            if (b.IsActiveAndEnabled) world.RunHandler(b, handler, arg);
+        if (deliveryDepth == receiverLists.Count) receiverLists.Add(new List<Behaviour>());
+        var receivers = receiverLists[deliveryDepth++];
+        try
+        {
+            Collect(self.Object, receivers);
+            if (body != null && body.Object != self.Object) Collect(body.Object, receivers);
+            for (int i = 0; i < receivers.Count; i++)
+            {
+                var b = receivers[i];
+                if (b.IsActiveAndEnabled) world.RunHandler(b, handler, arg);
+            }
+        }
+        finally
+        {
+            receivers.Clear();
+            deliveryDepth--;
+        }
 
         static void Collect(SceneObject? o, List<Behaviour> into)
         {
