@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace StreetChase.Engine;
@@ -6,17 +7,30 @@ namespace StreetChase.Engine;
 /// <summary>Calls methods of behaviours by name, the way buttons, invocations and messages do.</summary>
 public static class MethodCaller
 {
-    static readonly Dictionary<(Type, string), MethodInfo[]> cache = new();
+    /// <summary>A method that can be called by name, with what a call needs worked out once.</summary>
+    sealed class Candidate(MethodInfo method)
+    {
+        public readonly MethodInfo Method = method;
+        public readonly ParameterInfo? Parameter = method.GetParameters() is { Length: 1 } ps ? ps[0] : null;
+        Action<object, object?>? invoke;
+
+        public Type? ParameterType => Parameter?.ParameterType;
+
+        /// <summary>Calls it without reflection once the call is compiled, so frequent calls (invocations, clip events) allocate nothing.</summary>
+        public void Invoke(object target, object? argument) => (invoke ??= Compile(Method, Parameter))(target, argument);
+    }
+
+    static readonly Dictionary<(Type, string), Candidate[]> cache = new();
 
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    static MethodInfo[] Candidates(Type type, string name)
+    static Candidate[] Candidates(Type type, string name)
     {
         if (cache.TryGetValue((type, name), out var m)) return m;
-        var list = new List<MethodInfo>();
+        var list = new List<Candidate>();
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             foreach (var mi in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (mi.Name == name && mi.GetParameters().Length <= 1 && !mi.IsGenericMethodDefinition) list.Add(mi);
+                if (mi.Name == name && mi.GetParameters().Length <= 1 && !mi.IsGenericMethodDefinition) list.Add(new Candidate(mi));
         return cache[(type, name)] = list.ToArray();
     }
 
@@ -30,30 +44,54 @@ public static class MethodCaller
     public static bool Call(object target, string name, object? argument, bool warn)
     {
         var methods = Candidates(target.GetType(), name);
-        MethodInfo? chosen = null; object?[]? args = null;
-        foreach (var mi in methods)
+        Candidate? chosen = null; object? arg = null;
+        foreach (var c in methods)
         {
-            var ps = mi.GetParameters();
-            if (argument == null && ps.Length == 0) { chosen = mi; args = Array.Empty<object?>(); break; }
-            if (argument != null && ps.Length == 1 && TryConvert(argument, ps[0].ParameterType, out var conv)) { chosen = mi; args = new[] { conv }; break; }
+            var p = c.ParameterType;
+            if (argument == null && p == null) { chosen = c; break; }
+            if (argument != null && p != null && TryConvert(argument, p, out var conv)) { chosen = c; arg = conv; break; }
         }
         if (chosen == null && argument == null)
-            foreach (var mi in methods)
-            {
-                var ps = mi.GetParameters();
-                if (ps.Length == 1 && ps[0].HasDefaultValue) { chosen = mi; args = new[] { ps[0].DefaultValue }; break; }
-            }
+            foreach (var c in methods)
+                if (c.Parameter is { HasDefaultValue: true } p) { chosen = c; arg = p.DefaultValue; break; }
         if (chosen == null)
         {
             if (warn) Log.Warning($"No method '{name}'{(argument == null ? "" : $"({argument})")} on {target.GetType().Name}" + (target is Component c ? $" of '{c.Object?.Name}'" : ""));
             return false;
         }
-        try { chosen.Invoke(target, args); }
+        chosen.Invoke(target, arg);
+        return true;
+    }
+
+    /// <summary>(target, argument) => ((Declaring)target).Method((Parameter)argument), the result dropped.</summary>
+    static Action<object, object?> Compile(MethodInfo method, ParameterInfo? parameter)
+    {
+        var type = parameter?.ParameterType;
+        if (method.DeclaringType == null || method.ContainsGenericParameters || type is { IsByRef: true } or { IsPointer: true } or { IsByRefLike: true })
+            return (target, argument) => InvokeByReflection(method, target, parameter == null ? null : new[] { argument });
+        var t = Expression.Parameter(typeof(object), "target");
+        var a = Expression.Parameter(typeof(object), "argument");
+        var self = Expression.Convert(t, method.DeclaringType);
+        Expression call;
+        if (type == null) call = Expression.Call(self, method);
+        else
+        {
+            // As reflection does: no argument for a value parameter is its default.
+            Expression value = type.IsValueType
+                ? Expression.Condition(Expression.Equal(a, Expression.Constant(null)), Expression.Default(type), Expression.Convert(a, type))
+                : Expression.Convert(a, type);
+            call = Expression.Call(self, method, value);
+        }
+        return Expression.Lambda<Action<object, object?>>(call, t, a).Compile();
+    }
+
+    static void InvokeByReflection(MethodInfo method, object target, object?[]? args)
+    {
+        try { method.Invoke(target, args); }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
-        return true;
     }
 
     static bool TryConvert(object value, Type to, out object? result)
