@@ -72,30 +72,67 @@ public sealed class Animator : Component
     [NotCopied] Runtime? run;
     [NotCopied] bool playback, wasLive;
     [NotCopied] HashSet<string>? warned;
-    [NotCopied] readonly Dictionary<string, Transform?> boundPaths = new(StringComparer.Ordinal);
-    [NotCopied] readonly Dictionary<Transform, (Quaternion written, Vector3 angles)> angleMemory = new();
-    [NotCopied] readonly Dictionary<(Transform, CurveTarget), float> blended = new();
-    [NotCopied] readonly Dictionary<(Transform, CurveTarget), float> sampleA = new(), sampleB = new();
+    [NotCopied] readonly CurveBindings curves = new();
+    [NotCopied] List<Behaviour>? eventReceivers;
+    [NotCopied] ClipEvent? firing;
+    [NotCopied] bool delivered;
 
     sealed record ClipOverride(string Slot, string Clip, float Length);
 
-    sealed class Playing(ControllerState state, double time)
+    sealed class Playing
     {
-        public readonly ControllerState State = state;
-        public double Time = time, PrevTime = time;
+        public ControllerState State = null!;
+        public double Time, PrevTime;
         /// <summary>Not advanced yet: an event exactly at the start point still fires.</summary>
-        public bool Fresh = true;
+        public bool Fresh;
+
+        public Playing Start(ControllerState state, double time)
+        {
+            State = state; Time = PrevTime = time; Fresh = true;
+            return this;
+        }
     }
 
-    sealed class LayerRun(ControllerLayer def)
+    sealed class LayerRun
     {
-        public readonly ControllerLayer Def = def;
-        public float Weight = def.Weight;
-        public Playing Current = new(def.DefaultState, 0);
+        public readonly ControllerLayer Def;
+        public float Weight;
+        public Playing Current;
         public Playing? Next;
         public float FadeElapsed, FadeDuration;
         /// <summary>Grows whenever a state of the layer is replaced, so an advance notices a Play from an event.</summary>
         public int Generation;
+        // Replaced states are kept for the next ones, so switching states allocates nothing.
+        readonly Stack<Playing> spare = new();
+
+        public LayerRun(ControllerLayer def)
+        {
+            Def = def;
+            Weight = def.Weight;
+            Current = Play(def.DefaultState, 0);
+        }
+
+        public Playing Play(ControllerState state, double time) => (spare.Count > 0 ? spare.Pop() : new Playing()).Start(state, time);
+
+        /// <summary>A state no longer current or next; nothing may hold it after this.</summary>
+        public void Drop(Playing? p)
+        {
+            if (p != null && p != Current && p != Next) spare.Push(p);
+        }
+
+        public void SetNext(Playing? next)
+        {
+            var old = Next;
+            Next = next;
+            Drop(old);
+        }
+
+        public void SetCurrent(Playing current)
+        {
+            var old = Current;
+            Current = current;
+            Drop(old);
+        }
     }
 
     sealed class Runtime
@@ -140,8 +177,7 @@ public sealed class Animator : Component
     public void Rebind()
     {
         run = null;
-        boundPaths.Clear();
-        angleMemory.Clear();
+        curves.Clear();
     }
 
     Runtime? Run
@@ -261,14 +297,14 @@ public sealed class Animator : Component
         if (duration > 0 && !(same && keep))
         {
             double start = keep ? 0 : normalizedTime;
-            target.Next = new Playing(state, start);
+            target.SetNext(target.Play(state, start));
             target.FadeElapsed = 0;
             target.FadeDuration = duration;
             return;
         }
-        target.Next = null;
+        target.SetNext(null);
         if (same && keep) return;
-        target.Current = new Playing(state, keep ? 0 : normalizedTime);
+        target.SetCurrent(target.Play(state, keep ? 0 : normalizedTime));
     }
 
     // ---- parameters -------------------------------------------------------------------------
@@ -319,12 +355,14 @@ public sealed class Animator : Component
         overrides.RemoveAll(o => o.Slot == slotClipName);
         overrides.Add(new ClipOverride(slotClipName, newClipName, newLength));
         run?.Clips.Clear();
+        curves.ForgetClips();
     }
 
     public void ClearOverrides()
     {
         overrides.Clear();
         run?.Clips.Clear();
+        curves.ForgetClips();
     }
 
     /// <summary>The clip a state plays, after overrides.</summary>
@@ -380,8 +418,8 @@ public sealed class Animator : Component
             layer.FadeElapsed += Math.Abs(d);
             if (layer.FadeElapsed >= layer.FadeDuration)
             {
-                layer.Current = next;
                 layer.Next = null;
+                layer.SetCurrent(next);
             }
         }
         if (layer.Next == null) TakeTransition(r, layer);
@@ -405,8 +443,9 @@ public sealed class Animator : Component
         float len = clip.Length;
         if (!clip.Loop)
         {
-            foreach (var e in events)
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 double at = e.Time / len;
                 if ((inclusive ? at >= prev : at > prev) && at <= cur && !Fire(r, layer, e, gen)) return false;
             }
@@ -416,28 +455,47 @@ public sealed class Animator : Component
         long first = (long)Math.Floor(prev), last = (long)Math.Floor(cur);
         if (last - first > 64) first = last - 64;
         for (long k = first; k <= last; k++)
-            foreach (var e in events)
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 double at = k + e.Time / len;
                 if ((inclusive ? at >= prev : at > prev) && at <= cur && !Fire(r, layer, e, gen)) return false;
             }
         return true;
     }
 
+    static readonly Action<Behaviour, object?> CallEvent = static (x, arg) =>
+    {
+        var a = (Animator)arg!;
+        var ev = a.firing!;
+        if (MethodCaller.Call(x, ev.Method, ev.Argument, warn: false)
+            || (ev.Argument != null && MethodCaller.Call(x, ev.Method, null, warn: false)))
+            a.delivered = true;
+    };
+
     bool Fire(Runtime r, LayerRun layer, ClipEvent e, int gen)
     {
-        bool delivered = false;
-        foreach (var c in Object.Components.ToArray())
+        // The receivers are taken before the first call: a handler may add or remove behaviours.
+        var receivers = eventReceivers ?? new List<Behaviour>();
+        eventReceivers = null;
+        try
         {
-            if (c is not Behaviour b || b.IsDestroyed || !MethodCaller.Has(b.GetType(), e.Method)) continue;
-            World.RunHandler(b, (x, arg) =>
+            foreach (var c in Object.components) if (c is Behaviour b) receivers.Add(b);
+            delivered = false;
+            for (int i = 0; i < receivers.Count; i++)
             {
-                var ev = (ClipEvent)arg!;
-                if (MethodCaller.Call(x, ev.Method, ev.Argument, warn: false)
-                    || (ev.Argument != null && MethodCaller.Call(x, ev.Method, null, warn: false)))
-                    delivered = true;
-            }, e);
-            if (!StillRunning(r)) return false;
+                var b = receivers[i];
+                if (b.IsDestroyed || !MethodCaller.Has(b.GetType(), e.Method)) continue;
+                firing = e;
+                World.RunHandler(b, CallEvent, this);
+                if (!StillRunning(r)) return false;
+            }
+        }
+        finally
+        {
+            firing = null;
+            receivers.Clear();
+            eventReceivers = receivers;
         }
         if (!delivered)
             WarnOnce("event:" + e.Method, $"Animator on '{Object.Name}': no behaviour takes the clip event '{e.Method}'");
@@ -447,8 +505,12 @@ public sealed class Animator : Component
     void TakeTransition(Runtime r, LayerRun layer)
     {
         var cur = layer.Current;
-        foreach (var t in layer.Def.AnyStateTransitions)
+        var any = layer.Def.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
             if ((t.To != cur.State || t.CanTransitionToSelf) && Holds(r, t, cur)) { Begin(r, layer, t); return; }
+        }
         foreach (var t in cur.State.transitionsFrom)
             if (Holds(r, t, cur)) { Begin(r, layer, t); return; }
     }
@@ -465,8 +527,10 @@ public sealed class Animator : Component
             }
             else if (p.Time < exit) return false;
         }
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int n = 0; n < conditions.Count; n++)
         {
+            var c = conditions[n];
             int i = c.Parameter.Index;
             bool ok = c.Mode switch
             {
@@ -485,60 +549,95 @@ public sealed class Animator : Component
 
     void Begin(Runtime r, LayerRun layer, ControllerTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (c.Mode == ConditionMode.Trigger) r.Bools[c.Parameter.Index] = false;
+        var conditions = t.Conditions;
+        for (int n = 0; n < conditions.Count; n++)
+            if (conditions[n].Mode == ConditionMode.Trigger) r.Bools[conditions[n].Parameter.Index] = false;
         layer.Generation++;
-        var target = new Playing(t.To, t.Offset);
+        var target = layer.Play(t.To, t.Offset);
         if (t.Duration > 0)
         {
-            layer.Next = target;
+            layer.SetNext(target);
             layer.FadeElapsed = 0;
             layer.FadeDuration = t.Duration;
         }
         else
         {
-            layer.Current = target;
-            layer.Next = null;
+            layer.SetNext(null);
+            layer.SetCurrent(target);
         }
     }
 
     // ---- curves -----------------------------------------------------------------------------
+    //
+    // Each animated value of a transform is a slot, bound once; a clip's curves know their
+    // path's entry, so a frame samples, blends and writes through arrays without a lookup by
+    // name. A bound child is only looked for again when it was destroyed or left the animator's
+    // tree (a path that found nothing is tried again each frame, as the child may come later).
 
     void ApplyCurves(Runtime r)
     {
-        blended.Clear();
+        var b = curves;
+        b.ClearBlended();
         for (int i = 0; i < r.Layers.Length; i++)
         {
             var layer = r.Layers[i];
             float w = i == 0 ? 1f : layer.Weight;
             if (w <= 0) continue;
-            Sample(ClipOf(layer.Current.State), layer.Current.Time, sampleA);
+            Sample(ClipOf(layer.Current.State), layer.Current.Time, CurveBindings.A);
             if (layer.Next is { } next)
             {
                 // A value only one side moves blends with what lies below the layer.
-                Sample(ClipOf(next.State), next.Time, sampleB);
+                Sample(ClipOf(next.State), next.Time, CurveBindings.B);
                 float f = Math.Clamp(layer.FadeElapsed / layer.FadeDuration, 0f, 1f);
-                foreach (var (key, b) in sampleB)
-                    sampleA[key] = Lerp(sampleA.TryGetValue(key, out var a) ? a : Below(key), b, f);
-                foreach (var key in sampleA.Keys.ToArray())
-                    if (!sampleB.ContainsKey(key)) sampleA[key] = Lerp(sampleA[key], Below(key), f);
+                var inB = b.Touched[CurveBindings.B];
+                for (int k = 0; k < inB.Count; k++)
+                {
+                    int s = inB[k];
+                    ref var slot = ref b.Slots[s];
+                    float from = slot.Has(CurveBindings.A) ? slot.Value(CurveBindings.A) : Below(s);
+                    b.Set(s, CurveBindings.A, Lerp(from, slot.Value(CurveBindings.B), f));
+                }
+                var inA = b.Touched[CurveBindings.A];
+                for (int k = 0; k < inA.Count; k++)
+                {
+                    int s = inA[k];
+                    ref var slot = ref b.Slots[s];
+                    if (!slot.Has(CurveBindings.B)) slot.SetValue(CurveBindings.A, Lerp(slot.Value(CurveBindings.A), Below(s), f));
+                }
             }
-            foreach (var (key, v) in sampleA)
-                blended[key] = w >= 1f ? v : Lerp(Below(key), v, w);
+            var sampled = b.Touched[CurveBindings.A];
+            for (int k = 0; k < sampled.Count; k++)
+            {
+                int s = sampled[k];
+                float v = b.Slots[s].Value(CurveBindings.A);
+                b.Set(s, CurveBindings.Blended, w >= 1f ? v : Lerp(Below(s), v, w));
+            }
         }
         Write();
     }
 
     /// <summary>The value under the layer being blended: what the layers before it gave, else where the transform stands.</summary>
-    float Below((Transform, CurveTarget) key) => blended.TryGetValue(key, out var v) ? v : Base(key);
-
-    void Sample(ClipDefinition clip, double time, Dictionary<(Transform, CurveTarget), float> into)
+    float Below(int slot)
     {
-        into.Clear();
+        ref var s = ref curves.Slots[slot];
+        return s.Has(CurveBindings.Blended) ? s.Value(CurveBindings.Blended) : Base(slot);
+    }
+
+    void Sample(ClipDefinition clip, double time, int into)
+    {
+        var b = curves;
+        b.ClearSample(into);
         if (clip.Curves.Count == 0) return;
         float t = ClipTime(clip, time);
-        foreach (var c in clip.Curves)
-            if (Bind(c.Path) is { } tr) into[(tr, c.Target)] = c.Evaluate(t);
+        var paths = b.PathsOf(clip);
+        var list = clip.Curves;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var bound = Bind(paths[i]);
+            if (bound < 0) continue;
+            b.Set(b.SlotOf(bound, c.Target), into, c.Evaluate(t));
+        }
     }
 
     static float ClipTime(ClipDefinition clip, double normalized)
@@ -549,14 +648,23 @@ public sealed class Animator : Component
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    Transform? Bind(string path)
+    /// <summary>The bound transform a path entry stands for, or -1 when the path finds nothing.</summary>
+    int Bind(int pathEntry)
     {
-        if (path.Length == 0) return Transform;
-        if (boundPaths.TryGetValue(path, out var t) && t != null && !t.Object.IsDestroyed && IsBelowMe(t)) return t;
-        t = Transform.Find(path);
-        boundPaths[path] = t;
-        if (t == null) WarnOnce("path:" + path, $"Animator on '{Object.Name}': no child '{path}' for a clip curve");
-        return t;
+        var p = curves.Paths[pathEntry];
+        if (p.Path.Length == 0) return curves.BoundOf(Transform);
+        var t = p.Transform;
+        if (t != null && !t.Object.IsDestroyed && IsBelowMe(t)) return p.Bound;
+        t = Transform.Find(p.Path);
+        p.Transform = t;
+        if (t == null)
+        {
+            p.Bound = -1;
+            if (!p.Warned) { p.Warned = true; WarnOnce("path:" + p.Path, $"Animator on '{Object.Name}': no child '{p.Path}' for a clip curve"); }
+            return -1;
+        }
+        p.Bound = curves.BoundOf(t);
+        return p.Bound;
     }
 
     bool IsBelowMe(Transform t)
@@ -565,10 +673,12 @@ public sealed class Animator : Component
         return false;
     }
 
-    float Base((Transform t, CurveTarget target) key)
+    float Base(int slot)
     {
-        var t = key.t;
-        return key.target switch
+        ref var s = ref curves.Slots[slot];
+        var bound = curves.Bounds[s.Bound];
+        var t = bound.Transform;
+        return s.Target switch
         {
             CurveTarget.PositionX => t.LocalPosition.X,
             CurveTarget.PositionY => t.LocalPosition.Y,
@@ -576,9 +686,9 @@ public sealed class Animator : Component
             CurveTarget.ScaleX => t.LocalScale.X,
             CurveTarget.ScaleY => t.LocalScale.Y,
             CurveTarget.ScaleZ => t.LocalScale.Z,
-            CurveTarget.RotationX => Angles(t).X,
-            CurveTarget.RotationY => Angles(t).Y,
-            _ => Angles(t).Z,
+            CurveTarget.RotationX => Angles(bound).X,
+            CurveTarget.RotationY => Angles(bound).Y,
+            _ => Angles(bound).Z,
         };
     }
 
@@ -586,33 +696,173 @@ public sealed class Animator : Component
     /// The angles last written when the rotation is still ours: reading them back from the
     /// rotation would fold x past 90 degrees into other axes and make curves jump.
     /// </summary>
-    Vector3 Angles(Transform t) =>
-        angleMemory.TryGetValue(t, out var m) && m.written == t.LocalRotation ? m.angles : MathX.ToEuler(t.LocalRotation);
+    static Vector3 Angles(CurveBindings.BoundTransform b) =>
+        b.HasAngles && b.Written == b.Transform.LocalRotation ? b.Angles : MathX.ToEuler(b.Transform.LocalRotation);
 
     void Write()
     {
-        foreach (var ((t, target), v) in blended)
+        var b = curves;
+        var blendedSlots = b.Touched[CurveBindings.Blended];
+        for (int k = 0; k < blendedSlots.Count; k++)
         {
-            switch (target)
+            ref var s = ref b.Slots[blendedSlots[k]];
+            var t = b.Bounds[s.Bound].Transform;
+            float v = s.Value(CurveBindings.Blended);
+            switch (s.Target)
             {
-                case CurveTarget.PositionX: t.LocalPosition.X = v; break;
-                case CurveTarget.PositionY: t.LocalPosition.Y = v; break;
-                case CurveTarget.PositionZ: t.LocalPosition.Z = v; break;
-                case CurveTarget.ScaleX: t.LocalScale.X = v; break;
-                case CurveTarget.ScaleY: t.LocalScale.Y = v; break;
-                case CurveTarget.ScaleZ: t.LocalScale.Z = v; break;
+                case CurveTarget.PositionX: { var p = t.LocalPosition; p.X = v; t.LocalPosition = p; break; }
+                case CurveTarget.PositionY: { var p = t.LocalPosition; p.Y = v; t.LocalPosition = p; break; }
+                case CurveTarget.PositionZ: { var p = t.LocalPosition; p.Z = v; t.LocalPosition = p; break; }
+                case CurveTarget.ScaleX: { var p = t.LocalScale; p.X = v; t.LocalScale = p; break; }
+                case CurveTarget.ScaleY: { var p = t.LocalScale; p.Y = v; t.LocalScale = p; break; }
+                case CurveTarget.ScaleZ: { var p = t.LocalScale; p.Z = v; t.LocalScale = p; break; }
             }
         }
         // Rotations per transform, so that two animated angles are combined before the rotation is built.
-        foreach (var ((t, target), v) in blended)
+        for (int k = 0; k < blendedSlots.Count; k++)
         {
-            if (target is not (CurveTarget.RotationX or CurveTarget.RotationY or CurveTarget.RotationZ)) continue;
-            var a = Angles(t);
-            if (target == CurveTarget.RotationX) a.X = v;
-            else if (target == CurveTarget.RotationY) a.Y = v;
+            ref var s = ref b.Slots[blendedSlots[k]];
+            if (s.Target is not (CurveTarget.RotationX or CurveTarget.RotationY or CurveTarget.RotationZ)) continue;
+            var bound = b.Bounds[s.Bound];
+            float v = s.Value(CurveBindings.Blended);
+            var a = Angles(bound);
+            if (s.Target == CurveTarget.RotationX) a.X = v;
+            else if (s.Target == CurveTarget.RotationY) a.Y = v;
             else a.Z = v;
-            t.LocalRotation = MathX.Euler(a);
-            angleMemory[t] = (t.LocalRotation, a);
+            bound.Transform.LocalRotation = MathX.Euler(a);
+            bound.Written = bound.Transform.LocalRotation;
+            bound.Angles = a;
+            bound.HasAngles = true;
+        }
+    }
+
+    /// <summary>
+    /// What the curves of an animator move: the paths its clips name, the transforms they found,
+    /// and one slot per animated value of a transform with its sampled and blended values.
+    /// </summary>
+    sealed class CurveBindings
+    {
+        public const int A = 0, B = 1, Blended = 2;
+
+        public sealed class PathEntry(string path)
+        {
+            public readonly string Path = path;
+            public Transform? Transform;
+            public int Bound = -1;
+            public bool Warned;
+        }
+
+        public sealed class BoundTransform(Transform transform)
+        {
+            public readonly Transform Transform = transform;
+            public readonly int[] Slots = [-1, -1, -1, -1, -1, -1, -1, -1, -1];
+            public bool HasAngles;
+            public Quaternion Written;
+            public Vector3 Angles;
+        }
+
+        public struct Slot
+        {
+            public int Bound;
+            public CurveTarget Target;
+            float a, b, blended;
+            int has;
+
+            public readonly bool Has(int which) => (has & (1 << which)) != 0;
+            public readonly float Value(int which) => which == A ? a : which == B ? b : blended;
+
+            public void SetValue(int which, float v)
+            {
+                if (which == A) a = v; else if (which == B) b = v; else blended = v;
+            }
+
+            /// <summary>Sets the value; true when it was not set before.</summary>
+            public bool Set(int which, float v)
+            {
+                SetValue(which, v);
+                bool added = (has & (1 << which)) == 0;
+                has |= 1 << which;
+                return added;
+            }
+
+            public void Unset(int which) => has &= ~(1 << which);
+        }
+
+        public readonly List<PathEntry> Paths = new();
+        readonly Dictionary<string, int> pathIndex = new(StringComparer.Ordinal);
+        readonly Dictionary<ClipDefinition, int[]> clipPaths = new();
+        public readonly List<BoundTransform> Bounds = new();
+        readonly Dictionary<Transform, int> boundIndex = new();
+        public Slot[] Slots = new Slot[8];
+        int slotCount;
+        /// <summary>The slots set in the first sample, the second sample and the blend, in the order they were set.</summary>
+        public readonly List<int>[] Touched = [new(), new(), new()];
+
+        /// <summary>For each curve of the clip, its path's entry (made when the clip is first played).</summary>
+        public int[] PathsOf(ClipDefinition clip)
+        {
+            if (clipPaths.TryGetValue(clip, out var known)) return known;
+            var list = clip.Curves;
+            var entries = new int[list.Count];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var path = list[i].Path;
+                if (!pathIndex.TryGetValue(path, out int e))
+                {
+                    e = Paths.Count;
+                    Paths.Add(new PathEntry(path));
+                    pathIndex[path] = e;
+                }
+                entries[i] = e;
+            }
+            clipPaths[clip] = entries;
+            return entries;
+        }
+
+        public int BoundOf(Transform t)
+        {
+            if (boundIndex.TryGetValue(t, out int i)) return i;
+            i = Bounds.Count;
+            Bounds.Add(new BoundTransform(t));
+            boundIndex[t] = i;
+            return i;
+        }
+
+        public int SlotOf(int bound, CurveTarget target)
+        {
+            var b = Bounds[bound];
+            int s = b.Slots[(int)target];
+            if (s >= 0) return s;
+            if (slotCount == Slots.Length) Array.Resize(ref Slots, Slots.Length * 2);
+            s = slotCount++;
+            Slots[s] = new Slot { Bound = bound, Target = target };
+            b.Slots[(int)target] = s;
+            return s;
+        }
+
+        public void Set(int slot, int which, float v)
+        {
+            if (Slots[slot].Set(which, v)) Touched[which].Add(slot);
+        }
+
+        public void ClearSample(int which)
+        {
+            var list = Touched[which];
+            for (int i = 0; i < list.Count; i++) Slots[list[i]].Unset(which);
+            list.Clear();
+        }
+
+        public void ClearBlended() => ClearSample(Blended);
+
+        /// <summary>Clips made for overrides are made afresh after a change; their bindings go with them.</summary>
+        public void ForgetClips() => clipPaths.Clear();
+
+        public void Clear()
+        {
+            Paths.Clear(); pathIndex.Clear(); clipPaths.Clear();
+            Bounds.Clear(); boundIndex.Clear();
+            Array.Clear(Slots); slotCount = 0;
+            foreach (var t in Touched) t.Clear();
         }
     }
 
