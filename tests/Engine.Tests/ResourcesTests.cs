@@ -192,3 +192,35 @@ public sealed class ResourcesTests : IDisposable
         Assert.Empty(store.LoadAll<TextAsset>(""));
     }
 }
+
+/// <summary>A path is looked up in the folders once, whether it was found or not.</summary>
+[Collection("Engine")]
+public sealed class ResourceLookupTests : IDisposable
+{
+    readonly TestWorld world = new(ResourcesTests.FixtureRoot);
+    ResourceStore Store => world.World.Resources;
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData("Info/objDetails", true)]
+    [InlineData("Info/NoSuchFile", false)]
+    [InlineData("NoSuchFolder/NoSuchFile", false)]
+    [InlineData("Audio/Sfx/jump", true)]      // a record of a bundle
+    [InlineData("Audio/Sfx/NoSuchSound", false)]
+    public void A_path_asked_again_is_answered_without_looking_in_the_folders(string path, bool exists)
+    {
+        var first = Store.Load<Asset>(path) ?? (object?)Store.Load<TextAsset>(path);
+        Assert.Equal(exists, first != null);
+        Assert.Equal(exists, Store.Exists(path));
+        int lookups = Store.FolderLookups;
+        for (int i = 0; i < 50; i++)
+        {
+            var again = Store.Load<Asset>(path) ?? (object?)Store.Load<TextAsset>(path);
+            Assert.Same(first, again);
+            Assert.Equal(exists, Store.Exists(path));
+            Assert.Equal(exists, Store.LoadText(path) != null || Store.Load<AudioClip>(path) != null);
+        }
+        Assert.Equal(lookups, Store.FolderLookups);
+    }
+}

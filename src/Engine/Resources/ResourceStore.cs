@@ -28,6 +28,16 @@ public sealed class ResourceStore
     readonly Dictionary<string, Bundle> bundles = new(StringComparer.Ordinal);
     readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, SceneFile> scenes = new(StringComparer.Ordinal);
+    // What a path was found to be, found or missing: the folders are walked once per path, so a
+    // resource the game asks for again and again (present or not) costs one lookup. The shipped
+    // resources do not change while the game runs.
+    readonly Dictionary<string, string?> resolvedFiles = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (Bundle bundle, int index)?> resolvedRecords = new(StringComparer.Ordinal);
+    /// <summary>Paths beyond this many are looked up without being kept (paths made from outside input are not bounded).</summary>
+    const int MaxKeptPaths = 8192;
+
+    /// <summary>How often a path was looked up in the folders (for tests: a path asked again is not).</summary>
+    internal int FolderLookups { get; private set; }
 
     /// <summary>The resources folder (full path).</summary>
     public string Root { get; }
@@ -153,6 +163,16 @@ public sealed class ResourceStore
 
     internal string? ResolveFile(string path)
     {
+        if (path == null) return null;
+        if (resolvedFiles.TryGetValue(path, out var known)) return known;
+        var file = LookUpFile(path);
+        if (resolvedFiles.Count < MaxKeptPaths) resolvedFiles[path] = file;
+        return file;
+    }
+
+    string? LookUpFile(string path)
+    {
+        FolderLookups++;
         var parts = SplitPath(path, allowEmpty: false);
         if (parts == null) return null;
         var dir = WalkDirectories(parts, parts.Length - 1);
@@ -397,6 +417,17 @@ public sealed class ResourceStore
     /// <summary>The bundle record named by the path's last part, in a bundle of its folder.</summary>
     (Bundle bundle, int index)? FindRecord(string path)
     {
+        if (path == null) return null;
+        if (resolvedRecords.TryGetValue(path, out var known)) return known;
+        // A malformed bundle throws here and is not kept: every ask reports it.
+        var found = LookUpRecord(path);
+        if (resolvedRecords.Count < MaxKeptPaths) resolvedRecords[path] = found;
+        return found;
+    }
+
+    (Bundle bundle, int index)? LookUpRecord(string path)
+    {
+        FolderLookups++;
         var parts = SplitPath(path, allowEmpty: false);
         if (parts == null) return null;
         var dir = WalkDirectories(parts, parts.Length - 1);
