@@ -275,8 +275,9 @@ public sealed class Host
     void Summary()
     {
         var w = World!;
-        int warnings = Log.Entries.Count(e => e.Level == LogLevel.Warning);
-        int errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
+        // Counted as written: the log keeps only its latest lines.
+        int warnings = Log.Written(LogLevel.Warning);
+        int errors = Log.Written(LogLevel.Error);
         Line($"summary frames {w.Clock.FrameCount}, game time {w.Clock.Time.ToString("F3", CultureInfo.InvariantCulture)} s" +
              (lastScreen.Length > 0 ? $", screen {lastScreen}" : "") +
              $", canvases shown [{string.Join(", ", watcher.Shown)}], warnings {warnings}, errors {errors}, handler errors {w.HandlerErrors}");

@@ -1,18 +1,39 @@
+using System.Collections;
+
 namespace StreetChase.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogEntry(double Time, LogLevel Level, string Message);
 
-/// <summary>The engine's log. Keeps every line for tests; the host may also echo it.</summary>
+/// <summary>
+/// The engine's log. Keeps the latest lines for tests (at most <see cref="Capacity"/>, set from
+/// <see cref="WorldOptions.LogCapacity"/> when a world starts), counts every line written, and
+/// hands each line to <see cref="Sink"/> (the host prints them when asked to).
+/// </summary>
 public static class Log
 {
-    static readonly List<LogEntry> entries = new();
+    public const int DefaultCapacity = 2048;
+
+    static readonly LogRing entries = new(DefaultCapacity);
+    static readonly int[] written = new int[3];
+    static readonly object gate = new();
 
     /// <summary>Called for every line as it is written (the host prints them when asked to).</summary>
     public static Action<LogEntry>? Sink;
 
+    /// <summary>The kept lines, oldest first; older ones have made room for newer ones.</summary>
     public static IReadOnlyList<LogEntry> Entries => entries;
+
+    /// <summary>How many lines are kept; setting it keeps the newest that fit.</summary>
+    public static int Capacity
+    {
+        get => entries.Capacity;
+        set { lock (gate) entries.Capacity = Math.Max(1, value); }
+    }
+
+    /// <summary>Lines of that level written since the last <see cref="Clear"/>, kept or not.</summary>
+    public static int Written(LogLevel level) => (uint)level < written.Length ? written[(int)level] : 0;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -21,17 +42,93 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var e = new LogEntry(World.CurrentOrNull?.Clock.Time ?? 0, level, message);
-        entries.Add(e);
+        lock (gate)
+        {
+            entries.Add(e);
+            if ((uint)level < written.Length) written[(int)level]++;
+        }
         Sink?.Invoke(e);
     }
 
-    public static bool Contains(string fragment) => entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    public static bool Contains(string fragment)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].Message.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
 
-    public static void Clear() => entries.Clear();
+    public static void Clear()
+    {
+        lock (gate)
+        {
+            entries.Clear();
+            Array.Clear(written);
+        }
+    }
 
     public static void Reset()
     {
-        entries.Clear();
+        Clear();
         Sink = null;
+    }
+
+    /// <summary>The newest lines up to a capacity, oldest first; storage grows as lines come, up to the capacity.</summary>
+    sealed class LogRing(int capacity) : IReadOnlyList<LogEntry>
+    {
+        LogEntry[] items = new LogEntry[Math.Min(capacity, 64)];
+        int start, count, capacity = capacity;
+
+        public int Count => count;
+
+        public int Capacity
+        {
+            get => capacity;
+            set
+            {
+                if (value == capacity) return;
+                int keep = Math.Min(count, value);
+                var next = new LogEntry[Math.Max(Math.Min(value, Math.Max(keep, 64)), 1)];
+                for (int i = 0; i < keep; i++) next[i] = this[count - keep + i];
+                items = next; start = 0; count = keep; capacity = value;
+            }
+        }
+
+        public LogEntry this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+                return items[(start + index) % items.Length];
+            }
+        }
+
+        public void Add(LogEntry e)
+        {
+            if (count < items.Length) { items[(start + count) % items.Length] = e; count++; return; }
+            if (items.Length < capacity)
+            {
+                // Full storage below the capacity: grow (the lines are in order from start).
+                var next = new LogEntry[Math.Min(capacity, items.Length * 2)];
+                for (int i = 0; i < count; i++) next[i] = items[(start + i) % items.Length];
+                items = next; start = 0;
+                items[count++] = e;
+                return;
+            }
+            items[start] = e;
+            start = (start + 1) % items.Length;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(items);
+            start = count = 0;
+        }
+
+        public IEnumerator<LogEntry> GetEnumerator()
+        {
+            for (int i = 0; i < count; i++) yield return this[i];
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -34,6 +34,8 @@ public sealed class WorldOptions
     public IReadOnlyList<QualityLevel> QualityLevels { get; set; } = Array.Empty<QualityLevel>();
     /// <summary>Rethrow exceptions from handlers instead of logging them (tests that want to see them).</summary>
     public bool ThrowHandlerErrors { get; set; }
+    /// <summary>How many of the latest log lines <see cref="Log.Entries"/> keeps (tests that read long runs may keep more).</summary>
+    public int LogCapacity { get; set; } = Log.DefaultCapacity;
 
     public static string DefaultPersistentDataPath(string appName)
     {
@@ -86,6 +88,7 @@ public sealed class World : IDisposable
         current?.Dispose();
         current = this;
         Options = options ?? new WorldOptions();
+        Log.Capacity = Options.LogCapacity;
         Clock.FixedDeltaTime = Options.FixedStep;
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
