@@ -12,11 +12,18 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-idle", "game-pooled", "triggers-x", "triggers-z", "animators", "routines" };
+        { "engine-idle", "game-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "animators", "routines" };
 
     public static void RunAll(Runner run)
     {
         if (run.Wants("engine-idle")) EngineIdle(run);
+
+        if (run.Wants("game-step"))
+        {
+            // What the game itself costs, apart from the host's watcher.
+            var step = GameScene(pooled: 0, run, watch: false);
+            run.Report("game-step", step, "reference: game-idle without the watcher", true);
+        }
 
         Measurement? idle = null;
         if (run.Wants("game-idle") || run.Wants("game-pooled"))
@@ -92,7 +99,7 @@ public static class Scenarios
 
     // ---- the booted game scene, idle on its first screen, stepped as the host steps it ---------
 
-    static Measurement GameScene(int pooled, Runner run)
+    static Measurement GameScene(int pooled, Runner run, bool watch = true)
     {
         var data = TempData();
         Log.Reset();
@@ -113,7 +120,7 @@ public static class Scenarios
             {
                 script.Feed(world.Input, world.Clock.UnscaledTimeExact + Frame);
                 world.Step(Frame);
-                watcher.Observe(world);
+                if (watch) watcher.Observe(world);
             });
         }
         finally
