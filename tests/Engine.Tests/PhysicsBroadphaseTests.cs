@@ -68,13 +68,25 @@ public class PhysicsBroadphaseTests
         int touching = 0;
         for (int step = 0; step < 8; step++)
         {
+            // Some colliders are switched off and on between steps, directly or through their object or a parent.
+            for (int k = 0; k < all.Count / 10; k++)
+            {
+                var c = all[rng.Range(0, all.Count)];
+                switch (rng.Range(0, 3))
+                {
+                    case 0: c.Enabled = !c.Enabled; break;
+                    case 1: c.Object.SetActive(!c.Object.ActiveSelf); break;
+                    default: (c.Transform.Parent?.Object ?? c.Object).SetActive(!(c.Transform.Parent?.Object ?? c.Object).ActiveSelf); break;
+                }
+            }
             tw.FixedSteps(1);
             for (int i = 0; i < all.Count; i++)
                 for (int j = i + 1; j < all.Count; j++)
                 {
                     var a = all[i]; var b = all[j];
                     var ra = a.AttachedRigidbody; var rb = b.AttachedRigidbody;
-                    bool expected = (ra != null || rb != null) && ra != rb
+                    bool expected = a.IsActiveAndEnabled && b.IsActiveAndEnabled
+                        && (ra != null || rb != null) && ra != rb
                         && !tw.World.Physics.GetIgnoreLayerCollision(a.Object.Layer, b.Object.Layer)
                         && a.Bounds.Intersects(b.Bounds);
                     bool actual = tw.World.Physics.IsTouching(a, b);

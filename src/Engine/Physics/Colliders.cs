@@ -15,6 +15,7 @@ public abstract class Collider : Component
     public Vector3 Center { get; set; }
 
     [NotCopied] internal int serial;
+    [NotCopied] internal bool inLive;
 
     /// <summary>The shape's box in the object's local space.</summary>
     public abstract Bounds LocalBounds { get; }
@@ -59,6 +60,7 @@ public abstract class Collider : Component
 
     protected internal override void OnAttached() => World.Physics.Register(this);
     protected internal override void OnDetached() => World.Physics.Unregister(this);
+    protected internal override void ActiveStateChanged() => World.Physics.MaybeLive(this);
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>.</summary>

@@ -36,8 +36,31 @@ public sealed class PhysicsWorld
 
     // ---- registration ------------------------------------------------------------------------
 
-    internal void Register(Collider c) { c.serial = nextSerial++; colliders.Add(c); }
+    internal void Register(Collider c) { c.serial = nextSerial++; colliders.Add(c); MaybeLive(c); }
     internal void Unregister(Collider c) => colliders.Remove(c);
+
+    // The colliders that may take part: switched-off ones (pooled copies) cost nothing a step.
+    // A collider joins when it becomes active and enabled and leaves at the first step it is not.
+    readonly List<Collider> live = new();
+
+    internal void MaybeLive(Collider c)
+    {
+        if (c.inLive || !c.Participates) return;
+        c.inLive = true;
+        live.Add(c);
+    }
+
+    void DropIdle()
+    {
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var c = live[i];
+            if (c.Participates) continue;
+            c.inLive = false;
+            live[i] = live[^1];
+            live.RemoveAt(live.Count - 1);
+        }
+    }
     internal void Register(Rigidbody rb) => bodies.Add(rb);
     internal void Unregister(Rigidbody rb) => bodies.Remove(rb);
 
@@ -127,9 +150,9 @@ public sealed class PhysicsWorld
         candidates.Clear();
         bodyEntries.Clear();
         oversized.Clear();
-        foreach (var c in colliders)
+        DropIdle();
+        foreach (var c in live)
         {
-            if (!c.Participates) continue;
             var body = c.AttachedRigidbody;
             if (body != null) bodyEntries.Add(entries.Count);
             entries.Add(new Entry { Collider = c, Bounds = c.Bounds, Body = body });
@@ -371,7 +394,7 @@ public sealed class PhysicsWorld
         hit = default;
         bool found = false;
         int bestSerial = int.MaxValue;
-        foreach (var c in colliders)
+        foreach (var c in live)
         {
             if (!TryHit(c, ray, maxDistance, layerMask, hitTriggers, out var h)) continue;
             if (!found || h.Distance < hit.Distance || (h.Distance == hit.Distance && c.serial < bestSerial))
@@ -389,7 +412,7 @@ public sealed class PhysicsWorld
     public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything, bool hitTriggers = true)
     {
         var hits = new List<(RaycastHit hit, int serial)>();
-        foreach (var c in colliders)
+        foreach (var c in live)
             if (TryHit(c, ray, maxDistance, layerMask, hitTriggers, out var h)) hits.Add((h, c.serial));
         hits.Sort(static (x, y) => x.hit.Distance != y.hit.Distance ? x.hit.Distance.CompareTo(y.hit.Distance) : x.serial.CompareTo(y.serial));
         return hits.Select(x => x.hit).ToArray();
