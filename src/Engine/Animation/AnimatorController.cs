@@ -124,12 +124,13 @@ public sealed class ControllerLayer
 
     public ControllerState? FindState(string name)
     {
-        foreach (var s in States) if (s.Name == name) return s;
+        var states = States;
+        for (int i = 0; i < states.Count; i++) if (states[i].Name == name) return states[i];
         // "Layer.State" names a state of this layer too.
         if (name.Length > Name.Length + 1 && name[Name.Length] == '.' && name.StartsWith(Name, StringComparison.Ordinal))
         {
-            var rest = name[(Name.Length + 1)..];
-            foreach (var s in States) if (s.Name == rest) return s;
+            var rest = name.AsSpan(Name.Length + 1);
+            for (int i = 0; i < states.Count; i++) if (rest.SequenceEqual(states[i].Name)) return states[i];
         }
         return null;
     }
@@ -154,7 +155,8 @@ public sealed class AnimatorController : Asset
 
     public int GetLayerIndex(string name)
     {
-        foreach (var l in Layers) if (l.Name == name) return l.Index;
+        var layers = Layers;
+        for (int i = 0; i < layers.Count; i++) if (layers[i].Name == name) return layers[i].Index;
         return -1;
     }
 
