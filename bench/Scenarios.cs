@@ -105,12 +105,15 @@ public static class Scenarios
         Log.Reset();
         HostReport.Sink = static (_, _) => { };
         Game.GameStatics.ResetAll();
-        var world = new World(new WorldOptions { PersistentDataPath = data });
+        var options = Game.GameWorldOptions.Create();
+        options.PersistentDataPath = data;
+        var world = new World(options);
         try
         {
+            world.Platform.Activity = new TestSupport.ScriptedActivity();
             world.LoadScene("Game");
             var watcher = new UiWatcher(static _ => { });
-            var script = new ScriptedInput(InputScript.Parse(""));
+            var script = new ScriptedInput(InputScript.Parse(""), HostOptions.DesignSpace);
             watcher.Observe(world);
             world.Step(Frame);
             watcher.Observe(world);
