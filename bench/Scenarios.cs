@@ -12,18 +12,17 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "animators", "routines" };
+        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "animators", "routines" };
 
     public static void RunAll(Runner run)
     {
         if (run.Wants("engine-idle")) EngineIdle(run);
 
+        // What the game itself costs, apart from the host's watcher.
         if (run.Wants("game-step"))
-        {
-            // What the game itself costs, apart from the host's watcher.
-            var step = GameScene(pooled: 0, run, watch: false);
-            run.Report("game-step", step, "reference: game-idle without the watcher", true);
-        }
+            run.Report("game-step", GameScene(pooled: 0, run, watch: false), "reference: game-idle without the watcher", true);
+        if (run.Wants("game-pooled-step"))
+            run.Report("game-pooled-step", GameScene(pooled: 4000, run, watch: false), "reference: game-pooled without the watcher", true);
 
         Measurement? idle = null;
         if (run.Wants("game-idle") || run.Wants("game-pooled"))
