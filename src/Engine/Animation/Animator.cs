@@ -652,7 +652,7 @@ public sealed class Animator : Component
     int Bind(int pathEntry)
     {
         var p = curves.Paths[pathEntry];
-        if (p.Path.Length == 0) return curves.BoundOf(Transform);
+        if (p.Path.Length == 0) return p.Bound >= 0 ? p.Bound : p.Bound = curves.BoundOf(Transform);
         var t = p.Transform;
         if (t != null && !t.Object.IsDestroyed && IsBelowMe(t)) return p.Bound;
         t = Transform.Find(p.Path);
