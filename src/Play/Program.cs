@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
 using StreetChase.Engine;
 using StreetChase.TestSupport;
 
@@ -15,11 +17,11 @@ public static class Program
     public const string Usage = """
         Usage: dotnet run --project src/Play -- [options]
 
-          --seconds N        game time to run, in seconds (default 30)
+          --seconds N        game time to run, in seconds (default 30, at most a week)
           --step S           length of one frame in seconds (default 0.0166667, i.e. 60 a second)
           --realtime         pace frames to the wall clock (and the game's target frame rate)
           --input "SCRIPT"   input entries separated by ';', e.g. "2.5 swipe left; 3.0 tap 160 240"
-          --input-file FILE  input entries from a file, one per line ('#' starts a comment)
+          --input-file FILE  input entries from a file, one per line ('#' starts a comment; at most 1 MiB)
           --scene NAME       scene to boot (default Game)
           --resources DIR    folder of the game's resources (default: the copy next to the host)
           --data DIR         folder of the saved state (default: the user's data folder)
@@ -35,29 +37,56 @@ public static class Program
 
         Script entries: <seconds> swipe left|right|up|down | tap X Y | hold X Y SECONDS |
         key left|right|up|down|space|escape|enter|back|<letter> | tilt X Y Z
-        (X and Y in the host's 320 x 480 design space, y from the bottom).
+        (X and Y in the host's 320 x 480 design space, y from the bottom; at most 10 fingers at once).
+
+        Exit codes: 0 done, 1 the scene cannot boot, 2 bad arguments or script, 3 start-up failed,
+        4 another host uses the data folder, 130/143 stopped by Ctrl+C/SIGTERM (saved first).
         """;
 
     public static int Main(string[] args)
     {
-        HostOptions options;
         try
         {
-            options = HostOptions.Parse(args);
+            HostOptions options;
+            try
+            {
+                options = HostOptions.Parse(args);
+            }
+            catch (HostUsageException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine("Try --help.");
+                return ExitCodes.Usage;
+            }
+            if (options.Help)
+            {
+                Console.WriteLine(Usage);
+                return ExitCodes.Done;
+            }
+            foreach (var note in options.Notes) Console.Error.WriteLine(note);
+            return new Host(options, Console.Out).Run();
         }
-        catch (HostUsageException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("Try --help.");
-            return 2;
+            // The player gets what went wrong, not the host's insides.
+            Console.Error.WriteLine($"the host stopped: {e.GetType().Name}: {e.Message}");
+            return ExitCodes.Failed;
         }
-        if (options.Help)
-        {
-            Console.WriteLine(Usage);
-            return 0;
-        }
-        return new Host(options, Console.Out).Run();
     }
+}
+
+/// <summary>What the host's exit code says.</summary>
+public static class ExitCodes
+{
+    public const int Done = 0;
+    /// <summary>The scene cannot boot, or the host met an error of its own.</summary>
+    public const int Failed = 1;
+    public const int Usage = 2;
+    /// <summary>The game's start-up stopped or one of its steps failed.</summary>
+    public const int StartUpFailed = 3;
+    public const int DataInUse = 4;
+    public const int Interrupted = 130;
+    public const int Terminated = 143;
 }
 
 public sealed class HostUsageException(string message) : Exception(message);
@@ -67,10 +96,18 @@ public sealed class HostOptions
     /// <summary>The space script taps and holds are given in: the game's 320 x 480 layout, y from the bottom.</summary>
     public static readonly Vector2 DesignSpace = new(320, 480);
 
-    public float Seconds = 30f;
+    /// <summary>The longest run the host makes (a week of game time); more is capped with a note.</summary>
+    public const double MaxSeconds = 7 * 24 * 3600;
+    /// <summary>The largest input file read; a script of gestures is far smaller.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+
+    public double Seconds = 30;
     public float Step = 1f / 60f;
     public bool RealTime;
-    public string InputScript = "";
+    /// <summary>The input entries by source ("--input", or the file name), in the order given.</summary>
+    public List<(string origin, string text)> InputSources = new();
+    /// <summary>Things the host changed from what was asked, for the player to read.</summary>
+    public List<string> Notes = new();
     public string Scene = "Game";
     public string? ResourcesFolder;
     public string? DataFolder;
@@ -106,21 +143,29 @@ public sealed class HostOptions
             }
             switch (a)
             {
-                case "--seconds": o.Seconds = Number(0); break;
+                case "--seconds":
+                    {
+                        var text = Next();
+                        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
+                            throw new HostUsageException($"{a}: '{text}' is not a number of at least 0");
+                        if (v > MaxSeconds)
+                        {
+                            o.Notes.Add($"--seconds: {text} is more than a run may last; running {MaxSeconds.ToString(CultureInfo.InvariantCulture)} s instead");
+                            v = MaxSeconds;
+                        }
+                        o.Seconds = v;
+                        break;
+                    }
                 case "--step":
                     o.Step = Number(0.0001f);
                     if (o.Step > 1) throw new HostUsageException("--step: a frame may last at most 1 second");
                     break;
                 case "--realtime": o.RealTime = true; break;
-                case "--input": o.InputScript += (o.InputScript.Length > 0 ? "\n" : "") + Next(); break;
+                case "--input": o.InputSources.Add(("--input", Next())); break;
                 case "--input-file":
                     {
                         var f = Next();
-                        try { o.InputScript += (o.InputScript.Length > 0 ? "\n" : "") + File.ReadAllText(f); }
-                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                        {
-                            throw new HostUsageException($"--input-file: cannot read '{f}': {e.Message}");
-                        }
+                        o.InputSources.Add((f, ReadScriptFile(f)));
                         break;
                     }
                 case "--scene": o.Scene = Next(); break;
@@ -128,7 +173,12 @@ public sealed class HostOptions
                     o.ResourcesFolder = Next();
                     if (!Directory.Exists(o.ResourcesFolder)) throw new HostUsageException($"--resources: no folder '{o.ResourcesFolder}'");
                     break;
-                case "--data": o.DataFolder = Next(); break;
+                case "--data":
+                    o.DataFolder = Next();
+                    // An empty name would put the saved state into whatever folder the host runs in.
+                    if (string.IsNullOrWhiteSpace(o.DataFolder)) throw new HostUsageException("--data: the folder name is empty");
+                    if (File.Exists(o.DataFolder)) throw new HostUsageException($"--data: '{o.DataFolder}' is a file, not a folder");
+                    break;
                 case "--fresh": o.Fresh = true; break;
                 case "--language": o.Language = Next(); break;
                 case "--online": o.Online = true; break;
@@ -150,6 +200,41 @@ public sealed class HostOptions
         if (o.Digest && o.StartUtc == null) o.StartUtc = DigestStartUtc;
         return o;
     }
+
+    /// <summary>All the input script entries, each naming its source in messages.</summary>
+    public InputScript ParseScript() => Engine.InputScript.Parse(InputSources);
+
+    /// <summary>
+    /// The text of an input file: a regular file of at most <see cref="MaxScriptBytes"/> bytes.
+    /// Devices, folders and endless streams are refused before they can fill the memory.
+    /// </summary>
+    internal static string ReadScriptFile(string f)
+    {
+        const string option = "--input-file";
+        if (string.IsNullOrWhiteSpace(f)) throw new HostUsageException($"{option}: the file name is empty");
+        if (Directory.Exists(f)) throw new HostUsageException($"{option}: '{f}' is a folder, not a file");
+        if (!File.Exists(f)) throw new HostUsageException($"{option}: no file '{f}'");
+        var bytes = new byte[MaxScriptBytes + 1];
+        int read = 0;
+        long length;
+        try
+        {
+            using var fs = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (!fs.CanSeek) throw new HostUsageException($"{option}: '{f}' is not a regular file");
+            length = fs.Length;
+            if (length > MaxScriptBytes)
+                throw new HostUsageException($"{option}: '{f}' holds {length} bytes, more than the {MaxScriptBytes} a script may have");
+            for (int n; read < bytes.Length && (n = fs.Read(bytes, read, bytes.Length - read)) > 0;) read += n;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new HostUsageException($"{option}: cannot read '{f}': {e.Message}");
+        }
+        // A device says it holds nothing and reads without end; a regular file reads what it holds.
+        if (read != length) throw new HostUsageException($"{option}: '{f}' is not a regular file");
+        using var reader = new StreamReader(new MemoryStream(bytes, 0, read), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 }
 
 /// <summary>Runs one game session and writes what happens, one line per change.</summary>
@@ -157,15 +242,20 @@ public sealed class Host
 {
     readonly HostOptions options;
     readonly TextWriter output;
+    readonly TextWriter errors;
     readonly UiWatcher watcher;
     string lastScreen = "";
+    bool startUpFailed;
+    // Set from a signal handler's thread; the frame loop looks at it between frames.
+    volatile int stopSignal;
 
     public World? World { get; private set; }
 
-    public Host(HostOptions options, TextWriter output)
+    public Host(HostOptions options, TextWriter output, TextWriter? errors = null)
     {
         this.options = options;
         this.output = output;
+        this.errors = errors ?? Console.Error;
         watcher = new UiWatcher(Line);
     }
 
@@ -181,17 +271,23 @@ public sealed class Host
         return line;
     }
 
+    /// <summary>
+    /// Ends the run after the current frame, as the app ends when it quits (the quit-time save runs
+    /// and a temporary data folder is removed). Ctrl+C and SIGTERM land here; safe from any thread.
+    /// </summary>
+    public void RequestStop(PosixSignal signal) => stopSignal = signal == PosixSignal.SIGINT ? ExitCodes.Interrupted : ExitCodes.Terminated;
+
     public int Run()
     {
         ScriptedInput script;
         try
         {
-            script = new ScriptedInput(Engine.InputScript.Parse(options.InputScript), HostOptions.DesignSpace);
+            script = new ScriptedInput(options.ParseScript(), HostOptions.DesignSpace);
         }
         catch (FormatException e)
         {
-            Console.Error.WriteLine($"bad input script: {e.Message}");
-            return 2;
+            errors.WriteLine($"bad input script: {e.Message}");
+            return ExitCodes.Usage;
         }
 
         string? tempData = null;
@@ -204,19 +300,44 @@ public sealed class Host
         if (data != null) worldOptions.PersistentDataPath = data;
         if (options.ResourcesFolder != null) worldOptions.ResourcesRoot = options.ResourcesFolder;
 
+        // Two hosts on one saved state would each save over the other's changes.
+        var dataLock = DataFolderLock.Take(worldOptions.PersistentDataPath, out var lockProblem, out bool inUse);
+        if (dataLock == null)
+        {
+            errors.WriteLine(lockProblem);
+            if (tempData != null) try { Directory.Delete(tempData, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return inUse ? ExitCodes.DataInUse : ExitCodes.Failed;
+        }
+
         var digest = options.Digest ? new RunDigest() : null;
+        var signals = new List<PosixSignalRegistration>();
         try
         {
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            {
+                try
+                {
+                    signals.Add(PosixSignalRegistration.Create(signal, c =>
+                    {
+                        c.Cancel = true;
+                        RequestStop(c.Signal);
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+
             if (options.StartUtc is { } start)
             {
                 // Runs with the game's unscaled time, so timers and the generators seeded from the clock repeat.
                 UtcClock.Source = () => start + TimeSpan.FromSeconds(World?.Clock.UnscaledTimeExact ?? 0);
             }
             Log.Reset();
-            if (options.ShowLog) Log.Sink = e => Line($"log {e.Level.ToString().ToLowerInvariant()}: {e.Message}");
+            if (options.ShowLog) Log.Sink = e => Line($"log {e.Level.ToString().ToLowerInvariant()}: {WithoutStackTrace(e.Message)}");
             HostReport.Sink = (kind, text) =>
             {
                 if (kind == "screen") lastScreen = text;
+                if (kind == "startup" && (text.StartsWith("failed", StringComparison.Ordinal) || text.StartsWith("step failed", StringComparison.Ordinal)))
+                    startUpFailed = true;
                 Line($"{kind} {text}");
             };
             // Also loads the game's assembly, so the scene finds the game's behaviours by name.
@@ -230,39 +351,68 @@ public sealed class Host
             }
             catch (ResourceFormatException e)
             {
-                Console.Error.WriteLine($"cannot boot scene '{options.Scene}': {e.Message}");
-                return 1;
+                errors.WriteLine($"cannot boot scene '{options.Scene}': {e.Message}");
+                return ExitCodes.Failed;
             }
             Line($"boot scene {options.Scene}");
             watcher.Observe(World);
 
-            int frames = (int)Math.Round(options.Seconds / options.Step);
+            long frames = (long)Math.Round(options.Seconds / options.Step);
             var pace = Stopwatch.StartNew();
-            for (int f = 0; f < frames; f++)
+            int code = ExitCodes.Done;
+            for (long f = 0; f < frames; f++)
             {
-                script.Feed(World.Input, World.Clock.UnscaledTimeExact + options.Step);
+                if (stopSignal != 0) break;
+                try
+                {
+                    script.Feed(World.Input, World.Clock.UnscaledTimeExact + options.Step);
+                }
+                catch (FormatException e)
+                {
+                    errors.WriteLine($"bad input script: {e.Message}");
+                    code = ExitCodes.Usage;
+                    break;
+                }
                 World.Step(options.Step);
                 watcher.Observe(World);
                 digest?.AfterFrame(World, script.Script.Entries.Count - script.Pending, DigestLine);
                 if (World.App.QuitRequested) { Line("quit"); break; }
                 if (options.RealTime) Pace(pace, f + 1);
             }
+            if (stopSignal != 0)
+            {
+                Line(stopSignal == ExitCodes.Interrupted ? "stopped by Ctrl+C" : "stopped by SIGTERM");
+                code = stopSignal;
+            }
             World.NotifyQuit();
             Summary();
             if (digest != null) Line($"digest sha256 {digest.Hash()} over {digest.Lines} lines");
-            return 0;
+            if (code == ExitCodes.Done && startUpFailed) code = ExitCodes.StartUpFailed;
+            return code;
         }
         finally
         {
+            foreach (var s in signals) s.Dispose();
             World?.Dispose();
             HostReport.Reset();
             Log.Sink = null;
             if (options.StartUtc != null) UtcClock.Reset();
-            if (tempData != null) try { Directory.Delete(tempData, true); } catch (IOException) { }
+            dataLock.Dispose();
+            if (tempData != null) try { Directory.Delete(tempData, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
-    void Pace(Stopwatch pace, int framesDone)
+    /// <summary>A log message without the lines of a stack trace (handler errors carry one for the log).</summary>
+    internal static string WithoutStackTrace(string message)
+    {
+        if (!message.Contains("\n", StringComparison.Ordinal)) return message;
+        var kept = message.Split('\n')
+            .Where(l => !l.StartsWith("   at ", StringComparison.Ordinal) && !l.StartsWith("--- End of", StringComparison.Ordinal))
+            .Select(l => l.TrimEnd('\r'));
+        return string.Join("\n", kept).TrimEnd();
+    }
+
+    void Pace(Stopwatch pace, long framesDone)
     {
         float step = options.Step;
         int target = World!.Clock.TargetFrameRate;

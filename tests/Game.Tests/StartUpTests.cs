@@ -282,7 +282,7 @@ public class StartUpTests
         using var resources = new ResourceCopy();
         File.Delete(Path.Combine(resources.Root, "Canvas", "MapScreenCanvas.json"));
         var output = new StringWriter();
-        Assert.Equal(0, new Host(HostOptions.Parse(new[] { "--fresh", "--seconds", "1", "--log", "--resources", resources.Root }), output).Run());
+        Assert.Equal(ExitCodes.StartUpFailed, new Host(HostOptions.Parse(new[] { "--fresh", "--seconds", "1", "--log", "--resources", resources.Root }), output).Run());
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         const string reason = "Canvas template \"Canvas/MapScreenCanvas\" is missing";

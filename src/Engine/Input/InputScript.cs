@@ -17,6 +17,8 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
     /// <summary>How long a hold presses, in seconds.</summary>
     public double Duration { get; init; }
     public Vector3 Tilt { get; init; }
+    /// <summary>Where the entry came from ("--input", a file name); empty for a single text.</summary>
+    public string Origin { get; init; } = "";
 }
 
 /// <summary>
@@ -40,31 +42,66 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new(new List<InputScriptEntry>());
 
-    public static InputScript Load(string file) => Parse(File.ReadAllText(file));
+    public static InputScript Load(string file) => Parse(File.ReadAllText(file), file);
 
     /// <summary>Parses a script; a bad entry throws <see cref="FormatException"/> naming its line and the fault.</summary>
-    public static InputScript Parse(string text)
+    public static InputScript Parse(string text) => Parse(new[] { ("", text) });
+
+    /// <summary>Parses a script from one named source (a file name, "--input").</summary>
+    public static InputScript Parse(string text, string origin) => Parse(new[] { (origin, text) });
+
+    /// <summary>
+    /// Parses several sources into one script; a bad entry names its source and its line within it.
+    /// More gestures at one time than <see cref="InputState.MaxTouches"/> fingers are refused.
+    /// </summary>
+    public static InputScript Parse(IEnumerable<(string origin, string text)> sources)
     {
         var list = new List<InputScriptEntry>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        foreach (var (origin, text) in sources)
         {
-            var line = lines[i];
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            foreach (var part in line.Split(';'))
+            var lines = text.Replace("\r\n", "\n").Split('\n');
+            for (int i = 0; i < lines.Length; i++)
             {
-                var entry = part.Trim();
-                if (entry.Length > 0) list.Add(ParseEntry(entry, i + 1));
+                var line = lines[i];
+                int hash = line.IndexOf('#');
+                if (hash >= 0) line = line[..hash];
+                foreach (var part in line.Split(';'))
+                {
+                    var entry = part.Trim();
+                    if (entry.Length > 0) list.Add(ParseEntry(entry, i + 1, origin ?? ""));
+                }
             }
         }
-        return new InputScript(list.OrderBy(e => e.Time).ToList());
+        var sorted = list.OrderBy(e => e.Time).ToList();
+        CheckFingers(sorted);
+        return new InputScript(sorted);
     }
 
-    static InputScriptEntry ParseEntry(string entry, int line)
+    /// <summary>Gestures that start at one time each need a finger of their own for at least that frame.</summary>
+    static void CheckFingers(List<InputScriptEntry> sorted)
+    {
+        int run = 0;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            if (i > 0 && sorted[i].Time != sorted[i - 1].Time) run = 0;
+            if (!UsesFinger(sorted[i].Action)) continue;
+            if (++run > InputState.MaxTouches)
+                throw new FormatException($"{Where(sorted[i])}: more than {InputState.MaxTouches} touches at {sorted[i].Time.ToString(CultureInfo.InvariantCulture)} s (the input tracks at most {InputState.MaxTouches} fingers at once)");
+        }
+    }
+
+    internal static bool UsesFinger(ScriptAction action) => action is ScriptAction.Swipe or ScriptAction.Tap or ScriptAction.Hold;
+
+    /// <summary>"Input script moves.txt line 3 ("2 tap 1 2")" for messages.</summary>
+    internal static string Where(InputScriptEntry e) => Where(e.Origin, e.Line, e.Source);
+
+    static string Where(string origin, int line, string entry) =>
+        $"Input script {(origin.Length > 0 ? origin + " " : "")}line {line} (\"{entry}\")";
+
+    static InputScriptEntry ParseEntry(string entry, int line, string origin)
     {
         var words = entry.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        FormatException Bad(string what) => new($"Input script line {line} (\"{entry}\"): {what}");
+        FormatException Bad(string what) => new($"{Where(origin, line, entry)}: {what}");
 
         if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
             throw Bad($"'{words[0]}' is not a time in seconds");
@@ -92,22 +129,22 @@ public sealed class InputScript
             case "swipe":
                 Count(1, "a direction (left, right, up or down)");
                 if (!TryDirection(args[0], out var dir)) throw Bad($"unknown swipe direction '{args[0]}' (left, right, up or down)");
-                return new InputScriptEntry(time, ScriptAction.Swipe, line, entry) { Direction = dir };
+                return new InputScriptEntry(time, ScriptAction.Swipe, line, entry) { Origin = origin, Direction = dir };
             case "tap":
                 Count(2, "x and y in the design space");
-                return new InputScriptEntry(time, ScriptAction.Tap, line, entry) { Position = new Vector2(Number(0, "x"), Number(1, "y")) };
+                return new InputScriptEntry(time, ScriptAction.Tap, line, entry) { Origin = origin, Position = new Vector2(Number(0, "x"), Number(1, "y")) };
             case "hold":
                 Count(3, "x, y and a duration in seconds");
                 var duration = Number(2, "duration");
                 if (duration <= 0) throw Bad("the hold duration must be above 0");
-                return new InputScriptEntry(time, ScriptAction.Hold, line, entry) { Position = new Vector2(Number(0, "x"), Number(1, "y")), Duration = duration };
+                return new InputScriptEntry(time, ScriptAction.Hold, line, entry) { Origin = origin, Position = new Vector2(Number(0, "x"), Number(1, "y")), Duration = duration };
             case "key":
                 Count(1, "a key name (left, right, up, down, space, escape, enter, back or a letter)");
                 if (!TryKey(args[0], out var key)) throw Bad($"unknown key '{args[0]}'");
-                return new InputScriptEntry(time, ScriptAction.Key, line, entry) { Key = key };
+                return new InputScriptEntry(time, ScriptAction.Key, line, entry) { Origin = origin, Key = key };
             case "tilt":
                 Count(3, "x, y and z of the acceleration");
-                return new InputScriptEntry(time, ScriptAction.Tilt, line, entry) { Tilt = new Vector3(Number(0, "x"), Number(1, "y"), Number(2, "z")) };
+                return new InputScriptEntry(time, ScriptAction.Tilt, line, entry) { Origin = origin, Tilt = new Vector3(Number(0, "x"), Number(1, "y"), Number(2, "z")) };
             default:
                 throw Bad($"unknown action '{words[1]}' (swipe, tap, key, hold or tilt)");
         }
@@ -172,7 +209,9 @@ public sealed class ScriptedInput
     readonly InputScript script;
     readonly Vector2 designSize;
     readonly List<Gesture> running = new();
-    readonly HashSet<int> liftedNow = new();
+    // Fingers by id: held by a running gesture, or lifted in this frame (not reused until the next).
+    readonly bool[] fingerBusy = new bool[InputState.MaxTouches];
+    readonly bool[] liftedNow = new bool[InputState.MaxTouches];
     int next;
 
     /// <summary>Plays the script with tap and hold points given in a design space of designSize (width, height).</summary>
@@ -193,17 +232,29 @@ public sealed class ScriptedInput
     /// <summary>Every entry has started and no gesture is still running.</summary>
     public bool IsFinished => next >= script.Entries.Count && running.Count == 0;
 
+    /// <summary>
+    /// Feeds the frame's events. An entry that finds every finger in use throws
+    /// <see cref="FormatException"/> naming it (the script asks for more touches than the input has).
+    /// </summary>
     public void Feed(InputState input, double now)
     {
         // Running gestures first; a finger lifted in this frame is not reused until the next.
-        liftedNow.Clear();
+        Array.Clear(liftedNow);
+        int kept = 0;
         for (int i = 0; i < running.Count; i++)
-            if (!running[i].Step(input, now)) { liftedNow.Add(running[i].Finger); running.RemoveAt(i--); }
+        {
+            var g = running[i];
+            if (g.Step(input, now)) { running[kept++] = g; continue; }
+            if (g.Finger >= 0) { fingerBusy[g.Finger] = false; liftedNow[g.Finger] = true; }
+        }
+        running.RemoveRange(kept, running.Count - kept);
         while (next < script.Entries.Count && script.Entries[next].Time <= now + Tolerance)
         {
             var e = script.Entries[next++];
             var g = Start(e, input, now);
-            if (g != null && g.Step(input, now)) running.Add(g);
+            if (g == null) continue;
+            if (g.Step(input, now)) { running.Add(g); if (g.Finger >= 0) fingerBusy[g.Finger] = true; }
+            else if (g.Finger >= 0) liftedNow[g.Finger] = true;
         }
     }
 
@@ -213,11 +264,11 @@ public sealed class ScriptedInput
         switch (e.Action)
         {
             case ScriptAction.Swipe:
-                return new SwipeGesture(FreeFinger(), new Vector2(w / 2f, h / 2f), InputScript.SwipeTravel(e.Direction, w, h));
+                return new SwipeGesture(FreeFinger(e), new Vector2(w / 2f, h / 2f), InputScript.SwipeTravel(e.Direction, w, h));
             case ScriptAction.Tap:
-                return new TapGesture(FreeFinger(), InputScript.ToScreen(e.Position, designSize, w, h));
+                return new TapGesture(FreeFinger(e), InputScript.ToScreen(e.Position, designSize, w, h));
             case ScriptAction.Hold:
-                return new HoldGesture(FreeFinger(), InputScript.ToScreen(e.Position, designSize, w, h), now + e.Duration);
+                return new HoldGesture(FreeFinger(e), InputScript.ToScreen(e.Position, designSize, w, h), now + e.Duration);
             case ScriptAction.Key:
                 return new KeyGesture(e.Key);
             case ScriptAction.Tilt:
@@ -228,11 +279,12 @@ public sealed class ScriptedInput
         }
     }
 
-    int FreeFinger()
+    /// <summary>The lowest finger id neither held nor lifted in this frame.</summary>
+    int FreeFinger(InputScriptEntry e)
     {
-        int id = 0;
-        while (liftedNow.Contains(id) || running.Any(g => g.Finger == id)) id++;
-        return id;
+        for (int id = 0; id < fingerBusy.Length; id++)
+            if (!fingerBusy[id] && !liftedNow[id]) return id;
+        throw new FormatException($"{InputScript.Where(e)}: every one of the {InputState.MaxTouches} fingers the input tracks is in use at {e.Time.ToString(CultureInfo.InvariantCulture)} s");
     }
 
     abstract class Gesture

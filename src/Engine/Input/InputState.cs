@@ -11,6 +11,9 @@ namespace StreetChase.Engine;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>The most fingers a phone screen tracks at once; scripts may not ask for more.</summary>
+    public const int MaxTouches = 10;
+
     // What was fed for the next frame, in order.
     readonly List<Touch> fedTouches = new();
     readonly Dictionary<int, Vector2> fedLastPosition = new();

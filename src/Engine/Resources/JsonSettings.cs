@@ -144,7 +144,7 @@ public static class JsonSettings
         if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Wrong(key, t, v);
         if (t == typeof(bool))
             return v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Wrong(key, t, v) };
-        if (t == typeof(float)) return (float)Number(v, key, t);
+        if (t == typeof(float)) return Finite((float)Number(v, key, t), v, key);
         if (t == typeof(double)) return Number(v, key, t);
         if (t == typeof(decimal))
             return v.ValueKind == JsonValueKind.Number && v.TryGetDecimal(out var dec) ? dec : throw Wrong(key, t, v);
@@ -180,8 +180,17 @@ public static class JsonSettings
         throw new SettingError(key, $"a {t.Name} cannot be set from a file");
     }
 
-    static double Number(JsonElement v, string key, Type t) =>
-        v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Wrong(key, t, v);
+    static double Number(JsonElement v, string key, Type t)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Wrong(key, t, v);
+        // A number too large for a double reads as infinity; nothing downstream can use it.
+        double d = v.GetDouble();
+        return double.IsFinite(d) ? d : throw new SettingError(key, $"{v.GetRawText()} is not a finite number");
+    }
+
+    /// <summary>A value that fits a double may still be too large for a float.</summary>
+    static float Finite(float f, JsonElement v, string key) =>
+        float.IsFinite(f) ? f : throw new SettingError(key, $"{v.GetRawText()} is not a finite number (too large)");
 
     static bool IsInteger(Type t) =>
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(sbyte)
@@ -230,7 +239,7 @@ public static class JsonSettings
         foreach (var item in v.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw new SettingError(key, $"expected {Expected(t)}, found {Describe(v)}");
-            f[i++] = (float)item.GetDouble();
+            f[i++] = Finite((float)Number(item, key, t), item, key);
         }
         return f;
     }

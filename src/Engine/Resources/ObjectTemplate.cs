@@ -26,6 +26,8 @@ public sealed class ObjectTemplate
     /// <summary>The root node's name.</summary>
     public string Name => Root.Name;
     public ObjectNode Root { get => root ?? throw new InvalidOperationException($"{File} is still being read"); internal set => root = value; }
+    /// <summary>False while its file is still being read (a template that names itself meets it so).</summary>
+    internal bool IsRead => root != null;
 
     /// <summary>
     /// A live copy of the tree, named "&lt;name&gt;(Clone)", under parent (null: at the scene root)
@@ -160,6 +162,8 @@ internal static class ObjectTreeReader
         if (templateValue.ValueKind != JsonValueKind.String) throw new ResourceFormatException($"{file}: {where}: \"template\" must be a resource path");
         var path = templateValue.GetString()!;
         var template = resources.Load<ObjectTemplate>(path) ?? throw new ResourceFormatException($"{file}: {where}: no template '{path}'");
+        if (!template.IsRead)
+            throw new ResourceFormatException($"{file}: {where}: template '{path}' takes in itself: {resources.TemplateLoop(template.File)}");
         var source = template.Root;
         string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : source.Name;
         var node = new ObjectNode(name)

@@ -38,6 +38,9 @@ public sealed class ResourceStore
 
     /// <summary>How often a path was looked up in the folders (for tests: a path asked again is not).</summary>
     internal int FolderLookups { get; private set; }
+    // The template files being read right now, outermost first: a template node that needs one of
+    // them before it is complete is a loop.
+    readonly List<string> templatesBeingRead = new();
 
     /// <summary>The resources folder (full path).</summary>
     public string Root { get; }
@@ -307,9 +310,23 @@ public sealed class ResourceStore
         var template = new ObjectTemplate(this, RelativeName(file), ResourcePathOf(file));
         // Known before its nodes are read, so templates that name each other (or themselves) resolve.
         templates[file] = template;
+        templatesBeingRead.Add(template.File);
         try { template.Root = ObjectTreeReader.ReadNode(json, this, template.File, null); }
         catch { templates.Remove(file); throw; }
+        finally { templatesBeingRead.RemoveAt(templatesBeingRead.Count - 1); }
         return template;
+    }
+
+    /// <summary>
+    /// The chain of templates from the one still being read back to the file that needs its whole
+    /// tree now ("Objects/A.json -> Objects/B.json -> Objects/A.json").
+    /// </summary>
+    internal string TemplateLoop(string unfinished)
+    {
+        int start = templatesBeingRead.LastIndexOf(unfinished);
+        var chain = start < 0 ? new List<string>() : templatesBeingRead.GetRange(start, templatesBeingRead.Count - start);
+        chain.Add(unfinished);
+        return string.Join(" -> ", chain);
     }
 
     internal SceneFile? LoadScene(string path)

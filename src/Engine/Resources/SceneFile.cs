@@ -88,21 +88,22 @@ public sealed class SceneFile
     {
         if (e.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{file}: path {index} must be an object with \"name\" and \"points\"");
         string? name = null;
-        var points = new List<Vector3>();
+        JsonElement? pointList = null;
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "name" && p.Value.ValueKind == JsonValueKind.String) name = p.Value.GetString();
-            else if (p.Name == "points" && p.Value.ValueKind == JsonValueKind.Array)
-            {
-                foreach (var pt in p.Value.EnumerateArray())
-                {
-                    try { points.Add((Vector3)JsonSettings.Convert(pt, typeof(Vector3), store, $"points[{points.Count}]")!); }
-                    catch (JsonSettings.SettingError err) { throw err.ToFormat(file, $"path {index}, "); }
-                }
-            }
+            else if (p.Name == "points" && p.Value.ValueKind == JsonValueKind.Array) pointList = p.Value;
             else throw new ResourceFormatException($"{file}: path {index}: key '{p.Name}': a path has a text \"name\" and an array \"points\"");
         }
         if (string.IsNullOrEmpty(name)) throw new ResourceFormatException($"{file}: path {index} needs a text \"name\"");
+        var points = new List<Vector3>();
+        if (pointList is { } list)
+            foreach (var pt in list.EnumerateArray())
+            {
+                // Named, so a bad point can be found in a file of many paths.
+                try { points.Add((Vector3)JsonSettings.Convert(pt, typeof(Vector3), store, $"points[{points.Count}]")!); }
+                catch (JsonSettings.SettingError err) { throw err.ToFormat(file, $"path {index} '{name}', "); }
+            }
         return new WaypointPathDefinition(name, points);
     }
 

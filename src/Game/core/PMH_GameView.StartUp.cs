@@ -136,10 +136,10 @@ public partial class PMH_GameView
         {
             InstantiateCanvasPrefabs();
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or ResourceFormatException)
         {
-            // Every screen relies on these canvases: without one the game cannot be played, so
-            // start-up stops here instead of going on with a half-made object graph.
+            // Every screen relies on these canvases: without one (missing or damaged) the game cannot
+            // be played, so start-up stops here instead of going on with a half-made object graph.
             PMH_Hero.FailStartUp(e.Message);
             throw;
         }

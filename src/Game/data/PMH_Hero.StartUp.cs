@@ -163,7 +163,10 @@ public partial class PMH_Hero
         else HostReport.Line("startup", "done");
     }
 
-    /// <summary>Runs one start-up step; a failure is logged and the later steps still run, unless start-up was stopped.</summary>
+    /// <summary>
+    /// Runs one start-up step. A damaged resource stops start-up (the objects it would build cannot
+    /// be made whole); any other failure is logged and shown to the host, and the later steps still run.
+    /// </summary>
     void StartUpStep(string name, Action action)
     {
         if (StartUpFailure != null) return;
@@ -172,6 +175,11 @@ public partial class PMH_Hero
         {
             action();
         }
+        catch (ResourceFormatException e) when (StartUpFailure == null)
+        {
+            // The message starts with the resource and says what is wrong with it.
+            FailStartUp(e.Message);
+        }
         catch (Exception e)
         {
             // One that stopped start-up has been reported where it happened.
@@ -179,6 +187,7 @@ public partial class PMH_Hero
             {
                 StartUpTrace.Add(name + " failed");
                 Log.Warning($"PMH_Hero: start-up step '{name}' failed, start-up goes on: {e.GetType().Name}: {e.Message}");
+                HostReport.Line("startup", $"step failed: {name}: {e.Message}");
                 return;
             }
         }

@@ -9,11 +9,15 @@ namespace StreetChase.Game;
 /// </summary>
 public static class PMH_SQLiteHelper
 {
+    public const string DamagedSuffix = ".damaged";
+
     /// <summary>
     /// Makes sure the database file exists in the persistent folder (copied from the packaged
     /// assets, or left empty when there is no packaged copy) and opens it for reading and writing.
     /// Null (with a warning) when the name would leave the folder or the file cannot be opened.
-    /// An existing file is never replaced, so a damaged one keeps what it holds.
+    /// A file that is not a sound database (cut short, overwritten, not a database at all) is
+    /// moved aside as "&lt;name&gt;.damaged" (numbered when one exists) and the store starts again as on
+    /// a first launch; when it cannot be moved it stays untouched and nothing is opened on it.
     /// </summary>
     public static SQLiteConnection? DBSettings(string DatabaseName)
     {
@@ -24,21 +28,102 @@ public static class PMH_SQLiteHelper
         }
         var app = World.Current.App;
         string path = Path.Combine(app.PersistentDataPath, DatabaseName);
-        if (!File.Exists(path))
+        if (!File.Exists(path)) WriteFirstCopy(app, DatabaseName, path);
+        var conn = Open(DatabaseName, path, out string? damage);
+        if (damage == null) return conn;
+
+        string? aside = MoveAside(path);
+        if (aside == null)
         {
-            Log.Info("Database not in Persistent path ");
-            byte[] bytes = app.ReadPackagedAsset(app.PackagedAssetAddress(DatabaseName)) ?? Array.Empty<byte>();
-            if (AtomicFile.Write(path, bytes)) Log.Info("Database written");
+            Log.Error($"Database '{DatabaseName}' is damaged ({damage}) and could not be moved aside; it is left as it is and not used");
+            return null;
         }
+        Log.Error($"Database '{DatabaseName}' is damaged ({damage}); kept as '{Path.GetFileName(aside)}', starting again from the packaged copy");
+        WriteFirstCopy(app, DatabaseName, path);
+        conn = Open(DatabaseName, path, out damage);
+        if (damage == null) return conn;
+        // The packaged copy itself is no database: an empty file is one, as on a first launch without it.
+        Log.Error($"Database '{DatabaseName}': the packaged copy is damaged too ({damage}); starting empty");
+        if (!AtomicFile.Write(path, Array.Empty<byte>())) return null;
+        conn = Open(DatabaseName, path, out damage);
+        return damage == null ? conn : null;
+    }
+
+    static void WriteFirstCopy(AppServices app, string name, string path)
+    {
+        Log.Info("Database not in Persistent path ");
+        byte[] bytes = app.ReadPackagedAsset(app.PackagedAssetAddress(name)) ?? Array.Empty<byte>();
+        if (AtomicFile.Write(path, bytes)) Log.Info("Database written");
+    }
+
+    /// <summary>The open connection when the file reads as a sound database; else null and why (damage) or null and no damage (cannot open).</summary>
+    static SQLiteConnection? Open(string name, string path, out string? damage)
+    {
+        damage = null;
+        SQLiteConnection conn;
         try
         {
-            return new SQLiteConnection(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);
+            conn = new SQLiteConnection(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create);
+        }
+        catch (SQLiteException e) when (IsDamage(e))
+        {
+            damage = e.Message;
+            return null;
         }
         catch (SQLiteException e)
         {
-            Log.Warning($"Could not open database '{DatabaseName}': {e.Message}");
+            Log.Warning($"Could not open database '{name}': {e.Message}");
             return null;
         }
+        try
+        {
+            // Reads every page's structure; a file cut short or overwritten fails here, not at the first save.
+            var verdict = conn.QueryScalars<string>("pragma quick_check");
+            if (verdict.Count == 1 && verdict[0] == "ok") return conn;
+            damage = string.Join("; ", verdict.Take(3));
+        }
+        catch (SQLiteException e) when (IsDamage(e))
+        {
+            damage = e.Message;
+        }
+        catch (SQLiteException e)
+        {
+            // Busy or out of disk: not the file's fault; keep it and use it as it is.
+            Log.Warning($"Database '{name}' could not be checked: {e.Message}");
+            return conn;
+        }
+        conn.Dispose();
+        if (damage.Length == 0) damage = "its check gives no answer";
+        return null;
+    }
+
+    static bool IsDamage(SQLiteException e) => e.Result is SQLite3.Result.NonDBFile or SQLite3.Result.Corrupt;
+
+    /// <summary>Moves the file (and a journal left with it) to a free "&lt;name&gt;.damaged" name; null when it cannot.</summary>
+    static string? MoveAside(string path)
+    {
+        string aside = path + DamagedSuffix;
+        for (int i = 2; File.Exists(aside) || File.Exists(aside + "-journal") || File.Exists(aside + "-wal"); i++)
+            aside = path + DamagedSuffix + "." + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not move '{path}' aside: {e.Message}");
+            return null;
+        }
+        // A journal belongs to the file it was written for; left behind it would be played into the new copy.
+        foreach (var tail in new[] { "-journal", "-wal", "-shm" })
+        {
+            try { if (File.Exists(path + tail)) File.Move(path + tail, aside + tail); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not move '{path + tail}' aside: {e.Message}");
+            }
+        }
+        return aside;
     }
 
     /// <summary>

@@ -117,7 +117,18 @@ public partial class PMH_PathInfo
             pathLocation[p] = location;
             path_Shape_Type[p] = shape;
             pointCount[p] = points.Count;
+            for (int k = 0; k < points.Count; k++)
+            {
+                var at = points[k].Position;
+                if (!float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z))
+                    Reject($"path '{path.Name}' (slot {p}): point {k} {at} is not a finite position");
+            }
             pathLength[p] = TotPathDistance(points, points.Count);
+            // Finite points far apart can still add up past the float range; all-equal points give a path of no length.
+            if (!float.IsFinite(pathLength[p]))
+                Reject($"path '{path.Name}' (slot {p}): its length is not a finite number");
+            if (pathLength[p] <= 0)
+                Reject($"path '{path.Name}' (slot {p}): all its points are at one place (length 0)");
             for (int k = 0; k < points.Count; k++)
             {
                 var v = points[k].Position;
