@@ -305,7 +305,7 @@ public sealed class LevelRecordStoreTests : IDisposable
         Assert.False(store.isAlreadyPresent(1, 1));
         Assert.Null(store.getTableData(1, 1));
         Assert.False(store.dropTable());
-        Assert.Equal(6, Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("LevelInfo.db: ", StringComparison.Ordinal)));
+        Assert.Equal(6, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("LevelInfo.db: ", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -324,7 +324,7 @@ public sealed class LevelRecordStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_database_file_is_left_as_it_is_and_every_operation_reports_failure()
+    public void A_damaged_database_file_is_kept_aside_and_the_store_starts_again_from_the_packaged_copy()
     {
         byte[] junk = Encoding.ASCII.GetBytes(new string('#', 4096));
         Directory.CreateDirectory(env.DataPath);
@@ -333,12 +333,12 @@ public sealed class LevelRecordStoreTests : IDisposable
 
         var store = Make(false);
 
-        Assert.False(store.insertTableInfo(1, 1, Bytes("x")));
-        Assert.Null(store.getTableData(1, 1));
-        Assert.Equal(-1, store.getTotalRowsCount());
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("LevelInfo.db: ", StringComparison.Ordinal));
+        Assert.Equal(0, store.getTotalRowsCount());
+        Save(store, 1, 1, "x");
+        Assert.Equal("x", Text(store.getTableData(1, 1)));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Database 'LevelInfo.db' is damaged", StringComparison.Ordinal));
         store.Dispose();
-        Assert.Equal(junk, File.ReadAllBytes(path));
+        Assert.Equal(junk, File.ReadAllBytes(path + ".damaged"));
     }
 
     [Theory]

@@ -39,18 +39,48 @@ public abstract class PMH_LevelRecordStore : IDisposable
             "update SQL_ByteArrayTab set byteArray = ? where LevelID = ? and Type = ?", _byteData, _leveID, _type), -1);
 
     /// <summary>Whether a row of this level and kind exists (false, logged, when the table cannot be read).</summary>
-    public bool isAlreadyPresent(int _leveID, int _type) =>
-        Run("query", conn => conn.ExecuteScalar<int>("select count(*) from SQL_ByteArrayTab where LevelID = ? and Type = ?", _leveID, _type) > 0, false);
+    public bool isAlreadyPresent(int _leveID, int _type) => presence(_leveID, _type) == PMH_RecordRead.Found;
+
+    /// <summary>Whether a row of this level and kind exists, or that the table could not be read.</summary>
+    public PMH_RecordRead presence(int _leveID, int _type) =>
+        Run("query", conn => conn.ExecuteScalar<int>("select count(*) from SQL_ByteArrayTab where LevelID = ? and Type = ?", _leveID, _type) > 0
+            ? PMH_RecordRead.Found : PMH_RecordRead.Absent, PMH_RecordRead.Failed);
 
     /// <summary>The unscrambled blob of the last matching row in table order, or null when there is none (or on a logged error).</summary>
-    public byte[]? getTableData(int _leveID, int _type) =>
-        Run("query", conn =>
+    public byte[]? getTableData(int _leveID, int _type) => readTableData(_leveID, _type, out var data) == PMH_RecordRead.Found ? data : null;
+
+    /// <summary>As <see cref="getTableData"/>, telling "no such record" from "the record could not be read".</summary>
+    public PMH_RecordRead readTableData(int _leveID, int _type, out byte[]? data)
+    {
+        byte[]? found = null;
+        var result = Run("query", conn =>
         {
             var rows = conn.Query<SQL_ByteArrayTab>(
                 "select * from SQL_ByteArrayTab where LevelID = ? and Type = ? order by rowid", _leveID, _type);
-            if (rows.Count == 0) return null;
-            return PMH_EncodeDecode.decrypt(rows[^1].byteArray ?? Array.Empty<byte>());
-        }, null);
+            if (rows.Count == 0) return PMH_RecordRead.Absent;
+            found = PMH_EncodeDecode.decrypt(rows[^1].byteArray ?? Array.Empty<byte>());
+            return PMH_RecordRead.Found;
+        }, PMH_RecordRead.Failed);
+        data = result == PMH_RecordRead.Found ? found : null;
+        return result;
+    }
+
+    /// <summary>
+    /// Saves a record the way callers do (update when present, insert otherwise); when the table
+    /// cannot be read nothing is written, so a record that is there but unreadable is not doubled
+    /// or replaced. False when nothing was saved.
+    /// </summary>
+    public bool saveTableInfo(int _leveID, int _type, byte[] _byteData)
+    {
+        switch (presence(_leveID, _type))
+        {
+            case PMH_RecordRead.Found: return updateTableInfo(_leveID, _type, _byteData) > 0;
+            case PMH_RecordRead.Absent: return insertTableInfo(_leveID, _type, _byteData);
+            default:
+                Log.Error($"{dbName}: record {_leveID} of kind {_type} not saved: the table could not be read");
+                return false;
+        }
+    }
 
     /// <summary>The number of rows, or -1 (logged) when the table cannot be read.</summary>
     public int getTotalRowsCount() =>
@@ -79,13 +109,17 @@ public abstract class PMH_LevelRecordStore : IDisposable
         try { return action(conn); }
         catch (SQLiteException e)
         {
-            Log.Warning($"{dbName}: {what} failed: {e.Message}");
+            // An error, not a warning: the caller gets a failure, which is not the same as "nothing there".
+            Log.Error($"{dbName}: {what} failed: {e.Message}");
             return failed;
         }
     }
 
     void Unavailable(string what) => Log.Warning($"{dbName}: {what} failed: the database is not open");
 }
+
+/// <summary>What a read of a saved record found.</summary>
+public enum PMH_RecordRead { Found, Absent, Failed }
 
 /// <summary>The saved records of the mission-map levels, in "LevelInfo.db".</summary>
 public class PMH_saveLevelData : PMH_LevelRecordStore

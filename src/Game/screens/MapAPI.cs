@@ -143,7 +143,7 @@ public class MapAPI
         }
         catch (SQLiteException e)
         {
-            Log.Warning($"{sDBName}: reading the stars of level {_levelId} failed: {e.Message}");
+            Log.Error($"{sDBName}: reading the stars of level {_levelId} failed: {e.Message}");
             return 0;
         }
     }
@@ -165,10 +165,10 @@ public class MapAPI
                     catch (SQLiteException e) { Log.Warning("Excep:" + e.Message); }
                 }
                 else if (stored < _starCnt)
-                    sqlliteConn.Execute("update SQL_LevelStarCount set LevelStarCount =" + _starCnt.ToString(CultureInfo.InvariantCulture)
-                        + " where LevelID =" + _levelId.ToString(CultureInfo.InvariantCulture));
+                    sqlliteConn.Execute("update SQL_LevelStarCount set LevelStarCount = ? where LevelID = ?", _starCnt, _levelId);
             }
-            catch (SQLiteException e) { Log.Warning("Excep:" + e.Message); }
+            // Nothing was written over a row that could not be read.
+            catch (SQLiteException e) { Log.Error("Excep:" + e.Message); }
         }
         levUnlockPoints(_levelId);
     }
