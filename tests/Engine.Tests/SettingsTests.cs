@@ -231,11 +231,13 @@ public sealed class SettingsTests : IDisposable
         s.SetInt("a", 1);
         s.Save();
         var before = File.ReadAllBytes(SettingsFile);
-        // A folder in the way of the temporary file makes the write fail.
+        // Folders in the way of every temporary name make the write fail.
+        AtomicFile.TempToken = () => "taken";
         Directory.CreateDirectory(AtomicFile.TempPathFor(SettingsFile));
 
         s.SetInt("a", 2);
-        Assert.False(s.Save());
+        try { Assert.False(s.Save()); }
+        finally { AtomicFile.ResetStatics(); }
         Assert.True(s.HasUnsavedChanges);
         Assert.Equal(2, s.GetInt("a"));
         Assert.Equal(before, File.ReadAllBytes(SettingsFile));

@@ -161,7 +161,14 @@ public sealed class StoredSettings
 
     void Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            // Nothing can be saved over a folder; better to hear it now than at the first save.
+            Log.Warning($"Stored settings path '{FilePath}' is a folder; settings cannot be read or saved there");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
+        AtomicFile.RemoveStale(FilePath);
         byte[] bytes;
         try { bytes = File.ReadAllBytes(FilePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -169,27 +176,64 @@ public sealed class StoredSettings
             Damaged($"could not be read: {e.Message}");
             return;
         }
+        ReadValues(bytes);
+    }
+
+    static readonly byte[] Utf8Mark = { 0xEF, 0xBB, 0xBF };
+
+    /// <summary>
+    /// Reads the file entry by entry, so a file cut short or broken in the middle keeps every
+    /// value that was complete before the fault.
+    /// </summary>
+    void ReadValues(byte[] bytes)
+    {
+        ReadOnlySpan<byte> data = bytes;
+        // An editor may have added a byte-order mark; the JSON reader does not take one.
+        if (data.StartsWith(Utf8Mark)) data = data[Utf8Mark.Length..];
+        var read = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        int? format = null;
+        bool sawValues = false;
+        int bad = 0;
+        string? fault = null;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("format", out var fmt) || !fmt.TryGetInt32(out int format) || format != Format
-                || !root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object)
+            var reader = new Utf8JsonReader(data, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file is not a JSON object");
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                Damaged("is not a settings file of this version");
-                return;
+                string name = reader.GetString() ?? "";
+                if (!reader.Read()) throw new JsonException("the file ends after a key");
+                if (name == "format" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int f)) format = f;
+                else if (name == "values" && reader.TokenType == JsonTokenType.StartObject)
+                {
+                    sawValues = true;
+                    while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                    {
+                        string key = reader.GetString() ?? "";
+                        if (!reader.Read()) throw new JsonException("the file ends after a key");
+                        // Only a whole entry is taken; the reader fails inside one that is cut.
+                        using var entry = JsonDocument.ParseValue(ref reader);
+                        if (TryReadEntry(entry.RootElement, out var e)) read[key] = e; else bad++;
+                    }
+                    if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the values do not end");
+                }
+                else reader.Skip();
             }
-            int bad = 0;
-            foreach (var p in list.EnumerateObject())
-                if (TryReadEntry(p.Value, out var entry)) values[p.Name] = entry; else bad++;
-            if (bad > 0) Damaged($"has {bad} unreadable value(s); the others were kept");
+            if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the file does not end");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        catch (JsonException e)
         {
-            values.Clear();
-            Damaged($"is damaged: {e.Message}");
+            fault = e.Message;
         }
+        if (format != Format || !sawValues)
+        {
+            // Values of another version cannot be trusted, whole or cut.
+            Damaged(fault != null ? $"is damaged: {fault}" : "is not a settings file of this version");
+            return;
+        }
+        foreach (var (key, e) in read) values[key] = e;
+        if (fault != null) Damaged($"is damaged: {fault}; the {read.Count} value(s) before the fault were kept");
+        else if (bad > 0) Damaged($"has {bad} unreadable value(s); the others were kept");
     }
 
     void Damaged(string why)

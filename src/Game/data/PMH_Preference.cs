@@ -28,6 +28,20 @@ public sealed class PMH_PreferenceEncoding
         sSalt = salt;
     }
 
+    /// <summary>
+    /// Tells one set of constants from another without giving the salt away: the first 16 hex
+    /// digits of a SHA-256 over the three values.
+    /// </summary>
+    public string Fingerprint
+    {
+        get
+        {
+            var text = nBase.ToString(CultureInfo.InvariantCulture) + "|" + nSwapDistance.ToString(CultureInfo.InvariantCulture) + "|" + sSalt;
+            var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text));
+            return Convert.ToHexString(hash, 0, 8).ToLowerInvariant();
+        }
+    }
+
     /// <summary>The constants from the resources, or null (with a warning) when missing or unusable.</summary>
     public static PMH_PreferenceEncoding? Load()
     {
@@ -82,11 +96,20 @@ public sealed class PMH_Preference
     /// <summary>Digit alphabet; the character at index i stands for the digit value i.</summary>
     public string key = "0123456789abcdefghijklmnopqrstuvwxyz";
 
+    /// <summary>
+    /// The stored fingerprint of the constants the values were written with (a plain text value).
+    /// Values written with other constants read as defaults, so writing over them would lose them.
+    /// </summary>
+    public const string kEncodingCheck = "pmh_encodingcheck";
+
     const string MissingAnswer = "Null";
     const string CheckEndecodeSample = "{\"coins\":[12,345,6789],\"name\":\"runner@street\"}";
 
     PMH_PreferenceEncoding? encoding;
     bool encodingLoaded;
+    // The settings whose check value was compared, and whether they may be written.
+    StoredSettings? checkedSettings;
+    bool writesAllowed;
 
     public static PMH_Preference getInstance() => pPMH_Pref ??= new PMH_Preference();
 
@@ -124,6 +147,7 @@ public sealed class PMH_Preference
                 Log.Warning($"PMH_Preference: '{key}' not written, the store is unavailable");
                 return;
             }
+            if (!WritesAllowed(settings, enc)) return;
             string? encoded = EncodeValue(value, typeof(T), enc);
             if (encoded == null)
             {
@@ -161,6 +185,57 @@ public sealed class PMH_Preference
             return defaulValue;
         }
     }
+
+    /// <summary>
+    /// Whether values may be written with these constants. The first write stores their
+    /// fingerprint; stored values beside a fingerprint of other constants make every write
+    /// refused, with one error.
+    /// </summary>
+    bool WritesAllowed(StoredSettings settings, PMH_PreferenceEncoding enc)
+    {
+        if (ReferenceEquals(checkedSettings, settings))
+        {
+            if (writesAllowed)
+            {
+                // Put back after the data-clearing action removed every key.
+                if (!settings.HasKey(kEncodingCheck)) settings.SetString(kEncodingCheck, enc.Fingerprint);
+                return true;
+            }
+            // Refused until the data-clearing action leaves nothing to lose.
+            if (settings.HasKey(kEncodingCheck) || HasStoredValues(settings)) return false;
+        }
+        checkedSettings = settings;
+        string print = enc.Fingerprint;
+        string stored = settings.GetString(kEncodingCheck, "");
+        // A store without a check value takes these constants' at its first write.
+        bool matches = stored == print || !settings.HasKey(kEncodingCheck) || !HasStoredValues(settings);
+        if (!matches)
+        {
+            writesAllowed = false;
+            Log.Error($"PMH_Preference: the stored values were written with other constants than {PMH_PreferenceEncoding.ResourcePath} holds; nothing is written, so they are not lost");
+            return false;
+        }
+        writesAllowed = true;
+        if (stored != print) settings.SetString(kEncodingCheck, print);
+        return true;
+    }
+
+    /// <summary>Texts in the stored form "encoded@checksum", the check value not counted.</summary>
+    static IEnumerable<string> StoredValues(StoredSettings settings)
+    {
+        foreach (var k in settings.Keys)
+        {
+            if (k == kEncodingCheck) continue;
+            string v = settings.GetString(k, MissingAnswer);
+            int at = v.LastIndexOf('@');
+            if (v == MissingAnswer || at < 0 || at == v.Length - 1) continue;
+            bool digits = true;
+            for (int i = at + 1; i < v.Length && digits; i++) digits = v[i] is >= '0' and <= '9';
+            if (digits) yield return v;
+        }
+    }
+
+    static bool HasStoredValues(StoredSettings settings) => StoredValues(settings).Any();
 
     public bool _isKey_AlreadyPresent(string key)
     {
