@@ -1,0 +1,85 @@
+namespace StreetChase.Engine.Tests;
+
+/// <summary>Template and scene files damaged in the ways a careful tester tries: each gives a format error that says where.</summary>
+[Collection("Engine")]
+public sealed class DamagedResourceTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "sc-damaged-res-" + Guid.NewGuid().ToString("N"));
+    readonly TestWorld world;
+
+    public DamagedResourceTests()
+    {
+        Write("Objects/Self.json", """{ "name": "Self", "children": [ { "template": "Objects/Self" } ] }""");
+        Write("Objects/RootSelf.json", """{ "template": "Objects/RootSelf" }""");
+        Write("Objects/PairA.json", """{ "name": "A", "children": [ { "template": "Objects/PairB" } ] }""");
+        Write("Objects/PairB.json", """{ "name": "B", "children": [ { "name": "deep", "children": [ { "template": "Objects/PairA" } ] } ] }""");
+        Write("Objects/Ring1.json", """{ "template": "Objects/Ring2" }""");
+        Write("Objects/Ring2.json", """{ "name": "R2", "children": [ { "template": "Objects/Ring3" } ] }""");
+        Write("Objects/Ring3.json", """{ "name": "R3", "children": [ { "template": "Objects/Ring1" } ] }""");
+        Write("Objects/FieldThenNode.json", """{ "name": "F", "components": [ { "type": "ResProbe", "spawn": "Objects/NodeBack" } ] }""");
+        Write("Objects/NodeBack.json", """{ "name": "N", "children": [ { "template": "Objects/FieldThenNode" } ] }""");
+        Write("Objects/Leaf.json", """{ "name": "Leaf" }""");
+        Write("Objects/Twice.json", """{ "name": "T", "children": [ { "template": "Objects/Leaf" }, { "template": "Objects/Leaf", "name": "Leaf2" } ] }""");
+        Write("Objects/Huge.json", """{ "name": "H", "position": [0, 1e39, 0] }""");
+        Write("Objects/HugeField.json", """{ "name": "H", "components": [ { "type": "ResProbe", "speed": -1e39 } ] }""");
+        Write("Objects/HugeDouble.json", """{ "name": "H", "components": [ { "type": "ResProbe", "ratio": 1e400 } ] }""");
+        Write("Scenes/Looping.json", """{ "objects": [ { "template": "Objects/PairA" } ] }""");
+        Write("Scenes/HugePoint.json", """{ "objects": [], "paths": [ { "points": [[0, 0, 0], [0, 0, 1e39]], "name": "Main_0_6_1_0" } ] }""");
+        world = new TestWorld(root);
+    }
+
+    void Write(string relative, string text)
+    {
+        var path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, string[]> Broken => new()
+    {
+        { "Objects/Self", new[] { "Objects/Self.json -> Objects/Self.json" } },
+        { "Objects/RootSelf", new[] { "Objects/RootSelf.json -> Objects/RootSelf.json" } },
+        { "Objects/PairA", new[] { "Objects/PairA.json -> Objects/PairB.json -> Objects/PairA.json", "a child of 'B/deep'" } },
+        { "Objects/PairB", new[] { "Objects/PairB.json -> Objects/PairA.json -> Objects/PairB.json" } },
+        { "Objects/Ring2", new[] { "Objects/Ring2.json -> Objects/Ring3.json -> Objects/Ring1.json -> Objects/Ring2.json" } },
+        { "Objects/FieldThenNode", new[] { "Objects/FieldThenNode.json -> Objects/NodeBack.json -> Objects/FieldThenNode.json" } },
+        { "Objects/Huge", new[] { "Objects/Huge.json", "key 'position'", "1e39", "not a finite number" } },
+        { "Objects/HugeField", new[] { "Objects/HugeField.json", "key 'speed'", "-1e39", "not a finite number" } },
+        { "Objects/HugeDouble", new[] { "Objects/HugeDouble.json", "key 'ratio'", "not a finite number" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_damaged_template_gives_a_format_error_naming_where(string path, string[] fragments)
+    {
+        var e = Assert.Throws<ResourceFormatException>(() => world.World.Resources.Load<ObjectTemplate>(path));
+        foreach (var f in fragments) Assert.Contains(f, e.Message);
+        // Nothing half-read is kept: the same error again, and templates that are whole still load.
+        Assert.Throws<ResourceFormatException>(() => world.World.Resources.Load<ObjectTemplate>(path));
+        Assert.Equal("T", world.World.Resources.Load<ObjectTemplate>("Objects/Twice")!.Name);
+    }
+
+    [Fact]
+    public void A_template_used_twice_side_by_side_is_no_loop()
+    {
+        var obj = world.World.Resources.Load<ObjectTemplate>("Objects/Twice")!.Instantiate(world.World);
+        Assert.Equal(new[] { "Leaf", "Leaf2" }, obj.Transform.Children.Select(c => c.Object.Name));
+    }
+
+    [Theory]
+    [InlineData("Looping", "Objects/PairB.json", "Objects/PairA.json -> Objects/PairB.json -> Objects/PairA.json")]
+    [InlineData("HugePoint", "Scenes/HugePoint.json", "path 0 'Main_0_6_1_0', key 'points[1]'")]
+    public void Loading_a_scene_with_a_damaged_part_reports_it_as_a_format_error(string scene, string file, string fragment)
+    {
+        // The message starts with the file at fault.
+        var e = Assert.Throws<ResourceFormatException>(() => world.World.LoadScene(scene));
+        Assert.Contains(fragment, e.Message);
+        Assert.StartsWith(file + ":", e.Message);
+    }
+}
