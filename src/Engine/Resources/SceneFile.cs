@@ -56,9 +56,11 @@ public sealed class SceneFile
                     var list = p.Value.ValueKind == JsonValueKind.String ? PathsFromFile(p.Value.GetString()!, store, file) : p.Value;
                     if (list.ValueKind != JsonValueKind.Array) throw new ResourceFormatException($"{file}: \"paths\" must be an array, or the resource path of a file holding one");
                     var names = new HashSet<string>(StringComparer.Ordinal);
+                    // A bad point is named in the file it is in.
+                    string pathsFile = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : file;
                     foreach (var e in list.EnumerateArray())
                     {
-                        var path = ReadPath(e, store, file, paths.Count);
+                        var path = ReadPath(e, store, pathsFile, paths.Count);
                         if (!names.Add(path.Name)) throw new ResourceFormatException($"{file}: path '{path.Name}' is given twice");
                         paths.Add(path);
                     }

@@ -1,0 +1,128 @@
+using System.Text.Json.Nodes;
+using StreetChase.Engine;
+using StreetChase.Play;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>
+/// Resources that start-up needs, damaged one at a time, booted through the host as a player runs
+/// it: start-up stops (or names the failed step) in one host line, the exit code says so and no
+/// stack trace reaches the output.
+/// </summary>
+[Collection("Game")]
+public sealed class DamagedStartUpTests
+{
+    public DamagedStartUpTests() => GameStatics.ResetAll();
+
+    static void Edit(string root, string file, Func<string, string> change)
+    {
+        var path = Path.Combine(root, file);
+        File.WriteAllText(path, change(File.ReadAllText(path)));
+    }
+
+    static void EditJson(string root, string file, Action<JsonObject> change)
+    {
+        var path = Path.Combine(root, file);
+        var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        change(node);
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
+    static JsonObject FirstChild(JsonObject node) => node["children"]!.AsArray()[0]!.AsObject();
+
+    public static TheoryData<string, bool, string> Damages => new()
+    {
+        // the damage, whether start-up stops, what its host line says
+        { "canvas with broken JSON", true, "startup failed: Canvas/ToastCanvas.json: line " },
+        { "canvas with an unknown component", true, "startup failed: Canvas/PauseAlertCanvas.json: object 'PauseAlertCanvas': unknown component type 'NoSuchWidget'" },
+        { "canvas that takes in itself", true, "startup failed: Canvas/ToastCanvas.json: a child of 'ToastCanvas': template 'Canvas/ToastCanvas' takes in itself: Canvas/ToastCanvas.json -> Canvas/ToastCanvas.json" },
+        { "canvas with a coordinate of 1e39", true, "startup failed: Canvas/ChaseEndCanvas.json: object 'ChaseEndCanvas', key 'position': 1e39 is not a finite number" },
+        { "object table with a cut section", true, "startup failed: Info/objDetails: section 1 (objects), line " },
+        { "street with all points at one place", false, "startup step failed: street network: path 'Church_0_2.5_0_0' (slot 0): all its points are at one place (length 0)" },
+        { "street with a point of 1e39", false, "startup failed: Scenes/Game.paths: path 0 'Church_0_2.5_0_0', key 'points[1]': 1e39 is not a finite number" },
+    };
+
+    static void Damage(string root, string damage)
+    {
+        switch (damage)
+        {
+            case "canvas with broken JSON":
+                Edit(root, "Canvas/ToastCanvas.json", t => t[..(t.Length / 2)]);
+                break;
+            case "canvas with an unknown component":
+                EditJson(root, "Canvas/PauseAlertCanvas.json", n => n["components"]!.AsArray().Add(new JsonObject { ["type"] = "NoSuchWidget" }));
+                break;
+            case "canvas that takes in itself":
+                EditJson(root, "Canvas/ToastCanvas.json", n => n["children"]!.AsArray().Add(new JsonObject { ["template"] = "Canvas/ToastCanvas" }));
+                break;
+            case "canvas with a coordinate of 1e39":
+                Edit(root, "Canvas/ChaseEndCanvas.json", t => t.Replace("{ \"name\": \"ChaseEndCanvas\",", "{ \"name\": \"ChaseEndCanvas\", \"position\": [0, 1e39, 0],"));
+                break;
+            case "object table with a cut section":
+                Edit(root, "Info/objDetails.txt", t => string.Join('\n', t.Split('\n').Take(12)));
+                break;
+            case "street with all points at one place":
+                EditJson(root, "Scenes/Game.paths.json", n =>
+                {
+                    var points = n["paths"]!.AsArray()[0]!["points"]!.AsArray();
+                    for (int i = 0; i < points.Count; i++) points[i] = new JsonArray(1, 0, 1);
+                });
+                break;
+            default:
+                Edit(root, "Scenes/Game.paths.json", t =>
+                {
+                    int at = t.IndexOf("]", t.IndexOf("\"points\"", StringComparison.Ordinal), StringComparison.Ordinal);
+                    return t[..(at + 1)] + ", [0, 0, 1e39]" + t[(at + 1)..];
+                });
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_resource_gives_one_host_line_and_an_exit_code_that_says_start_up_failed(string damage, bool stops, string line)
+    {
+        using var resources = new ResourceCopy();
+        Damage(resources.Root, damage);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = new Host(HostOptions.Parse(new[] { "--fresh", "--seconds", "0.5", "--log", "--resources", resources.Root }), output, errors).Run();
+
+        string text = output.ToString() + errors.ToString();
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain("   at ", text);
+        if (line.StartsWith("startup failed: Scenes/", StringComparison.Ordinal))
+        {
+            // Damage in the scene itself stops the boot before start-up.
+            Assert.Equal(ExitCodes.Failed, code);
+            Assert.Contains(line["startup failed: ".Length..], errors.ToString());
+            return;
+        }
+        Assert.Equal(ExitCodes.StartUpFailed, code);
+        Assert.Single(lines, l => l.Contains(" startup failed", StringComparison.Ordinal) || l.Contains(" startup step failed", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains(" " + line, StringComparison.Ordinal));
+        if (stops)
+        {
+            Assert.DoesNotContain(lines, l => l.EndsWith(" startup done", StringComparison.Ordinal) || l.Contains(" screen ", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Contains(lines, l => l.EndsWith(" startup done", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void Without_the_log_a_failed_step_still_gives_its_host_line()
+    {
+        using var resources = new ResourceCopy();
+        Damage(resources.Root, "street with all points at one place");
+        var output = new StringWriter();
+
+        int code = new Host(HostOptions.Parse(new[] { "--fresh", "--seconds", "0.2", "--resources", resources.Root }), output, new StringWriter()).Run();
+
+        Assert.Equal(ExitCodes.StartUpFailed, code);
+        Assert.Contains("startup step failed: street network: ", output.ToString());
+        Assert.DoesNotContain(" log ", output.ToString());
+    }
+}
