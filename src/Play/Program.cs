@@ -250,6 +250,8 @@ public sealed class Host
     volatile int stopSignal;
 
     public World? World { get; private set; }
+    /// <summary>The data folder of the last run (a temporary one with --fresh, removed when the run ends).</summary>
+    public string? DataFolder { get; private set; }
 
     public Host(HostOptions options, TextWriter output, TextWriter? errors = null)
     {
@@ -299,6 +301,7 @@ public sealed class Host
         worldOptions.InternetReachable = options.Online;
         if (data != null) worldOptions.PersistentDataPath = data;
         if (options.ResourcesFolder != null) worldOptions.ResourcesRoot = options.ResourcesFolder;
+        DataFolder = worldOptions.PersistentDataPath;
 
         // Two hosts on one saved state would each save over the other's changes.
         var dataLock = DataFolderLock.Take(worldOptions.PersistentDataPath, out var lockProblem, out bool inUse);
