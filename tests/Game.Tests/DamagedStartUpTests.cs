@@ -38,6 +38,8 @@ public sealed class DamagedStartUpTests
         { "canvas that takes in itself", true, "startup failed: Canvas/ToastCanvas.json: a child of 'ToastCanvas': template 'Canvas/ToastCanvas' takes in itself: Canvas/ToastCanvas.json -> Canvas/ToastCanvas.json" },
         { "canvas with a coordinate of 1e39", true, "startup failed: Canvas/ChaseEndCanvas.json: object 'ChaseEndCanvas', key 'position': 1e39 is not a finite number" },
         { "object table with a cut section", true, "startup failed: Info/objDetails: section 1 (objects), line " },
+        { "hero model with an unknown key", true, "startup failed: HeroMaterials/low/Hero_3.json: object 'Hero_3', key 'colour': unknown key" },
+        { "sound bundle with broken JSON", true, "startup failed: Audio/effects.records.json: line " },
         { "street with all points at one place", false, "startup step failed: street network: path 'Church_0_2.5_0_0' (slot 0): all its points are at one place (length 0)" },
         { "street with a point of 1e39", false, "startup failed: Scenes/Game.paths: path 0 'Church_0_2.5_0_0', key 'points[1]': 1e39 is not a finite number" },
     };
@@ -57,6 +59,12 @@ public sealed class DamagedStartUpTests
                 break;
             case "canvas with a coordinate of 1e39":
                 Edit(root, "Canvas/ChaseEndCanvas.json", t => t.Replace("{ \"name\": \"ChaseEndCanvas\",", "{ \"name\": \"ChaseEndCanvas\", \"position\": [0, 1e39, 0],"));
+                break;
+            case "hero model with an unknown key":
+                EditJson(root, "HeroMaterials/low/Hero_3.json", n => n["colour"] = "#ff0000");
+                break;
+            case "sound bundle with broken JSON":
+                Edit(root, "Audio/effects.records.json", t => t.Replace("\"records\"", "\"records\" ]"));
                 break;
             case "object table with a cut section":
                 Edit(root, "Info/objDetails.txt", t => string.Join('\n', t.Split('\n').Take(12)));
@@ -104,7 +112,12 @@ public sealed class DamagedStartUpTests
         Assert.Contains(lines, l => l.Contains(" " + line, StringComparison.Ordinal));
         if (stops)
         {
-            Assert.DoesNotContain(lines, l => l.EndsWith(" startup done", StringComparison.Ordinal) || l.Contains(" screen ", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.EndsWith(" startup done", StringComparison.Ordinal));
+            // Without its canvases the controller sets no screen mode at all.
+            var screens = lines.Where(l => l.Split(' ') is [_, "screen", ..]).ToList();
+            if (damage.StartsWith("canvas", StringComparison.Ordinal)) Assert.Empty(screens);
+            // Nothing ran on the half-made game: no screen mode beyond the controller's first.
+            Assert.All(screens, l => Assert.EndsWith(" screen Screen_None", l));
         }
         else
         {

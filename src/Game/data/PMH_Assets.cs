@@ -4,8 +4,9 @@ using StreetChase.Engine;
 namespace StreetChase.Game;
 
 /// <summary>
-/// Quiet resource reads for start-up: a missing or damaged asset gives null and one log line,
-/// so one bad file never stops the loading order.
+/// Quiet resource reads: a missing asset gives null and one log line, so content left out never
+/// stops the loading order. A damaged one (it exists but cannot be read) does the same after
+/// start-up; during start-up it stops start-up, which would otherwise finish half-made.
 /// </summary>
 internal static class PMH_Assets
 {
@@ -21,9 +22,15 @@ internal static class PMH_Assets
         }
         catch (ResourceFormatException e)
         {
-            Log.Warning($"\"{path}\" could not be read, it is left out: {e.Message}");
+            Damaged($"\"{path}\" could not be read, it is left out: {e.Message}", e);
             return null;
         }
+    }
+
+    static void Damaged(string warning, ResourceFormatException e)
+    {
+        if (PMH_Hero.StartUpRunning) PMH_Hero.FailStartUp(e.Message);
+        else Log.Warning(warning);
     }
 
     /// <summary>A copy of the template at the given place, or null when the template is missing.</summary>
@@ -35,7 +42,12 @@ internal static class PMH_Assets
         {
             return template.Instantiate(World.Current, position, rotation, parent);
         }
-        catch (Exception e) when (e is ResourceFormatException or InvalidOperationException)
+        catch (ResourceFormatException e)
+        {
+            Damaged($"\"{path}\" could not be copied, it is left out: {e.Message}", e);
+            return null;
+        }
+        catch (InvalidOperationException e)
         {
             Log.Warning($"\"{path}\" could not be copied, it is left out: {e.Message}");
             return null;

@@ -17,6 +17,9 @@ public partial class PMH_Hero
     /// <summary>Why start-up stopped (a screen canvas that cannot be made); null when it did not.</summary>
     public static string? StartUpFailure;
 
+    /// <summary>While the second start stage runs: a damaged resource read now stops start-up.</summary>
+    public static bool StartUpRunning;
+
     public PMH_LifeCalc? pPMh_LifeCalc;
     public PMH_CamControl? pPmhCamControl;
     public MP_GameCanvasData? pMP_GameCanvasData;
@@ -29,6 +32,13 @@ public partial class PMH_Hero
 
     /// <summary>Second stage, once after every creation handler of the scene.</summary>
     protected override void OnStart()
+    {
+        StartUpRunning = true;
+        try { RunStartUp(); }
+        finally { StartUpRunning = false; }
+    }
+
+    void RunStartUp()
     {
         HostReport.Line("startup", "loading");
         StartUpStep("random and coin textures", () =>
@@ -319,6 +329,7 @@ public partial class PMH_Hero
         {
             StartUpTrace = new List<string>();
             StartUpFailure = null;
+            StartUpRunning = false;
         }
     }
 }
