@@ -43,6 +43,13 @@ public sealed class EncodingCheckTests : IDisposable
 
     string FileText => File.ReadAllText(Path.Combine(data, StoredSettings.FileName));
 
+    /// <summary>The texts on the disk now, by key.</summary>
+    Dictionary<string, string> StoredTexts()
+    {
+        var settings = new StoredSettings(data);
+        return settings.Keys.Where(k => settings.GetString(k, "\0") != "\0").ToDictionary(k => k, k => settings.GetString(k));
+    }
+
     public static TheoryData<string, bool, bool> Cases => new()
     {
         // how the store was written before, whether the check value was there, whether the writes may go on
@@ -99,6 +106,47 @@ public sealed class EncodingCheckTests : IDisposable
                 Assert.Equal(new PMH_PreferenceEncoding(31, 5, RealSalt).Fingerprint, settings.GetString(PMH_Preference.kEncodingCheck));
             });
         }
+    }
+
+    /// <summary>Boots the game scene over the shared data folder and quits it, as a player's launch.</summary>
+    void BootAndQuit(string resourcesRoot)
+    {
+        World.Reset();
+        GameStatics.ResetAll();
+        Log.Reset();
+        UtcClock.Fix(GameBoot.Now);
+        try
+        {
+            var world = new World(new WorldOptions
+            {
+                PersistentDataPath = data,
+                ResourcesRoot = resourcesRoot,
+                PackagedAssetsRoot = Path.Combine(AppContext.BaseDirectory, "Packaged"),
+            });
+            world.LoadScene("Game");
+            world.RunFrames(30, 1f / 60f);
+            world.NotifyQuit();
+        }
+        finally { UtcClock.Reset(); }
+    }
+
+    [Fact]
+    public void A_game_launched_with_other_constants_leaves_every_saved_value_for_the_real_ones()
+    {
+        Launch(RealSalt, (pref, _) => pref._Set(PMH_Constants.playerPref_TotCoins, 4321));
+        BootAndQuit(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        var saved = StoredTexts();
+        Assert.Contains(PMH_Constants.playerPref_TotCoins, saved.Keys);
+        Assert.True(saved.Count > 10, $"only {saved.Count} stored values");
+
+        using var other = new ResourceCopy();
+        File.WriteAllText(Path.Combine(other.Root, "Config", "Preference.json"), $"{{\"base\": 31, \"swapDistance\": 5, \"salt\": \"{OtherSalt}\"}}");
+        BootAndQuit(other.Root);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("nothing is written", StringComparison.Ordinal));
+        // Every value the real constants wrote is there unchanged (plain values of other classes may move on).
+        Assert.Equal(saved, StoredTexts());
+
+        Launch(RealSalt, (pref, _) => Assert.Equal(4321, pref._Get(PMH_Constants.playerPref_TotCoins, 0)));
     }
 
     [Fact]
