@@ -28,6 +28,8 @@ public static class PMH_SQLiteHelper
         }
         var app = World.Current.App;
         string path = Path.Combine(app.PersistentDataPath, DatabaseName);
+        // A first copy cut short by a killed app leaves only its temporary file behind.
+        AtomicFile.RemoveStale(path);
         if (!File.Exists(path)) WriteFirstCopy(app, DatabaseName, path);
         var conn = Open(DatabaseName, path, out string? damage);
         if (damage == null) return conn;
