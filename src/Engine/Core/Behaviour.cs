@@ -16,6 +16,10 @@ namespace StreetChase.Engine;
 public abstract class Behaviour : Component
 {
     [NotCopied] internal bool created, started, enabledHandlerCalled, queuedForStart;
+    // Set when the object is on its way out: no handler of it runs again (but the closing ones).
+    [NotCopied] internal bool halted;
+    [NotCopied] internal int runOrder;
+    [NotCopied] internal long creationSeq;
     [NotCopied] internal readonly List<Routine> routines = new();
 
     public bool IsCreated => created;
@@ -129,6 +133,8 @@ public sealed class Routine
     internal Func<bool>? until;
     internal Routine? waitFor;
     internal int lastStepFrame = -1;
+    internal bool more;
+    internal object? yielded;
 
     internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; stack.Push(body); }
 

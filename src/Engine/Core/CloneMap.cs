@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace StreetChase.Engine;
 
@@ -16,25 +18,92 @@ public sealed class CloneMap
     internal object? RedirectObject(object? value) => value != null && map.TryGetValue(value, out var c) ? c : value;
 }
 
+/// <summary>
+/// Copies a component's fields into another of its type. The copier of each type is built once
+/// (fields read and written by generated code), so a copy costs no reflection.
+/// </summary>
 static class ComponentCopier
 {
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    delegate void Copier(Component source, Component target, CloneMap map);
 
-    static FieldInfo[] FieldsOf(Type t)
+    static readonly Dictionary<Type, Copier> copiers = new();
+    static readonly Dictionary<Type, Func<Component>> factories = new();
+    static readonly Dictionary<Type, Func<IList>> listFactories = new();
+    static readonly MethodInfo copyValue = typeof(ComponentCopier).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    static List<FieldInfo> FieldsOf(Type t)
     {
-        if (fieldCache.TryGetValue(t, out var f)) return f;
         var list = new List<FieldInfo>();
         for (var c = t; c != null && c != typeof(Component) && c != typeof(Behaviour); c = c.BaseType)
             foreach (var fi in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (fi.GetCustomAttribute<NotCopiedAttribute>() == null) list.Add(fi);
-        return fieldCache[t] = list.ToArray();
+        return list;
     }
 
-    public static void CopyFields(Component source, Component target, CloneMap map)
+    static Copier CopierOf(Type t)
     {
-        foreach (var f in FieldsOf(source.GetType()))
-            f.SetValue(target, CopyValue(f.GetValue(source), map));
+        lock (copiers)
+        {
+            if (copiers.TryGetValue(t, out var c)) return c;
+            return copiers[t] = Build(t);
+        }
     }
+
+    static Copier Build(Type t)
+    {
+        var fields = FieldsOf(t);
+        var method = new DynamicMethod("Copy_" + t.Name, null, [typeof(Component), typeof(Component), typeof(CloneMap)], typeof(ComponentCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            {
+                // References into the copied tree are redirected; lists and arrays are copied.
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, copyValue);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return (Copier)method.CreateDelegate(typeof(Copier));
+    }
+
+    /// <summary>A new component of the type, made by a constructor call built once per type.</summary>
+    public static Component Create(Type t)
+    {
+        Func<Component>? make;
+        lock (factories)
+        {
+            if (!factories.TryGetValue(t, out make))
+            {
+                var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                make = ctor == null
+                    ? () => (Component)Activator.CreateInstance(t, nonPublic: true)!
+                    : Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
+                factories[t] = make;
+            }
+        }
+        return make();
+    }
+
+    static IList NewList(Type t)
+    {
+        Func<IList>? make;
+        lock (listFactories)
+        {
+            if (!listFactories.TryGetValue(t, out make))
+                listFactories[t] = make = Expression.Lambda<Func<IList>>(Expression.New(t)).Compile();
+        }
+        return make();
+    }
+
+    public static void CopyFields(Component source, Component target, CloneMap map) => CopierOf(source.GetType())(source, target, map);
 
     static object? CopyValue(object? v, CloneMap map)
     {
@@ -52,7 +121,7 @@ static class ComponentCopier
                 }
             case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    var copy = (IList)Activator.CreateInstance(v.GetType())!;
+                    var copy = NewList(v.GetType());
                     foreach (var item in list) copy.Add(CopyValue(item, map));
                     return copy;
                 }

@@ -2,29 +2,52 @@ using System.Reflection;
 
 namespace StreetChase.Engine;
 
+/// <summary>
+/// Gives a behaviour type its place in every pass of the frame: lower orders run first, equal
+/// orders in the order the behaviours were created. Types without it run at 0; subclasses take
+/// their base type's order unless they give their own.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
+public sealed class RunOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}
+
 /// <summary>Runs the creation, enable, start, disable and destroy handlers at the right moments.</summary>
 public sealed class Lifecycle
 {
     [Flags]
     internal enum Handlers { None = 0, Frame = 1, Late = 2, Fixed = 4, Gui = 8 }
 
-    static readonly Dictionary<Type, Handlers> handlerCache = new();
+    static readonly Dictionary<Type, (Handlers handlers, int order)> typeCache = new();
 
     internal readonly BehaviourList All = new(), Frame = new(), Late = new(), Fixed = new(), Gui = new();
     readonly List<Behaviour> pendingStart = new();
+    readonly List<SceneObject> pendingDestroy = new();
+    // Lists for walking trees and snapshotting components, reused (handlers may nest walks).
+    readonly Stack<List<SceneObject>> objectLists = new();
+    readonly Stack<List<Component>> componentLists = new();
     readonly World world;
+    long creationSeq;
 
     internal Lifecycle(World world) => this.world = world;
 
-    static Handlers HandlersOf(Type t)
+    /// <summary>The run order of a behaviour type (see <see cref="RunOrderAttribute"/>).</summary>
+    public static int RunOrderOf(Type type) => Describe(type).order;
+
+    static (Handlers handlers, int order) Describe(Type t)
     {
-        if (handlerCache.TryGetValue(t, out var h)) return h;
-        h = Handlers.None;
-        if (Overrides(t, nameof(Behaviour.OnFrame))) h |= Handlers.Frame;
-        if (Overrides(t, nameof(Behaviour.OnLateFrame))) h |= Handlers.Late;
-        if (Overrides(t, nameof(Behaviour.OnFixedStep))) h |= Handlers.Fixed;
-        if (Overrides(t, nameof(Behaviour.OnGui))) h |= Handlers.Gui;
-        return handlerCache[t] = h;
+        lock (typeCache)
+        {
+            if (typeCache.TryGetValue(t, out var d)) return d;
+            var h = Handlers.None;
+            if (Overrides(t, nameof(Behaviour.OnFrame))) h |= Handlers.Frame;
+            if (Overrides(t, nameof(Behaviour.OnLateFrame))) h |= Handlers.Late;
+            if (Overrides(t, nameof(Behaviour.OnFixedStep))) h |= Handlers.Fixed;
+            if (Overrides(t, nameof(Behaviour.OnGui))) h |= Handlers.Gui;
+            int order = t.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0;
+            return typeCache[t] = (h, order);
+        }
     }
 
     static bool Overrides(Type t, string name)
@@ -35,8 +58,10 @@ public sealed class Lifecycle
 
     internal void Attached(Behaviour b)
     {
+        var (h, order) = Describe(b.GetType());
+        b.runOrder = order;
+        b.creationSeq = creationSeq++;
         All.Add(b);
-        var h = HandlersOf(b.GetType());
         if ((h & Handlers.Frame) != 0) Frame.Add(b);
         if ((h & Handlers.Late) != 0) Late.Add(b);
         if ((h & Handlers.Fixed) != 0) Fixed.Add(b);
@@ -50,14 +75,14 @@ public sealed class Lifecycle
 
     void Create(Behaviour b)
     {
-        if (b.created) return;
+        if (b.created || b.halted) return;
         b.created = true;
         world.RunHandler(b, static x => x.OnCreate());
     }
 
     void Enable(Behaviour b)
     {
-        if (b.enabledHandlerCalled || b.IsDestroyed) return;
+        if (b.enabledHandlerCalled || b.IsDestroyed || b.halted) return;
         b.enabledHandlerCalled = true;
         if (!b.started && !b.queuedForStart) { b.queuedForStart = true; pendingStart.Add(b); }
         world.RunHandler(b, static x => x.OnEnabled());
@@ -67,7 +92,8 @@ public sealed class Lifecycle
     {
         if (!b.enabledHandlerCalled) return;
         b.enabledHandlerCalled = false;
-        world.RunHandler(b, static x => x.OnDisabled());
+        // Runs for objects on their way out too: it closes what the enable handler opened.
+        world.RunClosingHandler(b, static x => x.OnDisabled());
     }
 
     internal void AfterEnabledChanged(Behaviour b)
@@ -77,18 +103,46 @@ public sealed class Lifecycle
         if (b.Enabled && b.Object.ActiveInHierarchy) Enable(b); else Disable(b);
     }
 
+    List<SceneObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : new List<SceneObject>();
+    void Return(List<SceneObject> list) { list.Clear(); objectLists.Push(list); }
+    List<Component> RentComponents() => componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+    void Return(List<Component> list) { list.Clear(); componentLists.Push(list); }
+
     /// <summary>Recomputes the active flags below root, then runs the handlers of what changed.</summary>
-    internal void RefreshTree(SceneObject root) => RefreshTrees([root]);
+    internal void RefreshTree(SceneObject root)
+    {
+        var turnedOn = RentObjects();
+        var turnedOff = RentObjects();
+        Recompute(root, turnedOn, turnedOff);
+        RunChanges(turnedOn, turnedOff);
+    }
 
     /// <summary>Like <see cref="RefreshTree"/> for several trees at once: every flag is set before the first handler runs (scene loads).</summary>
     internal void RefreshTrees(IReadOnlyList<SceneObject> roots)
     {
-        var turnedOn = new List<SceneObject>();
-        var turnedOff = new List<SceneObject>();
-        foreach (var root in roots) Recompute(root, turnedOn, turnedOff);
+        var turnedOn = RentObjects();
+        var turnedOff = RentObjects();
+        for (int i = 0; i < roots.Count; i++) Recompute(roots[i], turnedOn, turnedOff);
+        RunChanges(turnedOn, turnedOff);
+    }
+
+    void RunChanges(List<SceneObject> turnedOn, List<SceneObject> turnedOff)
+    {
+        if (turnedOn.Count == 0 && turnedOff.Count == 0) { Return(turnedOn); Return(turnedOff); return; }
+        // Destroys made by these handlers wait until every one of them has run.
+        world.BeginBatch();
+        try { RunChangeHandlers(turnedOn, turnedOff); }
+        finally { world.EndBatch(); }
+    }
+
+    void RunChangeHandlers(List<SceneObject> turnedOn, List<SceneObject> turnedOff)
+    {
+        var snapshot = RentComponents();
         foreach (var o in turnedOff)
         {
-            foreach (var c in o.components.ToArray())
+            snapshot.Clear();
+            snapshot.AddRange(o.components);
+            foreach (var c in snapshot)
             {
                 if (c.IsDestroyed) continue;
                 if (c is Behaviour b)
@@ -101,7 +155,9 @@ public sealed class Lifecycle
         }
         foreach (var o in turnedOn)
         {
-            foreach (var c in o.components.ToArray())
+            snapshot.Clear();
+            snapshot.AddRange(o.components);
+            foreach (var c in snapshot)
             {
                 if (c.IsDestroyed || !o.ActiveInHierarchy) continue;
                 if (c is Behaviour b)
@@ -112,6 +168,9 @@ public sealed class Lifecycle
                 c.ActiveStateChanged();
             }
         }
+        Return(snapshot);
+        Return(turnedOn);
+        Return(turnedOff);
     }
 
     static void Recompute(SceneObject o, List<SceneObject> on, List<SceneObject> off)
@@ -122,7 +181,8 @@ public sealed class Lifecycle
             o.activeInHierarchy = now;
             (now ? on : off).Add(o);
         }
-        foreach (var child in o.Transform.children) Recompute(child.Object, on, off);
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) Recompute(children[i].Object, on, off);
     }
 
     internal void ProcessPendingStarts()
@@ -131,36 +191,91 @@ public sealed class Lifecycle
         {
             var b = pendingStart[i];
             b.queuedForStart = false;
-            if (b.started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            if (b.started || b.IsDestroyed || b.halted || !b.IsActiveAndEnabled) continue;
             b.started = true;
             world.RunHandler(b, static x => x.OnStart());
         }
         pendingStart.Clear();
     }
 
+    // ---- destruction -----------------------------------------------------------------------
+
+    /// <summary>
+    /// Marks an object and what is below it for destruction at the end of the frame: from now on
+    /// none of their handlers runs, but they stay in the scene until <see cref="FlushDestroys"/>.
+    /// </summary>
+    internal void QueueDestroy(SceneObject root)
+    {
+        Mark(root);
+
+        void Mark(SceneObject o)
+        {
+            if (o.destroyPending || o.IsDestroyed) return;
+            o.destroyPending = true;
+            pendingDestroy.Add(o);
+            foreach (var c in o.components) if (c is Behaviour b) b.halted = true;
+            var children = o.Transform.children;
+            for (int i = 0; i < children.Count; i++) Mark(children[i].Object);
+        }
+    }
+
+    internal bool HasPendingDestroys => pendingDestroy.Count > 0;
+
+    /// <summary>Destroys everything marked in this frame (and whatever their destroy handlers destroy in turn).</summary>
+    internal void FlushDestroys()
+    {
+        // Index walk: destroy handlers may mark more objects, which go in the same flush.
+        world.BeginBatch();
+        try
+        {
+            for (int i = 0; i < pendingDestroy.Count; i++)
+            {
+                var o = pendingDestroy[i];
+                if (!o.IsDestroyed) DestroyObject(o);
+            }
+            pendingDestroy.Clear();
+        }
+        finally { world.EndBatchWithoutFlush(); }
+    }
+
     internal void DestroyObject(SceneObject root)
     {
-        var all = new List<SceneObject>();
+        var all = RentObjects();
         Collect(root, all);
-        foreach (var o in all)
-            foreach (var c in o.components.ToArray())
-                if (c is Behaviour b && !b.IsDestroyed) Disable(b);
+        var snapshot = RentComponents();
         foreach (var o in all)
         {
-            foreach (var c in o.components.ToArray()) DestroyComponentCore(c);
+            o.destroyPending = true;
+            foreach (var c in o.components) if (c is Behaviour b) b.halted = true;
+        }
+        foreach (var o in all)
+        {
+            snapshot.Clear();
+            snapshot.AddRange(o.components);
+            foreach (var c in snapshot)
+                if (c is Behaviour b && !b.IsDestroyed) Disable(b);
+        }
+        foreach (var o in all)
+        {
+            snapshot.Clear();
+            snapshot.AddRange(o.components);
+            foreach (var c in snapshot) DestroyComponentCore(c);
             o.IsDestroyed = true;
             o.activeInHierarchy = false;
         }
-        foreach (var o in all) o.components.Clear();
         if (root.Transform.Parent == null) world.RemoveRoot(root);
         root.Transform.DetachForDestroy();
-        foreach (var o in all) { o.IsInWorld = false; world.ForgetObject(o); }
+        foreach (var o in all) o.IsInWorld = false;
+        foreach (var o in all) o.components.Clear();
+        Return(snapshot);
+        Return(all);
     }
 
     static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.children) Collect(c.Object, into);
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Object, into);
     }
 
     internal void DestroyComponent(Component c)
@@ -174,7 +289,8 @@ public sealed class Lifecycle
         if (c.IsDestroyed) return;
         if (c is Behaviour b)
         {
-            if (b.created) world.RunHandler(b, static x => x.OnDestroyed());
+            b.halted = true;
+            if (b.created) world.RunClosingHandler(b, static x => x.OnDestroyed());
             world.Scheduler.ForgetOwner(b);
             All.Remove(b); Frame.Remove(b); Late.Remove(b); Fixed.Remove(b); Gui.Remove(b);
         }
@@ -189,40 +305,97 @@ public sealed class Lifecycle
 }
 
 /// <summary>
-/// A list the frame loop walks by index: removal leaves a hole that is closed after the frame,
-/// so handlers may add and destroy behaviours while it is walked, without allocating.
+/// The behaviours of one pass in run order (<see cref="RunOrderAttribute"/>, then creation). The
+/// frame loop walks it by index: removal leaves a hole and additions wait in a side list, both
+/// settled only when no walk is under way, so handlers may add and destroy behaviours while it
+/// is walked without anything being skipped or run twice, and without allocating.
 /// </summary>
 internal sealed class BehaviourList
 {
     Behaviour?[] items = new Behaviour?[64];
-    int count, holes;
+    Behaviour[] added = new Behaviour[16];
+    Behaviour?[] scratch = Array.Empty<Behaviour?>();
+    int count, holes, addedCount, walking;
 
     public int Count => count;
     public Behaviour? this[int i] => items[i];
 
     public void Add(Behaviour b)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count++] = b;
+        if (addedCount == added.Length) Array.Resize(ref added, added.Length * 2);
+        added[addedCount++] = b;
     }
 
     public void Remove(Behaviour b)
     {
+        for (int i = addedCount - 1; i >= 0; i--)
+            if (ReferenceEquals(added[i], b))
+            {
+                Array.Copy(added, i + 1, added, i, addedCount - i - 1);
+                added[--addedCount] = null!;
+                return;
+            }
         for (int i = count - 1; i >= 0; i--)
             if (ReferenceEquals(items[i], b)) { items[i] = null; holes++; return; }
     }
 
-    public void Compact()
+    /// <summary>Starts a walk: the list is settled first, and stays as it is until <see cref="EndWalk"/>.</summary>
+    public void BeginWalk()
     {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < count; r++) if (items[r] != null) items[w++] = items[r];
-        Array.Clear(items, w, count - w);
-        count = w; holes = 0;
+        if (walking == 0) Settle();
+        walking++;
     }
 
-    public IEnumerable<Behaviour> Live()
+    public void EndWalk() => walking--;
+
+    public void Compact() { if (walking == 0) Settle(); }
+
+    static bool Before(Behaviour a, Behaviour b) =>
+        a.runOrder != b.runOrder ? a.runOrder < b.runOrder : a.creationSeq < b.creationSeq;
+
+    void Settle()
     {
-        for (int i = 0; i < count; i++) if (items[i] is { } b) yield return b;
+        if (holes > 0)
+        {
+            int w = 0;
+            for (int r = 0; r < count; r++) if (items[r] != null) items[w++] = items[r];
+            Array.Clear(items, w, count - w);
+            count = w; holes = 0;
+        }
+        if (addedCount == 0) return;
+        // The new ones in run order (few, so an insertion sort), then merged behind the others.
+        for (int i = 1; i < addedCount; i++)
+        {
+            var x = added[i];
+            int j = i - 1;
+            while (j >= 0 && Before(x, added[j])) { added[j + 1] = added[j]; j--; }
+            added[j + 1] = x;
+        }
+        int total = count + addedCount;
+        if (items.Length < total) Array.Resize(ref items, Math.Max(total, items.Length * 2));
+        if (count > 0 && Before(added[0], items[count - 1]!))
+        {
+            if (scratch.Length < count) scratch = new Behaviour?[Math.Max(count, scratch.Length * 2)];
+            Array.Copy(items, scratch, count);
+            int a = 0, b = 0, o = 0;
+            while (a < count && b < addedCount)
+                items[o++] = Before(added[b], scratch[a]!) ? added[b++] : scratch[a++];
+            while (a < count) items[o++] = scratch[a++];
+            while (b < addedCount) items[o++] = added[b++];
+            Array.Clear(scratch, 0, count);
+        }
+        else Array.Copy(added, 0, items, count, addedCount);
+        Array.Clear(added, 0, addedCount);
+        count = total;
+        addedCount = 0;
+    }
+
+    /// <summary>The live behaviours in run order, newly added ones last.</summary>
+    public Behaviour[] Snapshot()
+    {
+        var list = new List<Behaviour>(count + addedCount);
+        for (int i = 0; i < count; i++) if (items[i] is { } b) list.Add(b);
+        for (int i = 0; i < addedCount; i++) list.Add(added[i]);
+        return list.ToArray();
     }
 }

@@ -8,9 +8,38 @@ public sealed class SceneObject
     internal readonly List<Component> components = new();
     bool activeSelf = true;
     internal bool activeInHierarchy;
+    bool isInWorld;
+    string name;
+    string tag = "Untagged";
+    internal int sceneOrder;
+    internal bool destroyPending;
 
-    public string Name;
-    public string Tag = "Untagged";
+    public string Name
+    {
+        get => name;
+        set
+        {
+            value ??= "";
+            if (value == name) return;
+            var old = name;
+            name = value;
+            if (isInWorld) World.Index.Renamed(this, old);
+        }
+    }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= "Untagged";
+            if (value == tag) return;
+            var old = tag;
+            tag = value;
+            if (isInWorld) World.Index.Retagged(this, old);
+        }
+    }
+
     public int Layer;
     /// <summary>How a renderer would draw this object (shape, size, colour); no effect on the game.</summary>
     public VisualHint? Visual;
@@ -18,8 +47,22 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public World World { get; }
     public bool IsDestroyed { get; internal set; }
+    /// <summary>
+    /// <see cref="Destroy"/> was called: the object stays in the scene until the end of the frame
+    /// (lookups still find it) but none of its handlers runs again.
+    /// </summary>
+    public bool IsDestroyPending => destroyPending;
     /// <summary>Whether the object is part of the world yet (objects of a template are assembled first).</summary>
-    public bool IsInWorld { get; internal set; }
+    public bool IsInWorld
+    {
+        get => isInWorld;
+        internal set
+        {
+            if (value == isInWorld) return;
+            isInWorld = value;
+            if (value) World.Index.Added(this); else World.Index.Removed(this);
+        }
+    }
     /// <summary>Kept when another scene is loaded.</summary>
     public bool KeepOnSceneLoad { get; set; }
 
@@ -29,7 +72,7 @@ public sealed class SceneObject
     internal SceneObject(World world, string name, bool attach)
     {
         World = world;
-        Name = name;
+        this.name = name ?? "";
         Transform = new Transform(this);
         if (attach)
         {
@@ -81,6 +124,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         c.Object = this;
         components.Add(c);
+        if (isInWorld) World.Index.Added(c);
         c.OnAttached();
         if (c is Behaviour b) World.Lifecycle.Attached(b);
         else c.ActiveStateChanged();
@@ -156,6 +200,7 @@ public sealed class SceneObject
         if (c.Object != this || c.IsDestroyed) return;
         World.Lifecycle.DestroyComponent(c);
         components.Remove(c);
+        if (isInWorld) World.Index.Removed(c);
     }
 
     // ---- lookups and life -----------------------------------------------------------------
@@ -163,8 +208,20 @@ public sealed class SceneObject
     /// <summary>A descendant by path "A/B"; inactive ones are found too.</summary>
     public SceneObject? FindChild(string path) => Transform.Find(path)?.Object;
 
-    /// <summary>Destroys this object, its components and its children at once.</summary>
+    /// <summary>
+    /// Destroys this object, its components and its children at the end of the frame: until then
+    /// lookups still find it, but none of its handlers runs again. Called between frames (by the
+    /// host or a test, outside any handler) or on an object not yet in the world, it acts at once.
+    /// </summary>
     public void Destroy()
+    {
+        if (IsDestroyed || destroyPending) return;
+        if (!isInWorld || !World.InFrame) { World.Lifecycle.DestroyObject(this); return; }
+        World.Lifecycle.QueueDestroy(this);
+    }
+
+    /// <summary>Destroys this object, its components and its children now (their disable and destroy handlers run at once).</summary>
+    public void DestroyImmediate()
     {
         if (IsDestroyed) return;
         World.Lifecycle.DestroyObject(this);

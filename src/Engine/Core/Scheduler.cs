@@ -22,6 +22,7 @@ public sealed class Scheduler
     readonly List<int> dueIndices = new();
     readonly List<Routine> routines = new();
     long seq;
+    Comparison<int>? byDue;
 
     internal Scheduler(World world) => this.world = world;
 
@@ -71,7 +72,7 @@ public sealed class Scheduler
             if (!e.Cancelled && e.Due <= now) dueIndices.Add(i);
         }
         if (dueIndices.Count > 1)
-            dueIndices.Sort((a, b) => { int c = invokes[a].Due.CompareTo(invokes[b].Due); return c != 0 ? c : invokes[a].Seq.CompareTo(invokes[b].Seq); });
+            dueIndices.Sort(byDue ??= (a, b) => { int c = invokes[a].Due.CompareTo(invokes[b].Due); return c != 0 ? c : invokes[a].Seq.CompareTo(invokes[b].Seq); });
         foreach (int i in dueIndices)
         {
             int guard = 0;
@@ -103,6 +104,7 @@ public sealed class Scheduler
             var r = routines[i];
             if (r.IsDone) continue;
             if (r.owner.IsDestroyed || !r.owner.Object.ActiveInHierarchy) { r.Finish(); continue; }
+            if (r.owner.halted) continue; // its object goes at the end of the frame
             if (r.lastStepFrame == frame) continue;
             if (r.waitFor != null) { if (!r.waitFor.IsDone) continue; r.waitFor = null; }
             if (r.until != null) { if (!r.until()) continue; r.until = null; }
@@ -113,6 +115,15 @@ public sealed class Scheduler
         routines.RemoveAll(static r => r.IsDone);
     }
 
+    // One delegate for every resume: the routine carries its own results.
+    static readonly Action<Behaviour, object?> MoveNext = static (_, state) =>
+    {
+        var r = (Routine)state!;
+        var top = r.stack.Peek();
+        r.more = top.MoveNext();
+        if (r.more) r.yielded = top.Current;
+    };
+
     void Step(Routine r)
     {
         r.lastStepFrame = world.Clock.FrameCount;
@@ -121,12 +132,14 @@ public sealed class Scheduler
         while (!r.IsDone)
         {
             if (r.stack.Count == 0) { r.Finish(); return; }
-            var top = r.stack.Peek();
-            bool more = false;
-            object? yielded = null;
-            world.RunHandler(r.owner, (_, _) => { more = top.MoveNext(); if (more) yielded = top.Current; }, null);
+            if (r.owner.halted) return;
+            r.more = false;
+            r.yielded = null;
+            world.RunHandler(r.owner, MoveNext, r);
             if (r.IsDone) return;
-            if (!more) { r.stack.Pop(); continue; }
+            if (!r.more) { r.stack.Pop(); continue; }
+            var yielded = r.yielded;
+            r.yielded = null;
             switch (yielded)
             {
                 case null: return;

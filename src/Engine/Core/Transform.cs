@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace StreetChase.Engine;
@@ -8,17 +9,65 @@ public sealed class Transform
     internal readonly List<Transform> children = new();
     Transform? parent;
 
-    public SceneObject Object { get; }
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
 
-    public Vector3 LocalPosition;
-    public Quaternion LocalRotation = Quaternion.Identity;
-    public Vector3 LocalScale = Vector3.One;
+    // World matrix and rotation, kept until this transform or one above it changes. A dirty
+    // transform has only dirty transforms below it, so marking stops at the first dirty one.
+    Matrix4x4 worldMatrix;
+    Quaternion worldRotation;
+    bool dirty = true;
+
+    public SceneObject Object { get; }
 
     internal Transform(SceneObject owner) => Object = owner;
 
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    void MarkDirty()
+    {
+        if (dirty) return;
+        dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void Refresh()
+    {
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            worldMatrix = local * parent.LocalToWorld;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        dirty = false;
+    }
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; walking them while destroying them is safe.</summary>
+    public ChildList Children => new(children);
     public Transform GetChild(int index) => children[index];
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
     public int SiblingIndex => parent?.children.IndexOf(this) ?? Object.World?.RootIndexOf(Object) ?? -1;
@@ -28,8 +77,8 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return parent == null ? local : local * parent.LocalToWorld;
+            if (dirty) Refresh();
+            return worldMatrix;
         }
     }
 
@@ -37,13 +86,18 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => parent == null ? LocalPosition : Vector3.Transform(LocalPosition, parent.LocalToWorld);
+        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
         set => LocalPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocal);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? LocalRotation : Quaternion.Normalize(parent.Rotation * LocalRotation);
+        get
+        {
+            if (parent == null) return localRotation;
+            if (dirty) Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
@@ -52,7 +106,7 @@ public sealed class Transform
     public Vector3 LocalEulerAngles { get => MathX.ToEuler(LocalRotation); set => LocalRotation = MathX.Euler(value); }
 
     /// <summary>World scale, ignoring any shear from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => parent == null ? LocalScale : LocalScale * parent.LossyScale;
+    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -87,6 +141,8 @@ public sealed class Transform
         if (parent != null) parent.children.Remove(this); else world?.RemoveRoot(Object);
         parent = newParent;
         if (parent != null) parent.children.Add(this); else world?.AddRoot(Object);
+        MarkDirty();
+        HierarchyChanged();
         if (keepWorld)
         {
             Position = worldPos; Rotation = worldRot;
@@ -98,11 +154,14 @@ public sealed class Transform
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    void HierarchyChanged() { if (Object.IsInWorld) Object.World.HierarchyChanged(); }
+
     public void SetSiblingIndex(int index)
     {
         if (parent == null) { Object.World?.MoveRoot(Object, index); return; }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -114,11 +173,15 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in t.children) if (c.Object.Name == part) { next = c; break; }
+            foreach (var c in t.children) if (part.SequenceEqual(c.Object.Name)) { next = c; break; }
             if (next == null) return null;
             t = next;
         }
@@ -132,11 +195,61 @@ public sealed class Transform
     {
         if (parent != null) parent.children.Remove(this);
         parent = null;
+        MarkDirty();
     }
 
     internal void AttachRaw(Transform? newParent)
     {
         parent = newParent;
         newParent?.children.Add(this);
+        MarkDirty();
+    }
+}
+
+/// <summary>
+/// The children of a transform. Its enumerator walks by position and keeps its place when the
+/// child it stands on leaves the list, so a loop that destroys (or moves away) every child
+/// neither throws nor skips.
+/// </summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    readonly List<Transform> list;
+
+    internal ChildList(List<Transform> list) => this.list = list;
+
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+
+    public Enumerator GetEnumerator() => new(list);
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<Transform>
+    {
+        readonly List<Transform> list;
+        int index;
+        Transform? current;
+
+        internal Enumerator(List<Transform> list) { this.list = list; index = -1; current = null; }
+
+        public readonly Transform Current => current!;
+        readonly object IEnumerator.Current => current!;
+
+        public bool MoveNext()
+        {
+            // The child we stood on is gone: the next one has moved into its place.
+            if (current != null && (index >= list.Count || !ReferenceEquals(list[index], current)))
+            {
+                int at = list.IndexOf(current);
+                if (at < 0) index--; else index = at;
+            }
+            index++;
+            if (index < list.Count) { current = list[index]; return true; }
+            current = null;
+            return false;
+        }
+
+        public void Reset() { index = -1; current = null; }
+        public readonly void Dispose() { }
     }
 }

@@ -79,6 +79,28 @@ public sealed class World : IDisposable
     /// <summary>The scene's named waypoint paths.</summary>
     public WaypointPaths Paths { get; internal set; } = new();
 
+    internal SceneIndex Index { get; }
+
+    /// <summary>Goes up whenever an object joins, leaves or moves in the hierarchy (caches of scene order check it).</summary>
+    public int HierarchyVersion => Index.HierarchyVersion;
+
+    /// <summary>
+    /// Whether the engine is inside a frame, a handler or a wake-up of objects: a destroy made now
+    /// waits for its end (see <see cref="SceneObject.Destroy"/>).
+    /// </summary>
+    public bool InFrame => batchDepth > 0;
+    int batchDepth;
+
+    internal void BeginBatch() => batchDepth++;
+    internal void EndBatchWithoutFlush() => batchDepth--;
+
+    /// <summary>Ends an engine call; the outermost one carries out the destroys made inside it.</summary>
+    internal void EndBatch()
+    {
+        if (batchDepth == 1 && Lifecycle.HasPendingDestroys && !IsDisposed) Lifecycle.FlushDestroys();
+        batchDepth--;
+    }
+
     public string SceneName { get; private set; } = "";
     public int HandlerErrors { get; private set; }
     public bool IsDisposed { get; private set; }
@@ -90,6 +112,7 @@ public sealed class World : IDisposable
         Options = options ?? new WorldOptions();
         Log.Capacity = Options.LogCapacity;
         Clock.FixedDeltaTime = Options.FixedStep;
+        Index = new SceneIndex(this);
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
         Resources = new ResourceStore(Options.ResourcesRoot);
@@ -112,15 +135,29 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void AddRoot(SceneObject o)
+    {
+        if (roots.Contains(o)) return;
+        roots.Add(o);
+        Index.HierarchyChanged();
+    }
+
+    internal void RemoveRoot(SceneObject o) { if (roots.Remove(o)) Index.HierarchyChanged(); }
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
     internal void MoveRoot(SceneObject o, int index)
     {
         if (!roots.Remove(o)) return;
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+        Index.HierarchyChanged();
     }
-    internal void ForgetObject(SceneObject o) { }
+
+    internal void HierarchyChanged() => Index.HierarchyChanged();
+
+    /// <summary>Every object of the world in scene order; kept until the hierarchy changes (do not change it while walking).</summary>
+    internal List<SceneObject> ObjectsInSceneOrder => Index.Ordered;
+
+    /// <summary>An object's place in scene order (depth first over the roots).</summary>
+    public int SceneOrderOf(SceneObject o) => Index.OrderOf(o);
 
     /// <summary>A new empty object that is not yet part of the scene; <see cref="Adopt"/> adds it.</summary>
     public SceneObject CreateDetached(string name) => new(this, name, attach: false);
@@ -154,18 +191,6 @@ public sealed class World : IDisposable
         }
     }
 
-    IEnumerable<SceneObject> ActiveObjects()
-    {
-        var stack = new Stack<Transform>();
-        for (int i = roots.Count - 1; i >= 0; i--) if (roots[i].ActiveInHierarchy) stack.Push(roots[i].Transform);
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            yield return t.Object;
-            for (int i = t.children.Count - 1; i >= 0; i--) if (t.children[i].Object.ActiveInHierarchy) stack.Push(t.children[i]);
-        }
-    }
-
     /// <summary>
     /// Finds an active object. A plain name matches the first active object of that name in scene
     /// order. A path "A/B/C" starts at an active object named A (a root first, else the first
@@ -174,27 +199,44 @@ public sealed class World : IDisposable
     public SceneObject? Find(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
-        bool fromRoot = nameOrPath[0] == '/';
-        var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        if (parts.Length == 1 && !fromRoot)
-        {
-            foreach (var o in ActiveObjects()) if (o.Name == parts[0]) return o;
-            return null;
-        }
-        var start = roots.FirstOrDefault(r => r.ActiveInHierarchy && r.Name == parts[0]);
-        if (start == null && !fromRoot) start = ActiveObjects().FirstOrDefault(o => o.Name == parts[0]);
-        return start == null ? null : Walk(start, parts, 1);
+        var path = nameOrPath.AsSpan();
+        bool fromRoot = path[0] == '/';
+        path = path.TrimStart('/');
+        while (path.Length > 0 && path[^1] == '/') path = path[..^1];
+        if (path.Length == 0) return null;
+        int slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+        var named = Index.Named(first);
+        if (rest.IsEmpty && !fromRoot)
+            return Index.First(named, activeOnly: true);
+        var start = Index.First(named, activeOnly: true, rootsOnly: true);
+        if (start == null && !fromRoot) start = Index.First(named, activeOnly: true);
+        return start == null ? null : Walk(start, rest);
     }
 
-    static SceneObject? Walk(SceneObject from, string[] parts, int index)
+    static SceneObject? ActiveChild(SceneObject o, ReadOnlySpan<char> name)
+    {
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i].Object;
+            if (c.ActiveInHierarchy && name.SequenceEqual(c.Name)) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Walks down a path of active children ("B/C"); empty segments are skipped.</summary>
+    static SceneObject? Walk(SceneObject from, ReadOnlySpan<char> path)
     {
         var o = from;
-        for (int i = index; i < parts.Length; i++)
+        while (path.Length > 0)
         {
-            SceneObject? next = null;
-            foreach (var c in o.Transform.children)
-                if (c.Object.Name == parts[i] && c.Object.ActiveInHierarchy) { next = c.Object; break; }
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+            if (part.IsEmpty) continue;
+            var next = ActiveChild(o, part);
             if (next == null) return null;
             o = next;
         }
@@ -202,33 +244,42 @@ public sealed class World : IDisposable
     }
 
     /// <summary>The first active object with the tag, in scene order.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var o in ActiveObjects()) if (o.Tag == tag) return o;
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => Index.First(Index.Tagged(tag), activeOnly: true);
 
     /// <summary>Every active object with the tag, in scene order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in ActiveObjects()) if (o.Tag == tag) list.Add(o);
+        var tagged = Index.Tagged(tag);
+        if (tagged == null) return list;
+        foreach (var o in tagged) if (o.ActiveInHierarchy) list.Add(o);
+        if (list.Count > 1) list.Sort(compareInScene ??= (a, b) => Index.OrderOf(a).CompareTo(Index.OrderOf(b)));
         return list;
     }
+
+    Comparison<SceneObject>? compareInScene;
+    Comparison<Component>? compareComponents;
 
     /// <summary>The first active component of type T in the scene.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var o in ActiveObjects()) { var c = o.GetComponent<T>(); if (c != null) return c; }
-        return null;
+        Component? best = null;
+        foreach (var list in Index.ListsOf(typeof(T)))
+            foreach (var c in list)
+                if (!c.IsDestroyed && c.Object.ActiveInHierarchy && (best == null || Index.CompareInScene(c, best) < 0)) best = c;
+        return best as T;
     }
 
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        foreach (var o in includeInactive ? AllObjects() : ActiveObjects())
-            foreach (var c in o.components) if (c is T t && !c.IsDestroyed) list.Add(t);
-        return list;
+        var found = new List<Component>();
+        foreach (var list in Index.ListsOf(typeof(T)))
+            foreach (var c in list)
+                if (!c.IsDestroyed && (includeInactive || c.Object.ActiveInHierarchy)) found.Add(c);
+        if (found.Count > 1) found.Sort(compareComponents ??= Index.CompareInScene);
+        var result = new List<T>(found.Count);
+        foreach (var c in found) result.Add((T)(object)c);
+        return result;
     }
 
     // ---- copies ----------------------------------------------------------------------------
@@ -274,18 +325,19 @@ public sealed class World : IDisposable
         foreach (var c in src.components)
         {
             if (c.IsDestroyed) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType())!;
+            var cc = ComponentCopier.Create(c.GetType());
             cc.Object = o;
             cc.SetEnabledRaw(c.Enabled);
             map.Add(c, cc);
             pairs.Add((c, cc));
         }
-        foreach (var child in src.Transform.children)
-            CloneTree(child.Object, map, pairs).Transform.AttachRaw(o.Transform);
+        var children = src.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            CloneTree(children[i].Object, map, pairs).Transform.AttachRaw(o.Transform);
         return o;
     }
 
-    /// <summary>Destroys the object after a delay in scaled seconds.</summary>
+    /// <summary>Destroys the object after a delay in scaled seconds (at the end of the frame the time is reached).</summary>
     public void DestroyAfter(SceneObject obj, float delay)
     {
         if (delay <= 0) { obj.Destroy(); return; }
@@ -306,6 +358,13 @@ public sealed class World : IDisposable
     public void Step(float dt)
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(World));
+        BeginBatch();
+        try { StepFrame(dt); }
+        finally { EndBatch(); }
+    }
+
+    void StepFrame(float dt)
+    {
         Clock.Advance(dt);
         Input.BeginFrame();
         Platform.DeliverMessages();
@@ -338,6 +397,7 @@ public sealed class World : IDisposable
         RunList(Lifecycle.Late, lateHandler);
         Audio.Advance(Clock.UnscaledDeltaTime);
         RunDelayedDestroys();
+        Lifecycle.FlushDestroys();
         Gui.RunPass();
         Input.EndFrame();
         Lifecycle.Compact();
@@ -357,27 +417,61 @@ public sealed class World : IDisposable
 
     internal void RunList(BehaviourList list, Action<Behaviour> handler)
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        list.BeginWalk();
+        try
         {
-            var b = list[i];
-            if (b == null || !b.started || !b.IsActiveAndEnabled) continue;
-            RunHandler(b, handler);
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = list[i];
+                if (b == null || !b.started || b.halted || !b.IsActiveAndEnabled) continue;
+                RunHandler(b, handler);
+            }
         }
+        finally { list.EndWalk(); }
     }
 
-    /// <summary>Runs one handler; an exception is logged (the frame goes on) unless the options rethrow it.</summary>
+    /// <summary>
+    /// Runs one handler; an exception is logged (the frame goes on) unless the options rethrow it.
+    /// Nothing runs for a behaviour whose object is being destroyed.
+    /// </summary>
     internal void RunHandler(Behaviour b, Action<Behaviour> handler)
     {
-        if (Options.ThrowHandlerErrors) { handler(b); return; }
-        try { handler(b); }
-        catch (Exception e) { HandlerFailed(b, e); }
+        if (b.halted) return;
+        batchDepth++;
+        try
+        {
+            if (Options.ThrowHandlerErrors) handler(b);
+            else
+            {
+                try { handler(b); }
+                catch (Exception e) { HandlerFailed(b, e); }
+            }
+        }
+        finally { EndBatch(); }
     }
 
     internal void RunHandler(Behaviour b, Action<Behaviour, object?> handler, object? arg)
     {
-        if (Options.ThrowHandlerErrors) { handler(b, arg); return; }
-        try { handler(b, arg); }
+        if (b.halted) return;
+        batchDepth++;
+        try
+        {
+            if (Options.ThrowHandlerErrors) handler(b, arg);
+            else
+            {
+                try { handler(b, arg); }
+                catch (Exception e) { HandlerFailed(b, e); }
+            }
+        }
+        finally { EndBatch(); }
+    }
+
+    /// <summary>Runs a handler that closes a behaviour's life (disable, destroy): these run on the way out too.</summary>
+    internal void RunClosingHandler(Behaviour b, Action<Behaviour> handler)
+    {
+        if (Options.ThrowHandlerErrors) { handler(b); return; }
+        try { handler(b); }
         catch (Exception e) { HandlerFailed(b, e); }
     }
 
@@ -407,7 +501,7 @@ public sealed class World : IDisposable
     public void LoadScene(string name)
     {
         var scene = SceneFile.Load(Resources, name);
-        foreach (var r in roots.ToArray()) if (!r.KeepOnSceneLoad) r.Destroy();
+        foreach (var r in roots.ToArray()) if (!r.KeepOnSceneLoad) r.DestroyImmediate();
         delayedDestroys.Clear();
         SceneName = name;
         Clock.MarkSceneLoad();
@@ -419,14 +513,14 @@ public sealed class World : IDisposable
     /// <summary>Tells every behaviour that the app goes to the background (true) or comes back (false).</summary>
     public void SetAppPaused(bool paused)
     {
-        foreach (var b in Lifecycle.All.Live().ToArray())
+        foreach (var b in Lifecycle.All.Snapshot())
             if (b.IsActiveAndEnabled) RunHandler(b, (x, p) => x.OnAppPause((bool)p!), paused);
     }
 
     /// <summary>Tells every behaviour that the app quits, and saves the stored settings.</summary>
     public void NotifyQuit()
     {
-        foreach (var b in Lifecycle.All.Live().ToArray())
+        foreach (var b in Lifecycle.All.Snapshot())
             if (b.IsActiveAndEnabled) RunHandler(b, static x => x.OnAppQuit());
         Settings.Save();
     }
@@ -434,7 +528,7 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
-        foreach (var r in roots.ToArray()) r.Destroy();
+        foreach (var r in roots.ToArray()) r.DestroyImmediate();
         Scheduler.Clear();
         IsDisposed = true;
         if (current == this) current = null;

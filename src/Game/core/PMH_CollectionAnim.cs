@@ -251,12 +251,20 @@ public class PMH_CollectionAnim : Behaviour
             GO_ChildObj[i] = null;
         }
         var parent = GO_ParentObj;
-        if (parent == null || parent.IsDestroyed || parent.Transform.ChildCount == 0)
+        if (parent == null || parent.IsDestroyed || !HasCopiesLeft(parent))
         {
             if (parent != null && !parent.IsDestroyed) parent.Destroy();
             GO_ParentObj = null;
             bCollectAnim = false;
         }
+    }
+
+    /// <summary>Copies still under the canvas; those destroyed in this frame go at its end and count as gone.</summary>
+    static bool HasCopiesLeft(SceneObject parent)
+    {
+        foreach (var child in parent.Transform.Children)
+            if (!child.Object.IsDestroyPending) return true;
+        return false;
     }
 
     static SceneObject? CopyAt(int i)

@@ -1,0 +1,167 @@
+namespace StreetChase.Engine;
+
+/// <summary>
+/// What the world's lookups read instead of walking the scene: the objects by name and by tag,
+/// the components by type, and every object's place in scene order (depth first over the roots),
+/// worked out again only after the hierarchy has changed.
+/// </summary>
+internal sealed class SceneIndex
+{
+    readonly World world;
+    readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<SceneObject>>.AlternateLookup<ReadOnlySpan<char>> byNameSpan;
+    readonly Dictionary<Type, List<Component>> byType = new();
+    readonly Dictionary<Type, (int version, List<List<Component>> lists)> queries = new();
+    readonly List<SceneObject> ordered = new();
+    readonly Stack<Transform> walk = new();
+    int typeVersion;
+    int orderedVersion = -1;
+
+    /// <summary>Goes up whenever an object joins, leaves or moves in the hierarchy.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    public SceneIndex(World world)
+    {
+        this.world = world;
+        byNameSpan = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    public void HierarchyChanged() => HierarchyVersion++;
+
+    // ---- scene order -------------------------------------------------------------------------
+
+    /// <summary>Every object of the world in scene order (kept until the hierarchy changes).</summary>
+    public List<SceneObject> Ordered
+    {
+        get
+        {
+            if (orderedVersion != HierarchyVersion) Rebuild();
+            return ordered;
+        }
+    }
+
+    /// <summary>The object's place in scene order.</summary>
+    public int OrderOf(SceneObject o)
+    {
+        if (orderedVersion != HierarchyVersion) Rebuild();
+        return o.sceneOrder;
+    }
+
+    void Rebuild()
+    {
+        ordered.Clear();
+        var roots = world.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--) walk.Push(roots[i].Transform);
+        while (walk.Count > 0)
+        {
+            var t = walk.Pop();
+            t.Object.sceneOrder = ordered.Count;
+            ordered.Add(t.Object);
+            for (int i = t.children.Count - 1; i >= 0; i--) walk.Push(t.children[i]);
+        }
+        orderedVersion = HierarchyVersion;
+    }
+
+    // ---- objects -------------------------------------------------------------------------------
+
+    public void Added(SceneObject o)
+    {
+        AddTo(byName, o.Name, o);
+        AddTo(byTag, o.Tag, o);
+        foreach (var c in o.components) if (!c.IsDestroyed) Added(c);
+        HierarchyVersion++;
+    }
+
+    public void Removed(SceneObject o)
+    {
+        RemoveFrom(byName, o.Name, o);
+        RemoveFrom(byTag, o.Tag, o);
+        foreach (var c in o.components) Removed(c);
+        HierarchyVersion++;
+    }
+
+    public void Renamed(SceneObject o, string oldName)
+    {
+        RemoveFrom(byName, oldName, o);
+        AddTo(byName, o.Name, o);
+    }
+
+    public void Retagged(SceneObject o, string oldTag)
+    {
+        RemoveFrom(byTag, oldTag, o);
+        AddTo(byTag, o.Tag, o);
+    }
+
+    static void AddTo(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>(1);
+        list.Add(o);
+    }
+
+    static void RemoveFrom(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
+    {
+        if (index.TryGetValue(key, out var list)) list.Remove(o);
+    }
+
+    /// <summary>The objects of that name, in no particular order (empty when none).</summary>
+    public List<SceneObject>? Named(ReadOnlySpan<char> name) => byNameSpan.TryGetValue(name, out var list) ? list : null;
+
+    public List<SceneObject>? Tagged(string tag) => byTag.TryGetValue(tag, out var list) ? list : null;
+
+    /// <summary>The first object of the list in scene order that passes the test.</summary>
+    public SceneObject? First(List<SceneObject>? list, bool activeOnly, bool rootsOnly = false)
+    {
+        if (list == null || list.Count == 0) return null;
+        SceneObject? best = null;
+        int bestOrder = int.MaxValue;
+        bool single = list.Count == 1;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (activeOnly && !o.ActiveInHierarchy) continue;
+            if (rootsOnly && o.Transform.Parent != null) continue;
+            if (single) return o;
+            int order = OrderOf(o);
+            if (order < bestOrder) { best = o; bestOrder = order; }
+        }
+        return best;
+    }
+
+    // ---- components --------------------------------------------------------------------------
+
+    public void Added(Component c)
+    {
+        var t = c.GetType();
+        if (!byType.TryGetValue(t, out var list))
+        {
+            byType[t] = list = new List<Component>();
+            typeVersion++;
+        }
+        list.Add(c);
+    }
+
+    public void Removed(Component c)
+    {
+        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+    }
+
+    /// <summary>The component lists of every type that is a T.</summary>
+    public List<List<Component>> ListsOf(Type wanted)
+    {
+        if (queries.TryGetValue(wanted, out var q) && q.version == typeVersion) return q.lists;
+        var lists = q.lists ?? new List<List<Component>>();
+        lists.Clear();
+        foreach (var (type, list) in byType)
+            if (wanted.IsAssignableFrom(type)) lists.Add(list);
+        queries[wanted] = (typeVersion, lists);
+        return lists;
+    }
+
+    /// <summary>Compares components by their object's scene order, then their place on it.</summary>
+    public int CompareInScene(Component a, Component b)
+    {
+        if (a.Object != b.Object) return OrderOf(a.Object).CompareTo(OrderOf(b.Object));
+        return a.Object.components.IndexOf(a).CompareTo(b.Object.components.IndexOf(b));
+    }
+}
