@@ -8,6 +8,7 @@ namespace StreetChase.Game;
 /// loop, the placement, the cameras and the screens read and write it without holding the robber.
 /// The behaviour on his object adds the few per-object fields and his frame handlers.
 /// </summary>
+[RunOrder(FrameOrder.StreetCharacters)]
 public partial class PMH_AIPlayer : Behaviour
 {
     // ---- the record, in its declared order ------------------------------------------------------

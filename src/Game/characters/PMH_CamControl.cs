@@ -4,6 +4,7 @@ using StreetChase.Engine;
 namespace StreetChase.Game;
 
 /// <summary>The camera driver on the main camera; the hero's start-up sets it up.</summary>
+[RunOrder(FrameOrder.Cameras)]
 public class PMH_CamControl : Behaviour
 {
     public CamFollow? pCamFollow;

@@ -3,6 +3,7 @@ using StreetChase.Engine;
 namespace StreetChase.Game;
 
 /// <summary>The surprise street character's class-wide state; one exists at a time.</summary>
+[RunOrder(FrameOrder.StreetCharacters)]
 public class PMH_SurpriseAIplayer : Behaviour
 {
     public static SceneObject? SurpriseAI;

@@ -8,6 +8,7 @@ namespace StreetChase.Game;
 /// streets, the run and progress counters, the shared data lists loaded at start-up and the scene
 /// references a run needs. The operations live in the partial files of the subsystems that own them.
 /// </summary>
+[RunOrder(FrameOrder.Hero)]
 public partial class PMH_Hero : Behaviour
 {
     // ---- 1. run flags (class-wide) ----------------------------------------------------------------
