@@ -44,6 +44,22 @@ public sealed class HeroModelTests
         }
     }
 
+    [Fact]
+    public void Only_the_current_heros_model_is_on_after_start_up()
+    {
+        using var boot = new GameBoot();
+        var models = boot.Hero.HeroCharacters_Low;
+        int current = boot.Hero.nHeroIndex;
+        Assert.True(models.Length > 1);
+        for (int i = 0; i < models.Length; i++)
+        {
+            Assert.Equal(i == current, models[i].ActiveSelf);
+            Assert.Equal(i == current, models[i].GetComponent<Animator>()!.Enabled);
+        }
+        var animating = boot.World.Animation.Animators.Where(a => a.IsActiveAndEnabled && a.Object.Name.StartsWith(PMH_Constants.Hero_String)).ToList();
+        Assert.Equal(new[] { models[current].GetComponent<Animator>() }, animating);
+    }
+
     [Theory]
     [MemberData(nameof(NamedStates))]
     public void The_hero_controller_holds_every_state_the_game_names(string state)

@@ -136,9 +136,25 @@ public partial class PMH_Hero
             model.LayerName = PMH_Constants.layer_Characters;
             HeroCharacters_Low[i] = model;
         }
+        SwitchOffUnusedHeroModels();
 
         StartUpTrace.Add("hero: character carousel");
         PMH_GameView.InstantiateCharacter_select();
+    }
+
+    /// <summary>
+    /// Only the model of the current hero stays on: the others would animate unseen at the
+    /// parking point. Their animators are switched off and the models deactivated.
+    /// </summary>
+    public void SwitchOffUnusedHeroModels()
+    {
+        for (int i = 0; i < HeroCharacters_Low.Length; i++)
+        {
+            var model = HeroCharacters_Low[i];
+            if (model == null || model.IsDestroyed || i == nHeroIndex) continue;
+            if (model.GetComponentInChildren<Animator>(true) is { } animator) animator.Enabled = false;
+            model.SetActive(false);
+        }
     }
 
     /// <summary>The magnet and smoke effects, made once and hidden at the parking point.</summary>
