@@ -4,13 +4,35 @@ namespace StreetChase.Play;
 
 /// <summary>
 /// Compares what is on screen after each frame with the frame before and reports the changes:
-/// canvases shown and hidden, and the texts of shown canvases.
+/// canvases shown and hidden, and the texts of shown canvases. The canvases' texts and their
+/// paths are gathered once and again only after the scene's content has changed, so a frame in
+/// which nothing changes costs a walk over the texts and no allocation.
 /// </summary>
 public sealed class UiWatcher
 {
+    /// <summary>A text of a shown canvas, its path, and what was last reported for it (null: not shown).</summary>
+    sealed class Watched(Text text, string path)
+    {
+        public readonly Text Text = text;
+        public readonly string Path = path;
+        public string? Reported;
+    }
+
+    /// <summary>A shown root canvas and its texts in hierarchy order.</summary>
+    sealed class ShownCanvas(Canvas canvas, string path)
+    {
+        public readonly Canvas Canvas = canvas;
+        public string Path = path;
+        public readonly List<Watched> Texts = new();
+    }
+
     readonly Action<string> report;
     readonly List<string> shown = new();
-    readonly Dictionary<string, string> texts = new();
+    readonly List<ShownCanvas> shownCanvases = new();
+    readonly List<Canvas> now = new();
+    readonly List<Text> gather = new();
+    World? world;
+    int contentVersion = -1;
 
     public UiWatcher(Action<string> report) => this.report = report;
 
@@ -19,27 +41,78 @@ public sealed class UiWatcher
 
     public void Observe(World world)
     {
-        var now = world.Ui.VisibleCanvases().Where(c => c.IsRoot).ToList();
-        var names = now.Select(c => c.Object.Transform.Path).ToList();
+        if (this.world != world) { this.world = world; shownCanvases.Clear(); shown.Clear(); contentVersion = -1; }
+        world.Ui.VisibleRootCanvases(now);
+        bool contentChanged = contentVersion != world.ContentVersion;
+        if (contentChanged || !SameCanvases()) UpdateCanvases(contentChanged);
+        contentVersion = world.ContentVersion;
+
+        foreach (var canvas in shownCanvases)
+            foreach (var w in canvas.Texts)
+            {
+                var t = w.Text;
+                if (t.IsDestroyed || !t.Enabled || !t.Object.ActiveInHierarchy) { w.Reported = null; continue; }
+                var content = t.Content;
+                if (w.Reported != null && (ReferenceEquals(w.Reported, content) || w.Reported == content)) continue;
+                w.Reported = content;
+                report($"text {w.Path} \"{content.Replace("\n", "\\n")}\"");
+            }
+    }
+
+    bool SameCanvases()
+    {
+        if (now.Count != shownCanvases.Count) return false;
+        for (int i = 0; i < now.Count; i++) if (now[i] != shownCanvases[i].Canvas) return false;
+        return true;
+    }
+
+    /// <summary>Works out the canvases shown and hidden, and gathers their texts again (keeping what was reported at unchanged paths).</summary>
+    void UpdateCanvases(bool contentChanged)
+    {
+        var previous = new Dictionary<Canvas, ShownCanvas>();
+        foreach (var s in shownCanvases) previous.TryAdd(s.Canvas, s);
+        var reported = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var s in shownCanvases)
+            foreach (var w in s.Texts)
+                if (w.Reported != null) reported[w.Path] = w.Reported;
+
+        var next = new List<ShownCanvas>(now.Count);
+        foreach (var c in now)
+        {
+            if (!previous.TryGetValue(c, out var s) || contentChanged)
+            {
+                var path = c.Object.Transform.Path;
+                if (s == null) s = new ShownCanvas(c, path);
+                else s.Path = path;
+                Gather(s);
+            }
+            next.Add(s);
+        }
+        var names = next.Select(s => s.Path).ToList();
         foreach (var gone in shown.Except(names).ToList())
         {
             report($"canvas hidden {gone}");
-            foreach (var key in texts.Keys.Where(k => k == gone || k.StartsWith(gone + "/", StringComparison.Ordinal)).ToList())
-                texts.Remove(key);
+            foreach (var key in reported.Keys.Where(k => k == gone || k.StartsWith(gone + "/", StringComparison.Ordinal)).ToList())
+                reported.Remove(key);
         }
         foreach (var added in names.Except(shown)) report($"canvas shown {added}");
         shown.Clear();
         shown.AddRange(names);
+        shownCanvases.Clear();
+        shownCanvases.AddRange(next);
 
-        var seen = new HashSet<string>();
-        foreach (var canvas in now)
-            foreach (var (path, content) in world.Ui.TextsOf(canvas))
-            {
-                seen.Add(path);
-                if (texts.TryGetValue(path, out var old) && old == content) continue;
-                texts[path] = content;
-                report($"text {path} \"{content.Replace("\n", "\\n")}\"");
-            }
-        foreach (var key in texts.Keys.Where(k => !seen.Contains(k)).ToList()) texts.Remove(key);
+        // A text keeps what was reported for it while it stays at its path on a shown canvas.
+        foreach (var s in shownCanvases)
+            foreach (var w in s.Texts)
+                w.Reported = reported.TryGetValue(w.Path, out var r) ? r : null;
+    }
+
+    void Gather(ShownCanvas s)
+    {
+        s.Texts.Clear();
+        gather.Clear();
+        gather.AddRange(s.Canvas.Object.GetComponentsInChildren<Text>(includeInactive: true));
+        foreach (var t in gather) s.Texts.Add(new Watched(t, t.Transform.Path));
+        gather.Clear();
     }
 }

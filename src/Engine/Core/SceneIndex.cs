@@ -21,13 +21,16 @@ internal sealed class SceneIndex
     /// <summary>Goes up whenever an object joins, leaves or moves in the hierarchy.</summary>
     public int HierarchyVersion { get; private set; }
 
+    /// <summary>Goes up with the hierarchy, and also when a component comes or goes or an object is renamed or retagged.</summary>
+    public int ContentVersion { get; private set; }
+
     public SceneIndex(World world)
     {
         this.world = world;
         byNameSpan = byName.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
-    public void HierarchyChanged() => HierarchyVersion++;
+    public void HierarchyChanged() { HierarchyVersion++; ContentVersion++; }
 
     // ---- scene order -------------------------------------------------------------------------
 
@@ -70,7 +73,7 @@ internal sealed class SceneIndex
         AddTo(byName, o.Name, o);
         AddTo(byTag, o.Tag, o);
         foreach (var c in o.components) if (!c.IsDestroyed) Added(c);
-        HierarchyVersion++;
+        HierarchyChanged();
     }
 
     public void Removed(SceneObject o)
@@ -78,19 +81,21 @@ internal sealed class SceneIndex
         RemoveFrom(byName, o.Name, o);
         RemoveFrom(byTag, o.Tag, o);
         foreach (var c in o.components) Removed(c);
-        HierarchyVersion++;
+        HierarchyChanged();
     }
 
     public void Renamed(SceneObject o, string oldName)
     {
         RemoveFrom(byName, oldName, o);
         AddTo(byName, o.Name, o);
+        ContentVersion++;
     }
 
     public void Retagged(SceneObject o, string oldTag)
     {
         RemoveFrom(byTag, oldTag, o);
         AddTo(byTag, o.Tag, o);
+        ContentVersion++;
     }
 
     static void AddTo(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
@@ -139,11 +144,13 @@ internal sealed class SceneIndex
             typeVersion++;
         }
         list.Add(c);
+        ContentVersion++;
     }
 
     public void Removed(Component c)
     {
         if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        ContentVersion++;
     }
 
     /// <summary>The component lists of every type that is a T.</summary>

@@ -84,6 +84,9 @@ public sealed class World : IDisposable
     /// <summary>Goes up whenever an object joins, leaves or moves in the hierarchy (caches of scene order check it).</summary>
     public int HierarchyVersion => Index.HierarchyVersion;
 
+    /// <summary>Goes up with the hierarchy, and also when a component is added or removed or an object renamed or retagged.</summary>
+    public int ContentVersion => Index.ContentVersion;
+
     /// <summary>
     /// Whether the engine is inside a frame, a handler or a wake-up of objects: a destroy made now
     /// waits for its end (see <see cref="SceneObject.Destroy"/>).

@@ -45,47 +45,109 @@ public sealed class UiSystem
     /// <summary>How far (pixels) a finger moves inside a scroll view before it drags instead of pressing.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    internal void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Register(Canvas c) { if (!canvases.Contains(c)) { canvases.Add(c); registryVersion++; } }
+    internal void Unregister(Canvas c) { if (canvases.Remove(c)) registryVersion++; }
 
     // ---- drawing order ---------------------------------------------------------------------
 
-    /// <summary>The visible canvases (active, enabled, under enabled canvases) in drawing order.</summary>
-    public List<Canvas> VisibleCanvases()
+    /// <summary>A canvas with what its place in the drawing order depends on.</summary>
+    struct Placed
     {
-        var order = SceneOrder();
-        return canvases.Where(c => !c.IsDestroyed && c.IsVisible)
-            .OrderBy(c => Rank(c.RootCanvas)).ThenBy(c => c.RootCanvas.SortingOrder)
-            .ThenBy(c => order.GetValueOrDefault(c.RootCanvas.Object, int.MaxValue))
-            .ThenBy(c => order.GetValueOrDefault(c.Object, int.MaxValue))
-            .ToList();
+        public Canvas Canvas, Root;
+        public int Rank, Sorting, RootOrder, OwnOrder, Registered;
+    }
+
+    sealed class DrawingOrder : IComparer<Placed>
+    {
+        public static readonly DrawingOrder Instance = new();
+        public int Compare(Placed a, Placed b)
+        {
+            int c = a.Rank.CompareTo(b.Rank);
+            if (c == 0) c = a.Sorting.CompareTo(b.Sorting);
+            if (c == 0) c = a.RootOrder.CompareTo(b.RootOrder);
+            if (c == 0) c = a.OwnOrder.CompareTo(b.OwnOrder);
+            if (c == 0) c = a.Registered.CompareTo(b.Registered);
+            return c;
+        }
+    }
+
+    // Every canvas in drawing order, sorted again only when the hierarchy, the set of canvases or
+    // a root's mode or sorting order has changed.
+    Placed[] placed = Array.Empty<Placed>();
+    int placedCount, registryVersion, placedRegistry = -1, placedHierarchy = -1;
+    readonly List<Canvas> visible = new();
+
+    void EnsureOrder()
+    {
+        bool stale = placedRegistry != registryVersion || placedHierarchy != world.HierarchyVersion;
+        for (int i = 0; !stale && i < placedCount; i++)
+        {
+            ref var p = ref placed[i];
+            if (Rank(p.Root) != p.Rank || p.Root.SortingOrder != p.Sorting) stale = true;
+        }
+        if (!stale) return;
+        if (placed.Length < canvases.Count) placed = new Placed[Math.Max(canvases.Count, placed.Length * 2)];
+        placedCount = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsDestroyed) continue;
+            var root = c.RootCanvas;
+            placed[placedCount++] = new Placed
+            {
+                Canvas = c, Root = root, Rank = Rank(root), Sorting = root.SortingOrder,
+                RootOrder = OrderOf(root.Object), OwnOrder = OrderOf(c.Object), Registered = i,
+            };
+        }
+        Array.Sort(placed, 0, placedCount, DrawingOrder.Instance);
+        placedRegistry = registryVersion;
+        placedHierarchy = world.HierarchyVersion;
+    }
+
+    int OrderOf(SceneObject o) => o.IsInWorld && !o.IsDestroyed ? world.SceneOrderOf(o) : int.MaxValue;
+
+    /// <summary>The visible canvases in drawing order, in a list kept by the system (valid until the next call).</summary>
+    internal List<Canvas> VisibleInOrder()
+    {
+        EnsureOrder();
+        visible.Clear();
+        for (int i = 0; i < placedCount; i++)
+        {
+            var c = placed[i].Canvas;
+            if (!c.IsDestroyed && c.IsVisible) visible.Add(c);
+        }
+        return visible;
+    }
+
+    /// <summary>The visible canvases (active, enabled, under enabled canvases) in drawing order.</summary>
+    public List<Canvas> VisibleCanvases() => new(VisibleInOrder());
+
+    /// <summary>The visible root canvases in drawing order into a list of the caller's (cleared first).</summary>
+    public void VisibleRootCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        EnsureOrder();
+        for (int i = 0; i < placedCount; i++)
+        {
+            ref var p = ref placed[i];
+            if (p.Root == p.Canvas && !p.Canvas.IsDestroyed && p.Canvas.IsVisible) into.Add(p.Canvas);
+        }
     }
 
     static int Rank(Canvas c) => c.RenderMode == CanvasRenderMode.Overlay ? 1 : 0;
-
-    Dictionary<SceneObject, int> SceneOrder()
-    {
-        var order = new Dictionary<SceneObject, int>();
-        int i = 0;
-        foreach (var o in world.AllObjects()) order[o] = i++;
-        return order;
-    }
-
-    /// <summary>Root canvases that take touches, topmost first.</summary>
-    List<Canvas> TouchCanvasesTopmostFirst()
-    {
-        var list = VisibleCanvases().Where(c => c.IsRoot && c.IsScreenSpace).ToList();
-        list.Reverse();
-        return list;
-    }
 
     // ---- hit tests ---------------------------------------------------------------------------
 
     /// <summary>The topmost element under a screen point (pixels from the bottom-left) and the control it belongs to.</summary>
     public (SceneObject? hit, Selectable? control) HitTest(Vector2 screenPoint)
     {
-        foreach (var canvas in TouchCanvasesTopmostFirst())
+        // Root screen canvases that take touches, topmost first.
+        EnsureOrder();
+        for (int i = placedCount - 1; i >= 0; i--)
         {
+            ref var p = ref placed[i];
+            var canvas = p.Canvas;
+            if (p.Root != canvas || canvas.IsDestroyed || !canvas.IsScreenSpace || !canvas.IsVisible) continue;
             SceneObject? best = null;
             Walk(canvas.Object, screenPoint, ref best);
             if (best != null) return (best, ControlOf(best, canvas));
@@ -97,7 +159,7 @@ public sealed class UiSystem
     {
         if (!o.ActiveInHierarchy) return;
         bool catches = false;
-        foreach (var c in o.Components)
+        foreach (var c in o.components)
         {
             if (c.IsDestroyed) continue;
             if (c is Canvas { Enabled: false }) return;
@@ -105,14 +167,15 @@ public sealed class UiSystem
             if (c is Selectable { Enabled: true } || c is Graphic { Enabled: true, RaycastTarget: true }) catches = true;
         }
         if (catches && o.GetComponent<RectTransform>() is { } rt && rt.ContainsScreenPoint(p)) best = o;
-        foreach (var child in o.Transform.Children) Walk(child.Object, p, ref best);
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].Object, p, ref best);
     }
 
     static Selectable? ControlOf(SceneObject hit, Canvas canvas)
     {
         for (var t = hit.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.Object.Components)
+            foreach (var c in t.Object.components)
                 if (c is Selectable { Enabled: true, IsDestroyed: false } s) return s;
             if (t == canvas.Transform) break;
         }
