@@ -12,6 +12,8 @@ public sealed class CloneMap
 
     public void Add(object original, object copy) => map[original] = copy;
 
+    internal void Clear() => map.Clear();
+
     /// <summary>The copy of a reference inside the copied tree, or the reference itself when it points outside.</summary>
     public T Redirect<T>(T value) where T : class? => value != null && map.TryGetValue(value, out var c) ? (T)c : value;
 

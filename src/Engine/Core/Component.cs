@@ -7,6 +7,8 @@ namespace StreetChase.Engine;
 public abstract class Component
 {
     bool enabled = true;
+    // Place in the world's index of components by type (-1: not in it).
+    [NotCopied] internal int indexSlot = -1;
 
     public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;

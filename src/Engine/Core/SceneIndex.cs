@@ -70,43 +70,53 @@ internal sealed class SceneIndex
 
     public void Added(SceneObject o)
     {
-        AddTo(byName, o.Name, o);
-        AddTo(byTag, o.Tag, o);
+        o.nameSlot = AddTo(byName, o.Name, o);
+        o.tagSlot = AddTo(byTag, o.Tag, o);
         foreach (var c in o.components) if (!c.IsDestroyed) Added(c);
         HierarchyChanged();
     }
 
     public void Removed(SceneObject o)
     {
-        RemoveFrom(byName, o.Name, o);
-        RemoveFrom(byTag, o.Tag, o);
+        RemoveFrom(byName, o.Name, o.nameSlot, static (x, i) => x.nameSlot = i);
+        RemoveFrom(byTag, o.Tag, o.tagSlot, static (x, i) => x.tagSlot = i);
+        o.nameSlot = o.tagSlot = -1;
         foreach (var c in o.components) Removed(c);
         HierarchyChanged();
     }
 
     public void Renamed(SceneObject o, string oldName)
     {
-        RemoveFrom(byName, oldName, o);
-        AddTo(byName, o.Name, o);
+        RemoveFrom(byName, oldName, o.nameSlot, static (x, i) => x.nameSlot = i);
+        o.nameSlot = AddTo(byName, o.Name, o);
         ContentVersion++;
     }
 
     public void Retagged(SceneObject o, string oldTag)
     {
-        RemoveFrom(byTag, oldTag, o);
-        AddTo(byTag, o.Tag, o);
+        RemoveFrom(byTag, oldTag, o.tagSlot, static (x, i) => x.tagSlot = i);
+        o.tagSlot = AddTo(byTag, o.Tag, o);
         ContentVersion++;
     }
 
-    static void AddTo(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
+    // Entries know their place in their list, so leaving is a swap with the last one.
+    static int AddTo(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
     {
         if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>(1);
         list.Add(o);
+        return list.Count - 1;
     }
 
-    static void RemoveFrom(Dictionary<string, List<SceneObject>> index, string key, SceneObject o)
+    static void RemoveFrom(Dictionary<string, List<SceneObject>> index, string key, int slot, Action<SceneObject, int> moved)
     {
-        if (index.TryGetValue(key, out var list)) list.Remove(o);
+        if (slot < 0 || !index.TryGetValue(key, out var list) || slot >= list.Count) return;
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            moved(list[slot], slot);
+        }
+        list.RemoveAt(last);
     }
 
     /// <summary>The objects of that name, in no particular order (empty when none).</summary>
@@ -143,14 +153,26 @@ internal sealed class SceneIndex
             byType[t] = list = new List<Component>();
             typeVersion++;
         }
+        if (c.indexSlot >= 0) return;
+        c.indexSlot = list.Count;
         list.Add(c);
         ContentVersion++;
     }
 
     public void Removed(Component c)
     {
-        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        int slot = c.indexSlot;
+        if (slot < 0) return;
+        c.indexSlot = -1;
         ContentVersion++;
+        if (!byType.TryGetValue(c.GetType(), out var list) || slot >= list.Count) return;
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            list[slot].indexSlot = slot;
+        }
+        list.RemoveAt(last);
     }
 
     /// <summary>The component lists of every type that is a T.</summary>

@@ -12,6 +12,7 @@ public sealed class SceneObject
     string name;
     string tag = "Untagged";
     internal int sceneOrder;
+    internal int nameSlot = -1, tagSlot = -1;
     internal bool destroyPending;
 
     public string Name

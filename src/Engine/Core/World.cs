@@ -296,12 +296,17 @@ public sealed class World : IDisposable
 
     SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent, bool keepLocal)
     {
-        var map = new CloneMap();
-        var pairs = new List<(Component from, Component to)>();
+        // The map and the list are the world's own, reused: a copy made inside a copy's handlers gets fresh ones.
+        var map = spareMap ?? new CloneMap();
+        var pairs = sparePairs ?? new List<(Component from, Component to)>();
+        spareMap = null; sparePairs = null;
         var copy = CloneTree(original, map, pairs);
         copy.Name = original.Name + "(Clone)";
         foreach (var (from, to) in pairs) to.CopyFrom(from, map);
         foreach (var (_, to) in pairs) to.Object.Attach(to);
+        map.Clear();
+        pairs.Clear();
+        spareMap = map; sparePairs = pairs;
         if (parent == null) AddRoot(copy);
         copy.Transform.AttachRaw(parent);
         if (!keepLocal) { copy.Transform.Position = position; copy.Transform.Rotation = rotation; }
@@ -315,6 +320,9 @@ public sealed class World : IDisposable
         Lifecycle.RefreshTree(root);
         static void Mark(SceneObject o) { o.IsInWorld = true; foreach (var c in o.Transform.children) Mark(c.Object); }
     }
+
+    CloneMap? spareMap;
+    List<(Component from, Component to)>? sparePairs;
 
     SceneObject CloneTree(SceneObject src, CloneMap map, List<(Component, Component)> pairs)
     {
