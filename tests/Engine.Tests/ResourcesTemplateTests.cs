@@ -40,6 +40,27 @@ public sealed class ResourcesTemplateTests : IDisposable
     }
 
     [Fact]
+    public void EveryCopyGetsItsOwnListsAndRecordsButSharesResources()
+    {
+        var a = Crate().GetComponent<ResProbe>()!;
+        var b = Crate().GetComponent<ResProbe>()!;
+        a.Names.Add("only a");
+        a.Stats.Perks.Add("only a");
+        a.Numbers[0] = 99;
+        Assert.Equal(new[] { "a", "b" }, b.Names);
+        Assert.Equal(new[] { "fast" }, b.Stats.Perks);
+        Assert.Equal(new[] { 3, 1, 2 }, b.Numbers);
+        Assert.NotSame(a.Levels, b.Levels);
+        Assert.NotSame(a.Levels[0], b.Levels[0]);
+        Assert.Equal(a.Levels[1], b.Levels[1]);
+        Assert.Equal((1.5f, -2f), (b.Point.X, b.Point.Y));
+        Assert.Same(a.Mat, b.Mat);
+        Assert.Same(a.Spawn, b.Spawn);
+        Assert.Same(a.Clip, b.Clip);
+        Assert.Equal(("crate", 12f, (int?)null), (b.Label, b.Range, b.Optional));
+    }
+
+    [Fact]
     public void ComponentSettingsAreSetByName()
     {
         var p = Crate().GetComponent<ResProbe>()!;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -86,10 +87,10 @@ public static class JsonSettings
             // Component's own members (Object, Enabled ...) are run-time state, not settings.
             static bool Own(MemberInfo m) => m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(Behaviour);
             foreach (var f in type.GetFields(flags))
-                if (!f.IsInitOnly && Own(f)) Add(map, new Slot(f.Name, f.FieldType, f.SetValue));
+                if (!f.IsInitOnly && Own(f)) Add(map, new Slot(f.Name, f.FieldType, Setter(type, f, f.FieldType)));
             foreach (var p in type.GetProperties(flags))
                 if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && Own(p))
-                    Add(map, new Slot(p.Name, p.PropertyType, p.SetValue));
+                    Add(map, new Slot(p.Name, p.PropertyType, Setter(type, p, p.PropertyType)));
             return slotCache[type] = map;
         }
 
@@ -101,6 +102,69 @@ public static class JsonSettings
     }
 
     internal static Slot? FindSlot(Type type, string key) => SlotsOf(type).Find(key);
+
+    /// <summary>
+    /// A setter for a member, built on its first use (most members of most types are never set
+    /// from a file), so setting it costs no reflection.
+    /// </summary>
+    static Action<object, object?> Setter(Type owner, MemberInfo member, Type memberType)
+    {
+        Action<object, object?>? compiled = null;
+        return (target, value) => (compiled ??= Compile())(target, value);
+
+        Action<object, object?> Compile()
+        {
+            // Value-type owners (records set in place) fall back to reflection: their boxes must change.
+            if (owner.IsValueType || member.DeclaringType == null || member.DeclaringType.IsValueType)
+                return member is FieldInfo f ? f.SetValue : ((PropertyInfo)member).SetValue;
+            var t = Expression.Parameter(typeof(object), "t");
+            var v = Expression.Parameter(typeof(object), "v");
+            var target = Expression.Convert(t, member.DeclaringType);
+            Expression place = member is FieldInfo fi ? Expression.Field(target, fi) : Expression.Property(target, (PropertyInfo)member);
+            var body = Expression.Assign(place, Expression.Convert(v, memberType));
+            return Expression.Lambda<Action<object, object?>>(body, t, v).Compile();
+        }
+    }
+
+    /// <summary>
+    /// A component entry converted once: values that cannot change (numbers, texts, vectors,
+    /// resources ...) are kept and set as they are; lists, arrays and records are converted again
+    /// for every copy, so each copy gets its own.
+    /// </summary>
+    internal sealed class Plan
+    {
+        readonly (Slot slot, object? value, JsonElement raw, string key, bool fresh)[] steps;
+
+        Plan((Slot, object?, JsonElement, string, bool)[] steps) => this.steps = steps;
+
+        public static Plan For(Type type, JsonElement obj, ResourceStore resources, IReadOnlyCollection<string> ignoredKeys)
+        {
+            if (obj.ValueKind != JsonValueKind.Object)
+                throw new SettingError("", $"expected an object of settings, found {Describe(obj)}");
+            var slots = SlotsOf(type);
+            var list = new List<(Slot, object?, JsonElement, string, bool)>();
+            foreach (var p in obj.EnumerateObject())
+            {
+                if (Ignored(p.Name, ignoredKeys)) continue;
+                var slot = slots.Find(p.Name) ?? throw new SettingError(p.Name, $"{type.Name} has no field or property of that name");
+                var value = Convert(p.Value, slot.Type, resources, p.Name);
+                bool fresh = value != null && !Immutable(value.GetType());
+                list.Add((slot, fresh ? null : value, p.Value.Clone(), p.Name, fresh));
+            }
+            return new Plan(list.ToArray());
+        }
+
+        static bool Immutable(Type t) =>
+            t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(JsonElement)
+            || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color)
+            || IsResourceType(t);
+
+        public void Apply(object target, ResourceStore resources)
+        {
+            foreach (var (slot, value, raw, key, fresh) in steps)
+                slot.Set(target, fresh ? Convert(raw, slot.Type, resources, key) : value);
+        }
+    }
 
     /// <summary>
     /// Sets the members named by the keys of obj on target; with a null target the values are

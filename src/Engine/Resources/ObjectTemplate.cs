@@ -92,6 +92,12 @@ public sealed class ComponentNode
     /// <summary>The whole entry, "type" included.</summary>
     public JsonElement Settings { get; }
     public bool Enabled { get; }
+
+    JsonSettings.Plan? plan;
+
+    /// <summary>The settings converted once, for every copy made from this entry.</summary>
+    internal JsonSettings.Plan PlanFor(ResourceStore resources) =>
+        plan ??= JsonSettings.Plan.For(Type, Settings, resources, ObjectTreeReader.IgnoredComponentKeys);
 }
 
 /// <summary>Reads object nodes, checking every key and setting so a bad file fails when it is loaded.</summary>
@@ -291,7 +297,7 @@ internal sealed class ObjectTreeBuilder(World world, ResourceStore resources, st
 
     Component MakeComponent(SceneObject o, ObjectNode node, ComponentNode c)
     {
-        var component = (Component)Activator.CreateInstance(c.Type)!;
+        var component = ComponentCopier.Create(c.Type);
         // Owner known while configuring (some settings touch it), but attached only when every component is ready.
         component.Object = o;
         component.SetEnabledRaw(c.Enabled);
@@ -307,7 +313,7 @@ internal sealed class ObjectTreeBuilder(World world, ResourceStore resources, st
         }
         else
         {
-            try { JsonSettings.ApplyMembers(component, c.Type, c.Settings, resources, "", ObjectTreeReader.IgnoredComponentKeys); }
+            try { c.PlanFor(resources).Apply(component, resources); }
             catch (JsonSettings.SettingError err) { throw err.ToFormat(file, context); }
         }
         return component;
