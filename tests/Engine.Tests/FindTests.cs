@@ -62,4 +62,74 @@ public class FindTests
         Assert.NotNull(p.Transform.Find("x/y"));
         Assert.Null(tw.World.Find("p/x/y"));
     }
+
+    sealed class Marker : Behaviour { }
+    sealed class OtherMarker : Behaviour { }
+
+    [Fact]
+    public void Lookups_follow_renames_retags_moves_copies_and_destroys()
+    {
+        using var tw = new TestWorld();
+        var w = tw.World;
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var bChild = Child(b, "x");
+        var aChild = Child(a, "x");
+        Assert.Same(aChild, w.Find("x"));
+
+        // Moving a's child below b's puts it later in scene order.
+        aChild.Transform.SetSiblingIndex(0);
+        aChild.Transform.SetParent(b.Transform);
+        Assert.Same(bChild, w.Find("x"));
+        aChild.Transform.SetAsFirstSibling();
+        Assert.Same(aChild, w.Find("x"));
+        b.Transform.SetAsFirstSibling();
+        Assert.Same(aChild, w.Find("b/x"));
+
+        aChild.Name = "y";
+        Assert.Same(bChild, w.Find("x"));
+        Assert.Same(aChild, w.Find("b/y"));
+        aChild.Tag = "T";
+        Assert.Same(aChild, w.FindWithTag("T"));
+        aChild.Tag = "Untagged";
+        Assert.Null(w.FindWithTag("T"));
+
+        var copy = w.Instantiate(b, null);
+        Assert.Equal("b(Clone)", copy.Name);
+        Assert.Same(copy.FindChild("y"), w.Find("b(Clone)/y"));
+        copy.Destroy();
+        Assert.Null(w.Find("b(Clone)"));
+        Assert.Null(w.Find("b(Clone)/y"));
+        Assert.Same(aChild, w.Find("y"));
+    }
+
+    [Fact]
+    public void Components_are_found_in_scene_order_and_leave_with_their_objects()
+    {
+        using var tw = new TestWorld();
+        var w = tw.World;
+        var first = new SceneObject("first");
+        var second = new SceneObject("second");
+        var inner = Child(first, "inner");
+        var m2 = second.AddComponent<Marker>();
+        var m1 = inner.AddComponent<Marker>();
+        var o1 = first.AddComponent<OtherMarker>();
+        var m0 = first.AddComponent<Marker>();
+        Assert.Equal(new Behaviour[] { o1, m0, m1, m2 }, w.FindComponents<Behaviour>());
+        Assert.Equal(new[] { m0, m1, m2 }, w.FindComponents<Marker>());
+        Assert.Same(m0, w.FindComponent<Marker>());
+
+        first.SetActive(false);
+        Assert.Equal(new[] { m2 }, w.FindComponents<Marker>());
+        Assert.Equal(new[] { m0, m1, m2 }, w.FindComponents<Marker>(includeInactive: true));
+        first.SetActive(true);
+
+        Behaviour.Destroy(m0);
+        Assert.Same(m1, w.FindComponent<Marker>());
+        inner.Destroy();
+        Assert.Equal(new[] { m2 }, w.FindComponents<Marker>());
+        Assert.True(inner.IsDestroyed);
+        var late = new SceneObject("late").AddComponent<Marker>();
+        Assert.Equal(new[] { m2, late }, w.FindComponents<Marker>());
+    }
 }

@@ -44,4 +44,43 @@ public class TransformTests
         Near(new(10, 4, 0), c.Transform.Position);
         Near(new(2, 2, 2), c.Transform.LocalScale);
     }
+
+    [Fact]
+    public void World_values_follow_every_change_above_a_transform()
+    {
+        using var tw = new TestWorld();
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid");
+        var leaf = new SceneObject("leaf");
+        mid.Transform.SetParent(root.Transform, keepWorld: false);
+        leaf.Transform.SetParent(mid.Transform, keepWorld: false);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(0, 10, 0);
+
+        // Each step changes something above the leaf after its world values were read.
+        var steps = new (string what, Action change, Vector3 expected)[]
+        {
+            ("nothing", () => { }, new Vector3(1, 0, 0)),
+            ("root moves", () => root.Transform.LocalPosition = new Vector3(0, 0, 5), new Vector3(1, 0, 5)),
+            ("mid turns", () => mid.Transform.LocalRotation = MathX.Euler(0, 90, 0), new Vector3(0, 0, 4)),
+            ("root scales", () => root.Transform.LocalScale = new Vector3(2, 2, 2), new Vector3(0, 0, 3)),
+            ("leaf moves", () => leaf.Transform.LocalPosition = new Vector3(0, 1, 0), new Vector3(0, 2, 5)),
+            ("mid changes parent", () => mid.Transform.SetParent(other.Transform, keepWorld: false), new Vector3(0, 11, 0)),
+            ("world position set", () => leaf.Transform.Position = new Vector3(3, 3, 3), new Vector3(3, 3, 3)),
+            ("other moves", () => other.Transform.Position = new Vector3(0, 20, 0), new Vector3(3, 13, 3)),
+        };
+        foreach (var (what, change, expected) in steps)
+        {
+            _ = leaf.Transform.Position;
+            _ = leaf.Transform.Rotation;
+            change();
+            Assert.True(Vector3.Distance(expected, leaf.Transform.Position) < 1e-4f, $"{what}: expected {expected}, got {leaf.Transform.Position}");
+            // The kept matrix is the one worked out from scratch.
+            var fresh = Matrix4x4.CreateScale(leaf.Transform.LocalScale) * Matrix4x4.CreateFromQuaternion(leaf.Transform.LocalRotation)
+                * Matrix4x4.CreateTranslation(leaf.Transform.LocalPosition) * mid.Transform.LocalToWorld;
+            Assert.Equal(fresh, leaf.Transform.LocalToWorld);
+            Assert.Equal(Quaternion.Normalize(mid.Transform.Rotation * leaf.Transform.LocalRotation), leaf.Transform.Rotation);
+        }
+    }
 }
