@@ -10,6 +10,7 @@ public class RunOrderTests
         { typeof(PMH_Hero), -100 },
         { typeof(PMH_AIPlayer), -50 },
         { typeof(PMH_SurpriseAIplayer), -50 },
+        { typeof(PMH_AIPlayerAnimStateCtrl), 0 },
         { typeof(PMH_GameView), 0 },
         { typeof(PMH_AnimStatesCntrler), 0 },
         { typeof(PMH_CollectionAnim), 0 },
