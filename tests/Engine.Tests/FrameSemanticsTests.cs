@@ -163,6 +163,44 @@ public class FrameSemanticsTests
             Assert.Equal(1, trace.Count(e => e.who == who && e.what == "create"));
     }
 
+    /// <summary>In its first frame handler destroys the named objects at once.</summary>
+    sealed class ImmediateKiller : Recorder
+    {
+        public string[] Victims = Array.Empty<string>();
+        protected internal override void OnFrame()
+        {
+            base.OnFrame();
+            foreach (var name in Victims) World.Find(name)?.DestroyImmediate();
+            Victims = Array.Empty<string>();
+        }
+    }
+
+    [Theory]
+    [InlineData("k")]
+    [InlineData("a")]
+    [InlineData("c")]
+    [InlineData("k,a,c")]
+    public void Destroying_at_once_inside_a_pass_skips_no_other_handler(string victims)
+    {
+        using var tw = new TestWorld();
+        trace.Clear();
+        var names = new[] { "a", "b", "k", "c", "d" };
+        foreach (var n in names)
+        {
+            var o = new SceneObject(n);
+            if (n == "k") o.AddComponent<ImmediateKiller>().Victims = victims.Split(',');
+            else o.AddComponent<Recorder>();
+        }
+        tw.World.Step(Dt);
+        tw.World.Step(Dt);
+        var gone = victims.Split(',');
+        foreach (var n in gone) Assert.Null(tw.World.Find(n));
+        foreach (var n in names.Except(gone))
+            for (int f = 1; f <= 2; f++)
+                foreach (var what in new[] { "fixed", "frame", "late" })
+                    Assert.Equal(1, trace.Count(e => e.who == n && e.frame == f && e.what == what));
+    }
+
     sealed class ChildRemover : Behaviour
     {
         public static string Mode = "";
