@@ -201,6 +201,35 @@ public class FrameSemanticsTests
                     Assert.Equal(1, trace.Count(e => e.who == n && e.frame == f && e.what == what));
     }
 
+    /// <summary>Destroys its own object, then hangs a new child with a behaviour under it.</summary>
+    sealed class LateAdder : Behaviour
+    {
+        protected internal override void OnFrame()
+        {
+            if (World.Clock.FrameCount != 1) return;
+            Object.Destroy();
+            var child = new SceneObject("child");
+            child.AddComponent<Recorder>();
+            child.Transform.SetParent(Transform);
+            Object.AddComponent<Recorder>();
+        }
+    }
+
+    [Fact]
+    public void What_joins_an_object_on_its_way_out_goes_with_it_and_runs_nothing()
+    {
+        using var tw = new TestWorld();
+        trace.Clear();
+        var o = new SceneObject("leaving");
+        o.AddComponent<LateAdder>();
+        tw.World.Step(Dt);
+        Assert.True(o.IsDestroyed);
+        Assert.Null(tw.World.Find("child"));
+        // The child was made at the root (its creation ran there), then moved under the leaving object.
+        Assert.Equal(new[] { ("child", "create"), ("child", "disable"), ("child", "destroy") }, trace.Select(e => (e.who, e.what)).Where(e => e.who == "child"));
+        Assert.DoesNotContain(trace, e => e.who == "leaving");
+    }
+
     sealed class ChildRemover : Behaviour
     {
         public static string Mode = "";

@@ -61,6 +61,8 @@ public sealed class Lifecycle
         var (h, order) = Describe(b.GetType());
         b.runOrder = order;
         b.creationSeq = creationSeq++;
+        // Added to an object on its way out: it goes with it and runs nothing before.
+        if (b.Object.destroyPending) b.halted = true;
         All.Add(b);
         if ((h & Handlers.Frame) != 0) Frame.Add(b);
         if ((h & Handlers.Late) != 0) Late.Add(b);
@@ -220,6 +222,13 @@ public sealed class Lifecycle
     }
 
     internal bool HasPendingDestroys => pendingDestroy.Count > 0;
+
+    /// <summary>An object put under one on its way out goes with it.</summary>
+    internal void JoinedParent(SceneObject o)
+    {
+        var parent = o.Transform.Parent;
+        if (parent != null && parent.Object.destroyPending && !o.destroyPending && !o.IsDestroyed) QueueDestroy(o);
+    }
 
     /// <summary>Destroys everything marked in this frame (and whatever their destroy handlers destroy in turn).</summary>
     internal void FlushDestroys()

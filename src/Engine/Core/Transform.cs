@@ -143,6 +143,7 @@ public sealed class Transform
         if (parent != null) parent.children.Add(this); else world?.AddRoot(Object);
         MarkDirty();
         HierarchyChanged();
+        if (parent != null && Object.IsInWorld) Object.World.Lifecycle.JoinedParent(Object);
         if (keepWorld)
         {
             Position = worldPos; Rotation = worldRot;

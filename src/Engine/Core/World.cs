@@ -172,6 +172,7 @@ public sealed class World : IDisposable
         if (parent == null) AddRoot(root);
         root.Transform.AttachRaw(parent);
         MarkInWorld(root);
+        Lifecycle.JoinedParent(root);
         Lifecycle.RefreshTree(root);
 
         static void MarkInWorld(SceneObject o)
@@ -310,16 +311,13 @@ public sealed class World : IDisposable
         if (parent == null) AddRoot(copy);
         copy.Transform.AttachRaw(parent);
         if (!keepLocal) { copy.Transform.Position = position; copy.Transform.Rotation = rotation; }
-        MarkAndWake(copy);
+        Mark(copy);
+        Lifecycle.JoinedParent(copy);
+        Lifecycle.RefreshTree(copy);
         return copy;
     }
 
-    void MarkAndWake(SceneObject root)
-    {
-        Mark(root);
-        Lifecycle.RefreshTree(root);
-        static void Mark(SceneObject o) { o.IsInWorld = true; foreach (var c in o.Transform.children) Mark(c.Object); }
-    }
+    static void Mark(SceneObject o) { o.IsInWorld = true; foreach (var c in o.Transform.children) Mark(c.Object); }
 
     CloneMap? spareMap;
     List<(Component from, Component to)>? sparePairs;
