@@ -178,4 +178,53 @@ public class LifecycleTests
         public SceneObject? Target, Outside;
         public List<int> Values = new();
     }
+
+    class Rich : Behaviour
+    {
+        public int[] Numbers = Array.Empty<int>();
+        public int[,] Grid = new int[0, 0];
+        public Transform?[] Bones = Array.Empty<Transform?>();
+        public List<Rich?> Friends = new();
+        public readonly List<string> Fixed = new();
+        int secret;
+        public float Speed { get; set; }
+        public SceneObject? Elsewhere;
+        [NotCopied] public int Runtime;
+        public int Secret { get => secret; set => secret = value; }
+    }
+
+    [Fact]
+    public void Copies_take_every_kind_of_field_and_redirect_what_points_inside()
+    {
+        using var tw = new TestWorld();
+        var outside = new SceneObject("Outside");
+        var root = new SceneObject("Root");
+        var bone = new SceneObject("Bone");
+        bone.Transform.SetParent(root.Transform);
+        var a = root.AddComponent<Rich>();
+        var b = bone.AddComponent<Rich>();
+        a.Numbers = new[] { 1, 2 };
+        a.Grid = new int[1, 1];
+        a.Bones = new Transform?[] { bone.Transform, outside.Transform, null };
+        a.Friends.Add(b); a.Friends.Add(a); a.Friends.Add(null);
+        a.Fixed.Add("kept");
+        a.Speed = 3.5f;
+        a.Secret = 42;
+        a.Elsewhere = outside;
+        a.Runtime = 9;
+
+        var copy = tw.World.Instantiate(root, null);
+        var ca = copy.GetComponent<Rich>()!;
+        var cb = copy.FindChild("Bone")!.GetComponent<Rich>()!;
+        Assert.NotSame(a.Numbers, ca.Numbers);
+        Assert.Equal(new[] { 1, 2 }, ca.Numbers);
+        Assert.Same(a.Grid, ca.Grid);
+        Assert.Equal(new Transform?[] { cb.Transform, outside.Transform, null }, ca.Bones);
+        Assert.Equal(new Rich?[] { cb, ca, null }, ca.Friends);
+        Assert.NotSame(a.Fixed, ca.Fixed);
+        Assert.Equal(new[] { "kept" }, ca.Fixed);
+        Assert.Equal((3.5f, 42, 0), (ca.Speed, ca.Secret, ca.Runtime));
+        Assert.Same(outside, ca.Elsewhere);
+        Assert.Empty(cb.Friends);
+    }
 }

@@ -107,24 +107,49 @@ static class ComponentCopier
 
     public static void CopyFields(Component source, Component target, CloneMap map) => CopierOf(source.GetType())(source, target, map);
 
+    enum Kind { Shared, Redirected, ValueArray, ReferenceArray, List }
+
+    // What a value of each run-time type needs when copied, worked out once per type.
+    static readonly Dictionary<Type, Kind> kinds = new();
+
+    static Kind KindOf(Type t)
+    {
+        lock (kinds)
+        {
+            if (kinds.TryGetValue(t, out var k)) return k;
+            if (typeof(SceneObject) == t || typeof(Transform) == t || typeof(Component).IsAssignableFrom(t)) k = Kind.Redirected;
+            else if (t.IsArray)
+            {
+                bool values = t.GetElementType()!.IsValueType;
+                bool flat = t.GetArrayRank() == 1;
+                // Flat arrays are copied (their references redirected); grids of references are
+                // copied as they are, grids of values shared, as copies always did.
+                k = values ? (flat ? Kind.ValueArray : Kind.Shared) : (flat ? Kind.ReferenceArray : Kind.ValueArray);
+            }
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) k = Kind.List;
+            else k = Kind.Shared;
+            return kinds[t] = k;
+        }
+    }
+
     static object? CopyValue(object? v, CloneMap map)
     {
-        switch (v)
+        if (v == null || v is string) return v;
+        switch (KindOf(v.GetType()))
         {
-            case null: return null;
-            case SceneObject or Component or Transform: return map.RedirectObject(v);
-            case string: return v;
-            case Array a when !a.GetType().GetElementType()!.IsValueType || a.Rank == 1:
+            case Kind.Redirected: return map.RedirectObject(v);
+            case Kind.ValueArray: return ((Array)v).Clone();
+            case Kind.ReferenceArray:
                 {
-                    var copy = (Array)a.Clone();
-                    if (a.Rank == 1 && !a.GetType().GetElementType()!.IsValueType)
-                        for (int i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(a.GetValue(i), map), i);
+                    var copy = (object?[])((Array)v).Clone();
+                    for (int i = 0; i < copy.Length; i++) copy[i] = CopyValue(copy[i], map);
                     return copy;
                 }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case Kind.List:
                 {
+                    var list = (IList)v;
                     var copy = NewList(v.GetType());
-                    foreach (var item in list) copy.Add(CopyValue(item, map));
+                    for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], map));
                     return copy;
                 }
             default: return v;
