@@ -156,9 +156,6 @@ public sealed class World : IDisposable
 
     internal void HierarchyChanged() => Index.HierarchyChanged();
 
-    /// <summary>Every object of the world in scene order; kept until the hierarchy changes (do not change it while walking).</summary>
-    internal List<SceneObject> ObjectsInSceneOrder => Index.Ordered;
-
     /// <summary>An object's place in scene order (depth first over the roots).</summary>
     public int SceneOrderOf(SceneObject o) => Index.OrderOf(o);
 
@@ -522,15 +519,26 @@ public sealed class World : IDisposable
     /// <summary>Tells every behaviour that the app goes to the background (true) or comes back (false).</summary>
     public void SetAppPaused(bool paused)
     {
-        foreach (var b in Lifecycle.All.Snapshot())
-            if (b.IsActiveAndEnabled) RunHandler(b, (x, p) => x.OnAppPause((bool)p!), paused);
+        // Every behaviour hears of it before what its handlers destroy goes.
+        BeginBatch();
+        try
+        {
+            foreach (var b in Lifecycle.All.Snapshot())
+                if (b.IsActiveAndEnabled) RunHandler(b, (x, p) => x.OnAppPause((bool)p!), paused);
+        }
+        finally { EndBatch(); }
     }
 
     /// <summary>Tells every behaviour that the app quits, and saves the stored settings.</summary>
     public void NotifyQuit()
     {
-        foreach (var b in Lifecycle.All.Snapshot())
-            if (b.IsActiveAndEnabled) RunHandler(b, static x => x.OnAppQuit());
+        BeginBatch();
+        try
+        {
+            foreach (var b in Lifecycle.All.Snapshot())
+                if (b.IsActiveAndEnabled) RunHandler(b, static x => x.OnAppQuit());
+        }
+        finally { EndBatch(); }
         Settings.Save();
     }
 
