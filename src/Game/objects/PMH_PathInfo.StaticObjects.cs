@@ -77,26 +77,7 @@ public partial class PMH_PathInfo
         }
         static float R(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0f;
         static int W(string s) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
-        return new PMH_ObjInfo
-        {
-            objPlaceType = W(f[0]),
-            objID = W(f[1]),
-            objType = W(f[2]),
-            objName = f[3],
-            fLength = R(f[4]),
-            fWidth = R(f[5]),
-            fHeight = R(f[6]),
-            fHeight1 = R(f[7]),
-            fMinDstBwObj = R(f[8]),
-            nPathId = W(f[9]),
-            fDistFrmStrtPnt = R(f[10]),
-            fOffset = R(f[11]),
-            fLifeTime = R(f[14]),
-            ObjPos = Vector3.Zero,
-            objRot = new Vector3(270, 90, 0),
-            bplyrCrsd = false,
-            bDisabled = true,
-            fObjPlacedTime = 0,
-        };
+        return new PMH_ObjInfo(W(f[0]), W(f[9]), R(f[10]), R(f[11]), Vector3.Zero, new Vector3(270, 90, 0), W(f[1]), W(f[2]), f[3],
+            R(f[4]), R(f[5]), R(f[6]), R(f[7]), plyrcrsd: false, plcedtme: 0, lfeTme: R(f[14]), mindist: R(f[8]), disabled: true);
     }
 }
