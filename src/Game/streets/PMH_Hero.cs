@@ -90,6 +90,8 @@ public partial class PMH_Hero : Behaviour
     public int[] nCollectedMultipleItemCount = Array.Empty<int>();
     public int[] nNoOfMulitpleCollObjHeroCrossed = Array.Empty<int>();
     public int[] nNoOfMultiColObjCrossedUntillTargetAcheived = Array.Empty<int>();
+    /// <summary>The letters of the word (or words) to find.</summary>
+    public PMH_CharArray[] pCharArray = Array.Empty<PMH_CharArray>();
     public double dChaseModeStrtTime, dMissionStrtTime, dLiftTime_of_WordFindingMode, dLifeTime_of_BringBackMode;
     public int nTimeLeft_in_WordFindingMode, nTimeLeft_in_BringBackMode;
     public SceneObject? BB_CollectionItem, BB_CollectionItemGlow;
