@@ -74,6 +74,30 @@ internal sealed class HeroRun : IDisposable
 
     public void Play(string script) => Script = ScriptedInput.FromText(script, StreetChase.Play.HostOptions.DesignSpace);
 
+    /// <summary>
+    /// The hero's animation-state holder on his model, as the model change will attach it, with his
+    /// blob shadow at rest under the model's "Body" and the shadow's bounds; the run is on the game screen.
+    /// </summary>
+    public PMH_AnimStatesCntrler AttachAnimStates()
+    {
+        var body = Hero.player ?? throw new InvalidOperationException("start the hero on a street first");
+        var holder = body.GetComponent<PMH_AnimStatesCntrler>() ?? body.AddComponent<PMH_AnimStatesCntrler>();
+        var bone = body.Transform.Find("Body") ?? body.Transform;
+        var shadow = Hero.Hero_Shadow ?? new SceneObject("Hero_Shadow");
+        shadow.Transform.SetParent(bone, false);
+        shadow.Transform.LocalPosition = PMH_AnimStatesCntrler.ShadowRestPosition;
+        shadow.Transform.LocalRotation = MathX.Euler(90, 0, 0);
+        shadow.Transform.LocalScale = new Vector3(PMH_AnimStatesCntrler.ShadowRestScaleX);
+        Hero.Hero_Shadow = shadow;
+        PMH_AnimStatesCntrler.Shadow_MinScale = new Vector3(0.001495727f);
+        PMH_AnimStatesCntrler.Shadow_MaxScale = new Vector3(0.001972851f);
+        PMH_AnimStatesCntrler.Shadow_MinVec_X = -0.006f;
+        PMH_AnimStatesCntrler.Shadow_MinVec_Y = -0.002f;
+        PMH_AnimStatesCntrler.Shadow_MinVec_Z = 0.00048f;
+        PMH_GameView.nScreenMode = (int)ScreenModes.Screen_GameScreen;
+        return holder;
+    }
+
     /// <summary>One frame: the script's input for it, then the engine's step.</summary>
     public void Frame(float dt = 1f / 60f)
     {
@@ -99,6 +123,10 @@ internal sealed class HeroRun : IDisposable
 internal sealed class RunLoopStandIn : Behaviour
 {
     public float LaneSwitchTime = 0.2f;
+    /// <summary>Also the run loop's jump and slide by input and its collision test with the crash it leads to.</summary>
+    public bool ActsAndCollides;
+    /// <summary>Each frame's collision result while <see cref="ActsAndCollides"/> is on.</summary>
+    public List<int> CollisionResults { get; } = new();
     /// <summary>The paths the hero has been on, in order (the first is the start path).</summary>
     public List<int> Paths { get; } = new();
 
@@ -124,6 +152,37 @@ internal sealed class RunLoopStandIn : Behaviour
         {
             hero.bTurning = true;
             s.Show_AdjStreets(s.currentPathIndex, s.bTraverseReverse);
+        }
+        if (ActsAndCollides) ActAndCollide(hero, s);
+    }
+
+    static void ActAndCollide(PMH_Hero hero, PMH_PathInfo s)
+    {
+        int state = PMH_AnimStatesCntrler.nHeroAnimState;
+        bool shifting = hero.bLeftLaneShift || hero.bRightLaneShift;
+        bool picking = PMH_AnimStatesCntrler.HeroAnimator?.GetCurrentState(0).IsName("Pick") == true;
+        if (PMH_Hero.nUserInput == 4 && !picking && state != (int)Human_Animation_Types.Human_Anim_Sliding && !shifting)
+        {
+            PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Sliding;
+            hero.playSound(SoundIdx.Sound_Slide, 0.9f);
+        }
+        else if (PMH_Hero.nUserInput == 3 && state != (int)Human_Animation_Types.Human_Anim_Jumping && !shifting)
+        {
+            PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Jumping;
+            hero.playSound(SoundIdx.Sound_Jump, 1f);
+        }
+
+        var at = hero.player?.Transform.Position ?? hero.Transform.Position;
+        int result = s.pObj.CheckCollisions(s.fDistFrmStrtPnt, at, hero.offset_Laneoffset, s.bTraverseReverse, s.pathLength[s.currentPathIndex], s.speed);
+        hero.playerCollisionStates = result;
+        var loop = hero.GetComponent<RunLoopStandIn>()!;
+        loop.CollisionResults.Add(result);
+        if (result == PMH_CollisionResult.Blocked)
+        {
+            PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Pit;
+            hero.playSound(SoundIdx.Sound_PitFall, 0.3f);
+            PMH_Hero.bGameOver = true;
+            PMH_Hero.bLevelUp = false;
         }
     }
 }
