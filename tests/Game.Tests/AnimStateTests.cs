@@ -215,6 +215,24 @@ public sealed class AnimStateTests
         Assert.True(highest > y + 0.2f, $"feet only rose to {highest}");
     }
 
+    [Fact]
+    public void Without_an_animator_the_heights_hold_but_the_kick_window_still_closes()
+    {
+        var (run, _) = Standing();
+        using var __ = run;
+        PMH_AnimStatesCntrler.HeroAnimator = null;
+        PMH_AnimStatesCntrler.feetPos = 0.3f;
+        PMH_AnimStatesCntrler.nHeroAnimState = 2;
+        PMH_Hero.bkickObjFly = true;
+        PMH_AnimStatesCntrler.objFlyTrueTime = run.World.Clock.TimeSinceSceneLoad;
+
+        for (int i = 0; i < 70; i++) run.Frame();
+
+        Assert.Equal(0.3f, PMH_AnimStatesCntrler.feetPos);
+        Assert.False(PMH_Hero.bkickObjFly);
+        Assert.True(PMH_Hero.bKickobjCanMove);
+    }
+
     [Theory]
     [InlineData(true, 0, true)]
     [InlineData(false, 0, true)]
