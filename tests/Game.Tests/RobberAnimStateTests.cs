@@ -8,30 +8,28 @@ public sealed class RobberAnimStateTests
 {
     public RobberAnimStateTests() => GameStatics.ResetAll();
 
-    /// <summary>A robber object with an animator that knows "Running" and the holder on it, as his binding leaves it.</summary>
-    static (PMH_AIPlayerAnimStateCtrl holder, Animator animator) Robber(GameBoot boot)
+    /// <summary>A fixture robber set up on street 25 as a mission's robber selection does, the hero on that street too.</summary>
+    static (RobberRun run, PMH_AIPlayerAnimStateCtrl holder, Animator animator) Robber()
     {
-        var robber = new SceneObject("AIPlayer3");
-        var animator = robber.AddComponent<Animator>();
-        animator.Controller = boot.World.Resources.Load<AnimatorController>("Controller/Hero");
-        var holder = robber.AddComponent<PMH_AIPlayerAnimStateCtrl>();
-        holder.AIHeroAnimator = animator;
-        PMH_AIPlayer.pAIPlayerAnimController = holder;
-        return (holder, animator);
+        var run = new RobberRun();
+        run.Run.StartOn(25, 1, 3f);
+        run.StartRobber(3, 25, 1);
+        var holder = run.Holder ?? throw new InvalidOperationException("the robber's set-up bound no holder");
+        return (run, holder, holder.AIHeroAnimator ?? throw new InvalidOperationException("the robber has no animator"));
     }
 
     [Fact]
     public void Every_frame_the_wanted_state_goes_into_AnimState_and_without_an_animator_only_a_line_is_logged()
     {
-        using var boot = new GameBoot();
-        var (holder, animator) = Robber(boot);
+        var (run, holder, animator) = Robber();
+        using var _ = run;
         holder.nHeroAnimState = 14;
-        boot.World.Step(1f / 60f);
+        run.Frame();
         Assert.Equal(14, animator.GetInteger("AnimState"));
 
         holder.AIHeroAnimator = null;
         holder.nHeroAnimState = 1;
-        boot.World.Step(1f / 60f);
+        run.Frame();
         Assert.Equal(14, animator.GetInteger("AnimState"));
         Assert.True(Log.Contains("animator null "));
     }
@@ -42,17 +40,15 @@ public sealed class RobberAnimStateTests
     [InlineData(1, 9, false)]
     public void Event_1_after_the_tenth_chase_robber_plays_the_hero_s_success_else_it_ends_the_game_over_animation(int mode, int robber, bool success)
     {
-        using var boot = new GameBoot();
-        var (holder, _) = Robber(boot);
-        var hero = boot.Hero;
+        var (run, holder, _) = Robber();
+        using var __ = run;
+        var hero = run.Hero;
         hero.nGameMode = mode;
         hero.nAIPlayerIndex = robber;
-        var heroAnimator = hero.HeroCharacters_Low[0].GetComponent<Animator>()!;
-        hero.HeroCharacters_Low[0].SetActive(true);
-        PMH_AnimStatesCntrler.HeroAnimator = heroAnimator;
+        var heroAnimator = PMH_AnimStatesCntrler.HeroAnimator!;
         PMH_AnimStatesCntrler.nHeroAnimState = 7;
         PMH_GameView.nArrowAnimType = 4;
-        int sounds() => boot.World.Audio.Played.Count(p => p.ClipName == PMH_Hero.SoundClipName(SoundIdx.Sound_LevelUp) && Math.Abs(p.VolumeScale - 0.35f) < 1e-6f);
+        int sounds() => run.World.Audio.Played.Count(p => p.ClipName == PMH_Hero.SoundClipName(SoundIdx.Sound_LevelUp) && Math.Abs(p.VolumeScale - 0.35f) < 1e-6f);
 
         holder.EndOfAnimCheck(1);
 
@@ -68,8 +64,8 @@ public sealed class RobberAnimStateTests
     [InlineData(true, 15)]
     public void Event_2_sets_running_unless_the_u_turn_plays(bool uTurn, int state)
     {
-        using var boot = new GameBoot();
-        var (holder, _) = Robber(boot);
+        var (run, holder, _) = Robber();
+        using var __ = run;
         PMH_AIPlayer.bUTurnAnimationPlaying = uTurn;
         holder.nHeroAnimState = 15;
         holder.EndOfAnimCheck(2);
@@ -79,13 +75,13 @@ public sealed class RobberAnimStateTests
     [Fact]
     public void Event_5_ends_the_u_turn_attacked_at_the_hero_s_speed()
     {
-        using var boot = new GameBoot();
-        var (holder, animator) = Robber(boot);
-        PMH_AIPlayer.AI_PlayerObj = new PMH_PathInfo { speed = 1f };
-        boot.Hero.PlayerObj!.speed = 4.25f;
+        var (run, holder, animator) = Robber();
+        using var _ = run;
+        PMH_AIPlayer.AI_PlayerObj!.speed = 1f;
+        run.Hero.PlayerObj!.speed = 4.25f;
         PMH_AIPlayer.bUTurnAnimationPlaying = true;
         holder.nHeroAnimState = 15;
-        boot.World.Step(0.5f);
+        run.Frame(0.5f);
 
         holder.EndOfAnimCheck(5);
 
@@ -93,15 +89,15 @@ public sealed class RobberAnimStateTests
         Assert.True(animator.GetCurrentState(0).IsName("Running"));
         Assert.False(PMH_AIPlayer.bUTurnAnimationPlaying);
         Assert.True(PMH_AIPlayer.bAttacked);
-        Assert.Equal(boot.World.Clock.Time, PMH_AIPlayer.dAttackedStartTime);
+        Assert.Equal(run.World.Clock.Time, PMH_AIPlayer.dAttackedStartTime);
         Assert.Equal(4.25f, PMH_AIPlayer.AI_PlayerObj.speed);
     }
 
     [Fact]
     public void Events_4_6_24_and_25_pick_up_throw_and_snatch_the_bag_and_start_the_robber()
     {
-        using var boot = new GameBoot();
-        var (holder, _) = Robber(boot);
+        var (run, holder, _) = Robber();
+        using var __ = run;
         PMH_Hero.bBagMovingInCurve = true;
         holder.nHeroAnimState = 4;
         holder.EndOfAnimCheck(4);
