@@ -1,0 +1,26 @@
+namespace StreetChase.Game;
+
+/// <summary>How many bottles, balls and health pick-ups a run has placed, and where the last ones went.</summary>
+public partial class PMH_PathInfo
+{
+    public static int totalPlacedBottleCount, totalPlacedBallCount, totalPlacedHealthCount;
+    public static int totalPlacedSmallHealthCount, totalPlacedNormalHealthCount;
+    public static double lastPlacedBottleDist = 1, lastPlacedBallDist = 1, lastPlacedHealthDist = 1;
+    public static double DistFromPrevHealth;
+    public static int prevPlacedHealthID = 902;
+
+    static class PlacementCounterStatics
+    {
+        internal static void ResetStatics() => ResetPlacementCounters();
+    }
+
+    /// <summary>A run starts with nothing placed.</summary>
+    public static void ResetPlacementCounters()
+    {
+        totalPlacedBottleCount = totalPlacedBallCount = totalPlacedHealthCount = 0;
+        totalPlacedSmallHealthCount = totalPlacedNormalHealthCount = 0;
+        lastPlacedBottleDist = lastPlacedBallDist = lastPlacedHealthDist = 1;
+        DistFromPrevHealth = PMH_Constants.NormalHealthDistance;
+        prevPlacedHealthID = 902;
+    }
+}
