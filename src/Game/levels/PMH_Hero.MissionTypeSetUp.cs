@@ -16,7 +16,7 @@ public partial class PMH_Hero
     const float DemoItemDistance = 10f, DemoSpeed = 2.75f;
     const int BringBackSeconds = 180;
 
-    void MissionTypeSetUp(PMH_Missions r)
+    internal void MissionTypeSetUp(PMH_Missions r)
     {
         switch ((MissionTypes)r.nMissionType)
         {
@@ -36,9 +36,10 @@ public partial class PMH_Hero
         if (!InRace) PMH_Constants.fDiffSpd_CurVal_Mission = Mission_Spd_Adjustments_DecOnRetry(r.nRetryCount, r.spdFactor);
     }
 
+    /// <summary>The remote list names map levels; a challenge of the same index is not one of them.</summary>
     void RemoteSpeedStep()
     {
-        if (InRace || PlayerObj == null) return;
+        if (InRace || PMH_GameView.bDailyChallenge || PlayerObj == null) return;
         int at = PMH_GameView.difficultyLevels.IndexOf(nMissionID);
         if (at < 0 || at >= PMH_GameView.difficultyFactor.Count) return;
         PlayerObj.speed += RemoteSpeedShift(PMH_GameView.difficultyFactor[at]);
@@ -307,7 +308,7 @@ public partial class PMH_Hero
 
     // ---- 4 bring back -----------------------------------------------------------------------------
 
-    void BringBackSetUp(PMH_Missions r)
+    internal void BringBackSetUp(PMH_Missions r)
     {
         int t = r.nBringBackItemInnerType;
         bool daily = PMH_GameView.bDailyChallenge, race = InRace;
