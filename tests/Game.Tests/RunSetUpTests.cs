@@ -393,4 +393,57 @@ public sealed class RunSetUpTests
         Assert.Equal(saved.nDynamicObjPlacingProb, PMH_Constants.nDynamicObj_PlacingProb);
         Assert.Equal(saved.StaticObjPlacingDifficulty, hero.pMissionData.StaticObjPlacingDifficulty);
     }
+
+    // ---- pictures and display elements -----------------------------------------------------------
+
+    [Fact]
+    public void Every_picture_the_set_up_shows_has_a_sprite_record()
+    {
+        using var boot = new GameBoot();
+        var paths = PMH_Constants.AIPlayer_FacePicx.Concat(PMH_Constants.Hero_FacePicx).Concat(PMH_Constants.collectionItemsImg)
+            .Concat(PMH_Constants.BringBackItemsImg).Concat(new[] { PMH_Constants._Ball, PMH_Constants._Bottle, PMH_Constants._Jump, PMH_Constants._Slide }).ToList();
+        Assert.Equal(10 + 13 + 9 + 7 + 4, paths.Count);
+        Assert.All(paths, p => Assert.NotNull(boot.World.Resources.Load<Sprite>(p)));
+    }
+
+    [Fact]
+    public void The_first_tutorial_shows_the_robber_and_hero_faces_and_names_a_guest_you()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        PMH_GameView.strNickName = "Guest";
+        hero.nAIPlayerIndex = 0;
+        hero.nGameMode = 1;
+        PMH_GameView.bDailyChallenge = false;
+        PMH_Hero.bRobbingSceneFinished = false;
+        hero.setLevelData(0);
+        Assert.Equal(PMH_Constants.LearnChase, PMH_GameView.MissionInfo);
+        Assert.Equal("Null", PMH_GameView.pMissionInfo_TextureName);
+        Assert.Equal("You", PMH_GameView.nickNameTxt?.Content);
+        Assert.Equal("AIPlayer0", PMH_GameView.EnemyFaceImg?.Sprite?.Name);
+        Assert.Equal("hero0", PMH_GameView.HeroFaceImg?.Sprite?.Name);
+        Assert.Equal("100%", PMH_GameView.lifebarHeroTxt?.Content);
+        Assert.Equal((25, 1), (hero.PlayerObj!.currentPathIndex, hero.PlayerObj.currentPoint));
+    }
+
+    [Fact]
+    public void A_missing_picture_or_display_element_is_skipped()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        PMH_GameView.Single_TargetImg = null;
+        PMH_GameView.Single_CountVsTarget = null;
+        PMH_Constants.collectionItemsImg[2] = "Images/CollectionItems/none";
+        SaveRecord(hero, 22, r => { r.nMissionType = 0; r.nCollectionInnerItemType = 2; r.spdFactor = 1f; });
+        StartMission(hero, 22);
+        Assert.Equal(3.25f, hero.PlayerObj!.speed, 4);
+
+        var picture = PMH_GameView.ChallengeImg!;
+        var before = picture.Sprite;
+        PMH_Constants._Ball = "Images/UI/none";
+        SaveRecord(hero, 21, r => { r.nMissionType = 1; r.nChallengesInnerItemType = 0; r.nTargetCount = 4; });
+        StartMission(hero, 21);
+        Assert.Same(before, picture.Sprite);
+        Assert.Equal(0, boot.World.HandlerErrors);
+    }
 }

@@ -154,7 +154,7 @@ public partial class PMH_Hero
         lastCollidedCoinPosition = Vector3.Zero;
         bHeroPathSelctionUptoReachAnotherPathEndFinishd = true;
         fEndlessBag_offset_inPicking = 0;
-        collItemPlacdTimeInPath = new float[Math.Max(0, s.nPathCount)];
+        s.collItemPlacdTimeInPath = new float[Math.Max(0, s.nPathCount)];
 
         bMissionCompleted = bMissionManualEnding = false;
         nCoinSoundIdx = 0;
@@ -168,9 +168,6 @@ public partial class PMH_Hero
         fAvgSpdFluctuation = 0;
         nMinFrameCount = 100;
     }
-
-    /// <summary>The time a street last had collection items placed, one slot per street.</summary>
-    public float[] collItemPlacdTimeInPath = Array.Empty<float>();
 
     static Animator? RobberAnimator() => PMH_AIPlayer.AI_Player?.GetComponent<Animator>();
 
@@ -499,7 +496,7 @@ public partial class PMH_Hero
         s.animPointX = anim.X;
         s.animPointY = anim.Y;
         s.animPointZ = anim.Z;
-        fGameStrtDist = s.objDistFrmStrtPoint(s.nGameStrtPath, s.nGameStrtPoint, anim);
+        s.fGameStrtDist = s.objDistFrmStrtPoint(s.nGameStrtPath, s.nGameStrtPoint, anim);
         nextExpectedPos = animPointVec_Spline = PlayerCurPos = PlayerprevPos = playerbeforePrevPos = anim;
         float fromStart = s.objDistFrmStrtPoint(p, s.currentPoint, s.PointAt(p, Math.Clamp(s.currentPoint, 0, n - 1)));
         s.fDistFrmStrtPnt = s.bTraverseReverse ? s.pathLength[p] - fromStart : fromStart;
@@ -529,9 +526,6 @@ public partial class PMH_Hero
         }
         if (nGameMode == (int)GameModeType.GMT_Missions && pMissionData.nMissionType == (int)MissionTypes.MT_BringBackHere) PlaceCompanion(s, p, n, body);
     }
-
-    /// <summary>The start street's distance of the hero at his start point.</summary>
-    public float fGameStrtDist;
 
     void PlaceCompanion(PMH_PathInfo s, int p, int n, Transform body)
     {

@@ -9,6 +9,11 @@ public partial class PMH_PathInfo
     public static double DistFromPrevHealth;
     public static int prevPlacedHealthID = 902;
 
+    /// <summary>When mission items were last laid on each street (game seconds; 0 never); fresh for every run.</summary>
+    public float[] collItemPlacdTimeInPath = Array.Empty<float>();
+    /// <summary>How far into his start street the mover starts; the start placement lays objects behind it.</summary>
+    public float fGameStrtDist;
+
     static class PlacementCounterStatics
     {
         internal static void ResetStatics() => ResetPlacementCounters();
