@@ -80,9 +80,8 @@ public partial class PMH_Hero
             Log.Warning($"level {levelID}: no level store is open; row type {type} is not saved");
             return;
         }
-        var bytes = PMH_EncodeDecode.encrypt(plain);
-        if (store.isAlreadyPresent(levelID, type)) store.updateTableInfo(levelID, type, bytes);
-        else store.insertTableInfo(levelID, type, bytes);
+        // A table that cannot be read is left alone: its record may be there, just out of reach.
+        store.saveTableInfo(levelID, type, PMH_EncodeDecode.encrypt(plain));
     }
 
     PMH_Missions? ReadRecord(PMH_LevelRecordStore? store, int levelID, int type, string operation)
