@@ -5,10 +5,6 @@ namespace StreetChase.Game;
 /// <summary>Placement operations a run set-up calls, which the object-placement work builds.</summary>
 public partial class PMH_PathInfo
 {
-    /// <summary>Empties the object lists and destroys their scene objects (only the obstacles with true).</summary>
-    [Pending("object placement")]
-    public void DestroyAllTypesofObjects(bool bDestroyOnlyObjstacles) => PendingOperation.Called();
-
     /// <summary>Recomputes the placement weight grids from the object table and the current probabilities.</summary>
     [Pending("object placement")]
     public void CumulativeProbCalc() => PendingOperation.Called();
