@@ -9,8 +9,6 @@ namespace StreetChase.Game;
 /// </summary>
 public partial class PMH_Hero
 {
-    public PMH_CharArray[] pCharArray = Array.Empty<PMH_CharArray>();
-
     /// <summary>Street and distance of level 13's fixed bring-back item, and its start.</summary>
     const int DemoItemStreet = 7, DemoStartStreet = 22, DemoStartPoint = 5;
     const float DemoItemDistance = 10f, DemoSpeed = 2.75f;
