@@ -183,7 +183,9 @@ public class StartUpServicesTests
         var control = boot.Hero.pPmhCamControl!;
 
         Assert.NotNull(control.pCamFollow);
-        Assert.Same(boot.World.FindWithTag("Player")!.Transform, control.pCamFollow!.camTarget);
+        // The saved character's model is the camera's target once start-up has chosen it.
+        Assert.NotNull(boot.Hero.player);
+        Assert.Same(boot.World.FindWithTag(PMH_Constants.Hero_String + boot.Hero.nHeroIndex)!.Transform, control.pCamFollow!.camTarget);
         Assert.NotNull(boot.World.Find(PMH_Constants.CamIntroTarget));
         Assert.Equal((-1, -30), (PMH_GameView.pMultiplayerManager!._nLevelNum, PMH_GameView.pMultiplayerManager.nBasePos));
         Assert.NotNull(boot.Hero.pMP_GameCanvasData);

@@ -186,8 +186,16 @@ public partial class PMH_Hero
             string name = PMH_Constants.AIPlayerString + IndexText(i);
             var model = PMH_Assets.Spawn(PMH_Constants.Path_AIPlayerModels_Low + name, SurpriseParking, MathX.Euler(0, 180, 0));
             if (model == null) continue;
+            var mesh = model.GetComponentInChildren<SkinnedMeshRenderer>(true);
+            var material = PMH_Assets.Load<Material>(PMH_Constants.Path_AIPlayerMaterials + name);
+            if (mesh != null && material != null) mesh.Material = material;
             model.Name = model.Tag = PMH_Constants.SurpriseAIplayer;
             model.LayerName = PMH_Constants.layer_Characters;
+            // A street character, not a robber: the robber's behaviours must not run on it.
+            var robber = model.GetComponent<PMH_AIPlayer>();
+            if (robber != null) model.RemoveComponent(robber);
+            var robberHolder = model.GetComponent<PMH_AIPlayerAnimStateCtrl>();
+            if (robberHolder != null) model.RemoveComponent(robberHolder);
             var animator = model.GetComponentInChildren<Animator>(true);
             if (animator != null && controller != null) animator.Controller = controller;
             model.SetActive(false);

@@ -13,6 +13,8 @@ public partial class PMH_PathInfo
     public float EnergyDecMinVal;
     public float EnergyDecMaxVal;
     public float prevSpeedProportion;
+    /// <summary>Energy a robber regains while the hero cannot see him (from his row).</summary>
+    public float dEnergyIncValWhenNotVisibleToHero;
 
     /// <summary>The base speed and the speeds that follow it.</summary>
     public void SetBaseSpeed(float v)

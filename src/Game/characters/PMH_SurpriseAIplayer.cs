@@ -15,6 +15,10 @@ public class PMH_SurpriseAIplayer : Behaviour
     public static Animator? surpriseAIAnimator;
     /// <summary>Its lane, in its street copy's running frame.</summary>
     public static float offset_Laneoffset;
+    /// <summary>The lane it is moving to.</summary>
+    public static float fDestinationLaneOffset;
+    /// <summary>The street where it stands, or where the runner starts.</summary>
+    public static int nCurPathID;
 
     /// <summary>The thrower's bottle.</summary>
     public SceneObject? ThrwObj;
@@ -30,5 +34,7 @@ public class PMH_SurpriseAIplayer : Behaviour
         Surprise_PlayerObj = null;
         surpriseAIAnimator = null;
         offset_Laneoffset = 0f;
+        fDestinationLaneOffset = 0f;
+        nCurPathID = 0;
     }
 }
