@@ -99,6 +99,7 @@ public sealed class RobberMovementTests
         run.StartRobber(3, 0, 0);
         run.RobberOnHeroNetwork(0, 1, Speed);
         run.LiveChase();
+        run.HoldSpeedRule();
 
         var s = run.Robber!;
         int frames = 0;
@@ -126,6 +127,7 @@ public sealed class RobberMovementTests
         run.StartRobber(3, 0, 0);
         run.RobberOnHeroNetwork(0, 1, Speed);
         run.LiveChase();
+        run.HoldSpeedRule();
         var s = run.Robber!;
         float step = Speed / 60f;
         Assert.True(run.FramesUntil(() => s.currentPoint == 3 && PMH_AIPlayer.AI_fDistBw2Points + step > 2f, 60 * 5));
@@ -198,6 +200,7 @@ public sealed class RobberMovementTests
         run.StartRobber(3, 0, 0);
         run.RobberOnHeroNetwork(0, 1, Speed);
         run.LiveChase();
+        run.HoldSpeedRule();
         var s = run.Robber!;
 
         Assert.True(run.FramesUntil(() => s.currentPathIndex == 1 && s.fDistFrmStrtPnt > 8f, 60 * 10));

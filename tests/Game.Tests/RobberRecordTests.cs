@@ -145,6 +145,7 @@ public class RobberRecordTests
         // The robber object left from before the restart does not drive him too: he runs at his speed.
         if (first.GetComponent<PMH_AIPlayer>() == null) first.AddComponent<PMH_AIPlayer>();
         run.LiveChase();
+        run.HoldSpeedRule();
         street.speed = 3f;
         run.Frame();
         float from = street.fDistFrmStrtPnt;

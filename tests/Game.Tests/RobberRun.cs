@@ -78,6 +78,16 @@ internal sealed class RobberRun : IDisposable
         PMH_GameView.nScreenMode = (int)ScreenModes.Screen_GameScreen;
     }
 
+    /// <summary>
+    /// The robbing scene is not over, so the robber's speed rule waits and he runs at the speed a
+    /// test gives him (his top speed put out of the way); for tests of his movement alone.
+    /// </summary>
+    public void HoldSpeedRule()
+    {
+        PMH_Hero.bRobbingSceneFinished = false;
+        if (Robber != null) Robber.MaxSpeed = Math.Max(Robber.MaxSpeed, 10f);
+    }
+
     /// <summary>A race with the given seed: the robber's draws come from the room's streams.</summary>
     public PMH_MultiplayerManager Race(int seed)
     {
