@@ -212,15 +212,16 @@ public sealed class RobberRunDataTests
     }
 
     [Theory]
-    [InlineData(1.5f, 30, 45)]
-    [InlineData(1f, 30, 30)]
-    [InlineData(1.25f, 33, 41)]
-    public void The_chase_obstacle_factor_scales_the_dynamic_obstacle_chance(float factor, int rowValue, int expected)
+    [InlineData("1~1.5~1~2", 30, 45)]
+    [InlineData("1~1~1~2", 30, 30)]
+    [InlineData("1~1.25~1~2", 33, 41)]
+    public void The_remote_chase_factor_scales_the_dynamic_obstacle_chance(string chaseFactor, int rowValue, int expected)
     {
         using var boot = new GameBoot();
         var hero = boot.Hero;
         hero.pAIPlayerData[2].DynamicObj_Placing_Prob = rowValue;
-        PMH_GameView.chaseObstacleFactor = factor;
+        PMH_GameView.FirebaseDefaults["chase_factor"] = chaseFactor;
+        PMH_GameView.AssignChaseDiffFactorFromFirebase();
         hero.nAIPlayerIndex = 2;
 
         hero.Endless_Mode_DataSel();
