@@ -304,4 +304,26 @@ public sealed class RobberRunDataTests
         Assert.Equal(25, PMH_AIPlayer.AI_PlayerObj!.currentPathIndex);
         Assert.Equal((int)ScreenModes.Screen_None, PMH_GameView.nScreenMode);
     }
+
+    [Fact]
+    public void A_chase_restart_makes_robber_0_with_his_material_and_a_wounded_look_goes_on_his_mesh()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = 0;
+        hero.ChasingMode_AIPlayerInfoSel(3, 25, 0);
+
+        PMH_AIPlayer.AI_player_Restart(25, 2);
+
+        var robber = PMH_AIPlayer.AI_Player!;
+        Assert.Equal("AIPlayer0", robber.Tag);
+        var mesh = robber.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.Same(boot.World.Resources.Load<Material>("AIPlayer/Materials/AIPlayer0"), mesh.SharedMaterial);
+
+        var wounded = new Texture { Name = "wounded", Width = 4, Height = 4 };
+        PMH_AIPlayer.AiPlayerTextures = new Texture?[] { null, wounded, null };
+        PMH_AIPlayer.ChangingTextures(1);
+        Assert.Same(wounded, mesh.SharedMaterial!.MainTexture);
+        Assert.NotSame(wounded, boot.World.Resources.Load<Material>("AIPlayer/Materials/AIPlayer0")!.MainTexture);
+    }
 }

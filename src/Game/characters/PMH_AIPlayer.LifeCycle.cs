@@ -170,8 +170,9 @@ public partial class PMH_AIPlayer
             var robber = PMH_Assets.Spawn(PMH_Constants.Path_AIPlayerModels_Low + PMH_Constants.AIPlayerString + "0", RobberZeroStart, Quaternion.Identity);
             if (robber != null)
             {
-                // The model's material would go on its first skinned renderer; the scene engine draws
-                // characters from their shape hints, so there is nothing to put it on yet.
+                var mesh = robber.GetComponentInChildren<SkinnedMeshRenderer>(true);
+                var material = PMH_Assets.Load<Material>(PMH_Constants.Path_AIPlayerMaterials + PMH_Constants.AIPlayerString + "0");
+                if (mesh != null && material != null) mesh.Material = material;
                 if (hero.pAIPlayerData.Count > 0) robber.Name = hero.pAIPlayerData[0].Name;
             }
             init_AiplayerComponents();
@@ -197,9 +198,17 @@ public partial class PMH_AIPlayer
             AiPlayerTextures[k] = PMH_Assets.Load<Texture>(PMH_Constants.Path_AIPlayerWoundedTexures + PMH_Constants.AIPlayerString + IndexText(index) + "_" + IndexText(k));
     }
 
-    /// <summary>Shows wounded look 0, 1 or 2 (no game step uses it). There is no skinned renderer to take it.</summary>
+    /// <summary>Shows wounded look 0, 1 or 2 on the robber's mesh (no game step uses it).</summary>
     public static void ChangingTextures(int index)
     {
-        Log.Info(" null point exception in changin textures ");
+        var mesh = AI_Player?.GetComponentInChildren<SkinnedMeshRenderer>(true);
+        if (mesh == null)
+        {
+            Log.Info(" null point exception in changin textures ");
+            return;
+        }
+        if (index < 0 || index >= AiPlayerTextures.Length) return;
+        var material = mesh.Material;
+        if (material != null) material.MainTexture = AiPlayerTextures[index];
     }
 }
