@@ -63,6 +63,30 @@ public sealed class RobberRunDataTests
         Near(new Vector3(0, -40, 0), robber.Transform.Position, 1e-6f);
     }
 
+    public sealed class EventProbe : Behaviour
+    {
+        public List<int> Got { get; } = new();
+        public void EndOfAnimCheck(int val) => Got.Add(val);
+    }
+
+    [Theory]
+    [InlineData(2, new[] { 2 })]
+    [InlineData(3, new[] { 2 })]
+    [InlineData(4, new[] { 4 })]
+    [InlineData(5, new[] { 1 })]
+    [InlineData(15, new[] { 5 })]
+    [InlineData(16, new[] { 6 })]
+    [InlineData(29, new[] { 24, 25 })]
+    public void The_robber_clips_send_their_events(int value, int[] events)
+    {
+        using var boot = new GameBoot();
+        var robber = boot.World.Resources.Load<ObjectTemplate>("AIPlayer/low/AIPlayer0")!.Instantiate(boot.World, new Vector3(0, -40, 0), Quaternion.Identity);
+        var probe = robber.AddComponent<EventProbe>();
+        robber.GetComponent<Animator>()!.SetInteger("AnimState", value);
+        for (int i = 0; i < 120; i++) boot.World.Step(1f / 60f);
+        Assert.Equal(events, probe.Got.Distinct().ToArray());
+    }
+
     [Fact]
     public void Attacked_plays_once_and_stays_until_a_new_state_is_written()
     {
