@@ -211,6 +211,36 @@ public sealed class RobberHitTests
         Assert.Equal(G, PMH_Constants.INITIAL_DISTGAP_BTW_HERO_ENEMY);
     }
 
+    [Theory]
+    [InlineData("ThrowObj", ChallengesTypes.CT_Throw, 1)]
+    [InlineData("KickObj", ChallengesTypes.CT_Kick, 1)]
+    [InlineData("KickObj", ChallengesTypes.CT_Throw, 0)]
+    public void In_a_challenge_race_the_asked_hit_scores_a_point_and_leaves_the_meter_to_the_room(string tag, ChallengesTypes asked, int points)
+    {
+        using var boot = ChaseWithRobber();
+        var hero = boot.Hero;
+        var s = PMH_AIPlayer.AI_PlayerObj!;
+        hero.nGameMode = (int)GameModeType.GMT_Missions;
+        hero.nMissionID = 20;
+        var m = hero.pMissionData!;
+        m.nMissionType = (int)MissionTypes.MT_Challenges;
+        m.nChallengesInnerItemType = (int)asked;
+        m.nTargetCount = 4;
+        var race = PMH_GameView.pMultiplayerManager!.pMultiplyerData;
+        race.bMultiPlayerMode = true;
+        s.nEnergyMeterNext = 0.7f;
+
+        Projectile(boot.World, tag, 0f);
+        Physics(boot.World);
+
+        Assert.Equal(points, race.MP_PlayerScore);
+        Assert.Equal(points, hero.nCollectedItemCount);
+        Assert.Equal(points, ScoreExtensions.GetScore(PMH_MP_NetworkManager.LocalPlayer));
+        // In a race the room decides the meter: the hit starts no blend.
+        Assert.Equal(0.7f, s.nEnergyMeterNext);
+        Assert.False(s.bEnergyMeterChangesinBezier);
+    }
+
     [Fact]
     public void A_challenge_target_of_zero_empties_the_meter_in_one_hit()
     {

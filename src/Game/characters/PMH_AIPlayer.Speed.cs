@@ -323,8 +323,11 @@ public partial class PMH_AIPlayer
     }
 
     /// <summary>A throw or kick challenge met in a race: a "+1" flies to the race display and the score goes to the room.</summary>
-    [Pending("race score display")]
-    static void RaceHitPoint(PMH_Hero hero, Vector3 objPos) => PendingOperation.Called();
+    static void RaceHitPoint(PMH_Hero hero, Vector3 objPos)
+    {
+        var race = PMH_GameView.pMultiplayerManager?.pMultiplyerData;
+        if (race != null) PMH_Objects.RaceObjectPoint(hero, race, objPos);
+    }
 
     /// <summary>
     /// When he would meet the hero head-on at the next junction within two seconds of the hero

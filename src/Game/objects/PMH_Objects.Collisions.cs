@@ -208,7 +208,10 @@ public partial class PMH_Objects
     /// the race display, the counter's image plays, and the new score goes to the room. Without the
     /// race display only the score moves.
     /// </summary>
-    static void RaceChallengeSuccess(PMH_Hero hero, PMH_MultiplayerData race, PMH_ObjInfo r)
+    static void RaceChallengeSuccess(PMH_Hero hero, PMH_MultiplayerData race, PMH_ObjInfo r) => RaceObjectPoint(hero, race, r.ObjPos);
+
+    /// <summary>A race challenge's "+1" flying from an object at objPos to the race display's counter, and the score sent.</summary>
+    internal static void RaceObjectPoint(PMH_Hero hero, PMH_MultiplayerData race, Vector3 objPos)
     {
         var head = hero.pMP_GameCanvasData?.obj_GameCanvas_Image_ObjHead;
         var oneObj = head?.Transform.Find("One_Obj");
@@ -217,7 +220,7 @@ public partial class PMH_Objects
         if (label != null && camera != null)
         {
             float deviceHeight = hero.PlayerObj?.fDeviceHeight ?? World.Current.Input.ScreenHeight;
-            var screen = camera.WorldToScreenPoint(r.ObjPos);
+            var screen = camera.WorldToScreenPoint(objPos);
             var start = new Vector3(screen.X, deviceHeight - screen.Y, 0);
             var middle = new Vector3(PMH_UIcommonFunc.ScaleX(300), PMH_UIcommonFunc.ScaleY(240), -10);
             var at = label.Position;
