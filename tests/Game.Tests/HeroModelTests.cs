@@ -91,11 +91,14 @@ public sealed class HeroModelTests
         model.SetActive(true);
         var animator = model.GetComponent<Animator>()!;
         var hip = model.Transform.Find("Body/hip")!;
+        // The model's animation-state holder hands the wanted state to the animator every frame.
+        PMH_AnimStatesCntrler.nHeroAnimState = 1;
         animator.SetInteger("AnimState", 1);
         for (int i = 0; i < 30; i++) boot.World.Step(1f / 60f);
         Assert.Equal("Running", animator.GetCurrentState(0).Name);
         float running = hip.Position.Y;
 
+        PMH_AnimStatesCntrler.nHeroAnimState = animState;
         animator.SetInteger("AnimState", animState);
         float extreme = running;
         for (int i = 0; i < 40; i++)

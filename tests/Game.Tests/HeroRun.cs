@@ -81,7 +81,11 @@ internal sealed class HeroRun : IDisposable
     public PMH_AnimStatesCntrler AttachAnimStates()
     {
         var body = Hero.player ?? throw new InvalidOperationException("start the hero on a street first");
-        var holder = body.GetComponent<PMH_AnimStatesCntrler>() ?? body.AddComponent<PMH_AnimStatesCntrler>();
+        // Start-up's model change attached one while he stood in the robbing scene; a fresh one
+        // starts from the street the test put him on.
+        var started = body.GetComponent<PMH_AnimStatesCntrler>();
+        if (started != null) body.RemoveComponent(started);
+        var holder = body.AddComponent<PMH_AnimStatesCntrler>();
         var bone = body.Transform.Find("Body") ?? body.Transform;
         var shadow = Hero.Hero_Shadow ?? new SceneObject("Hero_Shadow");
         shadow.Transform.SetParent(bone, false);
