@@ -124,6 +124,44 @@ public sealed class CharacterModelTests
         Assert.Same(model.FindChild("Body")!.Transform, hero.Hero_Shadow!.Transform.Parent);
     }
 
+    sealed class SwitchInFrame : Behaviour
+    {
+        public Action? Work;
+        protected override void OnFrame()
+        {
+            Work?.Invoke();
+            Work = null;
+        }
+    }
+
+    [Fact]
+    public void Switches_made_inside_a_frame_bind_the_new_companion_and_robber_not_the_ones_going()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        var world = boot.World;
+        var probe = new SceneObject("probe").AddComponent<SwitchInFrame>();
+        probe.Work = () =>
+        {
+            hero.changeCharacter(3);
+            hero.changeCharacter(2);
+            hero.ChasingMode_AIPlayerInfoSel(3, 25, 0);
+            hero.ChasingMode_AIPlayerInfoSel(5, 25, 0);
+        };
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+
+        var heroine = Assert.Single(world.AllObjects(), o => o.Name == "Heroine" && !o.IsDestroyed);
+        Assert.Same(heroine, hero.Heroine);
+        Assert.Same(heroine.FindChild("Body/hip/spine/chest/shoulder.R/upper_arm.R/forearm.R/hand.R/hand.R_end"), hero.Heroine_Wrist);
+        Assert.Same(world.Resources.Load<Material>("HeroMaterials/Materials/Girl"), heroine.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMaterial);
+        Assert.Single(world.AllObjects(), o => o.Name == "EndlessBag" && !o.IsDestroyed);
+        var robber = Assert.Single(world.AllObjects(), o => o.Tag.StartsWith("AIPlayer", StringComparison.Ordinal) && !o.IsDestroyed);
+        Assert.Equal("AIPlayer5", robber.Tag);
+        Assert.Same(robber, PMH_AIPlayer.AI_Player);
+        Assert.Same(robber.FindChild("Body")!.Transform, hero.AI_Player_Shadow!.Transform.Parent);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(13)]

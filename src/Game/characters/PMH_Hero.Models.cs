@@ -32,7 +32,7 @@ public partial class PMH_Hero
     /// <summary>The positions that get the suitcase, the hero companion and the raised voice.</summary>
     public static bool InHeroGroup(int heroIndex) => HasHighVoice(heroIndex);
 
-    static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed;
+    static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed && !o.IsDestroyPending;
 
     /// <summary>Makes display position idx the hero's character; outside the models it logs and keeps the hero.</summary>
     public void changeCharacter(int idx)
@@ -390,7 +390,7 @@ public partial class PMH_Hero
     {
         if (o.IsDestroyed) return;
         o.SetActive(false);
-        o.Destroy();
+        if (!o.IsDestroyPending) o.Destroy();
     }
 
     public void DestroyAllObjectsUsingTAG(string tagName)
