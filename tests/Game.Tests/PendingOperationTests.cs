@@ -58,22 +58,26 @@ public sealed class PendingOperationTests : IDisposable
         using var boot = new GameBoot();
         Log.Clear();
         var hero = boot.Hero;
-        for (int i = 0; i < 5; i++) hero.FpsBased3dModelUsage_Calc();
+        for (int i = 0; i < 5; i++) hero.createEndingWall();
         hero.gameoverHideItems();
 
         var notes = Log.Entries.Where(e => e.Message.Contains("is not built yet")).Select(e => e.Message).ToList();
         Assert.Equal(2, notes.Count);
-        Assert.Contains(notes, n => n.Contains("FpsBased3dModelUsage_Calc"));
+        Assert.Contains(notes, n => n.Contains("createEndingWall"));
         Assert.Contains(notes, n => n.Contains("gameoverHideItems"));
     }
 
     [Fact]
-    public void Entering_a_result_screen_calls_the_quality_check_through_its_declared_operation()
+    public void Entering_a_result_screen_calls_the_quality_check_directly()
     {
         using var boot = new GameBoot();
         Log.Clear();
+        boot.Hero.nTotFps = 300;
+        boot.Hero.nTotSec = 5;
         PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameOverScreen);
-        Assert.True(Log.Contains("FpsBased3dModelUsage_Calc is not built yet"));
+        // The check ran: the run's samples are cleared, and nothing was skipped by name.
+        Assert.Equal((0f, 0f), (boot.Hero.nTotFps, boot.Hero.nTotSec));
+        Assert.False(Log.Contains("FpsBased3dModelUsage_Calc is not built yet"));
     }
 
     // Step distance 1, so the hero's distance into the street reads as steps passed.

@@ -106,6 +106,8 @@ public sealed class RunSetUpTests
         using var boot = new GameBoot();
         var hero = boot.Hero;
         StartMission(hero, 8);
+        // Where the set-up leaves the camera; from the next late frame on the cameras drive it.
+        var cam = hero._MainCam!.Transform.Position;
         Frames(boot, 1);
 
         var s = hero.PlayerObj!;
@@ -118,7 +120,6 @@ public sealed class RunSetUpTests
         var next = PMH_PathInfo.Unit(s.PointAt(p, s.bTraverseReverse ? k - 2 : k + 1) - body.Position);
         Assert.True(Vector3.Dot(body.Forward, next) > 0.999f, $"the hero faces {body.Forward}, the next point lies {next}");
 
-        var cam = hero._MainCam!.Transform.Position;
         var flat = new Vector2(cam.X - body.Position.X, cam.Z - body.Position.Z);
         Assert.Equal(1f, flat.Length(), 3);
         Assert.Equal(body.Position.Y + 0.765f, cam.Y, 4);

@@ -9,7 +9,7 @@ namespace StreetChase.Game;
 /// The mission-map model: the looped path of level buttons, the star database and the two saved
 /// values of progress (highest unlocked level, the level the map opens at).
 /// </summary>
-public class MapAPI
+public partial class MapAPI
 {
     public const string sDBName = "rvmapleveldata.db";
     public const string kCurrentCameraPosIndex = "kcurrentcameraposindex";

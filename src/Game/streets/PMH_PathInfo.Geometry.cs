@@ -218,9 +218,13 @@ public partial class PMH_PathInfo
     /// point count in reverse), branching by given_direction; bMovingBtwPaths tells whether the
     /// stretch returned is a junction gap or a dead-end extension.
     /// </summary>
-    public Vector3[] findPos_FrmGivenDatas(int given_PathID, int given_StartPointID, float given_DistFrmStartPoint, bool given_TraverseReverse, out bool bMovingBtwPaths, int given_direction)
+    public Vector3[] findPos_FrmGivenDatas(int given_PathID, int given_StartPointID, float given_DistFrmStartPoint, bool given_TraverseReverse, out bool bMovingBtwPaths, int given_direction) =>
+        findPos_FrmGivenDatas(given_PathID, given_StartPointID, given_DistFrmStartPoint, given_TraverseReverse, out bMovingBtwPaths, given_direction, new Vector3[5]);
+
+    /// <summary>The same walk into the first five slots of the caller's array (the camera walks every frame).</summary>
+    public Vector3[] findPos_FrmGivenDatas(int given_PathID, int given_StartPointID, float given_DistFrmStartPoint, bool given_TraverseReverse, out bool bMovingBtwPaths, int given_direction, Vector3[] res)
     {
-        var res = new Vector3[5];
+        Array.Clear(res, 0, Math.Min(5, res.Length));
         bMovingBtwPaths = false;
         if (!ValidPath(given_PathID)) return res;
         int side = given_direction == 1 || given_direction == 2 ? given_direction : 0;
