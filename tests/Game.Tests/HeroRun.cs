@@ -21,6 +21,8 @@ internal sealed class HeroRun : IDisposable
     public HeroRun(string? resourcesRoot = null)
     {
         Boot = new GameBoot(resourcesRoot: resourcesRoot);
+        // A run only ever starts once the intro fly-over is over; its end would switch to the home screen mid-run.
+        GameIntro.bIntroOver = true;
         Loop = Hero.Object.AddComponent<RunLoopStandIn>();
         Loop.Enabled = false;
     }

@@ -85,6 +85,7 @@ public class QualityModeTests
         var cam = hero._MainCam_Component!;
         float farClip = cam.FarClipPlane;
         Assert.Equal(60, hero.nTargetFrameRate);
+        int modelLines = ModelLines();
 
         CountOneSecond(boot, frames);
 
@@ -101,7 +102,7 @@ public class QualityModeTests
             // Nothing is applied: the camera, the quality level and the models stay as they were.
             Assert.Equal(farClip, cam.FarClipPlane);
             Assert.Empty(quality.Changes);
-            Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("changeCharacter", StringComparison.Ordinal));
+            Assert.Equal(modelLines, ModelLines());
         }
         else
         {
@@ -115,6 +116,9 @@ public class QualityModeTests
         boot.Frames(120, 1f / 19.5f);
         Assert.Equal(mode, hero.n3dModelUsageMode);
     }
+
+    /// <summary>Log lines of the hero's model switch (its notes, or the note that it is still to come).</summary>
+    static int ModelLines() => Log.Entries.Count(e => e.Message.Contains("changeCharacter", StringComparison.Ordinal));
 
     [Fact]
     public void Remote_thresholds_of_10_and_70_act_as_20_and_55()
