@@ -65,6 +65,11 @@ public sealed class PendingOperationTests : IDisposable
         Assert.Equal(2, notes.Count);
         Assert.Contains(notes, n => n.Contains("createEndingWall"));
         Assert.Contains(notes, n => n.Contains("gameoverHideItems"));
+
+        // Noted once, a pending operation in a frame handler costs no allocation afterwards.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) hero.createEndingWall();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

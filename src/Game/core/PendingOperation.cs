@@ -20,14 +20,15 @@ public sealed class PendingAttribute : Attribute
 /// <summary>Notes a call of a pending operation once per operation, not on every call (some run every frame).</summary>
 public static class PendingOperation
 {
-    static readonly HashSet<string> noted = new(StringComparer.Ordinal);
+    // Keyed by the caller's own file and member texts, so a call every frame allocates nothing.
+    static readonly HashSet<(string file, string operation)> noted = new();
 
     internal static void ResetStatics() => noted.Clear();
 
     public static void Called(string owner = "", [CallerMemberName] string operation = "", [CallerFilePath] string file = "")
     {
-        var key = System.IO.Path.GetFileNameWithoutExtension(file) + "." + operation;
-        if (noted.Add(key)) Log.Info($"{key} is not built yet; skipped");
+        if (noted.Add((file, operation)))
+            Log.Info($"{System.IO.Path.GetFileNameWithoutExtension(file)}.{operation} is not built yet; skipped");
     }
 
     /// <summary>Every operation of the game still marked pending, as "Type.Method", sorted.</summary>
