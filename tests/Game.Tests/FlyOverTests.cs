@@ -133,6 +133,30 @@ public class FlyOverTests
     }
 
     [Fact]
+    public void A_street_28_of_fewer_than_two_points_ends_the_fly_over_at_once_with_a_warning()
+    {
+        using var resources = new ResourceCopy();
+        var paths = Enumerable.Range(0, 29).Select(i =>
+        {
+            int points = i == PMH_PathInfo.INTRO_PATH ? 1 : 3;
+            var pts = string.Join(", ", Enumerable.Range(0, points).Select(k => $"[{i * 10}, 0, {k * 5}]"));
+            return $"{{ \"name\": \"S_{i}_3_0_1\", \"points\": [{pts}] }}";
+        });
+        File.WriteAllText(Path.Combine(resources.Root, "Scenes", "ShortIntro.json"), "{ \"objects\": [], \"paths\": [" + string.Join(", ", paths) + "] }");
+        using var kit = new KitTestWorld(resources.Root);
+        kit.World.LoadScene("ShortIntro");
+        var target = new SceneObject(PMH_Constants.CamIntroTarget);
+        target.AddComponent<GameIntro>();
+
+        kit.World.Step(1f / 60f);
+
+        Assert.True(GameIntro.bIntroOver);
+        Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("GameIntro:", StringComparison.Ordinal));
+        Assert.Equal(Joint(0), target.Transform.Position);
+    }
+
+    [Fact]
     public void A_zero_length_segment_counts_as_reached_so_the_flight_never_stalls()
     {
         using var streets = new StreetTestWorld();
