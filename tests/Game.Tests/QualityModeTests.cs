@@ -86,6 +86,10 @@ public class QualityModeTests
         float farClip = cam.FarClipPlane;
         Assert.Equal(60, hero.nTargetFrameRate);
         int modelLines = ModelLines();
+        // Moved aside, the hero's model shows whether the model switch put it back in place.
+        var model = hero.player!.Transform;
+        var aside = new System.Numerics.Vector3(5, 5, 5);
+        model.Position = aside;
 
         CountOneSecond(boot, frames);
 
@@ -103,12 +107,14 @@ public class QualityModeTests
             Assert.Equal(farClip, cam.FarClipPlane);
             Assert.Empty(quality.Changes);
             Assert.Equal(modelLines, ModelLines());
+            Assert.Equal(aside, model.Position);
         }
         else
         {
             Assert.Equal(PMH_Hero.QualityModeTable(mode).FarClip, cam.FarClipPlane);
             Assert.Equal(mode, quality.Level);
             Assert.Equal(mode, hero.n3dModelUsageMode_Prev);
+            Assert.Equal(PMH_Hero.RobbSceneHeroPos, hero.player!.Transform.Position);
         }
 
         // Once per launch: the home screen again measures nothing.
