@@ -18,7 +18,6 @@ public partial class PMH_Hero
     static readonly Color FoundLetterColour = new(0f, 1f, 0f, 1f);
 
     static PMH_MultiplayerData? RaceData => PMH_GameView.pMultiplayerManager?.pMultiplyerData;
-    static bool InRace => RaceData?.bMultiPlayerMode == true;
     static float Now => World.Current.Clock.Time;
 
     bool IsCoinCollectionMission =>
