@@ -311,4 +311,37 @@ public sealed class ObjectPoolTests
         Frames(boot.World, 1);
         Assert.Equal(bounce.startY, kit.Transform.Position.Y, 5);
     }
+
+    [Fact]
+    public void A_missing_template_clip_letter_or_cube_is_left_out_and_logged_once()
+    {
+        using var resources = new ResourceCopy();
+        File.Delete(Path.Combine(resources.Root, "Objects", "1_LaneJump_R.json"));
+        File.Delete(Path.Combine(resources.Root, "Objects", "Letters", "Q.json"));
+        File.Delete(Path.Combine(resources.Root, "Objects", "coin.json"));
+        var scene = Path.Combine(resources.Root, "Scenes", "Game.json");
+        var text = File.ReadAllText(scene);
+        File.WriteAllText(scene, text.Replace("\"name\": \"Cube\"", "\"name\": \"NoCube\""));
+        using var run = new HeroRun(resources.Root);
+        run.StartOn(25, 1, 3f);
+        run.Hero.player!.Transform.Find("Body")!.Object.AddComponent<PMH_EnergyItemCollision>();
+        run.Hero.player!.Transform.Find("Body")!.Object.AddComponent<PMH_EnergyItemCollision>();
+        Frames(run.World, 2);
+
+        int Lines(string fragment) => Log.Entries.Count(e => e.Message.Contains(fragment) && e.Message.Contains("not found"));
+        Assert.Equal(1, Lines("\"Objects/1_LaneJump_R\""));
+        Assert.Equal(1, Lines("\"Objects/coin\""));
+        Assert.Equal(1, Lines("\"Cube\""));
+        Assert.All(PMH_ObjPlacing.Pools[102], Assert.Null);
+        Assert.Null(PMH_ObjPlacing.spl_Coin_2x);
+        Assert.Equal("Dimond(Clone)", PMH_ObjPlacing.Alphabetics_SceneObjects[16]!.Name);
+
+        PMH_ObjPlacing.objPlaceAtRuntime(new List<PMH_ObjInfo> { Rec(102, Vector3.Zero), Rec(103, Vector3.One) });
+        PMH_ObjPlacing.splPowersPlacing(new List<PMH_ObjInfo> { Rec(903, Vector3.Zero), Rec(900, Vector3.One) });
+        PMH_ObjPlacing.wordPlacing(new List<PMH_ObjInfo> { Rec(16, Vector3.Zero) });
+
+        Assert.Equal(new[] { true, false }, PMH_ObjPlacing.dynObjList.Select(o => o == null));
+        Assert.Equal(new[] { "900" }, PMH_ObjPlacing.splPowersInstanceList.Select(o => o!.Name));
+        Assert.Equal("Q", PMH_ObjPlacing.missionObjInstanceList[0]!.Name);
+    }
 }

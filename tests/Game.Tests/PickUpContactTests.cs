@@ -327,4 +327,50 @@ public sealed class PickUpContactTests
         h.EnergyItemCollision(Thing("E", PMH_Constants.Tag_Letter, new Vector3(11, 0, 5)));
         Assert.Equal(10, race.nWordFindScore);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_surprise_character_s_bottle_costs_energy_unless_shielded_and_always_breaks(bool shield, bool costs)
+    {
+        using var run = Running();
+        var s = run.Street;
+        s.nEnergyMeter = 0.8f;
+        s.nEnergyMeterNext = 0.8f;
+        s.EnergyDecMinVal = 0.1f;
+        s.EnergyDecMaxVal = 0.2f;
+        run.Hero.bInvisibleMode = shield;
+        var bottle = Thing(PMH_Constants.SurpriseAIplayer + PMH_Constants.Tag_ThrowObj, "Untagged", new Vector3(2, 0, 4));
+
+        run.Hero.EnergyItemCollision(bottle);
+        run.World.Step(1f / 60f);
+
+        Assert.True(bottle.Object.IsDestroyed);
+        Assert.Equal(costs, s.bEnergyMeterChangesinBezier);
+        if (costs) Assert.InRange(s.nEnergyMeterNext, 0.6f, 0.7f);
+        else Assert.Equal(0.8f, s.nEnergyMeterNext);
+        Assert.Equal(costs ? 1 : 0, Plays(run, SoundIdx.Sound_GlassBreak));
+        Assert.Equal(costs, PMH_GameView.bLowEnergy_Hero);
+    }
+
+    [Fact]
+    public void Picking_the_bring_back_item_starts_its_alert_once_and_a_glow_goes_with_its_marker()
+    {
+        using var run = Running();
+        var h = run.Hero;
+        h.BB_CollectionItemGlow = new SceneObject("BBGlow");
+        var glowOver = new Vector3(3, 0, 9);
+        PMH_ObjPlacing.addGlow(glowOver, Vector3.Zero, 0.3f);
+        var glow = PMH_ObjPlacing.GlowInstanceList[0]!;
+
+        h.EnergyItemCollision(Thing("BB_ColItem", PMH_Constants.Tag_BB_Item, new Vector3(0, 0, 6)));
+        h.EnergyItemCollision(glow.AddComponent<BoxCollider>());
+
+        Assert.True(h.bHasPicked_BBitem);
+        Assert.Null(h.BB_CollectionItemGlow);
+        Assert.True(PMH_GameView.bBringBackAlert);
+        Assert.Equal(PMH_Constants.ComeBack, PMH_GameView.sBringBackAlertText);
+        Assert.True(glow.IsDestroyed);
+        Assert.Empty(PMH_ObjPlacing.GlowInstanceList);
+    }
 }

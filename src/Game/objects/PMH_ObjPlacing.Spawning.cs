@@ -330,10 +330,11 @@ public partial class PMH_ObjPlacing
         for (int i = 0; i < GlowInstanceList.Count; i++)
         {
             var g = GlowInstanceList[i];
-            if (g == null || g.IsDestroyed) continue;
+            if (g == null) continue;
             var p = g.Transform.Position;
             if (p.X != pos.X || p.Z != pos.Z) continue;
-            g.Destroy();
+            // A glow the hero touched is already on its way out; it still leaves the list here.
+            if (!g.IsDestroyed) g.Destroy();
             GlowInstanceList.RemoveAt(i);
             return;
         }
