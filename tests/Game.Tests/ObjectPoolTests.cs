@@ -43,6 +43,7 @@ public sealed class ObjectPoolTests
                 Assert.Equal(PMH_Constants.Tag_DynamicObj, e.Tag);
                 Assert.Equal(PMH_Constants.layer_CollisionCheck, e.LayerName);
                 Assert.NotNull(e.GetComponent<BoxCollider>());
+                Assert.False(e.ActiveSelf);
             });
         }
         Assert.Equal(225, PoolElements(ObstacleIds).Count());
@@ -65,6 +66,7 @@ public sealed class ObjectPoolTests
     {
         using var boot = new GameBoot();
         boot.Hero.nSound = 0;
+        foreach (var e in PoolElements(ObstacleIds.Concat(CarIds))) e!.SetActive(true);
         PMH_ObjPlacing.objPlaceAtRuntime(new List<PMH_ObjInfo> { Rec(402, new Vector3(1, 0, 1)) });
         var taxi = PMH_ObjPlacing.dynObjList[0]!;
         Assert.True(taxi.GetComponent<AudioSource>()!.IsPlaying);

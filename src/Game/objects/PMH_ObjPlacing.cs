@@ -81,11 +81,13 @@ public partial class PMH_ObjPlacing : Behaviour
         return o;
     }
 
+    /// <summary>A pool element: a named copy waiting switched off at the parking point until a record uses it.</summary>
     static SceneObject? CopyOf(SceneObject? master, string name)
     {
         if (master == null) return null;
         var copy = Instantiate(master, tPos, Quaternion.Identity);
         copy.Name = name;
+        copy.SetActive(false);
         return copy;
     }
 
