@@ -17,18 +17,18 @@ public sealed class TriggerRunTests
     const float BlockAhead = 3f, BarAhead = 6f;
 
     /// <summary>
-    /// The hero's body as the model set-up leaves it for contacts: a kinematic body with the relay on
-    /// "Body", and a trigger box riding on the hip bone , so the jump and
-    /// slide clips lift and lower it.
+    /// The hero's body for contacts: the model set-up's kinematic body and relay on "Body", and one
+    /// trigger box of the hero's size riding on the hip bone, so jump and slide clips lift and lower it.
+    /// The thigh and chest boxes of the model set-up are switched off here: on this model the chest box
+    /// reaches from the street to 0.8 up, higher than any jump lifts it and lower than any slide takes it.
     /// </summary>
     static void BodyContacts(HeroRun run)
     {
         var model = run.Hero.player!;
         var body = model.Transform.Find("Body")!.Object;
-        var rb = body.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-        body.AddComponent<PMH_EnergyItemCollision>();
+        Assert.NotNull(body.GetComponent<Rigidbody>());
+        Assert.NotNull(body.GetComponent<PMH_EnergyItemCollision>());
+        foreach (var bone in model.GetComponentsInChildren<BoxCollider>(true)) bone.Enabled = false;
         var hip = model.Transform.Find("Body/hip")!.Object;
         var box = hip.AddComponent<BoxCollider>();
         box.IsTrigger = true;
