@@ -346,4 +346,33 @@ public sealed class ObjectPoolTests
         Assert.Equal(new[] { "900" }, PMH_ObjPlacing.splPowersInstanceList.Select(o => o!.Name));
         Assert.Equal("Q", PMH_ObjPlacing.missionObjInstanceList[0]!.Name);
     }
+
+    [Fact]
+    public void Copied_cars_stand_at_their_animation_point_in_record_order_with_their_sound_and_an_unknown_id_leaves_a_gap()
+    {
+        using var boot = new GameBoot();
+        boot.Hero.nSound = 0;
+        PMH_ObjInfo Car(int id, Vector3 at)
+        {
+            var r = Rec(id, Vector3.Zero, yaw: 90);
+            r.VehicleAnimPoint = at;
+            return r;
+        }
+
+        PMH_MovingObjPlacing.MovObjPlaceAtRuntime(new List<PMH_ObjInfo> { Car(403, new Vector3(1, 0, 2)), Car(777, Vector3.One), Car(400, new Vector3(3, 0, 4)) });
+
+        var list = PMH_MovingObjPlacing.MovObjList;
+        Assert.Equal(3, list.Count);
+        Assert.Null(list[1]);
+        Assert.Equal(("403", PMH_Constants.Tag_DynamicObj, new Vector3(1, 0, 2)), (list[0]!.Name, list[0]!.Tag, list[0]!.Transform.Position));
+        Assert.Equal(90f, list[2]!.Transform.EulerAngles.Y, 3);
+        var sources = list[2]!.GetComponents<AudioSource>();
+        Assert.Contains(sources, a => a.IsPlaying && a.Clip?.Name == "policevehicle" && !a.Loop);
+
+        var made = new[] { list[0]!, list[2]! };
+        PMH_MovingObjPlacing.MovObjDestruction();
+        boot.World.Step(1f / 60f);
+        Assert.Empty(PMH_MovingObjPlacing.MovObjList);
+        Assert.All(made, o => Assert.True(o.IsDestroyed));
+    }
 }
