@@ -189,9 +189,9 @@ public partial class PMH_Hero
             var crack = PMH_ObjPlacing.Throw_BottleCrackAnim;
             if (crack != null)
             {
-                var pieces = Instantiate(crack, p + new Vector3(0, 0.2f, 0), o.Transform.Rotation);
-                pieces.AddComponent<Rigidbody>();
-                Destroy(pieces, 4f);
+                var shards = Instantiate(crack, p + new Vector3(0, 0.2f, 0), o.Transform.Rotation);
+                shards.AddComponent<Rigidbody>();
+                Destroy(shards, 4f);
             }
             playSound(SoundIdx.Sound_GlassBreak, 1f);
         }
