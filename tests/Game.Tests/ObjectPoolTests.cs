@@ -375,4 +375,23 @@ public sealed class ObjectPoolTests
         Assert.Empty(PMH_MovingObjPlacing.MovObjList);
         Assert.All(made, o => Assert.True(o.IsDestroyed));
     }
+
+    [Fact]
+    public void The_street_29_walls_stand_beside_its_lanes_and_the_cube_is_untagged_far_off()
+    {
+        using var boot = new GameBoot();
+        var street = boot.World.Paths[29];
+        foreach (var name in new[] { "Brick29", "BrokenWall29" })
+        {
+            var wall = boot.World.Find(name)!;
+            Assert.Equal(PMH_Constants.Tag_DynamicObj, wall.Tag);
+            var box = wall.GetComponent<BoxCollider>()!.Bounds;
+            // nearest street point, measured across: clear of the outer lanes and the hero's half width
+            float across = street.Points.Min(p => MathF.Abs(p.Position.X - wall.Transform.Position.X) + (MathF.Abs(p.Position.Z - wall.Transform.Position.Z) > 1.5f ? 100f : 0f));
+            Assert.InRange(across - box.Extents.X, 0.4f + PMH_Constants.HeroWidth, 2f);
+        }
+        var cube = boot.World.Find("Cube")!;
+        Assert.Equal("Untagged", cube.Tag);
+        Assert.True(cube.Transform.Position.Y < -100f);
+    }
 }
