@@ -124,13 +124,14 @@ public partial class PMH_Hero
         AddTriggerBox(PMH_GluedFind.Find(world, heroName + PMH_Constants.Path_Hero_thingR), new Vector3(-0.0005f, 0.005f, 0), new Vector3(0.004f, 0.01f, 0.002f));
         AddTriggerBox(PMH_GluedFind.Find(world, heroName + PMH_Constants.Path_Hero_Chest), Vector3.Zero, new Vector3(0.004f, 0.008f, 0.002f));
 
-        // 7. The body carries the kinematic body the trigger contacts go through; its relay comes with the pick-ups.
+        // 7. The body carries the kinematic body the trigger contacts go through, and the relay that hands them to the hero.
         var body = player.FindChild("Body");
         if (body != null && body.GetComponent<Rigidbody>() == null)
         {
             var rb = body.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
             rb.UseGravity = false;
+            body.AddComponent<PMH_EnergyItemCollision>();
         }
 
         // 8. The robbing scene, wherever the hero can be seen in it; it clears the robber index, which is kept.

@@ -10,6 +10,11 @@ namespace StreetChase.Game;
 /// </summary>
 internal static class PMH_Assets
 {
+    /// <summary>Paths already reported missing: each is written to the log once.</summary>
+    static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    internal static void ResetStatics() => reportedMissing.Clear();
+
     public static T? Load<T>(string path) where T : class
     {
         var world = World.CurrentOrNull;
@@ -17,7 +22,7 @@ internal static class PMH_Assets
         try
         {
             var asset = world.Resources.Load(typeof(T), path) as T;
-            if (asset == null) Log.Warning($"\"{path}\" not found; it is left out");
+            if (asset == null && reportedMissing.Add(path)) Log.Warning($"\"{path}\" not found; it is left out");
             return asset;
         }
         catch (ResourceFormatException e)

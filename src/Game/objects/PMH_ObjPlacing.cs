@@ -7,7 +7,7 @@ namespace StreetChase.Game;
 /// What track objects are made from: one master copy per template, the obstacle and car pools, the
 /// coin pool and the letters, all made once at start-up at the parking point below the streets.
 /// </summary>
-public class PMH_ObjPlacing : Behaviour
+public partial class PMH_ObjPlacing : Behaviour
 {
     public static readonly Vector3 tPos = new(300, -100, 300);
 
@@ -24,8 +24,13 @@ public class PMH_ObjPlacing : Behaviour
     public static SceneObject?[] Alphabetics_SceneObjects = new SceneObject?[26];
     public static int[] Alphabetics = new int[26];
     public static SceneObject? spawnTemplate;
-    public static List<SceneObject> dynObjList = new(), Coin_PlacingList = new(), missionObjInstanceList = new();
-    public static List<SceneObject> splPowersInstanceList = new(), GlowInstanceList = new();
+    /// <summary>
+    /// One entry per record of the last batch, in record order; a record that got no object (a static
+    /// one, an unknown id, a used-up pool) leaves an empty entry, so the held bottle stays at its record's place.
+    /// </summary>
+    public static List<SceneObject?> dynObjList = new();
+    public static List<SceneObject?> Coin_PlacingList = new(), missionObjInstanceList = new();
+    public static List<SceneObject?> splPowersInstanceList = new(), GlowInstanceList = new();
     public static int nCoinCount;
     public static SceneObject?[] _Coins = Array.Empty<SceneObject?>();
 
@@ -60,11 +65,11 @@ public class PMH_ObjPlacing : Behaviour
         Alphabetics_SceneObjects = new SceneObject?[26];
         Alphabetics = new int[26];
         spawnTemplate = null;
-        dynObjList = new List<SceneObject>();
-        Coin_PlacingList = new List<SceneObject>();
-        missionObjInstanceList = new List<SceneObject>();
-        splPowersInstanceList = new List<SceneObject>();
-        GlowInstanceList = new List<SceneObject>();
+        dynObjList = new List<SceneObject?>();
+        Coin_PlacingList = new List<SceneObject?>();
+        missionObjInstanceList = new List<SceneObject?>();
+        splPowersInstanceList = new List<SceneObject?>();
+        GlowInstanceList = new List<SceneObject?>();
         nCoinCount = 0;
         _Coins = Array.Empty<SceneObject?>();
     }
@@ -76,11 +81,13 @@ public class PMH_ObjPlacing : Behaviour
         return o;
     }
 
+    /// <summary>A pool element: a named copy waiting switched off at the parking point until a record uses it.</summary>
     static SceneObject? CopyOf(SceneObject? master, string name)
     {
         if (master == null) return null;
         var copy = Instantiate(master, tPos, Quaternion.Identity);
         copy.Name = name;
+        copy.SetActive(false);
         return copy;
     }
 
@@ -153,7 +160,7 @@ public class PMH_ObjPlacing : Behaviour
         foreach (var o in obstacles) o?.Destroy();
     }
 
-    static SceneObject? PowerUp(string template, float? sizeX, float? sizeZ, float rotateSpeed, bool addCollider = true)
+    static SceneObject? PowerUp(string template, float? sizeX, float? sizeZ, float rotateSpeed, bool bounces, bool addCollider = true)
     {
         var o = Master(template, PMH_Constants.layer_CollisionCheck);
         if (o == null) return null;
@@ -164,23 +171,38 @@ public class PMH_ObjPlacing : Behaviour
             box.Size = new Vector3(sizeX ?? box.Size.X, box.Size.Y, sizeZ ?? box.Size.Z);
         }
         if (rotateSpeed > 0) (o.GetComponent<PMH_CoinRotation>() ?? o.AddComponent<PMH_CoinRotation>()).RotateSpeed = rotateSpeed;
+        if (bounces && o.GetComponent<PMH_ObjBouncing>() == null) o.AddComponent<PMH_ObjBouncing>();
         return o;
+    }
+
+    /// <summary>The object texture of that name, or null (logged once) when it is missing.</summary>
+    internal static Texture? ObjTexture(string name) => PMH_Assets.Load<Texture>(PMH_Constants.Path_ObjTextures + name);
+
+    /// <summary>Gives the object's own renderer, or else its first renderer below it, the texture as its main texture.</summary>
+    static void SetMainTexture(SceneObject? o, Texture? texture, bool searchChildren)
+    {
+        if (o == null || texture == null) return;
+        var renderer = (searchChildren ? o.GetComponentInChildren<MeshRenderer>(true) : o.GetComponent<MeshRenderer>()) ?? o.GetComponentInChildren<MeshRenderer>(true);
+        var material = renderer?.Material;
+        if (material != null && !ReferenceEquals(material.MainTexture, texture)) material.MainTexture = texture;
     }
 
     public static void Load_splPowersObjectes()
     {
-        spl_MagnetYellow = PowerUp("Objects/spl_MagnetYellow", 0.0025f, 0.001f, 18);
-        spl_PotionGreen = PowerUp("Objects/spl_MedPlus", 0.0035f, 0.002f, 18);
-        spl_PotionBig = PowerUp("Objects/spl_MedKit", null, null, 0);
-        spl_Coin_2x = PowerUp("Objects/coin", null, null, 0);
+        spl_MagnetYellow = PowerUp("Objects/spl_MagnetYellow", 0.0025f, 0.001f, 18, bounces: false);
+        spl_PotionGreen = PowerUp("Objects/spl_MedPlus", 0.0035f, 0.002f, 18, bounces: false);
+        spl_PotionBig = PowerUp("Objects/spl_MedKit", null, null, 0, bounces: true);
+        spl_Coin_2x = PowerUp("Objects/coin", null, null, 0, bounces: true);
+        SetMainTexture(spl_Coin_2x, ObjTexture("Coin2X_Multiplier"), false);
         if (spl_Coin_2x != null) spl_Coin_2x.Transform.LocalScale = new Vector3(200, 200, 200);
-        spl_Coin_3x = PowerUp("Objects/coin", null, null, 0);
+        spl_Coin_3x = PowerUp("Objects/coin", null, null, 0, bounces: true);
+        SetMainTexture(spl_Coin_3x, ObjTexture("Coin3X_Multiplier"), false);
         if (spl_Coin_3x != null) spl_Coin_3x.Transform.LocalScale = new Vector3(200, 200, 200);
-        spl_Bomb = PowerUp("Objects/spl_Bomb", null, null, 0, addCollider: false);
-        spl_Trap = PowerUp("Objects/spl_Trap", null, null, 0);
-        spl_Auto = PowerUp("Objects/spl_Auto", 0.0025f, null, 0);
-        spl_SpdInc = PowerUp("Objects/spl_SpdInc", null, null, 0);
-        spl_SpdDec = PowerUp("Objects/spl_SpdDec", 0.0035f, null, 0);
+        spl_Bomb = PowerUp("Objects/spl_Bomb", null, null, 0, bounces: true, addCollider: false);
+        spl_Trap = PowerUp("Objects/spl_Trap", null, null, 0, bounces: false);
+        spl_Auto = PowerUp("Objects/spl_Auto", 0.0025f, null, 0, bounces: true);
+        spl_SpdInc = PowerUp("Objects/spl_SpdInc", null, null, 0, bounces: true);
+        spl_SpdDec = PowerUp("Objects/spl_SpdDec", 0.0035f, null, 0, bounces: true);
     }
 
     public static void load_CoinDatas()
@@ -190,17 +212,20 @@ public class PMH_ObjPlacing : Behaviour
         nCoinCount = 150;
         _Coins = new SceneObject?[nCoinCount];
         for (int i = 0; i < nCoinCount; i++) _Coins[i] = CopyOf(coin, "Coin_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        coin_2x = PowerCoin();
-        coin_3x = PowerCoin();
+        coin_2x = PowerCoin("Coin_2x");
+        coin_3x = PowerCoin("Coin_3x");
         Anim_coin = Master("Objects/coin");
         Anim_coin_2x = Master("Objects/coin");
+        SetMainTexture(Anim_coin_2x, ObjTexture("Coin_2x"), false);
         Anim_coin_3x = Master("Objects/coin");
+        SetMainTexture(Anim_coin_3x, ObjTexture("Coin_3x"), false);
     }
 
-    static SceneObject? PowerCoin()
+    static SceneObject? PowerCoin(string texture)
     {
         var o = Master("Objects/coinModified", PMH_Constants.layer_CollisionCheck);
         if (o == null) return null;
+        SetMainTexture(o, ObjTexture(texture), true);
         o.Tag = PMH_Constants.Tag_Coin;
         o.AddComponent<PMH_CoinRotation>();
         var capsule = o.AddComponent<CapsuleCollider>();
