@@ -32,11 +32,21 @@ public class PMH_LeaderboardAchievements
     public bool bShowSignInAlert;
     public double gameCenterProcessStartTime;
 
+    /// <summary>
+    /// Stand-in for a games-service sign-in: no service is linked into this build, so it stays off
+    /// in the game; tests switch it on to play what a signed-in player gets.
+    /// </summary>
+    public static bool bSignedInStandIn;
+
     public static PMH_LeaderboardAchievements getInstance() => pLeaderBoardObj ??= new PMH_LeaderboardAchievements();
 
-    internal static void ResetStatics() => pLeaderBoardObj = null;
+    internal static void ResetStatics()
+    {
+        pLeaderBoardObj = null;
+        bSignedInStandIn = false;
+    }
 
-    public bool isLogInSucess() => false;
+    public bool isLogInSucess() => bSignedInStandIn;
     public void LeaderAchivLogin() { }
     public void OnShowLeaderBoard() { }
     public void OnShowAchievements() { }
@@ -59,13 +69,3 @@ public class PMH_LeaderboardAchievements
     }
 }
 
-/// <summary>The achievement table; nothing unlocks while the games service reports no sign-in.</summary>
-public static class PMH_Achivements
-{
-    /// <summary>Unlocks the achievement of a kind for a value, once, only while signed in to the games service.</summary>
-    public static void completeAchivements(int achivementsType, int data, int refType)
-    {
-        if (!PMH_LeaderboardAchievements.getInstance().isLogInSucess()) return;
-        // Signed-in play unlocks the table's rows; this build never signs in.
-    }
-}
