@@ -40,7 +40,7 @@ public sealed class PendingOperationTests : IDisposable
         Assert.Equal(byName.Keys.OrderBy(k => k, StringComparer.Ordinal), list);
         Assert.All(byName, p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key + " names no work"));
         // Operations the game already calls and that are still to come.
-        foreach (var called in new[] { "PMH_Hero.gameoverHideItems", "PMH_PathInfo.objplaceInfo", "PMH_GameView.pauseButtonEvents", "StartUpAlerts.getOfferDetails" })
+        foreach (var called in new[] { "PMH_PathInfo.DestroyAllTypesofObjects", "PMH_PathInfo.objplaceInfo", "PMH_GameView.pauseButtonEvents", "StartUpAlerts.getOfferDetails" })
             Assert.Contains(called, list);
     }
 
@@ -58,17 +58,17 @@ public sealed class PendingOperationTests : IDisposable
         using var boot = new GameBoot();
         Log.Clear();
         var hero = boot.Hero;
-        for (int i = 0; i < 5; i++) hero.createEndingWall();
-        hero.gameoverHideItems();
+        for (int i = 0; i < 5; i++) hero.PlayerObj!.tutorial_ObjPlacing_AdjPath(1, 0, false);
+        hero.PlayerObj!.splPowersInfoSelection_Chase(1);
 
         var notes = Log.Entries.Where(e => e.Message.Contains("is not built yet")).Select(e => e.Message).ToList();
         Assert.Equal(2, notes.Count);
-        Assert.Contains(notes, n => n.Contains("createEndingWall"));
-        Assert.Contains(notes, n => n.Contains("gameoverHideItems"));
+        Assert.Contains(notes, n => n.Contains("tutorial_ObjPlacing_AdjPath"));
+        Assert.Contains(notes, n => n.Contains("splPowersInfoSelection_Chase"));
 
         // Noted once, a pending operation in a frame handler costs no allocation afterwards.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) hero.createEndingWall();
+        for (int i = 0; i < 1000; i++) hero.PlayerObj!.tutorial_ObjPlacing_AdjPath(1, 0, false);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

@@ -27,7 +27,7 @@ public partial class PMH_MP_NetworkManager : Behaviour
         if (nScore != -1) PMH_GameView.MP_playerGroupSwapLogic();
     }
 
-    static bool IsCoinCollectionMissionRace()
+    internal static bool IsCoinCollectionMissionRace()
     {
         var hero = PMH_GameView.pHero;
         var mission = hero?.pMissionData;

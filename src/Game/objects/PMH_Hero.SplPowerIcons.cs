@@ -1,16 +1,63 @@
+using System.Numerics;
+using StreetChase.Engine;
+
 namespace StreetChase.Game;
 
-/// <summary>The run display's power icons, one per running timed power.</summary>
+/// <summary>The run display's power icons, one per running timed power, at most three laid out.</summary>
 public partial class PMH_Hero
 {
-    /// <summary>Drops the icon of a power, then lays the others out again.</summary>
+    /// <summary>Design-space x of the icons for one, two and three icons.</summary>
+    static readonly float[][] IconRectX = { new[] { 144f }, new[] { 120f, 170f }, new[] { 120f, 144f, 170f } };
+    /// <summary>Anchored x of the three icon images for one, two and three icons.</summary>
+    static readonly float[][] IconImageX = { new[] { 0f }, new[] { -18f, 18f }, new[] { -36f, 0f, 36f } };
+
+    /// <summary>Drops the first icon of the power, then lays the others out again; no icon, nothing happens.</summary>
     public void remove_SplPowerDisplayPos(int id)
     {
-        PMH_GameView.pPmhDispProp.RemoveAll(p => p != null && p.ID == id);
+        var icons = PMH_GameView.pPmhDispProp;
+        int i = icons.FindIndex(p => p != null && p.ID == id);
+        if (i < 0) return;
+        icons.RemoveAt(i);
         update_SplPowerDisplayPos();
     }
 
-    /// <summary>Lays the power icons out on the display.</summary>
-    [Pending("special powers")]
-    public void update_SplPowerDisplayPos() => PendingOperation.Called();
+    /// <summary>Lays the icons out by their number; more than three keep the last layout until some end.</summary>
+    public void update_SplPowerDisplayPos()
+    {
+        var icons = PMH_GameView.pPmhDispProp;
+        int n = icons.Count;
+        if (n == 0)
+        {
+            CanvasManager.enableCanvas(CanvasName.SpecialPowerShowingCanvas, false);
+            return;
+        }
+        var header = PMH_GameView.rect_Game_ChaseHeader;
+        float y = header.Y + header.Height;
+        float w = PMH_UIcommonFunc.ScaleY(40f);
+        bool shown = CanvasManager.isCanvasEnabled(CanvasName.SpecialPowerShowingCanvas);
+        if (PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen)
+        {
+            if (bSplPowersActivated && !shown) CanvasManager.enableCanvas(CanvasName.SpecialPowerShowingCanvas, true);
+            else if (!bSplPowersActivated && shown) CanvasManager.enableCanvas(CanvasName.SpecialPowerShowingCanvas, false);
+        }
+        if (n > 3) return;
+        var images = new[] { PMH_GameView.SplPowerIcon1, PMH_GameView.SplPowerIcon2, PMH_GameView.SplPowerIcon3 };
+        var rects = new[] { PMH_GameView.SplPowerIcon1Rect, PMH_GameView.SplPowerIcon2Rect, PMH_GameView.SplPowerIcon3Rect };
+        var texts = new[] { PMH_GameView.SplPowerTimeText1, PMH_GameView.SplPowerTimeText2, PMH_GameView.SplPowerTimeText3 };
+        for (int k = 0; k < 3; k++)
+        {
+            bool on = k < n;
+            if (on)
+            {
+                icons[k].drawPos = new Rect(PMH_UIcommonFunc.ScaleX(IconRectX[n - 1][k]), y, w, w);
+                if (rects[k] != null) rects[k]!.AnchoredPosition = new Vector2(IconImageX[n - 1][k], 0f);
+                if (images[k] != null) images[k]!.Sprite = icons[k].pSprite;
+            }
+            images[k]?.Object.SetActive(on);
+            texts[k]?.Object.SetActive(on);
+        }
+    }
+
+    /// <summary>The countdown of icon k: whole seconds left, truncated toward zero.</summary>
+    public static int SplPowerSecondsLeft(PMH_DisplayProperties icon, float now) => (int)(icon.fTotTime - (now - icon.fStrtTime));
 }

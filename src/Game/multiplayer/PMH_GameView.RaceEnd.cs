@@ -1,0 +1,66 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>How the local racer's run ended.</summary>
+public enum MP_GameOverOpt { Times_Up, Level_Failed, Player_Left }
+
+/// <summary>The end of the local race on this phone: the score, the flags, the banked coins and the result screen.</summary>
+public partial class PMH_GameView
+{
+    /// <summary>Ends the local race; nScore is the run's score, or -1 when the score already published stands.</summary>
+    public static void MultiplayerGameoverEvent(int nScore, MP_GameOverOpt type)
+    {
+        var manager = pMultiplayerManager;
+        var data = manager?.pMultiplyerData;
+        var pref = PMH_Preference.getInstance();
+        if (data != null)
+        {
+            data.nMPAttempts += 1;
+            pref._Set(PMH_Constants.playerPref_MPAttempts, data.nMPAttempts);
+        }
+
+        var me = PMH_MP_NetworkManager.LocalPlayer;
+        if (nScore == -1)
+        {
+            if (PMH_MP_NetworkManager.IsCoinCollectionMissionRace() && data != null)
+            {
+                PMH_MP_NetworkManager.UpdateLocalPlayerScore(data.MP_PlayerScore);
+                ScoreExtensions.AddScore(me, data.MP_PlayerScore);
+            }
+        }
+        else PMH_MP_NetworkManager.UpdateLocalPlayerScore(nScore);
+        me.SetCustomProperties(new Dictionary<string, object> { ["isFailed"] = type == MP_GameOverOpt.Level_Failed });
+
+        AddCoinsToPref();
+        pHero?.PlayerObj?.DestroyAllTypesofObjects(false);
+
+        if (SaveMeAlertCanvas is { ActiveSelf: true } saveMe) saveMe.SetActive(false);
+        manager?.MP_GameOver_canvas?.SetActive(true);
+        setScreenMode((int)ScreenModes.Screen_MultiPlayerGameOver);
+        manager?.MP_Game_canvas?.SetActive(false);
+        me.SetCustomProperties(new Dictionary<string, object> { ["isPlaying"] = true, ["isComplete"] = true });
+        PMH_MP_NetworkManager.UpdateGamePlayerData();
+
+        if (data != null) data.bMultiPlayerMode = data.bEndlessRunModeGameover = data.bEndlessRunMode = false;
+        if (pHero != null) pHero.nTot_ThrowCount = 0;
+        bGameOverPlayerListAnim = bSetActivePlayerPre = true;
+    }
+
+    /// <summary>Banks the run's coins (and a coin collection's items) into the wallet and clears the run's counts.</summary>
+    public static void AddCoinsToPref()
+    {
+        var pref = PMH_Preference.getInstance();
+        var hero = pHero;
+        int total = PMH_Constants.nNoOfCollectedCoins;
+        if (hero != null && hero.pMissionData.nMissionType == (int)MissionTypes.MT_Collection
+            && hero.pMissionData.nCollectionInnerItemType == (int)CollectionItemTypes.Coins) total += hero.nCollectedItemCount;
+        total += pref._isKey_AlreadyPresent(PMH_Constants.playerPref_TotCoins)
+            ? pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins) : PMH_Constants.nTotNoOfCoins;
+        PMH_Constants.nTotNoOfCoins = total;
+        pref._Set(PMH_Constants.playerPref_TotCoins, total);
+        pref._SaveAll();
+        PMH_Constants.nNoOfCollectedCoins = 0;
+        if (hero != null) hero.nCollectedItemCount = 0;
+    }
+}
