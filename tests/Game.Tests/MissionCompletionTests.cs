@@ -1,0 +1,192 @@
+using System.Numerics;
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>A mission's goal and limits each frame, the failure gate, the won and lost ends and the race's time-up.</summary>
+[Collection("Game")]
+public sealed class MissionCompletionTests
+{
+    public MissionCompletionTests() => GameStatics.ResetAll();
+
+    static PMH_Hero Mission(GameBoot boot, PMH_Missions r, int level = 30)
+    {
+        var hero = boot.Hero;
+        hero.nGameMode = 1;
+        hero.nMissionID = level;
+        hero.pMissionData = r;
+        hero.dMissionStrtTime = boot.World.Clock.TimeExact;
+        return hero;
+    }
+
+    [Fact]
+    public void A_collection_of_20_with_margin_0_25_gets_the_gate_flag_once_25_have_passed()
+    {
+        using var boot = new GameBoot();
+        PMH_Constants.fMissionItemMissingProb = 0.25f;
+        var hero = Mission(boot, new PMH_Missions { nMissionType = 0, nTargetCount = 20, nCollectionInnerItemType = 1 });
+        hero.nCollectedItemCount = 12;
+        hero.nNoOfCollectionObjHeroCrossed = 24;
+        hero.MissionCompletionChecking();
+        Assert.False(hero.bMissionManualEnding);
+        hero.nNoOfCollectionObjHeroCrossed = 25;
+        hero.MissionCompletionChecking();
+        Assert.True(hero.bMissionManualEnding);
+        Assert.False(hero.bMissionCompleted);
+    }
+
+    [Theory]
+    [InlineData(0, 56.9, false, false)]
+    [InlineData(0, 57.2, true, false)]
+    [InlineData(0, 60.2, true, true)]
+    [InlineData(1, 469.0, false, false)]
+    [InlineData(1, 471.0, true, false)]
+    [InlineData(1, 501.0, true, true)]
+    public void A_catch_within_a_limit_warns_near_it_and_fails_past_it(int inner, double used, bool warned, bool failed)
+    {
+        using var boot = new GameBoot();
+        var hero = Mission(boot, new PMH_Missions { nMissionType = 2, nCatchingInnerItemType = inner, nTargetCount = inner == 0 ? 60 : 500 });
+        if (inner == 0) hero.dMissionStrtTime = boot.World.Clock.TimeExact - used;
+        else hero.PlayerObj!.fTotDistTraveled = (float)used / PMH_Constants.GAME_TO_REAL_WORLD_DIST_MULTIPLIER;
+        PMH_Hero.bGameOver = false;
+
+        hero.MissionCompletionChecking();
+
+        Assert.Equal(warned, PMH_GameView.bCatchMode_End);
+        Assert.Equal(failed, PMH_Hero.bGameOver);
+        Assert.Equal(failed, hero.bMissionManualEnding);
+        if (failed)
+        {
+            Assert.Equal(inner == 0 ? PMH_Constants.TimeUp : PMH_Constants.DistanceExceed, PMH_GameView.sAlertText);
+            Assert.Equal((int)Human_Animation_Types.Human_Anim_Looser, PMH_AnimStatesCntrler.nHeroAnimState);
+            Assert.True(PMH_GameView.bOutOfEnergyTextAlert);
+        }
+    }
+
+    [Fact]
+    public void A_reached_collection_target_ends_the_run_as_won()
+    {
+        using var boot = new GameBoot();
+        var hero = Mission(boot, new PMH_Missions { nMissionType = 0, nTargetCount = 5, nCollectionInnerItemType = 0 });
+        hero.nCollectedItemCount = 5;
+        hero.MissionCompletionChecking();
+        Assert.True(hero.bMissionCompleted);
+        Assert.True(PMH_Hero.bGameOver);
+        Assert.False(hero.bMissionManualEnding);
+        Assert.Equal((int)Human_Animation_Types.Human_Anim_MissionSucces, PMH_AnimStatesCntrler.nHeroAnimState);
+    }
+
+    [Theory]
+    [InlineData(10f, false)]
+    [InlineData(10.5f, true)]
+    public void The_failure_gate_stands_17_into_a_street_longer_than_10(float length, bool gate)
+    {
+        using var boot = new GameBoot();
+        var hero = Mission(boot, new PMH_Missions { nMissionType = 0, nTargetCount = 5 });
+        PMH_ObjPlacing.EndWall = new SceneObject("EndWall");
+        var s = hero.PlayerObj!;
+        s.fDistFrmStrtPnt = 1f;
+        s.bTraverseReverse = false;
+        hero.PartialObjPlacement_curStep = 0;
+        float old = s.pathLength[s.currentPathIndex];
+        s.pathLength[s.currentPathIndex] = length;
+        try
+        {
+            hero.createEndingWall();
+            Assert.Equal(gate, hero.missionEndWall != null);
+            if (gate)
+            {
+                Assert.Equal("EndGate", hero.missionEndWall!.Name);
+                Assert.Equal(PMH_Constants.Tag_MissionFailedGate, hero.missionEndWall.Tag);
+                Assert.Equal(s.findPos(s.currentPathIndex, 17f, 0.4f), hero.missionEndWall.Transform.Position);
+            }
+        }
+        finally { s.pathLength[s.currentPathIndex] = old; }
+    }
+
+    [Fact]
+    public void No_gate_before_the_hero_is_half_a_unit_into_the_street_or_while_its_placement_runs()
+    {
+        using var boot = new GameBoot();
+        var hero = Mission(boot, new PMH_Missions { nMissionType = 0, nTargetCount = 5 });
+        PMH_ObjPlacing.EndWall = new SceneObject("EndWall");
+        var s = hero.PlayerObj!;
+        s.pathLength[s.currentPathIndex] = Math.Max(s.pathLength[s.currentPathIndex], 30f);
+        s.fDistFrmStrtPnt = 0.4f;
+        hero.createEndingWall();
+        Assert.Null(hero.missionEndWall);
+        s.fDistFrmStrtPnt = 2f;
+        hero.PartialObjPlacement_curStep = 3;
+        hero.createEndingWall();
+        Assert.Null(hero.missionEndWall);
+    }
+
+    [Fact]
+    public void A_race_clock_running_out_during_the_hit_animation_reports_without_the_failure_animation()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = 0;
+        hero.nScore_Current = 4321;
+        var data = PMH_GameView.pMultiplayerManager!.pMultiplyerData;
+        data.bMultiPlayerMode = true;
+        PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Hit;
+        string alert = PMH_GameView.sAlertText;
+
+        hero.MP_TimeUpGameOver(true);
+        Assert.Equal((int)Human_Animation_Types.Human_Anim_Hit, PMH_AnimStatesCntrler.nHeroAnimState);
+        Assert.Equal(alert, PMH_GameView.sAlertText);
+        Assert.NotEqual((int)ScreenModes.Screen_MultiPlayerGameOver, PMH_GameView.nScreenMode);
+
+        for (int i = 0; i < 70; i++) boot.World.Step(1f / 60f);
+
+        Assert.Equal((int)ScreenModes.Screen_MultiPlayerGameOver, PMH_GameView.nScreenMode);
+        Assert.Equal(4321, ScoreExtensions.GetScore(PMH_MP_NetworkManager.LocalPlayer));
+        Assert.False(data.bMultiPlayerMode);
+        Assert.Equal(1, data.nMPAttempts);
+    }
+
+    [Fact]
+    public void A_race_clock_running_out_while_running_fails_the_run_and_reports_minus_one_in_a_mission_race()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = 1;
+        hero.pMissionData = new PMH_Missions { nMissionType = 1 };
+        ScoreExtensions.AddScore(PMH_MP_NetworkManager.LocalPlayer, 77);
+        PMH_GameView.pMultiplayerManager!.pMultiplyerData.bMultiPlayerMode = true;
+        PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Running;
+
+        hero.MP_TimeUpGameOver(false);
+        Assert.Equal((int)Human_Animation_Types.Human_Anim_Looser, PMH_AnimStatesCntrler.nHeroAnimState);
+        Assert.Equal(PMH_Constants.TimeUp, PMH_GameView.sAlertText);
+        Assert.False(PMH_GameView.bOutOfEnergyTextAlert);
+
+        for (int i = 0; i < 70; i++) boot.World.Step(1f / 60f);
+        Assert.Equal((int)ScreenModes.Screen_MultiPlayerGameOver, PMH_GameView.nScreenMode);
+        // -1: the score published during the race stands
+        Assert.Equal(77, ScoreExtensions.GetScore(PMH_MP_NetworkManager.LocalPlayer));
+    }
+
+    [Fact]
+    public void The_robbers_distance_refreshes_on_its_own_clock_even_when_the_chase_score_refreshed_this_frame()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = 0;
+        hero.fDispChaseScoreTotTime = 0.5f;
+        var heroPos = hero.player != null ? hero.player.Transform.Position : hero.PlayerCurPos;
+        PMH_AIPlayer.AI_Player = new SceneObject("AIPlayer0");
+        PMH_AIPlayer.AI_Player.Transform.Position = heroPos + new Vector3(0, 3, 12.25f);
+        PMH_GameView.fDirMapDist = -1f;
+        for (int i = 0; i < 40; i++)
+        {
+            boot.World.Step(1f / 60f);
+            hero.ScoreCalculation();
+            hero.DisplayDirectionOfEnemy();
+        }
+        // 12.25 shows as 12.2 (ties to the even tenth); the height is left out
+        Assert.Equal(12.2f, PMH_GameView.fDirMapDist);
+        Assert.InRange(PMH_GameView.enemyAngle, 0f, 360f);
+    }
+}
