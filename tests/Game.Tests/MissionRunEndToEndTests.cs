@@ -1,0 +1,104 @@
+using System.Numerics;
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>
+/// A coin-collection mission set up by the run set-up and played frame by frame through the engine:
+/// the magnet pulls the mission's coins, the goal is reached, the success clip plays, and the result
+/// stores the score and stars in the level's record.
+/// </summary>
+[Collection("Game")]
+public sealed class MissionRunEndToEndTests
+{
+    public MissionRunEndToEndTests() => GameStatics.ResetAll();
+
+    /// <summary>The run loop's mission steps, in its order, until the run ends; then the result once the success clip has played.</summary>
+    sealed class MissionSteps : Behaviour
+    {
+        public bool ResultDone;
+        public int SuccessFrames;
+
+        protected override void OnFrame()
+        {
+            var hero = GetComponent<PMH_Hero>()!;
+            if (!PMH_Hero.bGameOver)
+            {
+                if (hero.bSplPowersActivated) hero.splPowersFunctionalities();
+                if (hero.pCoinObj.Count > 0) hero.CoinAnimation();
+                hero.MissionCompletionChecking();
+                return;
+            }
+            if (!hero.bMissionCompleted || ResultDone) return;
+            var state = PMH_AnimStatesCntrler.HeroAnimator?.GetCurrentState(0);
+            if (state is { } st && st.IsName("MissionSuccess")) SuccessFrames++;
+            if (state is not { } s2 || s2.IsName("MissionSuccess") && s2.NormalizedTime >= 1f)
+            {
+                hero.removeCoinAnimationDatas();
+                hero.ScoreCalc_Missions();
+                ResultDone = true;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_coin_collection_reaches_its_target_plays_the_success_clip_and_stores_score_and_stars()
+    {
+        using var run = new HeroRun();
+        var hero = run.Hero;
+        const int level = 22;
+        var record = new PMH_Missions
+        {
+            nMissionType = 0, nCollectionInnerItemType = 0, nTargetCount = 6, nStartPathID = 25, nStartPointID = 1,
+            bTravRev = false, nLevelStarCount = -1, spdFactor = 1f, HeroStartEnergy = 100, EnemyStartEnergy = 100,
+            fCollectionItem_MissingProb = 0.5f,
+        };
+        hero.Save_LevelData(level, 1, record, 0);
+        hero.nGameMode = (int)GameModeType.GMT_Missions;
+        PMH_GameView.bDailyChallenge = false;
+        PMH_Hero.bRobbingSceneFinished = true;
+        hero.setLevelData(level);
+        Assert.Equal(level, hero.nMissionID);
+        Assert.Equal(0, hero.pMissionData.nMissionType);
+
+        run.StartOn(25, 1, hero.PlayerObj!.speed);
+        run.AttachAnimStates();
+        var s = run.Street;
+        s.pObj.nPathID = s.currentPathIndex;
+        s.pObj.ObjListInCurPathOfHero.Clear();
+        run.Loop.Enabled = true;
+        var steps = hero.Object.AddComponent<MissionSteps>();
+
+        // The mission's coins lie ahead in the centre lane, as the placement lays them.
+        s.pObj.missionObj_PlacedDetails.Clear();
+        PMH_ObjPlacing.missionObjInstanceList.Clear();
+        for (int k = 0; k < 6; k++)
+        {
+            float d = s.fDistFrmStrtPnt + 3f + k;
+            var at = s.findPos(s.currentPathIndex, d, 0f);
+            s.pObj.missionObj_PlacedDetails.Add(new PMH_ObjInfo { nPathId = s.currentPathIndex, fDistFrmStrtPnt = d, ObjPos = at });
+            var coin = new SceneObject("MissionCoin" + k);
+            coin.Transform.Position = at;
+            PMH_ObjPlacing.missionObjInstanceList.Add(coin);
+        }
+        // The magnet is picked up as the run starts.
+        hero.bSplPowersActivated = hero.bMagnet = true;
+        PMH_Constants.fMagnetPowerStartTime = run.World.Clock.Time;
+        PMH_GameView.pPmhDispProp.Add(new PMH_DisplayProperties(900, default, null, PMH_Constants.fMagnetPowerStartTime, 10f));
+        hero.update_SplPowerDisplayPos();
+        hero.dMissionStrtTime = run.World.Clock.TimeExact;
+
+        for (int i = 0; i < 60 * 12 && !steps.ResultDone; i++) run.Frame();
+
+        Assert.True(hero.bMissionCompleted, $"collected {hero.nCollectedItemCount} of 6");
+        Assert.True(hero.nCollectedItemCount >= 6);
+        Assert.Empty(s.pObj.missionObj_PlacedDetails);
+        Assert.True(steps.SuccessFrames > 0, "the success clip never played");
+        Assert.True(steps.ResultDone, "the result never came");
+        Assert.Equal(3, hero.nStar_Current);
+        var stored = hero.retrive_Saved_LevelData(level, 1)!;
+        Assert.Equal(hero.nScore_Current, stored.nLevelScore);
+        Assert.Equal(3, stored.nLevelStarCount);
+        Assert.InRange(stored.nLevelScore, 35000 + 14000, 50000);
+    }
+}
