@@ -287,3 +287,38 @@ public partial class PMH_Hero
         return null;
     }
 }
+
+/// <summary>Whether a throw would be blocked by what lies just ahead; nothing calls it.</summary>
+public partial class PMH_Hero
+{
+    /// <summary>True when the next object ahead does not stand in the hero's lane within reach (bottles and harmless powers never do).</summary>
+    public bool HeroCanThrow(float heroDist)
+    {
+        var s = PlayerObj;
+        if (s == null) return true;
+        int pid = s.currentPathIndex;
+        bool rev = s.bTraverseReverse;
+        float length = s.pathLength[pid];
+        s.objDetInCurPath(pid);
+        float from = rev ? length - heroDist : heroDist;
+        // Each pass moves beyond one more object, so the walk ends within the array's length.
+        for (int guard = 0; guard <= s.pObj.nTotObjinCurPath; guard++)
+        {
+            int id = rev ? s.findNxtObjIdBasedDistinRevPath(from) : s.findNxtObjIdBasedDistinFrwdPath(from);
+            var objs = s.pObj.obj;
+            if (id < 0 || objs == null || id >= objs.Length || objs[id] is not { } o) return true;
+            if (o.objType == 6 || o.objType == 9 && o.objID != 905 && o.objID != 906) return true;
+            float od = rev ? length - o.fDistFrmStrtPnt : o.fDistFrmStrtPnt;
+            float oo = rev ? -o.fOffset : o.fOffset;
+            float reach;
+            if (o.objPlaceType == (int)OBJECT_PLACING_TYPE.OPT_Static) reach = o.fWidth * 0.5f + s.speed;
+            else if (o.objPlaceType == (int)OBJECT_PLACING_TYPE.OPT_Dynamic) reach = s.speed;
+            else return false;
+            bool blocks = o.nPathId == pid && MathF.Abs(offset_Laneoffset - oo) <= o.fLength * 0.5f && MathF.Abs(heroDist - od) <= reach;
+            if (blocks) return false;
+            if (o.objType != 3) return true;
+            from = o.fDistFrmStrtPnt;
+        }
+        return true;
+    }
+}

@@ -207,3 +207,55 @@ public partial class PMH_Hero
         }
     }
 }
+
+/// <summary>The display flights drawn without canvases; the run display's canvases do this in the game, so nothing calls them.</summary>
+public partial class PMH_Hero
+{
+    /// <summary>Moves and draws the first <see cref="nBezierAnimUIelementCount"/> display flights; a landed one goes. Call inside a GUI pass.</summary>
+    public void BezierMovement_UiElements()
+    {
+        float dt = RunResultsClock.Dt;
+        for (int i = 0; i < nBezierAnimUIelementCount && i < pBezierAnimation.Count; i++)
+        {
+            var f = pBezierAnimation[i];
+            var p = QuadraticCurve(f.StrtPos, f.IntermediatePos, f.TarPos, f.fTime);
+            float w = QuadraticCurve(new Vector3(f.fstrtWidth), new Vector3(f.fcenterWidth), new Vector3(f.fendWidth), f.fTime).X;
+            float h = f.isSameRatio ? w
+                : QuadraticCurve(new Vector3(f.fstrtHeight), new Vector3(f.fcenterHeight), new Vector3(f.fendHeight), f.fTime).X;
+            var rect = new Rect(p.X, p.Y, w, h);
+            if (f.pSprite != null) Gui.DrawTexture(rect, PMH_Assets.Load<Texture>(f.pSprite.Texture));
+            else
+                Gui.Label(rect, f.textToDisplay, new GuiStyle
+                {
+                    FontSize = (int)PMH_UIcommonFunc.ScaleX(f.fFontSize),
+                    Colour = f.textColor,
+                    Alignment = TextAlign.MiddleCentre,
+                    Font = PMH_Assets.Load<Font>(PMH_Constants.Font_TitanOne),
+                });
+            f.fTime += dt * f.fAnimSpd * 2f;
+            if (f.fTime >= 1f)
+            {
+                pBezierAnimation.RemoveAt(i);
+                nBezierAnimUIelementCount = pBezierAnimation.Count;
+            }
+        }
+    }
+
+    /// <summary>The grouped display flights' timing, staggered as the coins' staggered flight; nothing is drawn.</summary>
+    public void BezierMovementGroupAnimation()
+    {
+        var group = pBezierAnimation_Group;
+        if (group.Count == 0) return;
+        float clock = fBezierGroupAnimTime;
+        bool anyRunning = false;
+        for (int i = 0; i < group.Count; i++)
+        {
+            group[i].fTime = Math.Min(clock / (i + 2), 1f);
+            if (i + 2 >= clock) anyRunning = true;
+        }
+        fBezierGroupAnimTime += RunResultsClock.Dt * group[0].fAnimSpd;
+        if (anyRunning) return;
+        for (int i = 0; i < group.Count; i++)
+            if (i + 2 <= fBezierGroupAnimTime) group.RemoveAt(i);
+    }
+}
