@@ -241,4 +241,15 @@ public sealed class SpecialPowerTests
         Assert.False(hero.bSplPowersActivated || hero.bMagnet || hero.bSpdInc);
         Assert.Equal(0, hero.bSpeedIncCnt);
     }
+
+    [Theory]
+    [InlineData(0f, 10)]
+    [InlineData(0.5f, 9)]
+    [InlineData(9.99f, 0)]
+    [InlineData(10.5f, 0)]
+    public void A_race_power_counts_down_from_10_in_whole_seconds(float after, int shown)
+    {
+        var icon = new PMH_DisplayProperties(900, default, null, 100f, PMH_Hero.RacePowerSeconds);
+        Assert.Equal(shown, PMH_Hero.SplPowerSecondsLeft(icon, 100f + after));
+    }
 }

@@ -128,10 +128,9 @@ public partial class PMH_Hero
         if (coinMission) nCollectedItemCount += k;
         else
         {
-            int f = bCoin_2x ? 500 : bCoin_3x ? 750 : 250;
             PMH_Constants.nNoOfCollectedCoins += k;
             // Added, not set: coins taken in the same frame all count.
-            nScore_Coin_Chase += f * (nAIPlayerIndex + 1) * (nAIPlayerIndex + 1);
+            nScore_Coin_Chase += CoinChaseScore(k, nAIPlayerIndex);
         }
     }
 
