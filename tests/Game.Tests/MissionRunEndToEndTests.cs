@@ -101,4 +101,57 @@ public sealed class MissionRunEndToEndTests
         Assert.Equal(3, stored.nLevelStarCount);
         Assert.InRange(stored.nLevelScore, 35000 + 14000, 50000);
     }
+
+    /// <summary>The run loop's bag step after a catch, while the bag flies.</summary>
+    sealed class BagSteps : Behaviour
+    {
+        protected override void OnFrame()
+        {
+            var hero = GetComponent<PMH_Hero>()!;
+            if (PMH_Hero.bBagMovingInCurve && hero.pCoinAnim.Count > 0) hero.BagMovementinCurveShape();
+        }
+    }
+
+    [Fact]
+    public void A_caught_robbers_bag_lands_and_the_next_robber_comes_for_it_from_behind_the_heros_entry_point()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        PMH_Hero.bRobbingSceneFinished = false;
+        hero.ChasingMode_AIPlayerInfoSel(0, 25, 1);
+        hero.nAIPlayerIndex = 0;
+        hero.setLevelData(-1);
+        for (int i = 0; i < 10; i++) boot.World.Step(1f / 60f);
+        var s = hero.PlayerObj!;
+        // The hero ran on and entered street 25 at point 5 before the catch.
+        s.nStartPoint = 5;
+        s.bTraverseReverse = false;
+        s.bMovingFinishdInPath = false;
+        int attempts = hero.pPMH_CaughtDet[1].nAttempts;
+        var firstRobber = PMH_AIPlayer.AI_Player;
+
+        // The catch hands the bag over: its flight from the robber's hand to the street.
+        var bag = hero.Endless_Bag ?? new SceneObject("Endless_Bag");
+        hero.pCoinAnim.Add(new PMH_CoinAnimation(new Vector3(0, 1.5f, 0), new Vector3(0, 3f, 1f), new Vector3(0, 0, 2f), 0f));
+        hero.pCoinObj.Add(bag);
+        PMH_Hero.bBagMovingInCurve = true;
+        PMH_Hero.bGameOver = PMH_Hero.bLevelUp = true;
+        hero.Object.AddComponent<BagSteps>();
+
+        for (int i = 0; i < 60 && hero.pCoinAnim.Count > 0; i++) boot.World.Step(1f / 60f);
+
+        Assert.Empty(hero.pCoinAnim);
+        Assert.Equal(1, hero.nAIPlayerIndex);
+        Assert.True(hero.bNextAIPlayerGonnaPickPurse);
+        Assert.False(PMH_Hero.bGameOver || PMH_Hero.bLevelUp);
+        Assert.Equal(attempts + 1, hero.pPMH_CaughtDet[1].nAttempts);
+        var ai = PMH_AIPlayer.AI_PlayerObj!;
+        Assert.Equal((25, 2, false), (ai.currentPathIndex, ai.nStartPoint, ai.bTraverseReverse));
+        Assert.NotNull(PMH_AIPlayer.AI_Player);
+        Assert.NotSame(firstRobber, PMH_AIPlayer.AI_Player);
+        Assert.Equal(1f, PMH_GameView.nHelath_Enemy);
+        Assert.InRange(hero.PlayerToAIStrtVecwhileGonnaPickPurse.Length(), 0.999f, 1.001f);
+        Assert.Equal(0, boot.World.HandlerErrors);
+    }
 }
