@@ -189,4 +189,38 @@ public sealed class MissionCompletionTests
         Assert.Equal(12.2f, PMH_GameView.fDirMapDist);
         Assert.InRange(PMH_GameView.enemyAngle, 0f, 360f);
     }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(3, 2, false)]
+    [InlineData(3, 3, true)]
+    public void A_word_completes_once_every_letter_is_found_and_never_without_letters(int letters, int found, bool done)
+    {
+        using var boot = new GameBoot();
+        var hero = Mission(boot, new PMH_Missions { nMissionType = 3 });
+        hero.dLiftTime_of_WordFindingMode = 100;
+        hero.pCharArray = Enumerable.Range(0, letters).Select(k => new PMH_CharArray((char)('A' + k), k < found, 0, 0, 10, 10, 20)).ToArray();
+        hero.MissionCompletionChecking();
+        Assert.Equal(done, hero.bMissionCompleted);
+        Assert.Equal(100, hero.nTimeLeft_in_WordFindingMode);
+    }
+
+    [Theory]
+    [InlineData(new[] { 2, 2, 1 }, new[] { 2, 2, 1 }, new[] { 0, 0, 0 }, true, false)]
+    [InlineData(new[] { 2, 2, 1 }, new[] { 2, 1, 1 }, new[] { 3, 3, 1 }, false, false)]
+    [InlineData(new[] { 2, 2, 1 }, new[] { 1, 1, 0 }, new[] { 3, 3, 2 }, false, true)]
+    public void A_multiple_collection_completes_row_by_row_and_gets_the_gate_when_every_row_has_passed(
+        int[] targets, int[] collected, int[] passed, bool done, bool gate)
+    {
+        using var boot = new GameBoot();
+        PMH_Constants.fMissionItemMissingProb = 0.5f;
+        var table = new int[3, 5];
+        for (int k = 0; k < 3; k++) table[k, (int)MultipleCollectionDetails.MCD_Target] = targets[k];
+        var hero = Mission(boot, new PMH_Missions { nMissionType = 5, nMultipleCollectionDatas = table });
+        hero.nCollectedMultipleItemCount = collected;
+        hero.nNoOfMulitpleCollObjHeroCrossed = passed;
+        hero.MissionCompletionChecking();
+        Assert.Equal(done, hero.bMissionCompleted);
+        Assert.Equal(gate, hero.bMissionManualEnding);
+    }
 }

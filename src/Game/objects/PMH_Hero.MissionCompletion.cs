@@ -35,7 +35,7 @@ public partial class PMH_Hero
                 break;
             case MissionTypes.MT_WordFinding:
                 EnergyMeterCalcHero();
-                if (pCharArray.Length > 0 && pCharArray.All(c => c != null && c.isEnable)) setData_MissionCompleted();
+                if (AllLettersFound()) setData_MissionCompleted();
                 break;
             case MissionTypes.MT_BringBackHere:
                 BringBackCarrying(false);
@@ -47,11 +47,18 @@ public partial class PMH_Hero
         }
     }
 
+    bool AllLettersFound()
+    {
+        if (pCharArray.Length == 0) return false;
+        foreach (var c in pCharArray)
+            if (c == null || !c.isEnable) return false;
+        return true;
+    }
+
     bool MultipleCollectionDone(PMH_Missions r)
     {
-        var targets = MultipleTargets(r);
         for (int k = 0; k < 3; k++)
-            if ((k < nCollectedMultipleItemCount.Length ? nCollectedMultipleItemCount[k] : 0) < targets[k]) return false;
+            if ((k < nCollectedMultipleItemCount.Length ? nCollectedMultipleItemCount[k] : 0) < MultipleTarget(r, k)) return false;
         return true;
     }
 
@@ -138,10 +145,9 @@ public partial class PMH_Hero
                 }
                 break;
             case MissionTypes.MT_MultipleCollection:
-                var targets = MultipleTargets(r);
                 bool all = true;
                 for (int k = 0; k < 3; k++)
-                    if (PMH_ScoreRules.ItemsLaidOut(PMH_Constants.fMissionItemMissingProb, targets[k])
+                    if (PMH_ScoreRules.ItemsLaidOut(PMH_Constants.fMissionItemMissingProb, MultipleTarget(r, k))
                         > (k < nNoOfMulitpleCollObjHeroCrossed.Length ? nNoOfMulitpleCollObjHeroCrossed[k] : 0)) all = false;
                 if (all) bMissionManualEnding = true;
                 break;

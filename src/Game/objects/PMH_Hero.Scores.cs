@@ -95,15 +95,15 @@ public partial class PMH_Hero
         }
     }
 
-    static int[] MultipleTargets(PMH_Missions r)
+    /// <summary>The target of row k of a multiple collection; 0 for a missing row.</summary>
+    static int MultipleTarget(PMH_Missions r, int k)
     {
-        var t = new int[3];
         var table = r.nMultipleCollectionDatas;
-        if (table == null) return t;
-        for (int k = 0; k < 3 && k < table.GetLength(0); k++)
-            if ((int)MultipleCollectionDetails.MCD_Target < table.GetLength(1)) t[k] = table[k, (int)MultipleCollectionDetails.MCD_Target];
-        return t;
+        const int col = (int)MultipleCollectionDetails.MCD_Target;
+        return table != null && k < table.GetLength(0) && col < table.GetLength(1) ? table[k, col] : 0;
     }
+
+    static int[] MultipleTargets(PMH_Missions r) => new[] { MultipleTarget(r, 0), MultipleTarget(r, 1), MultipleTarget(r, 2) };
 
     /// <summary>The result of a won mission: score, stars, banked coins, the level's record, totals, achievements and the callback.</summary>
     public void ScoreCalc_Missions()
