@@ -415,6 +415,7 @@ public partial class PMH_GameView
             pFps = "60";
             pSpdParams = "null";
             sAlertText = " Time's Up ";
+            ResetEnergyAlert();
             bOutOfEnergyTextAlert = false;
             fOutOfEnergyTextAlert_StrtTime = 0;
             bBringBackAlert = bBringBackAlert_Alpha = bBringBackDemoTapToContinueAlert = false;
