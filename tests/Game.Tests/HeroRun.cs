@@ -5,9 +5,8 @@ namespace StreetChase.Game.Tests;
 
 /// <summary>
 /// The booted game with the hero put on a street as a run's set-up leaves him, driven frame by
-/// frame through the engine: a behaviour on the hero's object does what the run loop does with
-/// input and movement (touch area, input queue, lane change, movement, turn preparation), and an
-/// optional input script is fed before every frame as the host feeds it.
+/// frame through the engine by the hero's own run loop, and an optional input script fed before
+/// every frame as the host feeds it.
 /// </summary>
 internal sealed class HeroRun : IDisposable
 {
@@ -16,15 +15,17 @@ internal sealed class HeroRun : IDisposable
     public PMH_Hero Hero => Boot.Hero;
     public PMH_PathInfo Street => Hero.PlayerObj!;
     public ScriptedInput? Script { get; private set; }
-    public RunLoopStandIn Loop { get; }
+    public RunLoopView Loop { get; }
+    readonly PathRecorder recorder;
 
     public HeroRun(string? resourcesRoot = null)
     {
         Boot = new GameBoot(resourcesRoot: resourcesRoot);
         // A run only ever starts once the intro fly-over is over; its end would switch to the home screen mid-run.
         GameIntro.bIntroOver = true;
-        Loop = Hero.Object.AddComponent<RunLoopStandIn>();
-        Loop.Enabled = false;
+        recorder = new SceneObject("RunLoopPaths").AddComponent<PathRecorder>();
+        recorder.Hero = Hero;
+        Loop = new RunLoopView(recorder);
     }
 
     /// <summary>Swaps the hero's street copy for one built from the given paths (a fixture network).</summary>
@@ -48,7 +49,11 @@ internal sealed class HeroRun : IDisposable
     {
         var s = Street;
         s.PathInit(path, point);
-        s.speed = speed;
+        // The character's speeds as the set-up gives them, so the loop's speed rule keeps this speed.
+        s.SetBaseSpeed(speed);
+        s.Ref_BaseSpeed = speed;
+        s.MaxSpeed = Math.Max(s.MaxSpeed, speed * PMH_Constants.fGlobal_Spd_Multiplier_Max);
+        PMH_Constants.fGlobal_Spd_Multiplier = PMH_Constants.fGlobal_Spd_Multiplier_Min;
         var h = Hero;
         int k = s.bTraverseReverse ? s.currentPoint - 1 : s.currentPoint;
         var at = s.waypoints[k].Position;
@@ -71,7 +76,16 @@ internal sealed class HeroRun : IDisposable
         h.player = body;
         PMH_AnimStatesCntrler.HeroAnimator = body.GetComponent<Animator>();
         PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Running;
-        Loop.Enabled = true;
+        GoLive();
+    }
+
+    /// <summary>The run flags after the robbing scene, with the start-up ramp done: the loop's live phase runs.</summary>
+    public void GoLive()
+    {
+        PMH_Hero.bStrtButton = PMH_Hero.bMissionIntro = PMH_Hero.bRobbingSceneFinished = PMH_Hero.bAIplayerStart = true;
+        PMH_Hero.bPauseButton = false;
+        recorder.wasOver = false;
+        PMH_GameView.pAnim_MissionCompleted_star1?.setAnimFinished(true);
     }
 
     public void Play(string script) => Script = ScriptedInput.FromText(script, StreetChase.Play.HostOptions.DesignSpace);
@@ -125,70 +139,46 @@ internal sealed class HeroRun : IDisposable
     public void Dispose() => Boot.Dispose();
 }
 
-/// <summary>What the run loop does each frame with input and movement, until the run loop itself exists.</summary>
-internal sealed class RunLoopStandIn : Behaviour
+/// <summary>
+/// What the test sees of the hero's run loop: the paths he has been on, and a switch that starts
+/// and stops the run (the run-start flag the loop's live phase needs).
+/// </summary>
+internal sealed class RunLoopView
 {
-    public float LaneSwitchTime = 0.2f;
-    /// <summary>Also the run loop's jump and slide by input and its collision test with the crash it leads to.</summary>
-    public bool ActsAndCollides;
-    /// <summary>Each frame's collision result while <see cref="ActsAndCollides"/> is on.</summary>
-    public List<int> CollisionResults { get; } = new();
+    readonly PathRecorder recorder;
+
+    public RunLoopView(PathRecorder recorder) => this.recorder = recorder;
+
     /// <summary>The paths the hero has been on, in order (the first is the start path).</summary>
-    public List<int> Paths { get; } = new();
+    public List<int> Paths => recorder.Paths;
 
-    protected override void OnFrame()
+    /// <summary>Each live frame's collision result.</summary>
+    public List<int> CollisionResults => recorder.CollisionResults;
+
+    public bool Enabled
     {
-        var hero = GetComponent<PMH_Hero>()!;
-        var s = hero.PlayerObj!;
-        if (PMH_Hero.bGameOver) return;
-        if (Paths.Count == 0 || Paths[^1] != s.currentPathIndex && !s.bMovingFinishdInPath) Paths.Add(s.currentPathIndex);
-
-        hero.TchObj!.TouchProcessingArea();
-        var queue = PMH_Hero.userInputQueue;
-        if (queue.Count >= 1)
-        {
-            int head = queue.Peek();
-            if (head != PMH_Hero.nUserInput) PMH_Hero.nUserInput = queue.Dequeue();
-            else if (head != 1 && head != 2) queue.Dequeue();
-        }
-        hero.OffsetFixing(LaneSwitchTime);
-        hero.Movement();
-
-        if (s.fDistFrmStrtPnt >= s.pathLength[s.currentPathIndex] - 2 && !hero.bSplTurning)
-        {
-            hero.bTurning = true;
-            s.Show_AdjStreets(s.currentPathIndex, s.bTraverseReverse);
-        }
-        if (ActsAndCollides) ActAndCollide(hero, s);
+        get => PMH_Hero.bStrtButton;
+        set => PMH_Hero.bStrtButton = value;
     }
+}
 
-    static void ActAndCollide(PMH_Hero hero, PMH_PathInfo s)
+/// <summary>Notes, after every live frame of the run loop, the path the hero is on and the frame's collision result.</summary>
+internal sealed class PathRecorder : Behaviour
+{
+    public PMH_Hero? Hero;
+    public List<int> Paths { get; } = new();
+    public List<int> CollisionResults { get; } = new();
+
+    // The run was over at the end of the last frame: this frame ran no live step.
+    public bool wasOver;
+
+    protected override void OnLateFrame()
     {
-        int state = PMH_AnimStatesCntrler.nHeroAnimState;
-        bool shifting = hero.bLeftLaneShift || hero.bRightLaneShift;
-        bool picking = PMH_AnimStatesCntrler.HeroAnimator?.GetCurrentState(0).IsName("Pick") == true;
-        if (PMH_Hero.nUserInput == 4 && !picking && state != (int)Human_Animation_Types.Human_Anim_Sliding && !shifting)
-        {
-            PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Sliding;
-            hero.playSound(SoundIdx.Sound_Slide, 0.9f);
-        }
-        else if (PMH_Hero.nUserInput == 3 && state != (int)Human_Animation_Types.Human_Anim_Jumping && !shifting)
-        {
-            PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Jumping;
-            hero.playSound(SoundIdx.Sound_Jump, 1f);
-        }
-
-        var at = hero.player?.Transform.Position ?? hero.Transform.Position;
-        int result = s.pObj.CheckCollisions(s.fDistFrmStrtPnt, at, hero.offset_Laneoffset, s.bTraverseReverse, s.pathLength[s.currentPathIndex], s.speed);
-        hero.playerCollisionStates = result;
-        var loop = hero.GetComponent<RunLoopStandIn>()!;
-        loop.CollisionResults.Add(result);
-        if (result == PMH_CollisionResult.Blocked)
-        {
-            PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Pit;
-            hero.playSound(SoundIdx.Sound_PitFall, 0.3f);
-            PMH_Hero.bGameOver = true;
-            PMH_Hero.bLevelUp = false;
-        }
+        var s = Hero?.PlayerObj;
+        bool over = wasOver;
+        wasOver = PMH_Hero.bGameOver;
+        if (s == null || !PMH_Hero.bStrtButton || !PMH_Hero.bRobbingSceneFinished || PMH_Hero.bPauseButton || over) return;
+        if (Paths.Count == 0 || Paths[^1] != s.currentPathIndex && !s.bMovingFinishdInPath) Paths.Add(s.currentPathIndex);
+        CollisionResults.Add(Hero!.playerCollisionStates);
     }
 }

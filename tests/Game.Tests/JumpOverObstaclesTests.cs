@@ -30,7 +30,6 @@ public sealed class JumpOverObstaclesTests
         var run = new HeroRun();
         run.StartOn(25, 1, Speed);
         run.AttachAnimStates();
-        run.Loop.ActsAndCollides = true;
         var s = run.Street;
         s.pObj.nPathID = s.currentPathIndex;
         s.pObj.ObjListInCurPathOfHero.Clear();

@@ -76,6 +76,8 @@ internal sealed class RobberRun : IDisposable
         PMH_Hero.bPauseButton = PMH_Hero.bGameOver = PMH_Hero.bLevelUp = false;
         Hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
         PMH_GameView.nScreenMode = (int)ScreenModes.Screen_GameScreen;
+        // The start-up ramp is over, as it is a second into any run.
+        PMH_GameView.pAnim_MissionCompleted_star1?.setAnimFinished(true);
     }
 
     /// <summary>

@@ -14,4 +14,8 @@ public partial class PMH_GameView
     /// <summary>Builds the map's level buttons and clears the run's placed objects.</summary>
     [Pending("run-flow buttons")]
     public void loadMapButtons() => PendingOperation.Called();
+
+    /// <summary>The revive offer closed without a revive: the run ends as failed.</summary>
+    [Pending("run-flow buttons")]
+    public void surviveCloseButEvents() => PendingOperation.Called();
 }

@@ -6,8 +6,4 @@ public partial class PMH_Hero
     /// <summary>Releases the held bottle towards the robber at the throw's release moment.</summary>
     [Pending("kicking and throwing")]
     public void Throw_pickedObjects() => PendingOperation.Called();
-
-    /// <summary>The catching blow has landed: the caught-robber sequence goes on.</summary>
-    [Pending("catching the robber")]
-    public void Game_LevelUp() => PendingOperation.Called();
 }

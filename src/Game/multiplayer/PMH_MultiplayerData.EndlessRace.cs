@@ -1,0 +1,7 @@
+namespace StreetChase.Game;
+
+/// <summary>The endless race kind.</summary>
+public partial class PMH_MultiplayerData
+{
+    public bool bEndlessRunMode;
+}

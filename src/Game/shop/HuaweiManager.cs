@@ -1,0 +1,43 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>The game's side of the publisher's layer: advertisement requests go out through the activity bridge.</summary>
+public partial class HuaweiManager : Behaviour
+{
+    /// <summary>The one live manager.</summary>
+    public static HuaweiManager? Instance;
+
+    internal static void ResetStatics() => Instance = null;
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Asks the publisher's layer for an interstitial; whether one shows is its decision. Returns at once.</summary>
+    public void ShowInterstitial() => LunotekAdapter.ShowInterstitial();
+}
+
+/// <summary>Calls named methods of the phone's activity; a failure never reaches the caller.</summary>
+public static class LunotekAdapter
+{
+    public static void ShowInterstitial() => CallJavaFunc("ShowInterstitial", Array.Empty<object>());
+
+    /// <summary>Calls a void activity method by name with whole-number arguments.</summary>
+    public static void CallJavaFunc(string javaFuncName, object[] args)
+    {
+        try
+        {
+            var ints = new int[args.Length];
+            for (int i = 0; i < args.Length; i++) ints[i] = Convert.ToInt32(args[i], System.Globalization.CultureInfo.InvariantCulture);
+            World.Current.Platform.CallActivity(javaFuncName, ints);
+        }
+        catch (Exception e)
+        {
+            Log.Info("callSdk\u00A0error:" + e.Message);
+        }
+    }
+}
