@@ -26,6 +26,8 @@ public static class Program
           --resources DIR    folder of the game's resources (default: the copy next to the host)
           --data DIR         folder of the saved state (default: the user's data folder)
           --fresh            start from an empty saved state in a temporary folder
+          --saved NAME=VALUE store VALUE under the saved setting NAME (a playerPref_ name) before
+                             the game boots, e.g. --saved playerPref_Tutorial=1; repeatable
           --language NAME    the phone's language, e.g. English, French (default English)
           --online           the phone has an internet connection
           --log              also print the engine's log lines
@@ -119,9 +121,22 @@ public sealed class HostOptions
     /// <summary>Where the wall clock starts, when it is pinned to the game's time.</summary>
     public DateTime? StartUtc;
     public bool Help;
+    /// <summary>Saved settings to store before boot: the constants' field name and the value's text, in order.</summary>
+    public List<(string Name, string Value)> Saved = new();
 
     /// <summary>The wall clock of a digest run without --utc.</summary>
     public static readonly DateTime DigestStartUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>A "NAME=VALUE" pair whose name is a saved-setting key of the game's constants.</summary>
+    static (string, string) SavedSetting(string text)
+    {
+        int eq = text.IndexOf('=');
+        if (eq <= 0) throw new HostUsageException($"--saved: '{text}' is not NAME=VALUE");
+        string name = text[..eq], value = text[(eq + 1)..];
+        if (Game.SavedSettingNames.KeyOf(name) == null)
+            throw new HostUsageException($"--saved: '{name}' is not a saved setting (a playerPref_ name of the game's constants)");
+        return (name, value);
+    }
 
     public static HostOptions Parse(string[] args)
     {
@@ -180,6 +195,7 @@ public sealed class HostOptions
                     if (File.Exists(o.DataFolder)) throw new HostUsageException($"--data: '{o.DataFolder}' is a file, not a folder");
                     break;
                 case "--fresh": o.Fresh = true; break;
+                case "--saved": o.Saved.Add(SavedSetting(Next())); break;
                 case "--language": o.Language = Next(); break;
                 case "--online": o.Online = true; break;
                 case "--log": o.ShowLog = true; break;
@@ -346,6 +362,7 @@ public sealed class Host
             // Also loads the game's assembly, so the scene finds the game's behaviours by name.
             Game.GameStatics.ResetAll();
             World = new World(worldOptions);
+            foreach (var (name, value) in options.Saved) Game.SavedSettingNames.Store(name, value);
             // The publisher's layer is not here: its methods take the calls and answer nothing.
             World.Platform.Activity = new ScriptedActivity();
             try

@@ -16,7 +16,7 @@ public partial class PMH_Hero
 
     protected override void OnFrame()
     {
-        startFrame = World.Clock.Time;
+        startFrame = World.Clock.TimeExact;
         if (!bRobbingSceneFinished && !bPauseButton)
         {
             RobbingSceneFrame();
@@ -332,7 +332,8 @@ public partial class PMH_Hero
             nMinFramTime = (int)fMinFrameTime;
             fMinFrameTime = 999f;
             if (nMinFramTime < nMinFrameCount) nMinFrameCount = nMinFramTime;
-            fDispFPS = Math.Truncate(nDispFrames / elapsed * 100.0) / 100.0;
+            // Rounded to four places before the truncation to two, so a steady 60 a second does not read 59.99 from the clock's rounding.
+            fDispFPS = Math.Truncate(Math.Round(nDispFrames / elapsed * 100.0, 2)) / 100.0;
             nDispFrames = 0;
             fLastFPSTick = startFrame;
             int mode = PMH_GameView.nScreenMode;
