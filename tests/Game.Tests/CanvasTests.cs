@@ -760,6 +760,7 @@ public sealed class CanvasTests : IDisposable
         ("MenuScreenCanvas", "HomeBtn", "MajorComponent", "HS_MenuHomeBtn", null),
         ("MenuScreenCanvas", "LeaderBoardBtn", "MajorComponent", "HS_MenuLeaderBoardBtn", null),
         ("MenuScreenCanvas", "AboutBtn", "MajorComponent", "HS_MenuAboutBtn", null),
+        ("HomeScreenCanvas", "ChaseBtn", ".", "HS_ChaseBtn", null),
         ("HomeScreenCanvas", "FaceBookBtn", "MajorComponent", "HS_FaceBookBtn", null),
         ("HomeScreenCanvas", "MailBoxBtn", "MajorComponent", "HS_MailBox", null),
         ("HomeScreenCanvas", "SendLifeBtn", "MajorComponent", "HS_SendLife", null),
@@ -775,6 +776,7 @@ public sealed class CanvasTests : IDisposable
     {
         ["CanMultiPlayerGameQuit"] = "CanMultiPlayerGameQuitScript",
         ["ChaseTapToContinue"] = "ChaseTapToContinue",
+        ["HomeScreenCanvas"] = "HomeScreenManager",
     };
 
     [Fact]
