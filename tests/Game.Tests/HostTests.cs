@@ -33,6 +33,11 @@ public class HostTests
     [InlineData("--fresh", "--data", "x")]
     [InlineData("--utc", "yesterday")]
     [InlineData("--utc")]
+    [InlineData("--saved")]
+    [InlineData("--saved", "playerPref_Tutorial")]
+    [InlineData("--saved", "=1")]
+    [InlineData("--saved", "playerPref_NoSuchSetting=1")]
+    [InlineData("--saved", "nTotKeysCount=3")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));
@@ -44,5 +49,24 @@ public class HostTests
     public void A_bad_script_line_exits_with_code_2()
     {
         Assert.Equal(2, Program.Main(new[] { "--fresh", "--seconds", "1", "--input", "1.0 fly away" }));
+    }
+
+    [Fact]
+    public void A_saved_value_given_to_the_host_is_in_the_store_the_game_boots_from()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sc-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _) = RunHost("--data", data, "--seconds", "0.1", "--saved", "playerPref_Tutorial=1", "--saved", "playerPref_TotKeyCount=7");
+            Assert.Equal(0, code);
+            using var boot = new GameBoot(dataPath: data);
+            Assert.Equal(1, boot.Hero.nTutorial);
+            Assert.Equal(7, PMH_Constants.nTotKeysCount);
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
     }
 }
