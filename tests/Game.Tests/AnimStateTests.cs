@@ -362,7 +362,12 @@ public sealed class AnimStateTests
         Assert.Equal(2f, run.Street.speed);
         Assert.Equal(2.85f, PMH_AIPlayer.AI_PlayerObj.speed);
         Assert.Equal(1, Played(run, SoundIdx.Sound_Slap, 0.1f));
-        Assert.True(Log.Contains("Game_LevelUp is not built yet"));
+        // The catch: the run ends as a level-up and the hero steps in beside the robber in the centre lane.
+        Assert.True(PMH_Hero.bGameOver);
+        Assert.True(PMH_Hero.bLevelUp);
+        Assert.Equal((int)ScreenModes.Screen_None, PMH_GameView.nScreenMode);
+        Assert.True(run.Hero.bLeftLaneShift);
+        Assert.Equal(-run.Street.fTotalOffsetDeviation, run.Hero.fDestinationLaneOffset);
     }
 
     [Theory]

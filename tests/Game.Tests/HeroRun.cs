@@ -54,6 +54,8 @@ internal sealed class HeroRun : IDisposable
         s.Ref_BaseSpeed = speed;
         s.MaxSpeed = Math.Max(s.MaxSpeed, speed * PMH_Constants.fGlobal_Spd_Multiplier_Max);
         PMH_Constants.fGlobal_Spd_Multiplier = PMH_Constants.fGlobal_Spd_Multiplier_Min;
+        // No key shield from an earlier revive.
+        PMH_Constants.useKeyLifeStartTime = -100f;
         var h = Hero;
         int k = s.bTraverseReverse ? s.currentPoint - 1 : s.currentPoint;
         var at = s.waypoints[k].Position;
