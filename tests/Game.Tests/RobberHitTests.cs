@@ -444,6 +444,8 @@ public sealed class RobberHitTests
         hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
         hero.ChasingMode_AIPlayerInfoSel(0, 25, 0);
         PMH_Constants.fGlobal_Spd_Multiplier = 1f;
+        // The chase's speed factor held at its start, so the hero keeps the base speed compared with below.
+        PMH_Constants.fGlobal_Spd_Multiplier_Max = 1f;
         float heroSpeed = hero.PlayerObj!.BaseSpeed;
         run.StartOn(25, 0, heroSpeed);
         PMH_Hero.bStrtButton = PMH_Hero.bAIplayerStart = PMH_Hero.bMissionIntro = PMH_Hero.bRobbingSceneFinished = true;

@@ -393,7 +393,8 @@ public sealed class RobberJunctionTests
         run.StartRobber(3, 25, 3, intelligence: 41);
         PMH_AIPlayer.AI_PlayerObj!.speed = 5f;
         run.LiveChase();
-        run.HoldSpeedRule();
+        // The hero does not fall on the street's blocks, so the chase lasts the minute.
+        run.Hero.bAutoMaticModefrTesting = true;
         run.Run.Play("8 swipe left; 20 swipe right; 33 swipe left; 47 swipe right");
 
         var paths = new List<int> { run.Robber!.currentPathIndex };
