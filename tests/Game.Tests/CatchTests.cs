@@ -180,4 +180,74 @@ public sealed class CatchTests
         Assert.Equal(0, run.Hero.nAIPlayerActionState);
         Assert.Equal(1f, PMH_AIPlayer.AI_PlayerObj!.nEnergyMeter);
     }
+
+    [Theory]
+    // object lane, half length, travel reversed, lane the hero takes (centre lane 0)
+    [InlineData(0f, 0.2f, false, D)]
+    [InlineData(-D, 0.2f, false, 0f)]
+    [InlineData(-D, 0.5f, false, D)]
+    [InlineData(D, 0.2f, false, 0f)]
+    [InlineData(D, 0.5f, false, -D)]
+    [InlineData(0f, 0.2f, true, -D)]
+    [InlineData(-D, 0.2f, true, 0f)]
+    public void Automatic_play_passes_an_object_in_the_nearest_clear_lane(float objOff, float halfLength, bool rev, float lane)
+    {
+        using var run = OnOneStreet(10f, 20f);
+        Assert.Equal(lane, run.Hero.FindAImodeDestinationOffset(objOff, halfLength, rev));
+    }
+
+    [Theory]
+    // placement class, kind, object lane, result (0 jump, 1 slide, 11 nothing), lane the hero heads for
+    [InlineData(0, 2, 0f, 0, 0f)]
+    [InlineData(0, 2, -D, 11, 0f)]
+    [InlineData(1, 0, 0f, 0, 0f)]
+    [InlineData(1, 1, 0f, 1, 0f)]
+    [InlineData(1, 5, 0f, 11, D)]
+    [InlineData(1, 4, 0f, 11, 0f)]
+    [InlineData(1, 6, 0f, 11, 0f)]
+    public void Automatic_play_jumps_a_centre_pit_slides_under_bars_and_steps_round_what_it_cannot_pass(int placeType, int kind, float objOff, int result, float heads)
+    {
+        using var run = OnOneStreet(10f, 20f);
+        var h = run.Hero;
+        // A pit in the left lane, one lane over from the hero.
+        if (objOff != 0f) h.offset_Laneoffset = h.fDestinationLaneOffset = -D;
+        else h.offset_Laneoffset = h.fDestinationLaneOffset = 0f;
+        var o = Placed(kind, 11.2f, 0.6f);
+        o.objPlaceType = placeType;
+        o.fOffset = objOff;
+        o.fLength = 0.5f;
+        run.Street.pObj.ObjListInCurPathOfHero.Add(o);
+
+        int r = h.AIMode_CollisonCheck(10f + 1.2f, h.offset_Laneoffset, false, run.Street.pathLength[0], 0);
+
+        Assert.Equal(result, r);
+        Assert.Equal(objOff != 0f && kind == 2 ? 0f : heads, h.fDestinationLaneOffset);
+    }
+
+    [Theory]
+    // kind, distance, starts
+    [InlineData(0, 50f, true)]
+    [InlineData(1, 50f, true)]
+    [InlineData(2, 25f, false)]
+    [InlineData(2, 15f, true)]
+    public void A_standing_surprise_character_starts_at_once_and_a_runner_when_the_hero_is_within_twenty(int kind, float distance, bool starts)
+    {
+        using var run = OnOneStreet(10f, 20f);
+        var ch = new SceneObject("SurpriseAIPlayer") { Position = run.Hero.player!.Transform.Position + new System.Numerics.Vector3(0, 0, distance) };
+        PMH_SurpriseAIplayer.SurpriseAI = ch;
+        PMH_SurpriseAIplayer.playerAction = kind;
+        run.Hero.isSurpriseAiAvailable = true;
+        run.Hero.nSound = 0;
+
+        run.Hero.surprisePlayerActionInit();
+
+        Assert.Equal(starts, PMH_SurpriseAIplayer.bCanStart);
+        var source = ch.GetComponent<AudioSource>();
+        Assert.Equal(kind == 2 && starts, source != null);
+        if (source != null)
+        {
+            Assert.Equal(1f, source.SpatialBlend);
+            Assert.Equal(0.6f, source.Volume);
+        }
+    }
 }
