@@ -87,4 +87,14 @@ public sealed class RobbingSceneTests
         Assert.Equal(new Vector3(3, 0, -70), bag.Transform.Position);
         Assert.Single(Log.Entries, e => e.Message.Contains("bag stays in place"));
     }
+
+    [Fact]
+    public void Without_a_bag_the_scene_plays_on_and_says_so_once()
+    {
+        using var run = Scene();
+        run.Hero.Endless_Bag = null;
+        run.Frames(30);
+        Assert.True(PMH_Hero.fdist_robbingscene > 0.3f);
+        Assert.Single(Log.Entries, e => e.Message.Contains("no bag to snatch"));
+    }
 }

@@ -18,7 +18,7 @@ public partial class PMH_Hero
     public static readonly Vector3 HeroCurveControl = new(0.583f, 0f, -69.652f);
 
     /// <summary>A missing heroine hand is reported once, not every frame.</summary>
-    bool bHeroineHandMissingLogged;
+    bool bHeroineHandMissingLogged, bBagMissingLogged;
 
     /// <summary>One frame of the robbing scene.</summary>
     public void RobbingSceneFrame()
@@ -86,7 +86,16 @@ public partial class PMH_Hero
     void BagFrame()
     {
         var bag = Endless_Bag;
-        if (bag == null || bag.IsDestroyed || bAIplayerStart) return;
+        if (bAIplayerStart) return;
+        if (bag == null || bag.IsDestroyed)
+        {
+            if (bStrtButton && bMissionIntro && !bBagMissingLogged)
+            {
+                bBagMissingLogged = true;
+                Log.Warning("Robbing scene: there is no bag to snatch");
+            }
+            return;
+        }
         if (bBagInHeroinHand)
         {
             var robber = PMH_AIPlayer.AI_Player;

@@ -146,7 +146,7 @@ public partial class PMH_Hero
 
         // 5. Turn preparation in the last 2 units of the path.
         int path = street.currentPathIndex;
-        if (!street.bMovingFinishdInPath && street.fDistFrmStrtPnt >= street.pathLength[path] - 2f && !bSplTurning)
+        if (street.fDistFrmStrtPnt >= street.pathLength[path] - 2f && !bSplTurning)
         {
             bTurning = true;
             street.Show_AdjStreets(path, street.bTraverseReverse);
