@@ -14,6 +14,10 @@ public partial class PMH_Hero
     /// <summary>The street last reported to the host; -1 before the first.</summary>
     public int nReportedStreet = -1;
 
+    // The frame-rate text last written, and the number it shows.
+    int nFpsTextOf = int.MinValue;
+    string sFpsText = "";
+
     protected override void OnFrame()
     {
         startFrame = World.Clock.TimeExact;
@@ -346,7 +350,12 @@ public partial class PMH_Hero
         }
         nDispFrames++;
         nDispFPS = (int)fDispFPS;
-        PMH_GameView.pFps = nDispFPS.ToString(CultureInfo.InvariantCulture);
+        // The text only changes with the number; a new one each frame would be garbage each frame.
+        if (nDispFPS != nFpsTextOf || !ReferenceEquals(PMH_GameView.pFps, sFpsText))
+        {
+            nFpsTextOf = nDispFPS;
+            PMH_GameView.pFps = sFpsText = nDispFPS.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>The far clip grows 0.2 a sample at 60 frames a second or more and shrinks below, within its bounds.</summary>
