@@ -130,6 +130,7 @@ public partial class PMH_Hero
         var objs = h.pObj.obj;
         if (next < 0 || next >= objs.Length) return true;
         var n = objs[next];
+        if (n == null) return true;
         return n.fDistFrmStrtPnt - n.fWidth / 1.5f >= L - (d - 1f);
     }
 
