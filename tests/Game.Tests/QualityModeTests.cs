@@ -103,8 +103,10 @@ public class QualityModeTests
         var quality = boot.World.Rendering.Quality;
         if (mode == 0)
         {
-            // Nothing is applied: the camera, the quality level and the models stay as they were.
-            Assert.Equal(farClip, cam.FarClipPlane);
+            // Nothing is applied: the quality level and the models stay as they were, and the far clip
+            // is only the run loop's once-a-second cull step from the start distance.
+            Assert.Equal(PMH_Hero.currCull, cam.FarClipPlane);
+            Assert.InRange(PMH_Hero.currCull, 28f - 0.21f, 28f);
             Assert.Empty(quality.Changes);
             Assert.Equal(modelLines, ModelLines());
             Assert.Equal(aside, model.Position);

@@ -43,7 +43,8 @@ public partial class HomeScreenManager : Behaviour
 
     protected override void OnDisabled() => HideUnlockToast();
 
-    protected override void OnFrame()
+    /// <summary>The chase caption and the unlock toast, each frame while the screen is shown.</summary>
+    void ChaseButtonFrame()
     {
         if (chaseText != null) chaseText.Content = PMH_Constants.HomeScreen_ChaseLableName;
         UnlockToastFrame(World.Clock.DeltaTime);

@@ -12,6 +12,7 @@ public partial class HomeScreenManager : Behaviour
     {
         HideBtn();
         if (!PMH_Hero.calculatedFPS) return;
+        ChaseButtonFrame();
         ShownScreenFrame();
     }
 
@@ -19,7 +20,7 @@ public partial class HomeScreenManager : Behaviour
     [Pending("home screen")]
     public void HideBtn() => PendingOperation.Called();
 
-    /// <summary>The rest of the shown screen's frame: counters and captions, back key, offer, spins, badges, wheel, hands, toast.</summary>
+    /// <summary>The rest of the shown screen's frame: counters and the other captions, back key, offer, spins, badges, wheel, hands.</summary>
     [Pending("home screen")]
     public void ShownScreenFrame() => PendingOperation.Called();
 }
