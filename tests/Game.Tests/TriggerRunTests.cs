@@ -42,7 +42,6 @@ public sealed class TriggerRunTests
         var run = new HeroRun();
         run.StartOn(25, 1, Speed);
         run.AttachAnimStates();
-        run.Loop.ActsAndCollides = true;
         BodyContacts(run);
         var s = run.Street;
         s.pObj.nPathID = s.currentPathIndex;
