@@ -10,7 +10,18 @@ public partial class HuaweiManager : Behaviour
 
     internal static void ResetStatics() => Instance = null;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        // The one kept from an earlier scene goes on; a scene's own copy then leaves.
+        if (Instance != null && Instance != this && !Instance.Object.IsDestroyed)
+        {
+            Object.Destroy();
+            return;
+        }
+        Instance = this;
+        // The publisher's replies come to this object by name, on every scene.
+        Object.KeepOnSceneLoad = true;
+    }
 
     protected override void OnDestroyed()
     {
