@@ -1,7 +1,0 @@
-namespace StreetChase.Game;
-
-/// <summary>The endless race kind.</summary>
-public partial class PMH_MultiplayerData
-{
-    public bool bEndlessRunMode;
-}
