@@ -120,7 +120,8 @@ public partial class PMH_Hero
         if (player.GetComponent<PMH_AnimStatesCntrler>() == null) player.AddComponent<PMH_AnimStatesCntrler>();
 
         // 6. Trigger boxes on the thigh and the chest. A second call must not stack another box,
-        // or every contact would arrive twice.
+        // or every contact would arrive twice. The sizes are in the bones' own frames: the models' thighs
+        // run down the leg along their y and both bones are scaled so the box is the drawn bone.
         AddTriggerBox(PMH_GluedFind.Find(world, heroName + PMH_Constants.Path_Hero_thingR), new Vector3(-0.0005f, 0.005f, 0), new Vector3(0.004f, 0.01f, 0.002f));
         AddTriggerBox(PMH_GluedFind.Find(world, heroName + PMH_Constants.Path_Hero_Chest), Vector3.Zero, new Vector3(0.004f, 0.008f, 0.002f));
 
