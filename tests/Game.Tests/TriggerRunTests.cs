@@ -17,10 +17,8 @@ public sealed class TriggerRunTests
     const float BlockAhead = 3f, BarAhead = 6f;
 
     /// <summary>
-    /// The hero's body for contacts: the model set-up's kinematic body and relay on "Body", and one
-    /// trigger box of the hero's size riding on the hip bone, so jump and slide clips lift and lower it.
-    /// The thigh and chest boxes of the model set-up are switched off here: on this model the chest box
-    /// reaches from the street to 0.8 up, higher than any jump lifts it and lower than any slide takes it.
+    /// The hero's body for contacts is the model set-up's own: the kinematic body and relay on "Body"
+    /// and the trigger boxes on the thigh and the chest, which the jump and slide clips lift and lower.
     /// </summary>
     static void BodyContacts(HeroRun run)
     {
@@ -28,13 +26,8 @@ public sealed class TriggerRunTests
         var body = model.Transform.Find("Body")!.Object;
         Assert.NotNull(body.GetComponent<Rigidbody>());
         Assert.NotNull(body.GetComponent<PMH_EnergyItemCollision>());
-        foreach (var bone in model.GetComponentsInChildren<BoxCollider>(true)) bone.Enabled = false;
-        var hip = model.Transform.Find("Body/hip")!.Object;
-        var box = hip.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        // 0.24 across, 0.25 high from 0.1 below the hip, 0.1 deep
-        box.Center = new Vector3(0, 0.00025f, 0);
-        box.Size = new Vector3(0.0024f, 0.0025f, 0.001f);
+        Assert.NotNull(model.Transform.Find(PMH_Constants.Path_Hero_thingR)!.Object.GetComponent<BoxCollider>());
+        Assert.NotNull(model.Transform.Find(PMH_Constants.Path_Hero_Chest)!.Object.GetComponent<BoxCollider>());
     }
 
     static HeroRun Chase()
