@@ -15,6 +15,9 @@ public sealed class TriggerRunTests
 
     const float Speed = 3f;
     const float BlockAhead = 3f, BarAhead = 6f;
+    // The block is reached about 1 s in; a jump keeps the boxes above it from about 0.1 s to 0.4 s after
+    // the swipe, a slide keeps them under the bar for about half a second.
+    const string JumpInTime = "0.7 swipe up", SlideInTime = "1.6 swipe down";
 
     /// <summary>
     /// The hero's body for contacts is the model set-up's own: the kinematic body and relay on "Body"
@@ -83,7 +86,7 @@ public sealed class TriggerRunTests
     {
         using var run = Chase();
         float from = Along(run);
-        run.Play("0.45 swipe up");
+        run.Play(JumpInTime);
 
         bool over = run.FramesUntil(() => PMH_Hero.bGameOver, 200);
 
@@ -93,11 +96,25 @@ public sealed class TriggerRunTests
     }
 
     [Fact]
+    public void A_jump_that_lands_before_the_block_still_hits_it()
+    {
+        using var run = Chase();
+        float from = Along(run);
+        run.Play("0.3 swipe up");
+
+        bool over = run.FramesUntil(() => PMH_Hero.bGameOver, 120);
+
+        Assert.True(over);
+        Assert.InRange(Along(run) - from, BlockAhead - 0.4f, BlockAhead);
+        Assert.Equal((int)Human_Animation_Types.Human_Anim_GameOver, PMH_AnimStatesCntrler.nHeroAnimState);
+    }
+
+    [Fact]
     public void A_swipe_up_before_the_block_and_a_swipe_down_before_the_bar_pass_both()
     {
         using var run = Chase();
         float from = Along(run);
-        run.Play("0.45 swipe up; 1.4 swipe down");
+        run.Play(JumpInTime + "; " + SlideInTime);
 
         bool over = run.FramesUntil(() => PMH_Hero.bGameOver || Along(run) - from > BarAhead + 1f, 240);
 
