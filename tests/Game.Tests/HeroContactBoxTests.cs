@@ -77,7 +77,7 @@ public sealed class HeroContactBoxTests
     }
 
     /// <summary>Height, height1 and the size along the street of an object table row.</summary>
-    static (float Height, float Height1, float Depth) Row(int id)
+    internal static (float Height, float Height1, float Depth) Row(int id)
     {
         foreach (var row in PMH_FileReading.data)
         {

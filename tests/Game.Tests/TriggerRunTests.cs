@@ -110,6 +110,39 @@ public sealed class TriggerRunTests
     }
 
     [Fact]
+    public void The_boxes_are_over_the_block_whenever_the_feet_height_is_and_under_the_bar_whenever_the_head_height_is()
+    {
+        using var run = Chase();
+        var block = HeroContactBoxTests.Row(102);
+        var bar = HeroContactBoxTests.Row(200);
+        var model = run.Hero.player!;
+        var boxes = model.GetComponentsInChildren<BoxCollider>(true);
+        run.Play(JumpInTime + "; " + SlideInTime);
+        int overFrames = 0, underFrames = 0;
+
+        run.FramesUntil(() =>
+        {
+            var state = PMH_AnimStatesCntrler.HeroAnimator!.GetCurrentState(0).Name;
+            float y = model.Transform.Position.Y, low = float.MaxValue, high = float.MinValue;
+            foreach (var b in boxes) { low = Math.Min(low, b.Bounds.Min.Y - y); high = Math.Max(high, b.Bounds.Max.Y - y); }
+            if (state == "Jump" && PMH_AnimStatesCntrler.feetPos - y > block.Height)
+            {
+                overFrames++;
+                Assert.True(low > block.Height, $"feet at {PMH_AnimStatesCntrler.feetPos - y:0.000}, boxes down to {low:0.000}");
+            }
+            if (state == "Sliding" && PMH_AnimStatesCntrler.HeadPos - y < bar.Height1)
+            {
+                underFrames++;
+                Assert.True(high < bar.Height1, $"head at {PMH_AnimStatesCntrler.HeadPos - y:0.000}, boxes up to {high:0.000}");
+            }
+            return PMH_Hero.bGameOver;
+        }, 200);
+
+        Assert.InRange(overFrames, 8, 60);
+        Assert.InRange(underFrames, 8, 60);
+    }
+
+    [Fact]
     public void A_swipe_up_before_the_block_and_a_swipe_down_before_the_bar_pass_both()
     {
         using var run = Chase();
