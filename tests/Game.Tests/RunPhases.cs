@@ -47,7 +47,8 @@ internal sealed class RunPhases : IDisposable
     public void Dispose() => Run.Dispose();
 }
 
-/// <summary>What the run loop does with a frame after the live run.</summary>
+/// <summary>What the run loop does with a frame after the live run, in the hero's place in the frame.</summary>
+[RunOrder(FrameOrder.Hero)]
 internal sealed class PhasesStandIn : Behaviour
 {
     protected override void OnFrame()
