@@ -220,6 +220,24 @@ public sealed class RunEndTests
 
     // ---- the pit and the items ------------------------------------------------------------------
 
+    [Theory]
+    [InlineData("RunToStop", 1.2f)]
+    [InlineData("360SpinDeath", 1.5f)]
+    [InlineData("FallBack", 1.3f)]
+    [InlineData("MissionSuccess", 2.0f)]
+    [InlineData("PitFall", 1.4f)]
+    public void Every_end_animation_of_the_hero_says_when_it_has_finished(string state, float length)
+    {
+        using var r = new RunPhases();
+        PMH_AnimStatesCntrler.nGameOverAnimFinshd = 0;
+        if (state == "PitFall") PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Pit;
+        else PMH_AnimStatesCntrler.HeroAnimator!.Play(state, 0);
+        r.Frames(length - 0.2f);
+        Assert.Equal(0, PMH_AnimStatesCntrler.nGameOverAnimFinshd);
+        r.Frames(0.4f);
+        Assert.Equal(1, PMH_AnimStatesCntrler.nGameOverAnimFinshd);
+    }
+
     [Fact]
     public void Sinking_into_a_pit_halves_the_scale_s_distance_to_the_minimum_in_about_1_4_seconds_and_then_stops()
     {
