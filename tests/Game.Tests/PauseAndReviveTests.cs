@@ -211,6 +211,23 @@ public sealed class PauseAndReviveTests
     }
 
     [Fact]
+    public void A_second_revive_tap_during_the_countdown_costs_nothing_and_starts_no_other()
+    {
+        using var r = new RunPhases();
+        PMH_Constants.nTotKeysCount = 5;
+        PMH_Constants.nNoOfKeysToRevive = 1;
+        OfferRevive(r);
+        r.View.UsekeyButEvent(true);
+        r.Frames(1.5f);
+        r.View.UsekeyButEvent(true);
+        r.View.UsekeyButEvent(false);
+        Assert.Equal((4, 2), (PMH_Constants.nTotKeysCount, PMH_Constants.nNoOfKeysToRevive));
+        r.Frames(1.6f);
+        Assert.False(PMH_Hero.bGameOver);
+        Assert.Equal((int)ScreenModes.Screen_GameScreen, Mode);
+    }
+
+    [Fact]
     public void A_video_revive_costs_nothing_and_leaves_the_price()
     {
         using var r = new RunPhases();

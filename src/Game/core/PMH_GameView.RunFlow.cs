@@ -61,6 +61,8 @@ public partial class PMH_GameView
     /// <summary>The pause pop-up's resume: the 3-2-1, then the run.</summary>
     public void ResumeButtonEvents()
     {
+        // A second tap while the countdown runs starts no other.
+        if (pHero?.bCanResume == true) return;
         setScreenMode((int)ScreenModes.Screen_CountDownScreen);
         PauseAlertCanvas?.SetActive(false);
         nCountDownNum = 3;
@@ -85,7 +87,8 @@ public partial class PMH_GameView
     public void UsekeyButEvent(bool bKey)
     {
         var hero = pHero;
-        if (hero == null) return;
+        // A revive already under way is neither paid nor counted down again.
+        if (hero == null || hero.bUseKey) return;
         if (bKey)
         {
             // The caller checks the balance; a price the keys cannot pay still never takes them below 0.
