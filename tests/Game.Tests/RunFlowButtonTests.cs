@@ -107,6 +107,22 @@ public sealed class RunFlowButtonTests
     }
 
     [Fact]
+    public void Leaving_the_character_menu_stores_the_playing_character_and_makes_him_the_hero()
+    {
+        using var boot = new GameBoot();
+        PMH_GameView.playing_character = 2;
+        PMH_GameView.selected_character = 2;
+        PMH_GameView.MenuScreenCanvas!.SetActive(true);
+        PMH_GameView.inst!.HS_MenuHomeBtn();
+        Assert.Equal((int)ScreenModes.Screen_HomeScreen, Mode);
+        Assert.False(PMH_GameView.MenuScreenCanvas.ActiveSelf);
+        Assert.True(PMH_GameView.HomeScreenCanvas!.ActiveSelf);
+        Assert.Equal(2, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_hero_menu, -1));
+        Assert.Equal(PMH_GameView.ang_btwn_Characters * 2 + PMH_GameView.HScam_start_angle, PMH_GameView.HScam_cur_angle);
+        Assert.Equal(2, boot.Hero.nHeroIndex);
+    }
+
+    [Fact]
     public void Closing_the_no_internet_alert_twice_plays_one_close_and_hides_it_1_1_seconds_later()
     {
         using var boot = new GameBoot();

@@ -11,7 +11,7 @@ namespace StreetChase.Game;
 /// </summary>
 public partial class PMH_GameView
 {
-    public static bool bHS_sendlife, bHS_about, bLeaderBoardbtnClick, bHS_settings, bCanLanguageWindowLoadingDraw, bShowLanguageWindow;
+    public static bool bHS_sendlife, bHS_about, bLeaderBoardbtnClick, bleaderboardHSbtnClick, bHS_settings, bCanLanguageWindowLoadingDraw, bShowLanguageWindow;
     /// <summary>Where the about text's scroll starts.</summary>
     public static float fAbtTexY;
 
@@ -137,6 +137,29 @@ public partial class PMH_GameView
         pHero?.playSound(SoundIdx.Sound_ButtonClick, 1f);
         bHS_about = true;
         fAbtTexY = 440f;
+    }
+
+    public void HS_MenuHomeBtn()
+    {
+        pHero?.playSound(SoundIdx.Sound_ButtonClick, 1f);
+        menubackbtnevent();
+        MenuScreenCanvas?.SetActive(false);
+    }
+
+    /// <summary>Leaves the character menu: the carousel faces the playing character, who is stored and becomes the hero.</summary>
+    public void menubackbtnevent()
+    {
+        bleaderboardHSbtnClick = false;
+        centre_character = selected_character;
+        HScam_cur_angle = ang_btwn_Characters * playing_character + HScam_start_angle;
+        var pref = PMH_Preference.getInstance();
+        pref._Set(PMH_Constants.playerPref_hero_menu, playing_character);
+        pref._SaveAll();
+        setScreenMode((int)ScreenModes.Screen_HomeScreen);
+        var hero = pHero;
+        if (hero != null && hero.nHeroIndex != playing_character) hero.changeCharacter(playing_character);
+        HomeScreenCanvas?.SetActive(true);
+        MenuScreenCanvas?.SetActive(false);
     }
 
     /// <summary>Starts the shop's counting animation of bought lives (0), keys (1) or coins (2).</summary>
@@ -266,7 +289,7 @@ public partial class PMH_GameView
     {
         internal static void ResetStatics()
         {
-            bHS_sendlife = bHS_about = bLeaderBoardbtnClick = bHS_settings = bCanLanguageWindowLoadingDraw = bShowLanguageWindow = false;
+            bHS_sendlife = bHS_about = bLeaderBoardbtnClick = bleaderboardHSbtnClick = bHS_settings = bCanLanguageWindowLoadingDraw = bShowLanguageWindow = false;
             fAbtTexY = 0f;
             nPurchaseWindow_Anim_Life_Src = nPurchaseWindow_Anim_Life_Des = nPurchaseWindow_Anim_Key_Src = 0;
             nPurchaseWindow_Anim_Key_Des = nPurchaseWindow_Anim_Coin_Src = nPurchaseWindow_Anim_Coin_Des = 0;
