@@ -11,6 +11,7 @@ public class CanMultiPlayerGameQuitScript : Behaviour
     public static ClipPlayer? PauseAlertAnim;
     public double dAlertShownTime;
     public bool bIsAnimFinish;
+    int shownSeconds = -1;
 
     internal static void ResetStatics() => PauseAlertAnim = null;
 
@@ -32,6 +33,7 @@ public class CanMultiPlayerGameQuitScript : Behaviour
         if (OkTxt != null) OkTxt.Content = PMH_Constants.Yes;
         if (CancelTxt != null) CancelTxt.Content = PMH_Constants.No;
         if (WaitSecTxt != null) WaitSecTxt.Content = "";
+        shownSeconds = -1;
         bIsAnimFinish = false;
     }
 
@@ -61,7 +63,12 @@ public class CanMultiPlayerGameQuitScript : Behaviour
         }
         int remaining = (int)(dAlertShownTime + 5.0 - now);
         if (remaining < 1) Resume(false);
-        else if (WaitSecTxt != null) WaitSecTxt.Content = "( " + remaining.ToString(CultureInfo.InvariantCulture) + " )";
+        else if (WaitSecTxt != null && remaining != shownSeconds)
+        {
+            // The text changes once a second, not every frame.
+            shownSeconds = remaining;
+            WaitSecTxt.Content = "( " + remaining.ToString(CultureInfo.InvariantCulture) + " )";
+        }
     }
 
     public void Quit()
