@@ -229,6 +229,9 @@ public sealed class RunEndTests
     public void Every_end_animation_of_the_hero_says_when_it_has_finished(string state, float length)
     {
         using var r = new RunPhases();
+        // The run has ended: its speed rule no longer quickens the clips.
+        PMH_Hero.bGameOver = true;
+        PMH_AnimStatesCntrler.HeroAnimator!.Speed = 1f;
         PMH_AnimStatesCntrler.nGameOverAnimFinshd = 0;
         if (state == "PitFall") PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Pit;
         else PMH_AnimStatesCntrler.HeroAnimator!.Play(state, 0);
