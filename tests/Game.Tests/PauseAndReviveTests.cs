@@ -285,7 +285,7 @@ public sealed class PauseAndReviveTests
         OfferRevive(r);
         r.Frames(2f);
         r.View.UsekeyButEvent(true);
-        r.Frames(3.1f);
+        r.Frames(3f);
         Assert.False(PMH_Hero.bGameOver);
         // The offer stood 2 s and the countdown took 3: the clock moves on by those 5 s, not by 8.
         double clock = gameMode == 0 ? hero.dChaseModeStrtTime : hero.dMissionStrtTime;

@@ -3,9 +3,8 @@ using StreetChase.Engine;
 namespace StreetChase.Game.Tests;
 
 /// <summary>
-/// The hero on street 25 in a chase on the play screen, with a behaviour that hands each frame to
-/// the run phases after the live run as the run loop does (the end of a run, the wait for the next
-/// robber) and ends it with the back-key check.
+/// The hero on street 25 in a chase on the play screen, run by his own loop: the live run, the end
+/// of a run, the wait for the next robber and the back-key check.
 /// </summary>
 internal sealed class RunPhases : IDisposable
 {
@@ -19,11 +18,7 @@ internal sealed class RunPhases : IDisposable
     {
         Run = run ?? new HeroRun();
         Run.StartOn(25, 1, 3f);
-        Run.Loop.Enabled = false;
         Run.AttachAnimStates();
-        Hero.Object.AddComponent<PhasesStandIn>();
-        PMH_Hero.bStrtButton = PMH_Hero.bRobbingSceneFinished = PMH_Hero.bMissionIntro = true;
-        PMH_Hero.bPauseButton = false;
         Hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
         Run.Frame();
     }
@@ -45,20 +40,4 @@ internal sealed class RunPhases : IDisposable
     }
 
     public void Dispose() => Run.Dispose();
-}
-
-/// <summary>What the run loop does with a frame after the live run, in the hero's place in the frame.</summary>
-[RunOrder(FrameOrder.Hero)]
-internal sealed class PhasesStandIn : Behaviour
-{
-    protected override void OnFrame()
-    {
-        var hero = GetComponent<PMH_Hero>()!;
-        if (PMH_Hero.bStrtButton && !PMH_Hero.bPauseButton && PMH_Hero.bRobbingSceneFinished && PMH_Hero.bMissionIntro)
-        {
-            if (PMH_Hero.bGameOver && !hero.bNextAIPlayerGonnaPickPurse) hero.EndOfRunFrame();
-            else if (!PMH_Hero.bGameOver && hero.bNextAIPlayerGonnaPickPurse) hero.BagPickUpWaitFrame();
-        }
-        hero.AndroidMobileButtonEvents();
-    }
 }
