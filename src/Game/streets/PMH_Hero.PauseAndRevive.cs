@@ -133,6 +133,8 @@ public partial class PMH_Hero
         bCanResume = false;
         PMH_GameView.pAnim_MissionCompleted_star1?.resetAllValues();
         PMH_GameView.setScreenMode(PlayScreenMode());
+        // A pit shrank the hero towards its minimum: he runs on at his own size.
+        if (player != null) player.Transform.LocalScale = System.Numerics.Vector3.One;
         Hero_Shadow?.SetActive(true);
         if (bHasPicked_BBitem) BB_CollectionItem?.SetActive(true);
         if (PlayerObj != null && PlayerObj.nEnergyMeter <= 0f) PlayerObj.nEnergyMeter += 0.2f;
