@@ -15,6 +15,11 @@ public sealed class PauseAndReviveTests
     public void The_back_key_in_play_pauses_freezes_the_characters_and_shows_the_pause_pop_up()
     {
         using var r = new RunPhases();
+        // The low-energy heartbeat beats as the pause comes.
+        var heartbeat = r.Hero._AudioSource3!;
+        heartbeat.Clip ??= new AudioClip { Name = "beat", Length = 1f };
+        heartbeat.Loop = true;
+        heartbeat.Play();
         r.Run.Play("0.1 key escape");
         r.Frames(0.3f);
 
@@ -25,6 +30,7 @@ public sealed class PauseAndReviveTests
         Assert.True(r.Shown(PMH_GameView.PauseAlertCanvas));
         Assert.False(r.Shown(PMH_GameView.PauseButtonCanvas));
         Assert.InRange(PMH_Constants.fPauseScreenStrtTime, 0.1f, 0.2f);
+        Assert.True(heartbeat.IsPaused);
         Assert.Contains(("screen", "Screen_PauseScreen"), r.Run.Boot.Report);
     }
 
