@@ -14,12 +14,4 @@ public partial class PMH_Hero
     /// <summary>The back key: pauses a run, closes pop-ups.</summary>
     [Pending("pause, resume and key revive")]
     public void AndroidMobileButtonEvents() => PendingOperation.Called();
-
-    /// <summary>Times and launches the kick of the ball within reach.</summary>
-    [Pending("kicking and throwing")]
-    public void kickObjects() => PendingOperation.Called();
-
-    /// <summary>Picks up the bottle within reach.</summary>
-    [Pending("kicking and throwing")]
-    public void pickingThrowObjects() => PendingOperation.Called();
 }
