@@ -54,7 +54,7 @@ public sealed class UiWatcher
         if (contentChanged || !SameCanvases()) UpdateCanvases(contentChanged);
         contentVersion = world.ContentVersion;
 
-        double now = world.Clock.UnscaledTimeExact;
+        double clock = world.Clock.UnscaledTimeExact;
         foreach (var canvas in shownCanvases)
             foreach (var w in canvas.Texts)
             {
@@ -67,18 +67,18 @@ public sealed class UiWatcher
                 w.ChangedLastFrame = changed;
                 if (w.Reported != null && Same(w.Reported, content)) { w.Held = false; continue; }
                 // A text changing frame after frame waits out its second and then shows where it has got to.
-                if (w.Reported != null && (changing || w.Held) && now - w.ReportedAt < ChangingTextInterval) { w.Held = true; continue; }
-                Report(w, content, now);
+                if (w.Reported != null && (changing || w.Held) && clock - w.ReportedAt < ChangingTextInterval) { w.Held = true; continue; }
+                Report(w, content, clock);
             }
     }
 
     /// <summary>Prints the latest value of every text still held back (at the end of a run).</summary>
     public void Flush()
     {
-        double now = world?.Clock.UnscaledTimeExact ?? 0;
+        double clock = world?.Clock.UnscaledTimeExact ?? 0;
         foreach (var canvas in shownCanvases)
             foreach (var w in canvas.Texts)
-                if (w.Held && w.Seen != null && !w.Text.IsDestroyed) Report(w, w.Seen, now);
+                if (w.Held && w.Seen != null && !w.Text.IsDestroyed) Report(w, w.Seen, clock);
     }
 
     void Report(Watched w, string content, double now)
