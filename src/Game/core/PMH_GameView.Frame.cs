@@ -15,8 +15,7 @@ public partial class PMH_GameView
     public static float enemyAngle;
     /// <summary>The bring-back map's item marker position; set by the direction map.</summary>
     public static Vector2 BB_mapItem;
-    public static float fBringBack_Alert_StrtTime, fBringBack_Demo_TaptoContinue_StartTime;
-    public static string sBringBackAlertText = "", sBringBackDemoText = "";
+    public static float fBringBack_Demo_TaptoContinue_StartTime;
     public static bool bStartAnimMapBtn, bLevelProgress, bStageProgress, bDecreaseCoinAnim, bIsAllPlayerComplete;
     public static bool canScrollInMenuScreen = true;
 
@@ -619,8 +618,7 @@ public partial class PMH_GameView
     {
         enemyAngle = 0;
         BB_mapItem = Vector2.Zero;
-        fBringBack_Alert_StrtTime = fBringBack_Demo_TaptoContinue_StartTime = 0;
-        sBringBackAlertText = sBringBackDemoText = "";
+        fBringBack_Demo_TaptoContinue_StartTime = 0;
         bStartAnimMapBtn = bLevelProgress = bStageProgress = bDecreaseCoinAnim = bIsAllPlayerComplete = false;
         canScrollInMenuScreen = true;
         shownHeroPct = shownRobberPct = shownCoins = shownCount = shownMinutesFor = int.MinValue;
