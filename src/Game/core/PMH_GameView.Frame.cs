@@ -396,7 +396,7 @@ public partial class PMH_GameView
         if (overlay) SetText(SeeMaptxt, sBringBackDemoText);
         bool tap = overlay && t - fBringBack_Demo_TaptoContinue_StartTime > 3f;
         SetEnabled(BBDemo_TapToContinueTxt, tap);
-        if (tap) SetText(BBDemo_TapToContinueTxt, PMH_Constants.Tap + "...");
+        if (tap && BBDemo_TapToContinueTxt != null && !IsTapPrompt(BBDemo_TapToContinueTxt.Content)) BBDemo_TapToContinueTxt.Content = PMH_Constants.Tap + "...";
         // B4: the map marker and the arrow towards it.
         bool carried = hero.bHasPicked_BBitem;
         SetEnabled(BB_HeroineFace, carried);
@@ -414,6 +414,9 @@ public partial class PMH_GameView
         }
         if (BB_MapDistance != null && fDirMapDist != shownDist) { shownDist = fDirMapDist; BB_MapDistance.Content = DistanceText(fDirMapDist); }
     }
+
+    static bool IsTapPrompt(string c) =>
+        c.Length == PMH_Constants.Tap.Length + 3 && c.StartsWith(PMH_Constants.Tap, StringComparison.Ordinal) && c.EndsWith("...", StringComparison.Ordinal);
 
     // ---- the tutorial -----------------------------------------------------------------------------
 
