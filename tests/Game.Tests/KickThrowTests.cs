@@ -285,3 +285,50 @@ public class KickThrowTests
         Assert.Equal(v, flight.vel);
     }
 }
+
+[Collection("Game")]
+public class KickAtTheRobberTests
+{
+    [Fact]
+    public void A_tap_as_a_ball_comes_within_reach_kicks_it_at_the_robber_whose_energy_text_drops_on_the_hit()
+    {
+        using var run = new RobberRun();
+        run.UseNetwork(run.Run.Path("Long_0_3_0_1", Enumerable.Range(0, 100).Select(i => new Vector3(0, 0, i)).ToArray()));
+        run.StartRobber(3, 0, 0);
+        run.RobberOnHeroNetwork(0, 8, 3.5f);
+        run.LiveChase();
+        run.Run.StartOn(0, 0, 3.5f);
+        run.Run.AttachAnimStates();
+        var hero = run.Hero;
+        hero.isAIplayerAvailable = true;
+        PMH_Constants.fGlobal_Spd_Multiplier = 1f;
+
+        // A ball lying in the hero's lane a little way ahead.
+        var s = run.Run.Street;
+        var pos = new Vector3(0, 0.1f, 10.02f);
+        var ball = run.World.Resources.Load<ObjectTemplate>("Objects/Kick_FootBall-white")!.Instantiate(run.World, pos, Quaternion.Identity);
+        PMH_ObjPlacing.dynObjList.Add(ball);
+        var record = new PMH_ObjInfo(1, 0, pos.Z, 0f, pos, Vector3.Zero, 500, PMH_ObjTypes.KickBall, ball.Name, 0.2f, 0.2f, 0.2f, 0f, false, 0f, 100f, 0f, false);
+        s.pObj.nPathID = 0;
+        s.pObj.ObjListInCurPathOfHero.Clear();
+        s.pObj.ObjListInCurPathOfHero.Add(record);
+        s.pObj.objFrDraw.Add(record);
+
+        run.Frames(2);
+        var energy = PMH_GameView.lifebarRobberTxt!;
+        Assert.Equal("100%", energy.Content);
+        Assert.True(run.FramesUntil(() => PMH_Hero.bKickWithinAnimRange && s.pObj.fDistfrmPlyrTo_KickObj < 2.4f, 600));
+        var at = new Vector2(540, 960);
+        run.World.Input.FeedTouch(new Touch(0, TouchPhase.Began, at, Vector2.Zero));
+        run.Frame();
+        run.World.Input.FeedTouch(new Touch(0, TouchPhase.Ended, at, Vector2.Zero));
+
+        Assert.True(run.FramesUntil(() => PMH_Hero.bkickObjFly, 120), "the ball was not kicked");
+        Assert.Equal(PMH_Constants.Tag_KickObj, ball.Tag);
+        int kicks = hero.nTot_KickCount;
+        Assert.True(run.FramesUntil(() => hero.nTot_KickCount > kicks, 120), "the ball did not hit the robber");
+        Assert.True(run.FramesUntil(() => energy.Content != "100%", 120));
+        Assert.EndsWith("%", energy.Content);
+        Assert.True(int.Parse(energy.Content.TrimEnd('%')) < 100);
+    }
+}
