@@ -11,10 +11,6 @@ namespace StreetChase.Game;
 /// </summary>
 public partial class PMH_GameView
 {
-    /// <summary>Where the robber's marker sits on the round map (degrees); set by the direction map.</summary>
-    public static float enemyAngle;
-    /// <summary>The bring-back map's item marker position; set by the direction map.</summary>
-    public static Vector2 BB_mapItem;
     public static float fBringBack_Demo_TaptoContinue_StartTime;
     public static bool bStartAnimMapBtn, bLevelProgress, bStageProgress, bDecreaseCoinAnim, bIsAllPlayerComplete;
     public static bool canScrollInMenuScreen = true;
@@ -404,7 +400,7 @@ public partial class PMH_GameView
         var marker = carried ? BB_heroineFaceRect : BB_ItemRect;
         if (marker != null)
         {
-            marker.AnchoredPosition = BB_mapItem;
+            marker.AnchoredPosition = MapMarker(BB_mapItem);
             var v = BB_HeroFace?.Object.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
             var u = marker.AnchoredPosition;
             float lengths = u.Length() * v.Length();
@@ -619,8 +615,6 @@ public partial class PMH_GameView
     {
     internal static void ResetStatics()
     {
-        enemyAngle = 0;
-        BB_mapItem = Vector2.Zero;
         fBringBack_Demo_TaptoContinue_StartTime = 0;
         bStartAnimMapBtn = bLevelProgress = bStageProgress = bDecreaseCoinAnim = bIsAllPlayerComplete = false;
         canScrollInMenuScreen = true;
