@@ -332,3 +332,71 @@ public class KickAtTheRobberTests
         Assert.True(int.Parse(energy.Content.TrimEnd('%')) < 100);
     }
 }
+
+[Collection("Game")]
+public class ChaseKickTests
+{
+    public ChaseKickTests() => GameStatics.ResetAll();
+
+    [Fact]
+    public void In_a_chase_from_the_home_screen_a_tap_as_a_ball_comes_within_reach_kicks_it_at_the_robber()
+    {
+        string data = GameBoot.PrepareData((pref, _) => pref._Set(PMH_Constants.playerPref_Tutorial, 1));
+        using var boot = new GameBoot(dataPath: data);
+        var w = boot.World;
+        ScriptedInput? script = null;
+        bool Until(Func<bool> done, float seconds)
+        {
+            for (int i = 0, n = (int)(seconds * 60); i < n; i++)
+            {
+                script?.Feed(w.Input, w.Clock.UnscaledTimeExact + 1f / 60f);
+                w.Step(1f / 60f);
+                if (done()) return true;
+            }
+            return false;
+        }
+        Assert.True(Until(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_HomeScreen && PMH_GameView.HomeScreenCanvas?.ActiveSelf == true, 30f));
+        script = ScriptedInput.FromText($"{w.Clock.UnscaledTimeExact + 1:0.###} tap 160 200", StreetChase.Play.HostOptions.DesignSpace);
+        Assert.True(Until(() => PMH_Hero.bRobbingSceneFinished && PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen, 20f));
+        script = null;
+        var s = boot.Hero.PlayerObj!;
+        Assert.True(Until(() => s.fDistFrmStrtPnt > 2f, 5f));
+
+        // A ball lying in his lane a few steps ahead, as the placement lays them.
+        var hero = boot.Hero;
+        int path = s.currentPathIndex;
+        float ahead = s.fDistFrmStrtPnt + 5f;
+        float along = s.bTraverseReverse ? s.pathLength[path] - ahead : ahead;
+        var body = hero.player!.Transform;
+        var pos = body.Position + Vector3.Normalize(new Vector3(body.Forward.X, 0, body.Forward.Z)) * 5f;
+        var ball = w.Resources.Load<ObjectTemplate>("Objects/Kick_FootBall-white")!.Instantiate(w, pos, Quaternion.Identity);
+        PMH_ObjPlacing.dynObjList.Add(ball);
+        var record = new PMH_ObjInfo(1, path, along, s.bTraverseReverse ? -hero.offset_Laneoffset : hero.offset_Laneoffset, pos, Vector3.Zero,
+            500, PMH_ObjTypes.KickBall, ball.Name, 0.2f, 0.2f, 0.2f, 0f, false, w.Clock.Time, 100f, 0f, false);
+        s.pObj.ObjListInCurPathOfHero.Insert(0, record);
+        s.pObj.objFrDraw.Add(record);
+
+        // Taps as the host would give them, each time a ball comes within reach.
+        bool kicked = false;
+        int frames = 0, inReach = 0;
+        for (int i = 0; i < 60 * 90 && !kicked && !PMH_Hero.bGameOver; i++, frames++)
+        {
+            if (PMH_Hero.bKickWithinAnimRange) inReach++;
+            float k = s.pObj.fDistfrmPlyrTo_KickObj;
+            bool reach = PMH_Hero.bKickWithinAnimRange && k > 1.9f && k < 2.4f && !PMH_Hero.bKickAnimCanEnable;
+            if (reach && script == null) script = ScriptedInput.FromText($"{w.Clock.UnscaledTimeExact + 0.01:0.###} tap 160 240", StreetChase.Play.HostOptions.DesignSpace);
+            script?.Feed(w.Input, w.Clock.UnscaledTimeExact + 1f / 60f);
+            w.Step(1f / 60f);
+            kicked = PMH_Hero.bkickObjFly;
+        }
+        Assert.True(kicked, $"no ball was kicked in {frames} frames, {inReach} with a ball in reach, game over {PMH_Hero.bGameOver}, balls {boot.Hero.PlayerObj!.pObj.ObjListInCurPathOfHero.Count(r => r.objType == PMH_ObjTypes.KickBall)}");
+        Assert.Equal(PMH_Constants.Tag_KickObj, ball.Tag);
+        var robber = PMH_AIPlayer.AI_Player!.Transform.Position;
+        var flight = ball.GetComponent<PMH_KickObjects>()!;
+        // Launched towards the robber, rising.
+        var toRobber = robber - ball.Transform.Position;
+        Assert.True(Vector3.Dot(new Vector3(flight.dir.X, 0, flight.dir.Z), new Vector3(toRobber.X, 0, toRobber.Z)) > 0);
+        Assert.True(flight.dir.Y > 0.2f);
+        Assert.DoesNotContain(record, s.pObj.objFrDraw);
+    }
+}
