@@ -261,6 +261,15 @@ public class KickThrowTests
         Assert.Equal(PMH_ObjPlacing.dynObjList.IndexOf(bottle), PMH_Objects.PickedObj_InstanceID);
         Assert.Equal(record.ObjPos, PMH_Objects.ThrowObj_Placed_Pos);
 
+        // The run loop carries it at the hand (taken in its own frame, it is lifted there at once).
+        bottle.Transform.Position = run.Hero.Hero_HandWristPos?.Transform.Position ?? bottle.Transform.Position + new Vector3(0.05f, 0.3f, 0f);
+        run.Loop.Enabled = true;
+        run.Frame();
+        run.Loop.Enabled = false;
+        Assert.Equal(new Vector3(40f), bottle.Transform.LocalScale);
+        if (run.Hero.Hero_HandWristPos != null)
+            Assert.True(Vector3.Distance(run.Hero.Hero_HandWristPos.Transform.Position, bottle.Transform.Position) < 0.1f);
+
         PMH_Hero.bGameOver = true;
         run.Hero.Throw_pickedObjects();
         Assert.Null(bottle.GetComponent<Rigidbody>());
