@@ -231,3 +231,71 @@ public class ControllerFrameTests
         Assert.EndsWith("\"score 149\"", lines.Last(l => l.Contains("ScoreNumber")));
     }
 }
+
+[Collection("Game")]
+public class RaceDisplayTests
+{
+    static SceneObject Node(SceneObject parent, string path, bool text = false, bool image = false)
+    {
+        var at = parent;
+        foreach (var name in path.Split('/'))
+        {
+            var next = at.Transform.Find(name)?.Object;
+            if (next == null)
+            {
+                next = new SceneObject(name);
+                next.Transform.SetParent(at.Transform, false);
+                next.AddComponent<RectTransform>();
+            }
+            at = next;
+        }
+        if (text && at.GetComponent<Text>() == null) at.AddComponent<Text>();
+        if (image && at.GetComponent<Image>() == null) at.AddComponent<Image>();
+        return at;
+    }
+
+    [Fact]
+    public void In_a_chase_race_the_controller_fills_the_race_display_instead_of_the_single_player_one()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        var mp = PMH_GameView.pMultiplayerManager!;
+        var canvas = new SceneObject("Multiplayer_GameScreen");
+        canvas.AddComponent<RectTransform>();
+        foreach (var (path, text) in new[] { ("Image_Position/Pos_Text", true), ("AI_MapObj/Text_Dist", true), ("AI_MapObj/AIObj", false),
+            ("AI_MapObj/HeroFace", false), ("Image_Score/Score_Text", true), ("Image_Coin/CoinCnt_Text", true),
+            ("Image_ObjHead/HeroPar/HeroHealth_Text", true), ("Image_ObjHead/AIPar/AIHealth_Text", true), ("Image_ObjHead/HeroPar/Hero_Text", true),
+            ("Image_ObjHead/AIPar/AI_Text", true), ("Image_Time", false), ("BB_MapObj", false), ("playerlist", false), ("Image_Rank", false) })
+            Node(canvas, path, text, image: !text);
+        mp.MP_Game_canvas = canvas;
+        hero.pMP_GameCanvasData = new MP_GameCanvasData();
+        mp.pMultiplyerData.bMultiPlayerMode = true;
+        hero.nGameMode = 0;
+        PMH_MP_NetworkManager.players.Add(new playerInfo { isLocalPlayer = true, nPlayerRank = 3 });
+        PMH_GameView.nHelath_Enemy = 0.755f;
+        PMH_GameView.fDirMapDist = 3.46f;
+        PMH_GameView.enemyAngle = 90f;
+        PMH_GameView.strNickName = "Ann";
+        hero.sDispChaseScore = "1200";
+        PMH_GameView.lifebarRobberTxt!.Content = "untouched";
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameScreen);
+        boot.World.Step(1f / 60f);
+
+        string T(string path) => canvas.Transform.Find(path)!.Object.GetComponent<Text>()!.Content;
+        Assert.Equal("3", T("Image_Position/Pos_Text"));
+        Assert.Equal("3.5 m", T("AI_MapObj/Text_Dist"));
+        Assert.Equal("1200", T("Image_Score/Score_Text"));
+        Assert.Equal("75%", T("Image_ObjHead/AIPar/AIHealth_Text"));
+        Assert.Equal("Ann", T("Image_ObjHead/HeroPar/Hero_Text"));
+        Assert.Equal(22f, canvas.Transform.Find("AI_MapObj/AIObj")!.Object.GetComponent<RectTransform>()!.AnchoredPosition.X, 2);
+        Assert.Equal("untouched", PMH_GameView.lifebarRobberTxt.Content);
+    }
+
+    [Theory]
+    [InlineData(1000, 900, 0f, 1000)]
+    [InlineData(1000, 900, 0.5f, 950)]
+    [InlineData(1000, 900, 0.99f, 901)]
+    [InlineData(1000, 900, 1f, 900)]
+    public void The_lobby_coins_count_down_over_a_second(int before, int after, float t, int shown) =>
+        Assert.Equal(shown, PMH_GameView.CoinCountDown(before, after, t));
+}

@@ -3,10 +3,6 @@ namespace StreetChase.Game;
 /// <summary>The race screens' per-frame steps the controller's frame ticks.</summary>
 public partial class PMH_GameView
 {
-    /// <summary>Fills the race's run display (the racers' positions).</summary>
-    [Pending("race display")]
-    public static void MP_draw_GameScreen() => PendingOperation.Called();
-
     /// <summary>One frame of the racers' move animation in the standings.</summary>
     [Pending("race results and league progress")]
     public static void MP_Player_MoveAnim() => PendingOperation.Called();
@@ -26,8 +22,4 @@ public partial class PMH_GameView
     /// <summary>One frame of the league stage's progress bar.</summary>
     [Pending("race results and league progress")]
     public static void updateStageProgress() => PendingOperation.Called();
-
-    /// <summary>One frame of the lobby's coin count running down after an entry fee.</summary>
-    [Pending("race lobby")]
-    public static void DecreaseCoinAnim() => PendingOperation.Called();
 }
