@@ -291,6 +291,20 @@ public class RaceDisplayTests
         Assert.Equal("untouched", PMH_GameView.lifebarRobberTxt.Content);
     }
 
+    [Fact]
+    public void The_chase_display_allocates_nothing_while_nothing_it_shows_changes()
+    {
+        using var boot = new GameBoot();
+        boot.Hero.nGameMode = 0;
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameScreen);
+        var view = PMH_GameView.inst!;
+        view.draw_GameScreen();
+        view.draw_GameScreen();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) view.draw_GameScreen();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(1000, 900, 0f, 1000)]
     [InlineData(1000, 900, 0.5f, 950)]
