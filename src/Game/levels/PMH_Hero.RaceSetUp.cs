@@ -21,6 +21,7 @@ public partial class PMH_Hero
     public void MP_SetLevelData(int missionNum)
     {
         List_MP_PlayerDetails.Clear();
+        PMH_MP_NetworkManager.EnsureLocalRacer();
         setLevelData(missionNum);
         MP_SetLeveData_SetLevelImg();
     }
