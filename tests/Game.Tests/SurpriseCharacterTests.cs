@@ -218,4 +218,32 @@ public sealed class SurpriseCharacterTests
         Assert.InRange(gapAtTackle, 0f, 2f);
         Assert.True(s.Transform.Position.Z < start.Z);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_runner_at_a_street_end_without_an_exit_waits_there(bool catching)
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(Streets(run, straight: true, left: false));
+        run.StartOn(0, 1, 2f);
+        var s = Place(run, 80);
+        var f = PMH_SurpriseAIplayer.Surprise_PlayerObj!;
+        // Sent the other way along its street, towards the far end where nothing joins.
+        f.PathInit(1, 2);
+        Assert.False(f.bTraverseReverse);
+        Live();
+        PMH_SurpriseAIplayer.bCanStart = true;
+        run.Loop.Enabled = false;
+        PMH_Hero.bLevelUp = catching;
+        PMH_AnimStatesCntrler.nGameOverAnimFinshd = 0;
+        Assert.True(run.FramesUntil(() => f.bTotalTarReached, 60 * 20));
+        var end = s.Transform.Position;
+        for (int i = 0; i < 30; i++) run.Frame();
+        Assert.True(Vector3.Distance(end, s.Transform.Position) < 0.05f);
+        Assert.False(f.bMovingFinishdInPath);
+        Assert.Equal(1, f.currentPathIndex);
+        if (catching) Assert.Equal(1, PMH_AnimStatesCntrler.nGameOverAnimFinshd);
+        else Assert.Contains(Log.Entries, e => e.Message == "Next path not found");
+    }
 }
