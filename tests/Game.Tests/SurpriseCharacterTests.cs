@@ -234,7 +234,6 @@ public sealed class SurpriseCharacterTests
         Assert.False(f.bTraverseReverse);
         Live();
         PMH_SurpriseAIplayer.bCanStart = true;
-        run.Loop.Enabled = false;
         PMH_Hero.bLevelUp = catching;
         PMH_AnimStatesCntrler.nGameOverAnimFinshd = 0;
         Assert.True(run.FramesUntil(() => f.bTotalTarReached, 60 * 20));
