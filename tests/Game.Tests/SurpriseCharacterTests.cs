@@ -245,4 +245,51 @@ public sealed class SurpriseCharacterTests
         if (catching) Assert.Equal(1, PMH_AnimStatesCntrler.nGameOverAnimFinshd);
         else Assert.Contains(Log.Entries, e => e.Message == "Next path not found");
     }
+
+    [Fact]
+    public void A_standing_place_on_a_street_too_short_for_a_free_spot_falls_back_to_3_to_5()
+    {
+        using var run = new HeroRun();
+        var main = run.Path("Main_0_3_0_1", Enumerable.Range(0, 11).Select(i => new Vector3(0, 0, 2f * i)).ToArray());
+        var shortStreet = run.Path("Short_1_3_0_1", Enumerable.Range(0, 4).Select(i => new Vector3(0, 0, 21 + 2f * i)).ToArray());
+        run.UseNetwork(main, shortStreet);
+        run.StartOn(0, 1, 2f);
+        var s = Place(run, 45);
+        Assert.Equal(0, PMH_SurpriseAIplayer.playerAction);
+        Assert.True(s.bPlaced);
+        Assert.Equal(1, PMH_SurpriseAIplayer.nCurPathID);
+        Assert.InRange(PMH_SurpriseAIplayer.fDistfrmStart, 3f, 5f);
+        Assert.NotEqual(5f, PMH_SurpriseAIplayer.fDistfrmStart);
+    }
+
+    [Fact]
+    public void The_runner_lines_up_only_while_more_than_5_ahead_and_steps_out_of_the_heros_lane_once_the_run_is_over()
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(Streets(run, straight: true, left: false));
+        run.StartOn(0, 1, 2f);
+        Place(run, 80);
+        var f = PMH_SurpriseAIplayer.Surprise_PlayerObj!;
+        var hs = run.Street;
+        Live();
+        PMH_SurpriseAIplayer.bCanStart = true;
+        PMH_SurpriseAIplayer.setSurprisePlayerAction(1);
+        void HeroLane(float o) { var h = run.Hero; h.offset_Laneoffset = h.fLaneTempOffset = h.fprevOffet = h.fDestinationLaneOffset = o; }
+        HeroLane(0.4f);
+        float Gap() => f.pathLength[f.currentPathIndex] - f.fDistFrmStrtPnt - hs.fDistFrmStrtPnt;
+        bool SameStreetFacing() => f.currentPathIndex == hs.currentPathIndex && f.bTraverseReverse != hs.bTraverseReverse;
+
+        Assert.True(run.FramesUntil(() => SameStreetFacing() && Gap() > 5f && PMH_SurpriseAIplayer.fDestinationLaneOffset == -0.4f, 60 * 10));
+        // Within 5 it no longer follows the hero's lane.
+        Assert.True(run.FramesUntil(() => SameStreetFacing() && Gap() < 5f, 60 * 10));
+        HeroLane(-0.4f);
+        run.Frame();
+        Assert.Equal(-0.4f, PMH_SurpriseAIplayer.fDestinationLaneOffset);
+
+        // The run ends: in the hero's mirrored lane, it steps out of it.
+        PMH_SurpriseAIplayer.offset_Laneoffset = PMH_SurpriseAIplayer.fDestinationLaneOffset = 0.4f;
+        PMH_Hero.bGameOver = true;
+        run.Frame();
+        Assert.Equal(-0.4f, PMH_SurpriseAIplayer.fDestinationLaneOffset);
+    }
 }
