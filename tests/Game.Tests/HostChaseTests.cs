@@ -22,8 +22,10 @@ public class HostChaseTests
         return -1;
     }
 
-    const string Swipes = "24 swipe left; 26 swipe right; 28 swipe left; 30 swipe right; 32 swipe left; 34 swipe right; " +
-                          "36 swipe left; 38 swipe left; 40 swipe right; 44 swipe left; 48 swipe right";
+    // With the clock pinned the streets and the robber's route repeat: lane changes on street 25, the
+    // robber's turn to the left at its end, back to the middle lane, and under the three bars laid across it.
+    const string Swipes = "24 swipe left; 26 swipe right; 28 swipe left; 30 swipe right; 32 swipe left; 34 swipe left; " +
+                          "36 swipe right; 39.3 swipe down; 40.65 swipe down; 43.4 swipe down";
 
     [Fact]
     public void A_player_past_the_tutorial_taps_chase_watches_the_robbery_and_runs_street_after_street_until_the_catch()
