@@ -43,8 +43,9 @@ public class HostRunFlowTests
     [Fact]
     public void A_catch_shows_the_level_up_screen_with_its_tap_prompt()
     {
-        const string swipes = "24 swipe left; 26 swipe right; 28 swipe left; 30 swipe right; 32 swipe left; 34 swipe right; " +
-                              "36 swipe left; 38 swipe left; 40 swipe right; 44 swipe left; 48 swipe right";
+        // The pinned clock repeats the streets: follow the robber's turn at 25's end and slide under the bars on his street.
+        const string swipes = "24 swipe left; 26 swipe right; 28 swipe left; 30 swipe right; 32 swipe left; 34 swipe left; " +
+                              "36 swipe right; 39.3 swipe down; 40.65 swipe down; 43.4 swipe down";
         var lines = Chase(70, swipes);
         var screens = ScreensFromPlay(lines);
         Assert.Equal(new[] { "screen Screen_GameScreen", "screen Screen_None", "screen Screen_LevelupScreen" }, screens);
