@@ -311,6 +311,8 @@ public class KickAtTheRobberTests
         var hero = run.Hero;
         hero.isAIplayerAvailable = true;
         PMH_Constants.fGlobal_Spd_Multiplier = 1f;
+        // This street's placement steps are done, so the ball below stays the one lying there.
+        hero.PartialObjPlacement_curStep = PMH_Constants.PartialObjPlacement_MaxStep;
 
         // A ball lying in the hero's lane a little way ahead.
         var s = run.Run.Street;
