@@ -3,10 +3,6 @@ namespace StreetChase.Game;
 /// <summary>What the staged placement lays along the streets around the hero.</summary>
 public partial class PMH_PathInfo
 {
-    /// <summary>Runs one placement step for this mover (0-14).</summary>
-    [Pending("staged placement")]
-    public void objplaceInfo(int Index) => PendingOperation.Called();
-
     /// <summary>Lays the fixed objects of tutorial levels 1 and 2 on the streets next to the given one.</summary>
     [Pending("tutorial object placement")]
     public void tutorial_ObjPlacing_AdjPath(int missionID, int curPid, bool travRev) => PendingOperation.Called();

@@ -1,9 +1,28 @@
 namespace StreetChase.Game;
 
-/// <summary>Clearing a mover's placed objects when a run ends or the robbing scene is reset.</summary>
+/// <summary>Clearing a mover's placed objects when a run ends or a new one is set up.</summary>
 public partial class PMH_PathInfo
 {
-    /// <summary>Empties the object lists and destroys their objects; unless only obstacles go, the pick-ups and the run's leftovers too.</summary>
-    [Pending("object placement removal")]
-    public void DestroyAllTypesofObjects(bool bDestroyOnlyObjstacles) => PendingOperation.Called();
+    /// <summary>
+    /// Empties every placed-object list of this mover and takes the objects off the street, then the
+    /// hero's leftovers. Every caller passes false; the flag is kept for the callers' signature.
+    /// </summary>
+    public void DestroyAllTypesofObjects(bool bDestroyOnlyObjstacles)
+    {
+        pObj.objFrDraw.Clear();
+        PMH_ObjPlacing.objDestruction();
+        pObj.staticObj_PlacedDetails.Clear();
+        Enable_PlacedStaticObjects();
+        pObj.movingObj.Clear();
+        PMH_MovingObjPlacing.MovObjDestruction();
+        pObj.pCoinDatas.Clear();
+        PMH_ObjPlacing.Coin_Destruction();
+        pObj.missionObj_PlacedDetails.Clear();
+        PMH_ObjPlacing.collectionItemsDestruction();
+        pObj.splPowersObj_PlacedDetails.Clear();
+        PMH_ObjPlacing.splPowersobjDestruction();
+        pObj.patternBasedTrapItemsDetails.Clear();
+        PMH_ObjPlacing.glowObjDestruction();
+        Hero?.destroyUnwantedGameobjects();
+    }
 }

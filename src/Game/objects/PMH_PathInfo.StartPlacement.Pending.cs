@@ -5,14 +5,6 @@ namespace StreetChase.Game;
 /// <summary>Placement operations a run set-up calls, which the object-placement work builds.</summary>
 public partial class PMH_PathInfo
 {
-    /// <summary>Recomputes the placement weight grids from the object table and the current probabilities.</summary>
-    [Pending("object placement")]
-    public void CumulativeProbCalc() => PendingOperation.Called();
-
-    /// <summary>Lays the first obstacle patterns along the start street and spawns them.</summary>
-    [Pending("object placement")]
-    public void placingObjAtStartPah(int pathID) => PendingOperation.Called();
-
     /// <summary>Lays coins along a street (a coin mission's coins with true).</summary>
     [Pending("object placement")]
     public void coinPlacing_In_GivenPath(int PId, bool bcoinMissionMode) => PendingOperation.Called();
