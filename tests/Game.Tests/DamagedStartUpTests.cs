@@ -40,8 +40,8 @@ public sealed class DamagedStartUpTests
         { "object table with a cut section", true, "startup failed: Info/objDetails: section 1 (objects), line " },
         { "hero model with an unknown key", true, "startup failed: HeroMaterials/low/Hero_3.json: object 'Hero_3', key 'colour': unknown key" },
         { "sound bundle with broken JSON", true, "startup failed: Audio/effects.records.json: line " },
-        { "street with all points at one place", false, "startup step failed: street network: path 'Church_0_2.5_0_0' (slot 0): all its points are at one place (length 0)" },
-        { "street with a point of 1e39", false, "startup failed: Scenes/Game.paths: path 0 'Church_0_2.5_0_0', key 'points[1]': 1e39 is not a finite number" },
+        { "street with all points at one place", false, "startup step failed: street network: path 'Church_0_2_0_0' (slot 0): all its points are at one place (length 0)" },
+        { "street with a point of 1e39", false, "startup failed: Scenes/Game.paths: path 0 'Church_0_2_0_0', key 'points[1]': 1e39 is not a finite number" },
     };
 
     static void Damage(string root, string damage)
