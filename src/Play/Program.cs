@@ -35,6 +35,7 @@ public static class Program
                              a SHA-256 over those lines; the wall clock is pinned (see --utc)
           --utc TIME         the wall clock starts at TIME (e.g. 2024-01-01T00:00:00Z) and runs
                              with game time (default: the real clock; with --digest 2024-01-01)
+          --seed N           seed the hero's random generator with N (default: from the clock)
           --help             this text
 
         Script entries: <seconds> swipe left|right|up|down | tap X Y | hold X Y SECONDS |
@@ -123,6 +124,8 @@ public sealed class HostOptions
     public bool Help;
     /// <summary>Saved settings to store before boot: the constants' field name and the value's text, in order.</summary>
     public List<(string Name, string Value)> Saved = new();
+    /// <summary>Seeds the hero's generator, so two runs with one seed lay the same streets.</summary>
+    public int? Seed;
 
     /// <summary>The wall clock of a digest run without --utc.</summary>
     public static readonly DateTime DigestStartUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -206,6 +209,14 @@ public sealed class HostOptions
                         if (!DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
                             throw new HostUsageException($"--utc: '{s}' is not a date and time (e.g. 2024-01-01T00:00:00Z)");
                         o.StartUtc = DateTime.SpecifyKind(t, DateTimeKind.Utc);
+                        break;
+                    }
+                case "--seed":
+                    {
+                        var text = Next();
+                        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                            throw new HostUsageException($"--seed: '{text}' is not a whole number from {int.MinValue} to {int.MaxValue}");
+                        o.Seed = seed;
                         break;
                     }
                 case "--help" or "-h": o.Help = true; break;
@@ -361,6 +372,7 @@ public sealed class Host
             };
             // Also loads the game's assembly, so the scene finds the game's behaviours by name.
             Game.GameStatics.ResetAll();
+            Game.GameWorldOptions.HeroSeed = options.Seed;
             World = new World(worldOptions);
             foreach (var (name, value) in options.Saved) Game.SavedSettingNames.Store(name, value);
             // The publisher's layer is not here: its methods take the calls and answer nothing.
@@ -448,8 +460,19 @@ public sealed class Host
         // Counted as written: the log keeps only its latest lines.
         int warnings = Log.Written(LogLevel.Warning);
         int errors = Log.Written(LogLevel.Error);
+        Line(PlacementSummary());
         Line($"summary frames {w.Clock.FrameCount}, game time {w.Clock.Time.ToString("F3", CultureInfo.InvariantCulture)} s" +
              (lastScreen.Length > 0 ? $", screen {lastScreen}" : "") +
              $", canvases shown [{string.Join(", ", watcher.Shown)}], warnings {warnings}, errors {errors}, handler errors {w.HandlerErrors}");
+    }
+
+    /// <summary>The records the placement laid, by kind, and the draws of the hero's generator and the race's placement streams.</summary>
+    static string PlacementSummary()
+    {
+        var hero = Game.PMH_GameView.pHero;
+        var mp = Game.PMH_GameView.pMultiplayerManager;
+        string draws = $"hero {hero?.sysRandom.Draws ?? 0}";
+        if (mp?.sysRandomWithSeed_ObjInfo is { } obj) draws += $", race objects {obj.Draws}, race general {mp.sysRandomWithSeed?.Draws ?? 0}";
+        return $"summary placement laid {Game.PMH_PlacementTally.Describe()}; draws {draws}";
     }
 }

@@ -10,6 +10,9 @@ public sealed class SeededRandom
 
     public int Seed { get; private set; }
 
+    /// <summary>Draws made since the generator was seeded (a whole number, a real or a raw value each count once).</summary>
+    public long Draws { get; private set; }
+
     public SeededRandom(int seed) => Reseed(seed);
 
     /// <summary>A generator seeded from the UTC clock, for draws that need not repeat.</summary>
@@ -18,6 +21,7 @@ public sealed class SeededRandom
     public void Reseed(int seed)
     {
         Seed = seed;
+        Draws = 0;
         ulong x = unchecked((ulong)(uint)seed);
         s0 = (uint)SplitMix(ref x); s1 = (uint)SplitMix(ref x); s2 = (uint)SplitMix(ref x); s3 = (uint)SplitMix(ref x);
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
@@ -40,6 +44,12 @@ public sealed class SeededRandom
     /// <summary>The next raw 32-bit value.</summary>
     public uint NextUInt()
     {
+        Draws++;
+        return Next();
+    }
+
+    uint Next()
+    {
         unchecked
         {
             uint result = Rotl(s1 * 5, 7) * 9;
@@ -52,12 +62,20 @@ public sealed class SeededRandom
     }
 
     /// <summary>A real in [0, 1), built from 24 bits so it is exact in a float.</summary>
-    public float Value => (NextUInt() >> 8) * (1f / 16777216f);
+    public float Value
+    {
+        get
+        {
+            Draws++;
+            return (Next() >> 8) * (1f / 16777216f);
+        }
+    }
 
     /// <summary>A double in [0, 1) from 53 bits.</summary>
     public double NextDouble()
     {
-        ulong hi = NextUInt() >> 5, lo = NextUInt() >> 6;
+        Draws++;
+        ulong hi = Next() >> 5, lo = Next() >> 6;
         return (hi * 67108864.0 + lo) * (1.0 / 9007199254740992.0);
     }
 
@@ -67,7 +85,8 @@ public sealed class SeededRandom
         if (max <= min) return min;
         ulong span = (ulong)((long)max - min);
         // Lemire's multiply-shift; the tiny bias is irrelevant for a game and keeps one draw per call.
-        ulong m = (ulong)NextUInt() * span;
+        Draws++;
+        ulong m = (ulong)Next() * span;
         return (int)((long)min + (long)(m >> 32));
     }
 

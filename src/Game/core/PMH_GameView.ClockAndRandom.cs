@@ -43,18 +43,38 @@ public partial class PMH_GameView
         return (long)minutes * 60 + seconds;
     }
 
+    /// <summary>
+    /// When set, every draw notes its label and range here, in order ("general" for the general
+    /// draws, the stream's label for the others); replays and checks of draw order read it.
+    /// </summary>
+    internal static List<(string label, double min, double max)>? DrawRangeLog;
+
     /// <summary>A whole number in [minVal, maxVal): the race's shared stream in a race, else the hero's.</summary>
-    public static int RandomValueGen(int minVal, int maxVal) => GeneralSource().Range(minVal, maxVal);
+    public static int RandomValueGen(int minVal, int maxVal)
+    {
+        DrawRangeLog?.Add(("general", minVal, maxVal));
+        return GeneralSource().Range(minVal, maxVal);
+    }
 
     /// <summary>A real in [minVal, maxVal), computed in double and narrowed.</summary>
-    public static float RandomValueGen(double minVal, double maxVal) => Draw(GeneralSource(), minVal, maxVal);
+    public static float RandomValueGen(double minVal, double maxVal)
+    {
+        DrawRangeLog?.Add(("general", minVal, maxVal));
+        return Draw(GeneralSource(), minVal, maxVal);
+    }
 
     /// <summary>Like <see cref="RandomValueGen(int, int)"/> from the given stream during a race; ObjName only labels it.</summary>
-    public static int RandomValueGen_Obj(int minVal, int maxVal, SeededRandom? pSysRandomSeedObj, string ObjName) =>
-        StreamSource(pSysRandomSeedObj).Range(minVal, maxVal);
+    public static int RandomValueGen_Obj(int minVal, int maxVal, SeededRandom? pSysRandomSeedObj, string ObjName)
+    {
+        DrawRangeLog?.Add((ObjName, minVal, maxVal));
+        return StreamSource(pSysRandomSeedObj).Range(minVal, maxVal);
+    }
 
-    public static float RandomValueGen_Obj(double minVal, double maxVal, SeededRandom? pSysRandomSeedObj, string ObjName) =>
-        Draw(StreamSource(pSysRandomSeedObj), minVal, maxVal);
+    public static float RandomValueGen_Obj(double minVal, double maxVal, SeededRandom? pSysRandomSeedObj, string ObjName)
+    {
+        DrawRangeLog?.Add((ObjName, minVal, maxVal));
+        return Draw(StreamSource(pSysRandomSeedObj), minVal, maxVal);
+    }
 
     static float Draw(SeededRandom source, double minVal, double maxVal) =>
         (float)((maxVal - minVal) * source.NextDouble() + minVal);
@@ -87,6 +107,10 @@ public partial class PMH_GameView
             }
         }
 
-        internal static void ResetStatics() => source = null;
+        internal static void ResetStatics()
+        {
+            source = null;
+            DrawRangeLog = null;
+        }
     }
 }

@@ -43,7 +43,7 @@ public partial class PMH_Hero
         HostReport.Line("startup", "loading");
         StartUpStep("random and coin textures", () =>
         {
-            sysRandom = SeededRandom.FromClock();
+            sysRandom = GameWorldOptions.HeroSeed is { } seed ? new SeededRandom(seed) : SeededRandom.FromClock();
             Character_DisplayOrder = (int[])DisplayOrder.Clone();
             CoinYellow = PMH_Assets.Load<Texture>(PMH_Constants.Path_ObjTextures + "Coin");
             CoinOrange_2X = PMH_Assets.Load<Texture>(PMH_Constants.Path_ObjTextures + "Coin_2x");

@@ -51,27 +51,35 @@ public partial class PMH_PathInfo
         }
     }
 
+    /// <summary>The spacing of bottles, kick balls, medical kits and medical plus that the boosts shorten.</summary>
+    public static (double bottle, double ball, double medKit, double medPlus) SupplyGaps()
+    {
+        var U = PMH_Constants.nUpgrade_CurState ?? Array.Empty<int>();
+        double Up(int k) => k < U.Length ? U[k] : 0;
+        bool chase = (Hero?.nGameMode ?? 0) == (int)GameModeType.GMT_EndlessRun;
+        double Gb, Gk;
+        if (InRace)
+        {
+            Gb = 0.8 * PMH_Constants.MP_BottleDistance;
+            Gk = 0.8 * PMH_Constants.MP_BallDistance;
+        }
+        else
+        {
+            double factor = chase ? PMH_GameView.chaseBallBottleDistFactor : 1.0;
+            Gb = (0.8 - 0.05 * Up(0)) * PMH_Constants.BottleDistance * factor;
+            Gk = (0.8 - 0.05 * Up(1)) * PMH_Constants.BallDistance * factor;
+        }
+        double Hn = (PMH_Constants.NormalHealthDistance / 0.8 + PMH_Constants.NormalHealthDistance / (0.8 - 0.05 * Up(2))) / 2;
+        double Hs = (PMH_Constants.SmallHealthDistance / 0.8 + PMH_Constants.SmallHealthDistance / (0.8 - 0.05 * Up(3))) / 2;
+        return (Gb, Gk, Hn, Hs);
+    }
+
     /// <summary>Chooses the dynamic obstacles, pick-ups and patterns for the given neighbour streets.</summary>
     public void DynamicObjInfoSelection(List<int> PIDx)
     {
         var hero = Hero;
         var call = new DynamicCall();
-        var U = PMH_Constants.nUpgrade_CurState ?? Array.Empty<int>();
-        double Up(int k) => k < U.Length ? U[k] : 0;
-        bool chase = (hero?.nGameMode ?? 0) == (int)GameModeType.GMT_EndlessRun;
-        if (InRace)
-        {
-            call.Gb = 0.8 * PMH_Constants.MP_BottleDistance;
-            call.Gk = 0.8 * PMH_Constants.MP_BallDistance;
-        }
-        else
-        {
-            double factor = chase ? PMH_GameView.chaseBallBottleDistFactor : 1.0;
-            call.Gb = (0.8 - 0.05 * Up(0)) * PMH_Constants.BottleDistance * factor;
-            call.Gk = (0.8 - 0.05 * Up(1)) * PMH_Constants.BallDistance * factor;
-        }
-        call.Hn = (PMH_Constants.NormalHealthDistance / 0.8 + PMH_Constants.NormalHealthDistance / (0.8 - 0.05 * Up(2))) / 2;
-        call.Hs = (PMH_Constants.SmallHealthDistance / 0.8 + PMH_Constants.SmallHealthDistance / (0.8 - 0.05 * Up(3))) / 2;
+        (call.Gb, call.Gk, call.Hn, call.Hs) = SupplyGaps();
         call.gS = PMH_Constants.LowHealth_SmallHealthDistance;
         call.gN = PMH_Constants.LowHealth_NormalHealthDistance;
 
@@ -443,6 +451,7 @@ public partial class PMH_PathInfo
                 var rec = RecordFromRow(row, P, x, _ => offset, vehicleSpacing: false);
                 rec.fMinDstBwObj = m;
                 pObj.splPowersObj_PlacedDetails.Add(rec);
+                PMH_PlacementTally.Count(rec);
                 H++;
                 lastHealth = call.lastPlacedPos = rec.ObjPos;
             }
@@ -455,6 +464,7 @@ public partial class PMH_PathInfo
                 var rec = RecordFromRow(row, P, x, _ => offset, vehicleSpacing: false);
                 rec.fMinDstBwObj = m;
                 pObj.objFrDraw.Add(rec);
+                PMH_PlacementTally.Count(rec);
                 call.lastPlacedPos = rec.ObjPos;
                 if (row >= FirstBallRow && row < FirstBallRow + 4)
                 {

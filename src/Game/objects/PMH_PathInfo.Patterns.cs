@@ -172,7 +172,11 @@ public partial class PMH_PathInfo
                     {
                         if (ThreeCharacters(v)) PatternCellRecord(v, P, rowDist, lane);
                         else if (v is PMH_PatternMarkers.CollectionItem or PMH_PatternMarkers.SpecialObject)
-                            pObj.patternBasedTrapItemsDetails.Add(new PMH_ObjInfo(v, P, rowDist, lane));
+                        {
+                            var slot = new PMH_ObjInfo(v, P, rowDist, lane);
+                            pObj.patternBasedTrapItemsDetails.Add(slot);
+                            PMH_PlacementTally.Count(slot);
+                        }
                     }
                     prev = v;
                 }
@@ -194,6 +198,7 @@ public partial class PMH_PathInfo
             pObj.splPowersObj_PlacedDetails.Add(rec);
         }
         else pObj.objFrDraw.Add(rec);
+        PMH_PlacementTally.Count(rec);
     }
 
     /// <summary>
@@ -278,8 +283,10 @@ public partial class PMH_PathInfo
                 {
                     var pos = findPos(pid, dist, o);
                     var rot = findRotation(posFrFndngRot, prevPosFrFndngRot);
-                    pObj.missionObj_PlacedDetails.Add(new PMH_ObjInfo(1, pid, dist, o, pos, rot, id, PMH_ObjTypes.MissionItem, "null",
-                        0.4f, 0.25f, 0.35f, 0.25f, plyrcrsd: false, plcedtme: SceneClock, lfeTme: 2.0f, mindist: spacing, disabled: false));
+                    var item = new PMH_ObjInfo(1, pid, dist, o, pos, rot, id, PMH_ObjTypes.MissionItem, "null",
+                        0.4f, 0.25f, 0.35f, 0.25f, plyrcrsd: false, plcedtme: SceneClock, lfeTme: 2.0f, mindist: spacing, disabled: false);
+                    pObj.missionObj_PlacedDetails.Add(item);
+                    PMH_PlacementTally.Count(item);
                 }
             }
             else if (objTypId == PMH_PatternMarkers.SpecialObject)
@@ -291,7 +298,9 @@ public partial class PMH_PathInfo
                 if (DrawObj(0, 100) >= PMH_Constants.nSplPowers_PlacingProb) continue;
                 int row = specialPowerObjIndexSeletion(pid);
                 if (row < 0) continue;
-                pObj.splPowersObj_PlacedDetails.Add(RecordFromRow(row, pid, dist, o => patternBasedOffsetSel(o.type, o.len, pid, lane), vehicleSpacing: false));
+                var power = RecordFromRow(row, pid, dist, o => patternBasedOffsetSel(o.type, o.len, pid, lane), vehicleSpacing: false);
+                pObj.splPowersObj_PlacedDetails.Add(power);
+                PMH_PlacementTally.Count(power);
             }
         }
     }
