@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>The dynamic obstacles: spacing gaps, lane offsets, the generic and power choices, the walk along a street and its draws.</summary>
+[Collection("Game")]
+public sealed class DynamicPlacementTests
+{
+    public DynamicPlacementTests() => GameStatics.ResetAll();
+
+    static void Race(bool on) => PMH_GameView.pMultiplayerManager!.pMultiplyerData.bMultiPlayerMode = on;
+
+    public static TheoryData<int[], bool, int, float, double[]> Gaps => new()
+    {
+        { new[] { 0, 0, 0, 0 }, false, 1, 1f, new[] { 104, 80, 112.5, 75 } },
+        { new[] { 5, 0, 0, 0 }, false, 1, 1f, new[] { 71.5, 80, 112.5, 75 } },
+        { new[] { 0, 0, 2, 2 }, false, 1, 1f, new[] { 104, 80, 120.536, 80.357 } },
+        { new[] { 0, 0, 0, 0 }, false, 0, 0.5f, new[] { 52, 40, 112.5, 75 } },
+        { new[] { 5, 5, 0, 0 }, true, 0, 0.5f, new[] { 11.2, 4.0, 112.5, 75 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gaps))]
+    public void The_supply_gaps_follow_the_boosts_the_chase_factor_and_races(int[] boosts, bool race, int mode, float chaseFactor, double[] expected)
+    {
+        using var boot = new GameBoot();
+        boot.Hero.nGameMode = mode;
+        Race(race);
+        for (int i = 0; i < 4; i++) PMH_Constants.nUpgrade_CurState[i] = boosts[i];
+        PMH_GameView.chaseBallBottleDistFactor = chaseFactor;
+        var (bottle, ball, kit, plus) = PMH_PathInfo.SupplyGaps();
+        Assert.Equal(expected, new[] { bottle, ball, kit, plus }.Select(v => Math.Round(v, 3)).ToArray());
+        Race(false);
+    }
+
+    static string Ranges(IEnumerable<(string label, double min, double max)> log) =>
+        string.Join(" ", log.Select(e => e.min.ToString(CultureInfo.InvariantCulture) + "-" + e.max.ToString(CultureInfo.InvariantCulture)));
+
+    [Theory]
+    [InlineData(PMH_ObjTypes.KickBall, 0.3f, "0-3 0-3", new[] { -0.4f, 0f, 0.4f })]
+    [InlineData(PMH_ObjTypes.Bottle, 0.1f, "0-3 0-2", new[] { -0.35f, 0.5f })]
+    public void A_single_objects_lane_comes_after_a_discarded_draw_and_is_pulled_in(int type, float length, string draws, float[] lanes)
+    {
+        using var boot = new GameBoot();
+        var s = boot.Hero.PlayerObj!;
+        Assert.Equal(0.4f, s.fTotalOffsetDeviation);
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            PMH_GameView.DrawRangeLog = new();
+            seen.Add(MathF.Round(s.fndRandOffset(type, length, 2), 4));
+            Assert.Equal(draws, Ranges(PMH_GameView.DrawRangeLog));
+        }
+        Assert.Equal(lanes.ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void A_wide_slide_bar_drawn_to_the_centre_goes_to_a_side_lane_and_stays_on_the_street()
+    {
+        using var boot = new GameBoot();
+        var s = boot.Hero.PlayerObj!;
+        float a = s.pathWidth[2] * 0.35f;
+        var seen = Enumerable.Range(0, 80).Select(_ => MathF.Round(s.fndRandOffset(PMH_ObjTypes.Slide, 1.1f, 2), 4)).ToHashSet();
+        Assert.Equal(new[] { MathF.Round(0.55f - a, 4), MathF.Round(a - 0.55f, 4) }.ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void The_lookup_finds_the_bottle_in_row_57_and_the_powers_come_as_the_chase_allows()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        var s = hero.PlayerObj!;
+        Assert.Equal(57, PMH_PathInfo.RowIndexOfObjectId(700));
+        Assert.Equal(PMH_FileReading.data[57], s.getDynamicObjDatasBasedonObjIndex(700));
+        Assert.Equal(-1, PMH_PathInfo.RowIndexOfObjectId(12));
+
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        s.CumulativeProbCalc();
+        // Half-way through the health spacing, so the health items may come too.
+        PMH_GameView.nHealth_hero = 1;
+        PMH_PathInfo.DistFromPrevHealth = 100;
+        PMH_PathInfo.lastPlacedHealthDist = s.fTotDistTraveled - 50;
+        var rows = Enumerable.Range(0, 400).Select(_ => s.specialPowerObjIndexSeletion(2)).ToHashSet();
+        var ids = rows.Select(r => int.Parse(PMH_FileReading.data[r].Split('~')[1], CultureInfo.InvariantCulture)).ToHashSet();
+        Assert.Subset(new HashSet<int> { 901, 902, 905, 906, 909 }, ids);
+        Assert.Contains(905, ids);
+        Assert.Contains(901, ids);
+
+        PMH_Constants.nSumOfProb_SplPowersObj = 0;
+        Assert.Equal(72, s.specialPowerObjIndexSeletion(2));
+    }
+
+    [Fact]
+    public void A_power_choice_whose_every_draw_is_filtered_out_gives_up()
+    {
+        using var boot = new GameBoot();
+        boot.Hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        var s = boot.Hero.PlayerObj!;
+        var p = s.pObj.specialPowersIndexBasedProbability;
+        for (int i = 0; i < 10; i++) { p[i, 0] = 67 + i; p[i, 3] = 0; }
+        p[0, 3] = 10; // the magnet only, which the chase never takes from this choice
+        PMH_Constants.nSumOfProb_SplPowersObj = 10;
+        PMH_GameView.DrawRangeLog = new();
+        Assert.Equal(-1, s.specialPowerObjIndexSeletion(2));
+        Assert.Equal(PMH_PathInfo.PowerChoicePasses, PMH_GameView.DrawRangeLog.Count);
+    }
+
+    [Theory]
+    [InlineData(0f, 10.5f, -0.4f)]
+    [InlineData(0f, 11.0f, 0f)]
+    [InlineData(-0.4f, 10f, 0.4f)]
+    [InlineData(0.4f, 10f, 0.4f)]
+    public void A_pick_up_moves_off_a_coin_at_its_distance(float offset, float coinAt, float expected)
+    {
+        using var boot = new GameBoot();
+        var s = boot.Hero.PlayerObj!;
+        s.pObj.pCoinDatas.Add(new PMH_ObjInfo { nPathId = 2, fDistFrmStrtPnt = coinAt, fOffset = offset == 0.4f ? -0.4f : offset });
+        Assert.Equal(expected, s.offset_Adjustment_fr_Splpowers(offset, 2, 10));
+        Assert.Equal(offset, s.offset_Adjustment_fr_Splpowers(offset, 3, 10));
+    }
+
+    [Fact]
+    public void A_coin_and_a_mission_item_at_one_place_keep_the_coins_answer_when_the_item_lies_on_the_other_side()
+    {
+        using var boot = new GameBoot();
+        var s = boot.Hero.PlayerObj!;
+        s.pObj.pCoinDatas.Add(new PMH_ObjInfo { nPathId = 2, fDistFrmStrtPnt = 10, fOffset = -0.4f });
+        s.pObj.missionObj_PlacedDetails.Add(new PMH_ObjInfo { nPathId = 2, fDistFrmStrtPnt = 10, fOffset = 0.4f });
+        Assert.Equal(0.4f, s.offset_Adjustment_fr_Splpowers(-0.4f, 2, 10));
+    }
+
+    [Fact]
+    public void The_generic_choice_gives_up_at_once_when_nothing_weighs_and_after_its_draws_when_nothing_passes()
+    {
+        using var boot = new GameBoot();
+        var s = boot.Hero.PlayerObj!;
+        s.CumulativeProbCalc();
+        var all = Enumerable.Range(41, 20).ToList();
+        PMH_GameView.DrawRangeLog = new();
+        Assert.Equal(-1, s.DynObjSeletion(2, all));
+        Assert.Empty(PMH_GameView.DrawRangeLog);
+
+        s.pathLocation[2] = 7;
+        Assert.Equal(-1, s.DynObjSeletion(2, new List<int>()));
+        Assert.InRange(PMH_GameView.DrawRangeLog.Count, PMH_PathInfo.GenericChoiceDraws, 2 * PMH_PathInfo.GenericChoiceDraws);
+        s.pathLocation[2] = 0;
+        Assert.InRange(s.DynObjSeletion(2, new List<int>()), 41, 60);
+    }
+
+    [Fact]
+    public void Balls_on_the_robbing_street_pass_only_with_a_draw_below_3()
+    {
+        using var boot = new GameBoot();
+        var s = boot.Hero.PlayerObj!;
+        s.CumulativeProbCalc();
+        var rows = Enumerable.Range(0, 300).Select(_ => s.DynObjSeletion(25, new List<int>())).ToList();
+        var open = Enumerable.Range(0, 300).Select(_ => s.DynObjSeletion(2, new List<int>())).ToList();
+        int Balls(List<int> r) => r.Count(v => v is >= 53 and <= 56);
+        Assert.True(Balls(rows) * 5 < Balls(open), $"balls on 25: {Balls(rows)}, on 2: {Balls(open)}");
+    }
+
+    /// <summary>Nothing is due: the last bottle, ball and health item lie far ahead of the run.</summary>
+    static void NothingDue()
+    {
+        PMH_PathInfo.lastPlacedBallDist = PMH_PathInfo.lastPlacedBottleDist = PMH_PathInfo.lastPlacedHealthDist = 1e9;
+        PMH_GameView.nHealth_hero = 1;
+    }
+
+    [Fact]
+    public void Forced_health_lays_patterns_12_to_14_and_never_on_the_robbing_street()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        var s = hero.PlayerObj!;
+        s.CumulativeProbCalc();
+        PMH_GameView.nHealth_hero = 0.5f;
+        PMH_PathInfo.lastPlacedHealthDist = -10000;
+        PMH_PathInfo.lastPlacedBallDist = PMH_PathInfo.lastPlacedBottleDist = 1e9;
+        s.DynamicObjInfoSelection(new List<int> { 2 });
+        Assert.True(s.nPatternPlacedCount >= 1);
+        Assert.InRange(s.nPatternPlacementDetails[0, 1], 12, 14);
+        Assert.Contains(s.nPatternPlacementDetails[0, 5], new[] { 901, 902 });
+        Assert.Equal(2, s.nPatternPlacementDetails[0, 0]);
+
+        for (int run = 0; run < 5; run++)
+        {
+            PMH_PathInfo.lastPlacedHealthDist = -10000;
+            s.pObj.objFrDraw.Clear();
+            s.pObj.splPowersObj_PlacedDetails.Clear();
+            s.DynamicObjInfoSelection(new List<int> { 25 });
+            for (int r = 0; r < s.nPatternPlacedCount; r++) Assert.InRange(s.nPatternPlacementDetails[r, 1], 0, 10);
+        }
+    }
+
+    [Fact]
+    public void A_call_that_fits_more_than_ten_patterns_lays_ten()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        var s = hero.PlayerObj!;
+        var sb = new System.Text.StringBuilder("15\n");
+        for (int i = 0; i < 15; i++) sb.Append("1~6~3~6~3\n-1\t605\t-1\n");
+        s.pPMH_PatternDataLoading = new PMH_PatternDataLoading(sb.ToString());
+        s.CumulativeProbCalc();
+        NothingDue();
+        PMH_Constants.nDynamicObj_PlacingProb = 100;
+        s.DynamicObjInfoSelection(new List<int> { 4, 16 });
+        Assert.Equal(PMH_PathInfo.PatternTableRows, s.nPatternPlacedCount);
+        for (int r = 0; r < s.nPatternPlacedCount; r++) Assert.Contains(s.nPatternPlacementDetails[r, 0], new[] { 4, 16 });
+        int before = s.pObj.objFrDraw.Count;
+        s.patternBasedDynamicObjPlacement();
+        Assert.Equal(10, s.pObj.objFrDraw.Count - before);
+    }
+
+    [Fact]
+    public void One_walk_draws_in_the_order_of_its_steps()
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(run.Path("Short_0_2_0_1", Enumerable.Range(0, 15).Select(i => new Vector3(0, 0, i)).ToArray()));
+        var hero = run.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        hero.nAIPlayerIndex = 0;
+        var s = hero.PlayerObj!;
+        s.PathInit(0, 0);
+        s.CumulativeProbCalc();
+        NothingDue();
+        PMH_Constants.nDynamicObj_PlacingProb = 0;
+        PMH_Constants.fRandValFrObjPlacing = 1;
+        PMH_GameView.DrawRangeLog = new();
+        s.DynamicObjInfoSelection(new List<int> { 0 });
+
+        string R = (PMH_Constants.nSumOfProb_DynamicObj - Enumerable.Range(0, 20).Where(i => s.pObj.DynamicObjIndexBasedProbability[i, 0] is >= 53 and <= 57)
+            .Sum(i => s.pObj.DynamicObjIndexBasedProbability[i, 3])).ToString(CultureInfo.InvariantCulture);
+        string log = Ranges(PMH_GameView.DrawRangeLog);
+        // The spacing scale; then per step: the pattern gate, the generic choice (redrawn while it fails), the
+        // spacing draw and, when the object fits, its lane (a discarded draw, the lane, a side for wide bars).
+        var step = $"0-100 (0-{R} )+0\\.3-1( 0-3 0-3( 0-2)?)?";
+        Assert.Matches(new Regex($"^0-100( {step})+$"), log);
+        Assert.All(PMH_GameView.DrawRangeLog, e => Assert.Equal("sysRandomWithSeed_ObjInfo", e.label));
+        Assert.NotEmpty(s.pObj.objFrDraw);
+        Assert.All(s.pObj.objFrDraw, o => Assert.InRange(o.fDistFrmStrtPnt, 4, 10));
+    }
+}
