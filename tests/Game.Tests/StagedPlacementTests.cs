@@ -208,4 +208,26 @@ public sealed class StagedPlacementTests
         Assert.Equal(before + 9, boot.Hero.sysRandom.Draws);
         Assert.Equal(Enumerable.Range(0, 10), many.OrderBy(v => v));
     }
+
+    [Theory]
+    [InlineData(902, false, 1f, true)]
+    [InlineData(901, true, 0.5f, true)]
+    [InlineData(901, true, 0.2f, false)]
+    [InlineData(901, false, 1f, false)]
+    [InlineData(700, true, 1f, false)]
+    public void Entering_a_street_counts_a_health_item_ahead_as_just_met(int id, bool onNewStreet, float health, bool counted)
+    {
+        using var w = new StreetTestWorld(withCity: true);
+        var s = new PMH_PathInfo();
+        s.PathInit(25, 1);
+        s.fTotDistTraveled = 321;
+        PMH_GameView.nHealth_hero = health;
+        int n = s.pointCount[25];
+        int straight = s.getAdjPathID(25, false, 0);
+        s.pObj.splPowersObj_PlacedDetails.Add(new PMH_ObjInfo { objID = id, nPathId = onNewStreet ? straight : 3, fDistFrmStrtPnt = 6 });
+        Assert.Equal(1, s.findNearstPath(25, s.PointAt(25, n - 2), s.PointAt(25, n - 1), 0, true));
+        Assert.Equal(straight, s.currentPathIndex);
+        Assert.Equal(counted ? 321 : 1, PMH_PathInfo.lastPlacedHealthDist);
+        Assert.Equal(onNewStreet ? 1 : 0, s.pObj.nTotObjinCurPath);
+    }
 }
