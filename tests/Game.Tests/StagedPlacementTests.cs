@@ -64,12 +64,15 @@ public sealed class StagedPlacementTests
         var s = hero.PlayerObj!;
         Log.Clear();
         s.nPatternPlacementDetails[0, 0] = 77;
+        PMH_GameView.DrawRangeLog = new();
         run.Frame();
         Assert.Equal(15, hero.PartialObjPlacement_curStep);
         Assert.Equal(new List<int> { 1 }, s.nAdjPIDs);
-        // Step 8 made the laid-pattern table afresh, step 14 asked for the surprise runner.
+        // Step 8 made the laid-pattern table afresh and drew its objects; step 14, last, drew for the surprise runner.
         Assert.NotEqual(77, s.nPatternPlacementDetails[0, 0]);
-        Assert.True(Log.Contains("SurpriseAIPlayerDataSelection is not built yet"));
+        var labels = PMH_GameView.DrawRangeLog.Select(e => e.label).ToList();
+        Assert.Contains("sysRandomWithSeed_ObjInfo", labels);
+        Assert.True(labels.LastIndexOf("SurpriseAI") > labels.LastIndexOf("sysRandomWithSeed_ObjInfo"), string.Join(",", labels.Distinct()));
         Assert.True(Log.Contains("StaticObjPlacingInfoselection is not built yet"));
         Assert.True(Log.Contains("splPowersInfoSelection is not built yet"));
         int laid = s.pObj.objFrDraw.Count;
