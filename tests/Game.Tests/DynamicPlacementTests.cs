@@ -245,4 +245,46 @@ public sealed class DynamicPlacementTests
         Assert.NotEmpty(s.pObj.objFrDraw);
         Assert.All(s.pObj.objFrDraw, o => Assert.InRange(o.fDistFrmStrtPnt, 4, 10));
     }
+
+    [Fact]
+    public void Each_neighbour_is_walked_the_way_the_hero_will_run_it_from_the_end_he_enters()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        var s = hero.PlayerObj!;
+        s.PathInit(25, 1);
+        s.CumulativeProbCalc();
+        NothingDue();
+        PMH_Constants.nDynamicObj_PlacingProb = 0;
+        var neighbours = s.findAdjPathFrObjPlacing(25, false);
+        Assert.Equal(3, neighbours.Count);
+        s.DynamicObjInfoSelection(neighbours);
+        var entries = Enumerable.Range(0, 3).Select(side => s.findPathBasedInput(25, false, side)).ToList();
+        Assert.Contains(entries, e => e[1] != 0);
+        Assert.Contains(entries, e => e[1] == 0);
+        foreach (var e in entries)
+        {
+            var d = s.pObj.objFrDraw.Where(o => o.nPathId == e[0]).Select(o => o.fDistFrmStrtPnt).ToList();
+            Assert.True(d.Count >= 2, $"street {e[0]}: {d.Count} objects");
+            var expected = e[1] != 0 ? d.OrderByDescending(v => v) : d.OrderBy(v => v);
+            Assert.Equal(expected, d);
+        }
+    }
+
+    [Fact]
+    public void Cells_that_are_neither_ids_nor_slots_make_nothing()
+    {
+        using var boot = new GameBoot();
+        var s = boot.Hero.PlayerObj!;
+        var sb = new System.Text.StringBuilder("15\n");
+        for (int i = 0; i < 15; i++) sb.Append("1~6~3~6~3\n5\t30\t-12\n");
+        s.pPMH_PatternDataLoading = new PMH_PatternDataLoading(sb.ToString());
+        s.nPatternPlacedCount = 1;
+        foreach (var (c, v) in new[] { (0, 2), (1, 0), (2, 6), (3, 10), (4, 16), (5, 0) }) s.nPatternPlacementDetails[0, c] = v;
+        s.patternBasedDynamicObjPlacement();
+        Assert.Empty(s.pObj.objFrDraw);
+        Assert.Empty(s.pObj.patternBasedTrapItemsDetails);
+        Assert.Empty(s.pObj.splPowersObj_PlacedDetails);
+    }
 }
