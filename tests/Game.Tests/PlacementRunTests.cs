@@ -97,20 +97,32 @@ public sealed class PlacementRunTests
         }
         Assert.Equal(laid.Select(Describe), s.pObj.ObjListInCurPathOfHero.Where(o => o.objPlaceType == 1).Select(Describe));
 
-        // The hero runs on; the robber ahead keeps the staging going.
+        // The hero comes onto the street straight on from 25, as the junction leaves him; the robber ahead keeps the staging going.
         PMH_AIPlayer.AI_PlayerObj ??= new PMH_PathInfo();
         PMH_AIPlayer.AI_PlayerObj.nEnergyMeter = 1;
-        run.StartOn(25, s.currentPoint, 7f);
-        Assert.True(run.FramesUntil(() => s.currentPathIndex != 25 && !s.bMovingFinishdInPath, 60 * 20), "the hero never left street 25");
-        int next = s.currentPathIndex;
-        Assert.True(run.FramesUntil(() => hero.PartialObjPlacement_curStep == 15, 60 * 20), "the next street's steps did not all run");
+        var entry = s.findPathBasedInput(25, false, 0);
+        int next = entry[0];
+        Assert.NotEqual(-1, next);
+        run.StartOn(next, entry[1] == 0 ? 0 : s.pointCount[next] - 1, 7f);
+        hero.PartialObjPlacement_curStep = 0;
+        hero.PartialObjPlacement_MinDist = s.pathLength[next] * 0.4f / 15;
+        var stepsSeen = new List<int>();
+        Assert.True(run.FramesUntil(() =>
+        {
+            stepsSeen.Add(hero.PartialObjPlacement_curStep);
+            return hero.PartialObjPlacement_curStep == 15;
+        }, 60 * 20), "the next street's steps did not all run");
+        // One step per frame as he advances, none skipped.
+        var distinct = stepsSeen.Distinct().ToList();
+        Assert.Equal(Enumerable.Range(distinct[0], 16 - distinct[0]), distinct);
+        Assert.InRange(distinct[0], 0, 1);
         Assert.Equal(next, s.currentPathIndex);
         Assert.Equal(next, s.pObj.nPathID);
         Assert.Equal(s.findAdjPathFrObjPlacing(next, s.bTraverseReverse), s.nAdjPIDs);
-        // Records of street 25's neighbours stay until they outlive their time off the hero's streets.
-        var earlier = s.findAdjPathFrObjPlacing(25, false);
-        Assert.All(s.pObj.objFrDraw, o => Assert.True(o.nPathId == 25 || earlier.Contains(o.nPathId) || s.nAdjPIDs.Contains(o.nPathId), $"record on {o.nPathId}"));
-        if (s.nAdjPIDs.Count > 0) Assert.Contains(s.pObj.objFrDraw, o => s.nAdjPIDs.Contains(o.nPathId));
+        Assert.NotEmpty(s.nAdjPIDs);
+        Assert.Contains(s.pObj.objFrDraw, o => s.nAdjPIDs.Contains(o.nPathId));
+        // Street 25's start objects stay while it is a street the hero left less than their lifetime ago.
+        Assert.All(s.pObj.objFrDraw, o => Assert.True(o.nPathId == 25 || s.nAdjPIDs.Contains(o.nPathId), $"record on {o.nPathId}"));
         Assert.Equal(0, run.World.HandlerErrors);
     }
 
