@@ -220,4 +220,24 @@ public sealed class ObstaclePatternTests
         Assert.False(s.isSelectedObjColllidedWithAlreadyPlacedPattern(2, 35, 0.3f, 1));
         Assert.False(s.isSelectedObjColllidedWithAlreadyPlacedPattern(1, 25, 0.3f, 1));
     }
+
+    [Fact]
+    public void A_game_shipped_with_a_damaged_pattern_file_starts_reports_it_once_and_lays_no_pattern()
+    {
+        using var copy = new ResourceCopy();
+        File.WriteAllText(System.IO.Path.Combine(copy.Root, "Info", "Patterns.txt"), "15\n2~8~4~6~4\n102\t-1\n");
+        {
+            using var boot = new GameBoot(resourcesRoot: copy.Root);
+            var errors = Log.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains("Info/Patterns")).ToList();
+            Assert.Single(errors);
+            Assert.Contains("ends after line 3", errors[0].Message);
+            var hero = boot.Hero;
+            hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+            hero.setLevelData(-1);
+            Assert.Equal(0, hero.PlayerObj!.nPatternPlacedCount);
+            Assert.Empty(hero.PlayerObj.pObj.objFrDraw);
+            Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Info/Patterns"));
+            Assert.Equal(0, boot.World.HandlerErrors);
+        }
+    }
 }

@@ -112,6 +112,8 @@ public partial class PMH_Hero
             PMH_MovingObjPlacing.MovingObjInstantiating();
             splPowers_Instantiation();
             PlayerObj?.SelectStaticObjectsDetailsFromFile();
+            // Read now, so a damaged pattern file is reported at start-up rather than at the first run.
+            _ = PlayerObj?.pPMH_PatternDataLoading;
         });
         StartUpStep("music sources", () =>
         {
