@@ -4,7 +4,7 @@ using StreetChase.Engine;
 namespace StreetChase.Game;
 
 /// <summary>The moving vehicles' master copies; no car moves along the streets during a run.</summary>
-public partial class PMH_MovingObjPlacing : Behaviour
+public class PMH_MovingObjPlacing : Behaviour
 {
     public static SceneObject? Car_Taxi, Car_Cop, Car_FoodVan, Car_IceVan;
     /// <summary>The vehicle scene objects, index-aligned with the street copy's moving records.</summary>
