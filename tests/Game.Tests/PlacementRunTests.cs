@@ -96,6 +96,16 @@ public sealed class PlacementRunTests
             Assert.InRange(Math.Abs(o.fOffset) + o.fLength / 2, 0, s.pathWidth[25] * 0.35f + 1e-4f);
         }
         Assert.Equal(laid.Select(Describe), s.pObj.ObjListInCurPathOfHero.Where(o => o.objPlaceType == 1).Select(Describe));
+        // Each record is shown by a pooled object where it lies.
+        Assert.Equal(laid.Count, PMH_ObjPlacing.dynObjList.Count);
+        for (int i = 0; i < laid.Count; i++)
+        {
+            var shown = PMH_ObjPlacing.dynObjList[i];
+            Assert.NotNull(shown);
+            Assert.True(shown!.ActiveSelf);
+            Assert.Equal(laid[i].objID.ToString(CultureInfo.InvariantCulture), shown.Name);
+            Assert.True(Vector3.Distance(laid[i].ObjPos, shown.Transform.Position) < 1e-4f);
+        }
 
         // The hero comes onto the street straight on from 25, as the junction leaves him; the robber ahead keeps the staging going.
         PMH_AIPlayer.AI_PlayerObj ??= new PMH_PathInfo();
@@ -124,6 +134,32 @@ public sealed class PlacementRunTests
         // Street 25's start objects stay while it is a street the hero left less than their lifetime ago.
         Assert.All(s.pObj.objFrDraw, o => Assert.True(o.nPathId == 25 || s.nAdjPIDs.Contains(o.nPathId), $"record on {o.nPathId}"));
         Assert.Equal(0, run.World.HandlerErrors);
+    }
+
+    [Fact]
+    public void An_obstacle_left_in_the_heros_lane_on_the_start_street_stops_him()
+    {
+        using var run = new HeroRun();
+        var hero = run.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        hero.nAIPlayerIndex = 0;
+        var s = hero.PlayerObj!;
+        // The first seed whose start street has a bar or block across the centre lane, where the hero runs.
+        List<PMH_ObjInfo> blocks = new();
+        for (int seed = 1; seed <= 40 && blocks.Count == 0; seed++)
+        {
+            hero.sysRandom = new SeededRandom(seed);
+            PMH_Hero.bRobbingSceneFinished = false;
+            hero.setLevelData(-1);
+            blocks = s.pObj.objFrDraw.Where(o => o.objType is PMH_ObjTypes.Jump or PMH_ObjTypes.Slide or PMH_ObjTypes.Blocking
+                && o.fOffset - o.fLength / 2 <= 0 && 0 <= o.fOffset + o.fLength / 2).OrderBy(o => o.fDistFrmStrtPnt).ToList();
+        }
+        Assert.NotEmpty(blocks);
+        run.StartOn(25, s.currentPoint, 5f);
+        Assert.True(run.FramesUntil(() => PMH_Hero.bGameOver || s.currentPathIndex != 25, 60 * 15), "the run went on");
+        Assert.True(PMH_Hero.bGameOver, "the hero ran through");
+        Assert.Equal(25, s.currentPathIndex);
+        Assert.InRange(s.fDistFrmStrtPnt, blocks[0].fDistFrmStrtPnt - 1.5f, blocks[0].fDistFrmStrtPnt + 0.5f);
     }
 
     static string PlacementLine(params string[] args)
