@@ -387,7 +387,8 @@ public sealed class RobberJunctionTests
     public void Chased_through_the_city_for_a_minute_he_crosses_three_junctions_and_never_enters_the_intro_path()
     {
         using var run = new RobberRun();
-        // Outside a race the street placement draws from the same generator, so the seed sets the route too.
+        // Outside a race the street placement draws from this generator too, so the seed also sets his route:
+        // this one leads him through three shorter streets within the minute.
         run.Hero.sysRandom = new SeededRandom(2025);
         // Both near the top of their speeds, as late in a chase.
         run.Run.StartOn(25, 1, 5f);

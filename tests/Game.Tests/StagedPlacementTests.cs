@@ -10,17 +10,18 @@ public sealed class StagedPlacementTests
     public StagedPlacementTests() => GameStatics.ResetAll();
 
     /// <summary>A 30-unit street (31 points) running north, with a 30-unit street on straight after it.</summary>
-    static HeroRun OnThirtyUnitStreet(float startAt)
+    static HeroRun OnThirtyUnitStreet(float startAt, float speed)
     {
         var run = new HeroRun();
         run.UseNetwork(
             run.Path("First_0_2_0_1", Enumerable.Range(0, 31).Select(i => new Vector3(0, 0, i)).ToArray()),
             run.Path("Next_1_2_0_1", Enumerable.Range(0, 31).Select(i => new Vector3(0, 0, 32 + i)).ToArray()));
         var hero = run.Hero;
-        // A mission past the first levels fills the streets as the hero advances.
-        hero.nGameMode = (int)GameModeType.GMT_Missions;
-        hero.nMissionID = 5;
-        run.StartOn(0, 0, 0);
+        // A chase with a robber still fresh fills the streets as the hero advances.
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        PMH_AIPlayer.AI_PlayerObj = new PMH_PathInfo(run.Network!);
+        PMH_AIPlayer.AI_PlayerObj.nEnergyMeter = 1;
+        run.StartOn(0, 0, speed);
         hero.PlayerObj!.CumulativeProbCalc();
         hero.PartialObjPlacement_curStep = 0;
         hero.PartialObjPlacement_MinDist = 30 * 0.4f / 15;
@@ -31,10 +32,9 @@ public sealed class StagedPlacementTests
     [Fact]
     public void Each_step_runs_once_in_the_first_frame_at_its_distance_on_a_thirty_unit_street()
     {
-        using var run = OnThirtyUnitStreet(0);
+        using var run = OnThirtyUnitStreet(0, 0.3f * 60);
         var hero = run.Hero;
         var s = hero.PlayerObj!;
-        s.speed = 0.3f * 60;
         var firstFrameOf = new Dictionary<int, (float before, float at)>();
         for (int f = 0; f < 60 && hero.PartialObjPlacement_curStep < 15; f++)
         {
@@ -59,7 +59,7 @@ public sealed class StagedPlacementTests
     [Fact]
     public void A_first_frame_past_twelve_runs_every_step_at_once_and_no_more()
     {
-        using var run = OnThirtyUnitStreet(12.2f);
+        using var run = OnThirtyUnitStreet(12.2f, 1f);
         var hero = run.Hero;
         var s = hero.PlayerObj!;
         Log.Clear();
