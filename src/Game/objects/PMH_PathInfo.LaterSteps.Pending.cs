@@ -3,18 +3,6 @@ namespace StreetChase.Game;
 /// <summary>Placement steps of the staged placement that later work builds.</summary>
 public partial class PMH_PathInfo
 {
-    /// <summary>Drops switched-on static obstacles that lie off the hero's streets and have outlived their time.</summary>
-    [Pending("static obstacle placement")]
-    public void RemoveTimeExceeded_StaticObj() => PendingOperation.Called();
-
-    /// <summary>Chooses which static obstacles of the given streets are switched on.</summary>
-    [Pending("static obstacle placement")]
-    public void StaticObjPlacingInfoselection(List<int> PIDx) => PendingOperation.Called();
-
-    /// <summary>Shows and hides the static scene objects to match the switched-on obstacles.</summary>
-    [Pending("static obstacle placement")]
-    public void Enable_PlacedStaticObjects() => PendingOperation.Called();
-
     /// <summary>Drops mission items that lie off the current street and its neighbours.</summary>
     [Pending("collection items")]
     public void removingTimeExceeded_missionItemDatas() => PendingOperation.Called();
