@@ -7,10 +7,6 @@ public partial class PMH_PathInfo
     [Pending("collection items")]
     public void removingTimeExceeded_missionItemDatas() => PendingOperation.Called();
 
-    /// <summary>Lays coins (or a coin mission's coins) on the given streets.</summary>
-    [Pending("coin placement")]
-    public void Coin_PlacingInfoSel(List<int> PIDx, bool bCoinMission) => PendingOperation.Called();
-
     /// <summary>Lays collection items in the gaps of the given streets' obstacles.</summary>
     [Pending("collection items")]
     public void CollectionObjPlacementInObjstacles(List<int> PIDx) => PendingOperation.Called();
