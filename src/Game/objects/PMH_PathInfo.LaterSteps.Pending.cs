@@ -14,12 +14,4 @@ public partial class PMH_PathInfo
     /// <summary>Lays word letters on the given streets.</summary>
     [Pending("word letters")]
     public void WF_CharPlacementSel(List<int> PIDx, int charPer20m) => PendingOperation.Called();
-
-    /// <summary>Drops expired special powers.</summary>
-    [Pending("special-power placement")]
-    public void removingTimeExceeded_SplPowersDatas() => PendingOperation.Called();
-
-    /// <summary>Chooses special powers for the given streets.</summary>
-    [Pending("special-power placement")]
-    public void splPowersInfoSelection(List<int> PIDx) => PendingOperation.Called();
 }
