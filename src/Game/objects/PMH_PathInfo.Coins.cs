@@ -103,6 +103,7 @@ public partial class PMH_PathInfo
                     FloatField(f, 4), FloatField(f, 5), FloatField(f, 6), FloatField(f, 7), plyrcrsd: false, plcedtme: placedAt,
                     lfeTme: FloatField(f, 9), mindist: m, disabled: false);
             target.Add(rec);
+            PMH_PlacementTally.Count(rec);
         }
 
         // Runs over jumps and low blocks, under slides.

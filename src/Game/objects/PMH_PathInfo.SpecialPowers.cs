@@ -95,7 +95,9 @@ public partial class PMH_PathInfo
                         int id = IntField(Fields(row), 1);
                         if (InRace && id is PMH_ObjIds.MedPlus or PMH_ObjIds.MedKit) continue;
                         o = PowerLaneFromNeighbours(id, o, next, g, P, x);
-                        pObj.splPowersObj_PlacedDetails.Add(PowerRecord(row, P, x, o));
+                        var power = PowerRecord(row, P, x, o);
+                        pObj.splPowersObj_PlacedDetails.Add(power);
+                        PMH_PlacementTally.Count(power);
                         break;
                     }
                 }
@@ -147,7 +149,9 @@ public partial class PMH_PathInfo
         }
         if (!found) return;
         float o = PowerLaneFromNeighbours(IntField(f, 1), 0f, next, g, P, x);
-        pObj.splPowersObj_PlacedDetails.Add(PowerRecord(row, P, x, o, m));
+        var chasePower = PowerRecord(row, P, x, o, m);
+        pObj.splPowersObj_PlacedDetails.Add(chasePower);
+        PMH_PlacementTally.Count(chasePower);
         PMH_ObjPlacing.splPowersPlacing(pObj.splPowersObj_PlacedDetails);
 
         float now = World.CurrentOrNull?.Clock.Time ?? 0f;

@@ -52,6 +52,7 @@ public partial class PMH_PathInfo
                 on.bDisabled = false;
                 on.fObjPlacedTime = SceneClock;
                 pObj.staticObj_PlacedDetails.Add(on);
+                PMH_PlacementTally.Count(on);
             }
         }
     }
