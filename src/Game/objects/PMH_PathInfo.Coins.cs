@@ -16,6 +16,16 @@ public partial class PMH_PathInfo
     /// <summary>Free runs (or clashes) tried per street.</summary>
     public const int FreeRunAttempts = 8;
 
+    /// <summary>Coins per obstacle run, coins per free run and the gap after a free run (a race's count is drawn).</summary>
+    public static (int a, int count, float g) CoinRunSizes(bool race, float L) =>
+        race ? (6, 4, L) : (8, L < 25 ? 8 : L < 35 ? 10 : 15, 2.5f);
+
+    /// <summary>Gap after a free run: a single-player chase spaces its later free runs wider.</summary>
+    public static float FreeRunGap(float g, bool singleChase, int freeRunAttempts) => singleChase && freeRunAttempts > 0 ? 12f : g;
+
+    /// <summary>Lift of coin k of an arched run; its first and last coin, and any beyond, lie on the street.</summary>
+    public static float CoinArchLift(int k) => k is >= 1 and <= 6 ? ArchHeight * MathF.Sin(ArchStepDegrees * k * MathF.PI / 180f) : 0f;
+
     /// <summary>The per-run chance (percent) that a coin run is laid.</summary>
     public static int CoinRunChance()
     {
@@ -72,20 +82,11 @@ public partial class PMH_PathInfo
         float[] lanes = { -W / 2 * d, 0f, W / 2 * d };
         float r = lanes[DrawObj(0, 3)];
         var runStarts = new List<float>();
-        int a, count;
-        float g;
+        var (a, count, g) = CoinRunSizes(race, L);
         if (race)
         {
-            a = 6;
             count = DrawObj(0, 90) < 42 ? 3 : 4;
             count = PMH_GameView.RandomValueGen(count, count + 1);
-            g = L;
-        }
-        else
-        {
-            a = 8;
-            count = L < 25 ? 8 : L < 35 ? 10 : 15;
-            g = 2.5f;
         }
         float E = m * count, B = w * a, U = m * a, M = singleChase ? 2.5f : 0f;
 
@@ -126,8 +127,7 @@ public partial class PMH_PathInfo
             for (int k = 0; k < a && dist < L - 3; k++)
             {
                 dist += w;
-                float lift = arched && k is >= 1 and <= 6 ? ArchHeight * MathF.Sin(ArchStepDegrees * k * MathF.PI / 180f) : 0f;
-                Record(dist, r, lift);
+                Record(dist, r, arched ? CoinArchLift(k) : 0f);
             }
         }
 
@@ -159,36 +159,22 @@ public partial class PMH_PathInfo
             {
                 if (DrawObj(0, 100) <= 49)
                     u = runStarts.Count == 0 ? g + E + u + DrawObj(7.0, 10.0) : g + E + runStarts[^1] + DrawObj(5.0, 8.0);
-                bool bending = false;
-                float bendTarget = 0, bendFrom = 0, elapsed = 0;
+                var bend = new CoinLaneBend();
                 int coins = Math.Min(count, 8);
                 for (int k = 0; k < coins && u < L - 3; k++)
                 {
                     float x = u + m + t;
-                    if (!bending)
+                    if (!bend.Active)
                         foreach (var o in objs)
                         {
                             if (o.objType == PMH_ObjTypes.Slide) continue;
                             float span = o.fWidth / 2 + o.fMinDstBwObj;
                             if (x < o.fDistFrmStrtPnt - span || x > o.fDistFrmStrtPnt + span) continue;
                             if (r < o.fOffset - o.fLength / 2 || r > o.fOffset + o.fLength / 2) continue;
-                            bending = true;
-                            bendTarget = Hero?.FindAImodeDestinationOffset(r, o.fOffset, o.fLength / 2, o.bTravRev) ?? r;
-                            bendFrom = r;
-                            elapsed = 0;
+                            bend.Start(r, Hero?.FindAImodeDestinationOffset(r, o.fOffset, o.fLength / 2, o.bTravRev) ?? r);
                             break;
                         }
-                    if (bending && r != bendTarget)
-                    {
-                        r = PMH_EaseFunction.Linear_ease(elapsed, bendFrom, bendTarget, BendDuration);
-                        elapsed += BendStep;
-                        if (elapsed >= BendDuration - 1e-5f)
-                        {
-                            r = bendTarget;
-                            bending = false;
-                            elapsed = 0;
-                        }
-                    }
+                    r = bend.Next(r);
                     Record(x, r, 0f);
                     u = x;
                 }
@@ -197,7 +183,7 @@ public partial class PMH_PathInfo
                 u = u + g + H;
             }
             r = lanes[laneIndex];
-            if (singleChase) g = 12;
+            g = FreeRunGap(g, singleChase, attempts);
         }
     }
 
@@ -230,5 +216,38 @@ public partial class PMH_PathInfo
             PMH_ObjPlacing.Coin_Placing(pObj.pCoinDatas);
             PMH_ObjPlacing.Rotation_Coin();
         }
+    }
+}
+
+/// <summary>
+/// A coin run's lane moving around what blocks it: started at a coin, it moves a third of the way
+/// per coin and lands on its target at the third coin.
+/// </summary>
+public struct CoinLaneBend
+{
+    public bool Active;
+    float from, target, elapsed;
+
+    public void Start(float lane, float targetLane)
+    {
+        Active = true;
+        from = lane;
+        target = targetLane;
+        elapsed = 0;
+    }
+
+    /// <summary>The lane of the next coin.</summary>
+    public float Next(float lane)
+    {
+        if (!Active || lane == target) return lane;
+        lane = PMH_EaseFunction.Linear_ease(elapsed, from, target, PMH_PathInfo.BendDuration);
+        elapsed += PMH_PathInfo.BendStep;
+        if (elapsed >= PMH_PathInfo.BendDuration - 1e-5f)
+        {
+            lane = target;
+            Active = false;
+            elapsed = 0;
+        }
+        return lane;
     }
 }

@@ -35,7 +35,7 @@ public partial class PMH_PathInfo
     }
 
     /// <summary>The lane of a power beside the ball or bottle around its spot (smoke bombs and traps take their lane, others the opposite one).</summary>
-    float PowerLaneFromNeighbours(int powerId, float start, int nextIdx, float g, int P, float x)
+    internal float PowerLaneFromNeighbours(int powerId, float start, int nextIdx, float g, int P, float x)
     {
         float o = start;
         int prevIdx = findNxtObjIdBasedDistinRevPath(g);
@@ -172,22 +172,35 @@ public partial class PMH_PathInfo
         float now = World.CurrentOrNull?.Clock.Time ?? 0f;
         var table = PMH_Constants.splPowers_Chase_placedObj;
         if (table == null || table.GetLength(0) < 3 || table.GetLength(1) < 2) return -1;
-        if (table[0, 0] == 1 && table[1, 0] == 1 && table[2, 0] == 1)
-            table[0, 0] = table[1, 0] = table[2, 0] = 0;
         Span<int> due = stackalloc int[3];
-        int count = 0;
-        for (int k = 0; k < 3; k++)
-        {
-            float interval = k == ChaseMagnet ? PMH_Constants.Interval_Magnet : k == ChaseCoins ? PMH_Constants.Interval_Coin : PMH_Constants.Interval_Shield;
-            if (table[k, 0] == 0 && now - table[k, 1] > interval) due[count++] = k;
-        }
+        int count = DueChaseKinds(now, table, PMH_Constants.Interval_Magnet, PMH_Constants.Interval_Coin, PMH_Constants.Interval_Shield, due);
         if (count == 0) return -1;
         int kind = due[DrawSpl(0, count)];
         return kind switch
         {
             ChaseMagnet => PowerRow(0),
-            ChaseCoins => DrawSpl(0, 100) <= 65 ? PowerRow(3) : PowerRow(4),
+            ChaseCoins => PowerRow(ChaseCoinsPower(DrawSpl(0, 100))),
             _ => PowerRow(7),
         };
+    }
+
+    /// <summary>Coins x2 (place 3) for a draw of 65 or less, else coins x3 (place 4).</summary>
+    public static int ChaseCoinsPower(int draw) => draw <= 65 ? 3 : 4;
+
+    /// <summary>
+    /// The chase kinds due at now, in the order magnet, coins, shield: not placed in this cycle and
+    /// more than their interval past their last placement. A finished cycle starts again first.
+    /// </summary>
+    public static int DueChaseKinds(float now, float[,] table, float magnet, float coins, float shield, Span<int> due)
+    {
+        if (table[0, 0] == 1 && table[1, 0] == 1 && table[2, 0] == 1)
+            table[0, 0] = table[1, 0] = table[2, 0] = 0;
+        int count = 0;
+        for (int k = 0; k < 3; k++)
+        {
+            float interval = k == ChaseMagnet ? magnet : k == ChaseCoins ? coins : shield;
+            if (table[k, 0] == 0 && now - table[k, 1] > interval) due[count++] = k;
+        }
+        return count;
     }
 }

@@ -14,6 +14,12 @@ public partial class PMH_PathInfo
     /// <summary>Never switched on by the choice, though they stay in the catalogue.</summary>
     public const int ConstructionSiteA = 600, ConstructionSiteB = 601;
 
+    /// <summary>A neighbour street takes part when its mixed draw (0 to 99) is at most the gate.</summary>
+    public static bool StaticPathTakesPart(int g, int gate) => g <= gate;
+
+    /// <summary>A candidate is switched on when its draw (0 to 99) is at most the chance.</summary>
+    public static bool StaticCandidateWins(int draw, int chance) => draw <= chance;
+
     /// <summary>Drops switched-on obstacles that lie off the hero's streets and have outlived their time; step 3 hides them.</summary>
     public void RemoveTimeExceeded_StaticObj()
     {
@@ -38,14 +44,13 @@ public partial class PMH_PathInfo
         var chances = PMH_Constants.nValArrForEachStaticObjEnableProbability;
         foreach (int path in PIDx)
         {
-            int g = getRandomNumber(100);
-            if (g > PMH_Constants.nValfrStaticObjEnablingInPath) continue;
+            if (!StaticPathTakesPart(getRandomNumber(100), PMH_Constants.nValfrStaticObjEnablingInPath)) continue;
             int p = chances is { Length: > 0 } ? chances[0] : 0;
             foreach (var c in StaticObjDetailsInGivenPath(path))
             {
                 if (isStaticObjAlreadyPlaced(c.objID)) continue;
                 if (isSelectedStaticObjCollidedWithAlreadyPlacedObjects(c)) continue;
-                if (DrawObj(0, 100) > p) continue;
+                if (!StaticCandidateWins(DrawObj(0, 100), p)) continue;
                 if (c.objID is ConstructionSiteA or ConstructionSiteB) continue;
                 if (pObj.staticObjWithoutSceneObject.Contains(c.objID)) continue;
                 var on = c.Copy();
