@@ -235,4 +235,24 @@ public sealed class CoinPlacementTests
             else for (int i = 0; i < first.Count; i++) Assert.Equal(first[i], layouts[i]);
         }
     }
+
+    [Fact]
+    public void A_chase_set_up_lays_its_start_street_coins_and_replaces_any_earlier_ones()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        var s = hero.PlayerObj!;
+        s.pObj.pCoinDatas.Add(new PMH_ObjInfo { nPathId = 3, fDistFrmStrtPnt = 5 });
+        hero.sysRandom = new SeededRandom(12);
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        PMH_Hero.bRobbingSceneFinished = false;
+        hero.ChasingMode_AIPlayerInfoSel(0, 25, 1);
+        hero.nAIPlayerIndex = 0;
+        hero.setLevelData(-1);
+
+        var coins = s.pObj.pCoinDatas;
+        Assert.NotEmpty(coins);
+        Assert.All(coins, c => Assert.Equal(s.nGameStrtPath, c.nPathId));
+        Assert.All(coins, c => Assert.InRange(c.fDistFrmStrtPnt, 0f, s.pathLength[s.nGameStrtPath] - 3 + 1.325f));
+    }
 }
