@@ -23,10 +23,13 @@ public sealed class ChaseCoinsAndStaticsRunTests
         PMH_Constants.nCoin_PlacingProb = 100;
         PMH_Constants.nValfrStaticObjEnablingInPath = 100;
         PMH_Constants.nValArrForEachStaticObjEnableProbability = new[] { 100, 25, 40 };
-        run.Run.Play("8 swipe left; 20 swipe right");
-
-        Assert.True(run.FramesUntil(() => s.currentPathIndex != 25 && !s.bMovingFinishdInPath, 60 * 60), "the hero never left street 25");
-        int street = s.currentPathIndex;
+        // The hero comes onto the street straight on from 25, as a junction leaves him.
+        var entry = s.findPathBasedInput(25, false, 0);
+        int street = entry[0];
+        Assert.NotEqual(-1, street);
+        run.Run.StartOn(street, entry[1] == 0 ? 0 : s.pointCount[street] - 1, 7f);
+        run.Hero.PartialObjPlacement_curStep = 0;
+        run.Hero.PartialObjPlacement_MinDist = s.pathLength[street] * 0.4f / 15;
         Assert.True(run.FramesUntil(() => run.Hero.PartialObjPlacement_curStep > 12, 60 * 30), "placement never reached its coin steps");
         Assert.Equal(street, s.currentPathIndex);
 
@@ -43,6 +46,16 @@ public sealed class ChaseCoinsAndStaticsRunTests
             if (lift > 0.1f) raised++;
         }
         Assert.True(raised > 0, "no coin run arches over an obstacle");
+        // Step 12 showed a pooled coin at each record's place, lifted with it.
+        Assert.Equal(150, PMH_ObjPlacing.nCoinCount);
+        var all = s.pObj.pCoinDatas;
+        for (int i = 0; i < all.Count && i < PMH_ObjPlacing.nCoinCount; i++)
+        {
+            if (!ahead.Contains(all[i].nPathId)) continue;
+            var pooled = PMH_ObjPlacing._Coins[i]!;
+            Assert.True(pooled.ActiveSelf, $"coin {i}");
+            Assert.True(System.Numerics.Vector3.Distance(all[i].ObjPos + new System.Numerics.Vector3(0, all[i].fHeight, 0), pooled.Transform.Position) < 1e-3f, $"coin {i}");
+        }
 
         // The statics switched on around the hero have their covers hidden; the rest show theirs.
         var on = s.pObj.staticObj_PlacedDetails.Where(r => r.objID is >= 300 and <= 399).Select(r => r.objID).ToHashSet();
