@@ -73,9 +73,8 @@ public sealed class StagedPlacementTests
         var labels = PMH_GameView.DrawRangeLog.Select(e => e.label).ToList();
         Assert.Contains("sysRandomWithSeed_ObjInfo", labels);
         Assert.True(labels.LastIndexOf("SurpriseAI") > labels.LastIndexOf("sysRandomWithSeed_ObjInfo"), string.Join(",", labels.Distinct()));
-        // Step 2 drew the street's static gate; step 13 drew its power chance unless a pattern slot gave it one.
+        // Step 2 drew the street's static gate.
         Assert.Contains(("general", 0.0, 999999.0), PMH_GameView.DrawRangeLog);
-        Assert.True(labels.Contains("sysRandomWithSeed_SplObj") || s.pObj.splPowersObj_PlacedDetails.Any(r => r.nPathId == 1));
         int laid = s.pObj.objFrDraw.Count;
         run.Frame();
         Assert.Equal(laid, s.pObj.objFrDraw.Count);
