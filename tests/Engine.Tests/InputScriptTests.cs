@@ -18,6 +18,8 @@ public sealed class InputScriptTests
     [InlineData("1 key m", 1.0, ScriptAction.Key, "M")]
     [InlineData("6 hold 100 200 0.5", 6.0, ScriptAction.Hold, "100,200 for 0.5")]
     [InlineData("7 tilt 0.3 0 -1", 7.0, ScriptAction.Tilt, "0.3,0,-1")]
+    [InlineData("8 background", 8.0, ScriptAction.Background, "")]
+    [InlineData("9 Foreground", 9.0, ScriptAction.Foreground, "")]
     public void ParsesAGoodEntry(string line, double time, ScriptAction action, string detail)
     {
         var e = Assert.Single(InputScript.Parse(line).Entries);
@@ -29,6 +31,7 @@ public sealed class InputScriptTests
             ScriptAction.Tap => $"{e.Position.X},{e.Position.Y}",
             ScriptAction.Key => e.Key.ToString(),
             ScriptAction.Hold => $"{e.Position.X},{e.Position.Y} for {e.Duration}",
+            ScriptAction.Background or ScriptAction.Foreground => "",
             _ => $"{e.Tilt.X},{e.Tilt.Y},{e.Tilt.Z}",
         };
         Assert.Equal(detail, got);
@@ -53,6 +56,7 @@ public sealed class InputScriptTests
     [InlineData("1 hold 10 10 0", 1, "hold duration must be above 0")]
     [InlineData("1 jump", 1, "unknown action 'jump'")]
     [InlineData("-2 key a", 1, "negative")]
+    [InlineData("1 background now", 1, "too many values for background")]
     [InlineData("1 key a\n2 tilt 1 2", 2, "tilt needs x, y and z")]
     [InlineData("# fine\n1 swipe up; 5", 2, "no action after the time")]
     public void BadEntryThrowsNamingTheLineAndTheFault(string text, int line, string fault)
@@ -60,6 +64,29 @@ public sealed class InputScriptTests
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
         Assert.Contains($"line {line}", e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    sealed class PauseListener : Behaviour
+    {
+        public readonly List<(int frame, bool paused)> Heard = new();
+        protected internal override void OnAppPause(bool paused) => Heard.Add((World.Clock.FrameCount, paused));
+    }
+
+    [Fact]
+    public void BackgroundAndForegroundReachTheBehavioursAtTheStartOfTheirFrame()
+    {
+        using var w = new TestWorld();
+        var listener = new SceneObject("Listener").AddComponent<PauseListener>();
+        var script = new ScriptedInput(InputScript.Parse("0.05 background; 0.1 foreground"), Design);
+        var frames = new List<int>();
+        for (int i = 0; i < 10; i++)
+        {
+            script.Feed(w.World.Input, w.World.Clock.UnscaledTimeExact);
+            w.World.Step(1f / 60f);
+            frames.Add(w.World.Clock.FrameCount);
+        }
+        Assert.Equal(new[] { (frames[3], true), (frames[6], false) }, listener.Heard);
+        Assert.True(script.IsFinished);
     }
 
     static List<List<Touch>> PlayFrames(TestWorld w, ScriptedInput script, int frames)

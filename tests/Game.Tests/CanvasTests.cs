@@ -769,6 +769,8 @@ public sealed class CanvasTests : IDisposable
         ("CanMultiPlayerGameQuit", "ParentObj/ConfirmQuit/QuitOk", ".", "Quit", null),
         ("CanMultiPlayerGameQuit", "ParentObj/ConfirmQuit/QuitCancel", ".", "Resume", "true"),
         ("ChaseTapToContinue", "TapButton", ".", "HS_TapToContinue", null),
+        ("PauseAlertCanvas", "MasterObj/ResumeButton", ".", "Resume", null),
+        ("SaveMeAlertCanvas", "MasterObj/KeyButton", ".", "UseKey", null),
     };
 
     /// <summary>The behaviour a "." binding of each canvas reaches: the screen script on the canvas itself.</summary>
@@ -777,6 +779,8 @@ public sealed class CanvasTests : IDisposable
         ["CanMultiPlayerGameQuit"] = "CanMultiPlayerGameQuitScript",
         ["ChaseTapToContinue"] = "ChaseTapToContinue",
         ["HomeScreenCanvas"] = "HomeScreenManager",
+        ["PauseAlertCanvas"] = "PauseAlertScript",
+        ["SaveMeAlertCanvas"] = "SaveMeScript",
     };
 
     [Fact]

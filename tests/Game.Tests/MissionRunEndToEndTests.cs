@@ -32,6 +32,12 @@ public sealed class MissionRunEndToEndTests
             if (!hero.bMissionCompleted || ResultDone) return;
             var state = PMH_AnimStatesCntrler.HeroAnimator?.GetCurrentState(0);
             if (state is { } st && st.IsName("MissionSuccess")) SuccessFrames++;
+            // The run loop's end of the run: the success clip has finished and the result screen is up.
+            if (PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MissionCompleted)
+            {
+                ResultDone = true;
+                return;
+            }
             if (state is not { } s2 || s2.IsName("MissionSuccess") && s2.NormalizedTime >= 1f)
             {
                 hero.removeCoinAnimationDatas();

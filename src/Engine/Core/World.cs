@@ -373,6 +373,7 @@ public sealed class World : IDisposable
     {
         Clock.Advance(dt);
         Input.BeginFrame();
+        DeliverAppPauses();
         Platform.DeliverMessages();
         Http.DeliverResponses();
         Lifecycle.ProcessPendingStarts();
@@ -515,6 +516,17 @@ public sealed class World : IDisposable
     }
 
     public void ReloadScene() => LoadScene(SceneName);
+
+    readonly List<bool> appPauses = new();
+
+    /// <summary>The host's background and foreground moves fed for this frame.</summary>
+    void DeliverAppPauses()
+    {
+        Input.TakeAppPauses(appPauses);
+        if (appPauses.Count == 0) return;
+        foreach (var paused in appPauses) SetAppPaused(paused);
+        appPauses.Clear();
+    }
 
     /// <summary>Tells every behaviour that the app goes to the background (true) or comes back (false).</summary>
     public void SetAppPaused(bool paused)

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace StreetChase.Engine;
 
-public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt }
+public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt, Background, Foreground }
 
 public enum SwipeDirection { Left, Right, Up, Down }
 
@@ -23,7 +23,8 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
 
 /// <summary>
 /// A list of timed gestures for the host or a test to play, one entry per line or between ";":
-/// "2.5 swipe left", "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5", "7 tilt 0.3 0 0".
+/// "2.5 swipe left", "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5", "7 tilt 0.3 0 0", "8 background", "9 foreground"
+/// (the app sent away and brought back).
 /// Times are unscaled game seconds; "#" starts a comment.
 /// </summary>
 public sealed class InputScript
@@ -106,7 +107,7 @@ public sealed class InputScript
         if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
             throw Bad($"'{words[0]}' is not a time in seconds");
         if (time < 0) throw Bad("the time is negative");
-        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, hold or tilt)");
+        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, hold, tilt, background or foreground)");
 
         string verb = words[1].ToLowerInvariant();
         var args = words.Skip(2).ToArray();
@@ -142,11 +143,15 @@ public sealed class InputScript
                 Count(1, "a key name (left, right, up, down, space, escape, enter, back or a letter)");
                 if (!TryKey(args[0], out var key)) throw Bad($"unknown key '{args[0]}'");
                 return new InputScriptEntry(time, ScriptAction.Key, line, entry) { Origin = origin, Key = key };
+            case "background":
+            case "foreground":
+                Count(0, "nothing");
+                return new InputScriptEntry(time, verb == "background" ? ScriptAction.Background : ScriptAction.Foreground, line, entry) { Origin = origin };
             case "tilt":
                 Count(3, "x, y and z of the acceleration");
                 return new InputScriptEntry(time, ScriptAction.Tilt, line, entry) { Origin = origin, Tilt = new Vector3(Number(0, "x"), Number(1, "y"), Number(2, "z")) };
             default:
-                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, hold or tilt)");
+                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, hold, tilt, background or foreground)");
         }
     }
 
@@ -273,6 +278,10 @@ public sealed class ScriptedInput
                 return new KeyGesture(e.Key);
             case ScriptAction.Tilt:
                 input.FeedAcceleration(e.Tilt);
+                return null;
+            case ScriptAction.Background:
+            case ScriptAction.Foreground:
+                input.FeedAppPause(e.Action == ScriptAction.Background);
                 return null;
             default:
                 return null;

@@ -103,10 +103,22 @@ public sealed class InputState
 
     public void FeedAcceleration(Vector3 acceleration) => fedAcceleration = acceleration;
 
+    readonly List<bool> fedAppPause = new();
+
+    /// <summary>The app goes to the background (true) or comes back (false) at the start of the next frame.</summary>
+    public void FeedAppPause(bool paused) => fedAppPause.Add(paused);
+
+    /// <summary>Hands the app pauses fed for this frame to the world, in order, and forgets them.</summary>
+    internal void TakeAppPauses(List<bool> into)
+    {
+        into.AddRange(fedAppPause);
+        fedAppPause.Clear();
+    }
+
     /// <summary>Lifts every finger, key and button at once (no up flags) and drops what was fed.</summary>
     public void Clear()
     {
-        fedTouches.Clear(); fedLastPosition.Clear(); fedMouse.Clear(); fedKeys.Clear(); fedText.Clear();
+        fedTouches.Clear(); fedLastPosition.Clear(); fedMouse.Clear(); fedKeys.Clear(); fedText.Clear(); fedAppPause.Clear();
         touches.Clear(); liveFingers.Clear(); held.Clear(); down.Clear(); up.Clear();
         mouseHeld = mouseDown = mouseUp = mouseFromTouch = false;
         mouseFinger = null;
