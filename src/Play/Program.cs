@@ -416,6 +416,7 @@ public sealed class Host
                 Line(stopSignal == ExitCodes.Interrupted ? "stopped by Ctrl+C" : "stopped by SIGTERM");
                 code = stopSignal;
             }
+            watcher.Flush();
             World.NotifyQuit();
             Summary();
             if (digest != null) Line($"digest sha256 {digest.Hash()} over {digest.Lines} lines");

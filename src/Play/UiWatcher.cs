@@ -16,7 +16,14 @@ public sealed class UiWatcher
         public readonly Text Text = text;
         public readonly string Path = path;
         public string? Reported;
+        /// <summary>Game time of the last report; what it last read, and whether it changed the frame before.</summary>
+        public double ReportedAt = double.NegativeInfinity;
+        public string? Seen;
+        public bool ChangedLastFrame, Held;
     }
+
+    /// <summary>A text that keeps changing is printed at most once in this many game seconds, with its latest value.</summary>
+    public const double ChangingTextInterval = 1.0;
 
     /// <summary>A shown root canvas and its texts in hierarchy order.</summary>
     sealed class ShownCanvas(Canvas canvas, string path)
@@ -47,17 +54,42 @@ public sealed class UiWatcher
         if (contentChanged || !SameCanvases()) UpdateCanvases(contentChanged);
         contentVersion = world.ContentVersion;
 
+        double clock = world.Clock.UnscaledTimeExact;
         foreach (var canvas in shownCanvases)
             foreach (var w in canvas.Texts)
             {
                 var t = w.Text;
-                if (t.IsDestroyed || !t.Enabled || !t.Object.ActiveInHierarchy) { w.Reported = null; continue; }
+                if (t.IsDestroyed || !t.Enabled || !t.Object.ActiveInHierarchy) { w.Reported = null; w.Seen = null; w.Held = w.ChangedLastFrame = false; continue; }
                 var content = t.Content;
-                if (w.Reported != null && (ReferenceEquals(w.Reported, content) || w.Reported == content)) continue;
-                w.Reported = content;
-                report($"text {w.Path} \"{content.Replace("\n", "\\n")}\"");
+                bool changed = w.Seen != null && !Same(w.Seen, content);
+                bool changing = changed && w.ChangedLastFrame;
+                w.Seen = content;
+                w.ChangedLastFrame = changed;
+                if (w.Reported != null && Same(w.Reported, content)) { w.Held = false; continue; }
+                // A text changing frame after frame waits out its second and then shows where it has got to.
+                if (w.Reported != null && (changing || w.Held) && clock - w.ReportedAt < ChangingTextInterval) { w.Held = true; continue; }
+                Report(w, content, clock);
             }
     }
+
+    /// <summary>Prints the latest value of every text still held back (at the end of a run).</summary>
+    public void Flush()
+    {
+        double clock = world?.Clock.UnscaledTimeExact ?? 0;
+        foreach (var canvas in shownCanvases)
+            foreach (var w in canvas.Texts)
+                if (w.Held && w.Seen != null && !w.Text.IsDestroyed) Report(w, w.Seen, clock);
+    }
+
+    void Report(Watched w, string content, double now)
+    {
+        w.Reported = content;
+        w.ReportedAt = now;
+        w.Held = false;
+        report($"text {w.Path} \"{content.Replace("\n", "\\n")}\"");
+    }
+
+    static bool Same(string a, string b) => ReferenceEquals(a, b) || a == b;
 
     bool SameCanvases()
     {

@@ -338,13 +338,17 @@ public sealed class AnimStateTests
         PMH_Hero.bThrwObjPicked = true;
         PMH_Hero.nUserInput = 5;
         PMH_AnimStatesCntrler.nHeroAnimState = 13;
+        var bottle = new SceneObject("700");
+        PMH_ObjPlacing.dynObjList.Add(bottle);
+        PMH_Objects.PickedObj_InstanceID = PMH_ObjPlacing.dynObjList.Count - 1;
 
         holder.EndOfAnimCheck(3);
 
         Assert.False(PMH_Hero.bThrwObjPicked);
         Assert.Equal(0, PMH_Hero.nUserInput);
         Assert.Equal(wanted, PMH_AnimStatesCntrler.nHeroAnimState);
-        Assert.True(Log.Contains("Throw_pickedObjects is not built yet"));
+        Assert.True(PMH_Hero.bPickdObjCanThrow);
+        Assert.NotNull(bottle.GetComponent<PMH_ThrowObjects>());
         Assert.Equal(logsIdle, Log.Contains(" idle aniam "));
     }
 

@@ -292,7 +292,8 @@ public sealed class CollisionTests
     {
         using var boot = new GameBoot();
         var race = RaceJumpChallenge(boot);
-        Assert.Null(boot.Hero.pMP_GameCanvasData?.obj_GameCanvas_Image_ObjHead);
+        // The race canvas ships now: take its item counter away to run without the display.
+        boot.Hero.pMP_GameCanvasData!.obj_GameCanvas_Image_ObjHead = null;
 
         Check(On(Dynamic(PMH_ObjTypes.Jump, 10f, len: 0.35f)), 10f);
 

@@ -70,3 +70,27 @@ public class HostTests
         }
     }
 }
+
+[Collection("Game")]
+public class HostChaseDisplayTests
+{
+    [Fact]
+    public void In_a_chase_from_the_home_screen_the_host_shows_the_run_display()
+    {
+        var options = HostOptions.Parse(new[] { "--fresh", "--saved", "playerPref_Tutorial=1", "--seconds", "28", "--utc", "2024-01-01T00:00:00Z",
+            "--input", "17 tap 160 200" });
+        var output = new StringWriter();
+        Assert.Equal(0, new Host(options, output).Run());
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string[] Texts(string name) => lines.Where(l => l.Contains("text ChaseGameCanvas/" + name + " ")).ToArray();
+
+        Assert.Contains(lines, l => l.EndsWith("canvas shown ChaseGameCanvas"));
+        // A fresh install has no nick name yet.
+        Assert.EndsWith("\"\"", Texts("NickName")[0]);
+        Assert.Matches("\"[A-Za-z]+\"$", Texts("RobberName")[0]);
+        Assert.EndsWith("\"100%\"", Texts("HeroLifePercent")[0]);
+        Assert.True(Texts("HeroLifePercent").Length > 2, "the hero's energy never fell");
+        Assert.All(Texts("MapDock/DistanceText"), l => Assert.Matches("\"[0-9]+\\.[0-9] m\"$", l));
+        Assert.Contains(Texts("ScoreNumber"), l => !l.EndsWith("\"0\""));
+    }
+}

@@ -169,6 +169,8 @@ public sealed class PauseAndReviveTests
         using var r = new RunPhases();
         r.Frames(6f);
         PMH_GameView.audioclipstartTime = start;
+        // A long track is playing, so the controller's music step asks for no next one meanwhile.
+        PMH_GameView.audioclipLength = 1000f;
         r.View.pauseButtonEvents();
         r.Frames(4f);
         r.View.ResumeButtonEvents();

@@ -171,7 +171,8 @@ public sealed class RunSetUpTests
         Assert.Equal((0, 0, 75, false), (r.nMissionType, r.nCollectionInnerItemType, r.nTargetCount, r.bIsAiPlayerNeed));
         Assert.False(hero.isAIplayerAvailable);
         Assert.Equal((15, 0), (hero.PlayerObj!.currentPathIndex, hero.PlayerObj.currentPoint));
-        Assert.Equal(3.75f * 0.8f, hero.PlayerObj.speed, 4);
+        // The tutorial's own finish runs it at 3.25 without a robber.
+        Assert.Equal(3.25f, hero.PlayerObj.speed, 4);
         Assert.NotNull(hero.retrive_Saved_LevelData(4, 1));
     }
 

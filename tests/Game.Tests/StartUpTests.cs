@@ -167,7 +167,8 @@ public class StartUpTests
     {
         using var boot = new GameBoot();
         var templates = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Canvas"), "*.json");
-        var canvases = boot.World.Roots.Where(r => r.GetComponent<Canvas>() != null && r != PMH_GameView.MP_coinParent).ToList();
+        var canvases = boot.World.Roots.Where(r => r.GetComponent<Canvas>() != null && r != PMH_GameView.MP_coinParent
+            && r != PMH_GameView.pMultiplayerManager?.MP_Game_canvas).ToList();
 
         Assert.Equal(40, templates.Length);
         Assert.Equal(templates.Length, canvases.Count);

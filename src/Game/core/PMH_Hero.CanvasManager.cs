@@ -229,7 +229,7 @@ public partial class PMH_Hero
     /// The run's shown distance. It belongs to the hero's movement along the streets, which keeps
     /// it in the path follower; read by name so this display works before and after that lands.
     /// </summary>
-    float TravelledDistance()
+    internal float TravelledDistance()
     {
         if (PlayerObj == null) return 0f;
         var value = PlayerObj.GetType().GetField("fTotDistTraveled")?.GetValue(PlayerObj);

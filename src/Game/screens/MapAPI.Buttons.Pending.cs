@@ -1,6 +1,8 @@
+using StreetChase.Engine;
+
 namespace StreetChase.Game;
 
-/// <summary>The map's level buttons, which the map screen work builds.</summary>
+/// <summary>The map's level buttons, which the map screen work builds; the controller's frame drives some of them.</summary>
 public partial class MapAPI
 {
     /// <summary>Places the map's level buttons.</summary>
@@ -22,4 +24,12 @@ public partial class MapAPI
     /// <summary>Shrinks the level's button to the given share of its scale.</summary>
     [Pending("mission map screen")]
     public void animMapButtonScale(int _nButtonIndex, float scale) => PendingOperation.Called();
+
+    /// <summary>One frame of the unlock animation of a level button.</summary>
+    [Pending("mission map buttons")]
+    public void animMapButton1(int buttonIndex) => PendingOperation.Called();
+
+    /// <summary>A touch on the map: presses and releases level buttons, calling back with the touched level.</summary>
+    [Pending("mission map buttons")]
+    public void mapButtonEventChecking(float pos_x, float pos_y, float pos_z, TouchPhase phase, Action<int> buttonClickPoint) => PendingOperation.Called();
 }

@@ -4,7 +4,7 @@ using StreetChase.Engine;
 namespace StreetChase.Game;
 
 /// <summary>The prize wheel on the scene object "Wheel": ten unequal segments paid in coins, lives or a key.</summary>
-public class PMH_LuckyWheel : Behaviour
+public partial class PMH_LuckyWheel : Behaviour
 {
     /// <summary>Upper bounds of the segments in degrees.</summary>
     public int[] WHEEL_ANGLE = { 60, 90, 105, 150, 180, 255, 270, 300, 345, 360 };

@@ -87,6 +87,9 @@ public partial class PMH_PathInfo
     /// <summary>The scene paths, in slot order, as they were when the network was built.</summary>
     readonly WaypointPath[] scenePaths;
 
+    /// <summary>The paths this network was built from, so another mover can copy the same streets.</summary>
+    public IReadOnlyList<WaypointPath> ScenePaths => scenePaths;
+
     /// <summary>Builds the network and its adjacency caches from the current world's paths.</summary>
     public PMH_PathInfo() : this(World.Current.Paths) { }
 

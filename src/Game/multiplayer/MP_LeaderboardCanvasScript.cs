@@ -1,0 +1,19 @@
+using System.Globalization;
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>The race lobby screen; here its coin count.</summary>
+public partial class MP_LeaderboardCanvasScript : Behaviour
+{
+    /// <summary>The lobby's coin text, when the lobby has one.</summary>
+    public static Text? coinText;
+
+    /// <summary>Shows the banked coins in the lobby's coin text.</summary>
+    public static void updateCoinValue()
+    {
+        if (coinText != null) coinText.Content = PMH_Constants.nTotNoOfCoins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    internal static void ResetStatics() => coinText = null;
+}
