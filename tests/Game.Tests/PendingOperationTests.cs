@@ -40,7 +40,7 @@ public sealed class PendingOperationTests : IDisposable
         Assert.Equal(byName.Keys.OrderBy(k => k, StringComparer.Ordinal), list);
         Assert.All(byName, p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key + " names no work"));
         // Operations the game already calls and that are still to come.
-        foreach (var called in new[] { "PMH_PathInfo.StaticObjPlacingInfoselection", "PMH_PathInfo.Coin_PlacingInfoSel", "MapAPI.placeLevelObjects1", "StartUpAlerts.getOfferDetails" })
+        foreach (var called in new[] { "PMH_PathInfo.CollectionObjPlacementInObjstacles", "PMH_PathInfo.WF_CharPlacementSel", "MapAPI.placeLevelObjects1", "StartUpAlerts.getOfferDetails" })
             Assert.Contains(called, list);
     }
 
@@ -59,12 +59,12 @@ public sealed class PendingOperationTests : IDisposable
         Log.Clear();
         var hero = boot.Hero;
         for (int i = 0; i < 5; i++) hero.PlayerObj!.tutorial_ObjPlacing_AdjPath(1, 0, false);
-        hero.PlayerObj!.splPowersInfoSelection_Chase(1);
+        hero.PlayerObj!.CollectionObjPlacementInObjstacles(new List<int>());
 
         var notes = Log.Entries.Where(e => e.Message.Contains("is not built yet")).Select(e => e.Message).ToList();
         Assert.Equal(2, notes.Count);
         Assert.Contains(notes, n => n.Contains("tutorial_ObjPlacing_AdjPath"));
-        Assert.Contains(notes, n => n.Contains("splPowersInfoSelection_Chase"));
+        Assert.Contains(notes, n => n.Contains("CollectionObjPlacementInObjstacles"));
 
         // Noted once, a pending operation in a frame handler costs no allocation afterwards.
         long before = GC.GetAllocatedBytesForCurrentThread();

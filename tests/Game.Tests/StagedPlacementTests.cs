@@ -73,8 +73,8 @@ public sealed class StagedPlacementTests
         var labels = PMH_GameView.DrawRangeLog.Select(e => e.label).ToList();
         Assert.Contains("sysRandomWithSeed_ObjInfo", labels);
         Assert.True(labels.LastIndexOf("SurpriseAI") > labels.LastIndexOf("sysRandomWithSeed_ObjInfo"), string.Join(",", labels.Distinct()));
-        Assert.True(Log.Contains("StaticObjPlacingInfoselection is not built yet"));
-        Assert.True(Log.Contains("splPowersInfoSelection is not built yet"));
+        // Step 2 drew the street's static gate.
+        Assert.Contains(("general", 0.0, 999999.0), PMH_GameView.DrawRangeLog);
         int laid = s.pObj.objFrDraw.Count;
         run.Frame();
         Assert.Equal(laid, s.pObj.objFrDraw.Count);

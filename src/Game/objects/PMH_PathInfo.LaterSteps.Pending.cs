@@ -3,25 +3,9 @@ namespace StreetChase.Game;
 /// <summary>Placement steps of the staged placement that later work builds.</summary>
 public partial class PMH_PathInfo
 {
-    /// <summary>Drops switched-on static obstacles that lie off the hero's streets and have outlived their time.</summary>
-    [Pending("static obstacle placement")]
-    public void RemoveTimeExceeded_StaticObj() => PendingOperation.Called();
-
-    /// <summary>Chooses which static obstacles of the given streets are switched on.</summary>
-    [Pending("static obstacle placement")]
-    public void StaticObjPlacingInfoselection(List<int> PIDx) => PendingOperation.Called();
-
-    /// <summary>Shows and hides the static scene objects to match the switched-on obstacles.</summary>
-    [Pending("static obstacle placement")]
-    public void Enable_PlacedStaticObjects() => PendingOperation.Called();
-
     /// <summary>Drops mission items that lie off the current street and its neighbours.</summary>
     [Pending("collection items")]
     public void removingTimeExceeded_missionItemDatas() => PendingOperation.Called();
-
-    /// <summary>Lays coins (or a coin mission's coins) on the given streets.</summary>
-    [Pending("coin placement")]
-    public void Coin_PlacingInfoSel(List<int> PIDx, bool bCoinMission) => PendingOperation.Called();
 
     /// <summary>Lays collection items in the gaps of the given streets' obstacles.</summary>
     [Pending("collection items")]
@@ -30,12 +14,4 @@ public partial class PMH_PathInfo
     /// <summary>Lays word letters on the given streets.</summary>
     [Pending("word letters")]
     public void WF_CharPlacementSel(List<int> PIDx, int charPer20m) => PendingOperation.Called();
-
-    /// <summary>Drops expired special powers.</summary>
-    [Pending("special-power placement")]
-    public void removingTimeExceeded_SplPowersDatas() => PendingOperation.Called();
-
-    /// <summary>Chooses special powers for the given streets.</summary>
-    [Pending("special-power placement")]
-    public void splPowersInfoSelection(List<int> PIDx) => PendingOperation.Called();
 }

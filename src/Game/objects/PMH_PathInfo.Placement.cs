@@ -6,8 +6,4 @@ public partial class PMH_PathInfo
     /// <summary>Lays the fixed objects of tutorial levels 1 and 2 on the streets next to the given one.</summary>
     [Pending("tutorial object placement")]
     public void tutorial_ObjPlacing_AdjPath(int missionID, int curPid, bool travRev) => PendingOperation.Called();
-
-    /// <summary>Chooses and places the chase's special powers on the given path (may place none).</summary>
-    [Pending("special-power placement")]
-    public void splPowersInfoSelection_Chase(int givenPathId) => PendingOperation.Called();
 }

@@ -5,10 +5,6 @@ namespace StreetChase.Game;
 /// <summary>Placement operations a run set-up calls, which the object-placement work builds.</summary>
 public partial class PMH_PathInfo
 {
-    /// <summary>Lays coins along a street (a coin mission's coins with true).</summary>
-    [Pending("object placement")]
-    public void coinPlacing_In_GivenPath(int PId, bool bcoinMissionMode) => PendingOperation.Called();
-
     /// <summary>Lays the fixed objects of a tutorial level (or level 13) on its start street.</summary>
     [Pending("object placement")]
     public void tutorial_ObjPlacing_atStarting(int pathID, int missionID) => PendingOperation.Called();

@@ -29,6 +29,7 @@ public partial class PMH_PathInfo
         }
 
         pObj.StaticGameObjectsArray.Clear();
+        pObj.staticObjWithoutSceneObject.Clear();
         var world = World.Current;
         AudioClip? construction = null;
         bool soundLooked = false;
@@ -60,6 +61,12 @@ public partial class PMH_PathInfo
                     source.Loop = true;
                     source.Stop();
                 }
+            }
+            if (obj == null)
+            {
+                // Never switched on: the choice still draws for it, so every racer's streams stay alike.
+                pObj.staticObjWithoutSceneObject.Add(record.objID);
+                Log.Warning($"Static obstacle {record.objID}: the scene has no '{(record.objID is >= 300 and <= 399 ? PMH_Constants.Path_StaticObjString + record.objName + PMH_Constants.Cap : record.objName)}'; it is never switched on");
             }
             pObj.StaticGameObjectsArray.Add(obj);
         }
