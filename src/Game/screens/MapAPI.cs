@@ -91,24 +91,63 @@ public partial class MapAPI
 
     void ReadMapPoints()
     {
-        if (vectPos.Count % 4 != 0)
-            Log.Warning($"\"{MapPointsPath}\": {vectPos.Count} lines are not a whole number of points; the last {vectPos.Count % 4} are left out");
-        var numbers = new List<float>(vectPos.Count);
-        foreach (var line in vectPos)
+        var points = ParseMapPoints(vectPos, fCameraTravesTotalDistance, out string? fault);
+        if (fault != null)
         {
-            if (!float.TryParse(line.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+            // One report; a broken path shows no buttons rather than buttons off the path.
+            Log.Warning($"\"{MapPointsPath}\": {fault}; the map shows no buttons");
+            return;
+        }
+        prevPosVect = points[0] + new Vector3(0, 0.02f, 0);
+        foreach (var (p, yaw) in points.Zip(Yaws(vectPos)))
+        {
+            listVectorPos.Add(p + new Vector3(0, 0.02f, 0));
+            rotationAngleForPoints.Add(yaw);
+        }
+    }
+
+    public const int MapPointCount = 201;
+
+    static IEnumerable<float> Yaws(List<string> lines)
+    {
+        for (int i = 3; i < lines.Count; i += 4) yield return ParseNumber(lines[i]);
+    }
+
+    static bool TryNumber(string line, out float v) =>
+        float.TryParse(line.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    static float ParseNumber(string line) => TryNumber(line, out float v) ? v : 0;
+
+    /// <summary>
+    /// The path points (x, y, z, unlifted) of the map-point lines, or none with the fault (the line
+    /// it is on): 804 numbers, 201 points, segments adding up to the lap length within 1e-4.
+    /// </summary>
+    public static List<Vector3> ParseMapPoints(List<string> lines, double lapLength, out string? fault)
+    {
+        var points = new List<Vector3>(MapPointCount);
+        fault = null;
+        if (lines.Count == 0) { fault = "missing or empty"; return points; }
+        for (int i = 0; i < lines.Count; i++)
+            if (!TryNumber(lines[i], out _))
             {
-                Log.Warning($"\"{MapPointsPath}\": line {numbers.Count} '{line}' is not a number; the map points end before it");
-                break;
+                fault = $"line {i + 1} '{lines[i]}' is not a number";
+                return points;
             }
-            numbers.Add(v);
-        }
-        if (numbers.Count >= 3) prevPosVect = new Vector3(numbers[0], numbers[1] + 0.02f, numbers[2]);
-        for (int i = 0; i + 3 < numbers.Count; i += 4)
+        if (lines.Count != MapPointCount * 4)
         {
-            listVectorPos.Add(new Vector3(numbers[i], numbers[i + 1] + 0.02f, numbers[i + 2]));
-            rotationAngleForPoints.Add(numbers[i + 3]);
+            fault = $"line {lines.Count}: {lines.Count} lines, {MapPointCount * 4} expected";
+            return points;
         }
+        for (int i = 0; i < lines.Count; i += 4)
+            points.Add(new Vector3(ParseNumber(lines[i]), ParseNumber(lines[i + 1]), ParseNumber(lines[i + 2])));
+        double sum = 0;
+        for (int i = 0; i + 1 < points.Count; i++) sum += Vector3.Distance(points[i], points[i + 1]);
+        if (Math.Abs(sum - lapLength) > 1e-4)
+        {
+            fault = $"line {lines.Count}: the segments add up to {sum.ToString("R", CultureInfo.InvariantCulture)}, not {lapLength.ToString("R", CultureInfo.InvariantCulture)}";
+            points.Clear();
+        }
+        return points;
     }
 
     /// <summary>Makes sure the star database exists in the persistent folder and opens it.</summary>

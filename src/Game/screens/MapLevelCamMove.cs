@@ -55,29 +55,9 @@ public class MapLevelCamMove
         }
     }
 
-    /// <summary>x, y, z of every fourth line group; a file that does not give the whole loop leaves the camera still.</summary>
-    void ReadPoints(List<string> lines)
-    {
-        if (lines.Count == 0) return;  // the reader has said it is missing
-        for (int i = 0; i <= lines.Count - 3; i += 4)
-        {
-            if (!Number(lines[i], out float x) || !Number(lines[i + 1], out float y) || !Number(lines[i + 2], out float z))
-            {
-                Log.Warning($"MapLevelCamMove: \"{MapAPI.MapPointsPath}\" has no number at point {i / 4}; the map camera stays still");
-                cameraPosList.Clear();
-                return;
-            }
-            cameraPosList.Add(new Vector3(x, y, z));
-        }
-        if (cameraPosList.Count < Segments + 1)
-        {
-            Log.Warning($"MapLevelCamMove: \"{MapAPI.MapPointsPath}\" gives {cameraPosList.Count} points, the loop needs {Segments + 1}; the map camera stays still");
-            cameraPosList.Clear();
-        }
-    }
-
-    static bool Number(string line, out float v) =>
-        float.TryParse(line.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+    /// <summary>x, y, z of every point; a file that does not give the whole loop leaves the camera still (the model reports it).</summary>
+    void ReadPoints(List<string> lines) =>
+        cameraPosList.AddRange(MapAPI.ParseMapPoints(lines, 284.76171875, out _));
 
     /// <summary>The whole loop was read.</summary>
     public bool HasPath => cameraPosList.Count >= Segments + 1;
