@@ -756,7 +756,10 @@ public sealed class CanvasTests : IDisposable
     {
         ("PauseButtonCanvas", "PauseButton", "MajorComponent", "HS_Pause", null),
         ("BringBackCanvas", "GreyLay/TapToContinue", "MajorComponent", "HS_BringBackDemoTapToCont", null),
-        ("MapScreenCanvas", "BackButton", "MajorComponent", "mapBackButtonEvents", null),
+        ("MapScreenCanvas", "BackButton", ".", "mapBackButtonEvents", "1"),
+        ("MapScreenCanvas", "HS_KeyAdd", ".", "HS_KeyAdd", null),
+        ("MapScreenCanvas", "HS_CoinAdd", ".", "HS_CoinAdd", null),
+        ("MapScreenCanvas", "HS_AddLife", ".", "HS_AddLife", null),
         ("MenuScreenCanvas", "HomeBtn", "MajorComponent", "HS_MenuHomeBtn", null),
         ("MenuScreenCanvas", "LeaderBoardBtn", "MajorComponent", "HS_MenuLeaderBoardBtn", null),
         ("MenuScreenCanvas", "AboutBtn", "MajorComponent", "HS_MenuAboutBtn", null),
@@ -781,6 +784,7 @@ public sealed class CanvasTests : IDisposable
         ["HomeScreenCanvas"] = "HomeScreenManager",
         ["PauseAlertCanvas"] = "PauseAlertScript",
         ["SaveMeAlertCanvas"] = "SaveMeScript",
+        ["MapScreenCanvas"] = "MapScreenManager",
     };
 
     [Fact]

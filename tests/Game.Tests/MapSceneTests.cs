@@ -317,3 +317,36 @@ public class MapPointFileTests
         }
     }
 }
+
+[Collection("Game")]
+public class MapPointFaultBootTests
+{
+    public MapPointFaultBootTests() => GameStatics.ResetAll();
+
+    [Theory]
+    [InlineData("word")]
+    [InlineData("short")]
+    [InlineData("moved")]
+    public void A_damaged_map_path_is_reported_once_and_shows_no_buttons(string damage)
+    {
+        using var resources = new ResourceCopy();
+        var file = Path.Combine(resources.Root, "Info", "MapPoint.txt");
+        var lines = File.ReadAllLines(file);
+        switch (damage)
+        {
+            case "word": lines[41] = "forty"; break;
+            case "short": lines = lines.Take(800).ToArray(); break;
+            default: lines[8] = "1000"; break;
+        }
+        File.WriteAllLines(file, lines);
+        using var boot = new GameBoot(resourcesRoot: resources.Root);
+        boot.World.RunFrames(3);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_MapScreen);
+        boot.World.RunFrames(3);
+
+        Assert.Empty(PMH_GameView.pMapObj!.gameobject_Btn);
+        var reports = Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("Info/MapPoint")).ToList();
+        Assert.True(reports.Count == 1, string.Join("\n", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
+        Assert.Contains(damage == "word" ? "line 42" : "line ", reports[0].Message);
+    }
+}

@@ -72,6 +72,7 @@ public partial class MapAPI
         var world = CurrentWorld;
         var btnTemplate = PMH_Assets.Load<ObjectTemplate>(ButtonTemplatePath);
         var starTemplate = PMH_Assets.Load<ObjectTemplate>(StarTemplatePath);
+        if (mapPointsFault != null && vectPos.Count > 0) ReportMapPointFault(mapPointsFault);
         if (world == null || btnTemplate == null || listVectorPos.Count < ButtonCount + 1)
         {
             if (btnTemplate == null) Log.Warning($"\"{ButtonTemplatePath}\" not found; the map shows no buttons");
@@ -116,11 +117,11 @@ public partial class MapAPI
     /// <summary>Removes every level button (their stars and digits go with them).</summary>
     public void destroyMapBtnObjs()
     {
-        if (gameobject_Btn.Count == 0) return;
+        if (gameobject_Btn is not { Count: > 0 }) return;
         foreach (var btn in gameobject_Btn)
             if (!btn.IsDestroyed) btn.Destroy();
         gameobject_Btn.Clear();
-        shownLevel.Clear();
+        shownLevel?.Clear();
         clickedGameObj = null;
         bButtonClick = false;
     }

@@ -91,13 +91,10 @@ public partial class MapAPI
 
     void ReadMapPoints()
     {
-        var points = ParseMapPoints(vectPos, fCameraTravesTotalDistance, out string? fault);
-        if (fault != null)
-        {
-            // One report; a broken path shows no buttons rather than buttons off the path.
-            Log.Warning($"\"{MapPointsPath}\": {fault}; the map shows no buttons");
-            return;
-        }
+        var points = ParseMapPoints(vectPos, fCameraTravesTotalDistance, out mapPointsFault);
+        // A broken path shows no buttons rather than buttons off the path; it is reported when the
+        // map is first used (by the camera, or by the buttons), once.
+        if (mapPointsFault != null) return;
         prevPosVect = points[0] + new Vector3(0, 0.02f, 0);
         foreach (var (p, yaw) in points.Zip(Yaws(vectPos)))
         {
@@ -107,6 +104,21 @@ public partial class MapAPI
     }
 
     public const int MapPointCount = 201;
+
+    /// <summary>What is wrong with the shipped map points; null when they are sound.</summary>
+    public string? mapPointsFault;
+
+    static bool mapPointsReported;
+
+    internal static void ResetStatics() => mapPointsReported = false;
+
+    /// <summary>Reports a fault of the map points once, however many readers find it.</summary>
+    public static void ReportMapPointFault(string fault)
+    {
+        if (mapPointsReported) return;
+        mapPointsReported = true;
+        Log.Warning($"\"{MapPointsPath}\": {fault}; the map shows no buttons and its camera stays still");
+    }
 
     static IEnumerable<float> Yaws(List<string> lines)
     {

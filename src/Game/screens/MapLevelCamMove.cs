@@ -56,8 +56,12 @@ public class MapLevelCamMove
     }
 
     /// <summary>x, y, z of every point; a file that does not give the whole loop leaves the camera still (the model reports it).</summary>
-    void ReadPoints(List<string> lines) =>
-        cameraPosList.AddRange(MapAPI.ParseMapPoints(lines, 284.76171875, out _));
+    void ReadPoints(List<string> lines)
+    {
+        cameraPosList.AddRange(MapAPI.ParseMapPoints(lines, 284.76171875, out string? fault));
+        // A missing file the reader has reported already.
+        if (fault != null && lines.Count > 0) MapAPI.ReportMapPointFault(fault);
+    }
 
     /// <summary>The whole loop was read.</summary>
     public bool HasPath => cameraPosList.Count >= Segments + 1;
