@@ -140,7 +140,7 @@ public partial class MapAPI
         for (int i = 0; i < count; i++)
         {
             sum += Vector3.Distance(listVectorPos[i], listVectorPos[i + 1]);
-            if (sum >= a) return (i, lap);
+            if (sum >= a - MapLevelCamMove.BoundarySlack) return (i, lap);
         }
         return (0, lap);
     }

@@ -287,6 +287,12 @@ public class MapLevelCamMove
         prevIdx = idx;
     }
 
+    /// <summary>
+    /// The booked distance and the summed segment ends round differently; a camera standing on a
+    /// point must count as having reached it, not as one level further.
+    /// </summary>
+    public const double BoundarySlack = 1e-4;
+
     static int Lap(MapAPI map) => Math.Max(0, (int)(map.fCameraTravesDistance / map.fCameraTravesTotalDistance));
 
     /// <summary>The level number at the camera, counting the laps.</summary>
@@ -297,7 +303,7 @@ public class MapLevelCamMove
         int lap = Lap(map);
         double a = map.fCameraTravesDistance % map.fCameraTravesTotalDistance;
         for (int s = 0; s < Segments; s++)
-            if (segmentEnds[s] >= a) return s == Segments - 1 ? (lap - 1) * Segments + Segments : lap * Segments + s + 1;
+            if (segmentEnds[s] >= a - BoundarySlack) return s == Segments - 1 ? (lap - 1) * Segments + Segments : lap * Segments + s + 1;
         return lap * Segments + 1;
     }
 

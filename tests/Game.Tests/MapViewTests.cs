@@ -1,0 +1,63 @@
+using System.Numerics;
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+[Collection("Game")]
+public class MapViewTests
+{
+    public MapViewTests() => GameStatics.ResetAll();
+
+    static void OpenMap(GameBoot boot)
+    {
+        boot.World.RunFrames(3);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_MapScreen);
+        boot.World.RunFrames(10);
+    }
+
+    [Fact]
+    public void A_fresh_map_shows_level_1s_button_whole_away_from_the_corner_areas_and_a_ray_there_hits_it()
+    {
+        using var boot = new GameBoot();
+        OpenMap(boot);
+        var map = PMH_GameView.pMapObj!;
+        var btn = map.gameobject_Btn[0];
+        Assert.Equal("1_mbtn", btn.Name);
+        var cam = Camera.Main!;
+        float W = boot.World.Input.ScreenWidth, H = boot.World.Input.ScreenHeight;
+        var b = btn.GetComponent<Renderer>()!.Bounds;
+        foreach (var corner in new[] { b.Min, b.Max, new Vector3(b.Min.X, b.Min.Y, b.Max.Z), new Vector3(b.Max.X, b.Max.Y, b.Min.Z) })
+        {
+            var p = cam.WorldToScreenPoint(corner);
+            Assert.True(p.Z > 0 && p.X > 0 && p.X < W && p.Y > 0 && p.Y < H, $"corner {corner} at {p}");
+            Assert.False(p.X <= 0.15625f * W && p.Y <= 0.171875f * W, $"bottom-left area: {p}");
+            Assert.False(p.X >= 0.8125f * W && p.Y <= 0.171875f * W, $"bottom-right area: {p}");
+        }
+        var centre = cam.WorldToScreenPoint(btn.Transform.Position);
+        Assert.True(boot.World.Physics.Raycast(cam.ScreenPointToRay(new Vector2(centre.X, centre.Y)), out var hit));
+        Assert.Same(btn, hit.Object);
+        // The tap point the README gives for level 1, in the host's 320 x 480 design space.
+        var tap = new Vector2(LevelOneTap.X * W / 320f, LevelOneTap.Y * H / 480f);
+        Assert.True(boot.World.Physics.Raycast(cam.ScreenPointToRay(tap), out hit), $"level 1 at {centre.X * 320f / W}, {centre.Y * 480f / H}");
+        Assert.Same(btn, hit.Object);
+    }
+
+    static readonly Vector2 LevelOneTap = new(206, 159);
+
+    [Fact]
+    public void A_saved_point_on_the_second_lap_opens_there_with_the_second_laps_numbers()
+    {
+        using var boot = new GameBoot();
+        var pref = PMH_Preference.getInstance();
+        pref._Set(MapAPI.kUNLOCKLEVELPOINT, 250);
+        pref._Set(MapAPI.kCurrentCameraPosIndex, 203);
+        boot.World.RunFrames(3);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_MapScreen);
+        boot.World.RunFrames(1);
+        var map = PMH_GameView.pMapObj!;
+        Assert.InRange(map.fCameraTravesDistance, map.fCameraTravesTotalDistance - 1e-6, map.fCameraTravesTotalDistance + 1.5);
+        boot.World.RunFrames(90);
+        Assert.False(MapLevelCamMove.bMapScreenStartAnim);
+        for (int k = 0; k < 10; k++) Assert.Equal($"{201 + k}_mbtn", map.gameobject_Btn[k].Name);
+    }
+}
