@@ -281,4 +281,42 @@ public class PMH_File
         for (string? line = reader.ReadLine(); line != null; line = reader.ReadLine()) lines.Add(line);
         return lines;
     }
+
+    /// <summary>
+    /// Appends the text and a line break to a file of the app's data folder. Any other place (a
+    /// rooted path elsewhere, "..", a folder part leaving the data folder) is refused with a warning.
+    /// </summary>
+    public bool writeFile(string _filePath, object? _writeTxt)
+    {
+        string? full = DataFolderPath(_filePath);
+        if (full == null)
+        {
+            Log.Warning($"writeFile: '{_filePath}' is not in the data folder; nothing written");
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.AppendAllText(full, Convert.ToString(_writeTxt, CultureInfo.InvariantCulture) + Environment.NewLine);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"writeFile: '{_filePath}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The full path of a file inside the data folder (relative to it, or already inside it); null for any other place.</summary>
+    internal static string? DataFolderPath(string? path)
+    {
+        var world = World.CurrentOrNull;
+        if (world == null || string.IsNullOrWhiteSpace(path) || path.IndexOf('\0') >= 0) return null;
+        string root = Path.GetFullPath(world.App.PersistentDataPath);
+        string full;
+        try { full = Path.GetFullPath(Path.IsPathRooted(path) ? path : Path.Combine(root, path)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+        string prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) && full.Length > prefix.Length ? full : null;
+    }
 }
