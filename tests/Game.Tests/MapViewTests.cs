@@ -61,3 +61,31 @@ public class MapViewTests
         for (int k = 0; k < 10; k++) Assert.Equal($"{201 + k}_mbtn", map.gameobject_Btn[k].Name);
     }
 }
+
+[Collection("Game")]
+public class MapEndToEndTests
+{
+    public MapEndToEndTests() => GameStatics.ResetAll();
+
+    [Fact]
+    public void A_tap_on_level_1_of_a_fresh_map_opens_its_briefing()
+    {
+        using var boot = new GameBoot();
+        boot.World.RunFrames(3);
+        boot.Hero.nGameMode = (int)GameModeType.GMT_Missions;
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_MapScreen);
+        boot.World.RunFrames(10);
+        var input = boot.World.Input;
+        var tap = new Vector2(206 * input.ScreenWidth / 320f, 159 * input.ScreenHeight / 480f);
+
+        input.FeedTouch(0, TouchPhase.Began, tap);
+        boot.World.RunFrames(1);
+        Assert.True(PMH_GameView.pMapObj!.bButtonClick);
+        input.FeedTouch(0, TouchPhase.Ended, tap);
+        boot.World.RunFrames(3);
+
+        Assert.Equal((int)ScreenModes.Screen_MissionInfoScreen, PMH_GameView.nScreenMode);
+        Assert.Equal(1, PMH_GameView.pMapObj.getCurrentClickedBtnPosIdx());
+        Assert.Empty(PMH_GameView.pMapObj.gameobject_Btn);
+    }
+}
