@@ -89,3 +89,58 @@ public class MapEndToEndTests
         Assert.Empty(PMH_GameView.pMapObj.gameobject_Btn);
     }
 }
+
+[Collection("Game")]
+public class MapNextLevelTests
+{
+    public MapNextLevelTests() => GameStatics.ResetAll();
+
+    [Fact]
+    public void After_a_win_the_next_button_drops_pulses_glows_shrinks_and_its_level_opens()
+    {
+        using var boot = new GameBoot();
+        boot.World.RunFrames(3);
+        var map = PMH_GameView.pMapObj!;
+        map.insertLevelStarData(5, 2);  // unlocked 6, map point 6
+        var hero = boot.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_Missions;
+        hero.nMissionID = 4;
+        hero.pPMh_LifeCalc!.nCurLifeCount = 5;
+        int ads = boot.World.Platform.CallCount("ShowInterstitial");
+
+        PMH_GameView.inst!.Msn_NextBtnEvent();
+        var btn = map.gameobject_Btn[5];
+        float rest = map.tmpVectPosObj.Y;
+        Assert.Equal(rest + 1, btn.Transform.Position.Y, 3);
+        var scale = btn.Transform.LocalScale;
+
+        // Meanwhile back and the shop buttons only ask for the advert.
+        boot.World.RunFrames(5);
+        Assert.True(boot.World.Ui.PressButton("MapScreenCanvas/BackButton"));
+        Assert.True(boot.World.Ui.PressButton("MapScreenCanvas/HS_CoinAdd"));
+        boot.World.RunFrames(1);
+        Assert.Equal((int)ScreenModes.Screen_MapScreen, PMH_GameView.nScreenMode);
+        Assert.Equal(ads + 1, boot.World.Platform.CallCount("ShowInterstitial"));
+
+        float peak = 0;
+        bool landed = false;
+        while (boot.World.Clock.Time < 2.1f + 3 / 60f)
+        {
+            boot.World.RunFrames(1);
+            if (MathF.Abs(btn.Transform.Position.Y - rest) < 1e-4f) landed = true;
+            peak = MathF.Max(peak, btn.Transform.LocalScale.X / scale.X);
+        }
+        Assert.True(landed);
+        Assert.True(peak > 1.05f);
+        while (PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MapScreen && !map.gameobject_Btn.Count.Equals(0)
+               && !ReferenceEquals(MapAPI.GetSlot(btn, 1), map.BtnAnimMaterial) && boot.World.Clock.Time < 4)
+            boot.World.RunFrames(1);
+        Assert.Same(map.BtnAnimMaterial, MapAPI.GetSlot(btn, 1));
+        Assert.Equal(0, map.ntmp);
+
+        while (PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MapScreen && boot.World.Clock.Time < 5) boot.World.RunFrames(1);
+        Assert.Equal((int)ScreenModes.Screen_MissionInfoScreen, PMH_GameView.nScreenMode);
+        Assert.Equal(5, hero.nMissionID);
+        Assert.Empty(map.gameobject_Btn);
+    }
+}
