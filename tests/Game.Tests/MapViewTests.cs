@@ -144,3 +144,32 @@ public class MapNextLevelTests
         Assert.Empty(map.gameobject_Btn);
     }
 }
+
+[Collection("Game")]
+public class MapStarDatabaseTests
+{
+    public MapStarDatabaseTests() => GameStatics.ResetAll();
+
+    [Fact]
+    public void A_damaged_star_database_is_kept_aside_and_a_new_one_started()
+    {
+        string data;
+        using (var first = new GameBoot())
+        {
+            PMH_GameView.pMapObj!.insertLevelStarData(1, 3);
+            data = first.DataPath;
+            PMH_GameView.pMapObj.Close();
+            File.WriteAllBytes(Path.Combine(data, MapAPI.sDBName), System.Text.Encoding.ASCII.GetBytes("this is no database at all, just text"));
+            GameStatics.ResetAll();
+            using var boot = new GameBoot(dataPath: data);
+            var map = PMH_GameView.pMapObj!;
+            Assert.NotNull(map.sqlliteConn);
+            Assert.Equal(0, map.getLevelStarDetails(1));
+            map.insertLevelStarData(2, 1);
+            Assert.Equal(1, map.getLevelStarDetails(2));
+            Assert.True(File.Exists(Path.Combine(data, MapAPI.sDBName + PMH_SQLiteHelper.DamagedSuffix)));
+            Assert.Equal("this is no database at all, just text",
+                File.ReadAllText(Path.Combine(data, MapAPI.sDBName + PMH_SQLiteHelper.DamagedSuffix)));
+        }
+    }
+}
