@@ -173,3 +173,52 @@ public class MapStarDatabaseTests
         }
     }
 }
+
+[Collection("Game")]
+public class MapStarCountTests
+{
+    public MapStarCountTests() => GameStatics.ResetAll();
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, false)]
+    [InlineData(-2, false)]
+    [InlineData(-1, true)]
+    [InlineData(3, true)]
+    public void Only_star_counts_are_stored_but_the_level_is_unlocked_anyway(int stars, bool stored)
+    {
+        using var boot = new GameBoot();
+        var map = PMH_GameView.pMapObj!;
+        Log.Clear();
+        map.insertLevelStarData(1, stars);
+        Assert.Equal(stored ? stars : 0, map.getLevelStarDetails(1));
+        Assert.Equal(2, map.getUnlockedLevel());
+        Assert.Equal(!stored, Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("no star count")));
+    }
+
+    [Fact]
+    public void A_host_swipe_down_moves_the_map_camera_forward()
+    {
+        var data = GameBoot.PrepareData((pref, _) =>
+        {
+            pref._Set(MapAPI.kCurrentCameraPosIndex, 12);
+            pref._Set(MapAPI.kUNLOCKLEVELPOINT, 30);
+            pref._SaveAll();
+        });
+        using var boot = new GameBoot(dataPath: data);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_MapScreen);
+        boot.World.RunFrames(120);
+        Assert.False(MapLevelCamMove.bMapScreenStartAnim);
+        double before = PMH_GameView.pMapObj!.fCameraTravesDistance;
+        var script = ScriptedInput.FromText("0.1 swipe down", new Vector2(320, 480));
+        var world = boot.World;
+        double start = world.Clock.UnscaledTimeExact;
+        while (world.Clock.UnscaledTimeExact - start < 3)
+        {
+            script.Feed(world.Input, world.Clock.UnscaledTimeExact - start);
+            world.Step(1f / 60f);
+        }
+        Assert.True(PMH_GameView.pMapObj.fCameraTravesDistance > before);
+        Assert.Equal(1, PMH_GameView.pMapObj.direction);
+    }
+}

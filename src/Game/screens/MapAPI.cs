@@ -202,7 +202,10 @@ public partial class MapAPI
     /// <summary>Records a finished (1 to 3) or skipped (-1) level; stars only ever rise. Then unlocks.</summary>
     public void insertLevelStarData(int _levelId, int _starCnt)
     {
-        if (sqlliteConn != null)
+        if (!IsStarCount(_starCnt))
+            // Only a result (1 to 3) or a skip (-1) is stored; the level still counts as done.
+            Log.Warning($"{sDBName}: {_starCnt} stars for level {_levelId} is no star count; not stored");
+        else if (sqlliteConn != null)
         {
             try
             {
@@ -222,6 +225,20 @@ public partial class MapAPI
             catch (SQLiteException e) { Log.Error("Excep:" + e.Message); }
         }
         levUnlockPoints(_levelId);
+    }
+
+    /// <summary>The counts a row may hold: 1 to 3 stars, or -1 for a skipped level.</summary>
+    public static bool IsStarCount(int n) => n is -1 or 1 or 2 or 3;
+
+    /// <summary>Writes every row's text form to the log.</summary>
+    public void getInsertedValues()
+    {
+        if (sqlliteConn == null) return;
+        try
+        {
+            foreach (var row in sqlliteConn.Table<SQL_LevelStarCount>()) Log.Info(row.ToString());
+        }
+        catch (SQLiteException e) { Log.Warning($"{sDBName}: reading the stars failed: {e.Message}"); }
     }
 
     /// <summary>Deletes every star row and drops the table.</summary>
