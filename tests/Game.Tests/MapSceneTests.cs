@@ -75,6 +75,16 @@ public class MapSceneTests
         for (int i = 1; i < n; i++) Assert.True(holder.GetChild(i).LocalPosition.X < holder.GetChild(i - 1).LocalPosition.X);
         float scale = holder.GetChild(0).LocalScale.X;
         if (n == 4) Assert.Equal(62f, scale, 3); else Assert.NotEqual(62f, scale);
+        // Every digit stays on the button's face, whatever the count.
+        var face = map.gameobject_Btn[0].GetComponent<Renderer>()!.Bounds;
+        for (int i = 0; i < n; i++)
+        {
+            var d = holder.GetChild(i);
+            var p = d.Position;
+            Assert.True(MathF.Abs(p.X - face.Center.X) < 0.6f && MathF.Abs(p.Z - face.Center.Z) < 0.6f && MathF.Abs(p.Y - face.Center.Y) < 0.6f, $"digit {i} at {p}, face {face}");
+            var size = d.Object.GetComponent<Renderer>()!.Bounds.Size;
+            Assert.InRange(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 0.03f, 0.2f);
+        }
     }
 
     [Fact]
