@@ -299,7 +299,9 @@ public sealed class RunSetUpTests
     {
         using var boot = new GameBoot();
         var hero = boot.Hero;
-        SaveRecord(hero, 20, r => { r.nMissionType = 4; r.nBringBackItemInnerType = 2; r.nStartPathID = 25; r.nStartPointID = 7; });
+        // No distance asked, and a spacing no street has room for: neither search finds a place.
+        PMH_Constants.fMinDistBtwCollectionItems = 1000f;
+        SaveRecord(hero, 20, r => { r.nMissionType = 4; r.nBringBackItemInnerType = 2; r.nStartPathID = 25; r.nStartPointID = 7; r.fBringBackitem_AbsDistfrmStrt = 0; });
         StartMission(hero, 20);
         var s = hero.PlayerObj!;
         Assert.Equal(180, hero.nTimeLeft_in_BringBackMode);
@@ -311,6 +313,26 @@ public sealed class RunSetUpTests
         Assert.True(item.fDistFrmStrtPnt > 0);
         var stored = hero.retrive_Saved_MissionObjPlacedInfos(20, 0)!;
         Assert.Equal(item.ObjPos, stored[0].ObjPos);
+
+        StartMission(hero, 20);
+        Assert.Equal(item.ObjPos, s.pObj.missionObj_PlacedDetails[0].ObjPos);
+    }
+
+    [Fact]
+    public void A_bring_back_item_lies_at_its_distance_from_the_start_as_entry_0_and_keeps_its_place()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        SaveRecord(hero, 20, r => { r.nMissionType = 4; r.nBringBackItemInnerType = 2; r.nStartPathID = 25; r.nStartPointID = 7; r.fBringBackitem_AbsDistfrmStrt = 30; });
+        StartMission(hero, 20);
+        var s = hero.PlayerObj!;
+        var item = s.pObj.missionObj_PlacedDetails[0];
+        // Entry 0 is the item; the heroine's own record follows it on the start street.
+        Assert.NotEqual(25, item.nPathId);
+        Assert.NotEqual(28, item.nPathId);
+        float away = Vector3.Distance(s.PointAt(25, 7), item.ObjPos);
+        Assert.InRange(away, 24f, 45f);
+        Assert.Equal(item.ObjPos, hero.retrive_Saved_MissionObjPlacedInfos(20, 0)![0].ObjPos);
 
         StartMission(hero, 20);
         Assert.Equal(item.ObjPos, s.pObj.missionObj_PlacedDetails[0].ObjPos);
@@ -343,10 +365,21 @@ public sealed class RunSetUpTests
         hero.nMissionID = 3;
         var s = hero.PlayerObj!;
         s.nGameStrtPath = 25; s.nGameStrtPoint = 7;
+        long before = mp.sysRandomWithSeed_ObjInfo!.Draws;
         hero.BringBackSetUp(new PMH_Missions { nMissionType = 4, nBringBackItemInnerType = 1, HeroStartEnergy = 100 });
-        Assert.Equal(25, s.pObj.missionObj_PlacedDetails[0].nPathId);
+        // No distance asked: the fallback places it, on the racers' shared object stream.
+        var item = s.pObj.missionObj_PlacedDetails[0];
+        Assert.NotEqual(9, item.nPathId);
+        Assert.NotEqual(28, item.nPathId);
+        Assert.NotEqual(s.currentPathIndex, item.nPathId);
+        Assert.True(mp.sysRandomWithSeed_ObjInfo.Draws > before);
         Assert.Equal(9, hero.retrive_Saved_DailyChallenge_ObjPlacedInfos(3, 0)!.Single().nPathId);
         Assert.False(hero.pPmhSavelevelData!.isAlreadyPresent(3, 0));
+
+        mp.CreateSeededStreams(5);
+        s.pObj.missionObj_PlacedDetails.Clear();
+        hero.BringBackSetUp(new PMH_Missions { nMissionType = 4, nBringBackItemInnerType = 1, HeroStartEnergy = 100 });
+        Assert.Equal(item.ObjPos, s.pObj.missionObj_PlacedDetails[0].ObjPos);
     }
 
     // ---- daily challenges --------------------------------------------------------------------------
