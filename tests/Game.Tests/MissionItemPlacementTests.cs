@@ -389,9 +389,12 @@ public sealed class MissionItemPlacementTests
         long[] Draws() => streams.Select(r => r.Draws).ToArray();
 
         var before = Draws();
+        int items = PMH_PlacementTally.Laid[Array.IndexOf(PMH_PlacementTally.KindNames, "items")];
         PMH_GameView.DrawRangeLog = new();
         s.CollectionObjPlacementInObjstacles(streets);
         Assert.NotEmpty(s.pObj.missionObj_PlacedDetails);
+        // The host's placement summary counts them as items.
+        Assert.Equal(items + s.pObj.missionObj_PlacedDetails.Count, PMH_PlacementTally.Laid[Array.IndexOf(PMH_PlacementTally.KindNames, "items")]);
         Assert.Equal(new[] { "sysRandomWithSeed_ObjInfo" }, PMH_GameView.DrawRangeLog.Select(e => e.label).Distinct());
         var after = Draws();
         Assert.Equal(new[] { before[0], before[2], before[3] }, new[] { after[0], after[2], after[3] });

@@ -40,7 +40,7 @@ public sealed class PendingOperationTests : IDisposable
         Assert.Equal(byName.Keys.OrderBy(k => k, StringComparer.Ordinal), list);
         Assert.All(byName, p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key + " names no work"));
         // Operations the game already calls and that are still to come.
-        foreach (var called in new[] { "PMH_PathInfo.CollectionObjPlacementInObjstacles", "PMH_PathInfo.WF_CharPlacementSel", "StartUpAlerts.getOfferDetails" })
+        foreach (var called in new[] { "HomeScreenManager.HideBtn", "PMH_GameView.MP_SplitRewardsLogic", "StartUpAlerts.getOfferDetails" })
             Assert.Contains(called, list);
     }
 
@@ -58,17 +58,18 @@ public sealed class PendingOperationTests : IDisposable
         using var boot = new GameBoot();
         Log.Clear();
         var hero = boot.Hero;
-        for (int i = 0; i < 5; i++) hero.PlayerObj!.tutorial_ObjPlacing_AdjPath(1, 0, false);
-        hero.PlayerObj!.CollectionObjPlacementInObjstacles(new List<int>());
+        var alerts = new SceneObject("alerts").AddComponent<StartUpAlerts>();
+        for (int i = 0; i < 5; i++) alerts.CoinKeyComBoPackOfferDatas();
+        alerts.getOfferDetails();
 
         var notes = Log.Entries.Where(e => e.Message.Contains("is not built yet")).Select(e => e.Message).ToList();
         Assert.Equal(2, notes.Count);
-        Assert.Contains(notes, n => n.Contains("tutorial_ObjPlacing_AdjPath"));
-        Assert.Contains(notes, n => n.Contains("CollectionObjPlacementInObjstacles"));
+        Assert.Contains(notes, n => n.Contains("CoinKeyComBoPackOfferDatas"));
+        Assert.Contains(notes, n => n.Contains("getOfferDetails"));
 
         // Noted once, a pending operation in a frame handler costs no allocation afterwards.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) hero.PlayerObj!.tutorial_ObjPlacing_AdjPath(1, 0, false);
+        for (int i = 0; i < 1000; i++) alerts.CoinKeyComBoPackOfferDatas();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
