@@ -451,6 +451,24 @@ public sealed class MissionItemPlacementTests
         }
     }
 
+    [Fact]
+    public void The_run_set_up_of_level_14_lays_the_demonstrations_three_walls()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_Missions;
+        PMH_GameView.bDailyChallenge = false;
+        PMH_Hero.bRobbingSceneFinished = true;
+        hero.setLevelData(PMH_Constants.nBB_Demo_LevelID);
+        var s = hero.PlayerObj!;
+        var walls = s.pObj.objFrDraw;
+        Assert.Equal(9, walls.Count);
+        Assert.All(walls, w => Assert.Equal(607, w.objID));
+        Assert.Equal(new[] { 22, 22, 22, 6, 6, 6, 1, 1, 1 }, walls.Select(w => w.nPathId));
+        Assert.Equal(s.pathLength[1], walls[^1].fDistFrmStrtPnt);
+        Assert.Equal(s.objDetInGivenPath(22).Count, s.pObj.ObjListInCurPathOfHero.Count);
+    }
+
     [Theory]
     [InlineData(1, 700)]
     [InlineData(2, 501)]
