@@ -495,6 +495,21 @@ public sealed class MissionItemPlacementTests
     }
 
     [Fact]
+    public void A_street_that_is_an_exit_of_two_junctions_in_a_row_gets_one_set_of_bottles()
+    {
+        using var boot = Mission(0);
+        var s = boot.Hero.PlayerObj!;
+        s.tutorial_ObjPlacing_atStarting(25, 1);
+        // Run on from 25, street 23 is travelled against its points, street 10 along them: 11 follows both.
+        var shared = s.findAdjPathFrObjPlacing(23, true).Intersect(s.findAdjPathFrObjPlacing(10, false)).ToList();
+        Assert.Equal(new[] { 11 }, shared);
+        s.tutorial_ObjPlacing_AdjPath(1, 23, true);
+        s.tutorial_ObjPlacing_AdjPath(1, 10, false);
+        foreach (int p in shared)
+            Assert.Equal(3, s.pObj.objFrDraw.Count(r => r.nPathId == p && r.objID == 700));
+    }
+
+    [Fact]
     public void A_junction_without_exits_adds_nothing_but_respawns_the_list()
     {
         using var run = new HeroRun();
