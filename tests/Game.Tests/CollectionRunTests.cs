@@ -9,16 +9,13 @@ public sealed class CollectionRunTests
 {
     public CollectionRunTests() => GameStatics.ResetAll();
 
-    /// <summary>The hero's body touches what it runs through; only its hip box does, as in a run.</summary>
+    /// <summary>The hero's body for contacts is the model set-up's own: the body's relay and the thigh and chest boxes.</summary>
     static void BodyContacts(HeroRun run)
     {
         var model = run.Hero.player!;
-        foreach (var bone in model.GetComponentsInChildren<BoxCollider>(true)) bone.Enabled = false;
-        var hip = model.Transform.Find("Body/hip")!.Object;
-        var box = hip.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3(0, 0.00025f, 0);
-        box.Size = new Vector3(0.0024f, 0.0025f, 0.001f);
+        Assert.NotNull(model.Transform.Find("Body")!.Object.GetComponent<PMH_EnergyItemCollision>());
+        Assert.NotNull(model.Transform.Find(PMH_Constants.Path_Hero_thingR)!.Object.GetComponent<BoxCollider>());
+        Assert.NotNull(model.Transform.Find(PMH_Constants.Path_Hero_Chest)!.Object.GetComponent<BoxCollider>());
     }
 
     [Fact]
