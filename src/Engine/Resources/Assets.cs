@@ -21,6 +21,40 @@ public sealed class Texture : Asset
 {
     public int Width { get; set; }
     public int Height { get; set; }
+    /// <summary>Row by row from the bottom row up; empty until pixels are set or decoded.</summary>
+    public Color[] Pixels { get; private set; } = Array.Empty<Color>();
+
+    public Texture() { }
+    public Texture(int width, int height) => Resize(width, height);
+
+    /// <summary>New size; the pixels become clear.</summary>
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(0, width);
+        Height = Math.Max(0, height);
+        Pixels = new Color[Width * Height];
+    }
+
+    /// <summary>Out-of-range reads give clear; out-of-range writes are dropped.</summary>
+    public Color GetPixel(int x, int y) =>
+        x < 0 || y < 0 || x >= Width || y >= Height || Pixels.Length == 0 ? Color.Clear : Pixels[y * Width + x];
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if (x < 0 || y < 0 || x >= Width || y >= Height || Pixels.Length == 0) return;
+        Pixels[y * Width + x] = c;
+    }
+
+    /// <summary>Decodes PNG bytes into this texture (size and pixels); false and unchanged for anything else.</summary>
+    public bool LoadImage(byte[]? data)
+    {
+        var img = ImageDecoder.Decode(data);
+        if (img == null) return false;
+        Width = img.Value.Width;
+        Height = img.Value.Height;
+        Pixels = img.Value.Pixels;
+        return true;
+    }
 }
 
 public sealed class Sprite : Asset

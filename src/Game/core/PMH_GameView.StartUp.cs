@@ -160,6 +160,7 @@ public partial class PMH_GameView
         nReduceCoin = nTotalCoin = 0;
         bNetWorkConnection = false;
         pCollectionAnim = pMultiplayerManager.MP_Leaderboard_canvas?.GetComponentInChildren<PMH_CollectionAnim>(includeInactive: true);
+        pPmh_Textures = new PMH_Textures();
 
         MP_coinParent = new SceneObject("parentCanvas");
         MP_coinParent.Transform.Position = Vector3.Zero;
