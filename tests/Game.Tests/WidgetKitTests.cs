@@ -233,3 +233,23 @@ public sealed class WidgetKitBootTests
         Assert.Empty(PMH_GameView.pPmh_Textures!.ImageDict);
     }
 }
+
+public sealed class ProgressBarTests
+{
+    [Theory]
+    // direction, value, filler (x, y, w, h), crop (x, y, w, h)
+    [InlineData(1, 0.25f, 10f, 20f, 25f, 10f, 0f, 0f, 0.25f, 1f)]
+    [InlineData(1, 1.5f, 10f, 20f, 100f, 10f, 0f, 0f, 1f, 1f)]
+    [InlineData(1, -1f, 10f, 20f, 0f, 10f, 0f, 0f, 0f, 1f)]
+    [InlineData(2, 0.25f, 85f, 20f, 100f, 10f, 0.75f, 0f, 1f, 1f)]
+    [InlineData(3, 0.5f, 10f, 25f, 100f, 5f, 0f, 0.5f, 1f, 0.5f)]
+    public void The_filler_and_its_crop_follow_the_value(int dir, float value, float fx, float fy, float fw, float fh,
+        float cx, float cy, float cw, float ch)
+    {
+        var bar = new PMH_PrograssBar(null, new Rect(0, 0, 120, 20), null, new Rect(10, 20, 100, 10), dir, 0, 1, new Rect(0, 1, 1, 1));
+        bar.Apply(value);
+        Assert.Equal(new Rect(fx, fy, fw, fh), bar.getFillerdimensions());
+        var crop = bar.FillerCrop();
+        Assert.Equal(new Rect(cx, cy, cw, ch), crop);
+    }
+}
