@@ -407,7 +407,20 @@ public partial class ChaseEndManager : Behaviour
         if (c != 1) return;
         Chs_FConnectBtn!.SetActive(false);
         Chs_FInviteBtn!.SetActive(false);
-        // No leaderboard service fills the top list in this game, so the rows keep their texts.
+        var list = PMH_GameView.pPMH_ScrollData_GameOver_Topchase;
+        if (list == null) return;
+        Chs_LB_Dots!.Enabled = false;
+        foreach (var row in Chs_LB_DotList) row!.SetActive(false);
+        for (int i = 0; i < 4 && i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.pTexture is { } tex)
+                Chs_LB_ListImage[i]!.Sprite = new Sprite { Name = tex.Name, Width = tex.Width, Height = tex.Height, Texture = tex.Name };
+            Chs_LB_ListRank[i]!.Content = e.Rank;
+            Chs_LB_ListRank[i]!.Colour = Chs_LB_ListName[i]!.Colour = Chs_LB_ListScore[i]!.Colour = Color.White;
+            Chs_LB_ListName[i]!.Content = string.IsNullOrEmpty(e.Name) ? "Player_" + (i + 1).ToString(CultureInfo.InvariantCulture) : e.Name;
+            Chs_LB_ListScore[i]!.Content = e.Score;
+        }
     }
 
     /// <summary>The coin boxes, the doubling's count and sound, then the counters, last in the frame.</summary>

@@ -15,6 +15,8 @@ public partial class PMH_GameView
     /// <summary>Seconds a list may load before it counts as failed.</summary>
     public static float fLoadingTotTime = 30f;
     public static bool bDrawInvite_Chase;
+    /// <summary>The chase top list; null until a leaderboard answers.</summary>
+    public static List<PMH_ScrollData>? pPMH_ScrollData_GameOver_Topchase;
 
     static class LeaderboardStatics
     {
@@ -24,6 +26,7 @@ public partial class PMH_GameView
             fLoadingStrtTime = 0f;
             fLoadingTotTime = 30f;
             bDrawInvite_Chase = false;
+            pPMH_ScrollData_GameOver_Topchase = null;
         }
     }
 
