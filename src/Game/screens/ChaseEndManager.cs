@@ -186,6 +186,8 @@ public partial class ChaseEndManager : Behaviour
     {
         var hero = PMH_GameView.pHero;
         if (hero == null || hero.pPMH_CaughtDet == null || hero.pPMH_CaughtDet.Count == 0) return;
+        // The wake-up at start-up has no run to show, and must not draw from the run's random stream.
+        if (PMH_GameView.nScreenMode is not ((int)ScreenModes.Screen_GameOverScreen or (int)ScreenModes.Screen_MissionCompleted)) return;
         if (!firstShowingDone)
         {
             firstShowingDone = true;
