@@ -774,12 +774,23 @@ public sealed class CanvasTests : IDisposable
         ("ChaseTapToContinue", "TapButton", ".", "HS_TapToContinue", null),
         ("PauseAlertCanvas", "MasterObj/ResumeButton", ".", "Resume", null),
         ("SaveMeAlertCanvas", "MasterObj/KeyButton", ".", "UseKey", null),
+        ("ChaseEndCanvas", "CoinCntWatchVideo", ".", "WatchVideoBtnEvent", null),
+        ("ChaseEndCanvas", "LB_FrndsBtn", ".", "LB_friendsBtn", null),
+        ("ChaseEndCanvas", "LB_TopChaseBtn", ".", "LB_TopChaseBtn", null),
+        ("ChaseEndCanvas", "LB_CaughtBtn", ".", "LB_CaughtBtn", null),
+        ("ChaseEndCanvas", "FConnectBtn", ".", "FB_ConnectionBtn", null),
+        ("ChaseEndCanvas", "FInviteBtn", ".", "FB_InviteBtn", null),
+        ("ChaseEndCanvas", "RetryBtn", ".", "HS_LBRetry", null),
+        ("ChaseEndCanvas", "HomeBtn", ".", "LevelUpHomeBtn", null),
+        ("ChaseEndCanvas", "PlayAgainBtn", ".", "LevelUpRetryBtn", null),
+        ("ChaseEndCanvas", "ShareBtn", ".", "AllShareEvent", null),
     };
 
     /// <summary>The behaviour a "." binding of each canvas reaches: the screen script on the canvas itself.</summary>
     static readonly Dictionary<string, string> CanvasScripts = new()
     {
         ["CanMultiPlayerGameQuit"] = "CanMultiPlayerGameQuitScript",
+        ["ChaseEndCanvas"] = "ChaseEndManager",
         ["ChaseTapToContinue"] = "ChaseTapToContinue",
         ["HomeScreenCanvas"] = "HomeScreenManager",
         ["PauseAlertCanvas"] = "PauseAlertScript",

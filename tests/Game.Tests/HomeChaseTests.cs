@@ -40,10 +40,11 @@ public sealed class HomeChaseTests
     public void The_chase_button_opens_the_chase_only_after_the_tutorial_and_with_a_life_after_the_free_runs(int tutorial, int lives, int attempts, string outcome)
     {
         using var run = OnHome(tutorial, lives, attempts);
+        int before = run.World.Platform.CallCount("ShowInterstitial");
         Tap(run);
 
         var ui = run.World.Ui;
-        Assert.Equal(1, run.World.Platform.CallCount("ShowInterstitial"));
+        Assert.Equal(before + 1, run.World.Platform.CallCount("ShowInterstitial"));
         Assert.Equal(outcome == "toast", ui.IsShown("HomeScreenCanvas/UnlockToast"));
         Assert.Equal(outcome == "no lives", PMH_GameView.NoMoreLivesCanvas!.ActiveSelf);
         Assert.Equal(outcome == "no lives", PMH_GameView.bNoMoreLiveAlert);

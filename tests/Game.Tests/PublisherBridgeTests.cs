@@ -17,12 +17,14 @@ public sealed class PublisherBridgeTests
         Assert.NotNull(manager);
         Assert.True(manager!.Object.KeepOnSceneLoad);
 
+        // Screens made at start-up may have asked already.
+        int before = boot.World.Platform.CallCount("ShowInterstitial");
         manager.ShowInterstitial();
-        Assert.Equal(1, boot.World.Platform.CallCount("ShowInterstitial"));
+        Assert.Equal(before + 1, boot.World.Platform.CallCount("ShowInterstitial"));
 
         boot.World.Platform.Script().On("ShowInterstitial").Throws("no activity");
         manager.ShowInterstitial();
-        Assert.Equal(2, boot.World.Platform.CallCount("ShowInterstitial"));
+        Assert.Equal(before + 2, boot.World.Platform.CallCount("ShowInterstitial"));
         Assert.True(Log.Contains("callSdk\u00A0error:"));
     }
 

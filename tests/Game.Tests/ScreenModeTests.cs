@@ -283,8 +283,9 @@ public class ScreenModeTests
     // A run stops the result music on its own, whatever it came from.
     [InlineData(new[] { 20, 1 }, PMH_Hero.StopMusicWithFadeAndPlayAnother_Name, true)]
     [InlineData(new[] { 9, 7, 9 }, PMH_Hero.StopMusicWithFadeAndPlayAnother_Name, false)]
-    [InlineData(new[] { 1, 5 }, PMH_Hero.StopMusicWithFadeAndPlayAfterDelay_Name, false)]
-    [InlineData(new[] { 1, 10 }, PMH_Hero.StopMusicWithFadeAndPlayAfterDelay_Name, false)]
+    // The chase result screen, shown on entering either result mode in a chase, silences the second source as it comes up.
+    [InlineData(new[] { 1, 5 }, PMH_Hero.StopMusicWithFadeAndPlayAfterDelay_Name, true)]
+    [InlineData(new[] { 1, 10 }, PMH_Hero.StopMusicWithFadeAndPlayAfterDelay_Name, true)]
     [InlineData(new[] { 23, 24 }, PMH_Hero.StopMusicWithFadeAndPlayAfterDelay_Name, false)]
     [InlineData(new[] { 1, 5, 0 }, null, true)]
     [InlineData(new[] { 23, 24, 23 }, null, true)]

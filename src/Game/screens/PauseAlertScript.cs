@@ -13,6 +13,16 @@ public class PauseAlertScript : Behaviour
 
     public void Resume() => PMH_GameView.inst?.ResumeButtonEvents();
 
+    /// <summary>
+    /// Whether quitting leaves at once, with no confirmation and no life taken: the first ten
+    /// levels and the first chase runs are free, and so is any run within its first 30 s of play.
+    /// </summary>
+    public static bool QuitLeavesAtOnce(int gameMode, int missionID, int chaseAttempts, float runTime)
+    {
+        bool early = runTime <= PMH_Constants.LIFE_DECREASE_MIN_TIME;
+        return gameMode == (int)GameModeType.GMT_Missions ? missionID <= 9 || early : chaseAttempts < 5 || early;
+    }
+
     /// <summary>True while the pop-up is hidden or has finished coming in.</summary>
     public static bool isAnimFinished()
     {

@@ -12,7 +12,7 @@ public readonly record struct AdRequest(AdRequestKind Kind, int ScreenMode, int 
 /// The advertisement facade. Its one live job is the rewarded video through the publisher bridge;
 /// banners and its own interstitials have no effect in this game.
 /// </summary>
-public class PMH_AdManager
+public partial class PMH_AdManager
 {
     public Action? delegateRewardedVideoAd;
     public Action<bool>? delegateRewardedVideoAdClosed;

@@ -54,6 +54,8 @@ public partial class PMH_GameView
                 break;
             case (int)ScreenModes.Screen_GameOverScreen:
             case (int)ScreenModes.Screen_MissionCompleted:
+                // A repeated reply from the bridge finds the offer closed and pays nothing more.
+                if (!bCoinWatchVideoEnable) break;
                 bCoinWatchVideoEnable = false;
                 PMH_Constants.nTotNoOfCoins += PMH_Constants.nNoOfCollectedCoins;
                 PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
