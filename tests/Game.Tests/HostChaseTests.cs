@@ -23,9 +23,10 @@ public class HostChaseTests
     }
 
     // With the clock pinned the streets and the robber's route repeat: lane changes on street 25, the
-    // robber's turn to the left at its end, back to the middle lane, and under the three bars laid across it.
+    // robber's turn to the left at its end, over to the right lane past the obstacle on street 8, and back
+    // to the middle behind him (the power in the right lane slows the hero and lets him get away).
     const string Swipes = "24 swipe left; 26 swipe right; 28 swipe left; 30 swipe right; 32 swipe left; 34 swipe left; " +
-                          "36 swipe right; 39.3 swipe down; 40.65 swipe down; 43.4 swipe down";
+                          "36 swipe right; 36.5 swipe right; 43 swipe left";
 
     [Fact]
     public void A_player_past_the_tutorial_taps_chase_watches_the_robbery_and_runs_street_after_street_until_the_catch()
