@@ -36,8 +36,6 @@ public sealed class NickNameScreenManager : Behaviour
         headingTxt = Transform.Find("MasterObj/Heading")?.Object.GetComponent<Text>();
         NicnNameHandTap = Transform.Find("MasterObj/HandTapAnimationNickName")?.Object;
         buttonClickTimes = 0;
-        if (World.Settings.HasKey(PMH_GameView.kGetNickName))
-            PMH_GameView.strNickName = World.Settings.GetString(PMH_GameView.kGetNickName, PMH_GameView.strNickName);
     }
 
     protected override void OnEnabled()
