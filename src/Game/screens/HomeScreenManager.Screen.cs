@@ -350,7 +350,7 @@ public partial class HomeScreenManager : Behaviour
         SetText(DcBtnNewText, PMH_Constants.New);
         SetText(OffersNow_EndsInTxt, PMH_Constants.OfferEndsIn);
         BackKeyFrame();
-        if (PMH_GameView.StartupAlertCanvas?.ActiveSelf == true) HideIfShown(OffersNowBtn);
+        OfferFrame();
         if (luckyWheelCount != null && hero != null)
         {
             if (hero.nLuckyWheel_SpinCount >= 1 && canShowLuckyWheelCount)
