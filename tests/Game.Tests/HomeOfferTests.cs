@@ -48,3 +48,29 @@ public sealed class HomeOfferTests
         Assert.False(HomeScreenManager.OffersNowBtn.ActiveSelf);
     }
 }
+
+[Collection("Game")]
+public sealed class HomeWheelFlightTests
+{
+    public HomeWheelFlightTests() => GameStatics.ResetAll();
+
+    [Fact]
+    public void A_granted_spin_flies_the_wheel_into_its_button_within_a_second()
+    {
+        using var run = new HeroRun();
+        PMH_Hero.calculatedFPS = true;
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
+        PMH_GameView.HomeScreenCanvas!.SetActive(true);
+        run.Frame();
+        HomeScreenManager.StartLuckyWheelAnim();
+        Assert.True(HomeScreenManager.LuckyWheenAnimImg!.ActiveSelf);
+        run.Frame();
+        var img = HomeScreenManager.animWheelTransform!;
+        Assert.InRange(img.Transform.LocalScale.X, 0.5f, 0.6f);
+        Assert.True(run.FramesUntil(() => !HomeScreenManager.bLuckyWheelAnim, 70));
+        Assert.False(HomeScreenManager.LuckyWheenAnimImg.ActiveSelf);
+        Assert.Equal(0f, HomeScreenManager.luckyWheelAnimTimer);
+        // The last step lands a frame past the end of the curve, just beyond the button.
+        Assert.True(System.Numerics.Vector2.Distance(HomeScreenManager.luckyWheelTransform!.AnchoredPosition, img.AnchoredPosition) < 10f);
+    }
+}

@@ -51,3 +51,40 @@ public partial class HomeScreenManager : Behaviour
         return text;
     }
 }
+
+/// <summary>The free spin's wheel flying from the lives icon into the wheel button.</summary>
+public partial class HomeScreenManager
+{
+    static readonly System.Numerics.Vector2 WheelAnchorControl = new(0.330375f, 0.6021667f);
+
+    static bool WheelFlightPaused() =>
+        LuckyWheelBtn?.ActiveSelf != true || Shown(PMH_GameView.NoInternetConnectionAlert) || Shown(PMH_GameView.MoreGamesCanvas)
+        || Shown(LeaderBoardAnimOBJ) || Shown(PMH_GameView.StartupAlertCanvas);
+
+    void WheelFlightFrame(float dt)
+    {
+        if (!bLuckyWheelAnim || WheelFlightPaused()) return;
+        float t = luckyWheelAnimTimer + dt;
+        luckyWheelAnimTimer = t;
+        var img = animWheelTransform;
+        var from = heartTransform;
+        var to = luckyWheelTransform;
+        if (img != null && from != null && to != null)
+        {
+            img.AnchorMin = PMH_EaseFunction.getBezierCurve(from.AnchorMin, WheelAnchorControl, to.AnchorMin, t);
+            img.AnchorMax = PMH_EaseFunction.getBezierCurve(from.AnchorMax, WheelAnchorControl, to.AnchorMax, t);
+            img.AnchoredPosition = PMH_EaseFunction.getBezierCurve(from.AnchoredPosition, System.Numerics.Vector2.Zero, to.AnchoredPosition, t);
+            var lp = PMH_EaseFunction.getBezierCurve(new(from.Transform.LocalPosition.X, from.Transform.LocalPosition.Y), System.Numerics.Vector2.Zero,
+                new(to.Transform.LocalPosition.X, to.Transform.LocalPosition.Y), t);
+            img.Transform.LocalPosition = new System.Numerics.Vector3(lp.X, lp.Y, 0f);
+            float b = PMH_EaseFunction.getBezierCurve(new(0.5f, 0.5f), new(0.8f, 0.8f), new(1f, 1f), t).X;
+            img.Transform.LocalScale = new System.Numerics.Vector3(b, b, 1f);
+        }
+        if (t >= 1f)
+        {
+            LuckyWheenAnimImg?.SetActive(false);
+            bLuckyWheelAnim = false;
+            luckyWheelAnimTimer = 0f;
+        }
+    }
+}

@@ -366,6 +366,7 @@ public partial class HomeScreenManager : Behaviour
             else if (hero.nChaseNewBadge == 1) HideIfShown(ChaseBtnNew);
         }
         MoreGamesBadge();
+        WheelFlightFrame(World.Clock.DeltaTime);
         HandHints(hero);
         if (OffersNowBtn?.ActiveSelf == true && PMH_Hero.nOfferBtnHandTap == 1) PMH_Hero.nOfferBtnHandTap = 0;
     }
