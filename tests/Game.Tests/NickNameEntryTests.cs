@@ -33,11 +33,12 @@ public sealed class NickNameEntryTests
     public void A_fresh_Missions_tap_opens_the_pop_up_and_stays_on_the_home_screen()
     {
         using var run = OnHome();
+        int ads = run.World.Platform.CallCount("ShowInterstitial");
         Taps(run, TapMissions);
         Assert.True(PMH_GameView.EditNickNameCanvas!.ActiveSelf);
         Assert.True(PMH_GameView.HomeScreenCanvas!.ActiveSelf);
         Assert.Equal(ScreenModes.Screen_HomeScreen, (ScreenModes)PMH_GameView.nScreenMode);
-        Assert.Equal(1, run.World.Platform.CallCount("ShowInterstitial"));
+        Assert.Equal(ads + 1, run.World.Platform.CallCount("ShowInterstitial"));
         Assert.True(run.World.Ui.IsShown("EditNickNameCanvas/MasterObj/HandTapAnimationNickName"));
         Assert.Equal(PMH_Constants.Click + "...", run.World.Ui.TextOf("EditNickNameCanvas/MasterObj/InputField/Placeholder"));
     }
