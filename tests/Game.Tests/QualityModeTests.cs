@@ -244,15 +244,17 @@ public class QualityModeTests
         Assert.NotNull(manager);
         Assert.True(PMH_GameView.HomeScreenCanvas.ActiveInHierarchy);
 
+        // The home screen's frame waits for the measurement: a purchase shows only once it is done.
+        int coins = PMH_Constants.nTotNoOfCoins;
+        PMH_Constants.nTotNoOfCoins = coins + 7;
         boot.Frames(30);
-        // The home screen's frame waits for the measurement.
-        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("HomeScreenManager.ShownScreenFrame", StringComparison.Ordinal));
+        Assert.Equal(coins.ToString(), boot.World.Ui.TextOf("HomeScreenCanvas/CoinIcon/HS_CoinCount"));
 
         Assert.True(boot.StepUntil(() => PMH_Hero.calculatedFPS, maxSeconds: 2));
         Assert.InRange(boot.World.Clock.Time - home, 1.0f, 1.05f);
         Assert.Equal(0, boot.Hero.n3dModelUsageMode);
         boot.Frames(1);
-        Assert.Contains(Log.Entries, e => e.Message.Contains("HomeScreenManager.ShownScreenFrame", StringComparison.Ordinal));
+        Assert.Equal((coins + 7).ToString(), boot.World.Ui.TextOf("HomeScreenCanvas/CoinIcon/HS_CoinCount"));
         Assert.Equal(30, boot.World.Clock.TargetFrameRate);
     }
 

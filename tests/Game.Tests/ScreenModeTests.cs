@@ -407,6 +407,8 @@ public class ScreenModeTests
         boot.Hero.nTutorial = 1;
 
         PMH_GameView.setScreenMode(0);
+        // Set on entering home; the home screen then shows the alert once and clears it.
+        Assert.True(PMH_GameView.bChaseLockedAlert);
         int first = resources.UnloadUnusedCount;
         boot.World.RunFor(51f);
         PMH_GameView.setScreenMode(6);
@@ -417,7 +419,6 @@ public class ScreenModeTests
 
         Assert.Equal(first + 1, second);
         Assert.Equal(second, resources.UnloadUnusedCount);
-        Assert.True(PMH_GameView.bChaseLockedAlert);
     }
 
     [Theory]

@@ -389,7 +389,7 @@ public partial class PMH_GameView
         if (obj != null && obj.ActiveSelf) obj.SetActive(false);
     }
 
-    static string ModeText(int m) =>
+    internal static string ModeText(int m) =>
         Enum.IsDefined(typeof(ScreenModes), m) ? ((ScreenModes)m).ToString() : m.ToString(CultureInfo.InvariantCulture);
 
     static class ScreenModeStatics

@@ -22,6 +22,7 @@ public partial class HomeScreenManager : Behaviour
         chaseText = UnlockToastText = null;
         UnlockToastImg = null;
         UnlockToastTime = 0f;
+        ResetScreenStatics();
     }
 
     protected override void OnCreate()
@@ -32,16 +33,22 @@ public partial class HomeScreenManager : Behaviour
         UnlockToastImg = UnlockToast?.GetComponentInChildren<Image>(true);
         UnlockToastText = UnlockToast?.GetComponentInChildren<Text>(true);
         UnlockToast?.SetActive(false);
+        BindScreen();
     }
 
     protected override void OnEnabled()
     {
-        if (chaseText != null) chaseText.Content = PMH_Constants.HomeScreen_ChaseLableName;
+        ShowScreen();
         HideUnlockToast();
         PMH_GameView.pHero?.Chase_RobbScene_DataSel();
+        if (OffersNowBtn?.ActiveSelf == true && PMH_Hero.nSelectedOfferAlertType == 8 && !StartUpAlerts.hasAnyOffers) OffersNowBtn.SetActive(false);
     }
 
-    protected override void OnDisabled() => HideUnlockToast();
+    protected override void OnDisabled()
+    {
+        HideUnlockToast();
+        HideScreen();
+    }
 
     /// <summary>The chase caption and the unlock toast, each frame while the screen is shown.</summary>
     void ChaseButtonFrame()

@@ -4,7 +4,8 @@ namespace StreetChase.Game;
 
 /// <summary>
 /// The home screen's behaviour on its canvas. Its frame waits for the first-second frame-rate
-/// measurement: until the quality mode is known, nothing of the screen runs.
+/// measurement: until the quality mode is known, nothing of the screen runs but the hiding of
+/// the buttons this configuration never shows.
 /// </summary>
 public partial class HomeScreenManager : Behaviour
 {
@@ -16,11 +17,26 @@ public partial class HomeScreenManager : Behaviour
         ShownScreenFrame();
     }
 
-    /// <summary>Hides the buttons this configuration never shows (share, more games, achievements, mailbox, send life, leaderboard icon, race).</summary>
-    [Pending("home screen")]
-    public void HideBtn() => PendingOperation.Called();
+    /// <summary>Hides the buttons this configuration never shows (share, more games, achievements, mailbox, send life, leaderboard icon, race) and the race's unlock alert.</summary>
+    public void HideBtn()
+    {
+        HideIfShown(AllShareBtn);
+        HideIfShown(Go_MultiPlayerUnlocked);
+        HideIfShown(MoreGamesBtn);
+        HideIfShown(AchievementBtn);
+        HideIfShown(mailboxBtn);
+        HideIfShown(sendLifeBtn);
+        HideIfShown(Leaderboard_IconBtn);
+        HideIfShown(MultiplayerBtn);
+    }
 
-    /// <summary>The rest of the shown screen's frame: counters and the other captions, back key, offer, spins, badges, wheel, hands.</summary>
-    [Pending("home screen")]
-    public void ShownScreenFrame() => PendingOperation.Called();
+    static void HideIfShown(SceneObject? o)
+    {
+        if (o != null && o.ActiveSelf) o.SetActive(false);
+    }
+
+    static void ShowIfHidden(SceneObject? o)
+    {
+        if (o != null && !o.ActiveSelf) o.SetActive(true);
+    }
 }

@@ -10,10 +10,13 @@ public class StartUpAlerts : Behaviour
     /// <summary>The offered model numbers and their prices in coins, two parallel lists.</summary>
     public static List<int> offersIDVal = new();
     public static List<int> offersIDPrice = new();
+    /// <summary>The avatar offer's end, in seconds since 1970 (UTC).</summary>
+    public static double dOfferAvatarTimeVal;
 
     internal static void ResetStatics()
     {
         hasAnyOffers = false;
+        dOfferAvatarTimeVal = 0;
         offersIDVal = new List<int>();
         offersIDPrice = new List<int>();
     }
