@@ -1,20 +1,11 @@
-using StreetChase.Play;
-
 namespace StreetChase.Game.Tests;
 
 /// <summary>The host pausing, resuming and finishing a catch in a chase, as a player would.</summary>
 [Collection("Game")]
 public class HostRunFlowTests
 {
-    static string[] RunHost(params string[] args)
-    {
-        var output = new StringWriter();
-        Assert.Equal(0, new Host(HostOptions.Parse(args), output).Run());
-        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-    }
-
     static string[] Chase(int seconds, string script) =>
-        RunHost("--fresh", "--utc", "2024-01-01T00:00:00Z", "--saved", "playerPref_Tutorial=1", "--seconds", seconds.ToString(), "--input", "17.5 tap 160 200; " + script);
+        HostRun.Lines("--fresh", "--utc", "2024-01-01T00:00:00Z", "--saved", "playerPref_Tutorial=1", "--seconds", seconds.ToString(), "--input", "17.5 tap 160 200; " + script);
 
     /// <summary>The screen lines from the first game screen on, without their times.</summary>
     static List<string> ScreensFromPlay(string[] lines) =>
