@@ -784,6 +784,8 @@ public sealed class CanvasTests : IDisposable
         ("HomeScreenCanvas", "sendLife", ".", "HS_SendLifeBtn", null),
         ("HomeScreenCanvas", "Leaderboard_Icon", ".", "HS_LeaderBoard", null),
         ("HomeScreenCanvas", "LeaderBoardAnimObj/CloseBtn", ".", "HS_LeaderBoardClose", "true"),
+        ("HomeScreenCanvas", "LeaderBoardAnimObj/GoogleLeaderboardBtn", ".", "HS_GoogleLeaderBoard", null),
+        ("HomeScreenCanvas", "LeaderBoardAnimObj/FBLeaderboardBtn", ".", "HS_FBLeaderboardBtn", null),
         ("HomeScreenCanvas", "ExitAlert/Ok", ".", "HS_ExitAlert_OK", null),
         ("HomeScreenCanvas", "ExitAlert/Cancel", ".", "HS_ExitAlert_Cancel", "true"),
         ("HomeScreenCanvas", "ChaseUnlockedAlert/PlayBtn", ".", "HS_ChaseUnlockedPlay", null),

@@ -11,7 +11,7 @@ public partial class HomeScreenManager : Behaviour
         AdAndClick();
         var hero = PMH_GameView.pHero;
         if (hero == null) return;
-        if (!PMH_Hero.bCanPlayDailyChallenges())
+        if (!hero.bCanPlayDailyChallenges())
         {
             ShowUnlockToast(PMH_Constants.Complete10Mission);
             return;

@@ -21,6 +21,7 @@ public partial class HomeScreenManager : Behaviour
             PMH_GameView.EditNickNameCanvas?.SetActive(true);
             hero?.post_Analytics_Screen_Button_Datas("NickNameOpen", "", false);
         }
+        PlaceMapHand();
     }
 
     /// <summary>A name counts once it was ever confirmed, or once one (even "Guest") is stored.</summary>

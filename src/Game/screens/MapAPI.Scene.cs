@@ -83,10 +83,7 @@ public partial class MapAPI
         Vector3 prev = listVectorPos[0];
         for (int i = 1; i <= ButtonCount; i++)
         {
-            Vector3 point = listVectorPos[i];
-            Vector3 side = crossVector(point, prev);
-            float offset = (i & 1) == 1 ? 0.4f : -0.4f;
-            Vector3 pos = point + side * offset;
+            Vector3 pos = ButtonSpot(listVectorPos[i], prev, i);
             var btn = btnTemplate.Instantiate(world, pos, MathX.Euler(0, rotationAngleForPoints[i], 0));
             btn.SetActive(false);
             gameobject_Btn.Add(btn);
@@ -103,6 +100,12 @@ public partial class MapAPI
         }
         prevPosVect = prev;
     }
+
+    /// <summary>Button i (1-based) stands beside map point i, to the right for odd i and to the left for even, seen from the spot before it.</summary>
+    public Vector3 ButtonSpot(Vector3 point, Vector3 prev, int i) => point + crossVector(point, prev) * ((i & 1) == 1 ? 0.4f : -0.4f);
+
+    /// <summary>Where level 1's button stands; null before the map points are read.</summary>
+    public Vector3? FirstButtonSpot() => listVectorPos.Count > 1 ? ButtonSpot(listVectorPos[1], listVectorPos[0], 1) : null;
 
     /// <summary>The side direction to the right of travel from prev to curr (up x direction); zero for no travel.</summary>
     public Vector3 crossVector(Vector3 _curr, Vector3 _prev)

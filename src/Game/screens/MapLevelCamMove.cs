@@ -86,7 +86,7 @@ public class MapLevelCamMove
         ftouchVelocityFact = 0.75f;
         bMapScreenStartAnim = true;
         cameraStartIdx = map.nClickedBtnId % Segments < 4 ? P - 3 : P - 4;
-        idx = prevIdx = Math.Max(0, cameraStartIdx % Segments);
+        idx = prevIdx = StartSegment(P, map.nClickedBtnId);
         updateTravesDistance(P);
         nUnlockedLevel = map.getUnlockedLevel();
 
@@ -95,14 +95,42 @@ public class MapLevelCamMove
         if (cam != null && camera != null)
         {
             cam.Rect = new Vector4(0, 0, 8, 1);
-            camera.Position = cameraPosList[idx] + Up;
-            int j = idx + 2;
-            if (j > Segments) j %= Segments;
-            var look = cameraPosList[j];
-            if (j == 2) look += Up;
+            var (eye, look) = ViewAt(idx);
+            camera.Position = eye;
             camera.LookAt(look);
         }
         map.processPlaceObjectsDetails();
+    }
+
+    /// <summary>The segment the opening starts on for a saved point and the level it opens on.</summary>
+    public static int StartSegment(int savedPoint, int clickedBtnId)
+    {
+        int start = clickedBtnId % Segments < 4 ? savedPoint - 3 : savedPoint - 4;
+        return Math.Max(0, start % Segments);
+    }
+
+    /// <summary>Where the camera stands at the start of segment i and the point it looks at: two points ahead, raised at point 2.</summary>
+    public (Vector3 eye, Vector3 look) ViewAt(int i)
+    {
+        int j = i + 2;
+        if (j > Segments) j %= Segments;
+        var look = cameraPosList[j];
+        if (j == 2) look += Up;
+        return (cameraPosList[i] + Up, look);
+    }
+
+    /// <summary>
+    /// The view the map opens with, worked out without moving the camera: the saved point, else the
+    /// highest unlocked level. False when the loop was not read.
+    /// </summary>
+    public bool FirstView(out Vector3 eye, out Vector3 look)
+    {
+        eye = look = Vector3.Zero;
+        var map = Map;
+        if (!HasPath || map == null) return false;
+        int P = map.getCurrentClickedBtnPosIdx();
+        (eye, look) = ViewAt(StartSegment(P, P == 0 ? map.getUnlockedLevel() : P));
+        return true;
     }
 
     /// <summary>The travelled distance up to point idx, plus the whole laps before the saved point.</summary>

@@ -343,6 +343,7 @@ public sealed class MissionInfoScript : Behaviour
             PMH_AnimStatesCntrler.HeroAnimator?.Play("IdleToRun", 0, 0.35f);
             PMH_GameView.pAnim_MissionCompleted_star1?.resetAllValues();
             PMH_AnimStatesCntrler.nHeroAnimState = 1;
+            if (hero.isAIplayerAvailable && PMH_AIPlayer.pAIPlayerAnimController != null) PMH_AIPlayer.pAIPlayerAnimController.nHeroAnimState = 1;
         }
         hero.MusicAudioSelector();
         hero.CancelInvoke(PMH_Hero.StopMusicWithFade_Name);

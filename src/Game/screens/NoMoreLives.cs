@@ -125,4 +125,35 @@ public partial class NoMoreLives : Behaviour
         Object.SetActive(false);
         PMH_GameView.ShopScreenCanvas?.SetActive(true);
     }
+
+    /// <summary>A life pack by the pressed button's name: "1" the small one, "2" the middle one, any other the big one.</summary>
+    public void HS_ShopBtnClick()
+    {
+        var hero = PMH_GameView.pHero;
+        if (hero == null) return;
+        int item = LifePackItem(World.Ui.CurrentSelected?.Name);
+        if (hero.isConnectedInternet())
+        {
+            var store = hero.pPurchaseItemsData_Store;
+            if (item < store.Count) hero.StartPurchase(store[item].ProductID_GooglePlayStore);
+        }
+        else PMH_GameView.inst?.HS_ShowNoInternetAlert();
+    }
+
+    /// <summary>The store item of a life-pack button.</summary>
+    public static int LifePackItem(string? buttonName) => buttonName switch { "1" => 9, "2" => 10, _ => 11 };
+
+    public void HS_AskFriends()
+    {
+        PMH_GameView.pHero?.playSound(SoundIdx.Sound_ButtonClick, 1f);
+        PMH_GameView.refreshFBListIfneeded();
+        if (PMH_GameView.pHero?.isConnectedInternet() != true)
+        {
+            PMH_GameView.inst?.HS_ShowNoInternetAlert();
+            return;
+        }
+        HomeScreenManager.Hide8Buttons(true);
+        Object.SetActive(false);
+        PMH_GameView.AskFriendsCanvas?.SetActive(true);
+    }
 }

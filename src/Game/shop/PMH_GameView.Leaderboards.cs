@@ -30,6 +30,13 @@ public partial class PMH_GameView
         }
     }
 
+    /// <summary>The saved championship flag, then the race-leaderboard points worked out again.</summary>
+    public static void Startup_Leaderboard_FetchData()
+    {
+        nGetMaxStagePointCheck = World.CurrentOrNull?.Settings.GetInt(WorldChampPointKey, 0) ?? 0;
+        MP_LeaderBoardPointCalc();
+    }
+
     /// <summary>The social lists need no refresh here.</summary>
     public static void refreshFBListIfneeded() { }
 

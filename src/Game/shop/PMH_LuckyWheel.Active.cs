@@ -1,0 +1,30 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>Switching the wheel and its canvas on and off together.</summary>
+public partial class PMH_LuckyWheel
+{
+    public const string CanvasName = "LuckyWheelCanvas";
+
+    /// <summary>The wheel's own canvas; found the first time it is asked for while it is on.</summary>
+    public static SceneObject? LuckyWheelCanvas;
+
+    /// <summary>The wheel's canvas is shown.</summary>
+    public static bool isActive => LuckyWheelCanvas is { ActiveSelf: true };
+
+    static class ActiveStatics
+    {
+        internal static void ResetStatics() => LuckyWheelCanvas = null;
+    }
+
+    /// <summary>Shows or hides the wheel object and its canvas.</summary>
+    public static void setLuckyWheelActive(bool bActive)
+    {
+        var wheel = PMH_GameView.pLuckyWheel;
+        if (wheel != null && !wheel.Object.IsDestroyed && wheel.Object.ActiveSelf != bActive) wheel.Object.SetActive(bActive);
+        if (LuckyWheelCanvas == null || LuckyWheelCanvas.IsDestroyed)
+            LuckyWheelCanvas = World.CurrentOrNull?.Find(CanvasName);
+        if (LuckyWheelCanvas != null && LuckyWheelCanvas.ActiveSelf != bActive) LuckyWheelCanvas.SetActive(bActive);
+    }
+}
