@@ -111,4 +111,51 @@ public sealed class MissionBriefingTests
         Assert.Equal(ScreenModes.Screen_MapScreen, (ScreenModes)PMH_GameView.nScreenMode);
         Assert.Equal(-5, run.Hero.dMissionStrtTime);
     }
+
+    [Theory]
+    // mission index, the mode the tap leads to
+    [InlineData(3, ScreenModes.Screen_Tutorial)]
+    [InlineData(4, ScreenModes.Screen_GameScreen)]
+    [InlineData(9, ScreenModes.Screen_GameScreen)]
+    public void A_tap_starts_missions_up_to_index_3_in_the_tutorial_and_later_ones_plainly(int index, ScreenModes mode)
+    {
+        using var run = Briefing(index);
+        for (int i = 0; i < 80; i++) run.Frame();
+        run.Play("0.1 " + TapPanel);
+        Assert.True(run.FramesUntil(() => PMH_GameView.nScreenMode != (int)ScreenModes.Screen_MissionInfoScreen, 150));
+        Assert.Equal(mode, (ScreenModes)PMH_GameView.nScreenMode);
+    }
+
+    [Fact]
+    public void With_the_robbery_over_the_run_start_sets_the_hero_and_the_robber_running()
+    {
+        using var run = Briefing(0);
+        for (int i = 0; i < 80; i++) run.Frame();
+        Assert.True(run.Hero.isAIplayerAvailable);
+        var robber = PMH_AIPlayer.pAIPlayerAnimController!;
+        PMH_Hero.bRobbingSceneFinished = true;
+        robber.nHeroAnimState = 0;
+        PMH_AnimStatesCntrler.nHeroAnimState = 0;
+        Script.HS_TapToContinue();
+        Assert.True(run.FramesUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_Tutorial, 90));
+        Assert.Equal(1, robber.nHeroAnimState);
+        Assert.Equal(1, PMH_AnimStatesCntrler.nHeroAnimState);
+    }
+
+    [Fact]
+    public void In_a_race_the_briefing_starts_the_run_by_itself_about_2_2_seconds_after_it_shows()
+    {
+        using var run = Briefing(4);
+        PMH_GameView.MissionInfoCanvas!.SetActive(false);
+        PMH_GameView.pMultiplayerManager!.pMultiplyerData!.bMultiPlayerMode = true;
+        string click = PMH_Hero.SoundClipName(SoundIdx.Sound_ButtonClick);
+        int clicks = run.World.Audio.Played.Count(p => p.ClipName == click);
+        double shown = run.World.Clock.TimeExact;
+        PMH_GameView.MissionInfoCanvas.SetActive(true);
+        Assert.True(Script.MP_MasterObj!.ActiveSelf);
+        Assert.False(Script.MasterObj!.ActiveSelf);
+        Assert.True(run.FramesUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen, 200));
+        Assert.InRange(run.World.Clock.TimeExact - shown, 2.15, 2.3);
+        Assert.Equal(clicks, run.World.Audio.Played.Count(p => p.ClipName == click));
+    }
 }

@@ -82,4 +82,37 @@ public sealed class NoLivesPopupTests
         Assert.True(HomeScreenManager.MissionBtn.ActiveSelf);
         Assert.True(HomeScreenManager.ChaseBtn!.ActiveSelf);
     }
+
+    [Theory]
+    // the pressed button's name, the store item of its life pack
+    [InlineData("1", 9)]
+    [InlineData("2", 10)]
+    [InlineData("3", 11)]
+    [InlineData(null, 11)]
+    public void A_life_pack_button_is_known_by_its_name(string? name, int item) => Assert.Equal(item, NoMoreLives.LifePackItem(name));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ask_friends_opens_the_friends_pop_up_only_online(bool online)
+    {
+        using var run = Open(0);
+        run.World.App.Reachability = online ? InternetReachability.ViaLocalNetwork : InternetReachability.NotReachable;
+        var popup = PMH_GameView.NoMoreLivesCanvas!.GetComponent<NoMoreLives>()!;
+        popup.HS_AskFriends();
+        Assert.Equal(!online, PMH_GameView.NoInternetConnectionAlert!.ActiveSelf);
+        Assert.Equal(!online, PMH_GameView.NoMoreLivesCanvas.ActiveSelf);
+        Assert.Equal(online, PMH_GameView.AskFriendsCanvas!.ActiveSelf);
+        Assert.False(HomeScreenManager.MissionBtn!.ActiveSelf);
+        Assert.Equal(!online, HomeScreenManager.FreeLivesBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_life_pack_offline_opens_the_no_internet_alert()
+    {
+        using var run = Open(0);
+        run.World.App.Reachability = InternetReachability.NotReachable;
+        PMH_GameView.NoMoreLivesCanvas!.GetComponent<NoMoreLives>()!.HS_ShopBtnClick();
+        Assert.True(PMH_GameView.NoInternetConnectionAlert!.ActiveSelf);
+    }
 }
