@@ -21,4 +21,42 @@ public class HostMissionsTests
         HostRun.After(lines, map - 1, "canvas shown HandTapCanvas");
         HostRun.After(lines, map - 1, "canvas hidden EditNickNameCanvas");
     }
+
+    static double TimeOf(string line) => double.Parse(line.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void The_fresh_install_script_from_a_file_reaches_level_1s_briefing_and_the_tutorial_run()
+    {
+        // The README's way to the first mission: Missions, three empty OKs, level 1, the briefing's tap.
+        string script = Path.Combine(Path.GetTempPath(), $"fresh-missions-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(script, "18 tap 160 260\n19 tap 160 182\n19.5 tap 160 182\n20 tap 160 182\n26 tap 206 159\n30 tap 160 240\n");
+        string[] lines;
+        try { lines = HostRun.Lines("--fresh", "--utc", "2024-01-01T00:00:00Z", "--seconds", "37", "--input-file", script); }
+        finally { File.Delete(script); }
+
+        int home = HostRun.After(lines, -1, "screen Screen_HomeScreen");
+        HostRun.After(lines, home, "canvas shown HomeScreenCanvas");
+        HostRun.After(lines, home, "text HomeScreenCanvas/KeyIcon/HS_KeyCount \"3\"");
+        HostRun.After(lines, home, "text HomeScreenCanvas/CoinIcon/HS_CoinCount \"100\"");
+        HostRun.After(lines, home, "text HomeScreenCanvas/LifeIcon/LifeCount \"25\"");
+        int name = HostRun.After(lines, home, "canvas shown EditNickNameCanvas");
+        int map = HostRun.After(lines, name, "screen Screen_MapScreen");
+        Assert.InRange(TimeOf(lines[map]), 20.0, 20.1);
+        HostRun.After(lines, map - 1, "canvas shown MapScreenCanvas");
+        HostRun.After(lines, map - 1, "canvas shown HandTapCanvas");
+
+        int briefing = HostRun.After(lines, map, "screen Screen_MissionInfoScreen");
+        Assert.InRange(TimeOf(lines[briefing]), 26.0, 26.1);
+        HostRun.After(lines, briefing - 1, "canvas shown MissionInfoCanvas");
+        HostRun.After(lines, briefing, "text MissionInfoCanvas/MasterObj/CatchRobber/CatchTxt \"Learn to chase the robber\"");
+        int prompt = HostRun.After(lines, briefing, "text MissionInfoCanvas/MasterObj/TapToContinue/Text \"Tap to continue...\"");
+        Assert.InRange(TimeOf(lines[prompt]) - TimeOf(lines[briefing]), 0.99, 1.05);
+
+        int run = HostRun.After(lines, prompt, "screen Screen_Tutorial");
+        Assert.InRange(TimeOf(lines[run]), 31.0, 31.1);
+        HostRun.After(lines, run - 1, "canvas hidden MissionInfoCanvas");
+        // The hero runs: he reaches the next street.
+        int street = Array.FindIndex(lines, run, l => System.Text.RegularExpressions.Regex.IsMatch(l, @" street \d+$"));
+        Assert.True(street > run, "no street line after the tutorial run started");
+    }
 }
