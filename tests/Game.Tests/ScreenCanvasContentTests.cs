@@ -1,0 +1,106 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>The shipped canvases of the home screen, the briefing, the no-lives, tutorial-hand and nick-name pop-ups have what their screens look up.</summary>
+[Collection("Game")]
+public sealed class ScreenCanvasContentTests
+{
+    public ScreenCanvasContentTests() => GameStatics.ResetAll();
+
+    static readonly string[] HomeChildren =
+    {
+        "MoreGames/MoreGamesNewIMG", "ChaseBtn/ChaseNewIMG", "mailbox", "mailbox/MailBoxBGImage", "sendLife", "Leaderboard_Icon",
+        "MultiPlayerUnlockedAlert/Title", "MultiPlayerUnlockedAlert/PlayBtn/PlayTxt", "DailyChallengeUnlockedAlert/Title",
+        "DailyChallengeUnlockedAlert/PlayBtn/PlayTxt", "MultiPlayerBtn/MpNewIMG", "DailyChallengeBtn/DcNewIMG",
+        "LeaderBoardAnimObj", "LeaderBoardTint", "ExitAlert/Ok", "ExitAlert/Cancel", "ExitAlert/Text",
+        "DailyChallengeBtn", "Missions", "ChaseBtn", "MultiPlayerBtn", "KeyIcon/HS_KeyCount", "CoinIcon/HS_CoinCount", "LifeIcon/LifeCount",
+        "LuckyWheelCnt", "Shop_Icon", "menu_Icon", "LuckyWheenAnimImg", "LuckyWheel_Icon", "AllShare", "Achievement", "WatchVideo",
+        "HandTapAnimationDailyChal", "HandTapAnimationMission", "HandTapAnimationChase", "HandTapAnimationLuckyWheel",
+        "HandTapAnimationMultiPlayer", "UnlockToast", "ChaseUnlockedAlert/Title", "ChaseUnlockedAlert/PlayBtn/PlayTxt",
+        "UpdateAlert/UpdateBg/TitleTxt", "UpdateAlert/UpdateBg/OkBtn", "OffersNow/OfferEnds", "OffersNow/TimeVal",
+        "OffersNow/HandTapAnimationOfferBtn", "FB_Icon_Logged/HeartImg", "Settings_Icon", "AddCoinBtn", "AddKeyBtn", "AddLifeBtn",
+    };
+
+    static readonly string[] BriefingChildren =
+    {
+        "MasterObj/CatchRobber/CatchTxt", "MasterObj/CatchRobber/AI_Face", "MasterObj/FindWord/FindTheWord", "MasterObj/FindWord/Word",
+        "MasterObj/BringBack/BringBackTxt", "MasterObj/BringBack/BB_Img",
+        "MasterObj/SingleCollection/CollectBelow", "MasterObj/SingleCollection/NumObj", "MasterObj/SingleCollection/CollectImg",
+        "MasterObj/DoubleCollection/CollectBelow", "MasterObj/DoubleCollection/NumObj1", "MasterObj/DoubleCollection/NumObj2",
+        "MasterObj/DoubleCollection/CollectImg1", "MasterObj/DoubleCollection/CollectImg2",
+        "MasterObj/TripleCollection/CollectBelow", "MasterObj/TripleCollection/NumObj1", "MasterObj/TripleCollection/NumObj2",
+        "MasterObj/TripleCollection/NumObj3", "MasterObj/TripleCollection/CollectImg1", "MasterObj/TripleCollection/CollectImg2",
+        "MasterObj/TripleCollection/CollectImg3", "MasterObj/TapToContinue", "MasterObj/HandTapMissionInfo",
+        "MP_MasterObj/CatchRobber/CatchTxt", "MP_MasterObj/CatchRobber/AI_Face", "MP_MasterObj/FindWord/FindTheWord",
+        "MP_MasterObj/FindWord/Word", "MP_MasterObj/SingleCollection/CollectBelow", "MP_MasterObj/SingleCollection/NumObj",
+        "MP_MasterObj/SingleCollection/CollectImg",
+    };
+
+    static readonly string[] NoLivesChildren =
+    {
+        "MasterObj/RemainingLives", "MasterObj/Life/LifeCnt", "MasterObj/TimeForNextLife", "MasterObj/LifePlusOne",
+        "MasterObj/1/Price1", "MasterObj/2/Price1", "MasterObj/3/Price1", "MasterObj/AskFriendsBtn/AskFriendsTxt",
+        "MasterObj/WatchVideoBtn/GetFreeTxt", "MasterObj/CloseBtn",
+    };
+
+    static readonly string[] HandChildren = { "Left", "Right", "Jump", "Slide", "Tap", "AnimText" };
+
+    static readonly string[] NickNameChildren =
+        { "MasterObj", "MasterObj/InputField", "MasterObj/InputField/Placeholder", "MasterObj/Button", "MasterObj/Heading", "MasterObj/HandTapAnimationNickName" };
+
+    static Transform? FindPath(Transform root, string path) => root.Find(path);
+
+    [Fact]
+    public void Every_child_the_screens_look_up_is_in_their_canvas()
+    {
+        using var boot = new GameBoot();
+        var sets = new (SceneObject? canvas, string[] children)[]
+        {
+            (PMH_GameView.HomeScreenCanvas, HomeChildren), (PMH_GameView.MissionInfoCanvas, BriefingChildren),
+            (PMH_GameView.NoMoreLivesCanvas, NoLivesChildren), (PMH_GameView.TutorialHandTapCanvas, HandChildren),
+            (PMH_GameView.EditNickNameCanvas, NickNameChildren),
+        };
+        foreach (var (canvas, children) in sets)
+        {
+            Assert.NotNull(canvas);
+            foreach (var c in children) Assert.True(FindPath(canvas!.Transform, c) != null, $"{canvas.Name}/{c} is missing");
+        }
+        var field = PMH_GameView.EditNickNameCanvas!.Transform.Find("MasterObj/InputField")!.Object.GetComponent<InputField>();
+        Assert.NotNull(field);
+        Assert.NotNull(PMH_GameView.EditNickNameCanvas.Transform.Find("MasterObj")!.Object.GetComponent<ClipPlayer>());
+        // The never-shown buttons carry the names the screen hides them by.
+        Assert.Null(FindPath(PMH_GameView.HomeScreenCanvas!.Transform, "MailBoxBtn"));
+        Assert.Null(FindPath(PMH_GameView.HomeScreenCanvas.Transform, "SendLifeBtn"));
+    }
+
+    [Theory]
+    // canvas, the object with the clips, the clip
+    [InlineData("HomeScreenCanvas", "LeaderBoardAnimObj", "BobbleReverseEffect")]
+    [InlineData("HomeScreenCanvas", "ExitAlert", "AlertDisappearToBottom")]
+    [InlineData("HomeScreenCanvas", "UpdateAlert/UpdateBg", "AlertDisappearToRight")]
+    [InlineData("MissionInfoCanvas", "MasterObj", "AlertAppearFromTop")]
+    [InlineData("MissionInfoCanvas", "MasterObj", "AlertDisappearToTop")]
+    [InlineData("MissionInfoCanvas", "MP_MasterObj", "AlertAppearFromTop")]
+    [InlineData("MissionInfoCanvas", "MP_MasterObj", "AlertDisappearToTop")]
+    [InlineData("NoMoreLivesCanvas", "MasterObj", "AlertDisappearToTop")]
+    public void The_clips_the_screens_play_are_there_and_last_at_most_a_second(string canvas, string owner, string clip)
+    {
+        using var boot = new GameBoot();
+        var root = boot.World.Ui.FindObject(canvas)!;
+        var player = root.Transform.Find(owner)!.Object.GetComponent<ClipPlayer>()!;
+        var record = player.Clips.Single(c => c.Name == clip);
+        Assert.InRange(record.Length, 0.01f, 1f);
+        Assert.False(record.Loop);
+    }
+
+    [Fact]
+    public void The_no_lives_captions_have_a_font_for_English_and_one_for_the_other_languages()
+    {
+        using var boot = new GameBoot();
+        var popup = PMH_GameView.NoMoreLivesCanvas!.GetComponent<NoMoreLives>()!;
+        Assert.NotNull(popup.EnglishLangFont);
+        Assert.NotNull(popup.NonEnglishLangFont);
+        Assert.NotSame(popup.EnglishLangFont, popup.NonEnglishLangFont);
+    }
+}
