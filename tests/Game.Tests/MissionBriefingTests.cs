@@ -158,4 +158,17 @@ public sealed class MissionBriefingTests
         Assert.InRange(run.World.Clock.TimeExact - shown, 2.15, 2.3);
         Assert.Equal(clicks, run.World.Audio.Played.Count(p => p.ClipName == click));
     }
+
+    [Fact]
+    public void A_swipe_up_over_the_panel_starts_nothing_and_a_tap_after_it_does()
+    {
+        using var run = Briefing(0);
+        Assert.True(run.FramesUntil(() => run.World.Ui.IsShown("MissionInfoCanvas/MasterObj/TapToContinue"), 120));
+        run.Play("0.1 swipe up");
+        for (int i = 0; i < 90; i++) run.Frame();
+        Assert.True(Script.didSwipe);
+        Assert.Equal(ScreenModes.Screen_MissionInfoScreen, (ScreenModes)PMH_GameView.nScreenMode);
+        run.Play("0.1 " + TapPanel);
+        Assert.True(run.FramesUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_Tutorial, 120));
+    }
 }
