@@ -34,6 +34,8 @@ public partial class HomeScreenManager : Behaviour
     public static SceneObject? OffersNowBtn, OfferbtnHandTap;
     public static Text? OffersNow_EndsInTxt, OffersNow_TimeValTxt;
     static ClipPlayer? leaderBoardAnim, updateAnim;
+    /// <summary>The five button hands, kept from the binding so the hint step allocates nothing per frame.</summary>
+    static SceneObject?[] allHands = Array.Empty<SceneObject?>();
 
     static void ResetScreenStatics()
     {
@@ -57,6 +59,7 @@ public partial class HomeScreenManager : Behaviour
         OffersNowBtn = OfferbtnHandTap = null;
         OffersNow_EndsInTxt = OffersNow_TimeValTxt = null;
         leaderBoardAnim = updateAnim = null;
+        allHands = Array.Empty<SceneObject?>();
     }
 
     SceneObject? Child(string name) => FindNamed(Transform, name)?.Object;
@@ -126,6 +129,7 @@ public partial class HomeScreenManager : Behaviour
         OffersNow_EndsInTxt = OffersNowBtn?.Transform.Find("OfferEnds")?.Object.GetComponent<Text>();
         OffersNow_TimeValTxt = OffersNowBtn?.Transform.Find("TimeVal")?.Object.GetComponent<Text>();
         OfferbtnHandTap = Child("HandTapAnimationOfferBtn");
+        allHands = new[] { HandTapObjDailyChal, HandTapObjMission, HandTapObjChase, HandTapObjLuckyWheel, HandTapObjMultiPlayer };
 
         bFetchData = canShowLuckyWheelCount = false;
         if (OffersNow_TimeValTxt != null) OffersNow_TimeValTxt.Content = "";
@@ -381,7 +385,7 @@ public partial class HomeScreenManager : Behaviour
     /// <summary>The pointing hand over the one button the player should try next.</summary>
     void HandHints(PMH_Hero? hero)
     {
-        var hands = new[] { HandTapObjDailyChal, HandTapObjMission, HandTapObjChase, HandTapObjLuckyWheel, HandTapObjMultiPlayer };
+        var hands = allHands;
         if (hero == null || Now - AnimStartTime < 5.0 || HintBlocked())
         {
             foreach (var h in hands) HideIfShown(h);
