@@ -9,6 +9,8 @@ public partial class PMH_GameView
     public static float characters_circle_radius = 1f, camera_circle_radius = 3f;
     public static float source_angle = 270f, dest_angle, fling_dest_angle;
     public static float btn_SourceAngle, btn_DestinationAngle, HSbtn_start_tym, HScam_move_tym;
+    /// <summary>Home-screen pop-ups that hold the carousel while they are up.</summary>
+    public static bool bFBbtnClick, bGoogleLbbtnClick, bHS_allshare;
 
     // Touch tracking of the current touch; the controller's own.
     public TouchPhase tmp_phase;
@@ -23,6 +25,7 @@ public partial class PMH_GameView
             camera_circle_radius = 3f;
             source_angle = 270f;
             dest_angle = fling_dest_angle = btn_SourceAngle = btn_DestinationAngle = HSbtn_start_tym = HScam_move_tym = 0;
+            bFBbtnClick = bGoogleLbbtnClick = bHS_allshare = false;
         }
     }
 
@@ -39,13 +42,15 @@ public partial class PMH_GameView
         centre_character = CentredAt(HScam_cur_angle);
         tmp_phase = phase;
 
-        if (!(bLeaderBoardbtnClick || bHS_settings || bHS_about))
+        if (!(bLeaderBoardbtnClick || bFBbtnClick || bGoogleLbbtnClick || bHS_allshare || bHS_settings || bHS_moregames || bHS_about))
         {
             if (mov_btn) ButtonMove(now);
             else TouchMove(x, y, phase, now);
         }
 
         HScam_cur_angle = Math.Clamp(HScam_cur_angle, 270f, array_size * 20 + 250);
+        SetCarouselPoses(centre_character);
+        ScaleCentredCharacter();
 
         if (centre_character >= 0 && centre_character < array_size && ready_character_idx[centre_character] == 1)
             selected_character = centre_character;
@@ -113,6 +118,33 @@ public partial class PMH_GameView
             HScam_cur_angle = dest_angle + (ang_btwn_Characters * centre_character + HScam_start_angle - dest_angle) * Limited(HScam_move_tym);
             HScam_move_tym += 0.065f;
         }
+    }
+
+    /// <summary>The centred character takes its own pose, every other one the waiting pose.</summary>
+    public static void SetCarouselPoses(int centre)
+    {
+        var animators = CS_hero_anim;
+        for (int i = 0; i < animators.Length; i++)
+            animators[i]?.SetInteger(AnimateParam, i == centre ? centre : WaitingPose);
+    }
+
+    const string AnimateParam = "animate";
+
+    /// <summary>The centred character grows up to 1.18 as it comes to the front; away from any, all take the controller's scale.</summary>
+    void ScaleCentredCharacter()
+    {
+        var models = characters_List;
+        float d = MathF.Abs(HScam_cur_angle - (20f * centre_character + 270f));
+        if (d <= 18f)
+        {
+            if (centre_character < 0 || centre_character >= models.Length || models[centre_character] is not { } model) return;
+            float s = 1f + 0.18f * (1f - d / 18f);
+            model.Transform.LocalScale = new Vector3(s, s, s);
+            return;
+        }
+        var own = Object.Transform.LocalScale;
+        for (int i = 0; i < models.Length; i++)
+            if (models[i] != null) models[i]!.Transform.LocalScale = own;
     }
 
     static void PlaceSelectionCamera()
