@@ -38,7 +38,7 @@ public static class Program
           --seed N           seed the hero's random generator with N (default: from the clock)
           --help             this text
 
-        Script entries: <seconds> swipe left|right|up|down | tap X Y | hold X Y SECONDS |
+        Script entries: <seconds> swipe left|right|up|down [X Y] | tap X Y | hold X Y SECONDS |
         key left|right|up|down|space|escape|enter|back|<letter> | tilt X Y Z
         (X and Y in the host's 320 x 480 design space, y from the bottom; at most 10 fingers at once).
 

@@ -11,6 +11,7 @@ public sealed class InputScriptTests
     [Theory]
     [InlineData("2.5 swipe left", 2.5, ScriptAction.Swipe, "Left")]
     [InlineData("5 SWIPE Up", 5.0, ScriptAction.Swipe, "Up")]
+    [InlineData("2 swipe left 160 360", 2.0, ScriptAction.Swipe, "Left from 160,360")]
     [InlineData("3.0 tap 160 240", 3.0, ScriptAction.Tap, "160,240")]
     [InlineData("4.0 key escape", 4.0, ScriptAction.Key, "Escape")]
     [InlineData("4 key back", 4.0, ScriptAction.Key, "Escape")]
@@ -27,7 +28,7 @@ public sealed class InputScriptTests
         Assert.Equal(action, e.Action);
         string got = action switch
         {
-            ScriptAction.Swipe => e.Direction.ToString(),
+            ScriptAction.Swipe => e.Start is { } from ? $"{e.Direction} from {from.X},{from.Y}" : e.Direction.ToString(),
             ScriptAction.Tap => $"{e.Position.X},{e.Position.Y}",
             ScriptAction.Key => e.Key.ToString(),
             ScriptAction.Hold => $"{e.Position.X},{e.Position.Y} for {e.Duration}",
@@ -49,6 +50,10 @@ public sealed class InputScriptTests
     [Theory]
     [InlineData("soon swipe left", 1, "'soon' is not a time")]
     [InlineData("1 swipe sideways", 1, "unknown swipe direction 'sideways'")]
+    [InlineData("1 swipe left 160", 1, "swipe needs both x and y of its start")]
+    [InlineData("1 swipe left 160 360 2", 1, "too many values for swipe")]
+    [InlineData("1 swipe", 1, "swipe needs a direction")]
+    [InlineData("1 swipe up x 2", 1, "x 'x' is not a number")]
     [InlineData("1 tap 160", 1, "tap needs x and y")]
     [InlineData("1 tap 160 240 9", 1, "too many values for tap")]
     [InlineData("1 tap x 240", 1, "x 'x' is not a number")]
@@ -102,20 +107,22 @@ public sealed class InputScriptTests
     }
 
     [Theory]
-    [InlineData("left", -270f, 0f)]
-    [InlineData("right", 270f, 0f)]
-    [InlineData("up", 0f, 480f)]
-    [InlineData("down", 0f, -480f)]
-    public void SwipeRunsSixFramesFromTheCentreOverAQuarterOfTheScreen(string direction, float dx, float dy)
+    [InlineData("left", -270f, 0f, "", 540f, 960f)]
+    [InlineData("right", 270f, 0f, "", 540f, 960f)]
+    [InlineData("up", 0f, 480f, "", 540f, 960f)]
+    [InlineData("down", 0f, -480f, "", 540f, 960f)]
+    [InlineData("left", -270f, 0f, " 160 360", 540f, 1440f)]  // a start point in the design space
+    [InlineData("down", 0f, -480f, " 32 480", 108f, 1920f)]
+    public void SwipeRunsSixFramesFromItsStartOverAQuarterOfTheScreen(string direction, float dx, float dy, string start, float x0, float y0)
     {
         using var w = new TestWorld(); // 1080 x 1920
-        var script = ScriptedInput.FromText($"0 swipe {direction}", Design);
+        var script = ScriptedInput.FromText($"0 swipe {direction}{start}", Design);
         var frames = PlayFrames(w, script, 8);
 
         var touches = frames.Take(6).Select(f => Assert.Single(f)).ToList();
         Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Moved, TouchPhase.Ended },
                      touches.Select(t => t.Phase));
-        var centre = new Vector2(540, 960);
+        var centre = new Vector2(x0, y0);
         var travel = new Vector2(dx, dy);
         for (int k = 0; k < 6; k++)
         {

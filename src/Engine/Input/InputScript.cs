@@ -11,6 +11,8 @@ public enum SwipeDirection { Left, Right, Up, Down }
 public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line, string Source)
 {
     public SwipeDirection Direction { get; init; }
+    /// <summary>Where a swipe starts in the player's design space (y from the bottom); none: the screen centre.</summary>
+    public Vector2? Start { get; init; }
     /// <summary>Tap or hold point in the player's design space, y from the bottom.</summary>
     public Vector2 Position { get; init; }
     public KeyCode Key { get; init; }
@@ -23,7 +25,7 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
 
 /// <summary>
 /// A list of timed gestures for the host or a test to play, one entry per line or between ";":
-/// "2.5 swipe left", "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5", "7 tilt 0.3 0 0", "8 background", "9 foreground"
+/// "2.5 swipe left", "2.5 swipe left 160 360" (from a start point), "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5", "7 tilt 0.3 0 0", "8 background", "9 foreground"
 /// (the app sent away and brought back).
 /// Times are unscaled game seconds; "#" starts a comment.
 /// </summary>
@@ -128,9 +130,15 @@ public sealed class InputScript
         switch (verb)
         {
             case "swipe":
-                Count(1, "a direction (left, right, up or down)");
+                if (args.Length is not (1 or 3))
+                {
+                    const string usage = "a direction (left, right, up or down), optionally followed by the start's x and y";
+                    if (args.Length == 0) throw Bad($"swipe needs {usage}");
+                    throw Bad(args.Length == 2 ? $"swipe needs both x and y of its start (it takes {usage})" : $"too many values for swipe (it takes {usage})");
+                }
                 if (!TryDirection(args[0], out var dir)) throw Bad($"unknown swipe direction '{args[0]}' (left, right, up or down)");
-                return new InputScriptEntry(time, ScriptAction.Swipe, line, entry) { Origin = origin, Direction = dir };
+                Vector2? start = args.Length == 3 ? new Vector2(Number(1, "x"), Number(2, "y")) : null;
+                return new InputScriptEntry(time, ScriptAction.Swipe, line, entry) { Origin = origin, Direction = dir, Start = start };
             case "tap":
                 Count(2, "x and y in the design space");
                 return new InputScriptEntry(time, ScriptAction.Tap, line, entry) { Origin = origin, Position = new Vector2(Number(0, "x"), Number(1, "y")) };
@@ -269,7 +277,8 @@ public sealed class ScriptedInput
         switch (e.Action)
         {
             case ScriptAction.Swipe:
-                return new SwipeGesture(FreeFinger(e), new Vector2(w / 2f, h / 2f), InputScript.SwipeTravel(e.Direction, w, h));
+                var from = e.Start is { } start ? InputScript.ToScreen(start, designSize, w, h) : new Vector2(w / 2f, h / 2f);
+                return new SwipeGesture(FreeFinger(e), from, InputScript.SwipeTravel(e.Direction, w, h));
             case ScriptAction.Tap:
                 return new TapGesture(FreeFinger(e), InputScript.ToScreen(e.Position, designSize, w, h));
             case ScriptAction.Hold:
