@@ -836,6 +836,7 @@ public sealed class CanvasTests : IDisposable
         ["PauseAlertCanvas"] = "PauseAlertScript",
         ["SaveMeAlertCanvas"] = "SaveMeScript",
         ["MapScreenCanvas"] = "MapScreenManager",
+        ["MenuScreenCanvas"] = "MenuScreenManager",
     };
 
     [Fact]
