@@ -299,4 +299,24 @@ public sealed class MenuCharactersTests
         PMH_GameView.MenuScreenCanvas!.GetComponent<MenuScreenManager>()!.HS_CharRightBtn();
         Assert.False(PMH_GameView.mov_btn);
     }
+
+    [Fact]
+    public void A_steady_menu_frame_allocates_nothing()
+    {
+        using var boot = BootWith();
+        Home(boot);
+        Play(boot, "0 tap 160 70; 0.2 swipe left 160 360", 1.5f);
+        Assert.NotEqual(0, PMH_GameView.centre_character); // a locked character, whose price is a number
+        var view = PMH_GameView.inst!;
+        var at = new Vector2(500, 400);
+        view.character_Selection_movement(at.X, at.Y, TouchPhase.Ended);
+        MenuScreenManager.RefreshCentred();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            view.character_Selection_movement(at.X, at.Y, TouchPhase.Ended);
+            MenuScreenManager.RefreshCentred();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

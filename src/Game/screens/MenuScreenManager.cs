@@ -23,6 +23,7 @@ public class MenuScreenManager : Behaviour
         gameViewObj = null;
         MenuScreen_Left = MenuScreen_Right = Icon = null;
         Price = Description = null;
+        shownPrice = int.MinValue;
     }
 
     protected override void OnCreate()
@@ -38,6 +39,7 @@ public class MenuScreenManager : Behaviour
     protected override void OnEnabled()
     {
         int centre = PMH_GameView.centre_character;
+        shownPrice = int.MinValue;
         PMH_GameView.HScam_cur_angle = 20f * centre + 270f;
         if (PMH_GameView.heroSelection_onGUICam != null)
         {
@@ -61,6 +63,12 @@ public class MenuScreenManager : Behaviour
             PMH_GameView.inst?.menubackbtnevent();
             return;
         }
+        RefreshCentred();
+    }
+
+    /// <summary>Price, arrows and description of the character now in front; nothing is written while they stay.</summary>
+    public static void RefreshCentred()
+    {
         int centre = PMH_GameView.centre_character;
         ShowPrice(centre);
         ShowArrows(centre);
@@ -75,13 +83,19 @@ public class MenuScreenManager : Behaviour
         ? PMH_Constants.Ready
         : PMH_GameView.Character_Buy_Coins[PMH_GameView.charDisplayMapping(centre)].ToString(CultureInfo.InvariantCulture);
 
+    // What the price label shows now, so a frame without a change writes (and allocates) nothing.
+    static int shownPrice = int.MinValue;
+    const int ShownReady = -1;
+
     static void ShowPrice(int centre)
     {
         if (centre < 0 || centre >= PMH_GameView.array_size) return;
         bool owned = Owned(centre);
         if (Icon != null && Icon.ActiveSelf == owned) Icon.SetActive(!owned);
-        string text = PriceText(centre);
-        if (Price != null && Price.Content != text) Price.Content = text;
+        int shown = owned ? ShownReady : PMH_GameView.Character_Buy_Coins[PMH_GameView.charDisplayMapping(centre)];
+        if (Price == null || (shown == shownPrice && Price.Content.Length > 0)) return;
+        shownPrice = shown;
+        Price.Content = PriceText(centre);
     }
 
     static void ShowDescription(int centre)
