@@ -45,7 +45,7 @@ public sealed class Texture : Asset
         Pixels[y * Width + x] = c;
     }
 
-    /// <summary>Decodes PNG bytes into this texture (size and pixels); false and unchanged for anything else.</summary>
+    /// <summary>Decodes PNG or JPEG bytes into this texture (size and pixels); false and unchanged for anything else.</summary>
     public bool LoadImage(byte[]? data)
     {
         var img = ImageDecoder.Decode(data);

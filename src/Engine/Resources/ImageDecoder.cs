@@ -3,8 +3,8 @@ using System.IO.Compression;
 namespace StreetChase.Engine;
 
 /// <summary>
-/// Decodes image bytes into pixels: PNG (8-bit grey, grey+alpha, RGB, RGBA, palette; not interlaced).
-/// Anything else, or damaged data, gives null.
+/// Decodes image bytes into pixels: PNG (8-bit grey, grey+alpha, RGB, RGBA, palette; not interlaced)
+/// and sequential Huffman JPEG (see <see cref="JpegDecoder"/>). Anything else, or damaged data, gives null.
 /// </summary>
 public static class ImageDecoder
 {
@@ -18,7 +18,8 @@ public static class ImageDecoder
         if (data == null || data.Length < 8) return null;
         try
         {
-            return data.AsSpan(0, 8).SequenceEqual(PngSignature) ? DecodePng(data) : null;
+            if (data.AsSpan(0, 8).SequenceEqual(PngSignature)) return DecodePng(data);
+            return data[0] == 0xFF && data[1] == 0xD8 ? JpegDecoder.Decode(data) : null;
         }
         catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException)
         {
