@@ -36,6 +36,8 @@ public static class Program
           --utc TIME         the wall clock starts at TIME (e.g. 2024-01-01T00:00:00Z) and runs
                              with game time (default: the real clock; with --digest 2024-01-01)
           --seed N           seed the hero's random generator with N (default: from the clock)
+          --testers          Debug builds only: place the tester panels (the test canvas with its
+                             shortcut buttons and frame-rate read-out, the debug overlay)
           --help             this text
 
         Script entries: <seconds> swipe left|right|up|down [X Y] | tap X Y | hold X Y SECONDS |
@@ -126,6 +128,8 @@ public sealed class HostOptions
     public List<(string Name, string Value)> Saved = new();
     /// <summary>Seeds the hero's generator, so two runs with one seed lay the same streets.</summary>
     public int? Seed;
+    /// <summary>Place the tester panels (Debug builds only).</summary>
+    public bool Testers;
 
     /// <summary>The wall clock of a digest run without --utc.</summary>
     public static readonly DateTime DigestStartUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -219,6 +223,12 @@ public sealed class HostOptions
                         o.Seed = seed;
                         break;
                     }
+                case "--testers":
+                    // The panels wipe saved data and hand out coins: a Release game does not carry them.
+                    if (!Game.GameWorldOptions.TesterPanelsBuilt)
+                        throw new HostUsageException("--testers: the tester panels are in Debug builds only; run the Debug host (dotnet run --project src/Play -c Debug -- --testers ...)");
+                    o.Testers = true;
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new HostUsageException($"unknown option '{a}'");
             }
@@ -373,6 +383,7 @@ public sealed class Host
             // Also loads the game's assembly, so the scene finds the game's behaviours by name.
             Game.GameStatics.ResetAll();
             Game.GameWorldOptions.HeroSeed = options.Seed;
+            Game.GameWorldOptions.TesterPanels = options.Testers;
             World = new World(worldOptions);
             foreach (var (name, value) in options.Saved) Game.SavedSettingNames.Store(name, value);
             // The publisher's layer is not here: its methods take the calls and answer nothing.

@@ -275,6 +275,9 @@ public partial class PMH_GameView
         terrianObj = World.Find(PMH_PathInfo.TERRAIN_NAME);
         if (terrianObj == null) Log.Warning("PMH_GameView: the scene has no \"Terrian\"");
         nGetMaxStagePointCheck = World.Settings.GetInt("getworldchamppoint", 0);
+#if DEBUG
+        if (GameWorldOptions.TesterPanels) PlaceTesterPanels();
+#endif
         PMH_Hero.StartUpTrace.Add("controller: end");
         HostReport.Line("startup", "controller ready");
     }

@@ -1,0 +1,35 @@
+namespace StreetChase.Game;
+
+/// <summary>The race's developer hooks: the level the developer race plays and the standings' score triggers.</summary>
+public partial class PMH_GameView
+{
+    /// <summary>The level number the developer race plays; the tester overlay edits it.</summary>
+    public static int nLevelnum = 5;
+
+    /// <summary>Applies a finished race's result: level and league progress, stored league, level and points, coins won.</summary>
+    [Pending("race results and league progress")]
+    public static void MP_updateGameOverLevelData() => PendingOperation.Called();
+
+    static class RaceDeveloperStatics
+    {
+        internal static void ResetStatics() => nLevelnum = 5;
+    }
+
+#if DEBUG
+    // Score triggers of the tester overlay: racer k of the standings gains 1000 in a chase, 1 otherwise.
+    public static void PlayerAnim1() => RaiseRacerScore(0);
+    public static void PlayerAnim2() => RaiseRacerScore(1);
+    public static void PlayerAnim3() => RaiseRacerScore(2);
+    public static void PlayerAnim4() => RaiseRacerScore(3);
+    public static void PlayerAnim5() => RaiseRacerScore(4);
+    public static void PlayerAnim6() => RaiseRacerScore(5);
+
+    static void RaiseRacerScore(int k)
+    {
+        var players = PMH_MP_NetworkManager.players;
+        // A room with fewer racers has no row to raise.
+        if (k >= players.Count || players[k] is not { } racer) return;
+        racer.score += pHero?.nGameMode == (int)GameModeType.GMT_EndlessRun ? 1000 : 1;
+    }
+#endif
+}
