@@ -130,6 +130,20 @@ public sealed class WidgetKitTests : IDisposable
     }
 
     [Fact]
+    public void The_twelve_game_fonts_load_from_the_shipped_records()
+    {
+        PMH_GameView.loadFonts();
+        var fonts = PMH_GameView.pPmh_Lable!.FontDict;
+        Assert.Equal(new[]
+        {
+            "Fonts/TitanOne-Regular", "Fonts/Nunito-Regular", "Fonts/Jellee-Roman", "Fonts/nulshock bd", "Fonts/Nunito-Bold",
+            "Fonts/TakeYourClothesOffWhenYouDance", "Fonts/alpha_echo", "Fonts/alpha_echo_1", "Fonts/TT Masters DEMO Black",
+            "Fonts/ChelaOne-Regular", "Fonts/LED", "Fonts/Lemon-Regular",
+        }, fonts.Keys);
+        Assert.All(fonts, f => Assert.Equal(f.Key, Assert.IsType<Font>(f.Value).Path));
+    }
+
+    [Fact]
     public void A_font_loaded_twice_is_kept_and_logged()
     {
         var lable = new PMH_Lable();
@@ -186,6 +200,36 @@ public sealed class WidgetKitTests : IDisposable
         for (int j = 0; j < h; j++)
             for (int i = 0; i < w; i++)
                 Assert.Equal(tex.GetPixel(i, j), m.GetPixel(w - 1 - i, j));
+    }
+
+    [Fact]
+    public void A_decoded_jpeg_holds_its_pixels_and_mirrors_left_to_right()
+    {
+        // 16 x 16: red top left, green top right, blue bottom left, white bottom right.
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Images", "quadrants.jpg"));
+        var cache = new PMH_Textures();
+        cache.LoadTextureByData(bytes, "photo");
+        var tex = cache.GetTexture("photo")!;
+        Assert.Equal((16, 16), (tex.Width, tex.Height));
+        static void Near(Color want, Color got)
+        {
+            Assert.InRange(Math.Abs(want.R - got.R), 0, 0.1f);
+            Assert.InRange(Math.Abs(want.G - got.G), 0, 0.1f);
+            Assert.InRange(Math.Abs(want.B - got.B), 0, 0.1f);
+        }
+        // Texture row 0 is the bottom one.
+        Near(Color.Red, tex.GetPixel(1, 14));
+        Near(Color.Blue, tex.GetPixel(1, 1));
+        var m = cache.Get_MirroredTexture(tex);
+        Near(Color.Red, m.GetPixel(14, 14));
+        Near(Color.White, m.GetPixel(1, 1));
+        for (int j = 0; j < 16; j++)
+            for (int i = 0; i < 16; i++)
+                Assert.Equal(tex.GetPixel(i, j), m.GetPixel(15 - i, j));
+
+        cache.forceLoadTextureByData(bytes, "photo");
+        Assert.NotSame(tex, cache.GetTexture("photo"));
+        Assert.Equal(tex.Pixels, cache.GetTexture("photo")!.Pixels);
     }
 
     [Fact]
