@@ -93,13 +93,17 @@ public sealed class TesterPanelsTests
     static float Y(float y) => PMH_UIcommonFunc.ScaleY(y);
 
     [Fact]
-    public void The_host_with_testers_places_the_test_canvas_with_its_buttons_and_read_out()
+    public void The_host_with_testers_places_the_test_canvas_and_its_add_coins_button_fills_the_home_wallet()
     {
-        var lines = HostRun.Lines("--fresh", "--testers", "--seconds", "2");
+        var lines = HostRun.Lines("--fresh", "--testers", "--seconds", "17.5", "--input", "17 tap 260 138");
         int placed = HostRun.After(lines, -1, "testers test canvas placed");
         HostRun.After(lines, placed, "canvas shown TestingCanvas");
         HostRun.After(lines, placed, "text TestingCanvas/HS_AddCoinsBtn/Text \"HS_AddCoins\"");
         Assert.Contains(lines, l => l.Contains("text TestingCanvas/FpsText \"") && l.EndsWith("null\"", StringComparison.Ordinal));
+        int home = HostRun.After(lines, placed, "text HomeScreenCanvas/CoinIcon/HS_CoinCount \"100\"");
+        HostRun.After(lines, home, "text HomeScreenCanvas/KeyIcon/HS_KeyCount \"99999\"");
+        HostRun.After(lines, home, "text HomeScreenCanvas/CoinIcon/HS_CoinCount \"99999999\"");
+        HostRun.After(lines, home, "text HomeScreenCanvas/LifeIcon/LifeCount \"125\"");
     }
 
     [Fact]
