@@ -212,6 +212,24 @@ public sealed class TesterPanelsTests
     }
 
     [Fact]
+    public void High_mode_applies_the_high_quality_mode_and_online_lead_ends_the_race_without_a_score()
+    {
+        using var boot = Boot(testers: true);
+        var hero = boot.Hero;
+        hero.n3dModelUsageMode = hero.n3dModelUsageMode_Prev = 2;
+        Assert.True(boot.World.Ui.PressButton("TestingCanvas/highModeBtn"));
+        Assert.Equal((0, 0), (hero.n3dModelUsageMode, hero.n3dModelUsageMode_Prev));
+        Assert.Equal(PMH_Hero.QualityModeTable(0).FarClip, PMH_Hero.currCull);
+
+        var data = PMH_GameView.pMultiplayerManager!.pMultiplyerData;
+        int attempts = data.nMPAttempts;
+        Assert.True(boot.World.Ui.PressButton("TestingCanvas/OnlineLeadBtn"));
+        boot.Frames(3);
+        Assert.Equal(attempts + 1, data.nMPAttempts);
+        Assert.Equal(attempts + 1, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_MPAttempts, 0));
+    }
+
+    [Fact]
     public void The_remote_values_print_one_line_each_in_order()
     {
         using var boot = Boot(testers: true);
