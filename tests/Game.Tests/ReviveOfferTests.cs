@@ -32,22 +32,27 @@ public sealed class ReviveOfferTests
     {
         using var run = new HeroRun();
         run.World.App.Reachability = InternetReachability.NotReachable;
+        PMH_GameView.SaveMeAlertCanvas!.SetActive(true);
         PMH_Constants.useKeyLifeStartTime = 0.25f;
         for (int i = 0; i < 30; i++) run.Frame();
-        PMH_GameView.SaveMeAlertCanvas!.SetActive(true);
         PMH_GameView.SaveMeAlertCanvas.GetComponent<SaveMeScript>()!.WatchVideo();
         Assert.Equal(0.25f, PMH_Constants.useKeyLifeStartTime);
+        Assert.Equal(0, run.World.Platform.CallCount("ShowRewardVideoAd"));
         Assert.True(PMH_GameView.ToastCanvas!.ActiveSelf);
     }
 
     [Fact]
-    public void The_back_key_declines_without_the_click()
+    public void The_back_key_declines_without_the_click_once_the_panel_has_come_in()
     {
         using var run = new HeroRun();
         PMH_GameView.setScreenMode((int)ScreenModes.Screen_SurviveScreen);
         PMH_AnimStatesCntrler.nGameOverAnimFinshd = 1;
-        run.Play("0.05 key escape");
+        // The first press comes while the panel's entry clip plays and is ignored.
+        run.Play("0.05 key escape; 0.7 key escape");
         for (int i = 0; i < 10; i++) run.Frame();
+        Assert.True(PMH_GameView.SaveMeAlertCanvas!.ActiveSelf);
+        Assert.False(PMH_Hero.bLevelFailed);
+        for (int i = 0; i < 40; i++) run.Frame();
         Assert.False(PMH_GameView.SaveMeAlertCanvas!.ActiveSelf);
         Assert.True(PMH_Hero.bLevelFailed);
         Assert.Equal(0, PMH_AnimStatesCntrler.nGameOverAnimFinshd);
