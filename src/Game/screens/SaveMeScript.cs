@@ -102,16 +102,24 @@ public partial class SaveMeScript : Behaviour
             }
         }
         shownKeys = shownSeconds = int.MinValue;
+        // The first frame already shows the wallet and the buttons it will keep.
+        WriteKeys();
+        WriteButtons();
     }
 
-    protected override void OnFrame()
+    void WriteKeys()
     {
-        var clock = World.Clock;
         if (SaveMeBg is { ActiveSelf: true } && KeyCount != null && shownKeys != PMH_Constants.nTotKeysCount)
         {
             shownKeys = PMH_Constants.nTotKeysCount;
             KeyCount.Content = shownKeys.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    protected override void OnFrame()
+    {
+        var clock = World.Clock;
+        WriteKeys();
 
         if (World.Input.GetKeyUp(KeyCode.Escape) && SaveMeAnimationObj?.IsPlaying() != true)
         {
@@ -145,7 +153,11 @@ public partial class SaveMeScript : Behaviour
         float fill = t / PMH_Constants.useKeyTotLifeTime;
         if (SmileyRedImg != null) SmileyRedImg.FillAmount = fill;
         if (PMH_GameView.bIsEnglishLanguage && SaveMeRedImg != null) SaveMeRedImg.FillAmount = fill;
+        WriteButtons();
+    }
 
+    void WriteButtons()
+    {
         bool video = VideoOffered(canShowWatchVideoOnce, PMH_GameView.bSuriviveRewardedVideoAvailable, PMH_GameView.getRewardedVideoTimeIntervel());
         Show(UseKeyBtnOne, !video);
         Show(UseKeyBtn, video);
