@@ -71,20 +71,19 @@ public sealed class RewardedVideoTests
         Won = (int)ScreenModes.Screen_MissionCompleted, Shop = (int)ScreenModes.Screen_PurchaseScreen, Play = (int)ScreenModes.Screen_GameScreen;
 
     [Theory]
-    // screen now, screen that asked, watched, revive offer open, coin offer open, reward
-    [InlineData(Revive, Revive, true, true, false, PMH_GameView.VideoReward.Revive)]
-    [InlineData(Revive, Revive, true, false, true, PMH_GameView.VideoReward.None)]
-    [InlineData(Revive, Revive, false, true, false, PMH_GameView.VideoReward.None)]
-    [InlineData(Chase, Chase, true, true, true, PMH_GameView.VideoReward.DoubleCoins)]
-    [InlineData(Won, Won, true, false, true, PMH_GameView.VideoReward.DoubleCoins)]
-    [InlineData(Won, Won, true, false, false, PMH_GameView.VideoReward.None)]
-    [InlineData(Chase, Revive, true, true, true, PMH_GameView.VideoReward.None)]
-    [InlineData(Chase, -1, true, true, true, PMH_GameView.VideoReward.None)]
-    [InlineData(Shop, Shop, true, true, true, PMH_GameView.VideoReward.None)]
-    [InlineData(Play, Play, true, true, true, PMH_GameView.VideoReward.None)]
-    public void A_watched_video_pays_once_and_only_to_the_open_offer_of_the_screen_that_asked(int mode, int asked, bool watched,
+    // screen, watched, revive offer open, coin offer open, reward
+    [InlineData(Revive, true, true, false, PMH_GameView.VideoReward.Revive)]
+    [InlineData(Revive, true, false, true, PMH_GameView.VideoReward.None)]
+    [InlineData(Revive, false, true, false, PMH_GameView.VideoReward.None)]
+    [InlineData(Chase, true, true, true, PMH_GameView.VideoReward.DoubleCoins)]
+    [InlineData(Won, true, false, true, PMH_GameView.VideoReward.DoubleCoins)]
+    [InlineData(Won, true, false, false, PMH_GameView.VideoReward.None)]
+    [InlineData(Chase, false, true, true, PMH_GameView.VideoReward.None)]
+    [InlineData(Shop, true, true, true, PMH_GameView.VideoReward.None)]
+    [InlineData(Play, true, true, true, PMH_GameView.VideoReward.None)]
+    public void A_watched_video_pays_only_to_the_screens_open_offer(int mode, bool watched,
         bool reviveOpen, bool coinOpen, PMH_GameView.VideoReward reward) =>
-        Assert.Equal(reward, PMH_GameView.VideoRewardFor(mode, asked, watched, reviveOpen, coinOpen));
+        Assert.Equal(reward, PMH_GameView.VideoRewardFor(mode, watched, reviveOpen, coinOpen));
 
     static int SavedCoins() => PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_TotCoins, -1);
 
@@ -140,7 +139,6 @@ public sealed class RewardedVideoTests
         PMH_Constants.nNoOfCollectedCoins = 350;
         PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameScreen);
         PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameOverScreen);
-        PMH_GameView.nRewardVideoAskedScreenMode = PMH_GameView.nScreenMode;
         PMH_GameView.inst!.delegateRewardedVideoAd_CloseBut(false);
         for (int i = 0; i < 3; i++) boot.World.Step(1f / 60f);
         Assert.Equal(350, PMH_Constants.nNoOfCollectedCoins);

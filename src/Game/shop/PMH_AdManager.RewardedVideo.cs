@@ -9,7 +9,6 @@ public partial class PMH_AdManager
     /// </summary>
     public void ShowRewardBasedVideo()
     {
-        PMH_GameView.nRewardVideoAskedScreenMode = PMH_GameView.nScreenMode;
         HuaweiManager.Instance?.ShowReward(() =>
         {
             HandleRewardBasedVideoRewarded();

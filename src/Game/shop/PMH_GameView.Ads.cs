@@ -14,8 +14,6 @@ public partial class PMH_GameView
     public static bool bCoinWatchVideoEnable, bCoinWatchVideo_Sound;
     public static float fCoinWatchVideoPrevVal;
     public static PMH_Animator? pAnim_NoSpin;
-    /// <summary>The screen mode a rewarded video was last asked for on; -1 once its reply is handled.</summary>
-    public static int nRewardVideoAskedScreenMode = -1;
 
     /// <summary>Seconds after the first install during which no interstitial is shown.</summary>
     public const int FirstInstallAdGraceSeconds = 300;
@@ -35,7 +33,7 @@ public partial class PMH_GameView
     /// <summary>The reward of a completed video; the shop's own share of it is paid by the shop.</summary>
     public void delegateRewardedVideoAd() => bRewardedVideoTimeUp = false;
 
-    /// <summary>After a closed video: the wait stamps, then the reward of the screen that asked for it on the next frame.</summary>
+    /// <summary>After a closed video: the wait stamps, then the screen's reward on the next frame.</summary>
     public void delegateRewardedVideoAd_CloseBut(bool delegateVal)
     {
         bRewardedVideoTimeUp = false;
@@ -55,13 +53,13 @@ public partial class PMH_GameView
     public enum VideoReward { None, Revive, DoubleCoins }
 
     /// <summary>
-    /// A watched video pays once, on the screen that asked for it and only while that screen's offer
-    /// is open: the revive offer's one video of the run, or the result screens' coin doubling.
-    /// A repeated reply, a late one on another screen, or one on any other screen pays nothing.
+    /// A watched video pays only while the screen's offer is open, and the payment closes it: the
+    /// revive offer's one video of the run, or the result screens' coin doubling. A repeated reply,
+    /// or one on any other screen, pays nothing.
     /// </summary>
-    public static VideoReward VideoRewardFor(int mode, int askedMode, bool completed, bool reviveOpen, bool coinOfferOpen)
+    public static VideoReward VideoRewardFor(int mode, bool completed, bool reviveOpen, bool coinOfferOpen)
     {
-        if (!completed || mode != askedMode) return VideoReward.None;
+        if (!completed) return VideoReward.None;
         return mode switch
         {
             (int)ScreenModes.Screen_SurviveScreen => reviveOpen ? VideoReward.Revive : VideoReward.None,
@@ -73,9 +71,7 @@ public partial class PMH_GameView
     IEnumerator RewardAfterVideo(bool completed)
     {
         yield return null;
-        var reward = VideoRewardFor(nScreenMode, nRewardVideoAskedScreenMode, completed, SaveMeScript.canShowWatchVideoOnce, bCoinWatchVideoEnable);
-        // The request is answered: any further reply to it pays nothing.
-        nRewardVideoAskedScreenMode = -1;
+        var reward = VideoRewardFor(nScreenMode, completed, SaveMeScript.canShowWatchVideoOnce, bCoinWatchVideoEnable);
         switch (reward)
         {
             case VideoReward.Revive:
@@ -119,7 +115,6 @@ public partial class PMH_GameView
             bCoinWatchVideoEnable = bCoinWatchVideo_Sound = false;
             fCoinWatchVideoPrevVal = 0;
             pAnim_NoSpin = null;
-            nRewardVideoAskedScreenMode = -1;
         }
     }
 }
