@@ -212,4 +212,26 @@ public sealed class ReviveOfferTests
         Assert.Equal(clicks, Clicks(r));
         Assert.True(r.Run.FramesUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameOverScreen, 200));
     }
+    [Fact]
+    public void The_dormant_not_enough_keys_panel_closes_back_to_a_fresh_offer_and_its_packs_start_a_purchase()
+    {
+        using var r = new RunPhases();
+        OfferRevive(r);
+        var s = Script;
+        r.Frames(2f);
+        // Nothing in the game opens it; opened as its handlers expect, over the offer.
+        s.SaveMeBg!.SetActive(false);
+        s.NotEnoughKeys!.SetActive(true);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_NotEnoughKeys);
+        Assert.True(r.World.Ui.PressButton("SaveMeAlertCanvas/ParentObj/NotEnoughKeys/2"));
+        Assert.True(Log.Contains("StartPurchase"));
+        int clicks = Clicks(r);
+        Assert.True(r.World.Ui.PressButton("SaveMeAlertCanvas/ParentObj/NotEnoughKeys/CloseBtn"));
+        Assert.Equal(clicks + 1, Clicks(r));
+        Assert.Equal((int)ScreenModes.Screen_SurviveScreen, PMH_GameView.nScreenMode);
+        Assert.True(s.SaveMeBg.ActiveSelf);
+        Assert.False(s.NotEnoughKeys.ActiveSelf);
+        Assert.Equal(0f, s.SmileyRedImg!.FillAmount);
+        Assert.Equal(r.Now, PMH_Constants.useKeyLifeStartTime);
+    }
 }
