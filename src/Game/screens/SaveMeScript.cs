@@ -102,9 +102,9 @@ public partial class SaveMeScript : Behaviour
             }
         }
         shownKeys = shownSeconds = int.MinValue;
-        // The first frame already shows the wallet and the buttons it will keep.
+        // The first frame of the offer already shows the wallet and its buttons (not the start-up's waking).
         WriteKeys();
-        WriteButtons();
+        if (PMH_GameView.nScreenMode == (int)ScreenModes.Screen_SurviveScreen) WriteButtons();
     }
 
     void WriteKeys()
