@@ -154,4 +154,19 @@ public sealed class PausePopUpTests
         Assert.Equal((int)ScreenModes.Screen_CountDownScreen, Mode);
         Assert.Equal(clicks, Clicks(r));
     }
+    [Fact]
+    public void In_a_race_the_pause_button_shows_the_pop_up_and_quit_ends_the_race_for_this_player_at_once()
+    {
+        using var r = new RunPhases();
+        PMH_GameView.pMultiplayerManager!.pMultiplyerData.bMultiPlayerMode = true;
+        r.View.HS_Pause();
+        Assert.True(r.Shown(PMH_GameView.PauseAlertCanvas));
+        r.Frames(0.6f);
+        Assert.True(r.World.Ui.PressButton(Panel + "QuitBtn"));
+        Assert.False(Confirming(r));
+        Assert.False(r.Shown(PMH_GameView.PauseAlertCanvas));
+        Assert.Equal((int)ScreenModes.Screen_MultiPlayerGameOver, Mode);
+        Assert.False(PMH_GameView.pMultiplayerManager.pMultiplyerData.bMultiPlayerMode);
+        Assert.Equal(25, Lives(r));
+    }
 }
