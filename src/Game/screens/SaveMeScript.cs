@@ -84,7 +84,10 @@ public partial class SaveMeScript : Behaviour
         SmileyRedImg?.Object.SetActive(true);
         SaveMeGreenImg?.Object.SetActive(english);
 
-        PMH_Constants.useKeyLifeStartTime = World.Clock.Time;
+        // The 5 s start as the offer shows; the start-up's waking of the canvas is no offer, and the key
+        // shield reads the same clock.
+        bool offer = PMH_GameView.nScreenMode == (int)ScreenModes.Screen_SurviveScreen;
+        if (offer) PMH_Constants.useKeyLifeStartTime = World.Clock.Time;
 
         var hero = PMH_GameView.pHero;
         if (hero?.pPMH_IAPManagerAssist != null)
@@ -102,9 +105,9 @@ public partial class SaveMeScript : Behaviour
             }
         }
         shownKeys = shownSeconds = int.MinValue;
-        // The first frame of the offer already shows the wallet and its buttons (not the start-up's waking).
+        // The first frame of the offer already shows the wallet and its buttons.
         WriteKeys();
-        if (PMH_GameView.nScreenMode == (int)ScreenModes.Screen_SurviveScreen) WriteButtons();
+        if (offer) WriteButtons();
     }
 
     void WriteKeys()
