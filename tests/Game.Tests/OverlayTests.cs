@@ -120,7 +120,7 @@ public sealed class OverlayTests
     public void A_canvas_button_animates_its_press_only_while_it_is_the_selected_object()
     {
         using var r = new RunPhases();
-        var button = PMH_GameView.PauseAlertCanvas!.Transform.Find("MasterObj/ResumeButton")!.Object;
+        var button = PMH_GameView.PauseAlertCanvas!.Transform.Find("ParentObj/PauseBg/ResumeBtn")!.Object;
         PMH_GameView.PauseAlertCanvas.SetActive(true);
         var anim = button.GetComponent<CanvasButtonAnimation>()!;
         var animator = button.GetComponent<Animator>()!;

@@ -63,7 +63,7 @@ public sealed class PauseAndReviveTests
         r.View.pauseButtonEvents();
         r.Frames(1f);
         var resume = PMH_GameView.PauseAlertCanvas!.GetComponent<PauseAlertScript>()!;
-        resume.Resume();
+        resume.Resume(true);
         Assert.Equal((int)ScreenModes.Screen_CountDownScreen, Mode);
         Assert.False(r.Shown(PMH_GameView.PauseAlertCanvas));
 

@@ -540,7 +540,8 @@ public class ScreenModeTests
         Assert.Equal(new[] { "canvas hidden ChaseGameCanvas", "canvas shown ChaseEndCanvas" }, Canvases(blocks[3].after));
 
         Assert.Contains(blocks[1].after, l => l.StartsWith("text ChaseGameCanvas/", StringComparison.Ordinal));
-        Assert.Contains("text SaveMeAlertCanvas/MasterObj/Title \"Save Me\"", blocks[2].after);
+        Assert.Contains(blocks[2].after, l => l.StartsWith("text SaveMeAlertCanvas/ParentObj/SaveMeBG/", StringComparison.Ordinal)
+            && l.EndsWith("/UseKeyTxt \"Use Key\"", StringComparison.Ordinal));
         Assert.Contains("text ChaseEndCanvas/TopBar/Title \"Chase Result\"", blocks[3].after);
         // A text shows once when its canvas comes up, not again while nothing changes.
         Assert.DoesNotContain(blocks[3].after, l => l.StartsWith("text SaveMeAlertCanvas/", StringComparison.Ordinal));

@@ -2,8 +2,8 @@ using StreetChase.Engine;
 
 namespace StreetChase.Game;
 
-/// <summary>The revive offer's video, decline and back key, and the rule for offering the video.</summary>
-public partial class SaveMeScript : Behaviour
+/// <summary>The revive offer's video, decline, and the rule for offering the video.</summary>
+public partial class SaveMeScript
 {
     /// <summary>The video is offered once a run, not in a race, and only when its cool-down is over.</summary>
     public static bool VideoOffered(bool onceLeft, bool videoAvailable, string coolDown) =>
@@ -12,9 +12,9 @@ public partial class SaveMeScript : Behaviour
     /// <summary>Shows the run's one rewarded video; offline, a toast.</summary>
     public void WatchVideo()
     {
-        PMH_GameView.pHero?.playSound(SoundIdx.Sound_ButtonClick, 1f);
-        bool online = World.App.Reachability != InternetReachability.NotReachable;
-        if (online && PMH_GameView.pAds is { } ads)
+        var hero = PMH_GameView.pHero;
+        hero?.playSound(SoundIdx.Sound_ButtonClick, 1f);
+        if (hero != null && hero.isConnectedInternet() && PMH_GameView.pAds is { } ads)
         {
             // The window restarts only for a video that shows, so a tap offline cannot hold the offer open.
             PMH_Constants.useKeyLifeStartTime = World.Clock.Time;
@@ -31,14 +31,5 @@ public partial class SaveMeScript : Behaviour
         PMH_GameView.SaveMeAlertCanvas?.SetActive(false);
         PMH_Hero.bLevelFailed = true;
         PMH_AnimStatesCntrler.nGameOverAnimFinshd = 0;
-    }
-
-    public void HS_NotEnoughKeys() { }
-
-    protected override void OnFrame()
-    {
-        if (!World.Input.GetKeyUp(KeyCode.Escape)) return;
-        if (PMH_GameView.NoInternetConnectionAlert is { ActiveSelf: true }) PMH_GameView.inst?.HS_CloseNoInternetAlert();
-        else HS_surviveClosebtn(false);
     }
 }

@@ -33,7 +33,7 @@ public partial class HuaweiManager : Behaviour
 }
 
 /// <summary>Calls named methods of the phone's activity; a failure never reaches the caller.</summary>
-public static class LunotekAdapter
+public static partial class LunotekAdapter
 {
     public static void ShowInterstitial() => CallJavaFunc("ShowInterstitial", Array.Empty<object>());
 

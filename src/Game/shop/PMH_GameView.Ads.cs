@@ -33,29 +33,52 @@ public partial class PMH_GameView
     /// <summary>The reward of a completed video; the shop's own share of it is paid by the shop.</summary>
     public void delegateRewardedVideoAd() => bRewardedVideoTimeUp = false;
 
-    /// <summary>After every completed video: the wait stamps, then the screen's reward on the next frame.</summary>
+    /// <summary>After a closed video: the wait stamps, then the screen's reward on the next frame.</summary>
     public void delegateRewardedVideoAd_CloseBut(bool delegateVal)
     {
         bRewardedVideoTimeUp = false;
         dRewardedVideoLastShowIntervelSec = currentTimeSecs();
         PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_RewardedVideoLastShow, (int)dRewardedVideoLastShowIntervelSec);
-        dRewardedVideoLastShowTimeIntervelMin = PMH_Constants.REWARD_VIDEO_TOTAL_TIME;
-        PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_rewardedTimeInterVal, PMH_Constants.REWARD_VIDEO_TOTAL_TIME);
-        StartRoutine(RewardAfterVideo());
+        // A video given up early makes the player wait one minute, a watched one the full time. The saved
+        // wait is also the full time read at start-up, so only the full time is written.
+        dRewardedVideoLastShowTimeIntervelMin = delegateVal ? PMH_Constants.REWARD_VIDEO_TOTAL_TIME : UnwatchedVideoWaitMinutes;
+        if (delegateVal) PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_rewardedTimeInterVal, PMH_Constants.REWARD_VIDEO_TOTAL_TIME);
+        StartRoutine(RewardAfterVideo(delegateVal));
     }
 
-    IEnumerator RewardAfterVideo()
+    /// <summary>Minutes before the next video after one that was not watched to the end.</summary>
+    public const int UnwatchedVideoWaitMinutes = 1;
+
+    /// <summary>What a closed video pays on the screen it closes on.</summary>
+    public enum VideoReward { None, Revive, DoubleCoins }
+
+    /// <summary>
+    /// A watched video pays only while the screen's offer is open, and the payment closes it: the
+    /// revive offer's one video of the run, or the result screens' coin doubling. A repeated reply,
+    /// or one on any other screen, pays nothing.
+    /// </summary>
+    public static VideoReward VideoRewardFor(int mode, bool completed, bool reviveOpen, bool coinOfferOpen)
+    {
+        if (!completed) return VideoReward.None;
+        return mode switch
+        {
+            (int)ScreenModes.Screen_SurviveScreen => reviveOpen ? VideoReward.Revive : VideoReward.None,
+            (int)ScreenModes.Screen_GameOverScreen or (int)ScreenModes.Screen_MissionCompleted => coinOfferOpen ? VideoReward.DoubleCoins : VideoReward.None,
+            _ => VideoReward.None,
+        };
+    }
+
+    IEnumerator RewardAfterVideo(bool completed)
     {
         yield return null;
-        switch (nScreenMode)
+        var reward = VideoRewardFor(nScreenMode, completed, SaveMeScript.canShowWatchVideoOnce, bCoinWatchVideoEnable);
+        switch (reward)
         {
-            case (int)ScreenModes.Screen_SurviveScreen:
+            case VideoReward.Revive:
+                SaveMeScript.canShowWatchVideoOnce = false;
                 UsekeyButEvent(false);
                 break;
-            case (int)ScreenModes.Screen_GameOverScreen:
-            case (int)ScreenModes.Screen_MissionCompleted:
-                // A repeated reply from the bridge finds the offer closed and pays nothing more.
-                if (!bCoinWatchVideoEnable) break;
+            case VideoReward.DoubleCoins:
                 bCoinWatchVideoEnable = false;
                 PMH_Constants.nTotNoOfCoins += PMH_Constants.nNoOfCollectedCoins;
                 PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
