@@ -346,20 +346,6 @@ public partial class PMH_GameView
         rect_BB_DirMapEnemy = new Rect(X(20), Y(0), X(10), Y(10));
     }
 
-    /// <summary>The level-completed hook: a won map mission's stars go on the map; the games service is not linked.</summary>
-    public void gameMissionsLeveUpItems(int _levelId, int _starCount, int _score, int _gameType)
-    {
-        if (_gameType != 1) return;
-        try
-        {
-            pMapObj?.insertLevelStarData(_levelId + 1, _starCount);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("gameMissionsLeveUpItems = " + e.Message);
-        }
-    }
-
     /// <summary>A leaderboard load has completed: the race screens refresh what they show of it.</summary>
     public void Leaderboard_FetchData_Completed()
     {

@@ -14,7 +14,9 @@ public partial class PMH_GameView
     public static float fLoadingStrtTime;
     /// <summary>Seconds a list may load before it counts as failed.</summary>
     public static float fLoadingTotTime = 30f;
-    public static bool bDrawInvite_Chase;
+    public static bool bDrawInvite_Chase, bDrawInvite_Mission;
+    /// <summary>The mission result's score-list tab: the world list (true) or the friends list.</summary>
+    public static bool bFBLBglobal;
     /// <summary>The chase top list; null until a leaderboard answers.</summary>
     public static List<PMH_ScrollData>? pPMH_ScrollData_GameOver_Topchase;
 
@@ -25,7 +27,7 @@ public partial class PMH_GameView
             nLeaderBoard_Chase_DispState = nLeaderBoard_Mission_DispState = 0;
             fLoadingStrtTime = 0f;
             fLoadingTotTime = 30f;
-            bDrawInvite_Chase = false;
+            bDrawInvite_Chase = bDrawInvite_Mission = bFBLBglobal = false;
             pPMH_ScrollData_GameOver_Topchase = null;
         }
     }
@@ -45,16 +47,33 @@ public partial class PMH_GameView
     {
         if (flag == 2 && bCanGetScoreFrmInternet) return;
         SetListStates(flag, 4);
-        bool online = World.CurrentOrNull?.App.Reachability is { } r && r != InternetReachability.NotReachable;
-        if (!online)
+        if (!IsOnline)
         {
             SetListStates(flag, 1);
             return;
         }
-        // The lists are never filled without a leaderboard service, so every refresh is a new request.
+        if (ListsAreFresh(flag, World.Current.Clock.Time))
+        {
+            if (flag != 1) SortByScore(pPMH_ScrollData_GameOver_Topchase);
+            if (flag != 0) SortByScore(pPMH_ScrollData_MC_FbGlobal);
+            SetListStates(flag, 2);
+            return;
+        }
+        // No leaderboard service answers here: the request forms are never sent and the refresh stays pending.
         bCanGetScoreFrmInternet = true;
         fLoadingStrtTime = World.Current.Clock.Time;
         SetListStates(flag, 0);
+    }
+
+    /// <summary>Seconds a filled list counts as fresh.</summary>
+    public const float ListFreshSeconds = 180f;
+
+    /// <summary>The lists the refresh needs are filled and were updated within the last 180 s.</summary>
+    static bool ListsAreFresh(int flag, float now)
+    {
+        bool chase = flag == 1 || (pPMH_ScrollData_GameOver_Topchase is { Count: > 0 } && now - fLeaderBoard_Chase_LastUpdatedTime <= ListFreshSeconds);
+        bool mission = flag == 0 || (pPMH_ScrollData_MC_FbGlobal is { Count: > 0 } && now - fLeaderBoard_Mission_LastUpdatedTime <= ListFreshSeconds);
+        return chase && mission;
     }
 
     static void SetListStates(int flag, int state)
