@@ -409,3 +409,52 @@ public sealed class MissionResultTests
         }
     }
 }
+
+/// <summary>The shipped mission result canvas has every child its screen binds, clips it plays and handlers its buttons name.</summary>
+[Collection("Game")]
+public sealed class MissionResultCanvasTests
+{
+    public MissionResultCanvasTests() => GameStatics.ResetAll();
+
+    static IEnumerable<string> Children()
+    {
+        foreach (var c in new[] { "Star1", "Star2", "Star3", "GreyStars", "MissionFailed", "ScoreMissionCompleted", "TotalScoreTxt",
+                     "TotalScoreCountTxt", "KeyCnt/KeyTxt", "LifeCnt/LifeTxt", "CoinCnt/CoinText", "CoinCntWatchVideo/CoinTextWatchVideo",
+                     "Home", "Retry", "NextMsn", "SkipBtn/Skip", "InviteReward/InviteFrd", "LB_Frnds/F_FriendsTxt", "LB_Frnds/F_WorldTxt",
+                     "LB_World/W_FriendsTxt", "LB_World/W_WorldTxt", "DotimageInList", "FConnectBtn/LifeIcon", "FConnectBtn/LoginToContinue",
+                     "FConnectBtn/FConnectTxt", "FInviteBtn/LifeIcon", "FInviteBtn/FInviteTxt", "RetryBtn/retryTxt", "Connection", "Loading",
+                     "LB_FrndsBtn" })
+            yield return c;
+        for (int n = 1; n <= 4; n++)
+            foreach (var part in new[] { "Image", "Name", "Rank", "Score" }) yield return $"List{n}/{part}{n}";
+        for (int n = 1; n <= 5; n++)
+            foreach (var part in new[] { "DImage", "DName", "DRank", "DScore" }) yield return $"DotList{n}/{part}{n}";
+    }
+
+    [Fact]
+    public void Every_child_the_screen_binds_is_there_and_every_button_names_a_handler_of_the_screen()
+    {
+        using var boot = new GameBoot();
+        var canvas = PMH_GameView.MissionEndCanvas!;
+        foreach (var c in Children()) Assert.True(canvas.Transform.Find(c) != null, $"MissionEndCanvas/{c} is missing");
+        Assert.NotNull(canvas.GetComponent<MissionEndManager>());
+        var handlers = new[] { "MsnHomeBtn", "MsnRetryBtn", "MsnNextBtn", "MsnSkipBtn", "HS_WatchVideo", "AllShareEvent" };
+        var bound = canvas.GetComponentsInChildren<Button>(includeInactive: true).SelectMany(b => b.OnClick).Select(b => b.Method).ToHashSet();
+        foreach (var h in handlers) Assert.Contains(h, bound);
+        foreach (var m in bound) Assert.NotNull(typeof(MissionEndManager).GetMethod(m, Type.EmptyTypes));
+    }
+
+    [Fact]
+    public void Each_star_has_a_pop_in_clip_of_at_most_a_second_that_does_not_play_by_itself()
+    {
+        using var boot = new GameBoot();
+        foreach (var s in new[] { "Star1", "Star2", "Star3" })
+        {
+            var player = PMH_GameView.MissionEndCanvas!.Transform.Find(s)!.Object.GetComponent<ClipPlayer>()!;
+            var clip = Assert.Single(player.Clips);
+            Assert.InRange(clip.Length, 0.05f, 1f);
+            Assert.False(clip.Loop);
+            Assert.False(player.PlayOnEnable);
+        }
+    }
+}
