@@ -832,6 +832,18 @@ public sealed class CanvasTests : IDisposable
         ("ChaseEndCanvas", "HomeBtn", ".", "LevelUpHomeBtn", null),
         ("ChaseEndCanvas", "PlayAgainBtn", ".", "LevelUpRetryBtn", null),
         ("ChaseEndCanvas", "ShareBtn", ".", "AllShareEvent", null),
+        ("MissionEndCanvas", "CoinCntWatchVideo", ".", "HS_WatchVideo", null),
+        ("MissionEndCanvas", "LB_FrndsBtn", ".", "MsnFriendsTab", null),
+        ("MissionEndCanvas", "LB_Frnds/F_WorldTxt", ".", "MsnWorldTab", null),
+        ("MissionEndCanvas", "LB_World/W_FriendsTxt", ".", "MsnFriendsTab", null),
+        ("MissionEndCanvas", "FConnectBtn", ".", "FB_ConnectionBtn", null),
+        ("MissionEndCanvas", "FInviteBtn", ".", "FB_InviteBtn", null),
+        ("MissionEndCanvas", "RetryBtn", ".", "MsnLb_RetryBtn", null),
+        ("MissionEndCanvas", "ShareBtn", ".", "AllShareEvent", null),
+        ("MissionEndCanvas", "SkipBtn", ".", "MsnSkipBtn", null),
+        ("MissionEndCanvas", "Home", ".", "MsnHomeBtn", null),
+        ("MissionEndCanvas", "Retry", ".", "MsnRetryBtn", null),
+        ("MissionEndCanvas", "NextMsn", ".", "MsnNextBtn", null),
     };
 
     /// <summary>The behaviour a "." binding of each canvas reaches: the screen script on the canvas itself.</summary>
@@ -839,6 +851,7 @@ public sealed class CanvasTests : IDisposable
     {
         ["CanMultiPlayerGameQuit"] = "CanMultiPlayerGameQuitScript",
         ["ChaseEndCanvas"] = "ChaseEndManager",
+        ["MissionEndCanvas"] = "MissionEndManager",
         ["ChaseTapToContinue"] = "ChaseTapToContinue",
         ["HomeScreenCanvas"] = "HomeScreenManager",
         ["NoMoreLivesCanvas"] = "NoMoreLives",
