@@ -330,6 +330,21 @@ public sealed class MissionResultTests
     }
 
     [Fact]
+    public void Switched_on_without_a_result_the_screen_draws_nothing_from_the_heros_stream()
+    {
+        using var run = new HeroRun();
+        long draws = run.Hero.sysRandom.Draws;
+        PMH_GameView.MissionEndCanvas!.SetActive(true);
+        run.Frame();
+        PMH_GameView.MissionEndCanvas.SetActive(false);
+        Assert.Equal(draws, run.Hero.sysRandom.Draws);
+        // A result's showing draws its list tab.
+        run.Hero.nGameMode = (int)GameModeType.GMT_Missions;
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameOverScreen);
+        Assert.True(run.Hero.sysRandom.Draws > draws);
+    }
+
+    [Fact]
     public void The_counters_and_total_follow_the_run_even_before_the_device_id_is_known()
     {
         using var run = Shown(won: true, set: h =>

@@ -177,6 +177,8 @@ public partial class MissionEndManager : Behaviour
         var hero = PMH_GameView.pHero;
         // The device id is not waited for: an early showing would leave the last result's texts up.
         if (hero == null) return;
+        // Made at start-up, the canvas is on for a moment with no result to show: no draw from the run's stream then.
+        if (PMH_GameView.nScreenMode is not ((int)ScreenModes.Screen_GameOverScreen or (int)ScreenModes.Screen_MissionCompleted)) return;
         if (!firstShowingDone)
         {
             firstShowingDone = true;
