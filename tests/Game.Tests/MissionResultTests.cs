@@ -404,6 +404,32 @@ public sealed class MissionResultTests
     }
 
     [Fact]
+    public void A_completed_coin_video_shows_the_doubled_coins_at_once_and_loops_the_score_up_sound_for_about_a_second()
+    {
+        using var run = Shown(won: true, set: _ =>
+        {
+            PMH_Constants.nNoOfCollectedCoins = 25;
+            PMH_GameView.bCoinWatchVideoEnable = true;
+        });
+        PMH_Constants.nTotNoOfCoins = 100;
+        Assert.True(run.World.Ui.IsShown(Root + "CoinCntWatchVideo"));
+        PMH_GameView.inst!.delegateRewardedVideoAd_CloseBut(true);
+        run.Frame();
+        run.Frame();
+        Assert.Equal(125, PMH_Constants.nTotNoOfCoins);
+        Assert.Equal("50", run.World.Ui.TextOf(Root + "CoinCnt/CoinText"));
+        Assert.True(run.World.Ui.IsShown(Root + "CoinCnt"));
+        Assert.False(run.World.Ui.IsShown(Root + "CoinCntWatchVideo"));
+        var source = run.Hero._AudioSource2!;
+        Assert.True(source.IsPlaying && source.Loop);
+        Assert.Equal(run.Hero._AudioClips[(int)SoundIdx.Sound_ScoreUp], source.Clip);
+        int frames = 0;
+        while (source.IsPlaying && frames < 120) { run.Frame(); frames++; }
+        Assert.InRange(frames, 55, 62);
+        Assert.False(PMH_GameView.bCoinWatchVideo_Sound);
+    }
+
+    [Fact]
     public void Home_goes_to_the_home_screen_and_retry_sets_the_same_level_up_again()
     {
         using (var run = Shown(won: false))

@@ -40,6 +40,8 @@ public partial class ChaseEndManager : Behaviour
     public static Text? InviteFrdsRewardTxt;
 
     SceneObject? T_FriendsIcon, LB_FrndsBtn;
+    /// <summary>The no-lives pop-up, taken before the first real showing.</summary>
+    public NoMoreLives? NoMoreLivesOBJ;
     bool firstShowingDone;
 
     /// <summary>Seconds the score takes to count up.</summary>
@@ -191,6 +193,7 @@ public partial class ChaseEndManager : Behaviour
         if (!firstShowingDone)
         {
             firstShowingDone = true;
+            NoMoreLivesOBJ = PMH_GameView.NoMoreLivesCanvas?.GetComponent<NoMoreLives>();
             HuaweiManager.Instance?.ShowInterstitial();
         }
         hero.playEnvironmentSound(0, 1, Vector3.Zero, 0f, false, false, 0f, 0f);
@@ -329,7 +332,7 @@ public partial class ChaseEndManager : Behaviour
         if (PMH_GameView.NoInternetConnectionAlert is { ActiveSelf: true }) view?.HS_CloseNoInternetAlert();
         else if (PMH_GameView.RateItAlertCanvas is { ActiveSelf: true } rate) rate.SetActive(false);
         else if (PMH_GameView.AllShareAlert is { ActiveSelf: true }) CloseAllShare();
-        else if (PMH_GameView.NoMoreLivesCanvas is { ActiveSelf: true } noLives) noLives.GetComponent<NoMoreLives>()?.CloseNoMoreLives(false);
+        else if (PMH_GameView.NoMoreLivesCanvas is { ActiveSelf: true } noLives) (NoMoreLivesOBJ ?? noLives.GetComponent<NoMoreLives>())?.CloseNoMoreLives(false);
         else if (PMH_GameView.bDailyChallenge)
         {
             Object.SetActive(false);
