@@ -499,3 +499,58 @@ public sealed class MissionResultCanvasTests
         }
     }
 }
+
+/// <summary>A mission run played to a crash through the run loop ends on the mission result screen as a loss.</summary>
+[Collection("Game")]
+public sealed class MissionLossEndToEndTests
+{
+    public MissionLossEndToEndTests() => GameStatics.ResetAll();
+
+    [Fact]
+    public void A_crash_left_unrevived_ends_on_the_failed_result_with_the_retry_counted_and_no_life_taken_inside_30_seconds()
+    {
+        using var run = new HeroRun();
+        var hero = run.Hero;
+        const int level = 22;
+        var record = new PMH_Missions
+        {
+            nMissionType = 0, nCollectionInnerItemType = 0, nTargetCount = 60, nStartPathID = 25, nStartPointID = 1,
+            bTravRev = false, nLevelStarCount = -1, nRetryCount = 2, spdFactor = 1f, HeroStartEnergy = 100, EnemyStartEnergy = 100,
+        };
+        hero.Save_LevelData(level, 1, record, 0);
+        hero.nGameMode = (int)GameModeType.GMT_Missions;
+        PMH_GameView.bDailyChallenge = false;
+        PMH_Hero.bRobbingSceneFinished = true;
+        hero.setLevelData(level);
+        run.StartOn(25, 1, hero.PlayerObj!.speed);
+        run.AttachAnimStates();
+        var s = run.Street;
+        s.pObj.nPathID = s.currentPathIndex;
+        s.pObj.ObjListInCurPathOfHero.Clear();
+        float along = s.fDistFrmStrtPnt + 1.5f;
+        float dist = s.bTraverseReverse ? s.pathLength[s.currentPathIndex] - along : along;
+        s.pObj.ObjListInCurPathOfHero.Add(new PMH_ObjInfo(0, s.currentPathIndex, dist, 0f, Vector3.Zero, new Vector3(270, 90, 0), 300,
+            PMH_ObjTypes.Blocking, "Barricade300", 0.35f, 1f, 0.5f, 0f, false, 0, 30, 2, false));
+        hero.dMissionStrtTime = run.World.Clock.TimeExact;
+        int lives = hero.pPMh_LifeCalc!.nCurLifeCount;
+
+        Assert.True(run.FramesUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_SurviveScreen, 600), "no revive offer");
+        Assert.True(run.FramesUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameOverScreen, 400), "no result");
+        run.Frame();
+        var ui = run.World.Ui;
+        const string Root = "MissionEndCanvas/";
+        Assert.True(PMH_GameView.MissionEndCanvas!.ActiveSelf);
+        Assert.False(PMH_GameView.ChaseEndCanvas!.ActiveSelf);
+        Assert.Equal("Mission\n\t\tFailed", ui.TextOf(Root + "MissionFailed"));
+        foreach (var c in new[] { "Star1", "GreyStars", "ScoreMissionCompleted", "NextMsn", "SkipBtn" }) Assert.False(ui.IsShown(Root + c), c);
+        Assert.True(ui.IsShown(Root + "Retry"));
+        Assert.Equal(MissionEndManager.LowerLeftAnchor, PMH_GameView.MissionEndCanvas.Transform.Find("Home")!.Object.GetComponent<RectTransform>()!.AnchorMin);
+        Assert.Equal(3, hero.retrive_Saved_LevelData(level, 1)!.nRetryCount);
+        Assert.Equal(lives.ToString(), ui.TextOf(Root + "LifeCnt/LifeTxt"));
+
+        Assert.True(ui.PressButton(Root + "Retry"));
+        run.Frame();
+        Assert.Equal((int)ScreenModes.Screen_MissionInfoScreen, PMH_GameView.nScreenMode);
+        Assert.Equal(level, hero.nMissionID);
+    }
+}
