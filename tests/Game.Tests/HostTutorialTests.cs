@@ -36,18 +36,20 @@ public class HostTutorialTests
     }
 
     /// <summary>
-    /// Levels 2 to 4, each in a new session on the saved state the one before left (the result screen
+    /// Levels 2 to 5, each in a new session on the saved state the one before left (the result screen
     /// has no way on yet): Missions opens the map at the new level, its button, the briefing's tap.
+    /// Level 5's swipes dodge the streets' obstacles and steer into the coin rows until 75 are taken.
     /// </summary>
-    public static readonly (int seconds, string script)[] LevelsTwoToFour =
+    public static readonly (int seconds, string script)[] LevelsTwoToFive =
     {
         (48, "18 tap 160 260; 24 tap 133 181; 28 tap 160 240; 38.5 tap 160 240; 39.5 swipe right; 42 tap 160 240"),
         (50, "18 tap 160 260; 24 tap 203 132; 28 tap 160 240; 35.8 tap 160 240; 40 swipe left; 44.8 tap 160 240"),
         (62, "18 tap 160 260; 24 tap 100 135; 28 tap 160 240; 45.3 swipe right; 47.2 swipe left"),
+        (132, "18 tap 160 260; 24 tap 198 150; 28 tap 160 240; 63.566 swipe right; 68.900 swipe left; 69.833 swipe right; 73.716 swipe left; 75.400 swipe left; 81.933 swipe down; 90.150 swipe up; 93.350 swipe right; 95.366 swipe left; 98.850 swipe right; 101.683 swipe left; 107.266 swipe right; 109.383 swipe up; 110.466 swipe right; 112.516 swipe down; 115.016 swipe left; 118.283 swipe up; 119.116 swipe left; 120.350 swipe right; 122.466 swipe left; 125.950 swipe right"),
     };
 
     [Fact]
-    public void Levels_2_to_4_are_won_one_after_another_each_from_the_map_of_the_session_before()
+    public void Levels_2_to_5_are_won_one_after_another_each_from_the_map_of_the_session_before_and_the_chase_opens()
     {
         string data = Path.Combine(Path.GetTempPath(), "sc-tutorial-" + Guid.NewGuid().ToString("N"));
         try
@@ -58,21 +60,31 @@ public class HostTutorialTests
             var first = Session(66, ToLevelOne + "; " + LevelOneSwipes);
             HostRun.After(first, -1, "screen Screen_MissionCompleted");
 
-            for (int k = 0; k < LevelsTwoToFour.Length; k++)
+            for (int k = 0; k < LevelsTwoToFive.Length; k++)
             {
-                var (seconds, script) = LevelsTwoToFour[k];
+                var (seconds, script) = LevelsTwoToFive[k];
                 var lines = Session(seconds, script);
                 // A named player goes from Missions straight to the map.
                 Assert.DoesNotContain(lines, l => l.EndsWith(" canvas shown EditNickNameCanvas", StringComparison.Ordinal));
                 int map = HostRun.After(lines, -1, "screen Screen_MapScreen");
                 int brief = HostRun.After(lines, map, "screen Screen_MissionInfoScreen");
-                // Levels 2 and 3 play on the tutorial screen with the hand, level 4 on it without.
-                int run = HostRun.After(lines, brief, "screen Screen_Tutorial");
+                // Levels 2 and 3 play on the tutorial screen with the hand, level 4 on it without, level 5 on the game screen.
+                int run = HostRun.After(lines, brief, k < 3 ? "screen Screen_Tutorial" : "screen Screen_GameScreen");
                 if (k < 2) HostRun.After(lines, run, "canvas shown TutorialHandTapCanvas");
                 Assert.DoesNotContain(lines[run..], l => l.EndsWith(" screen Screen_MissionInfoScreen", StringComparison.Ordinal));
                 HostRun.After(lines, run, "screen Screen_MissionCompleted");
                 Assert.Contains("handler errors 0", lines[^1]);
             }
+
+            // The tutorial is done: the home screen says the chase is unlocked; once that alert is
+            // closed by its Play button, the chase button, marked new, starts the robbery and the chase.
+            var chase = Session(28, "17.5 tap 95 196; 19 tap 160 200");
+            int home = HostRun.After(chase, -1, "screen Screen_HomeScreen");
+            HostRun.After(chase, home - 1, "text HomeScreenCanvas/ChaseUnlockedAlert/Title \"Chase Unlocked\"");
+            HostRun.After(chase, home - 1, "text HomeScreenCanvas/ChaseBtn/ChaseNewIMG/Text \"New\"");
+            int robbery = HostRun.After(chase, home, "screen Screen_None");
+            Assert.True(double.Parse(chase[robbery].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) >= 19.0);
+            HostRun.After(chase, robbery, "screen Screen_GameScreen");
         }
         finally
         {
