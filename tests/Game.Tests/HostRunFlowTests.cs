@@ -34,10 +34,10 @@ public class HostRunFlowTests
     [Fact]
     public void A_catch_shows_the_level_up_screen_with_its_tap_prompt()
     {
-        // The pinned clock repeats the streets: follow the robber's turn at 25's end, pass the obstacle on street 8
-        // in the right lane and move back to the middle behind him.
+        // The pinned clock repeats the streets: follow the robber's turn at 25's end, keep left past the slide bar
+        // on street 8 and move to the middle before the block; the robber tires and is caught further on.
         const string swipes = "24 swipe left; 26 swipe right; 28 swipe left; 30 swipe right; 32 swipe left; 34 swipe left; " +
-                              "36 swipe right; 36.5 swipe right; 43 swipe left";
+                              "42.3 swipe right";
         var lines = Chase(70, swipes);
         var screens = ScreensFromPlay(lines);
         Assert.Equal(new[] { "screen Screen_GameScreen", "screen Screen_None", "screen Screen_LevelupScreen" }, screens);

@@ -101,6 +101,52 @@ public sealed class PhysicsWorld
         public Collider Collider;
         public Bounds Bounds;
         public Rigidbody? Body;
+        // A box collider's own box in the world (centre and half edges), for static boxes turned in place.
+        public bool IsBox;
+        public Vector3 Centre, HalfX, HalfY, HalfZ;
+    }
+
+    static Entry MakeEntry(Collider c, Rigidbody? body)
+    {
+        var e = new Entry { Collider = c, Bounds = c.Bounds, Body = body };
+        if (c is BoxCollider box)
+        {
+            var m = c.Transform.LocalToWorld;
+            var h = Vector3.Abs(box.Size) * 0.5f;
+            e.IsBox = true;
+            e.Centre = Vector3.Transform(box.Center, m);
+            e.HalfX = Vector3.TransformNormal(new Vector3(h.X, 0, 0), m);
+            e.HalfY = Vector3.TransformNormal(new Vector3(0, h.Y, 0), m);
+            e.HalfZ = Vector3.TransformNormal(new Vector3(0, 0, h.Z), m);
+        }
+        return e;
+    }
+
+    /// <summary>Two world boxes overlap (touching counts) unless one of the separating-axis tests parts them.</summary>
+    static bool BoxesOverlap(in Entry a, in Entry b)
+    {
+        var d = b.Centre - a.Centre;
+        Span<Vector3> ea = stackalloc Vector3[3] { a.HalfX, a.HalfY, a.HalfZ };
+        Span<Vector3> eb = stackalloc Vector3[3] { b.HalfX, b.HalfY, b.HalfZ };
+        for (int i = 0; i < 3; i++)
+        {
+            if (Parted(Vector3.Cross(ea[(i + 1) % 3], ea[(i + 2) % 3]), d, ea, eb)) return false;
+            if (Parted(Vector3.Cross(eb[(i + 1) % 3], eb[(i + 2) % 3]), d, ea, eb)) return false;
+        }
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                if (Parted(Vector3.Cross(ea[i], eb[j]), d, ea, eb)) return false;
+        return true;
+    }
+
+    static bool Parted(Vector3 axis, Vector3 d, ReadOnlySpan<Vector3> ea, ReadOnlySpan<Vector3> eb)
+    {
+        float len2 = axis.LengthSquared();
+        // Parallel edges give no axis of their own; flat boxes keep the other tests.
+        if (!(len2 > 1e-12f)) return false;
+        float ra = MathF.Abs(Vector3.Dot(ea[0], axis)) + MathF.Abs(Vector3.Dot(ea[1], axis)) + MathF.Abs(Vector3.Dot(ea[2], axis));
+        float rb = MathF.Abs(Vector3.Dot(eb[0], axis)) + MathF.Abs(Vector3.Dot(eb[1], axis)) + MathF.Abs(Vector3.Dot(eb[2], axis));
+        return MathF.Abs(Vector3.Dot(d, axis)) > (ra + rb) * (1f + 1e-5f) + 1e-6f * MathF.Sqrt(len2);
     }
 
     struct Candidate
@@ -155,7 +201,7 @@ public sealed class PhysicsWorld
         {
             var body = c.AttachedRigidbody;
             if (body != null) bodyEntries.Add(entries.Count);
-            entries.Add(new Entry { Collider = c, Bounds = c.Bounds, Body = body });
+            entries.Add(MakeEntry(c, body));
         }
         if (bodyEntries.Count > 0)
         {
@@ -267,6 +313,9 @@ public sealed class PhysicsWorld
         if (a.Body == b.Body) return; // colliders of one body never touch each other
         if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return;
         if (!a.Bounds.Intersects(b.Bounds)) return;
+        // A static box stands as it was placed, often turned along a street: a body meets its own box.
+        // Bodies meet each other by their world-aligned boxes, which keeps small fast objects catchable.
+        if ((a.Body == null || b.Body == null) && a.IsBox && b.IsBox && !BoxesOverlap(a, b)) return;
         bool aFirst = a.Collider.serial < b.Collider.serial;
         candidates.Add(new Candidate
         {
