@@ -6,7 +6,8 @@ namespace StreetChase.Game.Tests;
 [Collection("Game")]
 public class HostResultScreensTests
 {
-    const string FreshToLevel1 = "18 tap 160 260; 19 tap 160 182; 19.5 tap 160 182; 20 tap 160 182; 26 tap 206 159; 30 tap 160 240";
+    // Level 1 reached from a fresh install and won with the tutorial's three gestures.
+    const string FreshToLevel1 = HostTutorialTests.ToLevelOne + "; " + HostTutorialTests.LevelOneSwipes;
     // The middle of the Next button (design space, y from the bottom).
     const string NextButton = "228 47";
 
@@ -45,8 +46,10 @@ public class HostResultScreensTests
     [Fact]
     public void A_chase_left_to_crash_offers_the_revive_then_shows_the_result_with_the_high_score_box()
     {
-        var lines = HostRun.Lines("--fresh", "--utc", "2024-01-01T00:00:00Z", "--saved", "playerPref_Tutorial=1", "--seconds", "60",
-            "--input", "17 tap 160 200; 24 swipe left; 27 swipe right");
+        // With no swipes at all the hero soon runs into an obstacle. Seed 1's draw of the result list
+        // is not the caught table, which has no retry box.
+        var lines = HostRun.Lines("--fresh", "--utc", "2024-01-01T00:00:00Z", "--saved", "playerPref_Tutorial=1", "--seed", "1", "--seconds", "60",
+            "--input", "17 tap 160 200");
         int revive = HostRun.After(lines, -1, "screen Screen_SurviveScreen");
         HostRun.After(lines, revive - 1, "canvas shown SaveMeAlertCanvas");
         int over = HostRun.After(lines, revive, "screen Screen_GameOverScreen");
