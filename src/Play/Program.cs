@@ -274,6 +274,15 @@ public sealed class HostOptions
     }
 }
 
+/// <summary>
+/// Something that plays along while the host runs (a test's player bot): before each frame it reads
+/// the game and may add entries to the script, due at <paramref name="now"/> or later.
+/// </summary>
+public interface IHostPlayer
+{
+    void BeforeFrame(World world, double now, ScriptedInput script);
+}
+
 /// <summary>Runs one game session and writes what happens, one line per change.</summary>
 public sealed class Host
 {
@@ -287,6 +296,8 @@ public sealed class Host
     volatile int stopSignal;
 
     public World? World { get; private set; }
+    /// <summary>Plays along with the script, frame by frame (none by default).</summary>
+    public IHostPlayer? Player { get; set; }
     /// <summary>The data folder of the last run (a temporary one with --fresh, removed when the run ends).</summary>
     public string? DataFolder { get; private set; }
 
@@ -408,6 +419,7 @@ public sealed class Host
                 if (stopSignal != 0) break;
                 try
                 {
+                    Player?.BeforeFrame(World, World.Clock.UnscaledTimeExact + options.Step, script);
                     script.Feed(World.Input, World.Clock.UnscaledTimeExact + options.Step);
                 }
                 catch (FormatException e)

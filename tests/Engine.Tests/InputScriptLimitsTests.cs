@@ -90,4 +90,50 @@ public sealed class InputScriptLimitsTests
         Assert.True(script.IsFinished);
         Assert.Equal(2000, began);
     }
+
+    /// <summary>Every touch fed over some frames, by frame index.</summary>
+    static List<string> Play(ScriptedInput script, int frames, Action<int, double>? before = null)
+    {
+        using var w = new TestWorld();
+        var seen = new List<string>();
+        for (int i = 0; i < frames; i++)
+        {
+            double now = w.World.Clock.UnscaledTimeExact + 1f / 60f;
+            before?.Invoke(i, now);
+            script.Feed(w.World.Input, now);
+            w.Step();
+            foreach (var t in w.World.Input.Touches) seen.Add($"{i}:{t.FingerId}:{t.Phase}:{t.Position.X:F0},{t.Position.Y:F0}");
+            foreach (var k in new[] { KeyCode.LeftArrow, KeyCode.Space }) if (w.World.Input.GetKeyDown(k)) seen.Add($"{i}:{k}");
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void Entries_added_while_playing_play_as_the_same_entries_written_in_the_script()
+    {
+        // A player adds a swipe and a key while a hold runs; written in the script from the start they play alike.
+        var live = ScriptedInput.FromText("0 hold 10 10 0.2; 0.3 tap 20 20", Design);
+        var seenLive = Play(live, 30, (i, now) =>
+        {
+            if (i == 3) live.Add($"{Math.Floor(now * 1000) / 1000:0.000} swipe left; {Math.Floor(now * 1000) / 1000:0.000} key left", "bot");
+            if (i == 18) live.Add($"{Math.Floor(now * 1000) / 1000:0.000} tap 30 30", "bot");
+        });
+        var whole = ScriptedInput.FromText("0 hold 10 10 0.2; 0.3 tap 20 20; 0.066 swipe left; 0.066 key left; 0.316 tap 30 30", Design);
+        Assert.Equal(Play(whole, 30), seenLive);
+        Assert.Contains(seenLive, s => s.StartsWith("3:1:Began", StringComparison.Ordinal));
+        Assert.Contains("3:LeftArrow", seenLive);
+        Assert.Equal(5, live.Script.Entries.Count);
+    }
+
+    [Fact]
+    public void An_entry_added_for_a_time_already_played_is_refused()
+    {
+        var script = ScriptedInput.FromText("0.1 tap 1 1", Design);
+        Play(script, 10);
+        var e = Assert.Throws<ArgumentException>(() => script.Add("0.05 tap 2 2", "bot"));
+        Assert.Contains("already started", e.Message);
+        Assert.Throws<FormatException>(() => script.Add("0.5 jump", "bot"));
+        script.Add("0.2 tap 2 2", "bot");
+        Assert.Equal(1, script.Pending);
+    }
 }

@@ -43,7 +43,7 @@ public sealed class InputScript
     /// <summary>The entries by time (entries of equal time keep their order).</summary>
     public IReadOnlyList<InputScriptEntry> Entries => entries;
 
-    public static InputScript Empty { get; } = new(new List<InputScriptEntry>());
+    public static InputScript Empty => new(new List<InputScriptEntry>());
 
     public static InputScript Load(string file) => Parse(File.ReadAllText(file), file);
 
@@ -78,6 +78,21 @@ public sealed class InputScript
         var sorted = list.OrderBy(e => e.Time).ToList();
         CheckFingers(sorted);
         return new InputScript(sorted);
+    }
+
+    /// <summary>
+    /// Adds entries while the script plays (a player deciding frame by frame): each goes after every
+    /// entry of its time or earlier, as it would stand had the script been written whole.
+    /// </summary>
+    internal void Insert(IEnumerable<InputScriptEntry> more)
+    {
+        foreach (var e in more)
+        {
+            int at = entries.Count;
+            while (at > 0 && entries[at - 1].Time > e.Time) at--;
+            entries.Insert(at, e);
+        }
+        CheckFingers(entries);
     }
 
     /// <summary>Gestures that start at one time each need a finger of their own for at least that frame.</summary>
@@ -237,6 +252,20 @@ public sealed class ScriptedInput
     }
 
     public static ScriptedInput FromText(string text, Vector2 designSize) => new(InputScript.Parse(text), designSize);
+
+    /// <summary>
+    /// Adds entries to the script while it plays, e.g. "12.016 swipe left" from a player bot. An entry
+    /// due before the ones already started would never play: it throws <see cref="ArgumentException"/>.
+    /// A bad entry throws <see cref="FormatException"/> naming the origin.
+    /// </summary>
+    public void Add(string text, string origin)
+    {
+        var more = InputScript.Parse(text, origin).Entries;
+        foreach (var e in more)
+            if (next > 0 && e.Time < script.Entries[next - 1].Time)
+                throw new ArgumentException($"{InputScript.Where(e)}: due before an entry that has already started ({script.Entries[next - 1].Time.ToString(CultureInfo.InvariantCulture)} s)");
+        script.Insert(more);
+    }
 
     public InputScript Script => script;
     public Vector2 DesignSize => designSize;

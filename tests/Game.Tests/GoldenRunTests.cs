@@ -1,0 +1,84 @@
+using StreetChase.PlayerBot;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>
+/// Every recorded run under GoldenRuns/ replays to the output it was recorded with, line for line.
+/// After an intended change, `bash scripts/record-golden.sh NAME` records it again (see the README).
+/// </summary>
+[Collection("Game")]
+public sealed class GoldenRunTests
+{
+    static string Root => Path.Combine(AppContext.BaseDirectory, "GoldenRuns");
+
+    public static TheoryData<string> Runs()
+    {
+        var data = new TheoryData<string>();
+        foreach (var run in GoldenRun.All(Root)) data.Add(run.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_recorded_run_replays_to_its_recorded_output(string name)
+    {
+        var run = GoldenRun.Load(Path.Combine(Root, name));
+        var expected = run.ReadDigest();
+        Assert.True(expected != null, $"run {name} has no {GoldenRun.DigestFile}: record it with scripts/record-golden.sh {name}");
+        var actual = run.Replay();
+        var difference = GoldenRun.FirstDifference(expected!, actual);
+        Assert.True(difference == null, $"run {name}: {difference}\n(an intended change? re-record with: bash scripts/record-golden.sh {name})");
+        Assert.Empty(run.MissingExpectations(actual));
+    }
+
+    [Fact]
+    public void Every_run_folder_holds_a_run_with_its_script_and_its_digest_and_ends_on_a_hash()
+    {
+        var runs = GoldenRun.All(Root);
+        Assert.NotEmpty(runs);
+        foreach (var run in runs)
+        {
+            Assert.True(File.Exists(Path.Combine(run.Folder, GoldenRun.InputFile)), run.Name);
+            Assert.NotEmpty(run.Expect);
+            Assert.Matches(@"digest sha256 [0-9a-f]{64} over \d+ lines$", GoldenRun.Lines(run.ReadDigest()!)[^1]);
+        }
+    }
+
+    [Theory]
+    [InlineData("a\nb\nc\n", "a\nb\nc\n", null)]
+    [InlineData("1.000 x\n2.500 y input=3\n3.000 z\n", "1.000 x\n2.500 y input=3\n3.250 w\n", "line 3 differs at game time 3.000 s (script entries started by then: 3)")]
+    [InlineData("1.000 x\n2.000 y\n", "1.000 x\n", "line 2 differs at game time 2.000 s")]
+    [InlineData("1.000 x\r\n", "1.000 x\n", null)]
+    public void The_first_differing_line_is_named_with_its_game_time(string expected, string actual, string? starts)
+    {
+        var difference = GoldenRun.FirstDifference(expected, actual);
+        if (starts == null) Assert.Null(difference);
+        else
+        {
+            Assert.NotNull(difference);
+            Assert.StartsWith(starts, difference);
+            Assert.Contains("expected: ", difference);
+            Assert.Contains("actual:   ", difference);
+        }
+    }
+
+    [Fact]
+    public void Expected_lines_must_show_in_their_order()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "golden-expect-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, GoldenRun.RunFile), "args --fresh --seconds 1\nexpect screen A\nexpect screen B\n");
+            var run = GoldenRun.Load(dir);
+            Assert.Contains("--digest", run.Args);
+            Assert.Empty(run.MissingExpectations("1.000 screen A\n2.000 screen B\n"));
+            Assert.Equal(new[] { "screen B" }, run.MissingExpectations("1.000 screen B\n2.000 screen A\n"));
+            File.WriteAllText(Path.Combine(dir, GoldenRun.RunFile), "args --fresh --input \"1 tap 1 1\"\n");
+            Assert.Throws<FormatException>(() => GoldenRun.Load(dir));
+            File.WriteAllText(Path.Combine(dir, GoldenRun.RunFile), "argz --fresh\n");
+            Assert.Throws<FormatException>(() => GoldenRun.Load(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

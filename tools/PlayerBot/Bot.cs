@@ -1,0 +1,298 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using StreetChase.Engine;
+using StreetChase.Game;
+using StreetChase.Play;
+
+namespace StreetChase.PlayerBot;
+
+/// <summary>What the bot does besides running.</summary>
+public sealed class BotOptions
+{
+    /// <summary>The bot plays from this game time on (the script before it leads to the run).</summary>
+    public double From;
+    /// <summary>And stops deciding at this time.</summary>
+    public double Until = double.MaxValue;
+    /// <summary>Taps on through the caught-robber screen, so the next robber comes.</summary>
+    public bool ContinueAfterCatch = true;
+    /// <summary>Kicks balls and throws bottles at the robber.</summary>
+    public bool Attack = true;
+    /// <summary>Keeps out of the way of obstacles (off: the bot runs into the first one, for a crash).</summary>
+    public bool Dodge = true;
+    /// <summary>Turns towards the robber at junctions (off: runs straight on, into dead ends).</summary>
+    public bool Turn = true;
+
+    /// <summary>"continue=0 attack=1 dodge=1 turn=1 from=22 until=80"; unknown words are an error.</summary>
+    public static BotOptions Parse(string text)
+    {
+        var o = new BotOptions();
+        foreach (var word in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = word.IndexOf('=');
+            string name = eq < 0 ? word : word[..eq], value = eq < 0 ? "1" : word[(eq + 1)..];
+            bool On() => value is "1" or "on" or "yes" or "true";
+            double Number() => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v
+                : throw new FormatException($"bot option {name}: '{value}' is not a number");
+            switch (name)
+            {
+                case "from": o.From = Number(); break;
+                case "until": o.Until = Number(); break;
+                case "continue": o.ContinueAfterCatch = On(); break;
+                case "attack": o.Attack = On(); break;
+                case "dodge": o.Dodge = On(); break;
+                case "turn": o.Turn = On(); break;
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn)");
+            }
+        }
+        return o;
+    }
+}
+
+/// <summary>
+/// A player for tests: before each frame it reads the run as a player sees it (the hero's lane and
+/// street, the objects ahead on it, the robber's street) and answers with the gestures a good player
+/// gives: a swipe to the lane free of the next obstacle, a jump or a slide where no lane is free,
+/// the turn towards the robber at a junction, a tap to kick a ball in reach or throw a held bottle.
+/// Every gesture goes into the host's script with its time, so the run replays from the script alone.
+/// The bot only reads the game: it never calls into it, so a replay without it runs the same frames.
+/// </summary>
+public sealed class Bot : IHostPlayer
+{
+    /// <summary>Where the bot taps: the middle of the screen, above the strip where taps count for nothing.</summary>
+    public static readonly Vector2 TapPoint = new(160, 300);
+    /// <summary>A gesture is let run out before the next one (a swipe lasts six frames).</summary>
+    const double GestureGap = 0.15;
+    /// <summary>How far ahead the bot looks for obstacles, in street units.</summary>
+    const float LookAhead = 7f;
+    /// <summary>Jump and slide this far before the obstacle.</summary>
+    const float JumpFrom = 0.9f, JumpTo = 1.6f;
+    /// <summary>Turn this far before the end of the street (the junction takes swipes in its last 2 units).</summary>
+    const float TurnAt = 1.7f;
+
+    readonly BotOptions options;
+    readonly StringBuilder script = new();
+    readonly List<float> laneBuffer = new(3);
+    double lastGesture = double.MinValue;
+    // The street of the last junction decision, so each street end is decided once.
+    int decidedPath = -1, decidedEntry = -1, enteredCount, lastPath = -1;
+    double levelUpSince = double.NaN;
+
+    public Bot(BotOptions? options = null) => this.options = options ?? new BotOptions();
+
+    /// <summary>The gestures given so far, one script entry a line.</summary>
+    public string Script => script.ToString();
+    public int Gestures { get; private set; }
+    /// <summary>Where the bot says what it sees and decides, for tuning it (off by default).</summary>
+    public TextWriter? Trace { get; set; }
+    double lastTrace;
+
+    public void BeforeFrame(World world, double now, ScriptedInput input)
+    {
+        if (now < options.From || now > options.Until) return;
+        int mode = PMH_GameView.nScreenMode;
+        if (mode == (int)ScreenModes.Screen_LevelupScreen)
+        {
+            if (double.IsNaN(levelUpSince)) levelUpSince = now;
+            if (options.ContinueAfterCatch && now - levelUpSince > 1.0 && now - lastGesture > 1.0 && world.Ui.IsShown("ChaseTapToContinue"))
+                Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
+            return;
+        }
+        levelUpSince = double.NaN;
+        if (mode != (int)ScreenModes.Screen_GameScreen) return;
+        var hero = PMH_GameView.pHero;
+        var street = hero?.PlayerObj;
+        if (hero == null || street == null || PMH_Hero.bGameOver) return;
+        if (now - lastGesture < GestureGap || PMH_Hero.userInputQueue.Count > 0 || PMH_Hero.nUserInput != 0) return;
+
+        int P = street.currentPathIndex;
+        if (P != lastPath) { lastPath = P; enteredCount++; }
+        if (P < 0 || P >= street.nPathCount) return;
+        float d = street.fDistFrmStrtPnt, length = street.pathLength[P];
+
+        if (options.Turn && !street.bMovingFinishdInPath && length - d <= TurnAt && !(decidedPath == P && decidedEntry == enteredCount))
+        {
+            decidedPath = P;
+            decidedEntry = enteredCount;
+            int side = SideTowardsRobber(hero, street);
+            if (side == 1) { Give(input, now, "swipe left"); return; }
+            if (side == 2) { Give(input, now, "swipe right"); return; }
+        }
+        if (street.bMovingFinishdInPath) return;
+        if (Trace != null && now - lastTrace > 0.25)
+        {
+            lastTrace = now;
+            var sb = new StringBuilder();
+            sb.Append($"{now:F3} bot path={P} d={d:F2}/{length:F2} rev={street.bTraverseReverse} lane={hero.offset_Laneoffset:F2} speed={street.speed:F2} anim={PMH_AnimStatesCntrler.nHeroAnimState}:");
+            foreach (var r in street.pObj.ObjListInCurPathOfHero)
+            {
+                if (r == null || r.nPathId != P) continue;
+                float e = street.bTraverseReverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
+                if (e - d < -1 || e - d > LookAhead) continue;
+                sb.Append($" [{r.objName} t{r.objType} p{r.objPlaceType} a={e - d:F2} off={r.fOffset:F2} len={r.fLength:F2} w={r.fWidth:F2} h={r.fHeight:F2} h1={r.fHeight1:F2}{(r.bplyrCrsd ? " x" : "")}]");
+            }
+            Trace.WriteLine(sb.ToString());
+        }
+
+        if (options.Dodge && Dodge(hero, street, d, length) is { } dodge) { Give(input, now, dodge); return; }
+        if (options.Attack && Attack(hero, street)) Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
+    }
+
+    void Give(ScriptedInput input, double now, string action)
+    {
+        // The host feeds entries due by now: a time cut down to the millisecond starts in this very frame.
+        double at = Math.Floor(now * 1000) / 1000;
+        string entry = $"{at.ToString("0.000", CultureInfo.InvariantCulture)} {action}";
+        input.Add(entry, "bot");
+        script.Append(entry).Append('\n');
+        lastGesture = now;
+        Gestures++;
+    }
+
+    static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    // ---- junctions --------------------------------------------------------------------------------
+
+    /// <summary>0 straight on, 1 left, 2 right: the street the robber runs in, else the one that points most towards him.</summary>
+    public static int SideTowardsRobber(PMH_Hero hero, PMH_PathInfo street)
+    {
+        int P = street.currentPathIndex;
+        bool R = street.bTraverseReverse;
+        var adj = new[] { street.getAdjPathID(P, R, 0), street.getAdjPathID(P, R, 1), street.getAdjPathID(P, R, 2) };
+        int robberPath = PMH_AIPlayer.AI_PlayerObj?.currentPathIndex ?? -1;
+        for (int side = 0; side < 3; side++)
+            if (robberPath >= 0 && adj[side] == robberPath) return side;
+        var robber = PMH_AIPlayer.AI_Player;
+        if (robber == null || robber.IsDestroyed || hero.player == null)
+            return adj[0] != -1 ? 0 : adj[1] != -1 ? 1 : adj[2] != -1 ? 2 : 0;
+
+        // The end of this street, and the far end of each neighbour: the one whose far end lies nearest the robber.
+        int n = street.pointCount[P];
+        var end = R ? street.PointAt(P, 0) : street.PointAt(P, n - 1);
+        var target = robber.Transform.Position;
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int side = 0; side < 3; side++)
+        {
+            int q = adj[side];
+            if (q < 0 || q >= street.nPathCount) continue;
+            int m = street.pointCount[q];
+            var a = street.PointAt(q, 0);
+            var b = street.PointAt(q, m - 1);
+            var far = Vector3.Distance(a, end) < Vector3.Distance(b, end) ? b : a;
+            float dist = Vector3.Distance(Flat(far), Flat(target));
+            if (dist < bestDistance) { bestDistance = dist; best = side; }
+        }
+        return best;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    // ---- obstacles --------------------------------------------------------------------------------
+
+    static bool Threat(PMH_ObjInfo r) =>
+        r.objPlaceType == (int)OBJECT_PLACING_TYPE.OPT_Static
+            ? r.objType == PMH_ObjTypes.Blocking && !r.bDisabled
+            : r.objType == PMH_ObjTypes.SplPower ? r.objID is PMH_ObjIds.SpeedDown or PMH_ObjIds.Trap
+            : r.objType >= 0 && r.objType is not (PMH_ObjTypes.KickBall or PMH_ObjTypes.Bottle);
+
+    /// <summary>What a good player runs over on purpose: balls and bottles to use on the robber, speed and energy.</summary>
+    static bool Goodie(PMH_ObjInfo r) =>
+        r.objPlaceType == (int)OBJECT_PLACING_TYPE.OPT_Dynamic && !r.bplyrCrsd &&
+        (r.objType is PMH_ObjTypes.KickBall or PMH_ObjTypes.Bottle
+         || r.objType == PMH_ObjTypes.SplPower && r.objID is PMH_ObjIds.SpeedUp or PMH_ObjIds.MedPlus or PMH_ObjIds.MedKit or PMH_ObjIds.Shield);
+
+    static bool Covers(PMH_ObjInfo r, float lane, float margin) =>
+        r.fOffset - r.fLength / 2 - margin <= lane && lane <= r.fOffset + r.fLength / 2 + margin;
+
+    /// <summary>The nearest threat ahead in a lane (in the records' offsets), within the look-ahead; null when clear.</summary>
+    static PMH_ObjInfo? NearestThreat(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float lane, out float ahead)
+    {
+        ahead = float.MaxValue;
+        PMH_ObjInfo? found = null;
+        float margin = PMH_Constants.HeroWidth * 0.5f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r == null || r.nPathId != path || !Threat(r)) continue;
+            float e = reverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
+            float a = e - d + r.fWidth / 2;
+            if (a < 0 || a > LookAhead || !Covers(r, lane, margin)) continue;
+            if (a < ahead) { ahead = a; found = r; }
+        }
+        return found;
+    }
+
+    string? Dodge(PMH_Hero hero, PMH_PathInfo street, float d, float length)
+    {
+        bool R = street.bTraverseReverse;
+        float D = street.fTotalOffsetDeviation;
+        bool shifting = hero.bLeftLaneShift || hero.bRightLaneShift;
+        float laneOffset = shifting ? hero.fDestinationLaneOffset : hero.offset_Laneoffset;
+        float sign = R ? -1f : 1f;
+        var list = street.pObj.ObjListInCurPathOfHero;
+        int P = street.currentPathIndex;
+
+        var threat = NearestThreat(list, P, d, length, R, sign * laneOffset, out float ahead);
+        if (threat == null) return shifting ? null : Seek(list, P, d, length, R, sign, laneOffset, D);
+        float front = ahead - threat.fWidth;
+        float speed = MathF.Max(street.speed, 1f);
+        // Far enough for a lane change (it takes a moment): to the free neighbouring lane with the most room.
+        if (!shifting && front > 0.5f * speed * 0.35f + 0.3f)
+        {
+            string? best = null;
+            float room = ahead + 1.5f;
+            foreach (var (offset, swipe) in new[] { (laneOffset - D, "swipe left"), (laneOffset + D, "swipe right") })
+            {
+                if (offset < -D - 1e-3f || offset > D + 1e-3f) continue;
+                NearestThreat(list, P, d, length, R, sign * offset, out float there);
+                if (there > room) { room = there; best = swipe; }
+            }
+            if (best != null) return best;
+        }
+        if (threat.objType == PMH_ObjTypes.Jump && front >= JumpFrom - 0.6f && front <= JumpTo) return "swipe up";
+        if (threat.objType == PMH_ObjTypes.Slide && front >= JumpFrom - 0.6f && front <= JumpTo) return "swipe down";
+        return null;
+    }
+
+    /// <summary>A swipe towards the nearest goodie ahead in another lane, when the way there is clear.</summary>
+    static string? Seek(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float sign, float laneOffset, float D)
+    {
+        float best = 6f;
+        float target = laneOffset;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r == null || r.nPathId != path || !Goodie(r)) continue;
+            float e = reverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
+            float a = e - d;
+            if (a < 1.5f || a > best) continue;
+            float lane = Math.Clamp(MathF.Round(sign * r.fOffset / D) * D, -D, D);
+            if (MathF.Abs(lane - laneOffset) < 1e-3f) return null;
+            best = a;
+            target = lane;
+        }
+        if (MathF.Abs(target - laneOffset) < 1e-3f) return null;
+        float next = laneOffset + MathF.Sign(target - laneOffset) * D;
+        NearestThreat(list, path, d, length, reverse, sign * next, out float there);
+        if (there < best + 1.5f) return null;
+        return next < laneOffset ? "swipe left" : "swipe right";
+    }
+
+    // ---- kicks and throws -------------------------------------------------------------------------
+
+    static bool Attack(PMH_Hero hero, PMH_PathInfo street)
+    {
+        if (PMH_Hero.bKickWithinAnimRange && !PMH_Hero.bKickAnimCanEnable && !PMH_Hero.bkickObjFly)
+        {
+            float k = street.pObj.fDistfrmPlyrTo_KickObj;
+            return k >= 1.85f && k < 2.4f;
+        }
+        if (PMH_Hero.bThrwObjPicked && hero.player != null && PMH_AIPlayer.AI_Player is { IsDestroyed: false } robber)
+        {
+            float distance = Vector3.Distance(robber.Transform.Position, hero.player.Transform.Position);
+            return distance > 2f && distance < 7f && PMH_AIPlayer.AI_PlayerObj?.currentPathIndex == street.currentPathIndex;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,82 @@
+namespace StreetChase.PlayerBot;
+
+/// <summary>
+/// Records and checks the golden runs (tests/Game.Tests/GoldenRuns), from the repository root:
+///   dotnet run -c Release --project tools/PlayerBot -- record [NAME ...]   re-record (all when no name)
+///   dotnet run -c Release --project tools/PlayerBot -- check [NAME ...]    replay and compare
+///   dotnet run -c Release --project tools/PlayerBot -- list
+/// scripts/record-golden.sh wraps the first.
+/// </summary>
+public static class Program
+{
+    const string Usage = "usage: PlayerBot record|check|list [NAME ...]";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length >= 2 && args[0] == "trace")
+        {
+            // Plays a run with the bot and prints what the bot sees, for tuning it.
+            string? r = GoldenRun.RepositoryRoot(Environment.CurrentDirectory);
+            var run = GoldenRun.Load(Path.Combine(GoldenRun.RunsFolder(r!), args[1]));
+            var bot = new Bot(run.Bot ?? new BotOptions()) { Trace = Console.Out };
+            Console.Write(run.Play(run.ReadHand(), bot));
+            Console.Write(bot.Script);
+            return 0;
+        }
+        if (args.Length == 0 || args[0] is not ("record" or "check" or "list"))
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        string? root = GoldenRun.RepositoryRoot(Environment.CurrentDirectory);
+        if (root == null)
+        {
+            Console.Error.WriteLine("run this from the repository (no StreetChase.slnx above the current folder)");
+            return 2;
+        }
+        List<GoldenRun> runs;
+        try
+        {
+            runs = GoldenRun.All(GoldenRun.RunsFolder(root));
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        var names = args.Skip(1).ToHashSet(StringComparer.Ordinal);
+        foreach (var unknown in names.Where(n => runs.All(r => r.Name != n)))
+        {
+            Console.Error.WriteLine($"no recorded run '{unknown}' (list shows them)");
+            return 2;
+        }
+        if (names.Count > 0) runs = runs.Where(r => names.Contains(r.Name)).ToList();
+
+        int failed = 0;
+        foreach (var run in runs)
+        {
+            switch (args[0])
+            {
+                case "list":
+                    Console.WriteLine($"{run.Name}: {string.Join(' ', run.Args)}{(run.Bot != null ? " (bot)" : "")}{(run.UsesFixture ? " (fixture)" : "")}");
+                    break;
+                case "record":
+                    {
+                        string? problem = run.Record();
+                        Console.WriteLine(problem ?? $"{run.Name}: recorded ({GoldenRun.Lines(run.ReadDigest() ?? "").Length} lines)");
+                        if (problem != null) failed++;
+                        break;
+                    }
+                case "check":
+                    {
+                        var expected = run.ReadDigest();
+                        string? problem = expected == null ? "not recorded yet" : GoldenRun.FirstDifference(expected, run.Replay());
+                        Console.WriteLine($"{run.Name}: {problem ?? "same"}");
+                        if (problem != null) failed++;
+                        break;
+                    }
+            }
+        }
+        return failed == 0 ? 0 : 1;
+    }
+}
