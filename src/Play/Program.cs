@@ -291,6 +291,8 @@ public sealed class Host
     readonly TextWriter errors;
     readonly UiWatcher watcher;
     string lastScreen = "";
+    int robbersCaught;
+    bool chaseResults;
     bool startUpFailed;
     // Set from a signal handler's thread; the frame loop looks at it between frames.
     volatile int stopSignal;
@@ -386,7 +388,13 @@ public sealed class Host
             if (options.ShowLog) Log.Sink = e => Line($"log {e.Level.ToString().ToLowerInvariant()}: {WithoutStackTrace(e.Message)}");
             HostReport.Sink = (kind, text) =>
             {
-                if (kind == "screen") lastScreen = text;
+                if (kind == "screen")
+                {
+                    lastScreen = text;
+                    // The caught-robber screen comes once a catch; the chase results end the chase.
+                    if (text == "Screen_LevelupScreen") robbersCaught++;
+                    if (text == "Screen_GameOverScreen") chaseResults = true;
+                }
                 if (kind == "startup" && (text.StartsWith("failed", StringComparison.Ordinal) || text.StartsWith("step failed", StringComparison.Ordinal)))
                     startUpFailed = true;
                 Line($"{kind} {text}");
@@ -485,6 +493,11 @@ public sealed class Host
         int warnings = Log.Written(LogLevel.Warning);
         int errors = Log.Written(LogLevel.Error);
         Line(PlacementSummary());
+        if (chaseResults)
+        {
+            string distance = w.Ui.TextOf("ChaseEndCanvas/DistanceCountTxt") ?? "-";
+            Line($"summary chase distance {distance} m, robbers caught {robbersCaught}");
+        }
         Line($"summary frames {w.Clock.FrameCount}, game time {w.Clock.Time.ToString("F3", CultureInfo.InvariantCulture)} s" +
              (lastScreen.Length > 0 ? $", screen {lastScreen}" : "") +
              $", canvases shown [{string.Join(", ", watcher.Shown)}], warnings {warnings}, errors {errors}, handler errors {w.HandlerErrors}");

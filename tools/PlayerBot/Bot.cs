@@ -23,7 +23,13 @@ public sealed class BotOptions
     /// <summary>Turns towards the robber at junctions (off: runs straight on, into dead ends).</summary>
     public bool Turn = true;
 
-    /// <summary>"continue=0 attack=1 dodge=1 turn=1 from=22 until=80"; unknown words are an error.</summary>
+    /// <summary>Buttons the bot presses, as a player taps them where they show.</summary>
+    public List<PressRule> Presses { get; } = new();
+
+    /// <summary>
+    /// "continue=0 attack=1 dodge=1 turn=1 from=22 until=80 press=Screen_SurviveScreen:Canvas/Button:3
+    /// press=@40:PauseButtonCanvas/PauseButton"; unknown words are an error.
+    /// </summary>
     public static BotOptions Parse(string text)
     {
         var o = new BotOptions();
@@ -42,10 +48,40 @@ public sealed class BotOptions
                 case "attack": o.Attack = On(); break;
                 case "dodge": o.Dodge = On(); break;
                 case "turn": o.Turn = On(); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn)");
+                case "press": o.Presses.Add(PressRule.Parse(value)); break;
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, press)");
             }
         }
         return o;
+    }
+}
+
+/// <summary>
+/// A button the bot taps: on a screen mode ("Screen_SurviveScreen:PATH[:TIMES]") or once a game time
+/// has come ("@40:PATH[:TIMES]"), each time once the button has shown for a moment, at most TIMES times.
+/// </summary>
+public sealed class PressRule
+{
+    public string? Screen;
+    public double At = double.NaN;
+    public string Path = "";
+    public int Times = 1;
+    public int Done;
+    internal double SeenSince = double.NaN;
+
+    public static PressRule Parse(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length is < 2 or > 3 || parts[1].Length == 0) throw new FormatException($"press '{text}': give SCREEN:PATH[:TIMES] or @TIME:PATH[:TIMES]");
+        var rule = new PressRule { Path = parts[1] };
+        if (parts[0].StartsWith('@'))
+        {
+            if (!double.TryParse(parts[0][1..], NumberStyles.Float, CultureInfo.InvariantCulture, out rule.At)) throw new FormatException($"press '{text}': '{parts[0]}' is not @TIME");
+        }
+        else if (Enum.TryParse<ScreenModes>(parts[0], out _)) rule.Screen = parts[0];
+        else throw new FormatException($"press '{text}': '{parts[0]}' is not a screen mode");
+        if (parts.Length == 3 && !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out rule.Times)) throw new FormatException($"press '{text}': '{parts[2]}' is not a count");
+        return rule;
     }
 }
 
@@ -66,7 +102,7 @@ public sealed class Bot : IHostPlayer
     /// <summary>How far ahead the bot looks for obstacles, in street units.</summary>
     const float LookAhead = 7f;
     /// <summary>Jump and slide this far before the obstacle.</summary>
-    const float JumpFrom = 0.9f, JumpTo = 1.6f;
+    const float JumpFrom = 0.5f, JumpTo = 1.0f;
     /// <summary>Turn this far before the end of the street (the junction takes swipes in its last 2 units).</summary>
     const float TurnAt = 1.7f;
 
@@ -86,11 +122,13 @@ public sealed class Bot : IHostPlayer
     /// <summary>Where the bot says what it sees and decides, for tuning it (off by default).</summary>
     public TextWriter? Trace { get; set; }
     double lastTrace;
+    public double TraceEvery { get; set; } = 0.25;
 
     public void BeforeFrame(World world, double now, ScriptedInput input)
     {
         if (now < options.From || now > options.Until) return;
         int mode = PMH_GameView.nScreenMode;
+        if (now - lastGesture >= GestureGap && PressButtons(world, now, input, mode)) return;
         if (mode == (int)ScreenModes.Screen_LevelupScreen)
         {
             if (double.IsNaN(levelUpSince)) levelUpSince = now;
@@ -103,27 +141,14 @@ public sealed class Bot : IHostPlayer
         var hero = PMH_GameView.pHero;
         var street = hero?.PlayerObj;
         if (hero == null || street == null || PMH_Hero.bGameOver) return;
-        if (now - lastGesture < GestureGap || PMH_Hero.userInputQueue.Count > 0 || PMH_Hero.nUserInput != 0) return;
-
         int P = street.currentPathIndex;
-        if (P != lastPath) { lastPath = P; enteredCount++; }
         if (P < 0 || P >= street.nPathCount) return;
         float d = street.fDistFrmStrtPnt, length = street.pathLength[P];
-
-        if (options.Turn && !street.bMovingFinishdInPath && length - d <= TurnAt && !(decidedPath == P && decidedEntry == enteredCount))
-        {
-            decidedPath = P;
-            decidedEntry = enteredCount;
-            int side = SideTowardsRobber(hero, street);
-            if (side == 1) { Give(input, now, "swipe left"); return; }
-            if (side == 2) { Give(input, now, "swipe right"); return; }
-        }
-        if (street.bMovingFinishdInPath) return;
-        if (Trace != null && now - lastTrace > 0.25)
+        if (Trace != null && now - lastTrace > TraceEvery)
         {
             lastTrace = now;
             var sb = new StringBuilder();
-            sb.Append($"{now:F3} bot path={P} d={d:F2}/{length:F2} rev={street.bTraverseReverse} lane={hero.offset_Laneoffset:F2} speed={street.speed:F2} anim={PMH_AnimStatesCntrler.nHeroAnimState}:");
+            sb.Append($"{now:F3} bot path={P} d={d:F2}/{length:F2} rev={street.bTraverseReverse} lane={hero.offset_Laneoffset:F2} speed={street.speed:F2} anim={PMH_AnimStatesCntrler.nHeroAnimState} input={PMH_Hero.nUserInput} queue={PMH_Hero.userInputQueue.Count} moving={street.bMovingFinishdInPath}:");
             foreach (var r in street.pObj.ObjListInCurPathOfHero)
             {
                 if (r == null || r.nPathId != P) continue;
@@ -134,8 +159,44 @@ public sealed class Bot : IHostPlayer
             Trace.WriteLine(sb.ToString());
         }
 
+        if (now - lastGesture < GestureGap || PMH_Hero.userInputQueue.Count > 0 || PMH_Hero.nUserInput != 0) return;
+
+        if (P != lastPath) { lastPath = P; enteredCount++; }
+
+        if (options.Turn && !street.bMovingFinishdInPath && length - d <= TurnAt && !(decidedPath == P && decidedEntry == enteredCount))
+        {
+            decidedPath = P;
+            decidedEntry = enteredCount;
+            int side = SideTowardsRobber(hero, street);
+            if (side == 1) { Give(input, now, "swipe left"); return; }
+            if (side == 2) { Give(input, now, "swipe right"); return; }
+        }
+        if (street.bMovingFinishdInPath) return;
         if (options.Dodge && Dodge(hero, street, d, length) is { } dodge) { Give(input, now, dodge); return; }
         if (options.Attack && Attack(hero, street)) Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
+    }
+
+    /// <summary>Taps a button a rule asks for, once it has shown for half a second; true when it tapped.</summary>
+    bool PressButtons(World world, double now, ScriptedInput input, int mode)
+    {
+        foreach (var rule in options.Presses)
+        {
+            if (rule.Done >= rule.Times) continue;
+            bool due = rule.Screen != null ? ((ScreenModes)mode).ToString() == rule.Screen : now >= rule.At;
+            var button = due ? world.Ui.FindObject(rule.Path) : null;
+            var rect = button != null && button.ActiveInHierarchy ? button.GetComponent<RectTransform>() : null;
+            if (rect == null) { rule.SeenSince = double.NaN; continue; }
+            if (double.IsNaN(rule.SeenSince)) rule.SeenSince = now;
+            if (now - rule.SeenSince < 0.5) continue;
+            var p = rect.ScreenCentre;
+            float x = MathF.Round(p.X * HostOptions.DesignSpace.X / world.Input.ScreenWidth, 1);
+            float y = MathF.Round(p.Y * HostOptions.DesignSpace.Y / world.Input.ScreenHeight, 1);
+            Give(input, now, $"tap {Num(x)} {Num(y)}");
+            rule.Done++;
+            rule.SeenSince = double.NaN;
+            return true;
+        }
+        return false;
     }
 
     void Give(ScriptedInput input, double now, string action)
@@ -250,8 +311,8 @@ public sealed class Bot : IHostPlayer
             }
             if (best != null) return best;
         }
-        if (threat.objType == PMH_ObjTypes.Jump && front >= JumpFrom - 0.6f && front <= JumpTo) return "swipe up";
-        if (threat.objType == PMH_ObjTypes.Slide && front >= JumpFrom - 0.6f && front <= JumpTo) return "swipe down";
+        if (threat.objType == PMH_ObjTypes.Jump && front >= JumpFrom && front <= JumpTo) return "swipe up";
+        if (threat.objType == PMH_ObjTypes.Slide && front >= JumpFrom && front <= JumpTo) return "swipe down";
         return null;
     }
 
