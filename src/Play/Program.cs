@@ -292,7 +292,8 @@ public sealed class Host
     readonly UiWatcher watcher;
     string lastScreen = "";
     int robbersCaught;
-    bool chaseResults;
+    // The map level last played (the game forgets it when the level ends).
+    int lastMapLevel;
     bool startUpFailed;
     // Set from a signal handler's thread; the frame loop looks at it between frames.
     volatile int stopSignal;
@@ -391,9 +392,8 @@ public sealed class Host
                 if (kind == "screen")
                 {
                     lastScreen = text;
-                    // The caught-robber screen comes once a catch; the chase results end the chase.
+                    // The caught-robber screen comes once a catch.
                     if (text == "Screen_LevelupScreen") robbersCaught++;
-                    if (text == "Screen_GameOverScreen") chaseResults = true;
                 }
                 if (kind == "startup" && (text.StartsWith("failed", StringComparison.Ordinal) || text.StartsWith("step failed", StringComparison.Ordinal)))
                     startUpFailed = true;
@@ -438,6 +438,7 @@ public sealed class Host
                 }
                 World.Step(options.Step);
                 watcher.Observe(World);
+                if (Game.PMH_GameView.pHero is { nLastLoadedLevel: > 0 } played) lastMapLevel = played.nLastLoadedLevel;
                 digest?.AfterFrame(World, script.Script.Entries.Count - script.Pending, DigestLine);
                 if (World.App.QuitRequested) { Line("quit"); break; }
                 if (options.RealTime) Pace(pace, f + 1);
@@ -493,11 +494,14 @@ public sealed class Host
         int warnings = Log.Written(LogLevel.Warning);
         int errors = Log.Written(LogLevel.Error);
         Line(PlacementSummary());
-        if (chaseResults)
+        if (w.Ui.IsShown("ChaseEndCanvas"))
         {
             string distance = w.Ui.TextOf("ChaseEndCanvas/DistanceCountTxt") ?? "-";
             Line($"summary chase distance {distance} m, robbers caught {robbersCaught}");
         }
+        // After a map level: what the map keeps of it.
+        if (lastMapLevel > 0 && Game.PMH_GameView.pMapObj is { } map)
+            Line($"summary map level {lastMapLevel}: stars saved {map.getLevelStarDetails(lastMapLevel)}, unlocked level {map.getUnlockedLevel()}");
         Line($"summary frames {w.Clock.FrameCount}, game time {w.Clock.Time.ToString("F3", CultureInfo.InvariantCulture)} s" +
              (lastScreen.Length > 0 ? $", screen {lastScreen}" : "") +
              $", canvases shown [{string.Join(", ", watcher.Shown)}], warnings {warnings}, errors {errors}, handler errors {w.HandlerErrors}");

@@ -102,9 +102,12 @@ public sealed class Bot : IHostPlayer
     /// <summary>How far ahead the bot looks for obstacles, in street units.</summary>
     const float LookAhead = 7f;
     /// <summary>Jump and slide this far before the obstacle.</summary>
-    const float JumpFrom = 0.5f, JumpTo = 1.0f;
+    const float JumpFrom = 0.35f, JumpTo = 0.7f;
+    const float SlideFrom = 1.3f, SlideTo = 1.8f;
     /// <summary>Turn this far before the end of the street (the junction takes swipes in its last 2 units).</summary>
     const float TurnAt = 1.7f;
+    /// <summary>Jump a sliding surprise character this many seconds before he arrives.</summary>
+    const float SurpriseJumpFrom = 0.6f, SurpriseJumpTo = 1.2f;
 
     readonly BotOptions options;
     readonly StringBuilder script = new();
@@ -151,11 +154,14 @@ public sealed class Bot : IHostPlayer
             sb.Append($"{now:F3} bot path={P} d={d:F2}/{length:F2} rev={street.bTraverseReverse} lane={hero.offset_Laneoffset:F2} speed={street.speed:F2} anim={PMH_AnimStatesCntrler.nHeroAnimState} input={PMH_Hero.nUserInput} queue={PMH_Hero.userInputQueue.Count} moving={street.bMovingFinishdInPath}:");
             foreach (var r in street.pObj.ObjListInCurPathOfHero)
             {
-                if (r == null || r.nPathId != P) continue;
+                if (r == null) continue;
                 float e = street.bTraverseReverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
-                if (e - d < -1 || e - d > LookAhead) continue;
-                sb.Append($" [{r.objName} t{r.objType} p{r.objPlaceType} a={e - d:F2} off={r.fOffset:F2} len={r.fLength:F2} w={r.fWidth:F2} h={r.fHeight:F2} h1={r.fHeight1:F2}{(r.bplyrCrsd ? " x" : "")}]");
+                if (r.nPathId == P && (e - d < -1 || e - d > LookAhead)) continue;
+                sb.Append($" [{r.objName} path{r.nPathId} d{r.fDistFrmStrtPnt:F2} t{r.objType} p{r.objPlaceType} a={e - d:F2} off={r.fOffset:F2} len={r.fLength:F2} w={r.fWidth:F2} h={r.fHeight:F2} h1={r.fHeight1:F2}{(r.bplyrCrsd ? " x" : "")}]");
             }
+            var sp = PMH_SurpriseAIplayer.Surprise_PlayerObj;
+            if (PMH_SurpriseAIplayer.SurpriseAI is { } sb2)
+                sb.Append($" {{surprise avail={hero.isSurpriseAiAvailable} active={sb2.ActiveInHierarchy} path={sp?.currentPathIndex} d={sp?.fDistFrmStrtPnt:F2} rev={sp?.bTraverseReverse} off={PMH_SurpriseAIplayer.offset_Laneoffset:F2} action={PMH_SurpriseAIplayer.playerAction} pos={sb2.Transform.Position}}}");
             Trace.WriteLine(sb.ToString());
         }
 
@@ -171,6 +177,7 @@ public sealed class Bot : IHostPlayer
             if (side == 1) { Give(input, now, "swipe left"); return; }
             if (side == 2) { Give(input, now, "swipe right"); return; }
         }
+        if (options.Dodge && SurpriseJump(hero, now) is { } jump) { Give(input, now, jump); return; }
         if (street.bMovingFinishdInPath) return;
         if (options.Dodge && Dodge(hero, street, d, length) is { } dodge) { Give(input, now, dodge); return; }
         if (options.Attack && Attack(hero, street)) Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
@@ -183,12 +190,10 @@ public sealed class Bot : IHostPlayer
         {
             if (rule.Done >= rule.Times) continue;
             bool due = rule.Screen != null ? ((ScreenModes)mode).ToString() == rule.Screen : now >= rule.At;
-            var button = due ? world.Ui.FindObject(rule.Path) : null;
-            var rect = button != null && button.ActiveInHierarchy ? button.GetComponent<RectTransform>() : null;
-            if (rect == null) { rule.SeenSince = double.NaN; continue; }
+            var at = due ? WhereOnScreen(world, rule.Path) : null;
+            if (at is not { } p) { rule.SeenSince = double.NaN; continue; }
             if (double.IsNaN(rule.SeenSince)) rule.SeenSince = now;
             if (now - rule.SeenSince < 0.5) continue;
-            var p = rect.ScreenCentre;
             float x = MathF.Round(p.X * HostOptions.DesignSpace.X / world.Input.ScreenWidth, 1);
             float y = MathF.Round(p.Y * HostOptions.DesignSpace.Y / world.Input.ScreenHeight, 1);
             Give(input, now, $"tap {Num(x)} {Num(y)}");
@@ -197,6 +202,26 @@ public sealed class Bot : IHostPlayer
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Where a button shows on the screen, in pixels: a canvas path, or "scene/NAME" for an object of
+    /// the 3D scene (the map's level buttons) seen through the main camera; null when it is not shown.
+    /// </summary>
+    static Vector2? WhereOnScreen(World world, string path)
+    {
+        if (path.StartsWith("scene/", StringComparison.Ordinal))
+        {
+            var o = world.Find(path["scene/".Length..]);
+            var camera = Camera.Main;
+            if (o == null || !o.ActiveInHierarchy || camera == null) return null;
+            var s = camera.WorldToScreenPoint(o.Transform.Position);
+            if (s.Z <= 0 || s.X < 0 || s.Y < 0 || s.X > world.Input.ScreenWidth || s.Y > world.Input.ScreenHeight) return null;
+            return new Vector2(s.X, s.Y);
+        }
+        var button = world.Ui.FindObject(path);
+        var rect = button != null && button.ActiveInHierarchy ? button.GetComponent<RectTransform>() : null;
+        return rect?.ScreenCentre;
     }
 
     void Give(ScriptedInput input, double now, string action)
@@ -260,21 +285,21 @@ public sealed class Bot : IHostPlayer
     /// <summary>What a good player runs over on purpose: balls and bottles to use on the robber, speed and energy.</summary>
     static bool Goodie(PMH_ObjInfo r) =>
         r.objPlaceType == (int)OBJECT_PLACING_TYPE.OPT_Dynamic && !r.bplyrCrsd &&
-        (r.objType is PMH_ObjTypes.KickBall or PMH_ObjTypes.Bottle
+        (r.objType is PMH_ObjTypes.KickBall or PMH_ObjTypes.Bottle or PMH_ObjTypes.MissionItem
          || r.objType == PMH_ObjTypes.SplPower && r.objID is PMH_ObjIds.SpeedUp or PMH_ObjIds.MedPlus or PMH_ObjIds.MedKit or PMH_ObjIds.Shield);
 
     static bool Covers(PMH_ObjInfo r, float lane, float margin) =>
         r.fOffset - r.fLength / 2 - margin <= lane && lane <= r.fOffset + r.fLength / 2 + margin;
 
     /// <summary>The nearest threat ahead in a lane (in the records' offsets), within the look-ahead; null when clear.</summary>
-    static PMH_ObjInfo? NearestThreat(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float lane, out float ahead)
+    PMH_ObjInfo? NearestThreat(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float lane, out float ahead)
     {
         ahead = float.MaxValue;
         PMH_ObjInfo? found = null;
         float margin = PMH_Constants.HeroWidth * 0.5f;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = -1; i < list.Count; i++)
         {
-            var r = list[i];
+            var r = i < 0 ? (surpriseAhead ? surprise : null) : list[i];
             if (r == null || r.nPathId != path || !Threat(r)) continue;
             float e = reverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
             float a = e - d + r.fWidth / 2;
@@ -284,8 +309,53 @@ public sealed class Bot : IHostPlayer
         return found;
     }
 
+    float lastSurpriseDistance = float.MaxValue;
+    double lastSurpriseTime;
+
+    /// <summary>The surprise character running at the hero to slide into him: jump him as he comes, on a street or a junction alike.</summary>
+    string? SurpriseJump(PMH_Hero hero, double now)
+    {
+        var body = PMH_SurpriseAIplayer.SurpriseAI;
+        if (!hero.isSurpriseAiAvailable || body == null || body.IsDestroyed || !body.ActiveInHierarchy || hero.player == null
+            || PMH_SurpriseAIplayer.playerAction != (int)SurpriseAIplayerActions.Run_Slide)
+        {
+            lastSurpriseDistance = float.MaxValue;
+            return null;
+        }
+        float distance = Vector3.Distance(Flat(body.Transform.Position), Flat(hero.player.Transform.Position));
+        float closing = lastSurpriseDistance == float.MaxValue ? 0f : (lastSurpriseDistance - distance) / (float)Math.Max(now - lastSurpriseTime, 1e-3);
+        lastSurpriseDistance = distance;
+        lastSurpriseTime = now;
+        if (closing <= 0.5f || PMH_AnimStatesCntrler.nHeroAnimState == (int)Human_Animation_Types.Human_Anim_Jumping) return null;
+        float seconds = distance / closing;
+        return seconds >= SurpriseJumpFrom && seconds <= SurpriseJumpTo ? (hero.offset_Laneoffset >= 0 ? "swipe left" : "swipe right") : null;
+    }
+
+    // The surprise street character, as an obstacle record on the hero's street while he is on it.
+    readonly PMH_ObjInfo surprise = new() { objPlaceType = (int)OBJECT_PLACING_TYPE.OPT_Dynamic, objType = PMH_ObjTypes.Blocking, objName = "surprise" };
+    bool surpriseAhead;
+
+    /// <summary>Puts the surprise character where he runs on the hero's street, in the records' terms; false when he is elsewhere.</summary>
+    bool PlaceSurprise(PMH_Hero hero, PMH_PathInfo street)
+    {
+        var s = PMH_SurpriseAIplayer.Surprise_PlayerObj;
+        var body = PMH_SurpriseAIplayer.SurpriseAI;
+        int P = street.currentPathIndex;
+        if (!hero.isSurpriseAiAvailable || s == null || body == null || body.IsDestroyed || !body.ActiveInHierarchy || s.currentPathIndex != P) return false;
+        float L = street.pathLength[P];
+        surprise.nPathId = P;
+        surprise.fDistFrmStrtPnt = s.bTraverseReverse ? L - s.fDistFrmStrtPnt : s.fDistFrmStrtPnt;
+        surprise.fOffset = s.bTraverseReverse ? -PMH_SurpriseAIplayer.offset_Laneoffset : PMH_SurpriseAIplayer.offset_Laneoffset;
+        surprise.fLength = 0.3f;
+        // Coming the other way he closes in at both speeds: give him room for it.
+        bool towards = s.bTraverseReverse != street.bTraverseReverse;
+        surprise.fWidth = towards ? 0.5f + s.speed : 0.5f;
+        return true;
+    }
+
     string? Dodge(PMH_Hero hero, PMH_PathInfo street, float d, float length)
     {
+        surpriseAhead = PlaceSurprise(hero, street);
         bool R = street.bTraverseReverse;
         float D = street.fTotalOffsetDeviation;
         bool shifting = hero.bLeftLaneShift || hero.bRightLaneShift;
@@ -298,6 +368,11 @@ public sealed class Bot : IHostPlayer
         if (threat == null) return shifting ? null : Seek(list, P, d, length, R, sign, laneOffset, D);
         float front = ahead - threat.fWidth;
         float speed = MathF.Max(street.speed, 1f);
+        // A jump or slide challenge counts the obstacles jumped over or slid under: take them, don't go round.
+        var challenge = Challenge(hero);
+        bool take = threat.objType == PMH_ObjTypes.Jump && challenge is ChallengesTypes.CT_Jump or ChallengesTypes.CT_Jump_Slide
+                    || threat.objType == PMH_ObjTypes.Slide && challenge is ChallengesTypes.CT_Slide or ChallengesTypes.CT_Jump_Slide;
+        if (take) shifting = true;
         // Far enough for a lane change (it takes a moment): to the free neighbouring lane with the most room.
         if (!shifting && front > 0.5f * speed * 0.35f + 0.3f)
         {
@@ -312,12 +387,17 @@ public sealed class Bot : IHostPlayer
             if (best != null) return best;
         }
         if (threat.objType == PMH_ObjTypes.Jump && front >= JumpFrom && front <= JumpTo) return "swipe up";
-        if (threat.objType == PMH_ObjTypes.Slide && front >= JumpFrom && front <= JumpTo) return "swipe down";
+        if (threat.objType == PMH_ObjTypes.Slide && front >= SlideFrom && front <= SlideTo) return "swipe down";
         return null;
     }
 
+    /// <summary>The challenge of the mission being played, if it is one.</summary>
+    static ChallengesTypes? Challenge(PMH_Hero hero) =>
+        hero.nGameMode == 1 && hero.pMissionData is { } m && m.nMissionType == (int)MissionTypes.MT_Challenges
+            ? (ChallengesTypes)m.nChallengesInnerItemType : null;
+
     /// <summary>A swipe towards the nearest goodie ahead in another lane, when the way there is clear.</summary>
-    static string? Seek(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float sign, float laneOffset, float D)
+    string? Seek(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float sign, float laneOffset, float D)
     {
         float best = 6f;
         float target = laneOffset;

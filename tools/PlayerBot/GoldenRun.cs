@@ -9,8 +9,10 @@ namespace StreetChase.PlayerBot;
 /// One recorded run: a folder holding
 ///   run.txt     what the run shows ('#' comments), the host's arguments ("args ..."), optionally
 ///               "bot OPTIONS" (the bot plays along when recording), "fixture" (the saved state in
-///               fixture/ is copied and booted with --data) and "expect TEXT" lines that the output
-///               must show in that order;
+///               fixture/ is copied and booted with --data), "fixture KEY=VALUE ..." (a saved state of
+///               these values, by playerPref_ name or by stored key, is written through the game's
+///               store and booted with --data) and "expect TEXT" lines that the output must show in
+///               that order;
 ///   hand.txt    the gestures written by hand (when the bot records, its own join them in input.txt);
 ///   input.txt   the script the replay plays;
 ///   digest.txt  the host's output as recorded, digest lines and hash included.
@@ -24,6 +26,8 @@ public sealed class GoldenRun
     public List<string> Args { get; } = new();
     public BotOptions? Bot { get; private set; }
     public bool UsesFixture { get; private set; }
+    /// <summary>Saved values the run starts from: (playerPref_ name or stored key, value as text).</summary>
+    public List<(string Key, string Value)> FixtureValues { get; } = new();
     public List<string> Expect { get; } = new();
 
     GoldenRun(string folder)
@@ -48,7 +52,15 @@ public sealed class GoldenRun
             {
                 case "args": run.Args.AddRange(rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)); break;
                 case "bot": run.Bot = BotOptions.Parse(rest); break;
-                case "fixture": run.UsesFixture = true; break;
+                case "fixture":
+                    run.UsesFixture = true;
+                    foreach (var pair in rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        int eq = pair.IndexOf('=');
+                        if (eq <= 0) throw new FormatException($"{file} line {i + 1}: '{pair}' is not KEY=VALUE");
+                        run.FixtureValues.Add((pair[..eq], pair[(eq + 1)..]));
+                    }
+                    break;
                 case "expect": run.Expect.Add(rest); break;
                 default: throw new FormatException($"{file} line {i + 1}: unknown entry '{word}' (args, bot, fixture, expect)");
             }
@@ -78,7 +90,8 @@ public sealed class GoldenRun
         if (UsesFixture)
         {
             data = Path.Combine(Path.GetTempPath(), "streetchase-golden-" + Guid.NewGuid().ToString("N"));
-            CopyFolder(Path.Combine(Folder, FixtureFolder), data);
+            if (FixtureValues.Count > 0) SavedState.Write(data, FixtureValues);
+            else CopyFolder(Path.Combine(Folder, FixtureFolder), data);
             args.Add("--data");
             args.Add(data);
         }

@@ -17,7 +17,7 @@ public static class Program
         {
             // Plays a run with the bot and prints what the bot sees, for tuning it.
             string? r = GoldenRun.RepositoryRoot(Environment.CurrentDirectory);
-            var run = GoldenRun.Load(Path.Combine(GoldenRun.RunsFolder(r!), args[1]));
+            var run = GoldenRun.Load(Directory.Exists(args[1]) ? args[1] : Path.Combine(GoldenRun.RunsFolder(r!), args[1]));
             var bot = new Bot(run.Bot ?? new BotOptions()) { Trace = Console.Out, TraceEvery = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0.25 };
             Console.Write(run.Play(run.ReadHand(), bot));
             Console.Write(bot.Script);

@@ -1,0 +1,42 @@
+using System.Globalization;
+using StreetChase.Engine;
+using StreetChase.Game;
+
+namespace StreetChase.PlayerBot;
+
+/// <summary>Writes a small saved state through the game's own store, as the game would have left it.</summary>
+public static class SavedState
+{
+    /// <summary>
+    /// A data folder holding these values: a playerPref_ name stands for its stored key, any other
+    /// name is the stored key itself (e.g. the map's "unlocklevelpointkey"). A whole number is stored
+    /// as one, another number as a real, anything else as text.
+    /// </summary>
+    public static void Write(string folder, IEnumerable<(string Key, string Value)> values)
+    {
+        GameStatics.ResetAll();
+        try
+        {
+            var options = GameWorldOptions.Create();
+            options.PersistentDataPath = folder;
+            using var world = new World(options);
+            var pref = PMH_Preference.getInstance();
+            foreach (var (name, value) in values)
+            {
+                string key = name.StartsWith("playerPref_", StringComparison.Ordinal)
+                    ? SavedSettingNames.KeyOf(name) ?? throw new FormatException($"'{name}' is not a saved setting")
+                    : name;
+                if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) pref._Set(key, i);
+                else if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)) pref._Set(key, f);
+                else pref._Set(key, value);
+            }
+            pref._SaveAll();
+            world.Settings.Save();
+        }
+        finally
+        {
+            World.Reset();
+            GameStatics.ResetAll();
+        }
+    }
+}
