@@ -129,7 +129,7 @@ public sealed class Bot : IHostPlayer
 
     public void BeforeFrame(World world, double now, ScriptedInput input)
     {
-        if (now < options.From || now > options.Until) return;
+        if (now < options.From || now > options.Until || InBackground(input, now)) return;
         int mode = PMH_GameView.nScreenMode;
         if (now - lastGesture >= GestureGap && PressButtons(world, now, input, mode)) return;
         if (mode == (int)ScreenModes.Screen_LevelupScreen)
@@ -181,6 +181,19 @@ public sealed class Bot : IHostPlayer
         if (street.bMovingFinishdInPath) return;
         if (options.Dodge && Dodge(hero, street, d, length) is { } dodge) { Give(input, now, dodge); return; }
         if (options.Attack && Attack(hero, street)) Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
+    }
+
+    /// <summary>The app is away (the script sent it to the background and has not brought it back): nobody can tap it.</summary>
+    static bool InBackground(ScriptedInput input, double now)
+    {
+        var entries = input.Script.Entries;
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var e = entries[i];
+            if (e.Time > now || e.Action is not (ScriptAction.Background or ScriptAction.Foreground)) continue;
+            return e.Action == ScriptAction.Background;
+        }
+        return false;
     }
 
     /// <summary>Taps a button a rule asks for, once it has shown for half a second; true when it tapped.</summary>
