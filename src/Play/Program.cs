@@ -18,7 +18,8 @@ public static class Program
         Usage: dotnet run --project src/Play -- [options]
 
           --seconds N        game time to run, in seconds (default 30, at most a week)
-          --step S           length of one frame in seconds (default 0.0166667, i.e. 60 a second)
+          --step S           length of one frame in seconds, or a fraction such as 1/30
+                             (default 1/60)
           --realtime         pace frames to the wall clock (and the game's target frame rate)
           --input "SCRIPT"   input entries separated by ';', e.g. "2.5 swipe left; 3.0 tap 160 240"
           --input-file FILE  input entries from a file, one per line ('#' starts a comment; at most 1 MiB)
@@ -176,6 +177,18 @@ public sealed class HostOptions
                             v = MaxSeconds;
                         }
                         o.Seconds = v;
+                        break;
+                    }
+                case "--step" when i + 1 < args.Length && args[i + 1].Contains('/'):
+                    {
+                        // A fraction such as 1/30: the phone's frame time as it is usually given.
+                        var text = Next();
+                        var parts = text.Split('/');
+                        if (parts.Length != 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var num)
+                            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var den) || !(den > 0) || !float.IsFinite(num / den) || num / den < 0.0001f)
+                            throw new HostUsageException($"{a}: '{text}' is not a number or a fraction of at least 0.0001");
+                        o.Step = num / den;
+                        if (o.Step > 1) throw new HostUsageException("--step: a frame may last at most 1 second");
                         break;
                     }
                 case "--step":

@@ -30,6 +30,10 @@ public class HostTests
     [InlineData("--seconds")]
     [InlineData("--seconds", "-1")]
     [InlineData("--step", "0")]
+    [InlineData("--step", "1/0")]
+    [InlineData("--step", "2/1")]
+    [InlineData("--step", "1/30/2")]
+    [InlineData("--step", "a/30")]
     [InlineData("--fresh", "--data", "x")]
     [InlineData("--utc", "yesterday")]
     [InlineData("--utc")]
@@ -43,6 +47,15 @@ public class HostTests
         var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
         Assert.Equal(2, Program.Main(args));
+    }
+
+    [Theory]
+    [InlineData("1/30", 1f / 30f)]
+    [InlineData("1/60", 1f / 60f)]
+    [InlineData("0.02", 0.02f)]
+    public void The_frame_time_is_a_number_or_a_fraction(string text, float step)
+    {
+        Assert.Equal(step, HostOptions.Parse(new[] { "--step", text }).Step);
     }
 
     [Fact]
