@@ -12,7 +12,7 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "animators", "routines" };
+        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "animators", "routines", "chase" };
 
     public static void RunAll(Runner run)
     {
@@ -58,6 +58,8 @@ public static class Scenarios
             var m = Routines(run);
             run.Report("routines", m, "0 B a frame", m.AllocationFree);
         }
+
+        if (run.Wants("chase")) ChaseScenario.Run(run);
     }
 
     static string TempData() => Path.Combine(Path.GetTempPath(), "sc-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));

@@ -343,6 +343,10 @@ public sealed class Host
     /// </summary>
     public void RequestStop(PosixSignal signal) => stopSignal = signal == PosixSignal.SIGINT ? ExitCodes.Interrupted : ExitCodes.Terminated;
 
+    /// <summary>Ends the run after the current frame as if its time were up (a player that has seen enough).</summary>
+    public void RequestEnd() => endRequested = true;
+    volatile bool endRequested;
+
     public int Run()
     {
         ScriptedInput script;
@@ -437,7 +441,7 @@ public sealed class Host
             int code = ExitCodes.Done;
             for (long f = 0; f < frames; f++)
             {
-                if (stopSignal != 0) break;
+                if (stopSignal != 0 || endRequested) break;
                 try
                 {
                     Player?.BeforeFrame(World, World.Clock.UnscaledTimeExact + options.Step, script);

@@ -32,4 +32,88 @@ public sealed class PlacedObjectsOnPathTests
         Assert.Equal((4, true, 0f, 0f, 3f), (car.nPathId, car.bTravRev, car.VehicleReachTime, car.fdistBtw2points, car.fMinDstBwObj));
         Assert.Empty(net.objDetInGivenPath(12));
     }
+
+    static PMH_PathInfo Street(out PMH_Objects o)
+    {
+        var net = new PMH_PathInfo();
+        o = net.pObj;
+        PMH_ObjInfo Rec(int path, int id, float dist, int type = PMH_ObjTypes.Blocking) => new() { nPathId = path, objID = id, placedDist = 7, fDistFrmStrtPnt = dist, objType = type, fWidth = 1 };
+        o.splPowersObj_PlacedDetails.Add(Rec(4, 908, 3, PMH_ObjTypes.SplPower));
+        o.missionObj_PlacedDetails.Add(Rec(4, 600, 12));
+        o.movingObj.Add(new PMH_ObjInfo { nPathId = 9, objID = 800, fDistFrmStrtPnt = 9, bVehicleCrossedCurPath = true, VehicleDestPathID = 4, bVehicleDestPathTravRev = true, VehicleReachTime = 3, fdistBtw2points = 2, fMinDstBwObj = 9 });
+        o.movingObj.Add(new PMH_ObjInfo { nPathId = 4, objID = 801, bVehicleCrossedCurPath = true, VehicleDestPathID = 9 });
+        o.objFrDraw.Add(Rec(4, 300, 6, PMH_ObjTypes.KickBall));
+        o.objFrDraw.Add(Rec(5, 301, 1));
+        o.staticObj_PlacedDetails.Add(Rec(4, 100, 20));
+        return net;
+    }
+
+    [Fact]
+    public void The_current_path_array_holds_the_same_copies_as_the_list_and_keeps_its_records_from_call_to_call()
+    {
+        using var w = new StreetTestWorld(withCity: true);
+        var net = Street(out var o);
+        var list = net.objDetInGivenPath(4);
+        net.objDetInCurPath(4);
+        Assert.Equal(list.Count, o.nTotObjinCurPath);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            var b = o.obj[i]!;
+            foreach (var f in typeof(PMH_ObjInfo).GetFields())
+                Assert.Equal(f.GetValue(a), f.GetValue(b));
+        }
+        var first = o.obj[0];
+        Assert.DoesNotContain(o.obj.Take(o.nTotObjinCurPath), r => ReferenceEquals(r, o.staticObj_PlacedDetails[0]));
+        o.staticObj_PlacedDetails[0].fDistFrmStrtPnt = 21;
+        net.objDetInCurPath(4);
+        Assert.Same(first, o.obj[0]);
+        Assert.Equal(21f, o.obj[0]!.fDistFrmStrtPnt);
+        net.objDetInCurPath(12);
+        Assert.Equal(0, o.nTotObjinCurPath);
+    }
+
+    [Fact]
+    public void A_copied_record_matches_a_clone_in_every_field()
+    {
+        var r = new PMH_ObjInfo();
+        int n = 1;
+        foreach (var f in typeof(PMH_ObjInfo).GetFields())
+        {
+            object v = f.FieldType == typeof(int) ? n : f.FieldType == typeof(float) ? n + 0.5f : f.FieldType == typeof(bool) ? true
+                : f.FieldType == typeof(string) ? "name" + n : f.FieldType == typeof(Vector3) ? new Vector3(n, n + 1, n + 2) : throw new InvalidOperationException(f.Name);
+            f.SetValue(r, v);
+            n++;
+        }
+        var c = new PMH_ObjInfo();
+        c.CopyFrom(r);
+        var clone = r.Copy();
+        foreach (var f in typeof(PMH_ObjInfo).GetFields())
+            Assert.True(Equals(f.GetValue(clone), f.GetValue(c)), f.Name);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 300, 6f)]    // the ball and the power do not count; the nearest obstacle record ahead is the car at 9
+    [InlineData(false, 10f, 600, 12f)]
+    [InlineData(false, 25f, -1, float.MaxValue)]
+    [InlineData(true, 0f, 100, 10f)]    // run the other way: positions from the far end (length 30)
+    public void The_nearest_obstacle_ahead_is_read_where_it_lies(bool reverse, float d, int id, float at)
+    {
+        using var w = new StreetTestWorld(withCity: true);
+        var net = Street(out _);
+        var nearest = net.NearestObstacleAhead(4, d, 30f, reverse, out float pos);
+        if (id == 300)
+        {
+            // A ball is skipped: the first obstacle beyond 0 is the car at 9.
+            Assert.Equal(800, nearest!.objID);
+            Assert.Equal(9f, pos);
+            return;
+        }
+        Assert.Equal(id, nearest?.objID ?? -1);
+        Assert.Equal(at, pos);
+        // The same answer the copies would give.
+        var viaCopies = net.objDetInGivenPath(4).Where(o => o.objType is not (4 or 6 or 9))
+            .Select(o => (o, p: reverse ? 30f - o.fDistFrmStrtPnt : o.fDistFrmStrtPnt)).Where(x => x.p > d).OrderBy(x => x.p).FirstOrDefault();
+        Assert.Equal(viaCopies.o?.objID ?? -1, nearest?.objID ?? -1);
+    }
 }

@@ -183,6 +183,22 @@ public class PMH_ObjInfo
     }
 
     public PMH_ObjInfo Copy() => (PMH_ObjInfo)MemberwiseClone();
+
+    /// <summary>Makes this record a copy of r, field for field, as <see cref="Copy"/> would (without a new record).</summary>
+    public void CopyFrom(PMH_ObjInfo r)
+    {
+        objPlaceType = r.objPlaceType; nPathId = r.nPathId; fDistFrmStrtPnt = r.fDistFrmStrtPnt; fOffset = r.fOffset;
+        ObjPos = r.ObjPos; objRot = r.objRot; objID = r.objID; objType = r.objType; objName = r.objName;
+        fLength = r.fLength; fWidth = r.fWidth; fHeight = r.fHeight; fHeight1 = r.fHeight1; bplyrCrsd = r.bplyrCrsd;
+        fObjPlacedTime = r.fObjPlacedTime; fLifeTime = r.fLifeTime; fMinDstBwObj = r.fMinDstBwObj;
+        fVechicleSpeed = r.fVechicleSpeed; bvehicleMoveEnabled = r.bvehicleMoveEnabled; bvehicleReachd = r.bvehicleReachd;
+        bdataInit = r.bdataInit; bTravRev = r.bTravRev; CurPointID = r.CurPointID; NextPointID = r.NextPointID;
+        NoOfTarReached = r.NoOfTarReached; VehicleDestPos = r.VehicleDestPos; VehicleAnimPoint = r.VehicleAnimPoint;
+        VehicleReachTime = r.VehicleReachTime; VehicleDestPathID = r.VehicleDestPathID;
+        VehicleDestPathCurPointID = r.VehicleDestPathCurPointID; VehicleDestPathNextPntID = r.VehicleDestPathNextPntID;
+        bVehicleDestPathTravRev = r.bVehicleDestPathTravRev; bVehicleCrossedCurPath = r.bVehicleCrossedCurPath;
+        fdistBtw2points = r.fdistBtw2points; placedDist = r.placedDist; bDisabled = r.bDisabled;
+    }
 }
 
 /// <summary>A line segment: the moving-car test probes with four of them.</summary>

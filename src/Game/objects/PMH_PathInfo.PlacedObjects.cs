@@ -36,6 +36,41 @@ public partial class PMH_PathInfo
         return list;
     }
 
+    /// <summary>
+    /// The nearest object placed on path pid ahead of the hero at d (positions in his direction of
+    /// running) that is not a ball, a bottle or a power; the same sources and order as
+    /// <see cref="objDetInGivenPath"/>, read where they lie instead of copied. Null when there is none.
+    /// </summary>
+    public PMH_ObjInfo? NearestObstacleAhead(int pid, float d, float L, bool rev, out float nearestPos)
+    {
+        PMH_ObjInfo? nearest = null;
+        float best = float.MaxValue;
+        void Look(PMH_ObjInfo o)
+        {
+            if (o.objType is 4 or 6 or 9) return;
+            float pos = rev ? L - o.fDistFrmStrtPnt : o.fDistFrmStrtPnt;
+            if (pos > d && pos < best)
+            {
+                nearest = o;
+                best = pos;
+            }
+        }
+        void LookIn(List<PMH_ObjInfo> records)
+        {
+            for (int i = 0; i < records.Count; i++)
+                if (records[i] is { } r && r.nPathId == pid) Look(r);
+        }
+        LookIn(pObj.staticObj_PlacedDetails);
+        LookIn(pObj.objFrDraw);
+        var moving = pObj.movingObj;
+        for (int i = 0; i < moving.Count; i++)
+            if (moving[i] is { } v && (v.bVehicleCrossedCurPath ? v.VehicleDestPathID : v.nPathId) == pid) Look(v);
+        LookIn(pObj.missionObj_PlacedDetails);
+        LookIn(pObj.splPowersObj_PlacedDetails);
+        nearestPos = best;
+        return nearest;
+    }
+
     /// <summary>A copy without the placement distance, which belongs to the placed record only.</summary>
     static PMH_ObjInfo PlainCopy(PMH_ObjInfo r)
     {

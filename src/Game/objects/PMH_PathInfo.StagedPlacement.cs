@@ -302,14 +302,53 @@ public partial class PMH_PathInfo
     /// <summary>Fills the current-path array with copies of the objects on path pid.</summary>
     public void objDetInCurPath(int pid)
     {
-        var list = objDetInGivenPath(pid);
+        // The same copies objDetInGivenPath makes, written into records kept for the array: the catch
+        // test asks for them every frame, and the array's readers only look at them until the next call.
         int cap = pObj.obj.Length;
-        if (list.Count > cap)
-            Log.Warning($"objDetInCurPath: path {pid} holds {list.Count} objects; only the first {cap} are searched");
-        int k = Math.Min(list.Count, cap);
-        for (int i = 0; i < k; i++) pObj.obj[i] = list[i];
-        pObj.nTotObjinCurPath = k;
+        if (curPathCopies.Length != cap) curPathCopies = new PMH_ObjInfo[cap];
+        int count = 0;
+        void Put(PMH_ObjInfo r, bool vehicle, int path)
+        {
+            if (count < cap)
+            {
+                var c = curPathCopies[count] ??= new PMH_ObjInfo();
+                c.CopyFrom(r);
+                c.placedDist = 0;
+                if (vehicle)
+                {
+                    c.nPathId = path;
+                    c.bTravRev = r.bVehicleCrossedCurPath ? r.bVehicleDestPathTravRev : r.bTravRev;
+                    c.VehicleReachTime = 0;
+                    c.fdistBtw2points = 0;
+                    c.fMinDstBwObj = 3.0f;
+                }
+                pObj.obj[count] = c;
+            }
+            count++;
+        }
+        void From(List<PMH_ObjInfo> records)
+        {
+            for (int i = 0; i < records.Count; i++)
+                if (records[i] is { } r && r.nPathId == pid) Put(r, false, pid);
+        }
+        From(pObj.staticObj_PlacedDetails);
+        From(pObj.objFrDraw);
+        var moving = pObj.movingObj;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            if (moving[i] is not { } v) continue;
+            int path = v.bVehicleCrossedCurPath ? v.VehicleDestPathID : v.nPathId;
+            if (path == pid) Put(v, true, path);
+        }
+        From(pObj.missionObj_PlacedDetails);
+        From(pObj.splPowersObj_PlacedDetails);
+        if (count > cap)
+            Log.Warning($"objDetInCurPath: path {pid} holds {count} objects; only the first {cap} are searched");
+        pObj.nTotObjinCurPath = Math.Min(count, cap);
     }
+
+    // The records objDetInCurPath writes its copies into.
+    PMH_ObjInfo?[] curPathCopies = Array.Empty<PMH_ObjInfo>();
 
     /// <summary>The nearest object of the current-path array beyond givenDist; -1 none (an object at 0 counts as none found).</summary>
     public int findNxtObjIdBasedDistinFrwdPath(float givenDist)

@@ -110,18 +110,8 @@ public partial class PMH_Hero
             && Vector3.Distance(player.Transform.Position, surprise.Transform.Position) < 8f)
             return false;
 
-        PMH_ObjInfo? nearest = null;
-        float nearestPos = float.MaxValue;
-        foreach (var o in h.objDetInGivenPath(path))
-        {
-            if (o.objType is 4 or 6 or 9) continue;
-            float pos = rev ? L - o.fDistFrmStrtPnt : o.fDistFrmStrtPnt;
-            if (pos > d && pos < nearestPos)
-            {
-                nearest = o;
-                nearestPos = pos;
-            }
-        }
+        // Read where the records lie: this runs every frame of the closing in.
+        var nearest = h.NearestObstacleAhead(path, d, L, rev, out float nearestPos);
         if (nearest != null && nearestPos - nearest.fWidth / 1.5f <= d + 8f) return false;
 
         h.objDetInCurPath(path);

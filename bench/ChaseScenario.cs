@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using StreetChase.Engine;
+using StreetChase.Game;
+using StreetChase.Play;
+using StreetChase.PlayerBot;
+
+namespace StreetChase.Bench;
+
+/// <summary>
+/// A whole chase played by the test player through the host: the robbery, the run after each of the
+/// ten robbers, the caught-robber screens; the player revives with keys when he crashes, so the chase
+/// goes on until the tenth catch (or the time cap). Measured frame by frame while the run is on screen.
+/// </summary>
+public static class ChaseScenario
+{
+    const int Robbers = 10;
+    const double CapSeconds = 3600;
+
+    /// <summary>Measures each frame (the time and the bytes since the call before) and plays the bot.</summary>
+    sealed class Meter(Bot bot, Host host) : IHostPlayer
+    {
+        readonly Stopwatch clock = new();
+        long lastTicks, lastBytes;
+        bool started;
+        public long RunFrames, RunTicks, RunBytes, AllFrames;
+        public long SteadyFrames, SteadyBytes, SteadyTicks;
+        public int SteadyObjects;
+        public int Catches;
+        int lastMode;
+        double runSince = double.NaN;
+
+        public void BeforeFrame(World world, double now, ScriptedInput script)
+        {
+            long ticks = clock.ElapsedTicks, bytes = GC.GetAllocatedBytesForCurrentThread();
+            int mode = PMH_GameView.nScreenMode;
+            if (started)
+            {
+                // What the frame just run cost (the host's feed, step, watcher and digest).
+                long dt = ticks - lastTicks, db = bytes - lastBytes;
+                AllFrames++;
+                if (lastMode == (int)ScreenModes.Screen_GameScreen)
+                {
+                    RunFrames++; RunTicks += dt; RunBytes += db;
+                    // Steady state: a few seconds into a run, when the street around the hero is laid.
+                    if (now - runSince > 5)
+                    {
+                        SteadyFrames++; SteadyBytes += db; SteadyTicks += dt;
+                        if (SteadyObjects == 0) SteadyObjects = world.AllObjects().Count();
+                    }
+                }
+            }
+            if (mode == (int)ScreenModes.Screen_GameScreen && lastMode != mode) runSince = now;
+            if (mode == (int)ScreenModes.Screen_LevelupScreen && lastMode != mode) Catches++;
+            lastMode = mode;
+            if (Catches >= Robbers && mode != (int)ScreenModes.Screen_LevelupScreen) host.RequestEnd();
+            if (mode == (int)ScreenModes.Screen_GameOverScreen) host.RequestEnd();
+            bot.BeforeFrame(world, now, script);
+            started = true;
+            if (!clock.IsRunning) clock.Start();
+            lastTicks = clock.ElapsedTicks;
+            lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    public static void Run(Runner run)
+    {
+        var options = HostOptions.Parse(new[]
+        {
+            "--fresh", "--utc", "2024-01-01T00:00:00Z", "--seed", "7",
+            "--saved", "playerPref_Tutorial=1", "--saved", "playerPref_TotKeyCount=100000",
+            "--seconds", CapSeconds.ToString(CultureInfo.InvariantCulture), "--input", "17.5 tap 160 200",
+        });
+        var bot = new Bot(BotOptions.Parse("from=22 press=Screen_SurviveScreen:SaveMeAlertCanvas/MasterObj/KeyButton:40"));
+        var host = new Host(options, TextWriter.Null, TextWriter.Null);
+        var meter = new Meter(bot, host);
+        host.Player = meter;
+
+        int gen2 = GC.CollectionCount(2);
+        var wall = Stopwatch.StartNew();
+        int code = host.Run();
+        wall.Stop();
+        int gen2During = GC.CollectionCount(2) - gen2;
+
+        double frameSeconds = options.Step;
+        double runWall = meter.RunTicks / (double)Stopwatch.Frequency;
+        double runGame = meter.RunFrames * frameSeconds;
+        double speed = runWall > 0 ? runGame / runWall : 0;
+        double allGame = meter.AllFrames * frameSeconds;
+        double steadyBytes = meter.SteadyFrames > 0 ? meter.SteadyBytes / (double)meter.SteadyFrames : double.NaN;
+        double steadyMicros = meter.SteadyFrames > 0 ? meter.SteadyTicks * 1e6 / Stopwatch.Frequency / meter.SteadyFrames : double.NaN;
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"chase              exit {code}, {meter.Catches} of {Robbers} robbers caught, {allGame:F0} s of game in {wall.Elapsed.TotalSeconds:F2} s ({allGame / wall.Elapsed.TotalSeconds:F0}x with boot and screens), {bot.Gestures} gestures"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"chase              running: {runGame:F0} s of game in {runWall:F2} s; steady state {steadyMicros:F1} us and {steadyBytes:F0} B a frame ({meter.SteadyFrames} frames, {meter.SteadyObjects} objects)"));
+        var m = new Measurement(steadyMicros, steadyBytes, meter.SteadyFrames);
+        run.Report("chase-speed", m, ">= 300x real time on one core (game seconds per wall second while running)", speed >= 300,
+            string.Create(CultureInfo.InvariantCulture, $"({speed:F0}x)"));
+        run.Report("chase-gen2", m, "no gen-2 collection during the run", gen2During == 0, $"({gen2During} gen-2 collections)");
+        run.Report("chase-alloc", m, "<= 1 KB allocated a frame in steady state", steadyBytes <= 1024,
+            string.Create(CultureInfo.InvariantCulture, $"({steadyBytes:F0} B)"));
+
+        // The engine's empty frame with as many objects as the game had in the run.
+        double empty = EmptyFrame(run, Math.Max(meter.SteadyObjects, 1));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"chase-ratio        game frame {steadyMicros:F1} us / empty engine frame with {meter.SteadyObjects} objects {empty:F2} us = {steadyMicros / empty:F1}x"));
+    }
+
+    static double EmptyFrame(Runner run, int objects)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "sc-bench-empty-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new World(new WorldOptions { PersistentDataPath = data });
+            SceneObject? parent = null;
+            for (int i = 0; i < objects; i++)
+            {
+                var o = new SceneObject("o" + i);
+                if (i % 10 != 0 && parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
+                else parent = o;
+            }
+            return run.Measure(() => world.Step(1f / 60f)).MicrosecondsPerFrame;
+        }
+        finally
+        {
+            try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
