@@ -71,7 +71,7 @@ public static class ChaseScenario
             "--saved", "playerPref_Tutorial=1", "--saved", "playerPref_TotKeyCount=100000",
             "--seconds", CapSeconds.ToString(CultureInfo.InvariantCulture), "--input", "17.5 tap 160 200",
         });
-        var bot = new Bot(BotOptions.Parse("from=22 press=Screen_SurviveScreen:SaveMeAlertCanvas/MasterObj/KeyButton:40"));
+        var bot = new Bot(BotOptions.Parse("from=22 press=Screen_SurviveScreen:SaveMeAlertCanvas/ParentObj/SaveMeBG/UseKeyBtnOne|SaveMeAlertCanvas/ParentObj/SaveMeBG/UseKeyBtn:40"));
         var host = new Host(options, TextWriter.Null, TextWriter.Null);
         var meter = new Meter(bot, host);
         host.Player = meter;

@@ -59,6 +59,7 @@ public sealed class BotOptions
 /// <summary>
 /// A button the bot taps: on a screen mode ("Screen_SurviveScreen:PATH[:TIMES]") or once a game time
 /// has come ("@40:PATH[:TIMES]"), each time once the button has shown for a moment, at most TIMES times.
+/// PATH may name alternatives, "A|B": the first one showing is tapped.
 /// </summary>
 public sealed class PressRule
 {
@@ -203,7 +204,10 @@ public sealed class Bot : IHostPlayer
         {
             if (rule.Done >= rule.Times) continue;
             bool due = rule.Screen != null ? ((ScreenModes)mode).ToString() == rule.Screen : now >= rule.At;
-            var at = due ? WhereOnScreen(world, rule.Path) : null;
+            Vector2? at = null;
+            if (due)
+                foreach (var path in rule.Path.Split('|'))
+                    if ((at = WhereOnScreen(world, path)) != null) break;
             if (at is not { } p) { rule.SeenSince = double.NaN; continue; }
             if (double.IsNaN(rule.SeenSince)) rule.SeenSince = now;
             if (now - rule.SeenSince < 0.5) continue;
