@@ -28,6 +28,7 @@ public static class ChaseScenario
         public int SteadyObjects;
         public int Catches;
         int lastMode;
+        bool tenth;
         double runSince = double.NaN;
 
         public void BeforeFrame(World world, double now, ScriptedInput script)
@@ -52,6 +53,10 @@ public static class ChaseScenario
             }
             if (mode == (int)ScreenModes.Screen_GameScreen && lastMode != mode) runSince = now;
             if (mode == (int)ScreenModes.Screen_LevelupScreen && lastMode != mode) Catches++;
+            // The tenth catch goes straight to the results.
+            var hero = PMH_GameView.pHero;
+            if (hero != null && hero.b10thEnemyCaught && !tenth) Catches++;
+            tenth = hero?.b10thEnemyCaught == true;
             lastMode = mode;
             if (Catches >= Robbers && mode != (int)ScreenModes.Screen_LevelupScreen) host.RequestEnd();
             if (mode == (int)ScreenModes.Screen_GameOverScreen) host.RequestEnd();
@@ -65,11 +70,24 @@ public static class ChaseScenario
 
     public static void Run(Runner run)
     {
+        // As the other scenarios warm up first: a chase played before, so the measured one runs optimised code.
+        // A chase reaches much more code than one frame loop: it warms three times as long.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 3 * run.WarmupSeconds) Play(run, measure: false);
+        // The warm-up's worlds are garbage now; they are not the measured run's to collect.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Play(run, measure: true);
+    }
+
+    static void Play(Runner run, bool measure)
+    {
         var options = HostOptions.Parse(new[]
         {
             "--fresh", "--utc", "2024-01-01T00:00:00Z", "--seed", "7",
             "--saved", "playerPref_Tutorial=1", "--saved", "playerPref_TotKeyCount=100000",
-            "--seconds", CapSeconds.ToString(CultureInfo.InvariantCulture), "--input", "17.5 tap 160 200",
+            "--seconds", (measure ? CapSeconds : 120).ToString(CultureInfo.InvariantCulture), "--input", "17.5 tap 160 200",
         });
         var bot = new Bot(BotOptions.Parse("from=22 press=Screen_SurviveScreen:SaveMeAlertCanvas/ParentObj/SaveMeBG/UseKeyBtnOne|SaveMeAlertCanvas/ParentObj/SaveMeBG/UseKeyBtn:40"));
         var host = new Host(options, TextWriter.Null, TextWriter.Null);
@@ -81,6 +99,7 @@ public static class ChaseScenario
         int code = host.Run();
         wall.Stop();
         int gen2During = GC.CollectionCount(2) - gen2;
+        if (!measure) return;
 
         double frameSeconds = options.Step;
         double runWall = meter.RunTicks / (double)Stopwatch.Frequency;

@@ -85,6 +85,8 @@ public sealed class Runner(BenchOptions options)
 
     public bool Wants(string name) => options.Only == null || options.Only.Contains(name);
 
+    public double WarmupSeconds => options.Warmup;
+
     /// <summary>Runs frame for the warm-up time, then measures it over the window.</summary>
     public Measurement Measure(Action frame)
     {

@@ -307,6 +307,7 @@ public sealed class Host
     int robbersCaught;
     // The map level last played (the game forgets it when the level ends).
     int lastMapLevel;
+    bool lastRobberCaught;
     bool startUpFailed;
     // Set from a signal handler's thread; the frame loop looks at it between frames.
     volatile int stopSignal;
@@ -455,7 +456,13 @@ public sealed class Host
                 }
                 World.Step(options.Step);
                 watcher.Observe(World);
-                if (Game.PMH_GameView.pHero is { nLastLoadedLevel: > 0 } played) lastMapLevel = played.nLastLoadedLevel;
+                if (Game.PMH_GameView.pHero is { } played)
+                {
+                    if (played.nLastLoadedLevel > 0) lastMapLevel = played.nLastLoadedLevel;
+                    // The last robber's catch goes straight to the results, without the caught-robber screen.
+                    if (played.b10thEnemyCaught && !lastRobberCaught) robbersCaught++;
+                    lastRobberCaught = played.b10thEnemyCaught;
+                }
                 digest?.AfterFrame(World, script.Script.Entries.Count - script.Pending, DigestLine);
                 if (World.App.QuitRequested) { Line("quit"); break; }
                 if (options.RealTime) Pace(pace, f + 1);
