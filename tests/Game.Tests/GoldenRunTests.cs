@@ -81,4 +81,26 @@ public sealed class GoldenRunTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData("jump=1")]
+    [InlineData("from=soon")]
+    [InlineData("press=Screen_Nowhere:Canvas/Button")]
+    [InlineData("press=@later:Canvas/Button")]
+    [InlineData("press=Screen_SurviveScreen:")]
+    [InlineData("press=Screen_SurviveScreen:Canvas/Button:many")]
+    public void Bad_bot_options_are_refused(string options)
+    {
+        Assert.Throws<FormatException>(() => BotOptions.Parse(options));
+    }
+
+    [Fact]
+    public void Bot_options_read_as_written()
+    {
+        var o = BotOptions.Parse("from=22 until=80 continue=0 dodge=off turn=1 press=Screen_PauseScreen:A/B|C/D:3 press=@26:E/F");
+        Assert.Equal((22.0, 80.0, false, false, true, true), (o.From, o.Until, o.ContinueAfterCatch, o.Dodge, o.Turn, o.Attack));
+        Assert.Equal(2, o.Presses.Count);
+        Assert.Equal(("Screen_PauseScreen", "A/B|C/D", 3), (o.Presses[0].Screen, o.Presses[0].Path, o.Presses[0].Times));
+        Assert.Equal((26.0, "E/F", 1), (o.Presses[1].At, o.Presses[1].Path, o.Presses[1].Times));
+    }
 }
