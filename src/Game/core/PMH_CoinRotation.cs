@@ -8,27 +8,34 @@ public class PMH_CoinRotation : Behaviour
 {
     public float RotateSpeed = 20f;
 
-    // Every pick-up turns by the same angle in a frame: its rotation is worked out once, not once a pick-up.
-    static float turnedBy = float.NaN;
-    static Quaternion turn = Quaternion.Identity;
+    // Pick-ups of one kind turn by the same angle in a frame: the few turns in use are worked out once.
+    const int Turns = 4;
+    static readonly float[] turnAngles = { float.NaN, float.NaN, float.NaN, float.NaN };
+    static readonly Quaternion[] turns = new Quaternion[Turns];
+    static int nextTurn;
 
     internal static void ResetStatics()
     {
-        turnedBy = float.NaN;
-        turn = Quaternion.Identity;
+        Array.Fill(turnAngles, float.NaN);
+        Array.Clear(turns);
+        nextTurn = 0;
+    }
+
+    internal static Quaternion TurnBy(float angle)
+    {
+        for (int i = 0; i < Turns; i++)
+            if (turnAngles[i] == angle) return turns[i];
+        int k = nextTurn;
+        nextTurn = (nextTurn + 1) % Turns;
+        turnAngles[k] = angle;
+        return turns[k] = MathX.Euler(new Vector3(0f, angle, 0f));
     }
 
     protected override void OnFrame()
     {
         if (!IsLiveRun()) return;
-        float angle = RotateSpeed * World.Clock.DeltaTime * 6f;
-        if (angle != turnedBy)
-        {
-            turn = MathX.Euler(new Vector3(0f, angle, 0f));
-            turnedBy = angle;
-        }
         // What Transform.Rotate does, with the turn already worked out.
-        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * turn);
+        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * TurnBy(RotateSpeed * World.Clock.DeltaTime * 6f));
     }
 
     /// <summary>Pick-ups stand still in menus, pauses and once the run is over.</summary>
