@@ -22,6 +22,8 @@ public sealed class BotOptions
     public bool Dodge = true;
     /// <summary>Turns towards the robber at junctions (off: runs straight on, into dead ends).</summary>
     public bool Turn = true;
+    /// <summary>Turns towards the robber, except where the street ends with no way straight on: there he runs into the dead end.</summary>
+    public bool DeadEnd;
 
     /// <summary>Buttons the bot presses, as a player taps them where they show.</summary>
     public List<PressRule> Presses { get; } = new();
@@ -48,8 +50,9 @@ public sealed class BotOptions
                 case "attack": o.Attack = On(); break;
                 case "dodge": o.Dodge = On(); break;
                 case "turn": o.Turn = On(); break;
+                case "deadend": o.DeadEnd = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, press)");
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, press)");
             }
         }
         return o;
@@ -174,7 +177,7 @@ public sealed class Bot : IHostPlayer
         {
             decidedPath = P;
             decidedEntry = enteredCount;
-            int side = SideTowardsRobber(hero, street);
+            int side = options.DeadEnd && street.getAdjPathID(P, street.bTraverseReverse, 0) == -1 ? 0 : SideTowardsRobber(hero, street);
             if (side == 1) { Give(input, now, "swipe left"); return; }
             if (side == 2) { Give(input, now, "swipe right"); return; }
         }
@@ -296,7 +299,7 @@ public sealed class Bot : IHostPlayer
     static bool Threat(PMH_ObjInfo r) =>
         r.objPlaceType == (int)OBJECT_PLACING_TYPE.OPT_Static
             ? r.objType == PMH_ObjTypes.Blocking && !r.bDisabled
-            : r.objType == PMH_ObjTypes.SplPower ? r.objID is PMH_ObjIds.SpeedDown or PMH_ObjIds.Trap
+            : r.objType == PMH_ObjTypes.SplPower ? r.objID is PMH_ObjIds.SpeedDown or PMH_ObjIds.Trap or PMH_ObjIds.SmokeBomb
             : r.objType >= 0 && r.objType is not (PMH_ObjTypes.KickBall or PMH_ObjTypes.Bottle);
 
     /// <summary>What a good player runs over on purpose: balls and bottles to use on the robber, speed and energy.</summary>
