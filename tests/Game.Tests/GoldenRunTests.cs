@@ -1,3 +1,5 @@
+using StreetChase.Engine;
+using StreetChase.Play;
 using StreetChase.PlayerBot;
 
 namespace StreetChase.Game.Tests;
@@ -102,5 +104,58 @@ public sealed class GoldenRunTests
         Assert.Equal(2, o.Presses.Count);
         Assert.Equal(("Screen_PauseScreen", "A/B|C/D", 3), (o.Presses[0].Screen, o.Presses[0].Path, o.Presses[0].Times));
         Assert.Equal((26.0, "E/F", 1), (o.Presses[1].At, o.Presses[1].Path, o.Presses[1].Times));
+    }
+
+    [Fact]
+    public void A_way_names_a_street_and_its_side()
+    {
+        var o = BotOptions.Parse("turn=0 way=23:right way=10:left way=7:straight");
+        Assert.Equal(new Dictionary<int, int> { [23] = 2, [10] = 1, [7] = 0 }, o.Ways);
+        foreach (var bad in new[] { "way=23", "way=x:left", "way=23:back", "way=-1:left" })
+            Assert.Throws<FormatException>(() => BotOptions.Parse(bad));
+    }
+
+    /// <summary>Watches the hero each frame and keeps how things stood when the run first ended.</summary>
+    sealed class GameOverWatch : IHostPlayer
+    {
+        public bool Seen, PastEnd, NextPath;
+        public int Path = -1;
+        public float Energy, Beyond;
+        public string? Animation;
+        public int Rolls;
+
+        public void BeforeFrame(World world, double now, ScriptedInput script)
+        {
+            if (Seen || !PMH_Hero.bGameOver || PMH_GameView.pHero?.PlayerObj is not { } s) return;
+            Seen = true;
+            var hero = PMH_GameView.pHero;
+            PastEnd = s.bTotalTarReached;
+            NextPath = hero.bNxtPathAvail;
+            Path = s.currentPathIndex;
+            Energy = s.nEnergyMeter;
+            var end = s.PointAt(s.prevPathID_LastPointID);
+            Beyond = System.Numerics.Vector3.Distance(end, hero.PlayerCurPos);
+            Animation = PMH_AnimStatesCntrler.HeroAnimator?.GetCurrentState(0).Name;
+            Rolls = world.Audio.Played.Count(p => p.ClipName == PMH_Hero.SoundClipName(SoundIdx.Sound_HumanRoll));
+        }
+    }
+
+    [Fact]
+    public void The_dead_end_run_ends_in_a_fall_past_the_end_of_a_street_with_energy_left()
+    {
+        var run = GoldenRun.Load(Path.Combine(Root, "chase-dead-end"));
+        var args = new List<string>(run.Args) { "--input", run.ReadInput() };
+        var watch = new GameOverWatch();
+        var host = new Host(HostOptions.Parse(args.ToArray()), TextWriter.Null, TextWriter.Null) { Player = watch };
+        Assert.Equal(ExitCodes.Done, host.Run());
+
+        Assert.True(watch.Seen, "the run never ended");
+        Assert.True(watch.PastEnd, "the run ended inside a street, not at its end");
+        Assert.False(watch.NextPath);
+        Assert.Equal(11, watch.Path);
+        Assert.True(watch.Energy > 0.1f, $"energy {watch.Energy}: the hero ran out of it, he did not fall at the end");
+        Assert.InRange(watch.Beyond, 1.7f, 1.7f + 0.2f);
+        Assert.Equal("RunToStop", watch.Animation);
+        Assert.Equal(1, watch.Rolls);
     }
 }

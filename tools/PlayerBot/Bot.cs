@@ -24,12 +24,17 @@ public sealed class BotOptions
     public bool Turn = true;
     /// <summary>Turns towards the robber, except where the street ends with no way straight on: there he runs into the dead end.</summary>
     public bool DeadEnd;
+    /// <summary>
+    /// Streets whose end the player takes his own way at, whatever the robber does ("way=23:right"):
+    /// street number to side (0 straight on, 1 left, 2 right). Holds with turn=0 too.
+    /// </summary>
+    public Dictionary<int, int> Ways { get; } = new();
 
     /// <summary>Buttons the bot presses, as a player taps them where they show.</summary>
     public List<PressRule> Presses { get; } = new();
 
     /// <summary>
-    /// "continue=0 attack=1 dodge=1 turn=1 from=22 until=80 press=Screen_SurviveScreen:Canvas/Button:3
+    /// "continue=0 attack=1 dodge=1 turn=1 from=22 until=80 way=23:right press=Screen_SurviveScreen:Canvas/Button:3
     /// press=@40:PauseButtonCanvas/PauseButton"; unknown words are an error.
     /// </summary>
     public static BotOptions Parse(string text)
@@ -52,10 +57,25 @@ public sealed class BotOptions
                 case "turn": o.Turn = On(); break;
                 case "deadend": o.DeadEnd = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, press)");
+                case "way": AddWay(o, value); break;
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, way, press)");
             }
         }
         return o;
+    }
+
+    static void AddWay(BotOptions o, string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int street))
+            throw new FormatException($"way '{text}': give STREET:straight|left|right");
+        o.Ways[street] = parts[1] switch
+        {
+            "straight" => 0,
+            "left" => 1,
+            "right" => 2,
+            _ => throw new FormatException($"way '{text}': '{parts[1]}' is not straight, left or right"),
+        };
     }
 }
 
@@ -173,11 +193,13 @@ public sealed class Bot : IHostPlayer
 
         if (P != lastPath) { lastPath = P; enteredCount++; }
 
-        if (options.Turn && !street.bMovingFinishdInPath && length - d <= TurnAt && !(decidedPath == P && decidedEntry == enteredCount))
+        bool ownWay = options.Ways.TryGetValue(P, out int way);
+        if ((options.Turn || ownWay) && !street.bMovingFinishdInPath && length - d <= TurnAt && !(decidedPath == P && decidedEntry == enteredCount))
         {
             decidedPath = P;
             decidedEntry = enteredCount;
-            int side = options.DeadEnd && street.getAdjPathID(P, street.bTraverseReverse, 0) == -1 ? 0 : SideTowardsRobber(hero, street);
+            int side = ownWay ? way
+                : options.DeadEnd && street.getAdjPathID(P, street.bTraverseReverse, 0) == -1 ? 0 : SideTowardsRobber(hero, street);
             if (side == 1) { Give(input, now, "swipe left"); return; }
             if (side == 2) { Give(input, now, "swipe right"); return; }
         }
