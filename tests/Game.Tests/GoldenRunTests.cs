@@ -104,6 +104,18 @@ public sealed class GoldenRunTests
         Assert.Equal(2, o.Presses.Count);
         Assert.Equal(("Screen_PauseScreen", "A/B|C/D", 3), (o.Presses[0].Screen, o.Presses[0].Path, o.Presses[0].Times));
         Assert.Equal((26.0, "E/F", 1), (o.Presses[1].At, o.Presses[1].Path, o.Presses[1].Times));
+        Assert.Equal((false, false), (o.Fetch, o.Hold));
+    }
+
+    [Theory]
+    [InlineData("fetch=1", true, false)]
+    [InlineData("hold=on", false, true)]
+    [InlineData("fetch=yes hold=true", true, true)]
+    [InlineData("fetch=0 hold=off", false, false)]
+    public void Bring_back_and_hold_options_read_as_written(string text, bool fetch, bool hold)
+    {
+        var o = BotOptions.Parse(text);
+        Assert.Equal((fetch, hold), (o.Fetch, o.Hold));
     }
 
     [Fact]

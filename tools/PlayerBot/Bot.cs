@@ -29,6 +29,10 @@ public sealed class BotOptions
     /// street number to side (0 straight on, 1 left, 2 right). Holds with turn=0 too.
     /// </summary>
     public Dictionary<int, int> Ways { get; } = new();
+    /// <summary>In a bring-back mission, turns towards the item and, once it is carried, back towards the companion.</summary>
+    public bool Fetch;
+    /// <summary>Keeps the lane of a goodie just ahead until he has it, instead of leaving early for the next one.</summary>
+    public bool Hold;
 
     /// <summary>Buttons the bot presses, as a player taps them where they show.</summary>
     public List<PressRule> Presses { get; } = new();
@@ -56,9 +60,11 @@ public sealed class BotOptions
                 case "dodge": o.Dodge = On(); break;
                 case "turn": o.Turn = On(); break;
                 case "deadend": o.DeadEnd = On(); break;
+                case "fetch": o.Fetch = On(); break;
+                case "hold": o.Hold = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
                 case "way": AddWay(o, value); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, way, press)");
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, fetch, hold, way, press)");
             }
         }
         return o;
@@ -199,7 +205,9 @@ public sealed class Bot : IHostPlayer
             decidedPath = P;
             decidedEntry = enteredCount;
             int side = ownWay ? way
-                : options.DeadEnd && street.getAdjPathID(P, street.bTraverseReverse, 0) == -1 ? 0 : SideTowardsRobber(hero, street);
+                : options.DeadEnd && street.getAdjPathID(P, street.bTraverseReverse, 0) == -1 ? 0
+                : options.Fetch && BringBackTarget(hero) is { } target ? SideTowards(street, target)
+                : SideTowardsRobber(hero, street);
             if (side == 1) { Give(input, now, "swipe left"); return; }
             if (side == 2) { Give(input, now, "swipe right"); return; }
         }
@@ -293,11 +301,47 @@ public sealed class Bot : IHostPlayer
         var robber = PMH_AIPlayer.AI_Player;
         if (robber == null || robber.IsDestroyed || hero.player == null)
             return adj[0] != -1 ? 0 : adj[1] != -1 ? 1 : adj[2] != -1 ? 2 : 0;
+        return SideByFarEnd(street, adj, robber.Transform.Position);
+    }
 
-        // The end of this street, and the far end of each neighbour: the one whose far end lies nearest the robber.
+    /// <summary>Where a bring-back mission sends the hero: the item, or the companion once he carries it; null in other runs.</summary>
+    public static Vector3? BringBackTarget(PMH_Hero hero)
+    {
+        if (hero.nGameMode != 1 || hero.pMissionData is not { nMissionType: (int)MissionTypes.MT_BringBackHere }) return null;
+        var o = hero.bHasPicked_BBitem ? hero.Heroine : hero.BB_CollectionItem;
+        return o == null || o.IsDestroyed ? null : o.Transform.Position;
+    }
+
+    /// <summary>0 straight on, 1 left, 2 right: the neighbour the target stands on, else the one whose far end lies nearest it.</summary>
+    public static int SideTowards(PMH_PathInfo street, Vector3 target)
+    {
+        int P = street.currentPathIndex;
+        bool R = street.bTraverseReverse;
+        var adj = new[] { street.getAdjPathID(P, R, 0), street.getAdjPathID(P, R, 1), street.getAdjPathID(P, R, 2) };
+        // On a street means within a lane's reach of one of its points.
+        const float OnStreet = 2.5f;
+        int best = -1;
+        float bestDistance = OnStreet;
+        for (int side = 0; side < 3; side++)
+        {
+            int q = adj[side];
+            if (q < 0 || q >= street.nPathCount) continue;
+            for (int k = 0; k < street.pointCount[q]; k++)
+            {
+                float dist = Vector3.Distance(Flat(street.PointAt(q, k)), Flat(target));
+                if (dist < bestDistance) { bestDistance = dist; best = side; }
+            }
+        }
+        return best >= 0 ? best : SideByFarEnd(street, adj, target);
+    }
+
+    /// <summary>The neighbour whose far end lies nearest the target (straight on when there is none).</summary>
+    static int SideByFarEnd(PMH_PathInfo street, int[] adj, Vector3 target)
+    {
+        int P = street.currentPathIndex;
+        bool R = street.bTraverseReverse;
         int n = street.pointCount[P];
         var end = R ? street.PointAt(P, 0) : street.PointAt(P, n - 1);
-        var target = robber.Transform.Position;
         int best = 0;
         float bestDistance = float.MaxValue;
         for (int side = 0; side < 3; side++)
@@ -443,6 +487,7 @@ public sealed class Bot : IHostPlayer
     {
         float best = 6f;
         float target = laneOffset;
+        if (options.Hold && GoodieJustAhead(list, path, d, length, reverse, sign, laneOffset, D)) return null;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -460,6 +505,22 @@ public sealed class Bot : IHostPlayer
         NearestThreat(list, path, d, length, reverse, sign * next, out float there);
         if (there < best + 1.5f) return null;
         return next < laneOffset ? "swipe left" : "swipe right";
+    }
+
+    /// <summary>A goodie in the hero's lane that he has not reached yet but is too near to be sought: the lane must be kept for it.</summary>
+    static bool GoodieJustAhead(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float sign, float laneOffset, float D)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r == null || r.nPathId != path || !Goodie(r)) continue;
+            float e = reverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
+            float a = e - d;
+            if (a < -r.fWidth || a >= 1.5f) continue;
+            float lane = Math.Clamp(MathF.Round(sign * r.fOffset / D) * D, -D, D);
+            if (MathF.Abs(lane - laneOffset) < 1e-3f) return true;
+        }
+        return false;
     }
 
     // ---- kicks and throws -------------------------------------------------------------------------
