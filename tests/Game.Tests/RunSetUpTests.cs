@@ -287,6 +287,31 @@ public sealed class RunSetUpTests
     }
 
     [Theory]
+    [InlineData(21, 5)]
+    [InlineData(21, 60)]
+    [InlineData(25, 2)]
+    [InlineData(9, 70)]
+    public void The_distance_into_the_start_street_is_measured_where_the_hero_stands_either_way_round(int street, int point)
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        SaveRecord(hero, 22, r => { r.nMissionType = 0; r.nCollectionInnerItemType = 0; r.nStartPathID = street; r.nStartPointID = point; });
+        StartMission(hero, 22);
+        var s = hero.PlayerObj!;
+        Assert.Equal(street, s.currentPathIndex);
+        var at = Body(hero).Transform.Position;
+        // The street's length from its first point up to the point the hero stands on, counted segment by segment.
+        int n = s.pointCount[street], on = -1;
+        for (int i = 0; i < n; i++)
+            if (Vector3.Distance(s.PointAt(street, i), at) < 1e-4f) on = i;
+        Assert.True(on >= 0, $"the hero stands at {at}, on no point of street {street}");
+        float upTo = 0;
+        for (int i = 1; i <= on; i++) upTo += Vector3.Distance(s.PointAt(street, i), s.PointAt(street, i - 1));
+        float expected = s.bTraverseReverse ? s.pathLength[street] - upTo : upTo;
+        Assert.Equal(expected, s.fDistFrmStrtPnt, 3);
+    }
+
+    [Theory]
     [InlineData(4, false, 40, 7)]
     [InlineData(4, true, 40, 33)]
     [InlineData(0, false, 40, 2)]

@@ -498,7 +498,10 @@ public partial class PMH_Hero
         s.animPointZ = anim.Z;
         s.fGameStrtDist = s.objDistFrmStrtPoint(s.nGameStrtPath, s.nGameStrtPoint, anim);
         nextExpectedPos = animPointVec_Spline = PlayerCurPos = PlayerprevPos = playerbeforePrevPos = anim;
-        float fromStart = s.objDistFrmStrtPoint(p, s.currentPoint, s.PointAt(p, Math.Clamp(s.currentPoint, 0, n - 1)));
+        // Measured where the hero stands: in reverse that is the point before currentPoint, and counting
+        // from currentPoint would put everything on the start street one segment off his body.
+        int standing = Math.Clamp(s.bTraverseReverse ? s.currentPoint - 1 : s.currentPoint, 0, n - 1);
+        float fromStart = s.objDistFrmStrtPoint(p, standing, s.PointAt(p, standing));
         s.fDistFrmStrtPnt = s.bTraverseReverse ? s.pathLength[p] - fromStart : fromStart;
 
         fTimeFrObjDiffculty = NowExact;
