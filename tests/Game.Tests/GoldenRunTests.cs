@@ -170,4 +170,14 @@ public sealed class GoldenRunTests
         Assert.Equal("RunToStop", watch.Animation);
         Assert.Equal(1, watch.Rolls);
     }
+
+    [Theory]
+    [InlineData("", false, false)]
+    [InlineData("challenge=1", true, false)]
+    [InlineData("word=on challenge=0", false, true)]
+    public void The_mission_seeking_options_are_off_unless_asked_for(string options, bool challenge, bool word)
+    {
+        var o = BotOptions.Parse(options);
+        Assert.Equal((challenge, word), (o.SeekChallenge, o.SeekLetters));
+    }
 }

@@ -33,6 +33,10 @@ public sealed class BotOptions
     public bool Fetch;
     /// <summary>Keeps the lane of a goodie just ahead until he has it, instead of leaving early for the next one.</summary>
     public bool Hold;
+    /// <summary>In a jump or slide challenge, changes lane to the obstacles that count, to jump over or slide under them.</summary>
+    public bool SeekChallenge;
+    /// <summary>In a word mission, runs for the letters still missing: the street holding the nearest at junctions, its lane on the street.</summary>
+    public bool SeekLetters;
 
     /// <summary>Buttons the bot presses, as a player taps them where they show.</summary>
     public List<PressRule> Presses { get; } = new();
@@ -62,9 +66,11 @@ public sealed class BotOptions
                 case "deadend": o.DeadEnd = On(); break;
                 case "fetch": o.Fetch = On(); break;
                 case "hold": o.Hold = On(); break;
+                case "challenge": o.SeekChallenge = On(); break;
+                case "word": o.SeekLetters = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
                 case "way": AddWay(o, value); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, fetch, hold, way, press)");
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, way, press)");
             }
         }
         return o;
@@ -134,6 +140,8 @@ public sealed class Bot : IHostPlayer
     /// <summary>Jump and slide this far before the obstacle.</summary>
     const float JumpFrom = 0.35f, JumpTo = 0.7f;
     const float SlideFrom = 1.3f, SlideTo = 1.8f;
+    /// <summary>With challenge=1, slide this many seconds before the bar, so the head is down as it passes over.</summary>
+    const float SlideUnderFrom = 0.21f, SlideUnderTo = 0.3f;
     /// <summary>Turn this far before the end of the street (the junction takes swipes in its last 2 units).</summary>
     const float TurnAt = 1.7f;
     /// <summary>Jump a sliding surprise character this many seconds before he arrives.</summary>
@@ -179,15 +187,23 @@ public sealed class Bot : IHostPlayer
         float d = street.fDistFrmStrtPnt, length = street.pathLength[P];
         if (Trace != null && now - lastTrace > TraceEvery)
         {
+            if (lastTrace == 0 && hero.pMissionData != null) Trace.WriteLine($"{now:F3} record {hero.pMissionData.ToJson()}");
             lastTrace = now;
             var sb = new StringBuilder();
-            sb.Append($"{now:F3} bot path={P} d={d:F2}/{length:F2} rev={street.bTraverseReverse} lane={hero.offset_Laneoffset:F2} speed={street.speed:F2} anim={PMH_AnimStatesCntrler.nHeroAnimState} input={PMH_Hero.nUserInput} queue={PMH_Hero.userInputQueue.Count} moving={street.bMovingFinishdInPath}:");
+            sb.Append($"{now:F3} bot path={P} d={d:F2}/{length:F2} rev={street.bTraverseReverse} lane={hero.offset_Laneoffset:F2} speed={street.speed:F2} anim={PMH_AnimStatesCntrler.nHeroAnimState} input={PMH_Hero.nUserInput} queue={PMH_Hero.userInputQueue.Count} moving={street.bMovingFinishdInPath} mission={hero.nCollectedItemCount}/{hero.nNoOfCollectionObjHeroCrossed}/{hero.nNoOf_WF_CharCrossed} head={PMH_AnimStatesCntrler.HeadPos:F2} at={hero.player?.Transform.Position}:");
             foreach (var r in street.pObj.ObjListInCurPathOfHero)
             {
                 if (r == null) continue;
                 float e = street.bTraverseReverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
                 if (r.nPathId == P && (e - d < -1 || e - d > LookAhead)) continue;
-                sb.Append($" [{r.objName} path{r.nPathId} d{r.fDistFrmStrtPnt:F2} t{r.objType} p{r.objPlaceType} a={e - d:F2} off={r.fOffset:F2} len={r.fLength:F2} w={r.fWidth:F2} h={r.fHeight:F2} h1={r.fHeight1:F2}{(r.bplyrCrsd ? " x" : "")}]");
+                sb.Append($" [{r.objName} path{r.nPathId} d{r.fDistFrmStrtPnt:F2} t{r.objType} p{r.objPlaceType} a={e - d:F2} off={r.fOffset:F2} len={r.fLength:F2} w={r.fWidth:F2} h={r.fHeight:F2} h1={r.fHeight1:F2} pos={r.ObjPos}{(r.bplyrCrsd ? " x" : "")}]");
+            }
+            if (hero.nGameMode == 1 && hero.pMissionData?.nMissionType == (int)MissionTypes.MT_WordFinding)
+            {
+                sb.Append(" letters");
+                foreach (var r in street.pObj.missionObj_PlacedDetails)
+                    if (r != null && r.objType == PMH_ObjTypes.MissionItem && !r.bplyrCrsd) sb.Append($" {Letter(r)}@{r.nPathId}:{r.fDistFrmStrtPnt:F1}/{r.fOffset:F2}");
+                sb.Append(" adj ").Append(string.Join(",", street.nAdjPIDs));
             }
             var sp = PMH_SurpriseAIplayer.Surprise_PlayerObj;
             if (PMH_SurpriseAIplayer.SurpriseAI is { } sb2)
@@ -207,6 +223,7 @@ public sealed class Bot : IHostPlayer
             int side = ownWay ? way
                 : options.DeadEnd && street.getAdjPathID(P, street.bTraverseReverse, 0) == -1 ? 0
                 : options.Fetch && BringBackTarget(hero) is { } target ? SideTowards(street, target)
+                : options.SeekLetters && SideTowardsLetter(hero, street) is { } toLetter ? toLetter
                 : SideTowardsRobber(hero, street);
             if (side == 1) { Give(input, now, "swipe left"); return; }
             if (side == 2) { Give(input, now, "swipe right"); return; }
@@ -286,6 +303,47 @@ public sealed class Bot : IHostPlayer
     }
 
     static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
+
+    static char Letter(PMH_ObjInfo r) => r.objID is >= 0 and < 26 ? (char)('A' + r.objID) : '?';
+
+    /// <summary>A letter lying on a street that the word still lacks.</summary>
+    static bool Needed(PMH_Hero hero, PMH_ObjInfo r)
+    {
+        if (r.objType != PMH_ObjTypes.MissionItem || r.bplyrCrsd || r.objID is < 0 or >= 26) return false;
+        char c = Letter(r);
+        foreach (var slot in hero.pCharArray)
+            if (slot != null && slot.character == c && !slot.isEnable) return true;
+        return false;
+    }
+
+    static bool WordMission(PMH_Hero hero) =>
+        hero.nGameMode == 1 && hero.pMissionData?.nMissionType == (int)MissionTypes.MT_WordFinding;
+
+    /// <summary>1 left, 2 right, 0 straight on: the neighbour street holding a missing letter nearest its entry; null when none holds one.</summary>
+    public static int? SideTowardsLetter(PMH_Hero hero, PMH_PathInfo street)
+    {
+        if (!WordMission(hero)) return null;
+        int P = street.currentPathIndex;
+        bool R = street.bTraverseReverse;
+        int n = street.pointCount[P];
+        var end = R ? street.PointAt(P, 0) : street.PointAt(P, n - 1);
+        int? best = null;
+        float bestIn = float.MaxValue;
+        for (int side = 0; side < 3; side++)
+        {
+            int q = street.getAdjPathID(P, R, side);
+            if (q < 0 || q >= street.nPathCount || q == P) continue;
+            // Entered at the end nearer this street's end: forward from point 0, else from the far end.
+            bool forward = Vector3.Distance(street.PointAt(q, 0), end) <= Vector3.Distance(street.PointAt(q, street.pointCount[q] - 1), end);
+            foreach (var r in street.pObj.missionObj_PlacedDetails)
+            {
+                if (r == null || r.nPathId != q || !Needed(hero, r)) continue;
+                float into = forward ? r.fDistFrmStrtPnt : street.pathLength[q] - r.fDistFrmStrtPnt;
+                if (into < bestIn) { bestIn = into; best = side; }
+            }
+        }
+        return best;
+    }
 
     // ---- junctions --------------------------------------------------------------------------------
 
@@ -378,7 +436,7 @@ public sealed class Bot : IHostPlayer
         r.fOffset - r.fLength / 2 - margin <= lane && lane <= r.fOffset + r.fLength / 2 + margin;
 
     /// <summary>The nearest threat ahead in a lane (in the records' offsets), within the look-ahead; null when clear.</summary>
-    PMH_ObjInfo? NearestThreat(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float lane, out float ahead)
+    PMH_ObjInfo? NearestThreat(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float lane, out float ahead, ChallengesTypes? taken = null)
     {
         ahead = float.MaxValue;
         PMH_ObjInfo? found = null;
@@ -386,7 +444,7 @@ public sealed class Bot : IHostPlayer
         for (int i = -1; i < list.Count; i++)
         {
             var r = i < 0 ? (surpriseAhead ? surprise : null) : list[i];
-            if (r == null || r.nPathId != path || !Threat(r)) continue;
+            if (r == null || r.nPathId != path || !Threat(r) || taken != null && Counts(r, taken)) continue;
             float e = reverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
             float a = e - d + r.fWidth / 2;
             if (a < 0 || a > LookAhead || !Covers(r, lane, margin)) continue;
@@ -450,15 +508,14 @@ public sealed class Bot : IHostPlayer
         var list = street.pObj.ObjListInCurPathOfHero;
         int P = street.currentPathIndex;
 
+        var challenge = Challenge(hero);
         var threat = NearestThreat(list, P, d, length, R, sign * laneOffset, out float ahead);
-        if (threat == null) return shifting ? null : Seek(list, P, d, length, R, sign, laneOffset, D);
+        if (threat == null) return shifting ? null : Seek(list, P, d, length, R, sign, laneOffset, D, options.SeekChallenge ? challenge : null,
+            options.SeekLetters && WordMission(hero) ? hero : null);
         float front = ahead - threat.fWidth;
         float speed = MathF.Max(street.speed, 1f);
         // A jump or slide challenge counts the obstacles jumped over or slid under: take them, don't go round.
-        var challenge = Challenge(hero);
-        bool take = threat.objType == PMH_ObjTypes.Jump && challenge is ChallengesTypes.CT_Jump or ChallengesTypes.CT_Jump_Slide
-                    || threat.objType == PMH_ObjTypes.Slide && challenge is ChallengesTypes.CT_Slide or ChallengesTypes.CT_Jump_Slide;
-        if (take) shifting = true;
+        if (Counts(threat, challenge)) shifting = true;
         // Far enough for a lane change (it takes a moment): to the free neighbouring lane with the most room.
         if (!shifting && front > 0.5f * speed * 0.35f + 0.3f)
         {
@@ -473,9 +530,21 @@ public sealed class Bot : IHostPlayer
             if (best != null) return best;
         }
         if (threat.objType == PMH_ObjTypes.Jump && front >= JumpFrom && front <= JumpTo) return "swipe up";
+        if (threat.objType == PMH_ObjTypes.Slide && options.SeekChallenge)
+        {
+            // Under the bar while the head is lowest: the slide bottoms out this long after the swipe.
+            float seconds = (front + threat.fWidth / 2) / speed;
+            return seconds >= SlideUnderFrom && seconds <= SlideUnderTo ? "swipe down" : null;
+        }
         if (threat.objType == PMH_ObjTypes.Slide && front >= SlideFrom && front <= SlideTo) return "swipe down";
         return null;
     }
+
+    /// <summary>An obstacle that a jump or slide challenge counts when taken: jumped over or slid under, not gone round.</summary>
+    static bool Counts(PMH_ObjInfo r, ChallengesTypes? challenge) =>
+        r.objPlaceType == (int)OBJECT_PLACING_TYPE.OPT_Dynamic &&
+        (r.objType == PMH_ObjTypes.Jump && challenge is ChallengesTypes.CT_Jump or ChallengesTypes.CT_Jump_Slide
+         || r.objType == PMH_ObjTypes.Slide && challenge is ChallengesTypes.CT_Slide or ChallengesTypes.CT_Jump_Slide);
 
     /// <summary>The challenge of the mission being played, if it is one.</summary>
     static ChallengesTypes? Challenge(PMH_Hero hero) =>
@@ -483,7 +552,7 @@ public sealed class Bot : IHostPlayer
             ? (ChallengesTypes)m.nChallengesInnerItemType : null;
 
     /// <summary>A swipe towards the nearest goodie ahead in another lane, when the way there is clear.</summary>
-    string? Seek(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float sign, float laneOffset, float D)
+    string? Seek(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float sign, float laneOffset, float D, ChallengesTypes? challenge, PMH_Hero? letters = null)
     {
         float best = 6f;
         float target = laneOffset;
@@ -491,7 +560,8 @@ public sealed class Bot : IHostPlayer
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r == null || r.nPathId != path || !Goodie(r)) continue;
+            if (r == null || r.nPathId != path || !(Goodie(r) || challenge != null && !r.bplyrCrsd && Counts(r, challenge))) continue;
+            if (letters != null && r.objType == PMH_ObjTypes.MissionItem && !Needed(letters, r)) continue;
             float e = reverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
             float a = e - d;
             if (a < 1.5f || a > best) continue;
@@ -502,7 +572,7 @@ public sealed class Bot : IHostPlayer
         }
         if (MathF.Abs(target - laneOffset) < 1e-3f) return null;
         float next = laneOffset + MathF.Sign(target - laneOffset) * D;
-        NearestThreat(list, path, d, length, reverse, sign * next, out float there);
+        NearestThreat(list, path, d, length, reverse, sign * next, out float there, challenge);
         if (there < best + 1.5f) return null;
         return next < laneOffset ? "swipe left" : "swipe right";
     }
