@@ -143,6 +143,36 @@ public class KickThrowTests
     }
 
     [Theory]
+    // Partway into a segment, 4 past its start point, the target still lies the flight ahead of
+    // the hero, not of the point behind him; in the robber's lane, which is across the street
+    // from the hero's, so a target short of the flight would send the ball wide of him.
+    [InlineData(false, 14f, 1, 22.09f, 0.4f)]
+    [InlineData(false, 10f, 1, 18.09f, 0.4f)]
+    // Running the street backwards from its end: 14 from the end is z 26, 4 past point 3 (z 30).
+    [InlineData(true, 14f, 4, 17.91f, -0.4f)]
+    [InlineData(true, 10f, 4, 21.91f, -0.4f)]
+    public void The_target_lies_the_flight_ahead_of_the_hero_wherever_he_is_in_his_segment(bool reverse, float dist, int point, float targetZ, float targetX)
+    {
+        using var run = Street(out var s);
+        s.bTraverseReverse = reverse;
+        s.fDistFrmStrtPnt = dist;
+        s.currentPoint = s.nStartPoint = point;
+        run.Hero.offset_Laneoffset = -0.4f;
+        var rs = new PMH_PathInfo(run.Network!) { currentPathIndex = 0, bTraverseReverse = reverse, fDistFrmStrtPnt = dist + 5f, speed = 4f };
+        PMH_AIPlayer.AI_PlayerObj = rs;
+        PMH_AIPlayer.AI_Player = new SceneObject("Robber");
+        PMH_AIPlayer.AI_offset_Laneoffset = 0.4f;
+        run.Hero.isAIplayerAvailable = true;
+
+        var t = run.Hero.FindTarPosForKick_ThrowObjects(out float flight, 0.65f);
+
+        // 5 ahead at 4 a second, chase factor 1.2, lead 0.65: 8.12, taken 0.03 short.
+        Assert.Equal(8.12f, flight, 3);
+        Assert.Equal(targetZ, t.Z, 2);
+        Assert.Equal(targetX, t.X, 3);
+    }
+
+    [Theory]
     [InlineData(4.4f, 0f)]
     [InlineData(4.7f, 0.01f)]
     [InlineData(5.5f, 0.07f)]
@@ -341,6 +371,64 @@ public class KickAtTheRobberTests
         Assert.True(run.FramesUntil(() => energy.Content != "100%", 120));
         Assert.EndsWith("%", energy.Content);
         Assert.True(int.Parse(energy.Content.TrimEnd('%')) < 100);
+    }
+}
+
+[Collection("Game")]
+public class KickWindowRunTests
+{
+    /// <summary>
+    /// The kick clip lasts long enough for every tap the kick windows take: from the start (2.5 to
+    /// 1.85 out), from 0.35 (1.85 to 1.04) and from 0.5 (1 to 0.2), the ball is still ahead when the
+    /// clip would end unless it runs, at a map level's running speed (a hero at 85% of his base,
+    /// 2.55) as well as at a fast chase's.
+    /// </summary>
+    [Theory]
+    [InlineData(2.4f, 2.55f, 0.85f)]
+    [InlineData(1.95f, 2.55f, 0.85f)]
+    [InlineData(1.75f, 2.55f, 0.85f)]
+    [InlineData(1.4f, 2.55f, 0.85f)]
+    [InlineData(1.12f, 2.55f, 0.85f)]
+    [InlineData(0.95f, 2.55f, 0.85f)]
+    [InlineData(0.35f, 2.55f, 0.85f)]
+    [InlineData(2.4f, 4.8f, 1.6f)]
+    [InlineData(1.75f, 4.8f, 1.6f)]
+    [InlineData(0.9f, 4.8f, 1.6f)]
+    public void A_tap_anywhere_in_a_kick_window_launches_the_ball(float tapAt, float speed, float ratio)
+    {
+        using var run = new RobberRun();
+        run.UseNetwork(run.Run.Path("Long_0_3_0_1", Enumerable.Range(0, 100).Select(i => new Vector3(0, 0, i)).ToArray()));
+        run.StartRobber(3, 0, 0);
+        run.RobberOnHeroNetwork(0, 12, speed);
+        run.LiveChase();
+        run.Run.StartOn(0, 0, speed / ratio);
+        run.Run.AttachAnimStates();
+        var hero = run.Hero;
+        hero.isAIplayerAvailable = true;
+        // The chase factor gives the speed, and the animator runs as fast as the speed ratio says.
+        PMH_Constants.fGlobal_Spd_Multiplier = PMH_Constants.fGlobal_Spd_Multiplier_Min = PMH_Constants.fGlobal_Spd_Multiplier_Max = ratio;
+        hero.PartialObjPlacement_curStep = PMH_Constants.PartialObjPlacement_MaxStep;
+
+        var s = run.Run.Street;
+        var pos = new Vector3(0, 0.1f, 8.02f);
+        var ball = run.World.Resources.Load<ObjectTemplate>("Objects/Kick_FootBall-white")!.Instantiate(run.World, pos, Quaternion.Identity);
+        PMH_ObjPlacing.dynObjList.Add(ball);
+        var record = new PMH_ObjInfo(1, 0, pos.Z, 0f, pos, Vector3.Zero, 500, PMH_ObjTypes.KickBall, ball.Name, 0.2f, 0.2f, 0.2f, 0f, false, 0f, 100f, 0f, false);
+        s.pObj.nPathID = 0;
+        s.pObj.ObjListInCurPathOfHero.Clear();
+        s.pObj.ObjListInCurPathOfHero.Add(record);
+        s.pObj.objFrDraw.Add(record);
+
+        Assert.True(run.FramesUntil(() => PMH_Hero.bKickWithinAnimRange && s.pObj.fDistfrmPlyrTo_KickObj <= tapAt, 600));
+        Assert.Equal(speed, s.speed, 2);
+        var at = new Vector2(540, 960);
+        run.World.Input.FeedTouch(new Touch(0, TouchPhase.Began, at, Vector2.Zero));
+        run.Frame();
+        run.World.Input.FeedTouch(new Touch(0, TouchPhase.Ended, at, Vector2.Zero));
+
+        Assert.True(run.FramesUntil(() => PMH_Hero.bkickObjFly || s.pObj.fDistfrmPlyrTo_KickObj < -0.1f, 240));
+        Assert.True(PMH_Hero.bkickObjFly, $"a tap {tapAt} out played the kick but never launched the ball (state {PMH_AnimStatesCntrler.nHeroAnimState})");
+        Assert.Equal(PMH_Constants.Tag_KickObj, ball.Tag);
     }
 }
 

@@ -300,10 +300,23 @@ public partial class PMH_Hero
         if (s.bMovingFinishdInPath) a += 0.55f;
         fTravelTime = a;
 
-        var q = s.TarPosFindngfrKickThrowObjBasedDist(path, start, a - ShortCorrection(a), rev, 0);
+        // The flight distance counts from the hero, but the walk starts at a street point, which
+        // is up to a segment behind him (or ahead, near the ends): walking only a from there put
+        // the target short of the flight, so a ball kicked across lanes flew wide of the robber.
+        float walk = a - ShortCorrection(a);
+        if (!s.bMovingFinishdInPath) walk = MathF.Max(0f, walk + HeroPastPoint(s, path, start, rev));
+        var q = s.TarPosFindngfrKickThrowObjBasedDist(path, start, walk, rev, 0);
         var lateral = Vector3.Cross(Vector3.UnitY, Unit(q[0] - q[1]));
         float o = robber ? PMH_AIPlayer.AI_offset_Laneoffset : offset_Laneoffset;
         return q[0] + o * lateral;
+    }
+
+    /// <summary>How far the hero has run past point k of his path, in his direction of travel (negative: k lies ahead).</summary>
+    public static float HeroPastPoint(PMH_PathInfo s, int path, int k, bool reverse)
+    {
+        if (path < 0 || path >= s.pointCount.Length || k < 0 || k >= s.pointCount[path]) return 0f;
+        float toPoint = s.objDistFrmStrtPoint(path, k, s.PointAt(path, k));
+        return reverse ? toPoint - (s.pathLength[path] - s.fDistFrmStrtPnt) : s.fDistFrmStrtPnt - toPoint;
     }
 
     // ---- helpers ----------------------------------------------------------------------------------
