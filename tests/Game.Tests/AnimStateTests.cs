@@ -420,7 +420,8 @@ public sealed class AnimStateTests
             PMH_AnimStatesCntrler.nHeroAnimState = code;
             PMH_Hero.nUserInput = 5;
             var seen = new List<string>();
-            for (int i = 0; i < 120; i++)
+            // Three seconds: the kick clip alone runs about 1.4 s at the run's animator speed.
+            for (int i = 0; i < 180; i++)
             {
                 run.Frame();
                 seen.Add(Look().State);
