@@ -35,59 +35,93 @@ public class HostTutorialTests
         Assert.Contains("handler errors 0", lines[^1]);
     }
 
+    /// <summary>The host's arguments of the one-session tutorial: streets of levels 4 and 5 are laid from the hero's seed.</summary>
+    public static readonly string[] OneSessionArguments = { "--utc", "2024-01-01T00:00:00Z", "--seed", "18" };
+
     /// <summary>
-    /// Levels 2 to 5, each in a new session on the saved state the one before left (the result screen
-    /// has no way on yet): Missions opens the map at the new level, its button, the briefing's tap.
-    /// Level 5's swipes dodge the streets' obstacles and steer into the coin rows until 75 are taken.
+    /// The five tutorial levels in one session, each result's Next opening the next briefing: level 2
+    /// picks up the bottles and throws them at the robber, level 3 kicks the balls, level 4 dodges the
+    /// barrels on street 29 until the robber tires, level 5 takes 75 coins. Then the result's Home, the
+    /// "Chase Unlocked" alert's Play and Chase.
     /// </summary>
-    public static readonly (int seconds, string script)[] LevelsTwoToFive =
+    public static readonly string[] OneSession =
     {
-        (48, "18 tap 160 260; 24 tap 133 181; 28 tap 160 240; 38.5 tap 160 240; 39.5 swipe right; 42 tap 160 240"),
-        (50, "18 tap 160 260; 24 tap 203 132; 28 tap 160 240; 35.8 tap 160 240; 40 swipe left; 44.8 tap 160 240"),
-        (62, "18 tap 160 260; 24 tap 100 135; 28 tap 160 240; 45.3 swipe right; 47.2 swipe left"),
-        (132, "18 tap 160 260; 24 tap 198 150; 28 tap 160 240; 63.566 swipe right; 68.900 swipe left; 69.833 swipe right; 73.716 swipe left; 75.400 swipe left; 81.933 swipe down; 90.150 swipe up; 93.350 swipe right; 95.366 swipe left; 98.850 swipe right; 101.683 swipe left; 107.266 swipe right; 109.383 swipe up; 110.466 swipe right; 112.516 swipe down; 115.016 swipe left; 118.283 swipe up; 119.116 swipe left; 120.350 swipe right; 122.466 swipe left; 125.950 swipe right"),
+        ToLevelOne, LevelOneSwipes,
+        "64.5 tap 228 47; 68.5 tap 160 240; 79 tap 160 240; 80 swipe right; 82.5 tap 160 240",
+        "87 tap 228 47; 91 tap 160 240; 98.8 tap 160 240; 103 swipe left; 107.8 tap 160 240",
+        "112.5 tap 228 47; 116.5 tap 160 240; 133.8 swipe right; 135.7 swipe left",
+        "151 tap 228 47; 155 tap 160 240",
+        "188.783 swipe down; 189.85 swipe left; 198.767 swipe up; 199.1 swipe right; 201.633 swipe up; 203.333 swipe down; 223.15 swipe up; 227.15 swipe down; 235.567 swipe down; 236.933 swipe down; 239.883 swipe right; 244.483 swipe up; 248.483 swipe down; 252.4 swipe down; 253.9 swipe left; 260.8 swipe right; 274.167 swipe up; 278.167 swipe down; 281.283 swipe left",
+        "285 tap 91 93; 286.6 tap 95 196; 288.1 tap 160 200",
     };
 
+    public const int OneSessionSeconds = 300;
+
     [Fact]
-    public void Levels_2_to_5_are_won_one_after_another_each_from_the_map_of_the_session_before_and_the_chase_opens()
+    public void The_five_tutorial_levels_are_won_in_one_session_through_each_results_Next_and_the_chase_opens()
     {
         string data = Path.Combine(Path.GetTempPath(), "sc-tutorial-" + Guid.NewGuid().ToString("N"));
         try
         {
-            string[] Session(int seconds, string script) =>
-                HostRun.Lines("--data", data, "--utc", "2024-01-01T00:00:00Z", "--seconds", seconds.ToString(), "--input", script);
+            var lines = HostRun.Lines(new[] { "--data", data }.Concat(OneSessionArguments)
+                .Concat(new[] { "--seconds", OneSessionSeconds.ToString(), "--input", string.Join("; ", OneSession) }).ToArray());
+            // The name is asked once, before the map first opens.
+            Assert.Single(lines, l => l.EndsWith(" canvas shown EditNickNameCanvas", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("Mission Failed", StringComparison.Ordinal));
 
-            var first = Session(66, ToLevelOne + "; " + LevelOneSwipes);
-            HostRun.After(first, -1, "screen Screen_MissionCompleted");
-
-            for (int k = 0; k < LevelsTwoToFive.Length; k++)
+            int at = -1;
+            long totalBefore = 0;
+            string[] goals = { "", "Throw 2 bottles at the robber", "", "", "" };
+            for (int level = 1; level <= 5; level++)
             {
-                var (seconds, script) = LevelsTwoToFive[k];
-                var lines = Session(seconds, script);
-                // A named player goes from Missions straight to the map.
-                Assert.DoesNotContain(lines, l => l.EndsWith(" canvas shown EditNickNameCanvas", StringComparison.Ordinal));
-                int map = HostRun.After(lines, -1, "screen Screen_MapScreen");
+                int map = HostRun.After(lines, at, "screen Screen_MapScreen");
                 int brief = HostRun.After(lines, map, "screen Screen_MissionInfoScreen");
-                // Levels 2 and 3 play on the tutorial screen with the hand, level 4 on it without, level 5 on the game screen.
-                int run = HostRun.After(lines, brief, k < 3 ? "screen Screen_Tutorial" : "screen Screen_GameScreen");
-                if (k < 2) HostRun.After(lines, run, "canvas shown TutorialHandTapCanvas");
-                Assert.DoesNotContain(lines[run..], l => l.EndsWith(" screen Screen_MissionInfoScreen", StringComparison.Ordinal));
-                HostRun.After(lines, run, "screen Screen_MissionCompleted");
-                Assert.Contains("handler errors 0", lines[^1]);
+                if (goals[level - 1].Length > 0) HostRun.After(lines, brief, $"text MissionInfoCanvas/MasterObj/SingleCollection/CollectBelow \"{goals[level - 1]}\"");
+                // Levels 1 to 3 play on the tutorial screen with the hand, level 4 on it without, level 5 on the game screen.
+                int run = HostRun.After(lines, brief, level <= 4 ? "screen Screen_Tutorial" : "screen Screen_GameScreen");
+                if (level <= 3) HostRun.After(lines, run, "canvas shown TutorialHandTapCanvas");
+                int won = HostRun.After(lines, run, "screen Screen_MissionCompleted");
+                if (level == 5) Assert.True(HostRun.After(lines, run, "text SingleCollectionCanvas/SC1_txt \"75/75\"") < won);
+                // No crash sent the player back to the briefing during the run.
+                Assert.DoesNotContain(lines[run..won], l => l.EndsWith(" screen Screen_MissionInfoScreen", StringComparison.Ordinal));
+                // A win: the score counts up under "Total Score", and Next is offered.
+                HostRun.After(lines, won, "text MissionEndCanvas/TotalScoreTxt \"Total Score\"");
+                HostRun.After(lines, won, "text MissionEndCanvas/NextMsn/Label \"Next\"");
+                // The mission's score counts up to what it adds to the total score.
+                int leave = HostRun.After(lines, won, level < 5 ? "screen Screen_MapScreen" : "screen Screen_HomeScreen");
+                long Value(string l) => long.Parse(l[(l.IndexOf('"') + 1)..^1]);
+                long total = Value(lines[HostRun.After(lines, won - 1, "canvas shown MissionEndCanvas") is int shown
+                    ? Array.FindIndex(lines, shown, l => l.Contains(" text MissionEndCanvas/TotalScoreCountTxt ", StringComparison.Ordinal)) : -1]);
+                long score = Value(lines[Array.FindLastIndex(lines, leave, leave - won, l => l.Contains(" text MissionEndCanvas/ScoreMissionCompleted ", StringComparison.Ordinal))]);
+                Assert.True(score > 0, $"level {level} scored nothing");
+                Assert.Equal(totalBefore + score, total);
+                totalBefore = total;
+                at = won;
             }
 
-            // The tutorial is done: the home screen says the chase is unlocked; once that alert is
-            // closed by its Play button, the chase button, marked new, starts the robbery and the chase.
-            var chase = Session(28, "17.5 tap 95 196; 19 tap 160 200");
-            int home = HostRun.After(chase, -1, "screen Screen_HomeScreen");
-            HostRun.After(chase, home - 1, "text HomeScreenCanvas/ChaseUnlockedAlert/Title \"Chase Unlocked\"");
-            HostRun.After(chase, home - 1, "text HomeScreenCanvas/ChaseBtn/ChaseNewIMG/Text \"New\"");
-            int robbery = HostRun.After(chase, home, "screen Screen_None");
-            Assert.True(double.Parse(chase[robbery].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) >= 19.0);
-            HostRun.After(chase, robbery, "screen Screen_GameScreen");
+            // The tutorial is done: home says the chase is unlocked; once that alert is closed by its Play
+            // button, the chase button, marked new, starts the robbery and the chase.
+            int home = HostRun.After(lines, at, "screen Screen_HomeScreen");
+            HostRun.After(lines, home - 1, "text HomeScreenCanvas/ChaseUnlockedAlert/Title \"Chase Unlocked\"");
+            HostRun.After(lines, home - 1, "text HomeScreenCanvas/ChaseBtn/ChaseNewIMG/Text \"New\"");
+            int robbery = HostRun.After(lines, home, "screen Screen_None");
+            Assert.True(double.Parse(lines[robbery].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) >= 288.1, lines[robbery]);
+            int chase = HostRun.After(lines, robbery, "screen Screen_GameScreen");
+            HostRun.After(lines, chase - 1, "canvas shown ChaseGameCanvas");
+            Assert.Contains("handler errors 0", lines[^1]);
+
+            // The saved map: level 6 unlocked, each tutorial level with its stars.
+            using (var boot = new GameBoot(dataPath: data))
+            {
+                var map = PMH_GameView.pMapObj!;
+                Assert.Equal(6, map.getUnlockedLevel());
+                for (int level = 1; level <= 5; level++) Assert.InRange(map.getLevelStarDetails(level), 1, 3);
+                Assert.Equal(0, map.getLevelStarDetails(6));
+            }
         }
         finally
         {
+            GameStatics.ResetAll();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
