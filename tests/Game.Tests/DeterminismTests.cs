@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using StreetChase.PlayerBot;
@@ -14,33 +13,13 @@ public sealed class DeterminismTests
 {
     static string GoldenFolder(string name) => Path.Combine(AppContext.BaseDirectory, "GoldenRuns", name);
 
-    static string RunProcess(params string[] args)
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetChase.Play.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(180_000), "the host did not finish");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
-        return GoldenRun.Normalise(stdout.Result);
-    }
-
     [Fact]
     public void The_recorded_chase_played_in_two_processes_gives_its_recorded_output_in_both()
     {
         var run = GoldenRun.Load(GoldenFolder("chase-robbers"));
         var args = run.Args.Concat(new[] { "--input-file", Path.Combine(run.Folder, GoldenRun.InputFile) }).ToArray();
-        var first = RunProcess(args);
-        var second = RunProcess(args);
+        var first = GoldenRun.Normalise(HostRun.ProcessOutput(args));
+        var second = GoldenRun.Normalise(HostRun.ProcessOutput(args));
         Assert.Null(GoldenRun.FirstDifference(first, second));
         Assert.Null(GoldenRun.FirstDifference(run.ReadDigest()!, first));
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using StreetChase.Engine;
 using StreetChase.Play;
@@ -15,26 +14,6 @@ public sealed class HostDigestTests
         var output = new StringWriter();
         Assert.Equal(0, new Host(HostOptions.Parse(args), output).Run());
         return output.ToString();
-    }
-
-    static string RunProcess(params string[] args)
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetChase.Play.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the host did not finish");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
-        return stdout.Result;
     }
 
     static string[] DigestLines(string output) =>
@@ -81,14 +60,14 @@ public sealed class HostDigestTests
     [Fact]
     public void Two_processes_give_the_same_digest_and_a_changed_script_changes_the_hash()
     {
-        var first = RunProcess("--fresh", "--digest", "--seconds", "6", "--input", Script);
-        var second = RunProcess("--fresh", "--digest", "--seconds", "6", "--input", Script);
+        var first = HostRun.ProcessOutput("--fresh", "--digest", "--seconds", "6", "--input", Script);
+        var second = HostRun.ProcessOutput("--fresh", "--digest", "--seconds", "6", "--input", Script);
         Assert.Equal(first, second);
         Assert.NotEmpty(HashOf(first));
         // And the same as a boot inside this process.
         Assert.Equal(first.Replace("\r\n", "\n"), RunInProcess("--fresh", "--digest", "--seconds", "6", "--input", Script).Replace("\r\n", "\n"));
 
-        var changed = RunProcess("--fresh", "--digest", "--seconds", "6", "--input", Script.Replace("2.5 swipe left", "2.5 swipe right; 2.6 key space"));
+        var changed = HostRun.ProcessOutput("--fresh", "--digest", "--seconds", "6", "--input", Script.Replace("2.5 swipe left", "2.5 swipe right; 2.6 key space"));
         Assert.NotEqual(HashOf(first), HashOf(changed));
     }
 

@@ -1,8 +1,9 @@
+using System.Diagnostics;
 using StreetChase.Play;
 
 namespace StreetChase.Game.Tests;
 
-/// <summary>Runs the real host in this process, as the command line would, and reads its lines.</summary>
+/// <summary>Runs the real host, in this process or as a process of its own, as the command line would, and reads its lines.</summary>
 static class HostRun
 {
     /// <summary>The host's output lines for these arguments; the run must end with exit code 0.</summary>
@@ -22,5 +23,26 @@ static class HostRun
         var shown = text.StartsWith("text ", StringComparison.Ordinal) ? lines : lines.Where(l => !l.Contains(" text "));
         Assert.Fail($"no line '{text}' after line {from}:\n" + string.Join("\n", shown));
         return -1;
+    }
+
+    /// <summary>The output of the host run as a process of its own (as from the command line); it must end with exit code 0.</summary>
+    public static string ProcessOutput(params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetChase.Play.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(180_000), "the host did not finish");
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
+        return stdout.Result;
     }
 }
