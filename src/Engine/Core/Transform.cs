@@ -18,6 +18,8 @@ public sealed class Transform
     Matrix4x4 worldMatrix;
     Quaternion worldRotation;
     bool dirty = true;
+    // Counts the world matrices worked out, so a cache of something placed by it knows when to redo.
+    int worldVersion;
 
     public SceneObject Object { get; }
 
@@ -62,6 +64,17 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
+        worldVersion++;
+    }
+
+    /// <summary>Changes whenever the world matrix may have changed (read after bringing it up to date).</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (dirty) Refresh();
+            return worldVersion;
+        }
     }
 
     public Transform? Parent => parent;

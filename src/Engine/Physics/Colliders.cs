@@ -17,6 +17,16 @@ public abstract class Collider : Component
     [NotCopied] internal int serial;
     [NotCopied] internal bool inLive;
 
+    // The physics step's bookkeeping: this step's entry, the last world box and where it sits
+    // in the grid of colliders without a body.
+    [NotCopied] internal int entryIndex;
+    [NotCopied] internal bool entryCached, inStaticGrid, staticOversized;
+    [NotCopied] internal int entryVersion;
+    [NotCopied] internal Bounds entryLocal;
+    [NotCopied] internal Vector3 entrySize, entryCenter;
+    [NotCopied] internal PhysicsWorld.Entry entry;
+    [NotCopied] internal int sx0, sy0, sz0, sx1, sy1, sz1;
+
     /// <summary>The shape's box in the object's local space.</summary>
     public abstract Bounds LocalBounds { get; }
 

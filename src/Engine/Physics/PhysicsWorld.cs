@@ -57,6 +57,7 @@ public sealed class PhysicsWorld
             var c = live[i];
             if (c.Participates) continue;
             c.inLive = false;
+            if (c.inStaticGrid) StaticRemove(c);
             live[i] = live[^1];
             live.RemoveAt(live.Count - 1);
         }
@@ -96,7 +97,7 @@ public sealed class PhysicsWorld
         UpdateContacts();
     }
 
-    struct Entry
+    internal struct Entry
     {
         public Collider Collider;
         public Bounds Bounds;
@@ -105,6 +106,36 @@ public sealed class PhysicsWorld
         public bool IsBox;
         public Vector3 Centre, HalfX, HalfY, HalfZ;
     }
+
+    /// <summary>The collider's entry, worked out again only when its world matrix or shape changed.</summary>
+    static Entry EntryOf(Collider c, Rigidbody? body, out bool changed)
+    {
+        int version = c.Transform.WorldVersion;
+        var local = c.LocalBounds;
+        var size = c is BoxCollider box ? box.Size : default;
+        var centre = c.Center;
+        changed = !c.entryCached || c.entryVersion != version || !SameBits(c.entryLocal, local)
+            || !SameBits(c.entrySize, size) || !SameBits(c.entryCenter, centre);
+        if (changed)
+        {
+            c.entry = MakeEntry(c, null);
+            c.entryVersion = version;
+            c.entryLocal = local;
+            c.entrySize = size;
+            c.entryCenter = centre;
+            c.entryCached = true;
+        }
+        var e = c.entry;
+        e.Body = body;
+        return e;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool SameBits(Bounds a, Bounds b) => SameBits(a.Min, b.Min) && SameBits(a.Max, b.Max);
 
     static Entry MakeEntry(Collider c, Rigidbody? body)
     {
@@ -172,9 +203,10 @@ public sealed class PhysicsWorld
 
     // ---- broadphase: a uniform grid holding only the colliders of bodies -------------------------
     //
-    // Every collider looks up the body colliders in the cells its box covers, so the cost follows
-    // how many boxes are near a body whichever way the scene is laid out, and two colliders
-    // without a body are never even compared. The grid is rebuilt each step from reused storage.
+    // Every body collider looks up the other body colliders in the cells its box covers, and the
+    // colliders without a body in a grid of their own, so the cost follows how many boxes are near
+    // a body whichever way the scene is laid out, and two colliders without a body are never even
+    // compared. The body grid is rebuilt each step from reused storage.
 
     readonly List<int> bodyEntries = new();     // indices into entries of the colliders with a body
     readonly List<int> oversized = new();       // body colliders that cover too many cells for the grid
@@ -196,18 +228,33 @@ public sealed class PhysicsWorld
         candidates.Clear();
         bodyEntries.Clear();
         oversized.Clear();
+        staticEntries.Clear();
         DropIdle();
         foreach (var c in live)
         {
             var body = c.AttachedRigidbody;
-            if (body != null) bodyEntries.Add(entries.Count);
-            entries.Add(MakeEntry(c, body));
+            int index = entries.Count;
+            c.entryIndex = index;
+            var e = EntryOf(c, body, out bool changed);
+            entries.Add(e);
+            if (body != null)
+            {
+                bodyEntries.Add(index);
+                if (c.inStaticGrid) StaticRemove(c);
+            }
+            else
+            {
+                staticEntries.Add(index);
+                if (c.inStaticGrid && changed) StaticRemove(c);
+                if (!c.inStaticGrid) StaticInsert(c, e.Bounds);
+            }
         }
         if (bodyEntries.Count > 0)
         {
             BuildGrid();
             if (stamps.Length < entries.Count) stamps = new int[Math.Max(entries.Count, stamps.Length * 2)];
-            for (int i = 0; i < entries.Count; i++) PairWithGrid(i);
+            foreach (int i in bodyEntries) PairWithGrid(i);
+            foreach (int i in bodyEntries) PairWithStatics(i);
             foreach (int o in oversized)
                 for (int i = 0; i < entries.Count; i++)
                 {
@@ -287,6 +334,96 @@ public sealed class PhysicsWorld
                         TryPair(i, j);
                     }
                 }
+    }
+
+    // ---- the colliders without a body: a grid of fixed cells kept from step to step ----------------
+    //
+    // They rarely move, so each stays in its cells until it moves, gets a body or leaves; every
+    // body looks up the cells its box covers.
+
+    const float StaticCellSize = 4f;
+    const int MaxCellsPerStatic = 512;
+    readonly Dictionary<long, List<Collider>> staticCells = new();
+    readonly Stack<List<Collider>> spareCellLists = new();
+    readonly List<Collider> staticOversized = new();
+    readonly List<int> staticEntries = new();   // indices into entries of the colliders without a body
+
+    void StaticInsert(Collider c, Bounds b)
+    {
+        c.inStaticGrid = true;
+        StaticSpan(b, out c.sx0, out c.sy0, out c.sz0, out c.sx1, out c.sy1, out c.sz1);
+        double cells = (double)(c.sx1 - c.sx0 + 1) * (c.sy1 - c.sy0 + 1) * (c.sz1 - c.sz0 + 1);
+        c.staticOversized = cells > MaxCellsPerStatic;
+        if (c.staticOversized) { staticOversized.Add(c); return; }
+        for (int x = c.sx0; x <= c.sx1; x++)
+            for (int y = c.sy0; y <= c.sy1; y++)
+                for (int z = c.sz0; z <= c.sz1; z++)
+                {
+                    long key = CellKey(x, y, z);
+                    if (!staticCells.TryGetValue(key, out var list))
+                    {
+                        list = spareCellLists.Count > 0 ? spareCellLists.Pop() : new List<Collider>();
+                        staticCells[key] = list;
+                    }
+                    list.Add(c);
+                }
+    }
+
+    void StaticRemove(Collider c)
+    {
+        c.inStaticGrid = false;
+        if (c.staticOversized) { staticOversized.Remove(c); c.staticOversized = false; return; }
+        for (int x = c.sx0; x <= c.sx1; x++)
+            for (int y = c.sy0; y <= c.sy1; y++)
+                for (int z = c.sz0; z <= c.sz1; z++)
+                {
+                    long key = CellKey(x, y, z);
+                    if (!staticCells.TryGetValue(key, out var list)) continue;
+                    list.Remove(c);
+                    if (list.Count == 0) { staticCells.Remove(key); spareCellLists.Push(list); }
+                }
+    }
+
+    /// <summary>Pairs one body collider (not oversized) with the colliders without a body near it.</summary>
+    void PairWithStatics(int j)
+    {
+        if (IsOversized(j) || staticEntries.Count == 0) return;
+        stamp++;
+        if (stamp == int.MaxValue) { Array.Clear(stamps); stamp = 1; }
+        StaticSpan(entries[j].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (cells > staticEntries.Count)
+        {
+            foreach (int i in staticEntries) TryPair(i, j);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!staticCells.TryGetValue(CellKey(x, y, z), out var list)) continue;
+                    for (int k = 0; k < list.Count; k++)
+                    {
+                        int i = list[k].entryIndex;
+                        if (stamps[i] == stamp) continue;
+                        stamps[i] = stamp;
+                        TryPair(i, j);
+                    }
+                }
+        foreach (var c in staticOversized) TryPair(c.entryIndex, j);
+    }
+
+    static void StaticSpan(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = StaticCell(b.Min.X); y0 = StaticCell(b.Min.Y); z0 = StaticCell(b.Min.Z);
+        x1 = Math.Max(x0, StaticCell(b.Max.X)); y1 = Math.Max(y0, StaticCell(b.Max.Y)); z1 = Math.Max(z0, StaticCell(b.Max.Z));
+    }
+
+    static int StaticCell(float v)
+    {
+        float c = MathF.Floor(v * (1f / StaticCellSize));
+        if (!(c > -CellLimit)) return -CellLimit; // also NaN
+        return c < CellLimit ? (int)c : CellLimit - 1;
     }
 
     void Span(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
