@@ -25,6 +25,9 @@ public abstract class Collider : Component
     [NotCopied] internal Bounds entryLocal;
     [NotCopied] internal Vector3 entrySize, entryCenter;
     [NotCopied] internal PhysicsWorld.Entry entry;
+    [NotCopied] internal bool bodyCached;
+    [NotCopied] internal int bodyHierarchy, bodyChanges;
+    [NotCopied] internal Rigidbody? body;
     [NotCopied] internal int sx0, sy0, sz0, sx1, sy1, sz1;
 
     /// <summary>The shape's box in the object's local space.</summary>

@@ -62,8 +62,23 @@ public sealed class PhysicsWorld
             live.RemoveAt(live.Count - 1);
         }
     }
-    internal void Register(Rigidbody rb) => bodies.Add(rb);
-    internal void Unregister(Rigidbody rb) => bodies.Remove(rb);
+    internal void Register(Rigidbody rb) { bodies.Add(rb); bodyChanges++; }
+    internal void Unregister(Rigidbody rb) { bodies.Remove(rb); bodyChanges++; }
+
+    // Counts the changes that may give a collider another body (a body added, removed, switched
+    // on or off); with the world's hierarchy version it tells when a collider's body is still the one found.
+    internal int bodyChanges;
+
+    Rigidbody? BodyOf(Collider c)
+    {
+        int hierarchy = world.HierarchyVersion;
+        if (c.bodyCached && c.bodyHierarchy == hierarchy && c.bodyChanges == bodyChanges) return c.body;
+        c.body = c.AttachedRigidbody;
+        c.bodyHierarchy = hierarchy;
+        c.bodyChanges = bodyChanges;
+        c.bodyCached = true;
+        return c.body;
+    }
 
     // ---- layer collision matrix ---------------------------------------------------------------
 
@@ -232,7 +247,7 @@ public sealed class PhysicsWorld
         DropIdle();
         foreach (var c in live)
         {
-            var body = c.AttachedRigidbody;
+            var body = BodyOf(c);
             int index = entries.Count;
             c.entryIndex = index;
             var e = EntryOf(c, body, out bool changed);

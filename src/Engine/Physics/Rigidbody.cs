@@ -173,5 +173,9 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnAttached() => World.Physics.Register(this);
     protected internal override void OnDetached() => World.Physics.Unregister(this);
-    protected internal override void ActiveStateChanged() { hasLastPosition = false; measuredVelocity = Vector3.Zero; }
+    protected internal override void ActiveStateChanged()
+    {
+        hasLastPosition = false; measuredVelocity = Vector3.Zero;
+        World.Physics.bodyChanges++;
+    }
 }
