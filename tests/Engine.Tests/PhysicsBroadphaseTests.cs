@@ -68,15 +68,23 @@ public class PhysicsBroadphaseTests
         int touching = 0;
         for (int step = 0; step < 8; step++)
         {
-            // Some colliders are switched off and on between steps, directly or through their object or a parent.
+            // Some colliders are switched off and on between steps, directly or through their object or a
+            // parent; some are moved or resized, and some bodies switched off and on (their colliders
+            // standing without a body meanwhile).
             for (int k = 0; k < all.Count / 10; k++)
             {
                 var c = all[rng.Range(0, all.Count)];
-                switch (rng.Range(0, 3))
+                switch (rng.Range(0, 6))
                 {
                     case 0: c.Enabled = !c.Enabled; break;
                     case 1: c.Object.SetActive(!c.Object.ActiveSelf); break;
-                    default: (c.Transform.Parent?.Object ?? c.Object).SetActive(!(c.Transform.Parent?.Object ?? c.Object).ActiveSelf); break;
+                    case 2: (c.Transform.Parent?.Object ?? c.Object).SetActive(!(c.Transform.Parent?.Object ?? c.Object).ActiveSelf); break;
+                    case 3: c.Transform.Position += Along(rng.Range(-3f, 3f)) - Along(0); break;
+                    case 4: if (c is BoxCollider box) box.Size *= rng.Range(0.5f, 2f); break;
+                    default:
+                        var body = (c.Transform.Parent?.Object ?? c.Object).GetComponent<Rigidbody>();
+                        if (body != null) body.Enabled = !body.Enabled;
+                        break;
                 }
             }
             tw.FixedSteps(1);
