@@ -82,20 +82,7 @@ public partial class MissionEndManager
     public void HS_WatchVideo()
     {
         if (!Online) gameViewOBJ?.HS_ShowNoInternetAlert();
-        else if (PMH_GameView.pAds is { } ads)
-        {
-            if (ads.isRewardBasedVideoAvailable())
-            {
-                ads.adStartedTime = PMH_GameView.currentTimeSecs();
-                ads.ShowRewardBasedVideo();
-                PMH_GameView.bRewardedVideoTimeUp = false;
-            }
-            else
-            {
-                ads.RequestRewardBasedVideo();
-                PMH_GameView.Start_Toast(PMH_Constants.NoVideoAvailable);
-            }
-        }
+        else PMH_GameView.pAds?.ShowCoinVideoOrRequest();
         var hero = PMH_GameView.pHero;
         if (hero != null && hero.nCoinWatchVideoHandAnim == 0)
         {

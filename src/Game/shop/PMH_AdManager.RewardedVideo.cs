@@ -15,4 +15,20 @@ public partial class PMH_AdManager
             HandleRewardBasedVideoClosed();
         }, null);
     }
+
+    /// <summary>A result screen's coin-video press once online: the video when one is ready, else a request and the toast.</summary>
+    public void ShowCoinVideoOrRequest()
+    {
+        if (isRewardBasedVideoAvailable())
+        {
+            adStartedTime = PMH_GameView.currentTimeSecs();
+            ShowRewardBasedVideo();
+            PMH_GameView.bRewardedVideoTimeUp = false;
+        }
+        else
+        {
+            RequestRewardBasedVideo();
+            PMH_GameView.Start_Toast(PMH_Constants.NoVideoAvailable);
+        }
+    }
 }
