@@ -42,7 +42,8 @@ public static class Program
           --help             this text
 
         Script entries: <seconds> swipe left|right|up|down [X Y] | tap X Y | hold X Y SECONDS |
-        key left|right|up|down|space|escape|enter|back|<letter> | tilt X Y Z | background | foreground
+        drag X1 Y1 X2 Y2 SECONDS | key left|right|up|down|space|escape|enter|back|<letter> |
+        tilt X Y Z | background | foreground
         (X and Y in the host's 320 x 480 design space, y from the bottom; at most 10 fingers at once).
 
         Exit codes: 0 done, 1 the scene cannot boot, 2 bad arguments or script, 3 start-up failed,

@@ -19,6 +19,7 @@ public sealed class InputScriptTests
     [InlineData("1 key m", 1.0, ScriptAction.Key, "M")]
     [InlineData("6 hold 100 200 0.5", 6.0, ScriptAction.Hold, "100,200 for 0.5")]
     [InlineData("7 tilt 0.3 0 -1", 7.0, ScriptAction.Tilt, "0.3,0,-1")]
+    [InlineData("6.5 DRAG 40 100 280.5 90 0.25", 6.5, ScriptAction.Drag, "40,100 to 280.5,90 for 0.25")]
     [InlineData("8 background", 8.0, ScriptAction.Background, "")]
     [InlineData("9 Foreground", 9.0, ScriptAction.Foreground, "")]
     public void ParsesAGoodEntry(string line, double time, ScriptAction action, string detail)
@@ -32,6 +33,7 @@ public sealed class InputScriptTests
             ScriptAction.Tap => $"{e.Position.X},{e.Position.Y}",
             ScriptAction.Key => e.Key.ToString(),
             ScriptAction.Hold => $"{e.Position.X},{e.Position.Y} for {e.Duration}",
+            ScriptAction.Drag => $"{e.Position.X},{e.Position.Y} to {e.End.X},{e.End.Y} for {e.Duration}",
             ScriptAction.Background or ScriptAction.Foreground => "",
             _ => $"{e.Tilt.X},{e.Tilt.Y},{e.Tilt.Z}",
         };
@@ -59,6 +61,10 @@ public sealed class InputScriptTests
     [InlineData("1 tap x 240", 1, "x 'x' is not a number")]
     [InlineData("1 key f13", 1, "unknown key 'f13'")]
     [InlineData("1 hold 10 10 0", 1, "hold duration must be above 0")]
+    [InlineData("1 drag 10 10 20 20", 1, "drag needs x and y of the start, x and y of the end and a duration")]
+    [InlineData("1 drag 10 10 20 20 0.5 1", 1, "too many values for drag")]
+    [InlineData("1 drag 10 10 20 20 -1", 1, "drag duration must be above 0")]
+    [InlineData("1 drag 10 10 20 up 1", 1, "y 'up' is not a number")]
     [InlineData("1 jump", 1, "unknown action 'jump'")]
     [InlineData("-2 key a", 1, "negative")]
     [InlineData("1 background now", 1, "too many values for background")]
@@ -159,6 +165,31 @@ public sealed class InputScriptTests
         Assert.Equal(30, ended); // fed at 30/60 s
         Assert.All(frames.Skip(1).Take(29), f => Assert.Equal(TouchPhase.Stationary, Assert.Single(f).Phase));
         Assert.Equal(new Vector2(540, 960), frames[ended][0].Position);
+    }
+
+    [Theory]
+    [InlineData(0.5, 30)]   // 30 frames of 1/60 s
+    [InlineData(0.1, 6)]
+    [InlineData(0.001, 1)] // shorter than a frame: down, then up at the end in the next frame
+    public void DragMovesAtEvenSpeedFrameByFrameAndLiftsAtItsEnd(double seconds, int frames)
+    {
+        using var w = new TestWorld(); // 1080 x 1920
+        var script = ScriptedInput.FromText($"0 drag 40 100 280 300 {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}", Design);
+        var seen = PlayFrames(w, script, frames + 3);
+        var touches = seen.Take(frames + 1).Select(f => Assert.Single(f)).ToList();
+        var from = new Vector2(135, 400);
+        var to = new Vector2(945, 1200);
+        Assert.Equal(TouchPhase.Began, touches[0].Phase);
+        Assert.Equal(from, touches[0].Position);
+        for (int k = 1; k <= frames; k++)
+        {
+            var expected = k == frames ? to : from + (to - from) * (float)(k / 60.0 / seconds);
+            Assert.Equal(k == frames ? TouchPhase.Ended : TouchPhase.Moved, touches[k].Phase);
+            Assert.True(Vector2.Distance(expected, touches[k].Position) < 1e-2f, $"frame {k}: {touches[k].Position} instead of {expected}");
+            Assert.True(Vector2.Distance(touches[k].Position - touches[k - 1].Position, touches[k].DeltaPosition) < 1e-2f, $"frame {k}: delta {touches[k].DeltaPosition}");
+        }
+        Assert.Empty(seen[frames + 1]);
+        Assert.True(script.IsFinished);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace StreetChase.Engine;
 
-public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt, Background, Foreground }
+public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt, Background, Foreground, Drag }
 
 public enum SwipeDirection { Left, Right, Up, Down }
 
@@ -16,7 +16,9 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
     /// <summary>Tap or hold point in the player's design space, y from the bottom.</summary>
     public Vector2 Position { get; init; }
     public KeyCode Key { get; init; }
-    /// <summary>How long a hold presses, in seconds.</summary>
+    /// <summary>Where a drag ends in the player's design space, y from the bottom (it starts at <see cref="Position"/>).</summary>
+    public Vector2 End { get; init; }
+    /// <summary>How long a hold presses or a drag travels, in seconds.</summary>
     public double Duration { get; init; }
     public Vector3 Tilt { get; init; }
     /// <summary>Where the entry came from ("--input", a file name); empty for a single text.</summary>
@@ -25,7 +27,8 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
 
 /// <summary>
 /// A list of timed gestures for the host or a test to play, one entry per line or between ";":
-/// "2.5 swipe left", "2.5 swipe left 160 360" (from a start point), "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5", "7 tilt 0.3 0 0", "8 background", "9 foreground"
+/// "2.5 swipe left", "2.5 swipe left 160 360" (from a start point), "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5",
+/// "6 drag 100 200 220 300 0.25" (a straight drag at even speed), "7 tilt 0.3 0 0", "8 background", "9 foreground"
 /// (the app sent away and brought back).
 /// Times are unscaled game seconds; "#" starts a comment.
 /// </summary>
@@ -108,7 +111,7 @@ public sealed class InputScript
         }
     }
 
-    internal static bool UsesFinger(ScriptAction action) => action is ScriptAction.Swipe or ScriptAction.Tap or ScriptAction.Hold;
+    internal static bool UsesFinger(ScriptAction action) => action is ScriptAction.Swipe or ScriptAction.Tap or ScriptAction.Hold or ScriptAction.Drag;
 
     /// <summary>"Input script moves.txt line 3 ("2 tap 1 2")" for messages.</summary>
     internal static string Where(InputScriptEntry e) => Where(e.Origin, e.Line, e.Source);
@@ -124,7 +127,7 @@ public sealed class InputScript
         if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
             throw Bad($"'{words[0]}' is not a time in seconds");
         if (time < 0) throw Bad("the time is negative");
-        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, hold, tilt, background or foreground)");
+        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, hold, drag, tilt, background or foreground)");
 
         string verb = words[1].ToLowerInvariant();
         var args = words.Skip(2).ToArray();
@@ -162,6 +165,14 @@ public sealed class InputScript
                 var duration = Number(2, "duration");
                 if (duration <= 0) throw Bad("the hold duration must be above 0");
                 return new InputScriptEntry(time, ScriptAction.Hold, line, entry) { Origin = origin, Position = new Vector2(Number(0, "x"), Number(1, "y")), Duration = duration };
+            case "drag":
+                Count(5, "x and y of the start, x and y of the end and a duration in seconds");
+                var travel = Number(4, "duration");
+                if (travel <= 0) throw Bad("the drag duration must be above 0");
+                return new InputScriptEntry(time, ScriptAction.Drag, line, entry)
+                {
+                    Origin = origin, Position = new Vector2(Number(0, "x"), Number(1, "y")), End = new Vector2(Number(2, "x"), Number(3, "y")), Duration = travel,
+                };
             case "key":
                 Count(1, "a key name (left, right, up, down, space, escape, enter, back or a letter)");
                 if (!TryKey(args[0], out var key)) throw Bad($"unknown key '{args[0]}'");
@@ -174,7 +185,7 @@ public sealed class InputScript
                 Count(3, "x, y and z of the acceleration");
                 return new InputScriptEntry(time, ScriptAction.Tilt, line, entry) { Origin = origin, Tilt = new Vector3(Number(0, "x"), Number(1, "y"), Number(2, "z")) };
             default:
-                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, hold, tilt, background or foreground)");
+                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, hold, drag, tilt, background or foreground)");
         }
     }
 
@@ -312,6 +323,8 @@ public sealed class ScriptedInput
                 return new TapGesture(FreeFinger(e), InputScript.ToScreen(e.Position, designSize, w, h));
             case ScriptAction.Hold:
                 return new HoldGesture(FreeFinger(e), InputScript.ToScreen(e.Position, designSize, w, h), now + e.Duration);
+            case ScriptAction.Drag:
+                return new DragGesture(FreeFinger(e), InputScript.ToScreen(e.Position, designSize, w, h), InputScript.ToScreen(e.End, designSize, w, h), now, e.Duration);
             case ScriptAction.Key:
                 return new KeyGesture(e.Key);
             case ScriptAction.Tilt:
@@ -382,6 +395,36 @@ public sealed class ScriptedInput
             if (now + Tolerance < until) return true; // the input reports the finger as stationary meanwhile
             input.FeedTouch(new Touch(Finger, TouchPhase.Ended, at, Vector2.Zero));
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Down at the start, one move a frame along the straight line at even speed (where the finger
+    /// is at that frame's time), lifted at the end point once the duration has passed.
+    /// </summary>
+    sealed class DragGesture : Gesture
+    {
+        readonly Vector2 from, to;
+        readonly double began, duration;
+        Vector2 last;
+        public DragGesture(int finger, Vector2 from, Vector2 to, double began, double duration)
+        {
+            Finger = finger; this.from = from; this.to = to; this.began = began; this.duration = duration;
+        }
+
+        public override bool Step(InputState input, double now)
+        {
+            if (frame++ == 0)
+            {
+                last = from;
+                input.FeedTouch(new Touch(Finger, TouchPhase.Began, from, Vector2.Zero));
+                return true;
+            }
+            bool done = now + Tolerance >= began + duration;
+            var pos = done ? to : Vector2.Lerp(from, to, (float)((now - began) / duration));
+            input.FeedTouch(new Touch(Finger, done ? TouchPhase.Ended : TouchPhase.Moved, pos, pos - last));
+            last = pos;
+            return !done;
         }
     }
 
