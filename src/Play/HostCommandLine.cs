@@ -1,0 +1,249 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace StreetChase.Play;
+
+/// <summary>
+/// The host's command line. Every option is declared once in <see cref="Declare"/>: its name, the name of
+/// its value, its help line, how its text is read (a <see cref="HostUsageException"/> with the player's
+/// message when it cannot be) and where the value lands in <see cref="HostOptions"/>. Options are applied
+/// in declaration order; a repeated single-valued option keeps its last value.
+/// </summary>
+public static class HostCommandLine
+{
+    /// <summary>One declared option: its symbol, and how a parse result fills the host's options from it.</summary>
+    sealed record Declared(Option Symbol, Action<ParseResult, HostOptions> Apply);
+
+    static readonly List<Declared> declared = new();
+    static readonly RootCommand root = Build();
+
+    /// <summary>The options in declaration order (help lists them so).</summary>
+    static void Declare()
+    {
+        Value("--seconds", "N", "game time to run, in seconds (default 30, at most a week)",
+            text => (Text: text, Value: Number(text, "--seconds")),
+            (o, seconds) =>
+            {
+                o.Seconds = seconds.Value;
+                if (seconds.Value > HostOptions.MaxSeconds)
+                {
+                    o.Notes.Add($"--seconds: {seconds.Text} is more than a run may last; running {HostOptions.MaxSeconds.ToString(CultureInfo.InvariantCulture)} s instead");
+                    o.Seconds = HostOptions.MaxSeconds;
+                }
+            });
+        Value("--step", "S", "length of one frame in seconds, or a fraction such as 1/30 (default 1/60)",
+            Step, (o, step) => o.Step = step);
+        Flag("--realtime", "pace frames to the wall clock (and the game's target frame rate)", o => o.RealTime = true);
+        // --input and --input-file are gathered together in the order given (see InputSources).
+        Values("--input", "SCRIPT", "input entries separated by ';', e.g. \"2.5 swipe left; 3.0 tap 160 240\"",
+            text => ("--input", text), null);
+        Values("--input-file", "FILE", "input entries from a file, one per line ('#' starts a comment; at most 1 MiB)",
+            file => (file, HostOptions.ReadScriptFile(file)), null);
+        Value("--scene", "NAME", "scene to boot (default Game)", text => text, (o, scene) => o.Scene = scene);
+        Value("--resources", "DIR", "folder of the game's resources (default: the copy next to the host)",
+            dir => Directory.Exists(dir) ? dir : throw new HostUsageException($"--resources: no folder '{dir}'"),
+            (o, dir) => o.ResourcesFolder = dir);
+        Value("--data", "DIR", "folder of the saved state (default: the user's data folder)",
+            dir =>
+            {
+                // An empty name would put the saved state into whatever folder the host runs in.
+                if (string.IsNullOrWhiteSpace(dir)) throw new HostUsageException("--data: the folder name is empty");
+                if (File.Exists(dir)) throw new HostUsageException($"--data: '{dir}' is a file, not a folder");
+                return dir;
+            },
+            (o, dir) => o.DataFolder = dir);
+        Flag("--fresh", "start from an empty saved state in a temporary folder", o => o.Fresh = true);
+        Values("--saved", "NAME=VALUE", "store VALUE under the saved setting NAME (a playerPref_ name) before the game boots, e.g. --saved playerPref_Tutorial=1; repeatable",
+            SavedSetting, (o, settings) => o.Saved.AddRange(settings));
+        Value("--language", "NAME", "the phone's language, e.g. English, French (default English)", text => text, (o, language) => o.Language = language);
+        Flag("--online", "the phone has an internet connection", o => o.Online = true);
+        Flag("--log", "also print the engine's log lines", o => o.ShowLog = true);
+        Flag("--digest", "print one line of the game's state per game second and, at the end, a SHA-256 over those lines; the wall clock is pinned (see --utc)",
+            o => o.Digest = true);
+        Value("--utc", "TIME", "the wall clock starts at TIME (e.g. 2024-01-01T00:00:00Z) and runs with game time (default: the real clock; with --digest 2024-01-01)",
+            text => DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)
+                ? DateTime.SpecifyKind(t, DateTimeKind.Utc)
+                : throw new HostUsageException($"--utc: '{text}' is not a date and time (e.g. 2024-01-01T00:00:00Z)"),
+            (o, start) => o.StartUtc = start);
+        Value("--seed", "N", "seed the hero's random generator with N (default: from the clock)",
+            text => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+                ? seed
+                : throw new HostUsageException($"--seed: '{text}' is not a whole number from {int.MinValue} to {int.MaxValue}"),
+            (o, seed) => o.Seed = seed);
+        Flag("--testers", "Debug builds only: place the tester panels (the test canvas with its shortcut buttons and frame-rate read-out, the debug overlay)",
+            o =>
+            {
+                // The panels wipe saved data and hand out coins: a Release game does not carry them.
+                if (!Game.GameWorldOptions.TesterPanelsBuilt)
+                    throw new HostUsageException("--testers: the tester panels are in Debug builds only; run the Debug host (dotnet run --project src/Play -c Debug -- --testers ...)");
+                o.Testers = true;
+            });
+    }
+
+    /// <summary>What help prints after the options: the script's entries and the exit codes.</summary>
+    const string HelpFooter = """
+        Script entries: <seconds> swipe left|right|up|down [X Y] | tap X Y | hold X Y SECONDS |
+        drag X1 Y1 X2 Y2 SECONDS | key left|right|up|down|space|escape|enter|back|<letter> |
+        tilt X Y Z | background | foreground
+        (X and Y in the host's 320 x 480 design space, y from the bottom; at most 10 fingers at once).
+
+        Exit codes: 0 done, 1 the scene cannot boot, 2 bad arguments or script, 3 start-up failed,
+        4 another host uses the data folder, 130/143 stopped by Ctrl+C/SIGTERM (saved first).
+        """;
+
+    /// <summary>Reads the arguments into the host's options; a usage error throws with the player's message.</summary>
+    public static HostOptions Parse(string[] args)
+    {
+        // No response files: an argument starting with '@' is the player's text, not a file to expand.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (result.UnmatchedTokens.Count > 0) throw new HostUsageException($"unknown option '{result.UnmatchedTokens[0]}'");
+        if (result.Errors.Count > 0) throw new HostUsageException(result.Errors[0].Message);
+        var o = new HostOptions();
+        if (result.Action is HelpAction) { o.Help = true; return o; }
+        foreach (var option in declared) option.Apply(result, o);
+        o.InputSources.AddRange(InputSources(result));
+        if (o.Fresh && o.DataFolder != null) throw new HostUsageException("--fresh and --data exclude each other");
+        if (o.Digest && o.StartUtc == null) o.StartUtc = HostOptions.DigestStartUtc;
+        return o;
+    }
+
+    /// <summary>The help text: usage, the options as declared, the script's entries and the exit codes.</summary>
+    public static string Help()
+    {
+        var text = new StringWriter();
+        root.Parse(new[] { "--help" }).Invoke(new InvocationConfiguration { Output = text });
+        text.WriteLine(HelpFooter);
+        return text.ToString();
+    }
+
+    static RootCommand Build()
+    {
+        var command = new RootCommand("StreetChase's command-line host: boots the game, advances it frame by frame, feeds scripted input and prints what a player would see.");
+        // No --version, no [directives]: the host takes its options and nothing else.
+        for (int i = command.Options.Count - 1; i >= 0; i--)
+            if (command.Options[i] is VersionOption) command.Options.RemoveAt(i);
+        command.Directives.Clear();
+        // A token no option takes is an error, reported in the host's words (see Parse).
+        command.TreatUnmatchedTokensAsErrors = true;
+        Declare();
+        foreach (var d in declared) command.Options.Add(d.Symbol);
+        return command;
+    }
+
+    // --- the kinds of option -------------------------------------------------------------------
+
+    /// <summary>An option that takes no value.</summary>
+    static void Flag(string name, string description, Action<HostOptions> set)
+    {
+        var option = new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero };
+        declared.Add(new Declared(option, (r, o) => { if (r.GetResult(option) is { Implicit: false }) set(o); }));
+    }
+
+    /// <summary>An option with one value; given twice, the last one holds.</summary>
+    static void Value<T>(string name, string valueName, string description, Func<string, T> read, Action<HostOptions, T> set)
+    {
+        var option = new Option<T>(name)
+        {
+            Description = description,
+            HelpName = valueName,
+            // Every occurrence is taken (one value each), so a repeated option is no error and the last wins.
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = a => Read(a, name, read, last: true) is { Count: 1 } v ? v[0] : default,
+        };
+        declared.Add(new Declared(option, (r, o) => { if (r.GetResult(option) is { Implicit: false }) set(o, r.GetValue(option)!); }));
+    }
+
+    /// <summary>A repeatable option: every value, in the order given.</summary>
+    static void Values<T>(string name, string valueName, string description, Func<string, T> read, Action<HostOptions, List<T>>? set)
+    {
+        var option = new Option<List<T>>(name)
+        {
+            Description = description,
+            HelpName = valueName,
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = a => Read(a, name, read, last: false),
+        };
+        declared.Add(new Declared(option, (r, o) => { if (set != null && r.GetResult(option) is { Implicit: false }) set(o, r.GetValue(option)!); }));
+    }
+
+    /// <summary>Reads an option's values (or only its last), turning the reader's refusal into a parse error.</summary>
+    static List<T> Read<T>(ArgumentResult a, string name, Func<string, T> read, bool last)
+    {
+        var values = new List<T>();
+        if (a.Tokens.Count == 0)
+        {
+            a.AddError($"{name} needs a value");
+            return values;
+        }
+        try
+        {
+            for (int i = last ? a.Tokens.Count - 1 : 0; i < a.Tokens.Count; i++) values.Add(read(a.Tokens[i].Value));
+        }
+        catch (HostUsageException e)
+        {
+            a.AddError(e.Message);
+        }
+        return values;
+    }
+
+    /// <summary>The --input texts and --input-file files, in the order they were given on the command line.</summary>
+    static IEnumerable<(string origin, string text)> InputSources(ParseResult result)
+    {
+        var inline = Queue(result, "--input");
+        var files = Queue(result, "--input-file");
+        foreach (var token in result.Tokens)
+        {
+            if (token.Type != TokenType.Option) continue;
+            if (token.Value == "--input" && inline.Count > 0) yield return inline.Dequeue();
+            else if (token.Value == "--input-file" && files.Count > 0) yield return files.Dequeue();
+        }
+    }
+
+    static Queue<(string origin, string text)> Queue(ParseResult result, string name)
+    {
+        var option = (Option<List<(string, string)>>)declared.First(d => d.Symbol.Name == name).Symbol;
+        return new Queue<(string, string)>(result.GetValue(option) ?? new List<(string, string)>());
+    }
+
+    // --- readers shared by several options -----------------------------------------------------
+
+    static double Number(string text, string name)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
+            throw new HostUsageException($"{name}: '{text}' is not a number of at least 0");
+        return v;
+    }
+
+    /// <summary>A frame's length: a number, or a fraction such as 1/30 (the phone's frame time as it is usually given).</summary>
+    static float Step(string text)
+    {
+        float step;
+        if (text.Contains('/'))
+        {
+            var parts = text.Split('/');
+            if (parts.Length != 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var num)
+                || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var den) || !(den > 0) || !float.IsFinite(num / den) || num / den < 0.0001f)
+                throw new HostUsageException($"--step: '{text}' is not a number or a fraction of at least 0.0001");
+            step = num / den;
+        }
+        else if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out step) || !float.IsFinite(step) || step < 0.0001f)
+            throw new HostUsageException($"--step: '{text}' is not a number of at least 0.0001");
+        if (step > 1) throw new HostUsageException("--step: a frame may last at most 1 second");
+        return step;
+    }
+
+    /// <summary>A "NAME=VALUE" pair whose name is a saved-setting key of the game's constants.</summary>
+    static (string Name, string Value) SavedSetting(string text)
+    {
+        int eq = text.IndexOf('=');
+        if (eq <= 0) throw new HostUsageException($"--saved: '{text}' is not NAME=VALUE");
+        string name = text[..eq], value = text[(eq + 1)..];
+        if (Game.SavedSettingNames.KeyOf(name) == null)
+            throw new HostUsageException($"--saved: '{name}' is not a saved setting (a playerPref_ name of the game's constants)");
+        return (name, value);
+    }
+}

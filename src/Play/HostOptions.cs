@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Text;
+using StreetChase.Engine;
+
+namespace StreetChase.Play;
+
+public sealed class HostUsageException(string message) : Exception(message);
+
+public sealed class HostOptions
+{
+    /// <summary>The space script taps and holds are given in: the game's 320 x 480 layout, y from the bottom.</summary>
+    public static readonly Vector2 DesignSpace = new(320, 480);
+
+    /// <summary>The longest run the host makes (a week of game time); more is capped with a note.</summary>
+    public const double MaxSeconds = 7 * 24 * 3600;
+    /// <summary>The largest input file read; a script of gestures is far smaller.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+
+    public double Seconds = 30;
+    public float Step = 1f / 60f;
+    public bool RealTime;
+    /// <summary>The input entries by source ("--input", or the file name), in the order given.</summary>
+    public List<(string origin, string text)> InputSources = new();
+    /// <summary>Things the host changed from what was asked, for the player to read.</summary>
+    public List<string> Notes = new();
+    public string Scene = "Game";
+    public string? ResourcesFolder;
+    public string? DataFolder;
+    public bool Fresh;
+    public string Language = "English";
+    public bool Online;
+    public bool ShowLog;
+    public bool Digest;
+    /// <summary>Where the wall clock starts, when it is pinned to the game's time.</summary>
+    public DateTime? StartUtc;
+    public bool Help;
+    /// <summary>Saved settings to store before boot: the constants' field name and the value's text, in order.</summary>
+    public List<(string Name, string Value)> Saved = new();
+    /// <summary>Seeds the hero's generator, so two runs with one seed lay the same streets.</summary>
+    public int? Seed;
+    /// <summary>Place the tester panels (Debug builds only).</summary>
+    public bool Testers;
+
+    /// <summary>The wall clock of a digest run without --utc.</summary>
+    public static readonly DateTime DigestStartUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Reads the host's arguments (see <see cref="HostCommandLine"/>, where every option is declared).</summary>
+    public static HostOptions Parse(string[] args) => HostCommandLine.Parse(args);
+
+    /// <summary>All the input script entries, each naming its source in messages.</summary>
+    public InputScript ParseScript() => Engine.InputScript.Parse(InputSources);
+
+    /// <summary>
+    /// The text of an input file: a regular file of at most <see cref="MaxScriptBytes"/> bytes.
+    /// Devices, folders and endless streams are refused before they can fill the memory.
+    /// </summary>
+    internal static string ReadScriptFile(string f)
+    {
+        const string option = "--input-file";
+        if (string.IsNullOrWhiteSpace(f)) throw new HostUsageException($"{option}: the file name is empty");
+        if (Directory.Exists(f)) throw new HostUsageException($"{option}: '{f}' is a folder, not a file");
+        if (!File.Exists(f)) throw new HostUsageException($"{option}: no file '{f}'");
+        var bytes = new byte[MaxScriptBytes + 1];
+        int read = 0;
+        long length;
+        try
+        {
+            using var fs = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (!fs.CanSeek) throw new HostUsageException($"{option}: '{f}' is not a regular file");
+            length = fs.Length;
+            if (length > MaxScriptBytes)
+                throw new HostUsageException($"{option}: '{f}' holds {length} bytes, more than the {MaxScriptBytes} a script may have");
+            for (int n; read < bytes.Length && (n = fs.Read(bytes, read, bytes.Length - read)) > 0;) read += n;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new HostUsageException($"{option}: cannot read '{f}': {e.Message}");
+        }
+        // A device says it holds nothing and reads without end; a regular file reads what it holds.
+        if (read != length) throw new HostUsageException($"{option}: '{f}' is not a regular file");
+        using var reader = new StreamReader(new MemoryStream(bytes, 0, read), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+}

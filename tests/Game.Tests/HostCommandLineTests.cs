@@ -1,0 +1,77 @@
+using StreetChase.Play;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>The host's command line as a player types it: what each form means and what is refused.</summary>
+[Collection("Game")]
+public sealed class HostCommandLineTests
+{
+    [Fact]
+    public void Inline_scripts_and_script_files_keep_the_order_they_were_given_in()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "sc-cl-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(file, "2 key space\n");
+        try
+        {
+            var o = HostOptions.Parse(new[] { "--input", "1 tap 1 1", "--input-file", file, "--fresh", "--input", "3 key back", "--input-file", file });
+            Assert.Equal(new[] { "--input", file, "--input", file }, o.InputSources.Select(s => s.origin));
+            Assert.Equal(new[] { "1 tap 1 1", "2 key space\n", "3 key back", "2 key space\n" }, o.InputSources.Select(s => s.text));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_single_valued_option_given_twice_keeps_its_last_value_and_repeatable_ones_keep_all()
+    {
+        var o = HostOptions.Parse(new[] { "--seconds", "5", "--seed", "1", "--seconds", "7", "--saved", "playerPref_Tutorial=1", "--saved", "playerPref_Tutorial=0" });
+        Assert.Equal(7, o.Seconds);
+        Assert.Equal(1, o.Seed);
+        Assert.Equal(new[] { ("playerPref_Tutorial", "1"), ("playerPref_Tutorial", "0") }, o.Saved);
+    }
+
+    [Fact]
+    public void Options_not_given_keep_their_defaults()
+    {
+        var o = HostOptions.Parse(Array.Empty<string>());
+        Assert.Equal(30, o.Seconds);
+        Assert.Equal(1f / 60f, o.Step);
+        Assert.Equal("Game", o.Scene);
+        Assert.Equal("English", o.Language);
+        Assert.False(o.Fresh || o.Online || o.ShowLog || o.Digest || o.RealTime || o.Help || o.Testers);
+        Assert.Null(o.DataFolder);
+        Assert.Null(o.Seed);
+        Assert.Empty(o.InputSources);
+        Assert.Empty(o.Saved);
+    }
+
+    [Theory]
+    // the arguments, the message
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--fresh", "yes" }, "unknown option 'yes'")]
+    [InlineData(new[] { "--version" }, "unknown option '--version'")]
+    // A response file is not read: '@' is text like any other, and no option takes it.
+    [InlineData(new[] { "@args.txt" }, "unknown option '@args.txt'")]
+    [InlineData(new[] { "--seconds", "1", "2" }, "unknown option '2'")]
+    [InlineData(new[] { "--language" }, "--language needs a value")]
+    [InlineData(new[] { "--input", "--fresh" }, "--input needs a value")]
+    public void What_no_option_takes_is_refused_in_the_hosts_words(string[] args, string message)
+    {
+        var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_names_every_option_the_script_entries_and_the_exit_codes(string help)
+    {
+        Assert.True(HostOptions.Parse(new[] { help }).Help);
+        string text = HostCommandLine.Help();
+        foreach (var name in new[] { "--seconds <N>", "--step <S>", "--realtime", "--input <SCRIPT>", "--input-file <FILE>", "--scene <NAME>", "--resources <DIR>",
+                     "--data <DIR>", "--fresh", "--saved <NAME=VALUE>", "--language <NAME>", "--online", "--log", "--digest", "--utc <TIME>", "--seed <N>", "--testers" })
+            Assert.Contains(name, text);
+        Assert.Contains("Script entries:", text);
+        Assert.Contains("Exit codes: 0 done", text);
+        Assert.DoesNotContain("--version", text);
+    }
+}
