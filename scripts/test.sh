@@ -9,6 +9,11 @@ trap 'rm -f "$log"' EXIT
 dotnet test StreetChase.slnx -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
+# Code built into Debug builds only (the tester panels) is tested in a Debug build.
+dotnet test tests/Game.Tests -c Debug --nologo --filter "Build=Debug" 2>&1 | tee -a "$log"
+debug_status=${PIPESTATUS[0]}
+[ "$status" -ne 0 ] || status=$debug_status
+
 # Each test project ends with a line like "Passed!  - Failed:     0, Passed:    42, Skipped: ..."
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')

@@ -5,8 +5,9 @@ using StreetChase.Play;
 
 namespace StreetChase.Game.Tests;
 
-/// <summary>The tester panels exist in Debug builds only; scripts/test.sh runs these checks on the Release build.</summary>
+/// <summary>The tester panels exist in Debug builds only; scripts/test.sh runs these checks on both builds.</summary>
 [Collection("Game")]
+[Trait("Build", "Debug")]
 public sealed class TesterPanelsBuildTests
 {
     static readonly string[] TesterNames = { "TestingScript", "spriteTesting", "drawDebugMsg", "clearData", "MapPointChecking" };
@@ -35,10 +36,13 @@ public sealed class TesterPanelsBuildTests
         var names = NamesIn(game);
         var file = File.ReadAllBytes(game.Location);
         bool canvasShipped = File.Exists(Path.Combine(AppContext.BaseDirectory, "Resources", "Canvas", "Testers", "TestingCanvas.json"));
+        // The sprite sheet only the sprite check draws goes with it.
+        bool sheetShipped = File.Exists(Path.Combine(AppContext.BaseDirectory, "Resources", "Images", "goblin_joy_256.json"));
 #if DEBUG
         Assert.Equal("Debug", config);
         Assert.All(TesterNames, n => Assert.Contains(n, names));
         Assert.True(canvasShipped);
+        Assert.True(sheetShipped);
         Assert.True(GameWorldOptions.TesterPanelsBuilt);
 #else
         Assert.Equal("Release", config);
@@ -46,6 +50,7 @@ public sealed class TesterPanelsBuildTests
         Assert.All(TesterNames, n => Assert.DoesNotContain(n, names));
         Assert.All(TesterNames, n => Assert.False(Holds(file, n), n + " is in the Release game assembly"));
         Assert.False(canvasShipped);
+        Assert.False(sheetShipped);
         Assert.False(GameWorldOptions.TesterPanelsBuilt);
 #endif
     }
@@ -72,6 +77,7 @@ public sealed class TesterPanelsBuildTests
 
 #if DEBUG
 [Collection("Game")]
+[Trait("Build", "Debug")]
 public sealed class TesterPanelsTests
 {
     const float Dt = 1f / 60f;
@@ -342,6 +348,46 @@ public sealed class TesterPanelsTests
         Assert.Equal(Enumerable.Range(0, 8), seen.Distinct().OrderBy(f => f));
         Assert.InRange(seen.TakeWhile(f => f < 7).Count(), 23, 25);
         Assert.Contains(Log.Entries, e => e.Message.StartsWith("rameTime: ", StringComparison.Ordinal) && e.Message.Contains(" cropwid: 0.125"));
+    }
+
+    [Theory]
+    // the level checked, the stars it had before
+    [InlineData(3, 0)]
+    [InlineData(1, 2)]
+    [InlineData(12, -1)]
+    public void Map_point_checking_gives_the_level_three_stars_and_leaves_the_map_for_home(int level, int before)
+    {
+        using var boot = Boot(testers: true);
+        boot.Frames(2);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_MapScreen);
+        boot.Frames(3);
+        var map = PMH_GameView.pMapObj!;
+        if (before != 0) map.insertLevelStarData(level, before);
+        Assert.NotEmpty(map.gameobject_Btn);
+
+        PMH_GameView.inst!.MapPointChecking(level);
+        boot.Frames(2);
+
+        Assert.Equal(3, map.getLevelStarDetails(level));
+        Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+        Assert.Empty(map.gameobject_Btn);
+        Assert.True(PMH_GameView.HomeScreenCanvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Map_point_checking_during_a_map_button_animation_stores_the_stars_and_stays_on_the_map()
+    {
+        using var boot = Boot(testers: true);
+        boot.Frames(2);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_MapScreen);
+        boot.Frames(3);
+        PMH_GameView.bMapButtonAnim = true;
+
+        PMH_GameView.inst!.MapPointChecking(5);
+        boot.Frames(1);
+
+        Assert.Equal(3, PMH_GameView.pMapObj!.getLevelStarDetails(5));
+        Assert.Equal((int)ScreenModes.Screen_MapScreen, PMH_GameView.nScreenMode);
     }
 }
 #endif
