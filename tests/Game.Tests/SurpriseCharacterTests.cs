@@ -170,6 +170,68 @@ public sealed class SurpriseCharacterTests
         Assert.Equal((int)Human_Animation_Types.Human_Anim_Running, State);
     }
 
+    [Theory]
+    // the hero's lane, started in the street's second half (he runs it in reverse)
+    [InlineData(-0.4f, false)]
+    [InlineData(0f, false)]
+    [InlineData(0.4f, false)]
+    [InlineData(-0.4f, true)]
+    [InlineData(0f, true)]
+    [InlineData(0.4f, true)]
+    public void The_bottle_is_aimed_at_the_lane_the_hero_runs_in_either_way_along_the_street(float lane, bool reversed)
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(Streets(run, straight: true, left: false));
+        run.StartOn(0, reversed ? 8 : 2, 3f);
+        Assert.Equal(reversed, run.Street.bTraverseReverse);
+        var h = run.Hero;
+        h.offset_Laneoffset = h.fDestinationLaneOffset = h.fprevOffet = h.fLaneTempOffset = lane;
+        for (int i = 0; i < 10; i++) run.Frame();
+
+        var target = PMH_SurpriseAIplayer.ThrowTargetFor(h, run.Street);
+
+        // The main street runs along +z, so lanes lie along x: the target shares the hero model's x.
+        Assert.Equal(h.player!.Transform.Position.X, target.X, 2);
+        Assert.Equal(reversed ? -lane : lane, target.X, 2);
+        Assert.Equal(0.25f, target.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_removed_thrower_leaves_no_bottle_whether_held_or_in_flight(bool thrown)
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(Streets(run, straight: true, left: false));
+        run.StartOn(0, 1, 3f);
+        var s = Place(run, 20);
+        var bottle = s.ThrwObj!;
+        if (thrown) s.EndOfAnimCheck(3);
+        Assert.Equal(thrown, bottle.GetComponent<Rigidbody>() != null);
+
+        run.Hero.destroy_SurprisePlayer();
+        run.Frame();
+
+        Assert.True(bottle.IsDestroyed);
+        Assert.Null(s.ThrwObj);
+        Assert.DoesNotContain(run.World.FindComponents<Transform>(includeInactive: true), t => t.Object.Name == "SurpriseAIPlayerThrowObj" && !t.Object.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_thrower_replaced_by_a_new_placement_takes_its_bottle_with_it()
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(Streets(run, straight: true, left: false));
+        run.StartOn(0, 1, 3f);
+        var s = Place(run, 20);
+        var bottle = s.ThrwObj!;
+
+        s.Object.RemoveComponent(s);
+        run.Frame();
+
+        Assert.True(bottle.IsDestroyed);
+    }
+
     [Fact]
     public void The_attacker_waits_out_of_reach_and_attacks_within_1_5_on_its_street()
     {

@@ -50,28 +50,25 @@ public partial class PMH_Hero
         nHeroIndex = 0;
         pHeroData = new List<PMH_HeroData>();
         nHeroTotCount = Math.Min(PMH_FileReading.nHeroTotCount, PMH_FileReading.HeroDatas.Length);
-        for (int i = 0; i < nHeroTotCount; i++)
-        {
-            var record = ParseHeroRow(PMH_FileReading.HeroDatas[i], i);
-            if (record != null) pHeroData.Add(record);
-        }
+        // A damaged row keeps its place with the standard hero's values, so every later hero keeps his.
+        for (int i = 0; i < nHeroTotCount; i++) pHeroData.Add(ParseHeroRow(PMH_FileReading.HeroDatas[i], i));
         HeroParametersSel();
     }
 
-    static PMH_HeroData? ParseHeroRow(string row, int index)
+    static PMH_HeroData ParseHeroRow(string row, int index)
     {
         var f = row.Split('~');
         if (f.Length < 10)
         {
-            Log.Warning($"{PMH_FileReading.ResourcePath}: hero row {index} has {f.Length} fields, 10 are needed; the row is left out");
-            return null;
+            Log.Warning($"{PMH_FileReading.ResourcePath}: hero row {index} has {f.Length} fields, 10 are needed; the hero takes the standard values");
+            return PMH_HeroData.Standard(index, f.Length > 1 ? f[1] : "");
         }
         var v = new float[10];
         for (int k = 2; k < 10; k++)
             if (!PMH_FileReading.TryReal(f[k], out v[k]))
             {
-                Log.Warning($"{PMH_FileReading.ResourcePath}: hero row {index}, field {k} '{f[k]}' is not a number; the row is left out");
-                return null;
+                Log.Warning($"{PMH_FileReading.ResourcePath}: hero row {index}, field {k} '{f[k]}' is not a number; the hero takes the standard values");
+                return PMH_HeroData.Standard(index, f[1]);
             }
         if (!PMH_FileReading.TryWhole(f[0], out int idx)) idx = index;
         return new PMH_HeroData(idx, f[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8], v[9]);

@@ -29,4 +29,7 @@ public class PMH_HeroData
         EnergyIncreasingMaxVal = EnergyIncMaxVal;
         prevSpdProPortion = prevSpdProp;
     }
+
+    /// <summary>The standard hero's values, for a row of the table that could not be read.</summary>
+    public static PMH_HeroData Standard(int idx, string name) => new(idx, name, 3.0f, 2.5f, 5.0f, 0.5f, 0.01f, 0.1f, 0.2f, 0.5f);
 }

@@ -342,6 +342,16 @@ public partial class PMH_SurpriseAIplayer : Behaviour
             && Vector3.Distance(model.Transform.Position, Transform.Position) < reach;
     }
 
+    /// <summary>The bottle goes with its thrower, held or in flight: hidden at once, destroyed at the frame's end.</summary>
+    protected override void OnDestroyed()
+    {
+        var bottle = ThrwObj;
+        ThrwObj = null;
+        if (bottle == null || bottle.IsDestroyed) return;
+        bottle.SetActive(false);
+        if (!bottle.IsDestroyPending) Destroy(bottle, 0f);
+    }
+
     protected override void OnFrame()
     {
         if (dBottleThrownAt >= 0 && ThrwObj != null && Now - dBottleThrownAt >= BottleLifeTime)
@@ -449,6 +459,27 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         else if (val == 3) surprisePlayerThrowobj();
     }
 
+    /// <summary>
+    /// Where the bottle is aimed: a quarter above path point P (Q the point before it in the street's
+    /// own direction), in the hero's lane. His lane offset is to the right of the way he runs, so a
+    /// hero running the street in reverse has his lanes on the other side of its forward direction.
+    /// </summary>
+    public static Vector3 ThrowTarget(Vector3 P, Vector3 Q, bool heroReversed, float heroLane)
+    {
+        var u = PMH_PathInfo.Unit(P - Q);
+        return P + PMH_PathInfo.SideOf(heroReversed ? -u : u) * heroLane + new Vector3(0f, 0.25f, 0f);
+    }
+
+    /// <summary>The spot the hero will reach a quarter second on, in his lane, a quarter above the street.</summary>
+    public static Vector3 ThrowTargetFor(PMH_Hero hero, PMH_PathInfo hs)
+    {
+        int p = hs.currentPathIndex;
+        float t = hs.speed * 0.25f;
+        float dist = hs.bTraverseReverse ? hs.pathLength[p] - (hs.fDistFrmStrtPnt + t) : hs.fDistFrmStrtPnt + t;
+        var pts = hs.TarPosFindngfrKickThrowObjBasedDist(p, 0, dist, false, 0);
+        return ThrowTarget(pts[0], pts.Length > 1 ? pts[1] : pts[0], hs.bTraverseReverse, hero.offset_Laneoffset);
+    }
+
     /// <summary>Sends the bottle at the spot the hero will reach a quarter second on, in his lane.</summary>
     public void surprisePlayerThrowobj()
     {
@@ -456,14 +487,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         var hs = hero?.PlayerObj;
         var bottle = ThrwObj;
         if (hero == null || hs == null || bottle == null || bottle.IsDestroyed || bottle.GetComponent<Rigidbody>() != null) return;
-        int p = hs.currentPathIndex;
-        float t = hs.speed * 0.25f;
-        float dist = hs.bTraverseReverse ? hs.pathLength[p] - (hs.fDistFrmStrtPnt + t) : hs.fDistFrmStrtPnt + t;
-        var pts = hs.TarPosFindngfrKickThrowObjBasedDist(p, 0, dist, false, 0);
-        var P = pts[0];
-        var Q = pts.Length > 1 ? pts[1] : pts[0];
-        var u = PMH_PathInfo.Unit(P - Q);
-        var target = P + Vector3.Cross(u, Vector3.UnitY) * hero.offset_Laneoffset + new Vector3(0f, 0.25f, 0f);
+        var target = ThrowTargetFor(hero, hs);
         var from = Wrist?.Transform.Position ?? bottle.Transform.Position;
         var axis = Vector3.Cross(PMH_PathInfo.Unit(target - from), Vector3.UnitY);
         var aim = PMH_Math.RotatePoint_ByAxis(target, 10f, axis, from);
