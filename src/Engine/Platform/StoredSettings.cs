@@ -201,7 +201,8 @@ public sealed class StoredSettings
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the file is not a JSON object");
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                string name = reader.GetString() ?? "";
+                // A name that does not decode is no name of ours: its value is skipped below.
+                string name = TextOf(ref reader) ?? "";
                 if (!reader.Read()) throw new JsonException("the file ends after a key");
                 if (name == "format" && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int f)) format = f;
                 else if (name == "values" && reader.TokenType == JsonTokenType.StartObject)
@@ -209,11 +210,12 @@ public sealed class StoredSettings
                     sawValues = true;
                     while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                     {
-                        string key = reader.GetString() ?? "";
+                        string? key = TextOf(ref reader);
                         if (!reader.Read()) throw new JsonException("the file ends after a key");
                         // Only a whole entry is taken; the reader fails inside one that is cut.
                         using var entry = JsonDocument.ParseValue(ref reader);
-                        if (TryReadEntry(entry.RootElement, out var e)) read[key] = e; else bad++;
+                        // The game never writes a key twice: a second one is damage (a flipped byte in its name).
+                        if (key != null && !read.ContainsKey(key) && TryReadEntry(entry.RootElement, out var e)) read[key] = e; else bad++;
                     }
                     if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the values do not end");
                 }
@@ -236,6 +238,22 @@ public sealed class StoredSettings
         else if (bad > 0) Damaged($"has {bad} unreadable value(s); the others were kept");
     }
 
+    /// <summary>
+    /// The text of the reader's current string, or null when its bytes are not valid UTF-8 or it
+    /// escapes half of a surrogate pair (one flipped byte does that).
+    /// </summary>
+    static string? TextOf(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    static string? TextOf(JsonElement el)
+    {
+        try { return el.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
     void Damaged(string why)
     {
         damagedOnDisk = true;
@@ -245,12 +263,20 @@ public sealed class StoredSettings
     static bool TryReadEntry(JsonElement el, out Entry entry)
     {
         entry = default;
+        // Names are compared unescaped, and an escape of half a surrogate pair does not unescape.
+        try { return TryReadEntryOf(el, out entry); }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    static bool TryReadEntryOf(JsonElement el, out Entry entry)
+    {
+        entry = default;
         if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String
             || !el.TryGetProperty("value", out var v)) return false;
-        switch (t.GetString())
+        switch (TextOf(t))
         {
-            case "string" when v.ValueKind == JsonValueKind.String:
-                entry = new Entry(Kind.String, v.GetString() ?? "", 0, 0);
+            case "string" when v.ValueKind == JsonValueKind.String && TextOf(v) is { } text:
+                entry = new Entry(Kind.String, text, 0, 0);
                 return true;
             case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
                 entry = new Entry(Kind.Int, "", i, 0);
@@ -259,7 +285,7 @@ public sealed class StoredSettings
                 entry = new Entry(Kind.Float, "", 0, f);
                 return true;
             case "float" when v.ValueKind == JsonValueKind.String
-                && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float g) && !float.IsFinite(g):
+                && float.TryParse(TextOf(v), NumberStyles.Float, CultureInfo.InvariantCulture, out float g) && !float.IsFinite(g):
                 entry = new Entry(Kind.Float, "", 0, g);
                 return true;
             default:
