@@ -83,3 +83,60 @@ public sealed class DamagedResourceTests : IDisposable
         Assert.StartsWith(file + ":", e.Message);
     }
 }
+
+/// <summary>Templates that take in one another in a chain: a few deep is content, thousands deep is damage.</summary>
+[Collection("Engine")]
+public sealed class TemplateDepthTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "sc-template-depth-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Chain/&lt;name&gt;0 takes in &lt;name&gt;1 ... up to &lt;name&gt;(length-1), a leaf; the middle link is a component's field or a child.</summary>
+    void Chain(string name, int length, bool throughFields)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Chain"));
+        for (int i = 0; i < length; i++)
+        {
+            string next = $"Chain/{name}{i + 1}";
+            string text = i == length - 1 ? $$"""{ "name": "{{name}}{{i}}" }"""
+                : throughFields && i % 2 == 1 ? $$"""{ "name": "{{name}}{{i}}", "components": [ { "type": "ResProbe", "spawn": "{{next}}" } ] }"""
+                : $$"""{ "name": "{{name}}{{i}}", "children": [ { "template": "{{next}}" } ] }""";
+            File.WriteAllText(Path.Combine(root, "Chain", $"{name}{i}.json"), text);
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<int, bool, bool> Chains => new()
+    {
+        // chain length, through component fields too, whether it loads
+        { ResourceStore.MaxTemplateDepth, false, true },
+        { ResourceStore.MaxTemplateDepth + 1, false, false },
+        { 5000, false, false },
+        { 5000, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void A_chain_of_templates_loads_up_to_its_bound_and_beyond_it_names_its_start(int length, bool throughFields, bool loads)
+    {
+        Chain("D", length, throughFields);
+        using var world = new TestWorld(root);
+
+        if (loads)
+        {
+            var obj = world.World.Resources.Load<ObjectTemplate>("Chain/D0")!.Instantiate(world.World);
+            int depth = 1;
+            for (var t = obj.Transform; t.Children.Count > 0; t = t.Children[0]) depth++;
+            Assert.Equal(length, depth);
+            return;
+        }
+        var e = Assert.Throws<ResourceFormatException>(() => world.World.Resources.Load<ObjectTemplate>("Chain/D0"));
+        Assert.StartsWith($"Chain/D0.json: templates nest more than {ResourceStore.MaxTemplateDepth} deep (Chain/D0.json -> Chain/D1.json -> ... -> ", e.Message);
+        // Nothing of the chain is kept half-read: it fails again, and its far end, read on its own, loads.
+        Assert.Throws<ResourceFormatException>(() => world.World.Resources.Load<ObjectTemplate>("Chain/D0"));
+        Assert.Equal($"D{length - 1}", world.World.Resources.Load<ObjectTemplate>($"Chain/D{length - 1}")!.Name);
+    }
+}

@@ -41,6 +41,8 @@ public sealed class ResourceStore
     // The template files being read right now, outermost first: a template node that needs one of
     // them before it is complete is a loop.
     readonly List<string> templatesBeingRead = new();
+    /// <summary>How many templates may be read one inside another; the game's own nest a few deep.</summary>
+    public const int MaxTemplateDepth = 32;
 
     /// <summary>The resources folder (full path).</summary>
     public string Root { get; }
@@ -306,6 +308,10 @@ public sealed class ResourceStore
     internal ObjectTemplate LoadTemplate(string file)
     {
         if (templates.TryGetValue(file, out var known)) return known;
+        // Each template read inside another takes stack; a chain thousands deep would overflow it.
+        if (templatesBeingRead.Count >= MaxTemplateDepth)
+            throw new ResourceFormatException($"{templatesBeingRead[0]}: templates nest more than {MaxTemplateDepth} deep " +
+                $"({templatesBeingRead[0]} -> {templatesBeingRead[1]} -> ... -> {templatesBeingRead[^1]} -> {RelativeName(file)})");
         var json = ParseJson(file);
         var template = new ObjectTemplate(this, RelativeName(file), ResourcePathOf(file));
         // Known before its nodes are read, so templates that name each other (or themselves) resolve.
