@@ -57,6 +57,8 @@ public static class HostCommandLine
         Flag("--fresh", "start from an empty saved state in a temporary folder", o => o.Fresh = true);
         Values("--saved", "NAME=VALUE", "store VALUE under the saved setting NAME (a playerPref_ name) before the game boots, e.g. --saved playerPref_Tutorial=1; repeatable",
             SavedSetting, (o, settings) => o.Saved.AddRange(settings));
+        Values("--remote", "KEY=VALUE", "the remote configuration gives VALUE for KEY in place of its default (as a fetch would), e.g. --remote back_method=1; repeatable",
+            RemoteValue, (o, values) => o.Remote.AddRange(values));
         Value("--language", "NAME", "the phone's language, e.g. English, French (default English)", text => text, (o, language) => o.Language = language);
         Flag("--online", "the phone has an internet connection", o => o.Online = true);
         Flag("--log", "also print the engine's log lines", o => o.ShowLog = true);
@@ -86,7 +88,7 @@ public static class HostCommandLine
     const string HelpFooter = """
         Script entries: <seconds> swipe left|right|up|down [X Y] | tap X Y | hold X Y SECONDS |
         drag X1 Y1 X2 Y2 SECONDS | key left|right|up|down|space|escape|enter|back|<letter> |
-        tilt X Y Z | background | foreground
+        tilt X Y Z | background | foreground | clock +N|-N (the phone's clock set N seconds forward or back)
         (X and Y in the host's 320 x 480 design space, y from the bottom; at most 10 fingers at once).
 
         Exit codes: 0 done, 1 the scene cannot boot, 2 bad arguments or script, 3 start-up failed,
@@ -234,6 +236,17 @@ public static class HostCommandLine
             throw new HostUsageException($"--step: '{text}' is not a number of at least 0.0001");
         if (step > 1) throw new HostUsageException("--step: a frame may last at most 1 second");
         return step;
+    }
+
+    /// <summary>A "KEY=VALUE" pair for a key of the remote configuration, with a whole number where the key takes one.</summary>
+    static (string Key, string Value) RemoteValue(string text)
+    {
+        int eq = text.IndexOf('=');
+        if (eq <= 0) throw new HostUsageException($"--remote: '{text}' is not KEY=VALUE");
+        string key = text[..eq], value = text[(eq + 1)..];
+        // Checked against the game's table now, so a typo is a usage error rather than a quiet default.
+        if (!Game.PMH_GameView.TryRemoteValue(key, value, out _, out string problem)) throw new HostUsageException("--remote: " + problem);
+        return (key, value);
     }
 
     /// <summary>A "NAME=VALUE" pair whose name is a saved-setting key of the game's constants.</summary>

@@ -36,6 +36,8 @@ public sealed class HostOptions
     public bool Help;
     /// <summary>Saved settings to store before boot: the constants' field name and the value's text, in order.</summary>
     public List<(string Name, string Value)> Saved = new();
+    /// <summary>Remote-configuration values that take their keys' defaults' place, in order.</summary>
+    public List<(string Key, string Value)> Remote = new();
     /// <summary>Seeds the hero's generator, so two runs with one seed lay the same streets.</summary>
     public int? Seed;
     /// <summary>Place the tester panels (Debug builds only).</summary>

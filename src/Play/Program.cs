@@ -80,6 +80,7 @@ public sealed class Host
     int lastMapLevel;
     bool lastRobberCaught;
     bool startUpFailed;
+    bool clockMoved;
     // Set from a signal handler's thread; the frame loop looks at it between frames.
     volatile int stopSignal;
 
@@ -125,6 +126,8 @@ public sealed class Host
         try
         {
             script = new ScriptedInput(options.ParseScript(), HostOptions.DesignSpace);
+            // Told once the frame it moved has run, with the phone's clock at that frame.
+            script.DeviceChanged += e => clockMoved |= e.Action == ScriptAction.Clock;
         }
         catch (FormatException e)
         {
@@ -194,6 +197,8 @@ public sealed class Host
             Game.GameWorldOptions.TesterPanels = options.Testers;
             World = new World(worldOptions);
             foreach (var (name, value) in options.Saved) Game.SavedSettingNames.Store(name, value);
+            // Checked when the options were read.
+            foreach (var (key, value) in options.Remote) Game.PMH_GameView.SetRemoteOverride(key, value, out _);
             // The publisher's layer is not here: its methods take the calls and answer nothing.
             World.Platform.Activity = new ScriptedActivity();
             try
@@ -226,6 +231,11 @@ public sealed class Host
                     break;
                 }
                 World.Step(options.Step);
+                if (clockMoved)
+                {
+                    clockMoved = false;
+                    Line($"clock {UtcClock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)}");
+                }
                 watcher.Observe(World);
                 if (Game.PMH_GameView.pHero is { } played)
                 {
@@ -257,6 +267,7 @@ public sealed class Host
             HostReport.Reset();
             Log.Sink = null;
             if (options.StartUtc != null) UtcClock.Reset();
+            else UtcClock.ClearOffset();
             dataLock.Dispose();
             if (tempData != null) try { Directory.Delete(tempData, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

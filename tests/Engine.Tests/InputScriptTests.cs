@@ -22,6 +22,9 @@ public sealed class InputScriptTests
     [InlineData("6.5 DRAG 40 100 280.5 90 0.25", 6.5, ScriptAction.Drag, "40,100 to 280.5,90 for 0.25")]
     [InlineData("8 background", 8.0, ScriptAction.Background, "")]
     [InlineData("9 Foreground", 9.0, ScriptAction.Foreground, "")]
+    [InlineData("10 clock +180", 10.0, ScriptAction.Clock, "180")]
+    [InlineData("11 CLOCK -86400", 11.0, ScriptAction.Clock, "-86400")]
+    [InlineData("12 clock +0.5", 12.0, ScriptAction.Clock, "0.5")]
     public void ParsesAGoodEntry(string line, double time, ScriptAction action, string detail)
     {
         var e = Assert.Single(InputScript.Parse(line).Entries);
@@ -35,6 +38,7 @@ public sealed class InputScriptTests
             ScriptAction.Hold => $"{e.Position.X},{e.Position.Y} for {e.Duration}",
             ScriptAction.Drag => $"{e.Position.X},{e.Position.Y} to {e.End.X},{e.End.Y} for {e.Duration}",
             ScriptAction.Background or ScriptAction.Foreground => "",
+            ScriptAction.Clock => e.ClockShift.ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => $"{e.Tilt.X},{e.Tilt.Y},{e.Tilt.Z}",
         };
         Assert.Equal(detail, got);
@@ -70,6 +74,13 @@ public sealed class InputScriptTests
     [InlineData("1 background now", 1, "too many values for background")]
     [InlineData("1 key a\n2 tilt 1 2", 2, "tilt needs x, y and z")]
     [InlineData("# fine\n1 swipe up; 5", 2, "no action after the time")]
+    [InlineData("1 key a\n2 clock 180", 2, "clock needs a signed number of seconds")]
+    [InlineData("1 clock +soon", 1, "clock needs a signed number of seconds, e.g. +180 or -86400, not '+soon'")]
+    [InlineData("1 clock +", 1, "clock needs a signed number")]
+    [InlineData("1 clock +1e5", 1, "clock needs a signed number")]
+    [InlineData("1 clock", 1, "clock needs a signed number")]
+    [InlineData("1 clock +1 +2", 1, "too many values for clock")]
+    [InlineData("1 clock -9999999999999", 1, "clock moves at most")]
     public void BadEntryThrowsNamingTheLineAndTheFault(string text, int line, string fault)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
@@ -98,6 +109,33 @@ public sealed class InputScriptTests
         }
         Assert.Equal(new[] { (frames[3], true), (frames[6], false) }, listener.Heard);
         Assert.True(script.IsFinished);
+    }
+
+    [Fact]
+    public void ClockEntriesMoveThePhonesClockAtTheirFrameAndSayWhatChanged()
+    {
+        using var w = new TestWorld();
+        var start = new DateTime(2025, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+        UtcClock.Fix(start);
+        try
+        {
+            var script = new ScriptedInput(InputScript.Parse("0.05 clock +180; 0.1 clock -86400.5"), Design);
+            var told = new List<(int frame, DateTime now)>();
+            script.DeviceChanged += e => told.Add((w.World.Clock.FrameCount, UtcClock.Now));
+            for (int i = 0; i < 10; i++)
+            {
+                script.Feed(w.World.Input, w.World.Clock.UnscaledTimeExact);
+                w.World.Step(1f / 60f);
+            }
+            Assert.Equal(new[] { (3, start.AddSeconds(180)), (6, start.AddSeconds(180 - 86400.5)) }, told);
+            Assert.Equal(start.AddSeconds(180 - 86400.5), UtcClock.Now);
+            // Far past the calendar's end the clock stays at its last day rather than failing.
+            for (int i = 0; i < 200; i++) UtcClock.Move(TimeSpan.FromSeconds(InputScript.MaxClockShift));
+            Assert.Equal(DateTime.MaxValue, UtcClock.Now);
+            UtcClock.Fix(start);
+            Assert.Equal(start, UtcClock.Now);
+        }
+        finally { UtcClock.Reset(); }
     }
 
     static List<List<Touch>> PlayFrames(TestWorld w, ScriptedInput script, int frames)

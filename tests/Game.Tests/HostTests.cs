@@ -42,6 +42,13 @@ public class HostTests
     [InlineData("--saved", "=1")]
     [InlineData("--saved", "playerPref_NoSuchSetting=1")]
     [InlineData("--saved", "nTotKeysCount=3")]
+    [InlineData("--remote")]
+    [InlineData("--remote", "back_method")]
+    [InlineData("--remote", "=1")]
+    [InlineData("--remote", "no_such_key=1")]
+    [InlineData("--remote", "back_method=yes")]
+    [InlineData("--remote", "fps_low=32.5")]
+    [InlineData("--remote", "mp_button=")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));

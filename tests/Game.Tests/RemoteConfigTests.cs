@@ -37,12 +37,23 @@ public class RemoteConfigTests
     }
 
     [Theory]
-    [InlineData("1.5~2", 1.5f, 2f, 1f, 2)]
-    [InlineData("2~x~3~9", 2f, 1f, 1f, 2)]
-    [InlineData("0.5~0.75~1.25~4", 0.5f, 0.75f, 1.25f, 4)]
-    [InlineData("", 1f, 1f, 1f, 2)]
+    [InlineData("1.5~2", 1.5f, 2f, 1f, 2, true)]
+    [InlineData("2~x~3~9", 2f, 1f, 1f, 2, false)]
+    [InlineData("0.5~0.75~1.25~4", 0.5f, 0.75f, 1.25f, 4, true)]
+    [InlineData("1.5~0~2~0", 1.5f, 0f, 2f, 0, true)]
+    [InlineData("", 1f, 1f, 1f, 2, false)]
+    // Malformed: not finite, a speed or gap factor of 0 or less, a negative obstacle factor or addition.
+    [InlineData("NaN~2", 1f, 1f, 1f, 2, false)]
+    [InlineData("Infinity", 1f, 1f, 1f, 2, false)]
+    [InlineData("0~2", 1f, 1f, 1f, 2, false)]
+    [InlineData("-1~2", 1f, 1f, 1f, 2, false)]
+    [InlineData("2~-0.5~3", 2f, 1f, 1f, 2, false)]
+    [InlineData("2~3~0~5", 2f, 3f, 1f, 2, false)]
+    [InlineData("2~3~-Infinity", 2f, 3f, 1f, 2, false)]
+    [InlineData("2~3~4~-1", 2f, 3f, 4f, 2, false)]
+    [InlineData("2~3~4~1.5", 2f, 3f, 4f, 2, false)]
     public void The_chase_factor_sets_what_parses_and_rebuilds_the_hit_counts_only_when_whole(string value,
-        float speed, float obstacle, float gaps, int addition)
+        float speed, float obstacle, float gaps, int addition, bool rebuilt)
     {
         using var kit = new KitTestWorld();
         PMH_Hero.BuildWantedCounts(PMH_GameView.chaseAdditionBallBottle);
@@ -54,9 +65,57 @@ public class RemoteConfigTests
         Assert.Equal((speed, obstacle, gaps, addition),
             (PMH_GameView.chaseSpeedFactor, PMH_GameView.chaseObstacleFactor, PMH_GameView.chaseBallBottleDistFactor, PMH_GameView.chaseAdditionBallBottle));
         int[] baseThrows = { 2, 3, 4, 5, 6, 7, 9, 10, 15, 12 };
-        bool rebuilt = value.Length > 0 && !value.Contains('x');
         if (rebuilt) Assert.Equal(baseThrows.Select(t => t + addition), PMH_Constants.Wanted_Throw_Count);
         else Assert.Same(throwsBefore, PMH_Constants.Wanted_Throw_Count);
+    }
+
+    [Fact]
+    public void At_start_up_the_defaults_give_the_hit_tables_and_the_race_mode_weights()
+    {
+        using var boot = new GameBoot();
+
+        Assert.Equal(new[] { 4, 5, 6, 7, 8, 9, 11, 12, 17, 14 }, PMH_Constants.Wanted_Throw_Count);
+        Assert.Equal(new[] { 5, 6, 7, 9, 11, 12, 14, 16, 18, 22 }, PMH_Constants.Wanted_Kick_Count);
+        Assert.Equal("17~22~8~7~8~7~18~13", PMH_GameView.sMp_ModeProbData);
+        Assert.Equal((1f, 1f, 1f, 2), (PMH_GameView.chaseSpeedFactor, PMH_GameView.chaseObstacleFactor, PMH_GameView.chaseBallBottleDistFactor, PMH_GameView.chaseAdditionBallBottle));
+        Assert.DoesNotContain(boot.Report, r => r.kind == "remote");
+    }
+
+    [Fact]
+    public void Values_put_in_place_of_the_defaults_are_applied_at_start_up_and_reported()
+    {
+        using var boot = new GameBoot(beforeScene: world =>
+        {
+            Assert.True(PMH_GameView.SetRemoteOverride("chase_factor", "1.5~x", out _));
+            Assert.True(PMH_GameView.SetRemoteOverride("mission_difficulty", "4,2~7,-3", out _));
+            Assert.True(PMH_GameView.SetRemoteOverride("back_method", "1", out _));
+        });
+
+        Assert.Equal((1.5f, 1f, 1f, 2), (PMH_GameView.chaseSpeedFactor, PMH_GameView.chaseObstacleFactor, PMH_GameView.chaseBallBottleDistFactor, PMH_GameView.chaseAdditionBallBottle));
+        Assert.Equal(new[] { 4, 5, 6, 7, 8, 9, 11, 12, 17, 14 }, PMH_Constants.Wanted_Throw_Count);
+        Assert.Equal(new[] { 3, 6 }, PMH_GameView.difficultyLevels);
+        Assert.Equal(new[] { 2, -3 }, PMH_GameView.difficultyFactor);
+        Assert.Equal(1, PMH_GameView.FireBaseGetIntValue("back_method"));
+        Assert.Equal(new[] { "chase_factor=1.5~x", "mission_difficulty=4,2~7,-3", "back_method=1" },
+            boot.Report.Where(r => r.kind == "remote").Select(r => r.text));
+    }
+
+    [Theory]
+    [InlineData("back_method", "1", true)]
+    [InlineData("back_method", "-2", true)]
+    [InlineData("back_method", "1.5", false)]
+    [InlineData("back_method", "yes", false)]
+    [InlineData("fps_low", "", false)]
+    [InlineData("mp_freetrial", "abc", true)]
+    [InlineData("offer_inapps", "", true)]
+    [InlineData("no_such_key", "1", false)]
+    [InlineData("Back_Method", "1", false)]
+    public void Only_table_keys_take_a_value_and_whole_number_keys_only_whole_numbers(string key, string value, bool taken)
+    {
+        using var kit = new KitTestWorld();
+        Assert.Equal(taken, PMH_GameView.SetRemoteOverride(key, value, out string problem));
+        Assert.Equal(taken, problem.Length == 0);
+        if (!taken) Assert.Contains(key, problem);
     }
 
     [Theory]

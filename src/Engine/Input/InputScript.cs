@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace StreetChase.Engine;
 
-public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt, Background, Foreground, Drag }
+public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt, Background, Foreground, Drag, Clock }
 
 public enum SwipeDirection { Left, Right, Up, Down }
 
@@ -21,6 +21,8 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
     /// <summary>How long a hold presses or a drag travels, in seconds.</summary>
     public double Duration { get; init; }
     public Vector3 Tilt { get; init; }
+    /// <summary>How far a clock entry sets the phone's clock, in seconds (negative: back).</summary>
+    public double ClockShift { get; init; }
     /// <summary>Where the entry came from ("--input", a file name); empty for a single text.</summary>
     public string Origin { get; init; } = "";
 }
@@ -29,11 +31,14 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
 /// A list of timed gestures for the host or a test to play, one entry per line or between ";":
 /// "2.5 swipe left", "2.5 swipe left 160 360" (from a start point), "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5",
 /// "6 drag 100 200 220 300 0.25" (a straight drag at even speed), "7 tilt 0.3 0 0", "8 background", "9 foreground"
-/// (the app sent away and brought back).
+/// (the app sent away and brought back), "10 clock +3600" (the phone's clock set an hour forward; "-N" sets it back).
 /// Times are unscaled game seconds; "#" starts a comment.
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The furthest one clock entry sets the clock: a hundred years of seconds.</summary>
+    public const double MaxClockShift = 100 * 365.25 * 24 * 3600;
+
     /// <summary>A swipe lasts this many frames: began, moved ..., ended.</summary>
     public const int SwipeFrames = 6;
     /// <summary>A swipe travels this share of the screen width (sideways) or height (up and down).</summary>
@@ -127,7 +132,7 @@ public sealed class InputScript
         if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
             throw Bad($"'{words[0]}' is not a time in seconds");
         if (time < 0) throw Bad("the time is negative");
-        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, hold, drag, tilt, background or foreground)");
+        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, hold, drag, tilt, background, foreground or clock)");
 
         string verb = words[1].ToLowerInvariant();
         var args = words.Skip(2).ToArray();
@@ -181,11 +186,23 @@ public sealed class InputScript
             case "foreground":
                 Count(0, "nothing");
                 return new InputScriptEntry(time, verb == "background" ? ScriptAction.Background : ScriptAction.Foreground, line, entry) { Origin = origin };
+            case "clock":
+                {
+                    const string usage = "a signed number of seconds, e.g. +180 or -86400";
+                    Count(1, usage);
+                    string shift = args[0];
+                    if (shift.Length < 2 || shift[0] is not ('+' or '-')
+                        || !double.TryParse(shift, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
+                        || !double.IsFinite(seconds))
+                        throw Bad($"clock needs {usage}, not '{shift}'");
+                    if (Math.Abs(seconds) > MaxClockShift) throw Bad($"clock moves at most {MaxClockShift.ToString(CultureInfo.InvariantCulture)} s (a hundred years) at once");
+                    return new InputScriptEntry(time, ScriptAction.Clock, line, entry) { Origin = origin, ClockShift = seconds };
+                }
             case "tilt":
                 Count(3, "x, y and z of the acceleration");
                 return new InputScriptEntry(time, ScriptAction.Tilt, line, entry) { Origin = origin, Tilt = new Vector3(Number(0, "x"), Number(1, "y"), Number(2, "z")) };
             default:
-                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, hold, drag, tilt, background or foreground)");
+                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, hold, drag, tilt, background, foreground or clock)");
         }
     }
 
@@ -280,6 +297,9 @@ public sealed class ScriptedInput
 
     public InputScript Script => script;
     public Vector2 DesignSize => designSize;
+
+    /// <summary>Told after an entry that changed the device rather than touched it (a clock entry has moved <see cref="UtcClock"/>).</summary>
+    public event Action<InputScriptEntry>? DeviceChanged;
     /// <summary>Entries not yet started.</summary>
     public int Pending => script.Entries.Count - next;
     /// <summary>Every entry has started and no gesture is still running.</summary>
@@ -333,6 +353,10 @@ public sealed class ScriptedInput
             case ScriptAction.Background:
             case ScriptAction.Foreground:
                 input.FeedAppPause(e.Action == ScriptAction.Background);
+                return null;
+            case ScriptAction.Clock:
+                UtcClock.Move(TimeSpan.FromSeconds(e.ClockShift));
+                DeviceChanged?.Invoke(e);
                 return null;
             default:
                 return null;

@@ -43,51 +43,119 @@ public partial class PMH_GameView
         sMpGameVersion = appVersion;
     }
 
+    /// <summary>Stands for the app's own version text in the key table.</summary>
+    static readonly object AppVersionDefault = new();
+
+    /// <summary>Every key with its local default, in the order the table is filled; a whole-number key holds an int.</summary>
+    static readonly (string key, object value)[] RemoteKeyTable =
+    {
+        ("back_method", 0),
+        ("shop_video_coins", 50),
+        ("shop_video_interval", 60),
+        ("shop_video_cancel_interval", 1),
+        ("shop_whatsapp_coins", 100),
+        ("shop_whatsapp_interval", 1440),
+        ("shop_mail_coins", 100),
+        ("shop_mail_interval", 1440),
+        ("shop_msg_coins", 100),
+        ("shop_msg_interval", 1440),
+        ("shop_twitter_coins", 100),
+        ("shop_twitter_interval", 1440),
+        ("shop_moregames_coins", 100),
+        ("shop_moregames_interval", 1440),
+        ("fps_low", 32),
+        ("fps_medium", 50),
+        ("startupalert_alert_prob", "10~15~15~15~10~20~10~5"),
+        ("offer_avatars", ""),
+        ("offer_inapps", ""),
+        ("chase_factor", "1~1~1~2"),
+        ("mp_button", 1),
+        ("mp_room_prob", "50~30~20"),
+        ("mp_leag_coin", "100~250~300~300~400~400~500~500~500"),
+        ("mp_room_wait", "25~20"),
+        ("mp_mode_prob", "17~22~8~7~8~7~18~13"),
+        ("mp_master_check", "1~2"),
+        ("mp_version", AppVersionDefault),
+        ("mp_scrbtn_prob", "20~30~50"),
+        ("mp_game_time_prob", "35~50~15"),
+        ("mp_game_time", "90~120~180"),
+        ("notify_mission_time", "3~21"),
+        ("notify_chase_time", "5"),
+        ("notify_luckywheel_time", "14"),
+        ("notify_dailychallenge_time", "9"),
+        ("notify_multiplayer_time", "1~21"),
+        ("share_link", InstallLink),
+        ("mission_difficulty", ""),
+        ("mp_freetrial", "3"),
+    };
+
+    /// <summary>
+    /// Values that take a key's place before the table is applied, as a fetched configuration would
+    /// (the host's --remote, tests). They outlive a scene reload, as a fetch would bring them again.
+    /// </summary>
+    static readonly List<(string key, object value)> remoteOverrides = new();
+
+    /// <summary>Whether the key is in the table, and whether it holds a whole number.</summary>
+    public static bool IsRemoteKey(string key, out bool wholeNumber)
+    {
+        foreach (var (k, v) in RemoteKeyTable)
+            if (k == key) { wholeNumber = v is int; return true; }
+        wholeNumber = false;
+        return false;
+    }
+
+    /// <summary>
+    /// The value as the table holds it for the key: a whole number for a whole-number key, else the
+    /// text. An unknown key, or a value that is not a whole number for a whole-number key, is refused.
+    /// </summary>
+    public static bool TryRemoteValue(string key, string value, out object stored, out string problem)
+    {
+        stored = value;
+        problem = "";
+        if (!IsRemoteKey(key, out bool whole))
+        {
+            problem = $"'{key}' is not a key of the remote configuration";
+            return false;
+        }
+        if (!whole) return true;
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            problem = $"{key} takes a whole number, not '{value}'";
+            return false;
+        }
+        stored = n;
+        return true;
+    }
+
+    /// <summary>Puts a value in place of a key's default from the next filling on; refused as <see cref="TryRemoteValue"/> says.</summary>
+    public static bool SetRemoteOverride(string key, string value, out string problem)
+    {
+        if (!TryRemoteValue(key, value, out object stored, out problem)) return false;
+        remoteOverrides.RemoveAll(o => o.key == key);
+        remoteOverrides.Add((key, stored));
+        return true;
+    }
+
     /// <summary>Fills the table with every key's local default, in the table's order, then applies it.</summary>
     public static void SetFireBaseValues()
     {
         string version = World.CurrentOrNull?.App.AppVersion ?? "1.0";
-        AddRemoteDefault("back_method", 0);
-        AddRemoteDefault("shop_video_coins", 50);
-        AddRemoteDefault("shop_video_interval", 60);
-        AddRemoteDefault("shop_video_cancel_interval", 1);
-        AddRemoteDefault("shop_whatsapp_coins", 100);
-        AddRemoteDefault("shop_whatsapp_interval", 1440);
-        AddRemoteDefault("shop_mail_coins", 100);
-        AddRemoteDefault("shop_mail_interval", 1440);
-        AddRemoteDefault("shop_msg_coins", 100);
-        AddRemoteDefault("shop_msg_interval", 1440);
-        AddRemoteDefault("shop_twitter_coins", 100);
-        AddRemoteDefault("shop_twitter_interval", 1440);
-        AddRemoteDefault("shop_moregames_coins", 100);
-        AddRemoteDefault("shop_moregames_interval", 1440);
-        AddRemoteDefault("fps_low", 32);
-        AddRemoteDefault("fps_medium", 50);
-        PMH_Hero.fps_low = 32;
-        PMH_Hero.fps_medium = 50;
-        AddRemoteDefault("startupalert_alert_prob", "10~15~15~15~10~20~10~5");
-        AddRemoteDefault("offer_avatars", "");
-        AddRemoteDefault("offer_inapps", "");
-        AddRemoteDefault("chase_factor", "1~1~1~2");
-        AddRemoteDefault("mp_button", 1);
-        nMp_ButtonState = 1;
-        AddRemoteDefault("mp_room_prob", "50~30~20");
-        AddRemoteDefault("mp_leag_coin", "100~250~300~300~400~400~500~500~500");
-        AddRemoteDefault("mp_room_wait", "25~20");
-        AddRemoteDefault("mp_mode_prob", "17~22~8~7~8~7~18~13");
-        AddRemoteDefault("mp_master_check", "1~2");
-        AddRemoteDefault("mp_version", version);
-        AddRemoteDefault("mp_scrbtn_prob", "20~30~50");
-        AddRemoteDefault("mp_game_time_prob", "35~50~15");
-        AddRemoteDefault("mp_game_time", "90~120~180");
-        AddRemoteDefault("notify_mission_time", "3~21");
-        AddRemoteDefault("notify_chase_time", "5");
-        AddRemoteDefault("notify_luckywheel_time", "14");
-        AddRemoteDefault("notify_dailychallenge_time", "9");
-        AddRemoteDefault("notify_multiplayer_time", "1~21");
-        AddRemoteDefault("share_link", InstallLink);
-        AddRemoteDefault("mission_difficulty", "");
-        AddRemoteDefault("mp_freetrial", "3");
+        foreach (var (key, value) in RemoteKeyTable)
+        {
+            AddRemoteDefault(key, ReferenceEquals(value, AppVersionDefault) ? version : value);
+            if (key == "fps_medium")
+            {
+                PMH_Hero.fps_low = 32;
+                PMH_Hero.fps_medium = 50;
+            }
+            else if (key == "mp_button") nMp_ButtonState = 1;
+        }
+        // A fetched value replaces its default before the table is applied.
+        foreach (var (key, value) in remoteOverrides)
+        {
+            FirebaseDefaults[key] = value;
+            HostReport.Line("remote", key + "=" + Convert.ToString(value, CultureInfo.InvariantCulture));
+        }
         fetchComplete();
     }
 
@@ -147,20 +215,24 @@ public partial class PMH_GameView
         smsShareUrl = link;
     }
 
-    /// <summary>Speed, obstacle, gap factors and the extra hits of the chase; a bad element ends it quietly.</summary>
+    /// <summary>
+    /// Speed, obstacle, gap factors and the extra hits of the chase; a bad element ends it quietly.
+    /// A factor that is not finite, a speed or gap factor of 0 or less, or a negative obstacle factor
+    /// or addition counts as bad: such values stop the chase or make its hits and gaps meaningless.
+    /// </summary>
     public static void AssignChaseDiffFactorFromFirebase()
     {
         string text = FireBaseGetStringValue("chase_factor");
         if (text.Length == 0) return;
         var parts = text.Split('~');
-        if (!TryChaseFactorElement(parts, 0, ref chaseSpeedFactor)) return;
-        if (!TryChaseFactorElement(parts, 1, ref chaseObstacleFactor)) return;
-        if (!TryChaseFactorElement(parts, 2, ref chaseBallBottleDistFactor)) return;
+        if (!TryChaseFactorElement(parts, 0, zeroAllowed: false, ref chaseSpeedFactor)) return;
+        if (!TryChaseFactorElement(parts, 1, zeroAllowed: true, ref chaseObstacleFactor)) return;
+        if (!TryChaseFactorElement(parts, 2, zeroAllowed: false, ref chaseBallBottleDistFactor)) return;
         if (parts.Length > 3)
         {
-            if (!int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int add))
+            if (!int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int add) || add < 0)
             {
-                Log.Warning($"chase_factor: '{parts[3]}' is not a whole number");
+                Log.Warning($"chase_factor: '{parts[3]}' is not a whole number of at least 0");
                 return;
             }
             chaseAdditionBallBottle = add;
@@ -168,12 +240,13 @@ public partial class PMH_GameView
         PMH_Hero.BuildWantedCounts(chaseAdditionBallBottle);
     }
 
-    static bool TryChaseFactorElement(string[] parts, int i, ref float field)
+    static bool TryChaseFactorElement(string[] parts, int i, bool zeroAllowed, ref float field)
     {
         if (i >= parts.Length) return true;
-        if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+        if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
+            || !float.IsFinite(v) || v < 0 || (v == 0 && !zeroAllowed))
         {
-            Log.Warning($"chase_factor: '{parts[i]}' is not a number");
+            Log.Warning($"chase_factor: '{parts[i]}' is not a number {(zeroAllowed ? "of at least 0" : "above 0")}");
             return false;
         }
         field = v;
@@ -219,6 +292,7 @@ public partial class PMH_GameView
             difficultyLevels = new List<int>();
             difficultyFactor = new List<int>();
             RemoteKeyAddedTestHook = null;
+            remoteOverrides.Clear();
         }
     }
 }

@@ -4,8 +4,7 @@ namespace StreetChase.Game;
 
 /// <summary>
 /// The lives counter: a current count refilled one life per interval up to a maximum, raised above
-/// it by rewards, and saved at every change. Time stamps are seconds since its own reference date,
-/// kept in single precision like the stored value.
+/// it by rewards, and saved at every change. Time stamps are seconds since its own reference date.
 /// </summary>
 public class PMH_LifeCalc
 {
@@ -13,11 +12,20 @@ public class PMH_LifeCalc
     public int nTotLifeCount;
     public int nCurLifeCount;
     public float fLife_ReSpawn_Interval;
-    public float fLastLifeAddedTime;
+    /// <summary>
+    /// The stamp the next life is counted from, in whole seconds. Today's stamps lie past 2^28, where
+    /// a float holds only every 32nd second: refilled on a float, lives came every 159-161 s.
+    /// </summary>
+    public long dLastLifeAddedTime;
     public DateTime referenceDateTime;
     public string CURRENTLIFECOUNT;
     public string LASTLIFEADDEDTIME;
+    /// <summary>Key of the exact stamp; the float key is still written for older builds and read when this one is missing.</summary>
+    public string LASTLIFEADDEDTIMEEXACT;
     public string TOTALLIFECOUNT;
+
+    // Stamps beyond this are damaged: a double holds whole seconds exactly only below it.
+    const double MaxStamp = 9007199254740992.0;
 
     static PMH_Preference Pref => PMH_Preference.getInstance();
 
@@ -26,12 +34,21 @@ public class PMH_LifeCalc
         referenceDateTime = new DateTime(2016, 10, 3, 0, 0, 0, DateTimeKind.Utc);
         CURRENTLIFECOUNT = currentLifeKey;
         LASTLIFEADDEDTIME = lastlifeAddedTimeKey;
+        LASTLIFEADDEDTIMEEXACT = lastlifeAddedTimeKey + "Exact";
         TOTALLIFECOUNT = currentLifeKey + "Tot";
         nTotGivenLifeCount = TotalLifeCount;
-        nCurLifeCount = Pref._Get(CURRENTLIFECOUNT, TotalLifeCount);
+        // A damaged save must not leave a debt of lives the refill never pays off.
+        nCurLifeCount = Math.Max(0, Pref._Get(CURRENTLIFECOUNT, TotalLifeCount));
         fLife_ReSpawn_Interval = lifeIntervalInMinutes * 60f;
-        fLastLifeAddedTime = getLastlifeAddedTime();
+        dLastLifeAddedTime = getLastlifeAddedTimeExact();
         nTotLifeCount = getTotalLifeCount();
+    }
+
+    /// <summary>The stamp as the float the store's older key holds.</summary>
+    public float fLastLifeAddedTime
+    {
+        get => dLastLifeAddedTime;
+        set => dLastLifeAddedTime = float.IsFinite(value) ? (long)value : getSeconds_sinceReferenceTime();
     }
 
     /// <summary>Whole seconds from the reference date to now, truncated toward zero.</summary>
@@ -42,15 +59,32 @@ public class PMH_LifeCalc
         return (long)(now - referenceDateTime).TotalSeconds;
     }
 
-    public float getLastlifeAddedTime() => Pref._Get(LASTLIFEADDEDTIME, (float)getSeconds_sinceReferenceTime());
+    public float getLastlifeAddedTime() => getLastlifeAddedTimeExact();
+
+    /// <summary>The saved stamp: the exact key, else the older float key, else now (also for a value that is no usable time).</summary>
+    public long getLastlifeAddedTimeExact()
+    {
+        if (Pref._isKey_AlreadyPresent(LASTLIFEADDEDTIMEEXACT) && UsableStamp(Pref._Get(LASTLIFEADDEDTIMEEXACT, double.NaN), out long exact))
+            return exact;
+        if (UsableStamp(Pref._Get(LASTLIFEADDEDTIME, float.NaN), out long rounded)) return rounded;
+        return getSeconds_sinceReferenceTime();
+    }
+
+    static bool UsableStamp(double value, out long stamp)
+    {
+        stamp = 0;
+        if (!double.IsFinite(value) || Math.Abs(value) >= MaxStamp) return false;
+        stamp = (long)Math.Truncate(value);
+        return true;
+    }
 
     public int getTotalLifeCount() => Pref._Get(TOTALLIFECOUNT, nTotGivenLifeCount);
 
-    /// <summary>Restarts the refill clock now; one write, no flush.</summary>
+    /// <summary>Restarts the refill clock now; no flush.</summary>
     public void setLastLifeAddedTime()
     {
-        fLastLifeAddedTime = getSeconds_sinceReferenceTime();
-        Pref._Set(LASTLIFEADDEDTIME, fLastLifeAddedTime);
+        dLastLifeAddedTime = getSeconds_sinceReferenceTime();
+        WriteStamp();
     }
 
     /// <summary>The capped addition.</summary>
@@ -71,7 +105,7 @@ public class PMH_LifeCalc
     /// <summary>Leaving the full state starts the refill clock; never below 0.</summary>
     public void decreaseLifeCount(int count)
     {
-        if (nCurLifeCount == nTotGivenLifeCount) fLastLifeAddedTime = getSeconds_sinceReferenceTime();
+        if (nCurLifeCount == nTotGivenLifeCount) dLastLifeAddedTime = getSeconds_sinceReferenceTime();
         nCurLifeCount = Math.Max(nCurLifeCount - count, 0);
         saveDatas();
     }
@@ -80,30 +114,37 @@ public class PMH_LifeCalc
     public void lifeAddingProcessCalc()
     {
         if (nCurLifeCount >= nTotGivenLifeCount) return;
-        float now = getSeconds_sinceReferenceTime();
-        if (fLastLifeAddedTime > now) return;
-        float elapsed = now - fLastLifeAddedTime;
-        int n = (int)(elapsed / fLife_ReSpawn_Interval);
-        if (n < 1) return;
-        float remainder = elapsed % fLife_ReSpawn_Interval;
-        fLastLifeAddedTime = getSeconds_sinceReferenceTime() - (long)remainder;
-        nCurLifeCount = Math.Min(nCurLifeCount + n, nTotGivenLifeCount);
+        long now = getSeconds_sinceReferenceTime();
+        // The clock was set back, or the stamp lies ahead: wait until the clock passes it.
+        if (dLastLifeAddedTime > now) return;
+        double elapsed = now - dLastLifeAddedTime;
+        double lives = Math.Floor(elapsed / fLife_ReSpawn_Interval);
+        if (lives < 1) return;
+        double remainder = elapsed % fLife_ReSpawn_Interval;
+        dLastLifeAddedTime = getSeconds_sinceReferenceTime() - (long)remainder;
+        nCurLifeCount = (int)Math.Min(nCurLifeCount + lives, nTotGivenLifeCount);
         saveDatas();
     }
 
     /// <summary>Seconds until the next life; meaningless at or above the maximum.</summary>
     public long getRemainingTimeFrLifeAdding() =>
-        (long)fLife_ReSpawn_Interval + (long)fLastLifeAddedTime - getSeconds_sinceReferenceTime();
+        (long)fLife_ReSpawn_Interval + dLastLifeAddedTime - getSeconds_sinceReferenceTime();
 
     public int getCurrentLifeCount() => nCurLifeCount;
     public int getTotalGivenLifeCount() => nTotGivenLifeCount;
     public float getEachLife_RespawnInterval() => fLife_ReSpawn_Interval;
     public int getRemainingLifeCount() => nTotGivenLifeCount - nCurLifeCount;
 
+    void WriteStamp()
+    {
+        Pref._Set(LASTLIFEADDEDTIME, fLastLifeAddedTime);
+        Pref._Set(LASTLIFEADDEDTIMEEXACT, (double)dLastLifeAddedTime);
+    }
+
     void saveDatas()
     {
         Pref._Set(CURRENTLIFECOUNT, nCurLifeCount);
-        Pref._Set(LASTLIFEADDEDTIME, fLastLifeAddedTime);
+        WriteStamp();
         Pref._Set(TOTALLIFECOUNT, nTotLifeCount);
         Pref._SaveAll();
     }
