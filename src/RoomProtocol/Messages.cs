@@ -1,0 +1,101 @@
+namespace StreetChase.RoomProtocol;
+
+/// <summary>One member of a room: its number (in join order, from 1) and its properties.</summary>
+public sealed class RoomMember
+{
+    public int Actor { get; set; }
+    public Dictionary<string, PropValue> Props { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>A room as one member sees it at notice number <see cref="Seq"/>.</summary>
+public sealed class RoomSnapshot
+{
+    public string Name { get; set; } = "";
+    /// <summary>The number of the last notice this state includes.</summary>
+    public long Seq { get; set; }
+    /// <summary>The actor number of the member this snapshot was made for.</summary>
+    public int LocalActor { get; set; }
+    public int MasterActor { get; set; }
+    public int MaxPlayers { get; set; }
+    public bool IsOpen { get; set; }
+    public bool IsVisible { get; set; }
+    public Dictionary<string, PropValue> Props { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>The members in ascending actor number.</summary>
+    public List<RoomMember> Members { get; set; } = new();
+}
+
+public enum NoticeKind { PlayerJoined = 1, PlayerLeft = 2, PlayerProps = 3, RoomProps = 4, MasterChanged = 5, OpenVisible = 6 }
+
+/// <summary>
+/// One change of a room, numbered by the room: members apply notices in number order, and a member
+/// whose server sees a number missing gets the room's whole state again.
+/// </summary>
+public sealed class RoomNotice
+{
+    public string Room { get; set; } = "";
+    public long Seq { get; set; }
+    public NoticeKind Kind { get; set; }
+    /// <summary>The member the notice is about (joined, left, properties written); 0 for room notices.</summary>
+    public int Actor { get; set; }
+    /// <summary>The changed keys only (properties), or the joiner's whole table.</summary>
+    public Dictionary<string, PropValue>? Props { get; set; }
+    /// <summary>The master after this notice.</summary>
+    public int MasterActor { get; set; }
+    public bool IsOpen { get; set; }
+    public bool IsVisible { get; set; }
+    /// <summary>A leave that the master asked for (the member was sent away).</summary>
+    public bool Kicked { get; set; }
+}
+
+/// <summary>What a racer asks for when it creates a room.</summary>
+public sealed class CreateRoomRequest
+{
+    public int MaxPlayers { get; set; }
+    public Dictionary<string, PropValue> InitialProps { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>Room keys the lobby may filter on.</summary>
+    public List<string> LobbyProps { get; set; } = new();
+    /// <summary>Seconds a master's heartbeat "mt" must be old before the next member may take over.</summary>
+    public double TakeOverAge { get; set; } = 2;
+    /// <summary>The creator's own properties, published on joining.</summary>
+    public Dictionary<string, PropValue> PlayerProps { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>A search for an open room of one size whose lobby keys match the filter.</summary>
+public sealed class JoinRandomRequest
+{
+    public int MaxPlayers { get; set; }
+    public string Filter { get; set; } = "";
+    public Dictionary<string, PropValue> PlayerProps { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>Names of the hub's methods and of the messages the server sends.</summary>
+public static class RoomHubNames
+{
+    public const string Path = "/rooms";
+
+    // Requests (client to server), one per hub method.
+    public const string GetServerTime = nameof(GetServerTime);
+    public const string CreateRoom = nameof(CreateRoom);
+    public const string JoinRandomRoom = nameof(JoinRandomRoom);
+    public const string LeaveRoom = nameof(LeaveRoom);
+    public const string SetPlayerProperties = nameof(SetPlayerProperties);
+    public const string SetRoomProperties = nameof(SetRoomProperties);
+    public const string SetMasterClient = nameof(SetMasterClient);
+    public const string SetRoomOpen = nameof(SetRoomOpen);
+    public const string SetRoomVisible = nameof(SetRoomVisible);
+    public const string CloseConnection = nameof(CloseConnection);
+
+    // Messages (server to client).
+    public const string Notice = nameof(Notice);
+    public const string RoomState = nameof(RoomState);
+    public const string Refused = nameof(Refused);
+}
+
+/// <summary>Why the server ended or refused a connection.</summary>
+public static class DisconnectCauses
+{
+    /// <summary>The server holds as many connections as it is configured for.</summary>
+    public const string MaxCcuReached = nameof(MaxCcuReached);
+    /// <summary>The room's master sent this member away.</summary>
+    public const string DisconnectByServerLogic = nameof(DisconnectByServerLogic);
+}

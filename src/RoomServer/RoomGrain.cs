@@ -1,0 +1,224 @@
+using StreetChase.RoomProtocol;
+
+namespace StreetChase.RoomServer;
+
+/// <summary>A server process's receiver of the notices of the rooms its connections are in.</summary>
+public interface IRoomObserver : IGrainObserver
+{
+    Task OnNotice(RoomNotice notice);
+}
+
+/// <summary>The answer to a request that joins a room: the room's state for the joiner, or why not.</summary>
+public sealed class RoomReply
+{
+    public RoomSnapshot? Room { get; set; }
+    public string? Refusal { get; set; }
+}
+
+/// <summary>A written property table, with the member it is for.</summary>
+public sealed class PropWrite
+{
+    public int Actor { get; set; }
+    public Dictionary<string, PropValue> Props { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>
+/// One race room. It owns the room's state and its rules: members join and leave, write properties,
+/// and hand the master role on; every change becomes one numbered notice to every member's server.
+/// Requests of one connection reach it in that connection's order, so a granted master claim holds
+/// for the writes that follow it.
+/// </summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server);
+    /// <summary>Joins when the room is open, visible, of that size, not full and matches the filter; no refusal text otherwise, the search goes on.</summary>
+    Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server);
+    Task Leave(string connection);
+    Task<string?> SetPlayerProperties(string connection, PropWrite write);
+    Task<string?> SetRoomProperties(string connection, PropWrite write);
+    Task<string?> SetMasterClient(string connection, int actor);
+    Task<string?> SetOpen(string connection, bool open);
+    Task<string?> SetVisible(string connection, bool visible);
+    Task<string?> Kick(string connection, int actor);
+    /// <summary>The room's state for that member; no room when it is no member.</summary>
+    Task<RoomSnapshot?> GetSnapshot(string connection);
+}
+
+public sealed class RoomGrain(ServerClock clock, ILogger<RoomGrain> log) : Grain, IRoomGrain
+{
+    RoomState? room;
+    const string NotMember = "not a member of this room";
+
+    ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(0);
+
+    public async Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server)
+    {
+        if (room != null) return new RoomReply { Refusal = "the room exists" };
+        var r = new RoomState { Name = this.GetPrimaryKeyString(), MaxPlayers = request.MaxPlayers, TakeOverAge = request.TakeOverAge };
+        foreach (var (k, v) in request.InitialProps) r.Props[k] = v;
+        r.LobbyProps.AddRange(request.LobbyProps);
+        room = r;
+        var member = AddMember(connection, request.PlayerProps, server);
+        r.MasterActor = member.Actor;
+        r.Seq = 1;
+        await Lobby.Update(r.Listing());
+        return new RoomReply { Room = r.Snapshot(member.Actor) };
+    }
+
+    public async Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server)
+    {
+        var r = room;
+        if (r == null || r.Members.Count == 0 || !r.IsOpen || !r.IsVisible || r.MaxPlayers != request.MaxPlayers
+            || r.Members.Count >= r.MaxPlayers || !RoomRules.Matches(r.Listing().LobbyValues, terms)
+            || r.ByConnection(connection) != null)
+            return new RoomReply();
+        var member = AddMember(connection, request.PlayerProps, server);
+        Publish(new RoomNotice { Kind = NoticeKind.PlayerJoined, Actor = member.Actor, Props = Copy(member.Props) });
+        await Lobby.Update(r.Listing());
+        return new RoomReply { Room = r.Snapshot(member.Actor) };
+    }
+
+    MemberState AddMember(string connection, Dictionary<string, PropValue> props, IRoomObserver server)
+    {
+        var r = room!;
+        var m = new MemberState { Connection = connection, Actor = ++r.LastActor, Server = server };
+        foreach (var (k, v) in props) m.Props[k] = v;
+        r.Members[m.Actor] = m;
+        return m;
+    }
+
+    public Task Leave(string connection) => Remove(connection, kicked: false);
+
+    async Task Remove(string connection, bool kicked)
+    {
+        var r = room;
+        var m = r?.ByConnection(connection);
+        if (r == null || m == null) return;
+        r.Members.Remove(m.Actor);
+        // The role passes on before anyone hears of the leave: one left alone is its own master.
+        if (r.MasterActor == m.Actor) r.MasterActor = r.NextAfter(m.Actor);
+        Publish(new RoomNotice { Kind = NoticeKind.PlayerLeft, Actor = m.Actor, Kicked = kicked }, extra: m.Server);
+        if (r.Members.Count == 0)
+        {
+            await Lobby.Remove(r.Name);
+            room = null;
+            DeactivateOnIdle();
+        }
+        else await Lobby.Update(r.Listing());
+    }
+
+    public Task<string?> SetPlayerProperties(string connection, PropWrite write)
+    {
+        if (Member(connection) is not { } m) return Refuse(NotMember);
+        if (RoomRules.CheckPlayerWrite(m.Actor, write.Actor) is { } bad) return Refuse(bad);
+        foreach (var (k, v) in write.Props) m.Props[k] = v;
+        Publish(new RoomNotice { Kind = NoticeKind.PlayerProps, Actor = m.Actor, Props = Copy(write.Props) });
+        return Ok();
+    }
+
+    public async Task<string?> SetRoomProperties(string connection, PropWrite write)
+    {
+        var r = room;
+        if (Member(connection) is not { } m) return NotMember;
+        if (RoomRules.CheckRoomWrite(r!, m.Actor) is { } bad) return bad;
+        bool listed = false;
+        foreach (var (k, v) in write.Props)
+        {
+            r!.Props[k] = v;
+            listed |= r.LobbyProps.Contains(k);
+        }
+        Publish(new RoomNotice { Kind = NoticeKind.RoomProps, Props = Copy(write.Props) });
+        if (listed) await Lobby.Update(r!.Listing());
+        return null;
+    }
+
+    public Task<string?> SetMasterClient(string connection, int actor)
+    {
+        var r = room;
+        if (Member(connection) is not { } m) return Refuse(NotMember);
+        if (RoomRules.CheckSetMaster(r!, m.Actor, actor, clock.Now) is { } bad) return Refuse(bad);
+        if (r!.MasterActor != actor)
+        {
+            r.MasterActor = actor;
+            Publish(new RoomNotice { Kind = NoticeKind.MasterChanged, Actor = actor });
+        }
+        return Ok();
+    }
+
+    public async Task<string?> SetOpen(string connection, bool open)
+    {
+        var r = room;
+        if (Member(connection) is not { } m) return NotMember;
+        if (RoomRules.CheckSetOpen(r!, m.Actor, open) is { } bad) return bad;
+        if (r!.IsOpen == open) return null;
+        r.IsOpen = open;
+        Publish(new RoomNotice { Kind = NoticeKind.OpenVisible });
+        await Lobby.Update(r.Listing());
+        return null;
+    }
+
+    public async Task<string?> SetVisible(string connection, bool visible)
+    {
+        var r = room;
+        if (Member(connection) is not { } m) return NotMember;
+        if (RoomRules.CheckSetVisible(r!, m.Actor) is { } bad) return bad;
+        if (r!.IsVisible == visible) return null;
+        r.IsVisible = visible;
+        Publish(new RoomNotice { Kind = NoticeKind.OpenVisible });
+        await Lobby.Update(r.Listing());
+        return null;
+    }
+
+    public async Task<string?> Kick(string connection, int actor)
+    {
+        var r = room;
+        if (Member(connection) is not { } m) return NotMember;
+        if (RoomRules.CheckKick(r!, m.Actor, actor) is { } bad) return bad;
+        await Remove(r!.Members[actor].Connection, kicked: true);
+        return null;
+    }
+
+    public Task<RoomSnapshot?> GetSnapshot(string connection) =>
+        Task.FromResult(Member(connection) is { } m ? room!.Snapshot(m.Actor) : null);
+
+    MemberState? Member(string connection) => room?.ByConnection(connection);
+
+    static Task<string?> Refuse(string reason) => Task.FromResult<string?>(reason);
+    static Task<string?> Ok() => Task.FromResult<string?>(null);
+    static Dictionary<string, PropValue> Copy(Dictionary<string, PropValue> p) => new(p, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Numbers the notice and sends it once to each server that has members here (and to the
+    /// leaver's). Calls are not awaited: the room goes on at once, and a server that cannot be
+    /// reached loses its members as if they had left.
+    /// </summary>
+    void Publish(RoomNotice notice, IRoomObserver? extra = null)
+    {
+        var r = room!;
+        notice.Room = r.Name;
+        notice.Seq = ++r.Seq;
+        notice.MasterActor = r.MasterActor;
+        notice.IsOpen = r.IsOpen;
+        notice.IsVisible = r.IsVisible;
+        var servers = new HashSet<IRoomObserver>();
+        foreach (var m in r.Members.Values) servers.Add(m.Server);
+        if (extra != null) servers.Add(extra);
+        foreach (var s in servers) _ = Send(s, notice);
+    }
+
+    async Task Send(IRoomObserver server, RoomNotice notice)
+    {
+        try
+        {
+            await server.OnNotice(notice);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("room {Room}: a member's server did not take notice {Seq} ({Error}); its members leave", notice.Room, notice.Seq, e.GetType().Name);
+            var r = room;
+            if (r == null) return;
+            foreach (var m in r.Members.Values.Where(m => m.Server.Equals(server)).ToList())
+                await Remove(m.Connection, kicked: false);
+        }
+    }
+}

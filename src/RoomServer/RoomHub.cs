@@ -1,0 +1,147 @@
+using Microsoft.AspNetCore.SignalR;
+using StreetChase.RoomProtocol;
+
+namespace StreetChase.RoomServer;
+
+/// <summary>The server's limit of connected users.</summary>
+public sealed class ConnectionLimit(int max)
+{
+    int count;
+    public int Max => max;
+
+    public bool TryEnter()
+    {
+        if (Interlocked.Increment(ref count) <= max) return true;
+        Interlocked.Decrement(ref count);
+        return false;
+    }
+
+    public void Exit() => Interlocked.Decrement(ref count);
+}
+
+/// <summary>
+/// The one hub: connections, who may ask for what, one method per request. The room's grain owns
+/// the room and its rules; the hub checks what needs no room and passes the rest on. A refused
+/// request throws back to the caller with the reason, is logged with the connection, and changes
+/// nothing.
+/// </summary>
+public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock clock, ConnectionLimit limit, ILogger<RoomHub> log) : Hub
+{
+    const string RefusedKey = "refused";
+    /// <summary>How many rooms one search tries before it gives up.</summary>
+    const int SearchBreadth = 8;
+
+    public override async Task OnConnectedAsync()
+    {
+        if (!limit.TryEnter())
+        {
+            Context.Items[RefusedKey] = true;
+            log.LogWarning("connection {Connection} refused: {Max} users connected", Context.ConnectionId, limit.Max);
+            var c = relay.Add(Context);
+            relay.SendAndClose(c, RoomHubNames.Refused, DisconnectCauses.MaxCcuReached);
+            return;
+        }
+        relay.Add(Context);
+        await base.OnConnectedAsync();
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        var c = relay.Remove(Context.ConnectionId);
+        if (Context.Items.ContainsKey(RefusedKey)) return;
+        limit.Exit();
+        if (c?.Room is { } room) await grains.GetGrain<IRoomGrain>(room).Leave(c.Id);
+        await base.OnDisconnectedAsync(exception);
+    }
+
+    public double GetServerTime() => clock.Now;
+
+    public async Task<RoomSnapshot> CreateRoom(CreateRoomRequest request)
+    {
+        var c = Caller(outsideRoom: true);
+        Check(nameof(CreateRoom), RoomRules.CheckCreate(request));
+        var name = Guid.NewGuid().ToString("N");
+        var reply = await grains.GetGrain<IRoomGrain>(name).Create(c.Id, request, relay.Reference);
+        Check(nameof(CreateRoom), reply.Refusal);
+        relay.Joined(c, reply.Room!);
+        return reply.Room!;
+    }
+
+    /// <summary>Joins the oldest open room of the size whose lobby keys match; null when there is none.</summary>
+    public async Task<RoomSnapshot?> JoinRandomRoom(JoinRandomRequest request)
+    {
+        var c = Caller(outsideRoom: true);
+        Check(nameof(JoinRandomRoom), request == null ? "no request" : RoomRules.CheckSize(request.MaxPlayers));
+        Check(nameof(JoinRandomRoom), RoomRules.ParseFilter(request!.Filter, out var terms));
+        Check(nameof(JoinRandomRoom), RoomRules.CheckPlayerProps(request.PlayerProps, allowEmpty: true));
+        var candidates = await grains.GetGrain<ILobbyGrain>(0).Find(request.MaxPlayers, terms, SearchBreadth);
+        foreach (var name in candidates)
+        {
+            var reply = await grains.GetGrain<IRoomGrain>(name).Join(c.Id, request, terms, relay.Reference);
+            if (reply.Room == null) continue;
+            relay.Joined(c, reply.Room);
+            return reply.Room;
+        }
+        return null;
+    }
+
+    public async Task LeaveRoom()
+    {
+        var c = Caller();
+        if (c.Room is not { } room) return;
+        relay.Left(c);
+        await grains.GetGrain<IRoomGrain>(room).Leave(c.Id);
+    }
+
+    public async Task SetPlayerProperties(int actor, Dictionary<string, PropValue> props)
+    {
+        var room = Room(nameof(SetPlayerProperties));
+        Check(nameof(SetPlayerProperties), RoomRules.CheckPlayerProps(props));
+        Check(nameof(SetPlayerProperties), await room.SetPlayerProperties(Context.ConnectionId, new PropWrite { Actor = actor, Props = props }));
+    }
+
+    public async Task SetRoomProperties(Dictionary<string, PropValue> props)
+    {
+        var room = Room(nameof(SetRoomProperties));
+        Check(nameof(SetRoomProperties), RoomRules.CheckRoomProps(props));
+        Check(nameof(SetRoomProperties), await room.SetRoomProperties(Context.ConnectionId, new PropWrite { Props = props }));
+    }
+
+    public async Task SetMasterClient(int actor) =>
+        Check(nameof(SetMasterClient), await Room(nameof(SetMasterClient)).SetMasterClient(Context.ConnectionId, actor));
+
+    public async Task SetRoomOpen(bool open) =>
+        Check(nameof(SetRoomOpen), await Room(nameof(SetRoomOpen)).SetOpen(Context.ConnectionId, open));
+
+    public async Task SetRoomVisible(bool visible) =>
+        Check(nameof(SetRoomVisible), await Room(nameof(SetRoomVisible)).SetVisible(Context.ConnectionId, visible));
+
+    public async Task CloseConnection(int actor) =>
+        Check(nameof(CloseConnection), await Room(nameof(CloseConnection)).Kick(Context.ConnectionId, actor));
+
+    RoomRelay.Connection Caller(bool outsideRoom = false)
+    {
+        var c = relay.Get(Context.ConnectionId);
+        if (c == null || Context.Items.ContainsKey(RefusedKey)) Refuse("request", "the connection was refused");
+        if (outsideRoom && c!.Room != null) Refuse("request", "already in a room");
+        return c!;
+    }
+
+    IRoomGrain Room(string request)
+    {
+        var c = Caller();
+        if (c.Room == null) Refuse(request, "not in a room");
+        return grains.GetGrain<IRoomGrain>(c.Room!);
+    }
+
+    void Check(string request, string? refusal)
+    {
+        if (refusal != null) Refuse(request, refusal);
+    }
+
+    void Refuse(string request, string reason)
+    {
+        log.LogWarning("refused {Request} from connection {Connection}: {Reason}", request, Context.ConnectionId, reason);
+        throw new HubException("refused: " + reason);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace StreetChase.RoomServer.Tests.Kit;
+
+/// <summary>
+/// One room server run as a process of its own on free ports, as from the command line. Its output
+/// is kept for the test to read; Dispose ends the process by its id, also when the test failed.
+/// </summary>
+public sealed class ServerProcess : IDisposable
+{
+    static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+
+    readonly Process process;
+    readonly StringBuilder output = new();
+    readonly object gate = new();
+
+    public string Url { get; private set; } = "";
+    public string ClusterId { get; private set; } = "";
+    public string SiloEndpoint { get; private set; } = "";
+
+    ServerProcess(Process process) => this.process = process;
+
+    /// <summary>Starts a server: the cluster's primary, or (given the primary) a member of its cluster.</summary>
+    public static ServerProcess Start(ServerProcess? primary = null, params string[] extra)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetChase.RoomServer.dll"));
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add("http://127.0.0.1:0");
+        if (primary != null)
+        {
+            start.ArgumentList.Add("--join");
+            start.ArgumentList.Add(primary.SiloEndpoint);
+            start.ArgumentList.Add("--cluster-id");
+            start.ArgumentList.Add(primary.ClusterId);
+        }
+        // A test host that dies leaves no server behind.
+        start.ArgumentList.Add("--parent-pid");
+        start.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var a in extra) start.ArgumentList.Add(a);
+        var server = new ServerProcess(Process.Start(start)!);
+        server.process.OutputDataReceived += (_, e) => server.Keep(e.Data);
+        server.process.ErrorDataReceived += (_, e) => server.Keep(e.Data);
+        server.process.BeginOutputReadLine();
+        server.process.BeginErrorReadLine();
+        try
+        {
+            var listening = server.WaitForLine(l => l.StartsWith("listening ", StringComparison.Ordinal), StartLimit);
+            server.Url = listening["listening ".Length..].Trim();
+            var cluster = server.WaitForLine(l => l.StartsWith("cluster ", StringComparison.Ordinal), StartLimit).Split(' ');
+            server.ClusterId = cluster[1];
+            server.SiloEndpoint = cluster[3];
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+        return server;
+    }
+
+    void Keep(string? line)
+    {
+        if (line == null) return;
+        lock (gate)
+        {
+            output.AppendLine(line);
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    public string Output
+    {
+        get { lock (gate) return output.ToString(); }
+    }
+
+    /// <summary>The first output line that matches, waiting at most the limit for it.</summary>
+    public string WaitForLine(Func<string, bool> match, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        lock (gate)
+        {
+            while (true)
+            {
+                foreach (var line in output.ToString().Split('\n'))
+                    if (match(line.TrimEnd('\r'))) return line.TrimEnd('\r');
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || process.HasExited)
+                    throw new TimeoutException($"no such line from the server within {limit.TotalSeconds} s (exited: {process.HasExited}):\n{output}");
+                Monitor.Wait(gate, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+            }
+        }
+    }
+
+    public int Id => process.Id;
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Ends the server at once (as a crash or a pulled plug would).</summary>
+    public void Kill()
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
+    }
+}

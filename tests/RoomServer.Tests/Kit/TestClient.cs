@@ -1,0 +1,156 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Microsoft.AspNetCore.SignalR.Client;
+using StreetChase.RoomProtocol;
+
+namespace StreetChase.RoomServer.Tests.Kit;
+
+/// <summary>
+/// A plain client of the room hub for server tests: it speaks the protocol and keeps the room as its
+/// notices build it, applying them in number order and checking that none is missed.
+/// </summary>
+public sealed class TestClient : IAsyncDisposable
+{
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
+
+    readonly HubConnection connection;
+    readonly object gate = new();
+    public readonly List<RoomNotice> Notices = new();
+    public readonly List<string> Refusals = new();
+    public RoomSnapshot? Room;
+    public string? ClosedCause;
+    public bool Closed;
+    /// <summary>Numbers that came out of order or twice; none are expected.</summary>
+    public readonly List<string> Faults = new();
+
+    TestClient(string url)
+    {
+        connection = new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path).Build();
+        connection.On<RoomNotice>(RoomHubNames.Notice, Apply);
+        connection.On<RoomSnapshot>(RoomHubNames.RoomState, s => { lock (gate) Room = s; });
+        connection.On<string>(RoomHubNames.Refused, cause => { lock (gate) { Refusals.Add(cause); ClosedCause ??= cause; } });
+        connection.Closed += _ => { lock (gate) Closed = true; return Task.CompletedTask; };
+    }
+
+    public static async Task<TestClient> Connect(ServerProcess server)
+    {
+        var c = new TestClient(server.Url);
+        using var cts = new CancellationTokenSource(Wait);
+        await c.connection.StartAsync(cts.Token);
+        return c;
+    }
+
+    public HubConnection Hub => connection;
+    public string? ConnectionId => connection.ConnectionId;
+    public int Actor => Room?.LocalActor ?? 0;
+
+    void Apply(RoomNotice n)
+    {
+        lock (gate)
+        {
+            Notices.Add(n);
+            var r = Room;
+            if (r == null || r.Name != n.Room) return;
+            if (n.Seq != r.Seq + 1) { Faults.Add($"notice {n.Seq} after {r.Seq}"); return; }
+            r.Seq = n.Seq;
+            r.MasterActor = n.MasterActor;
+            r.IsOpen = n.IsOpen;
+            r.IsVisible = n.IsVisible;
+            switch (n.Kind)
+            {
+                case NoticeKind.PlayerJoined:
+                    r.Members.Add(new RoomMember { Actor = n.Actor, Props = new(n.Props!) });
+                    break;
+                case NoticeKind.PlayerLeft:
+                    r.Members.RemoveAll(m => m.Actor == n.Actor);
+                    break;
+                case NoticeKind.PlayerProps:
+                    foreach (var (k, v) in n.Props!) r.Members.First(m => m.Actor == n.Actor).Props[k] = v;
+                    break;
+                case NoticeKind.RoomProps:
+                    foreach (var (k, v) in n.Props!) r.Props[k] = v;
+                    break;
+            }
+        }
+    }
+
+    public static CreateRoomRequest RoomOf(int size, int league, double takeOverAge = 2) => new()
+    {
+        MaxPlayers = size,
+        InitialProps = new()
+        {
+            ["C0"] = PropValue.Of(league), ["C1"] = PropValue.Of(0), ["C4"] = PropValue.Of(size),
+            ["mt"] = PropValue.Of(0.0), ["dis"] = PropValue.Of(0),
+        },
+        LobbyProps = new() { "C0", "C1" },
+        TakeOverAge = takeOverAge,
+        PlayerProps = new() { ["name"] = PropValue.Of("racer"), ["score"] = PropValue.Of(0) },
+    };
+
+    public async Task<RoomSnapshot> Create(CreateRoomRequest request)
+    {
+        var s = await connection.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, request);
+        lock (gate) Room = s;
+        return s;
+    }
+
+    public async Task<RoomSnapshot?> JoinRandom(int size, string filter, string name = "racer")
+    {
+        var s = await connection.InvokeAsync<RoomSnapshot?>(RoomHubNames.JoinRandomRoom,
+            new JoinRandomRequest { MaxPlayers = size, Filter = filter, PlayerProps = new() { ["name"] = PropValue.Of(name) } });
+        if (s != null) lock (gate) Room = s;
+        return s;
+    }
+
+    public Task Leave()
+    {
+        lock (gate) Room = null;
+        return connection.InvokeAsync(RoomHubNames.LeaveRoom);
+    }
+
+    public Task SetRoom(string key, PropValue value) =>
+        connection.InvokeAsync(RoomHubNames.SetRoomProperties, new Dictionary<string, PropValue> { [key] = value });
+
+    public Task SetPlayer(int actor, string key, PropValue value) =>
+        connection.InvokeAsync(RoomHubNames.SetPlayerProperties, actor, new Dictionary<string, PropValue> { [key] = value });
+
+    public Task<double> ServerTime() => connection.InvokeAsync<double>(RoomHubNames.GetServerTime);
+
+    /// <summary>A copy of the room as this client's notices built it.</summary>
+    public RoomSnapshot? RoomNow()
+    {
+        lock (gate)
+        {
+            if (Room == null) return null;
+            var r = Room;
+            return new RoomSnapshot
+            {
+                Name = r.Name, Seq = r.Seq, LocalActor = r.LocalActor, MasterActor = r.MasterActor, MaxPlayers = r.MaxPlayers,
+                IsOpen = r.IsOpen, IsVisible = r.IsVisible, Props = new(r.Props),
+                Members = r.Members.Select(m => new RoomMember { Actor = m.Actor, Props = new(m.Props) }).ToList(),
+            };
+        }
+    }
+
+    /// <summary>Waits, at most <see cref="Wait"/>, until the condition holds on this client's state.</summary>
+    public async Task Until(Func<TestClient, bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            lock (gate) if (condition(this)) return;
+            if (watch.Elapsed > Wait) throw new TimeoutException("waited in vain for " + what);
+            await Task.Delay(20);
+        }
+    }
+
+    public List<RoomNotice> NoticesNow()
+    {
+        lock (gate) return Notices.ToList();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try { await connection.DisposeAsync(); } catch { }
+    }
+}
