@@ -54,33 +54,33 @@ public sealed class HostOptions
 
     /// <summary>
     /// The text of an input file: a regular file of at most <see cref="MaxScriptBytes"/> bytes.
-    /// Devices, folders and endless streams are refused before they can fill the memory.
+    /// Pipes, devices, folders and endless streams are refused once opened (an open that would wait
+    /// for a pipe's writer does not wait), before they can hold up the host or fill the memory.
     /// </summary>
     internal static string ReadScriptFile(string f)
     {
         const string option = "--input-file";
         if (string.IsNullOrWhiteSpace(f)) throw new HostUsageException($"{option}: the file name is empty");
         if (Directory.Exists(f)) throw new HostUsageException($"{option}: '{f}' is a folder, not a file");
-        if (!File.Exists(f)) throw new HostUsageException($"{option}: no file '{f}'");
-        var bytes = new byte[MaxScriptBytes + 1];
-        int read = 0;
-        long length;
         try
         {
-            using var fs = new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            if (!fs.CanSeek) throw new HostUsageException($"{option}: '{f}' is not a regular file");
-            length = fs.Length;
-            if (length > MaxScriptBytes)
-                throw new HostUsageException($"{option}: '{f}' holds {length} bytes, more than the {MaxScriptBytes} a script may have");
-            for (int n; read < bytes.Length && (n = fs.Read(bytes, read, bytes.Length - read)) > 0;) read += n;
+            return BoundedFile.ReadAllText(f, MaxScriptBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new HostUsageException($"{option}: no file '{f}'");
+        }
+        catch (RefusedFileException e) when (e.TooLarge is { } length)
+        {
+            throw new HostUsageException($"{option}: '{f}' holds {length} bytes, more than the {MaxScriptBytes} a script may have");
+        }
+        catch (RefusedFileException)
+        {
+            throw new HostUsageException($"{option}: '{f}' is not a regular file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new HostUsageException($"{option}: cannot read '{f}': {e.Message}");
         }
-        // A device says it holds nothing and reads without end; a regular file reads what it holds.
-        if (read != length) throw new HostUsageException($"{option}: '{f}' is not a regular file");
-        using var reader = new StreamReader(new MemoryStream(bytes, 0, read), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
     }
 }

@@ -16,6 +16,8 @@ public sealed class AppServices
 {
     public const string AddressPrefix = "jar:file://";
     public const string AssetsMarker = "!/assets/";
+    /// <summary>The largest packaged file read (the shipped databases are far smaller).</summary>
+    public const long MaxPackagedBytes = 64 << 20;
     public const string DeviceIdFileName = "device-id";
 
     readonly World world;
@@ -72,7 +74,7 @@ public sealed class AppServices
             EngineLog.Warning($"Not a packaged asset: '{nameOrAddress}'");
             return null;
         }
-        try { return File.ReadAllBytes(path); }
+        try { return BoundedFile.ReadAll(path, MaxPackagedBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Warning($"Could not read packaged asset '{nameOrAddress}': {e.Message}");
@@ -161,9 +163,14 @@ public sealed class AppServices
         {
             try
             {
-                string text = File.ReadAllText(file).Trim();
+                string text = BoundedFile.ReadAllText(file, 4096).Trim();
                 if (IsUsableId(text)) return text;
                 EngineLog.Warning($"Device id file '{file}' holds no usable id; making a new one");
+            }
+            catch (RefusedFileException e)
+            {
+                // A pipe, a device or a huge file is no id; the new one replaces it (never written through it).
+                EngineLog.Warning($"Device id file refused: {e.Message}; making a new one");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -24,6 +24,10 @@ public sealed class StoredSettings
     bool dirty;
     // Set when the file on disk could not be read; it must be copied aside before it is replaced.
     bool damagedOnDisk;
+    // Set when it is no regular file or too large to be settings: it is moved aside instead.
+    bool refusedOnDisk;
+    /// <summary>The largest settings file read; the game's own are a few tens of kilobytes.</summary>
+    public const long MaxFileBytes = 16 << 20;
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -89,12 +93,13 @@ public sealed class StoredSettings
     public bool Save()
     {
         if (!dirty && !damagedOnDisk) return true;
-        if (damagedOnDisk && File.Exists(FilePath))
+        if (damagedOnDisk && (File.Exists(FilePath) || refusedOnDisk))
         {
             string copy = FreeDamagedPath();
             try
             {
-                File.Copy(FilePath, copy, overwrite: false);
+                if (refusedOnDisk) File.Move(FilePath, copy);
+                else File.Copy(FilePath, copy, overwrite: false);
                 Log.Warning($"Kept the unreadable settings file as '{copy}'");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -106,7 +111,7 @@ public sealed class StoredSettings
         }
         if (!AtomicFile.Write(FilePath, Serialise())) return false;
         dirty = false;
-        damagedOnDisk = false;
+        damagedOnDisk = refusedOnDisk = false;
         return true;
     }
 
@@ -170,7 +175,14 @@ public sealed class StoredSettings
         if (!File.Exists(FilePath)) return;
         AtomicFile.RemoveStale(FilePath);
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(FilePath); }
+        try { bytes = BoundedFile.ReadAll(FilePath, MaxFileBytes); }
+        catch (RefusedFileException e)
+        {
+            // A pipe or a device cannot be copied aside (a copy would wait, or never end): it is moved.
+            refusedOnDisk = true;
+            Damaged($"is refused: {e.Message}");
+            return;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Damaged($"could not be read: {e.Message}");

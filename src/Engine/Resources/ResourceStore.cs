@@ -35,6 +35,8 @@ public sealed class ResourceStore
     readonly Dictionary<string, (Bundle bundle, int index)?> resolvedRecords = new(StringComparer.Ordinal);
     /// <summary>Paths beyond this many are looked up without being kept (paths made from outside input are not bounded).</summary>
     const int MaxKeptPaths = 8192;
+    /// <summary>The largest resource file read; the shipped ones are well under a megabyte.</summary>
+    public const long MaxResourceBytes = 32 << 20;
 
     /// <summary>How often a path was looked up in the folders (for tests: a path asked again is not).</summary>
     internal int FolderLookups { get; private set; }
@@ -271,7 +273,7 @@ public sealed class ResourceStore
     {
         if (texts.TryGetValue(file, out var cached)) return cached;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = BoundedFile.ReadAll(file, MaxResourceBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Resource '{RelativeName(file)}' cannot be read: {e.Message}");

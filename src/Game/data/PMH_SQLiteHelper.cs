@@ -30,8 +30,15 @@ public static class PMH_SQLiteHelper
         string path = Path.Combine(app.PersistentDataPath, DatabaseName);
         // A first copy cut short by a killed app leaves only its temporary file behind.
         AtomicFile.RemoveStale(path);
-        if (!File.Exists(path)) WriteFirstCopy(app, DatabaseName, path);
-        var conn = Open(DatabaseName, path, out string? damage);
+        // A pipe or a device under the name would take no stars (or never answer): kept aside as damaged.
+        string? damage = null;
+        SQLiteConnection? conn = null;
+        if (!BoundedFile.IsRegular(path, out string refused)) damage = refused;
+        else
+        {
+            if (!File.Exists(path)) WriteFirstCopy(app, DatabaseName, path);
+            conn = Open(DatabaseName, path, out damage);
+        }
         if (damage == null) return conn;
 
         string? aside = MoveAside(path);

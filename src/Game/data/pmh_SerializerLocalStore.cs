@@ -12,6 +12,8 @@ namespace StreetChase.Game;
 public class pmh_SerializerLocalStore
 {
     const string Formatter = "System.Text.Json, record in a typed envelope";
+    /// <summary>The largest saved record read back; a pipe, a device or anything larger is refused as unreadable.</summary>
+    const long MaxFileBytes = 16 << 20;
 
     static readonly JsonSerializerOptions options = new()
     {
@@ -58,7 +60,7 @@ public class pmh_SerializerLocalStore
         if (!File.Exists(path)) return null;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = BoundedFile.ReadAll(path, MaxFileBytes);
             Log.Info("Read file " + path + " is sucess " + bytes.Length);
             var root = JsonNode.Parse(bytes) as JsonObject ?? throw new JsonException("the file does not hold a record");
             string? saved = root["type"]?.GetValue<string>();
