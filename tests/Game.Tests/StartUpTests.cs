@@ -167,8 +167,9 @@ public class StartUpTests
     {
         using var boot = new GameBoot();
         var templates = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Canvas"), "*.json");
+        // The wheel's canvas is scene content of its own, not a screen canvas.
         var canvases = boot.World.Roots.Where(r => r.GetComponent<Canvas>() != null && r != PMH_GameView.MP_coinParent
-            && r != PMH_GameView.pMultiplayerManager?.MP_Game_canvas).ToList();
+            && r != PMH_GameView.pMultiplayerManager?.MP_Game_canvas && r != PMH_LuckyWheel.LuckyWheelCanvas).ToList();
 
         Assert.Equal(40, templates.Length);
         Assert.Equal(templates.Length, canvases.Count);

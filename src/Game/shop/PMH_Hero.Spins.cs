@@ -1,3 +1,4 @@
+using System.Globalization;
 using StreetChase.Engine;
 
 namespace StreetChase.Game;
@@ -36,8 +37,37 @@ public partial class PMH_Hero
             add_LuckyWheel_SpinCount(1);
             fLuckyWheel_Spin_AddedTime = now;
             PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_SpinTime, fLuckyWheel_Spin_AddedTime);
-            if (!PMH_GameView.bInappAlert) PMH_GameView.bLuckywheelAddingAnimEnabled = true;
+            if (!PMH_GameView.bInappAlert)
+            {
+                HomeScreenManager.StartLuckyWheelAnim();
+                PMH_GameView.bLuckywheelAddingAnimEnabled = true;
+            }
         }
         else PMH_GameView.bLuckywheelAddingAnimEnabled = false;
     }
+
+    /// <summary>The time to the free spin, "HH : MM : SS"; once a day has passed the spin is given first.</summary>
+    public string getRemainingTimeFr_Spin_Adding()
+    {
+        double e = PMH_GameView.currentTimeSecs() - fLuckyWheel_Spin_AddedTime;
+        var c = CultureInfo.InvariantCulture;
+        if (e < 0)
+        {
+            // A clock set back: the real wait, more than a day, never a wrapped or negative text.
+            long left = (long)Math.Ceiling(FreeSpinInterval - e);
+            return (left / 3600).ToString("00", c) + " : " + (left / 60 % 60).ToString("00", c) + " : " + (left % 60).ToString("00", c);
+        }
+        int hours = (int)Math.Floor(24 - Mod(e / 3600, 24));
+        int minutes = (int)Math.Floor(60 - Mod(e / 60, 60));
+        int seconds = (int)Math.Floor(60 - Mod(e, 60));
+        if (hours == 24) hours = 0;
+        if (minutes == 60) minutes = 0;
+        if (seconds == 60) seconds = 0;
+        if (e >= FreeSpinInterval) bCanAdd_Spin();
+        if (hours == 0 && minutes == 0 && seconds == 0) return "24:00:00";
+        return hours.ToString("00", c) + " : " + minutes.ToString("00", c) + " : " + seconds.ToString("00", c);
+    }
+
+    static double Mod(double a, double b) => a % b;
+
 }

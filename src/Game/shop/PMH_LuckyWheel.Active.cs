@@ -7,7 +7,7 @@ public partial class PMH_LuckyWheel
 {
     public const string CanvasName = "LuckyWheelCanvas";
 
-    /// <summary>The wheel's own canvas; found the first time it is asked for while it is on.</summary>
+    /// <summary>The wheel's own canvas, a scene object of its own (not one of the screen canvases).</summary>
     public static SceneObject? LuckyWheelCanvas;
 
     /// <summary>The wheel's canvas is shown.</summary>
@@ -23,8 +23,9 @@ public partial class PMH_LuckyWheel
     {
         var wheel = PMH_GameView.pLuckyWheel;
         if (wheel != null && !wheel.Object.IsDestroyed && wheel.Object.ActiveSelf != bActive) wheel.Object.SetActive(bActive);
+        // The canvas is switched off between showings, so inactive objects are searched too.
         if (LuckyWheelCanvas == null || LuckyWheelCanvas.IsDestroyed)
-            LuckyWheelCanvas = World.CurrentOrNull?.Find(CanvasName);
+            LuckyWheelCanvas = World.CurrentOrNull?.Ui.FindObject(CanvasName);
         if (LuckyWheelCanvas != null && LuckyWheelCanvas.ActiveSelf != bActive) LuckyWheelCanvas.SetActive(bActive);
     }
 }

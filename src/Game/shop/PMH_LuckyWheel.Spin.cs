@@ -101,9 +101,11 @@ public partial class PMH_LuckyWheel
         LuckyOfffer = value_str[segment] ?? "";
         var hero = PMH_GameView.pHero;
         hero?.pBezierAnimation.Clear();
+        var kind = PrizeKind(segment);
+        StartFlyIn(hero, kind);
         var pref = PMH_Preference.getInstance();
         int amount = value[segment];
-        switch (PrizeKind(segment))
+        switch (kind)
         {
             case Prize.Coins:
                 PMH_Constants.nTotNoOfCoins += amount;
@@ -117,6 +119,27 @@ public partial class PMH_LuckyWheel
                 pref._Set(PMH_Constants.playerPref_TotKeyCount, PMH_Constants.nTotKeysCount);
                 break;
         }
+        // The spin was flushed as spent at its release; a prize left for a later flush would be lost to a kill.
+        pref._SaveAll();
+    }
+
+    /// <summary>How many icons fly from the pointer to the counter of the prize's kind.</summary>
+    public const int FlyInIcons = 10;
+
+    /// <summary>Ten icons of the prize's kind from the pointer to its counter, through a point 100 above it (10 left for lives, 10 right for coins).</summary>
+    void StartFlyIn(PMH_Hero? hero, Prize kind)
+    {
+        if (flyIn == null || ArrowPos == null) return;
+        var target = kind switch { Prize.Lives => LifeImg, Prize.Key => KeyImg, _ => CoinImg };
+        var from = ArrowPos.GetComponent<RectTransform>();
+        var to = target?.GetComponent<RectTransform>();
+        if (from == null || to == null) return;
+        var src = from.ScreenCentre;
+        var dst = to.ScreenCentre;
+        float side = kind switch { Prize.Lives => -10f, Prize.Coins => 10f, _ => 0f };
+        var centre = new Vector2(dst.X + PMH_UIcommonFunc.ScaleX(side), dst.Y + PMH_UIcommonFunc.ScaleY(100f));
+        var picture = kind switch { Prize.Lives => hero?.Life_Img, Prize.Key => hero?.Key_Img, _ => hero?.Coin_Img };
+        flyIn.SetCanvas_CollectionAnimData(src, centre, dst, 1f, 0.1f, picture?.Sprite, 24f, 24f, FlyInIcons, 20);
     }
 
     public enum Prize { Lives, Coins, Key }

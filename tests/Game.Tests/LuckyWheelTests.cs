@@ -1,0 +1,327 @@
+using System.Globalization;
+using System.Numerics;
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>The lucky wheel on its screen: drags and releases fed as the host feeds them, the prize, the alert, the buttons and the free spin.</summary>
+[Collection("Game")]
+public sealed class LuckyWheelTests
+{
+    public LuckyWheelTests() => GameStatics.ResetAll();
+
+    static readonly Vector2 Design = StreetChase.Play.HostOptions.DesignSpace;
+
+    /// <summary>The home screen after the intro, then its wheel button pressed with this many spins.</summary>
+    static PMH_LuckyWheel ShowWheel(GameBoot boot, int spins, Action? before = null)
+    {
+        Assert.True(boot.StepUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_HomeScreen && PMH_GameView.HomeScreenCanvas?.ActiveSelf == true));
+        boot.Frames(1);
+        var hero = boot.Hero;
+        hero.nLuckyWheel_SpinCount = spins;
+        PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_SpinCount, spins);
+        before?.Invoke();
+        Assert.True(boot.World.Ui.PressButton("HomeScreenCanvas/LuckyWheel_Icon"));
+        boot.Frames(1);
+        Assert.True(PMH_LuckyWheel.isActive);
+        Assert.False(PMH_GameView.HomeScreenCanvas!.ActiveSelf);
+        return PMH_GameView.pLuckyWheel!;
+    }
+
+    /// <summary>Plays a script from the next frame on, frame by frame, until it has ended.</summary>
+    static void Play(GameBoot boot, string entries)
+    {
+        double t0 = boot.World.Clock.UnscaledTimeExact + 1.0 / 60;
+        var text = string.Join(";", entries.Split(';').Select(e => e.Trim()).Where(e => e.Length > 0)
+            .Select(e => { var w = e.Split(' ', 2); return (t0 + double.Parse(w[0], CultureInfo.InvariantCulture)).ToString("0.######", CultureInfo.InvariantCulture) + " " + w[1]; }));
+        var script = ScriptedInput.FromText(text, Design);
+        for (int i = 0; i < 6000 && !script.IsFinished; i++)
+        {
+            script.Feed(boot.World.Input, boot.World.Clock.UnscaledTimeExact + 1.0 / 60);
+            boot.World.Step(1f / 60f);
+        }
+        Assert.True(script.IsFinished);
+    }
+
+    /// <summary>What the saved-settings file on disk holds for a key, against the store in memory.</summary>
+    static bool Flushed(GameBoot boot, string key) =>
+        new StoredSettings(boot.World.Settings.Folder).GetString(key, "<none>") == boot.World.Settings.GetString(key, "<none>");
+
+    // ---- segments ----------------------------------------------------------------------------
+
+    [Theory]
+    // angle, segment; every boundary: c = trunc(angle + 2.25) on either side of each upper bound
+    [InlineData(0f, 0)]
+    [InlineData(57.9f, 0)]
+    [InlineData(58.75f, 1)]
+    [InlineData(87.9f, 1)]
+    [InlineData(88.75f, 2)]
+    [InlineData(102.9f, 2)]
+    [InlineData(103.75f, 3)]
+    [InlineData(147.9f, 3)]
+    [InlineData(148.75f, 4)]
+    [InlineData(177.9f, 4)]
+    [InlineData(178.75f, 5)]
+    [InlineData(252.9f, 5)]
+    [InlineData(253.75f, 6)]
+    [InlineData(267.9f, 6)]
+    [InlineData(268.75f, 7)]
+    [InlineData(297.9f, 7)]
+    [InlineData(298.75f, 8)]
+    [InlineData(342.9f, 8)]
+    [InlineData(343.75f, 9)]
+    [InlineData(357.6f, 9)]
+    [InlineData(358f, 9)]
+    [InlineData(359f, 9)]
+    [InlineData(359.5f, 0)]
+    [InlineData(360f, 0)]
+    public void The_pointer_reads_the_segment_of_the_angle(float angle, int segment)
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 1);
+        Assert.Equal(segment, wheel.SegmentAt(angle));
+        wheel.fWheel_RotationalAngle = angle;
+        boot.Frames(2); // the controller turns the wheel after the screen has drawn its texts
+        Assert.Equal(wheel.value_str[segment], wheel.LuckyOfffer);
+        Assert.Equal(wheel.LuckyOfffer, boot.World.Ui.TextOf("LuckyWheelCanvas/RewardInSpin"));
+    }
+
+    [Theory]
+    // angle where the wheel stops, lives before; the prize paid
+    [InlineData(358f, 25, "coins", 5000)]
+    [InlineData(359.5f, 25, "lives", 1)]
+    [InlineData(100f, 25, "keys", 1)]
+    [InlineData(260f, 24, "lives", 5)] // 24 + 5: above the counter's maximum
+    public void A_stop_pays_the_frame_after_with_ten_icons_from_the_pointer_and_flushes_the_prize(float angle, int lives, string kind, int amount)
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 1);
+        var life = boot.Hero.pPMh_LifeCalc!;
+        life.nCurLifeCount = lives;
+        int coins = PMH_Constants.nTotNoOfCoins, keys = PMH_Constants.nTotKeysCount;
+        wheel.fWheel_RotationalAngle = angle;
+        wheel.nWheelRotationState = 4;
+        wheel.fWheel_Speed = 0.069f;
+        boot.Frames(1);
+        Assert.Equal(5, wheel.nWheelRotationState);
+        Assert.Equal((coins, keys, lives), (PMH_Constants.nTotNoOfCoins, PMH_Constants.nTotKeysCount, life.nCurLifeCount));
+        boot.Frames(1);
+        Assert.Equal(0, wheel.nWheelRotationState);
+        var paid = (PMH_Constants.nTotNoOfCoins - coins, PMH_Constants.nTotKeysCount - keys, life.nCurLifeCount - lives);
+        Assert.Equal(kind switch { "coins" => (amount, 0, 0), "keys" => (0, amount, 0), _ => (0, 0, amount) }, paid);
+        Assert.True(Flushed(boot, PMH_Constants.playerPref_TotCoins) && Flushed(boot, PMH_Constants.playerPref_TotKeyCount));
+
+        Assert.Equal(PMH_LuckyWheel.FlyInIcons, PMH_CollectionAnim.GO_ChildObj.Length);
+        var arrow = wheel.ArrowPos!.GetComponent<RectTransform>()!.ScreenCentre;
+        Assert.All(PMH_CollectionAnim.childAnimData, d => Assert.Equal(arrow, d.vSrc));
+        var counter = (kind switch { "coins" => wheel.CoinImg, "keys" => wheel.KeyImg, _ => wheel.LifeImg })!.GetComponent<RectTransform>()!.ScreenCentre;
+        Assert.Equal(counter, PMH_CollectionAnim.childAnimData[0].vDst);
+        boot.Frames(1);
+        string shown = kind switch { "coins" => "CoinBg/CoinCnt", "keys" => "KeyBg/KeyCnt", _ => "HeartBg/LifeCnt" };
+        int now = kind switch { "coins" => PMH_Constants.nTotNoOfCoins, "keys" => PMH_Constants.nTotKeysCount, _ => life.nCurLifeCount };
+        Assert.Equal(now.ToString(CultureInfo.InvariantCulture), boot.World.Ui.TextOf("LuckyWheelCanvas/BottomBg/" + shown));
+    }
+
+    // ---- releases -------------------------------------------------------------------------
+
+    [Theory]
+    // the drag in the design space (y from the bottom) and its seconds; the state it leaves, the spin used
+    [InlineData("100 300 220 300", 0.5, 4, true)]     // 405 px in 0.5 s on 1080 x 1920: 810 px/s
+    [InlineData("100 300 220 300", 0.58, 3, false)]   // about 700 px/s: slow
+    [InlineData("220 300 100 300", 0.2, 2, false)]    // fast, but backwards
+    [InlineData("60 220 60 280", 0.1, 4, true)]       // up across the line left of the centre: a forward step, not a turn back
+    public void A_release_spins_coasts_slowly_or_turns_back(string points, double seconds, int state, bool spinUsed)
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 2);
+        var steps = new List<float>();
+        float last = wheel.fWheel_RotationalAngle;
+        double t0 = boot.World.Clock.UnscaledTimeExact + 1.0 / 60;
+        var script = ScriptedInput.FromText($"{t0.ToString("0.######", CultureInfo.InvariantCulture)} drag {points} {seconds.ToString(CultureInfo.InvariantCulture)}", Design);
+        while (!script.IsFinished)
+        {
+            script.Feed(boot.World.Input, boot.World.Clock.UnscaledTimeExact + 1.0 / 60);
+            boot.World.Step(1f / 60f);
+            if (wheel.nWheelRotationState == 1) steps.Add(wheel.fWheel_Speed);
+        }
+        Assert.Equal(state, wheel.nWheelRotationState);
+        Assert.Equal(spinUsed ? 1 : 2, boot.Hero.nLuckyWheel_SpinCount);
+        Assert.NotEmpty(steps);
+        Assert.All(steps, s => Assert.True(MathF.Abs(s) < 90f, $"a drag step of {s} degrees"));
+        Assert.Equal(state == 2, steps[^1] < 0);
+        if (spinUsed)
+        {
+            // The release frame has already slowed the spin once.
+            Assert.InRange(wheel.fWheel_Speed / (1f + PMH_LuckyWheel.SpinRate / 60f), 19f, 23f);
+            Assert.True(Flushed(boot, PMH_Constants.playerPref_SpinCount) && Flushed(boot, PMH_Constants.playerPref_SpinTime));
+            Assert.Equal(PMH_GameView.currentTimeSecs(), boot.Hero.fLuckyWheel_Spin_AddedTime);
+        }
+        else
+        {
+            boot.Frames(2);
+            string text = state == 2 ? PMH_Constants.WrongDirection : PMH_Constants.Slow;
+            Assert.Equal(text, boot.World.Ui.TextOf("LuckyWheelCanvas/WrongDirection"));
+            Assert.True(boot.World.Ui.IsShown("LuckyWheelCanvas/WrongDirection"));
+            Assert.True(boot.StepUntil(() => wheel.nWheelRotationState == 0, maxSeconds: 20f));
+            boot.Frames(1);
+            Assert.False(boot.World.Ui.IsShown("LuckyWheelCanvas/WrongDirection"));
+            Assert.Equal(2, boot.Hero.nLuckyWheel_SpinCount);
+        }
+    }
+
+    [Fact]
+    public void A_tap_after_a_backward_drag_is_slow_and_a_touch_from_outside_the_area_turns_nothing()
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 1);
+        Play(boot, "0 drag 220 300 100 300 0.2");
+        Assert.True(boot.StepUntil(() => wheel.nWheelRotationState == 0, maxSeconds: 20f));
+        Play(boot, "0 tap 160 300");
+        Assert.Equal(3, wheel.nWheelRotationState);
+        Assert.True(boot.StepUntil(() => wheel.nWheelRotationState == 0, maxSeconds: 20f));
+
+        float angle = wheel.fWheel_RotationalAngle;
+        // From above the touch area down across the wheel, fast.
+        Play(boot, "0 drag 160 470 160 200 0.1");
+        Assert.Equal((0, angle), (wheel.nWheelRotationState, wheel.fWheel_RotationalAngle));
+        Assert.Equal(1, boot.Hero.nLuckyWheel_SpinCount);
+    }
+
+    [Fact]
+    public void A_fast_drag_with_a_seed_spins_to_the_same_prize_every_time()
+    {
+        string Spin()
+        {
+            using var boot = new GameBoot();
+            var wheel = ShowWheel(boot, 1, () => boot.Hero.sysRandom.Reseed(7));
+            int coins = PMH_Constants.nTotNoOfCoins;
+            Play(boot, "0 drag 100 300 220 300 0.2");
+            Assert.Equal(4, wheel.nWheelRotationState);
+            Assert.True(boot.StepUntil(() => wheel.nWheelRotationState == 0, maxSeconds: 60f));
+            return wheel.LuckyOfffer + " at " + wheel.fWheel_RotationalAngle.ToString("0.###", CultureInfo.InvariantCulture);
+        }
+        Assert.Equal(Spin(), Spin());
+    }
+
+    // ---- no spins, buttons and the back key -----------------------------------------------
+
+    [Fact]
+    public void Without_spins_a_touch_opens_the_alert_whose_store_button_opens_the_spin_packs()
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 0, () => boot.Hero.fLuckyWheel_Spin_AddedTime = PMH_GameView.currentTimeSecs());
+        Play(boot, "0 hold 160 240 0.1");
+        Assert.True(boot.World.Ui.IsShown("LuckyWheelCanvas/NotEnoughAlert"));
+        Assert.Equal("Spins Available : 0", boot.World.Ui.TextOf("LuckyWheelCanvas/NotEnoughAlert/Heading"));
+        Assert.Equal("Want more?", boot.World.Ui.TextOf("LuckyWheelCanvas/NotEnoughAlert/Description"));
+        Assert.Equal(0f, wheel.fWheel_RotationalAngle);
+        Assert.True(boot.World.Ui.IsShown("LuckyWheelCanvas/MoreSpinLW/NextSpinTime"));
+        Assert.False(boot.World.Ui.IsShown("LuckyWheelCanvas/MoreSpinLW/SpinCnt"));
+
+        Assert.True(boot.World.Ui.PressButton("LuckyWheelCanvas/NotEnoughAlert/StoreBtn"));
+        boot.Frames(1);
+        Assert.Equal((int)ScreenModes.Screen_PurchaseScreen, PMH_GameView.nScreenMode);
+        Assert.Equal((0, PMH_LuckyWheel.SpinPacksScroll), (ShopScreenManager.currentTab, ShopScreenManager.destY));
+        Assert.True(PMH_GameView.ShopScreenCanvas!.ActiveSelf);
+        Assert.False(PMH_LuckyWheel.isActive);
+        Assert.False(wheel.NotEnoughAlert!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_alert_slides_out_and_hides_after_its_close_a_second_close_meanwhile_changes_nothing()
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 0, () => boot.Hero.fLuckyWheel_Spin_AddedTime = PMH_GameView.currentTimeSecs());
+        Play(boot, "0 tap 160 240");
+        Assert.True(boot.StepUntil(() => wheel.NotEnoughAlert!.GetComponent<ClipPlayer>()!.IsPlaying() == false, maxSeconds: 2f));
+        Assert.True(boot.World.Ui.PressButton("LuckyWheelCanvas/NotEnoughAlert/LaterBtn"));
+        boot.Frames(30);
+        wheel.HS_CloseNotEnoughAlert(false);
+        Assert.True(wheel.NotEnoughAlert!.ActiveSelf);
+        boot.Frames(40);
+        Assert.False(wheel.NotEnoughAlert.ActiveSelf);
+        Assert.True(PMH_LuckyWheel.isActive);
+    }
+
+    [Theory]
+    // where the wheel was opened from; the mode the back key leads to
+    [InlineData("pause", (int)ScreenModes.Screen_PauseScreen)]
+    [InlineData("shop", (int)ScreenModes.Screen_PurchaseScreen)]
+    [InlineData("home", (int)ScreenModes.Screen_HomeScreen)]
+    public void The_back_key_leaves_the_wheel_for_where_it_came_from(string from, int mode)
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        var wheel = ShowWheel(boot, 1, () =>
+        {
+            hero.PlayerObj!.ShowGiven_Streets(10, false, false);
+            PMH_Hero.bPauseButton = from == "pause";
+            PMH_LuckyWheel.cameFromShop = from == "shop";
+        });
+        Assert.Equal(from == "pause", wheel.BackImg!.ActiveSelf);
+        Play(boot, "0 key back");
+        Assert.Equal(mode, PMH_GameView.nScreenMode);
+        Assert.False(PMH_LuckyWheel.isActive);
+        Assert.False(PMH_GameView.bLuckyWheel);
+        Assert.False(PMH_LuckyWheel.cameFromShop);
+        Assert.True(hero._MainCam!.ActiveSelf);
+        var shown = from switch { "pause" => PMH_GameView.PauseAlertCanvas, "shop" => PMH_GameView.ShopScreenCanvas, _ => PMH_GameView.HomeScreenCanvas };
+        Assert.True(shown!.ActiveSelf);
+        Assert.Equal(from == "home", hero.PlayerObj.pStreets[25]!.ActiveSelf && !hero.PlayerObj.pStreets[10]!.ActiveSelf);
+    }
+
+    // ---- through the host ------------------------------------------------------------------
+
+    [Fact]
+    public void The_host_spins_a_fresh_install_s_free_spin_with_a_drag_and_a_seed_repeats_the_prize()
+    {
+        string[] Run() => HostRun.Lines("--fresh", "--seed", "7", "--utc", "2024-01-01T00:00:00Z", "--seconds", "40",
+            "--input", "18 tap 40 300; 20 drag 60 300 260 300 0.2");
+        var lines = Run();
+        int shown = HostRun.After(lines, -1, "canvas shown LuckyWheelCanvas");
+        int count = HostRun.After(lines, shown - 1, "text LuckyWheelCanvas/MoreSpinLW/SpinCnt \"1\"");
+        int countdown = HostRun.After(lines, count, "text LuckyWheelCanvas/MoreSpinLW/NextSpinTime \"23 : 59 : 59\"");
+        // The label the wheel stopped on, and the counter of its kind raised by its amount afterwards.
+        var labels = lines.Where(l => l.Contains(" text LuckyWheelCanvas/RewardInSpin \"")).ToList();
+        string prize = labels[^1][(labels[^1].IndexOf('"') + 1)..^1];
+        var parts = prize.Split(' ');
+        int amount = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        var (counter, before) = parts[1] switch
+        {
+            "Coins" => ("CoinBg/CoinCnt", 100),
+            "Keys" => ("KeyBg/KeyCnt", 3),
+            _ => ("HeartBg/LifeCnt", 25),
+        };
+        HostRun.After(lines, countdown, $"text LuckyWheelCanvas/BottomBg/{counter} \"{before + amount}\"");
+        Assert.Equal(labels, Run().Where(l => l.Contains(" text LuckyWheelCanvas/RewardInSpin \"")).ToList());
+    }
+
+    // ---- the free spin -------------------------------------------------------------------
+
+    [Fact]
+    public void The_last_spin_used_counts_down_a_day_to_a_free_one_and_a_clock_set_back_shows_the_real_wait()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        Assert.Equal(1, hero.nLuckyWheel_SpinCount); // a fresh install's first start
+        hero.decrease_LuckyWheel_SpinCount(1);
+        Assert.Equal(0, hero.nLuckyWheel_SpinCount);
+        var t = GameBoot.Now;
+        var cases = new (double seconds, string text, int spins)[]
+        {
+            (-100, "24 : 01 : 40", 0),
+            (1, "23 : 59 : 59", 0),
+            (30 * 60, "23 : 30 : 00", 0),
+            (86399, "00 : 00 : 01", 0),
+            (86400, "24:00:00", 1),
+        };
+        foreach (var (seconds, text, spins) in cases)
+        {
+            UtcClock.Fix(t.AddSeconds(seconds));
+            Assert.Equal(text, hero.getRemainingTimeFr_Spin_Adding());
+            Assert.Equal(spins, hero.nLuckyWheel_SpinCount);
+        }
+        Assert.Equal(PMH_GameView.currentTimeSecs(), hero.fLuckyWheel_Spin_AddedTime);
+        Assert.True(HomeScreenManager.bLuckyWheelAnim);
+    }
+}
