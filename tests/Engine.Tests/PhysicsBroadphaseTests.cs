@@ -123,3 +123,148 @@ public class PhysicsBroadphaseTests
         Assert.Empty(atB.Events);
     }
 }
+
+/// <summary>
+/// Random scenes (fixed seeds) changed in every way between steps: moved, turned, spun in place,
+/// resized, reshaped, switched off and on, given a body or a parent or losing them, destroyed and
+/// added. After each step the contacts must be exactly the pairs that a check of every pair finds.
+/// </summary>
+[Collection("Engine")]
+public class PhysicsBroadphaseChangeTests
+{
+    sealed class Spin : Behaviour
+    {
+        public float DegreesPerStep;
+        protected internal override void OnFixedStep() =>
+            Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * MathX.Euler(new Vector3(0, DegreesPerStep, 0)));
+    }
+
+    [Theory]
+    [InlineData(1, 150, 8)]
+    [InlineData(2, 60, 25)]
+    [InlineData(3, 300, 4)]
+    [InlineData(4, 20, 20)]
+    public void Contacts_stay_the_pairs_a_check_of_every_pair_finds_while_the_scene_changes(int seed, int statics, int bodies)
+    {
+        using var tw = new TestWorld();
+        var physics = tw.World.Physics;
+        var rng = new SeededRandom(seed * 104729);
+        var all = new List<Collider>();
+        var bodyObjects = new List<SceneObject>();
+        float extent = 6f + MathF.Sqrt(statics + bodies) * 2f;
+
+        Vector3 Anywhere() => new(rng.Range(-extent, extent), rng.Range(-2f, 2f), rng.Range(-extent, extent));
+        Quaternion AnyTurn() => MathX.Euler(new Vector3(rng.Range(-180f, 180f), rng.Range(-180f, 180f), rng.Range(-180f, 180f)));
+
+        Collider AddShape(SceneObject o)
+        {
+            Collider c = rng.Range(0, 4) switch
+            {
+                0 => o.With<SphereCollider>(s => s.Radius = rng.Range(0.1f, 1.5f)),
+                1 => o.With<CapsuleCollider>(s => { s.Radius = rng.Range(0.1f, 0.8f); s.Height = rng.Range(0.5f, 3f); s.Direction = rng.Range(0, 3); }),
+                _ => o.With<BoxCollider>(b => b.Size = new Vector3(rng.Range(0.2f, 3f), rng.Range(0.2f, 3f), rng.Range(0.2f, 12f))),
+            };
+            c.IsTrigger = rng.Range(0, 3) == 0;
+            c.Center = rng.Range(0, 3) == 0 ? new Vector3(rng.Range(-1f, 1f), 0, rng.Range(-1f, 1f)) : Vector3.Zero;
+            all.Add(c);
+            return c;
+        }
+
+        SceneObject AddStatic()
+        {
+            var o = PhysicsScene.Make("S" + all.Count, Anywhere());
+            o.Transform.LocalRotation = rng.Range(0, 2) == 0 ? AnyTurn() : Quaternion.Identity;
+            AddShape(o);
+            // Pick-ups spin in place about their vertical axis.
+            if (rng.Range(0, 4) == 0) o.With<Spin>(s => s.DegreesPerStep = rng.Range(-15f, 15f));
+            return o;
+        }
+
+        SceneObject AddBody()
+        {
+            var o = PhysicsScene.Make("B" + all.Count, Anywhere());
+            o.With<Rigidbody>(b => { b.IsKinematic = rng.Range(0, 2) == 0; b.UseGravity = false; b.Velocity = new Vector3(rng.Range(-8f, 8f), 0, rng.Range(-8f, 8f)); });
+            AddShape(o);
+            if (rng.Range(0, 3) == 0) AddShape(PhysicsScene.Make(o.Name + "/part", new Vector3(0, 0.5f, 0), o.Transform));
+            bodyObjects.Add(o);
+            return o;
+        }
+
+        for (int i = 0; i < statics; i++) AddStatic();
+        for (int i = 0; i < bodies; i++) AddBody();
+        physics.IgnoreLayerCollision(2, 5);
+
+        int touching = 0;
+        for (int step = 0; step < 30; step++)
+        {
+            for (int k = 0; k < 1 + all.Count / 8; k++)
+            {
+                var c = all[rng.Range(0, all.Count)];
+                if (c.IsDestroyed) continue;
+                var o = c.Object;
+                switch (rng.Range(0, 16))
+                {
+                    case 0: c.Enabled = !c.Enabled; break;
+                    case 1: o.SetActive(!o.ActiveSelf); break;
+                    case 2: o.Transform.Position = Anywhere(); break;
+                    case 3: o.Transform.Position += new Vector3(rng.Range(-0.5f, 0.5f), 0, rng.Range(-0.5f, 0.5f)); break;
+                    case 4: o.Transform.Rotation = AnyTurn(); break;
+                    case 5: o.Transform.LocalScale = new Vector3(rng.Range(0.3f, 2.5f)); break;
+                    case 6:
+                        if (c is BoxCollider box) box.Size *= rng.Range(0.5f, 2f);
+                        else if (c is SphereCollider sphere) sphere.Radius *= rng.Range(0.5f, 2f);
+                        else if (c is CapsuleCollider capsule) { capsule.Height *= rng.Range(0.5f, 2f); capsule.Direction = rng.Range(0, 3); }
+                        break;
+                    case 7: c.Center = new Vector3(rng.Range(-1f, 1f), rng.Range(-1f, 1f), rng.Range(-1f, 1f)); break;
+                    case 8:
+                    {
+                        // A body switched off or on: its colliders stand without one meanwhile.
+                        var body = o.GetComponentInParent<Rigidbody>();
+                        if (body != null) body.Enabled = !body.Enabled;
+                        break;
+                    }
+                    case 9:
+                    {
+                        // A body added to or removed from the collider's own object.
+                        var body = o.GetComponent<Rigidbody>();
+                        if (body != null) o.RemoveComponent(body);
+                        else o.With<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+                        break;
+                    }
+                    case 10:
+                    {
+                        // Carried by a body, or put back at the root.
+                        var carrier = bodyObjects[rng.Range(0, bodyObjects.Count)];
+                        if (o.Transform.Parent == null && !carrier.IsDestroyed && carrier != o && !IsBelow(carrier.Transform, o.Transform))
+                            o.Transform.SetParent(carrier.Transform, keepWorld: rng.Range(0, 2) == 0);
+                        else o.Transform.SetParent(null);
+                        break;
+                    }
+                    case 11: o.Layer = rng.Range(0, 2) == 0 ? 2 : rng.Range(4, 6); break;
+                    case 12: c.IsTrigger = !c.IsTrigger; break;
+                    case 13: if (rng.Range(0, 2) == 0) o.Destroy(); else o.RemoveComponent(c); break;
+                    case 14: if (rng.Range(0, 2) == 0) AddStatic(); else AddBody(); break;
+                    default: AddShape(o); break;
+                }
+            }
+            tw.FixedSteps(1);
+            var now = all.Where(c => !c.IsDestroyed).ToList();
+            for (int i = 0; i < now.Count; i++)
+                for (int j = i + 1; j < now.Count; j++)
+                {
+                    bool expected = physics.MayTouch(now[i], now[j]);
+                    bool actual = physics.IsTouching(now[i], now[j]);
+                    if (expected != actual)
+                        Assert.Fail($"seed {seed}, step {step}: {now[i].Object.Name} ({now[i].GetType().Name}) and {now[j].Object.Name} ({now[j].GetType().Name}) touching {actual}, expected {expected}");
+                    if (actual) touching++;
+                }
+        }
+        Assert.True(touching > 0, $"seed {seed}: no contact in any step");
+    }
+
+    static bool IsBelow(Transform t, Transform above)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == above) return true;
+        return false;
+    }
+}

@@ -62,6 +62,7 @@ public sealed class SceneObject
             if (value == isInWorld) return;
             isInWorld = value;
             if (value) World.Index.Added(this); else World.Index.Removed(this);
+            if (Transform.colliderCount > 0) World.Physics.ObjectChanged(this, recheck: true);
         }
     }
     /// <summary>Kept when another scene is loaded.</summary>

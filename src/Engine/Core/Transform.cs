@@ -20,6 +20,8 @@ public sealed class Transform
     bool dirty = true;
     // Counts the world matrices worked out, so a cache of something placed by it knows when to redo.
     int worldVersion;
+    // Colliders on this object: physics hears when it moves.
+    internal int colliderCount;
 
     public SceneObject Object { get; }
 
@@ -47,6 +49,7 @@ public sealed class Transform
     {
         if (dirty) return;
         dirty = true;
+        if (colliderCount > 0) Object.World.Physics.ObjectChanged(Object, recheck: false);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -156,6 +159,7 @@ public sealed class Transform
         if (parent != null) parent.children.Add(this); else world?.AddRoot(Object);
         MarkDirty();
         HierarchyChanged();
+        world?.Physics.SubtreeChanged(this);
         if (parent != null && Object.IsInWorld) Object.World.Lifecycle.JoinedParent(Object);
         if (keepWorld)
         {
@@ -210,6 +214,7 @@ public sealed class Transform
         if (parent != null) parent.children.Remove(this);
         parent = null;
         MarkDirty();
+        Object.World.Physics.SubtreeChanged(this);
     }
 
     internal void AttachRaw(Transform? newParent)
@@ -217,6 +222,7 @@ public sealed class Transform
         parent = newParent;
         newParent?.children.Add(this);
         MarkDirty();
+        Object.World.Physics.SubtreeChanged(this);
     }
 }
 

@@ -9,26 +9,35 @@ namespace StreetChase.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
+    Vector3 center;
+
     /// <summary>Reports trigger enter/exit instead of collision contacts.</summary>
     public bool IsTrigger { get; set; }
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
 
     [NotCopied] internal int serial;
-    [NotCopied] internal bool inLive;
 
-    // The physics step's bookkeeping: this step's entry, the last world box and where it sits
-    // in the grid of colliders without a body.
+    // The physics step's bookkeeping: where the collider stands (live list, body or static list,
+    // static grid cells), whether it waits to be looked at again, and its last world box.
+    [NotCopied] internal int liveIndex = -1, roleIndex = -1, oversizedIndex = -1, firstNode = -1;
+    [NotCopied] internal ColliderRole role;
+    [NotCopied] internal bool reported, recheck;
+    [NotCopied] internal long stamp;
     [NotCopied] internal int entryIndex;
-    [NotCopied] internal bool entryCached, inStaticGrid, staticOversized;
+    [NotCopied] internal bool entryCached;
     [NotCopied] internal int entryVersion;
     [NotCopied] internal Bounds entryLocal;
     [NotCopied] internal Vector3 entrySize, entryCenter;
     [NotCopied] internal PhysicsWorld.Entry entry;
-    [NotCopied] internal bool bodyCached;
-    [NotCopied] internal int bodyHierarchy, bodyChanges;
     [NotCopied] internal Rigidbody? body;
     [NotCopied] internal int sx0, sy0, sz0, sx1, sy1, sz1;
+
+    /// <summary>Tells physics that the shape changed (it looks at the collider again at the next step).</summary>
+    protected void ShapeChanged()
+    {
+        if (Object != null && !IsDestroyed) World.Physics.Report(this, recheck: false);
+    }
 
     /// <summary>The shape's box in the object's local space.</summary>
     public abstract Bounds LocalBounds { get; }
@@ -73,20 +82,24 @@ public abstract class Collider : Component
 
     protected internal override void OnAttached() => World.Physics.Register(this);
     protected internal override void OnDetached() => World.Physics.Unregister(this);
-    protected internal override void ActiveStateChanged() => World.Physics.MaybeLive(this);
+    protected internal override void ActiveStateChanged() => World.Physics.Report(this, recheck: true);
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 size = Vector3.One;
+
+    public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
     public override Bounds LocalBounds => Bounds.FromCenterSize(Center, Vector3.Abs(Size));
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    float radius = 0.5f;
+
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
     public override Bounds LocalBounds => Bounds.FromCenterSize(Center, new Vector3(2 * MathF.Abs(Radius)));
 }
@@ -97,9 +110,12 @@ public sealed class SphereCollider : Collider
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public int Direction { get; set; } = 1;
+    float radius = 0.5f, height = 2f;
+    int direction = 1;
+
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+    public float Height { get => height; set { height = value; ShapeChanged(); } }
+    public int Direction { get => direction; set { direction = value; ShapeChanged(); } }
 
     public override Bounds LocalBounds
     {
@@ -117,3 +133,6 @@ public sealed class CapsuleCollider : Collider
         }
     }
 }
+
+/// <summary>Where physics keeps a live collider: with the bodies' (worked out each step) or in the grid of those without a body.</summary>
+internal enum ColliderRole : byte { None, Body, Static }

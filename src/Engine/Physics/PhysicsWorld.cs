@@ -34,51 +34,159 @@ public sealed class PhysicsWorld
     public IReadOnlyList<Collider> Colliders => colliders;
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
-    // ---- registration ------------------------------------------------------------------------
+    // ---- registration and reports ------------------------------------------------------------
+    //
+    // Nothing walks every collider each step: a collider is looked at again only when it was
+    // reported (added, switched on or off, moved, resized, its body or its place in the hierarchy
+    // changed). Colliders of bodies are worked out each step; the others wait in their grid cells.
 
-    internal void Register(Collider c) { c.serial = nextSerial++; colliders.Add(c); MaybeLive(c); }
-    internal void Unregister(Collider c) => colliders.Remove(c);
-
-    // The colliders that may take part: switched-off ones (pooled copies) cost nothing a step.
-    // A collider joins when it becomes active and enabled and leaves at the first step it is not.
-    readonly List<Collider> live = new();
-
-    internal void MaybeLive(Collider c)
+    internal void Register(Collider c)
     {
-        if (c.inLive || !c.Participates) return;
-        c.inLive = true;
-        live.Add(c);
+        c.serial = nextSerial++;
+        colliders.Add(c);
+        c.Transform.colliderCount++;
+        Report(c, recheck: true);
     }
 
-    void DropIdle()
+    internal void Unregister(Collider c)
     {
-        for (int i = live.Count - 1; i >= 0; i--)
+        // Serials grow as colliders are added, so the list is in serial order.
+        int lo = 0, hi = colliders.Count - 1;
+        while (lo <= hi)
         {
-            var c = live[i];
-            if (c.Participates) continue;
-            c.inLive = false;
-            if (c.inStaticGrid) StaticRemove(c);
-            live[i] = live[^1];
-            live.RemoveAt(live.Count - 1);
+            int mid = (lo + hi) >>> 1;
+            int s = colliders[mid].serial;
+            if (s == c.serial) { colliders.RemoveAt(mid); break; }
+            if (s < c.serial) lo = mid + 1; else hi = mid - 1;
+        }
+        c.Transform.colliderCount--;
+        Report(c, recheck: true);
+    }
+
+    // The colliders that may take part (ray casts look at these): switched-off ones (pooled copies)
+    // cost nothing a step. A collider joins when it is reported active and enabled and leaves at the
+    // first step it is not.
+    readonly List<Collider> live = new();
+    readonly List<Collider> bodyColliders = new();
+    readonly List<Collider> staticColliders = new();
+    readonly List<Collider> reported = new();
+
+    /// <summary>
+    /// Something the broadphase keeps about the collider may be out of date; with recheck, also
+    /// whether it takes part and which body it belongs to.
+    /// </summary>
+    internal void Report(Collider c, bool recheck)
+    {
+        if (recheck)
+        {
+            c.recheck = true;
+            if (c.liveIndex < 0 && c.Participates) AddTo(live, c, ref c.liveIndex);
+        }
+        if (c.reported) return;
+        c.reported = true;
+        reported.Add(c);
+    }
+
+    /// <summary>The object moved, joined or left the world: its colliders are looked at again at the next step.</summary>
+    internal void ObjectChanged(SceneObject o, bool recheck)
+    {
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) Report(c, recheck);
+    }
+
+    /// <summary>A body or a parent changed at t: every collider at or below it may belong to another body now.</summary>
+    internal void SubtreeChanged(Transform t)
+    {
+        if (t.colliderCount > 0) ObjectChanged(t.Object, recheck: true);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) SubtreeChanged(children[i]);
+    }
+
+    static void AddTo(List<Collider> list, Collider c, ref int index)
+    {
+        index = list.Count;
+        list.Add(c);
+    }
+
+    void TakeReports()
+    {
+        // Index walk: nothing here reports again.
+        for (int i = 0; i < reported.Count; i++)
+        {
+            var c = reported[i];
+            c.reported = false;
+            bool recheck = c.recheck;
+            c.recheck = false;
+            if (!c.Participates || c.IsDestroyed) { Leave(c); continue; }
+            if (c.liveIndex < 0) AddTo(live, c, ref c.liveIndex);
+            if (recheck || c.role == ColliderRole.None) Place(c, c.AttachedRigidbody);
+            else if (c.role == ColliderRole.Static) StaticMoved(c);
+        }
+        reported.Clear();
+    }
+
+    void Place(Collider c, Rigidbody? body)
+    {
+        c.body = body;
+        if (body != null)
+        {
+            if (c.role == ColliderRole.Body) return;
+            if (c.role == ColliderRole.Static) LeaveStatics(c);
+            c.role = ColliderRole.Body;
+            AddTo(bodyColliders, c, ref c.roleIndex);
+        }
+        else if (c.role == ColliderRole.Static) StaticMoved(c);
+        else
+        {
+            if (c.role == ColliderRole.Body) LeaveBodies(c);
+            c.role = ColliderRole.Static;
+            AddTo(staticColliders, c, ref c.roleIndex);
+            StaticInsert(c, GridBox(c));
         }
     }
-    internal void Register(Rigidbody rb) { bodies.Add(rb); bodyChanges++; }
-    internal void Unregister(Rigidbody rb) { bodies.Remove(rb); bodyChanges++; }
 
-    // Counts the changes that may give a collider another body (a body added, removed, switched
-    // on or off); with the world's hierarchy version it tells when a collider's body is still the one found.
-    internal int bodyChanges;
-
-    Rigidbody? BodyOf(Collider c)
+    void Leave(Collider c)
     {
-        int hierarchy = world.HierarchyVersion;
-        if (c.bodyCached && c.bodyHierarchy == hierarchy && c.bodyChanges == bodyChanges) return c.body;
-        c.body = c.AttachedRigidbody;
-        c.bodyHierarchy = hierarchy;
-        c.bodyChanges = bodyChanges;
-        c.bodyCached = true;
-        return c.body;
+        if (c.liveIndex >= 0) SwapRemove(live, c.liveIndex, static x => ref x.liveIndex);
+        c.liveIndex = -1;
+        if (c.role == ColliderRole.Body) LeaveBodies(c);
+        else if (c.role == ColliderRole.Static) LeaveStatics(c);
+        c.body = null;
     }
+
+    void LeaveBodies(Collider c)
+    {
+        SwapRemove(bodyColliders, c.roleIndex, static x => ref x.roleIndex);
+        c.role = ColliderRole.None;
+        c.roleIndex = -1;
+    }
+
+    void LeaveStatics(Collider c)
+    {
+        StaticRemove(c);
+        SwapRemove(staticColliders, c.roleIndex, static x => ref x.roleIndex);
+        c.role = ColliderRole.None;
+        c.roleIndex = -1;
+    }
+
+    delegate ref int IndexOf(Collider c);
+
+    /// <summary>Takes the item at index out by moving the last one into its place (order does not matter in these lists).</summary>
+    static void SwapRemove(List<Collider> list, int index, IndexOf slot)
+    {
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            slot(moved) = index;
+        }
+        list.RemoveAt(last);
+    }
+
+    internal void Register(Rigidbody rb) { bodies.Add(rb); SubtreeChanged(rb.Transform); }
+    internal void Unregister(Rigidbody rb) { bodies.Remove(rb); SubtreeChanged(rb.Transform); }
 
     // ---- layer collision matrix ---------------------------------------------------------------
 
@@ -123,13 +231,13 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The collider's entry, worked out again only when its world matrix or shape changed.</summary>
-    static Entry EntryOf(Collider c, Rigidbody? body, out bool changed)
+    static Entry EntryOf(Collider c, Rigidbody? body)
     {
         int version = c.Transform.WorldVersion;
         var local = c.LocalBounds;
         var size = c is BoxCollider box ? box.Size : default;
         var centre = c.Center;
-        changed = !c.entryCached || c.entryVersion != version || !SameBits(c.entryLocal, local)
+        bool changed = !c.entryCached || c.entryVersion != version || !SameBits(c.entryLocal, local)
             || !SameBits(c.entrySize, size) || !SameBits(c.entryCenter, centre);
         if (changed)
         {
@@ -223,13 +331,13 @@ public sealed class PhysicsWorld
     // a body whichever way the scene is laid out, and two colliders without a body are never even
     // compared. The body grid is rebuilt each step from reused storage.
 
-    readonly List<int> bodyEntries = new();     // indices into entries of the colliders with a body
-    readonly List<int> oversized = new();       // body colliders that cover too many cells for the grid
+    readonly List<int> oversized = new();       // body entries that cover too many cells for the grid
     readonly List<float> bodySizes = new();
     readonly Dictionary<long, int> cellHeads = new();
     readonly List<int> nodeNext = new(), nodeEntry = new();
-    int[] stamps = Array.Empty<int>();
-    int stamp;
+    bool[] oversizedEntry = Array.Empty<bool>();
+    long[] stamps = Array.Empty<long>();
+    long stamp;
     float cellSize = 1f, inverseCell = 1f;
 
     /// <summary>A body collider spanning more cells than this is paired with every collider instead.</summary>
@@ -239,57 +347,45 @@ public sealed class PhysicsWorld
 
     void FindCandidates()
     {
+        TakeReports();
         entries.Clear();
         candidates.Clear();
-        bodyEntries.Clear();
         oversized.Clear();
-        staticEntries.Clear();
-        DropIdle();
-        foreach (var c in live)
+        if (bodyColliders.Count == 0) return;
+        // Entries of the body colliders; the statics' are worked out when a body comes near.
+        foreach (var c in bodyColliders)
         {
-            var body = BodyOf(c);
-            int index = entries.Count;
-            c.entryIndex = index;
-            var e = EntryOf(c, body, out bool changed);
-            entries.Add(e);
-            if (body != null)
-            {
-                bodyEntries.Add(index);
-                if (c.inStaticGrid) StaticRemove(c);
-            }
-            else
-            {
-                staticEntries.Add(index);
-                if (c.inStaticGrid && changed) StaticRemove(c);
-                if (!c.inStaticGrid) StaticInsert(c, e.Bounds);
-            }
+            c.entryIndex = entries.Count;
+            entries.Add(EntryOf(c, c.body));
         }
-        if (bodyEntries.Count > 0)
+        if (stamps.Length < entries.Count)
         {
-            BuildGrid();
-            if (stamps.Length < entries.Count) stamps = new int[Math.Max(entries.Count, stamps.Length * 2)];
-            foreach (int i in bodyEntries) PairWithGrid(i);
-            foreach (int i in bodyEntries) PairWithStatics(i);
-            foreach (int o in oversized)
-                for (int i = 0; i < entries.Count; i++)
-                {
-                    // Two oversized bodies meet once, from the first of them.
-                    if (i == o || (IsOversized(i) && i < o)) continue;
-                    TryPair(o, i);
-                }
+            stamps = new long[Math.Max(entries.Count, stamps.Length * 2)];
+            oversizedEntry = new bool[stamps.Length];
         }
+        BuildGrid();
+        for (int i = 0; i < entries.Count; i++) PairWithGrid(i);
+        for (int i = 0; i < entries.Count; i++) PairWithStatics(i);
+        foreach (int o in oversized)
+        {
+            // Two oversized bodies meet once, from the first of them.
+            for (int i = 0; i < entries.Count; i++)
+                if (i != o && !(oversizedEntry[i] && i < o)) TryPair(entries[o], entries[i]);
+            foreach (var c in staticColliders) TryPair(entries[o], StaticEntry(c));
+        }
+        foreach (int o in oversized) oversizedEntry[o] = false;
         candidates.Sort(static (x, y) => x.Key.CompareTo(y.Key));
     }
 
-    bool IsOversized(int entry) => oversized.Count > 0 && oversized.Contains(entry);
+    static Entry StaticEntry(Collider c) => EntryOf(c, null);
 
     void BuildGrid()
     {
         // Cells about as big as the middle body box: bodies cover a few cells each.
         bodySizes.Clear();
-        foreach (int i in bodyEntries)
+        foreach (var e in entries)
         {
-            var size = entries[i].Bounds.Size;
+            var size = e.Bounds.Size;
             float m = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
             bodySizes.Add(float.IsFinite(m) ? m : 0f);
         }
@@ -301,11 +397,11 @@ public sealed class PhysicsWorld
         cellHeads.Clear();
         nodeNext.Clear();
         nodeEntry.Clear();
-        foreach (int i in bodyEntries)
+        for (int i = 0; i < entries.Count; i++)
         {
             Span(entries[i].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-            if (cells > MaxCellsPerBody) { oversized.Add(i); continue; }
+            if (cells > MaxCellsPerBody) { oversized.Add(i); oversizedEntry[i] = true; continue; }
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
@@ -318,22 +414,20 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Pairs one collider with the grid's body colliders near it; body with body only towards later entries.</summary>
+    /// <summary>Pairs one body collider with the grid's body colliders near it, towards later entries only.</summary>
     void PairWithGrid(int i)
     {
-        if (IsOversized(i)) return;
-        bool isBody = entries[i].Body != null;
-        int gridBodies = bodyEntries.Count - oversized.Count;
+        if (oversizedEntry[i]) return;
+        int gridBodies = entries.Count - oversized.Count;
         if (gridBodies == 0) return;
         stamp++;
-        if (stamp == int.MaxValue) { Array.Clear(stamps); stamp = 1; }
         Span(entries[i].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > gridBodies)
         {
             // A box wider than the bodies are many: looking at each body is cheaper than each cell.
-            foreach (int j in bodyEntries)
-                if (j != i && (!isBody || j > i) && !IsOversized(j)) TryPair(i, j);
+            for (int j = i + 1; j < entries.Count; j++)
+                if (!oversizedEntry[j]) TryPair(entries[i], entries[j]);
             return;
         }
         for (int x = x0; x <= x1; x++)
@@ -344,88 +438,153 @@ public sealed class PhysicsWorld
                     for (; node >= 0; node = nodeNext[node])
                     {
                         int j = nodeEntry[node];
-                        if (j == i || (isBody && j < i) || stamps[j] == stamp) continue;
+                        if (j <= i || stamps[j] == stamp) continue;
                         stamps[j] = stamp;
-                        TryPair(i, j);
+                        TryPair(entries[i], entries[j]);
                     }
                 }
     }
 
     // ---- the colliders without a body: a grid of fixed cells kept from step to step ----------------
     //
-    // They rarely move, so each stays in its cells until it moves, gets a body or leaves; every
-    // body looks up the cells its box covers.
+    // They rarely move, so each stays in its cells until it moves out of them, gets a body or
+    // leaves; every body looks up the cells its box covers. A small collider stands in the grid by
+    // the box around its bounding sphere, which no turn changes: a spinning pick-up keeps its cells.
+    // Each cell is a chain of nodes, and each collider keeps a chain of its own nodes, so leaving
+    // costs the cells it covered and no list search.
 
     const float StaticCellSize = 4f;
     const int MaxCellsPerStatic = 512;
-    readonly Dictionary<long, List<Collider>> staticCells = new();
-    readonly Stack<List<Collider>> spareCellLists = new();
+    readonly Dictionary<long, int> staticHeads = new();
+    // Node storage: the collider, its cell, the cell's chain both ways, the collider's next node
+    // (freed nodes chain through it too).
+    Collider?[] snCollider = new Collider?[256];
+    long[] snKey = new long[256];
+    int[] snPrev = new int[256], snNext = new int[256], snOwnNext = new int[256];
+    int snCount, snFree = -1;
     readonly List<Collider> staticOversized = new();
-    readonly List<int> staticEntries = new();   // indices into entries of the colliders without a body
+
+    /// <summary>The box the collider stands by in the grid: its world box or, for a small one, a box that holds it however it turns.</summary>
+    static Bounds GridBox(Collider c)
+    {
+        var local = c.LocalBounds;
+        var m = c.Transform.LocalToWorld;
+        var centre = Vector3.Transform(local.Center, m);
+        // No corner of the carried box lies farther from its centre than its half diagonal times the
+        // matrix's Frobenius norm; a little more covers rounding.
+        float norm = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 + m.M21 * m.M21 + m.M22 * m.M22
+            + m.M23 * m.M23 + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
+        float r = local.Extents.Length() * norm * 1.001f + 1e-3f + far * 1e-5f;
+        if (r * 2f <= StaticCellSize) return new Bounds(centre - new Vector3(r), centre + new Vector3(r));
+        return c.Bounds;
+    }
+
+    void StaticMoved(Collider c)
+    {
+        StaticSpan(GridBox(c), out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        if (x0 == c.sx0 && y0 == c.sy0 && z0 == c.sz0 && x1 == c.sx1 && y1 == c.sy1 && z1 == c.sz1) return;
+        StaticRemove(c);
+        StaticInsertSpan(c, x0, y0, z0, x1, y1, z1);
+    }
 
     void StaticInsert(Collider c, Bounds b)
     {
-        c.inStaticGrid = true;
-        StaticSpan(b, out c.sx0, out c.sy0, out c.sz0, out c.sx1, out c.sy1, out c.sz1);
-        double cells = (double)(c.sx1 - c.sx0 + 1) * (c.sy1 - c.sy0 + 1) * (c.sz1 - c.sz0 + 1);
-        c.staticOversized = cells > MaxCellsPerStatic;
-        if (c.staticOversized) { staticOversized.Add(c); return; }
-        for (int x = c.sx0; x <= c.sx1; x++)
-            for (int y = c.sy0; y <= c.sy1; y++)
-                for (int z = c.sz0; z <= c.sz1; z++)
-                {
-                    long key = CellKey(x, y, z);
-                    if (!staticCells.TryGetValue(key, out var list))
-                    {
-                        list = spareCellLists.Count > 0 ? spareCellLists.Pop() : new List<Collider>();
-                        staticCells[key] = list;
-                    }
-                    list.Add(c);
-                }
+        StaticSpan(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        StaticInsertSpan(c, x0, y0, z0, x1, y1, z1);
     }
 
-    void StaticRemove(Collider c)
+    void StaticInsertSpan(Collider c, int x0, int y0, int z0, int x1, int y1, int z1)
     {
-        c.inStaticGrid = false;
-        if (c.staticOversized) { staticOversized.Remove(c); c.staticOversized = false; return; }
-        for (int x = c.sx0; x <= c.sx1; x++)
-            for (int y = c.sy0; y <= c.sy1; y++)
-                for (int z = c.sz0; z <= c.sz1; z++)
-                {
-                    long key = CellKey(x, y, z);
-                    if (!staticCells.TryGetValue(key, out var list)) continue;
-                    list.Remove(c);
-                    if (list.Count == 0) { staticCells.Remove(key); spareCellLists.Push(list); }
-                }
-    }
-
-    /// <summary>Pairs one body collider (not oversized) with the colliders without a body near it.</summary>
-    void PairWithStatics(int j)
-    {
-        if (IsOversized(j) || staticEntries.Count == 0) return;
-        stamp++;
-        if (stamp == int.MaxValue) { Array.Clear(stamps); stamp = 1; }
-        StaticSpan(entries[j].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        c.sx0 = x0; c.sy0 = y0; c.sz0 = z0; c.sx1 = x1; c.sy1 = y1; c.sz1 = z1;
         double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (cells > staticEntries.Count)
+        c.firstNode = -1;
+        if (cells > MaxCellsPerStatic)
         {
-            foreach (int i in staticEntries) TryPair(i, j);
+            c.oversizedIndex = staticOversized.Count;
+            staticOversized.Add(c);
             return;
         }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!staticCells.TryGetValue(CellKey(x, y, z), out var list)) continue;
-                    for (int k = 0; k < list.Count; k++)
+                    long key = CellKey(x, y, z);
+                    int n = NewNode();
+                    int head = staticHeads.TryGetValue(key, out int h) ? h : -1;
+                    snCollider[n] = c;
+                    snKey[n] = key;
+                    snPrev[n] = -1;
+                    snNext[n] = head;
+                    if (head >= 0) snPrev[head] = n;
+                    staticHeads[key] = n;
+                    snOwnNext[n] = c.firstNode;
+                    c.firstNode = n;
+                }
+    }
+
+    int NewNode()
+    {
+        if (snFree >= 0) { int f = snFree; snFree = snOwnNext[f]; return f; }
+        if (snCount == snCollider.Length)
+        {
+            int size = snCount * 2;
+            Array.Resize(ref snCollider, size); Array.Resize(ref snKey, size);
+            Array.Resize(ref snPrev, size); Array.Resize(ref snNext, size); Array.Resize(ref snOwnNext, size);
+        }
+        return snCount++;
+    }
+
+    void StaticRemove(Collider c)
+    {
+        if (c.oversizedIndex >= 0)
+        {
+            SwapRemove(staticOversized, c.oversizedIndex, static x => ref x.oversizedIndex);
+            c.oversizedIndex = -1;
+            return;
+        }
+        for (int n = c.firstNode; n >= 0;)
+        {
+            int own = snOwnNext[n];
+            int prev = snPrev[n], after = snNext[n];
+            if (after >= 0) snPrev[after] = prev;
+            if (prev >= 0) snNext[prev] = after;
+            else if (after >= 0) staticHeads[snKey[n]] = after;
+            else staticHeads.Remove(snKey[n]);
+            snCollider[n] = null;
+            snOwnNext[n] = snFree;
+            snFree = n;
+            n = own;
+        }
+        c.firstNode = -1;
+    }
+
+    /// <summary>Pairs one body collider (not oversized) with the colliders without a body near it.</summary>
+    void PairWithStatics(int j)
+    {
+        if (oversizedEntry[j] || staticColliders.Count == 0) return;
+        stamp++;
+        StaticSpan(entries[j].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (cells > staticColliders.Count)
+        {
+            foreach (var c in staticColliders) TryPair(StaticEntry(c), entries[j]);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!staticHeads.TryGetValue(CellKey(x, y, z), out int n)) continue;
+                    for (; n >= 0; n = snNext[n])
                     {
-                        int i = list[k].entryIndex;
-                        if (stamps[i] == stamp) continue;
-                        stamps[i] = stamp;
-                        TryPair(i, j);
+                        var c = snCollider[n]!;
+                        if (c.stamp == stamp) continue;
+                        c.stamp = stamp;
+                        TryPair(StaticEntry(c), entries[j]);
                     }
                 }
-        foreach (var c in staticOversized) TryPair(c.entryIndex, j);
+        foreach (var c in staticOversized) TryPair(StaticEntry(c), entries[j]);
     }
 
     static void StaticSpan(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
@@ -457,17 +616,24 @@ public sealed class PhysicsWorld
     static long CellKey(int x, int y, int z) =>
         ((long)(x + CellLimit) << 42) | ((long)(y + CellLimit) << 21) | (long)(z + CellLimit);
 
-    void TryPair(int i, int j)
+    bool MayTouch(in Entry a, in Entry b)
     {
-        var a = entries[i];
-        var b = entries[j];
-        if (a.Body == null && b.Body == null) return;
-        if (a.Body == b.Body) return; // colliders of one body never touch each other
-        if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return;
-        if (!a.Bounds.Intersects(b.Bounds)) return;
+        if (a.Body == null && b.Body == null) return false;
+        if (a.Body == b.Body) return false; // colliders of one body never touch each other
+        if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
+        if (!a.Bounds.Intersects(b.Bounds)) return false;
         // A static box stands as it was placed, often turned along a street: a body meets its own box.
         // Bodies meet each other by their world-aligned boxes, which keeps small fast objects catchable.
-        if ((a.Body == null || b.Body == null) && a.IsBox && b.IsBox && !BoxesOverlap(a, b)) return;
+        return (a.Body != null && b.Body != null) || !a.IsBox || !b.IsBox || BoxesOverlap(a, b);
+    }
+
+    /// <summary>Whether the two would make a contact as they stand now, worked out afresh from every pair's rules (a check for tests).</summary>
+    internal bool MayTouch(Collider a, Collider b) =>
+        a != b && a.Participates && b.Participates && MayTouch(MakeEntry(a, a.AttachedRigidbody), MakeEntry(b, b.AttachedRigidbody));
+
+    void TryPair(in Entry a, in Entry b)
+    {
+        if (!MayTouch(a, b)) return;
         bool aFirst = a.Collider.serial < b.Collider.serial;
         candidates.Add(new Candidate
         {

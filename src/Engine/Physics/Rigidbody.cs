@@ -176,6 +176,6 @@ public sealed class Rigidbody : Component
     protected internal override void ActiveStateChanged()
     {
         hasLastPosition = false; measuredVelocity = Vector3.Zero;
-        World.Physics.bodyChanges++;
+        World.Physics.SubtreeChanged(Transform);
     }
 }
