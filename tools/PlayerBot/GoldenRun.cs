@@ -111,6 +111,19 @@ public sealed class GoldenRun
         }
     }
 
+    /// <summary>
+    /// Writes the run's saved state into data (which must not exist yet) and gives the host's
+    /// arguments that replay the run there: its own (but --fresh), --data and --input-file input.txt.
+    /// </summary>
+    public List<string> Prepare(string data)
+    {
+        if (FixtureValues.Count > 0) SavedState.Write(data, FixtureValues);
+        else if (UsesFixture) CopyFolder(Path.Combine(Folder, FixtureFolder), data);
+        else Directory.CreateDirectory(data);
+        // A fresh run starts from the empty folder instead of a temporary one.
+        return new List<string>(Args.Where(a => a != "--fresh")) { "--data", data, "--input-file", Path.GetFullPath(Path.Combine(Folder, InputFile)) };
+    }
+
     /// <summary>Replays input.txt.</summary>
     public string Replay() => Play(ReadInput());
 

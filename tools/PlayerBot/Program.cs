@@ -5,6 +5,8 @@ namespace StreetChase.PlayerBot;
 ///   dotnet run -c Release --project tools/PlayerBot -- record [NAME ...]   re-record (all when no name)
 ///   dotnet run -c Release --project tools/PlayerBot -- check [NAME ...]    replay and compare
 ///   dotnet run -c Release --project tools/PlayerBot -- list
+///   ... -- prepare NAME DIR     the run's saved state written into DIR; prints the host's arguments
+///   ... -- progress DIR LEVEL   what DIR holds of the map: "unlocked N stars S" (scripts/kill-saves.sh)
 /// scripts/record-golden.sh wraps the first.
 /// </summary>
 public static class Program
@@ -21,6 +23,20 @@ public static class Program
             var bot = new Bot(run.Bot ?? new BotOptions()) { Trace = Console.Out, TraceEvery = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0.25 };
             Console.Write(run.Play(run.ReadHand(), bot));
             Console.Write(bot.Script);
+            return 0;
+        }
+        if (args.Length == 3 && args[0] == "prepare")
+        {
+            // Writes a run's saved state into a folder and prints the host's arguments to replay it there, one a line.
+            string? r = GoldenRun.RepositoryRoot(Environment.CurrentDirectory);
+            var run = GoldenRun.Load(Directory.Exists(args[1]) ? args[1] : Path.Combine(GoldenRun.RunsFolder(r!), args[1]));
+            foreach (var a in run.Prepare(args[2])) Console.WriteLine(a);
+            return 0;
+        }
+        if (args.Length == 3 && args[0] == "progress")
+        {
+            // What a data folder holds of the map's progress: "unlocked N stars S" for level LEVEL.
+            Console.WriteLine(SavedProgress.Describe(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)));
             return 0;
         }
         if (args.Length == 0 || args[0] is not ("record" or "check" or "list"))

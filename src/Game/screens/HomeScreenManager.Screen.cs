@@ -290,6 +290,8 @@ public partial class HomeScreenManager : Behaviour
             ChaseUnlockedAlert?.SetActive(true);
             hero.nChaseUnlockAlert = 1;
             PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_ChaseUnlockAlert, 1);
+            // Shown once: a kill now must not show it again at the next start.
+            PMH_Preference.getInstance()._SaveAll();
         }
         else if (hero.bCanShowMpUnlockAlert) { }
         else if (hero.bCanShowDcUnlockAlert)
@@ -465,6 +467,7 @@ public partial class HomeScreenManager : Behaviour
         if (hero == null) return;
         hero.nChaseUnlockAlert = 1;
         PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_ChaseUnlockAlert, 1);
+        PMH_Preference.getInstance()._SaveAll();
     }
 
     public void HS_ChaseUnlockedClose()

@@ -168,11 +168,15 @@ public partial class MapAPI
     /// <summary>The highest unlocked level (1-based), read fresh every time.</summary>
     public int getUnlockedLevel() => Pref._Get(kUNLOCKLEVELPOINT, 1);
 
-    /// <summary>After level n is done: the next level is unlocked when n was the newest, and the map opens there next time.</summary>
+    /// <summary>
+    /// After level n is done: the next level is unlocked when n was the newest, and the map opens
+    /// there next time. Written to disk at once, as the stars are: the result screen shows it.
+    /// </summary>
     public void levUnlockPoints(int _cmpltLevelPoint)
     {
         if (_cmpltLevelPoint >= getUnlockedLevel()) Pref._Set(kUNLOCKLEVELPOINT, _cmpltLevelPoint + 1);
         Pref._Set(kCurrentCameraPosIndex, _cmpltLevelPoint + 1);
+        Pref._SaveAll();
     }
 
     public int getCurrentClickedBtnPosIdx()
@@ -181,7 +185,12 @@ public partial class MapAPI
         return nCurrentClickedBtnPosIdx;
     }
 
-    public void setClickedPoint(int ClickedBtnId) => Pref._Set(kCurrentCameraPosIndex, ClickedBtnId);
+    /// <summary>The level the map opens at next time, written at once like the unlock.</summary>
+    public void setClickedPoint(int ClickedBtnId)
+    {
+        Pref._Set(kCurrentCameraPosIndex, ClickedBtnId);
+        Pref._SaveAll();
+    }
 
     /// <summary>The stars of a level; 0 when it has no row, -1 when it was skipped.</summary>
     public int getLevelStarDetails(int _levelId)

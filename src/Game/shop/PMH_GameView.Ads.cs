@@ -82,6 +82,8 @@ public partial class PMH_GameView
                 bCoinWatchVideoEnable = false;
                 PMH_Constants.nTotNoOfCoins += PMH_Constants.nNoOfCollectedCoins;
                 PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
+                // The doubled coins show at once; a kill must not take them back.
+                PMH_Preference.getInstance()._SaveAll();
                 fCoinWatchVideoPrevVal = PMH_Constants.nNoOfCollectedCoins;
                 PMH_Constants.nNoOfCollectedCoins *= 2;
                 pAnim_NoSpin?.resetAllValues();

@@ -162,9 +162,10 @@ public partial class PMH_Hero : PMH_PurchaseFlowListner
             else if (deal == 5) GrantOnceContents(PMH_Constants.playerPref_Combo2, ref nDealComboOffer_2, DealContents[5], 2);
         }
         var pref = PMH_Preference.getInstance();
-        pref._SaveAll();
         bRemoveAds = true;
         pref._Set(PMH_Constants.playerPref_RemoveAds, 1);
+        // Saved after the last value, so a kill keeps the purchase whole.
+        pref._SaveAll();
     }
 
     void GrantOnceContents(string key, ref int available, (int, int, int, int) contents, int boostRow)
