@@ -100,6 +100,16 @@ public sealed class Host
 
     void Line(string text) => output.WriteLine(Stamp(text));
 
+    int linksPrinted;
+
+    /// <summary>"link ADDRESS" for every link the game has handed to the phone (a store page, a mail) since the last frame.</summary>
+    void PrintLinks()
+    {
+        if (World == null) return;
+        var urls = World.App.OpenedUrls;
+        while (linksPrinted < urls.Count) Line($"link {urls[linksPrinted++]}");
+    }
+
     string Stamp(string text) => $"{(World?.Clock.UnscaledTime ?? 0).ToString("F3", CultureInfo.InvariantCulture)} {text}";
 
     // Writes a digest line and gives it back as written, for the hash.
@@ -237,6 +247,7 @@ public sealed class Host
                     Line($"clock {UtcClock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)}");
                 }
                 watcher.Observe(World);
+                PrintLinks();
                 if (Game.PMH_GameView.pHero is { } played)
                 {
                     if (played.nLastLoadedLevel > 0) lastMapLevel = played.nLastLoadedLevel;

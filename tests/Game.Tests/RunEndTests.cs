@@ -140,6 +140,24 @@ public sealed class RunEndTests
         Assert.Equal((int)Human_Animation_Types.Human_Anim_LevelUp, robbers.RobberState);
     }
 
+    [Theory]
+    // catches of the tenth robber before, online; the rate prompt over the results
+    [InlineData(0, true, true)]
+    [InlineData(1, true, false)]
+    [InlineData(0, false, false)]
+    public void Only_the_first_catch_ever_of_the_tenth_robber_online_brings_the_rate_prompt(int before, bool online, bool prompt)
+    {
+        var (robbers, r, _) = Caught(9, new Vector3(0.2f, 0, 0));
+        using var _r = robbers;
+        Assert.NotNull(PMH_GameView.pRateit);
+        r.Hero.pPMH_CaughtDet[9].nCaughtCount = before;
+        r.World.App.Reachability = online ? InternetReachability.ViaLocalNetwork : InternetReachability.NotReachable;
+        r.Run.Frame();
+        Assert.Equal((int)ScreenModes.Screen_GameOverScreen, Mode);
+        Assert.Equal(prompt, PMH_GameView.pRateit!.bShowRateItAlert);
+        Assert.Equal(prompt, PMH_GameView.RateItAlertCanvas?.ActiveSelf == true);
+    }
+
     [Fact]
     public void A_catch_that_never_comes_within_reach_finishes_after_5_seconds()
     {

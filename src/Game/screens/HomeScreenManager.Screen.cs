@@ -573,7 +573,7 @@ public partial class HomeScreenManager : Behaviour
         World.App.OpenUrl(StoreLink);
     }
 
-    public const string StoreLink = "market://details?id=com.streetchase.game";
+    public const string StoreLink = PMH_RateIt.StoreLinkPrefix + PMH_RateIt.AndroidPackageId;
 
     public void HS_UpdateAlertClose(bool sound)
     {

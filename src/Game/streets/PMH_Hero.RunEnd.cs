@@ -122,7 +122,8 @@ public partial class PMH_Hero
         {
             b10thEnemyCaught = true;
             PMH_GameView.setScreenMode((int)ScreenModes.Screen_GameOverScreen);
-            if (caught?.nCaughtCount == 1 && isConnectedInternet()) PMH_GameView.pRateit?.ForceShowRateitAlert();
+            // Asked on the first catch ever: this one, counted just below, makes the count 1.
+            if (caught?.nCaughtCount == 0 && isConnectedInternet()) PMH_GameView.pRateit?.ForceShowRateitAlert();
             HighScore_calc();
             PMH_GameView.pMissionLevelComplitedInfo?.Invoke(index, 0, nHigh_Score_Chase, 0);
         }
