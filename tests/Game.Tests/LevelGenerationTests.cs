@@ -106,15 +106,47 @@ public sealed class LevelGenerationTests : IDisposable
     }
 
     [Fact]
-    public void Negative_steps_stop_at_the_minimum_and_raises_at_the_maximum()
+    public void Negative_steps_go_below_the_minimum_and_stop_at_0_and_raises_stop_at_the_maximum()
     {
         PMH_Missions record = null!;
-        for (int i = 0; i <= 100; i++) record = generator.LevelGenerationDatas(35, -1, -1);
+        for (int i = 0; i <= 150; i++) record = generator.LevelGenerationDatas(35, -1, -1);
 
-        // 25 raises of each group: every value has met its bound.
-        Assert.Equal((40, 50, 9, 75, 75, 100), (record.nTargetCount, record.HeroStartEnergy, record.nAIplayerIdx,
+        // Over 37 raises of each group: every raise has met its maximum; the lowered values (hero
+        // energy 80 by 3, kick-throw 1.0 by 0.1, the two shares by 1 and 2 percent) have passed
+        // their table minimums (50, 0.5, 0, 0) and stop at 0.
+        Assert.Equal((40, 0, 9, 75, 75, 100), (record.nTargetCount, record.HeroStartEnergy, record.nAIplayerIdx,
             record.nStaticObjEnablingInPathVal, record.StaticObjPlacingDifficulty, record.nDynamicObjPlacingProb));
-        Assert.Equal((0.5f, 0f, 0f), (record.nKickThrowAdjVal, record.fCollectionItem_MissingProb, record.fChallengeCrossedProb));
+        Assert.Equal((0f, 0f, 0f), (record.nKickThrowAdjVal, record.fCollectionItem_MissingProb, record.fChallengeCrossedProb));
+    }
+
+    /// <summary>The group a repeat raised, from the flags before and after it.</summary>
+    static int GroupSet(string before, string after)
+    {
+        var b = (before == "1/1/1/1" ? "0/0/0/0" : before).Split('/');
+        var a = after.Split('/');
+        for (int g = 0; g < 4; g++) if (a[g] == "1" && b[g] == "0") return g + 1;
+        return 0;
+    }
+
+    [Fact]
+    public void Each_repeat_lowers_by_its_step_past_the_table_minimum()
+    {
+        var record = generator.LevelGenerationDatas(35, -1, -1);
+        var raises = new int[5];
+        for (int repeat = 1; repeat <= 40; repeat++)
+        {
+            string before = record.incrementData;
+            record = generator.LevelGenerationDatas(35, -1, -1);
+            raises[GroupSet(before, record.incrementData)]++;
+            // Kick-throw 1.0 lowered by 0.1 per raise of group 1 (table minimum 0.5), hero energy 80
+            // by 3 per raise of group 3 (minimum 50), the crossed share 50 % by 2 per raise of group 4.
+            Assert.Equal(Math.Max(0, 10 - raises[1]) / 10f, record.nKickThrowAdjVal, 4);
+            Assert.Equal(Math.Max(0, 80 - 3 * raises[3]), record.HeroStartEnergy);
+            Assert.Equal(Math.Max(0, 50 - 2 * raises[4]) / 100f, record.fChallengeCrossedProb, 4);
+            Assert.Equal(Math.Min(40, 4 + repeat), record.nTargetCount);
+        }
+        Assert.Equal(0, raises[0]);
+        Assert.All(raises[1..], n => Assert.InRange(n, 9, 11));
     }
 
     [Fact]

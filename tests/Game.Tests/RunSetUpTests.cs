@@ -432,7 +432,7 @@ public sealed class RunSetUpTests
     }
 
     [Fact]
-    public void A_remote_override_of_a_map_level_leaves_the_challenge_of_the_same_index_alone()
+    public void A_daily_challenge_takes_part_in_the_remote_override_with_its_index()
     {
         using var boot = new GameBoot();
         var hero = boot.Hero;
@@ -443,15 +443,58 @@ public sealed class RunSetUpTests
         hero.nGameMode = 1;
         PMH_Hero.bRobbingSceneFinished = true;
         hero.setLevelData(3);
-        float speed = hero.PlayerObj!.speed;
+        Assert.Equal(saved.nDynamicObjPlacingProb, hero.pMissionData.nDynamicObjPlacingProb);
+
+        // What the starter override of index 3 makes of that record, on tables of its own.
+        var expected = hero.retrive_Saved_DailyChallenge_LevelData(3, 1)!;
+        new PMH_LevelGenerator().RegenerateStarterLevelsWithFirebaseValues(3, ref expected, 8);
+        Assert.NotEqual(saved.nDynamicObjPlacingProb, expected.nDynamicObjPlacingProb);
 
         PMH_GameView.difficultyLevels = new List<int> { 3 };
         PMH_GameView.difficultyFactor = new List<int> { 8 };
         hero.setLevelData(3);
-        Assert.Equal(speed, hero.PlayerObj.speed);
-        Assert.Equal(saved.nDynamicObjPlacingProb, hero.pMissionData.nDynamicObjPlacingProb);
-        Assert.Equal(saved.nDynamicObjPlacingProb, PMH_Constants.nDynamicObj_PlacingProb);
-        Assert.Equal(saved.StaticObjPlacingDifficulty, hero.pMissionData.StaticObjPlacingDifficulty);
+        Assert.Equal(expected.nDynamicObjPlacingProb, hero.pMissionData.nDynamicObjPlacingProb);
+        Assert.Equal(expected.nDynamicObjPlacingProb, PMH_Constants.nDynamicObj_PlacingProb);
+        Assert.Equal(expected.StaticObjPlacingDifficulty, hero.pMissionData.StaticObjPlacingDifficulty);
+    }
+
+    [Theory]
+    // daily challenge, race, listed index; the speed added to 3
+    [InlineData(true, false, 3, 0.8f)]
+    [InlineData(false, false, 3, 0.8f)]
+    [InlineData(true, false, 4, 0f)]
+    [InlineData(true, true, 3, 0f)]
+    public void The_remote_speed_step_counts_daily_challenges_by_their_index_and_never_races(bool daily, bool race, int listed, float added)
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nMissionID = 3;
+        PMH_GameView.bDailyChallenge = daily;
+        PMH_GameView.pMultiplayerManager!.pMultiplyerData.bMultiPlayerMode = race;
+        PMH_GameView.difficultyLevels = new List<int> { listed };
+        PMH_GameView.difficultyFactor = new List<int> { 8 };
+        hero.PlayerObj!.speed = 3f;
+
+        hero.RemoteSpeedStep();
+
+        Assert.Equal(3f + added, hero.PlayerObj.speed, 4);
+    }
+
+    [Fact]
+    public void After_the_robbing_scene_a_mission_robber_stands_idle_with_his_state_cleared()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        SaveRecord(hero, 16, r => { r.nMissionType = 2; r.nCatchingInnerItemType = 2; r.bIsAiPlayerNeed = true; r.nAIplayerIdx = 1; });
+        StartMission(hero, 16);
+        Assert.True(hero.isAIplayerAvailable);
+        var robber = PMH_AIPlayer.pAIPlayerAnimController!;
+        robber.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Running;
+
+        StartMission(hero, 16);
+
+        Assert.Equal(0, robber.nHeroAnimState);
+        Assert.True(robber.AIHeroAnimator!.GetCurrentState(0).IsName("Idle"));
     }
 
     // ---- pictures and display elements -----------------------------------------------------------

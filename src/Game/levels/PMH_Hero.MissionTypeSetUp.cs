@@ -35,9 +35,10 @@ public partial class PMH_Hero
     }
 
     /// <summary>The remote list names map levels; a challenge of the same index is not one of them.</summary>
-    void RemoteSpeedStep()
+    internal void RemoteSpeedStep()
     {
-        if (InRace || PMH_GameView.bDailyChallenge || PlayerObj == null) return;
+        // Daily challenges take part with their index.
+        if (InRace || PlayerObj == null) return;
         int at = PMH_GameView.difficultyLevels.IndexOf(nMissionID);
         if (at < 0 || at >= PMH_GameView.difficultyFactor.Count) return;
         PlayerObj.speed += RemoteSpeedShift(PMH_GameView.difficultyFactor[at]);

@@ -201,8 +201,8 @@ public partial class PMH_Hero
         }
 
         var record = pMissionData;
-        // 3. remote override: map levels only, never a challenge that shares the index
-        if (!race && !daily) ApplyRemoteOverride(record);
+        // 3. remote override: map levels and daily challenges, by their index
+        if (!race) ApplyRemoteOverride(record);
 
         // 4. the hero's start
         var s = PlayerObj!;
@@ -231,7 +231,11 @@ public partial class PMH_Hero
             PMH_AnimStatesCntrler.HeroAnimator?.Play("Idle", 0);
             PMH_AnimStatesCntrler.nHeroAnimState = 0;
             if (PMH_AnimStatesCntrler.HeroAnimator != null) PMH_AnimStatesCntrler.HeroAnimator.Speed = PMH_Constants.nAnimation_Default_Spd;
-            if (isAIplayerAvailable) RobberAnimator()?.Play("Idle", 0);
+            if (isAIplayerAvailable)
+            {
+                RobberAnimator()?.Play("Idle", 0);
+                if (PMH_AIPlayer.pAIPlayerAnimController is { } robberStates) robberStates.nHeroAnimState = 0;
+            }
         }
         // 10.
         fTempMissionSpdStrtUpAdj = s.speed;

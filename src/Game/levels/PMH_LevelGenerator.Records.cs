@@ -199,8 +199,21 @@ public partial class PMH_LevelGenerator
             int v = BaseProb[type, level, c];
             // An unused column stays marked as unused.
             if (v == -1) continue;
-            BaseProb[type, level, c] = Bounded((long)v + IncProb[type, level, c], MinProb[type, level, c], MaxProb[type, level, c]);
+            BaseProb[type, level, c] = Raised(v, IncProb[type, level, c], MaxProb[type, level, c]);
         }
+    }
+
+    /// <summary>
+    /// A repeat's step: capped at the maximum, with no floor at the table's minimum, so a negative step
+    /// goes on lowering the value. Every raised column is a count, probability, factor, energy or
+    /// distance, where a negative value means nothing (and -1 would read as unused): it stops at 0.
+    /// </summary>
+    internal static int Raised(int value, int step, int max)
+    {
+        long v = (long)value + step;
+        if (v > max) v = max;
+        if (v < 0) v = 0;
+        return (int)v;
     }
 
     /// <summary>Capped at the maximum, then lifted to the minimum, as the remote shift does.</summary>
