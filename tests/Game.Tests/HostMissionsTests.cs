@@ -60,3 +60,30 @@ public class HostMissionsTests
         Assert.True(street > run, "no street line after the tutorial run started");
     }
 }
+
+/// <summary>A name given in one host run is the player's name in the next run on the same saved state.</summary>
+[Collection("Game")]
+public class HostNickNameRestartTests
+{
+    [Fact]
+    public void After_three_empty_OKs_a_second_run_on_the_same_data_folder_shows_the_stored_name_in_a_run()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sc-nick-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var first = HostRun.Lines("--data", data, "--utc", "2024-01-01T00:00:00Z", "--seconds", "21",
+                "--input", "18 tap 160 260; 19 tap 160 182; 19.5 tap 160 182; 20 tap 160 182");
+            HostRun.After(first, HostRun.After(first, -1, "canvas shown EditNickNameCanvas"), "screen Screen_MapScreen");
+
+            // Missions goes straight to the map now; level 1's briefing, its tap, and the tutorial run.
+            var second = HostRun.Lines("--data", data, "--utc", "2024-01-01T00:00:00Z", "--seconds", "34",
+                "--input", "18 tap 160 260; 22 tap 206 159; 26 tap 160 240");
+            int map = HostRun.After(second, -1, "screen Screen_MapScreen");
+            Assert.DoesNotContain(second, l => l.Contains("canvas shown EditNickNameCanvas"));
+            int run = HostRun.After(second, map, "screen Screen_Tutorial");
+            HostRun.After(second, run, "text ChaseGameCanvas/NickName \"You\"");
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+}

@@ -36,6 +36,9 @@ public sealed class NickNameScreenManager : Behaviour
         headingTxt = Transform.Find("MasterObj/Heading")?.Object.GetComponent<Text>();
         NicnNameHandTap = Transform.Find("MasterObj/HandTapAnimationNickName")?.Object;
         buttonClickTimes = 0;
+        // A stored name, "Guest" included (which never sets the name flag), is the player's name from the start.
+        if (World.Settings.HasKey(PMH_GameView.kGetNickName))
+            PMH_GameView.strNickName = World.Settings.GetString(PMH_GameView.kGetNickName, PMH_GameView.strNickName);
     }
 
     protected override void OnEnabled()
