@@ -29,7 +29,7 @@ public sealed class ReviveOfferTests
         Assert.Equal(offered, SaveMeScript.VideoOffered(once, available, coolDown));
 
     [Fact]
-    public void Offline_the_video_button_shows_a_toast_and_keeps_the_window()
+    public void Offline_the_video_button_shows_a_toast_and_restarts_the_window()
     {
         using var run = new HeroRun();
         run.World.App.Reachability = InternetReachability.NotReachable;
@@ -37,7 +37,8 @@ public sealed class ReviveOfferTests
         PMH_Constants.useKeyLifeStartTime = 0.25f;
         for (int i = 0; i < 30; i++) run.Frame();
         PMH_GameView.SaveMeAlertCanvas.GetComponent<SaveMeScript>()!.WatchVideo();
-        Assert.Equal(0.25f, PMH_Constants.useKeyLifeStartTime);
+        Assert.Equal(run.World.Clock.Time, PMH_Constants.useKeyLifeStartTime);
+        Assert.True(PMH_Constants.useKeyLifeStartTime > 0.25f);
         Assert.Equal(0, run.World.Platform.CallCount("ShowRewardVideoAd"));
         Assert.True(PMH_GameView.ToastCanvas!.ActiveSelf);
     }
@@ -173,20 +174,22 @@ public sealed class ReviveOfferTests
     }
 
     [Fact]
-    public void Offline_the_video_tap_shows_the_toast_and_the_offer_still_runs_out_5_seconds_after_it_opened()
+    public void Offline_each_video_tap_shows_the_toast_and_the_offer_runs_out_5_seconds_after_the_last()
     {
         using var r = new RunPhases();
         r.World.App.Reachability = InternetReachability.NotReachable;
         OfferRevive(r);
-        float opened = r.Now;
+        float pressed = r.Now;
         for (int i = 0; i < 4; i++)
         {
             r.Frames(1f);
             Assert.True(r.World.Ui.PressButton(Offer + "WatchVideoBtn"));
+            r.Frames(0.02f);
+            pressed = PMH_Constants.useKeyLifeStartTime;
         }
         Assert.True(PMH_GameView.ToastCanvas!.ActiveSelf);
-        Assert.True(r.Run.FramesUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameOverScreen, 200));
-        Assert.InRange(r.Now - opened, 5f, 5.1f);
+        Assert.True(r.Run.FramesUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameOverScreen, 600));
+        Assert.InRange(r.Now - pressed, 5f, 5.1f);
         Assert.Equal(0, r.World.Platform.CallCount("ShowRewardVideoAd"));
     }
 

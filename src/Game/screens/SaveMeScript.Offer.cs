@@ -14,10 +14,10 @@ public partial class SaveMeScript
     {
         var hero = PMH_GameView.pHero;
         hero?.playSound(SoundIdx.Sound_ButtonClick, 1f);
+        // The window restarts on every press, offline too: the toast then has its 5 s to be read.
+        PMH_Constants.useKeyLifeStartTime = World.Clock.Time;
         if (hero != null && hero.isConnectedInternet() && PMH_GameView.pAds is { } ads)
         {
-            // The window restarts only for a video that shows, so a tap offline cannot hold the offer open.
-            PMH_Constants.useKeyLifeStartTime = World.Clock.Time;
             ads.adStartedTime = PMH_GameView.currentTimeSecs();
             ads.ShowRewardBasedVideo();
         }
