@@ -25,7 +25,8 @@ public sealed class HomeScreenTests
     [Theory]
     // tutorial, last mission played, unlocked level, race alert, daily alert, daily list stored, case
     [InlineData(0, 4, 6, 1, 1, false, 1)]   // level 5 won: the chase
-    [InlineData(0, 4, 5, 1, 1, false, 0)]   // level 5 played and quit: nothing yet
+    [InlineData(0, 4, 5, 1, 1, false, 1)]   // level 5 played and lost or quit: the chase all the same
+    [InlineData(1, 4, 6, 1, 1, false, 0)]   // announced once only
     [InlineData(0, 2, 3, 1, 1, false, 0)]
     [InlineData(1, 7, 8, 1, 1, false, 2)]
     [InlineData(1, 10, 11, 0, 1, false, 3)]
@@ -33,6 +34,45 @@ public sealed class HomeScreenTests
     [InlineData(1, 9, 10, 0, 1, false, 0)]
     public void The_unlock_check_finds_the_first_due_unlock(int tutorial, int mission, int unlocked, int mp, int dc, bool stored, int expected) =>
         Assert.Equal(expected, HomeScreenManager.UnlockCase(tutorial, mission, 5, false, unlocked, mp, dc, stored));
+
+    [Theory]
+    // the flag; more-games, chase, race, daily badges shown; whether the more-games badge shows
+    [InlineData(true, false, false, false, false, true)]
+    [InlineData(false, false, false, false, false, false)]
+    [InlineData(true, true, false, false, false, false)]
+    [InlineData(true, false, true, false, false, false)]
+    [InlineData(true, false, false, true, false, false)]
+    [InlineData(true, false, false, false, true, false)]
+    public void The_more_games_badge_shows_alone(bool flag, bool moreGames, bool chase, bool race, bool daily, bool shows) =>
+        Assert.Equal(shows, HomeScreenManager.MoreGamesBadgeShows(flag, moreGames, chase, race, daily));
+
+    [Fact]
+    public void Showing_the_screen_with_another_badge_up_hides_the_more_games_badge_and_frames_leave_it_until_the_flag_is_off()
+    {
+        using var run = Home();
+        PMH_GameView.bNewBadgeInMoreGames = true;
+        run.Hero.nChaseNewBadge = 0;
+        var badge = Manager.MoreGamesNew!;
+        badge.SetActive(true);
+        Manager.ChaseBtnNew!.SetActive(true);
+        run.Frame();
+        Assert.True(badge.ActiveSelf);   // a frame hides it only once the flag is off
+
+        PMH_GameView.HomeScreenCanvas!.SetActive(false);
+        run.Frame();
+        PMH_GameView.HomeScreenCanvas.SetActive(true);
+        Assert.False(badge.ActiveSelf);  // shown again with the chase badge up: hidden
+        Assert.True(Manager.ChaseBtnNew.ActiveSelf);
+
+        run.Hero.nChaseNewBadge = 1;
+        run.Frame();
+        run.Frame();
+        Assert.False(Manager.ChaseBtnNew.ActiveSelf);
+        Assert.True(badge.ActiveSelf);   // alone now: a frame shows it
+        PMH_GameView.bNewBadgeInMoreGames = false;
+        run.Frame();
+        Assert.False(badge.ActiveSelf);
+    }
 
     [Fact]
     public void A_fresh_home_shows_no_alert_no_badge_and_the_mission_hand_after_5_seconds()
@@ -123,16 +163,20 @@ public sealed class HomeScreenTests
     // "back_method", whether the exit alert opens, whether its OK quits
     [InlineData(0, false, false)]
     [InlineData(1, true, true)]
-    [InlineData(2, false, false)]
-    public void The_back_key_opens_the_exit_alert_only_where_its_OK_quits(int backMethod, bool opens, bool quits)
+    [InlineData(2, true, false)]
+    [InlineData(3, true, false)]
+    public void The_back_key_opens_the_exit_alert_from_1_on_and_only_1_lets_its_OK_quit(int backMethod, bool opens, bool quits)
     {
         using var run = Home();
         PMH_GameView.FirebaseDefaults["back_method"] = backMethod;
         run.Play("0.1 key escape");
         for (int i = 0; i < 20; i++) run.Frame();
         Assert.Equal(opens, HomeScreenManager.ExitAlert!.ActiveSelf);
-        PMH_GameView.HomeScreenCanvas!.GetComponent<HomeScreenManager>()!.HS_ExitAlert_OK();
+        Assert.Equal(opens, run.World.Ui.PressButton("HomeScreenCanvas/ExitAlert/Ok"));
+        run.Frame();
         Assert.Equal(quits, run.World.App.QuitRequested);
+        // Without a quit the alert stays up until its Cancel or the back key.
+        if (opens && !quits) Assert.True(HomeScreenManager.ExitAlert.ActiveSelf);
     }
 
     [Fact]

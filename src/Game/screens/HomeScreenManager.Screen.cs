@@ -158,7 +158,7 @@ public partial class HomeScreenManager : Behaviour
         AnimStartTime = Now;
         Hide8Buttons(false);
         if (hero != null) ChooseNewBadge(hero);
-        MoreGamesBadge();
+        MoreGamesBadge(onShow: true);
         HideIfShown(MailBoxBGImage);
         WriteCounters();
         WriteCaptions();
@@ -202,17 +202,24 @@ public partial class HomeScreenManager : Behaviour
     /// <summary>0 chase, 1 race, 2 daily challenges, -1 none: the first badge still at 0.</summary>
     public static int BadgeToShow(int chase, int race, int daily) => chase == 0 ? 0 : race == 0 ? 1 : daily == 0 ? 2 : -1;
 
-    void MoreGamesBadge()
+    /// <summary>
+    /// The more-games badge shows alone. Showing the screen hides it whenever it does not show it
+    /// (another badge is up, or it was up already: the next frame brings it back); a frame hides it
+    /// only once the flag is off.
+    /// </summary>
+    void MoreGamesBadge(bool onShow)
     {
-        bool show = PMH_GameView.bNewBadgeInMoreGames && MoreGamesNew?.ActiveSelf != true && ChaseBtnNew?.ActiveSelf != true
-                    && MpBtnNew?.ActiveSelf != true && DcBtnNew?.ActiveSelf != true;
+        bool show = MoreGamesBadgeShows(PMH_GameView.bNewBadgeInMoreGames, Shown(MoreGamesNew), Shown(ChaseBtnNew), Shown(MpBtnNew), Shown(DcBtnNew));
         if (show)
         {
             SetText(MoreGamesNewText, PMH_Constants.New);
             MoreGamesNew?.SetActive(true);
         }
-        else if (!PMH_GameView.bNewBadgeInMoreGames) HideIfShown(MoreGamesNew);
+        else if (onShow || !PMH_GameView.bNewBadgeInMoreGames) HideIfShown(MoreGamesNew);
     }
+
+    public static bool MoreGamesBadgeShows(bool flag, bool moreGames, bool chase, bool race, bool daily) =>
+        flag && !moreGames && !chase && !race && !daily;
 
     static void WriteCounters()
     {
@@ -273,7 +280,8 @@ public partial class HomeScreenManager : Behaviour
     public static int UnlockCase(int tutorial, int missionID, int tutorialLevels, bool dailyChallenge, int unlocked,
         int mpAlert, int dcAlert, bool dailyListStored)
     {
-        if (tutorial == 0 && missionID + 1 == tutorialLevels && !dailyChallenge && unlocked > tutorialLevels) return 1;
+        // The last mission played was the last tutorial level, won or not.
+        if (tutorial == 0 && missionID + 1 == tutorialLevels && !dailyChallenge) return 1;
         if (mpAlert == 1 && unlocked >= 8) return 2;
         if (dcAlert == 1 && unlocked >= 11 && !dailyListStored) return 3;
         return 0;
@@ -371,7 +379,7 @@ public partial class HomeScreenManager : Behaviour
             if (hero.nChaseNewBadge == 0 && ChaseBtnNew?.ActiveSelf == false) { SetText(ChaseBtnNewText, PMH_Constants.New); ChaseBtnNew.SetActive(true); }
             else if (hero.nChaseNewBadge == 1) HideIfShown(ChaseBtnNew);
         }
-        MoreGamesBadge();
+        MoreGamesBadge(onShow: false);
         WheelFlightFrame(World.Clock.DeltaTime);
         HandHints(hero);
         if (OffersNowBtn?.ActiveSelf == true && PMH_Hero.nOfferBtnHandTap == 1) PMH_Hero.nOfferBtnHandTap = 0;
@@ -533,11 +541,11 @@ public partial class HomeScreenManager : Behaviour
         PMH_GameView.MoreGamesCanvas?.SetActive(false);
     }
 
-    /// <summary>The exit alert opens only where its OK can end the game ("back_method" 1).</summary>
+    /// <summary>The exit alert opens with "back_method" 1 or more; only 1 lets its OK end the game.</summary>
     public void HS_ExitAlert()
     {
         HuaweiManager.Instance?.ShowInterstitial();
-        if (Shown(ExitAlert) || BackMethod() != 1) return;
+        if (Shown(ExitAlert) || BackMethod() < 1) return;
         SetText(ExitAlertDesc, PMH_Constants.AreYouLeave);
         SetText(ExitAlertOk, PMH_Constants.OK);
         SetText(ExitAlertCancel, PMH_Constants.Cancel);
