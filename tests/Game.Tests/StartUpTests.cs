@@ -132,7 +132,7 @@ public class StartUpTests
         Assert.Equal(pixels, PMH_Hero.SwipeThresholdPixels(width, height));
 
     [Fact]
-    public void A_saved_nick_name_comes_back_only_with_its_flag()
+    public void A_saved_nick_name_comes_back_with_its_flag_and_without_it_through_the_pop_up_and_never_without_its_key()
     {
         string data = GameBoot.PrepareData((pref, settings) =>
         {
@@ -142,7 +142,16 @@ public class StartUpTests
         using (var boot = new GameBoot(dataPath: data))
         {
             Assert.Equal("Runner7", PMH_GameView.strNickName);
+            // "Guest" never sets the flag: the nick-name pop-up takes the stored name when it is made.
             PMH_Preference.getInstance()._Set(PMH_GameView.kNickNameAvailable, 0);
+            boot.World.Settings.SetString(PMH_GameView.kGetNickName, "Guest");
+            boot.World.Settings.Save();
+            boot.Reboot();
+            Assert.Equal("Guest", PMH_GameView.strNickName);
+            // The flag alone restores nothing.
+            PMH_Preference.getInstance()._Set(PMH_GameView.kNickNameAvailable, 1);
+            boot.World.Settings.DeleteKey(PMH_GameView.kGetNickName);
+            boot.World.Settings.Save();
             boot.Reboot();
             Assert.Equal("", PMH_GameView.strNickName);
         }
