@@ -335,6 +335,15 @@ public partial class PMH_GameView
         }
     }
 
+    public const float TalkCloudAlpha = 0.5f, TalkCloudFadeSeconds = 4f;
+
+    /// <summary>
+    /// One frame of a fade toward a target alpha over a duration, asked for again every frame: each
+    /// frame covers its share of what is left, so the alpha nears the target and never passes it.
+    /// </summary>
+    public static float FadeToward(float alpha, float target, float dt, float seconds) =>
+        seconds <= 0f || dt >= seconds ? target : alpha + (target - alpha) * (dt / seconds);
+
     void BringBackDisplay(PMH_Hero hero, double now)
     {
         bool on = !BlinkOff(bLowEnergy_Hero, fLowEnergy_Hero_StrtTime, now);
@@ -381,6 +390,12 @@ public partial class PMH_GameView
             TalkCloud.Enabled = bBringBackAlert;
             if (bBringBackAlert && TalkingTxt != null) SetText(TalkingTxt, sBringBackAlertText);
             if (TalkingTxt != null) TalkingTxt.Enabled = bBringBackAlert;
+            if (bBringBackAlert)
+            {
+                float dt = World.Clock.UnscaledDeltaTime;
+                TalkCloud.Colour = TalkCloud.Colour.WithAlpha(FadeToward(TalkCloud.Colour.A, TalkCloudAlpha, dt, TalkCloudFadeSeconds));
+                if (TalkingTxt != null) TalkingTxt.Colour = TalkingTxt.Colour.WithAlpha(FadeToward(TalkingTxt.Colour.A, TalkCloudAlpha, dt, TalkCloudFadeSeconds));
+            }
         }
         // B3: the demonstration overlay.
         bool overlay = demo && bBringBackDemoTapToContinueAlert;
