@@ -221,4 +221,23 @@ public sealed class ChaseResultTests
         Assert.Equal("57", ui.TextOf(Root + "ScoreCountTxt"));
         Assert.Equal(((int)run.Street.fTotDistTraveled).ToString(), ui.TextOf(Root + "DistanceCountTxt"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_coin_video_press_ends_the_hand_hint_and_saves_it_at_once(bool online)
+    {
+        using var run = Shown(h =>
+        {
+            PMH_Constants.nNoOfCollectedCoins = 12;
+            PMH_GameView.bCoinWatchVideoEnable = true;
+            h.nCoinWatchVideoHandAnim = 0;
+        });
+        run.World.App.Reachability = online ? InternetReachability.ViaLocalNetwork : InternetReachability.NotReachable;
+        Assert.True(run.World.Ui.PressButton(Root + "CoinCntWatchVideo"));
+        run.Frame();
+        Assert.Equal(1, run.Hero.nCoinWatchVideoHandAnim);
+        Assert.Equal(1, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_CoinWatchvideo_HandAnim, 0));
+        Assert.False(run.World.Settings.HasUnsavedChanges);
+    }
 }

@@ -261,6 +261,35 @@ public sealed class PickUpContactTests
         Assert.Single(run.Street.pObj.splPowersObj_PlacedDetails);
     }
 
+    [Fact]
+    public void After_game_over_any_power_passes_the_repeat_contact_guard_first_so_a_kit_at_its_place_is_ignored()
+    {
+        using var run = Running();
+        var h = run.Hero;
+        PMH_Hero.bGameOver = true;
+        run.Street.nEnergyMeter = 0.3f;
+        run.Street.nEnergyMeterNext = 0.3f;
+        PMH_Constants.Multiplier_MedKit = 0.25f;
+        var powers = Powers(run, 900, 902);
+        var (magnet, kit) = (powers[0], powers[1]);
+
+        h.EnergyItemCollision(magnet);
+        Assert.Equal(magnet.Object.Transform.Position, h.lastCollidedCoinPosition);
+        Assert.True(magnet.Object.ActiveSelf);
+
+        // The kit reports its contact from the magnet's place: the guard takes it for the same contact.
+        kit.Object.Transform.Position = magnet.Object.Transform.Position;
+        h.EnergyItemCollision(kit);
+        Assert.Equal(0.3f, run.Street.nEnergyMeterNext, 4);
+        Assert.True(kit.Object.ActiveSelf);
+
+        // At a place of its own it counts.
+        kit.Object.Transform.Position += new Vector3(0, 0, 1);
+        h.EnergyItemCollision(kit);
+        Assert.Equal(0.55f, run.Street.nEnergyMeterNext, 4);
+        Assert.False(kit.Object.ActiveSelf);
+    }
+
     static void WordMission(HeroRun run, string letters)
     {
         var h = run.Hero;

@@ -90,6 +90,13 @@ public sealed class RunFlightTests
     [Fact]
     public void Staggered_entry_i_ends_when_the_clock_passes_i_plus_2_and_all_go_once_every_one_has()
     {
+        // A finished entry sits at its target, dropped to nothing and then a frame's scale-down toward the minimum.
+        var finished = new Vector3(PMH_Constants.HeroMinimumScale * Math.Clamp(Dt * 1.5f, 0f, 1f));
+        StaggeredFlight(finished);
+    }
+
+    void StaggeredFlight(Vector3 finished)
+    {
         using var boot = new GameBoot();
         var hero = boot.Hero;
         hero.fGameoverAnimTime = 0f;
@@ -109,7 +116,11 @@ public sealed class RunFlightTests
             float clock = hero.fGameoverAnimTime;
             hero.GameOverScreen_CoinAnimation(5f);
             for (int i = 0; i < 3; i++)
-                if (endedAt[i] == 0f && objs[i].Transform.LocalScale == Vector3.Zero) endedAt[i] = clock;
+                if (endedAt[i] == 0f && objs[i].Transform.LocalScale == finished)
+                {
+                    endedAt[i] = clock;
+                    Assert.Equal(new Vector3(i, 0, 4), objs[i].Transform.Position);
+                }
             frames++;
         }
         for (int i = 0; i < 3; i++)

@@ -608,10 +608,11 @@ public partial class PMH_Hero
     {
         if (o.Tag != PMH_Constants.Tag_SplPowers) return;
         if (PMH_AnimStatesCntrler.nHeroAnimState == (int)Human_Animation_Types.Human_Anim_Looser) return;
-        int id = PowerId(o);
-        if (id != 901 && id != 902) return;
+        // The guard comes first: any power's contact is remembered, a medical one's only then applied.
         var p = o.Transform.Position;
         if (!FirstContact(ref lastCollidedCoinPosition, p)) return;
+        int id = PowerId(o);
+        if (id != 901 && id != 902) return;
         MedicalPower(id, o);
         RemovePowerRecord(o, p);
     }

@@ -193,7 +193,8 @@ public partial class PMH_Hero
             if (i + 2 >= clock) anyRunning = true;
             if (o == null || o.IsDestroyed) continue;
             o.Transform.Position = QuadraticCurve(f.StrtPos, f.IntermediatePos, f.TarPos, t);
-            o.Transform.LocalScale = done ? Vector3.Zero : ScaledToward(o.Transform.LocalScale, 1.5f);
+            // A finished entry drops to nothing, then takes the scale-down step like every other.
+            o.Transform.LocalScale = ScaledToward(done ? Vector3.Zero : o.Transform.LocalScale, 1.5f);
         }
         fGameoverAnimTime += RunResultsClock.Dt * fAnimObjSpd;
         if (anyRunning) return;

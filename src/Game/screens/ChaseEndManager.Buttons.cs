@@ -65,7 +65,9 @@ public partial class ChaseEndManager : Behaviour
         if (hero != null && hero.nCoinWatchVideoHandAnim == 0)
         {
             hero.nCoinWatchVideoHandAnim = 1;
-            PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_CoinWatchvideo_HandAnim, 1);
+            var pref = PMH_Preference.getInstance();
+            pref._Set(PMH_Constants.playerPref_CoinWatchvideo_HandAnim, 1);
+            pref._SaveAll();
         }
     }
 
