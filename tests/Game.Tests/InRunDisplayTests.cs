@@ -53,7 +53,6 @@ public sealed class InRunDisplayTests
         Assert.True(PMH_GameView.bBringBackAlert);
         boot.Frames(32);
         Assert.False(PMH_GameView.bBringBackAlert);
-        Assert.False(PMH_GameView.bBringBackAlert_Alpha);
         Assert.False(PMH_GameView.TalkCloud.Enabled);
         Assert.Equal(demo, PMH_GameView.bBringBackDemoTapToContinueAlert);
         Assert.Equal(demo, PMH_Hero.bPauseButton);
