@@ -42,6 +42,15 @@ public sealed class DamagedStartUpTests
         { "sound bundle with broken JSON", true, "startup failed: Audio/effects.records.json: line " },
         { "street with all points at one place", false, "startup step failed: street network: path 'Church_0_2_0_0' (slot 0): all its points are at one place (length 0)" },
         { "street with a point of 1e39", false, "startup failed: Scenes/Game.paths: path 0 'Church_0_2_0_0', key 'points[1]': 1e39 is not a finite number" },
+        { "map point of 1e39", true, "startup failed: Info/MapPoint: line 42 '1e39' is not a number" },
+        { "map level button with broken JSON", true, "startup failed: Objects/Map/map_level_btn.json: line " },
+        { "map level button missing", true, "startup failed: Objects/Map/map_level_btn: missing" },
+        { "preference constants with broken JSON", true, "startup failed: Config/Preference: not valid JSON: " },
+        { "preference constants out of range", true, "startup failed: Config/Preference: holds values out of range" },
+        { "translations cut in half", true, "startup failed: Info/TranslationDATAS: not valid XML: " },
+        { "translations without English", true, "startup failed: Info/TranslationDATAS: no texts for English" },
+        { "pattern file cut short", true, "startup failed: Info/Patterns: " },
+        { "canvas taking in a chain of templates 5000 deep", true, "startup failed: Canvas/ToastCanvas.json: templates nest more than 32 deep (Canvas/ToastCanvas.json -> Chain/D0.json -> ... -> " },
     };
 
     static void Damage(string root, string damage)
@@ -76,6 +85,42 @@ public sealed class DamagedStartUpTests
                     for (int i = 0; i < points.Count; i++) points[i] = new JsonArray(1, 0, 1);
                 });
                 break;
+            case "map point of 1e39":
+                Edit(root, "Info/MapPoint.txt", t =>
+                {
+                    var lines = t.Split('\n');
+                    lines[41] = "1e39";
+                    return string.Join('\n', lines);
+                });
+                break;
+            case "map level button with broken JSON":
+                Edit(root, "Objects/Map/map_level_btn.json", t => t[..(t.Length / 2)]);
+                break;
+            case "map level button missing":
+                File.Delete(Path.Combine(root, "Objects/Map/map_level_btn.json"));
+                break;
+            case "preference constants with broken JSON":
+                Edit(root, "Config/Preference.json", t => t[..(t.Length / 2)]);
+                break;
+            case "preference constants out of range":
+                EditJson(root, "Config/Preference.json", n => n["base"] = 99);
+                break;
+            case "translations cut in half":
+                Edit(root, "Info/TranslationDATAS.xml", t => t[..(t.Length / 2)]);
+                break;
+            case "translations without English":
+                Edit(root, "Info/TranslationDATAS.xml", t => t.Replace("<English>", "<Englisch>").Replace("</English>", "</Englisch>"));
+                break;
+            case "pattern file cut short":
+                Edit(root, "Info/Patterns.txt", t => string.Join('\n', t.Split('\n').Take(12)));
+                break;
+            case "canvas taking in a chain of templates 5000 deep":
+                Directory.CreateDirectory(Path.Combine(root, "Chain"));
+                for (int i = 0; i < 5000; i++)
+                    File.WriteAllText(Path.Combine(root, "Chain", $"D{i}.json"), i == 4999 ? "{ \"name\": \"D\" }"
+                        : $"{{ \"name\": \"D{i}\", \"children\": [ {{ \"template\": \"Chain/D{i + 1}\" }} ] }}");
+                EditJson(root, "Canvas/ToastCanvas.json", n => n["children"]!.AsArray().Add(new JsonObject { ["template"] = "Chain/D0" }));
+                break;
             default:
                 Edit(root, "Scenes/Game.paths.json", t =>
                 {
@@ -95,7 +140,10 @@ public sealed class DamagedStartUpTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        int code = new Host(HostOptions.Parse(new[] { "--fresh", "--seconds", "0.5", "--log", "--resources", resources.Root }), output, errors).Run();
+        var host = new Host(HostOptions.Parse(new[] { "--fresh", "--seconds", "0.5", "--log", "--resources", resources.Root }), output, errors);
+        int code = host.Run();
+        // Stopped or not, the run ends as the app quits: nothing of its temporary folder stays.
+        Assert.False(Directory.Exists(host.DataFolder), $"{damage}: the --fresh folder was left behind");
 
         string text = output.ToString() + errors.ToString();
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -137,5 +185,39 @@ public sealed class DamagedStartUpTests
         Assert.Equal(ExitCodes.StartUpFailed, code);
         Assert.Contains("startup step failed: street network: ", output.ToString());
         Assert.DoesNotContain(" log ", output.ToString());
+    }
+}
+
+/// <summary>A start-up stopped by damaged store constants leaves the saved state as it was: nothing read as defaults is written back.</summary>
+[Collection("Game")]
+public sealed class DamagedConstantsKeepSavesTests
+{
+    public DamagedConstantsKeepSavesTests() => GameStatics.ResetAll();
+
+    [Fact]
+    public void Damaged_store_constants_stop_start_up_and_the_saved_settings_stay_byte_for_byte()
+    {
+        using var resources = new ResourceCopy();
+        string data = Path.Combine(Path.GetTempPath(), "sc-constants-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = new Host(HostOptions.Parse(new[] { "--data", data, "--seconds", "0.3", "--saved", "playerPref_TotCoins=4321", "--resources", resources.Root }), new StringWriter(), new StringWriter());
+            Assert.Equal(ExitCodes.Done, first.Run());
+            var saved = File.ReadAllBytes(Path.Combine(data, StoredSettings.FileName));
+            GameStatics.ResetAll();
+            var path = Path.Combine(resources.Root, "Config/Preference.json");
+            File.WriteAllText(path, File.ReadAllText(path)[..10]);
+            var output = new StringWriter();
+
+            int code = new Host(HostOptions.Parse(new[] { "--data", data, "--seconds", "0.3", "--resources", resources.Root }), output, new StringWriter()).Run();
+
+            Assert.Equal(ExitCodes.StartUpFailed, code);
+            Assert.Contains(" startup failed: Config/Preference: not valid JSON: ", output.ToString());
+            Assert.Equal(saved, File.ReadAllBytes(Path.Combine(data, StoredSettings.FileName)));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
     }
 }

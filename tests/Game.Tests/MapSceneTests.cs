@@ -337,7 +337,7 @@ public class MapPointFaultBootTests
     [InlineData("word")]
     [InlineData("short")]
     [InlineData("moved")]
-    public void A_damaged_map_path_is_reported_once_and_shows_no_buttons(string damage)
+    public void A_damaged_map_path_stops_start_up_is_reported_once_and_shows_no_buttons(string damage)
     {
         using var resources = new ResourceCopy();
         var file = Path.Combine(resources.Root, "Info", "MapPoint.txt");
@@ -358,5 +358,7 @@ public class MapPointFaultBootTests
         var reports = Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("Info/MapPoint")).ToList();
         Assert.True(reports.Count == 1, string.Join("\n", Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message)));
         Assert.Contains(damage == "word" ? "line 42" : "line ", reports[0].Message);
+        // Without buttons no mission can be started: start-up stopped, naming the file.
+        Assert.StartsWith("Info/MapPoint: line ", PMH_Hero.StartUpFailure);
     }
 }

@@ -222,21 +222,24 @@ public sealed class ObstaclePatternTests
     }
 
     [Fact]
-    public void A_game_shipped_with_a_damaged_pattern_file_starts_reports_it_once_and_lays_no_pattern()
+    public void A_game_shipped_with_a_damaged_pattern_file_stops_start_up_naming_it_once_and_lays_no_pattern()
     {
         using var copy = new ResourceCopy();
         File.WriteAllText(System.IO.Path.Combine(copy.Root, "Info", "Patterns.txt"), "15\n2~8~4~6~4\n102\t-1\n");
         {
             using var boot = new GameBoot(resourcesRoot: copy.Root);
-            var errors = Log.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains("Info/Patterns")).ToList();
+            // No run can be laid without patterns: start-up stops and says why.
+            Assert.Equal("Info/Patterns: ends after line 3; row 2 of pattern 0 is missing", PMH_Hero.StartUpFailure);
+            var errors = Log.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains("Info/Patterns") && !e.Message.StartsWith("Start-up stopped", StringComparison.Ordinal)).ToList();
             Assert.Single(errors);
             Assert.Contains("ends after line 3", errors[0].Message);
-            var hero = boot.Hero;
-            hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
-            hero.setLevelData(-1);
+            // The hero stays switched off: no frame of a run is played on the half-made game.
+            var hero = boot.World.FindWithTag(PMH_Constants.Tag_Player)!.GetComponent<PMH_Hero>()!;
+            Assert.False(hero.Enabled);
+            boot.World.RunFrames(30);
             Assert.Equal(0, hero.PlayerObj!.nPatternPlacedCount);
             Assert.Empty(hero.PlayerObj.pObj.objFrDraw);
-            Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Info/Patterns"));
+            Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Info/Patterns") && !e.Message.StartsWith("Start-up stopped", StringComparison.Ordinal));
             Assert.Equal(0, boot.World.HandlerErrors);
         }
     }

@@ -10,6 +10,8 @@ public sealed class PMH_Translator
 
     /// <summary>Text name to text; replaced at every load.</summary>
     public Dictionary<string, string> Strings = new();
+    /// <summary>Why no text could be read (not XML, or neither the language nor English in it); null when texts were read.</summary>
+    public string? Fault;
 
     /// <param name="path">The XML text itself, not a file path.</param>
     public PMH_Translator(string path, string language, bool web)
@@ -32,18 +34,24 @@ public sealed class PMH_Translator
 
     void Load(string xmlText, string language, bool web)
     {
-        var doc = Parse(xmlText, web);
+        var doc = Parse(xmlText, web, out Fault);
         Strings = new Dictionary<string, string>();
-        if (doc?.DocumentElement == null) return;
+        if (doc?.DocumentElement == null)
+        {
+            Fault ??= "no XML element";
+            return;
+        }
 
         var element = FindLanguage(doc.DocumentElement, language);
         if (element == null)
         {
             // The English fallback is tried once only, so a text without English cannot loop.
             if (language != DefaultLanguage) Load(xmlText, DefaultLanguage, web: false);
+            else Fault = $"no texts for {language}";
             Log.Error("The specified language does not exist: " + language);
             return;
         }
+        Fault = null;
         FillFrom(element);
     }
 
@@ -67,8 +75,9 @@ public sealed class PMH_Translator
         }
     }
 
-    static XmlDocument? Parse(string xmlText, bool web)
+    static XmlDocument? Parse(string xmlText, bool web, out string? fault)
     {
+        fault = null;
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         try
         {
@@ -80,6 +89,7 @@ public sealed class PMH_Translator
         }
         catch (Exception e) when (e is XmlException or ArgumentException)
         {
+            fault = $"not valid XML: {e.Message}";
             Log.Warning($"PMH_Translator: the translations are not valid XML{(web ? " (web)" : "")}: {e.Message}");
             return null;
         }

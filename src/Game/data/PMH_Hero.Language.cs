@@ -117,6 +117,12 @@ public partial class PMH_Hero
         xmlTextAsset = LoadTranslations();
         var translator = new PMH_Translator(xmlTextAsset?.Text ?? "", PMH_GameView.sLanguages[index], false);
         pPmhTranslator = translator;
+        // Every screen's texts come from this file: without them the screens show nothing to read.
+        if (StartUpRunning && (xmlTextAsset == null || translator.Fault != null))
+        {
+            FailStartUp($"{TranslationsPath}: {(xmlTextAsset == null ? "missing or unreadable" : translator.Fault)}");
+            return;
+        }
         // Without any texts every lookup would log its own line; one warning says it all.
         bool haveTexts = translator.Strings.Count > 0;
         if (!haveTexts) Log.Warning($"PMH_Hero: no interface texts in \"{TranslationsPath}\"; they stay empty");

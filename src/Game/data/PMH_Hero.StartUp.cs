@@ -41,6 +41,13 @@ public partial class PMH_Hero
     void RunStartUp()
     {
         HostReport.Line("startup", "loading");
+        StartUpStep("saved settings", () =>
+        {
+            // Without its constants the store reads every value as its default and writes none:
+            // a session on it would lose the player's progress at the next start.
+            var pref = PMH_Preference.getInstance();
+            if (pref.pEncoding == null) FailStartUp($"{PMH_PreferenceEncoding.ResourcePath}: {pref.EncodingFault ?? "cannot be read"}");
+        });
         StartUpStep("random and coin textures", () =>
         {
             sysRandom = GameWorldOptions.HeroSeed is { } seed ? new SeededRandom(seed) : SeededRandom.FromClock();
@@ -112,8 +119,9 @@ public partial class PMH_Hero
             PMH_MovingObjPlacing.MovingObjInstantiating();
             splPowers_Instantiation();
             PlayerObj?.SelectStaticObjectsDetailsFromFile();
-            // Read now, so a damaged pattern file is reported at start-up rather than at the first run.
-            _ = PlayerObj?.pPMH_PatternDataLoading;
+            // Read now: without its patterns no run can be laid, so a damaged file stops start-up.
+            if (PlayerObj?.pPMH_PatternDataLoading is { Fault: { } fault })
+                FailStartUp($"{PMH_PatternDataLoading.ResourcePath}: {fault}");
         });
         StartUpStep("music sources", () =>
         {

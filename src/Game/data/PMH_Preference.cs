@@ -43,20 +43,26 @@ public sealed class PMH_PreferenceEncoding
     }
 
     /// <summary>The constants from the resources, or null (with a warning) when missing or unusable.</summary>
-    public static PMH_PreferenceEncoding? Load()
+    public static PMH_PreferenceEncoding? Load() => Load(out _);
+
+    /// <summary>As <see cref="Load()"/>, with what is wrong when it gives null.</summary>
+    public static PMH_PreferenceEncoding? Load(out string? fault)
     {
         var world = World.CurrentOrNull;
-        if (world == null) { Log.Warning("PMH_Preference: no world, the stored-value encoding is unavailable"); return null; }
+        if (world == null) { fault = "no world"; Log.Warning("PMH_Preference: no world, the stored-value encoding is unavailable"); return null; }
         string? text;
         try { text = world.Resources.LoadText(ResourcePath); }
-        catch (Exception e) { Log.Warning($"PMH_Preference: cannot read {ResourcePath}: {e.Message}"); return null; }
-        if (text == null) { Log.Warning($"PMH_Preference: {ResourcePath} is missing; stored values are left untouched"); return null; }
-        return Parse(text);
+        catch (Exception e) { fault = e.Message; Log.Warning($"PMH_Preference: cannot read {ResourcePath}: {e.Message}"); return null; }
+        if (text == null) { fault = "missing"; Log.Warning($"PMH_Preference: {ResourcePath} is missing; stored values are left untouched"); return null; }
+        return Parse(text, out fault);
     }
 
     /// <summary>Reads {"base", "swapDistance", "salt"}; null (with a warning) when any is missing or out of range.</summary>
-    public static PMH_PreferenceEncoding? Parse(string json)
+    public static PMH_PreferenceEncoding? Parse(string json) => Parse(json, out _);
+
+    public static PMH_PreferenceEncoding? Parse(string json, out string? fault)
     {
+        fault = null;
         try
         {
             using var doc = JsonDocument.Parse(json);
@@ -66,20 +72,23 @@ public sealed class PMH_PreferenceEncoding
                 || !root.TryGetProperty("swapDistance", out var d) || !d.TryGetInt32(out int nd)
                 || !root.TryGetProperty("salt", out var s) || s.ValueKind != JsonValueKind.String)
             {
-                Log.Warning($"PMH_Preference: {ResourcePath} lacks base, swapDistance or salt");
+                fault = "lacks base, swapDistance or salt";
+                Log.Warning($"PMH_Preference: {ResourcePath}: {fault}");
                 return null;
             }
             string salt = s.GetString() ?? "";
             if (nb < 2 || nb > 35 || nd < 1 || salt.Length != SaltLength || salt.Any(c => c > 127))
             {
-                Log.Warning($"PMH_Preference: {ResourcePath} holds values out of range");
+                fault = "holds values out of range";
+                Log.Warning($"PMH_Preference: {ResourcePath}: {fault}");
                 return null;
             }
             return new PMH_PreferenceEncoding(nb, nd, salt);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            Log.Warning($"PMH_Preference: {ResourcePath} is not valid JSON: {e.Message}");
+            fault = $"not valid JSON: {e.Message}";
+            Log.Warning($"PMH_Preference: {ResourcePath}: {fault}");
             return null;
         }
     }
@@ -107,6 +116,8 @@ public sealed class PMH_Preference
 
     PMH_PreferenceEncoding? encoding;
     bool encodingLoaded;
+    /// <summary>Why the encoding constants could not be read; null while they are fine or not read yet.</summary>
+    public string? EncodingFault;
     // The settings whose check value was compared, and whether they may be written.
     StoredSettings? checkedSettings;
     bool writesAllowed;
@@ -122,7 +133,7 @@ public sealed class PMH_Preference
         {
             if (!encodingLoaded)
             {
-                encoding = PMH_PreferenceEncoding.Load();
+                encoding = PMH_PreferenceEncoding.Load(out EncodingFault);
                 // Without a world the next call may find one; a missing file is final.
                 encodingLoaded = encoding != null || World.CurrentOrNull != null;
             }

@@ -25,6 +25,8 @@ public class PMH_PatternDataLoading
     public int[][][] nPatternDatas = Array.Empty<int[][]>();
 
     public TextAsset? patternData;
+    /// <summary>What is wrong with the file (missing, or the line that broke it); null when it was read whole.</summary>
+    public string? Fault;
     StringReader? reader;
     int lineNo;
 
@@ -34,6 +36,7 @@ public class PMH_PatternDataLoading
         patternData = World.CurrentOrNull?.Resources.Load<TextAsset>(ResourcePath);
         if (patternData == null)
         {
+            Fault = "missing";
             Log.Error($"{ResourcePath} is missing; no obstacle pattern is laid");
             return;
         }
@@ -75,6 +78,7 @@ public class PMH_PatternDataLoading
         }
         catch (PatternFileException e)
         {
+            Fault = e.Message;
             Log.Error($"{ResourcePath}: {e.Message}; no obstacle pattern is laid");
             nTotalPatternCount = 0;
             nPatternParams = Array.Empty<int[]>();

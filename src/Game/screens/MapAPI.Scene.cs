@@ -13,6 +13,8 @@ public partial class MapAPI
     public const int ButtonCount = 200;
     public const string ButtonTemplatePath = "Objects/Map/map_level_btn";
     public const string StarTemplatePath = "Objects/Num/Star";
+    /// <summary>The level numbers' digits: this path and the digit ("Objects/Num/0" to "Objects/Num/9").</summary>
+    public const string DigitTemplatePath = "Objects/Num/";
     public const string LockedButtonName = "map_level_btn";
     public const string ButtonNameSuffix = "_mbtn";
     public const string LevelHolderName = "LevelID";
@@ -288,7 +290,7 @@ public partial class MapAPI
         for (int i = 0; i < n; i++)
         {
             int d = digits[i] - '0';
-            var template = PMH_Assets.Load<ObjectTemplate>("Objects/Num/" + digits[i]);
+            var template = PMH_Assets.Load<ObjectTemplate>(DigitTemplatePath + digits[i]);
             if (template == null) continue;
             var digit = template.Instantiate(world, holder.Transform.Position, Quaternion.Identity);
             digit.Name = _currentLevel.ToString(CultureInfo.InvariantCulture) + "_" + i.ToString(CultureInfo.InvariantCulture);

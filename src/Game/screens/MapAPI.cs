@@ -74,6 +74,7 @@ public partial class MapAPI
         fileObj = new PMH_File();
         vectPos = fileObj.readFile(MapPointsPath);
         ReadMapPoints();
+        RequireTemplates();
 
         DBSettings(sDBName);
         if (sqlliteConn != null)
@@ -89,12 +90,41 @@ public partial class MapAPI
 
     static Material? Mat(string path) => PMH_Assets.Load<Material>(path);
 
+    /// <summary>
+    /// The templates the map builds its buttons from, read at start-up: a map without them shows
+    /// no button, so no mission could be started; missing or damaged, start-up stops.
+    /// </summary>
+    static void RequireTemplates()
+    {
+        var world = World.CurrentOrNull;
+        if (world == null || !PMH_Hero.StartUpRunning) return;
+        var paths = new List<string> { ButtonTemplatePath, StarTemplatePath };
+        for (int d = 0; d <= 9; d++) paths.Add(DigitTemplatePath + d.ToString(CultureInfo.InvariantCulture));
+        foreach (var path in paths)
+        {
+            try
+            {
+                if (world.Resources.Load<ObjectTemplate>(path) == null) { PMH_Hero.FailStartUp($"{path}: missing"); return; }
+            }
+            catch (ResourceFormatException e)
+            {
+                // The message starts with the file and says what is wrong with it.
+                PMH_Hero.FailStartUp(e.Message);
+                return;
+            }
+        }
+    }
+
     void ReadMapPoints()
     {
         var points = ParseMapPoints(vectPos, fCameraTravesTotalDistance, out mapPointsFault);
-        // A broken path shows no buttons rather than buttons off the path; it is reported when the
-        // map is first used (by the camera, or by the buttons), once.
-        if (mapPointsFault != null) return;
+        // A broken path shows no buttons rather than buttons off the path, and without buttons no
+        // mission can be started: start-up stops. (The map also reports it once when first used.)
+        if (mapPointsFault != null)
+        {
+            if (PMH_Hero.StartUpRunning) PMH_Hero.FailStartUp($"{MapPointsPath}: {mapPointsFault}");
+            return;
+        }
         prevPosVect = points[0] + new Vector3(0, 0.02f, 0);
         foreach (var (p, yaw) in points.Zip(Yaws(vectPos)))
         {
