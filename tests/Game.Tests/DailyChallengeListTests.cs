@@ -117,6 +117,64 @@ public sealed class DailyChallengeListTests
     }
 
     [Fact]
+    public void The_first_opening_at_level_11_makes_day_1_stored_as_one_record_and_counts_down_from_a_whole_day()
+    {
+        using var boot = new GameBoot();
+        PMH_Preference.getInstance()._Set(MapAPI.kUNLOCKLEVELPOINT, 11);
+        var hero = boot.Hero;
+        Assert.True(hero.bCanPlayDailyChallenges());
+        var day = Assert.Single(hero.pPMH_DailyChallenge);
+        Assert.Equal(1, day.nDay);
+        Assert.Equal(2, PMH_GameView.nDailyChallengeCount);
+        string stored = boot.World.Settings.GetString(PMH_Constants.playerPref_DailyChallengeDatas_New, "");
+        Assert.Matches("^\\{\"nDay\":1,\"sDescription\":\"[^\"]*\",\"nRewardCount\":[0-9]+,\"nRewardType\":[0-2],\"bFinished\":false,\"bClaimed\":false\\}~$", stored);
+        // Flushed: the file holds it too.
+        Assert.Equal(stored, new StoredSettings(boot.World.Settings.Folder).GetString(PMH_Constants.playerPref_DailyChallengeDatas_New, ""));
+        Assert.Equal("24 : 00 : 00", hero.getRemainingTimeFor_DailyChallenge());
+
+        UtcClock.Fix(GameBoot.Now.AddSeconds(10));
+        Assert.True(hero.bCanPlayDailyChallenges());
+        Assert.Single(hero.pPMH_DailyChallenge);
+        Assert.Equal("23 : 59 : 50", hero.getRemainingTimeFor_DailyChallenge());
+    }
+
+    [Theory]
+    // seconds since the last addition (day 4); the day added (0: none), the countdown right after
+    [InlineData(86400.0, 0, "24 : 00 : 00")]
+    [InlineData(86401.0, 5, "24 : 00 : 00")]
+    [InlineData(3.5 * Day, 7, "24 : 00 : 00")]
+    [InlineData(-100.0, 0, "24 : 01 : 40")] // a clock set back: the real wait, nothing added
+    public void An_opening_adds_the_day_that_is_due_at_most_one_and_the_next_is_due_a_day_after_it(double since, int added, string countdown)
+    {
+        using var boot = new GameBoot();
+        Store(boot, Entry(3, "third") + Entry(4, "fourth"), since);
+        var hero = boot.Hero;
+        Assert.True(hero.bCanPlayDailyChallenges());
+        Assert.Equal(added == 0 ? new[] { 3, 4 } : new[] { 3, 4, added }, hero.pPMH_DailyChallenge.Select(c => c.nDay));
+        Assert.Equal(hero.pPMH_DailyChallenge.Count + 1, PMH_GameView.nDailyChallengeCount);
+        Assert.Equal(countdown, hero.getRemainingTimeFor_DailyChallenge());
+        if (added == 0) return;
+        UtcClock.Fix(GameBoot.Now.AddSeconds(Day));
+        Assert.True(hero.bCanPlayDailyChallenges());
+        Assert.Equal(3, hero.pPMH_DailyChallenge.Count);
+        UtcClock.Fix(GameBoot.Now.AddSeconds(Day + 1));
+        Assert.True(hero.bCanPlayDailyChallenges());
+        Assert.Equal(added + 1, hero.pPMH_DailyChallenge[^1].nDay);
+    }
+
+    [Fact]
+    public void A_stored_text_of_null_makes_a_new_day_1_in_place_of_loading()
+    {
+        using var boot = new GameBoot();
+        Store(boot, "null", 60);
+        var hero = boot.Hero;
+        Assert.True(hero.bCanPlayDailyChallenges());
+        Assert.Equal(1, Assert.Single(hero.pPMH_DailyChallenge).nDay);
+        Assert.Equal(2, PMH_GameView.nDailyChallengeCount);
+        Assert.EndsWith("~", boot.World.Settings.GetString(PMH_Constants.playerPref_DailyChallengeDatas_New, ""));
+    }
+
+    [Fact]
     public void A_countdown_past_the_day_adds_the_due_challenge()
     {
         using var boot = new GameBoot();

@@ -189,6 +189,10 @@ public sealed class LevelSelectionTests
     [InlineData(0, 101, 0, 1)]
     [InlineData(88, 990, 9966, 20)]   // r = 11044 mod 3975 = 3094; the sum reaches 3150 at code 20
     [InlineData(0, 0, 3974, 29)]      // the largest r needs every weight
+    [InlineData(0, 175, 0, 1)]        // r = 175: codes 0 and 1 sum to 175
+    [InlineData(0, 176, 0, 2)]
+    [InlineData(0, 0, 3900, 28)]      // 3900: every weight but the last
+    [InlineData(0, 0, 3901, 29)]
     [InlineData(89, 991, 9967, 0)]    // each part wraps to 0
     public void The_weighted_draw_walks_the_code_weights(int u, int v, int w, int expected)
     {
