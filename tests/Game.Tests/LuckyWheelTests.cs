@@ -276,7 +276,7 @@ public sealed class LuckyWheelTests
     public void The_host_spins_a_fresh_install_s_free_spin_with_a_drag_and_a_seed_repeats_the_prize()
     {
         string[] Run() => HostRun.Lines("--fresh", "--seed", "7", "--utc", "2024-01-01T00:00:00Z", "--seconds", "40",
-            "--input", "18 tap 40 300; 20 drag 60 300 260 300 0.2");
+            "--input", "18 tap 40 300; 20 drag 60 300 260 300 0.2; 38 clock +86390");
         var lines = Run();
         int shown = HostRun.After(lines, -1, "canvas shown LuckyWheelCanvas");
         int count = HostRun.After(lines, shown - 1, "text LuckyWheelCanvas/MoreSpinLW/SpinCnt \"1\"");
@@ -292,7 +292,10 @@ public sealed class LuckyWheelTests
             "Keys" => ("KeyBg/KeyCnt", 3),
             _ => ("HeartBg/LifeCnt", 25),
         };
-        HostRun.After(lines, countdown, $"text LuckyWheelCanvas/BottomBg/{counter} \"{before + amount}\"");
+        int paid = HostRun.After(lines, countdown, $"text LuckyWheelCanvas/BottomBg/{counter} \"{before + amount}\"");
+        // A day after the spin was used the free one comes.
+        int moved = HostRun.After(lines, paid, "clock 2024-01-02T00:00:28.000Z");
+        HostRun.After(lines, moved - 1, "text LuckyWheelCanvas/MoreSpinLW/SpinCnt \"1\"");
         Assert.Equal(labels, Run().Where(l => l.Contains(" text LuckyWheelCanvas/RewardInSpin \"")).ToList());
     }
 
