@@ -74,6 +74,8 @@ public static class HostCommandLine
                 ? seed
                 : throw new HostUsageException($"--seed: '{text}' is not a whole number from {int.MinValue} to {int.MaxValue}"),
             (o, seed) => o.Seed = seed);
+        Flag("--buttons", "print the buttons a tap reaches, with the design-space point to tap, whenever they change (and the map's level buttons, the carousel's front character)",
+            o => o.Buttons = true);
         Flag("--testers", "Debug builds only: place the tester panels (the test canvas with its shortcut buttons and frame-rate read-out, the debug overlay)",
             o =>
             {

@@ -8,8 +8,12 @@ public sealed class HostUsageException(string message) : Exception(message);
 
 public sealed class HostOptions
 {
-    /// <summary>The space script taps and holds are given in: the game's 320 x 480 layout, y from the bottom.</summary>
-    public static readonly Vector2 DesignSpace = new(320, 480);
+    /// <summary>
+    /// The space script points are given in: the game's 320 x 480 layout, y from the bottom, laid on the
+    /// screen as the game's canvases lay themselves (centred, scaled half by width and half by height),
+    /// so a point of a canvas laid out for 320 x 480 is the point that taps it.
+    /// </summary>
+    public static readonly DesignSpace DesignSpace = DesignSpace.ScaledLikeCanvases(new Vector2(320, 480), 0.5f);
 
     /// <summary>The longest run the host makes (a week of game time); more is capped with a note.</summary>
     public const double MaxSeconds = 7 * 24 * 3600;
@@ -42,6 +46,8 @@ public sealed class HostOptions
     public int? Seed;
     /// <summary>Place the tester panels (Debug builds only).</summary>
     public bool Testers;
+    /// <summary>Print what a tap reaches, and where, as it changes.</summary>
+    public bool Buttons;
 
     /// <summary>The wall clock of a digest run without --utc.</summary>
     public static readonly DateTime DigestStartUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);

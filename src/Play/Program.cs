@@ -74,6 +74,7 @@ public sealed class Host
     readonly TextWriter output;
     readonly TextWriter errors;
     readonly UiWatcher watcher;
+    readonly TapTargets tapTargets;
     string lastScreen = "";
     int robbersCaught;
     // The map level last played (the game forgets it when the level ends).
@@ -96,6 +97,7 @@ public sealed class Host
         this.output = output;
         this.errors = errors ?? Console.Error;
         watcher = new UiWatcher(Line);
+        tapTargets = new TapTargets(Line, HostOptions.DesignSpace, options.Buttons);
     }
 
     void Line(string text) => output.WriteLine(Stamp(text));
@@ -248,6 +250,9 @@ public sealed class Host
                 }
                 watcher.Observe(World);
                 PrintLinks();
+                tapTargets.Observe(World);
+                if (World.Input.InputString.Length > 0 && !World.Input.TextTaken)
+                    Line($"note: typed \"{World.Input.InputString}\" went nowhere: no input field has the focus (tap one first)");
                 if (Game.PMH_GameView.pHero is { } played)
                 {
                     if (played.nLastLoadedLevel > 0) lastMapLevel = played.nLastLoadedLevel;

@@ -10,6 +10,12 @@ internal sealed class GameBoot : IDisposable
 {
     public static readonly DateTime Now = new(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>
+    /// The game's own 320 x 480 design space, each axis stretched over the screen as the game scales its
+    /// touch areas and drawn widgets; the host's space lies on the screen as the canvases do instead.
+    /// </summary>
+    public static readonly DesignSpace GameDesignSpace = DesignSpace.Stretched(new System.Numerics.Vector2(320, 480));
+
     public World World { get; private set; } = null!;
     public string DataPath { get; }
     public List<(string kind, string text)> Report { get; } = new();

@@ -15,7 +15,7 @@ public class HostMenuTests
             // Model 11 (display position 2) owned besides the first.
             var lines = HostRun.Lines("--data", data, "--utc", "2024-01-01T00:00:00Z", "--seconds", "25",
                 "--saved", "playerPref_hero_purchase=1~0~0~0~0~0~0~0~0~0~0~1~0",
-                "--input", "18 tap 160 70; 20 swipe left; 21 swipe left 160 360; 24 tap 36 459");
+                "--input", "18 tap 160 70; 20 swipe left; 21 swipe left 160 360; 24 tap 49 478");
             int menu = HostRun.After(lines, -1, "screen Screen_Menu");
             HostRun.After(lines, menu, "canvas shown MenuScreenCanvas");
             int ready = HostRun.After(lines, menu, "text MenuScreenCanvas/BuyBut/Price \"Ready\"");

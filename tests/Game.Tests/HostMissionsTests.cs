@@ -29,7 +29,7 @@ public class HostMissionsTests
     {
         // The README's way to the first mission: Missions, three empty OKs, level 1, the briefing's tap.
         string script = Path.Combine(Path.GetTempPath(), $"fresh-missions-{Guid.NewGuid():N}.txt");
-        File.WriteAllText(script, "18 tap 160 260\n19 tap 160 182\n19.5 tap 160 182\n20 tap 160 182\n26 tap 206 159\n30 tap 160 240\n");
+        File.WriteAllText(script, "18 tap 160 260\n19 tap 160 182\n19.5 tap 160 182\n20 tap 160 182\n26 tap 202 152\n30 tap 160 240\n");
         string[] lines;
         try { lines = HostRun.Lines("--fresh", "--utc", "2024-01-01T00:00:00Z", "--seconds", "37", "--input-file", script); }
         finally { File.Delete(script); }

@@ -9,7 +9,7 @@ public class HostResultScreensTests
     // Level 1 reached from a fresh install and won with the tutorial's three gestures.
     const string FreshToLevel1 = HostTutorialTests.ToLevelOne + "; " + HostTutorialTests.LevelOneSwipes;
     // The middle of the Next button (design space, y from the bottom).
-    const string NextButton = "228 47";
+    const string NextButton = "223 30";
 
     static double TimeOf(string line) => double.Parse(line.Split(' ')[0], CultureInfo.InvariantCulture);
 

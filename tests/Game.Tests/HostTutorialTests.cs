@@ -5,7 +5,7 @@ namespace StreetChase.Game.Tests;
 public class HostTutorialTests
 {
     /// <summary>Missions, three empty nick-name OKs, level 1 on the map, the briefing's tap.</summary>
-    public const string ToLevelOne = "18 tap 160 260; 19 tap 160 182; 19.5 tap 160 182; 20 tap 160 182; 26 tap 206 159; 30 tap 160 240";
+    public const string ToLevelOne = "18 tap 160 260; 19 tap 160 182; 19.5 tap 160 182; 20 tap 160 182; 26 tap 202 152; 30 tap 160 240";
 
     /// <summary>The three swipes the tutorial hand asks for on street 25: right past the block, back, slide under the bar.</summary>
     public const string LevelOneSwipes = "39.3 swipe right; 45.3 swipe left; 47.9 swipe down";
@@ -47,12 +47,12 @@ public class HostTutorialTests
     public static readonly string[] OneSession =
     {
         ToLevelOne, LevelOneSwipes,
-        "64.5 tap 228 47; 68.5 tap 160 240; 79 tap 160 240; 80 swipe right; 82.5 tap 160 240",
-        "87 tap 228 47; 91 tap 160 240; 98.8 tap 160 240; 103 swipe left; 107.8 tap 160 240",
-        "112.5 tap 228 47; 116.5 tap 160 240; 133.8 swipe right; 135.7 swipe left",
-        "151 tap 228 47; 155 tap 160 240",
+        "64.5 tap 223 30; 68.5 tap 160 240; 79 tap 160 240; 80 swipe right; 82.5 tap 160 240",
+        "87 tap 223 30; 91 tap 160 240; 98.8 tap 160 240; 103 swipe left; 107.8 tap 160 240",
+        "112.5 tap 223 30; 116.5 tap 160 240; 133.8 swipe right; 135.7 swipe left",
+        "151 tap 223 30; 155 tap 160 240",
         "188.783 swipe down; 189.85 swipe left; 198.767 swipe up; 199.1 swipe right; 201.633 swipe up; 203.333 swipe down; 223.15 swipe up; 227.15 swipe down; 235.567 swipe down; 236.933 swipe down; 239.883 swipe right; 244.483 swipe up; 248.483 swipe down; 252.4 swipe down; 253.9 swipe left; 260.8 swipe right; 274.167 swipe up; 278.167 swipe down; 281.283 swipe left",
-        "285 tap 91 93; 286.6 tap 95 196; 288.1 tap 160 200",
+        "285 tap 97 80; 286.6 tap 100 192; 288.1 tap 160 200",
     };
 
     public const int OneSessionSeconds = 300;

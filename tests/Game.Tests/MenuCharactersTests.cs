@@ -169,8 +169,9 @@ public sealed class MenuCharactersTests
 
     // ---- the carousel through touches -------------------------------------------------------------
 
+    /// <summary>A point of the game's own design space, where the carousel's drag area is given.</summary>
     static Vector2 Px(GameBoot boot, float x, float yFromBottom) =>
-        InputScript.ToScreen(new Vector2(x, yFromBottom), StreetChase.Play.HostOptions.DesignSpace, boot.World.Input.ScreenWidth, boot.World.Input.ScreenHeight);
+        InputScript.ToScreen(new Vector2(x, yFromBottom), GameBoot.GameDesignSpace, boot.World.Input.ScreenWidth, boot.World.Input.ScreenHeight);
 
     static void Touch(GameBoot boot, TouchPhase phase, Vector2 at)
     {
@@ -233,7 +234,7 @@ public sealed class MenuCharactersTests
         Assert.True(boot.World.Ui.IsShown("MenuScreenCanvas/MoveLeft"));
 
         // Back home: the playing character is stored and becomes the hero's.
-        Play(boot, "0 tap 36 459");
+        Play(boot, "0 tap 49 478");
         Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
         Assert.True(PMH_GameView.HomeScreenCanvas!.ActiveSelf);
         Assert.False(PMH_GameView.MenuScreenCanvas!.ActiveSelf);

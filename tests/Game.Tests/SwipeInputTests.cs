@@ -19,10 +19,10 @@ public sealed class SwipeInputTests
         boot.Hero.TchObj!.TouchProcessingArea();
     }
 
-    /// <summary>Plays a script through the engine's input, letting the touch handling look at every frame.</summary>
+    /// <summary>Plays a script through the engine's input, letting the touch handling look at every frame (points in the game's own design space, where its touch rules are given).</summary>
     static void PlayScript(GameBoot boot, string text)
     {
-        var script = ScriptedInput.FromText(text, StreetChase.Play.HostOptions.DesignSpace);
+        var script = ScriptedInput.FromText(text, GameBoot.GameDesignSpace);
         for (int frame = 0; frame < 600 && !script.IsFinished; frame++)
         {
             script.Feed(boot.World.Input, boot.World.Clock.UnscaledTimeExact);

@@ -261,8 +261,9 @@ public sealed class Bot : IHostPlayer
             if (at is not { } p) { rule.SeenSince = double.NaN; continue; }
             if (double.IsNaN(rule.SeenSince)) rule.SeenSince = now;
             if (now - rule.SeenSince < 0.5) continue;
-            float x = MathF.Round(p.X * HostOptions.DesignSpace.X / world.Input.ScreenWidth, 1);
-            float y = MathF.Round(p.Y * HostOptions.DesignSpace.Y / world.Input.ScreenHeight, 1);
+            var d = HostOptions.DesignSpace.FromScreen(p, world.Input.ScreenWidth, world.Input.ScreenHeight);
+            float x = MathF.Round(d.X, 1);
+            float y = MathF.Round(d.Y, 1);
             Give(input, now, $"tap {Num(x)} {Num(y)}");
             rule.Done++;
             rule.SeenSince = double.NaN;

@@ -195,6 +195,7 @@ public sealed class GuiPass
         if (focusedControl == id)
         {
             var input = world.Input;
+            input.TakeText();
             var typed = new string(input.InputString.Where(c => !char.IsControl(c)).ToArray());
             text += typed;
             if (input.GetKeyDown(KeyCode.Backspace) && text.Length > 0) text = text[..^1];

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace StreetChase.Engine;
 
-public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt, Background, Foreground, Drag, Clock }
+public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt, Background, Foreground, Drag, Clock, Type }
 
 public enum SwipeDirection { Left, Right, Up, Down }
 
@@ -23,6 +23,8 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
     public Vector3 Tilt { get; init; }
     /// <summary>How far a clock entry sets the phone's clock, in seconds (negative: back).</summary>
     public double ClockShift { get; init; }
+    /// <summary>What a type entry enters, as the phone's keyboard sends it.</summary>
+    public string Text { get; init; } = "";
     /// <summary>Where the entry came from ("--input", a file name); empty for a single text.</summary>
     public string Origin { get; init; } = "";
 }
@@ -31,7 +33,8 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
 /// A list of timed gestures for the host or a test to play, one entry per line or between ";":
 /// "2.5 swipe left", "2.5 swipe left 160 360" (from a start point), "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5",
 /// "6 drag 100 200 220 300 0.25" (a straight drag at even speed), "7 tilt 0.3 0 0", "8 background", "9 foreground"
-/// (the app sent away and brought back), "10 clock +3600" (the phone's clock set an hour forward; "-N" sets it back).
+/// (the app sent away and brought back), "10 clock +3600" (the phone's clock set an hour forward; "-N" sets it back),
+/// "11 type \"Alice\"" (text from the keyboard, to the input field in focus).
 /// Times are unscaled game seconds; "#" starts a comment.
 /// </summary>
 public sealed class InputScript
@@ -72,20 +75,53 @@ public sealed class InputScript
         {
             var lines = text.Replace("\r\n", "\n").Split('\n');
             for (int i = 0; i < lines.Length; i++)
-            {
-                var line = lines[i];
-                int hash = line.IndexOf('#');
-                if (hash >= 0) line = line[..hash];
-                foreach (var part in line.Split(';'))
+                foreach (var part in EntriesOf(lines[i]))
                 {
                     var entry = part.Trim();
                     if (entry.Length > 0) list.Add(ParseEntry(entry, i + 1, origin ?? ""));
                 }
-            }
         }
         var sorted = list.OrderBy(e => e.Time).ToList();
         CheckFingers(sorted);
         return new InputScript(sorted);
+    }
+
+    /// <summary>A line's entries: split at ';', up to a '#' comment; inside a quoted text both are text.</summary>
+    static List<string> EntriesOf(string line)
+    {
+        var entries = new List<string>();
+        int start = 0;
+        bool quoted = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (quoted)
+            {
+                if (c == '\\' && i + 1 < line.Length) i++;
+                else if (c == '"') quoted = false;
+                continue;
+            }
+            if (c == '"') quoted = true;
+            else if (c == ';') { entries.Add(line[start..i]); start = i + 1; }
+            else if (c == '#') { entries.Add(line[start..i]); return entries; }
+        }
+        entries.Add(line[start..]);
+        return entries;
+    }
+
+    /// <summary>The text of a quoted argument ("Alice", with \" and \\ for a quote and a backslash); null when it is not one quoted text.</summary>
+    static string? Quoted(string text)
+    {
+        if (text.Length < 2 || text[0] != '"') return null;
+        var sb = new System.Text.StringBuilder();
+        for (int i = 1; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\\' && i + 1 < text.Length) { sb.Append(text[++i]); continue; }
+            if (c == '"') return i == text.Length - 1 ? sb.ToString() : null;
+            sb.Append(c);
+        }
+        return null;
     }
 
     /// <summary>
@@ -132,9 +168,18 @@ public sealed class InputScript
         if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
             throw Bad($"'{words[0]}' is not a time in seconds");
         if (time < 0) throw Bad("the time is negative");
-        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, hold, drag, tilt, background, foreground or clock)");
+        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, type, hold, drag, tilt, background, foreground or clock)");
 
         string verb = words[1].ToLowerInvariant();
+        if (verb == "type")
+        {
+            // The text is everything after the verb, so its own spaces stay.
+            int at = entry.IndexOf(words[1], words[0].Length, StringComparison.Ordinal) + words[1].Length;
+            var typed = Quoted(entry[at..].Trim());
+            if (typed == null) throw Bad("type needs one quoted text, e.g. type \"Alice\" (\\\" for a quote inside)");
+            if (typed.Length == 0) throw Bad("type needs a text to enter (the quotes hold nothing)");
+            return new InputScriptEntry(time, ScriptAction.Type, line, entry) { Origin = origin, Text = typed };
+        }
         var args = words.Skip(2).ToArray();
 
         void Count(int n, string usage)
@@ -179,7 +224,7 @@ public sealed class InputScript
                     Origin = origin, Position = new Vector2(Number(0, "x"), Number(1, "y")), End = new Vector2(Number(2, "x"), Number(3, "y")), Duration = travel,
                 };
             case "key":
-                Count(1, "a key name (left, right, up, down, space, escape, enter, back or a letter)");
+                Count(1, "a key name (left, right, up, down, space, escape, enter, back, backspace, a letter or a digit)");
                 if (!TryKey(args[0], out var key)) throw Bad($"unknown key '{args[0]}'");
                 return new InputScriptEntry(time, ScriptAction.Key, line, entry) { Origin = origin, Key = key };
             case "background":
@@ -202,7 +247,7 @@ public sealed class InputScript
                 Count(3, "x, y and z of the acceleration");
                 return new InputScriptEntry(time, ScriptAction.Tilt, line, entry) { Origin = origin, Tilt = new Vector3(Number(0, "x"), Number(1, "y"), Number(2, "z")) };
             default:
-                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, hold, drag, tilt, background, foreground or clock)");
+                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, type, hold, drag, tilt, background, foreground or clock)");
         }
     }
 
@@ -243,6 +288,10 @@ public sealed class InputScript
     public static Vector2 ToScreen(Vector2 design, Vector2 designSize, int screenWidth, int screenHeight) =>
         new(design.X * screenWidth / designSize.X, design.Y * screenHeight / designSize.Y);
 
+    /// <summary>A point of a design space in screen pixels.</summary>
+    public static Vector2 ToScreen(Vector2 design, DesignSpace space, int screenWidth, int screenHeight) =>
+        space.ToScreen(design, screenWidth, screenHeight);
+
     /// <summary>How far a swipe travels, in pixels.</summary>
     public static Vector2 SwipeTravel(SwipeDirection direction, int screenWidth, int screenHeight) => direction switch
     {
@@ -263,23 +312,25 @@ public sealed class ScriptedInput
     const double Tolerance = 1e-6;
 
     readonly InputScript script;
-    readonly Vector2 designSize;
+    readonly DesignSpace space;
     readonly List<Gesture> running = new();
     // Fingers by id: held by a running gesture, or lifted in this frame (not reused until the next).
     readonly bool[] fingerBusy = new bool[InputState.MaxTouches];
     readonly bool[] liftedNow = new bool[InputState.MaxTouches];
     int next;
 
-    /// <summary>Plays the script with tap and hold points given in a design space of designSize (width, height).</summary>
-    public ScriptedInput(InputScript script, Vector2 designSize)
+    /// <summary>Plays the script with tap and hold points given in a design space of designSize (width, height), each axis stretched over the screen.</summary>
+    public ScriptedInput(InputScript script, Vector2 designSize) : this(script, DesignSpace.Stretched(designSize)) { }
+
+    /// <summary>Plays the script with its points given in this design space.</summary>
+    public ScriptedInput(InputScript script, DesignSpace space)
     {
-        if (!(designSize.X > 0 && designSize.Y > 0 && float.IsFinite(designSize.X) && float.IsFinite(designSize.Y)))
-            throw new ArgumentOutOfRangeException(nameof(designSize), "the design space needs a width and a height above 0");
         this.script = script;
-        this.designSize = designSize;
+        this.space = space;
     }
 
     public static ScriptedInput FromText(string text, Vector2 designSize) => new(InputScript.Parse(text), designSize);
+    public static ScriptedInput FromText(string text, DesignSpace space) => new(InputScript.Parse(text), space);
 
     /// <summary>
     /// Adds entries to the script while it plays, e.g. "12.016 swipe left" from a player bot. An entry
@@ -296,7 +347,8 @@ public sealed class ScriptedInput
     }
 
     public InputScript Script => script;
-    public Vector2 DesignSize => designSize;
+    public Vector2 DesignSize => space.Size;
+    public DesignSpace Space => space;
 
     /// <summary>Told after an entry that changed the device rather than touched it (a clock entry has moved <see cref="UtcClock"/>).</summary>
     public event Action<InputScriptEntry>? DeviceChanged;
@@ -337,16 +389,19 @@ public sealed class ScriptedInput
         switch (e.Action)
         {
             case ScriptAction.Swipe:
-                var from = e.Start is { } start ? InputScript.ToScreen(start, designSize, w, h) : new Vector2(w / 2f, h / 2f);
+                var from = e.Start is { } start ? space.ToScreen(start, w, h) : new Vector2(w / 2f, h / 2f);
                 return new SwipeGesture(FreeFinger(e), from, InputScript.SwipeTravel(e.Direction, w, h));
             case ScriptAction.Tap:
-                return new TapGesture(FreeFinger(e), InputScript.ToScreen(e.Position, designSize, w, h));
+                return new TapGesture(FreeFinger(e), space.ToScreen(e.Position, w, h));
             case ScriptAction.Hold:
-                return new HoldGesture(FreeFinger(e), InputScript.ToScreen(e.Position, designSize, w, h), now + e.Duration);
+                return new HoldGesture(FreeFinger(e), space.ToScreen(e.Position, w, h), now + e.Duration);
             case ScriptAction.Drag:
-                return new DragGesture(FreeFinger(e), InputScript.ToScreen(e.Position, designSize, w, h), InputScript.ToScreen(e.End, designSize, w, h), now, e.Duration);
+                return new DragGesture(FreeFinger(e), space.ToScreen(e.Position, w, h), space.ToScreen(e.End, w, h), now, e.Duration);
             case ScriptAction.Key:
                 return new KeyGesture(e.Key);
+            case ScriptAction.Type:
+                input.FeedText(e.Text);
+                return null;
             case ScriptAction.Tilt:
                 input.FeedAcceleration(e.Tilt);
                 return null;

@@ -67,6 +67,11 @@ public sealed class InputState
     /// <summary>Characters typed in this frame.</summary>
     public string InputString { get; private set; } = "";
 
+    /// <summary>A text field of the frame took <see cref="InputString"/> (none had the focus otherwise).</summary>
+    public bool TextTaken { get; private set; }
+
+    internal void TakeText() { if (InputString.Length > 0) TextTaken = true; }
+
     /// <summary>The accelerometer in g (a phone lying flat reads about (0, 0, -1)).</summary>
     public Vector3 Acceleration { get; private set; }
 
@@ -123,6 +128,7 @@ public sealed class InputState
         mouseHeld = mouseDown = mouseUp = mouseFromTouch = false;
         mouseFinger = null;
         InputString = "";
+        TextTaken = false;
     }
 
     // ---- the frame -------------------------------------------------------------------------
@@ -139,6 +145,7 @@ public sealed class InputState
 
         InputString = fedText.ToString();
         fedText.Clear();
+        TextTaken = false;
 
         if (fedAcceleration is { } a) Acceleration = a;
         fedAcceleration = null;

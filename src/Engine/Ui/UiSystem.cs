@@ -155,6 +155,30 @@ public sealed class UiSystem
         return (null, null);
     }
 
+    /// <summary>
+    /// The controls a tap reaches now, in drawing order of their root canvases (topmost last) and in
+    /// hierarchy order within one: each interactable control on a visible screen canvas whose centre
+    /// lies on the screen and hits that very control (nothing on top takes the tap there).
+    /// </summary>
+    public void TapTargets(List<(Selectable control, Vector2 screenCentre)> into)
+    {
+        into.Clear();
+        EnsureOrder();
+        var screen = world.Input.ScreenSize;
+        for (int i = 0; i < placedCount; i++)
+        {
+            var canvas = placed[i].Canvas;
+            if (placed[i].Root != canvas || canvas.IsDestroyed || !canvas.IsScreenSpace || !canvas.IsVisible) continue;
+            foreach (var control in canvas.Object.GetComponentsInChildren<Selectable>())
+            {
+                if (!control.IsActiveAndEnabled || !control.IsInteractable || control.GetComponent<RectTransform>() is not { } rt) continue;
+                var centre = rt.ScreenCentre;
+                if (centre.X < 0 || centre.Y < 0 || centre.X > screen.X || centre.Y > screen.Y) continue;
+                if (HitTest(centre).control == control) into.Add((control, centre));
+            }
+        }
+    }
+
     static void Walk(SceneObject o, Vector2 p, ref SceneObject? best)
     {
         if (!o.ActiveInHierarchy) return;
@@ -211,7 +235,7 @@ public sealed class UiSystem
 
         if (FocusedField is { } field)
         {
-            if (input.InputString.Length > 0) field.Type(input.InputString);
+            if (input.InputString.Length > 0) { field.Type(input.InputString); input.TakeText(); }
             if (input.GetKeyDown(KeyCode.Backspace)) field.Backspace();
             if (input.GetKeyDown(KeyCode.Return)) field.EndEdit();
         }

@@ -603,11 +603,15 @@ public partial class PMH_GameView
 
     // ---- map touches and the toast ----------------------------------------------------------------
 
+    /// <summary>The map is up, no level button is animating and no pop-up over the map takes the touches.</summary>
+    public static bool MapTouchesReachButtons =>
+        nScreenMode == (int)ScreenModes.Screen_MapScreen && !bMapButtonAnim
+        && NoMoreLivesCanvas is not { ActiveSelf: true } && AskFriendsCanvas is not { ActiveSelf: true };
+
     /// <summary>Passes the current touch to the mission map's level buttons.</summary>
     public void ButtonTouchChecking()
     {
-        if (nScreenMode != (int)ScreenModes.Screen_MapScreen || bMapButtonAnim) return;
-        if (NoMoreLivesCanvas is { ActiveSelf: true } || AskFriendsCanvas is { ActiveSelf: true }) return;
+        if (!MapTouchesReachButtons) return;
         pMapObj?.mapButtonEventChecking(pTouchPositon.X, pTouchPositon.Y, 0f, pTouchPhase, buttonClickPoint);
     }
 

@@ -334,7 +334,7 @@ public partial class MapAPI
             case TouchPhase.Began:
             {
                 if (cam == null || !world.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit)) return;
-                if (pointer.X <= 0.15625f * W && pointer.Y <= 0.171875f * W) return;
+                if (InLowerLeftCorner(pointer, W)) return;
                 var obj = hit.Object;
                 if (obj == null || !obj.Name.EndsWith(ButtonNameSuffix, StringComparison.Ordinal)) return;
                 if (!TryLevelOf(obj.Name, out int level) || level > nBtnUnlockedCnt) return;
@@ -361,7 +361,7 @@ public partial class MapAPI
                 if (cam == null || pressed == null || !world.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit)) return;
                 var obj = hit.Object;
                 if (obj == null || !obj.Name.EndsWith(ButtonNameSuffix, StringComparison.Ordinal)) return;
-                if (pointer.X >= 0.8125f * W && pointer.Y <= 0.171875f * W) return;
+                if (InLowerRightCorner(pointer, W)) return;
                 if (!ReferenceEquals(obj, pressed) || !TryLevelOf(obj.Name, out int level)) return;
                 nClickedBtnId = level;
                 if (level <= nBtnUnlockedCnt)
@@ -383,6 +383,13 @@ public partial class MapAPI
                 break;
         }
     }
+
+    /// <summary>The lower corners (under the screen's own buttons): a press in the left one or a release in the right one opens no level.</summary>
+    public static bool InLowerLeftCorner(Vector2 pointer, float W) => pointer.X <= 0.15625f * W && pointer.Y <= 0.171875f * W;
+    public static bool InLowerRightCorner(Vector2 pointer, float W) => pointer.X >= 0.8125f * W && pointer.Y <= 0.171875f * W;
+
+    /// <summary>The level button k shows (0 while it has shown none).</summary>
+    public int LevelOnButton(int k) => k >= 0 && k < shownLevel.Count ? shownLevel[k] : 0;
 
     bool TryLevelOf(string name, out int level)
     {
