@@ -10,7 +10,7 @@ public sealed class LuckyWheelTests
 {
     public LuckyWheelTests() => GameStatics.ResetAll();
 
-    static readonly Vector2 Design = StreetChase.Play.HostOptions.DesignSpace;
+    static readonly DesignSpace Design = StreetChase.Play.HostOptions.DesignSpace;
 
     /// <summary>The home screen after the intro, then its wheel button pressed with this many spins.</summary>
     static PMH_LuckyWheel ShowWheel(GameBoot boot, int spins, Action? before = null)
