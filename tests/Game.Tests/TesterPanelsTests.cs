@@ -101,7 +101,7 @@ public sealed class TesterPanelsTests
     [Fact]
     public void The_host_with_testers_places_the_test_canvas_and_its_add_coins_button_fills_the_home_wallet()
     {
-        var lines = HostRun.Lines("--fresh", "--testers", "--seconds", "17.5", "--input", "17 tap 260 138");
+        var lines = HostRun.Lines("--fresh", "--testers", "--seconds", "17.5", "--input", "17 tap 252 129");
         int placed = HostRun.After(lines, -1, "testers test canvas placed");
         HostRun.After(lines, placed, "canvas shown TestingCanvas");
         HostRun.After(lines, placed, "text TestingCanvas/HS_AddCoinsBtn/Text \"HS_AddCoins\"");
