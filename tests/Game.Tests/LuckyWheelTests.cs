@@ -299,6 +299,57 @@ public sealed class LuckyWheelTests
         Assert.Equal(labels, Run().Where(l => l.Contains(" text LuckyWheelCanvas/RewardInSpin \"")).ToList());
     }
 
+    [Theory]
+    // where the wheel was opened from, the button pressed; the mode it leads to
+    [InlineData("pause", "GameScreenBtn", (int)ScreenModes.Screen_PauseScreen)]
+    [InlineData("pause", "HomeBtn", (int)ScreenModes.Screen_PauseScreen)]
+    [InlineData("shop", "ShopBackBtn", (int)ScreenModes.Screen_PurchaseScreen)]
+    [InlineData("home", "HomeBtn", (int)ScreenModes.Screen_HomeScreen)]
+    [InlineData("home", "MoreSpinLW", (int)ScreenModes.Screen_PurchaseScreen)]
+    public void The_wheel_s_buttons_lead_back_or_to_the_spin_packs(string from, string button, int mode)
+    {
+        using var boot = new GameBoot();
+        ShowWheel(boot, 1, () =>
+        {
+            PMH_Hero.bPauseButton = from == "pause";
+            PMH_LuckyWheel.cameFromShop = from == "shop";
+        });
+        Assert.Equal(from == "pause", boot.World.Ui.IsShown("LuckyWheelCanvas/GameScreenBtn"));
+        Assert.Equal(from == "shop", boot.World.Ui.IsShown("LuckyWheelCanvas/ShopBackBtn"));
+        Assert.True(boot.World.Ui.PressButton("LuckyWheelCanvas/" + button));
+        boot.Frames(1);
+        Assert.Equal(mode, PMH_GameView.nScreenMode);
+        Assert.False(PMH_LuckyWheel.isActive);
+        if (button == "MoreSpinLW") Assert.Equal(PMH_LuckyWheel.SpinPacksScroll, ShopScreenManager.destY);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1440)] // a tall phone: the wider field of view
+    public void The_wheel_camera_shows_the_disc_round_the_touch_centre_filling_the_touch_area_s_width(int width, int height)
+    {
+        using var boot = new GameBoot(width, height);
+        var wheel = ShowWheel(boot, 1);
+        var cam = boot.World.Find("Luckywheel/Luckywheel_Cam")!.GetComponent<Camera>()!;
+        var disc = wheel.Transform.Position;
+        float radius = wheel.Object.Visual!.Size.X / 2;
+        Vector2 Design(Vector3 world)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            return new Vector2(PMH_UIcommonFunc.reScaleX(p.X), FromTop(p.Y));
+        }
+        float FromTop(float y) => PMH_UIcommonFunc.DesignHeight - PMH_UIcommonFunc.reScaleY(y);
+        var centre = Design(disc);
+        Assert.True(Vector2.Distance(PMH_LuckyWheel.DesignCentre, centre) < 1f, $"the disc's centre shows at {centre}");
+        var area = PMH_LuckyWheel.DesignTouchArea;
+        float left = Design(disc - new Vector3(radius, 0, 0)).X, right = Design(disc + new Vector3(radius, 0, 0)).X;
+        float lo = MathF.Min(left, right), hi = MathF.Max(left, right);
+        Assert.InRange(lo, area.X, area.X + 20);
+        Assert.InRange(hi, area.XMax - 40, area.XMax);
+        float top = Design(disc + new Vector3(0, radius, 0)).Y, bottom = Design(disc - new Vector3(0, radius, 0)).Y;
+        Assert.True(MathF.Max(top, bottom) <= area.YMax, $"the disc reaches below the touch area: {top}, {bottom}");
+    }
+
     // ---- the free spin -------------------------------------------------------------------
 
     [Fact]

@@ -19,7 +19,7 @@ public partial class PMH_LuckyWheel
 
     public SceneObject? BottomBg, HeartBg, KeyBg, CoinBg, LifeImg, KeyImg, CoinImg;
     public Text? LifeCnt, KeyCnt, CoinCnt, RewardInSpin, NextSpinTime, SpinCnt;
-    public SceneObject? MoreSpinLW, WrongDirection, NotEnoughAlert, HandTapAnim, ArrowPos, HomeImg, BackImg;
+    public SceneObject? MoreSpinLW, WrongDirection, NotEnoughAlert, HandTapAnim, ArrowPos, HomeImg, BackImg, GameScreenBtn, ShopBackBtn;
     public Text? WrongDirectionTxt, AlertHeading, AlertDescription, AlertLater, AlertStore;
     ClipPlayer? alertAnim;
     PMH_CollectionAnim? flyIn;
@@ -57,6 +57,7 @@ public partial class PMH_LuckyWheel
         ArrowPos = Child(canvas, "ArrowPos");
         var home = Child(canvas, "HomeBtn");
         HomeImg = Child(home, "HomeImg"); BackImg = Child(home, "BackImg");
+        GameScreenBtn = Child(canvas, "GameScreenBtn"); ShopBackBtn = Child(canvas, "ShopBackBtn");
         flyIn = canvas.GetComponent<PMH_CollectionAnim>();
     }
 
@@ -265,6 +266,9 @@ public partial class PMH_LuckyWheel
         if (result is { ActiveSelf: true }) result.SetActive(false);
         SetShown(BackImg, PMH_Hero.bPauseButton);
         SetShown(HomeImg, !PMH_Hero.bPauseButton);
+        // The way back to where the wheel was opened from, beside the home button.
+        SetShown(GameScreenBtn, PMH_Hero.bPauseButton);
+        SetShown(ShopBackBtn, !PMH_Hero.bPauseButton && cameFromShop);
         flyIn?.HideCanvas();
         CancelInvoke();
         if (AlertHeading != null) AlertHeading.Content = PMH_Constants.SpinsAvailable + " : 0";
