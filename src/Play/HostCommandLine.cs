@@ -94,7 +94,7 @@ public static class HostCommandLine
         (X and Y in the host's 320 x 480 design space, y from the bottom; at most 10 fingers at once).
 
         Exit codes: 0 done, 1 the scene cannot boot, 2 bad arguments or script, 3 start-up failed,
-        4 another host uses the data folder, 130/143 stopped by Ctrl+C/SIGTERM (saved first).
+        4 another host uses the data folder, 129/130/143 stopped by SIGHUP/Ctrl+C/SIGTERM (saved first).
         """;
 
     /// <summary>Reads the arguments into the host's options; a usage error throws with the player's message.</summary>
@@ -110,6 +110,9 @@ public static class HostCommandLine
         o.InputSources.AddRange(InputSources(result));
         if (o.Fresh && o.DataFolder != null) throw new HostUsageException("--fresh and --data exclude each other");
         if (o.Digest && o.StartUtc == null) o.StartUtc = HostOptions.DigestStartUtc;
+        // The pinned clock runs with game time: it may not run past the calendar's last instant.
+        if (o.StartUtc is { } start && (DateTime.MaxValue - start).TotalSeconds < o.Seconds)
+            throw new HostUsageException($"--utc: a run of {o.Seconds.ToString(CultureInfo.InvariantCulture)} s from {start.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)} would pass the calendar's end ({DateTime.MaxValue.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)})");
         return o;
     }
 
@@ -259,6 +262,8 @@ public static class HostCommandLine
         string name = text[..eq], value = text[(eq + 1)..];
         if (Game.SavedSettingNames.KeyOf(name) == null)
             throw new HostUsageException($"--saved: '{name}' is not a saved setting (a playerPref_ name of the game's constants)");
+        // A value of another kind would be read back as some other number (text decoded as digits).
+        if (Game.SavedSettingNames.Problem(name, value) is { } problem) throw new HostUsageException($"--saved: {problem}");
         return (name, value);
     }
 }

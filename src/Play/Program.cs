@@ -54,6 +54,8 @@ public static class ExitCodes
     /// <summary>The game's start-up stopped or one of its steps failed.</summary>
     public const int StartUpFailed = 3;
     public const int DataInUse = 4;
+    /// <summary>The terminal was closed (SIGHUP): the run ends as on SIGTERM.</summary>
+    public const int HungUp = 129;
     public const int Interrupted = 130;
     public const int Terminated = 143;
 }
@@ -124,9 +126,45 @@ public sealed class Host
 
     /// <summary>
     /// Ends the run after the current frame, as the app ends when it quits (the quit-time save runs
-    /// and a temporary data folder is removed). Ctrl+C and SIGTERM land here; safe from any thread.
+    /// and a temporary data folder is removed). Ctrl+C, SIGTERM and SIGHUP land here; safe from any thread.
     /// </summary>
-    public void RequestStop(PosixSignal signal) => stopSignal = signal == PosixSignal.SIGINT ? ExitCodes.Interrupted : ExitCodes.Terminated;
+    public void RequestStop(PosixSignal signal) => stopSignal = signal switch
+    {
+        PosixSignal.SIGINT => ExitCodes.Interrupted,
+        PosixSignal.SIGHUP => ExitCodes.HungUp,
+        _ => ExitCodes.Terminated,
+    };
+
+    static string StopName(int code) => code switch
+    {
+        ExitCodes.Interrupted => "Ctrl+C",
+        ExitCodes.HungUp => "SIGHUP",
+        _ => "SIGTERM",
+    };
+
+    /// <summary>How long a signal waits for the run to come to its stop before the host ends without it.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(10);
+    int stopWatchStarted;
+    volatile bool runEnded;
+
+    /// <summary>
+    /// After a signal: a run that does not reach its stop in time (a read that blocks, a frame that
+    /// hangs) is ended anyway, its temporary folder removed, with the signal's exit code.
+    /// </summary>
+    void WatchStop(string? tempData)
+    {
+        if (Interlocked.Exchange(ref stopWatchStarted, 1) != 0) return;
+        var watch = new Thread(() =>
+        {
+            Thread.Sleep(StopGrace);
+            if (runEnded) return;
+            int code = stopSignal;
+            errors.WriteLine($"stopped by {StopName(code)}: the run did not come to a stop within {StopGrace.TotalSeconds} s, ended without the quit-time save");
+            if (tempData != null) try { Directory.Delete(tempData, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            Environment.Exit(code);
+        }) { IsBackground = true, Name = "stop watch" };
+        watch.Start();
+    }
 
     /// <summary>Ends the run after the current frame as if its time were up (a player that has seen enough).</summary>
     public void RequestEnd() => endRequested = true;
@@ -171,7 +209,8 @@ public sealed class Host
         var signals = new List<PosixSignalRegistration>();
         try
         {
-            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            // A closed terminal (SIGHUP) ends the run as SIGTERM does; other signals keep their default.
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
             {
                 try
                 {
@@ -179,6 +218,7 @@ public sealed class Host
                     {
                         c.Cancel = true;
                         RequestStop(c.Signal);
+                        WatchStop(tempData);
                     }));
                 }
                 catch (PlatformNotSupportedException) { }
@@ -208,7 +248,13 @@ public sealed class Host
             Game.GameWorldOptions.HeroSeed = options.Seed;
             Game.GameWorldOptions.TesterPanels = options.Testers;
             World = new World(worldOptions);
-            foreach (var (name, value) in options.Saved) Game.SavedSettingNames.Store(name, value);
+            foreach (var (name, value) in options.Saved)
+            {
+                if (Game.SavedSettingNames.Store(name, value)) continue;
+                // Dropping it quietly would run a game other than the one asked for.
+                Line($"startup failed: --saved {name}: the saved settings take no writes (see the log: their constants differ, or the store is unavailable)");
+                return ExitCodes.StartUpFailed;
+            }
             // Checked when the options were read.
             foreach (var (key, value) in options.Remote) Game.PMH_GameView.SetRemoteOverride(key, value, out _);
             // The publisher's layer is not here: its methods take the calls and answer nothing.
@@ -266,7 +312,7 @@ public sealed class Host
             }
             if (stopSignal != 0)
             {
-                Line(stopSignal == ExitCodes.Interrupted ? "stopped by Ctrl+C" : "stopped by SIGTERM");
+                Line($"stopped by {StopName(stopSignal)}");
                 code = stopSignal;
             }
             watcher.Flush();
@@ -278,6 +324,7 @@ public sealed class Host
         }
         finally
         {
+            runEnded = true;
             foreach (var s in signals) s.Dispose();
             World?.Dispose();
             HostReport.Reset();

@@ -130,6 +130,7 @@ public sealed class HostArgumentTests : IDisposable
     [Theory]
     [InlineData(PosixSignal.SIGTERM, ExitCodes.Terminated, "stopped by SIGTERM")]
     [InlineData(PosixSignal.SIGINT, ExitCodes.Interrupted, "stopped by Ctrl+C")]
+    [InlineData(PosixSignal.SIGHUP, ExitCodes.HungUp, "stopped by SIGHUP")]
     public void A_stop_signal_saves_as_on_quitting_and_removes_the_fresh_folder(PosixSignal signal, int exitCode, string line)
     {
         Host? host = null;

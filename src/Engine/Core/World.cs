@@ -531,6 +531,7 @@ public sealed class World : IDisposable
     /// <summary>Tells every behaviour that the app goes to the background (true) or comes back (false).</summary>
     public void SetAppPaused(bool paused)
     {
+        Input.SetBackground(paused);
         // Every behaviour hears of it before what its handlers destroy goes.
         BeginBatch();
         try

@@ -133,8 +133,30 @@ public sealed class InputState
 
     // ---- the frame -------------------------------------------------------------------------
 
+    /// <summary>
+    /// The app is in the background: as on a phone, touches, the mouse, keys and typed text fed
+    /// meanwhile never reach the game (the world sets it as the app goes away and comes back).
+    /// </summary>
+    public bool InBackground { get; private set; }
+
+    /// <summary>The app goes away (every finger, key and button is let go, without up flags) or comes back.</summary>
+    internal void SetBackground(bool background)
+    {
+        if (background && !InBackground)
+        {
+            var pauses = new List<bool>(fedAppPause);
+            Clear();
+            fedAppPause.AddRange(pauses);
+        }
+        InBackground = background;
+    }
+
     internal void BeginFrame()
     {
+        if (InBackground)
+        {
+            fedKeys.Clear(); fedText.Clear(); fedTouches.Clear(); fedLastPosition.Clear(); fedMouse.Clear();
+        }
         down.Clear(); up.Clear();
         foreach (var (key, isDown) in fedKeys)
         {

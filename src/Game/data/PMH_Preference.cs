@@ -202,6 +202,14 @@ public sealed class PMH_Preference
     /// fingerprint; stored values beside a fingerprint of other constants make every write
     /// refused, with one error.
     /// </summary>
+    /// <summary>Whether a value set now would be written: a store and its constants are there and the stored values were written with them.</summary>
+    public bool WritesAllowed()
+    {
+        var settings = Settings;
+        var enc = pEncoding;
+        return settings != null && enc != null && WritesAllowed(settings, enc);
+    }
+
     bool WritesAllowed(StoredSettings settings, PMH_PreferenceEncoding enc)
     {
         if (ReferenceEquals(checkedSettings, settings))

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using StreetChase.Engine;
+using StreetChase.Play;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>
+/// The host driven as an unlucky or hostile user would: saved values of the wrong kind, a clock at
+/// the calendar's end, taps while the app is away, signals from outside. Each case: the exit code,
+/// the one line printed, and what is on disk afterwards.
+/// </summary>
+[Collection("Game")]
+public sealed class HostOddInputTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "sc-odd-" + Guid.NewGuid().ToString("N"));
+
+    public HostOddInputTests()
+    {
+        GameStatics.ResetAll();
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    static (int code, string output, string errors) Main(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try { return (Program.Main(args), output.ToString(), errors.ToString()); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    /// <summary>What the game reads back under a saved setting of a data folder (as its next start would).</summary>
+    static int ReadWhole(string data, string name)
+    {
+        GameStatics.ResetAll();
+        var options = GameWorldOptions.Create();
+        options.PersistentDataPath = data;
+        try
+        {
+            using var world = new World(options);
+            return PMH_Preference.getInstance()._Get(SavedSettingNames.KeyOf(name)!, -1);
+        }
+        finally
+        {
+            World.Reset();
+            GameStatics.ResetAll();
+        }
+    }
+
+    public static TheoryData<string, int, string> SavedValues => new()
+    {
+        // --saved's argument, the exit code, the message (or, for 0, the value the game reads back)
+        { "playerPref_TotCoins=abc", ExitCodes.Usage, "--saved: 'abc' for playerPref_TotCoins is not a whole number from 0 to 2147483647" },
+        { "playerPref_TotCoins=1e39", ExitCodes.Usage, "--saved: '1e39' for playerPref_TotCoins is not a whole number from 0 to 2147483647" },
+        { "playerPref_TotCoins=0x10", ExitCodes.Usage, "--saved: '0x10' for playerPref_TotCoins is not a whole number from 0 to 2147483647" },
+        { "playerPref_TotCoins=1.5", ExitCodes.Usage, "--saved: '1.5' for playerPref_TotCoins is not a whole number from 0 to 2147483647" },
+        { "playerPref_TotCoins=2147483648", ExitCodes.Usage, "--saved: '2147483648' for playerPref_TotCoins is not a whole number from 0 to 2147483647" },
+        { "playerPref_TotCoins=-1", ExitCodes.Usage, "--saved: playerPref_TotCoins cannot be below 0 (given -1)" },
+        { "playerPref_TotKeyCount=-3", ExitCodes.Usage, "--saved: playerPref_TotKeyCount cannot be below 0 (given -3)" },
+        { "playerPref_currentLifeCount=-1", ExitCodes.Usage, "--saved: playerPref_currentLifeCount cannot be below 0 (given -1)" },
+        { "playerPref_Tutorial=yes", ExitCodes.Usage, "--saved: 'yes' for playerPref_Tutorial is not a whole number from -2147483648 to 2147483647" },
+        { "playerPref_SpinTime=soon", ExitCodes.Usage, "--saved: 'soon' for playerPref_SpinTime is not a finite number" },
+        { "playerPref_TotCoins=321", ExitCodes.Done, "321" },
+        { "playerPref_TotCoins=2147483647", ExitCodes.Done, "2147483647" },
+        { "playerPref_Tutorial=-2", ExitCodes.Done, "-2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedValues))]
+    public void A_saved_value_must_be_of_its_settings_kind_and_range(string saved, int exitCode, string expected)
+    {
+        string data = Path.Combine(folder, "data");
+
+        var (code, output, errors) = Main("--data", data, "--seconds", "0.1", "--saved", saved);
+
+        Assert.True(code == exitCode, $"{saved}: exit {code}: {errors}");
+        Assert.DoesNotContain("   at ", output + errors);
+        if (exitCode == ExitCodes.Usage)
+        {
+            Assert.Equal(expected, errors.Split('\n')[0].TrimEnd());
+            // Refused before anything was booted or written.
+            Assert.False(Directory.Exists(data) && Directory.EnumerateFiles(data).Any(f => !Path.GetFileName(f).StartsWith('.')));
+            return;
+        }
+        Assert.Equal(int.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), ReadWhole(data, saved[..saved.IndexOf('=')]));
+    }
+
+    [Fact]
+    public void A_saved_value_the_store_refuses_stops_start_up_and_leaves_the_file_as_it_was()
+    {
+        string data = Path.Combine(folder, "data");
+        Assert.Equal(ExitCodes.Done, Main("--data", data, "--seconds", "0.1", "--saved", "playerPref_TotCoins=77").code);
+        // The values were written with other constants than the game's (another build's, say).
+        string file = Path.Combine(data, StoredSettings.FileName);
+        var settings = new StoredSettings(data);
+        settings.SetString(PMH_Preference.kEncodingCheck, "0123456789abcdef");
+        Assert.True(settings.Save());
+        var before = File.ReadAllBytes(file);
+        GameStatics.ResetAll();
+
+        var (code, output, errors) = Main("--data", data, "--seconds", "0.1", "--saved", "playerPref_TotCoins=5000");
+
+        Assert.Equal(ExitCodes.StartUpFailed, code);
+        Assert.Single(output.Split('\n'), l => l.Contains(" startup failed: --saved playerPref_TotCoins: the saved settings take no writes", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(file));
+    }
+
+    public static TheoryData<string[], int, string> Clocks => new()
+    {
+        // the arguments, the exit code, a line the run prints
+        { new[] { "--utc", "9999-12-31T23:59:59Z" }, ExitCodes.Usage, "--utc: a run of 30 s from 9999-12-31T23:59:59Z would pass the calendar's end (9999-12-31T23:59:59Z)" },
+        { new[] { "--utc", "9999-12-31T23:59:50Z", "--seconds", "10" }, ExitCodes.Usage, "--utc: a run of 10 s from 9999-12-31T23:59:50Z would pass the calendar's end" },
+        { new[] { "--digest", "--utc", "9999-12-31T23:58:00Z", "--seconds", "30" }, ExitCodes.Done, "errors 0, handler errors 0" },
+        { new[] { "--utc", "0001-01-01T00:00:00Z", "--seconds", "2" }, ExitCodes.Done, "errors 0, handler errors 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clocks))]
+    public void A_pinned_clock_may_not_run_past_the_calendars_end(string[] args, int exitCode, string line)
+    {
+        var (code, output, errors) = Main(new[] { "--fresh" }.Concat(args).ToArray());
+
+        Assert.True(code == exitCode, $"exit {code}: {errors}");
+        Assert.Contains(line, exitCode == ExitCodes.Done ? output.Split('\n').Last(l => l.Contains(" summary frames ", StringComparison.Ordinal)) : errors);
+        Assert.DoesNotContain("   at ", output + errors);
+    }
+
+    public static TheoryData<string, bool> AwayTaps => new()
+    {
+        // the script (the home screen is up at about 16 s; the tap lands on the nick-name button), whether the nick-name entry opens
+        { "18 tap 160 260", true },
+        { "17 background; 18 tap 160 260", false },
+        { "17 background; 18 tap 160 260; 18.5 foreground", false },
+        { "17 background; 17.5 foreground; 18 tap 160 260", true },
+        { "17 background; 18 key escape; 18.2 tap 160 260", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AwayTaps))]
+    public void Taps_and_keys_reach_the_game_only_while_it_is_in_the_foreground(string script, bool opens)
+    {
+        var lines = HostRun.Lines("--fresh", "--seconds", "20", "--input", script);
+
+        Assert.Equal(opens, lines.Any(l => l.EndsWith(" canvas shown EditNickNameCanvas", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.EndsWith(" screen Screen_HomeScreen", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, int, string?> Signals => new()
+    {
+        // the signal, the exit code, the line the host prints (null: the signal's default ends it)
+        { "HUP", ExitCodes.HungUp, "stopped by SIGHUP" },
+        { "TERM", ExitCodes.Terminated, "stopped by SIGTERM" },
+        { "INT", ExitCodes.Interrupted, "stopped by Ctrl+C" },
+        { "USR1", 128 + 10, null },
+    };
+
+    /// <summary>The host as a process of its own, signalled from outside once start-up is done.</summary>
+    [Theory]
+    [MemberData(nameof(Signals))]
+    public void A_signal_from_outside_ends_the_host_as_it_says(string signal, int exitCode, string? line)
+    {
+        string temp = Path.Combine(folder, "tmp");
+        Directory.CreateDirectory(temp);
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+        // Started through env with the signals' default actions: a runner started in the background
+        // (or under nohup) ignores SIGINT or SIGHUP, and an ignored signal stays ignored in its children.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
+        start.ArgumentList.Add("--default-signal=HUP,INT,TERM,USR1");
+        start.ArgumentList.Add(dotnet);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetChase.Play.dll"));
+        foreach (var a in new[] { "--fresh", "--seconds", "120", "--realtime" }) start.ArgumentList.Add(a);
+        // Its --fresh folder goes to a temporary folder of this test's own.
+        start.Environment["TMPDIR"] = temp;
+        using var host = Process.Start(start)!;
+        try
+        {
+            var lines = new List<string>();
+            var started = new ManualResetEventSlim();
+            host.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (lines) lines.Add(e.Data);
+                if (e.Data.EndsWith(" startup done", StringComparison.Ordinal)) started.Set();
+            };
+            host.BeginOutputReadLine();
+            var errors = host.StandardError.ReadToEndAsync();
+            Assert.True(started.Wait(TimeSpan.FromSeconds(60)), "the host did not finish its start-up");
+            Assert.Single(Directory.GetDirectories(temp, "streetchase-*"));
+            using (var kill = Process.Start(new ProcessStartInfo("kill", $"-{signal} {host.Id}") { UseShellExecute = false })!) kill.WaitForExit();
+
+            Assert.True(host.WaitForExit(30_000), $"SIG{signal} did not end the host");
+            host.WaitForExit();
+            Assert.Equal(exitCode, host.ExitCode);
+            if (line == null) return;
+            lock (lines) Assert.Contains(lines, l => l.EndsWith(" " + line, StringComparison.Ordinal));
+            Assert.DoesNotContain("   at ", errors.Result);
+            // The run ended as the app quits: its saved state was written and then removed with the folder.
+            Assert.Empty(Directory.GetDirectories(temp, "streetchase-*"));
+        }
+        finally
+        {
+            if (!host.HasExited) host.Kill(entireProcessTree: true);
+        }
+    }
+}
