@@ -28,21 +28,7 @@ public sealed class HostArgumentTests : IDisposable
         return p;
     }
 
-    /// <summary>The host's exit code and what it wrote to both outputs, as a player runs it.</summary>
-    static (int code, string output, string errors) Main(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try { return (Program.Main(args), output.ToString(), errors.ToString()); }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
-    }
+    static (int code, string output, string errors) Main(params string[] args) => HostRun.Main(args);
 
     public static TheoryData<string, string[], string> Refused => new()
     {

@@ -25,20 +25,7 @@ public sealed class HostOddInputTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    static (int code, string output, string errors) Main(params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try { return (Program.Main(args), output.ToString(), errors.ToString()); }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
-    }
+    static (int code, string output, string errors) Main(params string[] args) => HostRun.Main(args);
 
     /// <summary>What the game reads back under a saved setting of a data folder (as its next start would).</summary>
     static int ReadWhole(string data, string name)

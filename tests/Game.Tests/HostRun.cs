@@ -14,6 +14,22 @@ static class HostRun
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
+    /// <summary>The host's exit code and what it wrote to both outputs, run through its entry point as a player runs it.</summary>
+    public static (int code, string output, string errors) Main(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try { return (Program.Main(args), output.ToString(), errors.ToString()); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
     /// <summary>The index of the first line after <paramref name="from"/> that ends with the text; fails when there is none.</summary>
     public static int After(string[] lines, int from, string text)
     {
