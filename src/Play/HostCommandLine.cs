@@ -89,9 +89,11 @@ public static class HostCommandLine
     /// <summary>What help prints after the options: the script's entries and the exit codes.</summary>
     const string HelpFooter = """
         Script entries: <seconds> swipe left|right|up|down [X Y] | tap X Y | hold X Y SECONDS |
-        drag X1 Y1 X2 Y2 SECONDS | key left|right|up|down|space|escape|enter|back|<letter> |
-        tilt X Y Z | background | foreground | clock +N|-N (the phone's clock set N seconds forward or back)
-        (X and Y in the host's 320 x 480 design space, y from the bottom; at most 10 fingers at once).
+        drag X1 Y1 X2 Y2 SECONDS | key left|right|up|down|space|escape|enter|back|backspace|<letter>|<digit> |
+        type "TEXT" (into the input field in focus) | tilt X Y Z | background | foreground |
+        clock +N|-N (the phone's clock set N seconds forward or back)
+        (X and Y in the host's 320 x 480 design space, y from the bottom, laid on the screen as the canvases
+        lay themselves: --buttons prints where to tap; at most 10 fingers at once).
 
         Exit codes: 0 done, 1 the scene cannot boot, 2 bad arguments or script, 3 start-up failed,
         4 another host uses the data folder, 129/130/143 stopped by SIGHUP/Ctrl+C/SIGTERM (saved first).
