@@ -57,9 +57,9 @@ public partial class PMH_Hero
             long left = (long)Math.Ceiling(FreeSpinInterval - e);
             return (left / 3600).ToString("00", c) + " : " + (left / 60 % 60).ToString("00", c) + " : " + (left % 60).ToString("00", c);
         }
-        int hours = (int)Math.Floor(24 - Mod(e / 3600, 24));
-        int minutes = (int)Math.Floor(60 - Mod(e / 60, 60));
-        int seconds = (int)Math.Floor(60 - Mod(e, 60));
+        int hours = (int)Math.Floor(24 - (e / 3600 % 24));
+        int minutes = (int)Math.Floor(60 - (e / 60 % 60));
+        int seconds = (int)Math.Floor(60 - (e % 60));
         if (hours == 24) hours = 0;
         if (minutes == 60) minutes = 0;
         if (seconds == 60) seconds = 0;
@@ -67,7 +67,5 @@ public partial class PMH_Hero
         if (hours == 0 && minutes == 0 && seconds == 0) return "24:00:00";
         return hours.ToString("00", c) + " : " + minutes.ToString("00", c) + " : " + seconds.ToString("00", c);
     }
-
-    static double Mod(double a, double b) => a % b;
 
 }
