@@ -52,6 +52,35 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void The_play_and_stop_records_keep_the_newest_up_to_their_capacity_in_order()
+    {
+        int capacity = world.Options.AudioLogCapacity;
+        var s = Source("Loop Source");
+        s.Clip = Clip("bg", 10f);
+        world.Step(Dt);
+        // Each Play of a playing clip restarts it: one play and one stop record each.
+        int plays = capacity * 2 + 7;
+        for (int i = 0; i < plays; i++)
+        {
+            s.Volume = (i % 100) / 100f;
+            s.Play();
+            if (i % 500 == 0) world.Step(Dt);
+        }
+
+        Assert.Equal(capacity, world.Audio.Played.Count);
+        Assert.Equal(capacity, world.Audio.Stops.Count);
+        // Oldest first: the last kept records are the last plays, each the one after the record before.
+        for (int k = 0; k < capacity; k++)
+            Assert.Equal(((plays - capacity + k) % 100) / 100f, world.Audio.Played[k].Volume);
+        Assert.All(world.Audio.Stops, e => Assert.Equal(AudioStopReason.Restarted, e.Reason));
+
+        world.Audio.ClearLog();
+        Assert.Empty(world.Audio.Played);
+        s.Play();
+        Assert.Single(world.Audio.Played);
+    }
+
+    [Fact]
     public void A_looped_clip_plays_on_and_wraps_its_time()
     {
         var s = Source("AudioSource_1");

@@ -31,11 +31,18 @@ public sealed class AudioSystem
     readonly World world;
     readonly List<AudioSource> sources = new();
     readonly List<AudioListener> listeners = new();
-    readonly List<AudioPlayEntry> played = new();
-    readonly List<AudioStopEntry> stops = new();
+    // The newest records only: a session of a week plays millions of clips.
+    readonly Ring<AudioPlayEntry> played;
+    readonly Ring<AudioStopEntry> stops;
     float masterVolume = 1f;
 
-    internal AudioSystem(World world) => this.world = world;
+    internal AudioSystem(World world)
+    {
+        this.world = world;
+        int capacity = Math.Max(1, world.Options.AudioLogCapacity);
+        played = new Ring<AudioPlayEntry>(capacity);
+        stops = new Ring<AudioStopEntry>(capacity);
+    }
 
     /// <summary>Overall volume, 0 to 1, applied on top of every source's own.</summary>
     public float MasterVolume
@@ -60,7 +67,9 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>The clips started, oldest first: the newest <see cref="WorldOptions.AudioLogCapacity"/> of them.</summary>
     public IReadOnlyList<AudioPlayEntry> Played => played;
+    /// <summary>The main clips stopped, oldest first: the newest <see cref="WorldOptions.AudioLogCapacity"/> of them.</summary>
     public IReadOnlyList<AudioStopEntry> Stops => stops;
 
     public void ClearLog()

@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace StreetChase.Engine;
 
@@ -15,7 +14,7 @@ public static class Log
 {
     public const int DefaultCapacity = 2048;
 
-    static readonly LogRing entries = new(DefaultCapacity);
+    static readonly Ring<LogEntry> entries = new(DefaultCapacity);
     static readonly int[] written = new int[3];
     static readonly object gate = new();
 
@@ -70,65 +69,5 @@ public static class Log
     {
         Clear();
         Sink = null;
-    }
-
-    /// <summary>The newest lines up to a capacity, oldest first; storage grows as lines come, up to the capacity.</summary>
-    sealed class LogRing(int capacity) : IReadOnlyList<LogEntry>
-    {
-        LogEntry[] items = new LogEntry[Math.Min(capacity, 64)];
-        int start, count, capacity = capacity;
-
-        public int Count => count;
-
-        public int Capacity
-        {
-            get => capacity;
-            set
-            {
-                if (value == capacity) return;
-                int keep = Math.Min(count, value);
-                var next = new LogEntry[Math.Max(Math.Min(value, Math.Max(keep, 64)), 1)];
-                for (int i = 0; i < keep; i++) next[i] = this[count - keep + i];
-                items = next; start = 0; count = keep; capacity = value;
-            }
-        }
-
-        public LogEntry this[int index]
-        {
-            get
-            {
-                if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
-                return items[(start + index) % items.Length];
-            }
-        }
-
-        public void Add(LogEntry e)
-        {
-            if (count < items.Length) { items[(start + count) % items.Length] = e; count++; return; }
-            if (items.Length < capacity)
-            {
-                // Full storage below the capacity: grow (the lines are in order from start).
-                var next = new LogEntry[Math.Min(capacity, items.Length * 2)];
-                for (int i = 0; i < count; i++) next[i] = items[(start + i) % items.Length];
-                items = next; start = 0;
-                items[count++] = e;
-                return;
-            }
-            items[start] = e;
-            start = (start + 1) % items.Length;
-        }
-
-        public void Clear()
-        {
-            Array.Clear(items);
-            start = count = 0;
-        }
-
-        public IEnumerator<LogEntry> GetEnumerator()
-        {
-            for (int i = 0; i < count; i++) yield return this[i];
-        }
-
-        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

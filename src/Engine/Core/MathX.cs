@@ -77,3 +77,29 @@ public static class MathX
 
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 }
+
+/// <summary>
+/// The last turn worked out from angles, kept for a spinner that turns by the same angles frame after
+/// frame (the frame time and its speed rarely change): the trigonometry runs only for new angles.
+/// </summary>
+public struct TurnCache
+{
+    Vector3 degrees;
+    Quaternion turn;
+    bool known;
+
+    /// <summary>The same as <see cref="MathX.Euler(Vector3)"/> of the angles.</summary>
+    public Quaternion Euler(Vector3 angles)
+    {
+        if (known && SameBits(angles, degrees)) return turn;
+        degrees = angles;
+        turn = MathX.Euler(angles);
+        known = true;
+        return turn;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+}

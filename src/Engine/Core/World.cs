@@ -36,6 +36,8 @@ public sealed class WorldOptions
     public bool ThrowHandlerErrors { get; set; }
     /// <summary>How many of the latest log lines <see cref="Log.Entries"/> keeps (tests that read long runs may keep more).</summary>
     public int LogCapacity { get; set; } = Log.DefaultCapacity;
+    /// <summary>How many play and stop records the audio system keeps (the newest).</summary>
+    public int AudioLogCapacity { get; set; } = 4096;
 
     public static string DefaultPersistentDataPath(string appName)
     {

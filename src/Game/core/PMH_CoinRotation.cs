@@ -8,34 +8,14 @@ public class PMH_CoinRotation : Behaviour
 {
     public float RotateSpeed = 20f;
 
-    // Pick-ups of one kind turn by the same angle in a frame: the few turns in use are worked out once.
-    const int Turns = 4;
-    static readonly float[] turnAngles = { float.NaN, float.NaN, float.NaN, float.NaN };
-    static readonly Quaternion[] turns = new Quaternion[Turns];
-    static int nextTurn;
-
-    internal static void ResetStatics()
-    {
-        Array.Fill(turnAngles, float.NaN);
-        Array.Clear(turns);
-        nextTurn = 0;
-    }
-
-    internal static Quaternion TurnBy(float angle)
-    {
-        for (int i = 0; i < Turns; i++)
-            if (turnAngles[i] == angle) return turns[i];
-        int k = nextTurn;
-        nextTurn = (nextTurn + 1) % Turns;
-        turnAngles[k] = angle;
-        return turns[k] = MathX.Euler(new Vector3(0f, angle, 0f));
-    }
+    // The turn of the last frame: the same angle frame after frame needs no new trigonometry.
+    [NotCopied] TurnCache turn;
 
     protected override void OnFrame()
     {
         if (!IsLiveRun()) return;
         // What Transform.Rotate does, with the turn already worked out.
-        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * TurnBy(RotateSpeed * World.Clock.DeltaTime * 6f));
+        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * turn.Euler(new Vector3(0f, RotateSpeed * World.Clock.DeltaTime * 6f, 0f)));
     }
 
     /// <summary>Pick-ups stand still in menus, pauses and once the run is over.</summary>

@@ -8,9 +8,12 @@ public class PMH_Rotation_X_axis : Behaviour
 {
     public float RotateSpeed = 30f;
 
+    [NotCopied] TurnCache turn;
+
     protected override void OnFrame()
     {
         if (!PMH_CoinRotation.IsLiveRun()) return;
-        Transform.Rotate(new Vector3(0f, 0f, RotateSpeed * World.Clock.DeltaTime * 8f));
+        // What Transform.Rotate does, with the turn kept from the last frame.
+        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * turn.Euler(new Vector3(0f, 0f, RotateSpeed * World.Clock.DeltaTime * 8f)));
     }
 }
