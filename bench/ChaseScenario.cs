@@ -27,6 +27,12 @@ public static class ChaseScenario
         public long SteadyFrames, SteadyBytes, SteadyTicks;
         public int SteadyObjects;
         public int Catches;
+        // The world's pass times: totals at the last frame, and what the steady frames added.
+        public readonly FrameProfile Profile = new();
+        readonly long[] lastPass = new long[FrameProfile.PassCount];
+        public readonly long[] SteadyPass = new long[FrameProfile.PassCount];
+        long lastSteps;
+        public long SteadySteps;
         int lastMode;
         bool tenth;
         double runSince = double.NaN;
@@ -47,10 +53,15 @@ public static class ChaseScenario
                     if (now - runSince > 5)
                     {
                         SteadyFrames++; SteadyBytes += db; SteadyTicks += dt;
+                        for (int p = 0; p < FrameProfile.PassCount; p++) SteadyPass[p] += Profile.Ticks((FramePass)p) - lastPass[p];
+                        SteadySteps += Profile.FixedSteps - lastSteps;
                         if (SteadyObjects == 0) SteadyObjects = world.AllObjects().Count();
                     }
                 }
             }
+            world.Profile = Profile;
+            for (int p = 0; p < FrameProfile.PassCount; p++) lastPass[p] = Profile.Ticks((FramePass)p);
+            lastSteps = Profile.FixedSteps;
             if (mode == (int)ScreenModes.Screen_GameScreen && lastMode != mode) runSince = now;
             if (mode == (int)ScreenModes.Screen_LevelupScreen && lastMode != mode) Catches++;
             // The tenth catch goes straight to the results.
@@ -120,30 +131,45 @@ public static class ChaseScenario
         run.Report("chase-alloc", m, "<= 1 KB allocated a frame in steady state", steadyBytes <= 1024,
             string.Create(CultureInfo.InvariantCulture, $"({steadyBytes:F0} B)"));
 
-        // The engine's empty frame with as many objects as the game had in the run.
-        double empty = EmptyFrame(run, Math.Max(meter.SteadyObjects, 1));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"chase-ratio        game frame {steadyMicros:F1} us / empty engine frame with {meter.SteadyObjects} objects {empty:F2} us = {steadyMicros / empty:F1}x"));
+        // Where the steady frame goes: each pass of the world's frame, and the host's own work
+        // (input feed, screen watcher, digest) as what the frame cost beyond the world's step.
+        double Per(long ticks) => meter.SteadyFrames > 0 ? ticks * 1e6 / Stopwatch.Frequency / meter.SteadyFrames : double.NaN;
+        double physicsStep = meter.SteadySteps > 0 ? meter.SteadyPass[(int)FramePass.Physics] * 1e6 / Stopwatch.Frequency / meter.SteadySteps : double.NaN;
+        double world = 0;
+        foreach (var t in meter.SteadyPass) world += Per(t);
+        double hostWork = steadyMicros - world;
+        Budget(run, "pass-physics", physicsStep, 5, "a fixed step");
+        Budget(run, "pass-handlers", Per(meter.SteadyPass[(int)FramePass.Handlers]), 9, "a frame");
+        Budget(run, "pass-animation", Per(meter.SteadyPass[(int)FramePass.Animation]), 2, "a frame");
+        Budget(run, "pass-late", Per(meter.SteadyPass[(int)FramePass.Late]), 1, "a frame");
+        Budget(run, "pass-other", Per(meter.SteadyPass[(int)FramePass.Other]), 1.5, "a frame");
+        Budget(run, "pass-host", hostWork, 2, "a frame (feed, watcher, digest)");
+        run.Report("chase-frame", m, "<= 20 us a steady frame on one core", steadyMicros <= 20,
+            string.Create(CultureInfo.InvariantCulture, $"({steadyMicros:F1} us)"));
     }
 
-    static double EmptyFrame(Runner run, int objects)
+    static void Budget(Runner run, string name, double micros, double goal, string per) =>
+        run.Report(name, new Measurement(micros, 0, 0), string.Create(CultureInfo.InvariantCulture, $"<= {goal} us {per}"), micros <= goal);
+
+    /// <summary>
+    /// Twenty short chases in one process, memory measured after a forced collection after each:
+    /// from the second to the twentieth nothing may pile up.
+    /// </summary>
+    public static void Memory(Runner run)
     {
-        var data = Path.Combine(Path.GetTempPath(), "sc-bench-empty-" + Guid.NewGuid().ToString("N"));
-        try
+        var after = new List<long>();
+        for (int i = 0; i < 20; i++)
         {
-            using var world = new World(new WorldOptions { PersistentDataPath = data });
-            SceneObject? parent = null;
-            for (int i = 0; i < objects; i++)
-            {
-                var o = new SceneObject("o" + i);
-                if (i % 10 != 0 && parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
-                else parent = o;
-            }
-            return run.Measure(() => world.Step(1f / 60f)).MicrosecondsPerFrame;
+            Play(run, measure: false);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            after.Add(GC.GetTotalMemory(forceFullCollection: true));
         }
-        finally
-        {
-            try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
-        }
+        double grew = (after[^1] - after[1]) / 1048576.0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"chase-memory       after chases 2, 10, 20: {after[1] / 1048576.0:F1}, {after[9] / 1048576.0:F1}, {after[^1] / 1048576.0:F1} MB"));
+        run.Report("chase-memory", new Measurement(0, 0, 0), "memory after a forced collection within 1 MB from the 2nd to the 20th chase",
+            Math.Abs(grew) <= 1, string.Create(CultureInfo.InvariantCulture, $"({grew:+0.00;-0.00} MB)"));
     }
 }

@@ -12,7 +12,7 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "animators", "routines", "chase" };
+        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold" };
 
     public static void RunAll(Runner run)
     {
@@ -47,6 +47,16 @@ public static class Scenarios
             run.Report("triggers-z", alongZ, "within 2x of triggers-x", ratio <= 2, $"({ratio:F2}x)");
         }
 
+        if (run.Wants("physics"))
+        {
+            double few = PhysicsScenario.PerStep(run, 300);
+            double many = PhysicsScenario.PerStep(run, 1000);
+            var m300 = new Measurement(few, 0, 0);
+            run.Report("physics-300", m300, $"<= 5 us a step with 300 live colliders and {PhysicsScenario.Bodies} bodies", few <= 5);
+            double ratio = many / few;
+            run.Report("physics-1000", new Measurement(many, 0, 0), "within 1.5x of physics-300 with 1,000 colliders", ratio <= 1.5, $"({ratio:F2}x)");
+        }
+
         if (run.Wants("animators"))
         {
             var m = Animators(run);
@@ -60,6 +70,8 @@ public static class Scenarios
         }
 
         if (run.Wants("chase")) ChaseScenario.Run(run);
+        if (run.Wants("chase-memory")) ChaseScenario.Memory(run);
+        if (run.Wants("cold")) ColdScenario.Run(run, run.HostPath);
     }
 
     static string TempData() => Path.Combine(Path.GetTempPath(), "sc-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));

@@ -371,8 +371,13 @@ public sealed class World : IDisposable
         finally { EndBatch(); }
     }
 
+    /// <summary>While set, each frame adds the time of its passes to it (a measurement; the game never reads it).</summary>
+    public FrameProfile? Profile { get; set; }
+
     void StepFrame(float dt)
     {
+        var profile = Profile;
+        long mark = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Clock.Advance(dt);
         Input.BeginFrame();
         DeliverAppPauses();
@@ -391,25 +396,38 @@ public sealed class World : IDisposable
             Clock.InFixedStep = true;
             Clock.DeltaTime = Clock.FixedDeltaTime;
             Lifecycle.ProcessPendingStarts();
+            profile?.Lap(ref mark, FramePass.Other);
             RunList(Lifecycle.Fixed, fixedHandler);
+            profile?.Lap(ref mark, FramePass.Handlers);
             Physics.FixedStep(Clock.FixedDeltaTime);
+            profile?.Lap(ref mark, FramePass.Physics);
             Clock.InFixedStep = false;
             Clock.DeltaTime = frameDelta;
         }
         if (steps == 10) fixedAccumulator = 0;
 
         Lifecycle.ProcessPendingStarts();
+        profile?.Lap(ref mark, FramePass.Other);
         RunList(Lifecycle.Frame, frameHandler);
         Scheduler.RunDueInvocations();
         Scheduler.ResumeRoutines();
+        profile?.Lap(ref mark, FramePass.Handlers);
         Animation.Advance(Clock.DeltaTime);
+        profile?.Lap(ref mark, FramePass.Animation);
         RunList(Lifecycle.Late, lateHandler);
+        profile?.Lap(ref mark, FramePass.Late);
         Audio.Advance(Clock.UnscaledDeltaTime);
         RunDelayedDestroys();
         Lifecycle.FlushDestroys();
         Gui.RunPass();
         Input.EndFrame();
         Lifecycle.Compact();
+        if (profile != null)
+        {
+            profile.Lap(ref mark, FramePass.Other);
+            profile.Frames++;
+            profile.FixedSteps += steps;
+        }
     }
 
     /// <summary>Runs frames of dt until seconds of unscaled time have passed.</summary>

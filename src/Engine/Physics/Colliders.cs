@@ -26,9 +26,6 @@ public abstract class Collider : Component
     [NotCopied] internal long stamp;
     [NotCopied] internal int entryIndex;
     [NotCopied] internal bool entryCached;
-    [NotCopied] internal int entryVersion;
-    [NotCopied] internal Bounds entryLocal;
-    [NotCopied] internal Vector3 entrySize, entryCenter;
     [NotCopied] internal PhysicsWorld.Entry entry;
     [NotCopied] internal Rigidbody? body;
     [NotCopied] internal int sx0, sy0, sz0, sx1, sy1, sz1;

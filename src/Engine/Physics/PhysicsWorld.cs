@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace StreetChase.Engine;
@@ -23,7 +24,7 @@ public sealed class PhysicsWorld
     readonly Stack<Contact> freeContacts = new();
     readonly List<Candidate> begun = new();
     readonly List<Entry> entries = new();
-    readonly List<Candidate> candidates = new();
+    List<Candidate> candidates = new(), sortedCandidates = new();
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -77,6 +78,7 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Report(Collider c, bool recheck)
     {
+        c.entryCached = false;
         if (recheck)
         {
             c.recheck = true;
@@ -230,35 +232,19 @@ public sealed class PhysicsWorld
         public Vector3 Centre, HalfX, HalfY, HalfZ;
     }
 
-    /// <summary>The collider's entry, worked out again only when its world matrix or shape changed.</summary>
-    static Entry EntryOf(Collider c, Rigidbody? body)
+    /// <summary>
+    /// The entry of a collider without a body, worked out again only after it was reported (moved,
+    /// resized, switched): one standing still costs nothing until a body comes near.
+    /// </summary>
+    static ref readonly Entry StaticEntry(Collider c)
     {
-        int version = c.Transform.WorldVersion;
-        var local = c.LocalBounds;
-        var size = c is BoxCollider box ? box.Size : default;
-        var centre = c.Center;
-        bool changed = !c.entryCached || c.entryVersion != version || !SameBits(c.entryLocal, local)
-            || !SameBits(c.entrySize, size) || !SameBits(c.entryCenter, centre);
-        if (changed)
+        if (!c.entryCached)
         {
             c.entry = MakeEntry(c, null);
-            c.entryVersion = version;
-            c.entryLocal = local;
-            c.entrySize = size;
-            c.entryCenter = centre;
             c.entryCached = true;
         }
-        var e = c.entry;
-        e.Body = body;
-        return e;
+        return ref c.entry;
     }
-
-    static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    static bool SameBits(Bounds a, Bounds b) => SameBits(a.Min, b.Min) && SameBits(a.Max, b.Max);
 
     static Entry MakeEntry(Collider c, Rigidbody? body)
     {
@@ -318,6 +304,30 @@ public sealed class PhysicsWorld
         public bool Trigger;
     }
 
+    // The candidates in key order: their keys sorted with their places (a pair is found once, so keys
+    // are unique and the order is the same however they were found).
+    long[] sortKeys = new long[64];
+    int[] sortOrder = new int[64];
+
+    void SortCandidates()
+    {
+        int n = candidates.Count;
+        if (n < 2) return;
+        if (sortKeys.Length < n) { sortKeys = new long[n * 2]; sortOrder = new int[n * 2]; }
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            sortKeys[i] = candidates[i].Key;
+            sortOrder[i] = i;
+            if (i > 0 && sortKeys[i - 1] > sortKeys[i]) sorted = false;
+        }
+        if (sorted) return;
+        Array.Sort(sortKeys, sortOrder, 0, n);
+        sortedCandidates.Clear();
+        for (int i = 0; i < n; i++) sortedCandidates.Add(candidates[sortOrder[i]]);
+        (candidates, sortedCandidates) = (sortedCandidates, candidates);
+    }
+
     static long KeyOf(Collider a, Collider b)
     {
         int lo = Math.Min(a.serial, b.serial), hi = Math.Max(a.serial, b.serial);
@@ -340,6 +350,8 @@ public sealed class PhysicsWorld
     long stamp;
     float cellSize = 1f, inverseCell = 1f;
 
+    /// <summary>Up to this many body colliders meet each other pair by pair, without the grid.</summary>
+    const int FewBodies = 16;
     /// <summary>A body collider spanning more cells than this is paired with every collider instead.</summary>
     const int MaxCellsPerBody = 64;
     /// <summary>Cells stay within this many of the origin on each axis (farther boxes share the edge cells); 21 bits a coordinate.</summary>
@@ -356,15 +368,25 @@ public sealed class PhysicsWorld
         foreach (var c in bodyColliders)
         {
             c.entryIndex = entries.Count;
-            entries.Add(EntryOf(c, c.body));
+            entries.Add(MakeEntry(c, c.body));
         }
         if (stamps.Length < entries.Count)
         {
             stamps = new long[Math.Max(entries.Count, stamps.Length * 2)];
             oversizedEntry = new bool[stamps.Length];
         }
-        BuildGrid();
-        for (int i = 0; i < entries.Count; i++) PairWithGrid(i);
+        if (entries.Count <= FewBodies)
+        {
+            // A handful of body colliders: every pair of them is cheaper than a grid.
+            var span = CollectionsMarshal.AsSpan(entries);
+            for (int i = 0; i < span.Length; i++)
+                for (int j = i + 1; j < span.Length; j++) TryPair(span[i], span[j]);
+        }
+        else
+        {
+            BuildGrid();
+            for (int i = 0; i < entries.Count; i++) PairWithGrid(i);
+        }
         for (int i = 0; i < entries.Count; i++) PairWithStatics(i);
         foreach (int o in oversized)
         {
@@ -374,10 +396,8 @@ public sealed class PhysicsWorld
             foreach (var c in staticColliders) TryPair(entries[o], StaticEntry(c));
         }
         foreach (int o in oversized) oversizedEntry[o] = false;
-        candidates.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        SortCandidates();
     }
-
-    static Entry StaticEntry(Collider c) => EntryOf(c, null);
 
     void BuildGrid()
     {
@@ -564,11 +584,12 @@ public sealed class PhysicsWorld
     {
         if (oversizedEntry[j] || staticColliders.Count == 0) return;
         stamp++;
-        StaticSpan(entries[j].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        ref readonly var body = ref CollectionsMarshal.AsSpan(entries)[j];
+        StaticSpan(body.Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > staticColliders.Count)
         {
-            foreach (var c in staticColliders) TryPair(StaticEntry(c), entries[j]);
+            foreach (var c in staticColliders) TryPair(StaticEntry(c), body);
             return;
         }
         for (int x = x0; x <= x1; x++)
@@ -581,10 +602,10 @@ public sealed class PhysicsWorld
                         var c = snCollider[n]!;
                         if (c.stamp == stamp) continue;
                         c.stamp = stamp;
-                        TryPair(StaticEntry(c), entries[j]);
+                        TryPair(StaticEntry(c), body);
                     }
                 }
-        foreach (var c in staticOversized) TryPair(StaticEntry(c), entries[j]);
+        foreach (var c in staticOversized) TryPair(StaticEntry(c), body);
     }
 
     static void StaticSpan(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
@@ -618,10 +639,11 @@ public sealed class PhysicsWorld
 
     bool MayTouch(in Entry a, in Entry b)
     {
+        // The boxes first: most pairs looked at lie apart.
+        if (!a.Bounds.Intersects(b.Bounds)) return false;
         if (a.Body == null && b.Body == null) return false;
         if (a.Body == b.Body) return false; // colliders of one body never touch each other
         if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
-        if (!a.Bounds.Intersects(b.Bounds)) return false;
         // A static box stands as it was placed, often turned along a street: a body meets its own box.
         // Bodies meet each other by their world-aligned boxes, which keeps small fast objects catchable.
         return (a.Body != null && b.Body != null) || !a.IsBox || !b.IsBox || BoxesOverlap(a, b);

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace StreetChase.Engine;
+
+/// <summary>The parts of a frame a <see cref="FrameProfile"/> times.</summary>
+public enum FramePass
+{
+    /// <summary>The fixed steps' physics: integration, contacts and their handlers.</summary>
+    Physics,
+    /// <summary>Fixed-step and frame handlers, due invocations and routines.</summary>
+    Handlers,
+    Animation,
+    /// <summary>Late frame handlers.</summary>
+    Late,
+    /// <summary>Input, messages, starts, UI presses, audio, destroys, the GUI pass.</summary>
+    Other,
+}
+
+/// <summary>
+/// Wall-clock time a world spends in each pass of its frames, summed while the world keeps one
+/// (the benchmark sets it; nothing in the game reads it, so game time stays the frame clock's).
+/// </summary>
+public sealed class FrameProfile
+{
+    public const int PassCount = 5;
+    readonly long[] ticks = new long[PassCount];
+
+    /// <summary>Frames and fixed steps run while this profile was kept.</summary>
+    public long Frames { get; internal set; }
+    public long FixedSteps { get; internal set; }
+
+    /// <summary>Stopwatch ticks spent in the pass so far.</summary>
+    public long Ticks(FramePass pass) => ticks[(int)pass];
+
+    public double Microseconds(FramePass pass) => ticks[(int)pass] * 1e6 / Stopwatch.Frequency;
+
+    public void Clear()
+    {
+        Array.Clear(ticks);
+        Frames = FixedSteps = 0;
+    }
+
+    /// <summary>Adds the time since mark to the pass and moves the mark to now.</summary>
+    internal void Lap(ref long mark, FramePass pass)
+    {
+        long now = Stopwatch.GetTimestamp();
+        ticks[(int)pass] += now - mark;
+        mark = now;
+    }
+}
