@@ -47,6 +47,8 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
     public World World { get; }
+    /// <summary>A number of its own in its world, never given to another object of that world (a view's key for it).</summary>
+    public int Id { get; }
     public bool IsDestroyed { get; internal set; }
     /// <summary>
     /// <see cref="Destroy"/> was called: the object stays in the scene until the end of the frame
@@ -74,6 +76,7 @@ public sealed class SceneObject
     internal SceneObject(World world, string name, bool attach)
     {
         World = world;
+        Id = world.NextObjectId();
         this.name = name ?? "";
         Transform = new Transform(this);
         if (attach)

@@ -531,11 +531,18 @@ public sealed class World : IDisposable
         foreach (var r in roots.ToArray()) if (!r.KeepOnSceneLoad) r.DestroyImmediate();
         delayedDestroys.Clear();
         SceneName = name;
+        SceneLoads++;
         Clock.MarkSceneLoad();
         scene.Build(this);
     }
 
     public void ReloadScene() => LoadScene(SceneName);
+
+    /// <summary>How many scenes were loaded (a view draws the whole scene again after each).</summary>
+    public int SceneLoads { get; private set; }
+
+    int lastObjectId;
+    internal int NextObjectId() => ++lastObjectId;
 
     readonly List<bool> appPauses = new();
 

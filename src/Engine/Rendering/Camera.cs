@@ -215,6 +215,22 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>The cameras of <see cref="AllCameras"/> into a list of the caller's (cleared first), without allocating.</summary>
+    public static void CollectAll(List<Camera> into)
+    {
+        into.Clear();
+        var w = World.CurrentOrNull;
+        if (w == null || !registry.TryGetValue(w, out var list)) return;
+        foreach (var c in list)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            // Insertion keeps equal depths in the order the cameras were added in.
+            int at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
+    }
+
     protected internal override void OnAttached() => registry.GetOrCreateValue(World).Add(this);
 
     protected internal override void OnDetached()

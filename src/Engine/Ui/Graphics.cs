@@ -25,6 +25,9 @@ public abstract class Graphic : Component
 
     /// <summary>Enabled, active and under visible canvases, with some opacity left.</summary>
     public bool IsDrawn => IsActiveAndEnabled && Colour.A > 0 && UiTree.CanvasesEnabled(Object) && UiTree.GroupAlpha(Object) > 0;
+
+    /// <summary>The opacity it is drawn with: its colour's alpha times the canvas groups' above it.</summary>
+    public float DrawnAlpha => Colour.A * UiTree.GroupAlpha(Object);
 }
 
 /// <summary>A label. Rich-text tags ("&lt;b&gt;", "&lt;color=#ff0000&gt;") stay in <see cref="Content"/> as given.</summary>

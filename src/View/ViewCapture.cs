@@ -1,0 +1,140 @@
+using System.Numerics;
+using StreetChase.Engine;
+
+namespace StreetChase.View;
+
+/// <summary>
+/// Reads what the world draws into a <see cref="ViewFrame"/>: every enabled camera in depth order
+/// with the objects it draws, the visible screen canvases' elements in drawing order, and which
+/// street ribbons are shown. Numbers are rounded to what the page needs (a millimetre, a thousandth),
+/// so a change below that is no change. Reuses its lists: a frame allocates nothing once they have grown.
+/// </summary>
+public sealed class ViewCapture
+{
+    /// <summary>The space element rectangles are given in (the game's layout, y from the bottom).</summary>
+    public static readonly Vector2 DesignSpace = new(320, 480);
+    /// <summary>Cameras beyond this many are not drawn (a camera is one bit of an object's mask).</summary>
+    public const int MaxCameras = 31;
+
+    readonly List<Camera> cameras = new();
+    readonly List<Canvas> canvases = new();
+    readonly List<Transform> stack = new();
+    readonly HashSet<int> ribbonOwners = new();
+    IReadOnlyList<ViewRibbon> ribbons = Array.Empty<ViewRibbon>();
+
+    /// <summary>The ribbons drawn in place of their owners' own hints.</summary>
+    public IReadOnlyList<ViewRibbon> Ribbons
+    {
+        get => ribbons;
+        set
+        {
+            ribbons = value ?? Array.Empty<ViewRibbon>();
+            ribbonOwners.Clear();
+            foreach (var r in ribbons) ribbonOwners.Add(r.Owner.Id);
+        }
+    }
+
+    public void Fill(World world, ViewFrame into)
+    {
+        into.Clear();
+        into.Frame = world.Clock.FrameCount;
+        into.Time = world.Clock.UnscaledTimeExact;
+        into.SceneLoad = world.SceneLoads;
+        into.Focus = world.Ui.FocusedField != null;
+        FillCameras(world, into);
+        FillCanvases(world, into);
+        foreach (var r in ribbons)
+            if (!r.Owner.IsDestroyed && r.Owner.ActiveInHierarchy) into.Streets.Add(r.Owner.Id);
+    }
+
+    void FillCameras(World world, ViewFrame into)
+    {
+        Camera.CollectAll(cameras);
+        float sw = Math.Max(1, world.Input.ScreenWidth), sh = Math.Max(1, world.Input.ScreenHeight);
+        for (int c = 0; c < cameras.Count && c < MaxCameras; c++)
+        {
+            var cam = cameras[c];
+            var snap = world.Rendering.Capture(cam);
+            var px = snap.PixelRect;
+            into.Cameras.Add(new ViewCamera(cam.Object.Id, R3(snap.Position), R4(snap.Rotation), R3(snap.FieldOfView), R3(snap.Aspect),
+                R3(snap.NearClipPlane), R3(snap.FarClipPlane), snap.Orthographic, R3(snap.OrthographicSize),
+                new Vector4(R4(px.X / sw), R4(px.Y / sh), R4(px.Z / sw), R4(px.W / sh)), (int)snap.ClearMode, Rgba(snap.BackgroundColour)));
+            int bit = 1 << c;
+            if (ribbons.Count > 0 && cam.DrawsLayer(ribbons[0].Owner.Layer)) into.StreetCameras |= bit;
+            foreach (ref readonly var e in snap.Entries)
+            {
+                int id = e.Object.Id;
+                if (e.Shape == VisualShape.RoadStrip && ribbonOwners.Contains(id)) continue;
+                if (into.Objects.TryGetValue(id, out var seen))
+                {
+                    into.Objects[id] = seen with { Cameras = seen.Cameras | bit };
+                    continue;
+                }
+                into.Objects.Add(id, new ViewObject(id, e.Shape, R3(e.Size), R3(e.World), Rgba(e.Colour), e.Active, bit));
+            }
+        }
+    }
+
+    void FillCanvases(World world, ViewFrame into)
+    {
+        world.Ui.VisibleRootCanvases(canvases);
+        float sx = DesignSpace.X / Math.Max(1, world.Input.ScreenWidth), sy = DesignSpace.Y / Math.Max(1, world.Input.ScreenHeight);
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsScreenSpace) continue;
+            float fontScale = canvas.ScaleFactor * sy;
+            string canvasName = canvas.Object.Name;
+            stack.Clear();
+            stack.Add(canvas.Transform);
+            while (stack.Count > 0)
+            {
+                var t = stack[^1];
+                stack.RemoveAt(stack.Count - 1);
+                var o = t.Object;
+                if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Graphic g && g.IsDrawn && o.GetComponent<RectTransform>() is { } rt)
+                        into.AddElement(Element(g, rt, canvasName, sx, sy, fontScale));
+                for (int i = t.ChildCount - 1; i >= 0; i--) stack.Add(t.GetChild(i));
+            }
+        }
+    }
+
+    static ViewElement Element(Graphic g, RectTransform rt, string canvas, float sx, float sy, float fontScale)
+    {
+        var r = rt.WorldRect;
+        var rect = new Vector4(R2(r.X * sx), R2(r.Y * sy), R2(r.Width * sx), R2(r.Height * sy));
+        var c = g.Colour;
+        uint colour = Rgba(new Color(c.R, c.G, c.B, g.DrawnAlpha));
+        var name = g.Object.Name;
+        bool filled = g is Image { Type: ImageType.Filled };
+        return g switch
+        {
+            Text t => new ViewElement(g.Object.Id, name, canvas, ViewElementKind.Text, rect, t.Content, t.RichText,
+                R2((t.BestFit ? t.MaxFontSize : t.FontSize) * fontScale), t.Alignment, t.FontStyle, colour, null, default, default, 1, 0, true),
+            Image i => new ViewElement(g.Object.Id, name, canvas, ViewElementKind.Image, rect, null, false, 0, default, default, colour,
+                i.Sprite?.Name, i.Type, filled ? i.FillMethod : default, filled ? R3(i.FillAmount) : 1, filled ? i.FillOrigin : 0, !filled || i.FillClockwise),
+            RawImage raw => new ViewElement(g.Object.Id, name, canvas, ViewElementKind.RawImage, rect, null, false, 0, default, default, colour,
+                raw.Texture?.Name, default, default, 1, 0, true),
+            _ => new ViewElement(g.Object.Id, name, canvas, ViewElementKind.Image, rect, null, false, 0, default, default, colour, null, default, default, 1, 0, true),
+        };
+    }
+
+    public static uint Rgba(Color c)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return B(c.R) << 24 | B(c.G) << 16 | B(c.B) << 8 | B(c.A);
+    }
+
+    static float R2(float v) => MathF.Round(v * 100f) / 100f;
+    static float R3(float v) => MathF.Round(v * 1000f) / 1000f;
+    static float R4(float v) => MathF.Round(v * 10000f) / 10000f;
+    static Vector3 R3(Vector3 v) => new(R3(v.X), R3(v.Y), R3(v.Z));
+    static Quaternion R4(Quaternion q) => new(R4(q.X), R4(q.Y), R4(q.Z), R4(q.W));
+    static Matrix4x4 R3(in Matrix4x4 m) => new(
+        R3(m.M11), R3(m.M12), R3(m.M13), 0,
+        R3(m.M21), R3(m.M22), R3(m.M23), 0,
+        R3(m.M31), R3(m.M32), R3(m.M33), 0,
+        R3(m.M41), R3(m.M42), R3(m.M43), 1);
+}

@@ -1,0 +1,357 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using StreetChase.Engine;
+
+namespace StreetChase.View;
+
+/// <summary>The port asked for is taken by another program.</summary>
+public sealed class ViewPortInUseException(int port, Exception inner)
+    : Exception($"--port: port {port} on 127.0.0.1 is in use by another program", inner)
+{
+    public int Port { get; } = port;
+}
+
+/// <summary>
+/// Serves the game's page on 127.0.0.1 and keeps every open page drawn: each frame the host calls
+/// <see cref="Publish"/>, which sends each page that has acknowledged its last frame either the whole
+/// frame (the first, after a scene load or when the page asks) or what changed since that frame. A
+/// page that falls behind gets the newest state once it answers, never a queue of old ones. The
+/// page's input comes back as script entries (<see cref="TakeInputs"/>), checked by the script parser.
+/// </summary>
+public sealed class ViewServer : IAsyncDisposable
+{
+    /// <summary>The largest message a page may send.</summary>
+    public const int MaxMessageBytes = 64 * 1024;
+    /// <summary>Replies of refused messages waiting for one page; more are dropped (a page flooding the host).</summary>
+    const int MaxPendingReplies = 8;
+    /// <summary>The files of the page, all the page loads.</summary>
+    static readonly (string Path, string File, string Type)[] PageFiles =
+    {
+        ("/", "index.html", "text/html; charset=utf-8"),
+        ("/index.html", "index.html", "text/html; charset=utf-8"),
+        ("/view.js", "view.js", "text/javascript; charset=utf-8"),
+        ("/three.module.js", "three.module.js", "text/javascript; charset=utf-8"),
+        ("/three.core.js", "three.core.js", "text/javascript; charset=utf-8"),
+    };
+
+    readonly WebApplication app;
+    readonly string folder;
+    readonly ConcurrentDictionary<int, ViewPage> pages = new();
+    readonly ConcurrentQueue<string> inputs = new();
+    readonly ViewCapture capture = new();
+    readonly ViewFrame current = new();
+    readonly ViewEncoder encoder = new();
+    readonly CancellationTokenSource stopping = new();
+    int nextPage;
+    int ribbonScene = -1;
+    bool stopped;
+
+    public Uri Address { get; private set; } = null!;
+    /// <summary>The Origin a page's socket must come from: the page's own address.</summary>
+    public string Origin { get; private set; } = "";
+    /// <summary>Pages connected now.</summary>
+    public int PageCount => pages.Count;
+    /// <summary>The street ribbons of the loaded scene, asked for until given (null while the game has none yet).</summary>
+    public Func<World, IReadOnlyList<ViewRibbon>?>? RibbonSource { get; set; }
+    /// <summary>Called on the game's thread with each frame message's size in bytes and whether it was whole.</summary>
+    public Action<int, bool>? FrameSent { get; set; }
+    /// <summary>Called with each page's statistics message (the page's frames drawn a second), from the socket's thread.</summary>
+    public Action<JsonElement>? StatsReceived { get; set; }
+
+    ViewServer(WebApplication app, string folder)
+    {
+        this.app = app;
+        this.folder = folder;
+    }
+
+    /// <summary>The page's files next to this library.</summary>
+    public static string DefaultPageFolder => Path.Combine(AppContext.BaseDirectory, "view");
+
+    /// <summary>Starts serving on 127.0.0.1:<paramref name="port"/> (0: a free port).</summary>
+    public static async Task<ViewServer> StartAsync(int port, string? pageFolder = null)
+    {
+        var folder = pageFolder ?? DefaultPageFolder;
+        foreach (var (_, file, _) in PageFiles)
+            if (!File.Exists(Path.Combine(folder, file)))
+                throw new FileNotFoundException($"the view's page file '{file}' is missing from {folder} (the build installs three.js with npm ci)");
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = folder, Args = Array.Empty<string>() });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, port);
+            k.Limits.MaxRequestBodySize = MaxMessageBytes;
+        });
+        var app = builder.Build();
+        var server = new ViewServer(app, folder);
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.Run(server.Handle);
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (IOException e)
+        {
+            await app.DisposeAsync();
+            throw new ViewPortInUseException(port, e);
+        }
+        var url = new Uri(app.Urls.First());
+        server.Address = new Uri($"http://127.0.0.1:{url.Port}/");
+        server.Origin = $"http://127.0.0.1:{url.Port}";
+        return server;
+    }
+
+    async Task Handle(HttpContext ctx)
+    {
+        var path = ctx.Request.Path.Value ?? "/";
+        if (path == "/socket")
+        {
+            await Socket(ctx);
+            return;
+        }
+        foreach (var (p, file, type) in PageFiles)
+        {
+            if (p != path) continue;
+            if (!HttpMethods.IsGet(ctx.Request.Method) && !HttpMethods.IsHead(ctx.Request.Method)) break;
+            ctx.Response.ContentType = type;
+            ctx.Response.Headers.CacheControl = "no-store";
+            ctx.Response.Headers["X-Content-Type-Options"] = "nosniff";
+            // The page loads its own scripts and talks to this host only.
+            ctx.Response.Headers.ContentSecurityPolicy =
+                $"default-src 'self'; script-src 'self'; style-src 'self' 'unsafe-inline'; img-src 'self' data:; connect-src 'self' ws://127.0.0.1:{Address.Port}";
+            await ctx.Response.SendFileAsync(Path.Combine(folder, file));
+            return;
+        }
+        ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+    }
+
+    async Task Socket(HttpContext ctx)
+    {
+        if (!ctx.WebSockets.IsWebSocketRequest)
+        {
+            ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        // Another site's page open in the same browser must not drive the game.
+        if (ctx.Request.Headers.Origin.ToString() != Origin || stopped)
+        {
+            ctx.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+        using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
+        var page = new ViewPage(Interlocked.Increment(ref nextPage), socket);
+        pages[page.Number] = page;
+        var sending = SendLoop(page);
+        try
+        {
+            await ReceiveLoop(page);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            // A page closed mid-message or the host is stopping: the page just goes.
+        }
+        finally
+        {
+            pages.TryRemove(page.Number, out _);
+            page.Outbox.Writer.TryComplete();
+            try { await sending.WaitAsync(TimeSpan.FromSeconds(2)); } catch (Exception e) when (e is TimeoutException or OperationCanceledException or WebSocketException) { }
+        }
+    }
+
+    async Task SendLoop(ViewPage page)
+    {
+        var socket = page.Socket;
+        try
+        {
+            await foreach (var (bytes, reply) in page.Outbox.Reader.ReadAllAsync(stopping.Token))
+            {
+                if (reply) Interlocked.Decrement(ref page.PendingReplies);
+                await socket.SendAsync(bytes, WebSocketMessageType.Text, true, stopping.Token);
+            }
+            // The full closing handshake: without it the page's socket (and the host's shutdown) waits.
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, stopped ? "the game has ended" : "", timeout.Token);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+        }
+    }
+
+    async Task ReceiveLoop(ViewPage page)
+    {
+        var socket = page.Socket;
+        var buffer = new byte[MaxMessageBytes];
+        while (socket.State == WebSocketState.Open)
+        {
+            int length = 0;
+            bool tooLong = false;
+            ValueWebSocketReceiveResult r;
+            do
+            {
+                var room = tooLong || length == buffer.Length ? page.Discard : buffer.AsMemory(length);
+                r = await socket.ReceiveAsync(room, stopping.Token);
+                if (r.MessageType == WebSocketMessageType.Close)
+                {
+                    page.Outbox.Writer.TryComplete();
+                    return;
+                }
+                if (tooLong || length == buffer.Length) tooLong = r.Count > 0 || tooLong;
+                else length += r.Count;
+            }
+            while (!r.EndOfMessage);
+
+            if (tooLong) Reply(page, $"a message may hold at most {MaxMessageBytes} bytes; this one was ignored");
+            else if (r.MessageType != WebSocketMessageType.Text) Reply(page, "only text messages are read; this one was ignored");
+            else Read(page, buffer.AsSpan(0, length));
+        }
+    }
+
+    void Read(ViewPage page, ReadOnlySpan<byte> message)
+    {
+        string? kind = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(message.ToArray());
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("t", out var t) && t.ValueKind == JsonValueKind.String)
+                kind = t.GetString();
+            switch (kind)
+            {
+                case "ack" when root.TryGetProperty("f", out var f) && f.TryGetInt32(out int frame):
+                    Interlocked.CompareExchange(ref page.Awaiting, 0, frame);
+                    return;
+                case "resync":
+                    page.Resync = true;
+                    Interlocked.Exchange(ref page.Awaiting, 0);
+                    return;
+                case "input" when root.TryGetProperty("e", out var e) && e.ValueKind == JsonValueKind.String:
+                    var entry = e.GetString()!;
+                    var problem = CheckEntry(entry);
+                    if (problem != null) Reply(page, problem);
+                    else inputs.Enqueue(entry);
+                    return;
+                case "stats":
+                    StatsReceived?.Invoke(root.Clone());
+                    return;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        Reply(page, "a message of no known kind was ignored (known: ack, input, resync, stats)");
+    }
+
+    /// <summary>Null when the text is one script entry the parser takes, else the parser's message.</summary>
+    public static string? CheckEntry(string entry)
+    {
+        // One gesture a message: no second entry, comment or line hidden in it.
+        if (entry.IndexOfAny(new[] { ';', '\n', '\r' }) >= 0)
+            return $"Input script view (\"{entry}\"): one entry a message, without ';' or a new line";
+        try
+        {
+            var script = InputScript.Parse("0 " + entry, "view");
+            if (script.Entries.Count != 1) return $"Input script view (\"{entry}\"): not one entry";
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return e.Message;
+        }
+    }
+
+    static void Reply(ViewPage page, string text)
+    {
+        if (Interlocked.Increment(ref page.PendingReplies) > MaxPendingReplies)
+        {
+            Interlocked.Decrement(ref page.PendingReplies);
+            return;
+        }
+        var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["t"] = "error", ["text"] = text });
+        if (!page.Outbox.Writer.TryWrite((json, true))) Interlocked.Decrement(ref page.PendingReplies);
+    }
+
+    /// <summary>The entries the pages sent since the last call, oldest first, into the caller's list.</summary>
+    public void TakeInputs(List<string> into)
+    {
+        while (inputs.TryDequeue(out var e)) into.Add(e);
+    }
+
+    /// <summary>Reads the frame just stepped and sends each page that is ready what it lacks. The game's thread only.</summary>
+    public void Publish(World world)
+    {
+        if (stopped) return;
+        if (RibbonSource != null && ribbonScene != world.SceneLoads && RibbonSource(world) is { Count: > 0 } ribbons)
+        {
+            capture.Ribbons = ribbons;
+            ribbonScene = world.SceneLoads;
+            foreach (var p in pages.Values) p.Resync = true;
+        }
+        if (pages.IsEmpty) return;
+        capture.Fill(world, current);
+        foreach (var page in pages.Values)
+        {
+            if (Volatile.Read(ref page.Awaiting) != 0) continue;
+            bool whole = !page.HasKnown || page.Resync || page.Known.SceneLoad != current.SceneLoad;
+            if (!whole && page.Known.SameAs(current)) continue;
+            var bytes = (whole ? encoder.Full(current, capture.Ribbons) : encoder.Delta(page.Known, current)).ToArray();
+            page.Resync = false;
+            page.Known.CopyFrom(current);
+            page.HasKnown = true;
+            Volatile.Write(ref page.Awaiting, Math.Max(1, current.Frame));
+            if (!page.Outbox.Writer.TryWrite((bytes, false))) continue;
+            FrameSent?.Invoke(bytes.Length, whole);
+        }
+    }
+
+    /// <summary>The current frame as a whole message (what a page that asks for a resync gets).</summary>
+    public byte[] FullFrame(World world)
+    {
+        capture.Fill(world, current);
+        return encoder.Full(current, capture.Ribbons).ToArray();
+    }
+
+    /// <summary>Closes every page's socket with the closing handshake, then stops serving.</summary>
+    public async Task StopAsync()
+    {
+        if (stopped) return;
+        stopped = true;
+        foreach (var p in pages.Values) p.Outbox.Writer.TryComplete();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+        while (!pages.IsEmpty && DateTime.UtcNow < deadline) await Task.Delay(20);
+        stopping.Cancel();
+        try { await app.StopAsync(new CancellationTokenSource(TimeSpan.FromSeconds(2)).Token); } catch (OperationCanceledException) { }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        await app.DisposeAsync();
+        stopping.Dispose();
+    }
+}
+
+/// <summary>One open page: what it has been sent and acknowledged, and its outgoing messages.</summary>
+sealed class ViewPage(int number, WebSocket socket)
+{
+    public readonly int Number = number;
+    public readonly WebSocket Socket = socket;
+    /// <summary>The last frame sent (the page has it once it acknowledges).</summary>
+    public readonly ViewFrame Known = new();
+    public bool HasKnown;
+    /// <summary>The frame sent and not yet acknowledged (0: none).</summary>
+    public int Awaiting;
+    public volatile bool Resync;
+    public int PendingReplies;
+    public readonly byte[] Discard = new byte[4096];
+    public readonly Channel<(byte[] Bytes, bool Reply)> Outbox = Channel.CreateUnbounded<(byte[], bool)>(new UnboundedChannelOptions { SingleReader = true });
+}

@@ -1,0 +1,407 @@
+// The game's view: draws the frames the host sends (cameras, objects, street ribbons, canvases)
+// and sends the player's clicks, drags and keys back as script entries.
+import * as THREE from './three.module.js';
+
+const W = 320, H = 480; // the design space the canvases are laid out in (y from the bottom)
+const stage = document.getElementById('stage');
+const glCanvas = document.getElementById('gl');
+const overlay = document.getElementById('overlay');
+const status = document.getElementById('status');
+
+const renderer = new THREE.WebGLRenderer({ canvas: glCanvas, antialias: false, preserveDrawingBuffer: true });
+renderer.autoClear = false;
+const scene = new THREE.Scene();
+scene.add(new THREE.HemisphereLight(0xffffff, 0x555566, 2.2));
+const sun = new THREE.DirectionalLight(0xffffff, 1.2);
+sun.position.set(0.4, 1, 0.3);
+scene.add(sun);
+
+// Shapes by the engine's numbers: 1 box, 2 capsule, 3 sphere, 4 a road strip that is no ribbon (a flat box).
+const geometries = {
+  1: new THREE.BoxGeometry(1, 1, 1),
+  2: new THREE.CapsuleGeometry(0.5, 1, 4, 10),
+  3: new THREE.SphereGeometry(0.5, 14, 10),
+  4: new THREE.BoxGeometry(1, 1, 1),
+};
+const material = new THREE.MeshLambertMaterial({ color: 0xffffff });
+const batches = {};
+for (const shape of Object.keys(geometries)) batches[shape] = makeBatch(shape, 256);
+function makeBatch(shape, capacity) {
+  const mesh = new THREE.InstancedMesh(geometries[shape], material, capacity);
+  mesh.instanceMatrix.setUsage(THREE.DynamicDrawUsage);
+  mesh.setColorAt(0, new THREE.Color(1, 1, 1));
+  mesh.frustumCulled = false;
+  mesh.count = 0;
+  scene.add(mesh);
+  return { mesh, capacity };
+}
+
+// What the page has: the last frame sent, rebuilt from the whole frame and the changes after it.
+const state = { frame: 0, scene: -1, cams: [], objs: new Map(), order: [], els: new Map(), streets: new Set(), streetCams: 0, focus: false };
+const ribbons = new Map(); // owner id -> mesh
+const divs = new Map();    // element id -> div
+let dirty = false;
+
+const stats = { drawn: 0, lastDrawn: 0, fps: 0, messages: 0, errors: [] };
+window.viewStats = stats;
+window.viewState = state;
+
+// ---- the socket ----------------------------------------------------------------------------------
+
+const socket = new WebSocket(`ws://${location.host}/socket`);
+socket.onopen = () => { status.textContent = ''; };
+socket.onclose = () => { status.textContent = 'the game has ended'; };
+socket.onmessage = (event) => {
+  if (typeof event.data !== 'string') return;
+  const msg = JSON.parse(event.data);
+  stats.messages++;
+  if (msg.t === 'error') {
+    stats.errors.push(msg.text);
+    if (stats.errors.length > 20) stats.errors.shift();
+    status.textContent = msg.text;
+    return;
+  }
+  let ok = true;
+  if (msg.t === 'full') applyFull(msg);
+  else if (msg.t === 'delta') ok = state.scene === msg.scene && applyDelta(msg);
+  else return;
+  if (!ok) { send({ t: 'resync' }); return; }
+  state.frame = msg.f;
+  dirty = true;
+  send({ t: 'ack', f: msg.f });
+};
+
+function send(message) {
+  if (socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify(message));
+}
+
+function applyFull(msg) {
+  state.scene = msg.scene;
+  state.objs.clear();
+  for (const mesh of ribbons.values()) { scene.remove(mesh); mesh.geometry.dispose(); }
+  ribbons.clear();
+  for (const r of msg.ribbons) ribbons.set(r.id, ribbonMesh(r));
+  state.cams = msg.cams.map(camera);
+  for (const a of msg.add) state.objs.set(a[0], added(a));
+  state.els.clear();
+  for (const e of msg.els) state.els.set(e.id, e);
+  setOrder(msg.order);
+  state.streets = new Set(msg.streets);
+  state.streetCams = msg.streetCams ?? 0;
+  state.focus = !!msg.focus;
+}
+
+// False when the changes name something the page does not have: it asks for the whole frame again.
+function applyDelta(msg) {
+  if (msg.cams) state.cams = msg.cams.map(camera);
+  if (msg.add) for (const a of msg.add) state.objs.set(a[0], added(a));
+  if (msg.rm) for (const id of msg.rm) if (!state.objs.delete(id)) return false;
+  if (msg.mv) for (const m of msg.mv) {
+    const o = state.objs.get(m[0]);
+    if (!o) return false;
+    o.size = m.slice(1, 4);
+    o.m = m.slice(4, 16);
+  }
+  if (msg.col) for (const [id, c] of msg.col) { const o = state.objs.get(id); if (!o) return false; o.colour = c; }
+  if (msg.sw) for (const [id, on] of msg.sw) { const o = state.objs.get(id); if (!o) return false; o.active = on === 1; }
+  if (msg.els) for (const e of msg.els) state.els.set(e.id, e);
+  if (msg.order) setOrder(msg.order);
+  else if (msg.els) for (const e of msg.els) updateDiv(e);
+  if (msg.streets) state.streets = new Set(msg.streets);
+  if (msg.streetCams !== undefined) state.streetCams = msg.streetCams;
+  if (msg.focus !== undefined) state.focus = msg.focus;
+  return true;
+}
+
+function camera(c) {
+  return { id: c[0], pos: c.slice(1, 4), rot: c.slice(4, 8), fov: c[8], aspect: c[9], near: c[10], far: c[11],
+           ortho: c[12] === 1, size: c[13], rect: c.slice(14, 18), clear: c[18], bg: c[19] };
+}
+
+function added(a) {
+  return { shape: a[1], size: a.slice(2, 5), m: a.slice(5, 17), colour: a[17], active: a[18] === 1, cams: a[19] };
+}
+
+// ---- the 3D scene ----------------------------------------------------------------------------------
+
+// The engine's axes are left-handed (+z forward); three.js's are right-handed: z is mirrored.
+const basis = new THREE.Matrix4();
+const scale = new THREE.Matrix4();
+const colour = new THREE.Color();
+function objectMatrix(o, into) {
+  const a = o.m;
+  basis.set(a[0], a[3], -a[6], a[9],
+            a[1], a[4], -a[7], a[10],
+            -a[2], -a[5], a[8], -a[11],
+            0, 0, 0, 1);
+  const s = o.size;
+  if (o.shape === 2) scale.makeScale(s[0], s[1] / 2, s[2]); // the capsule's geometry is 2 high
+  else scale.makeScale(s[0], s[1], s[2]);
+  return into.multiplyMatrices(basis, scale);
+}
+
+function ribbonMesh(r) {
+  const p = r.p, n = p.length / 3, half = r.w / 2;
+  const positions = new Float32Array(n * 6);
+  for (let i = 0; i < n; i++) {
+    const j = Math.min(i + 1, n - 1), k = Math.max(i - 1, 0);
+    let dx = p[j * 3] - p[k * 3], dz = p[j * 3 + 2] - p[k * 3 + 2];
+    const len = Math.hypot(dx, dz) || 1;
+    dx /= len; dz /= len;
+    // The side of a street is up x forward in the engine's axes: (dz, 0, -dx).
+    const sx = dz * half, sz = -dx * half;
+    const x = p[i * 3], y = p[i * 3 + 1] + 0.01, z = p[i * 3 + 2];
+    positions.set([x - sx, y, -(z - sz), x + sx, y, -(z + sz)], i * 6);
+  }
+  const index = [];
+  for (let i = 0; i + 1 < n; i++) {
+    const a = i * 2, b = a + 1, c = a + 2, d = a + 3;
+    index.push(a, c, b, b, c, d);
+  }
+  const geometry = new THREE.BufferGeometry();
+  geometry.setAttribute('position', new THREE.BufferAttribute(positions, 3));
+  geometry.setIndex(index);
+  geometry.computeVertexNormals();
+  const mesh = new THREE.Mesh(geometry, new THREE.MeshLambertMaterial({ color: 0x6b6b6b, side: THREE.DoubleSide }));
+  mesh.visible = false;
+  scene.add(mesh);
+  return mesh;
+}
+
+const perspective = new THREE.PerspectiveCamera();
+const orthographic = new THREE.OrthographicCamera();
+const clearColour = new THREE.Color();
+const drawSize = new THREE.Vector2();
+const matrix = new THREE.Matrix4();
+
+function draw() {
+  requestAnimationFrame(draw);
+  if (!dirty) return;
+  dirty = false;
+  renderer.getDrawingBufferSize(drawSize);
+  const pw = renderer.getPixelRatio();
+  const cw = drawSize.x / pw, ch = drawSize.y / pw;
+  renderer.setScissorTest(false);
+  renderer.setClearColor(0x000000, 1);
+  renderer.clear(true, true, true);
+  renderer.setScissorTest(true);
+  state.cams.forEach((c, index) => {
+    const bit = 1 << index;
+    const x = c.rect[0] * cw, y = c.rect[1] * ch, w = c.rect[2] * cw, h = c.rect[3] * ch;
+    if (w <= 0 || h <= 0) return;
+    renderer.setViewport(x, y, w, h);
+    renderer.setScissor(x, y, w, h);
+    if (c.clear <= 1) {
+      clearColour.setRGB(((c.bg >>> 24) & 255) / 255, ((c.bg >>> 16) & 255) / 255, ((c.bg >>> 8) & 255) / 255, THREE.SRGBColorSpace);
+      renderer.setClearColor(clearColour, 1);
+      renderer.clear(true, true, false);
+    } else if (c.clear === 2) renderer.clear(false, true, false);
+    const cam = c.ortho ? orthographic : perspective;
+    if (c.ortho) {
+      orthographic.left = -c.size * c.aspect; orthographic.right = c.size * c.aspect;
+      orthographic.top = c.size; orthographic.bottom = -c.size;
+    } else {
+      perspective.fov = c.fov; perspective.aspect = c.aspect;
+    }
+    cam.near = c.near; cam.far = c.far;
+    cam.position.set(c.pos[0], c.pos[1], -c.pos[2]);
+    cam.quaternion.set(-c.rot[0], -c.rot[1], c.rot[2], c.rot[3]);
+    cam.updateProjectionMatrix();
+    cam.updateMatrixWorld();
+    fillBatches(bit);
+    for (const [id, mesh] of ribbons) mesh.visible = (state.streetCams & bit) !== 0 && state.streets.has(id);
+    renderer.render(scene, cam);
+  });
+  stats.drawn++;
+}
+
+function fillBatches(bit) {
+  const counts = { 1: 0, 2: 0, 3: 0, 4: 0 };
+  for (const o of state.objs.values()) {
+    if (!o.active || (o.cams & bit) === 0 || !batches[o.shape]) continue;
+    let b = batches[o.shape];
+    if (counts[o.shape] === b.capacity) {
+      scene.remove(b.mesh);
+      b.mesh.dispose();
+      const grown = makeBatch(o.shape, b.capacity * 2);
+      for (let i = 0; i < b.capacity; i++) {
+        b.mesh.getMatrixAt(i, matrix); grown.mesh.setMatrixAt(i, matrix);
+        b.mesh.getColorAt(i, colour); grown.mesh.setColorAt(i, colour);
+      }
+      b = batches[o.shape] = grown;
+    }
+    const i = counts[o.shape]++;
+    b.mesh.setMatrixAt(i, objectMatrix(o, matrix));
+    colour.setRGB(((o.colour >>> 24) & 255) / 255, ((o.colour >>> 16) & 255) / 255, ((o.colour >>> 8) & 255) / 255, THREE.SRGBColorSpace);
+    b.mesh.setColorAt(i, colour);
+  }
+  for (const shape of Object.keys(batches)) {
+    const b = batches[shape];
+    b.mesh.count = counts[shape];
+    b.mesh.instanceMatrix.needsUpdate = true;
+    if (b.mesh.instanceColor) b.mesh.instanceColor.needsUpdate = true;
+  }
+}
+
+setInterval(() => {
+  stats.fps = stats.drawn - stats.lastDrawn;
+  stats.lastDrawn = stats.drawn;
+  send({ t: 'stats', fps: stats.fps, drawn: stats.drawn, width: drawSize.x, height: drawSize.y });
+}, 1000);
+
+// ---- the canvases --------------------------------------------------------------------------------
+
+function setOrder(order) {
+  state.order = order;
+  const keep = new Set(order);
+  for (const [id, div] of divs) if (!keep.has(id)) { div.remove(); divs.delete(id); }
+  for (const id of order) {
+    let div = divs.get(id);
+    if (!div) { div = document.createElement('div'); div.className = 'el'; divs.set(id, div); }
+    overlay.appendChild(div); // in drawing order: later ones on top
+    updateDiv(state.els.get(id));
+  }
+}
+
+function rgba(c) {
+  return `rgba(${(c >>> 24) & 255}, ${(c >>> 16) & 255}, ${(c >>> 8) & 255}, ${((c & 255) / 255).toFixed(3)})`;
+}
+
+const alignX = ['flex-start', 'center', 'flex-end'];
+const alignText = ['left', 'center', 'right'];
+const alignY = ['flex-start', 'center', 'flex-end'];
+
+function updateDiv(e) {
+  const div = e && divs.get(e.id);
+  if (!div) return;
+  const [x, y, w, h] = e.r;
+  const s = div.style;
+  s.left = `${x}px`; s.top = `${H - y - h}px`; s.width = `${w}px`; s.height = `${h}px`;
+  div.dataset.name = e.n;
+  div.dataset.canvas = e.cv;
+  div.dataset.id = e.id;
+  if (e.k === 0) {
+    s.color = rgba(e.c);
+    s.fontSize = `${e.fs}px`;
+    s.fontWeight = e.st === 1 || e.st === 3 ? 'bold' : 'normal';
+    s.fontStyle = e.st === 2 || e.st === 3 ? 'italic' : 'normal';
+    const al = e.al ?? 0;
+    s.justifyContent = alignX[al % 3];
+    s.textAlign = alignText[al % 3];
+    s.alignItems = alignY[Math.floor(al / 3)];
+    if (div.dataset.text !== e.tx || div.dataset.rich !== String(!!e.rich)) {
+      div.dataset.text = e.tx;
+      div.dataset.rich = String(!!e.rich);
+      div.replaceChildren(e.rich ? richText(e.tx) : document.createTextNode(e.tx));
+    }
+  } else {
+    s.backgroundColor = rgba(e.c);
+    if (e.pic) div.dataset.picture = e.pic; else delete div.dataset.picture;
+    s.clipPath = '';
+    s.maskImage = '';
+    if (e.it === 3) fill(s, e);
+  }
+}
+
+// A filled image shows its share: a strip cut for horizontal and vertical fills, a pie for radial ones.
+function fill(s, e) {
+  const cut = `${((1 - e.fa) * 100).toFixed(1)}%`;
+  if (e.fm === 0) s.clipPath = e.fo === 1 ? `inset(0 0 0 ${cut})` : `inset(0 ${cut} 0 0)`;
+  else if (e.fm === 1) s.clipPath = e.fo === 1 ? `inset(0 0 ${cut} 0)` : `inset(${cut} 0 0 0)`;
+  else {
+    const degrees = (e.fa * 360).toFixed(1);
+    s.maskImage = e.cw
+      ? `conic-gradient(#000 ${degrees}deg, transparent 0)`
+      : `conic-gradient(from ${-degrees}deg, #000 ${degrees}deg, transparent 0)`;
+  }
+}
+
+// Only the tags the game writes become styles (b, i, color, size); any other text, tags included,
+// goes in as text.
+const tag = /<(\/?)(b|i|color|size)(?:=([^<>]*))?>/g;
+function richText(text) {
+  const root = document.createDocumentFragment();
+  const stack = [root];
+  let last = 0;
+  for (const m of text.matchAll(tag)) {
+    const [whole, closing, name, value] = m;
+    const top = stack[stack.length - 1];
+    if (m.index > last) top.appendChild(document.createTextNode(text.slice(last, m.index)));
+    last = m.index + whole.length;
+    if (closing) {
+      if (stack.length > 1 && top.dataset.tag === name) stack.pop();
+      else top.appendChild(document.createTextNode(whole));
+      continue;
+    }
+    const span = document.createElement('span');
+    span.dataset.tag = name;
+    if (name === 'b') span.style.fontWeight = 'bold';
+    else if (name === 'i') span.style.fontStyle = 'italic';
+    else if (name === 'color' && /^(#[0-9a-fA-F]{3,8}|[a-zA-Z]+)$/.test(value ?? '')) span.style.color = value;
+    else if (name === 'size' && /^\d+(\.\d+)?$/.test(value ?? '')) span.style.fontSize = `${value}px`;
+    else { top.appendChild(document.createTextNode(whole)); continue; }
+    top.appendChild(span);
+    stack.push(span);
+  }
+  if (last < text.length) stack[stack.length - 1].appendChild(document.createTextNode(text.slice(last)));
+  return root;
+}
+
+// ---- the window ----------------------------------------------------------------------------------
+
+let zoom = 1;
+function layout() {
+  zoom = Math.min(innerWidth / W, innerHeight / H);
+  const w = Math.floor(W * zoom), h = Math.floor(H * zoom);
+  stage.style.width = `${w}px`; stage.style.height = `${h}px`;
+  stage.style.left = `${Math.floor((innerWidth - w) / 2)}px`; stage.style.top = `${Math.floor((innerHeight - h) / 2)}px`;
+  overlay.style.transform = `scale(${zoom})`;
+  renderer.setPixelRatio(Math.min(devicePixelRatio || 1, 2));
+  renderer.setSize(w, h, false);
+  dirty = true;
+}
+addEventListener('resize', layout);
+layout();
+requestAnimationFrame(draw);
+
+// ---- input back to the game ------------------------------------------------------------------------
+
+const n = (v) => (Math.round(v * 10) / 10).toString();
+function designPoint(event) {
+  const r = overlay.getBoundingClientRect();
+  return { x: (event.clientX - r.left) / zoom, y: H - (event.clientY - r.top) / zoom };
+}
+function input(entry) { send({ t: 'input', e: entry }); }
+
+let press = null;
+overlay.addEventListener('pointerdown', (event) => {
+  press = { ...designPoint(event), t: performance.now() };
+  overlay.setPointerCapture(event.pointerId);
+  event.preventDefault();
+});
+overlay.addEventListener('pointerup', (event) => {
+  if (!press) return;
+  const end = designPoint(event);
+  const seconds = Math.max(0.05, (performance.now() - press.t) / 1000);
+  const moved = Math.hypot(end.x - press.x, end.y - press.y);
+  if (moved >= 6) input(`drag ${n(press.x)} ${n(press.y)} ${n(end.x)} ${n(end.y)} ${seconds.toFixed(2)}`);
+  else if (seconds >= 0.4) input(`hold ${n(press.x)} ${n(press.y)} ${seconds.toFixed(2)}`);
+  else input(`tap ${n(press.x)} ${n(press.y)}`);
+  press = null;
+});
+overlay.addEventListener('pointercancel', () => { press = null; });
+
+const keys = { ArrowLeft: 'left', ArrowRight: 'right', ArrowUp: 'up', ArrowDown: 'down', ' ': 'space',
+               Escape: 'escape', Enter: 'enter', Backspace: 'backspace' };
+addEventListener('keydown', (event) => {
+  if (event.ctrlKey || event.metaKey || event.altKey) return;
+  const named = keys[event.key];
+  if (state.focus && event.key.length === 1 && event.key !== '"' && event.key !== ';' && event.key !== '#') {
+    input(`type "${event.key}"`);
+  } else if (named) {
+    input(`key ${named}`);
+  } else if (/^[a-zA-Z]$/.test(event.key)) {
+    input(`key ${event.key.toLowerCase()}`);
+  } else return;
+  event.preventDefault();
+});
