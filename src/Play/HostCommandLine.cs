@@ -27,6 +27,7 @@ public static class HostCommandLine
             (o, seconds) =>
             {
                 o.Seconds = seconds.Value;
+                o.SecondsGiven = true;
                 if (seconds.Value > HostOptions.MaxSeconds)
                 {
                     o.Notes.Add($"--seconds: {seconds.Text} is more than a run may last; running {HostOptions.MaxSeconds.ToString(CultureInfo.InvariantCulture)} s instead");
@@ -76,6 +77,16 @@ public static class HostCommandLine
             (o, seed) => o.Seed = seed);
         Flag("--buttons", "print the buttons a tap reaches, with the design-space point to tap, whenever they change (and the map's level buttons, the carousel's front character)",
             o => o.Buttons = true);
+        Flag("--view", "draw the game in a web page on 127.0.0.1 and play it from there (frames paced to real time; runs until --seconds or Ctrl+C)",
+            o => o.View = true);
+        Value("--port", "N", "the view's port (default 0: a free one)",
+            text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535
+                ? port
+                : throw new HostUsageException($"--port: '{text}' is not a port number from 0 to 65535"),
+            (o, port) => o.Port = port);
+        Value("--record", "FILE", "with --view: write the page's inputs with their times to FILE, a script for --input-file",
+            file => string.IsNullOrWhiteSpace(file) ? throw new HostUsageException("--record: the file name is empty") : file,
+            (o, file) => o.RecordFile = file);
         Flag("--testers", "Debug builds only: place the tester panels (the test canvas with its shortcut buttons and frame-rate read-out, the debug overlay)",
             o =>
             {
@@ -112,6 +123,13 @@ public static class HostCommandLine
         o.InputSources.AddRange(InputSources(result));
         if (o.Fresh && o.DataFolder != null) throw new HostUsageException("--fresh and --data exclude each other");
         if (o.Digest && o.StartUtc == null) o.StartUtc = HostOptions.DigestStartUtc;
+        if (!o.View && o.RecordFile != null) throw new HostUsageException("--record needs --view (it writes the page's inputs)");
+        if (!o.View && o.Port != 0) throw new HostUsageException("--port needs --view");
+        if (o.View)
+        {
+            o.RealTime = true;
+            if (!o.SecondsGiven) o.Seconds = HostOptions.MaxSeconds;
+        }
         // The pinned clock runs with game time: it may not run past the calendar's last instant.
         if (o.StartUtc is { } start && (DateTime.MaxValue - start).TotalSeconds < o.Seconds)
             throw new HostUsageException($"--utc: a run of {o.Seconds.ToString(CultureInfo.InvariantCulture)} s from {start.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)} would pass the calendar's end ({DateTime.MaxValue.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)})");

@@ -48,6 +48,14 @@ public sealed class HostOptions
     public bool Testers;
     /// <summary>Print what a tap reaches, and where, as it changes.</summary>
     public bool Buttons;
+    /// <summary>Whether --seconds was given (a view session otherwise runs until stopped).</summary>
+    public bool SecondsGiven;
+    /// <summary>Draw the game in a web page served on 127.0.0.1 and play it from there.</summary>
+    public bool View;
+    /// <summary>The view's port (0: a free one).</summary>
+    public int Port;
+    /// <summary>Where a view session writes the page's inputs as a host script.</summary>
+    public string? RecordFile;
 
     /// <summary>The wall clock of a digest run without --utc.</summary>
     public static readonly DateTime DigestStartUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);

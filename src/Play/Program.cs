@@ -88,6 +88,8 @@ public sealed class Host
     volatile int stopSignal;
 
     public World? World { get; private set; }
+    /// <summary>The page server of a view session (null otherwise).</summary>
+    public StreetChase.View.ViewServer? View { get; private set; }
     /// <summary>Plays along with the script, frame by frame (none by default).</summary>
     public IHostPlayer? Player { get; set; }
     /// <summary>The data folder of the last run (a temporary one with --fresh, removed when the run ends).</summary>
@@ -194,6 +196,7 @@ public sealed class Host
         worldOptions.InternetReachable = options.Online;
         if (data != null) worldOptions.PersistentDataPath = data;
         if (options.ResourcesFolder != null) worldOptions.ResourcesRoot = options.ResourcesFolder;
+        if (options.View) (worldOptions.ScreenWidth, worldOptions.ScreenHeight) = (ViewSession.ScreenWidth, ViewSession.ScreenHeight);
         DataFolder = worldOptions.PersistentDataPath;
 
         // Two hosts on one saved state would each save over the other's changes.
@@ -207,8 +210,19 @@ public sealed class Host
 
         var digest = options.Digest ? new RunDigest() : null;
         var signals = new List<PosixSignalRegistration>();
+        ViewSession? view = null;
         try
         {
+            if (options.View)
+            {
+                view = ViewSession.Start(options, out var problem);
+                if (view == null)
+                {
+                    errors.WriteLine(problem);
+                    return ExitCodes.Usage;
+                }
+                View = view.Server;
+            }
             // A closed terminal (SIGHUP) ends the run as SIGTERM does; other signals keep their default.
             foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
             {
@@ -270,9 +284,11 @@ public sealed class Host
             }
             Line($"boot scene {options.Scene}");
             watcher.Observe(World);
+            if (view != null) Line($"view {view.Server.Address}");
 
             long frames = (long)Math.Round(options.Seconds / options.Step);
             var pace = Stopwatch.StartNew();
+            paceDue = 0;
             int code = ExitCodes.Done;
             for (long f = 0; f < frames; f++)
             {
@@ -280,6 +296,7 @@ public sealed class Host
                 try
                 {
                     Player?.BeforeFrame(World, World.Clock.UnscaledTimeExact + options.Step, script);
+                    view?.BeforeFrame(World.Clock.UnscaledTimeExact + options.Step, script);
                     script.Feed(World.Input, World.Clock.UnscaledTimeExact + options.Step);
                 }
                 catch (FormatException e)
@@ -294,6 +311,7 @@ public sealed class Host
                     clockMoved = false;
                     Line($"clock {UtcClock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)}");
                 }
+                view?.AfterFrame(World);
                 watcher.Observe(World);
                 PrintLinks();
                 tapTargets.Observe(World);
@@ -308,7 +326,7 @@ public sealed class Host
                 }
                 digest?.AfterFrame(World, script.Script.Entries.Count - script.Pending, DigestLine);
                 if (World.App.QuitRequested) { Line("quit"); break; }
-                if (options.RealTime) Pace(pace, f + 1);
+                if (options.RealTime) Pace(pace);
             }
             if (stopSignal != 0)
             {
@@ -326,6 +344,8 @@ public sealed class Host
         {
             runEnded = true;
             foreach (var s in signals) s.Dispose();
+            // The pages are told the game has ended before it goes.
+            view?.Dispose();
             World?.Dispose();
             HostReport.Reset();
             Log.Sink = null;
@@ -346,13 +366,18 @@ public sealed class Host
         return string.Join("\n", kept).TrimEnd();
     }
 
-    void Pace(Stopwatch pace, long framesDone)
+    // When the frame just run is due on the wall clock, in seconds since the loop began.
+    double paceDue;
+
+    void Pace(Stopwatch pace)
     {
-        float step = options.Step;
+        double step = options.Step;
         int target = World!.Clock.TargetFrameRate;
-        if (target > 0) step = Math.Max(step, 1f / target);
-        var due = TimeSpan.FromSeconds(framesDone * step);
-        var wait = due - pace.Elapsed;
+        // Each frame adds its own length: a target rate that changes mid-run paces the frames after it,
+        // not the ones already run. A view session keeps game time to the wall clock.
+        if (target > 0 && !options.View) step = Math.Max(step, 1.0 / target);
+        paceDue += step;
+        var wait = TimeSpan.FromSeconds(paceDue) - pace.Elapsed;
         if (wait > TimeSpan.Zero) Thread.Sleep(wait);
     }
 

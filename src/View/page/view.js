@@ -281,6 +281,8 @@ function updateDiv(e) {
   div.dataset.canvas = e.cv;
   div.dataset.id = e.id;
   if (e.k === 0) {
+    // A text passes clicks to what lies under it (the button it labels); the tap point is the same.
+    s.pointerEvents = 'none';
     s.color = rgba(e.c);
     s.fontSize = `${e.fs}px`;
     s.fontWeight = e.st === 1 || e.st === 3 ? 'bold' : 'normal';

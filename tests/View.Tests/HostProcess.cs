@@ -1,0 +1,92 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace StreetChase.View.Tests;
+
+/// <summary>
+/// The real host as a process of its own, as the command line starts it: its output lines as they
+/// come, waits with a bound, and an end by its id (on dispose too, so a failing test leaves nothing running).
+/// </summary>
+sealed class HostProcess : IDisposable
+{
+    readonly Process process;
+    readonly ConcurrentQueue<string> lines = new();
+    readonly List<string> seen = new();
+    readonly Task<string> stderr;
+
+    public HostProcess(params string[] args)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            WorkingDirectory = AppContext.BaseDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetChase.Play.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        process = Process.Start(start)!;
+        // A reader of its own: the host's lines come in whatever the test's threads are doing.
+        var reader = new Thread(() =>
+        {
+            try { for (string? l; (l = process.StandardOutput.ReadLine()) != null;) lines.Enqueue(l); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { }
+        }) { IsBackground = true, Name = "host output" };
+        reader.Start();
+        stderr = process.StandardError.ReadToEndAsync();
+    }
+
+    public int Id => process.Id;
+
+    /// <summary>Every line read so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (seen) { while (lines.TryDequeue(out var l)) seen.Add(l); return seen.ToArray(); }
+        }
+    }
+
+    /// <summary>The first line matching the pattern, waiting up to the bound; fails with the output when none comes.</summary>
+    public async Task<Match> WaitForAsync(string pattern, TimeSpan within, int from = 0)
+    {
+        var re = new Regex(pattern);
+        var until = DateTime.UtcNow + within;
+        while (true)
+        {
+            var all = Lines;
+            for (int i = from; i < all.Count; i++)
+                if (re.Match(all[i]) is { Success: true } m) return m;
+            if (DateTime.UtcNow > until || process.HasExited && lines.IsEmpty && Lines.Count == all.Count)
+                throw new Xunit.Sdk.XunitException($"no line /{pattern}/ within {within.TotalSeconds} s (exited: {process.HasExited}); output:\n{string.Join("\n", all.TakeLast(40))}\nerrors:\n{(stderr.IsCompleted ? stderr.Result : "")}");
+            await Task.Delay(50);
+        }
+    }
+
+    /// <summary>The exit code, waiting up to the bound.</summary>
+    public int WaitForExit(TimeSpan within)
+    {
+        if (!process.WaitForExit(within)) throw new Xunit.Sdk.XunitException($"the host did not end within {within.TotalSeconds} s");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public string Errors => process.HasExited ? stderr.Result : "";
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}
