@@ -92,7 +92,7 @@ sealed class ViewSession : IDisposable
 /// hero runs straight from point to point), at the path's width. Reads the path table only: the
 /// game's own walks keep state of their last call.
 /// </summary>
-static class StreetRibbons
+public static class StreetRibbons
 {
     public static IReadOnlyList<ViewRibbon>? Of(World world)
     {

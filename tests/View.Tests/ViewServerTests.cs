@@ -1,0 +1,198 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text;
+using StreetChase.Play;
+
+namespace StreetChase.View.Tests;
+
+/// <summary>The page server: what a page gets, what it may send, and who may connect.</summary>
+[Collection("world")]
+public sealed class ViewServerTests
+{
+    static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+
+    static async Task<string> ErrorAfter(PageClient page, Func<Task> send)
+    {
+        await send();
+        using var error = await page.NextAsync("error", Wait);
+        Assert.NotNull(error);
+        return error!.RootElement.GetProperty("text").GetString()!;
+    }
+
+    [Fact]
+    public async Task A_page_silent_for_five_seconds_holds_one_pending_state_and_gets_the_newest_when_it_answers()
+    {
+        using var w = new ViewWorld();
+        await using var server = await ViewServer.StartAsync(0);
+        await using var page = await PageClient.ConnectAsync(server.Address);
+        while (server.PageCount == 0) await Task.Delay(10);
+        server.Publish(w.World);
+        var first = await page.ReceiveTextAsync(Wait);
+        Assert.NotNull(first);
+        var model = PageModel.Of(first!);
+
+        // Five seconds of frames, each moving a box, while the page says nothing.
+        for (int i = 0; i < 300; i++)
+        {
+            w.Boxes[0].Transform.Position += new System.Numerics.Vector3(0.01f, 0, 0);
+            w.Label.Content = $"Score {i}";
+            w.Step();
+            server.Publish(w.World);
+        }
+        Assert.Null(await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(300)));
+
+        await page.SendAsync(new { t = "ack", f = model.Frame });
+        var next = await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(100));
+        for (int i = 0; next == null && i < 50; i++)
+        {
+            server.Publish(w.World);
+            next = await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(100));
+        }
+        Assert.NotNull(next);
+        Assert.Contains("\"delta\"", next);
+        Assert.True(model.Apply(next!));
+        Assert.True(model.HasText("Score 299"));
+        Assert.Equal(PageModel.Of(Encoding.UTF8.GetString(new ViewEncoder().Full(Fill(w), Array.Empty<ViewRibbon>()).Span)).Canonical(), model.Canonical());
+        // One message for the whole silence: nothing else was queued behind it.
+        server.Publish(w.World);
+        Assert.Null(await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(300)));
+    }
+
+    static ViewFrame Fill(ViewWorld w)
+    {
+        var f = new ViewFrame();
+        new ViewCapture().Fill(w.World, f);
+        return f;
+    }
+
+    public static TheoryData<string?> ForeignOrigins => new() { "http://evil.example", "http://127.0.0.1:1", "null", null };
+
+    [Theory]
+    [MemberData(nameof(ForeignOrigins))]
+    public async Task A_socket_from_another_origin_than_the_page_is_refused(string? origin)
+    {
+        using var w = new ViewWorld();
+        await using var server = await ViewServer.StartAsync(0);
+        var e = await Assert.ThrowsAsync<WebSocketException>(() => PageClient.ConnectAsync(server.Address, origin));
+        Assert.Contains("403", e.Message);
+        Assert.Equal(0, server.PageCount);
+    }
+
+    [Fact]
+    public async Task Bad_messages_get_a_message_back_and_change_nothing_and_a_good_entry_reaches_the_script()
+    {
+        using var w = new ViewWorld();
+        await using var server = await ViewServer.StartAsync(0);
+        await using var page = await PageClient.ConnectAsync(server.Address);
+
+        Assert.Contains("at most 65536 bytes", await ErrorAfter(page, () => page.InputAsync("tap 1 2 " + new string('x', 70_000))));
+        Assert.Contains("only text messages", await ErrorAfter(page, async () =>
+            await page.Socket.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None)));
+        Assert.Contains("no known kind", await ErrorAfter(page, () => page.SendTextAsync("{\"t\":\"launch\"}")));
+        Assert.Contains("no known kind", await ErrorAfter(page, () => page.SendTextAsync("not json")));
+        Assert.Contains("tap needs x and y", await ErrorAfter(page, () => page.InputAsync("tap 1")));
+        Assert.Contains("unknown action 'explode'", await ErrorAfter(page, () => page.InputAsync("explode")));
+        Assert.Contains("one entry a message", await ErrorAfter(page, () => page.InputAsync("tap 1 2; 3 key escape")));
+        var taken = new List<string>();
+        server.TakeInputs(taken);
+        Assert.Empty(taken);
+
+        // A message of exactly the largest size is read.
+        var padded = "{\"t\":\"input\",\"e\":\"tap 160 240\"" + new string(' ', ViewServer.MaxMessageBytes - 31) + "}";
+        Assert.Equal(ViewServer.MaxMessageBytes, Encoding.UTF8.GetByteCount(padded));
+        await page.SendTextAsync(padded);
+        await page.InputAsync("key escape");
+        for (int i = 0; i < 100 && taken.Count < 2; i++) { await Task.Delay(20); server.TakeInputs(taken); }
+        Assert.Equal(new[] { "tap 160 240", "key escape" }, taken);
+    }
+
+    [Fact]
+    public async Task Several_pages_each_get_the_frames_and_one_closing_mid_frame_breaks_nothing()
+    {
+        using var w = new ViewWorld();
+        await using var server = await ViewServer.StartAsync(0);
+        await using var a = await PageClient.ConnectAsync(server.Address);
+        var b = await PageClient.ConnectAsync(server.Address);
+        while (server.PageCount < 2) await Task.Delay(10);
+        server.Publish(w.World);
+        using var full = await a.NextAsync("full", Wait);
+        Assert.NotNull(full);
+        Assert.NotNull(await b.NextAsync("full", Wait));
+        var model = PageModel.Of(full!.RootElement.GetRawText());
+        await a.SendAsync(new { t = "ack", f = model.Frame });
+        b.Socket.Abort();
+        for (int i = 0; i < 30; i++)
+        {
+            w.Boxes[0].Transform.Position += new System.Numerics.Vector3(0, 0.1f, 0);
+            w.Step();
+            server.Publish(w.World);
+        }
+        Assert.True(model.Apply((await a.ReceiveTextAsync(Wait))!));
+        for (int i = 0; i < 200 && server.PageCount > 1; i++) await Task.Delay(10);
+        Assert.Equal(1, server.PageCount);
+        await a.SendAsync(new { t = "ack", f = model.Frame });
+        w.Boxes[0].Transform.Position += new System.Numerics.Vector3(0, 0.1f, 0);
+        w.Step();
+        string? delta = null;
+        for (int i = 0; delta == null && i < 50; i++) { server.Publish(w.World); delta = await a.ReceiveTextAsync(TimeSpan.FromMilliseconds(100)); }
+        Assert.Contains("\"mv\"", delta);
+        b.Socket.Dispose();
+    }
+
+    [Fact]
+    public async Task Stopping_closes_every_page_with_the_closing_handshake()
+    {
+        using var w = new ViewWorld();
+        var server = await ViewServer.StartAsync(0);
+        await using var page = await PageClient.ConnectAsync(server.Address);
+        while (server.PageCount == 0) await Task.Delay(10);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var stopping = server.DisposeAsync().AsTask();
+        var buffer = new byte[1 << 16];
+        WebSocketReceiveResult r;
+        do r = await page.Socket.ReceiveAsync(buffer, new CancellationTokenSource(Wait).Token);
+        while (r.MessageType != WebSocketMessageType.Close);
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, r.CloseStatus);
+        await page.Socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+        await stopping.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(8), $"stopping took {watch.Elapsed}");
+    }
+
+    [Fact]
+    public void A_port_in_use_is_a_usage_error_with_a_clear_message()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        var errors = new StringWriter();
+        var options = HostOptions.Parse(new[] { "--view", "--fresh", "--port", port.ToString(), "--seconds", "1" });
+        Assert.Equal(2, new Host(options, TextWriter.Null, errors).Run());
+        Assert.Equal($"--port: port {port} on 127.0.0.1 is in use by another program", errors.ToString().Trim());
+    }
+
+    public static TheoryData<string[], string> BadOptions => new()
+    {
+        { new[] { "--record", "x.txt" }, "--record needs --view (it writes the page's inputs)" },
+        { new[] { "--port", "8080" }, "--port needs --view" },
+        { new[] { "--view", "--port", "70000" }, "--port: '70000' is not a port number from 0 to 65535" },
+        { new[] { "--view", "--port", "-1" }, "--port: '-1' is not a port number from 0 to 65535" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void The_view_options_refuse_what_they_cannot_do(string[] args, string message)
+    {
+        var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_view_session_runs_until_stopped_unless_given_seconds_and_keeps_to_the_wall_clock()
+    {
+        var o = HostOptions.Parse(new[] { "--view" });
+        Assert.True(o.RealTime);
+        Assert.Equal(HostOptions.MaxSeconds, o.Seconds);
+        Assert.Equal(12, HostOptions.Parse(new[] { "--view", "--seconds", "12" }).Seconds);
+    }
+}
