@@ -1,4 +1,3 @@
-using System.Numerics;
 using StreetChase.Engine;
 using StreetChase.Play;
 
@@ -10,11 +9,9 @@ public sealed class TapTargetContentTests
 {
     public TapTargetContentTests() => GameStatics.ResetAll();
 
-    [Fact]
-    public void No_interactable_button_of_any_canvas_has_its_centre_outside_the_design_space_or_the_screen()
+    /// <summary>The interactable buttons of every screen canvas, shown or not, whose centre a tap cannot give or reach.</summary>
+    internal static (int walked, List<string> outside) OutOfReach(World w)
     {
-        using var boot = new GameBoot();
-        var w = boot.World;
         int width = w.Input.ScreenWidth, height = w.Input.ScreenHeight;
         var (screenMin, screenMax) = HostOptions.DesignSpace.ScreenBounds(width, height);
         var outside = new List<string>();
@@ -29,7 +26,27 @@ public sealed class TapTargetContentTests
                 bool onScreen = p.X >= screenMin.X && p.X <= screenMax.X && p.Y >= screenMin.Y && p.Y <= screenMax.Y;
                 if (!inDesign || !onScreen) outside.Add($"{control.Transform.Path} at {p.X:0.#} {p.Y:0.#}");
             }
+        return (walked, outside);
+    }
+
+    [Fact]
+    public void No_interactable_button_of_any_canvas_has_its_centre_outside_the_design_space_or_the_screen()
+    {
+        using var boot = new GameBoot();
+        var (walked, outside) = OutOfReach(boot.World);
         Assert.True(walked > 50, $"only {walked} buttons walked");
         Assert.True(outside.Count == 0, "buttons out of reach:\n" + string.Join("\n", outside));
     }
+
+#if DEBUG
+    [Fact]
+    [Trait("Build", "Debug")]
+    public void The_tester_panels_buttons_are_within_reach_too()
+    {
+        using var boot = new GameBoot(beforeScene: _ => GameWorldOptions.TesterPanels = true);
+        Assert.NotNull(PMH_GameView.TestingCanvas);
+        var (_, outside) = OutOfReach(boot.World);
+        Assert.True(outside.Count == 0, "buttons out of reach:\n" + string.Join("\n", outside));
+    }
+#endif
 }
