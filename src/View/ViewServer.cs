@@ -63,6 +63,8 @@ public sealed class ViewServer : IAsyncDisposable
     public Func<World, IReadOnlyList<ViewRibbon>?>? RibbonSource { get; set; }
     /// <summary>Called on the game's thread with each frame message's size in bytes and whether it was whole.</summary>
     public Action<int, bool>? FrameSent { get; set; }
+    /// <summary>Called on the game's thread after each frame read and sent to at least one page, with the seconds it took.</summary>
+    public Action<double>? Published { get; set; }
     /// <summary>Called with each page's statistics message (the page's frames drawn a second), from the socket's thread.</summary>
     public Action<JsonElement>? StatsReceived { get; set; }
 
@@ -297,6 +299,7 @@ public sealed class ViewServer : IAsyncDisposable
             foreach (var p in pages.Values) p.Resync = true;
         }
         if (pages.IsEmpty) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         capture.Fill(world, current);
         foreach (var page in pages.Values)
         {
@@ -311,6 +314,7 @@ public sealed class ViewServer : IAsyncDisposable
             if (!page.Outbox.Writer.TryWrite((bytes, false))) continue;
             FrameSent?.Invoke(bytes.Length, whole);
         }
+        Published?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
     }
 
     /// <summary>The current frame as a whole message (what a page that asks for a resync gets).</summary>

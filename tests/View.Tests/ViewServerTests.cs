@@ -43,12 +43,7 @@ public sealed class ViewServerTests
         Assert.Null(await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(300)));
 
         await page.SendAsync(new { t = "ack", f = model.Frame });
-        var next = await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(100));
-        for (int i = 0; next == null && i < 50; i++)
-        {
-            server.Publish(w.World);
-            next = await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(100));
-        }
+        var next = await PublishUntilReceived(server, w, page);
         Assert.NotNull(next);
         Assert.Contains("\"delta\"", next);
         Assert.True(model.Apply(next!));
@@ -57,6 +52,17 @@ public sealed class ViewServerTests
         // One message for the whole silence: nothing else was queued behind it.
         server.Publish(w.World);
         Assert.Null(await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(300)));
+    }
+
+    /// <summary>Publishes the current frame until the page gets a message (it may still be acknowledging the last).</summary>
+    static async Task<string?> PublishUntilReceived(ViewServer server, ViewWorld w, PageClient page)
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            server.Publish(w.World);
+            if (await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(50)) is { } text) return text;
+        }
+        return null;
     }
 
     static ViewFrame Fill(ViewWorld w)
@@ -128,15 +134,14 @@ public sealed class ViewServerTests
             w.Step();
             server.Publish(w.World);
         }
-        Assert.True(model.Apply((await a.ReceiveTextAsync(Wait))!));
+        // The ack may come after those frames: the page then gets the newest at the next one.
+        Assert.True(model.Apply((await PublishUntilReceived(server, w, a))!));
         for (int i = 0; i < 200 && server.PageCount > 1; i++) await Task.Delay(10);
         Assert.Equal(1, server.PageCount);
         await a.SendAsync(new { t = "ack", f = model.Frame });
         w.Boxes[0].Transform.Position += new System.Numerics.Vector3(0, 0.1f, 0);
         w.Step();
-        string? delta = null;
-        for (int i = 0; delta == null && i < 50; i++) { server.Publish(w.World); delta = await a.ReceiveTextAsync(TimeSpan.FromMilliseconds(100)); }
-        Assert.Contains("\"mv\"", delta);
+        Assert.Contains("\"mv\"", await PublishUntilReceived(server, w, a));
         b.Socket.Dispose();
     }
 
