@@ -47,7 +47,7 @@ sealed class ViewSession : IDisposable
         }
         try
         {
-            return new ViewSession(ViewServer.StartAsync(options.Port).GetAwaiter().GetResult(), record);
+            return new ViewSession(ViewServer.StartAsync(options.Port, HostOptions.DesignSpace).GetAwaiter().GetResult(), record);
         }
         catch (ViewPortInUseException e)
         {

@@ -11,8 +11,11 @@ namespace StreetChase.View;
 /// </summary>
 public sealed class ViewCapture
 {
-    /// <summary>The space element rectangles are given in (the game's layout, y from the bottom).</summary>
-    public static readonly Vector2 DesignSpace = new(320, 480);
+    /// <summary>
+    /// The space element rectangles are given in (the game's layout, y from the bottom) and how it lies
+    /// on the screen: the host's, so a point the page sends lands where the page showed it.
+    /// </summary>
+    public DesignSpace Space { get; set; } = DesignSpace.Stretched(new Vector2(320, 480));
     /// <summary>Cameras beyond this many are not drawn (a camera is one bit of an object's mask).</summary>
     public const int MaxCameras = 31;
 
@@ -78,11 +81,14 @@ public sealed class ViewCapture
     void FillCanvases(World world, ViewFrame into)
     {
         world.Ui.VisibleRootCanvases(canvases);
-        float sx = DesignSpace.X / Math.Max(1, world.Input.ScreenWidth), sy = DesignSpace.Y / Math.Max(1, world.Input.ScreenHeight);
+        int w = Math.Max(1, world.Input.ScreenWidth), h = Math.Max(1, world.Input.ScreenHeight);
+        var origin = Space.FromScreen(Vector2.Zero, w, h);
+        // Design units a pixel (the space is scaled alike on both axes, or stretched per axis).
+        var unit = Space.FromScreen(Vector2.One, w, h) - origin;
         foreach (var canvas in canvases)
         {
             if (!canvas.IsScreenSpace) continue;
-            float fontScale = canvas.ScaleFactor * sy;
+            float fontScale = canvas.ScaleFactor * unit.Y;
             string canvasName = canvas.Object.Name;
             stack.Clear();
             stack.Add(canvas.Transform);
@@ -95,16 +101,16 @@ public sealed class ViewCapture
                 var comps = o.Components;
                 for (int i = 0; i < comps.Count; i++)
                     if (comps[i] is Graphic g && g.IsDrawn && o.GetComponent<RectTransform>() is { } rt)
-                        into.AddElement(Element(g, rt, canvasName, sx, sy, fontScale));
+                        into.AddElement(Element(g, rt, canvasName, origin, unit, fontScale));
                 for (int i = t.ChildCount - 1; i >= 0; i--) stack.Add(t.GetChild(i));
             }
         }
     }
 
-    static ViewElement Element(Graphic g, RectTransform rt, string canvas, float sx, float sy, float fontScale)
+    static ViewElement Element(Graphic g, RectTransform rt, string canvas, Vector2 origin, Vector2 unit, float fontScale)
     {
         var r = rt.WorldRect;
-        var rect = new Vector4(R2(r.X * sx), R2(r.Y * sy), R2(r.Width * sx), R2(r.Height * sy));
+        var rect = new Vector4(R2(origin.X + r.X * unit.X), R2(origin.Y + r.Y * unit.Y), R2(r.Width * unit.X), R2(r.Height * unit.Y));
         var c = g.Colour;
         uint colour = Rgba(new Color(c.R, c.G, c.B, g.DrawnAlpha));
         var name = g.Object.Name;

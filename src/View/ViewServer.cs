@@ -78,7 +78,7 @@ public sealed class ViewServer : IAsyncDisposable
     public static string DefaultPageFolder => Path.Combine(AppContext.BaseDirectory, "view");
 
     /// <summary>Starts serving on 127.0.0.1:<paramref name="port"/> (0: a free port).</summary>
-    public static async Task<ViewServer> StartAsync(int port, string? pageFolder = null)
+    public static async Task<ViewServer> StartAsync(int port, DesignSpace? space = null, string? pageFolder = null)
     {
         var folder = pageFolder ?? DefaultPageFolder;
         foreach (var (_, file, _) in PageFiles)
@@ -93,6 +93,7 @@ public sealed class ViewServer : IAsyncDisposable
         });
         var app = builder.Build();
         var server = new ViewServer(app, folder);
+        if (space != null) server.capture.Space = space;
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.Run(server.Handle);
         try
@@ -256,13 +257,13 @@ public sealed class ViewServer : IAsyncDisposable
     /// <summary>Null when the text is one script entry the parser takes, else the parser's message.</summary>
     public static string? CheckEntry(string entry)
     {
-        // One gesture a message: no second entry, comment or line hidden in it.
-        if (entry.IndexOfAny(new[] { ';', '\n', '\r' }) >= 0)
-            return $"Input script view (\"{entry}\"): one entry a message, without ';' or a new line";
+        // One gesture a message: no second line hidden in it (a second entry is counted below).
+        if (entry.IndexOfAny(new[] { '\n', '\r' }) >= 0)
+            return $"Input script view (\"{entry}\"): one entry a message, without a new line";
         try
         {
             var script = InputScript.Parse("0 " + entry, "view");
-            if (script.Entries.Count != 1) return $"Input script view (\"{entry}\"): not one entry";
+            if (script.Entries.Count != 1) return $"Input script view (\"{entry}\"): one entry a message ({script.Entries.Count} here)";
             return null;
         }
         catch (FormatException e)

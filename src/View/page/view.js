@@ -398,8 +398,9 @@ const keys = { ArrowLeft: 'left', ArrowRight: 'right', ArrowUp: 'up', ArrowDown:
 addEventListener('keydown', (event) => {
   if (event.ctrlKey || event.metaKey || event.altKey) return;
   const named = keys[event.key];
-  if (state.focus && event.key.length === 1 && event.key !== '"' && event.key !== ';' && event.key !== '#') {
-    input(`type "${event.key}"`);
+  if (state.focus && event.key.length === 1) {
+    // Typed into the field that has focus: a quoted text, \" and \\ for a quote and a backslash.
+    input(`type "${event.key.replace(/[\\"]/g, (c) => '\\' + c)}"`);
   } else if (named) {
     input(`key ${named}`);
   } else if (/^[a-zA-Z]$/.test(event.key)) {
