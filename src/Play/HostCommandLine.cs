@@ -60,6 +60,8 @@ public static class HostCommandLine
             SavedSetting, (o, settings) => o.Saved.AddRange(settings));
         Values("--remote", "KEY=VALUE", "the remote configuration gives VALUE for KEY in place of its default (as a fetch would), e.g. --remote back_method=1; repeatable",
             RemoteValue, (o, values) => o.Remote.AddRange(values));
+        Values("--publisher", "METHOD=ANSWER", "the publisher's stand-in answers the activity method so: a reply text (1, 0, \"\"), optionally @SECONDS and xN (sent N times), or none, or fail (the call throws); defaults Login=1@1, ShowRewardVideoAd=1@2, Logout=1@0.5, others answer nothing; repeatable",
+            PublisherAnswer.Parse, (o, answers) => o.Publisher.AddRange(answers));
         Value("--language", "NAME", "the phone's language, e.g. English, French (default English)", text => text, (o, language) => o.Language = language);
         Flag("--online", "the phone has an internet connection", o => o.Online = true);
         Flag("--log", "also print the engine's log lines", o => o.ShowLog = true);
@@ -102,7 +104,8 @@ public static class HostCommandLine
         Script entries: <seconds> swipe left|right|up|down [X Y] | tap X Y | hold X Y SECONDS |
         drag X1 Y1 X2 Y2 SECONDS | key left|right|up|down|space|escape|enter|back|backspace|<letter>|<digit> |
         type "TEXT" (into the input field in focus) | tilt X Y Z | background | foreground |
-        clock +N|-N (the phone's clock set N seconds forward or back)
+        clock +N|-N (the phone's clock set N seconds forward or back) |
+        publisher MESSAGE TEXT (the publisher's layer sends SuccessReward, OnLoginFinish or OnLogout unasked)
         (X and Y in the host's 320 x 480 design space, y from the bottom, laid on the screen as the canvases
         lay themselves: --buttons prints where to tap; at most 10 fingers at once).
 

@@ -42,6 +42,8 @@ public sealed class HostOptions
     public List<(string Name, string Value)> Saved = new();
     /// <summary>Remote-configuration values that take their keys' defaults' place, in order.</summary>
     public List<(string Key, string Value)> Remote = new();
+    /// <summary>How the publisher's stand-in answers, in place of the defaults, in order.</summary>
+    public List<PublisherAnswer> Publisher = new();
     /// <summary>Seeds the hero's generator, so two runs with one seed lay the same streets.</summary>
     public int? Seed;
     /// <summary>Place the tester panels (Debug builds only).</summary>

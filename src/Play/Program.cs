@@ -178,8 +178,16 @@ public sealed class Host
         try
         {
             script = new ScriptedInput(options.ParseScript(), HostOptions.DesignSpace);
-            // Told once the frame it moved has run, with the phone's clock at that frame.
-            script.DeviceChanged += e => clockMoved |= e.Action == ScriptAction.Clock;
+            foreach (var e in script.Script.Entries)
+                if (e.Action == ScriptAction.Publisher && !PublisherAnswer.IsReply(e.Message))
+                    throw new FormatException($"Input script {(e.Origin.Length > 0 ? e.Origin + " " : "")}line {e.Line} (\"{e.Source}\"): '{e.Message}' is no message the publisher sends ({string.Join(", ", Game.HuaweiManager.ActivityMethods.Where(m => m.Reply != null).Select(m => m.Reply))})");
+            script.DeviceChanged += e =>
+            {
+                // Told once the frame it moved has run, with the phone's clock at that frame.
+                if (e.Action == ScriptAction.Clock) clockMoved = true;
+                // Sent unasked, as the publisher's layer may: it arrives at the next frame's start.
+                else if (e.Action == ScriptAction.Publisher) World?.Platform.SendMessageToObject(Game.HuaweiManager.ObjectName, e.Message, e.Text);
+            };
         }
         catch (FormatException e)
         {
@@ -271,8 +279,17 @@ public sealed class Host
             }
             // Checked when the options were read.
             foreach (var (key, value) in options.Remote) Game.PMH_GameView.SetRemoteOverride(key, value, out _);
-            // The publisher's layer is not here: its methods take the calls and answer nothing.
-            World.Platform.Activity = new ScriptedActivity();
+            // The publisher's layer is not here: a stand-in answers as the --publisher rules say.
+            var publisher = PublisherAnswer.StandIn(options.Publisher);
+            World.Platform.Activity = publisher;
+            World.Platform.CallMade += c =>
+            {
+                if (publisher.HasRule(c.Method)) Line($"publisher call {c.Method}{string.Concat(c.Args.Select(a => " " + a.ToString(CultureInfo.InvariantCulture)))}");
+            };
+            World.Platform.Delivering += m =>
+            {
+                if (m.ObjectName == Game.HuaweiManager.ObjectName) Line($"publisher reply {m.Method} \"{m.Text}\"{(m.Delivered ? "" : " (nothing receives it)")}");
+            };
             try
             {
                 World.LoadScene(options.Scene);
@@ -283,6 +300,7 @@ public sealed class Host
                 return ExitCodes.Failed;
             }
             Line($"boot scene {options.Scene}");
+            World.SceneLoaded += name => Line($"scene {name}");
             watcher.Observe(World);
             if (view != null) Line($"view {view.Server.Address}");
 

@@ -153,6 +153,8 @@ public sealed class ChaseResultTests
         PMH_Constants.nTotNoOfCoins = 100;
         PMH_GameView.bCoinWatchVideoEnable = true;
         var view = PMH_GameView.inst!;
+        // The video the result screen asked for closes.
+        PMH_GameView.pAds!.nVideoScreenMode = PMH_GameView.nScreenMode;
         view.delegateRewardedVideoAd_CloseBut(true);
         run.Frame();
         run.Frame();

@@ -68,11 +68,12 @@ public sealed class HostCommandLineTests
         Assert.True(HostOptions.Parse(new[] { help }).Help);
         string text = HostCommandLine.Help();
         foreach (var name in new[] { "--seconds <N>", "--step <S>", "--realtime", "--input <SCRIPT>", "--input-file <FILE>", "--scene <NAME>", "--resources <DIR>",
-                     "--data <DIR>", "--fresh", "--saved <NAME=VALUE>", "--remote <KEY=VALUE>", "--language <NAME>", "--online", "--log", "--digest", "--utc <TIME>", "--seed <N>", "--buttons", "--view", "--port <N>", "--record <FILE>", "--testers" })
+                     "--data <DIR>", "--fresh", "--saved <NAME=VALUE>", "--remote <KEY=VALUE>", "--publisher <METHOD=ANSWER>", "--language <NAME>", "--online", "--log", "--digest", "--utc <TIME>", "--seed <N>", "--buttons", "--view", "--port <N>", "--record <FILE>", "--testers" })
             Assert.Contains(name, text);
         Assert.Contains("Script entries:", text);
         Assert.Contains("type \"TEXT\"", text);
         Assert.Contains("clock +N|-N", text);
+        Assert.Contains("publisher MESSAGE TEXT", text);
         Assert.Contains("Exit codes: 0 done", text);
         Assert.DoesNotContain("--version", text);
     }

@@ -413,6 +413,8 @@ public sealed class MissionResultTests
         });
         PMH_Constants.nTotNoOfCoins = 100;
         Assert.True(run.World.Ui.IsShown(Root + "CoinCntWatchVideo"));
+        // The video the result screen asked for closes.
+        PMH_GameView.pAds!.nVideoScreenMode = PMH_GameView.nScreenMode;
         PMH_GameView.inst!.delegateRewardedVideoAd_CloseBut(true);
         run.Frame();
         run.Frame();

@@ -33,7 +33,7 @@ public sealed class PublisherBridgeTests
     {
         using var boot = new GameBoot();
         var first = HuaweiManager.Instance!;
-        var second = new SceneObject("HuaweiManager").AddComponent<HuaweiManager>();
+        var second = new SceneObject(HuaweiManager.ObjectName).AddComponent<HuaweiManager>();
         boot.World.Step(1f / 60f);
         Assert.Same(first, HuaweiManager.Instance);
         Assert.True(second.Object.IsDestroyed);

@@ -127,8 +127,8 @@ public sealed class ReviveOfferTests
         using var r = new RunPhases();
         r.World.App.Reachability = InternetReachability.ViaLocalNetwork;
         // The publisher answers twice: at once, and again 4 s later, when the hero has crashed once more.
-        r.World.Platform.Script().On("ShowRewardVideoAd").Reply("HuaweiManager", "SuccessReward", "1").AfterFrames(3)
-            .Reply("HuaweiManager", "SuccessReward", "1").AfterSeconds(4f);
+        r.World.Platform.Script().On("ShowRewardVideoAd").Reply(HuaweiManager.ObjectName, "SuccessReward", "1").AfterFrames(3)
+            .Reply(HuaweiManager.ObjectName, "SuccessReward", "1").AfterSeconds(4f);
         PMH_Constants.nTotKeysCount = 5;
         PMH_Constants.nNoOfKeysToRevive = 2;
         OfferRevive(r);

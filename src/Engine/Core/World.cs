@@ -34,6 +34,8 @@ public sealed class WorldOptions
     public IReadOnlyList<QualityLevel> QualityLevels { get; set; } = Array.Empty<QualityLevel>();
     /// <summary>Rethrow exceptions from handlers instead of logging them (tests that want to see them).</summary>
     public bool ThrowHandlerErrors { get; set; }
+    /// <summary>The scenes of the build by index, for <see cref="World.LoadSceneAsync(int)"/> (index 0 is the one an app starts with).</summary>
+    public IReadOnlyList<string> Scenes { get; set; } = Array.Empty<string>();
     /// <summary>How many of the latest log lines <see cref="Log.Entries"/> keeps (tests that read long runs may keep more).</summary>
     public int LogCapacity { get; set; } = Log.DefaultCapacity;
     /// <summary>How many play and stop records the audio system keeps (the newest).</summary>
@@ -379,6 +381,7 @@ public sealed class World : IDisposable
         var profile = Profile;
         long mark = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Clock.Advance(dt);
+        LoadRequestedScene();
         Input.BeginFrame();
         DeliverAppPauses();
         Platform.DeliverMessages();
@@ -530,10 +533,12 @@ public sealed class World : IDisposable
         var scene = SceneFile.Load(Resources, name);
         foreach (var r in roots.ToArray()) if (!r.KeepOnSceneLoad) r.DestroyImmediate();
         delayedDestroys.Clear();
+        SceneCleared?.Invoke(name);
         SceneName = name;
         SceneLoads++;
         Clock.MarkSceneLoad();
         scene.Build(this);
+        SceneLoaded?.Invoke(name);
     }
 
     public void ReloadScene() => LoadScene(SceneName);
@@ -543,6 +548,41 @@ public sealed class World : IDisposable
 
     int lastObjectId;
     internal int NextObjectId() => ++lastObjectId;
+
+    /// <summary>Told during a scene load once the old scene is gone and before the new one (named) is built.</summary>
+    public event Action<string>? SceneCleared;
+
+    /// <summary>Told after each scene load with the scene's name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    string? requestedScene;
+
+    /// <summary>
+    /// Loads the scene of that build index (<see cref="WorldOptions.Scenes"/>) at the start of the next
+    /// frame, so the frame that asked runs to its end in the old scene. A later request replaces an
+    /// earlier one not yet loaded.
+    /// </summary>
+    public void LoadSceneAsync(int buildIndex)
+    {
+        var scenes = Options.Scenes;
+        if (buildIndex < 0 || buildIndex >= scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"the build has {scenes.Count} scenes, none at index {buildIndex}");
+        requestedScene = scenes[buildIndex];
+    }
+
+    /// <summary>Loads the named scene at the start of the next frame, as <see cref="LoadSceneAsync(int)"/> does.</summary>
+    public void LoadSceneAsync(string name) => requestedScene = name ?? throw new ArgumentNullException(nameof(name));
+
+    /// <summary>A scene asked for by a load that is not done yet, or null.</summary>
+    public string? RequestedScene => requestedScene;
+
+    void LoadRequestedScene()
+    {
+        if (requestedScene == null) return;
+        string name = requestedScene;
+        requestedScene = null;
+        LoadScene(name);
+    }
 
     readonly List<bool> appPauses = new();
 

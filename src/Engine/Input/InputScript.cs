@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace StreetChase.Engine;
 
-public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt, Background, Foreground, Drag, Clock, Type }
+public enum ScriptAction { Swipe, Tap, Key, Hold, Tilt, Background, Foreground, Drag, Clock, Type, Publisher }
 
 public enum SwipeDirection { Left, Right, Up, Down }
 
@@ -23,7 +23,9 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
     public Vector3 Tilt { get; init; }
     /// <summary>How far a clock entry sets the phone's clock, in seconds (negative: back).</summary>
     public double ClockShift { get; init; }
-    /// <summary>What a type entry enters, as the phone's keyboard sends it.</summary>
+    /// <summary>A publisher entry's message (the receiver's method).</summary>
+    public string Message { get; init; } = "";
+    /// <summary>What a type entry enters, as the phone's keyboard sends it; a publisher entry's text.</summary>
     public string Text { get; init; } = "";
     /// <summary>Where the entry came from ("--input", a file name); empty for a single text.</summary>
     public string Origin { get; init; } = "";
@@ -34,7 +36,8 @@ public sealed record InputScriptEntry(double Time, ScriptAction Action, int Line
 /// "2.5 swipe left", "2.5 swipe left 160 360" (from a start point), "3.0 tap 160 240", "4.0 key escape", "6 hold 100 200 0.5",
 /// "6 drag 100 200 220 300 0.25" (a straight drag at even speed), "7 tilt 0.3 0 0", "8 background", "9 foreground"
 /// (the app sent away and brought back), "10 clock +3600" (the phone's clock set an hour forward; "-N" sets it back),
-/// "11 type \"Alice\"" (text from the keyboard, to the input field in focus).
+/// "11 type \"Alice\"" (text from the keyboard, to the input field in focus),
+/// "12 publisher OnLogout 1" (the platform's publisher layer sends a message unasked; "" for an empty text).
 /// Times are unscaled game seconds; "#" starts a comment.
 /// </summary>
 public sealed class InputScript
@@ -168,7 +171,7 @@ public sealed class InputScript
         if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
             throw Bad($"'{words[0]}' is not a time in seconds");
         if (time < 0) throw Bad("the time is negative");
-        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, type, hold, drag, tilt, background, foreground or clock)");
+        if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, type, hold, drag, tilt, background, foreground, clock or publisher)");
 
         string verb = words[1].ToLowerInvariant();
         if (verb == "type")
@@ -243,11 +246,19 @@ public sealed class InputScript
                     if (Math.Abs(seconds) > MaxClockShift) throw Bad($"clock moves at most {MaxClockShift.ToString(CultureInfo.InvariantCulture)} s (a hundred years) at once");
                     return new InputScriptEntry(time, ScriptAction.Clock, line, entry) { Origin = origin, ClockShift = seconds };
                 }
+            case "publisher":
+                {
+                    // The text is the rest of the entry as written; "" stands for an empty one.
+                    if (args.Length < 2) throw Bad("publisher needs a message and its text, e.g. publisher SuccessReward 1 (\"\" for an empty text)");
+                    string rest = entry.Substring(entry.IndexOf(args[0], entry.IndexOf(words[1], StringComparison.Ordinal) + words[1].Length, StringComparison.Ordinal) + args[0].Length).Trim();
+                    if (rest.Length >= 2 && rest[0] == '"' && rest[^1] == '"') rest = rest[1..^1];
+                    return new InputScriptEntry(time, ScriptAction.Publisher, line, entry) { Origin = origin, Message = args[0], Text = rest };
+                }
             case "tilt":
                 Count(3, "x, y and z of the acceleration");
                 return new InputScriptEntry(time, ScriptAction.Tilt, line, entry) { Origin = origin, Tilt = new Vector3(Number(0, "x"), Number(1, "y"), Number(2, "z")) };
             default:
-                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, type, hold, drag, tilt, background, foreground or clock)");
+                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, type, hold, drag, tilt, background, foreground, clock or publisher)");
         }
     }
 
@@ -350,7 +361,7 @@ public sealed class ScriptedInput
     public Vector2 DesignSize => space.Size;
     public DesignSpace Space => space;
 
-    /// <summary>Told after an entry that changed the device rather than touched it (a clock entry has moved <see cref="UtcClock"/>).</summary>
+    /// <summary>Told after an entry that changed the device rather than touched it: a clock entry has moved <see cref="UtcClock"/>; a publisher entry is for the host to deliver.</summary>
     public event Action<InputScriptEntry>? DeviceChanged;
     /// <summary>Entries not yet started.</summary>
     public int Pending => script.Entries.Count - next;
@@ -411,6 +422,10 @@ public sealed class ScriptedInput
                 return null;
             case ScriptAction.Clock:
                 UtcClock.Move(TimeSpan.FromSeconds(e.ClockShift));
+                DeviceChanged?.Invoke(e);
+                return null;
+            case ScriptAction.Publisher:
+                // The host delivers it: the script knows no bridge.
                 DeviceChanged?.Invoke(e);
                 return null;
             default:

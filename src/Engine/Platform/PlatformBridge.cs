@@ -54,6 +54,12 @@ public sealed class PlatformBridge
 
     public int PendingMessages => pending.Count;
 
+    /// <summary>Told of each call as it is made, before the activity takes it (a host shows them).</summary>
+    public event Action<ActivityCall>? CallMade;
+
+    /// <summary>Told of each message just before it is delivered (or found to have no receiver).</summary>
+    public event Action<BridgeMessage>? Delivering;
+
     public int CallCount(string method) => calls.Count(c => c.Method == method);
 
     public void ClearLog()
@@ -66,7 +72,9 @@ public sealed class PlatformBridge
     public void CallActivity(string method, params int[] args)
     {
         args = args == null ? Array.Empty<int>() : (int[])args.Clone();
-        calls.Add(new ActivityCall(method ?? "", args, world.Clock.FrameCount, WantsText: false));
+        var call = new ActivityCall(method ?? "", args, world.Clock.FrameCount, WantsText: false);
+        calls.Add(call);
+        CallMade?.Invoke(call);
         Activity?.Call(this, method ?? "", args);
     }
 
@@ -74,7 +82,9 @@ public sealed class PlatformBridge
     public string CallActivityText(string method, params int[] args)
     {
         args = args == null ? Array.Empty<int>() : (int[])args.Clone();
-        calls.Add(new ActivityCall(method ?? "", args, world.Clock.FrameCount, WantsText: true));
+        var call = new ActivityCall(method ?? "", args, world.Clock.FrameCount, WantsText: true);
+        calls.Add(call);
+        CallMade?.Invoke(call);
         return Activity?.CallText(this, method ?? "", args) ?? "";
     }
 
@@ -109,6 +119,7 @@ public sealed class PlatformBridge
     void Deliver(Pending m, int frame)
     {
         var target = world.Find(m.ObjectName);
+        Delivering?.Invoke(new BridgeMessage(m.ObjectName, m.Method, m.Text, frame, target != null));
         if (target == null)
         {
             Log.Warning($"Message '{m.Method}' for '{m.ObjectName}': no active object of that name");

@@ -32,10 +32,14 @@ public static class GameWorldOptions
     }
 
     /// <summary>Options for a world that runs this game; the caller adds folders, screen and the rest.</summary>
+    /// <summary>The build's scenes by index: the login scene the app starts with, then the game.</summary>
+    public static readonly IReadOnlyList<string> Scenes = new[] { "Loading", "Game" };
+
     public static WorldOptions Create() => new()
     {
         AppName = AppName,
         Platform = Platform,
         PackagePath = PackagePath,
+        Scenes = Scenes,
     };
 }

@@ -3,12 +3,18 @@ namespace StreetChase.Game;
 /// <summary>Showing a rewarded video through the publisher layer.</summary>
 public partial class PMH_AdManager
 {
+    /// <summary>The screen mode, and the shop's tab, when the last video was asked for.</summary>
+    public int nVideoScreenMode = -1, nVideoShopTab = -1;
+
     /// <summary>
     /// Asks the publisher for a video; a completed one runs the reward, then the close step. A video
     /// not watched to the end runs nothing, and the screen that asked stays as it was.
     /// </summary>
     public void ShowRewardBasedVideo()
     {
+        // The reward belongs to the screen that asked; a reply that finds another screen pays nothing.
+        nVideoScreenMode = PMH_GameView.nScreenMode;
+        nVideoShopTab = ShopScreenManager.currentTab;
         HuaweiManager.Instance?.ShowReward(() =>
         {
             HandleRewardBasedVideoRewarded();

@@ -13,12 +13,17 @@ public partial class ShopScreenManager : Behaviour
     public static int scrollInTabVal;
     /// <summary>0 Store, 1 Combo, 2 Boost, 3 Free.</summary>
     public static int currentTab;
+    /// <summary>The Free tab's video was watched to the end (its row then starts its cool-down).</summary>
+    public static bool didRewardVideoWatch;
+    /// <summary>The video on its way was asked for by the shop; its close stamps the shop's own cool-down.</summary>
+    public static bool rewardVideoFromShop;
 
     internal static void ResetStatics()
     {
         isScrolling = false;
         scrollTimer = srcY = destY = scrollDuration = 0;
         scrollInTabVal = currentTab = 0;
+        didRewardVideoWatch = rewardVideoFromShop = false;
     }
 
     /// <summary>Makes the shop open on the tab with its list scrolling from src to dest over duration seconds.</summary>
