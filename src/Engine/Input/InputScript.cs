@@ -59,7 +59,10 @@ public sealed class InputScript
 
     public static InputScript Empty => new(new List<InputScriptEntry>());
 
-    public static InputScript Load(string file) => Parse(File.ReadAllText(file), file);
+    /// <summary>The largest script file read; a script of gestures is far smaller.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    public static InputScript Load(string file) => Parse(BoundedFile.ReadAllText(file, MaxFileBytes), file);
 
     /// <summary>Parses a script; a bad entry throws <see cref="FormatException"/> naming its line and the fault.</summary>
     public static InputScript Parse(string text) => Parse(new[] { ("", text) });
