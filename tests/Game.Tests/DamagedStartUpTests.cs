@@ -50,6 +50,7 @@ public sealed class DamagedStartUpTests
         { "translations cut in half", true, "startup failed: Info/TranslationDATAS: not valid XML: " },
         { "translations without English", true, "startup failed: Info/TranslationDATAS: no texts for English" },
         { "pattern file cut short", true, "startup failed: Info/Patterns: " },
+        { "font records cut in half", true, "startup failed: Fonts/fonts.records.json: line " },
         { "canvas taking in a chain of templates 5000 deep", true, "startup failed: Canvas/ToastCanvas.json: templates nest more than 32 deep (Canvas/ToastCanvas.json -> Chain/D0.json -> ... -> " },
     };
 
@@ -110,6 +111,9 @@ public sealed class DamagedStartUpTests
                 break;
             case "translations without English":
                 Edit(root, "Info/TranslationDATAS.xml", t => t.Replace("<English>", "<Englisch>").Replace("</English>", "</Englisch>"));
+                break;
+            case "font records cut in half":
+                Edit(root, "Fonts/fonts.records.json", t => t[..(t.Length / 2)]);
                 break;
             case "pattern file cut short":
                 Edit(root, "Info/Patterns.txt", t => string.Join('\n', t.Split('\n').Take(12)));

@@ -32,8 +32,9 @@ public partial class NoMoreLives : Behaviour
         Pricetxt3 = Get<Text>("MasterObj/3/Price1");
         AskFriendstxt = Get<Text>("MasterObj/AskFriendsBtn/AskFriendsTxt");
         GetFreeTxt = Get<Text>("MasterObj/WatchVideoBtn/GetFreeTxt");
-        EnglishLangFont = World.Resources.Load<Font>(EnglishFontPath);
-        NonEnglishLangFont = World.Resources.Load<Font>(NonEnglishFontPath);
+        // Through the game's loader: a damaged font file stops start-up instead of half-making this screen.
+        EnglishLangFont = PMH_Assets.Load<Font>(EnglishFontPath);
+        NonEnglishLangFont = PMH_Assets.Load<Font>(NonEnglishFontPath);
         gameViewObj = PMH_GameView.inst;
         foreach (var n in new[] { "MasterObj/1", "MasterObj/2", "MasterObj/3", "MasterObj/AskFriendsBtn" })
             Transform.Find(n)?.Object.SetActive(false);
