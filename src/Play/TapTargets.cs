@@ -162,13 +162,15 @@ public sealed class TapTargets
         !MapAPI.InLowerLeftCorner(screen, w) && !MapAPI.InLowerRightCorner(screen, w)
         && world.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit) && ReferenceEquals(hit.Object, button);
 
-    /// <summary>The character in front of the menu's carousel while it turns, with its model's name.</summary>
+    /// <summary>The character in front of the menu's carousel while it turns, with the name the menu shows for it (else its model's).</summary>
     static (int index, string name)? CarouselFront()
     {
         if (PMH_GameView.nScreenMode != (int)ScreenModes.Screen_Menu || !PMH_GameView.canScrollInMenuScreen) return null;
         int i = PMH_GameView.centre_character;
         var models = PMH_GameView.characters_List;
         if (i < 0 || models == null || i >= models.Length) return null;
-        return (i, models[i]?.Name ?? "");
+        var names = PMH_GameView.Character_DisplayString;
+        string shown = i < names.Length ? names[i] ?? "" : "";
+        return (i, shown.Length > 0 ? shown : models[i]?.Name ?? "");
     }
 }

@@ -120,6 +120,21 @@ public sealed partial class HostTapTargetTests
         Assert.DoesNotContain(lines, l => l.Contains("\"Bob\"", StringComparison.Ordinal) && l.Contains(" text ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_menu_lists_its_buttons_and_the_carousels_front_character_as_it_turns()
+    {
+        var lines = HostRun.Lines("--fresh", "--utc", "2024-01-01T00:00:00Z", "--buttons", "--seconds", "24",
+            "--input", "18 tap 160 70; 20 swipe left 160 360; 22.5 tap 300 389");
+        int menu = HostRun.After(lines, -1, "screen Screen_Menu");
+        HostRun.After(lines, menu - 1, "button MenuScreenCanvas/HomeBtn \"Home\" at 49 478");
+        HostRun.After(lines, menu - 1, "button MenuScreenCanvas/MoveRight \">\" at 300 389");
+        int first = HostRun.After(lines, menu - 1, "carousel front character 1 \"option_0\"");
+        // The fling turns it two characters on; the listed right arrow one more.
+        int second = HostRun.After(lines, first, "carousel front character 2 \"Swift Suzy\"");
+        int third = HostRun.After(lines, second, "carousel front character 3 \"Big Bob\"");
+        Assert.True(Time(lines[HostRun.After(lines, third, "carousel front character 4 \"Super Agile\"")]) >= 22.5);
+    }
+
     /// <summary>Ends the run once the tap's release has been handled, noting what it reached.</summary>
     sealed class TapWatch(double tapAt, Target target) : IHostPlayer
     {
