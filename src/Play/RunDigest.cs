@@ -55,7 +55,8 @@ public sealed class RunDigest
         sb.Append(" robberdist=").Append(robberBody == null || robberBody.IsDestroyed || hero?.player == null
             ? Placeholder : Fixed(Vector3.Distance(robberBody.Transform.Position, hero.player.Transform.Position)));
         sb.Append(" energy=").Append(street == null ? Placeholder : Fixed(street.nEnergyMeter));
-        sb.Append(" score=").Append(hero == null ? Placeholder : Int(hero.nScore_Current));
+        // A mission shows its own score: what winning now would give, then its result.
+        sb.Append(" score=").Append(hero == null ? Placeholder : Int(hero.MissionScoreShown()));
         sb.Append(" coins=").Append(Int(PMH_Constants.nTotNoOfCoins)).Append('+').Append(Int(PMH_Constants.nNoOfCollectedCoins));
         sb.Append(" keys=").Append(Int(PMH_Constants.nTotKeysCount));
         sb.Append(" lives=").Append(hero?.pPMh_LifeCalc == null ? Placeholder : Int(hero.pPMh_LifeCalc.nCurLifeCount));

@@ -24,6 +24,53 @@ public sealed class RunScoreTests
         return hero;
     }
 
+    [Theory]
+    // screen, level, daily challenge, result already given; what the run stands at (-1: the score a win now gives)
+    [InlineData(ScreenModes.Screen_GameScreen, 20, false, 0, -1)]
+    [InlineData(ScreenModes.Screen_GameScreen, 20, false, 41000, 41000)]
+    [InlineData(ScreenModes.Screen_GameScreen, 2, false, 0, 50000)]
+    [InlineData(ScreenModes.Screen_GameScreen, 13, false, 0, 50000)]
+    [InlineData(ScreenModes.Screen_GameScreen, 20, true, 0, 50000)]
+    [InlineData(ScreenModes.Screen_SurviveScreen, 20, false, 0, 0)]
+    [InlineData(ScreenModes.Screen_MissionCompleted, 20, false, 38000, 38000)]
+    public void A_mission_run_stands_at_the_score_a_win_now_would_give_and_then_at_its_result(ScreenModes screen, int level, bool daily, int result, int shown)
+    {
+        using var boot = new GameBoot();
+        PMH_Constants.fMissionItemMissingProb = 0.5f;
+        // A never-won coin collection: showing the score must not count its coins.
+        var r = new PMH_Missions { nMissionType = 0, nCollectionInnerItemType = 0, nTargetCount = 10, nLevelStarCount = -1 };
+        var hero = MissionHero(boot, level, r, 20.4);
+        hero.nNoOfCollectionObjHeroCrossed = 6;
+        hero.nCollectedItemCount = 6;
+        hero.nScore_Current = result;
+        PMH_GameView.bDailyChallenge = daily;
+        PMH_GameView.nScreenMode = (int)screen;
+        PMH_Constants.nNoOfCollectedCoins = 3;
+
+        int expected = shown >= 0 ? shown : PMH_ScoreRules.MissionScore(PMH_ScoreRules.GoalCollection(10, 6, 0.5f), 20);
+        Assert.Equal(expected, hero.MissionScoreShown());
+        Assert.Equal(expected, hero.MissionScoreShown());
+        Assert.Equal(3, PMH_Constants.nNoOfCollectedCoins);
+        if (shown < 0) Assert.InRange(expected, 1, 50000);
+    }
+
+    [Fact]
+    public void The_shown_score_of_a_collection_won_now_is_the_score_its_win_gives()
+    {
+        using var boot = new GameBoot();
+        PMH_Constants.fMissionItemMissingProb = 0.5f;
+        var r = new PMH_Missions { nMissionType = 0, nCollectionInnerItemType = 1, nTargetCount = 10, nLevelStarCount = -1 };
+        var hero = MissionHero(boot, 20, r, 31.7);
+        hero.nNoOfCollectionObjHeroCrossed = 9;
+        PMH_GameView.nScreenMode = (int)ScreenModes.Screen_GameScreen;
+        int shown = hero.MissionScoreShown();
+
+        hero.ScoreCalc_Missions();
+
+        Assert.Equal(shown, hero.nScore_Current);
+        Assert.Equal(shown, hero.MissionScoreShown());
+    }
+
     [Fact]
     public void A_collection_win_scores_goal_and_time_and_keeps_the_best_in_the_record()
     {

@@ -63,15 +63,13 @@ public partial class PMH_Hero
     bool IsCoinCollection(PMH_Missions r) =>
         r.nMissionType == (int)MissionTypes.MT_Collection && r.nCollectionInnerItemType == (int)CollectionItemTypes.Coins;
 
-    /// <summary>The goal part of the won mission, 0 to 35000; counts a never-won coin collection's coins on the way.</summary>
+    /// <summary>The goal part of a mission won now, 0 to 35000 before the clamp; it changes nothing.</summary>
     float MissionGoalPart(PMH_Missions r, double elapsed)
     {
         float margin = PMH_Constants.fMissionItemMissingProb;
         switch ((MissionTypes)r.nMissionType)
         {
             case MissionTypes.MT_Collection:
-                if (r.nLevelStarCount == -1 && r.nCollectionInnerItemType == (int)CollectionItemTypes.Coins)
-                    PMH_Constants.nNoOfCollectedCoins += nCollectedItemCount;
                 return PMH_ScoreRules.GoalCollection(r.nTargetCount, nNoOfCollectionObjHeroCrossed, margin);
             case MissionTypes.MT_Challenges:
                 return PMH_ScoreRules.GoalCollection(r.nTargetCount, nNoOfCollectionObjHeroCrossed, PMH_Constants.fChallengeItemCrossedProb);
@@ -104,6 +102,22 @@ public partial class PMH_Hero
     }
 
     static int[] MultipleTargets(PMH_Missions r) => new[] { MultipleTarget(r, 0), MultipleTarget(r, 1), MultipleTarget(r, 2) };
+
+    /// <summary>
+    /// The score a mission run stands at: on the game screen, what winning now would score (the
+    /// tutorial levels, level 13 and the daily challenges score their fixed amount); else the run's
+    /// result (0 after a lost run). A chase stands at its chase score.
+    /// </summary>
+    public int MissionScoreShown()
+    {
+        if (nGameMode != (int)GameModeType.GMT_Missions || PMH_GameView.nScreenMode != (int)ScreenModes.Screen_GameScreen || nScore_Current > 0)
+            return nScore_Current;
+        var r = pMissionData;
+        if (r == null) return 0;
+        if (PMH_GameView.bDailyChallenge || nMissionID < nTutorialLevelCount || nMissionID == 13) return PMH_ScoreRules.FixedMissionScore;
+        double elapsed = World.Current.Clock.TimeExact - dMissionStrtTime;
+        return PMH_ScoreRules.MissionScore(Math.Clamp(MissionGoalPart(r, elapsed), 0f, PMH_ScoreRules.MaxGoalPart), (int)elapsed);
+    }
 
     /// <summary>The result of a won mission: score, stars, banked coins, the level's record, totals, achievements and the callback.</summary>
     public void ScoreCalc_Missions()
@@ -139,6 +153,9 @@ public partial class PMH_Hero
         else
         {
             double elapsed = World.Current.Clock.TimeExact - dMissionStrtTime;
+            // A never-won coin collection counts its coins on the way.
+            if (r.nMissionType == (int)MissionTypes.MT_Collection && r.nLevelStarCount == -1 && r.nCollectionInnerItemType == (int)CollectionItemTypes.Coins)
+                PMH_Constants.nNoOfCollectedCoins += nCollectedItemCount;
             float goal = Math.Clamp(MissionGoalPart(r, elapsed), 0f, PMH_ScoreRules.MaxGoalPart);
             nScore_Current = PMH_ScoreRules.MissionScore(goal, (int)elapsed);
             nStar_Current = PMH_ScoreRules.Stars(goal);
