@@ -37,6 +37,11 @@ public sealed class BotOptions
     public bool SeekChallenge;
     /// <summary>In a word mission, runs for the letters still missing: the street holding the nearest at junctions, its lane on the street.</summary>
     public bool SeekLetters;
+    /// <summary>
+    /// Taps on through the tap-to-continue prompts (a briefing's, the bring-back demonstration's) and,
+    /// in a tutorial level, gives the gesture its hand shows.
+    /// </summary>
+    public bool Prompts;
 
     /// <summary>Buttons the bot presses, as a player taps them where they show.</summary>
     public List<PressRule> Presses { get; } = new();
@@ -68,9 +73,10 @@ public sealed class BotOptions
                 case "hold": o.Hold = On(); break;
                 case "challenge": o.SeekChallenge = On(); break;
                 case "word": o.SeekLetters = On(); break;
+                case "prompts": o.Prompts = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
                 case "way": AddWay(o, value); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, way, press)");
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, prompts, way, press)");
             }
         }
         return o;
@@ -178,7 +184,9 @@ public sealed class Bot : IHostPlayer
             return;
         }
         levelUpSince = double.NaN;
-        if (mode != (int)ScreenModes.Screen_GameScreen) return;
+        if (options.Prompts && now - lastGesture > 1.0 && FollowPrompt(world, input, now, mode)) return;
+        // With prompts, the tutorial levels' runs are played like the others between their prompts.
+        if (mode != (int)ScreenModes.Screen_GameScreen && !(options.Prompts && mode == (int)ScreenModes.Screen_Tutorial)) return;
         var hero = PMH_GameView.pHero;
         var street = hero?.PlayerObj;
         if (hero == null || street == null || PMH_Hero.bGameOver) return;
@@ -290,6 +298,32 @@ public sealed class Bot : IHostPlayer
         var button = world.Ui.FindObject(path);
         var rect = button != null && button.ActiveInHierarchy ? button.GetComponent<RectTransform>() : null;
         return rect?.ScreenCentre;
+    }
+
+    /// <summary>A tap where a prompt asks for one, the gesture a tutorial hand shows; true when one was given.</summary>
+    bool FollowPrompt(World world, ScriptedInput input, double now, int mode)
+    {
+        bool briefing = mode == (int)ScreenModes.Screen_MissionInfoScreen && world.Ui.IsShown("MissionInfoCanvas/MasterObj/TapToContinue");
+        bool demo = mode == (int)ScreenModes.Screen_GameScreen && PMH_GameView.bBringBackDemoTapToContinueAlert
+                    && PMH_GameView.BBDemo_TapToContinueTxt is { Enabled: true };
+        if (briefing || demo)
+        {
+            Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
+            return true;
+        }
+        if (mode != (int)ScreenModes.Screen_Tutorial || PMH_GameView.TutorialHandTapCanvas is not { ActiveSelf: true }) return false;
+        string? gesture = PMH_GameView.HandHintFor(PMH_GameView.nArrowAnimType) switch
+        {
+            0 => "swipe left",
+            1 => "swipe right",
+            2 => "swipe up",
+            3 => "swipe down",
+            4 => $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}",
+            _ => null,
+        };
+        if (gesture == null) return false;
+        Give(input, now, gesture);
+        return true;
     }
 
     void Give(ScriptedInput input, double now, string action)

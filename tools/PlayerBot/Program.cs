@@ -7,14 +7,23 @@ namespace StreetChase.PlayerBot;
 ///   dotnet run -c Release --project tools/PlayerBot -- list
 ///   ... -- prepare NAME DIR     the run's saved state written into DIR; prints the host's arguments
 ///   ... -- progress DIR LEVEL   what DIR holds of the map: "unlocked N stars S" (scripts/kill-saves.sh)
-/// scripts/record-golden.sh wraps the first.
+///   ... -- soak [--from N] [--to N] [--seeds N] [--seconds S] [--jobs N]   every map level played by the bot
+/// scripts/record-golden.sh wraps the first, scripts/soak.sh the soak.
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: PlayerBot record|check|list [NAME ...]";
+    const string Usage = "usage: PlayerBot record|check|list [NAME ...] | soak [OPTIONS]";
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 1 && args[0] == "soak") return Soak.Run(args[1..]);
+        if (args.Length == 4 && args[0] == "soak-run")
+        {
+            // One run of the soak, in a process of its own; its parent reads the one result line.
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine(Soak.RunOne(int.Parse(args[1], c), int.Parse(args[2], c), double.Parse(args[3], c)).Line());
+            return 0;
+        }
         if (args.Length >= 2 && args[0] == "trace")
         {
             // Plays a run with the bot and prints what the bot sees, for tuning it.
