@@ -304,4 +304,21 @@ public sealed class LevelTablesTests
             Assert.Contains("startup failed: Info/LevelTables is missing", output.ToString());
         }
     }
+
+    [Fact]
+    public void Every_item_of_a_multiple_collection_can_be_drawn_so_every_target_can_be_met()
+    {
+        foreach (int t in ValueTables)
+            for (int b = 0; b < 5; b++)
+            {
+                int items = V(t, 5, b, MissionParams.MP_MultiColl_NoOfitems);
+                Assert.InRange(items, 2, 3);
+                var table = new int[3, 5];
+                for (int k = 0; k < 3; k++)
+                    table[k, (int)MultipleCollectionDetails.MCD_ObjProb] = V(t, 5, b, MissionParams.MP_MultiColl_ObjSelProb_1 + 5 * k);
+                // A weight draw from 0 to 99 takes the first row whose running sum reaches it: every row must be taken by some draw.
+                var taken = Enumerable.Range(0, 100).Select(d => PMH_PathInfo.MultipleCollectionRow(table, items, d)).ToHashSet();
+                Assert.Equal(Enumerable.Range(0, items), taken.Order());
+            }
+    }
 }

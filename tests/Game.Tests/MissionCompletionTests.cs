@@ -104,6 +104,35 @@ public sealed class MissionCompletionTests
         finally { s.pathLength[s.currentPathIndex] = old; }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_failure_gate_closes_every_lane_so_it_cannot_be_run_round(bool reversed)
+    {
+        using var boot = new GameBoot();
+        var hero = Mission(boot, new PMH_Missions { nMissionType = 0, nTargetCount = 5 });
+        var s = hero.PlayerObj!;
+        s.fDistFrmStrtPnt = 1f;
+        s.bTraverseReverse = reversed;
+        hero.PartialObjPlacement_curStep = 0;
+        int p = s.currentPathIndex;
+        Assert.True(s.pathLength[p] > 20f);
+
+        hero.createEndingWall();
+
+        var gate = hero.missionEndWall!;
+        var box = gate.GetComponent<BoxCollider>()!;
+        Assert.True(box.IsTrigger);
+        float at = reversed ? s.pathLength[p] - 17f : 17f;
+        foreach (float lane in new[] { -0.4f, 0f, 0.4f })
+        {
+            // The hero's lanes lie to the right of the way he runs: against the street's own side when reversed.
+            var local = gate.Transform.InverseTransformPoint(s.findPos(p, at, reversed ? -lane : lane));
+            Assert.InRange(local.X, box.Center.X - box.Size.X / 2 + 0.2f, box.Center.X + box.Size.X / 2 - 0.2f);
+            Assert.InRange(local.Z, -0.05f, 0.05f);
+        }
+    }
+
     [Fact]
     public void No_gate_before_the_hero_is_half_a_unit_into_the_street_or_while_its_placement_runs()
     {

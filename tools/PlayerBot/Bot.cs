@@ -37,6 +37,8 @@ public sealed class BotOptions
     public bool SeekChallenge;
     /// <summary>In a word mission, runs for the letters still missing: the street holding the nearest at junctions, its lane on the street.</summary>
     public bool SeekLetters;
+    /// <summary>In a collection mission, turns at junctions to the street holding the nearest item not yet passed.</summary>
+    public bool SeekItems;
     /// <summary>
     /// Taps on through the tap-to-continue prompts (a briefing's, the bring-back demonstration's) and,
     /// in a tutorial level, gives the gesture its hand shows.
@@ -73,10 +75,11 @@ public sealed class BotOptions
                 case "hold": o.Hold = On(); break;
                 case "challenge": o.SeekChallenge = On(); break;
                 case "word": o.SeekLetters = On(); break;
+                case "items": o.SeekItems = On(); break;
                 case "prompts": o.Prompts = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
                 case "way": AddWay(o, value); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, prompts, way, press)");
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, items, prompts, way, press)");
             }
         }
         return o;
@@ -232,6 +235,7 @@ public sealed class Bot : IHostPlayer
                 : options.DeadEnd && street.getAdjPathID(P, street.bTraverseReverse, 0) == -1 ? 0
                 : options.Fetch && BringBackTarget(hero) is { } target ? SideTowards(street, target)
                 : options.SeekLetters && SideTowardsLetter(hero, street) is { } toLetter ? toLetter
+                : options.SeekItems && SideTowardsItem(hero, street) is { } toItem ? toItem
                 : SideTowardsRobber(hero, street);
             if (side == 1) { Give(input, now, "swipe left"); return; }
             if (side == 2) { Give(input, now, "swipe right"); return; }
@@ -355,9 +359,18 @@ public sealed class Bot : IHostPlayer
         hero.nGameMode == 1 && hero.pMissionData?.nMissionType == (int)MissionTypes.MT_WordFinding;
 
     /// <summary>1 left, 2 right, 0 straight on: the neighbour street holding a missing letter nearest its entry; null when none holds one.</summary>
-    public static int? SideTowardsLetter(PMH_Hero hero, PMH_PathInfo street)
+    public static int? SideTowardsLetter(PMH_Hero hero, PMH_PathInfo street) =>
+        WordMission(hero) ? SideTowardsWanted(hero, street, Needed) : null;
+
+    static bool CollectionMission(PMH_Hero hero) =>
+        hero.nGameMode == 1 && hero.pMissionData?.nMissionType is (int)MissionTypes.MT_Collection or (int)MissionTypes.MT_MultipleCollection;
+
+    /// <summary>1 left, 2 right, 0 straight on: the neighbour street holding a collection item not yet passed nearest its entry; null when none does.</summary>
+    public static int? SideTowardsItem(PMH_Hero hero, PMH_PathInfo street) =>
+        CollectionMission(hero) ? SideTowardsWanted(hero, street, static (_, r) => r.objType == PMH_ObjTypes.MissionItem && !r.bplyrCrsd) : null;
+
+    static int? SideTowardsWanted(PMH_Hero hero, PMH_PathInfo street, Func<PMH_Hero, PMH_ObjInfo, bool> wanted)
     {
-        if (!WordMission(hero)) return null;
         int P = street.currentPathIndex;
         bool R = street.bTraverseReverse;
         int n = street.pointCount[P];
@@ -372,7 +385,7 @@ public sealed class Bot : IHostPlayer
             bool forward = Vector3.Distance(street.PointAt(q, 0), end) <= Vector3.Distance(street.PointAt(q, street.pointCount[q] - 1), end);
             foreach (var r in street.pObj.missionObj_PlacedDetails)
             {
-                if (r == null || r.nPathId != q || !Needed(hero, r)) continue;
+                if (r == null || r.nPathId != q || !wanted(hero, r)) continue;
                 float into = forward ? r.fDistFrmStrtPnt : street.pathLength[q] - r.fDistFrmStrtPnt;
                 if (into < bestIn) { bestIn = into; best = side; }
             }

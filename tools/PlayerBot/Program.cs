@@ -21,7 +21,7 @@ public static class Program
         {
             // One run of the soak, in a process of its own; its parent reads the one result line.
             var c = System.Globalization.CultureInfo.InvariantCulture;
-            Console.WriteLine(Soak.RunOne(int.Parse(args[1], c), int.Parse(args[2], c), double.Parse(args[3], c)).Line());
+            Console.WriteLine(Soak.RunOne(int.Parse(args[1], c), int.Parse(args[2], c), double.Parse(args[3], c), Console.Error).Line());
             return 0;
         }
         if (args.Length >= 2 && args[0] == "trace")

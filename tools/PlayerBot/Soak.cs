@@ -41,6 +41,10 @@ public sealed class SoakProbe : IHostPlayer
     readonly int level;
     double nextSample = 1, screenSince, progressSince, placedSince, decidedAt = double.NaN;
     int screen = -1, placed = -1, path = -1, point = -1, streetsSincePlaced;
+    readonly StringBuilder streetsSeen = new();
+
+    /// <summary>What the stall looked like, for the one who looks into it.</summary>
+    public string Note { get; private set; } = "";
     float dist = float.NaN;
 
     public SoakProbe(Bot bot, int level)
@@ -80,14 +84,18 @@ public sealed class SoakProbe : IHostPlayer
         bool live = mode == (int)ScreenModes.Screen_GameScreen && PMH_Hero.bStrtButton && !PMH_Hero.bPauseButton;
         if (s != null && (s.currentPathIndex != path || s.currentPoint != point || s.fDistFrmStrtPnt != dist))
         {
-            if (s.currentPathIndex != path) streetsSincePlaced++;
+            if (s.currentPathIndex != path) { streetsSincePlaced++; streetsSeen.Append(' ').Append(s.currentPathIndex); }
             (path, point, dist) = (s.currentPathIndex, s.currentPoint, s.fDistFrmStrtPnt);
             progressSince = now;
         }
         int laid = PMH_PlacementTally.Laid.Sum();
-        if (laid != placed || !live) { placed = laid; placedSince = now; streetsSincePlaced = 0; }
+        if (laid != placed || !live) { placed = laid; placedSince = now; streetsSincePlaced = 0; streetsSeen.Clear(); }
 
-        if (live && now - placedSince >= StallSeconds && streetsSincePlaced >= StallStreets && now - progressSince < StallSeconds) Stall = "placement";
+        if (live && now - placedSince >= StallSeconds && streetsSincePlaced >= StallStreets && now - progressSince < StallSeconds)
+        {
+            Stall = "placement";
+            Note = $"at {now:F0} s nothing laid since {placedSince:F0} s, streets{streetsSeen}";
+        }
         else if (live && now - progressSince >= StallSeconds) Stall = "frozen";
         // The run screens change by themselves (a run, its revive offer); the others wait for the bot.
         else if (mode != (int)ScreenModes.Screen_GameScreen && mode != (int)ScreenModes.Screen_Tutorial && now - screenSince >= StallSeconds)
@@ -126,12 +134,12 @@ public static class Soak
 
     /// <summary>The bot of a map level: its button, the briefing's tap, a key revive after each crash, and every mission skill on.</summary>
     public static BotOptions BotFor(int level) => BotOptions.Parse(
-        "from=17 word=1 fetch=1 challenge=1 prompts=1 press=Screen_HomeScreen:HomeScreenCanvas/Missions " +
+        "from=17 word=1 items=1 fetch=1 challenge=1 prompts=1 press=Screen_HomeScreen:HomeScreenCanvas/Missions " +
         $"press=Screen_MapScreen:scene/{level}_mbtn " +
         "press=Screen_SurviveScreen:SaveMeAlertCanvas/ParentObj/SaveMeBG/UseKeyBtnOne|SaveMeAlertCanvas/ParentObj/SaveMeBG/UseKeyBtn:7");
 
     /// <summary>One map level on one seed, in this process.</summary>
-    public static SoakResult RunOne(int level, int seed, double seconds)
+    public static SoakResult RunOne(int level, int seed, double seconds, TextWriter? notes = null)
     {
         string data = Path.Combine(Path.GetTempPath(), "streetchase-soak-" + Guid.NewGuid().ToString("N"));
         string kind = "-";
@@ -145,6 +153,7 @@ public static class Soak
             int code = host.Run();
             kind = KindOf(PMH_GameView.pHero);
             probe.Finish();
+            if (probe.Note.Length > 0) notes?.WriteLine($"level {level} seed {seed}: {probe.Note}");
             string text = output.ToString();
             int errors = HandlerErrors(text);
             string crash = code == ExitCodes.Done ? "" : "exit " + code;
@@ -189,7 +198,7 @@ public static class Soak
     public static int Run(string[] args)
     {
         int from = 1, to = LastLevel, seeds = 10, jobs = Math.Max(1, Environment.ProcessorCount - 1);
-        double seconds = 420;
+        double seconds = 900;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
