@@ -93,6 +93,34 @@ public sealed class DynamicPlacementTests
         Assert.Equal(72, s.specialPowerObjIndexSeletion(2));
     }
 
+    [Theory]
+    // chase, distance run (the last health item at 0, spacing 100); the rows the variant can give (-1: none)
+    [InlineData(true, 15f, new[] { 67, 68, 69, 70, 71, 72, 73, 74, 75, 76 })]   // open from 0.1 of the spacing
+    // closed: no health, no magnet; the draw still spans the magnet's weight, so a draw past the rest finds none
+    [InlineData(true, 85f, new[] { 70, 71, 72, 73, 74, 75, 76, -1 })]
+    [InlineData(false, 50f, new[] { 67, 68, 69, 70, 71, 72, 73, 74, 75, 76 })]
+    [InlineData(false, 5f, new[] { -1 })]                                        // closed outside the chase: nothing
+    public void The_power_choice_variant_opens_the_health_window_at_a_tenth_and_picks_among_the_rows_from_its_draw(bool chase, float dist, int[] rows)
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = chase ? (int)GameModeType.GMT_EndlessRun : (int)GameModeType.GMT_Missions;
+        hero.pMissionData = new PMH_Missions { nMissionType = (int)MissionTypes.MT_WordFinding };
+        var s = hero.PlayerObj!;
+        var p = s.pObj.specialPowersIndexBasedProbability;
+        for (int i = 0; i < 10; i++) { p[i, 0] = 67 + i; p[i, 3] = 10; }
+        PMH_Constants.nSumOfProb_SplPowersObj = 100;
+        PMH_GameView.nHealth_hero = 1;
+        PMH_PathInfo.DistFromPrevHealth = 100;
+        PMH_PathInfo.lastPlacedHealthDist = 0;
+
+        var seen = Enumerable.Range(0, 600).Select(_ => s.specialPowerObjIndexSeletionModified(2, dist)).ToHashSet();
+
+        Assert.Equal(rows.ToHashSet(), seen);
+        PMH_Constants.nSumOfProb_SplPowersObj = 0;
+        Assert.Equal(72, s.specialPowerObjIndexSeletionModified(2, dist));
+    }
+
     [Fact]
     public void A_power_choice_whose_every_draw_is_filtered_out_gives_up()
     {

@@ -34,12 +34,14 @@ public partial class PMH_PathInfo
     }
 
     /// <summary>Whether a health item may come now: the hero is not low and the last one lies 0.3 to 0.8 of its spacing back.</summary>
-    static bool HealthWindowOpen()
+    static bool HealthWindowOpen() => HealthWindowOpen(Hero?.PlayerObj?.fTotDistTraveled ?? 0, 0.3);
+
+    /// <summary>The health window at a distance run z, opening at the given share of the spacing.</summary>
+    static bool HealthWindowOpen(double z, double from)
     {
         var hero = Hero;
-        double z = hero?.PlayerObj?.fTotDistTraveled ?? 0;
         double since = z - lastPlacedHealthDist, D = DistFromPrevHealth;
-        bool f = PMH_GameView.nHealth_hero > 0.23f && 0.3 * D <= since && since <= 0.8 * D;
+        bool f = PMH_GameView.nHealth_hero > 0.23f && from * D <= since && since <= 0.8 * D;
         if (hero != null && hero.nGameMode == (int)GameModeType.GMT_Missions)
         {
             var m = hero.pMissionData;
@@ -102,6 +104,36 @@ public partial class PMH_PathInfo
             }
         }
         return -1;
+    }
+
+    /// <summary>
+    /// A variant of the power choice that nothing calls: the health window opens at 0.1 of the spacing
+    /// and is measured at <paramref name="dist"/>; one weight draw, then one of the rows the walk
+    /// reaches from the draw on, picked on the special-power stream; -1 when none is left.
+    /// </summary>
+    public int specialPowerObjIndexSeletionModified(int PathID, float dist)
+    {
+        const int smokeBomb = 72, magnet = 67, medPlus = 68;
+        if (PMH_Constants.nSumOfProb_SplPowersObj == 0) return smokeBomb;
+        var grid = pObj.specialPowersIndexBasedProbability;
+        int count = Math.Min(PMH_Constants.nNoOfSplPowers, grid.GetLength(0));
+        bool f = HealthWindowOpen(dist, 0.1);
+        bool chase = (Hero?.nGameMode ?? 0) == (int)GameModeType.GMT_EndlessRun;
+        int R = PMH_Constants.nSumOfProb_SplPowersObj;
+        if (!f) R -= grid[1, 3] + grid[2, 3];
+        int r = getRandomNumber(R);
+        var rows = new List<int>(count);
+        long total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int row = grid[i, 0];
+            bool health = row == medPlus || row == medPlus + 1;
+            if (!f && (health || !chase || row == magnet)) continue;
+            total += grid[i, 3];
+            if (total >= r) rows.Add(row);
+        }
+        if (rows.Count == 0) return -1;
+        return rows[PMH_GameView.RandomValueGen_Obj(0, rows.Count, SplStream, "sysRandomWithSeed_SplObj")];
     }
 
     /// <summary>Moves a pick-up's lane off a coin, then off a mission item, lying within 1 of the same distance.</summary>

@@ -131,6 +131,52 @@ public partial class MapAPI
         bButtonClick = false;
     }
 
+    // ---- operations the map keeps but does not call ---------------------------------------------
+
+    /// <summary>Star turn rates, degrees a second, of "star1" to "star3".</summary>
+    public static readonly float[] StarTurnRates = { 80f, 30f, 50f };
+
+    /// <summary>Turns the three stars of the highest unlocked level's button about the vertical axis, one frame's worth.</summary>
+    public void updateRotationAngle()
+    {
+        if (gameobject_Btn is not { Count: > 0 }) return;
+        int i = (Math.Max(1, getUnlockedLevel()) - 1) % gameobject_Btn.Count;
+        var btn = gameobject_Btn[i];
+        if (btn.IsDestroyed) return;
+        float dt = CurrentWorld.Clock.DeltaTime;
+        for (int k = 0; k < 3; k++)
+            if (btn.Transform.Find("star" + (k + 1)) is { } star)
+                star.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, StarTurnRates[k] * dt * MathF.PI / 180f) * star.Rotation);
+    }
+
+    /// <summary>Removes the level-number holder of the button ten places back, wrapping round to the end of the list.</summary>
+    public void destroyLevelID(int _index)
+    {
+        int n = gameobject_Btn.Count;
+        if (n == 0) return;
+        int i = ((_index - 10) % n + n) % n;
+        if (gameobject_Btn[i].Transform.Find(LevelHolderName) is { } holder) holder.Object.Destroy();
+    }
+
+    /// <summary>The signed angle in degrees from the forward axis (+z) to a direction, about the vertical: positive towards +x.</summary>
+    public float findRotation(Vector3 _dir)
+    {
+        var flat = new Vector3(_dir.X, 0f, _dir.Z);
+        if (flat.LengthSquared() < 1e-12f) return 0f;
+        return MathF.Atan2(flat.X, flat.Z) * 180f / MathF.PI;
+    }
+
+    /// <summary>Destroys every button, starts a new empty list and reads the highest unlocked level again.</summary>
+    public void destroyandReInitGameObj()
+    {
+        foreach (var btn in gameobject_Btn)
+            if (!btn.IsDestroyed) btn.Destroy();
+        gameobject_Btn = new List<SceneObject>();
+        shownLevel?.Clear();
+        clickedGameObj = null;
+        nBtnUnlockedCnt = getUnlockedLevel();
+    }
+
     // ---- the window around the camera ---------------------------------------------------------
 
     /// <summary>The segment the travelled distance lies on (0 to 199) and the lap.</summary>

@@ -306,6 +306,20 @@ public partial class MapAPI
 
     public int getButtonClickedId() => nClickedBtnId;
 
+    /// <summary>Reads the four star achievements' flags and walks the star table; nothing is changed or kept.</summary>
+    public void getStartAchivements()
+    {
+        var pref = PMH_Preference.getInstance();
+        foreach (var row in PMH_Achivements.Table)
+            if (row.Kind == 5) _ = pref._Get(row.Id, 0);
+        if (sqlliteConn == null) return;
+        try
+        {
+            foreach (var _ in sqlliteConn.Table<SQL_LevelStarCount>()) { }
+        }
+        catch (SQLiteException e) { Log.Warning($"{sDBName}: reading the stars failed: {e.Message}"); }
+    }
+
     /// <summary>Closes the star database (the game keeps it open for its whole life; hosts and tests end it).</summary>
     internal void Close()
     {
