@@ -61,7 +61,8 @@ public static class ViewScenario
                 if (first < 0 && whole) first = bytes;
                 else if (measuring && !whole) sizes.Add(bytes);
             };
-            server.Published = seconds => { if (measuring) publish.Add(seconds); };
+            long publishBytes = 0;
+            server.Published = (seconds, bytes) => { if (measuring) { publish.Add(seconds); publishBytes += bytes; } };
             server.StatsReceived = stats =>
             {
                 if (measuring && stats.TryGetProperty("fps", out var f) && f.TryGetInt32(out int n)) lock (fps) fps.Add(n);
@@ -91,7 +92,7 @@ public static class ViewScenario
             lock (fps) drawn = fps.Count > 0 ? fps.Average() : 0;
             double hostMs = publish.Count > 0 ? publish.Average() * 1000 : double.NaN;
             double hostP95 = publish.Count > 0 ? publish[(int)(0.95 * (publish.Count - 1))] * 1000 : double.NaN;
-            var m = new Measurement(hostMs * 1000, 0, publish.Count);
+            var m = new Measurement(hostMs * 1000, publish.Count > 0 ? publishBytes / (double)publish.Count : 0, publish.Count);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"view               first frame {first} B whole; {sizes.Count} deltas in {Window:F0} s: mean {mean:F0} B, 95th percentile {p95:F0} B; screen mode {Game.PMH_GameView.nScreenMode}"));
             run.Report("view-drawn", m, ">= 30 frames drawn a second under SwiftShader at 480 x 720", drawn >= 30, string.Create(CultureInfo.InvariantCulture, $"({drawn:F1} a second)"));

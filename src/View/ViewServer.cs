@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.WebSockets;
@@ -51,6 +52,8 @@ public sealed class ViewServer : IAsyncDisposable
     readonly ViewEncoder encoder = new();
     readonly CancellationTokenSource stopping = new();
     int nextPage;
+    // The pages as the game's thread walks them each frame (replaced whole when one comes or goes).
+    volatile ViewPage[] pageList = Array.Empty<ViewPage>();
     int ribbonScene = -1;
     bool stopped;
 
@@ -63,8 +66,8 @@ public sealed class ViewServer : IAsyncDisposable
     public Func<World, IReadOnlyList<ViewRibbon>?>? RibbonSource { get; set; }
     /// <summary>Called on the game's thread with each frame message's size in bytes and whether it was whole.</summary>
     public Action<int, bool>? FrameSent { get; set; }
-    /// <summary>Called on the game's thread after each frame read and sent to at least one page, with the seconds it took.</summary>
-    public Action<double>? Published { get; set; }
+    /// <summary>Called on the game's thread after each frame read and sent to at least one page, with the seconds it took and the bytes it allocated.</summary>
+    public Action<double, long>? Published { get; set; }
     /// <summary>Called with each page's statistics message (the page's frames drawn a second), from the socket's thread.</summary>
     public Action<JsonElement>? StatsReceived { get; set; }
 
@@ -151,6 +154,7 @@ public sealed class ViewServer : IAsyncDisposable
         using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
         var page = new ViewPage(Interlocked.Increment(ref nextPage), socket);
         pages[page.Number] = page;
+        pageList = pages.Values.ToArray();
         var sending = SendLoop(page);
         try
         {
@@ -163,6 +167,7 @@ public sealed class ViewServer : IAsyncDisposable
         finally
         {
             pages.TryRemove(page.Number, out _);
+            pageList = pages.Values.ToArray();
             page.Outbox.Writer.TryComplete();
             try { await sending.WaitAsync(TimeSpan.FromSeconds(2)); } catch (Exception e) when (e is TimeoutException or OperationCanceledException or WebSocketException) { }
         }
@@ -173,10 +178,17 @@ public sealed class ViewServer : IAsyncDisposable
         var socket = page.Socket;
         try
         {
-            await foreach (var (bytes, reply) in page.Outbox.Reader.ReadAllAsync(stopping.Token))
+            await foreach (var (bytes, length, reply) in page.Outbox.Reader.ReadAllAsync(stopping.Token))
             {
                 if (reply) Interlocked.Decrement(ref page.PendingReplies);
-                await socket.SendAsync(bytes, WebSocketMessageType.Text, true, stopping.Token);
+                try
+                {
+                    await socket.SendAsync(bytes.AsMemory(0, length), WebSocketMessageType.Text, true, stopping.Token);
+                }
+                finally
+                {
+                    if (!reply) ReturnBuffer(bytes);
+                }
             }
             // The full closing handshake: without it the page's socket (and the host's shutdown) waits.
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
@@ -221,6 +233,11 @@ public sealed class ViewServer : IAsyncDisposable
 
     void Read(ViewPage page, ReadOnlySpan<byte> message)
     {
+        if (Ack(message) is { } acked)
+        {
+            Interlocked.CompareExchange(ref page.Awaiting, 0, acked);
+            return;
+        }
         string? kind = null;
         try
         {
@@ -254,6 +271,37 @@ public sealed class ViewServer : IAsyncDisposable
         Reply(page, "a message of no known kind was ignored (known: ack, input, resync, stats)");
     }
 
+    /// <summary>The frame of an acknowledgement {"t":"ack","f":N}, read without allocating (the page sends one a frame); else null.</summary>
+    static int? Ack(ReadOnlySpan<byte> message)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(message);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            bool ack = false;
+            int? frame = null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (reader.ValueTextEquals("t"u8))
+                {
+                    if (!reader.Read() || reader.TokenType != JsonTokenType.String || !reader.ValueTextEquals("ack"u8)) return null;
+                    ack = true;
+                }
+                else if (reader.ValueTextEquals("f"u8))
+                {
+                    if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int f)) return null;
+                    frame = f;
+                }
+                else return null;
+            }
+            return ack && reader.TokenType == JsonTokenType.EndObject && !reader.Read() ? frame : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Null when the text is one script entry the parser takes, else the parser's message.</summary>
     public static string? CheckEntry(string entry)
     {
@@ -280,7 +328,7 @@ public sealed class ViewServer : IAsyncDisposable
             return;
         }
         var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["t"] = "error", ["text"] = text });
-        if (!page.Outbox.Writer.TryWrite((json, true))) Interlocked.Decrement(ref page.PendingReplies);
+        if (!page.Outbox.Writer.TryWrite((json, json.Length, true))) Interlocked.Decrement(ref page.PendingReplies);
     }
 
     /// <summary>The entries the pages sent since the last call, oldest first, into the caller's list.</summary>
@@ -297,25 +345,51 @@ public sealed class ViewServer : IAsyncDisposable
         {
             capture.Ribbons = ribbons;
             ribbonScene = world.SceneLoads;
-            foreach (var p in pages.Values) p.Resync = true;
+            foreach (var p in pageList) p.Resync = true;
         }
-        if (pages.IsEmpty) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var list = pageList;
+        if (list.Length == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
         capture.Fill(world, current);
-        foreach (var page in pages.Values)
+        foreach (var page in list)
         {
             if (Volatile.Read(ref page.Awaiting) != 0) continue;
             bool whole = !page.HasKnown || page.Resync || page.Known.SceneLoad != current.SceneLoad;
             if (!whole && page.Known.SameAs(current)) continue;
-            var bytes = (whole ? encoder.Full(current, capture.Ribbons) : encoder.Delta(page.Known, current)).ToArray();
+            var written = whole ? encoder.Full(current, capture.Ribbons) : encoder.Delta(page.Known, current);
+            // Frames go out in buffers taken back once sent: a steady frame allocates nothing for them.
+            var bytes = RentBuffer(written.Length);
+            written.Span.CopyTo(bytes);
             page.Resync = false;
             page.Known.CopyFrom(current);
             page.HasKnown = true;
             Volatile.Write(ref page.Awaiting, Math.Max(1, current.Frame));
-            if (!page.Outbox.Writer.TryWrite((bytes, false))) continue;
-            FrameSent?.Invoke(bytes.Length, whole);
+            if (!page.Outbox.Writer.TryWrite((bytes, written.Length, false)))
+            {
+                ReturnBuffer(bytes);
+                continue;
+            }
+            FrameSent?.Invoke(written.Length, whole);
         }
-        Published?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
+        Published?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+    }
+
+    // Buffers of sent frames, for the next frames (each page has one frame in flight at most).
+    readonly ConcurrentQueue<byte[]> freeBuffers = new();
+
+    byte[] RentBuffer(int length)
+    {
+        for (int tries = freeBuffers.Count; tries > 0 && freeBuffers.TryDequeue(out var b); tries--)
+        {
+            if (b.Length >= length) return b;
+            // Too small for this frame: larger ones take its place.
+        }
+        return new byte[Math.Max(16 * 1024, (int)BitOperations.RoundUpToPowerOf2((uint)length))];
+    }
+
+    void ReturnBuffer(byte[] b)
+    {
+        if (freeBuffers.Count < 32) freeBuffers.Enqueue(b);
     }
 
     /// <summary>The current frame as a whole message (what a page that asks for a resync gets).</summary>
@@ -358,5 +432,5 @@ sealed class ViewPage(int number, WebSocket socket)
     public volatile bool Resync;
     public int PendingReplies;
     public readonly byte[] Discard = new byte[4096];
-    public readonly Channel<(byte[] Bytes, bool Reply)> Outbox = Channel.CreateUnbounded<(byte[], bool)>(new UnboundedChannelOptions { SingleReader = true });
+    public readonly Channel<(byte[] Bytes, int Length, bool Reply)> Outbox = Channel.CreateUnbounded<(byte[], int, bool)>(new UnboundedChannelOptions { SingleReader = true });
 }

@@ -119,12 +119,16 @@ internal static class UiTree
     public static bool GroupsAllow(SceneObject o, Func<CanvasGroup, bool> allows)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
-            foreach (var c in t.Object.Components)
-                if (c is CanvasGroup g && g.Enabled && !g.IsDestroyed)
+        {
+            // Indexed: a foreach over the read-only view would box its enumerator at every level.
+            var comps = t.Object.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.Enabled && !g.IsDestroyed)
                 {
                     if (!allows(g)) return false;
                     if (g.IgnoreParentGroups) return true;
                 }
+        }
         return true;
     }
 
@@ -133,12 +137,15 @@ internal static class UiTree
     {
         float a = 1f;
         for (var t = o.Transform; t != null; t = t.Parent)
-            foreach (var c in t.Object.Components)
-                if (c is CanvasGroup g && g.Enabled && !g.IsDestroyed)
+        {
+            var comps = t.Object.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.Enabled && !g.IsDestroyed)
                 {
                     a *= g.Alpha;
                     if (g.IgnoreParentGroups) return a;
                 }
+        }
         return a;
     }
 }
