@@ -97,6 +97,26 @@ public static class HostCommandLine
                     throw new HostUsageException("--testers: the tester panels are in Debug builds only; run the Debug host (dotnet run --project src/Play -c Debug -- --testers ...)");
                 o.Testers = true;
             });
+        Value("--room-server", "URL", "the race room server to connect to, e.g. http://127.0.0.1:5080 (implies --realtime)",
+            text => Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                ? uri.ToString()
+                : throw new HostUsageException($"--room-server: '{text}' is not an http:// or https:// address"),
+            (o, url) =>
+            {
+                o.RoomServer = url;
+                o.RealTime = true;
+            });
+        Value("--race-dev", "LEVEL", "Debug builds only: start the developer race of race level LEVEL (from 5) once the home screen shows, seeded by --seed",
+            text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 0
+                ? level
+                : throw new HostUsageException($"--race-dev: '{text}' is not a race level number"),
+            (o, level) =>
+            {
+                // The developer race starts without a room: a Release game does not offer it.
+                if (!Game.GameWorldOptions.TesterPanelsBuilt)
+                    throw new HostUsageException("--race-dev: the developer race is in Debug builds only; run the Debug host (dotnet run --project src/Play -c Debug -- --race-dev ...)");
+                o.RaceDev = level;
+            });
     }
 
     /// <summary>What help prints after the options: the script's entries and the exit codes.</summary>

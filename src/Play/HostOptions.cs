@@ -58,6 +58,10 @@ public sealed class HostOptions
     public int Port;
     /// <summary>Where a view session writes the page's inputs as a host script.</summary>
     public string? RecordFile;
+    /// <summary>The race room server's address; none: races cannot connect.</summary>
+    public string? RoomServer;
+    /// <summary>The developer race's level, started once the home screen shows.</summary>
+    public int? RaceDev;
 
     /// <summary>The wall clock of a digest run without --utc.</summary>
     public static readonly DateTime DigestStartUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);

@@ -269,6 +269,8 @@ public sealed class Host
             Game.GameStatics.ResetAll();
             Game.GameWorldOptions.HeroSeed = options.Seed;
             Game.GameWorldOptions.TesterPanels = options.Testers;
+            Game.MP_RoomService.ServerUrl = options.RoomServer;
+            Game.PMH_MultiplayerManager.DeveloperRaceSeed = options.Seed;
             World = new World(worldOptions);
             foreach (var (name, value) in options.Saved)
             {
@@ -305,6 +307,7 @@ public sealed class Host
             if (view != null) Line($"view {view.Server.Address}");
 
             long frames = (long)Math.Round(options.Seconds / options.Step);
+            bool raceDevPending = options.RaceDev != null;
             var pace = Stopwatch.StartNew();
             paceDue = 0;
             int code = ExitCodes.Done;
@@ -341,6 +344,15 @@ public sealed class Host
                     // The last robber's catch goes straight to the results, without the caught-robber screen.
                     if (played.b10thEnemyCaught && !lastRobberCaught) robbersCaught++;
                     lastRobberCaught = played.b10thEnemyCaught;
+                }
+                if (raceDevPending && Game.PMH_GameView.nScreenMode == (int)Game.ScreenModes.Screen_HomeScreen
+                    && Game.PMH_GameView.pMultiplayerManager is { } races)
+                {
+                    raceDevPending = false;
+                    // As the home screen's buttons do when they leave it.
+                    Game.PMH_GameView.HomeScreenCanvas?.SetActive(false);
+                    Game.PMH_GameView.nLevelnum = options.RaceDev!.Value;
+                    races.testing();
                 }
                 digest?.AfterFrame(World, script.Script.Entries.Count - script.Pending, DigestLine);
                 if (World.App.QuitRequested) { Line("quit"); break; }

@@ -30,6 +30,12 @@ public sealed class RunDigest
             string written = write(State(nextSecond) + " input=" + Int(inputsStarted));
             hash.AppendData(Encoding.UTF8.GetBytes(written + "\n"));
             Lines++;
+            if (RaceState(world) is { } race)
+            {
+                written = write(race);
+                hash.AppendData(Encoding.UTF8.GetBytes(written + "\n"));
+                Lines++;
+            }
             nextSecond++;
         }
     }
@@ -62,6 +68,32 @@ public sealed class RunDigest
         sb.Append(" lives=").Append(hero?.pPMh_LifeCalc == null ? Placeholder : Int(hero.pPMh_LifeCalc.nCurLifeCount));
         return sb.ToString();
     }
+
+    /// <summary>
+    /// While a race runs: its time since the start, seed and level, the draws of each of its streams
+    /// and of the hero's generator, and the records laid by kind; none outside a race.
+    /// </summary>
+    public static string? RaceState(World world)
+    {
+        var mp = PMH_GameView.pMultiplayerManager;
+        if (mp?.pMultiplyerData?.bMultiPlayerMode != true || PMH_MultiplayerManager.dRaceStartTime < 0) return null;
+        var sb = new StringBuilder(200);
+        sb.Append("race t=").Append(Fixed((float)(world.Clock.TimeExact - PMH_MultiplayerManager.dRaceStartTime)));
+        sb.Append(" seed=").Append(((long)mp.pMultiplyerData.dRoomCreationTime).ToString(CultureInfo.InvariantCulture));
+        sb.Append(" level=").Append(Int(mp._nLevelNum));
+        sb.Append(" draws general=").Append(Draws(mp.sysRandomWithSeed));
+        sb.Append(" hero=").Append(Draws(mp.sysRandomWithSeed_Hero));
+        sb.Append(" robber=").Append(Draws(mp.sysRandomWithSeed_AI));
+        sb.Append(" surprise=").Append(Draws(mp.sysRandomWithSeed_AISurprise));
+        sb.Append(" objects=").Append(Draws(mp.sysRandomWithSeed_ObjInfo));
+        sb.Append(" powers=").Append(Draws(mp.sysRandomWithSeed_SplObj));
+        sb.Append(" words=").Append(Draws(mp.sysRandomWithSeed_WordObj));
+        sb.Append(" paths=").Append(Draws(mp.sysRandomWithSeed_AIPathSelection));
+        sb.Append(" laid ").Append(PMH_PlacementTally.Describe());
+        return sb.ToString();
+    }
+
+    static string Draws(SeededRandom? stream) => stream == null ? Placeholder : stream.Draws.ToString(CultureInfo.InvariantCulture);
 
     static string ScreenText(int m) =>
         Enum.IsDefined(typeof(ScreenModes), m) ? ((ScreenModes)m).ToString() : Int(m);

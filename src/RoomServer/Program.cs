@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using Orleans.Configuration;
 using Orleans.Serialization;
 using StreetChase.RoomProtocol;
-using StreetChase.RoomServer;
 
 // The race room server: one SignalR hub over Orleans grains, one grain a room. Several processes
 // form one cluster; the first is the primary, the others join it with --join and --cluster-id.
@@ -17,108 +16,116 @@ using StreetChase.RoomServer;
 //   --max-users N           connected users this server takes (default 10000)
 //   --parent-pid N          end when that process ends (tests start servers with it)
 
-var builder = WebApplication.CreateBuilder(args);
-var config = builder.Configuration;
+namespace StreetChase.RoomServer;
 
-int siloPort, gatewayPort, maxUsers;
-int? parentPid = null;
-IPEndPoint? primary = null;
-try
+public static class ServerMain
 {
-    siloPort = PortOption(config["silo-port"]);
-    gatewayPort = PortOption(config["gateway-port"]);
-    maxUsers = config["max-users"] is { } mu ? int.Parse(mu, NumberStyles.None, CultureInfo.InvariantCulture) : 10_000;
-    if (maxUsers < 1) throw new FormatException("--max-users must be at least 1");
-    if (config["join"] is { } join) primary = IPEndPoint.Parse(join);
-    if (config["parent-pid"] is { } pp) parentPid = int.Parse(pp, NumberStyles.None, CultureInfo.InvariantCulture);
-}
-catch (Exception e) when (e is FormatException or OverflowException)
-{
-    Console.Error.WriteLine($"usage: {e.Message}");
-    return 2;
-}
-string clusterId = config["cluster-id"] ?? "rooms-" + Guid.NewGuid().ToString("N")[..12];
-if (primary != null && config["cluster-id"] == null)
-{
-    Console.Error.WriteLine("usage: --join needs the primary's --cluster-id");
-    return 2;
-}
-if (config["urls"] == null) builder.WebHost.UseUrls("http://127.0.0.1:5080");
-
-builder.Logging.ClearProviders();
-builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; });
-builder.Logging.AddFilter("Orleans", LogLevel.Warning);
-builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-builder.Logging.AddFilter("Polly", LogLevel.Warning);
-// A refused request is logged once, by the hub, without a stack trace.
-builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None);
-// The first seconds of a silo may report a slow start as an anomaly.
-builder.Logging.AddFilter("Orleans.Runtime.Watchdog", LogLevel.Error);
-
-builder.UseOrleans(silo =>
-{
-    // Development membership: the primary keeps the member list. Production names a real one
-    // (ADO.NET or Redis clustering) here instead.
-    silo.UseLocalhostClustering(siloPort, gatewayPort, primary, serviceId: "streetchase-rooms", clusterId: clusterId);
-    // Rooms live in memory as long as they have members; an empty room ends itself.
-    silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromDays(1));
-    silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace is { } ns && ns.StartsWith("StreetChase.Room", StringComparison.Ordinal)));
-});
-builder.Services.AddSingleton<ServerClock>();
-builder.Services.AddSingleton(new ConnectionLimit(maxUsers));
-builder.Services.AddSingleton<RoomRelay>();
-builder.Services.AddSignalR(o =>
-{
-    o.MaximumReceiveMessageSize = 16 * 1024;
-    o.EnableDetailedErrors = false;
-});
-
-var app = builder.Build();
-app.MapHub<RoomHub>(RoomHubNames.Path);
-await app.StartAsync();
-// One line each that tests and scripts read: where clients connect, and how another server joins.
-foreach (var url in app.Urls) Console.WriteLine($"listening {url}");
-Console.WriteLine($"cluster {clusterId} silo 127.0.0.1:{siloPort}{(primary == null ? " primary" : " joined " + primary)}");
-if (parentPid is { } parent) _ = WatchParent(parent, app.Lifetime);
-await app.WaitForShutdownAsync();
-return 0;
-
-static int PortOption(string? text)
-{
-    if (text == null) return FreePort();
-    int port = int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
-    if (port is < 1 or > 65535) throw new FormatException("a port is 1 to 65535");
-    return port;
-}
-
-static int FreePort()
-{
-    var l = new TcpListener(IPAddress.Loopback, 0);
-    l.Start();
-    int port = ((IPEndPoint)l.LocalEndpoint).Port;
-    l.Stop();
-    return port;
-}
-
-static async Task WatchParent(int pid, IHostApplicationLifetime lifetime)
-{
-    while (!lifetime.ApplicationStopping.IsCancellationRequested)
+    public static async Task<int> Main(string[] args)
     {
-        bool gone;
+        var builder = WebApplication.CreateBuilder(args);
+        var config = builder.Configuration;
+
+        int siloPort, gatewayPort, maxUsers;
+        int? parentPid = null;
+        IPEndPoint? primary = null;
         try
         {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            gone = p.HasExited;
+            siloPort = PortOption(config["silo-port"]);
+            gatewayPort = PortOption(config["gateway-port"]);
+            maxUsers = config["max-users"] is { } mu ? int.Parse(mu, NumberStyles.None, CultureInfo.InvariantCulture) : 10_000;
+            if (maxUsers < 1) throw new FormatException("--max-users must be at least 1");
+            if (config["join"] is { } join) primary = IPEndPoint.Parse(join);
+            if (config["parent-pid"] is { } pp) parentPid = int.Parse(pp, NumberStyles.None, CultureInfo.InvariantCulture);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is FormatException or OverflowException)
         {
-            gone = true;
+            Console.Error.WriteLine($"usage: {e.Message}");
+            return 2;
         }
-        if (gone)
+        string clusterId = config["cluster-id"] ?? "rooms-" + Guid.NewGuid().ToString("N")[..12];
+        if (primary != null && config["cluster-id"] == null)
         {
-            lifetime.StopApplication();
-            return;
+            Console.Error.WriteLine("usage: --join needs the primary's --cluster-id");
+            return 2;
         }
-        await Task.Delay(1000);
+        if (config["urls"] == null) builder.WebHost.UseUrls("http://127.0.0.1:5080");
+
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; });
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
+        // A refused request is logged once, by the hub, without a stack trace.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None);
+        // The first seconds of a silo may report a slow start as an anomaly.
+        builder.Logging.AddFilter("Orleans.Runtime.Watchdog", LogLevel.Error);
+
+        builder.UseOrleans(silo =>
+        {
+            // Development membership: the primary keeps the member list. Production names a real one
+            // (ADO.NET or Redis clustering) here instead.
+            silo.UseLocalhostClustering(siloPort, gatewayPort, primary, serviceId: "streetchase-rooms", clusterId: clusterId);
+            // Rooms live in memory as long as they have members; an empty room ends itself.
+            silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromDays(1));
+            silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace is { } ns && ns.StartsWith("StreetChase.Room", StringComparison.Ordinal)));
+        });
+        builder.Services.AddSingleton<ServerClock>();
+        builder.Services.AddSingleton(new ConnectionLimit(maxUsers));
+        builder.Services.AddSingleton<RoomRelay>();
+        builder.Services.AddSignalR(o =>
+        {
+            o.MaximumReceiveMessageSize = 16 * 1024;
+            o.EnableDetailedErrors = false;
+        });
+
+        var app = builder.Build();
+        app.MapHub<RoomHub>(RoomHubNames.Path);
+        await app.StartAsync();
+        // One line each that tests and scripts read: where clients connect, and how another server joins.
+        foreach (var url in app.Urls) Console.WriteLine($"listening {url}");
+        Console.WriteLine($"cluster {clusterId} silo 127.0.0.1:{siloPort}{(primary == null ? " primary" : " joined " + primary)}");
+        if (parentPid is { } parent) _ = WatchParent(parent, app.Lifetime);
+        await app.WaitForShutdownAsync();
+        return 0;
+    }
+
+    static int PortOption(string? text)
+    {
+        if (text == null) return FreePort();
+        int port = int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+        if (port is < 1 or > 65535) throw new FormatException("a port is 1 to 65535");
+        return port;
+    }
+
+    static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    static async Task WatchParent(int pid, IHostApplicationLifetime lifetime)
+    {
+        while (!lifetime.ApplicationStopping.IsCancellationRequested)
+        {
+            bool gone;
+            try
+            {
+                using var p = System.Diagnostics.Process.GetProcessById(pid);
+                gone = p.HasExited;
+            }
+            catch (ArgumentException)
+            {
+                gone = true;
+            }
+            if (gone)
+            {
+                lifetime.StopApplication();
+                return;
+            }
+            await Task.Delay(1000);
+        }
     }
 }

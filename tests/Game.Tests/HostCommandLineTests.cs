@@ -40,6 +40,8 @@ public sealed class HostCommandLineTests
         Assert.False(o.Fresh || o.Online || o.ShowLog || o.Digest || o.RealTime || o.Help || o.Testers);
         Assert.Null(o.DataFolder);
         Assert.Null(o.Seed);
+        Assert.Null(o.RoomServer);
+        Assert.Null(o.RaceDev);
         Assert.Empty(o.InputSources);
         Assert.Empty(o.Saved);
     }
@@ -54,10 +56,32 @@ public sealed class HostCommandLineTests
     [InlineData(new[] { "--seconds", "1", "2" }, "unknown option '2'")]
     [InlineData(new[] { "--language" }, "--language needs a value")]
     [InlineData(new[] { "--input", "--fresh" }, "--input needs a value")]
+    [InlineData(new[] { "--room-server", "127.0.0.1:5080" }, "--room-server: '127.0.0.1:5080' is not an http:// or https:// address")]
+    [InlineData(new[] { "--room-server", "ftp://127.0.0.1" }, "--room-server: 'ftp://127.0.0.1' is not an http:// or https:// address")]
+    [InlineData(new[] { "--race-dev", "six" }, "--race-dev: 'six' is not a race level number")]
     public void What_no_option_takes_is_refused_in_the_hosts_words(string[] args, string message)
     {
         var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void The_room_server_option_takes_an_address_and_paces_the_host_to_the_wall_clock()
+    {
+        var o = HostOptions.Parse(new[] { "--room-server", "http://127.0.0.1:5080" });
+        Assert.Equal("http://127.0.0.1:5080/", o.RoomServer);
+        Assert.True(o.RealTime);
+    }
+
+    [Fact]
+    public void The_developer_race_is_taken_only_by_a_debug_host()
+    {
+#if DEBUG
+        Assert.Equal(6, HostOptions.Parse(new[] { "--race-dev", "6" }).RaceDev);
+#else
+        var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(new[] { "--race-dev", "6" }));
+        Assert.Contains("Debug builds only", e.Message);
+#endif
     }
 
     [Theory]
@@ -68,7 +92,8 @@ public sealed class HostCommandLineTests
         Assert.True(HostOptions.Parse(new[] { help }).Help);
         string text = HostCommandLine.Help();
         foreach (var name in new[] { "--seconds <N>", "--step <S>", "--realtime", "--input <SCRIPT>", "--input-file <FILE>", "--scene <NAME>", "--resources <DIR>",
-                     "--data <DIR>", "--fresh", "--saved <NAME=VALUE>", "--remote <KEY=VALUE>", "--publisher <METHOD=ANSWER>", "--language <NAME>", "--online", "--log", "--digest", "--utc <TIME>", "--seed <N>", "--buttons", "--view", "--port <N>", "--record <FILE>", "--testers" })
+                     "--data <DIR>", "--fresh", "--saved <NAME=VALUE>", "--remote <KEY=VALUE>", "--publisher <METHOD=ANSWER>", "--language <NAME>", "--online", "--log", "--digest", "--utc <TIME>", "--seed <N>", "--buttons", "--view", "--port <N>", "--record <FILE>", "--testers",
+                     "--room-server <URL>", "--race-dev <LEVEL>" })
             Assert.Contains(name, text);
         Assert.Contains("Script entries:", text);
         Assert.Contains("type \"TEXT\"", text);

@@ -139,6 +139,8 @@ public sealed class SpecialLevelSetUpTests
         mp.pMultiplyerData.bMultiPlayerMode = true;
         hero.nGameMode = (int)GameModeType.GMT_Missions;
         PMH_Hero.bRobbingSceneFinished = true;
+        // The standings come from the room: here one racer, this phone's.
+        PMH_MP_NetworkManager.players.Add(new playerInfo { isLocalPlayer = true, nPlayerIndex = 1, name = "Me" });
         hero.MP_SetLevelData(level);
         Assert.Equal(0, boot.World.HandlerErrors);
 
@@ -189,7 +191,7 @@ public sealed class SpecialLevelSetUpTests
         foreach (var o in top.Concat(heads)) o!.SetActive(true);
         var canvas = PMH_GameView.pMultiplayerManager!.MP_Game_canvas!;
         canvas.Transform.Find("GameEndTime")!.Object.SetActive(true);
-        PMH_MP_NetworkManager.EnsureLocalRacer();
+        PMH_MP_NetworkManager.players.Add(new playerInfo { isLocalPlayer = true, nPlayerIndex = 1, name = "Me" });
         hero.nGameMode = mode;
         hero.pMissionData = new PMH_Missions { nMissionType = type, nChallengesInnerItemType = inner, MP_WordTobeFind = new[] { "CAT", "", "", "", "" } };
         hero.MP_SetLeveData_SetLevelImg();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR.Client;
 using StreetChase.RoomProtocol;
 using StreetChase.RoomServer.Tests.Kit;
+using StreetChase.TestSupport;
 
 namespace StreetChase.RoomServer.Tests;
 
@@ -11,9 +12,9 @@ public class ClusterRoomTests(TwoServers servers) : IClassFixture<TwoServers>
     [Fact]
     public async Task Notices_reach_both_members_and_the_writer_in_one_order()
     {
-        await using var a = await TestClient.Connect(servers.First);
-        await using var b = await TestClient.Connect(servers.Second);
-        var room = await a.Create(TestClient.RoomOf(4, league: 3));
+        await using var a = await TestRoomClient.Connect(servers.First);
+        await using var b = await TestRoomClient.Connect(servers.Second);
+        var room = await a.Create(TestRoomClient.RoomOf(4, league: 3));
         var joined = await b.JoinRandom(4, "C0=3");
         Assert.NotNull(joined);
         Assert.Equal(room.Name, joined!.Name);
@@ -44,7 +45,7 @@ public class ClusterRoomTests(TwoServers servers) : IClassFixture<TwoServers>
         Assert.Empty(b.Faults);
         // Each member got the notices in number order (or, after a missing one, the whole room again),
         // and a number means the same change on both: both end with the same room.
-        Dictionary<long, string> Trace(TestClient c) => c.NoticesNow().Where(n => n.Seq > joinedAt)
+        Dictionary<long, string> Trace(TestRoomClient c) => c.NoticesNow().Where(n => n.Seq > joinedAt)
             .ToDictionary(n => n.Seq, n => $"{n.Kind} {n.Actor} {string.Join(",", n.Props!.Select(p => p.Key + "=" + p.Value))}");
         var ta = Trace(a);
         var tb = Trace(b);
@@ -63,10 +64,10 @@ public class ClusterRoomTests(TwoServers servers) : IClassFixture<TwoServers>
     [Fact]
     public async Task The_master_role_is_handed_over_across_servers_and_the_room_goes_when_both_leave()
     {
-        await using var a = await TestClient.Connect(servers.First);
-        await using var b = await TestClient.Connect(servers.Second);
-        await using var late = await TestClient.Connect(servers.Second);
-        await a.Create(TestClient.RoomOf(2, league: 6));
+        await using var a = await TestRoomClient.Connect(servers.First);
+        await using var b = await TestRoomClient.Connect(servers.Second);
+        await using var late = await TestRoomClient.Connect(servers.Second);
+        await a.Create(TestRoomClient.RoomOf(2, league: 6));
         Assert.NotNull(await b.JoinRandom(2, "C0=6"));
         Assert.Equal(a.Actor, b.RoomNow()!.MasterActor);
 
@@ -93,9 +94,9 @@ public class ClusterRoomTests(TwoServers servers) : IClassFixture<TwoServers>
     [Fact]
     public async Task A_leave_that_leaves_one_racer_makes_it_master_before_the_notice()
     {
-        await using var a = await TestClient.Connect(servers.Second);
-        await using var b = await TestClient.Connect(servers.First);
-        await a.Create(TestClient.RoomOf(2, league: 7));
+        await using var a = await TestRoomClient.Connect(servers.Second);
+        await using var b = await TestRoomClient.Connect(servers.First);
+        await a.Create(TestRoomClient.RoomOf(2, league: 7));
         Assert.NotNull(await b.JoinRandom(2, "C0=7"));
         await a.Until(c => c.RoomNow()!.Members.Count == 2, "the joiner");
         await a.Leave();
@@ -111,10 +112,10 @@ public class ClusterRoomTests(TwoServers servers) : IClassFixture<TwoServers>
     [Fact]
     public async Task A_take_over_is_refused_under_the_take_over_age_and_granted_at_it()
     {
-        await using var a = await TestClient.Connect(servers.First);
-        await using var b = await TestClient.Connect(servers.Second);
-        await using var c3 = await TestClient.Connect(servers.Second);
-        await a.Create(TestClient.RoomOf(4, league: 8));
+        await using var a = await TestRoomClient.Connect(servers.First);
+        await using var b = await TestRoomClient.Connect(servers.Second);
+        await using var c3 = await TestRoomClient.Connect(servers.Second);
+        await a.Create(TestRoomClient.RoomOf(4, league: 8));
         Assert.NotNull(await b.JoinRandom(4, "C0=8"));
         Assert.NotNull(await c3.JoinRandom(4, "C0=8"));
 
@@ -137,10 +138,10 @@ public class ClusterRoomTests(TwoServers servers) : IClassFixture<TwoServers>
     [Fact]
     public async Task A_member_the_master_sends_away_is_disconnected_by_the_server()
     {
-        await using var a = await TestClient.Connect(servers.First);
-        await using var b = await TestClient.Connect(servers.Second);
-        await using var c3 = await TestClient.Connect(servers.First);
-        await a.Create(TestClient.RoomOf(4, league: 1));
+        await using var a = await TestRoomClient.Connect(servers.First);
+        await using var b = await TestRoomClient.Connect(servers.Second);
+        await using var c3 = await TestRoomClient.Connect(servers.First);
+        await a.Create(TestRoomClient.RoomOf(4, league: 1));
         Assert.NotNull(await b.JoinRandom(4, "C0=1"));
         Assert.NotNull(await c3.JoinRandom(4, "C0=1"));
         await a.Hub.InvokeAsync(RoomHubNames.CloseConnection, b.Actor);
@@ -154,10 +155,10 @@ public class ClusterRoomTests(TwoServers servers) : IClassFixture<TwoServers>
     [Fact]
     public async Task Members_on_either_server_read_the_server_time_alike()
     {
-        await using var a = await TestClient.Connect(servers.First);
-        await using var b = await TestClient.Connect(servers.Second);
+        await using var a = await TestRoomClient.Connect(servers.First);
+        await using var b = await TestRoomClient.Connect(servers.Second);
         // Each reading is taken against the local clock halfway through its round trip.
-        async Task<(double offset, double trip)> Offset(TestClient c)
+        async Task<(double offset, double trip)> Offset(TestRoomClient c)
         {
             var best = (offset: 0.0, trip: double.MaxValue);
             for (int i = 0; i < 10; i++)

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using StreetChase.RoomProtocol;
 using StreetChase.RoomServer.Tests.Kit;
+using StreetChase.TestSupport;
 
 namespace StreetChase.RoomServer.Tests;
 
@@ -9,16 +10,16 @@ namespace StreetChase.RoomServer.Tests;
 public sealed class RefusalRoom : IAsyncLifetime
 {
     public readonly OneServer Host = new();
-    public TestClient Master = null!, Member = null!;
+    public TestRoomClient Master = null!, Member = null!;
     /// <summary>Connected, in no room.</summary>
-    public TestClient Outsider = null!;
+    public TestRoomClient Outsider = null!;
 
     public async Task InitializeAsync()
     {
-        Master = await TestClient.Connect(Host.Server);
-        Member = await TestClient.Connect(Host.Server);
-        Outsider = await TestClient.Connect(Host.Server);
-        await Master.Create(TestClient.RoomOf(4, league: 2));
+        Master = await TestRoomClient.Connect(Host.Server);
+        Member = await TestRoomClient.Connect(Host.Server);
+        Outsider = await TestRoomClient.Connect(Host.Server);
+        await Master.Create(TestRoomClient.RoomOf(4, league: 2));
         await Member.JoinRandom(4, "C0=2");
         await Master.Until(c => c.RoomNow()!.Members.Count == 2, "the member");
     }
@@ -38,7 +39,7 @@ public class RefusalTests(RefusalRoom room) : IClassFixture<RefusalRoom>
 
     static CreateRoomRequest Altered(Action<CreateRoomRequest> change)
     {
-        var r = TestClient.RoomOf(4, league: 1);
+        var r = TestRoomClient.RoomOf(4, league: 1);
         change(r);
         return r;
     }
@@ -46,7 +47,7 @@ public class RefusalTests(RefusalRoom room) : IClassFixture<RefusalRoom>
     static JoinRandomRequest Search(string filter, int size = 4) => new() { MaxPlayers = size, Filter = filter };
 
     /// <summary>Each case: who asks, and what.</summary>
-    static readonly Dictionary<string, (string reason, Func<RefusalRoom, TestClient> who, Func<RefusalRoom, HubConnection, Task> ask)> Cases = new()
+    static readonly Dictionary<string, (string reason, Func<RefusalRoom, TestRoomClient> who, Func<RefusalRoom, HubConnection, Task> ask)> Cases = new()
     {
         ["another's property"] = ("its own properties", r => r.Member, (r, h) => h.InvokeAsync(RoomHubNames.SetPlayerProperties, r.Master.Actor, Props(("score", PropValue.Of(9))))),
         ["room write by a member"] = ("only the master writes", r => r.Member, (r, h) => h.InvokeAsync(RoomHubNames.SetRoomProperties, Props(("st", PropValue.Of(3.0))))),
@@ -65,8 +66,8 @@ public class RefusalTests(RefusalRoom room) : IClassFixture<RefusalRoom>
         ["unknown room key"] = ("unknown key", r => r.Master, (r, h) => h.InvokeAsync(RoomHubNames.SetRoomProperties, Props(("C9", PropValue.Of(9))))),
         ["oversized name"] = ("longer than", r => r.Member, (r, h) => h.InvokeAsync(RoomHubNames.SetPlayerProperties, r.Member.Actor, Props(("name", PropValue.Of(new string('x', 200)))))),
         ["oversized message"] = ("more than 16 keys", r => r.Master, (r, h) => h.InvokeAsync(RoomHubNames.SetRoomProperties, Enumerable.Range(0, 40).ToDictionary(i => "k" + i, i => PropValue.Of(i)))),
-        ["create while in a room"] = ("already in a room", r => r.Member, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, TestClient.RoomOf(4, league: 1))),
-        ["room of an unknown size"] = ("room size 3", r => r.Outsider, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, TestClient.RoomOf(3, league: 1))),
+        ["create while in a room"] = ("already in a room", r => r.Member, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, TestRoomClient.RoomOf(4, league: 1))),
+        ["room of an unknown size"] = ("room size 3", r => r.Outsider, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, TestRoomClient.RoomOf(3, league: 1))),
         ["room whose C4 is not its size"] = ("must equal the room size", r => r.Outsider, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, Altered(q => q.InitialProps["C4"] = PropValue.Of(2)))),
         ["room with a sixth key"] = ("exactly", r => r.Outsider, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, Altered(q => q.InitialProps["st"] = PropValue.Of(1.0)))),
         ["room without the heartbeat"] = ("exactly", r => r.Outsider, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, Altered(q => q.InitialProps.Remove("mt")))),

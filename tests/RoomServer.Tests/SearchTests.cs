@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.SignalR.Client;
 using StreetChase.RoomProtocol;
 using StreetChase.RoomServer.Tests.Kit;
+using StreetChase.TestSupport;
 
 namespace StreetChase.RoomServer.Tests;
 
@@ -10,19 +11,19 @@ public class SearchTests(OneServer host) : IClassFixture<OneServer>
     [Fact]
     public async Task A_search_finds_only_open_visible_rooms_of_its_size_and_leagues_with_room_oldest_first()
     {
-        var clients = new List<TestClient>();
-        async Task<TestClient> Client()
+        var clients = new List<TestRoomClient>();
+        async Task<TestRoomClient> Client()
         {
-            var c = await TestClient.Connect(host.Server);
+            var c = await TestRoomClient.Connect(host.Server);
             clients.Add(c);
             return c;
         }
         try
         {
-            async Task<string> Room(int size, int league, Func<TestClient, Task>? then = null)
+            async Task<string> Room(int size, int league, Func<TestRoomClient, Task>? then = null)
             {
                 var c = await Client();
-                var s = await c.Create(TestClient.RoomOf(size, league));
+                var s = await c.Create(TestRoomClient.RoomOf(size, league));
                 if (then != null) await then(c);
                 return s.Name;
             }
@@ -48,7 +49,7 @@ public class SearchTests(OneServer host) : IClassFixture<OneServer>
 
             // The first search of the chain finds rooms of any league once the master marks them searchable.
             var marked = await Client();
-            var markedRoom = await marked.Create(TestClient.RoomOf(2, league: 8));
+            var markedRoom = await marked.Create(TestRoomClient.RoomOf(2, league: 8));
             Assert.Null(await (await Client()).JoinRandom(2, "C1=1"));
             await marked.SetRoom("C1", PropValue.Of(1));
             Assert.Equal(markedRoom.Name, (await (await Client()).JoinRandom(2, "C1=1"))!.Name);
@@ -68,16 +69,16 @@ public class UserLimitTests : IDisposable
     [Fact]
     public async Task The_user_past_the_limit_is_refused_with_the_limit_cause_and_a_leaver_frees_a_place()
     {
-        await using var a = await TestClient.Connect(server);
-        await using var b = await TestClient.Connect(server);
-        await using (var c = await TestClient.Connect(server))
+        await using var a = await TestRoomClient.Connect(server);
+        await using var b = await TestRoomClient.Connect(server);
+        await using (var c = await TestRoomClient.Connect(server))
         {
             await c.Until(x => x.ClosedCause == DisconnectCauses.MaxCcuReached && x.Closed, "the refusal");
         }
         await a.DisposeAsync();
         await Task.Delay(200);
-        await using var d = await TestClient.Connect(server);
-        Assert.NotNull(await d.Create(TestClient.RoomOf(2, 0)));
+        await using var d = await TestRoomClient.Connect(server);
+        Assert.NotNull(await d.Create(TestRoomClient.RoomOf(2, 0)));
         Assert.Null(d.ClosedCause);
     }
 

@@ -356,6 +356,29 @@ public sealed class World : IDisposable
 
     // ---- the frame ---------------------------------------------------------------------------
 
+    readonly List<Action> frameStartPumps = new();
+
+    /// <summary>
+    /// Runs the action at the start of every frame, after platform messages and web replies: a
+    /// service that receives on other threads hands its events to the game there, between frames.
+    /// </summary>
+    public void AddFrameStartPump(Action pump)
+    {
+        if (!frameStartPumps.Contains(pump)) frameStartPumps.Add(pump);
+    }
+
+    public void RemoveFrameStartPump(Action pump) => frameStartPumps.Remove(pump);
+
+    void RunFrameStartPumps()
+    {
+        for (int i = 0; i < frameStartPumps.Count; i++)
+        {
+            if (Options.ThrowHandlerErrors) { frameStartPumps[i](); continue; }
+            try { frameStartPumps[i](); }
+            catch (Exception e) { Log.Error($"{e.GetType().Name} in a frame-start pump: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+
     static readonly Action<Behaviour> frameHandler = static b => b.OnFrame();
     static readonly Action<Behaviour> lateHandler = static b => b.OnLateFrame();
     static readonly Action<Behaviour> fixedHandler = static b => b.OnFixedStep();
@@ -386,6 +409,7 @@ public sealed class World : IDisposable
         DeliverAppPauses();
         Platform.DeliverMessages();
         Http.DeliverResponses();
+        RunFrameStartPumps();
         Lifecycle.ProcessPendingStarts();
         Ui.RouteInput();
 

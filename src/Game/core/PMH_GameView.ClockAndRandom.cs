@@ -89,6 +89,9 @@ public partial class PMH_GameView
 
     static SeededRandom HeroSource() => pHero?.sysRandom ?? RandomFallback.Source;
 
+    /// <summary>The generator that serves draws made before the hero exists.</summary>
+    internal static SeededRandom RandomFallbackSource => RandomFallback.Source;
+
     /// <summary>Serves draws made before the hero exists, so they never fail.</summary>
     static class RandomFallback
     {

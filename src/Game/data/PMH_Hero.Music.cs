@@ -58,19 +58,26 @@ public partial class PMH_Hero
         or ScreenModes.Screen_Settings or ScreenModes.Screen_Menu or ScreenModes.Screen_None
         or ScreenModes.Screen_MultiPlayer or ScreenModes.Screen_MultiPlayerGameOver;
 
+    /// <summary>
+    /// A music draw from the hero's own generator, also in a race: track ends and screen changes
+    /// fall differently on each racer's phone, so a draw from a race's shared stream would make the
+    /// phones' streets part ways.
+    /// </summary>
+    int MusicDraw(int maxVal) => (sysRandom ?? PMH_GameView.RandomFallbackSource).Range(0, maxVal);
+
     /// <summary>A chase track other than the one that just played.</summary>
-    static BGM NextChaseTrack(BGM? current)
+    BGM NextChaseTrack(BGM? current)
     {
         switch (current)
         {
             case BGM.BG_Matrix:
-                return PMH_GameView.RandomValueGen(0, 2) == 1 ? BGM.BG_ChaseAction : BGM.BG_Chase;
+                return MusicDraw(2) == 1 ? BGM.BG_ChaseAction : BGM.BG_Chase;
             case BGM.BG_ChaseAction:
-                return PMH_GameView.RandomValueGen(0, 2) == 1 ? BGM.BG_Chase : BGM.BG_Matrix;
+                return MusicDraw(2) == 1 ? BGM.BG_Chase : BGM.BG_Matrix;
             case BGM.BG_Chase:
-                return PMH_GameView.RandomValueGen(0, 2) == 1 ? BGM.BG_ChaseAction : BGM.BG_Matrix;
+                return MusicDraw(2) == 1 ? BGM.BG_ChaseAction : BGM.BG_Matrix;
             default:
-                return PMH_GameView.RandomValueGen(0, 3) switch
+                return MusicDraw(3) switch
                 {
                     0 => BGM.BG_Matrix,
                     1 => BGM.BG_Chase,
@@ -117,7 +124,7 @@ public partial class PMH_Hero
     public void Change_BGM()
     {
         if (_AudioSource == null) return;
-        _AudioSource.Clip = BGMClip((BGM)PMH_GameView.RandomValueGen(0, nBGMCount));
+        _AudioSource.Clip = BGMClip((BGM)MusicDraw(nBGMCount));
     }
 
     /// <summary>Plays the music source while music is on, else stops it.</summary>

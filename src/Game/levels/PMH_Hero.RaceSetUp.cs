@@ -17,11 +17,10 @@ public partial class PMH_Hero
     /// <summary>The empty cell's colour (212, 169, 95).</summary>
     public static readonly Color MP_WordCellColour = new(0.83137256f, 0.6627451f, 0.37254903f, 1f);
 
-    /// <summary>Sets up a race level and lays out its display.</summary>
+    /// <summary>Sets up a race level and lays out its display; the racers are the room's.</summary>
     public void MP_SetLevelData(int missionNum)
     {
         List_MP_PlayerDetails.Clear();
-        PMH_MP_NetworkManager.EnsureLocalRacer();
         setLevelData(missionNum);
         MP_SetLeveData_SetLevelImg();
     }

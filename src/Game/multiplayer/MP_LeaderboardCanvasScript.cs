@@ -9,11 +9,18 @@ public partial class MP_LeaderboardCanvasScript : Behaviour
     /// <summary>The lobby's coin text, when the lobby has one.</summary>
     public static Text? coinText;
 
+    /// <summary>Free race entries left; the lobby reads them from the saved settings when it first wakes.</summary>
+    public static int nFreeTrialCnt;
+
     /// <summary>Shows the banked coins in the lobby's coin text.</summary>
     public static void updateCoinValue()
     {
         if (coinText != null) coinText.Content = PMH_Constants.nTotNoOfCoins.ToString(CultureInfo.InvariantCulture);
     }
 
-    internal static void ResetStatics() => coinText = null;
+    internal static void ResetStatics()
+    {
+        coinText = null;
+        nFreeTrialCnt = 0;
+    }
 }

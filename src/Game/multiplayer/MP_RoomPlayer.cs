@@ -1,40 +1,83 @@
+using StreetChase.RoomProtocol;
+
 namespace StreetChase.Game;
 
 /// <summary>
-/// A member of the race room as the room service hands it out: its custom properties, as last
-/// written or received. Until the room service exists, the local racer's table is kept here alone.
+/// A member of the race room as the room service hands it out: its number in the room and its
+/// custom properties as last written (its own) or received (others').
 /// </summary>
 public class MP_RoomPlayer
 {
     public string NickName = "";
     public bool IsLocal;
-    /// <summary>The service's number of the member in the room.</summary>
+    /// <summary>The service's number of the member in the room (join order, from 1); 0 outside a room.</summary>
     public int ID;
     readonly Dictionary<string, object> properties = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, object> CustomProperties => properties;
 
-    /// <summary>Writes the given keys; other keys keep their values.</summary>
+    /// <summary>The room's master is this member.</summary>
+    public bool IsMasterClient => MP_RoomService.CurrentRoom is { } room && room.MasterClientId == ID && ID != 0;
+
+    /// <summary>
+    /// Writes the given keys; other keys keep their values. The local racer keeps them at once and
+    /// sends them when in a room (they travel with the next join otherwise); another member's
+    /// properties are not this phone's to keep, so the request only goes to the server.
+    /// </summary>
     public void SetCustomProperties(IReadOnlyDictionary<string, object> changed)
     {
+        if (IsLocal) Apply(changed);
+        MP_RoomService.SendPlayerProperties(this, changed);
+    }
+
+    internal void Apply(IReadOnlyDictionary<string, object> changed)
+    {
         foreach (var kv in changed) properties[kv.Key] = kv.Value;
+        if (changed.TryGetValue("name", out var n) && n is string s) NickName = s;
+    }
+
+    internal void Replace(Dictionary<string, PropValue> table)
+    {
+        properties.Clear();
+        Apply(MP_RoomService.ToObjects(table));
+    }
+
+    internal void ClearProperties()
+    {
+        properties.Clear();
+        NickName = "";
     }
 }
 
-/// <summary>The key names of the racer properties the race shares.</summary>
-public static class RacePlayerScores
+/// <summary>The room this phone is in, as its notices built it.</summary>
+public class MP_Room
 {
-    public const string PlayerScoreProp = "score";
-}
+    public string Name = "";
+    public int MaxPlayers;
+    public bool IsOpen, IsVisible;
+    public int MasterClientId;
+    /// <summary>The number of the room's last notice applied here.</summary>
+    public long Seq;
+    readonly Dictionary<string, object> properties = new(StringComparer.Ordinal);
+    /// <summary>The members by number, ascending: the room's player order, the same on every phone.</summary>
+    public readonly SortedDictionary<int, MP_RoomPlayer> Players = new();
 
-/// <summary>Typed access to a racer's shared properties; every setter sends a one-key table.</summary>
-public static class ScoreExtensions
-{
-    /// <summary>Sets the racer's "score"; it overwrites, it does not add.</summary>
-    public static void AddScore(MP_RoomPlayer player, int nCurrentScore) =>
-        player?.SetCustomProperties(new Dictionary<string, object> { [RacePlayerScores.PlayerScoreProp] = nCurrentScore });
+    public IReadOnlyDictionary<string, object> CustomProperties => properties;
+    public int PlayerCount => Players.Count;
 
-    /// <summary>The racer's "score" as last received; 0 when absent.</summary>
-    public static int GetScore(MP_RoomPlayer player) =>
-        player != null && player.CustomProperties.TryGetValue(RacePlayerScores.PlayerScoreProp, out var v) && v is int n ? n : 0;
+    internal void ApplyProps(IReadOnlyDictionary<string, object> changed)
+    {
+        foreach (var kv in changed) properties[kv.Key] = kv.Value;
+    }
+
+    internal void ClearProps() => properties.Clear();
+
+    /// <summary>Asks the server to write these room keys; every member, this one too, takes them from the notice.</summary>
+    public void SetCustomProperties(IReadOnlyDictionary<string, object> changed) => MP_RoomService.SendRoomProperties(changed);
+
+    /// <summary>Opens or closes the room to joiners (any member closes it; only the master reopens it).</summary>
+    public void SetOpen(bool open) => MP_RoomService.Send(RoomHubNames.SetRoomOpen, open);
+
+    /// <summary>Shows or hides the room to searches (the master only).</summary>
+    public void SetVisible(bool visible) => MP_RoomService.Send(RoomHubNames.SetRoomVisible, visible);
 }

@@ -3,12 +3,14 @@ using StreetChase.Engine;
 namespace StreetChase.Game;
 
 /// <summary>The race room's side of the game: the standings and the local racer's shared score.</summary>
-public partial class PMH_MP_NetworkManager : Behaviour
+public partial class PMH_MP_NetworkManager : MP_RoomCallbacksBehaviour
 {
     /// <summary>The racers of the room, in the room's player order.</summary>
     public static List<playerInfo> players = new();
-    /// <summary>This phone's racer as the room knows him.</summary>
-    public static MP_RoomPlayer LocalPlayer = new() { IsLocal = true };
+    /// <summary>Every racer has finished; the results can be built.</summary>
+    public static bool bIsAllPlayerComplete;
+    /// <summary>This phone's racer as the room knows him (his properties are kept before any connection).</summary>
+    public static MP_RoomPlayer LocalPlayer => MP_RoomService.LocalPlayer;
 
     /// <summary>
     /// Sends the local score to the room (a coin-collection race sends its coin score elsewhere) and
@@ -39,6 +41,6 @@ public partial class PMH_MP_NetworkManager : Behaviour
     internal static void ResetStatics()
     {
         players = new List<playerInfo>();
-        LocalPlayer = new MP_RoomPlayer { IsLocal = true };
+        bIsAllPlayerComplete = false;
     }
 }

@@ -3,7 +3,7 @@ using StreetChase.Engine;
 namespace StreetChase.Game;
 
 /// <summary>The race clock, and leaving a race at once.</summary>
-public partial class PMH_MP_Timer
+public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
 {
     /// <summary>The race time is up.</summary>
     public bool bGamefinish;

@@ -1,3 +1,5 @@
+using StreetChase.TestSupport;
+
 namespace StreetChase.RoomServer.Tests.Kit;
 
 /// <summary>Two server processes forming one cluster, for one test class.</summary>

@@ -3,13 +3,13 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR.Client;
 using StreetChase.RoomProtocol;
 
-namespace StreetChase.RoomServer.Tests.Kit;
+namespace StreetChase.TestSupport;
 
 /// <summary>
-/// A plain client of the room hub for server tests: it speaks the protocol and keeps the room as its
+/// A plain client of the room hub for tests (a scripted peer): it speaks the protocol and keeps the room as its
 /// notices build it, applying them in number order and checking that none is missed.
 /// </summary>
-public sealed class TestClient : IAsyncDisposable
+public sealed class TestRoomClient : IAsyncDisposable
 {
     public static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
 
@@ -23,7 +23,7 @@ public sealed class TestClient : IAsyncDisposable
     /// <summary>Numbers that came out of order or twice; none are expected.</summary>
     public readonly List<string> Faults = new();
 
-    TestClient(string url)
+    TestRoomClient(string url)
     {
         connection = new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path).Build();
         connection.On<RoomNotice>(RoomHubNames.Notice, Apply);
@@ -32,9 +32,9 @@ public sealed class TestClient : IAsyncDisposable
         connection.Closed += _ => { lock (gate) Closed = true; return Task.CompletedTask; };
     }
 
-    public static async Task<TestClient> Connect(ServerProcess server)
+    public static async Task<TestRoomClient> Connect(ServerProcess server)
     {
-        var c = new TestClient(server.Url);
+        var c = new TestRoomClient(server.Url);
         using var cts = new CancellationTokenSource(Wait);
         await c.connection.StartAsync(cts.Token);
         return c;
@@ -133,7 +133,7 @@ public sealed class TestClient : IAsyncDisposable
     }
 
     /// <summary>Waits, at most <see cref="Wait"/>, until the condition holds on this client's state.</summary>
-    public async Task Until(Func<TestClient, bool> condition, string what)
+    public async Task Until(Func<TestRoomClient, bool> condition, string what)
     {
         var watch = Stopwatch.StartNew();
         while (true)

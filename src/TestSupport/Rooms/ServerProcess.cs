@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace StreetChase.RoomServer.Tests.Kit;
+namespace StreetChase.TestSupport;
 
 /// <summary>
 /// One room server run as a process of its own on free ports, as from the command line. Its output

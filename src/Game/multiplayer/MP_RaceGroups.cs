@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace StreetChase.Game;
+
+/// <summary>One group of racers sharing a score in the race standings, and the rows it places.</summary>
+public class MP_RaceGroups
+{
+    public Vector3 vGroup_PrevPos, vGroup_CurrPos, vGroup_NextPos;
+    public float fChildDistance, fGroupDistance;
+    public float nGroupScore;
+    public int nGroupRank;
+    public float fMinDistance, fMaxDistance;
+    public bool bMoveAnim;
+    public float fBase;
+    /// <summary>Player index to name, in the order of the group's rows.</summary>
+    public readonly List<KeyValuePair<int, string>> strPlayerName = new();
+}
+
+/// <summary>One of the eight rank markers beside the race standings.</summary>
+public class MP_PlayerGroupRank
+{
+    public Vector3 vRank_PrevPos, vRank_CurrPos, vRank_NextPos;
+    public float fMoveAnimTime;
+    public bool bMoveAnim, bEnableBar, bDisableBar;
+    public int nScore;
+}
+
+/// <summary>Clears the race screens' lists between races.</summary>
+public static class PMH_MP_CanvasManager
+{
+    /// <summary>Switches every row of the race display's player list off, last first; the next race start shows them again.</summary>
+    public static void Canvas_Game_Clear()
+    {
+        var list = PMH_GameView.pHero?.pMP_GameCanvasData?.obj_GameCanvas_playerlist;
+        if (list == null) return;
+        for (int i = list.Transform.ChildCount - 1; i >= 0; i--) list.Transform.GetChild(i).Object.SetActive(false);
+    }
+}

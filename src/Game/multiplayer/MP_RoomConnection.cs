@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Client;
+using StreetChase.Engine;
+using StreetChase.RoomProtocol;
+
+namespace StreetChase.Game;
+
+/// <summary>
+/// One connection to the room server over SignalR. Requests go out one after another in the order
+/// the game made them (a request is answered before the next is sent, so the server sees them in
+/// that order); everything that comes back is posted to the room service's inbox.
+/// </summary>
+public sealed class MP_RoomConnection
+{
+    static readonly TimeSpan ConnectLimit = TimeSpan.FromSeconds(10);
+    const int ClockProbes = 5;
+
+    readonly HubConnection hub;
+    readonly Channel<Func<Task>> outbox = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
+    readonly CancellationTokenSource stopping = new();
+    volatile bool up, stopRequested;
+    string? refusedCause;
+    // Server time = local stopwatch seconds + offset.
+    double clockOffset;
+    volatile bool clockKnown;
+    readonly object clockGate = new();
+
+    public MP_RoomConnection(string url)
+    {
+        hub = new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path).Build();
+        hub.On<RoomNotice>(RoomHubNames.Notice, n => MP_RoomService.Post(() => MP_RoomService.NoticeReceived(this, n)));
+        hub.On<RoomSnapshot>(RoomHubNames.RoomState, s => MP_RoomService.Post(() => MP_RoomService.StateReceived(this, s)));
+        hub.On<string>(RoomHubNames.Refused, cause => refusedCause ??= cause);
+        hub.Closed += e =>
+        {
+            up = false;
+            var cause = CauseOf(e);
+            MP_RoomService.Post(() => MP_RoomService.Disconnected(this, cause));
+            outbox.Writer.TryComplete();
+            return Task.CompletedTask;
+        };
+    }
+
+    public bool IsUp => up;
+
+    public double ServerTime
+    {
+        get
+        {
+            if (!clockKnown) return 0;
+            lock (clockGate) return LocalSeconds() + clockOffset;
+        }
+    }
+
+    static double LocalSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    MP_DisconnectCause CauseOf(Exception? e)
+    {
+        if (refusedCause == DisconnectCauses.MaxCcuReached) return MP_DisconnectCause.MaxCcuReached;
+        if (refusedCause == DisconnectCauses.DisconnectByServerLogic) return MP_DisconnectCause.DisconnectByServerLogic;
+        if (stopRequested && e == null) return MP_DisconnectCause.DisconnectByClientLogic;
+        return MP_DisconnectCause.Exception;
+    }
+
+    public void Start() => _ = Run();
+
+    async Task Run()
+    {
+        try
+        {
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
+            limit.CancelAfter(ConnectLimit);
+            await hub.StartAsync(limit.Token);
+            await Sync();
+        }
+        catch (Exception e)
+        {
+            Log.Info($"MP_RoomConnection: no connection ({e.GetType().Name}: {e.Message})");
+            var cause = refusedCause == DisconnectCauses.MaxCcuReached ? MP_DisconnectCause.MaxCcuReached
+                : stopRequested ? MP_DisconnectCause.DisconnectByClientLogic : MP_DisconnectCause.ExceptionOnConnect;
+            MP_RoomService.Post(() => MP_RoomService.Disconnected(this, cause));
+            try { await hub.DisposeAsync(); } catch (Exception) { }
+            return;
+        }
+        // A refusal (the user limit) comes before any request can be answered.
+        if (refusedCause != null || hub.State != HubConnectionState.Connected) return;
+        up = true;
+        MP_RoomService.Post(() => MP_RoomService.Connected(this));
+        await foreach (var request in outbox.Reader.ReadAllAsync())
+        {
+            if (hub.State != HubConnectionState.Connected) break;
+            await request();
+        }
+    }
+
+    /// <summary>Reads the server clock a few times and keeps the reading of the shortest round trip.</summary>
+    async Task Sync()
+    {
+        double bestTrip = double.MaxValue, bestOffset = 0;
+        for (int i = 0; i < ClockProbes; i++)
+        {
+            double sent = LocalSeconds();
+            double server = await hub.InvokeAsync<double>(RoomHubNames.GetServerTime, stopping.Token);
+            double back = LocalSeconds();
+            if (back - sent < bestTrip)
+            {
+                bestTrip = back - sent;
+                bestOffset = server - (sent + back) / 2;
+            }
+        }
+        lock (clockGate) clockOffset = bestOffset;
+        clockKnown = true;
+    }
+
+    public void SyncClock() => outbox.Writer.TryWrite(async () =>
+    {
+        try { await Sync(); }
+        catch (Exception e) { Log.Info($"MP_RoomConnection: clock not read ({e.GetType().Name})"); }
+    });
+
+    /// <summary>A request without an answer; a refusal is logged.</summary>
+    public void Send(string method, object?[] args) => outbox.Writer.TryWrite(async () =>
+    {
+        try { await hub.InvokeCoreAsync(method, args, stopping.Token); }
+        catch (Exception e) { Refused(method, e); }
+    });
+
+    /// <summary>A request whose answer (or refusal) is handed to the game between frames.</summary>
+    public void Request<T>(string method, object?[] args, Action<T> answered, Action<string> failed) => outbox.Writer.TryWrite(async () =>
+    {
+        try
+        {
+            var result = await hub.InvokeCoreAsync<T>(method, args, stopping.Token);
+            MP_RoomService.Post(() => answered(result));
+        }
+        catch (Exception e)
+        {
+            Refused(method, e);
+            MP_RoomService.Post(() => failed(e.Message));
+        }
+    });
+
+    void Refused(string method, Exception e)
+    {
+        if (e is OperationCanceledException) return;
+        string reason = e is HubException ? e.Message : e.GetType().Name + ": " + e.Message;
+        MP_RoomService.Post(() => MP_RoomService.RequestRefused(method, reason));
+    }
+
+    public void Stop()
+    {
+        if (stopRequested) return;
+        stopRequested = true;
+        _ = StopAsync();
+    }
+
+    async Task StopAsync()
+    {
+        try
+        {
+            if (hub.State == HubConnectionState.Disconnected && !up)
+            {
+                stopping.Cancel();
+                return;
+            }
+            await hub.StopAsync();
+        }
+        catch (Exception e)
+        {
+            Log.Info($"MP_RoomConnection: stop ({e.GetType().Name})");
+        }
+        finally
+        {
+            stopping.Cancel();
+        }
+    }
+}
