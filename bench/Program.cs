@@ -137,6 +137,13 @@ public sealed class Runner(BenchOptions options)
         return new Measurement(window.Elapsed.TotalMilliseconds * 1000.0 / frames, (double)bytes / frames, frames);
     }
 
+    /// <summary>Prints a scenario measured otherwise than by frames.</summary>
+    public void ReportLine(string name, string measured, string goal, bool met)
+    {
+        if (met) Met++; else Missed++;
+        Console.WriteLine($"{name,-18} {measured}  goal: {goal}  {(met ? "met" : "missed")}");
+    }
+
     /// <summary>Prints one scenario: what it measured, its goal, and met or missed.</summary>
     public void Report(string name, Measurement m, string goal, bool met, string? note = null)
     {

@@ -12,7 +12,7 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "view" };
+        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "view", "rooms" };
 
     public static void RunAll(Runner run)
     {
@@ -73,6 +73,7 @@ public static class Scenarios
         if (run.Wants("chase-memory")) ChaseScenario.Memory(run);
         if (run.Wants("cold")) ColdScenario.Run(run, run.HostPath);
         if (run.Wants("view")) ViewScenario.Run(run);
+        if (run.Wants("rooms")) RoomScenario.Run(run);
     }
 
     static string TempData() => Path.Combine(Path.GetTempPath(), "sc-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));

@@ -11,7 +11,7 @@ public sealed class RaceScoreTests
     [Fact]
     public void The_score_property_is_overwritten_not_added_to()
     {
-        var p = new MP_RoomPlayer();
+        var p = new MP_RoomPlayer { IsLocal = true };
         Assert.Equal(0, ScoreExtensions.GetScore(p));
         ScoreExtensions.AddScore(p, 70);
         ScoreExtensions.AddScore(p, 50);

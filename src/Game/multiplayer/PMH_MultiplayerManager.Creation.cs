@@ -31,6 +31,7 @@ public partial class PMH_MultiplayerManager
         pMultiplyerData = new PMH_MultiplayerData();
         bGameStartTimer = false;
         MP_Leaderboard_canvas = LoadCanvas(CanvasFolder + "MP_Canvas", "Multiplayer_Leaderboard");
+        pMP_LeaderboardScript = MP_Leaderboard_canvas?.GetComponent<MP_LeaderboardCanvasScript>();
         MP_Game_canvas = LoadCanvas(CanvasFolder + "MP_Game_Canvas", "Multiplayer_GameScreen");
         MP_GameOver_canvas = LoadCanvas(CanvasFolder + "MP_Gameover_Canvas", "Multiplayer_GameOver_canvas");
         MP_ExitAlert_canvas = LoadCanvas(CanvasFolder + "MP_ExitAlert", "Multiplayer_ExitAlert");

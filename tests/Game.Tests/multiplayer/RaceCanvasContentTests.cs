@@ -1,0 +1,98 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>The race canvases and row templates ship with every part the race screens look up by name.</summary>
+[Collection("Game")]
+public sealed class RaceCanvasContentTests : IDisposable
+{
+    readonly GameBoot boot = new();
+
+    public void Dispose() => boot.Dispose();
+
+    public static IEnumerable<object[]> Parts => new (string canvas, string path)[]
+    {
+        ("lobby", "Text/CurrentLeague"), ("lobby", "Text/Text_level_No"), ("lobby", "Text_LeagueName"), ("lobby", "Text_League"),
+        ("lobby", "Pay_Coin/Count"), ("lobby", "FreeTrialCount/Count"), ("lobby", "AttemptCount"), ("lobby", "Image_level/Image_Green"),
+        ("lobby", "Image_level/Text_currPoints"), ("lobby", "Image_level/Text_TotPoints"), ("lobby", "Image_level/Totalpoints"),
+        ("lobby", "Image_level/PointsTitle"), ("lobby", "Image_level/centerline"), ("lobby", "Image_league/Image_Leaguebar/League1/img"),
+        ("lobby", "Image_league/Image_Leaguebar/League9/Text_Level"), ("lobby", "Image_league/LeagueOnTrial/Text_Level"),
+        ("lobby", "StageCoins"), ("lobby", "StageUPText"), ("lobby", "StartUpTintBG"), ("lobby", "PLAY_Btn"), ("lobby", "HandTapAnimationPlayBtn"),
+        ("lobby", "Home_Btn"), ("lobby", "LeaderBoardBtn"), ("lobby", "Character_Btn/Text"), ("lobby", "R_AvatarBtn/Text"), ("lobby", "L_FreeBtn/Text"),
+        ("lobby", "Boost_Btn/Text"), ("lobby", "L_ShareBtn/Text"), ("lobby", "R_ShareBtn/Text"), ("lobby", "Loading_Img"), ("lobby", "Text_Time"),
+        ("lobby", "Text_Time_Val/Text_Time"), ("lobby", "Image_TotPlayers/Text_curr_players"), ("lobby", "Image_TotPlayers/justSlash"),
+        ("lobby", "Image_TotPlayers/Text_tot_players"), ("lobby", "PlayerStatus"), ("lobby", "Scroll View/Viewport/Content/0/Name"),
+        ("lobby", "Scroll View/Viewport/Content/0/Stage"), ("lobby", "OnlineLeageRank/YourRank"), ("lobby", "OnlineLeagePoints/YourPoints"),
+        ("lobby", "TopBar/Image_life/count"), ("lobby", "TopBar/Image_key/keyimg"), ("lobby", "TopBar/Image_coin/count"),
+        ("lobby", "UpdateAlert/UpdateBg/OkBtn/OkTxt"), ("lobby", "UpdateAlert/UpdateBg/LaterBtn/OkTxt"), ("lobby", "SignInBG/SignInAlert/OkBtn/Text"),
+        ("lobby", "NotEnoughAlert/StoreBtn"), ("lobby", "forTesting/AIMode"), ("lobby", "forTesting/InputField"), ("lobby", "forTesting/InputField1"),
+        ("race", "playerlist"), ("race", "Image_Rank/Rank_8/score"), ("race", "GameEndTime"),
+        ("results", "NotEnoughAlert/Heading"), ("results", "Text_waitTime"), ("results", "Character_Btn/Text"), ("results", "Boost_Btn/Text"),
+        ("results", "MP_Backbtn"), ("results", "TopBar/Image_coin/count"), ("results", "Scroll View/Viewport/Content/7/Score"),
+        ("results", "Scroll View/Viewport/Content/D1"), ("results", "FreeTrialCount/Count"), ("results", "MasterObj/playerscorelist_Gameover"),
+        ("exit", "MasterObj/Heading1"), ("exit", "MasterObj/Heading2"), ("exit", "MasterObj/Button_Yes"), ("exit", "MasterObj/Button_No"),
+        ("lost", "MasterObj/Heading1"), ("lost", "MasterObj/Heading3"), ("lost", "MasterObj/Button/Text"),
+    }.Select(p => new object[] { p.canvas, p.path });
+
+    static SceneObject Canvas(string which)
+    {
+        var m = PMH_GameView.pMultiplayerManager!;
+        return which switch
+        {
+            "lobby" => m.MP_Leaderboard_canvas!,
+            "race" => m.MP_Game_canvas!,
+            "results" => m.MP_GameOver_canvas!,
+            "exit" => m.MP_ExitAlert_canvas!,
+            _ => m.MP_ConnectionLost_canvas!,
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Parts))]
+    public void A_race_canvas_has_the_part(string canvas, string path) => Assert.NotNull(Canvas(canvas).Transform.Find(path));
+
+    [Fact]
+    public void The_five_race_canvases_load_switched_off_under_their_names_with_the_lobby_behaviour()
+    {
+        var m = PMH_GameView.pMultiplayerManager!;
+        var canvases = new[] { m.MP_Leaderboard_canvas, m.MP_Game_canvas, m.MP_GameOver_canvas, m.MP_ExitAlert_canvas, m.MP_ConnectionLost_canvas };
+        Assert.Equal(new[] { "Multiplayer_Leaderboard", "Multiplayer_GameScreen", "Multiplayer_GameOver_canvas", "Multiplayer_ExitAlert", "MultiPlayerConnectionLost" },
+            canvases.Select(c => c!.Name));
+        Assert.All(canvases, c => Assert.False(c!.ActiveSelf));
+        Assert.NotNull(m.pMP_LeaderboardScript);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("race canvas template"));
+    }
+
+    [Fact]
+    public void The_alerts_carry_their_slide_clips_and_the_race_list_eight_rows()
+    {
+        foreach (var which in new[] { "exit", "lost" })
+        {
+            var clips = Canvas(which).Transform.Find("MasterObj")!.Object.GetComponent<ClipPlayer>()!;
+            Assert.True(clips.FindClip("AlertAppearFromLeft") != null && clips.FindClip("AlertDisappearToRight") != null, which);
+        }
+        Assert.Equal(8, Canvas("race").Transform.Find("playerlist")!.ChildCount);
+        Assert.True(PMH_GameView.pMultiplayerManager!.isExitAlertAnimFinished());
+    }
+
+    [Theory]
+    [InlineData("Canvas/Multiplayer/Text_playerStatus", "")]
+    [InlineData("Canvas/Multiplayer/playerscoreentry_gameover", "PlayerName,Position,Score,Status,Points,coin_count,GlobalRank")]
+    public void The_row_templates_spawn_with_their_children(string path, string children)
+    {
+        var row = PMH_Assets.Spawn(path, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+        foreach (var child in children.Split(',', StringSplitOptions.RemoveEmptyEntries)) Assert.NotNull(row.Transform.Find(child));
+        Assert.True(row.GetComponent<Text>() != null || row.Transform.ChildCount > 0);
+    }
+
+    [Fact]
+    public void Eight_test_racers_fill_the_developer_standings_the_first_this_phones()
+    {
+        PMH_GameView.testPlayers();
+        var p = PMH_MP_NetworkManager.players;
+        Assert.Equal(8, p.Count);
+        Assert.Equal(8, p.Select(r => r.name).Distinct().Count());
+        Assert.True(p[0].isLocalPlayer);
+        Assert.All(p.Skip(1), r => Assert.False(r.isLocalPlayer));
+    }
+}
