@@ -501,13 +501,15 @@ public sealed class CanvasTests : IDisposable
     (PMH_Hero hero, PMH_MultiplayerManager mp) RunSetUp()
     {
         CreateCanvases();
-        var mp = new PMH_MultiplayerManager
-        {
-            MP_Leaderboard_canvas = Hidden("Multiplayer_Leaderboard"),
-            MP_Game_canvas = Hidden("Multiplayer_GameScreen"),
-            MP_GameOver_canvas = Hidden("Multiplayer_GameOver_canvas"),
-            MP_ExitAlert_canvas = Hidden("Multiplayer_ExitAlert"),
-        };
+        var mp = new PMH_MultiplayerManager();
+        // The manager loads its own canvases; these cases use bare ones of the same names.
+        foreach (var own in new[] { mp.MP_Leaderboard_canvas, mp.MP_Game_canvas, mp.MP_GameOver_canvas, mp.MP_ExitAlert_canvas, mp.MP_ConnectionLost_canvas })
+            own?.DestroyImmediate();
+        mp.MP_Leaderboard_canvas = Hidden("Multiplayer_Leaderboard");
+        mp.MP_Game_canvas = Hidden("Multiplayer_GameScreen");
+        mp.MP_GameOver_canvas = Hidden("Multiplayer_GameOver_canvas");
+        mp.MP_ExitAlert_canvas = Hidden("Multiplayer_ExitAlert");
+        mp.MP_ConnectionLost_canvas = null;
         PMH_GameView.pMultiplayerManager = mp;
         var heroObject = new SceneObject("MajorComponent") { Tag = "Player" };
         heroObject.SetActive(false);

@@ -205,8 +205,8 @@ public class ScreenModeTests
         new ModeCase("tutorial run", new[] { 21 }, new[] { Hud }) { GameMode = 1, MissionId = 0 },
         new ModeCase("transition keeps the display", new[] { 1, 20 }, new[] { Hud }),
         new ModeCase("daily challenges", new[] { 0, 22 }, new[] { "DailyChallengeScreenCanvas" }),
-        new ModeCase("race lobby", new[] { 0, 23 }, new[] { Pickups }),
-        new ModeCase("race result", new[] { 23, 24 }, Array.Empty<string>()),
+        new ModeCase("race lobby", new[] { 0, 23 }, new[] { "Multiplayer_Leaderboard", Pickups }),
+        new ModeCase("race result", new[] { 23, 24 }, new[] { "Multiplayer_GameOver_canvas" }),
     };
 
     [Theory]

@@ -175,10 +175,14 @@ public class StartUpTests
     public void Start_up_makes_the_40_screen_canvases_all_off_with_the_eleven_in_run_ones_registered_in_order()
     {
         using var boot = new GameBoot();
-        var templates = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Canvas"), "*.json");
-        // The wheel's canvas is scene content of its own, not a screen canvas.
+        // The race manager's connection-lost alert lies with the screens' templates but is the race manager's.
+        var templates = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "Canvas"), "*.json")
+            .Where(f => Path.GetFileNameWithoutExtension(f) != "MultiPlayerConnectionLost").ToArray();
+        // The wheel's canvas is scene content of its own, not a screen canvas; the race manager makes its five itself.
+        var mp = PMH_GameView.pMultiplayerManager!;
+        var race = new[] { mp.MP_Leaderboard_canvas, mp.MP_Game_canvas, mp.MP_GameOver_canvas, mp.MP_ExitAlert_canvas, mp.MP_ConnectionLost_canvas };
         var canvases = boot.World.Roots.Where(r => r.GetComponent<Canvas>() != null && r != PMH_GameView.MP_coinParent
-            && r != PMH_GameView.pMultiplayerManager?.MP_Game_canvas && r != PMH_LuckyWheel.LuckyWheelCanvas).ToList();
+            && !race.Contains(r) && r != PMH_LuckyWheel.LuckyWheelCanvas).ToList();
 
         Assert.Equal(40, templates.Length);
         Assert.Equal(templates.Length, canvases.Count);

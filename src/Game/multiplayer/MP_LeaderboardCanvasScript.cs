@@ -12,6 +12,10 @@ public partial class MP_LeaderboardCanvasScript : Behaviour
     /// <summary>Free race entries left; the lobby reads them from the saved settings when it first wakes.</summary>
     public static int nFreeTrialCnt;
 
+    /// <summary>The lobby's full refresh: league state from the store, stage-up, the idle look.</summary>
+    [Pending("race lobby")]
+    public void setMP_CanvasData() => PendingOperation.Called();
+
     /// <summary>Shows the banked coins in the lobby's coin text.</summary>
     public static void updateCoinValue()
     {
