@@ -10,7 +10,7 @@ public sealed class RaceCanvasContentTests : IDisposable
 
     public void Dispose() => boot.Dispose();
 
-    public static IEnumerable<object[]> Parts => new (string canvas, string path)[]
+    static readonly (string canvas, string path)[] Parts =
     {
         ("lobby", "Text/CurrentLeague"), ("lobby", "Text/Text_level_No"), ("lobby", "Text_LeagueName"), ("lobby", "Text_League"),
         ("lobby", "Pay_Coin/Count"), ("lobby", "FreeTrialCount/Count"), ("lobby", "AttemptCount"), ("lobby", "Image_level/Image_Green"),
@@ -32,7 +32,7 @@ public sealed class RaceCanvasContentTests : IDisposable
         ("results", "Scroll View/Viewport/Content/D1"), ("results", "FreeTrialCount/Count"), ("results", "MasterObj/playerscorelist_Gameover"),
         ("exit", "MasterObj/Heading1"), ("exit", "MasterObj/Heading2"), ("exit", "MasterObj/Button_Yes"), ("exit", "MasterObj/Button_No"),
         ("lost", "MasterObj/Heading1"), ("lost", "MasterObj/Heading3"), ("lost", "MasterObj/Button/Text"),
-    }.Select(p => new object[] { p.canvas, p.path });
+    };
 
     static SceneObject Canvas(string which)
     {
@@ -47,9 +47,12 @@ public sealed class RaceCanvasContentTests : IDisposable
         };
     }
 
-    [Theory]
-    [MemberData(nameof(Parts))]
-    public void A_race_canvas_has_the_part(string canvas, string path) => Assert.NotNull(Canvas(canvas).Transform.Find(path));
+    [Fact]
+    public void The_race_canvases_have_every_part_the_race_screens_look_up()
+    {
+        var missing = Parts.Where(p => Canvas(p.canvas).Transform.Find(p.path) == null).Select(p => p.canvas + ": " + p.path).ToList();
+        Assert.Empty(missing);
+    }
 
     [Fact]
     public void The_five_race_canvases_load_switched_off_under_their_names_with_the_lobby_behaviour()
