@@ -24,7 +24,6 @@ public abstract class Collider : Component
     [NotCopied] internal ColliderRole role;
     [NotCopied] internal bool reported, recheck;
     [NotCopied] internal long stamp;
-    [NotCopied] internal int entryIndex;
     [NotCopied] internal bool entryCached;
     [NotCopied] internal PhysicsWorld.Entry entry;
     [NotCopied] internal Rigidbody? body;

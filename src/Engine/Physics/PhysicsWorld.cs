@@ -365,11 +365,7 @@ public sealed class PhysicsWorld
         oversized.Clear();
         if (bodyColliders.Count == 0) return;
         // Entries of the body colliders; the statics' are worked out when a body comes near.
-        foreach (var c in bodyColliders)
-        {
-            c.entryIndex = entries.Count;
-            entries.Add(MakeEntry(c, c.body));
-        }
+        foreach (var c in bodyColliders) entries.Add(MakeEntry(c, c.body));
         if (stamps.Length < entries.Count)
         {
             stamps = new long[Math.Max(entries.Count, stamps.Length * 2)];
