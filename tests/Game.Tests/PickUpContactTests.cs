@@ -239,6 +239,56 @@ public sealed class PickUpContactTests
         Assert.True(h.bSplPowersActivated);
     }
 
+    [Theory]
+    // power, robber on the street; the speed factor it gives the street copy
+    [InlineData(900, false, 1f)]
+    [InlineData(907, false, 1f)]
+    [InlineData(908, false, 1.25f)]
+    [InlineData(909, false, 0.6f)]
+    [InlineData(909, true, 0.6f)]
+    public void A_power_picked_up_through_the_contact_handler_starts_with_its_flags_icon_and_speed(int id, bool robber, float factor)
+    {
+        using var run = Running();
+        var h = run.Hero;
+        h.isAIplayerAvailable = robber;
+        PMH_AIPlayer.bRobberDisconnect = PMH_AIPlayer.bRobberHighSpd = false;
+        float speed = run.Street.speed;
+        var power = Powers(run, id)[0];
+        float now = run.World.Clock.Time;
+
+        h.EnergyItemCollision(power);
+
+        Assert.True(h.bSplPowersActivated);
+        Assert.Equal(new[] { id }, PMH_GameView.pPmhDispProp.Select(p => p.ID));
+        Assert.Equal(speed * factor, run.Street.speed, 4);
+        Assert.False(power.Object.ActiveSelf);
+        Assert.Empty(run.Street.pObj.splPowersObj_PlacedDetails);
+        Assert.Equal(1, Plays(run, SoundIdx.Sound_PowerPick));
+        switch (id)
+        {
+            case 900:
+                Assert.True(h.bMagnet);
+                Assert.Equal(now, PMH_Constants.fMagnetPowerStartTime);
+                Assert.True(h._Go_Magnet!.ActiveSelf);
+                break;
+            case 907:
+                Assert.True(h.bInvisibleMode && h.bReduceAlpha);
+                break;
+            case 908:
+                Assert.True(h.bSpdInc);
+                Assert.Equal((1, speed), (h.bSpeedIncCnt, h.fSpd_Inc_PrevSpd));
+                break;
+            case 909:
+                Assert.True(h.bSpdDec);
+                Assert.Equal((1, speed), (h.bSpeedDecCnt, h.fSpd_Dec_PrevSpd));
+                // The robber breaks away only when one is on the street.
+                Assert.Equal(robber, PMH_AIPlayer.bRobberDisconnect);
+                Assert.Equal(robber, PMH_AIPlayer.bRobberHighSpd);
+                break;
+        }
+        Assert.False(PMH_Hero.bGameOver);
+    }
+
     [Fact]
     public void While_the_revive_offer_shows_only_a_medical_power_counts()
     {

@@ -107,8 +107,12 @@ public sealed class RobberAnimStateTests
         holder.EndOfAnimCheck(6);
         Assert.Equal(6, PMH_AnimStatesCntrler.nGameOverAnimFinshd);
 
+        var girl = run.Hero.Heroine!.GetComponent<Animator>()!;
+        girl.SetInteger("GirlState", 0);
         holder.EndOfAnimCheck(24);
         Assert.True(PMH_Hero.bBagInHeroinHand);
+        // The snatch: the companion's animator goes to its state 14.
+        Assert.Equal(14, girl.GetInteger("GirlState"));
 
         holder.nHeroAnimState = 0;
         PMH_Hero.fTime_robbScene = 3f;

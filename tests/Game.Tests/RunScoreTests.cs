@@ -71,6 +71,36 @@ public sealed class RunScoreTests
         Assert.Equal(shown, hero.MissionScoreShown());
     }
 
+    [Theory]
+    // mission type, level (0-based); whether the win banks the run's coins into the stored wallet:
+    // challenges, catching and bring-back bank them with the result, a collection through the high-score
+    // step; a won level of any other type banks none
+    [InlineData(0, 20, true)]
+    [InlineData(1, 20, true)]
+    [InlineData(2, 20, true)]
+    [InlineData(3, 20, false)]
+    [InlineData(4, 20, true)]
+    [InlineData(5, 20, false)]
+    [InlineData(1, 2, false)]    // a tutorial level banks nothing
+    [InlineData(4, 13, false)]   // nor does level 14, the bring-back demonstration
+    public void A_won_mission_banks_its_coins_for_collections_challenges_catching_and_bring_back_only(int type, int level, bool banks)
+    {
+        using var boot = new GameBoot();
+        var pref = PMH_Preference.getInstance();
+        pref._Set(PMH_Constants.playerPref_TotCoins, 100);
+        PMH_Constants.nTotNoOfCoins = 90;
+        PMH_Constants.nNoOfCollectedCoins = 7;
+        var r = new PMH_Missions { nMissionType = type, nCollectionInnerItemType = 1, nTargetCount = 5, nLevelStarCount = 1, nLevelScore = 10 };
+        var hero = MissionHero(boot, level, r, 30);
+        PMH_GameView.pMissionLevelComplitedInfo = (_, _, _, _) => { };
+
+        hero.ScoreCalc_Missions();
+
+        Assert.Equal(banks ? 107 : 100, pref._Get(PMH_Constants.playerPref_TotCoins, 0));
+        Assert.Equal(banks, PMH_Constants.nTotNoOfCoins == 107);
+        Assert.Equal(7, PMH_Constants.nNoOfCollectedCoins);
+    }
+
     [Fact]
     public void A_collection_win_scores_goal_and_time_and_keeps_the_best_in_the_record()
     {

@@ -251,5 +251,12 @@ public sealed class SpecialPowerTests
     {
         var icon = new PMH_DisplayProperties(900, default, null, 100f, PMH_Hero.RacePowerSeconds);
         Assert.Equal(shown, PMH_Hero.SplPowerSecondsLeft(icon, 100f + after));
+
+        // The run display's countdown is the same operation: what the player reads.
+        using var boot = new GameBoot();
+        PMH_GameView.pPmhDispProp.Clear();
+        PMH_GameView.pPmhDispProp.Add(icon);
+        PMH_GameView.UpdatePowerTimers(100f + after);
+        Assert.Equal(shown.ToString(System.Globalization.CultureInfo.InvariantCulture), PMH_GameView.SplPowerTimeText1!.Content);
     }
 }

@@ -95,7 +95,7 @@ public partial class PMH_GameView
         for (int i = 0; i < list.Count; i++)
         {
             var p = list[i];
-            int left = (int)(p.fTotTime - (now - p.fStrtTime));
+            int left = PMH_Hero.SplPowerSecondsLeft(p, now);
             var text = i == 0 ? SplPowerTimeText1 : i == 1 ? SplPowerTimeText2 : SplPowerTimeText3;
             if (text == null || (shownPowerSeconds[i] == left && text.Content.Length > 0)) continue;
             shownPowerSeconds[i] = left;
