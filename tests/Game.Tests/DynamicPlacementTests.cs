@@ -121,6 +121,41 @@ public sealed class DynamicPlacementTests
         Assert.Equal(72, s.specialPowerObjIndexSeletionModified(2, dist));
     }
 
+    [Theory]
+    // object type, where its path lies (0 the hero's, 1 a neighbour, 2 elsewhere), place type, age past its
+    // lifetime, the held bottle, passed by the hero; whether the expiry removes it
+    [InlineData(0, 2, 1, true, false, false, true)]
+    [InlineData(0, 2, 1, false, false, false, false)]
+    [InlineData(0, 1, 1, true, false, false, false)]   // a neighbour is spared
+    [InlineData(0, 0, 1, true, false, false, false)]   // so is the hero's street
+    [InlineData(0, 2, 0, true, false, false, false)]   // static records never age out
+    [InlineData(6, 2, 1, true, true, false, false)]    // the bottle in the hero's hand survives however old
+    [InlineData(6, 2, 1, true, false, false, true)]
+    [InlineData(7, 1, 1, true, false, false, true)]    // a coin is not spared on a neighbour
+    [InlineData(7, 0, 1, true, false, false, false)]
+    [InlineData(7, 0, 1, false, false, true, true)]    // a passed coin goes even on the hero's street
+    [InlineData(8, 2, 1, false, false, true, true)]
+    [InlineData(0, 2, 1, false, false, true, false)]   // passing counts only for coins
+    public void The_expiry_removes_timed_records_off_the_heros_streets_and_passed_coins(int type, int where, int placeType, bool old, bool held, bool passed, bool removed)
+    {
+        using var boot = new GameBoot();
+        var s = boot.Hero.PlayerObj!;
+        s.currentPathIndex = 4;
+        s.nAdjPIDs = new List<int> { 5, 6 };
+        int path = where == 0 ? 4 : where == 1 ? 6 : 9;
+        float now = boot.World.Clock.TimeSinceSceneLoad;
+        var pos = new Vector3(3, 0, 7);
+        var r = new PMH_ObjInfo(placeType, path, 10f, 0f, pos, Vector3.Zero, 300, type, "300", 0.3f, 0.3f, 0.25f, 0f, passed, now - (old ? 25f : 5f), 20f, 3f, false);
+        var other = new PMH_ObjInfo(1, 4, 12f, 0f, Vector3.One, Vector3.Zero, 301, 0, "301", 0.3f, 0.3f, 0.25f, 0f, false, now, 20f, 3f, false);
+        PMH_Hero.bThrwObjPicked = held;
+        PMH_Objects.ThrowObj_Placed_Pos = held ? pos : new Vector3(-50, 0, 0);
+        var list = new List<PMH_ObjInfo> { other, r };
+
+        s.RemoveTimeExceeded_DynamiObj(ref list);
+
+        Assert.Equal(removed ? new[] { other } : new[] { other, r }, list);
+    }
+
     [Fact]
     public void A_power_choice_whose_every_draw_is_filtered_out_gives_up()
     {

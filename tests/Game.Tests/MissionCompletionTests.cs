@@ -19,6 +19,54 @@ public sealed class MissionCompletionTests
         return hero;
     }
 
+    [Theory]
+    // tutorial done, level (0-based), daily, race alert due, daily alert due, unlocked level, daily list stored, in-app alert;
+    // the unlock it gives: 1 chase, 2 race, 3 daily challenges, 0 none
+    [InlineData(0, 4, false, 1, 1, 12, false, false, 1)]
+    [InlineData(0, 4, true, 1, 1, 12, false, false, 2)]    // level 5 as a daily challenge: not the chase
+    [InlineData(1, 4, false, 1, 1, 12, false, false, 2)]
+    [InlineData(1, 9, false, 1, 1, 7, false, false, 2)]
+    [InlineData(1, 9, false, 1, 1, 6, false, false, 0)]    // the race needs an unlocked level above 6
+    [InlineData(1, 9, false, 0, 1, 11, false, false, 3)]
+    [InlineData(1, 9, false, 0, 1, 10, false, false, 0)]   // the daily challenges above 10
+    [InlineData(1, 9, false, 0, 1, 11, true, false, 0)]    // never once a list was stored
+    [InlineData(0, 4, false, 1, 1, 12, false, true, 0)]    // nothing while an in-app alert shows
+    public void A_won_mission_gives_the_first_due_unlock(int tutorial, int level, bool daily, int mpAlert, int dcAlert, int unlocked, bool listStored, bool inapp, int unlock)
+    {
+        string data = GameBoot.PrepareData((pref, settings) =>
+        {
+            pref._Set(MapAPI.kUNLOCKLEVELPOINT, unlocked);
+            if (listStored) settings.SetString(PMH_Constants.playerPref_DailyChallengeDatas_New, "[]");
+        });
+        using var boot = new GameBoot(dataPath: data);
+        var hero = Mission(boot, new PMH_Missions { nMissionType = 0, nTargetCount = 5 }, level);
+        Assert.Equal(unlocked, PMH_GameView.pMapObj!.getUnlockedLevel());
+        hero.nTutorial = tutorial;
+        hero.nMpUnlockAlert = mpAlert;
+        hero.nDcUnlockAlert = dcAlert;
+        hero.nChaseNewBadge = hero.nMpNewBadge = hero.nDcNewBadge = 1;
+        hero.nChaseUnlockAlert = 1;
+        PMH_GameView.bDailyChallenge = daily;
+        PMH_GameView.bInappAlert = inapp;
+        hero.bCanShowMpUnlockAlert = hero.bCanShowDcUnlockAlert = false;
+
+        hero.setData_MissionCompleted();
+
+        var pref = PMH_Preference.getInstance();
+        Assert.True(hero.bMissionCompleted && PMH_Hero.bGameOver);
+        Assert.Equal(unlock == 1, hero.nTutorial == 1 && tutorial == 0);
+        Assert.Equal(unlock == 1 ? 0 : 1, hero.nChaseUnlockAlert);
+        Assert.Equal(unlock == 1 ? 0 : 1, hero.nChaseNewBadge);
+        Assert.Equal(unlock == 2, hero.bCanShowMpUnlockAlert);
+        Assert.Equal(unlock == 2 ? 0 : 1, hero.nMpNewBadge);
+        Assert.Equal(unlock == 3, hero.bCanShowDcUnlockAlert);
+        Assert.Equal(unlock == 3 ? 0 : 1, hero.nDcNewBadge);
+        if (unlock == 1) Assert.Equal((1, 0, 0), (pref._Get(PMH_Constants.playerPref_Tutorial, 0), pref._Get(PMH_Constants.playerPref_ChaseUnlockAlert, 1), pref._Get(PMH_Constants.playerPref_chaseNewBadge, 1)));
+        if (unlock == 2) Assert.Equal(0, pref._Get(PMH_Constants.playerPref_MultiPlayerNewbadge, 1));
+        if (unlock == 3) Assert.Equal(0, pref._Get(PMH_Constants.playerPref_DailyChallengeNewbadge, 1));
+        if (unlock != 0) Assert.False(boot.World.Settings.HasUnsavedChanges);
+    }
+
     [Fact]
     public void A_collection_of_20_with_margin_0_25_gets_the_gate_flag_once_25_have_passed()
     {
