@@ -38,6 +38,8 @@ public sealed class DamagedStartUpTests
         { "canvas that takes in itself", true, "startup failed: Canvas/ToastCanvas.json: a child of 'ToastCanvas': template 'Canvas/ToastCanvas' takes in itself: Canvas/ToastCanvas.json -> Canvas/ToastCanvas.json" },
         { "canvas with a coordinate of 1e39", true, "startup failed: Canvas/ChaseEndCanvas.json: object 'ChaseEndCanvas', key 'position': 1e39 is not a finite number" },
         { "object table with a cut section", true, "startup failed: Info/objDetails: section 1 (objects), line " },
+        { "store section a row short", true, "startup failed: Info/objDetails: section 4 (store items), the count 13 is not the 14 rows the shop has" },
+        { "deal with a store row's product id", true, "startup failed: Info/objDetails: section 5 (deals), line 151 (row 2): product id 'sc_coins_30000' is the one of line 132 too" },
         { "hero model with an unknown key", true, "startup failed: HeroMaterials/low/Hero_3.json: object 'Hero_3', key 'colour': unknown key" },
         { "sound bundle with broken JSON", true, "startup failed: Audio/effects.records.json: line " },
         { "street with all points at one place", false, "startup step failed: street network: path 'Church_0_2_0_0' (slot 0): all its points are at one place (length 0)" },
@@ -78,6 +80,12 @@ public sealed class DamagedStartUpTests
                 break;
             case "object table with a cut section":
                 Edit(root, "Info/objDetails.txt", t => string.Join('\n', t.Split('\n').Take(12)));
+                break;
+            case "store section a row short":
+                Edit(root, "Info/objDetails.txt", t => t.Replace("\n14\n0~coins~2000~0~sc_coins_2000~sc.coins.2000~Coins~StoreRow0~0.99~coins_1~0~0\n", "\n13\n"));
+                break;
+            case "deal with a store row's product id":
+                Edit(root, "Info/objDetails.txt", t => t.Replace("~sc_combo3~", "~sc_coins_30000~"));
                 break;
             case "street with all points at one place":
                 EditJson(root, "Scenes/Game.paths.json", n =>

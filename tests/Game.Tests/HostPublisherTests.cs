@@ -123,3 +123,61 @@ public class HostPublisherTests
         Assert.Equal(2, Program.Main(new[] { "--fresh", "--seconds", "2", "--input", entry }));
     }
 }
+
+/// <summary>A purchase started on the home screen as a shop row starts it, played through the host.</summary>
+[Collection("Game")]
+public class HostPurchaseTests
+{
+    /// <summary>Buys a store row once the game time comes, as the row's button will.</summary>
+    sealed class Buyer(double at, int row) : IHostPlayer
+    {
+        public readonly List<double> Bought = new();
+
+        public void BeforeFrame(StreetChase.Engine.World world, double now, StreetChase.Engine.ScriptedInput script)
+        {
+            if (Bought.Count > 0 && Bought[^1] >= at || now < at || PMH_GameView.pHero is not { } hero) return;
+            hero.StartPurchase(hero.pPurchaseItemsData_Store[row].ProductID_GooglePlayStore);
+            Bought.Add(now);
+        }
+    }
+
+    static (string[] lines, string data) Buy(string? rule, int seconds = 22)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sc-buy-" + Guid.NewGuid().ToString("N"));
+        var args = new List<string> { "--data", data, "--digest", "--seconds", seconds.ToString(CultureInfo.InvariantCulture) };
+        if (rule != null) args.AddRange(new[] { "--publisher", rule });
+        var output = new StringWriter();
+        var host = new Host(HostOptions.Parse(args.ToArray()), output, TextWriter.Null) { Player = new Buyer(17, 1) };
+        Assert.Equal(0, host.Run());
+        return (output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), data);
+    }
+
+    static int SavedCoins(string data)
+    {
+        using var boot = new GameBoot(dataPath: data);
+        return PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_TotCoins, -1);
+    }
+
+    [Theory]
+    [InlineData(null, 30000)]
+    [InlineData("ShowRewardVideoAd=0@2", 0)]
+    [InlineData("ShowRewardVideoAd=1@2x2", 30000)]
+    public void A_store_row_bought_on_the_home_screen_pays_after_the_video_and_is_saved(string? rule, int added)
+    {
+        var (lines, data) = Buy(rule);
+        try
+        {
+            HostRun.After(lines, -1, "screen Screen_HomeScreen");
+            int call = HostRun.After(lines, -1, "publisher call ShowRewardVideoAd");
+            HostRun.After(lines, call, "publisher reply SuccessReward \"" + (added > 0 ? "1" : "0") + "\"");
+            Assert.Contains(lines, l => l.StartsWith("18.000 digest 18 ", StringComparison.Ordinal) && l.Contains(" coins=100+0 "));
+            Assert.Contains(lines, l => l.StartsWith("20.000 digest 20 ", StringComparison.Ordinal) && l.Contains($" coins={100 + added}+0 "));
+            Assert.Equal(100 + added, SavedCoins(data));
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+}

@@ -186,8 +186,13 @@ public class ObjectTableTests
     const string Hero = "0~Max~3~2.5~5~0.5~0.01~0.1~0.2~0.5";
     const string Shop = "0~coins~2000~0~sc_coins_2000~sc.coins.2000~Coins~PopularCoinPacks~0.99~coins_1~0~0";
 
-    /// <summary>A small table: every section with the given rows, each line numbered as written.</summary>
-    static string MinimalTable(string[]? objects = null, string[]? robbers = null, string[]? heroes = null, string[]? shop = null)
+    /// <summary>The shop's rows of one section, each with product ids of its own.</summary>
+    static string[] ShopRows(int count, string kind) =>
+        Enumerable.Range(0, count).Select(i => Shop.Replace("sc_coins_2000~sc.coins.2000", $"sc_{kind}_{i}~sc.{kind}.{i}")).ToArray();
+
+    /// <summary>A small table: every section with the given rows (the shop's with the rows it must have), each line numbered as written.</summary>
+    static string MinimalTable(string[]? objects = null, string[]? robbers = null, string[]? heroes = null, string[]? shop = null,
+        string[]? deals = null, string[]? free = null)
     {
         var lines = new List<string> { "// objects" };
         void Section(string[] rows) { lines.Add(rows.Length.ToString()); lines.AddRange(rows); }
@@ -195,9 +200,9 @@ public class ObjectTableTests
         lines.Add("// robbers");
         Section(robbers ?? new[] { Robber });
         Section(heroes ?? new[] { Hero });
-        Section(shop ?? new[] { Shop });
-        Section(new[] { Shop });
-        Section(new[] { Shop });
+        Section(shop ?? ShopRows(14, "store"));
+        Section(deals ?? ShopRows(6, "deal"));
+        Section(free ?? ShopRows(7, "free"));
         return string.Join("\n", lines) + "\n";
     }
 
@@ -210,7 +215,14 @@ public class ObjectTableTests
         { "hero speed is no number", MinimalTable(heroes: new[] { Hero.Replace("~3~", "~fast~") }), "section 3 (heroes), line 9" },
         { "short static object row", MinimalTable(objects: new[] { "0~300~2~Barricade300~0.35~0.4~0.6~0~2~3~12" }), "section 1 (objects), line 3" },
         { "object id is no number", MinimalTable(objects: new[] { "1~seven~6~Throw_Bottle~0.1~0.1~0.25~0~5~25~60~60~1111" }), "section 1 (objects), line 3" },
-        { "shop product type is no number", MinimalTable(shop: new[] { Shop[..^1] + "x" }), "section 4 (store items), line 11" },
+        { "shop product type is no number", MinimalTable(shop: ShopRows(14, "store").Select((r, i) => i == 0 ? r[..^1] + "x" : r).ToArray()), "section 4 (store items), line 11" },
+        // The shop grants by a row's position and finds the row by its ids.
+        { "a store row too few", MinimalTable(shop: ShopRows(13, "store")), "section 4 (store items), the count 13 is not the 14 rows the shop has" },
+        { "a deal too many", MinimalTable(deals: ShopRows(7, "deal")), "section 5 (deals), the count 7 is not the 6 rows the shop has" },
+        { "no free rows", MinimalTable(free: Array.Empty<string>()), "section 6 (free items), the count 0 is not the 7 rows the shop has" },
+        { "an empty product id", MinimalTable(shop: ShopRows(14, "store").Select((r, i) => i == 2 ? r.Replace("~sc_store_2~", "~~") : r).ToArray()), "section 4 (store items), line 13 (row 2): product id field 4 is empty" },
+        { "a blank other-store id", MinimalTable(deals: ShopRows(6, "deal").Select((r, i) => i == 1 ? r.Replace("~sc.deal.1~", "~ ~") : r).ToArray()), "section 5 (deals), line 27 (row 1): product id field 5 is empty" },
+        { "a deal with a store row's id", MinimalTable(deals: ShopRows(6, "deal").Select((r, i) => i == 3 ? r.Replace("sc_deal_3", "sc_store_5") : r).ToArray()), "section 5 (deals), line 29 (row 3): product id 'sc_store_5' is the one of line 16 too" },
         { "count is no number", MinimalTable().Replace("// robbers\n1\n", "// robbers\none\n"), "section 2 (robbers), line 6" },
         { "count beyond the rows", MinimalTable(objects: new[] { Robber }).Replace("// objects\n1\n", "// objects\n90\n"), "section 1 (objects), line 2" },
         { "missing sections", string.Join("\n", MinimalTable().Split('\n').Take(9)), "section 4 (store items), the count line is missing (the text ends after line 9)" },
@@ -232,7 +244,7 @@ public class ObjectTableTests
     {
         GameStatics.ResetAll();
         _ = new PMH_FileReading(MinimalTable());
-        Assert.Equal(new[] { 2, 1, 1, 1, 1, 1 }, Sections().Select(s => s.Length).ToArray());
+        Assert.Equal(new[] { 2, 1, 1, 14, 6, 7 }, Sections().Select(s => s.Length).ToArray());
     }
 
     [Fact]

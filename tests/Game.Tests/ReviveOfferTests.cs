@@ -226,8 +226,11 @@ public sealed class ReviveOfferTests
         s.SaveMeBg!.SetActive(false);
         s.NotEnoughKeys!.SetActive(true);
         PMH_GameView.setScreenMode((int)ScreenModes.Screen_NotEnoughKeys);
+        int videos = r.World.Platform.CallCount("ShowRewardVideoAd");
         Assert.True(r.World.Ui.PressButton("SaveMeAlertCanvas/ParentObj/NotEnoughKeys/2"));
-        Assert.True(Log.Contains("StartPurchase"));
+        // The pack is bought with a rewarded video: asked for, and the purchase waits for its answer.
+        Assert.Equal(videos + 1, r.World.Platform.CallCount("ShowRewardVideoAd"));
+        Assert.True(r.Hero.pPMH_IAPManagerAssist!.isAnyPurchaseInProgress());
         int clicks = Clicks(r);
         Assert.True(r.World.Ui.PressButton("SaveMeAlertCanvas/ParentObj/NotEnoughKeys/CloseBtn"));
         Assert.Equal(clicks + 1, Clicks(r));

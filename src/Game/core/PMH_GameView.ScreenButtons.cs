@@ -257,6 +257,8 @@ public partial class PMH_GameView
         {
             hero.MultiLanguageDataSel();
             hero.PurchaseItemsDataSelectionFromFile();
+            // The new lists carry no offer marks: registering them reads the remote offers again.
+            hero.INAPP_Init();
         }
         yield return new WaitSeconds(1.5f);
         IsLoaded?.Invoke();

@@ -112,14 +112,42 @@ public class PMH_FileReading
         return rows;
     }
 
+    /// <summary>
+    /// Rows the store, deal and free sections must hold: the shop grants by a row's position, so a
+    /// missing or extra row would make every later row grant its neighbour's contents.
+    /// </summary>
+    public static readonly int[] ShopSectionRows = { 14, 6, 7 };
+
     void ReadSections()
     {
+        // Product ids of the shop's rows seen so far, with the line that gave each.
+        var productIds = new Dictionary<string, int>(StringComparer.Ordinal);
         for (nSection = 1; nSection <= 6; nSection++)
         {
             SetSection(nSection, EmptySection(), 0);
             var rows = LoadDatafrmFile();
-            for (int i = 0; i < rows.Length; i++) CheckRow(rows[i], rowLines[i]);
+            if (nSection >= 4 && rows.Length != ShopSectionRows[nSection - 4])
+                throw Broken($"the count {rows.Length} is not the {ShopSectionRows[nSection - 4]} rows the shop has");
+            for (int i = 0; i < rows.Length; i++)
+            {
+                CheckRow(rows[i], rowLines[i]);
+                if (nSection >= 4) CheckProductIds(rows[i], i, rowLines[i], productIds);
+            }
             SetSection(nSection, rows, rows.Length);
+        }
+    }
+
+    /// <summary>Both product ids of a shop row are given and belong to no other row: a purchase finds its row by them.</summary>
+    void CheckProductIds(string row, int index, int line, Dictionary<string, int> seen)
+    {
+        var fields = row.Split('~');
+        for (int f = 4; f <= 5; f++)
+        {
+            string id = fields[f];
+            if (id.Trim().Length == 0) throw Broken($"line {line} (row {index}): product id field {f} is empty");
+            if (seen.TryGetValue(id, out int first))
+                throw Broken($"line {line} (row {index}): product id '{id}' is the one of line {first} too");
+            seen[id] = line;
         }
     }
 

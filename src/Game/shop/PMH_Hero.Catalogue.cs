@@ -60,6 +60,7 @@ public partial class PMH_Hero : PMH_PurchaseFlowListner
         update_UpgradeInfo();
     }
 
+    /// <summary>One record per row; a row that cannot be built stops the build, as a skipped row would shift every later row's identity.</summary>
     static List<PMH_PurchaseItemsData> BuildProducts(string[] rows, int count, bool translatePrice)
     {
         var list = new List<PMH_PurchaseItemsData>();
@@ -67,14 +68,19 @@ public partial class PMH_Hero : PMH_PurchaseFlowListner
         {
             var f = rows[i].Split('~');
             if (f.Length < 12 || !PMH_FileReading.TryWhole(f[10], out int productType) || !PMH_FileReading.TryWhole(f[11], out int purchaseType))
-            {
-                Log.Warning($"{PMH_FileReading.ResourcePath}: shop row '{rows[i]}' cannot be built; it is left out");
-                continue;
-            }
+                throw new ResourceFormatException($"{PMH_FileReading.ResourcePath}: shop row {i} '{rows[i]}' cannot be built: it needs 12 fields, the last two whole numbers");
             list.Add(new PMH_PurchaseItemsData(f[4], f[5], CatalogueText(f[6]), CatalogueText(f[7]),
                 translatePrice ? CatalogueText(f[8]) : f[8], f[9], productType, purchaseType));
         }
         return list;
+    }
+
+    /// <summary>Starts buying a product once the purchase layer is set up and no purchase runs; it is granted after a rewarded video.</summary>
+    public void StartPurchase(string productID)
+    {
+        var facade = pPMH_IAPManagerAssist;
+        if (facade == null || !facade.isInitialisedSuccess() || facade.isAnyPurchaseInProgress()) return;
+        facade.startPurchase(productID);
     }
 
     /// <summary>Registers the store and deal products with a new purchase facade, the hero as its listener.</summary>
@@ -100,13 +106,15 @@ public partial class PMH_Hero : PMH_PurchaseFlowListner
             if (text.Length > 0 && text.Contains(','))
             {
                 var parts = text.Split('~');
-                dOfferInappTimeVal = double.Parse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture);
+                dOfferInappTimeVal = FiniteNumber(parts[0], "end time");
                 if (dOfferInappTimeVal - PMH_GameView.currentTimeSecsFromUTC1970() > 0)
                     for (int i = 1; i < parts.Length; i++)
                     {
                         var offer = parts[i].Split(',');
-                        if (offer.Length < 2) return;
-                        float percent = float.Parse(offer[1], NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (offer.Length < 2) throw new FormatException($"'{parts[i]}' is not a product id and a percent");
+                        // A negative percent would raise the price the offer shows.
+                        float percent = (float)FiniteNumber(offer[1], "percent");
+                        if (percent < 0) throw new FormatException($"the percent '{offer[1]}' is below 0");
                         Mark(pPurchaseItemsData_Store, offer[0], percent);
                         Mark(pPurchaseItemsData_Deals, offer[0], percent);
                     }
@@ -117,6 +125,10 @@ public partial class PMH_Hero : PMH_PurchaseFlowListner
         {
             Log.Warning($"offer_inapps: {e.Message}");
         }
+
+        static double FiniteNumber(string text, string what) =>
+            double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && Math.Abs(v) <= float.MaxValue
+                ? v : throw new FormatException($"the {what} '{text}' is not a finite number");
 
         static void Mark(List<PMH_PurchaseItemsData> rows, string id, float percent)
         {
@@ -193,9 +205,21 @@ public partial class PMH_Hero : PMH_PurchaseFlowListner
         pref._Set(key, 0);
     }
 
-    // The shop screen's count-up animation is not part of this build, so every screen adds at once.
+    /// <summary>
+    /// Adds a grant's amounts: on the shop screen each goes to the shop's count-up, which saves the
+    /// total when it ends; elsewhere at once, saved. Spins always go to the wheel's counter.
+    /// </summary>
     void GrantContents((int coins, int keys, int lives, int spins) c)
     {
+        if (PMH_GameView.nScreenMode == (int)ScreenModes.Screen_PurchaseScreen && PMH_GameView.inst is { } view)
+        {
+            if (c.coins > 0) view.purchase_Items_Adding_Anim(2, PMH_Constants.nTotNoOfCoins, PMH_Constants.nTotNoOfCoins + c.coins);
+            if (c.keys > 0) view.purchase_Items_Adding_Anim(1, PMH_Constants.nTotKeysCount, PMH_Constants.nTotKeysCount + c.keys);
+            int lives = pPMh_LifeCalc?.nCurLifeCount ?? 0;
+            if (c.lives > 0) view.purchase_Items_Adding_Anim(0, lives, lives + c.lives);
+            if (c.spins > 0) add_LuckyWheel_SpinCount(c.spins);
+            return;
+        }
         var pref = PMH_Preference.getInstance();
         if (c.coins > 0)
         {

@@ -63,6 +63,19 @@ public class PMH_IAPManager
     public void restorePurchasesManually() { }
     public void setPurchaseListner(PMH_PurchaseFlowListner listner) => pPurchaseFlowListner = listner;
 
+    /// <summary>
+    /// Asks the bridge for the rewarded video that pays for the product; a watched video grants it.
+    /// The purchase is in progress until the answer, a refusal or the time-out, and a video not
+    /// watched grants and shows nothing.
+    /// </summary>
+    public void OnPurchaseClicked(string productId)
+    {
+        var bridge = HuaweiManager.Instance;
+        if (bridge == null) return;
+        bPurchaseInProgress = true;
+        bridge.ShowReward(() => ProcessPurchase(productId), () => bPurchaseInProgress = false);
+    }
+
     /// <summary>Reports a completed purchase to the listener.</summary>
     public void ProcessPurchase(string id)
     {
@@ -87,6 +100,7 @@ public class PMH_IAPManagerAssist
     public void restorePurchasesManually() => pPMH_IAPManager.restorePurchasesManually();
     public bool isInitialisedSuccess() => pPMH_IAPManager.bInitiallised;
     public bool isAnyPurchaseInProgress() => pPMH_IAPManager.bPurchaseInProgress;
+    public void startPurchase(string productId) => pPMH_IAPManager.OnPurchaseClicked(productId);
     public void setPurchaseListner(PMH_PurchaseFlowListner listner) => pPMH_IAPManager.setPurchaseListner(listner);
 
     /// <summary>The plain setting named by the product id; nothing in the game writes one, so the screens show their own labels.</summary>
