@@ -77,6 +77,7 @@ public static class MP_RoomService
     {
         var c = connection;
         if (c == null) return;
+        Log.Info($"MP_RoomService: join random size {expectedMaxPlayers} filter \"{sqlLobbyFilter}\"");
         var request = new JoinRandomRequest { MaxPlayers = expectedMaxPlayers, Filter = sqlLobbyFilter, PlayerProps = ToWire(LocalPlayer.CustomProperties) };
         c.Request<RoomSnapshot?>(RoomHubNames.JoinRandomRoom, new object?[] { request },
             room => { if (room == null) Callbacks(t => t.OnJoinRandomFailed("no match found")); else Joined(c, room); },
@@ -87,6 +88,7 @@ public static class MP_RoomService
     {
         var c = connection;
         if (c == null) return;
+        Log.Info($"MP_RoomService: create room size {options.MaxPlayers}");
         var request = new CreateRoomRequest
         {
             MaxPlayers = options.MaxPlayers,

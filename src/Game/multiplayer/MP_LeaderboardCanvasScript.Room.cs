@@ -1,0 +1,22 @@
+using StreetChase.Engine;
+
+namespace StreetChase.Game;
+
+/// <summary>What the room search tells the lobby: its status line, the joined racers, and the flags of its list animations.</summary>
+public partial class MP_LeaderboardCanvasScript
+{
+    /// <summary>The joined list zooms in on its next change.</summary>
+    public bool bZoomAnim;
+    /// <summary>The joined list is rebuilt on the next frame.</summary>
+    public bool bRefreshPlayerList;
+    /// <summary>The rank and points panels, hidden once a room is joined.</summary>
+    public SceneObject? MP_RankObj, MP_PointsObj;
+
+    /// <summary>Adds a short status text (lower case) and shows the players in the room.</summary>
+    [Pending("race lobby")]
+    public void setPlayerCanvasData(string status) => PendingOperation.Called();
+
+    /// <summary>Rebuilds the list of joined racers with their leagues.</summary>
+    [Pending("race lobby")]
+    public void CreateScrollViewOfJoinedPlayers() => PendingOperation.Called();
+}
