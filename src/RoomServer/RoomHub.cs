@@ -47,10 +47,12 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        var c = relay.Remove(Context.ConnectionId);
+        // The room is read before the relay forgets the connection: a member that goes away leaves its room.
+        string? room = relay.Get(Context.ConnectionId)?.Room;
+        relay.Remove(Context.ConnectionId);
         if (Context.Items.ContainsKey(RefusedKey)) return;
         limit.Exit();
-        if (c?.Room is { } room) await grains.GetGrain<IRoomGrain>(room).Leave(c.Id);
+        if (room != null) await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
         await base.OnDisconnectedAsync(exception);
     }
 

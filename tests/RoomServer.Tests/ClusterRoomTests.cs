@@ -110,6 +110,22 @@ public class ClusterRoomTests(TwoServers servers) : IClassFixture<TwoServers>
     }
 
     [Fact]
+    public async Task A_member_whose_connection_ends_leaves_the_room_and_its_master_role_passes_on()
+    {
+        var a = await TestRoomClient.Connect(servers.First);
+        await using var b = await TestRoomClient.Connect(servers.Second);
+        await using var late = await TestRoomClient.Connect(servers.First);
+        await a.Create(TestRoomClient.RoomOf(2, league: 2));
+        Assert.NotNull(await b.JoinRandom(2, "C0=2"));
+        await a.DisposeAsync();
+        await b.Until(c => c.RoomNow()!.Members.Count == 1 && c.RoomNow()!.MasterActor == c.Actor, "the leave of the closed connection");
+        // The room has a place again for the next search.
+        Assert.NotNull(await late.JoinRandom(2, "C0=2"));
+        await b.Leave();
+        await late.Leave();
+    }
+
+    [Fact]
     public async Task A_take_over_is_refused_under_the_take_over_age_and_granted_at_it()
     {
         await using var a = await TestRoomClient.Connect(servers.First);
