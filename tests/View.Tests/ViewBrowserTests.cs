@@ -34,12 +34,14 @@ public sealed class ViewBrowserTests
             int from = host.Lines.Count;
             await chase.ClickAsync();
 
-            var tap = host.Lines;
-            await host.WaitForAsync(@"screen Screen_GameScreen$", TimeSpan.FromSeconds(15), from);
-            // The hero 5 units further along street 25 than where the digest first finds him on it.
-            var first = (await host.WaitForAsync(@"digest \d+ screen=\S+ path=25 point=\d+ dist=([\d.]+)", TimeSpan.FromSeconds(15), from));
+            // Within 15 s of the click: the run's screen (mode 1), and the hero 5 units further along
+            // street 25 than where the digest first finds him on it.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+            TimeSpan Left() => deadline - DateTime.UtcNow;
+            await host.WaitForAsync(@"screen Screen_GameScreen$", Left(), from);
+            var first = await host.WaitForAsync(@"digest \d+ screen=Screen_GameScreen path=25 point=\d+ dist=([\d.]+)", Left(), from);
             double start = double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture);
-            var further = await WaitForDistanceAsync(host, from, start + 5, TimeSpan.FromSeconds(15));
+            var further = await WaitForDistanceAsync(host, from, start + 5, Left());
             Assert.True(further >= start + 5, $"street 25: {start} then {further}");
 
             var shot = Path.Combine(ResultsFolder(), "view-chase.png");
@@ -59,7 +61,7 @@ public sealed class ViewBrowserTests
 
     static async Task<double> WaitForDistanceAsync(HostProcess host, int from, double atLeast, TimeSpan within)
     {
-        var re = new Regex(@"digest \d+ screen=\S+ path=25 point=\d+ dist=([\d.]+)");
+        var re = new Regex(@"digest \d+ screen=Screen_GameScreen path=25 point=\d+ dist=([\d.]+)");
         var until = DateTime.UtcNow + within;
         double best = double.NaN;
         while (DateTime.UtcNow < until)
