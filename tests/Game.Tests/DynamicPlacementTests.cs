@@ -156,6 +156,35 @@ public sealed class DynamicPlacementTests
         Assert.Equal(removed ? new[] { other } : new[] { other, r }, list);
     }
 
+    [Theory]
+    // the lists that hold the hero's street: bottle, ball, health
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    public void An_item_wanted_on_the_heros_street_but_not_laid_there_is_due_again_one_gap_earlier(bool bottle, bool ball, bool health)
+    {
+        using var boot = new GameBoot();
+        var s = boot.Hero.PlayerObj!;
+        s.currentPathIndex = 4;
+        var (gb, gk, _, hs) = PMH_PathInfo.SupplyGaps();
+        PMH_PathInfo.lastPlacedBottleDist = PMH_PathInfo.lastPlacedBallDist = PMH_PathInfo.lastPlacedHealthDist = 500;
+        s.didntPlacedBottleList = bottle ? new List<int> { 7, 4 } : new List<int> { 7 };
+        s.didntPlacedBallList = ball ? new List<int> { 4 } : new List<int>();
+        s.didntPlacedHealthList = health ? new List<int> { 4 } : new List<int> { 9 };
+
+        // No street to walk: only the preparation and the completion run.
+        s.DynamicObjInfoSelection(new List<int>());
+
+        Assert.Equal(bottle ? 500 - gb : 500, PMH_PathInfo.lastPlacedBottleDist, 6);
+        Assert.Equal(ball ? 500 - gk : 500, PMH_PathInfo.lastPlacedBallDist, 6);
+        Assert.Equal(health ? 500 - hs : 500, PMH_PathInfo.lastPlacedHealthDist, 6);
+        Assert.Empty(s.didntPlacedBottleList);
+        Assert.Empty(s.didntPlacedBallList);
+        Assert.Empty(s.didntPlacedHealthList);
+    }
+
     [Fact]
     public void A_power_choice_whose_every_draw_is_filtered_out_gives_up()
     {
