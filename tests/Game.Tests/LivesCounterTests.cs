@@ -83,10 +83,16 @@ public class LivesCounterTests
         Assert.Equal((after, lives.dLastLifeAddedTime), (reloaded.nCurLifeCount, reloaded.dLastLifeAddedTime));
         if (!stamped) return;
         Assert.Equal(180, lives.getRemainingTimeFrLifeAdding());
-        At(T + 179);
+        AssertNextLifeAt(lives, T + 180);
+    }
+
+    /// <summary>One second before the stamp's interval is over nothing comes; at its end the 25th life.</summary>
+    static void AssertNextLifeAt(PMH_LifeCalc lives, long due)
+    {
+        At(due - 1);
         lives.lifeAddingProcessCalc();
         Assert.Equal(24, lives.nCurLifeCount);
-        At(T + 180);
+        At(due);
         lives.lifeAddingProcessCalc();
         Assert.Equal(25, lives.nCurLifeCount);
     }
@@ -157,12 +163,7 @@ public class LivesCounterTests
         Assert.Equal(80, restarted.getRemainingTimeFrLifeAdding());
         // The older float key is still written beside the exact one.
         Assert.Equal((float)T, Pref._Get(PMH_Constants.playerPref_LifeLastAddedTime, 0f), 1e-7f * T);
-        At(T + 179);
-        restarted.lifeAddingProcessCalc();
-        Assert.Equal(24, restarted.nCurLifeCount);
-        At(T + 180);
-        restarted.lifeAddingProcessCalc();
-        Assert.Equal(25, restarted.nCurLifeCount);
+        AssertNextLifeAt(restarted, T + 180);
     }
 
     [Fact]
