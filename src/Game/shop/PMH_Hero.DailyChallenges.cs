@@ -61,8 +61,11 @@ public partial class PMH_Hero
         WriteRecord(pSaveDC_Datas, levelID, type, pMission);
     }
 
-    /// <summary>The challenge list as one text of "entry~" pieces in the platform's plain settings.</summary>
-    public void save_DailyChallenge_Details()
+    /// <summary>
+    /// The challenge list as one text of "entry~" pieces in the platform's plain settings; without
+    /// flush it is written for the caller's next flush to carry.
+    /// </summary>
+    public void save_DailyChallenge_Details(bool flush = true)
     {
         var settings = World.CurrentOrNull?.Settings;
         if (settings == null)
@@ -74,6 +77,6 @@ public partial class PMH_Hero
         foreach (var entry in pPMH_DailyChallenge)
             text.Append(JsonSerializer.Serialize(entry ?? new PMH_DailyChallengeDatas(), RecordJson)).Append('~');
         settings.SetString(PMH_Constants.playerPref_DailyChallengeDatas_New, text.ToString());
-        settings.Save();
+        if (flush) settings.Save();
     }
 }
