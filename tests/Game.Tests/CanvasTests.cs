@@ -846,6 +846,28 @@ public sealed class CanvasTests : IDisposable
         ("MissionEndCanvas", "Home", ".", "MsnHomeBtn", null),
         ("MissionEndCanvas", "Retry", ".", "MsnRetryBtn", null),
         ("MissionEndCanvas", "NextMsn", ".", "MsnNextBtn", null),
+        ("DailyChallengeScreenCanvas", "DailyBackButton", ".", "HS_DailyChallengeBack", "true"),
+        ("DailyChallengeScreenCanvas", "LifeBg", ".", "DC_Life", null),
+        ("DailyChallengeScreenCanvas", "CoinBg", ".", "DC_Coin", null),
+        ("DailyChallengeScreenCanvas", "LuckyBg", ".", "DC_LuckyWheel", null),
+        ("DailyChallengeScreenCanvas", "DailyChallengesScroll/Contents/0", ".", "DailyChallengeTabBtnClick", null),
+        ("SettingsCanvas", "MasterObj/BG/CloseBtn", ".", "HS_CloseSettings", "true"),
+        ("SettingsCanvas", "MasterObj/BG/LayoutGroup/FB", ".", "HS_FB", null),
+        ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Music", ".", "HS_MusicBtn", null),
+        ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Sound", ".", "HS_SoundBtn", null),
+        ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Notification", ".", "HS_NotificationBtn", null),
+        ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Edit Name", ".", "HS_EditNickName", null),
+        ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Languages", ".", "HS_Language", null),
+        ("SettingsCanvas", "MasterObj/BG/LayoutGroup/RestorePurchase", ".", "HS_RestorePurchase", null),
+        ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Logout", ".", "Logout", null),
+        ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Privacy", ".", "Privacy", null),
+        ("SettingsCanvas", "LanguageTab/OkButton", ".", "OnLanguageOkay", null),
+        ("SettingsCanvas", "LanguageTab/BG/LayoutGroup/0", ".", "OnLanguageSelected", null),
+        ("SettingsCanvas", "LanguageTab/BG/LayoutGroup/1", ".", "OnLanguageSelected", null),
+        ("SettingsCanvas", "LanguageTab/BG/LayoutGroup/2", ".", "OnLanguageSelected", null),
+        ("SettingsCanvas", "LanguageTab/BG/LayoutGroup/3", ".", "OnLanguageSelected", null),
+        ("SettingsCanvas", "LanguageTab/BG/LayoutGroup/4", ".", "OnLanguageSelected", null),
+        ("SettingsCanvas", "LanguageTab/BG/LayoutGroup/5", ".", "OnLanguageSelected", null),
     };
 
     /// <summary>The behaviour a "." binding of each canvas reaches: the screen script on the canvas itself.</summary>
@@ -863,6 +885,8 @@ public sealed class CanvasTests : IDisposable
         ["SaveMeAlertCanvas"] = "SaveMeScript",
         ["MapScreenCanvas"] = "MapScreenManager",
         ["MenuScreenCanvas"] = "MenuScreenManager",
+        ["DailyChallengeScreenCanvas"] = "DailyChallengeScreenEvents",
+        ["SettingsCanvas"] = "SettingsScreenManager",
     };
 
     [Fact]

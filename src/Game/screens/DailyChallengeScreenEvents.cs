@@ -53,8 +53,17 @@ public class DailyChallengeScreenEvents : Behaviour
     T? Get<T>(string path) where T : Component => Transform.Find(path)?.Object.GetComponent<T>();
     SceneObject? Obj(string path) => Transform.Find(path)?.Object;
 
+    /// <summary>Where the list's pictures and its reward font are shipped.</summary>
+    public const string PicturesFolder = "Images/UI/", RewardFontPath = "Fonts/LatinRounded";
+
+    static Sprite? Picture(string name) => PMH_Assets.Load<Sprite>(PicturesFolder + name);
+
     protected override void OnCreate()
     {
+        DC_BlueBg = Picture(nameof(DC_BlueBg)); DC_TintBg = Picture(nameof(DC_TintBg));
+        GiftBox1 = Picture(nameof(GiftBox1)); GiftBox2 = Picture(nameof(GiftBox2)); GiftBox3 = Picture(nameof(GiftBox3));
+        ClaimCoin = Picture(nameof(ClaimCoin)); ClaimSpin = Picture(nameof(ClaimSpin)); ClaimLife = Picture(nameof(ClaimLife));
+        DailyChallengeRewardFont = PMH_Assets.Load<Font>(RewardFontPath);
         prevGameObjNo = 0;
         terrain = World.Find(PMH_PathInfo.TERRAIN_NAME);
         ParentForDailyChallengeCloneTab = Obj("DailyChallengesScroll/Contents");
