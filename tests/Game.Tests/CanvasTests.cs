@@ -862,6 +862,14 @@ public sealed class CanvasTests : IDisposable
         ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Logout", ".", "Logout", null),
         ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Privacy", ".", "Privacy", null),
         ("SettingsCanvas", "LanguageTab/OkButton", ".", "OnLanguageOkay", null),
+        ("RateItAlertCanvas", "MasterObj/AskRateItBg/Stars/1", ".", "GiveStar", null),
+        ("RateItAlertCanvas", "MasterObj/AskRateItBg/Stars/2", ".", "GiveStar", null),
+        ("RateItAlertCanvas", "MasterObj/AskRateItBg/Stars/3", ".", "GiveStar", null),
+        ("RateItAlertCanvas", "MasterObj/AskRateItBg/Stars/4", ".", "GiveStar", null),
+        ("RateItAlertCanvas", "MasterObj/AskRateItBg/Stars/5", ".", "GiveStar", null),
+        ("RateItAlertCanvas", "MasterObj/RateItNow/RateBtn", ".", "RateBtn", null),
+        ("RateItAlertCanvas", "MasterObj/FeedBackView/SendBtn", ".", "SendBtn", null),
+        ("RateItAlertCanvas", "MasterObj/CloseBtn", ".", "closeEvent", null),
         ("SettingsCanvas", "LanguageTab/BG/LayoutGroup/0", ".", "OnLanguageSelected", null),
         ("SettingsCanvas", "LanguageTab/BG/LayoutGroup/1", ".", "OnLanguageSelected", null),
         ("SettingsCanvas", "LanguageTab/BG/LayoutGroup/2", ".", "OnLanguageSelected", null),
@@ -887,6 +895,7 @@ public sealed class CanvasTests : IDisposable
         ["MenuScreenCanvas"] = "MenuScreenManager",
         ["DailyChallengeScreenCanvas"] = "DailyChallengeScreenEvents",
         ["SettingsCanvas"] = "SettingsScreenManager",
+        ["RateItAlertCanvas"] = "RateItAlert",
     };
 
     [Fact]

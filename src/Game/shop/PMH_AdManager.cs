@@ -23,6 +23,8 @@ public partial class PMH_AdManager
     public string iosInterAdID = "", andInterAdID = "", iosRewardedAdID = "", andRewardedAdID = "";
     /// <summary>Remote switch of the social-login offer before level 1; 0 unless a remote reply sets it.</summary>
     public int firstFBCheck;
+    /// <summary>Remote switch of the rate-it-now page before the store page; 0, as the remote advert settings are never read.</summary>
+    public int rateITVal;
 
     // Plain-setting names of the facade; nothing in the game reads or writes them.
     public readonly string kInetrShowIntervel = "kInetrShowIntervel";
