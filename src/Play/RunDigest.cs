@@ -52,7 +52,8 @@ public sealed class RunDigest
         var robberBody = PMH_AIPlayer.AI_Player;
         var sb = new StringBuilder(160);
         sb.Append("digest ").Append(Int(second));
-        sb.Append(" screen=").Append(ScreenText(PMH_GameView.nScreenMode));
+        // Before the game scene (the login scene) the game's screen and wallet are not loaded yet.
+        sb.Append(" screen=").Append(hero == null ? Placeholder : ScreenText(PMH_GameView.nScreenMode));
         sb.Append(" path=").Append(street == null ? Placeholder : Int(street.currentPathIndex));
         sb.Append(" point=").Append(street == null ? Placeholder : Int(street.currentPoint));
         sb.Append(" dist=").Append(street == null ? Placeholder : Fixed(street.fDistFrmStrtPnt));
@@ -63,8 +64,12 @@ public sealed class RunDigest
         sb.Append(" energy=").Append(street == null ? Placeholder : Fixed(street.nEnergyMeter));
         // A mission shows its own score: what winning now would give, then its result.
         sb.Append(" score=").Append(hero == null ? Placeholder : Int(hero.MissionScoreShown()));
-        sb.Append(" coins=").Append(Int(PMH_Constants.nTotNoOfCoins)).Append('+').Append(Int(PMH_Constants.nNoOfCollectedCoins));
-        sb.Append(" keys=").Append(Int(PMH_Constants.nTotKeysCount));
+        if (hero == null) sb.Append(" coins=").Append(Placeholder).Append(" keys=").Append(Placeholder);
+        else
+        {
+            sb.Append(" coins=").Append(Int(PMH_Constants.nTotNoOfCoins)).Append('+').Append(Int(PMH_Constants.nNoOfCollectedCoins));
+            sb.Append(" keys=").Append(Int(PMH_Constants.nTotKeysCount));
+        }
         sb.Append(" lives=").Append(hero?.pPMh_LifeCalc == null ? Placeholder : Int(hero.pPMh_LifeCalc.nCurLifeCount));
         return sb.ToString();
     }

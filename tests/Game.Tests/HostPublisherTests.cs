@@ -12,8 +12,11 @@ public class HostPublisherTests
     [Fact]
     public void Started_as_the_app_starts_a_login_tap_loads_the_game_as_the_bar_fills_and_the_intro_plays()
     {
-        var lines = HostRun.Lines("--fresh", "--scene", "Loading", "--seconds", "22", "--input", "1.0 tap 160 120");
+        var lines = HostRun.Lines("--fresh", "--scene", "Loading", "--digest", "--seconds", "22", "--input", "1.0 tap 160 120");
         HostRun.After(lines, -1, "boot scene Loading");
+        // The login scene has no game yet: the digest says so; the game's first second has a fresh wallet.
+        Assert.Contains("1.000 digest 1 screen=- path=- point=- dist=- lane=- robber=- robberdist=- energy=- score=- coins=- keys=- lives=- input=1", lines);
+        Assert.Contains(lines, l => l.StartsWith("4.000 digest 4 screen=Screen_None ", StringComparison.Ordinal) && l.Contains(" coins=100+0 keys=3 lives=25 "));
         int call = HostRun.After(lines, -1, "publisher call Login");
         Assert.InRange(TimeOf(lines[call]), 1.0, 1.05);
         int reply = HostRun.After(lines, call, "publisher reply OnLoginFinish \"1\"");
