@@ -48,6 +48,40 @@ public sealed class SurpriseCharacterTests
     public void Side_choice(int heroSide, float[] angles, int side) =>
         Assert.Equal(side, PMH_SurpriseAIplayer.PickSide(heroSide, angles.Select(a => a < 0 ? (float?)null : a).ToArray()));
 
+    [Theory]
+    // place type, object type, street, distance along, lane offset, length; the runner's look-ahead, lane,
+    // reversed; the answer (0 jump, 1 slide, 11 nothing) and whether a dodge to another lane started
+    [InlineData(1, 0, 3, 10f, 0f, 1.2f, 9.9f, 0f, false, 0, false)]       // a bar just ahead: jump
+    [InlineData(1, 1, 3, 10f, 0f, 1.2f, 9.6f, 0.4f, false, 1, false)]     // a slide bar across his lane: slide
+    [InlineData(1, 0, 3, 10f, 0f, 1.2f, 10.2f, 0f, false, 11, false)]     // already past it
+    [InlineData(1, 0, 3, 10f, 0f, 1.2f, 9.2f, 0f, false, 11, false)]      // more than half a width and 0.5 before it
+    [InlineData(1, 0, 4, 10f, 0f, 1.2f, 9.9f, 0f, false, 11, false)]      // on another street
+    [InlineData(1, 0, 3, 10f, 0.4f, 0.3f, 9.9f, 0f, false, 11, false)]    // in another lane
+    [InlineData(1, 0, 3, 40f, 0f, 1.2f, 9.9f, 0f, true, 0, false)]        // reversed: 40 from the start is 10 ahead
+    [InlineData(0, 2, 3, 10f, 0f, 0.3f, 10f, 0f, false, 0, false)]        // a static block in the centre: jump
+    [InlineData(0, 2, 3, 10f, 0.4f, 0.3f, 10f, 0.4f, false, 11, true)]    // one in a side lane: dodge
+    [InlineData(1, 5, 3, 10f, 0.4f, 0.3f, 9.8f, 0.4f, false, 11, true)]   // a lane marker: dodge
+    [InlineData(1, 9, 3, 10f, 0.4f, 0.3f, 9.8f, 0.4f, false, 11, true)]   // a power: dodge
+    [InlineData(1, 4, 3, 10f, 0f, 0.3f, 9.9f, 0f, false, 11, false)]      // a kick ball never counts
+    public void The_runners_obstacle_test_jumps_slides_or_dodges(int placeType, int type, int street, float at, float offset, float length,
+        float lookAhead, float lane, bool reversed, int answer, bool dodges)
+    {
+        using var boot = new GameBoot();
+        var runner = new SceneObject("runner").AddComponent<PMH_SurpriseAIplayer>();
+        PMH_SurpriseAIplayer.Surprise_PlayerObj = new PMH_PathInfo();
+        PMH_SurpriseAIplayer.offset_Laneoffset = PMH_SurpriseAIplayer.fDestinationLaneOffset = lane;
+        runner.ObjListInCurPathOfAIPlayer = new List<PMH_ObjInfo>
+        {
+            new(placeType, street, at, offset, Vector3.Zero, Vector3.Zero, 100, type, "100", length, 0.3f, 0.25f, 0f, false, 0f, 20f, 3f, false),
+        };
+
+        int result = runner.AI_CheckCollisions(lookAhead, lane, reversed, 50f, 3);
+
+        Assert.Equal(answer, result);
+        Assert.Equal(dodges, PMH_SurpriseAIplayer.fDestinationLaneOffset != lane);
+        if (dodges) Assert.Equal(PMH_SurpriseAIplayer.DodgeLane(offset, length / 2f, 0f, 0.4f, reversed), PMH_SurpriseAIplayer.fDestinationLaneOffset);
+    }
+
     [Fact]
     public void The_bottle_leaves_at_the_speed_that_carries_it_the_distance_at_twenty_degrees()
     {
