@@ -44,6 +44,8 @@ public sealed class HostOptions
     public List<(string Key, string Value)> Remote = new();
     /// <summary>How the publisher's stand-in answers, in place of the defaults, in order.</summary>
     public List<PublisherAnswer> Publisher = new();
+    /// <summary>How the online stand-in answers; null: nothing answers.</summary>
+    public Game.PMH_ServicesScript? Services;
     /// <summary>Seeds the hero's generator, so two runs with one seed lay the same streets.</summary>
     public int? Seed;
     /// <summary>Place the tester panels (Debug builds only).</summary>
@@ -77,6 +79,43 @@ public sealed class HostOptions
     /// Pipes, devices, folders and endless streams are refused once opened (an open that would wait
     /// for a pipe's writer does not wait), before they can hold up the host or fill the memory.
     /// </summary>
+    /// <summary>The --services file, read and checked line by line.</summary>
+    internal static Game.PMH_ServicesScript ReadServicesFile(string f)
+    {
+        const string option = "--services";
+        if (string.IsNullOrWhiteSpace(f)) throw new HostUsageException($"{option}: the file name is empty");
+        if (Directory.Exists(f)) throw new HostUsageException($"{option}: '{f}' is a folder, not a file");
+        string text;
+        try
+        {
+            text = BoundedFile.ReadAllText(f, MaxScriptBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new HostUsageException($"{option}: no file '{f}'");
+        }
+        catch (RefusedFileException e) when (e.TooLarge is { } length)
+        {
+            throw new HostUsageException($"{option}: '{f}' holds {length} bytes, more than the {MaxScriptBytes} a file may have");
+        }
+        catch (RefusedFileException)
+        {
+            throw new HostUsageException($"{option}: '{f}' is not a regular file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new HostUsageException($"{option}: cannot read '{f}': {e.Message}");
+        }
+        try
+        {
+            return Game.PMH_ServicesScript.Parse(text);
+        }
+        catch (Game.ServicesScriptException e)
+        {
+            throw new HostUsageException($"{option}: '{f}' {e.Message}");
+        }
+    }
+
     internal static string ReadScriptFile(string f)
     {
         const string option = "--input-file";

@@ -292,6 +292,9 @@ public sealed class Host
             {
                 if (m.ObjectName == Game.HuaweiManager.ObjectName) Line($"publisher reply {m.Method} \"{m.Text}\"{(m.Delivered ? "" : " (nothing receives it)")}");
             };
+            // The online stand-in answers as the services file says; by default nothing answers.
+            options.Services?.Apply();
+            Game.PMH_OnlineServices.Report = text => Line("online " + text);
             try
             {
                 World.LoadScene(options.Scene);
@@ -303,6 +306,7 @@ public sealed class Host
             }
             Line($"boot scene {options.Scene}");
             World.SceneLoaded += name => Line($"scene {name}");
+            options.Services?.ScheduleCalls();
             watcher.Observe(World);
             if (view != null) Line($"view {view.Server.Address}");
 

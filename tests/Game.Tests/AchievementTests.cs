@@ -45,7 +45,7 @@ public sealed class AchievementTests
         PMH_Achivements.completeAchivements(1, 20, -1);
         Assert.False(PMH_Achivements.IsUnlocked(row));
 
-        PMH_LeaderboardAchievements.bSignedInStandIn = true;
+        PMH_OnlineServices.bSignedIn = true;
         PMH_Achivements.completeAchivements(1, 20, -1);
         Assert.True(PMH_Achivements.IsUnlocked(row));
         Assert.Equal(1, PMH_Preference.getInstance()._Get(row.Id, 0));

@@ -45,6 +45,9 @@ public sealed class HostArgumentTests : IDisposable
         { "a file as data folder", new[] { "--data", "{script}" }, "is a file, not a folder" },
         { "seconds beyond a double", new[] { "--fresh", "--seconds", "1e400" }, "--seconds: '1e400' is not a number" },
         { "seconds not a number", new[] { "--fresh", "--seconds", "NaN" }, "--seconds: 'NaN' is not a number" },
+        { "missing services file", new[] { "--fresh", "--services", "{dir}/none.txt" }, "--services: no file" },
+        { "a folder as services file", new[] { "--fresh", "--services", "{dir}" }, "is a folder, not a file" },
+        { "a script as services file", new[] { "--fresh", "--services", "{script}" }, "--services: '{script}' line 2: cannot read '1 swipe left'" },
     };
 
     [Theory]

@@ -39,9 +39,9 @@ public sealed class LevelCompletedHookTests
     }
 
     [Theory]
-    // flag, chase state, mission state
-    [InlineData(0, 1, 9)]
-    [InlineData(1, 9, 1)]
+    // flag, chase state, mission state: offline any refresh shows no internet on both kinds
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 1, 1)]
     [InlineData(2, 1, 1)]
     public void Offline_a_refresh_ends_with_its_lists_at_no_internet(int flag, int chase, int mission)
     {
@@ -64,16 +64,19 @@ public sealed class LevelCompletedHookTests
         SetOnline(boot, true);
         for (int i = 0; i < 200 * 60; i++) boot.World.Step(1f / 60f);
         float now = boot.World.Clock.Time;
-        PMH_GameView.pPMH_ScrollData_GameOver_Topchase = new List<PMH_ScrollData>
+        boot.Hero.nHigh_Score_Chase = 400;
+        PMH_GameView.pIGT_ScrollData_GameOver_Topchase = new List<PMH_ScrollData>
         {
-            new() { Name = "a", Score = "10" }, new() { Name = "b", Score = "300" }, new() { Name = "c", Score = "x" }, new() { Name = "d", Score = "20" },
+            new() { Name = "a", Rank = "1", Score = "500" }, new() { Name = "b", Rank = "2", Score = "300" },
+            new() { Id = PMH_GameView.strDeviceID, Name = "me", Rank = "3", Score = "100" }, new() { Name = "d", Rank = "4", Score = "20" },
         };
         PMH_GameView.fLeaderBoard_Chase_LastUpdatedTime = now - age;
         PMH_GameView.inst!.getScoreFromInternet(0);
         Assert.Equal(state, PMH_GameView.nLeaderBoard_Chase_DispState);
         Assert.Equal(state == 0, PMH_GameView.bCanGetScoreFrmInternet);
+        // Sorting locally moves only the player's own row, with his new best.
         if (state == 2)
-            Assert.Equal(new[] { "b", "d", "a", "c" }, PMH_GameView.pPMH_ScrollData_GameOver_Topchase.Select(r => r.Name));
+            Assert.Equal(new[] { "a", "me", "b", "d" }, PMH_GameView.pIGT_ScrollData_GameOver_Topchase.Select(r => r.Name));
     }
 
     [Fact]

@@ -175,7 +175,7 @@ public sealed class RunScoreTests
     public void The_25th_three_star_result_unlocks_its_achievement_itself()
     {
         using var boot = new GameBoot();
-        PMH_LeaderboardAchievements.bSignedInStandIn = true;
+        PMH_OnlineServices.bSignedIn = true;
         var pref = PMH_Preference.getInstance();
         pref._Set(PMH_Constants.playerPref_Tot3StarCount, 24);
         var row = PMH_Achivements.Find(5, 25)!.Value;

@@ -28,6 +28,9 @@ public partial class PMH_GameView
 
     protected override void OnFrame()
     {
+        // 0. What the outside layers report back (the online stand-in's scheduled calls).
+        PMH_OnlineServices.DeliverDueCalls(this, World.Clock.Time);
+
         int mode = nScreenMode;
         var hero = pHero;
         bool race = InRaceNow;

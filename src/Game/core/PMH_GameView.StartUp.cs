@@ -100,7 +100,6 @@ public partial class PMH_GameView
     public string sAndRewardID = "ca-app-pub-streetchase/android-rewarded";
     public string sIOSRewardID = "ca-app-pub-streetchase/ios-rewarded";
     public int nReqLimitLifeCount = 25;
-    public HttpForm? formTopWithMeChase, formTopWithMeMission;
     public bool bFirstMissionFbAlert, bForcePostScoreInFbFirstLogin;
 
     /// <summary>Takes nothing and does nothing; the hero calls it right after attaching the controller.</summary>
@@ -181,6 +180,8 @@ public partial class PMH_GameView
         pAds.setRewardedVideoAdDelegate(delegateRewardedVideoAd, delegateRewardedVideoAd_CloseBut);
         pAds.delegateAdView = delegateAdView;
 
+        formFrndChase = new HttpForm();
+        formFrndMission = new HttpForm();
         formTopWithMeChase = new HttpForm();
         formTopWithMeMission = new HttpForm();
 
@@ -251,6 +252,7 @@ public partial class PMH_GameView
         PMH_Hero.StartUpTrace.Add("controller: rate prompt");
         pRateit = new PMH_RateIt();
         pMissionLevelComplitedInfo = gameMissionsLeveUpItems;
+        CallGetScoreFunction_Action = callGetScoreFunction;
         setSocialShareValues();
         feedShareTime = (long)pref._Get(PMH_Constants.playerPref_feedLastShareTime, 0f);
 

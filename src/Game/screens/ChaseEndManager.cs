@@ -381,7 +381,7 @@ public partial class ChaseEndManager : Behaviour
             Chs_FInviteBtn!.SetActive(false);
             Chs_NoInternetTxt!.Enabled = false;
             Chs_RetryBtn!.SetActive(false);
-            if (World.Clock.Time - PMH_GameView.fLoadingStrtTime > PMH_GameView.fLoadingTotTime)
+            if (PMH_GameView.LoadingTimedOut(World.Clock.Time))
                 PMH_GameView.nLeaderBoard_Chase_DispState = s = 3;
         }
         if (RetryBoxShown(c, s))
@@ -412,8 +412,7 @@ public partial class ChaseEndManager : Behaviour
         if (c != 1) return;
         Chs_FConnectBtn!.SetActive(false);
         Chs_FInviteBtn!.SetActive(false);
-        var list = PMH_GameView.pPMH_ScrollData_GameOver_Topchase;
-        if (list == null) return;
+        var list = PMH_GameView.pIGT_ScrollData_GameOver_Topchase;
         Chs_LB_Dots!.Enabled = false;
         foreach (var row in Chs_LB_DotList) row!.SetActive(false);
         for (int i = 0; i < 4 && i < list.Count; i++)

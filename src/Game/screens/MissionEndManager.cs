@@ -376,13 +376,13 @@ public partial class MissionEndManager : Behaviour
                 break;
             case 0:
                 if (Msn_LoadingTxt != null) Msn_LoadingTxt.Content = PMH_Constants.Loading;
-                if (World.Clock.Time - PMH_GameView.fLoadingStrtTime > PMH_GameView.fLoadingTotTime)
+                if (PMH_GameView.LoadingTimedOut(World.Clock.Time))
                     PMH_GameView.nLeaderBoard_Mission_DispState = 3;
                 break;
             case 2:
-                // Only the world list exists; the rows keep their texts otherwise.
-                var list = PMH_GameView.bFBLBglobal ? PMH_GameView.pPMH_ScrollData_MC_FbGlobal : null;
-                for (int i = 0; list != null && i < 4 && i < list.Count; i++)
+                // The world or the friends list, as the tab chooses.
+                var list = PMH_GameView.bFBLBglobal ? PMH_GameView.pIGT_ScrollData_MC_FbGlobal : PMH_GameView.pIGT_ScrollData_MC_FbFriends;
+                for (int i = 0; i < 4 && i < list.Count; i++)
                 {
                     Msn_LB_ListRank[i]!.Content = list[i].Rank;
                     Msn_LB_ListName[i]!.Content = list[i].Name;

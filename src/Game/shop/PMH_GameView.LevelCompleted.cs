@@ -2,12 +2,15 @@ using StreetChase.Engine;
 
 namespace StreetChase.Game;
 
-/// <summary>The level-completed hook after a run: map stars for a won mission, the chase lists' display state after a chase.</summary>
+/// <summary>The run-completed hook: map stars for a mission, the best score to its leaderboard, then the score lists.</summary>
 public partial class PMH_GameView
 {
+    /// <summary>The games-service leaderboards of chase scores and mission score totals; each id also keys the best score submitted to it.</summary>
+    public const string LeaderBoard_Chase = "leaderboard_chase_best", LeaderBoard_Mission = "leaderboard_mission_total";
+
     /// <summary>
-    /// A won map mission (game type 1) puts its stars on the map; a chase (game type 0) hands over
-    /// the chase high score and sets what the chase result's leaderboard box shows.
+    /// Game type 1: a mission (level from 0, score the mission total); 0: a chase (level the robber
+    /// index, score the chase high score).
     /// </summary>
     public void gameMissionsLeveUpItems(int _levelId, int _starCount, int _score, int _gameType)
     {
@@ -16,10 +19,16 @@ public partial class PMH_GameView
             if (_gameType == 1)
             {
                 pMapObj?.insertLevelStarData(_levelId + 1, _starCount);
-                // No games service is linked: the score report goes nowhere, the local list is only re-sorted.
-                SortByScore(pPMH_ScrollData_MC_FbGlobal);
+                SubmitBest(LeaderBoard_Mission, _score);
             }
-            else if (_gameType == 0) ChaseScoreHandedOver(_score);
+            else SubmitBest(LeaderBoard_Chase, _score);
+            if (IsOnline)
+            {
+                nLeaderBoard_Chase_DispState = nLeaderBoard_Mission_DispState = 0;
+                fLoadingStrtTime = ListClock;
+                postScoreURL(_levelId, _score, _gameType, false);
+            }
+            else nLeaderBoard_Chase_DispState = nLeaderBoard_Mission_DispState = 1;
         }
         catch (Exception e)
         {
@@ -27,34 +36,16 @@ public partial class PMH_GameView
         }
     }
 
-    void ChaseScoreHandedOver(int score)
+    /// <summary>A score above 0 and above the best stored under the leaderboard's id is submitted and stored as the new best.</summary>
+    static void SubmitBest(string leaderboardId, int score)
     {
-        if (!IsOnline)
-        {
-            nLeaderBoard_Chase_DispState = nLeaderBoard_Mission_DispState = 1;
-            return;
-        }
-        nLeaderBoard_Chase_DispState = nLeaderBoard_Mission_DispState = 0;
-        fLoadingStrtTime = World.Current.Clock.Time;
-        if (score == 0)
-        {
-            getScoreFromInternet(2);
-            return;
-        }
-        SortByScore(pPMH_ScrollData_GameOver_Topchase);
-        SortByScore(pPMH_ScrollData_MC_FbGlobal);
-        nLeaderBoard_Chase_DispState = nLeaderBoard_Mission_DispState = 2;
+        var pref = PMH_Preference.getInstance();
+        if (score <= 0 || score <= pref._Get(leaderboardId, 0)) return;
+        PMH_LeaderboardAchievements.getInstance().OnAddScoreToLeaderBorad(leaderboardId, score);
+        pref._Set(leaderboardId, score);
+        pref._SaveAll();
     }
 
-    static bool IsOnline => World.CurrentOrNull?.App.Reachability is { } r && r != InternetReachability.NotReachable;
-
-    /// <summary>Best score first; rows whose score is no number go last, each group in its old order.</summary>
-    public static void SortByScore(List<PMH_ScrollData>? list)
-    {
-        if (list == null || list.Count < 2) return;
-        var sorted = list.Select((row, i) => (row, i, score: long.TryParse(row.Score, out long v) ? v : long.MinValue))
-            .OrderByDescending(x => x.score).ThenBy(x => x.i).Select(x => x.row).ToList();
-        list.Clear();
-        list.AddRange(sorted);
-    }
+    static bool IsOnline => pHero?.isConnectedInternet()
+        ?? World.CurrentOrNull?.App.Reachability is { } r && r != InternetReachability.NotReachable;
 }

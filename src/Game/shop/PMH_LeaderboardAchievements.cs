@@ -14,8 +14,8 @@ public class PMH_MP_LeaderUserData
 }
 
 /// <summary>
-/// The games-service facade. No service is linked into this build: the player is never signed
-/// in, and every call that would reach the service does nothing.
+/// The games-service facade. The service is our online stand-in: it says whether the player is
+/// signed in, takes submissions and unlocks, and answers a board load with the board's rows.
 /// </summary>
 public class PMH_LeaderboardAchievements
 {
@@ -32,29 +32,30 @@ public class PMH_LeaderboardAchievements
     public bool bShowSignInAlert;
     public double gameCenterProcessStartTime;
 
-    /// <summary>
-    /// Stand-in for a games-service sign-in: no service is linked into this build, so it stays off
-    /// in the game; tests switch it on to play what a signed-in player gets.
-    /// </summary>
-    public static bool bSignedInStandIn;
-
     public static PMH_LeaderboardAchievements getInstance() => pLeaderBoardObj ??= new PMH_LeaderboardAchievements();
 
-    internal static void ResetStatics()
-    {
-        pLeaderBoardObj = null;
-        bSignedInStandIn = false;
-    }
+    internal static void ResetStatics() => pLeaderBoardObj = null;
 
-    public bool isLogInSucess() => bSignedInStandIn;
+    public bool isLogInSucess() => PMH_OnlineServices.bSignedIn;
     public void LeaderAchivLogin() { }
     public void OnShowLeaderBoard() { }
     public void OnShowAchievements() { }
-    public void OnCompleteAchievements(string achievementId, double progress) { }
-    public void OnAddScoreToLeaderBorad(string leaderboardId, long score) { }
-    public void LoadUserData(string leaderboardId) { }
+    public void OnCompleteAchievements(string achievementId, double progress) => PMH_OnlineServices.Unlocked(achievementId);
+    public void OnAddScoreToLeaderBorad(string leaderboardId, long score) => PMH_OnlineServices.Submitted(leaderboardId, score);
+    public void LoadUserData(string leaderboardId) => PMH_OnlineServices.LoadBoard(leaderboardId);
     public void LeaderAchivLoginOnStart() => isGameCenterProcessed = true;
     public void SetDelegate_FetchDataCompleted(Action action) => pFetchDataCompleted = action;
+
+    // Further hooks of the service; nothing calls them.
+    public void GetMeData_Android() { }
+    public void GetMeData_iOS() { }
+    public void LoadUserTopData_Android(string leaderboardId, int rankRange) { }
+    public void LoadUserMeData_Android(string leaderboardId) { }
+    public void LoadUserNameData_Android() { }
+    public void GetTop3Score_iOS(string leaderboardId) { }
+    public void GetMe_Score_iOS() { }
+    public void LoadUserNameData_iOS() { }
+    public void gpluseSignOut() { }
 
     /// <summary>Whether to offer the sign-in at this launch: every 5th launch up to launch 21, unless signed in.</summary>
     public bool isGpluseSigninChecking()
@@ -67,5 +68,73 @@ public class PMH_LeaderboardAchievements
         settings.SetInt(KEY_GAME_LAUNCHES_GPLUS_SIGN_IN_ALERT, n + 1);
         return bShowSignInAlert;
     }
-}
 
+    /// <summary>Orders the raw entries by the service's rank; unranked entries are left out.</summary>
+    public void SortedData1()
+    {
+        pUsersInfoData.Clear();
+        foreach (var e in _pUsersInfoData.Values.OrderBy(e => e.userRank))
+            if (e.userRank > 0) pUsersInfoData[e.userID] = e;
+        TakeOwnRank(pUsersInfoData);
+        ScoreExtensions.SetMP_PlayersRank(PMH_MP_NetworkManager.LocalPlayer, pMeUsersInfoData.userRank);
+    }
+
+    /// <summary>
+    /// Orders the raw entries by score, best first, and repairs the ranks: the three best get 1 to 3,
+    /// the rest count on from the service rank of the fourth. Unranked entries are left out.
+    /// </summary>
+    public void SortedData()
+    {
+        pUsersInfoData.Clear();
+        _pTempUsersInfoData.Clear();
+        int n = 1;
+        PMH_MP_LeaderUserData? prev = null;
+        foreach (var e in _pUsersInfoData.Values.OrderByDescending(e => e.userScore))
+        {
+            if (e.userRank <= 0) continue;
+            _pTempUsersInfoData[e.userID] = e;
+            if (prev != null && e.userRank < prev.userRank) (e.userRank, prev.userRank) = (prev.userRank, e.userRank);
+            if (n == 4 && prev != null)
+            {
+                if (e.userRank == prev.userRank) e.userRank = n;
+                n = e.userRank;
+            }
+            e.userRank = n;
+            n++;
+            prev = e;
+        }
+        TakeOwnRank(_pTempUsersInfoData);
+        ScoreExtensions.SetMP_PlayersRank(PMH_MP_NetworkManager.LocalPlayer, pMeUsersInfoData.userRank);
+        foreach (var e in _pTempUsersInfoData.Values.OrderBy(e => e.userRank)) pUsersInfoData[e.userID] = e;
+    }
+
+    void TakeOwnRank(Dictionary<string, PMH_MP_LeaderUserData> table)
+    {
+        if (table.TryGetValue(pMeUsersInfoData.userID, out var me) && me.userRank != pMeUsersInfoData.userRank)
+            pMeUsersInfoData.userRank = me.userRank;
+    }
+
+    /// <summary>
+    /// A board load's answer: the rows become the raw table (the local player's row also the own
+    /// entry), are ordered by score and the completion runs.
+    /// </summary>
+    public void EntriesArrived(List<PMH_MP_LeaderUserData> rows)
+    {
+        _pUsersInfoData.Clear();
+        usersID.Clear();
+        foreach (var r in rows)
+        {
+            _pUsersInfoData[r.userID] = r;
+            usersID.Add(r.userID);
+            if (r.userID == PMH_OnlineServices.PlayerId)
+            {
+                pMeUsersInfoData.userID = r.userID;
+                pMeUsersInfoData.userName = r.userName;
+                pMeUsersInfoData.userScore = r.userScore;
+                pMeUsersInfoData.userRank = r.userRank;
+            }
+        }
+        SortedData();
+        pFetchDataCompleted?.Invoke();
+    }
+}

@@ -21,6 +21,16 @@ public class StartUpAlerts : Behaviour
         offersIDPrice = new List<int>();
     }
 
+    /// <summary>Closes the alert: its slide-out, then the canvas is hidden 1.1 s later.</summary>
+    public void CloseStartUpAlert(int sound)
+    {
+        if (sound != 0) PMH_GameView.pHero?.playSound(SoundIdx.Sound_ButtonClick, 1f);
+        Transform.Find("MasterObj")?.Object.GetComponent<ClipPlayer>()?.Play("AlertDisappearToRight");
+        Invoke(nameof(closeAlertAfterTime), 1.1f);
+    }
+
+    public void closeAlertAfterTime() => Object.SetActive(false);
+
     /// <summary>Rebuilds the character offers from the remote value "offer_avatars".</summary>
     [Pending("start-up offer alerts")]
     public void getOfferDetails() => PendingOperation.Called();

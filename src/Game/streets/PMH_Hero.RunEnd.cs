@@ -271,7 +271,7 @@ public partial class PMH_Hero
                         mission.nRetryCount++;
                         Save_LevelData(nMissionID, 1, mission, 1);
                     }
-                    if (PMH_GameView.pPMH_ScrollData_MC_FbGlobal is { Count: 0 }) PMH_GameView.CallGetScoreFunction_Action?.Invoke(1);
+                    if (PMH_GameView.pIGT_ScrollData_MC_FbGlobal.Count == 0) PMH_GameView.CallGetScoreFunction_Action?.Invoke(1);
                 }
                 else PMH_GameView.pMissionLevelComplitedInfo?.Invoke(nAIPlayerIndex, 0, nHigh_Score_Chase, 0);
             }

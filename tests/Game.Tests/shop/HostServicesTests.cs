@@ -1,0 +1,83 @@
+using StreetChase.Play;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>The host's --services file: what the online stand-in answers in a played chase, and the lines it refuses.</summary>
+[Collection("Game")]
+public sealed class HostServicesTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "sc-services-" + Guid.NewGuid().ToString("N"));
+
+    public HostServicesTests()
+    {
+        GameStatics.ResetAll();
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    string Services(string text)
+    {
+        string p = Path.Combine(folder, "services.txt");
+        File.WriteAllText(p, text);
+        return p;
+    }
+
+    static double TimeOf(string line) => double.Parse(line[..line.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture);
+
+    // With no swipes the hero crashes and refuses the revive: the chase result comes at about 46 s.
+    static string[] Chase(params string[] more) => HostRun.Lines(new[] { "--fresh", "--online", "--utc", "2024-01-01T00:00:00Z",
+        "--saved", "playerPref_Tutorial=1", "--seed", "1", "--seconds", "90", "--input", "17 tap 160 200" }.Concat(more).ToArray());
+
+    [Fact]
+    public void With_nothing_answering_the_chase_lists_load_then_give_up_thirty_seconds_later_with_the_retry_box()
+    {
+        var lines = Chase("--services", Services("# the social network reports a log-out, which refreshes both lists\ncall 50 FBLogoutCompleted\n"));
+        int over = HostRun.After(lines, -1, "screen Screen_GameOverScreen");
+        // A new best goes to the chase leaderboard and the lists are sorted locally: nothing is asked yet.
+        Assert.Contains(lines.Skip(over), l => l.Contains("online submit leaderboard_chase_best "));
+        Assert.DoesNotContain(lines.Take(over + 5), l => l.Contains("online chase-scores"));
+        int asked = HostRun.After(lines, over, "online chase-scores: no answer");
+        HostRun.After(lines, over, "online mission-scores: no answer");
+        int retry = HostRun.After(lines, asked, "text ChaseEndCanvas/RetryBtn/retryTxt \"Retry\"");
+        Assert.InRange(TimeOf(lines[retry]) - TimeOf(lines[asked]), 30.0, 30.1);
+    }
+
+    [Fact]
+    public void With_the_board_answering_the_lists_end_empty_and_ready_without_a_retry_box()
+    {
+        var lines = Chase("--services", Services("answer chase-scores success after 1\nanswer mission-scores success after 1 copies 2\ncall 50 FBLogoutCompleted\n"));
+        int asked = HostRun.After(lines, -1, "online chase-scores: success after 1 s");
+        HostRun.After(lines, asked - 1, "online mission-scores: success after 1 s x2");
+        Assert.DoesNotContain(lines.Skip(asked), l => l.Contains("RetryBtn/retryTxt"));
+        // The home screen's share, mailbox and send-life buttons are never shown.
+        Assert.DoesNotContain(lines, l => l.Contains("canvas shown MailBoxCanvas") || l.Contains("canvas shown SendLifeCanvas") || l.Contains("canvas shown AskFriendsCanvas"));
+    }
+
+    [Theory]
+    [InlineData("answer scores success", "line 1: no request 'scores'")]
+    [InlineData("answer chase-scores maybe", "line 1: 'maybe' is not success, failure or none")]
+    [InlineData("# ok\nanswer chase-scores success after -1", "line 2: 'after -1' is not")]
+    [InlineData("answer chase-scores success copies 99", "line 1: 'copies 99' is not")]
+    [InlineData("board lb 1|a|A|x", "line 1: '1|a|A|x' is not a row")]
+    [InlineData("call 5 NoSuchEntry", "line 1: 'NoSuchEntry' is no entry point")]
+    [InlineData("call soon FBLoginCompleted", "line 1: 'soon' is not a time")]
+    public void A_damaged_services_file_is_refused_with_its_line(string text, string message)
+    {
+        var (code, _, errors) = HostRun.Main("--fresh", "--services", Services(text));
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(message, errors);
+        Assert.DoesNotContain("   at ", errors);
+    }
+
+    [Fact]
+    public void A_services_file_signs_in_sets_the_board_and_schedules_its_calls()
+    {
+        var script = PMH_ServicesScript.Parse("signed-in\nplayer p7\nanswer board-load success after 0.5\nboard lb 2|p7|Me|50\nboard lb 1|p1|Ann|90\ncall 3 processDeleteAppReqSucess 0\n");
+        script.Apply();
+        Assert.True(PMH_OnlineServices.bSignedIn);
+        Assert.Equal("p7", PMH_OnlineServices.PlayerId);
+        Assert.Equal(new ServiceRule(ServiceAnswer.Success, 0.5f), PMH_OnlineServices.RuleOf(PMH_OnlineServices.BoardLoad));
+        Assert.Equal(new[] { (3f, "processDeleteAppReqSucess", "0") }, script.Calls);
+    }
+}
