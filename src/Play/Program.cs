@@ -293,8 +293,12 @@ public sealed class Host
                 if (m.ObjectName == Game.HuaweiManager.ObjectName) Line($"publisher reply {m.Method} \"{m.Text}\"{(m.Delivered ? "" : " (nothing receives it)")}");
             };
             // The online stand-in answers as the services file says; by default nothing answers.
-            options.Services?.Apply();
-            Game.PMH_OnlineServices.Report = text => Line("online " + text);
+            // With a services file each request shows as an "online" line.
+            if (options.Services is { } services)
+            {
+                services.Apply();
+                Game.PMH_OnlineServices.Report = text => Line("online " + text);
+            }
             try
             {
                 World.LoadScene(options.Scene);
