@@ -56,9 +56,11 @@ public sealed class PendingOperationTests : IDisposable
     public void A_pending_operation_called_every_frame_is_noted_once()
     {
         using var boot = new GameBoot();
-        Log.Clear();
         var hero = boot.Hero;
         var alerts = new SceneObject("alerts").AddComponent<StartUpAlerts>();
+        // Start-up and the alert's own set-up already called (and noted) its pending operations: note afresh from here.
+        PendingOperation.ResetStatics();
+        Log.Clear();
         for (int i = 0; i < 5; i++) alerts.CoinKeyComBoPackOfferDatas();
         alerts.getOfferDetails();
 
