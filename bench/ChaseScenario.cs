@@ -30,7 +30,9 @@ public static class ChaseScenario
         // The world's pass times: totals at the last frame, and what the steady frames added.
         public readonly FrameProfile Profile = new();
         readonly long[] lastPass = new long[FrameProfile.PassCount];
+        readonly long[] lastPassBytes = new long[FrameProfile.PassCount];
         public readonly long[] SteadyPass = new long[FrameProfile.PassCount];
+        public readonly long[] SteadyPassBytes = new long[FrameProfile.PassCount];
         long lastSteps;
         public long SteadySteps;
         int lastMode;
@@ -53,14 +55,22 @@ public static class ChaseScenario
                     if (now - runSince > 5)
                     {
                         SteadyFrames++; SteadyBytes += db; SteadyTicks += dt;
-                        for (int p = 0; p < FrameProfile.PassCount; p++) SteadyPass[p] += Profile.Ticks((FramePass)p) - lastPass[p];
+                        for (int p = 0; p < FrameProfile.PassCount; p++)
+                        {
+                            SteadyPass[p] += Profile.Ticks((FramePass)p) - lastPass[p];
+                            SteadyPassBytes[p] += Profile.Bytes((FramePass)p) - lastPassBytes[p];
+                        }
                         SteadySteps += Profile.FixedSteps - lastSteps;
                         if (SteadyObjects == 0) SteadyObjects = world.AllObjects().Count();
                     }
                 }
             }
             world.Profile = Profile;
-            for (int p = 0; p < FrameProfile.PassCount; p++) lastPass[p] = Profile.Ticks((FramePass)p);
+            for (int p = 0; p < FrameProfile.PassCount; p++)
+            {
+                lastPass[p] = Profile.Ticks((FramePass)p);
+                lastPassBytes[p] = Profile.Bytes((FramePass)p);
+            }
             lastSteps = Profile.FixedSteps;
             if (mode == (int)ScreenModes.Screen_GameScreen && lastMode != mode) runSince = now;
             if (mode == (int)ScreenModes.Screen_LevelupScreen && lastMode != mode) Catches++;
@@ -138,6 +148,13 @@ public static class ChaseScenario
         double world = 0;
         foreach (var t in meter.SteadyPass) world += Per(t);
         double hostWork = steadyMicros - world;
+        // Where the steady frame's bytes come from, pass by pass (the host's: what is left).
+        double BytesPer(FramePass pass) => meter.SteadyFrames > 0 ? meter.SteadyPassBytes[(int)pass] / (double)meter.SteadyFrames : double.NaN;
+        double worldBytes = 0;
+        foreach (var b in meter.SteadyPassBytes) worldBytes += b;
+        double hostBytes = meter.SteadyFrames > 0 ? steadyBytes - worldBytes / meter.SteadyFrames : double.NaN;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"chase              steady bytes a frame by pass: physics {BytesPer(FramePass.Physics):F0}, handlers {BytesPer(FramePass.Handlers):F0}, animation {BytesPer(FramePass.Animation):F0}, late {BytesPer(FramePass.Late):F0}, other {BytesPer(FramePass.Other):F0}, host {hostBytes:F0}"));
         Budget(run, "pass-physics", physicsStep, 5, "a fixed step");
         Budget(run, "pass-handlers", Per(meter.SteadyPass[(int)FramePass.Handlers]), 9, "a frame");
         Budget(run, "pass-animation", Per(meter.SteadyPass[(int)FramePass.Animation]), 2, "a frame");

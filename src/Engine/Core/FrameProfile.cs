@@ -17,13 +17,15 @@ public enum FramePass
 }
 
 /// <summary>
-/// Wall-clock time a world spends in each pass of its frames, summed while the world keeps one
-/// (the benchmark sets it; nothing in the game reads it, so game time stays the frame clock's).
+/// Wall-clock time a world spends in each pass of its frames, and the bytes the pass allocates on
+/// the frame's thread, summed while the world keeps one (the benchmark sets it; nothing in the game
+/// reads it, so game time stays the frame clock's).
 /// </summary>
 public sealed class FrameProfile
 {
     public const int PassCount = 5;
     readonly long[] ticks = new long[PassCount];
+    readonly long[] bytes = new long[PassCount];
 
     /// <summary>Frames and fixed steps run while this profile was kept.</summary>
     public long Frames { get; internal set; }
@@ -34,17 +36,24 @@ public sealed class FrameProfile
 
     public double Microseconds(FramePass pass) => ticks[(int)pass] * 1e6 / Stopwatch.Frequency;
 
+    /// <summary>Bytes allocated on the frame's thread in the pass so far.</summary>
+    public long Bytes(FramePass pass) => bytes[(int)pass];
+
     public void Clear()
     {
         Array.Clear(ticks);
+        Array.Clear(bytes);
         Frames = FixedSteps = 0;
     }
 
-    /// <summary>Adds the time since mark to the pass and moves the mark to now.</summary>
-    internal void Lap(ref long mark, FramePass pass)
+    /// <summary>Adds the time and the bytes since the marks to the pass and moves the marks to now.</summary>
+    internal void Lap(ref long mark, ref long allocated, FramePass pass)
     {
         long now = Stopwatch.GetTimestamp();
+        long total = GC.GetAllocatedBytesForCurrentThread();
         ticks[(int)pass] += now - mark;
+        bytes[(int)pass] += total - allocated;
         mark = now;
+        allocated = total;
     }
 }

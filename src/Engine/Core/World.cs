@@ -403,6 +403,7 @@ public sealed class World : IDisposable
     {
         var profile = Profile;
         long mark = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Clock.Advance(dt);
         LoadRequestedScene();
         Input.BeginFrame();
@@ -423,26 +424,26 @@ public sealed class World : IDisposable
             Clock.InFixedStep = true;
             Clock.DeltaTime = Clock.FixedDeltaTime;
             Lifecycle.ProcessPendingStarts();
-            profile?.Lap(ref mark, FramePass.Other);
+            profile?.Lap(ref mark, ref allocated, FramePass.Other);
             RunList(Lifecycle.Fixed, fixedHandler);
-            profile?.Lap(ref mark, FramePass.Handlers);
+            profile?.Lap(ref mark, ref allocated, FramePass.Handlers);
             Physics.FixedStep(Clock.FixedDeltaTime);
-            profile?.Lap(ref mark, FramePass.Physics);
+            profile?.Lap(ref mark, ref allocated, FramePass.Physics);
             Clock.InFixedStep = false;
             Clock.DeltaTime = frameDelta;
         }
         if (steps == 10) fixedAccumulator = 0;
 
         Lifecycle.ProcessPendingStarts();
-        profile?.Lap(ref mark, FramePass.Other);
+        profile?.Lap(ref mark, ref allocated, FramePass.Other);
         RunList(Lifecycle.Frame, frameHandler);
         Scheduler.RunDueInvocations();
         Scheduler.ResumeRoutines();
-        profile?.Lap(ref mark, FramePass.Handlers);
+        profile?.Lap(ref mark, ref allocated, FramePass.Handlers);
         Animation.Advance(Clock.DeltaTime);
-        profile?.Lap(ref mark, FramePass.Animation);
+        profile?.Lap(ref mark, ref allocated, FramePass.Animation);
         RunList(Lifecycle.Late, lateHandler);
-        profile?.Lap(ref mark, FramePass.Late);
+        profile?.Lap(ref mark, ref allocated, FramePass.Late);
         Audio.Advance(Clock.UnscaledDeltaTime);
         RunDelayedDestroys();
         Lifecycle.FlushDestroys();
@@ -451,7 +452,7 @@ public sealed class World : IDisposable
         Lifecycle.Compact();
         if (profile != null)
         {
-            profile.Lap(ref mark, FramePass.Other);
+            profile.Lap(ref mark, ref allocated, FramePass.Other);
             profile.Frames++;
             profile.FixedSteps += steps;
         }

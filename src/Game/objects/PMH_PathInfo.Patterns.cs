@@ -126,7 +126,8 @@ public partial class PMH_PathInfo
         nPatternPlacementDetails[r, 7] = c7;
     }
 
-    static bool ThreeCharacters(int v) => v.ToString(CultureInfo.InvariantCulture).Length == 3;
+    /// <summary>Whether v is written with three characters ("100" to "999", "-10" to "-99").</summary>
+    static bool ThreeCharacters(int v) => v is (>= 100 and <= 999) or (>= -99 and <= -10);
 
     /// <summary>Turns every laid pattern into object records and slots.</summary>
     public void patternBasedDynamicObjPlacement()

@@ -177,7 +177,32 @@ public partial class PMH_PathInfo
 
     // ---- weight grids ----------------------------------------------------------------------------
 
-    static string[] Fields(int row) => row >= 0 && row < PMH_FileReading.data.Length ? PMH_FileReading.data[row].Split('~') : Array.Empty<string>();
+    // The object table's rows, each split once per table read: placement looks rows up for every
+    // record it makes, and a lookup by id walks them all.
+    static string[]? splitFrom;
+    static string[]?[] splitRows = Array.Empty<string[]?>();
+
+    static class RowFieldStatics
+    {
+        internal static void ResetStatics()
+        {
+            splitFrom = null;
+            splitRows = Array.Empty<string[]?>();
+        }
+    }
+
+    /// <summary>The fields of an object table row (shared: read them, never change them).</summary>
+    static string[] Fields(int row)
+    {
+        var data = PMH_FileReading.data;
+        if (row < 0 || row >= data.Length) return Array.Empty<string>();
+        if (!ReferenceEquals(splitFrom, data))
+        {
+            splitFrom = data;
+            splitRows = new string[data.Length][];
+        }
+        return splitRows[row] ??= data[row].Split('~');
+    }
 
     static int IntField(string[] f, int k) =>
         k < f.Length && int.TryParse(f[k].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : 0;
