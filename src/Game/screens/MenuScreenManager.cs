@@ -14,6 +14,11 @@ public class MenuScreenManager : Behaviour
     public static PMH_GameView? gameViewObj;
     public static SceneObject? MenuScreen_Left, MenuScreen_Right, Icon;
     public static Text? Price, Description;
+    public static Text? lifeCountObj, keyCountObj, coinCountObj;
+    public static PMH_CollectionAnim? pCoinAnim;
+    public SceneObject? NoMoreAlertObj;
+    public Text? NoMoretitle, NoMoreDesc, NoMoreLater, NoMoreStore;
+    public ClipPlayer? NoMoreAlertObjAnim;
 
     /// <summary>The camera angle of the first and of the last character.</summary>
     public const float FirstAngle = 270f, LastAngle = PMH_GameView.array_size * 20 + 250;
@@ -23,6 +28,8 @@ public class MenuScreenManager : Behaviour
         gameViewObj = null;
         MenuScreen_Left = MenuScreen_Right = Icon = null;
         Price = Description = null;
+        lifeCountObj = keyCountObj = coinCountObj = null;
+        pCoinAnim = null;
         shownPrice = int.MinValue;
     }
 
@@ -34,12 +41,41 @@ public class MenuScreenManager : Behaviour
         Icon = Transform.Find("BuyBut/Icon")?.Object;
         Description = Transform.Find("BuyBut/Description")?.Object.GetComponent<Text>();
         gameViewObj = World.FindWithTag(PMH_Constants.Tag_Player)?.GetComponent<PMH_GameView>();
+        lifeCountObj = Transform.Find("LifeImgBtn")?.Object.GetComponentInChildren<Text>(includeInactive: true);
+        keyCountObj = Transform.Find("KeyImgBtn")?.Object.GetComponentInChildren<Text>(includeInactive: true);
+        coinCountObj = Transform.Find("CoinImgBtn")?.Object.GetComponentInChildren<Text>(includeInactive: true);
+        pCoinAnim = GetComponent<PMH_CollectionAnim>();
+        NoMoreAlertObj = Transform.Find("NotEnoughAlert")?.Object;
+        NoMoreAlertObjAnim = NoMoreAlertObj?.GetComponent<ClipPlayer>();
+        NoMoretitle = Transform.Find("NotEnoughAlert/Heading")?.Object.GetComponent<Text>();
+        NoMoreDesc = Transform.Find("NotEnoughAlert/Description")?.Object.GetComponent<Text>();
+        NoMoreLater = Transform.Find("NotEnoughAlert/LaterBtn/Text")?.Object.GetComponent<Text>();
+        NoMoreStore = Transform.Find("NotEnoughAlert/StoreBtn/Text")?.Object.GetComponent<Text>();
+        NoMoreAlertObj?.SetActive(false);
+    }
+
+    static void SetCount(Text? label, int value)
+    {
+        if (label == null) return;
+        if (int.TryParse(label.Content, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int shown) && shown == value && label.Content.Length > 0) return;
+        label.Content = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static void WriteCounters()
+    {
+        SetCount(lifeCountObj, PMH_GameView.pHero?.pPMh_LifeCalc?.nCurLifeCount ?? 0);
+        SetCount(keyCountObj, PMH_Constants.nTotKeysCount);
+        SetCount(coinCountObj, PMH_Constants.nTotNoOfCoins);
     }
 
     protected override void OnEnabled()
     {
         int centre = PMH_GameView.centre_character;
         shownPrice = int.MinValue;
+        // Nothing else clears the social leaderboard's hold on the carousel: a menu shown anew is free to turn.
+        PMH_GameView.bFBbtnClick = false;
+        pCoinAnim?.HideCanvas();
+        WriteCounters();
         PMH_GameView.HScam_cur_angle = 20f * centre + 270f;
         if (PMH_GameView.heroSelection_onGUICam != null)
         {
@@ -58,11 +94,11 @@ public class MenuScreenManager : Behaviour
 
     protected override void OnFrame()
     {
-        if (World.Input.GetKeyUp(KeyCode.Escape))
-        {
-            PMH_GameView.inst?.menubackbtnevent();
-            return;
-        }
+        WriteCounters();
+        if (World.Input.GetKeyUp(KeyCode.Escape) && BackKey()) return;
+        PMH_GameView.canScrollInMenuScreen = !(PMH_GameView.NoInternetConnectionAlert?.ActiveSelf == true
+            || PMH_GameView.SettingsCanvas?.ActiveSelf == true || PMH_GameView.AllShareAlert?.ActiveSelf == true
+            || PMH_GameView.LeaderBoardCanvasAlert?.ActiveSelf == true || pCoinAnim?.bCollectAnim == true);
         RefreshCentred();
     }
 
@@ -73,6 +109,26 @@ public class MenuScreenManager : Behaviour
         ShowPrice(centre);
         ShowArrows(centre);
         ShowDescription(centre);
+    }
+
+    /// <summary>The back key: the not-enough alert first; nothing under another pop-up; else the no-internet alert, then leaving.</summary>
+    bool BackKey()
+    {
+        if (NoMoreAlertObj?.ActiveSelf == true)
+        {
+            NoMoreAlertCloseEvent();
+            return true;
+        }
+        if (PMH_GameView.AllShareAlert?.ActiveSelf == true || PMH_GameView.SettingsCanvas?.ActiveSelf == true
+            || PMH_GameView.EditNickNameCanvas?.ActiveSelf == true || PMH_GameView.LeaderBoardCanvasAlert?.ActiveSelf == true
+            || PMH_GameView.AchievementAlertCanvas?.ActiveSelf == true) return false;
+        if (PMH_GameView.NoInternetConnectionAlert?.ActiveSelf == true)
+        {
+            PMH_GameView.inst?.HS_CloseNoInternetAlert();
+            return true;
+        }
+        HS_Menubackbtnevent(false);
+        return true;
     }
 
     static bool Owned(int centre) =>
@@ -135,7 +191,149 @@ public class MenuScreenManager : Behaviour
         PMH_GameView.HSbtn_start_tym = World.Clock.Time;
     }
 
-    /// <summary>Buys the centred character, or plays it and leaves when it is owned.</summary>
-    [Pending("character purchase")]
-    public void HS_BuyCharacter() => PendingOperation.Called();
+    static void Click() => PMH_GameView.pHero?.playSound(SoundIdx.Sound_ButtonClick, 1f);
+    static void Ad() => HuaweiManager.Instance?.ShowInterstitial();
+
+    /// <summary>Buys the centred character, or plays it and leaves when it is owned; the owned list is saved either way.</summary>
+    public void HS_BuyCharacter()
+    {
+        Ad();
+        int centre = PMH_GameView.centre_character;
+        if (centre < 0 || centre >= PMH_GameView.array_size) return;
+        if (Owned(centre)) HS_Menubackbtnevent(true);
+        else
+        {
+            int price = PMH_GameView.Character_Buy_Coins[PMH_GameView.charDisplayMapping(centre)];
+            if (PMH_Constants.nTotNoOfCoins < price)
+            {
+                Click();
+                FillNotEnough(price - PMH_Constants.nTotNoOfCoins);
+                NoMoreAlertObj?.SetActive(true);
+            }
+            else
+            {
+                NoMoreAlertObj?.SetActive(false);
+                Click();
+                PMH_GameView.ready_character_idx[centre] = 1;
+                PMH_Constants.nTotNoOfCoins -= price;
+                PMH_GameView.pHero?.post_Analytics_CharacterPurchase(centre);
+                FlyCoins();
+            }
+        }
+        var pref = PMH_Preference.getInstance();
+        pref._Set(PMH_Constants.playerPref_hero_purchase, OwnedListText());
+        pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
+        pref._SaveAll();
+        PMH_GameView.pStartUpAlert?.getOfferDetails();
+    }
+
+    /// <summary>The owned flags by hero id, "~" between them, as the purchase list is stored.</summary>
+    public static string OwnedListText()
+    {
+        var byId = new int[PMH_GameView.array_size];
+        for (int p = 0; p < PMH_GameView.array_size && p < PMH_GameView.ready_character_idx.Length; p++)
+        {
+            int id = PMH_GameView.charDisplayMapping(p);
+            if (id >= 0 && id < byId.Length) byId[id] = PMH_GameView.ready_character_idx[p];
+        }
+        return string.Join("~", byId);
+    }
+
+    /// <summary>The not-enough alert's texts for the coins still missing.</summary>
+    public void FillNotEnough(int missing)
+    {
+        if (NoMoreDesc != null) NoMoreDesc.Content = PMH_Constants.GetMore + "?";
+        if (NoMoreLater != null) NoMoreLater.Content = PMH_Constants.Later;
+        if (NoMoreStore != null) NoMoreStore.Content = PMH_Constants.StoreLableName;
+        if (NoMoretitle != null) NoMoretitle.Content = NotEnoughTitle(missing);
+    }
+
+    public static string NotEnoughTitle(int missing) =>
+        PMH_Constants.Need + "<color=\"yellow\"><b> " + missing.ToString(CultureInfo.InvariantCulture) + " </b></color>" + PMH_Constants.Coins;
+
+    void FlyCoins()
+    {
+        var hero = PMH_GameView.pHero;
+        if (pCoinAnim == null) return;
+        var s0 = new System.Numerics.Vector3(0.5f);
+        pCoinAnim.SetCanvas_CollectionAnimData_WorldSpace(Object, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero,
+            new System.Numerics.Vector2(-24.9f, 87.2f), new System.Numerics.Vector2(0.6793202f, 0.9585833f),
+            new System.Numerics.Vector2(0.3455583f, 0.8f), new System.Numerics.Vector2(0.5f, 0.5f),
+            s0, new System.Numerics.Vector3(0.6f), new System.Numerics.Vector3(0.7f), 1f, 0.2f, hero?.Coin_Img?.Sprite, 35f, 35f, 10);
+    }
+
+    /// <summary>Chooses the playing character and leaves: back to the race lobby when the menu was opened from it, else home.</summary>
+    public void HS_Menubackbtnevent(bool sound)
+    {
+        Ad();
+        if (sound) Click();
+        PMH_GameView.centre_character = PMH_GameView.selected_character;
+        PMH_GameView.HScam_cur_angle = 20f * PMH_GameView.playing_character + 270f;
+        var pref = PMH_Preference.getInstance();
+        pref._Set(PMH_Constants.playerPref_hero_menu, PMH_GameView.playing_character);
+        pref._SaveAll();
+        var hero = PMH_GameView.pHero;
+        if (hero != null)
+        {
+            if (hero.nHeroIndex != PMH_GameView.playing_character) hero.changeCharacter(PMH_GameView.playing_character);
+            hero.Chase_RobbScene_DataSel();
+        }
+        int before = PMH_GameView.nPrevScreenMode;
+        if (before == (int)ScreenModes.Screen_MultiPlayer || before == (int)ScreenModes.Screen_MultiPlayerGameOver)
+            PMH_GameView.inst?.MultiplayerButtonEvent();
+        else
+        {
+            PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
+            PMH_GameView.HomeScreenCanvas?.SetActive(true);
+        }
+        Object.SetActive(false);
+    }
+
+    public void NoMoreAlertCloseEvent()
+    {
+        Click();
+        NoMoreAlertObjAnim?.Play("AlertDisappearToRight");
+        Invoke(nameof(closeAlertAfterTime), 1.1f);
+    }
+
+    public void closeAlertAfterTime() => NoMoreAlertObj?.SetActive(false);
+
+    void OpenShop(int tab, float src, float dest, string? label)
+    {
+        Ad();
+        Click();
+        ShopScreenManager.setScrollValInTab(src, dest, 0.6f, tab);
+        ShopScreenManager.currentTab = tab;
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_PurchaseScreen);
+        Object.SetActive(false);
+        PMH_GameView.ShopScreenCanvas?.SetActive(true);
+        if (label != null) PMH_GameView.pHero?.post_Analytics_Screen_Button_Datas("HomeScreen", label, true);
+    }
+
+    public void HS_ShopBtn()
+    {
+        if (NoMoreAlertObj?.ActiveSelf == true) NoMoreAlertObj.SetActive(false);
+        OpenShop(0, 570f, 0f, null);
+    }
+
+    public void HS_FreeLives()
+    {
+        OpenShop(3, 30f, 0f, "FreeLives");
+        PMH_GameView.setFreeTabLanguageSwitching();
+    }
+
+    public void HS_LifeAdd() { if (RaceAllowsShop()) OpenShop(0, 570f, 502.1296f, "AddLife"); }
+    public void HS_KeyAdd() { if (RaceAllowsShop()) OpenShop(0, 570f, 322.5917f, "AddKey"); }
+    public void HS_CoinAdd() { if (RaceAllowsShop()) OpenShop(0, 570f, 0f, "AddCoin"); }
+
+    /// <summary>During a race's start timer the counters' shortcuts do nothing (the race screens are the race issues').</summary>
+    static bool RaceAllowsShop() =>
+        !(PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MultiPlayer && PMH_MultiplayerManager.bGameStartTimer);
+
+    public void HS_SettingsBtn()
+    {
+        Ad();
+        Click();
+        PMH_GameView.SettingsCanvas?.SetActive(true);
+    }
 }
