@@ -901,6 +901,15 @@ public sealed class CanvasTests : IDisposable
         ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Logout", ".", "Logout", null),
         ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Privacy", ".", "Privacy", null),
         ("SettingsCanvas", "LanguageTab/OkButton", ".", "OnLanguageOkay", null),
+        ("LeaderBoardCanvasAlert", "Panel/CloseBtn", ".", "LeaderBoardCloseBtn", "true"),
+        ("LeaderBoardCanvasAlert", "Panel/ChaseSetUp/Chs_MissionBtn", ".", "MissionBtn", null),
+        ("LeaderBoardCanvasAlert", "Panel/ChaseSetUp/ChaseWorldSetUp/Chs_WFaceBook", ".", "ChsFriends", null),
+        ("LeaderBoardCanvasAlert", "Panel/ChaseSetUp/ChaseFbSetUp/Chs_FWorld", ".", "ChsWorld", null),
+        ("LeaderBoardCanvasAlert", "Panel/MissionSetUp/Msn_ChaseBtn", ".", "ChaseBtn", null),
+        ("LeaderBoardCanvasAlert", "Panel/MissionSetUp/MissionWorldSetUp/Msn_WFriends", ".", "MsnFriends", null),
+        ("LeaderBoardCanvasAlert", "Panel/MissionSetUp/MissionFbSetUp/Msn_FWorld", ".", "MsnWorld", null),
+        ("LeaderBoardCanvasAlert", "Panel/LoginWithFB/ConnectBtn", ".", "HS_FB_Connect", null),
+        ("LeaderBoardCanvasAlert", "Panel/RetryBtn", ".", "RetryButton", null),
         ("RateItAlertCanvas", "MasterObj/AskRateItBg/Stars/1", ".", "GiveStar", null),
         ("RateItAlertCanvas", "MasterObj/AskRateItBg/Stars/2", ".", "GiveStar", null),
         ("RateItAlertCanvas", "MasterObj/AskRateItBg/Stars/3", ".", "GiveStar", null),
@@ -937,6 +946,7 @@ public sealed class CanvasTests : IDisposable
         ["RateItAlertCanvas"] = "RateItAlert",
         ["AllShareCanvas"] = "AllShareScreenManager",
         ["StartUpAlertCanvas"] = "StartUpAlerts",
+        ["LeaderBoardCanvasAlert"] = "LeaderBoardAlert",
     };
 
     [Fact]
