@@ -901,6 +901,16 @@ public sealed class CanvasTests : IDisposable
         ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Logout", ".", "Logout", null),
         ("SettingsCanvas", "MasterObj/BG/LayoutGroup/Privacy", ".", "Privacy", null),
         ("SettingsCanvas", "LanguageTab/OkButton", ".", "OnLanguageOkay", null),
+        ("MailBoxCanvas", "MasterObj/CloseBtn", ".", "HS_CloseAlert", "true"),
+        ("MailBoxCanvas", "MasterObj/FriendsListScroll/Contents/ObjToBeCloned", ".", "ListBtnClick", null),
+        ("MailBoxCanvas", "MasterObj/FConnectBtn", ".", "HS_FacebookBtn", null),
+        ("MailBoxCanvas", "MasterObj/CheckAll", ".", "HS_CheckAll", null),
+        ("MailBoxCanvas", "MasterObj/AcceptBtn", ".", "HS_SendBtnEvent", null),
+        ("SendLifeCanvas", "MasterObj/CloseBtn", ".", "HS_CloseAlert", "true"),
+        ("SendLifeCanvas", "MasterObj/FriendsListScroll/Contents/ObjToBeCloned", ".", "ListBtnClick", null),
+        ("SendLifeCanvas", "MasterObj/FConnectBtn", ".", "HS_FacebookBtn", null),
+        ("SendLifeCanvas", "MasterObj/CheckAll", ".", "HS_CheckAll", null),
+        ("SendLifeCanvas", "MasterObj/SendBtn", ".", "HS_SendBtnEvent", null),
         ("LeaderBoardCanvasAlert", "Panel/CloseBtn", ".", "LeaderBoardCloseBtn", "true"),
         ("LeaderBoardCanvasAlert", "Panel/ChaseSetUp/Chs_MissionBtn", ".", "MissionBtn", null),
         ("LeaderBoardCanvasAlert", "Panel/ChaseSetUp/ChaseWorldSetUp/Chs_WFaceBook", ".", "ChsFriends", null),
@@ -947,6 +957,8 @@ public sealed class CanvasTests : IDisposable
         ["AllShareCanvas"] = "AllShareScreenManager",
         ["StartUpAlertCanvas"] = "StartUpAlerts",
         ["LeaderBoardCanvasAlert"] = "LeaderBoardAlert",
+        ["MailBoxCanvas"] = "MailBoxCanvasScript",
+        ["SendLifeCanvas"] = "SendLifeCanvasScript",
     };
 
     [Fact]
