@@ -74,51 +74,29 @@ public sealed class HostOptions
     /// <summary>All the input script entries, each naming its source in messages.</summary>
     public InputScript ParseScript() => Engine.InputScript.Parse(InputSources);
 
-    /// <summary>
-    /// The text of an input file: a regular file of at most <see cref="MaxScriptBytes"/> bytes.
-    /// Pipes, devices, folders and endless streams are refused once opened (an open that would wait
-    /// for a pipe's writer does not wait), before they can hold up the host or fill the memory.
-    /// </summary>
     /// <summary>The --services file, read and checked line by line.</summary>
     internal static Game.PMH_ServicesScript ReadServicesFile(string f)
     {
-        const string option = "--services";
-        if (string.IsNullOrWhiteSpace(f)) throw new HostUsageException($"{option}: the file name is empty");
-        if (Directory.Exists(f)) throw new HostUsageException($"{option}: '{f}' is a folder, not a file");
-        string text;
-        try
-        {
-            text = BoundedFile.ReadAllText(f, MaxScriptBytes);
-        }
-        catch (FileNotFoundException)
-        {
-            throw new HostUsageException($"{option}: no file '{f}'");
-        }
-        catch (RefusedFileException e) when (e.TooLarge is { } length)
-        {
-            throw new HostUsageException($"{option}: '{f}' holds {length} bytes, more than the {MaxScriptBytes} a file may have");
-        }
-        catch (RefusedFileException)
-        {
-            throw new HostUsageException($"{option}: '{f}' is not a regular file");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new HostUsageException($"{option}: cannot read '{f}': {e.Message}");
-        }
+        string text = ReadOptionFile("--services", f);
         try
         {
             return Game.PMH_ServicesScript.Parse(text);
         }
         catch (Game.ServicesScriptException e)
         {
-            throw new HostUsageException($"{option}: '{f}' {e.Message}");
+            throw new HostUsageException($"--services: '{f}' {e.Message}");
         }
     }
 
-    internal static string ReadScriptFile(string f)
+    internal static string ReadScriptFile(string f) => ReadOptionFile("--input-file", f);
+
+    /// <summary>
+    /// The text of an option's file: a regular file of at most <see cref="MaxScriptBytes"/> bytes.
+    /// Pipes, devices, folders and endless streams are refused once opened (an open that would wait
+    /// for a pipe's writer does not wait), before they can hold up the host or fill the memory.
+    /// </summary>
+    static string ReadOptionFile(string option, string f)
     {
-        const string option = "--input-file";
         if (string.IsNullOrWhiteSpace(f)) throw new HostUsageException($"{option}: the file name is empty");
         if (Directory.Exists(f)) throw new HostUsageException($"{option}: '{f}' is a folder, not a file");
         try

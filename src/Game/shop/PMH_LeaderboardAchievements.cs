@@ -135,6 +135,8 @@ public class PMH_LeaderboardAchievements
             }
         }
         SortedData();
+        PMH_OnlineServices.Told(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"board arrived: {pUsersInfoData.Count} ranked of {rows.Count}, own rank {pMeUsersInfoData.userRank}, own score {pMeUsersInfoData.userScore}"));
         pFetchDataCompleted?.Invoke();
     }
 }

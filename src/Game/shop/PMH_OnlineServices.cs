@@ -94,7 +94,7 @@ public static class PMH_OnlineServices
 
     internal static void Unlocked(string achievementId) => Told("unlock " + achievementId);
 
-    static void Told(string request)
+    internal static void Told(string request)
     {
         Requests.Add(request);
         Report?.Invoke(request);

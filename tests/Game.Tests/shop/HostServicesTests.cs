@@ -54,6 +54,16 @@ public sealed class HostServicesTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("canvas shown MailBoxCanvas") || l.Contains("canvas shown SendLifeCanvas") || l.Contains("canvas shown AskFriendsCanvas"));
     }
 
+    [Fact]
+    public void The_fixture_league_board_arrives_half_a_second_after_the_load_ordered_with_the_players_own_rank()
+    {
+        string fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Services", "league-board.txt");
+        var lines = HostRun.Lines("--fresh", "--online", "--services", fixture, "--utc", "2024-01-01T00:00:00Z", "--saved", "playerPref_Tutorial=1", "--seconds", "20");
+        int load = HostRun.After(lines, -1, "online board-load leaderboard_league_points: success after 0.5 s");
+        int arrived = HostRun.After(lines, load, "online board arrived: 30 ranked of 30, own rank 18, own score 1385");
+        Assert.InRange(TimeOf(lines[arrived]) - TimeOf(lines[load]), 0.5, 0.55);
+    }
+
     [Theory]
     [InlineData("answer scores success", "line 1: no request 'scores'")]
     [InlineData("answer chase-scores maybe", "line 1: 'maybe' is not success, failure or none")]
