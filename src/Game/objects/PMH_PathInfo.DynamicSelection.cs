@@ -448,7 +448,7 @@ public partial class PMH_PathInfo
                 if (row == MedKitRow) totalPlacedNormalHealthCount++; else totalPlacedSmallHealthCount++;
                 float lane = DrawObj(0, 3) switch { 0 => -V, 1 => 0f, _ => V };
                 offset = offset_Adjustment_fr_Splpowers(lane, P, x);
-                var rec = RecordFromRow(row, P, x, _ => offset, vehicleSpacing: false);
+                var rec = RecordFromRow(row, P, x, null, offset, vehicleSpacing: false);
                 rec.fMinDstBwObj = m;
                 pObj.splPowersObj_PlacedDetails.Add(rec);
                 PMH_PlacementTally.Count(rec);
@@ -461,7 +461,7 @@ public partial class PMH_PathInfo
                 if (((prevType == PMH_ObjTypes.KickBall && t == PMH_ObjTypes.Bottle) || (prevType == PMH_ObjTypes.Bottle && t == PMH_ObjTypes.KickBall))
                     && call.prevLaneOffset != 0)
                     offset = -call.prevLaneOffset;
-                var rec = RecordFromRow(row, P, x, _ => offset, vehicleSpacing: false);
+                var rec = RecordFromRow(row, P, x, null, offset, vehicleSpacing: false);
                 rec.fMinDstBwObj = m;
                 pObj.objFrDraw.Add(rec);
                 PMH_PlacementTally.Count(rec);

@@ -190,7 +190,7 @@ public partial class PMH_PathInfo
     {
         int row = RowIndexOfObjectId(id);
         if (row < 0) return;
-        var rec = RecordFromRow(row, P, rowDist, o => patternBasedOffsetSel(o.type, o.len, P, lane), vehicleSpacing: true);
+        var rec = RecordFromRow(row, P, rowDist, lane, 0f, vehicleSpacing: true);
         if (id is >= 900 and <= 909)
         {
             rec.fOffset = offset_Adjustment_fr_Splpowers(rec.fOffset, P, rowDist);
@@ -203,10 +203,11 @@ public partial class PMH_PathInfo
     }
 
     /// <summary>
-    /// A placed record from table row <paramref name="row"/> at distance dist of path P, with the lane
-    /// offset the caller computes from the row's type and length. Cars keep 3 apart and live 5 s.
+    /// A placed record from table row <paramref name="row"/> at distance dist of path P: with a pattern
+    /// lane, the offset that lane gives the row's type and length, else the offset given. Cars keep 3
+    /// apart and live 5 s.
     /// </summary>
-    PMH_ObjInfo RecordFromRow(int row, int P, float dist, Func<(int type, float len), float> offset, bool vehicleSpacing)
+    PMH_ObjInfo RecordFromRow(int row, int P, float dist, int? patternLane, float offset, bool vehicleSpacing)
     {
         var f = Fields(row);
         int type = IntField(f, 2);
@@ -217,7 +218,7 @@ public partial class PMH_PathInfo
             spacing = 3.0f;
             life = 5.0f;
         }
-        float o = offset((type, len));
+        float o = patternLane is int lane ? patternBasedOffsetSel(type, len, P, lane) : offset;
         var pos = findPos(P, dist, o);
         var rot = findRotation(posFrFndngRot, prevPosFrFndngRot);
         return new PMH_ObjInfo(IntField(f, 0), P, dist, o, pos, rot, IntField(f, 1), type, f.Length > 3 ? f[3] : "",
@@ -299,7 +300,7 @@ public partial class PMH_PathInfo
                 if (DrawObj(0, 100) >= PMH_Constants.nSplPowers_PlacingProb) continue;
                 int row = specialPowerObjIndexSeletion(pid);
                 if (row < 0) continue;
-                var power = RecordFromRow(row, pid, dist, o => patternBasedOffsetSel(o.type, o.len, pid, lane), vehicleSpacing: false);
+                var power = RecordFromRow(row, pid, dist, lane, 0f, vehicleSpacing: false);
                 pObj.splPowersObj_PlacedDetails.Add(power);
                 PMH_PlacementTally.Count(power);
             }

@@ -101,7 +101,7 @@ public partial class PMH_PathInfo
 
     float LengthOrZero(int p) => ValidPath(p) ? pathLength[p] : 0f;
 
-    PMH_ObjInfo TutorialRecord(TutorialPlacement t) => RecordFromRow(t.row, t.path, t.dist, _ => t.offset, vehicleSpacing: false);
+    PMH_ObjInfo TutorialRecord(TutorialPlacement t) => RecordFromRow(t.row, t.path, t.dist, null, t.offset, vehicleSpacing: false);
 
     /// <summary>Lays the fixed objects of a tutorial level (or the bring-back demonstration) afresh and spawns them.</summary>
     public void tutorial_ObjPlacing_atStarting(int pathID, int missionID)
