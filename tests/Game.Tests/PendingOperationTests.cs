@@ -40,7 +40,7 @@ public sealed class PendingOperationTests : IDisposable
         Assert.Equal(byName.Keys.OrderBy(k => k, StringComparer.Ordinal), list);
         Assert.All(byName, p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key + " names no work"));
         // Operations the game already calls and that are still to come.
-        foreach (var called in new[] { "PMH_GameView.MultiplayerButtonEvent", "PMH_GameView.MP_SplitRewardsLogic", "StartUpAlerts.getOfferDetails" })
+        foreach (var called in new[] { "PMH_GameView.MultiplayerButtonEvent", "PMH_GameView.MP_SplitRewardsLogic" })
             Assert.Contains(called, list);
     }
 
@@ -56,22 +56,20 @@ public sealed class PendingOperationTests : IDisposable
     public void A_pending_operation_called_every_frame_is_noted_once()
     {
         using var boot = new GameBoot();
-        var hero = boot.Hero;
-        var alerts = new SceneObject("alerts").AddComponent<StartUpAlerts>();
-        // Start-up and the alert's own set-up already called (and noted) its pending operations: note afresh from here.
+        // Start-up already called (and noted) pending operations: note afresh from here.
         PendingOperation.ResetStatics();
         Log.Clear();
-        for (int i = 0; i < 5; i++) alerts.CoinKeyComBoPackOfferDatas();
-        alerts.getOfferDetails();
+        for (int i = 0; i < 5; i++) PMH_GameView.MP_Player_MoveAnim();
+        PMH_GameView.MP_SplitRewardsLogic();
 
         var notes = Log.Entries.Where(e => e.Message.Contains("is not built yet")).Select(e => e.Message).ToList();
         Assert.Equal(2, notes.Count);
-        Assert.Contains(notes, n => n.Contains("CoinKeyComBoPackOfferDatas"));
-        Assert.Contains(notes, n => n.Contains("getOfferDetails"));
+        Assert.Contains(notes, n => n.Contains("MP_Player_MoveAnim"));
+        Assert.Contains(notes, n => n.Contains("MP_SplitRewardsLogic"));
 
         // Noted once, a pending operation in a frame handler costs no allocation afterwards.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) alerts.CoinKeyComBoPackOfferDatas();
+        for (int i = 0; i < 1000; i++) PMH_GameView.MP_Player_MoveAnim();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

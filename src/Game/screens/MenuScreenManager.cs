@@ -137,7 +137,7 @@ public class MenuScreenManager : Behaviour
     /// <summary>What the price label shows for a centred character: Ready when owned, else its coins.</summary>
     public static string PriceText(int centre) => Owned(centre)
         ? PMH_Constants.Ready
-        : PMH_GameView.Character_Buy_Coins[PMH_GameView.charDisplayMapping(centre)].ToString(CultureInfo.InvariantCulture);
+        : StartUpAlerts.CharacterPrice(PMH_GameView.charDisplayMapping(centre)).ToString(CultureInfo.InvariantCulture);
 
     // What the price label shows now, so a frame without a change writes (and allocates) nothing.
     static int shownPrice = int.MinValue;
@@ -148,7 +148,7 @@ public class MenuScreenManager : Behaviour
         if (centre < 0 || centre >= PMH_GameView.array_size) return;
         bool owned = Owned(centre);
         if (Icon != null && Icon.ActiveSelf == owned) Icon.SetActive(!owned);
-        int shown = owned ? ShownReady : PMH_GameView.Character_Buy_Coins[PMH_GameView.charDisplayMapping(centre)];
+        int shown = owned ? ShownReady : StartUpAlerts.CharacterPrice(PMH_GameView.charDisplayMapping(centre));
         if (Price == null || (shown == shownPrice && Price.Content.Length > 0)) return;
         shownPrice = shown;
         Price.Content = PriceText(centre);

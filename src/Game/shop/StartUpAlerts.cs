@@ -14,7 +14,7 @@ public enum StartupAlertType
 /// The game wakes it once at start-up and never shows it afterwards; its panels and buttons stand
 /// complete for the kinds it would present.
 /// </summary>
-public class StartUpAlerts : Behaviour
+public partial class StartUpAlerts : Behaviour
 {
     /// <summary>The kind the alert presents (a <see cref="StartupAlertType"/>).</summary>
     public static int CurrentAlert;
@@ -39,7 +39,7 @@ public class StartUpAlerts : Behaviour
     public SceneObject? AlertCharacter1, AlertCharacter2, AlertCharacter3;
     public string[] StartUpCharacter_DisplayString = new string[13];
     /// <summary>Normal coin prices by character id.</summary>
-    public int[] StartUpCharacter_Buy_Coins = new int[13];
+    public readonly int[] StartUpCharacter_Buy_Coins = { 0, 50000, 100000, 1000000, 2000000, 75000, 20000, 100000, 250000, 500000, 150000, 30000, 200000 };
 
     /// <summary>The panels by kind name, found once.</summary>
     readonly Dictionary<string, SceneObject?> panels = new(StringComparer.Ordinal);
@@ -85,8 +85,6 @@ public class StartUpAlerts : Behaviour
         StartUpCharacter_DisplayString[0] = "";
         for (int pos = 1; pos < 13; pos++)
             StartUpCharacter_DisplayString[pos] = pos < PMH_GameView.Character_DisplayString.Length ? PMH_GameView.Character_DisplayString[pos] ?? "" : "";
-        for (int pos = 0; pos < 13 && pos < PMH_GameView.Character_Buy_Coins.Length; pos++)
-            StartUpCharacter_Buy_Coins[PMH_Hero.charDisplayMapping(pos)] = PMH_GameView.Character_Buy_Coins[pos];
         created = true;
     }
 
@@ -437,14 +435,6 @@ public class StartUpAlerts : Behaviour
         (AlertCharacter1, AlertCharacter2, AlertCharacter3) = (models[0], models[1], models[2]);
     }
 
-    /// <summary>Rebuilds the character offers from the remote value "offer_avatars".</summary>
-    [Pending("start-up offer alerts")]
-    public void getOfferDetails() => PendingOperation.Called();
-
-    /// <summary>Picks the coin, key and combo rows on offer and shows their pictures.</summary>
-    [Pending("start-up offer alerts")]
-    public void CoinKeyComBoPackOfferDatas() => PendingOperation.Called();
-
     /// <summary>Writes the alert titles and shows or hides the offer-end texts.</summary>
     [Pending("start-up offer alerts")]
     public void decidingStartUpAlertTitles() => PendingOperation.Called();
@@ -452,12 +442,4 @@ public class StartUpAlerts : Behaviour
     /// <summary>Writes the four offer-end texts of the alert.</summary>
     [Pending("start-up offer alerts")]
     public void OfferEndsTimeAssign() => PendingOperation.Called();
-
-    /// <summary>The whole percent saved from an old to a new price.</summary>
-    [Pending("start-up offer alerts")]
-    public static long percentageCalculation(double oldVal, double newVal)
-    {
-        PendingOperation.Called();
-        return 0;
-    }
 }
