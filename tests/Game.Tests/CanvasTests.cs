@@ -715,6 +715,20 @@ public sealed class CanvasTests : IDisposable
 
     // ---- the templates themselves -----------------------------------------------------------------
 
+    static bool InScrollList(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p.Object.GetComponent<ScrollRect>() is { } view && view.ContentRect is { } content
+                && (t == content.Transform || IsBelow(t, content.Transform))) return true;
+        return false;
+
+        static bool IsBelow(Transform t, Transform top)
+        {
+            for (var p = t.Parent; p != null; p = p.Parent) if (p == top) return true;
+            return false;
+        }
+    }
+
     [Fact]
     public void Every_template_loads_and_lies_in_the_design_space()
     {
@@ -737,6 +751,8 @@ public sealed class CanvasTests : IDisposable
                 Assert.True(rect != null, $"{template}: {t.Path} has no rectangle");
                 var r = rect!.WorldRect;
                 Assert.True(r.Width > 0 && r.Height > 0, $"{template}: {t.Path} is empty {r}");
+                // A scroll view's list is longer than the screen: only the view itself must lie on it.
+                if (InScrollList(t)) continue;
                 Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= 320.5f && r.YMax <= 480.5f, $"{template}: {t.Path} leaves the screen {r}");
             }
         }
@@ -818,6 +834,60 @@ public sealed class CanvasTests : IDisposable
         ("HomeScreenCanvas", "Settings_Icon", ".", "HS_SettingsBtn", null),
         ("HomeScreenCanvas", "AddCoinBtn", ".", "HS_CoinAdd", null),
         ("HomeScreenCanvas", "AddKeyBtn", ".", "HS_KeyAdd", null),
+        ("ShopScreenCanvas", "LifeImgBtn", ".", "ShopLife", null),
+        ("ShopScreenCanvas", "KeyImgBtn", ".", "ShopKey", null),
+        ("ShopScreenCanvas", "CoinImgBtn", ".", "ShopCoin", null),
+        ("ShopScreenCanvas", "ShopBackButton", ".", "ShopBackBtnEvent", "true"),
+        ("ShopScreenCanvas", "StoreBtn", ".", "StorebtnEvent", null),
+        ("ShopScreenCanvas", "ComboBtn", ".", "CombobtnEvent", null),
+        ("ShopScreenCanvas", "BoostBtn", ".", "BoostbtnEvent", "true"),
+        ("ShopScreenCanvas", "FreeBtn", ".", "FreebtnEvent", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/0/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/1/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/2/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/3/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/4/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/5/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/6/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/7/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/8/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/9/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/10/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/11/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/12/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "StoreTab_Content/Scroll View/Viewport/Content/13/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/0/Button", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/0/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/1/Button", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/1/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/2/Button", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/2/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/3/Button", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/3/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/4/Button", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/4/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/5/Button", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "ComboTab_Content/Scroll View/Viewport/Content/5/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "BoostTab_Content/Scroll View/Viewport/Content/0/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "BoostTab_Content/Scroll View/Viewport/Content/1/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "BoostTab_Content/Scroll View/Viewport/Content/2/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "BoostTab_Content/Scroll View/Viewport/Content/3/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "BoostTab_Content/Scroll View/Viewport/Content/4/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "BoostTab_Content/Scroll View/Viewport/Content/5/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "BoostTab_Content/Scroll View/Viewport/Content/6/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "BoostTab_Content/Scroll View/Viewport/Content/7/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "BoostTab_Content/Scroll View/Viewport/Content/8/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "FreeTab_Content/Scroll View/Viewport/Content/0/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "FreeTab_Content/Scroll View/Viewport/Content/1/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "FreeTab_Content/Scroll View/Viewport/Content/2/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "FreeTab_Content/Scroll View/Viewport/Content/3/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "FreeTab_Content/Scroll View/Viewport/Content/4/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "FreeTab_Content/Scroll View/Viewport/Content/5/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "FreeTab_Content/Scroll View/Viewport/Content/6/PriceButton", ".", "ShopBtnClick", null),
+        ("ShopScreenCanvas", "NotEnoughAlert/LaterBtn", ".", "CloseNotEnoughAlert", null),
+        ("ShopScreenCanvas", "NotEnoughAlert/StoreBtn", ".", "AlertStoreBtnEvent", null),
+        ("ShopScreenCanvas", "LikePageView/CloseBtn", ".", "LikeWebViewClose", null),
+        ("MoreGamesCanvas", "MasterObj/CloseBtn", ".", "MoreGamesClose", "true"),
         ("HomeScreenCanvas", "AddLifeBtn", ".", "HS_AddLife", null),
         ("HomeScreenCanvas", "OffersNow", ".", "ShowOfferAlert", null),
         ("HomeScreenCanvas", "MoreGames", ".", "HS_MoreGames", null),
@@ -959,6 +1029,8 @@ public sealed class CanvasTests : IDisposable
         ["LeaderBoardCanvasAlert"] = "LeaderBoardAlert",
         ["MailBoxCanvas"] = "MailBoxCanvasScript",
         ["SendLifeCanvas"] = "SendLifeCanvasScript",
+        ["ShopScreenCanvas"] = "ShopScreenManager",
+        ["MoreGamesCanvas"] = "MoreGamesCanvasScript",
     };
 
     [Fact]

@@ -238,7 +238,7 @@ public partial class PMH_GameView
             b => HandTapParent = b.Rect("HandTapParent"));
         MakeCanvas("MenuScreenCanvas", "MenuScreenCanvas", c => MenuScreenCanvas = c, false, CanvasStart.Woken);
         MakeCanvas("HomeScreenCanvas", "HomeScreenCanvas", c => HomeScreenCanvas = c, false, CanvasStart.Woken);
-        MakeCanvas("ShopScreenCanvas", "ShopScreenCanvas", c => ShopScreenCanvas = c, false, CanvasStart.AsLoaded);
+        MakeCanvas("ShopScreenCanvas", "ShopScreenCanvas", c => ShopScreenCanvas = c, false, CanvasStart.Woken);
 
         MakeCanvas("NoInternetConnectionAlert", "NoInternetConnectionAlert", c => NoInternetConnectionAlert = c, false, CanvasStart.Woken, b =>
         {

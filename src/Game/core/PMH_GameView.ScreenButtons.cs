@@ -162,23 +162,33 @@ public partial class PMH_GameView
         MenuScreenCanvas?.SetActive(false);
     }
 
-    /// <summary>Starts the shop's counting animation of bought lives (0), keys (1) or coins (2).</summary>
+    /// <summary>
+    /// Starts the shop's count-up of bought lives (0), keys (1) or coins (2); the shop adds the grant at
+    /// its end. A grant while one of its kind still counts raises that count-up's target.
+    /// </summary>
     public void purchase_Items_Adding_Anim(int type, int src, int dest)
     {
         switch (type)
         {
             case 0:
-                nPurchaseWindow_Anim_Life_Src = src; nPurchaseWindow_Anim_Life_Des = dest;
-                bPurchaseWindow_LifeAdd = true; bPurchaseWindow_LifeCountScroll = false;
+                Raise(ref bPurchaseWindow_LifeAdd, ref nPurchaseWindow_Anim_Life_Src, ref nPurchaseWindow_Anim_Life_Des, src, dest);
+                bPurchaseWindow_LifeCountScroll = false;
                 break;
             case 1:
-                nPurchaseWindow_Anim_Key_Src = src; nPurchaseWindow_Anim_Key_Des = dest;
-                bPurchaseWindow_KeyAdd = true; bPurchaseWindow_KeyCountScroll = false;
+                Raise(ref bPurchaseWindow_KeyAdd, ref nPurchaseWindow_Anim_Key_Src, ref nPurchaseWindow_Anim_Key_Des, src, dest);
+                bPurchaseWindow_KeyCountScroll = false;
                 break;
             case 2:
-                nPurchaseWindow_Anim_Coin_Src = src; nPurchaseWindow_Anim_Coin_Des = dest;
-                bPurchaseWindow_coinAdd = true; bPurchaseWindow_CoinCountScroll = false;
+                Raise(ref bPurchaseWindow_coinAdd, ref nPurchaseWindow_Anim_Coin_Src, ref nPurchaseWindow_Anim_Coin_Des, src, dest);
+                bPurchaseWindow_CoinCountScroll = false;
                 break;
+        }
+
+        static void Raise(ref bool running, ref int from, ref int to, int src, int dest)
+        {
+            if (running && to > from) to += Math.Max(dest - src, 0);
+            else { from = src; to = dest; }
+            running = true;
         }
     }
 

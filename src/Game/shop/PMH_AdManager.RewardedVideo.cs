@@ -15,11 +15,21 @@ public partial class PMH_AdManager
         // The reward belongs to the screen that asked; a reply that finds another screen pays nothing.
         nVideoScreenMode = PMH_GameView.nScreenMode;
         nVideoShopTab = ShopScreenManager.currentTab;
+        // The shop's own video also closes when it fails, so its row waits the short time.
         HuaweiManager.Instance?.ShowReward(() =>
         {
             HandleRewardBasedVideoRewarded();
             HandleRewardBasedVideoClosed();
-        }, null);
+        }, ShopScreenManager.rewardVideoFromShop ? HandleRewardBasedVideoNotCompleted : null);
+    }
+
+    /// <summary>A video that was not watched to the end closes without its reward.</summary>
+    public void HandleRewardBasedVideoNotCompleted()
+    {
+        bRewardedVideoCompleted = false;
+        lastIntetAdShown = currentTimeMillis();
+        delegateAdView?.Invoke(false);
+        delegateRewardedVideoAdClosed?.Invoke(false);
     }
 
     /// <summary>A result screen's coin-video press once online: the video when one is ready, else a request and the toast.</summary>

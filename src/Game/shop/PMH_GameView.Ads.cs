@@ -56,6 +56,7 @@ public partial class PMH_GameView
         {
             // Stamped once per shop video: the next video from elsewhere starts no shop cool-down.
             ShopScreenManager.rewardVideoFromShop = false;
+            if (!delegateVal) ShopScreenManager.ShopVideoNotCompleted(pAds);
             dRewardedVideoLastShowIntervelSecShop = dRewardedVideoLastShowIntervelSec;
             pref._Set(PMH_Constants.playerPref_RewardedVideoLastShow_Shop, (int)dRewardedVideoLastShowIntervelSecShop);
         }

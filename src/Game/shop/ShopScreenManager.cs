@@ -18,12 +18,17 @@ public partial class ShopScreenManager : Behaviour
     /// <summary>The video on its way was asked for by the shop; its close stamps the shop's own cool-down.</summary>
     public static bool rewardVideoFromShop;
 
+    /// <summary>The screen behaviour on the shop canvas, once it was created.</summary>
+    public static ShopScreenManager? inst;
+
     internal static void ResetStatics()
     {
         isScrolling = false;
         scrollTimer = srcY = destY = scrollDuration = 0;
         scrollInTabVal = currentTab = 0;
         didRewardVideoWatch = rewardVideoFromShop = false;
+        inst = null;
+        ResetFreeStatics();
     }
 
     /// <summary>Makes the shop open on the tab with its list scrolling from src to dest over duration seconds.</summary>
