@@ -10,6 +10,19 @@ public sealed class TapTargetContentTests
     public TapTargetContentTests() => GameStatics.ResetAll();
 
     /// <summary>The interactable buttons of every screen canvas, shown or not, whose centre a tap cannot give or reach.</summary>
+    static bool InScrollList(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p.Object.GetComponent<ScrollRect>() is { } view && view.ContentRect is { } content && Below(t, content.Transform)) return true;
+        return false;
+
+        static bool Below(Transform t, Transform top)
+        {
+            for (var p = t.Parent; p != null; p = p.Parent) if (p == top) return true;
+            return false;
+        }
+    }
+
     internal static (int walked, List<string> outside) OutOfReach(World w)
     {
         int width = w.Input.ScreenWidth, height = w.Input.ScreenHeight;
@@ -20,6 +33,8 @@ public sealed class TapTargetContentTests
             foreach (var control in canvas.Object.GetComponentsInChildren<Selectable>(includeInactive: true))
             {
                 if (!control.Interactable || control.GetComponent<RectTransform>() is not { } rt) continue;
+                // A scroll list's rows come within reach as the list is dragged.
+                if (InScrollList(control.Transform)) continue;
                 walked++;
                 var p = HostOptions.DesignSpace.FromScreen(rt.ScreenCentre, width, height);
                 bool inDesign = p.X >= 0 && p.X <= 320 && p.Y >= 0 && p.Y <= 480;

@@ -151,4 +151,210 @@ public sealed class ShopScreenTests
         Assert.Equal((lives + 3, keys + 10), (life.nCurLifeCount, PMH_Constants.nTotKeysCount));
         Assert.Equal(keys + 10, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_TotKeyCount, -1));
     }
+
+    // ---- boosts -------------------------------------------------------------------------------
+
+    [Fact]
+    public void A_boost_the_player_cannot_afford_shows_the_shortfall_and_its_store_button_scrolls_to_the_coin_packs()
+    {
+        using var run = InShop(2);
+        PMH_Constants.nTotNoOfCoins = 70000;
+        Shop.RowPressed(4);
+        Assert.True(Shop.NotEnoughAlert!.ActiveSelf);
+        Assert.Equal(PMH_Constants.Need + "<color=\"yellow\"><b> 5000 </b></color>" + PMH_Constants.Coins, Text(run, "NotEnoughAlert/Heading"));
+        Assert.Equal(PMH_Constants.GetMore + "?", Text(run, "NotEnoughAlert/Description"));
+        Assert.Equal(70000, PMH_Constants.nTotNoOfCoins);
+        Shop.AlertStoreBtnEvent();
+        Assert.False(Shop.NotEnoughAlert.ActiveSelf);
+        Assert.Equal((0, 570f, 0f), (ShopScreenManager.currentTab, ShopScreenManager.srcY, ShopScreenManager.destY));
+        Assert.True(Shop.TabPages[0]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_life_boost_takes_its_lives_and_restarts_the_refill_clock()
+    {
+        using var run = InShop(2);
+        var life = run.Hero.pPMh_LifeCalc!;
+        life.nCurLifeCount = 45;
+        life.dLastLifeAddedTime = 0;
+        Shop.RowPressed(2);
+        Assert.Equal(5, life.nCurLifeCount);
+        Assert.NotEqual(0, life.dLastLifeAddedTime);
+        Assert.Equal(1, PMH_Constants.nUpgrade_CurState[2]);
+    }
+
+    [Fact]
+    public void A_key_boost_saves_its_level_flies_ten_icons_and_shows_the_next_price_until_the_top_level_hides_it()
+    {
+        using var run = InShop(2);
+        PMH_Constants.nTotKeysCount = 25;
+        Shop.RowPressed(0);
+        Assert.Equal(5, PMH_Constants.nTotKeysCount);
+        Assert.Equal(5, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_TotKeyCount, -1));
+        Assert.Equal(1, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_Upgrade_CurStateKey[0], -1));
+        Assert.Equal("75", Text(run, "BoostTab_Content/Scroll View/Viewport/Content/0/PriceButton/Text"));
+        Assert.Equal(10, PMH_CollectionAnim.GO_ChildObj.Length);
+        Assert.Equal(0.2f, Shop.Row(2, 0)!.Transform.Find("HeadingFilledImg")!.Object.GetComponent<Image>()!.FillAmount, 3);
+
+        PMH_Constants.nTotKeysCount = 10000;
+        for (int i = 0; i < 6; i++) Shop.RowPressed(0);
+        Assert.Equal(5, PMH_Constants.nUpgrade_CurState[0]);
+        Assert.Equal(10000 - 75 - 150 - 300 - 500, PMH_Constants.nTotKeysCount);
+        Assert.False(Shop.Row(2, 0)!.Transform.Find("PriceButton")!.Object.ActiveSelf);
+        Assert.False(Shop.Row(2, 0)!.Transform.Find("Heading2")!.Object.ActiveSelf);
+    }
+
+    // ---- the Free tab -------------------------------------------------------------------------
+
+    [Theory]
+    // the reply, coins gained, wait text, a second later
+    [InlineData("1", 3000, "60 : 00", "59 : 59")]
+    [InlineData("0", 0, "01 : 00", "00 : 59")]
+    public void The_free_video_pays_3000_and_waits_an_hour_or_a_minute_when_not_watched(string reply, int gained, string wait, string later)
+    {
+        using var run = InShop(3);
+        run.World.App.Reachability = InternetReachability.ViaLocalNetwork;
+        run.World.Platform.Script().On("ShowRewardVideoAd").Reply(HuaweiManager.ObjectName, "SuccessReward", reply).AfterSeconds(1);
+        int before = PMH_Constants.nTotNoOfCoins;
+        Assert.True(ShopScreenManager.bRewardedVideoTimeUpShop);
+        Shop.RowPressed(0);
+        Assert.True(run.FramesUntil(() => !ShopScreenManager.rewardVideoFromShop, 200, 0.1f));
+        run.Frame();
+        Assert.Equal(before + gained, PMH_Constants.nTotNoOfCoins);
+        Assert.Equal(wait, Text(run, "FreeTab_Content/Scroll View/Viewport/Content/0/PriceButton/Text"));
+        string coinAdded = PMH_GameView.ReplaceWord(PMH_Constants.CoinAdded, "999", "3000");
+        string offer = PMH_GameView.ReplaceWord(run.Hero.pPurchaseItemsData_Free[0].ProductDescription, "999", "3000");
+        Assert.Equal(gained > 0 ? coinAdded : offer, Text(run, "FreeTab_Content/Scroll View/Viewport/Content/0/Heading2"));
+        UtcClock.Fix(UtcClock.Now.AddSeconds(1));
+        run.Frame();
+        Assert.Equal(later, Text(run, "FreeTab_Content/Scroll View/Viewport/Content/0/PriceButton/Text"));
+    }
+
+    [Theory]
+    // remote key, value, what it sets
+    [InlineData("shop_video_interval", "0", 5)]
+    [InlineData("shop_video_interval", "90000", 43200)]
+    [InlineData("shop_video_cancel_interval", "x", 1)]
+    [InlineData("shop_whatsapp_interval", "0", 3600)]
+    [InlineData("shop_mail_coins", "5000", 1000)]
+    [InlineData("shop_msg_interval", "2.5", 3600)]
+    public void Free_reward_settings_are_clamped_and_bad_ones_read_0(string key, string value, int expected)
+    {
+        using var run = AtHome();
+        PMH_GameView.FirebaseDefaults[key] = value;
+        Home.HS_FreeLives();
+        run.Frame();
+        int actual = key switch
+        {
+            "shop_video_interval" => ShopScreenManager.SHOP_REWARD_VIDEO_TOTAL_TIME,
+            "shop_video_cancel_interval" => ShopScreenManager.SHOP_REWARD_VIDEO_CANCEL_TOTAL_TIME,
+            "shop_whatsapp_interval" => (int)Shop.whatsAppInterval,
+            "shop_mail_coins" => Shop.mailcoins,
+            _ => (int)Shop.smsInterval,
+        };
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void A_whatsapp_share_rearms_in_the_first_free_tab_frame_a_day_later()
+    {
+        using var run = InShop(3);
+        PMH_GameView.canwhatsappShare = false;
+        PMH_GameView.whatsappShareTime = PMH_GameView.currentTimeSecs();
+        UtcClock.Fix(UtcClock.Now.AddSeconds(86399));
+        run.Frame();
+        Assert.False(PMH_GameView.canwhatsappShare);
+        Assert.Equal("00 : 00 : 01", run.World.Ui.TextOf("ShopScreenCanvas/FreeTab_Content/Scroll View/Viewport/Content/4/PriceButton/Text"));
+        UtcClock.Fix(UtcClock.Now.AddSeconds(1));
+        run.Frame();
+        Assert.True(PMH_GameView.canwhatsappShare);
+    }
+
+    [Fact]
+    public void Offline_a_store_row_shows_the_no_internet_alert_and_the_wheel_row_still_opens_the_wheel()
+    {
+        using var run = InShop();
+        run.World.App.Reachability = InternetReachability.NotReachable;
+        Shop.RowPressed(0);
+        Assert.True(PMH_GameView.NoInternetConnectionAlert!.ActiveSelf);
+        PMH_GameView.NoInternetConnectionAlert.SetActive(false);
+        Shop.FreebtnEvent();
+        Shop.RowPressed(1);
+        Assert.False(PMH_GameView.ShopScreenCanvas!.ActiveSelf);
+        Assert.True(PMH_GameView.bLuckyWheel);
+        Assert.True(PMH_LuckyWheel.cameFromShop);
+    }
+
+    [Fact]
+    public void The_mail_and_message_rows_carry_their_own_descriptions()
+    {
+        using var run = InShop(3);
+        var free = run.Hero.pPurchaseItemsData_Free;
+        PMH_GameView.canmailShare = PMH_GameView.cansmsShare = true;
+        run.Frame();
+        Assert.Equal(PMH_GameView.ReplaceWord(free[5].ProductDescription, "999", Shop.mailcoins.ToString(CultureInfo.InvariantCulture)), PMH_Constants.mailText);
+        Assert.Equal(PMH_GameView.ReplaceWord(free[6].ProductDescription, "999", Shop.smscoins.ToString(CultureInfo.InvariantCulture)), PMH_Constants.smsText);
+    }
+
+    // ---- leaving ------------------------------------------------------------------------------
+
+    [Fact]
+    public void The_back_key_closes_the_alert_first_and_then_leaves_for_home()
+    {
+        using var run = InShop(2);
+        PMH_Constants.nTotNoOfCoins = 0;
+        Shop.RowPressed(4);
+        run.Play("0 key escape");
+        run.Frame();
+        run.Frame();
+        for (int i = 0; i < 15; i++) run.Frame(0.1f);
+        Assert.False(Shop.NotEnoughAlert!.ActiveSelf);
+        Assert.Equal((int)ScreenModes.Screen_PurchaseScreen, PMH_GameView.nScreenMode);
+        Shop.ShopBackBtnEvent(false);
+        Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+        Assert.True(PMH_GameView.HomeScreenCanvas!.ActiveSelf);
+    }
+
+    [Theory]
+    // from the pause dialog, with the wheel pending: mode and canvas shown after leaving
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, 2)]
+    [InlineData(false, true, 0)]
+    public void Leaving_returns_where_the_shop_was_opened_from(bool fromPause, bool wheel, int mode)
+    {
+        using var run = AtHome();
+        if (fromPause) PMH_GameView.setScreenMode((int)ScreenModes.Screen_PauseScreen);
+        PMH_GameView.bLuckyWheel = wheel;
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_PurchaseScreen);
+        PMH_GameView.ShopScreenCanvas!.SetActive(true);
+        run.Frame();
+        Shop.ShopBackBtnEvent(true);
+        Assert.Equal(mode, PMH_GameView.nScreenMode);
+        Assert.False(PMH_GameView.ShopScreenCanvas.ActiveSelf);
+        if (fromPause) Assert.True(PMH_GameView.PauseAlertCanvas!.ActiveSelf);
+        if (wheel) Assert.True(PMH_GameView.bLuckyWheel);
+    }
+
+    [Theory]
+    [InlineData(86400, 10, "23 : 59 : 50")]
+    [InlineData(5400, 70, "01 : 28 : 50")]
+    [InlineData(604800, 0, "168 : 00 : 00")]
+    [InlineData(3600, 3600, "00 : 00 : 00")]
+    public void Countdown_texts(double interval, double elapsed, string text) =>
+        Assert.Equal(text, ShopScreenManager.getgetTimeStringFromMinutes(interval, elapsed));
+
+    [Fact]
+    public void A_price_text_on_offer_without_digits_shows_the_configured_percent_and_no_old_price()
+    {
+        using var boot = new GameBoot();
+        var item = new PMH_PurchaseItemsData("p", "p", "t", "d", "", "", 0, 0) { hasOffer = true, percentOffer = 40 };
+        var old = new SceneObject("OldValue");
+        old.AddComponent<Text>();
+        var badge = new SceneObject("OfferBG");
+        badge.AddComponent<Text>();
+        StartUpAlerts.ApplyOfferDecoration(item, "", old, badge);
+        Assert.False(old.ActiveSelf);
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("40%", badge.GetComponent<Text>()!.Content);
+    }
 }
