@@ -176,9 +176,11 @@ public sealed class PurchaseFlowTests
         Log.Reset();
         hero.PurchaseItemsDataSelectionFromFile();
         Assert.DoesNotContain(hero.pPurchaseItemsData_Store.Concat(hero.pPurchaseItemsData_Deals), r => r.hasOffer);
+        StartUpAlerts.KeyOffIndex = -1;
         hero.getOfferInappDetails();
         AssertMarks(hero, store1, deal1);
-        Assert.Equal(setUp, Log.Contains("StartUpAlerts.CoinKeyComBoPackOfferDatas is not built yet"));
+        // The pack-offer set-up picks the key row shown first (8 unless row 5 or 8 is on offer).
+        Assert.Equal(setUp ? 8 : -1, StartUpAlerts.KeyOffIndex);
     }
 
     static void AssertMarks(PMH_Hero hero, float store1, float deal1)

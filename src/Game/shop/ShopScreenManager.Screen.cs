@@ -86,9 +86,14 @@ public partial class ShopScreenManager
 
     // ---- showing and hiding -------------------------------------------------------------------
 
+    int shownInFrame = -1;
+    bool backPressed;
+
     protected override void OnEnabled()
     {
         if (!created) return;
+        shownInFrame = World.Clock.FrameCount;
+        backPressed = false;
         if (terrain is { ActiveSelf: true }) terrain.SetActive(false);
         pCoinAnim?.HideCanvas();
         ReadVideoStatus(atCreation: false);
@@ -162,7 +167,15 @@ public partial class ShopScreenManager
         FreeRewardTexts();
         WriteCounters();
         ScrollFrame(dt);
-        if (World.Input.GetKeyUp(KeyCode.Escape) && PMH_GameView.AchievementAlertCanvas?.ActiveSelf != true) BackKey();
+        // A back key pressed before the shop came up (the wheel's, that brought it back) is not
+        // taken twice; with the pause dialog up as well, its own back key closes the shop.
+        var input = World.Input;
+        if (input.GetKeyDown(KeyCode.Escape) && shownInFrame != World.Clock.FrameCount) backPressed = true;
+        if (input.GetKeyUp(KeyCode.Escape) && backPressed)
+        {
+            backPressed = false;
+            if (PMH_GameView.AchievementAlertCanvas?.ActiveSelf != true && PMH_GameView.PauseAlertCanvas?.ActiveSelf != true) BackKey();
+        }
         CountUpFrame(dt);
         if (currentTab == 3) FreeTabRefresh();
     }
