@@ -109,7 +109,7 @@ public sealed class StartUpAlertScreenTests
         var (free, price, notReady) = alert.ChooseSlot(1, owned);
         Assert.False(notReady);
         Assert.Equal(PMH_Hero.charDisplayMapping(6), free);
-        Assert.Equal(PMH_GameView.Character_Buy_Coins[6], price);
+        Assert.Equal(PMH_GameView.Character_Buy_Coins[PMH_Hero.charDisplayMapping(6)], price);
     }
 
     [Fact]
