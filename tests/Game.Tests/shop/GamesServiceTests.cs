@@ -26,6 +26,22 @@ public sealed class GamesServiceTests
     }
 
     [Fact]
+    public void The_achievement_alert_closes_with_its_button_or_the_back_key()
+    {
+        using var boot = new GameBoot();
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
+        var alert = PMH_GameView.AchievementAlertCanvas!;
+        PMH_GameView.start_AchievementAlert("first");
+        Assert.True(alert.ActiveSelf);
+        alert.GetComponent<AchievementAlertScript>()!.AchievementCloseBtn(1);
+        Assert.False(alert.ActiveSelf);
+        PMH_GameView.start_AchievementAlert("second");
+        boot.World.Input.FeedKeyPress(KeyCode.Escape);
+        boot.Frames(3);
+        Assert.False(alert.ActiveSelf);
+    }
+
+    [Fact]
     public void Signed_out_nothing_unlocks_and_the_facade_asks_the_stand_in()
     {
         using var boot = new GameBoot();
