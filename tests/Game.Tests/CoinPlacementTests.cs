@@ -197,6 +197,35 @@ public sealed class CoinPlacementTests
         Assert.InRange(laid, 1, 39);
     }
 
+    [Fact]
+    public void A_race_free_run_holds_the_count_drawn_from_the_race_placement_stream()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        var s = hero.PlayerObj!;
+        var mp = PMH_GameView.pMultiplayerManager!;
+        mp.pMultiplyerData.bMultiPlayerMode = true;
+        hero.nGameMode = 0;
+        PMH_Constants.nCoin_PlacingProb = 1000;
+        int p = LongStreet(s);
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            mp.CreateSeededStreams(seed);
+            s.pObj.pCoinDatas.Clear();
+            s.Coin_PlacingInfoSel(new List<int> { p }, false);
+            int laid = s.pObj.pCoinDatas.Count;
+            if (laid == 0) continue;
+            // The same stream replayed: the lane, then the count (3 below 42 of 90, else 4).
+            var reference = new SeededRandom(seed);
+            reference.Range(0, 3);
+            int drawn = reference.Range(0, 90) < 42 ? 3 : 4;
+            Assert.True(drawn == laid, $"seed {seed}: {laid} coins laid, {drawn} drawn");
+            seen.Add(laid);
+        }
+        Assert.Equal(new[] { 3, 4 }, seen.OrderBy(c => c).ToArray());
+    }
+
     static List<(float d, float o, Vector3 pos)> Lay(PMH_Hero hero, int p, int seed)
     {
         var s = hero.PlayerObj!;

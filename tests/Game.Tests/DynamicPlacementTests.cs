@@ -338,6 +338,73 @@ public sealed class DynamicPlacementTests
         Assert.All(s.pObj.objFrDraw, o => Assert.InRange(o.fDistFrmStrtPnt, 4, 10));
     }
 
+    /// <summary>What one forward walk of a long street laid, in the order it laid it (a forward walk lays by rising distance).</summary>
+    static List<PMH_ObjInfo> Walked(PMH_PathInfo s, int p)
+    {
+        s.pObj.objFrDraw.Clear();
+        s.pObj.splPowersObj_PlacedDetails.Clear();
+        PMH_PathInfo.totalPlacedBallCount = PMH_PathInfo.totalPlacedBottleCount = 0;
+        s.DynamicObjInfoSelection(new List<int> { p });
+        return s.pObj.objFrDraw.Concat(s.pObj.splPowersObj_PlacedDetails).Where(o => o.nPathId == p).OrderBy(o => o.fDistFrmStrtPnt).ToList();
+    }
+
+    [Fact]
+    public void Balls_and_bottles_in_a_row_are_spaced_by_their_gap_per_count_and_a_bottle_after_a_ball_takes_the_mirrored_lane()
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(run.Path("Long_0_2_0_1", Enumerable.Range(0, 61).Select(i => new Vector3(0, 0, 2f * i)).ToArray()));
+        var hero = run.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        var s = hero.PlayerObj!;
+        s.PathInit(0, 0);
+        s.CumulativeProbCalc();
+        // Gaps under a unit: a ball (or bottle) is due again one step after the last; no health is due.
+        PMH_Constants.BallDistance = 1;
+        PMH_Constants.BottleDistance = 1;
+        PMH_PathInfo.lastPlacedBallDist = PMH_PathInfo.lastPlacedBottleDist = -1e9;
+        PMH_PathInfo.lastPlacedHealthDist = 1e9;
+        PMH_GameView.nHealth_hero = 1;
+        PMH_Constants.nDynamicObj_PlacingProb = 0;
+        var (Gb, Gk, _, _) = PMH_PathInfo.SupplyGaps();
+        Assert.InRange(Gk, 0.1, 1);
+        Assert.InRange(Gb, 0.1, 1);
+        int ballPairs = 0, bottlePairs = 0, mirrored = 0;
+        // Both due from the start, so they take turns; or only one kind (the other's last one lies far ahead).
+        foreach (var (ballAt, bottleAt) in new[] { (-1e9, -1e9), (-1e9, 1e9), (1e9, -1e9) })
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            hero.sysRandom = new SeededRandom(seed);
+            PMH_PathInfo.lastPlacedBallDist = ballAt;
+            PMH_PathInfo.lastPlacedBottleDist = bottleAt;
+            var laid = Walked(s, 0);
+            int B = 0, J = 0;
+            for (int n = 0; n < laid.Count; n++)
+            {
+                var o = laid[n];
+                var before = n > 0 ? laid[n - 1] : null;
+                if (before?.objType == PMH_ObjTypes.KickBall && o.objType == PMH_ObjTypes.KickBall)
+                {
+                    Assert.Equal((float)(0.3 * Gk * (B + 1)), o.fMinDstBwObj, 4);
+                    ballPairs++;
+                }
+                if (before?.objType == PMH_ObjTypes.Bottle && o.objType == PMH_ObjTypes.Bottle)
+                {
+                    Assert.Equal((float)(0.3 * Gb * (J + 1)), o.fMinDstBwObj, 4);
+                    bottlePairs++;
+                }
+                if (before != null && before.fOffset != 0
+                    && ((before.objType == PMH_ObjTypes.KickBall && o.objType == PMH_ObjTypes.Bottle) || (before.objType == PMH_ObjTypes.Bottle && o.objType == PMH_ObjTypes.KickBall)))
+                {
+                    Assert.Equal(-before.fOffset, o.fOffset, 4);
+                    mirrored++;
+                }
+                if (o.objType == PMH_ObjTypes.KickBall) B++;
+                if (o.objType == PMH_ObjTypes.Bottle) J++;
+            }
+        }
+        Assert.True(ballPairs > 0 && bottlePairs > 0 && mirrored > 0, $"ball pairs {ballPairs}, bottle pairs {bottlePairs}, mirrored {mirrored}");
+    }
+
     [Fact]
     public void Each_neighbour_is_walked_the_way_the_hero_will_run_it_from_the_end_he_enters()
     {

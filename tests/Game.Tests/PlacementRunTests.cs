@@ -175,11 +175,20 @@ public sealed class PlacementRunTests
     [Fact]
     public void The_host_seeds_the_hero_and_two_runs_with_one_seed_close_alike()
     {
-        var a = PlacementLine("--fresh", "--seconds", "2", "--seed", "9");
-        var b = PlacementLine("--fresh", "--seconds", "2", "--seed", "9");
+        // Home, the chase button at 17.5 s, and a few seconds of the chase: its first streets are laid.
+        string[] chase = { "--fresh", "--saved", "playerPref_Tutorial=1", "--seconds", "25", "--seed", "9", "--input", "17.5 tap 160 200" };
+        var a = PlacementLine(chase);
+        var b = PlacementLine(chase);
         Assert.StartsWith("summary placement laid obstacles ", a);
         Assert.Contains("; draws hero ", a);
+        var laid = a["summary placement laid ".Length..a.IndexOf(';')].Split(", ").Select(kind => int.Parse(kind[(kind.LastIndexOf(' ') + 1)..])).ToArray();
+        Assert.True(laid.Sum() > 0, a);
+        var draws = int.Parse(a[(a.LastIndexOf(' ') + 1)..]);
+        Assert.True(draws > 0, a);
         Assert.Equal(a, b);
+        // Another seed lays other streets.
+        chase[6] = "10";
+        Assert.NotEqual(a, PlacementLine(chase));
         Assert.Throws<HostUsageException>(() => HostOptions.Parse(new[] { "--seed", "nine" }));
         Assert.Throws<HostUsageException>(() => HostOptions.Parse(new[] { "--seed" }));
         Assert.Equal(9, HostOptions.Parse(new[] { "--seed", "9" }).Seed);
