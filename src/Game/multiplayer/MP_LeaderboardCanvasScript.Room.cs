@@ -20,3 +20,22 @@ public partial class MP_LeaderboardCanvasScript
     [Pending("race lobby")]
     public void CreateScrollViewOfJoinedPlayers() => PendingOperation.Called();
 }
+
+public partial class MP_LeaderboardCanvasScript
+{
+    /// <summary>The master's lobby look on joining its room: size and players.</summary>
+    [Pending("race lobby")]
+    public void MP_OnJoinedCanvasData(int nRoomLength, int nPlayers) => PendingOperation.Called();
+
+    /// <summary>A joiner's lobby look on joining a room: size and players.</summary>
+    [Pending("race lobby")]
+    public void MP_OnJoinedCliendCanvasData(int nRoomLength, int nPlayers) => PendingOperation.Called();
+
+    /// <summary>The lobby's count of players in the room.</summary>
+    [Pending("race lobby")]
+    public void MP_Set_CurrentPlayerCount(int nPlayers, int nRoomLength) => PendingOperation.Called();
+
+    /// <summary>The lobby's PLAY panel, searching or idle.</summary>
+    [Pending("race lobby")]
+    public void setMP_PlayCanvasData(bool searching) => PendingOperation.Called();
+}

@@ -6,3 +6,10 @@ public partial class PMH_GameView
     [Pending("race lobby")]
     public void MultiplayerButtonEvent() => PendingOperation.Called();
 }
+
+public partial class PMH_GameView
+{
+    /// <summary>PLAY in the race lobby: the fee, the room size, the search and the room clock.</summary>
+    [Pending("race entry")]
+    public void MultiplayerPlayBtn_Event() => PendingOperation.Called();
+}
