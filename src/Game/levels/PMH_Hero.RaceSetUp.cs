@@ -242,6 +242,21 @@ public partial class PMH_Hero
         }
     }
 
+    /// <summary>The race HUD's time text of the race under way: the time panel in chase and word races, else the one inside the one-object header.</summary>
+    public Text? MP_RaceTimeText()
+    {
+        var data = pMP_GameCanvasData;
+        if (data == null) return null;
+        bool chaseOrWord = MP_CurrentRaceKind() is MP_RaceKind.Chase or MP_RaceKind.Word;
+        var head = data.obj_GameCanvas_Image_ObjHead?.Transform;
+        var oneParent = head != null ? Child(head, "OneObjParent") : null;
+        var time = chaseOrWord ? Find(data.obj_GameCanvas_Image_Time, "Text_Time") : (oneParent != null ? Child(oneParent, "Text_Time") : null);
+        return time?.Object.GetComponent<Text>();
+    }
+
+    /// <summary>The first descendant of that name under the object, inactive ones too.</summary>
+    public static Transform? FindChild(SceneObject? root, string name) => Find(root, name);
+
     static Transform? Find(SceneObject? root, string name) => root != null ? Child(root.Transform, name) : null;
 
     /// <summary>The first descendant of that name, inactive ones too, depth first.</summary>

@@ -104,7 +104,9 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
             case 0:
                 bResetConnection = true;
                 PMH_MP_NetworkManager.nConnectionRetryCount = 1;
-                Manager?.disconnect();
+                // Without a connection no disconnect notice would come to start the reconnect.
+                if (MP_RoomService.IsConnected) Manager?.disconnect();
+                else Reconnect();
                 break;
             case 1:
                 PMH_MP_NetworkManager.nConnectionRetryCount = 2;
@@ -113,6 +115,16 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
                 else ResetConnection();
                 break;
         }
+    }
+
+    /// <summary>The watchdog's silent retry: the network manager connects again, with a fresh clock.</summary>
+    static void Reconnect()
+    {
+        var m = Manager;
+        if (m == null) return;
+        PMH_MP_NetworkManager.ConnectInUpdate = PMH_MP_NetworkManager.playBtnClicked = true;
+        m.destroyTimer();
+        m.createTimer();
     }
 
     /// <summary>The player after the master in the room's order, wrapping round; null outside a room.</summary>
@@ -467,26 +479,119 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
 
     void Animation()
     {
-        if (bGameStart && !bIsItGameTimeYet) nCurrentTimeSecs = Math.Floor(dSecondsUntilItsGameTime);
+        if (bGameStart && !bIsItGameTimeYet) RaceClock();
         if (!bGamefinish && bIsItGameTimeYet)
         {
             bGamefinish = true;
             if (Manager?.pMultiplyerData is { } data) data.bEndlessRunModeGameover = true;
             PMH_GameView.bUpdateInterval = false;
         }
+        LobbyCountdown();
         if (OnResults) ResultWait();
     }
 
+    // Looked up once a race, not every frame.
+    Text? raceTimeText, endTimeText, lobbyTimeText, waitText, rewardText;
+    SceneObject? endTimeObj, rewardObj;
+    bool raceTextsFound, lobbyTextFound, resultTextsFound;
+    int shownRaceSecs = -1, shownEndSecs = -1, shownLobbySecs = -1, shownWaitSecs = -1;
+    float shownCoins = float.NaN;
+    static readonly Color Red = new(1, 0, 0, 1);
+
+    void RaceClock()
+    {
+        nCurrentTimeSecs = Math.Floor(dSecondsUntilItsGameTime);
+        int secs = (int)nCurrentTimeSecs;
+        if (!raceTextsFound)
+        {
+            raceTextsFound = true;
+            raceTimeText = PMH_GameView.pHero?.MP_RaceTimeText();
+            endTimeObj = PMH_Hero.FindChild(Manager?.MP_Game_canvas, "GameEndTime")?.Object;
+            endTimeText = endTimeObj?.GetComponent<Text>();
+        }
+        if (raceTimeText != null && secs != shownRaceSecs)
+        {
+            shownRaceSecs = secs;
+            raceTimeText.Content = ClockText(secs);
+        }
+        if (secs > 0 && secs < 5)
+        {
+            if (raceTimeText != null) raceTimeText.Colour = Red;
+            if (endTimeObj is { ActiveSelf: false }) endTimeObj.SetActive(true);
+            if (endTimeText != null && secs != shownEndSecs)
+            {
+                shownEndSecs = secs;
+                endTimeText.Content = secs.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    /// <summary>Minutes and seconds, two digits each: 65 reads "01:05".</summary>
+    public static string ClockText(int secs)
+    {
+        if (secs < 0) secs = 0;
+        return (secs / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (secs % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    void LobbyCountdown()
+    {
+        if (!lobbyTextFound)
+        {
+            lobbyTextFound = true;
+            var holder = PMH_Hero.FindChild(Manager?.MP_Leaderboard_canvas, "Text_Time_Val");
+            lobbyTimeText = holder != null ? PMH_Hero.FindChild(holder.Object, "Text_Time")?.Object.GetComponent<Text>() : null;
+        }
+        if (lobbyTimeText == null) return;
+        if (OnResults || PlayersInRoom <= 1)
+        {
+            string dots = PMH_GameView.PMH_MP_DrawConnectionDots();
+            if (!ReferenceEquals(lobbyTimeText.Content, dots)) lobbyTimeText.Content = dots;
+            shownLobbySecs = -1;
+            return;
+        }
+        int secs = (int)Math.Floor(dSecondsUntilItsTime);
+        int most = nRoomLength == 2 ? 4 : 25;
+        if (secs >= 1 && secs <= most && secs != shownLobbySecs)
+        {
+            shownLobbySecs = secs;
+            lobbyTimeText.Content = secs.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     /// <summary>
-    /// The result screen's wait: when the race time runs out, every standings entry is marked
-    /// complete and playing on this phone (each racer's own properties are not ours to write).
+    /// The result screen's wait. When the race time runs out every standings entry is marked complete
+    /// and playing on this phone (the other racers' properties are not ours to write).
     /// </summary>
     void ResultWait()
     {
-        int t = (int)Math.Floor(dSecondsUntilItsGameTime);
         var m = Manager;
-        if (t == 0 && !bGameFetchingResults && m is { bMP_GameFinish: false })
+        if (m == null) return;
+        if (!resultTextsFound)
         {
+            resultTextsFound = true;
+            waitText = PMH_Hero.FindChild(m.MP_GameOver_canvas, "Text_waitTime")?.Object.GetComponent<Text>();
+            rewardObj = PMH_Hero.FindChild(m.MP_GameOver_canvas, "Rewarded")?.Object;
+            rewardText = rewardObj?.GetComponent<Text>();
+        }
+        int t = (int)Math.Floor(dSecondsUntilItsGameTime);
+        float coins = m.pMultiplyerData?.nLocalPlayerCoincount ?? 0;
+        if (t >= 1 && !PMH_MP_NetworkManager.bIsAllPlayerComplete && !m.bGameOverDelay)
+        {
+            if (!m.bBeforeGameFinish)
+            {
+                if (t != shownWaitSecs)
+                {
+                    shownWaitSecs = t;
+                    SetWait(PMH_Constants.GameEndsIn + " " + t.ToString(CultureInfo.InvariantCulture));
+                }
+            }
+            else if (coins != 0) ShowReward(coins);
+            else SetWait(PMH_Constants.GameFinished);
+        }
+        else if (t == 0 && !bGameFetchingResults && !m.bMP_GameFinish)
+        {
+            if (!m.bBeforeGameFinish || m.bGameOverDelay) SetWait(PMH_Constants.MP_FetchingResults);
+            else if (coins != 0) ShowReward(coins);
             bGameFetchingResults = true;
             foreach (var entry in PMH_MP_NetworkManager.players)
             {
@@ -494,6 +599,22 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
                 entry.bIsPlaying = true;
             }
         }
+    }
+
+    void SetWait(string text)
+    {
+        if (waitText == null) return;
+        if (!waitText.Object.ActiveSelf) waitText.Object.SetActive(true);
+        if (!string.Equals(waitText.Content, text, StringComparison.Ordinal)) waitText.Content = text;
+    }
+
+    void ShowReward(float coins)
+    {
+        if (rewardObj is { ActiveSelf: false }) rewardObj.SetActive(true);
+        if (waitText?.Object is { ActiveSelf: true } w) w.SetActive(false);
+        if (coins == shownCoins || rewardText == null) return;
+        shownCoins = coins;
+        rewardText.Content = coins.ToString(CultureInfo.InvariantCulture) + " " + PMH_Constants.Rewarded;
     }
 
     // ---- connection ----------------------------------------------------------------------------
@@ -519,12 +640,7 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
                     PMH_GameView.inst?.MultiplayerPlayBtn_Event();
                 }
             }
-            else if (bResetConnection && m != null)
-            {
-                PMH_MP_NetworkManager.ConnectInUpdate = PMH_MP_NetworkManager.playBtnClicked = true;
-                m.destroyTimer();
-                m.createTimer();
-            }
+            else if (bResetConnection) Reconnect();
             else ResetConnection();
             return;
         }

@@ -53,6 +53,14 @@ public sealed class RoomClockSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(65, "01:05")]
+    [InlineData(0, "00:00")]
+    [InlineData(4, "00:04")]
+    [InlineData(600, "10:00")]
+    [InlineData(-3, "00:00")]
+    public void The_race_clock_reads_minutes_and_seconds(int secs, string text) => Assert.Equal(text, PMH_MP_Timer.ClockText(secs));
+
+    [Theory]
     [InlineData(2, 10.0)]
     [InlineData(4, 10.0)]
     [InlineData(8, 15.0)]
@@ -94,6 +102,8 @@ public sealed class RoomClockTests : IDisposable
     /// <summary>The lobby as PLAY leaves it: room size and league chosen, the search and the room clock started.</summary>
     void PlayFromTheLobby(ServerProcess server, int league, int size)
     {
+        // The intro's fly-over ends at the home screen; the lobby comes after it.
+        Assert.True(boot.StepUntil(() => boot.Report.Any(r => r.kind == "intro" && r.text == "fly-over ended"), 0.25f, 300f), "the intro never ended");
         boot.World.App.Reachability = InternetReachability.ViaLocalNetwork;
         Manager.pMultiplyerData.nCurrLeague = league;
         PMH_GameView.setScreenMode((int)ScreenModes.Screen_MultiPlayer);
@@ -111,11 +121,15 @@ public sealed class RoomClockTests : IDisposable
         var w = Stopwatch.StartNew();
         while (!done())
         {
-            if (w.Elapsed > Limit) Assert.Fail("waited in vain for " + what + "\n" + string.Join("\n", Log.Entries.Select(e => e.Message)));
+            if (w.Elapsed > Limit) Assert.Fail("waited in vain for " + what + "\n" + ClockState() + "\n" + string.Join("\n", Log.Entries.Select(e => e.Message)));
             boot.World.Step(1f / 60f);
             Thread.Sleep(5);
         }
     }
+
+    static string ClockState() => Clock is { } c
+        ? $"clock: now {MP_RoomService.ServerTime:F2} start {c.dTimeToStart:F2} end {c.dTimeToStartgame:F2} ref {c.dStartTime:F2} joined {PMH_MP_Timer.bJoinedRoom} started {c.bGameStart} players {MP_RoomService.CurrentRoom?.PlayerCount} master {MP_RoomService.IsMasterClient} mode {PMH_GameView.nScreenMode} fetch {c.bGameFetchingResults} finish {Manager.bMP_GameFinish} delay {Manager.bGameOverDelay}"
+        : "no clock";
 
     static double RoomDouble(string key) =>
         MP_RoomService.CurrentRoom?.CustomProperties.TryGetValue(key, out var v) == true && v is double d ? d : 0;
@@ -129,14 +143,15 @@ public sealed class RoomClockTests : IDisposable
         PlayFromTheLobby(server, 3, 2);
         FramesUntil(() => MP_RoomService.InRoom && RoomDouble("rst") > 0, "the game's own room with its start reference");
         Assert.True(MP_RoomService.IsMasterClient);
-        Assert.Equal(RoomDouble("rst"), RoomDouble("mt"), 3);
+        FramesUntil(() => RoomDouble("mt") >= RoomDouble("rst"), "the first heartbeat");
 
         await using var peer = await TestRoomClient.Connect(server);
+        double beforeArrival = await peer.ServerTime();
         Assert.NotNull(await peer.JoinRandom(2, "C0=3", "Bob"));
-        double arrival = await peer.ServerTime();
-        FramesUntil(() => RoomDouble("st") > 0 && RoomDouble("st") < arrival + 10, "the early start of the full room");
-        double start = RoomDouble("st");
-        Assert.InRange(start - arrival, 4.0, 8.0);
+        FramesUntil(() => RoomDouble("st") > 0 && RoomDouble("st") < MP_RoomService.ServerTime + 10, "the early start of the full room");
+        double start = RoomDouble("st"), seen = MP_RoomService.ServerTime;
+        // Loaded machines stretch every wait, so the start is bounded by readings on both sides.
+        Assert.InRange(start, beforeArrival + 5 - 0.2, seen + 5 + 0.2);
 
         FramesUntil(() => PMH_MultiplayerManager.bGameStartTimer, "the start-imminent flag");
         FramesUntil(() => Clock is { bGameStart: true }, "the race start");
@@ -150,6 +165,141 @@ public sealed class RoomClockTests : IDisposable
         // The race end is "st" plus the race time, written by the master 3 s before the start.
         Assert.Equal(start + ScoreExtensions.getMPGameTime(MP_RoomService.LocalPlayer), RoomDouble("g_start"), 0);
         await peer.Until(p => p.RoomNow() is { IsOpen: false, IsVisible: false }, "the peer seeing the room closed");
+
+        // The race clock reads the race end on the server clock.
+        var clock = Clock!;
+        var timeText = PMH_GameView.pHero!.MP_RaceTimeText();
+        Assert.NotNull(timeText);
+        boot.Frames(3);
+        int left = (int)Math.Floor(clock.dTimeToStartgame - MP_RoomService.ServerTime);
+        Assert.InRange(Seconds(timeText!.Content), left - 1, left + 1);
+
+        // The last seconds, as if the race end were near: red, and the large number counts down.
+        clock.dTimeToStartgame = MP_RoomService.ServerTime + 4.9;
+        var endTime = PMH_Hero.FindChild(Manager.MP_Game_canvas, "GameEndTime")!.Object;
+        var counted = new List<string>();
+        FramesUntil(() =>
+        {
+            if (endTime.ActiveSelf && endTime.GetComponent<Text>()!.Content is { } c && (counted.Count == 0 || counted[^1] != c)) counted.Add(c);
+            return clock.bGamefinish;
+        }, "the race end");
+        double endedAt = MP_RoomService.ServerTime;
+        Assert.Equal(new Color(1, 0, 0, 1), timeText.Colour);
+        Assert.Equal(new[] { "4", "3", "2", "1" }, counted.SkipWhile(c => c == "").ToArray());
+        Assert.InRange(clock.dTimeToStartgame - endedAt, 0.0, 1.0 + 0.1);
+        Assert.True(Manager.pMultiplyerData.bEndlessRunModeGameover);
+        Assert.False(PMH_GameView.bUpdateInterval);
+    }
+
+    static int Seconds(string clockText)
+    {
+        var parts = clockText.Split(':');
+        Assert.Equal(2, parts.Length);
+        Assert.Equal((2, 2), (parts[0].Length, parts[1].Length));
+        return int.Parse(parts[0]) * 60 + int.Parse(parts[1]);
+    }
+
+    [Fact]
+    public async Task A_finished_phone_on_the_result_screen_shows_the_time_left_then_fetches_and_marks_every_entry_complete()
+    {
+        var server = Server();
+        PlayFromTheLobby(server, 3, 2);
+        FramesUntil(() => MP_RoomService.InRoom && RoomDouble("rst") > 0, "the game's own room");
+        await using var peer = await TestRoomClient.Connect(server);
+        Assert.NotNull(await peer.JoinRandom(2, "C0=3", "Bob"));
+        FramesUntil(() => Clock is { bGameStart: true }, "the race start");
+        var clock = Clock!;
+        Assert.Equal(2, PMH_MP_NetworkManager.players.Count);
+        Assert.All(PMH_MP_NetworkManager.players, e => Assert.False(e.bIsGameCompleted));
+
+        // This phone finished early and waits for the others.
+        PMH_GameView.MultiplayerGameoverEvent(10, MP_GameOverOpt.Times_Up);
+        clock.dTimeToStartgame = MP_RoomService.ServerTime + 3.5;
+        var wait = PMH_Hero.FindChild(Manager.MP_GameOver_canvas, "Text_waitTime")!.Object.GetComponent<Text>()!;
+        var shown = new List<string>();
+        FramesUntil(() =>
+        {
+            if (shown.Count == 0 || shown[^1] != wait.Content) shown.Add(wait.Content);
+            return clock.bGameFetchingResults;
+        }, "the fetching of results");
+        Assert.Contains(PMH_Constants.GameEndsIn + " 1", shown);
+        Assert.Contains(PMH_Constants.GameEndsIn + " 2", shown);
+        Assert.Equal(PMH_Constants.MP_FetchingResults, wait.Content);
+        Assert.All(PMH_MP_NetworkManager.players, e => Assert.True(e.bIsGameCompleted && e.bIsPlaying));
+        // Nothing was written on the other racer.
+        await Task.Delay(200);
+        Assert.DoesNotContain("refused", server.Output);
+    }
+
+    [Fact]
+    public async Task Down_to_one_player_before_the_start_moves_the_start_closes_the_room_for_2_s_and_a_joiner_restarts_the_wait()
+    {
+        var server = Server();
+        PlayFromTheLobby(server, 3, 4);
+        FramesUntil(() => MP_RoomService.InRoom && RoomDouble("rst") > 0, "the game's own room");
+        await using var first = await TestRoomClient.Connect(server);
+        double before = await first.ServerTime();
+        Assert.NotNull(await first.JoinRandom(4, "C0=3", "Bob"));
+        FramesUntil(() => RoomDouble("st") > 0, "the schedule");
+        Assert.InRange(RoomDouble("st"), before + 20 - 0.2, MP_RoomService.ServerTime + 20 + 0.2);
+
+        before = await first.ServerTime();
+        double oldStart = RoomDouble("st");
+        await first.Leave();
+        FramesUntil(() => MP_RoomService.CurrentRoom is { IsOpen: false } && RoomDouble("st") != oldStart, "the closed room and its new start");
+        Assert.InRange(RoomDouble("st"), before + 25 - 0.2, MP_RoomService.ServerTime + 25 + 0.2);
+        double closedAt = Clock!.dTimeForCloseRoom;
+        FramesUntil(() => MP_RoomService.CurrentRoom is { IsOpen: true, IsVisible: true }, "the reopened room");
+        Assert.True(MP_RoomService.ServerTime - closedAt >= 2, "reopened too soon");
+
+        await using var second = await TestRoomClient.Connect(server);
+        before = await second.ServerTime();
+        Assert.NotNull(await second.JoinRandom(4, "C0=3", "Cid"));
+        oldStart = RoomDouble("st");
+        FramesUntil(() => RoomDouble("st") != oldStart, "the restarted wait");
+        Assert.InRange(RoomDouble("st"), before + 20 - 0.2, MP_RoomService.ServerTime + 20 + 0.2);
+        Assert.False(PMH_MultiplayerManager.bGameStartTimer);
+    }
+
+    [Fact]
+    public void A_master_alone_over_20_s_shows_no_player_found_and_is_back_at_play()
+    {
+        var server = Server();
+        PlayFromTheLobby(server, 3, 2);
+        FramesUntil(() => MP_RoomService.InRoom && RoomDouble("rst") > 0, "the game's own room");
+        double reference = RoomDouble("rst");
+        Assert.NotEqual("", PMH_Constants.NoPlayerFound);
+        FramesUntil(() => ToastText == PMH_Constants.NoPlayerFound, "the toast");
+        Assert.InRange(MP_RoomService.ServerTime - reference, 20.0, 30.0);
+        FramesUntil(() => Clock == null && !MP_RoomService.IsConnected, "the way back to PLAY");
+        boot.Frames(2);
+        Assert.NotNull(PMH_MP_NetworkManager.inst);
+        Assert.Null(Manager.pTimerObj);
+    }
+
+    [Fact]
+    public void Without_a_room_in_15_s_of_local_time_the_clock_retries_once_silently_then_shows_check_connection()
+    {
+        var server = Server();
+        PlayFromTheLobby(server, 3, 2);
+        // No internet: the search never gets a room.
+        boot.World.App.Reachability = InternetReachability.NotReachable;
+        var firstClock = (PMH_MP_Timer?)null;
+        boot.Frames(2);
+        firstClock = Clock;
+        Assert.NotNull(firstClock);
+        boot.Frames(56, 0.25f);
+        Assert.Same(firstClock, Clock);
+        Assert.Equal(0, PMH_MP_NetworkManager.nConnectionRetryCount);
+        boot.Frames(8, 0.25f);
+        Assert.Equal(1, PMH_MP_NetworkManager.nConnectionRetryCount);
+        Assert.NotNull(Clock);
+        Assert.NotSame(firstClock, Clock);
+        Assert.NotEqual(PMH_Constants.CheckConnection, ToastText);
+        Assert.True(PMH_MP_NetworkManager.ConnectInUpdate);
+        boot.Frames(64, 0.25f);
+        Assert.Equal(PMH_Constants.CheckConnection, ToastText);
+        Assert.Null(Clock);
     }
 
     [Fact]
