@@ -85,6 +85,18 @@ public sealed class MenuBuyingTests
     }
 
     [Fact]
+    public void Through_the_host_20000_coins_the_menu_the_right_arrow_and_buy_show_Ready_and_0_coins()
+    {
+        var lines = HostRun.Lines("--fresh", "--saved", "playerPref_TotCoins=20000", "--seconds", "24",
+            "--input", "18 tap 160 70; 20 tap 300 389; 22 tap 160 286");
+        int menu = HostRun.After(lines, -1, "screen Screen_Menu");
+        int price = HostRun.After(lines, menu, "text MenuScreenCanvas/BuyBut/Price \"20000\"");
+        int ready = HostRun.After(lines, price, "text MenuScreenCanvas/BuyBut/Price \"Ready\"");
+        HostRun.After(lines, price, "text MenuScreenCanvas/CoinImgBtn/Count \"0\"");
+        Assert.True(ready > price);
+    }
+
+    [Fact]
     public void Buy_on_an_owned_character_chooses_it_and_goes_home_saving_the_choice()
     {
         using var boot = MenuWith(0);
