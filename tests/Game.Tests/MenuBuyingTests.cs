@@ -137,6 +137,48 @@ public sealed class MenuBuyingTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void About_rises_holds_the_carousel_closes_by_the_back_key_and_fills_a_testers_wallet(bool testers)
+    {
+        using var boot = MenuWith(100);
+        boot.Hero.bTestingTeamPurpose = testers;
+        int lives = boot.Hero.pPMh_LifeCalc!.nCurLifeCount, keys = PMH_Constants.nTotKeysCount;
+        Press(boot, "AboutBtn");
+        var about = PMH_GameView.MenuScreenCanvas!.Transform.Find("AboutTab")!.Object;
+        var content = about.Transform.Find("BG/Scroll View/Viewport/Content")!;
+        Assert.True(about.ActiveSelf);
+        Assert.Equal(testers ? 1000100 : 100, PMH_Constants.nTotNoOfCoins);
+        Assert.Equal(testers ? keys + 100 : keys, PMH_Constants.nTotKeysCount);
+        Assert.Equal(testers ? lives + 100 : lives, boot.Hero.pPMh_LifeCalc.nCurLifeCount);
+        float y = content.LocalPosition.Y;
+        boot.World.Step(Dt);
+        Assert.Equal(y + 0.9f, content.LocalPosition.Y, 3);
+        Assert.False(PMH_GameView.canScrollInMenuScreen);
+        content.LocalPosition = content.LocalPosition with { Y = 325.5f };
+        boot.World.Step(Dt);
+        Assert.Equal(-480f + 0.9f, content.LocalPosition.Y, 3);
+
+        string click = PMH_Hero.SoundClipName(SoundIdx.Sound_ButtonClick);
+        int clicks = boot.World.Audio.Played.Count(p => p.ClipName == click);
+        boot.World.Input.FeedKeyPress(KeyCode.Escape);
+        boot.World.Step(Dt);
+        Assert.Equal(clicks, boot.World.Audio.Played.Count(p => p.ClipName == click));
+        Assert.Equal(ScreenModes.Screen_Menu, (ScreenModes)PMH_GameView.nScreenMode);
+        boot.Frames(70);
+        Assert.False(about.ActiveSelf);
+        boot.World.Step(Dt);
+        Assert.True(PMH_GameView.canScrollInMenuScreen);
+
+        // Offline the privacy page gives the no-internet alert instead.
+        Press(boot, "AboutBtn");
+        boot.World.App.Reachability = InternetReachability.NotReachable;
+        Press(boot, "AboutTab/BG/PrivacyBtn");
+        Assert.True(PMH_GameView.NoInternetConnectionAlert!.ActiveSelf);
+        Assert.False(PMH_GameView.MenuScreenCanvas.Transform.Find("PrivacyWebView")!.Object.ActiveSelf);
+    }
+
+    [Theory]
     // counter button, shop tab scroll destination
     [InlineData("LifeImgBtn", 502.1296f)]
     [InlineData("KeyImgBtn", 322.5917f)]

@@ -19,6 +19,12 @@ public class MenuScreenManager : Behaviour
     public SceneObject? NoMoreAlertObj;
     public Text? NoMoretitle, NoMoreDesc, NoMoreLater, NoMoreStore;
     public ClipPlayer? NoMoreAlertObjAnim;
+    public static SceneObject? PrivacyWebView;
+    public SceneObject? AboutTab;
+    public RectTransform? AboutRect;
+    public ClipPlayer? AboutAnim;
+    public Text? AboutVersionTxt;
+    public bool touchHold;
 
     /// <summary>The camera angle of the first and of the last character.</summary>
     public const float FirstAngle = 270f, LastAngle = PMH_GameView.array_size * 20 + 250;
@@ -29,6 +35,7 @@ public class MenuScreenManager : Behaviour
         MenuScreen_Left = MenuScreen_Right = Icon = null;
         Price = Description = null;
         lifeCountObj = keyCountObj = coinCountObj = null;
+        PrivacyWebView = null;
         pCoinAnim = null;
         shownPrice = int.MinValue;
     }
@@ -52,6 +59,29 @@ public class MenuScreenManager : Behaviour
         NoMoreLater = Transform.Find("NotEnoughAlert/LaterBtn/Text")?.Object.GetComponent<Text>();
         NoMoreStore = Transform.Find("NotEnoughAlert/StoreBtn/Text")?.Object.GetComponent<Text>();
         NoMoreAlertObj?.SetActive(false);
+        AboutTab = Transform.Find("AboutTab")?.Object;
+        AboutAnim = Transform.Find("AboutTab/BG")?.Object.GetComponent<ClipPlayer>();
+        AboutRect = Transform.Find("AboutTab/BG/Scroll View/Viewport/Content")?.Object.GetComponent<RectTransform>();
+        AboutVersionTxt = Transform.Find("AboutTab/BG/Scroll View/Viewport/Content/Version")?.Object.GetComponent<Text>();
+        PrivacyWebView = Transform.Find("PrivacyWebView")?.Object;
+        AboutTab?.SetActive(false);
+        if (AboutVersionTxt != null) AboutVersionTxt.Content = World.App.AppVersion;
+        PrivacyWebView?.SetActive(false);
+    }
+
+    /// <summary>Where the About content starts, where it jumps back to, and how high it may rise.</summary>
+    public const float AboutStart = -470f, AboutRestart = -480f, AboutTop = 325f, AboutRise = 0.9f;
+
+    /// <summary>The About content rises a step a frame and starts again from below once past the top; a finger on the screen holds it.</summary>
+    void ScrollAbout()
+    {
+        if (AboutTab?.ActiveSelf != true || AboutRect == null) return;
+        touchHold = World.Input.TouchCount > 0;
+        var t = AboutRect.Transform;
+        var p = t.LocalPosition;
+        if (p.Y > AboutTop) p.Y = AboutRestart;
+        if (!touchHold) p.Y += AboutRise;
+        t.LocalPosition = p;
     }
 
     static void SetCount(Text? label, int value)
@@ -96,7 +126,8 @@ public class MenuScreenManager : Behaviour
     {
         WriteCounters();
         if (World.Input.GetKeyUp(KeyCode.Escape) && BackKey()) return;
-        PMH_GameView.canScrollInMenuScreen = !(PMH_GameView.NoInternetConnectionAlert?.ActiveSelf == true
+        ScrollAbout();
+        PMH_GameView.canScrollInMenuScreen = !(PMH_GameView.NoInternetConnectionAlert?.ActiveSelf == true || AboutTab?.ActiveSelf == true
             || PMH_GameView.SettingsCanvas?.ActiveSelf == true || PMH_GameView.AllShareAlert?.ActiveSelf == true
             || PMH_GameView.LeaderBoardCanvasAlert?.ActiveSelf == true || pCoinAnim?.bCollectAnim == true);
         RefreshCentred();
@@ -127,7 +158,9 @@ public class MenuScreenManager : Behaviour
             PMH_GameView.inst?.HS_CloseNoInternetAlert();
             return true;
         }
-        HS_Menubackbtnevent(false);
+        if (PrivacyWebView?.ActiveSelf == true) HS_PrivacyClose();
+        else if (AboutTab?.ActiveSelf == true) HS_CloseAbout(false);
+        else HS_Menubackbtnevent(false);
         return true;
     }
 
@@ -329,6 +362,48 @@ public class MenuScreenManager : Behaviour
     /// <summary>During a race's start timer the counters' shortcuts do nothing (the race screens are the race issues').</summary>
     static bool RaceAllowsShop() =>
         !(PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MultiPlayer && PMH_MultiplayerManager.bGameStartTimer);
+
+    /// <summary>The About panel; a testers' build also fills the wallet.</summary>
+    public void HS_About()
+    {
+        Click();
+        // The content starts below the view each time (the canvas lays it inside the screen).
+        if (AboutTab?.ActiveSelf != true && AboutRect != null) AboutRect.Transform.LocalPosition = AboutRect.Transform.LocalPosition with { Y = AboutStart };
+        AboutTab?.SetActive(true);
+        var hero = PMH_GameView.pHero;
+        if (hero?.bTestingTeamPurpose != true) return;
+        var pref = PMH_Preference.getInstance();
+        PMH_Constants.nTotNoOfCoins += 1000000;
+        pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
+        PMH_Constants.nTotKeysCount += 100;
+        pref._Set(PMH_Constants.playerPref_TotKeyCount, PMH_Constants.nTotKeysCount);
+        if (hero.pPMh_LifeCalc != null) hero.pPMh_LifeCalc.forceAddLifeCount(100);
+        else pref._SaveAll();
+    }
+
+    public void HS_CloseAbout(bool sound)
+    {
+        if (PrivacyWebView?.ActiveSelf == true) return;
+        if (sound) Click();
+        AboutAnim?.Play("AlertDisappearToBottom");
+        Invoke(nameof(HS_AboutClose), 1.1f);
+    }
+
+    public void HS_AboutClose() => AboutTab?.SetActive(false);
+
+    public void HS_PrivacyPolicy()
+    {
+        Click();
+        if (PrivacyWebView?.ActiveSelf == true) return;
+        if (PMH_GameView.pHero?.isConnectedInternet() == true) PrivacyWebView?.SetActive(true);
+        else PMH_GameView.inst?.HS_ShowNoInternetAlert();
+    }
+
+    public void HS_PrivacyClose()
+    {
+        Click();
+        PrivacyWebView?.SetActive(false);
+    }
 
     public void HS_SettingsBtn()
     {
