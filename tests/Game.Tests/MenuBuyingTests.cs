@@ -68,6 +68,29 @@ public sealed class MenuBuyingTests
         if (position == 12) Assert.Equal("Need<color=\"yellow\"><b> 500000 </b></color>Coins", MenuScreenManager.NotEnoughTitle(2000000 - 1500000));
     }
 
+    [Theory]
+    // offer running, coins before, bought, coins after: position 3 (hero 1) costs 50000, 40000 on offer
+    [InlineData(true, 40000, true, 0)]
+    [InlineData(false, 40000, false, 40000)]
+    [InlineData(false, 50000, true, 0)]
+    public void An_offer_price_is_charged_while_its_offer_runs_and_the_table_price_from_its_end(bool running, int coins, bool bought, int after)
+    {
+        using var boot = MenuWith(coins);
+        PMH_GameView.FirebaseDefaults["offer_avatars"] =
+            (PMH_GameView.currentTimeSecsFromUTC1970() + 3600).ToString(System.Globalization.CultureInfo.InvariantCulture) + "~3,40000";
+        PMH_GameView.pStartUpAlert!.getOfferDetails();
+        if (!running) StartUpAlerts.dOfferAvatarTimeVal = PMH_GameView.currentTimeSecsFromUTC1970() - 1;
+        Centre(3);
+        boot.World.Step(Dt);
+        Assert.Equal(running ? "40000" : "50000", Shown(boot, "BuyBut/Price"));
+        Press(boot, "BuyBut");
+        Assert.Equal(after, PMH_Constants.nTotNoOfCoins);
+        Assert.Equal(bought ? 1 : 0, PMH_GameView.ready_character_idx[3]);
+        if (!bought)
+            Assert.Equal(MenuScreenManager.NotEnoughTitle(50000 - coins),
+                PMH_GameView.MenuScreenCanvas!.Transform.Find("NotEnoughAlert/Heading")!.Object.GetComponent<Text>()!.Content);
+    }
+
     [Fact]
     public void With_20000_coins_the_right_arrow_and_buy_make_the_second_character_ready_and_leave_0_coins()
     {

@@ -236,7 +236,8 @@ public class MenuScreenManager : Behaviour
         if (Owned(centre)) HS_Menubackbtnevent(true);
         else
         {
-            int price = PMH_GameView.Character_Buy_Coins[PMH_GameView.charDisplayMapping(centre)];
+            // The offer price only while its offer runs, as the button shows it; from its end the table price.
+            int price = StartUpAlerts.CharacterPrice(PMH_GameView.charDisplayMapping(centre));
             if (PMH_Constants.nTotNoOfCoins < price)
             {
                 Click();
