@@ -405,6 +405,70 @@ public sealed class DynamicPlacementTests
         Assert.True(ballPairs > 0 && bottlePairs > 0 && mirrored > 0, $"ball pairs {ballPairs}, bottle pairs {bottlePairs}, mirrored {mirrored}");
     }
 
+    /// <summary>
+    /// A hero of a catching mission (so no forced health pattern takes the health item) at the start of a
+    /// straight street of 120 units, nothing due unless a test makes it so, no patterns.
+    /// </summary>
+    static PMH_PathInfo LongStraightStreet(HeroRun run)
+    {
+        run.UseNetwork(run.Path("Long_0_2_0_1", Enumerable.Range(0, 61).Select(i => new Vector3(0, 0, 2f * i)).ToArray()));
+        var hero = run.Hero;
+        hero.nGameMode = (int)GameModeType.GMT_Missions;
+        hero.nMissionID = 20;
+        hero.pMissionData!.nMissionType = (int)MissionTypes.MT_Catching;
+        var s = hero.PlayerObj!;
+        s.PathInit(0, 0);
+        s.CumulativeProbCalc();
+        NothingDue();
+        PMH_Constants.nDynamicObj_PlacingProb = 0;
+        return s;
+    }
+
+    [Theory]
+    // balls placed so far (PK = Gk x (count + 1)) against PH: the first thing laid when a ball and a health item are due
+    [InlineData(0, false)]
+    [InlineData(100000, true)]
+    public void With_a_ball_and_a_health_item_due_the_health_item_wins_only_when_PK_is_above_PH(int ballsPlaced, bool healthFirst)
+    {
+        using var run = new HeroRun();
+        var s = LongStraightStreet(run);
+        PMH_Constants.BallDistance = 1;
+        var (_, Gk, Hn, Hs) = PMH_PathInfo.SupplyGaps();
+        double PH = Hn + Hs;
+        Assert.Equal(healthFirst, Gk * (ballsPlaced + 1) > PH);
+        PMH_GameView.nHealth_hero = 0.5f;
+        PMH_PathInfo.lastPlacedBallDist = PMH_PathInfo.lastPlacedHealthDist = -1e9;
+        s.pObj.objFrDraw.Clear();
+        s.pObj.splPowersObj_PlacedDetails.Clear();
+        PMH_PathInfo.totalPlacedBallCount = ballsPlaced;
+        PMH_PathInfo.totalPlacedBottleCount = PMH_PathInfo.totalPlacedSmallHealthCount = PMH_PathInfo.totalPlacedNormalHealthCount = 0;
+        s.DynamicObjInfoSelection(new List<int> { 0 });
+
+        var first = s.pObj.objFrDraw.Concat(s.pObj.splPowersObj_PlacedDetails).Where(o => o.nPathId == 0).MinBy(o => o.fDistFrmStrtPnt);
+        Assert.NotNull(first);
+        if (healthFirst) Assert.Contains(first!.objID, new[] { PMH_ObjIds.MedPlus, PMH_ObjIds.MedKit });
+        else Assert.Equal(PMH_ObjTypes.KickBall, first!.objType);
+    }
+
+    [Fact]
+    public void At_low_health_the_first_health_item_keeps_eight_tenths_of_its_spacing()
+    {
+        float Spacing(float health)
+        {
+            using var run = new HeroRun();
+            var s = LongStraightStreet(run);
+            PMH_GameView.nHealth_hero = health;
+            PMH_PathInfo.lastPlacedHealthDist = -1e9;
+            s.DynamicObjInfoSelection(new List<int> { 0 });
+            var first = s.pObj.splPowersObj_PlacedDetails.Where(o => o.nPathId == 0).MinBy(o => o.fDistFrmStrtPnt);
+            Assert.NotNull(first);
+            return first!.fMinDstBwObj;
+        }
+        float normal = Spacing(0.5f);
+        Assert.True(normal > 0);
+        Assert.Equal(0.8f * normal, Spacing(0.2f), 4);
+    }
+
     [Fact]
     public void Each_neighbour_is_walked_the_way_the_hero_will_run_it_from_the_end_he_enters()
     {
