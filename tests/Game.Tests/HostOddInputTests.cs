@@ -159,13 +159,12 @@ public sealed class HostOddInputTests : IDisposable
     {
         string temp = Path.Combine(folder, "tmp");
         Directory.CreateDirectory(temp);
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
         // Started through env with the signals' default actions: a runner started in the background
         // (or under nohup) ignores SIGINT or SIGHUP, and an ignored signal stays ignored in its children.
         var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
         start.ArgumentList.Add("--default-signal=HUP,INT,TERM,USR1");
-        start.ArgumentList.Add(dotnet);
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetChase.Play.dll"));
+        start.ArgumentList.Add(DotnetApp.Host);
+        start.ArgumentList.Add(DotnetApp.Beside("StreetChase.Play.dll"));
         foreach (var a in new[] { "--fresh", "--seconds", "120", "--realtime" }) start.ArgumentList.Add(a);
         // Its --fresh folder goes to a temporary folder of this test's own.
         start.Environment["TMPDIR"] = temp;

@@ -17,16 +17,7 @@ sealed class HostProcess : IDisposable
 
     public HostProcess(params string[] args)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetChase.Play.dll"));
+        var start = StreetChase.TestSupport.DotnetApp.StartInfo("StreetChase.Play.dll", input: true);
         foreach (var a in args) start.ArgumentList.Add(a);
         process = Process.Start(start)!;
         // A reader of its own: the host's lines come in whatever the test's threads are doing.

@@ -24,16 +24,7 @@ public sealed class ServerProcess : IDisposable
     /// <summary>Starts a server: the cluster's primary, or (given the primary) a member of its cluster.</summary>
     public static ServerProcess Start(ServerProcess? primary = null, params string[] extra)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            WorkingDirectory = AppContext.BaseDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetChase.RoomServer.dll"));
+        var start = DotnetApp.StartInfo("StreetChase.RoomServer.dll", input: true);
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add("http://127.0.0.1:0");
         if (primary != null)
