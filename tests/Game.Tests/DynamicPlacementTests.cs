@@ -470,6 +470,37 @@ public sealed class DynamicPlacementTests
     }
 
     [Fact]
+    public void At_low_health_the_health_item_waits_for_the_low_health_gap_since_the_last_one()
+    {
+        float FirstHealth(int previous, double lastHealthAt)
+        {
+            using var run = new HeroRun();
+            var s = LongStraightStreet(run);
+            // Far into the run, so the street's own length says nothing and only the distance run counts.
+            s.fTotDistTraveled = 1000;
+            PMH_GameView.nHealth_hero = 0.2f;
+            PMH_PathInfo.prevPlacedHealthID = previous;
+            PMH_PathInfo.lastPlacedHealthDist = lastHealthAt;
+            s.pObj.objFrDraw.Clear();
+            s.pObj.splPowersObj_PlacedDetails.Clear();
+            s.DynamicObjInfoSelection(new List<int> { 0 });
+            var first = s.pObj.splPowersObj_PlacedDetails.Where(o => o.nPathId == 0 && o.objID is PMH_ObjIds.MedPlus or PMH_ObjIds.MedKit)
+                .MinBy(o => o.fDistFrmStrtPnt);
+            return first?.fDistFrmStrtPnt ?? float.NaN;
+        }
+        double entry = 1000 + 0.4 * 120;
+        // After a medical plus the gap is 9, after a kit 11: with the gap run at the same step the item
+        // lies at the same place, never before that step.
+        foreach (float step in new[] { 30f, 50f, 70f })
+        {
+            float plus = FirstHealth(PMH_ObjIds.MedPlus, entry + step - 9), kit = FirstHealth(PMH_ObjIds.MedKit, entry + step - 11);
+            Assert.False(float.IsNaN(plus) || float.IsNaN(kit), $"no health item with the gap run at {step}");
+            Assert.InRange(plus, step, step + 5);
+            Assert.Equal(plus, kit, 3);
+        }
+    }
+
+    [Fact]
     public void Each_neighbour_is_walked_the_way_the_hero_will_run_it_from_the_end_he_enters()
     {
         using var boot = new GameBoot();
