@@ -31,6 +31,7 @@ public sealed class GoldenRunTests
         var difference = GoldenRun.FirstDifference(expected!, actual);
         Assert.True(difference == null, $"run {name}: {difference}\n(an intended change? re-record with: bash scripts/record-golden.sh {name})");
         Assert.Empty(run.MissingExpectations(actual));
+        Assert.Empty(run.WrongSaved());
     }
 
     [Fact]
@@ -169,6 +170,41 @@ public sealed class GoldenRunTests
         Assert.InRange(watch.Beyond, 1.7f, 1.7f + 0.2f);
         Assert.Equal("RunToStop", watch.Animation);
         Assert.Equal(1, watch.Rolls);
+    }
+
+    /// <summary>Keeps, for the first chase frame, the hero playing and which hero models are on.</summary>
+    sealed class ChaseHeroWatch : IHostPlayer
+    {
+        public int Hero = -1;
+        public List<int> ModelsOn = new();
+
+        public void BeforeFrame(World world, double now, ScriptedInput script)
+        {
+            if (Hero >= 0 || PMH_GameView.nScreenMode != (int)ScreenModes.Screen_GameScreen || PMH_GameView.pHero is not { } hero) return;
+            Hero = hero.nHeroIndex;
+            for (int i = 0; i < hero.HeroCharacters_Low.Length; i++)
+                if (hero.HeroCharacters_Low[i] is { IsDestroyed: false, ActiveSelf: true }) ModelsOn.Add(i);
+        }
+    }
+
+    [Theory]
+    // run, carousel position of the hero bought and chosen (Swift Suzy at her price, Super Agile on offer)
+    [InlineData("menu-hero-bought-then-chase", 1)]
+    [InlineData("menu-hero-on-offer-then-chase", 3)]
+    public void The_chase_after_a_hero_is_bought_and_chosen_is_run_by_that_hero(string name, int position)
+    {
+        var run = GoldenRun.Load(Path.Combine(Root, name));
+        var watch = new ChaseHeroWatch();
+        try
+        {
+            run.Play(run.ReadInput(), watch);
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+        }
+        Assert.Equal(position, watch.Hero);
+        Assert.Equal(new[] { position }, watch.ModelsOn);
     }
 
     [Theory]

@@ -12,7 +12,8 @@ namespace StreetChase.PlayerBot;
 ///               fixture/ is copied and booted with --data), "fixture KEY=VALUE ..." (a saved state of
 ///               these values, by playerPref_ name or by stored key, is written through the game's
 ///               store and booted with --data) and "expect TEXT" lines that the output must show in
-///               that order;
+///               that order; "saved KEY=VALUE ..." values (named as in a fixture) the data folder
+///               must hold when the run has ended, read through the game's store as a restart would;
 ///   hand.txt    the gestures written by hand (when the bot records, its own join them in input.txt);
 ///   input.txt   the script the replay plays;
 ///   digest.txt  the host's output as recorded, digest lines and hash included.
@@ -29,6 +30,10 @@ public sealed class GoldenRun
     /// <summary>Saved values the run starts from: (playerPref_ name or stored key, value as text).</summary>
     public List<(string Key, string Value)> FixtureValues { get; } = new();
     public List<string> Expect { get; } = new();
+    /// <summary>Values the data folder must hold after the run: (playerPref_ name or stored key, value as text).</summary>
+    public List<(string Key, string Value)> SavedValues { get; } = new();
+    /// <summary>What the data folder held of <see cref="SavedValues"/> after the last play, in their order.</summary>
+    public List<(string Key, string Value)> LastSaved { get; } = new();
 
     GoldenRun(string folder)
     {
@@ -54,21 +59,27 @@ public sealed class GoldenRun
                 case "bot": run.Bot = BotOptions.Parse(rest); break;
                 case "fixture":
                     run.UsesFixture = true;
-                    foreach (var pair in rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
-                    {
-                        int eq = pair.IndexOf('=');
-                        if (eq <= 0) throw new FormatException($"{file} line {i + 1}: '{pair}' is not KEY=VALUE");
-                        run.FixtureValues.Add((pair[..eq], pair[(eq + 1)..]));
-                    }
+                    Pairs(rest, file, i, run.FixtureValues);
                     break;
                 case "expect": run.Expect.Add(rest); break;
-                default: throw new FormatException($"{file} line {i + 1}: unknown entry '{word}' (args, bot, fixture, expect)");
+                case "saved": Pairs(rest, file, i, run.SavedValues); break;
+                default: throw new FormatException($"{file} line {i + 1}: unknown entry '{word}' (args, bot, fixture, expect, saved)");
             }
         }
         if (run.Args.Contains("--data") || run.Args.Contains("--input") || run.Args.Contains("--input-file") || run.Args.Contains("--realtime"))
             throw new FormatException($"{file}: the run gives its saved state and input itself (no --data, --input, --input-file or --realtime)");
         if (!run.Args.Contains("--digest")) run.Args.Add("--digest");
         return run;
+    }
+
+    static void Pairs(string rest, string file, int line, List<(string, string)> into)
+    {
+        foreach (var pair in rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = pair.IndexOf('=');
+            if (eq <= 0) throw new FormatException($"{file} line {line + 1}: '{pair}' is not KEY=VALUE");
+            into.Add((pair[..eq], pair[(eq + 1)..]));
+        }
     }
 
     /// <summary>Every run under a folder, by name.</summary>
@@ -83,11 +94,21 @@ public sealed class GoldenRun
     string ReadOrEmpty(string name) => File.Exists(Path.Combine(Folder, name)) ? File.ReadAllText(Path.Combine(Folder, name)) : "";
 
     /// <summary>Plays the run through the host in this process: the script given, and the bot along with it if one is given.</summary>
-    public string Play(string script, Bot? bot = null)
+    public string Play(string script, IHostPlayer? bot = null)
     {
         string? data = null;
         var args = new List<string>(Args);
-        if (UsesFixture)
+        LastSaved.Clear();
+        if (!UsesFixture && SavedValues.Count > 0)
+        {
+            // The saved values are read after the run: a fresh run starts from an empty folder of ours.
+            data = Path.Combine(Path.GetTempPath(), "streetchase-golden-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(data);
+            args.Remove("--fresh");
+            args.Add("--data");
+            args.Add(data);
+        }
+        else if (UsesFixture)
         {
             data = Path.Combine(Path.GetTempPath(), "streetchase-golden-" + Guid.NewGuid().ToString("N"));
             if (FixtureValues.Count > 0) SavedState.Write(data, FixtureValues);
@@ -103,6 +124,7 @@ public sealed class GoldenRun
             var host = new Host(HostOptions.Parse(args.ToArray()), output, TextWriter.Null) { Player = bot };
             int code = host.Run();
             if (code != ExitCodes.Done) throw new InvalidOperationException($"run {Name}: the host ended with exit code {code}");
+            if (data != null && SavedValues.Count > 0) LastSaved.AddRange(SavedState.Read(data, SavedValues));
             return Normalise(output.ToString());
         }
         finally
@@ -136,6 +158,19 @@ public sealed class GoldenRun
     }
 
     public static string Normalise(string output) => output.Replace("\r\n", "\n");
+
+    /// <summary>The saved values the last play left other than the run expects, as "KEY=VALUE (expected V)".</summary>
+    public List<string> WrongSaved()
+    {
+        var wrong = new List<string>();
+        for (int i = 0; i < SavedValues.Count; i++)
+        {
+            var (key, value) = SavedValues[i];
+            string got = i < LastSaved.Count ? LastSaved[i].Value : "(not read)";
+            if (got != value) wrong.Add($"saved {key}={got} (expected {value})");
+        }
+        return wrong;
+    }
 
     /// <summary>The expected lines this output fails to show in order (none: all shown).</summary>
     public List<string> MissingExpectations(string output)
@@ -210,6 +245,7 @@ public sealed class GoldenRun
         }
         else output = Play(script);
         var missing = MissingExpectations(output);
+        missing.AddRange(WrongSaved());
         File.WriteAllText(Path.Combine(Folder, InputFile), script.EndsWith('\n') || script.Length == 0 ? script : script + "\n");
         File.WriteAllText(Path.Combine(Folder, DigestFile), output);
         return missing.Count == 0 ? null : $"run {Name}: recorded, but the output does not show, in order: " + string.Join(" | ", missing);

@@ -96,6 +96,7 @@ public static class Program
                     {
                         var expected = run.ReadDigest();
                         string? problem = expected == null ? "not recorded yet" : GoldenRun.FirstDifference(expected, run.Replay());
+                        if (problem == null && run.WrongSaved() is { Count: > 0 } wrong) problem = string.Join("; ", wrong);
                         Console.WriteLine($"{run.Name}: {problem ?? "same"}");
                         if (problem != null) failed++;
                         break;

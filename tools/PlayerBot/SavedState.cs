@@ -39,4 +39,41 @@ public static class SavedState
             GameStatics.ResetAll();
         }
     }
+
+    /// <summary>
+    /// What a data folder holds under these names, read as the next start would read it, each as
+    /// text of the type its expected value has (as <see cref="Write"/> stores it); "(none)" when
+    /// the value is missing or not of that type. Nothing is written.
+    /// </summary>
+    public static List<(string Key, string Value)> Read(string folder, IEnumerable<(string Key, string Value)> expected)
+    {
+        GameStatics.ResetAll();
+        try
+        {
+            var options = GameWorldOptions.Create();
+            options.PersistentDataPath = folder;
+            using var world = new World(options);
+            var pref = PMH_Preference.getInstance();
+            var read = new List<(string, string)>();
+            foreach (var (name, value) in expected)
+            {
+                string key = name.StartsWith("playerPref_", StringComparison.Ordinal)
+                    ? SavedSettingNames.KeyOf(name) ?? throw new FormatException($"'{name}' is not a saved setting")
+                    : name;
+                string got;
+                if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    got = pref._isKey_AlreadyPresent(key) && pref._Get(key, int.MinValue) is var i && i != int.MinValue ? i.ToString(CultureInfo.InvariantCulture) : "(none)";
+                else if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f))
+                    got = pref._isKey_AlreadyPresent(key) && pref._Get(key, float.NaN) is var r && !float.IsNaN(r) ? r.ToString(CultureInfo.InvariantCulture) : "(none)";
+                else got = pref._isKey_AlreadyPresent(key) ? pref._Get(key, "(none)") : "(none)";
+                read.Add((name, got));
+            }
+            return read;
+        }
+        finally
+        {
+            World.Reset();
+            GameStatics.ResetAll();
+        }
+    }
 }

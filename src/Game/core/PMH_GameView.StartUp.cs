@@ -143,6 +143,9 @@ public partial class PMH_GameView
             throw;
         }
 
+        // Found first: applying the remote configuration reads the character offers into it, and the
+        // menu prices them from there whether or not a start-up alert ever shows.
+        pStartUpAlert = World.FindComponents<StartUpAlerts>(includeInactive: true).FirstOrDefault();
         PMH_Hero.StartUpTrace.Add("controller: remote configuration");
         try
         {
@@ -153,7 +156,6 @@ public partial class PMH_GameView
             Log.Warning("Remote configuration set-up failed, start-up goes on: " + e.Message);
         }
 
-        pStartUpAlert = World.FindComponents<StartUpAlerts>(includeInactive: true).FirstOrDefault();
         fDecreaseCoinTime = fDecreaseCoinTotTime = 0;
         bMP_ExitAlertClicked = bMP_GameOverFinishedBtnClick = bGameOverPlayerListAnim = bSetActivePlayerPre = bPlayerMoveGOverAnim = false;
         nReduceCoin = nTotalCoin = 0;
