@@ -26,7 +26,9 @@ public static class SavedState
                 string key = name.StartsWith("playerPref_", StringComparison.Ordinal)
                     ? SavedSettingNames.KeyOf(name) ?? throw new FormatException($"'{name}' is not a saved setting")
                     : name;
-                if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) pref._Set(key, i);
+                // The nick name is kept as plain text beside the encoded values, as the game writes it.
+                if (key == PMH_GameView.kGetNickName) world.Settings.SetString(key, value);
+                else if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) pref._Set(key, i);
                 else if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)) pref._Set(key, f);
                 else pref._Set(key, value);
             }
@@ -61,7 +63,8 @@ public static class SavedState
                     ? SavedSettingNames.KeyOf(name) ?? throw new FormatException($"'{name}' is not a saved setting")
                     : name;
                 string got;
-                if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                if (key == PMH_GameView.kGetNickName) got = world.Settings.HasKey(key) ? world.Settings.GetString(key, "") : "(none)";
+                else if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                     got = pref._isKey_AlreadyPresent(key) && pref._Get(key, int.MinValue) is var i && i != int.MinValue ? i.ToString(CultureInfo.InvariantCulture) : "(none)";
                 else if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f))
                     got = pref._isKey_AlreadyPresent(key) && pref._Get(key, float.NaN) is var r && !float.IsNaN(r) ? r.ToString(CultureInfo.InvariantCulture) : "(none)";
