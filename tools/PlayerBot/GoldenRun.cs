@@ -12,7 +12,7 @@ namespace StreetChase.PlayerBot;
 ///               fixture/ is copied and booted with --data), "fixture KEY=VALUE ..." (a saved state of
 ///               these values, by playerPref_ name or by stored key, is written through the game's
 ///               store and booted with --data) and "expect TEXT" lines that the output must show in
-///               that order; "saved KEY=VALUE ..." values (named as in a fixture) the data folder
+///               that order (a --services file is named from the run's folder); "saved KEY=VALUE ..." values (named as in a fixture) the data folder
 ///               must hold when the run has ended, read through the game's store as a restart would;
 ///   hand.txt    the gestures written by hand (when the bot records, its own join them in input.txt);
 ///   input.txt   the script the replay plays;
@@ -69,6 +69,10 @@ public sealed class GoldenRun
         if (run.Args.Contains("--data") || run.Args.Contains("--input") || run.Args.Contains("--input-file") || run.Args.Contains("--realtime"))
             throw new FormatException($"{file}: the run gives its saved state and input itself (no --data, --input, --input-file or --realtime)");
         if (!run.Args.Contains("--digest")) run.Args.Add("--digest");
+        // A services file is named from the run's own folder.
+        int services = run.Args.IndexOf("--services");
+        if (services >= 0 && services + 1 < run.Args.Count && !Path.IsPathRooted(run.Args[services + 1]))
+            run.Args[services + 1] = Path.GetFullPath(Path.Combine(folder, run.Args[services + 1]));
         return run;
     }
 
