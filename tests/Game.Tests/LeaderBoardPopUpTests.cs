@@ -57,6 +57,23 @@ public sealed class LeaderBoardPopUpTests
     }
 
     [Fact]
+    public void Its_time_out_gives_the_unanswered_request_up_so_that_retry_at_home_asks_again()
+    {
+        using var boot = Opened(0);
+        PMH_GameView.bCanGetScoreFrmInternet = true;
+        boot.Frames(29 * 60);
+        Assert.True(PMH_GameView.bCanGetScoreFrmInternet);
+        boot.Frames(62);
+        Assert.Equal(3, PMH_GameView.nLeaderBoard_Chase_DispState);
+        Assert.False(PMH_GameView.bCanGetScoreFrmInternet);
+        boot.World.App.Reachability = InternetReachability.ViaLocalNetwork;
+        int asked = PMH_OnlineServices.Requests.Count;
+        Popup.RetryButton();
+        Assert.Equal(0, PMH_GameView.nLeaderBoard_Chase_DispState);
+        Assert.True(PMH_OnlineServices.Requests.Count > asked);
+    }
+
+    [Fact]
     public void The_tabs_switch_pages_and_set_the_chase_result_list_choice()
     {
         using var boot = Opened(2);

@@ -192,7 +192,9 @@ public class LeaderBoardAlert : Behaviour
                 SetText(LoadingTxt, PMH_Constants.Loading);
                 Enable(LoadingTxt, true);
                 Active(RetryBtn, false);
-                if (World.Clock.Time - PMH_GameView.fLoadingStrtTime > PMH_GameView.fLoadingTotTime) SetState(3);
+                // As on the result screens, the time-out gives the unanswered request up: else its
+                // Retry, which asks for both lists at home, would return at once for ever.
+                if (PMH_GameView.LoadingTimedOut(World.Clock.Time)) SetState(3);
                 break;
             case 1:
             case 3:
