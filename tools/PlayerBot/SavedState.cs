@@ -23,9 +23,7 @@ public static class SavedState
             var pref = PMH_Preference.getInstance();
             foreach (var (name, value) in values)
             {
-                string key = name.StartsWith("playerPref_", StringComparison.Ordinal)
-                    ? SavedSettingNames.KeyOf(name) ?? throw new FormatException($"'{name}' is not a saved setting")
-                    : name;
+                string key = StoredKey(name);
                 // The nick name is kept as plain text beside the encoded values, as the game writes it.
                 if (key == PMH_GameView.kGetNickName) world.Settings.SetString(key, value);
                 else if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) pref._Set(key, i);
@@ -41,6 +39,11 @@ public static class SavedState
             GameStatics.ResetAll();
         }
     }
+
+    /// <summary>A playerPref_ name stands for its stored key; any other name is the stored key itself.</summary>
+    static string StoredKey(string name) => name.StartsWith("playerPref_", StringComparison.Ordinal)
+        ? SavedSettingNames.KeyOf(name) ?? throw new FormatException($"'{name}' is not a saved setting")
+        : name;
 
     /// <summary>
     /// What a data folder holds under these names, read as the next start would read it, each as
@@ -59,9 +62,7 @@ public static class SavedState
             var read = new List<(string, string)>();
             foreach (var (name, value) in expected)
             {
-                string key = name.StartsWith("playerPref_", StringComparison.Ordinal)
-                    ? SavedSettingNames.KeyOf(name) ?? throw new FormatException($"'{name}' is not a saved setting")
-                    : name;
+                string key = StoredKey(name);
                 string got;
                 if (key == PMH_GameView.kGetNickName) got = world.Settings.HasKey(key) ? world.Settings.GetString(key, "") : "(none)";
                 else if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
