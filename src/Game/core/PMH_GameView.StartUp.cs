@@ -353,8 +353,8 @@ public partial class PMH_GameView
     /// <summary>A leaderboard load has completed: the race screens refresh what they show of it.</summary>
     public void Leaderboard_FetchData_Completed()
     {
-        var lobby = pMultiplayerManager?.MP_Leaderboard_canvas;
-        if (lobby != null) lobby.SendMessage("YourRankData", null, warnIfMissing: false);
+        MP_LeaderboardCanvasScript.CacheOwnRank();
+        pMultiplayerManager?.pMP_LeaderboardScript?.YourRankData();
         var result = pMultiplayerManager?.MP_GameOver_canvas;
         if (result != null) result.SendMessage("LeaderBoardAssigningDatas", null, warnIfMissing: false);
     }

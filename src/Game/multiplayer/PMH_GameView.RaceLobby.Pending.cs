@@ -12,4 +12,8 @@ public partial class PMH_GameView
     /// <summary>PLAY in the race lobby: the fee, the room size, the search and the room clock.</summary>
     [Pending("race entry")]
     public void MultiplayerPlayBtn_Event() => PendingOperation.Called();
+
+    /// <summary>Leaves the race lobby for home: the race screens cleared, the connection closed.</summary>
+    [Pending("race entry")]
+    public void MultiplayerBackButtonEvent() => PendingOperation.Called();
 }
