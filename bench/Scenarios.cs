@@ -12,7 +12,7 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "view", "rooms" };
+        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "view", "rooms", "lobby" };
 
     public static void RunAll(Runner run)
     {
@@ -74,6 +74,7 @@ public static class Scenarios
         if (run.Wants("cold")) ColdScenario.Run(run, run.HostPath);
         if (run.Wants("view")) ViewScenario.Run(run);
         if (run.Wants("rooms")) RoomScenario.Run(run);
+        if (run.Wants("lobby")) LobbyScenario.Run(run);
     }
 
     static string TempData() => Path.Combine(Path.GetTempPath(), "sc-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));

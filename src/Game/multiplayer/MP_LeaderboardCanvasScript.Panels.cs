@@ -12,12 +12,6 @@ public partial class MP_LeaderboardCanvasScript
 
     int shownLives = int.MinValue, shownKeys = int.MinValue;
 
-    protected override void OnStart()
-    {
-        if (!shownOnce) FirstShowing();
-        shownOnce = true;
-    }
-
     protected override void OnFrame()
     {
         if (BackKey()) return;

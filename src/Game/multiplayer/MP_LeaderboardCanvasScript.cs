@@ -25,8 +25,9 @@ public partial class MP_LeaderboardCanvasScript : Behaviour
     public int nAvatarBtnPercentage, nFreeBtnPercentage, nAllShareBtnPercentage;
     public SeededRandom? sysRandom;
 
-    public static string sBtnPlacingProbabilityInString = "";
-    public static int[] nAryBtnProb = new int[3];
+    /// <summary>The placement text last parsed; null before the first.</summary>
+    public static string? sBtnPlacingProbabilityInString;
+    public static int[] nAryBtnProb = { 20, 30, 50 };
 
     const string DefaultPlacement = "20~30~50";
     static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -34,7 +35,7 @@ public partial class MP_LeaderboardCanvasScript : Behaviour
     static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
     static readonly Color Cyan = new(0f, 1f, 1f, 1f);
 
-    bool woken, shownOnce;
+    bool woken;
     Vector3 heroModelPos, heroModelScale;
     bool heroModelRemembered;
 
@@ -44,8 +45,8 @@ public partial class MP_LeaderboardCanvasScript : Behaviour
     {
         coinText = null;
         nFreeTrialCnt = 0;
-        sBtnPlacingProbabilityInString = "";
-        nAryBtnProb = new int[3];
+        sBtnPlacingProbabilityInString = null;
+        nAryBtnProb = new[] { 20, 30, 50 };
         ResetAnimationStatics();
         missingLogged.Clear();
     }
@@ -95,10 +96,12 @@ public partial class MP_LeaderboardCanvasScript : Behaviour
             pref._Set(PMH_Constants.playerPref_MP_FreeTrialCount, nFreeTrialCnt);
         }
         else nFreeTrialCnt = pref._Get(PMH_Constants.playerPref_MP_FreeTrialCount, PMH_GameView.nMP_FreeTrialcount);
+        // Before any room can be joined, so a join on the very first frame keeps its list range.
+        FirstShowing();
         woken = true;
     }
 
-    /// <summary>What the first frame after the first showing needs: the status spawn point, the slide rest position, the scroll and spin start values.</summary>
+    /// <summary>The status spawn point, the slides' rest position, the scroll, spin and bounce start values.</summary>
     void FirstShowing()
     {
         PMH_MultiplayerManager.bGameStartTimer = false;
