@@ -113,12 +113,8 @@ public partial class MP_LeaderboardCanvasScript
         var data = Data;
         float e = fGreenProgressTime += dt;
         Fill(greenRing, PMH_EaseFunction.Linear_ease(e, 0.01f, fGreenProgress, fLevelProgressTime));
-        int shown = (int)PMH_EaseFunction.Linear_ease(e, 0f, nAnimCurrentRewardPoint, 2f);
-        if (shown != fLevelPointCount || currPointsText is { Content.Length: 0 })
-        {
-            fLevelPointCount = shown;
-            SetNumber(currPointsText, shown);
-        }
+        fLevelPointCount = (int)PMH_EaseFunction.Linear_ease(e, 0f, nAnimCurrentRewardPoint, 2f);
+        SetNumber(currPointsText, fLevelPointCount);
         if (e < fLevelProgressTime) return;
         Fill(greenRing, fGreenProgress);
         if (data != null)

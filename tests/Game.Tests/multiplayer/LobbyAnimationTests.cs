@@ -142,6 +142,26 @@ public sealed class LobbyAnimationTests : IDisposable
         Assert.Equal(3, content.Transform.Children.Count(c => c.Object.Name.StartsWith("Player") && !c.Object.IsDestroyPending));
     }
 
+    [Fact]
+    public void The_other_stage_up_pay_out_flies_a_text_and_a_coin_and_pays_once()
+    {
+        Store((PMH_Constants.playerPref_MP_LeagueNum, 2), (PMH_Constants.playerPref_MP_Prev_LeagueNum, 1));
+        int before = PMH_Constants.nTotNoOfCoins;
+        EnterLobby(boot);
+        var hero = PMH_GameView.pHero!;
+        int flying = hero.pBezierAnimation.Count;
+
+        Lobby.setStageUPcoinAnim();
+        Lobby.setStageUPcoinAnim();
+        Assert.Equal(before + 500, PMH_Constants.nTotNoOfCoins);
+        Assert.Equal(flying + 4, hero.pBezierAnimation.Count);
+        Assert.Equal("\n 100", hero.pBezierAnimation[flying].textToDisplay);
+        Assert.False(Manager.pMultiplyerData.bLeagueUP);
+        boot.Frames(120);
+        Assert.Equal(before + 500, PMH_Constants.nTotNoOfCoins);
+        Assert.Equal(2, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_MP_Prev_LeagueNum, -1));
+    }
+
     [Theory]
     [InlineData("20~30~50", new[] { 20, 30, 50 })]
     [InlineData("10~10~80", new[] { 10, 10, 80 })]
