@@ -92,6 +92,9 @@ public sealed class GoldenRunTests
     [InlineData("press=@later:Canvas/Button")]
     [InlineData("press=Screen_SurviveScreen:")]
     [InlineData("press=Screen_SurviveScreen:Canvas/Button:many")]
+    [InlineData("rest=30")]
+    [InlineData("rest=40-30")]
+    [InlineData("rest=a-b")]
     public void Bad_bot_options_are_refused(string options)
     {
         Assert.Throws<FormatException>(() => BotOptions.Parse(options));
@@ -106,6 +109,14 @@ public sealed class GoldenRunTests
         Assert.Equal(("Screen_PauseScreen", "A/B|C/D", 3), (o.Presses[0].Screen, o.Presses[0].Path, o.Presses[0].Times));
         Assert.Equal((26.0, "E/F", 1), (o.Presses[1].At, o.Presses[1].Path, o.Presses[1].Times));
         Assert.Equal((false, false), (o.Fetch, o.Hold));
+    }
+
+    [Fact]
+    public void Rests_read_as_written()
+    {
+        var o = BotOptions.Parse("from=17 rest=521-575 rest=600.5-601");
+        Assert.Equal(new[] { (521.0, 575.0), (600.5, 601.0) }, o.Rests);
+        Assert.Empty(BotOptions.Parse("from=17").Rests);
     }
 
     [Theory]

@@ -14,6 +14,8 @@ public sealed class BotOptions
     public double From;
     /// <summary>And stops deciding at this time.</summary>
     public double Until = double.MaxValue;
+    /// <summary>Stretches of game time in between when the bot keeps its hands off ("rest=A-B", repeatable): a run nobody steers.</summary>
+    public List<(double From, double To)> Rests { get; } = new();
     /// <summary>Taps on through the caught-robber screen, so the next robber comes.</summary>
     public bool ContinueAfterCatch = true;
     /// <summary>Kicks balls and throws bottles at the robber.</summary>
@@ -66,6 +68,15 @@ public sealed class BotOptions
             {
                 case "from": o.From = Number(); break;
                 case "until": o.Until = Number(); break;
+                case "rest":
+                    {
+                        var ends = value.Split('-');
+                        if (ends.Length != 2 || !double.TryParse(ends[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double a)
+                            || !double.TryParse(ends[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double b) || b < a)
+                            throw new FormatException($"bot option rest: '{value}' is not FROM-TO (game seconds, FROM at most TO)");
+                        o.Rests.Add((a, b));
+                        break;
+                    }
                 case "continue": o.ContinueAfterCatch = On(); break;
                 case "attack": o.Attack = On(); break;
                 case "dodge": o.Dodge = On(); break;
@@ -79,7 +90,7 @@ public sealed class BotOptions
                 case "prompts": o.Prompts = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
                 case "way": AddWay(o, value); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, items, prompts, way, press)");
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, rest, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, items, prompts, way, press)");
             }
         }
         return o;
@@ -176,7 +187,7 @@ public sealed class Bot : IHostPlayer
 
     public void BeforeFrame(World world, double now, ScriptedInput input)
     {
-        if (now < options.From || now > options.Until || InBackground(input, now)) return;
+        if (now < options.From || now > options.Until || Resting(now) || InBackground(input, now)) return;
         int mode = PMH_GameView.nScreenMode;
         if (now - lastGesture >= GestureGap && PressButtons(world, now, input, mode)) return;
         if (mode == (int)ScreenModes.Screen_LevelupScreen)
@@ -244,6 +255,13 @@ public sealed class Bot : IHostPlayer
         if (street.bMovingFinishdInPath) return;
         if (options.Dodge && Dodge(hero, street, d, length) is { } dodge) { Give(input, now, dodge); return; }
         if (options.Attack && Attack(hero, street)) Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
+    }
+
+    bool Resting(double now)
+    {
+        foreach (var (from, to) in options.Rests)
+            if (now >= from && now <= to) return true;
+        return false;
     }
 
     /// <summary>The app is away (the script sent it to the background and has not brought it back): nobody can tap it.</summary>
