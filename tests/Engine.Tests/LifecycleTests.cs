@@ -152,9 +152,13 @@ public class LifecycleTests
         Assert.True(expected.SequenceEqual(trace), $"{description}\nexpected: {string.Join(", ", expected)}\nactual:   {string.Join(", ", trace)}");
     }
 
-    [Fact]
-    public void Copies_are_deep_and_references_inside_point_to_the_copy()
+    // Emitted copiers, and the reflection ones a natively compiled host uses.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Copies_are_deep_and_references_inside_point_to_the_copy(bool byReflection)
     {
+        using var copying = new CopyingByReflection(byReflection);
         using var tw = new TestWorld();
         var root = new SceneObject("Car");
         var wheel = new SceneObject("Wheel");
@@ -171,6 +175,12 @@ public class LifecycleTests
         Assert.Equal(new[] { 1, 2 }, h2.Values);
         Assert.Equal(11f, copy.Transform.Find("Wheel")!.Position.X, 4);
         Assert.True(h2.IsCreated);
+    }
+
+    sealed class CopyingByReflection : IDisposable
+    {
+        public CopyingByReflection(bool on) => ComponentCopier.ByReflection = on;
+        public void Dispose() => ComponentCopier.ByReflection = false;
     }
 
     class Holder : Behaviour
@@ -193,9 +203,12 @@ public class LifecycleTests
         public int Secret { get => secret; set => secret = value; }
     }
 
-    [Fact]
-    public void Copies_take_every_kind_of_field_and_redirect_what_points_inside()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Copies_take_every_kind_of_field_and_redirect_what_points_inside(bool byReflection)
     {
+        using var copying = new CopyingByReflection(byReflection);
         using var tw = new TestWorld();
         var outside = new SceneObject("Outside");
         var root = new SceneObject("Root");

@@ -28,7 +28,11 @@ static class ComponentCopier
 {
     delegate void Copier(Component source, Component target, CloneMap map);
 
-    static readonly Dictionary<Type, Copier> copiers = new();
+    static readonly Dictionary<(Type, bool), Copier> copiers = new();
+
+    // A natively compiled host cannot emit code; tests make a thread copy the same way.
+    [ThreadStatic] internal static bool ByReflection;
+    static bool Reflecting => ByReflection || !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported;
     static readonly Dictionary<Type, Func<Component>> factories = new();
     static readonly Dictionary<Type, Func<IList>> listFactories = new();
     static readonly MethodInfo copyValue = typeof(ComponentCopier).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -46,8 +50,9 @@ static class ComponentCopier
     {
         lock (copiers)
         {
-            if (copiers.TryGetValue(t, out var c)) return c;
-            return copiers[t] = Build(t);
+            bool reflect = Reflecting;
+            if (copiers.TryGetValue((t, reflect), out var c)) return c;
+            return copiers[(t, reflect)] = reflect ? ReflectionCopier(FieldsOf(t)) : Build(t);
         }
     }
 
@@ -74,6 +79,21 @@ static class ComponentCopier
         }
         il.Emit(OpCodes.Ret);
         return (Copier)method.CreateDelegate(typeof(Copier));
+    }
+
+    /// <summary>The same copy through reflection, for a natively compiled host that cannot emit code.</summary>
+    static Copier ReflectionCopier(List<FieldInfo> fields)
+    {
+        var all = fields.ToArray();
+        return (source, target, map) =>
+        {
+            foreach (var f in all)
+            {
+                object? v = f.GetValue(source);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) v = CopyValue(v, map);
+                f.SetValue(target, v);
+            }
+        };
     }
 
     /// <summary>A new component of the type, made by a constructor call built once per type.</summary>

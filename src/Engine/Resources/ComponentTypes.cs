@@ -50,7 +50,7 @@ public static class ComponentTypes
         {
             if (indexed.Contains(asm)) continue;
             indexed.Add(asm);
-            if (asm == engine || asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) fresh.Add(asm);
+            if (asm == engine || ReferencesEngine(asm, engineName)) fresh.Add(asm);
         }
         var touched = new HashSet<List<Type>>();
         foreach (var asm in fresh)
@@ -70,6 +70,20 @@ public static class ComponentTypes
                 int c = string.CompareOrdinal(a.Assembly.GetName().Name, b.Assembly.GetName().Name);
                 return c != 0 ? c : string.CompareOrdinal(a.FullName, b.FullName);
             });
+    }
+
+    static bool ReferencesEngine(Assembly asm, string? engineName)
+    {
+        try
+        {
+            return asm.GetReferencedAssemblies().Any(r => r.Name == engineName);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // A natively compiled host keeps no reference lists: scan every assembly of ours instead.
+            var name = asm.GetName().Name ?? "";
+            return !(name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal));
+        }
     }
 
     static IEnumerable<Type?> TypesOf(Assembly asm)

@@ -55,13 +55,18 @@ public class PMH_CamFollow : Behaviour
     public SceneObject? CamIntroTarget;
     public Transform? CamIntroLookat;
     public Vector3 CamPos, camLookAt;
-    public static Vector3 CameraStartingPos, CamBeforePrevPos, CamPrevPos, CamCurPos;
+    // Kept in an array: the native compiler fails on this class's Vector3 static fields.
+    static readonly Vector3[] camTrail = new Vector3[4];
+    public static Vector3 CameraStartingPos { get => camTrail[0]; set => camTrail[0] = value; }
+    public static Vector3 CamBeforePrevPos { get => camTrail[1]; set => camTrail[1] = value; }
+    public static Vector3 CamPrevPos { get => camTrail[2]; set => camTrail[2] = value; }
+    public static Vector3 CamCurPos { get => camTrail[3]; set => camTrail[3] = value; }
     public Vector3 dir_PrevToBeforePrev, dir_NewToPrev, CamDir;
     public float fCamdistFrmTarget = 1.5f;
     public float fXtraDistFrmTar = 0.25f;
     public float chec;
 
-    internal static void ResetStatics() => CameraStartingPos = CamBeforePrevPos = CamPrevPos = CamCurPos = Vector3.Zero;
+    internal static void ResetStatics() => Array.Clear(camTrail);
 
     protected override void OnStart()
     {
