@@ -443,6 +443,7 @@ public sealed class World : IDisposable
         Animation.Advance(Clock.DeltaTime);
         profile?.Lap(ref mark, ref allocated, FramePass.Animation);
         RunList(Lifecycle.Late, lateHandler);
+        Ui.SettleScrolls(Clock.UnscaledDeltaTime);
         profile?.Lap(ref mark, ref allocated, FramePass.Late);
         Audio.Advance(Clock.UnscaledDeltaTime);
         RunDelayedDestroys();

@@ -6,17 +6,30 @@ namespace StreetChase.Engine;
 /// A view that a finger drags its content rect through. <see cref="NormalizedPosition"/> is (0, 0)
 /// with the content's lower-left corner at the view's, (1, 1) with its upper-right corner there.
 /// A drag longer than the UI's drag threshold does not press the button it began on.
+/// An elastic view lets a drag pull the content past its edges against a growing resistance, and
+/// brings content left outside (by a drag or by code) back to the edge over about
+/// <see cref="Elasticity"/> seconds of frame time once no finger holds it.
 /// </summary>
 public sealed class ScrollRect : Component
 {
+    /// <summary>How far the content may go: anywhere, past the edges and back, or never past them.</summary>
+    public enum Movement { Unrestricted, Elastic, Clamped }
+
     /// <summary>Path of the content below this object (empty: "Viewport/Content", else "Content").</summary>
     public string Content = "";
     /// <summary>Path of the viewport below this object (empty: "Viewport", else this object).</summary>
     public string Viewport = "";
     public bool Horizontal = true;
     public bool Vertical = true;
+    public Movement MovementType = Movement.Clamped;
+    /// <summary>Smoothing time in seconds of the return from beyond an edge (0: at once).</summary>
+    public float Elasticity = 0.1f;
 
     RectTransform? contentRect, viewportRect;
+    [NotCopied] Vector2 returnVelocity;
+
+    protected internal override void OnAttached() => World.Ui.Register(this);
+    protected internal override void OnDetached() => World.Ui.Unregister(this);
 
     public RectTransform? ContentRect
     {
@@ -71,16 +84,102 @@ public sealed class ScrollRect : Component
         set => NormalizedPosition = NormalizedPosition with { Y = value };
     }
 
-    /// <summary>Moves the content by screen pixels, kept inside the scroll range.</summary>
+    /// <summary>
+    /// Moves the content by screen pixels: clamped inside the scroll range, elastic past it with a
+    /// resistance that grows with the stretch, or unrestricted.
+    /// </summary>
     public void DragBy(Vector2 pixels)
     {
         if (!Rects(out var view, out var content)) return;
         var move = Vector2.Zero;
         if (Horizontal && content.Width > view.Width)
-            move.X = Math.Clamp(content.XMin + pixels.X, view.XMax - content.Width, view.XMin) - content.XMin;
+            move.X = AxisMove(content.XMin, pixels.X, view.XMax - content.Width, view.XMin, view.Width);
         if (Vertical && content.Height > view.Height)
-            move.Y = Math.Clamp(content.YMin + pixels.Y, view.YMax - content.Height, view.YMin) - content.YMin;
+            move.Y = AxisMove(content.YMin, pixels.Y, view.YMax - content.Height, view.YMin, view.Height);
+        returnVelocity = Vector2.Zero;
         MoveContent(move);
+    }
+
+    float AxisMove(float at, float delta, float min, float max, float viewSize) => MovementType switch
+    {
+        Movement.Clamped => Math.Clamp(at + delta, min, max) - at,
+        Movement.Elastic => ElasticMove(at, delta, min, max, viewSize),
+        _ => delta,
+    };
+
+    /// <summary>
+    /// The part of a drag step inside the range moves fully; the part that stretches further out is
+    /// damped by the slope of the rubber curve (1 - 1 / (0.55 s / v + 1)) v at the stretch s so far.
+    /// </summary>
+    static float ElasticMove(float at, float delta, float min, float max, float viewSize)
+    {
+        if (viewSize <= 0) return Math.Clamp(at + delta, min, max) - at;
+        float moved = 0;
+        // Steps of at most a tenth of the view keep the damping close to the curve for a fast drag.
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(delta) / (viewSize * 0.1f)));
+        float step = delta / steps;
+        for (int i = 0; i < steps; i++)
+        {
+            float pos = at + moved;
+            float stretch = pos < min ? min - pos : pos > max ? pos - max : 0f;
+            bool outward = (pos <= min && step < 0) || (pos >= max && step > 0);
+            float k = 0.55f * stretch / viewSize + 1f;
+            moved += outward ? step * 0.55f / (k * k) : step;
+        }
+        return moved;
+    }
+
+    /// <summary>Whether the content lies beyond an edge it can scroll along.</summary>
+    public bool IsOutsideRange => Rects(out var view, out var content) && Overshoot(view, content) != Vector2.Zero;
+
+    /// <summary>The move that would bring the content back to its nearest edges (zero when inside).</summary>
+    Vector2 Overshoot(Rect view, Rect content)
+    {
+        var back = Vector2.Zero;
+        if (Horizontal && content.Width > view.Width)
+        {
+            if (content.XMin > view.XMin) back.X = view.XMin - content.XMin;
+            else if (content.XMax < view.XMax) back.X = view.XMax - content.XMax;
+        }
+        if (Vertical && content.Height > view.Height)
+        {
+            if (content.YMin > view.YMin) back.Y = view.YMin - content.YMin;
+            else if (content.YMax < view.YMax) back.Y = view.YMax - content.YMax;
+        }
+        return back;
+    }
+
+    /// <summary>
+    /// One frame of an elastic view's return: content beyond an edge eases back towards it
+    /// (critically damped, smoothing time <see cref="Elasticity"/>) and stops on it.
+    /// </summary>
+    internal void Settle(float dt)
+    {
+        if (MovementType != Movement.Elastic || dt <= 0 || !Rects(out var view, out var content)) return;
+        var back = Overshoot(view, content);
+        if (back == Vector2.Zero)
+        {
+            returnVelocity = Vector2.Zero;
+            return;
+        }
+        MoveContent(new Vector2(ReturnStep(back.X, ref returnVelocity.X, dt), ReturnStep(back.Y, ref returnVelocity.Y, dt)));
+    }
+
+    /// <summary>How far to move this frame towards a target <paramref name="back"/> pixels away.</summary>
+    float ReturnStep(float back, ref float velocity, float dt)
+    {
+        if (back == 0) { velocity = 0; return 0; }
+        if (Elasticity <= 0 || MathF.Abs(back) < 0.5f) { velocity = 0; return back; }
+        // The critically damped spring's closed step towards the target (here at distance back).
+        float omega = 2f / Elasticity, x = omega * dt;
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = -back;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * decay;
+        float remaining = (change + temp) * decay; // the signed distance still to go, from the target
+        // Never cross the edge: a step that would is the last.
+        if (MathF.Sign(remaining) != MathF.Sign(change) || MathF.Abs(remaining) < 0.5f) { velocity = 0; return back; }
+        return back + remaining;
     }
 
     bool Rects(out Rect view, out Rect content)

@@ -27,6 +27,7 @@ public sealed class UiSystem
     readonly World world;
     readonly List<Canvas> canvases = new();
     readonly Dictionary<int, Pointer> pointers = new();
+    readonly List<ScrollRect> scrolls = new();
 
     internal UiSystem(World world) => this.world = world;
 
@@ -47,6 +48,25 @@ public sealed class UiSystem
 
     internal void Register(Canvas c) { if (!canvases.Contains(c)) { canvases.Add(c); registryVersion++; } }
     internal void Unregister(Canvas c) { if (canvases.Remove(c)) registryVersion++; }
+    internal void Register(ScrollRect s) { if (!scrolls.Contains(s)) scrolls.Add(s); }
+    internal void Unregister(ScrollRect s) => scrolls.Remove(s);
+
+    /// <summary>Elastic scroll views that no finger drags bring their content back inside (after the late handlers).</summary>
+    internal void SettleScrolls(float dt)
+    {
+        for (int i = 0; i < scrolls.Count; i++)
+        {
+            var s = scrolls[i];
+            if (s.MovementType != ScrollRect.Movement.Elastic || !s.IsActiveAndEnabled || IsDragged(s)) continue;
+            s.Settle(dt);
+        }
+    }
+
+    bool IsDragged(ScrollRect s)
+    {
+        foreach (var p in pointers.Values) if (p.Scroll == s && p.Dragging) return true;
+        return false;
+    }
 
     // ---- drawing order ---------------------------------------------------------------------
 

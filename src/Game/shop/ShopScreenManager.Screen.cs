@@ -24,6 +24,9 @@ public partial class ShopScreenManager
     public PMH_CollectionAnim? pCoinAnim;
     public readonly SceneObject?[] TabHeadings = new SceneObject?[4], TabMarkers = new SceneObject?[4], TabPages = new SceneObject?[4];
     public readonly Transform?[] TabContents = new Transform?[4];
+    /// <summary>The store tab's scroll view (elastic).</summary>
+    public ScrollRect? StoreScrollView;
+    public const float StoreElasticity = 0.2f;
     public Text? LifeCountTxt, KeyCountTxt, CoinCountTxt;
     public SceneObject? LifeImgBtn, KeyImgBtn, CoinImgBtn, LifeImg, KeyImg, CoinImg;
     public SceneObject? NotEnoughAlert, ShopBackButton, LikePageView;
@@ -51,6 +54,7 @@ public partial class ShopScreenManager
             TabPages[t] = Find(TabNames[t] + "Tab_Content");
             TabContents[t] = Transform.Find(TabNames[t] + "Tab_Content/Scroll View/Viewport/Content");
         }
+        StoreScrollView = Transform.Find(TabNames[0] + "Tab_Content/Scroll View")?.Object.GetComponent<ScrollRect>();
         LifeImgBtn = Find("LifeImgBtn"); KeyImgBtn = Find("KeyImgBtn"); CoinImgBtn = Find("CoinImgBtn");
         LifeImg = Find("LifeImgBtn/LifeImg"); KeyImg = Find("KeyImgBtn/KeyImg"); CoinImg = Find("CoinImgBtn/CoinImg");
         LifeCountTxt = TextAt("LifeImgBtn/Text"); KeyCountTxt = TextAt("KeyImgBtn/Text"); CoinCountTxt = TextAt("CoinImgBtn/Text");
@@ -224,7 +228,12 @@ public partial class ShopScreenManager
         pCoinAnim?.HideCanvas();
         setScrollValInTab(TabScrollFrom[tab], 0f, TabScrollSeconds, tab);
         if (sound) Click();
-        if (tab == 0 && TabContents[0] is { } store) store.LocalPosition = new Vector3(0f, -300f, 0f);
+        if (tab == 0 && TabContents[0] is { } store)
+        {
+            // The store list drops in from above and springs back a little softer than the template's view.
+            store.LocalPosition = new Vector3(0f, -300f, 0f);
+            if (StoreScrollView is { } view) view.Elasticity = StoreElasticity;
+        }
         ShowPage(tab);
         for (int i = 0; i < 4; i++) SetScale(TabHeadings[i], i == tab ? 1.1f : 1f);
         currentTab = tab;

@@ -73,6 +73,31 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
+    public void The_store_tab_drops_its_list_in_and_its_elastic_view_brings_content_left_past_the_top_back()
+    {
+        using var run = InShop(1);
+        var view = Shop.StoreScrollView!;
+        Assert.Equal((ScrollRect.Movement.Elastic, 0.1f), (view.MovementType, view.Elasticity));
+        Shop.StorebtnEvent();
+        Assert.Equal(-300f, ListAt(0));
+        Assert.Equal(ShopScreenManager.StoreElasticity, view.Elasticity);
+        for (int i = 0; i < 8; i++) run.Frame(0.1f);
+        Assert.Equal(0f, ListAt(0), 3);
+
+        // The packs' places lie inside the list's range: the spin packs stay where they were asked for.
+        ShopScreenManager.setScrollValInTab(624f, 624f, 0f, 0);
+        for (int i = 0; i < 30; i++) run.Frame();
+        Assert.Equal(624f, ListAt(0), 3);
+
+        // Left above the top with no scroll running, the list eases back to it.
+        Shop.TabContents[0]!.LocalPosition = new System.Numerics.Vector3(0f, -300f, 0f);
+        run.Frame();
+        Assert.InRange(ListAt(0), -299f, -1f);
+        for (int i = 0; i < 90; i++) run.Frame();
+        Assert.Equal(0f, ListAt(0), 3);
+    }
+
+    [Fact]
     public void The_shop_shows_its_counters_tabs_and_row_texts()
     {
         using var run = InShop();
