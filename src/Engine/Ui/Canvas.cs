@@ -24,6 +24,10 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight;
     /// <summary>The scale used with <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScaleFactor = 1f;
+    /// <summary>The camera a camera-space canvas draws through (none: it draws as an overlay).</summary>
+    public Camera? WorldCamera;
+    /// <summary>How far in front of <see cref="WorldCamera"/> a camera-space canvas stands, in world units.</summary>
+    public float PlaneDistance = 100f;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor

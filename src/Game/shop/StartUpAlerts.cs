@@ -33,6 +33,8 @@ public partial class StartUpAlerts : Behaviour
     /// <summary>Stored-settings key: 1 once the player accepted the consent notice.</summary>
     public const string GDPR_String = "GDPR_String";
     public const string AvatarCameraName = "AvatarSelectCam";
+    /// <summary>The menu controller's parameter that picks a character's pose.</summary>
+    public const string AnimateParam = "animate";
     const string Master = "MasterObj";
 
     public int StartUpCharacterIdx1, StartUpCharacterIdx2, StartUpCharacterIdx3;
@@ -74,6 +76,8 @@ public partial class StartUpAlerts : Behaviour
     {
         foreach (var name in PanelNames) panels[name] = Find(name);
         privacyPage = Find("PrivacyPage");
+        FindTitleTexts();
+        FindPackRows();
         mainCamera = World.FindWithTag("MainCamera");
         avatarCamera = World.Find(AvatarCameraName);
         foreach (var name in new[] { "GDPR", "AvatarSelect", "LuckyWheel", "GooglePlay" }) panels[name]?.SetActive(false);
@@ -123,7 +127,14 @@ public partial class StartUpAlerts : Behaviour
         OfferEndsTimeAssign();
         ShowPanelOf(CurrentAlert);
         if (CurrentAlert != (int)StartupAlertType.AvatarSelect) return;
-        avatarCamera?.SetActive(true);
+        // The characters stand inside the slots, so the alert and the home screen draw through their camera.
+        if (AvatarCamera is { } cam)
+        {
+            cam.Object.SetActive(true);
+            cam.Enabled = true;
+            DrawThrough(GetComponent<Canvas>(), cam, AvatarCanvasDistance);
+            DrawThrough(PMH_GameView.HomeScreenCanvas?.GetComponent<Canvas>(), cam, null);
+        }
         mainCamera?.SetActive(false);
         getOfferDetails();
         foreach (var (slot, shown) in new[] { (0, hasOfferInRange1), (1, hasOfferInRange2), (2, hasOfferInRange3) })
@@ -146,13 +157,33 @@ public partial class StartUpAlerts : Behaviour
         if (!created) return;
         if (CurrentAlert == (int)StartupAlertType.AvatarSelect)
         {
-            avatarCamera?.SetActive(false);
+            if (AvatarCamera is { } cam) cam.Enabled = false;
+            DrawAsOverlay(PMH_GameView.HomeScreenCanvas?.GetComponent<Canvas>());
+            PMH_GameView.HomeScreenCanvas?.SetActive(true);
+            DrawAsOverlay(GetComponent<Canvas>());
             mainCamera?.SetActive(true);
             foreach (var model in new[] { AlertCharacter1, AlertCharacter2, AlertCharacter3 }) Destroy(model);
             AlertCharacter1 = AlertCharacter2 = AlertCharacter3 = null;
         }
         foreach (var name in PanelNames) panels.GetValueOrDefault(name)?.SetActive(false);
         HomeScreenManager.Hide8Buttons(false);
+    }
+
+    /// <summary>The camera of "AvatarSelectCam".</summary>
+    public Camera? AvatarCamera => avatarCamera?.GetComponent<Camera>();
+    public const float AvatarCanvasDistance = 0.37f;
+
+    static void DrawThrough(Canvas? canvas, Camera camera, float? distance)
+    {
+        if (canvas == null) return;
+        canvas.RenderMode = CanvasRenderMode.Camera;
+        canvas.WorldCamera = camera;
+        if (distance is { } d) canvas.PlaneDistance = d;
+    }
+
+    static void DrawAsOverlay(Canvas? canvas)
+    {
+        if (canvas != null) canvas.RenderMode = CanvasRenderMode.Overlay;
     }
 
     void RemoveAdsTexts()
@@ -174,6 +205,8 @@ public partial class StartUpAlerts : Behaviour
         if (CurrentAlert == (int)StartupAlertType.FConnect) Find("FConnect/Heart")?.SetActive(false);
         if (CurrentAlert == (int)StartupAlertType.FInvite) Find("FInvite/Heart")?.SetActive(false);
         RemoveAdsTexts();
+        RefreshPriceRows();
+        // The character offer-end text always exists, so the countdowns are rewritten every frame.
         OfferEndsTimeAssign();
     }
 
@@ -410,6 +443,7 @@ public partial class StartUpAlerts : Behaviour
         }
         (StartUpCharacterIdx1, StartUpCharacterIdx2, StartUpCharacterIdx3) = (slots[0].id, slots[1].id, slots[2].id);
         var models = new SceneObject?[3];
+        var controller = PMH_Assets.Load<AnimatorController>(PMH_GameView.MenuAnimController);
         for (int v = 0; v < 3; v++)
         {
             int pos = DisplayPosition(slots[v].id);
@@ -428,18 +462,14 @@ public partial class StartUpAlerts : Behaviour
             {
                 if (PMH_Assets.Load<Material>(PMH_Constants.Path_HeroMaterials + slots[v].id.ToString(CultureInfo.InvariantCulture)) is { } material
                     && model.GetComponentInChildren<Renderer>() is { } renderer) renderer.Material = material;
+                var animator = model.GetComponent<Animator>() ?? model.AddComponent<Animator>();
+                if (controller != null) animator.Controller = controller;
+                animator.SetInteger(AnimateParam, pos);
+                animator.ApplyRootMotion = false;
                 if (slot != null) model.Transform.SetParent(slot.Transform, false);
             }
             models[v] = model;
         }
         (AlertCharacter1, AlertCharacter2, AlertCharacter3) = (models[0], models[1], models[2]);
     }
-
-    /// <summary>Writes the alert titles and shows or hides the offer-end texts.</summary>
-    [Pending("start-up offer alerts")]
-    public void decidingStartUpAlertTitles() => PendingOperation.Called();
-
-    /// <summary>Writes the four offer-end texts of the alert.</summary>
-    [Pending("start-up offer alerts")]
-    public void OfferEndsTimeAssign() => PendingOperation.Called();
 }
