@@ -14,7 +14,9 @@ public sealed class ServicesScriptException(string message) : Exception(message)
 /// answer REQUEST success|failure|none [after S] [copies N]
 ///                                             REQUEST: chase-scores, mission-scores, board-load
 /// board ID RANK|PLAYER|NAME|SCORE             a row a load of leaderboard ID delivers
+/// friend ID NAME                              a friend in the social network's friend table
 /// call S METHOD [ARGUMENT]                    the controller's entry point METHOD is called S seconds after boot
+///                                             (feedTagListCompleted is handed the friend table)
 /// </code>
 /// </summary>
 public sealed class PMH_ServicesScript
@@ -24,6 +26,7 @@ public sealed class PMH_ServicesScript
     public readonly List<(string Request, ServiceRule Rule)> Rules = new();
     public readonly List<(string Board, PMH_MP_LeaderUserData Row)> Rows = new();
     public readonly List<(float At, string Method, string Argument)> Calls = new();
+    public readonly List<(string Id, string Name)> Friends = new();
 
     static readonly string[] Requests = { PMH_OnlineServices.ChaseScores, PMH_OnlineServices.MissionScores, PMH_OnlineServices.BoardLoad };
 
@@ -63,6 +66,11 @@ public sealed class PMH_ServicesScript
                 if (rows.Count != 1) throw new ServicesScriptException($"'{w[2]}' is not a row RANK|PLAYER|NAME|SCORE with whole numbers");
                 Rows.Add((w[1], rows[0]));
                 break;
+            case "friend" when w.Length == 3:
+                if (!IsName(w[1]) || !IsName(w[2])) throw new ServicesScriptException($"'{w[1]} {w[2]}' is not a friend ID NAME of letters, digits, '_' or '-'");
+                if (Friends.Exists(f => f.Id == w[1])) throw new ServicesScriptException($"friend '{w[1]}' is there twice");
+                Friends.Add((w[1], w[2]));
+                break;
             case "call" when w.Length is 3 or 4:
                 if (!float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float at) || !(at >= 0) || at > 604800)
                     throw new ServicesScriptException($"'{w[1]}' is not a time in seconds");
@@ -70,8 +78,15 @@ public sealed class PMH_ServicesScript
                 Calls.Add((at, w[2], w.Length == 4 ? w[3] : ""));
                 break;
             default:
-                throw new ServicesScriptException($"cannot read '{string.Join(' ', w)}' (signed-in, player, answer, board or call)");
+                throw new ServicesScriptException($"cannot read '{string.Join(' ', w)}' (signed-in, player, answer, board, friend or call)");
         }
+    }
+
+    static bool IsName(string text)
+    {
+        if (text.Length is 0 or > 64) return false;
+        foreach (char c in text) if (!char.IsAsciiLetterOrDigit(c) && c != '_' && c != '-') return false;
+        return true;
     }
 
     static string RequestName(string name) =>
@@ -106,6 +121,7 @@ public sealed class PMH_ServicesScript
             if (m.Name != name) continue;
             var p = m.GetParameters();
             if (p.Length == 0 || (p.Length == 1 && (p[0].ParameterType == typeof(string) || p[0].ParameterType == typeof(int) || p[0].ParameterType == typeof(bool)))) return true;
+            if (p.Length == 1 && PMH_OnlineServices.TakesFriendTable(name)) return true;
         }
         return false;
     }
@@ -117,6 +133,7 @@ public sealed class PMH_ServicesScript
         if (PlayerId != null) PMH_OnlineServices.PlayerId = PlayerId;
         foreach (var (request, rule) in Rules) PMH_OnlineServices.SetRule(request, rule);
         foreach (var group in Rows.GroupBy(r => r.Board)) PMH_OnlineServices.SetBoard(group.Key, group.Select(r => r.Row));
+        PMH_OnlineServices.SetFriends(Friends);
     }
 
     /// <summary>The scheduled calls of the controller's entry points (needs the booted game).</summary>

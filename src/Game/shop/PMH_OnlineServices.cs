@@ -30,6 +30,8 @@ public static class PMH_OnlineServices
     static readonly Dictionary<string, ServiceRule> rules = new(StringComparer.Ordinal);
     /// <summary>Rows of each leaderboard the service delivers on a load, in the service's order.</summary>
     static readonly Dictionary<string, List<PMH_MP_LeaderUserData>> boards = new(StringComparer.Ordinal);
+    /// <summary>The player's friends on the social network, in the network's order: id and name.</summary>
+    static readonly List<(string Id, string Name)> friends = new();
     /// <summary>Every request handed over, as a line ("board-load ID", "submit ID SCORE", "unlock ID", "chase-scores", "mission-scores").</summary>
     public static readonly List<string> Requests = new();
     /// <summary>Told of every request and scheduled call as it happens (the host prints them).</summary>
@@ -41,6 +43,7 @@ public static class PMH_OnlineServices
         PlayerId = "me";
         rules.Clear();
         boards.Clear();
+        friends.Clear();
         Requests.Clear();
         calls.Clear();
         Report = null;
@@ -55,6 +58,24 @@ public static class PMH_OnlineServices
     }
 
     public static void SetRule(string request, ServiceRule rule) => rules[request] = rule;
+
+    /// <summary>The friends the social network's friend table holds.</summary>
+    public static void SetFriends(IEnumerable<(string Id, string Name)> list)
+    {
+        friends.Clear();
+        friends.AddRange(list);
+    }
+
+    /// <summary>A fresh friend table as the social network hands it over (keyed by id, in its order).</summary>
+    public static Dictionary<string, FBFriendInfoList> FriendTable()
+    {
+        var table = new Dictionary<string, FBFriendInfoList>(StringComparer.Ordinal);
+        foreach (var (id, name) in friends) table[id] = new FBFriendInfoList { userID = id, userName = name };
+        return table;
+    }
+
+    /// <summary>Entry points that take the friend table rather than a text.</summary>
+    public static bool TakesFriendTable(string method) => method == nameof(PMH_GameView.feedTagListCompleted);
 
     /// <summary>The rows a load of the leaderboard delivers.</summary>
     public static void SetBoard(string leaderboardId, IEnumerable<PMH_MP_LeaderUserData> rows) => boards[leaderboardId] = rows.ToList();
@@ -120,7 +141,13 @@ public static class PMH_OnlineServices
             var (due, method, argument) = calls[i];
             if (due > now + 1e-4f) continue;
             calls.RemoveAt(i--);
-            controller.Object.SendMessage(method, argument.Length == 0 ? null : argument);
+            if (TakesFriendTable(method))
+            {
+                var table = FriendTable();
+                Report?.Invoke("friend table: " + table.Count.ToString(CultureInfo.InvariantCulture) + " friends");
+                controller.feedTagListCompleted(table);
+            }
+            else controller.Object.SendMessage(method, argument.Length == 0 ? null : argument);
         }
     }
 

@@ -55,13 +55,35 @@ public sealed class HostServicesTests : IDisposable
     }
 
     [Fact]
-    public void The_fixture_league_board_arrives_half_a_second_after_the_load_ordered_with_the_players_own_rank()
+    public void The_fixture_league_board_arrives_half_a_second_after_the_load_ordered_with_the_players_own_rank_and_the_friends_after_the_log_in()
     {
-        string fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Services", "league-board.txt");
-        var lines = HostRun.Lines("--fresh", "--online", "--services", fixture, "--utc", "2024-01-01T00:00:00Z", "--saved", "playerPref_Tutorial=1", "--seconds", "20");
+        var lines = HostRun.Lines("--fresh", "--online", "--services", FriendsFixture, "--utc", "2024-01-01T00:00:00Z", "--saved", "playerPref_Tutorial=1", "--seconds", "20");
         int load = HostRun.After(lines, -1, "online board-load leaderboard_league_points: success after 0.5 s");
         int arrived = HostRun.After(lines, load, "online board arrived: 30 ranked of 30, own rank 18, own score 1385");
         Assert.InRange(TimeOf(lines[arrived]) - TimeOf(lines[load]), 0.5, 0.55);
+        int table = HostRun.After(lines, -1, "online friend table: 5 friends");
+        Assert.InRange(TimeOf(lines[table]), 16.0, 16.05);
+        Assert.Contains(lines, l => l.Contains("warnings 0, errors 0, handler errors 0"));
+    }
+
+    static string FriendsFixture => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Services", "friends.txt");
+
+    [Fact]
+    public void The_friends_fixture_hands_the_tagging_panel_its_five_friends_in_order_on_one_page()
+    {
+        using var boot = new GameBoot();
+        var script = PMH_ServicesScript.Parse(File.ReadAllText(FriendsFixture));
+        script.Apply();
+        Assert.Equal(30, script.Rows.Count);
+        Assert.Equal(5, script.Rows.Count(r => r.Row.userName.EndsWith("_friend", StringComparison.Ordinal)));
+        // Every friend is one of the board's players.
+        Assert.All(script.Friends, f => Assert.Contains(script.Rows, r => r.Row.userID == f.Id && r.Row.userName == f.Name));
+        script.ScheduleCalls();
+        boot.Frames(60 * 17);
+        Assert.Equal(new[] { "p03", "p06", "p10", "p15", "p22" }, PMH_GameView.feedTagkeys);
+        Assert.Equal("Otto_friend", PMH_GameView.fbTagableFriends!["p15"].userName);
+        Assert.Equal(1, PMH_GameView.FeedTagPageCount(PMH_GameView.feedTagkeys!.Count));
+        Assert.Equal(1, PMH_Preference.getInstance()._Get(PMH_GameView.kFBLoginfirstTime, 0));
     }
 
     [Theory]
@@ -72,6 +94,9 @@ public sealed class HostServicesTests : IDisposable
     [InlineData("board lb 1|a|A|x", "line 1: '1|a|A|x' is not a row")]
     [InlineData("call 5 NoSuchEntry", "line 1: 'NoSuchEntry' is no entry point")]
     [InlineData("call soon FBLoginCompleted", "line 1: 'soon' is not a time")]
+    [InlineData("friend p1", "line 1: cannot read 'friend p1'")]
+    [InlineData("friend p1 Ann\nfriend p1 Bo", "line 2: friend 'p1' is there twice")]
+    [InlineData("friend p1 Ann;rm", "line 1: 'p1 Ann;rm' is not a friend ID NAME")]
     public void A_damaged_services_file_is_refused_with_its_line(string text, string message)
     {
         var (code, _, errors) = HostRun.Main("--fresh", "--services", Services(text));
