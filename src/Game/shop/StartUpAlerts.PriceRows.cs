@@ -71,7 +71,7 @@ public partial class StartUpAlerts
     };
 
     /// <summary>Every pack row's price and offer decoration, the first rows' icons and amounts, and the combo pictures.</summary>
-    void RefreshPriceRows()
+    internal void RefreshPriceRows()
     {
         var hero = PMH_GameView.pHero;
         var store = hero?.pPurchaseItemsData_Store;

@@ -45,7 +45,8 @@ public partial class StartUpAlerts : Behaviour
 
     /// <summary>The panels by kind name, found once.</summary>
     readonly Dictionary<string, SceneObject?> panels = new(StringComparer.Ordinal);
-    SceneObject? privacyPage, mainCamera, avatarCamera;
+    SceneObject? privacyPage, mainCamera, avatarCamera, connectHeart, inviteHeart;
+    SceneObject?[] removeAdsTexts = Array.Empty<SceneObject?>();
     bool created;
 
     internal static void ResetStatics()
@@ -78,6 +79,9 @@ public partial class StartUpAlerts : Behaviour
         privacyPage = Find("PrivacyPage");
         FindTitleTexts();
         FindPackRows();
+        connectHeart = Find("FConnect/Heart");
+        inviteHeart = Find("FInvite/Heart");
+        removeAdsTexts = new[] { Find("General/RemoveAds"), Find("ComboPack/RemoveAds"), Find("LuckyWheel/RemoveAds") };
         mainCamera = World.FindWithTag("MainCamera");
         avatarCamera = World.Find(AvatarCameraName);
         foreach (var name in new[] { "GDPR", "AvatarSelect", "LuckyWheel", "GooglePlay" }) panels[name]?.SetActive(false);
@@ -121,8 +125,8 @@ public partial class StartUpAlerts : Behaviour
         SetText("GooglePlay/OkBtn/Label", PMH_Constants.Hs_SignIn);
         SetText("AvatarSelect/OkBtn/Label", PMH_Constants.Avatars);
         RemoveAdsTexts();
-        Find("FConnect/Heart")?.SetActive(false);
-        Find("FInvite/Heart")?.SetActive(false);
+        connectHeart?.SetActive(false);
+        inviteHeart?.SetActive(false);
         decidingStartUpAlertTitles();
         OfferEndsTimeAssign();
         ShowPanelOf(CurrentAlert);
@@ -143,6 +147,12 @@ public partial class StartUpAlerts : Behaviour
             Find($"AvatarSelect/Slot{slot}/OldPrice")?.SetActive(shown);
         }
         CreateCharacters();
+    }
+
+    /// <summary>The first frame the alert stays on, the titles are decided once more before its first refresh.</summary>
+    protected override void OnStart()
+    {
+        if (created) decidingStartUpAlertTitles();
     }
 
     /// <summary>Panels are left to the kind: kinds 1 to 3 show their pack under the header; the share kind has none.</summary>
@@ -189,7 +199,8 @@ public partial class StartUpAlerts : Behaviour
     void RemoveAdsTexts()
     {
         bool ads = PMH_GameView.pHero?.bRemoveAds != true;
-        foreach (var p in new[] { "General/RemoveAds", "ComboPack/RemoveAds", "LuckyWheel/RemoveAds" }) Find(p)?.SetActive(ads);
+        foreach (var text in removeAdsTexts)
+            if (text != null && text.ActiveSelf != ads) text.SetActive(ads);
     }
 
     protected override void OnFrame()
@@ -202,8 +213,8 @@ public partial class StartUpAlerts : Behaviour
             else if (CurrentAlert != (int)StartupAlertType.GDPR) CloseStartUpAlert(0);
             else if (privacyPage is { ActiveSelf: true }) privacyPage.SetActive(false);
         }
-        if (CurrentAlert == (int)StartupAlertType.FConnect) Find("FConnect/Heart")?.SetActive(false);
-        if (CurrentAlert == (int)StartupAlertType.FInvite) Find("FInvite/Heart")?.SetActive(false);
+        if (CurrentAlert == (int)StartupAlertType.FConnect && connectHeart is { ActiveSelf: true }) connectHeart.SetActive(false);
+        if (CurrentAlert == (int)StartupAlertType.FInvite && inviteHeart is { ActiveSelf: true }) inviteHeart.SetActive(false);
         RemoveAdsTexts();
         RefreshPriceRows();
         // The character offer-end text always exists, so the countdowns are rewritten every frame.

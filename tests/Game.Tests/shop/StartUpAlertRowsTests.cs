@@ -128,6 +128,27 @@ public sealed class StartUpAlertRowsTests
         Assert.True(Part("CoinPack/3/OldPrice").ActiveSelf);
     }
 
+    [Fact]
+    public void A_steady_refresh_of_the_rows_and_countdowns_allocates_nothing()
+    {
+        using var boot = new GameBoot();
+        var store = boot.Hero.pPurchaseItemsData_Store;
+        (store[1].hasOffer, store[1].percentOffer) = (true, 50f);
+        boot.World.Settings.SetString(store[1].ProductID_GooglePlayStore, "$4.99");
+        PMH_Hero.dOfferInappTimeVal = Now + 3600;
+        var alert = Shown(boot, StartupAlertType.CoinPack);
+        alert.RefreshPriceRows();
+        alert.OfferEndsTimeAssign();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            alert.RefreshPriceRows();
+            alert.OfferEndsTimeAssign();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("$ 10.00", TextOf("CoinPack/1/OldPrice"));
+    }
+
     [Theory]
     // deal on offer (-1 none), first-row amounts, the group they go to, pictures, third booster text
     [InlineData(-1, "1000", "5", false, "Coin", "Key", null, null)]
