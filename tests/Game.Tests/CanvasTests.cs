@@ -65,7 +65,7 @@ public sealed class CanvasTests : IDisposable
 
     SceneObject CanvasNamed(string objectName) => world!.Roots.Single(r => r.Name == objectName);
 
-    /// <summary>A resources folder holding a copy of the shipped canvas templates, changed by the caller.</summary>
+    /// <summary>A resources folder holding a copy of the shipped canvas templates and the pictures they name, changed by the caller.</summary>
     string CopyOfCanvases(Action<string> change)
     {
         var root = Path.Combine(Path.GetTempPath(), "sc-canvas-res-" + Guid.NewGuid().ToString("N"));
@@ -74,6 +74,13 @@ public sealed class CanvasTests : IDisposable
         Directory.CreateDirectory(folder);
         foreach (var file in Directory.GetFiles(ShippedCanvases, "*.json"))
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        string images = Path.Combine(ShippedResources, "Images");
+        foreach (var file in Directory.GetFiles(images, "*.records.json", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(root, Path.GetRelativePath(ShippedResources, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
         change(folder);
         return root;
     }
@@ -980,6 +987,11 @@ public sealed class CanvasTests : IDisposable
         ("MailBoxCanvas", "MasterObj/FConnectBtn", ".", "HS_FacebookBtn", null),
         ("MailBoxCanvas", "MasterObj/CheckAll", ".", "HS_CheckAll", null),
         ("MailBoxCanvas", "MasterObj/AcceptBtn", ".", "HS_SendBtnEvent", null),
+        ("AskFriendsCanvas", "MasterObj/CloseBtn", ".", "HS_CloseAlert", "true"),
+        ("AskFriendsCanvas", "MasterObj/FriendsListScroll/Contents/ObjToBeCloned", ".", "ListBtnClick", null),
+        ("AskFriendsCanvas", "MasterObj/FConnectBtn", ".", "HS_FacebookBtn", null),
+        ("AskFriendsCanvas", "MasterObj/CheckAll", ".", "HS_CheckAll", null),
+        ("AskFriendsCanvas", "MasterObj/AskBtn", ".", "HS_SendBtnEvent", null),
         ("SendLifeCanvas", "MasterObj/CloseBtn", ".", "HS_CloseAlert", "true"),
         ("SendLifeCanvas", "MasterObj/FriendsListScroll/Contents/ObjToBeCloned", ".", "ListBtnClick", null),
         ("SendLifeCanvas", "MasterObj/FConnectBtn", ".", "HS_FacebookBtn", null),
@@ -1034,6 +1046,7 @@ public sealed class CanvasTests : IDisposable
         ["LeaderBoardCanvasAlert"] = "LeaderBoardAlert",
         ["MailBoxCanvas"] = "MailBoxCanvasScript",
         ["SendLifeCanvas"] = "SendLifeCanvasScript",
+        ["AskFriendsCanvas"] = "AskFriendsCanvasScript",
         ["ShopScreenCanvas"] = "ShopScreenManager",
         ["MoreGamesCanvas"] = "MoreGamesCanvasScript",
     };

@@ -10,14 +10,7 @@ public sealed class StartUpAlertRowsTests
 
     static double Now => PMH_GameView.currentTimeSecsFromUTC1970();
 
-    static StartUpAlerts Shown(GameBoot boot, StartupAlertType kind)
-    {
-        StartUpAlerts.CurrentAlert = (int)kind;
-        var canvas = PMH_GameView.StartupAlertCanvas!;
-        canvas.SetActive(true);
-        boot.Frames(1);
-        return canvas.GetComponent<StartUpAlerts>()!;
-    }
+    static StartUpAlerts Shown(GameBoot boot, StartupAlertType kind) => StartUpAlertScreenTests.Shown(boot, kind);
 
     static SceneObject Part(string path) => PMH_GameView.StartupAlertCanvas!.Transform.Find("MasterObj/" + path)!.Object;
     static string? TextOf(string path) => Part(path).GetComponent<Text>()?.Content;

@@ -8,7 +8,8 @@ public sealed class StartUpAlertScreenTests
 {
     public StartUpAlertScreenTests() => GameStatics.ResetAll();
 
-    static StartUpAlerts Shown(GameBoot boot, StartupAlertType kind)
+    /// <summary>The alert shown for a kind, after one frame.</summary>
+    internal static StartUpAlerts Shown(GameBoot boot, StartupAlertType kind)
     {
         StartUpAlerts.CurrentAlert = (int)kind;
         var canvas = PMH_GameView.StartupAlertCanvas!;
