@@ -230,7 +230,7 @@ public partial class ShopScreenManager
         if (sound) Click();
         if (tab == 0 && TabContents[0] is { } store)
         {
-            // The store list drops in from above and springs back a little softer than the template's view.
+            // The store list starts above its top; its view springs back softer than the template says.
             store.LocalPosition = new Vector3(0f, -300f, 0f);
             if (StoreScrollView is { } view) view.Elasticity = StoreElasticity;
         }
