@@ -12,7 +12,7 @@ public sealed class MenuBuyingTests
     static MenuScreenManager Menu => PMH_GameView.MenuScreenCanvas!.GetComponent<MenuScreenManager>()!;
 
     /// <summary>Home with the given coins, then the home screen's menu button.</summary>
-    static GameBoot MenuWith(int coins)
+    internal static GameBoot MenuWith(int coins)
     {
         var boot = new GameBoot();
         GameIntro.bIntroOver = true;
@@ -26,16 +26,16 @@ public sealed class MenuBuyingTests
         return boot;
     }
 
-    static void Centre(int position)
+    internal static void Centre(int position)
     {
         PMH_GameView.centre_character = position;
         PMH_GameView.HScam_cur_angle = 20f * position + 270f;
     }
 
-    static void Press(GameBoot boot, string path) =>
+    internal static void Press(GameBoot boot, string path) =>
         Assert.True(boot.World.Ui.Press(PMH_GameView.MenuScreenCanvas!.Transform.Find(path)!.Object.GetComponent<Button>()!), path);
 
-    static string Shown(GameBoot boot, string path) => boot.World.Ui.TextOf("MenuScreenCanvas/" + path) ?? "";
+    internal static string Shown(GameBoot boot, string path) => boot.World.Ui.TextOf("MenuScreenCanvas/" + path) ?? "";
 
     [Theory]
     // position, hero id, coins before, bought, coins after

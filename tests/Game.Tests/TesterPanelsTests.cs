@@ -68,6 +68,18 @@ public sealed class TesterPanelsBuildTests
     }
 
     [Fact]
+    public void Only_the_tester_panels_of_a_debug_build_make_the_hero_a_testers_one()
+    {
+        foreach (bool testers in new[] { false, true })
+        {
+            GameStatics.ResetAll();
+            using var boot = new GameBoot(beforeScene: _ => GameWorldOptions.TesterPanels = testers);
+            Assert.Equal(testers && GameWorldOptions.TesterPanelsBuilt, boot.Hero.bTestingTeamPurpose);
+        }
+        GameStatics.ResetAll();
+    }
+
+    [Fact]
     public void Without_testers_the_host_places_no_test_canvas()
     {
         var lines = HostRun.Lines("--fresh", "--seconds", "1");

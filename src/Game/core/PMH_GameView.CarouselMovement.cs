@@ -10,7 +10,7 @@ public partial class PMH_GameView
     public static float source_angle = 270f, dest_angle, fling_dest_angle;
     public static float btn_SourceAngle, btn_DestinationAngle, HSbtn_start_tym, HScam_move_tym;
     /// <summary>Home-screen pop-ups that hold the carousel while they are up.</summary>
-    public static bool bFBbtnClick, bGoogleLbbtnClick, bHS_allshare;
+    public static bool bFBbtnClick, bHS_FBbtnClick, bGoogleLbbtnClick, bHS_allshare;
 
     // Touch tracking of the current touch; the controller's own.
     public TouchPhase tmp_phase;
@@ -25,7 +25,7 @@ public partial class PMH_GameView
             camera_circle_radius = 3f;
             source_angle = 270f;
             dest_angle = fling_dest_angle = btn_SourceAngle = btn_DestinationAngle = HSbtn_start_tym = HScam_move_tym = 0;
-            bFBbtnClick = bGoogleLbbtnClick = bHS_allshare = false;
+            bFBbtnClick = bHS_FBbtnClick = bGoogleLbbtnClick = bHS_allshare = false;
         }
     }
 

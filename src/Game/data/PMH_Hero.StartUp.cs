@@ -174,7 +174,9 @@ public partial class PMH_Hero
             bCanShowAdOnForeGround = true;
             pGetMissionInfo = getMissionModeInfo;
             bDontShowAdOnAppPause = true;
-            bFpsTest = bAutoMaticModefrTesting = bTestingTeamPurpose = bAnalyticsDisabled = bAIMode = false;
+            bFpsTest = bAutoMaticModefrTesting = bAnalyticsDisabled = bAIMode = false;
+            // The testers' wallet top-up (the menu's About) comes only with the tester panels of a Debug build.
+            bTestingTeamPurpose = GameWorldOptions.TesterPanelsBuilt && GameWorldOptions.TesterPanels;
             nLastLoadedLevel = 0;
             pMP_GameCanvasData = new MP_GameCanvasData();
             nSelectedOfferAlertType = getLaunchBasedOfferAlertSelect();

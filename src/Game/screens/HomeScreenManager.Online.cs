@@ -81,7 +81,7 @@ public partial class HomeScreenManager : Behaviour
     }
 
     /// <summary>Signs in when no player is signed in (online only), then shows the leaderboard or the achievements.</summary>
-    static void GamesService(bool showLeaderboard)
+    internal static void GamesService(bool showLeaderboard)
     {
         var service = PMH_GameView.pLeaderBoard ??= PMH_LeaderboardAchievements.getInstance();
         if (!service.isLogInSucess())

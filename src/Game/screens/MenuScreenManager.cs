@@ -6,10 +6,10 @@ namespace StreetChase.Game;
 /// <summary>
 /// The character menu over the carousel: it starts the carousel when shown, turns it a character
 /// at a time with its arrows, and shows the centred character's price (or Ready when owned) and
-/// description. The carousel itself moves in the controller's frame; leaving goes through the
-/// controller's home button.
+/// description. The carousel itself moves in the controller's frame; leaving chooses the character
+/// and goes home, or back to the race lobby when the menu was opened from it.
 /// </summary>
-public class MenuScreenManager : Behaviour
+public partial class MenuScreenManager : Behaviour
 {
     public static PMH_GameView? gameViewObj;
     public static SceneObject? MenuScreen_Left, MenuScreen_Right, Icon;
@@ -25,6 +25,10 @@ public class MenuScreenManager : Behaviour
     public ClipPlayer? AboutAnim;
     public Text? AboutVersionTxt;
     public bool touchHold;
+    /// <summary>The button labels, found in the canvas by their buttons.</summary>
+    public Text? ShopTxt, LeaderBoardTxt, AchievementTxt, FreeLivesTxt, ShareTxt, SettingsTxt, MoreGamesTxt, AboutTxt;
+    /// <summary>The groups this configuration hides: their services are not offered here.</summary>
+    public string[] HideBtns = { "AchievementBG", "LeaderBoardBG", "ShareBG", "MoreGamesBG", "AboutBG" };
 
     /// <summary>The camera angle of the first and of the last character.</summary>
     public const float FirstAngle = 270f, LastAngle = PMH_GameView.array_size * 20 + 250;
@@ -37,6 +41,7 @@ public class MenuScreenManager : Behaviour
         lifeCountObj = keyCountObj = coinCountObj = null;
         PrivacyWebView = null;
         pCoinAnim = null;
+        LeaderBoardAnimOBJ = LeaderBoardTint = null;
         shownPrice = int.MinValue;
     }
 
@@ -67,6 +72,36 @@ public class MenuScreenManager : Behaviour
         AboutTab?.SetActive(false);
         if (AboutVersionTxt != null) AboutVersionTxt.Content = World.App.AppVersion;
         PrivacyWebView?.SetActive(false);
+        ShopTxt = Label("ShopBtn/Text");
+        LeaderBoardTxt = Label("LeaderBoardBG/LeaderBoardBtn/Text");
+        AchievementTxt = Label("AchievementBG/AchievementBtn/Text");
+        FreeLivesTxt = Label("FreeLivesBtn/Text");
+        ShareTxt = Label("ShareBG/ShareBtn/Text");
+        SettingsTxt = Label("SettingsBtn/Text");
+        MoreGamesTxt = Label("MoreGamesBG/MoreGamesBtn/Text");
+        AboutTxt = Label("AboutBtn/Text");
+        BindSocial();
+        BindOffer();
+        HuaweiManager.HideBtn(Object, HideBtns);
+    }
+
+    Text? Label(string path) => Transform.Find(path)?.Object.GetComponent<Text>();
+
+    static void SetLabel(Text? label, string text)
+    {
+        if (label != null && label.Content != text) label.Content = text;
+    }
+
+    void WriteLabels()
+    {
+        SetLabel(ShopTxt, PMH_Constants.HS_Shop_Name);
+        SetLabel(LeaderBoardTxt, PMH_Constants.Leaderboard);
+        SetLabel(AchievementTxt, PMH_Constants.Achievement);
+        SetLabel(FreeLivesTxt, PMH_Constants.FreeLableName);
+        SetLabel(ShareTxt, PMH_Constants.Share);
+        SetLabel(SettingsTxt, PMH_Constants.Settings);
+        SetLabel(MoreGamesTxt, PMH_Constants.MoreGames);
+        SetLabel(AboutTxt, PMH_Constants.About);
     }
 
     /// <summary>Where the About content starts, where it jumps back to, and how high it may rise.</summary>
@@ -105,7 +140,9 @@ public class MenuScreenManager : Behaviour
         // Nothing else clears the social leaderboard's hold on the carousel: a menu shown anew is free to turn.
         PMH_GameView.bFBbtnClick = false;
         pCoinAnim?.HideCanvas();
+        HideLeaderBoardBubble();
         WriteCounters();
+        WriteLabels();
         PMH_GameView.HScam_cur_angle = 20f * centre + 270f;
         if (PMH_GameView.heroSelection_onGUICam != null)
         {
@@ -120,14 +157,18 @@ public class MenuScreenManager : Behaviour
         if (Icon != null && Owned(centre)) Icon.SetActive(false);
         ShowPrice(centre);
         ShowDescription(centre);
+        touchHold = false;
     }
 
     protected override void OnFrame()
     {
         WriteCounters();
+        WriteLabels();
         if (World.Input.GetKeyUp(KeyCode.Escape) && BackKey()) return;
         ScrollAbout();
-        PMH_GameView.canScrollInMenuScreen = !(PMH_GameView.NoInternetConnectionAlert?.ActiveSelf == true || AboutTab?.ActiveSelf == true
+        // The not-enough alert leaves the carousel free.
+        PMH_GameView.canScrollInMenuScreen = !(PMH_GameView.NoInternetConnectionAlert?.ActiveSelf == true
+            || LeaderBoardAnimOBJ?.ActiveSelf == true || PMH_GameView.MoreGamesCanvas?.ActiveSelf == true || AboutTab?.ActiveSelf == true
             || PMH_GameView.SettingsCanvas?.ActiveSelf == true || PMH_GameView.AllShareAlert?.ActiveSelf == true
             || PMH_GameView.LeaderBoardCanvasAlert?.ActiveSelf == true || pCoinAnim?.bCollectAnim == true);
         RefreshCentred();
@@ -138,11 +179,12 @@ public class MenuScreenManager : Behaviour
     {
         int centre = PMH_GameView.centre_character;
         ShowPrice(centre);
+        current?.ShowOffer(centre);
         ShowArrows(centre);
         ShowDescription(centre);
     }
 
-    /// <summary>The back key: the not-enough alert first; nothing under another pop-up; else the no-internet alert, then leaving.</summary>
+    /// <summary>The back key: the not-enough alert first; nothing under another pop-up; else the top-most of the menu's own panels, then leaving.</summary>
     bool BackKey()
     {
         if (NoMoreAlertObj?.ActiveSelf == true)
@@ -158,17 +200,22 @@ public class MenuScreenManager : Behaviour
             PMH_GameView.inst?.HS_CloseNoInternetAlert();
             return true;
         }
-        if (PrivacyWebView?.ActiveSelf == true) HS_PrivacyClose();
+        if (LeaderBoardAnimOBJ?.ActiveSelf == true) HS_LeaderBoardClose(false);
+        else if (PMH_GameView.MoreGamesCanvas?.ActiveSelf == true) MoreGamesClose(false);
+        else if (PrivacyWebView?.ActiveSelf == true) HS_PrivacyClose();
         else if (AboutTab?.ActiveSelf == true) HS_CloseAbout(false);
         else HS_Menubackbtnevent(false);
         return true;
     }
 
+    /// <summary>While the bought character's coins fly, the price stays up.</summary>
+    static bool ShowsReady(int centre) => Owned(centre) && pCoinAnim?.bCollectAnim != true;
+
     static bool Owned(int centre) =>
         centre >= 0 && centre < PMH_GameView.ready_character_idx.Length && PMH_GameView.ready_character_idx[centre] == 1;
 
     /// <summary>What the price label shows for a centred character: Ready when owned, else its coins.</summary>
-    public static string PriceText(int centre) => Owned(centre)
+    public static string PriceText(int centre) => ShowsReady(centre)
         ? PMH_Constants.Ready
         : StartUpAlerts.CharacterPrice(PMH_GameView.charDisplayMapping(centre)).ToString(CultureInfo.InvariantCulture);
 
@@ -179,7 +226,7 @@ public class MenuScreenManager : Behaviour
     static void ShowPrice(int centre)
     {
         if (centre < 0 || centre >= PMH_GameView.array_size) return;
-        bool owned = Owned(centre);
+        bool owned = ShowsReady(centre);
         if (Icon != null && Icon.ActiveSelf == owned) Icon.SetActive(!owned);
         int shown = owned ? ShownReady : StartUpAlerts.CharacterPrice(PMH_GameView.charDisplayMapping(centre));
         if (Price == null || (shown == shownPrice && Price.Content.Length > 0)) return;
@@ -334,7 +381,6 @@ public class MenuScreenManager : Behaviour
 
     void OpenShop(int tab, float src, float dest, string? label)
     {
-        Ad();
         Click();
         ShopScreenManager.setScrollValInTab(src, dest, 0.6f, tab);
         ShopScreenManager.currentTab = tab;
@@ -346,23 +392,27 @@ public class MenuScreenManager : Behaviour
 
     public void HS_ShopBtn()
     {
+        Ad();
         if (NoMoreAlertObj?.ActiveSelf == true) NoMoreAlertObj.SetActive(false);
         OpenShop(0, 570f, 0f, null);
     }
 
     public void HS_FreeLives()
     {
+        Ad();
         OpenShop(3, 30f, 0f, "FreeLives");
         PMH_GameView.setFreeTabLanguageSwitching();
     }
 
-    public void HS_LifeAdd() { if (RaceAllowsShop()) OpenShop(0, 570f, 502.1296f, "AddLife"); }
-    public void HS_KeyAdd() { if (RaceAllowsShop()) OpenShop(0, 570f, 322.5917f, "AddKey"); }
-    public void HS_CoinAdd() { if (RaceAllowsShop()) OpenShop(0, 570f, 0f, "AddCoin"); }
+    public void HS_LifeAdd() => CounterShortcut(502.1296f, "AddLife");
+    public void HS_KeyAdd() => CounterShortcut(322.5917f, "AddKey");
+    public void HS_CoinAdd() => CounterShortcut(0f, "AddCoin");
 
-    /// <summary>During a race's start timer the counters' shortcuts do nothing (the race screens are the race issues').</summary>
-    static bool RaceAllowsShop() =>
-        !(PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MultiPlayer && PMH_MultiplayerManager.bGameStartTimer);
+    void CounterShortcut(float dest, string label)
+    {
+        Ad();
+        if (RaceAllowsShop()) OpenShop(0, 570f, dest, label);
+    }
 
     /// <summary>The About panel; a testers' build also fills the wallet.</summary>
     public void HS_About()
