@@ -257,6 +257,30 @@ public sealed class DailyChallengeScreenTests
     }
 
     [Fact]
+    public void While_the_countdown_reads_a_whole_day_the_list_is_built_anew_every_frame_and_not_once_it_runs()
+    {
+        using var run = Open(Record(1, State.Play), Record(2, State.Claim));
+        Assert.Equal("24 : 00 : 00", List.NextDC_Time!.Content);
+        for (int i = 0; i < 3; i++)
+        {
+            // The first tab stays in place; the others are copies made anew.
+            var before = Tab(1).Object;
+            run.Frame();
+            Assert.True(before.IsDestroyed);
+            Assert.NotSame(before, Tab(1).Object);
+            Assert.Equal(3, LiveTabs());
+        }
+
+        UtcClock.Move(TimeSpan.FromSeconds(1));
+        run.Frame();
+        Assert.Equal("23 : 59 : 59", List.NextDC_Time!.Content);
+        var kept = Tab(1).Object;
+        run.Frame();
+        Assert.Same(kept, Tab(1).Object);
+        Assert.False(kept.IsDestroyed);
+    }
+
+    [Fact]
     public void When_a_day_passes_on_the_list_the_new_challenge_gets_its_tab()
     {
         using var run = Open(Record(1, State.Play));

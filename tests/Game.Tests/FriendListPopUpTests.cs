@@ -93,6 +93,16 @@ public sealed class FriendListPopUpTests
         entries.Clear();
         if (popup is MailBoxCanvasScript m2) m2.HS_CheckAll(); else ((SendLifeCanvasScript)popup).HS_CheckAll();
         Assert.False(action.Interactable);
+
+        // A row whose name is no number only clicks.
+        entries.Add(new MailBoxAskSendInfo { userID = "c", msg = "sent a life" });
+        row.Name = "x";
+        string click = PMH_Hero.SoundClipName(SoundIdx.Sound_ButtonClick);
+        int clicks = boot.World.Audio.Played.Count(p => p.ClipName == click);
+        Press();
+        Assert.Equal(clicks + 1, boot.World.Audio.Played.Count(p => p.ClipName == click));
+        Assert.False(entries[0].bCheckbox);
+        Assert.False(action.Interactable);
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public sealed class MenuOfferAndSocialTests
         Assert.Equal(0, PMH_Constants.nTotNoOfCoins);
         boot.World.Step(Dt);
         Assert.True(MenuScreenManager.pCoinAnim!.bCollectAnim);
-        Assert.NotEqual(PMH_Constants.Ready, Shown(boot, "BuyBut/Price"));
+        Assert.Equal("40000", Shown(boot, "BuyBut/Price"));
         boot.Frames(90);
         Assert.Equal(PMH_Constants.Ready, Shown(boot, "BuyBut/Price"));
         Assert.False(Child("OfferImg").ActiveSelf);

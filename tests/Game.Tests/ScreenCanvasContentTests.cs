@@ -49,6 +49,16 @@ public sealed class ScreenCanvasContentTests
     static readonly string[] NickNameChildren =
         { "MasterObj", "MasterObj/InputField", "MasterObj/InputField/Placeholder", "MasterObj/Button", "MasterObj/Heading", "MasterObj/HandTapAnimationNickName" };
 
+    static readonly string[] MenuChildren =
+    {
+        "MoveLeft", "MoveRight", "BuyBut/Price", "BuyBut/Icon", "BuyBut/Description", "LifeImgBtn/Count", "KeyImgBtn/Count",
+        "CoinImgBtn/Count", "LeaderBoardBG/LeaderboardAnimObj", "LeaderBoardBG/LeaderBoardTint", "AboutTab/BG/Scroll View/Viewport/Content",
+        "AboutTab/BG/Scroll View/Viewport/Content/Credits", "AboutTab/BG/Scroll View/Viewport/Content/Version", "PrivacyWebView",
+        "NotEnoughAlert/Heading", "NotEnoughAlert/Description", "NotEnoughAlert/LaterBtn/Text", "NotEnoughAlert/StoreBtn/Text",
+        "OfferImg/OfferValue", "OldPrice/OldPriceVal", "OfferTime", "AchievementBG", "LeaderBoardBG", "ShareBG", "MoreGamesBG", "AboutBG",
+        "ShopBtn/Text", "FreeLivesBtn/Text", "SettingsBtn/Text", "AboutBtn/Text", "HomeBtn",
+    };
+
     static Transform? FindPath(Transform root, string path) => root.Find(path);
 
     [Fact]
@@ -59,7 +69,7 @@ public sealed class ScreenCanvasContentTests
         {
             (PMH_GameView.HomeScreenCanvas, HomeChildren), (PMH_GameView.MissionInfoCanvas, BriefingChildren),
             (PMH_GameView.NoMoreLivesCanvas, NoLivesChildren), (PMH_GameView.TutorialHandTapCanvas, HandChildren),
-            (PMH_GameView.EditNickNameCanvas, NickNameChildren),
+            (PMH_GameView.EditNickNameCanvas, NickNameChildren), (PMH_GameView.MenuScreenCanvas, MenuChildren),
         };
         foreach (var (canvas, children) in sets)
         {
@@ -84,6 +94,10 @@ public sealed class ScreenCanvasContentTests
     [InlineData("MissionInfoCanvas", "MP_MasterObj", "AlertAppearFromTop")]
     [InlineData("MissionInfoCanvas", "MP_MasterObj", "AlertDisappearToTop")]
     [InlineData("NoMoreLivesCanvas", "MasterObj", "AlertDisappearToTop")]
+    [InlineData("MenuScreenCanvas", "NotEnoughAlert", "AlertDisappearToRight")]
+    [InlineData("MenuScreenCanvas", "AboutTab/BG", "AlertDisappearToBottom")]
+    [InlineData("MenuScreenCanvas", "LeaderBoardBG/LeaderboardAnimObj", "BobbleReverseEffect")]
+    [InlineData("SettingsCanvas", "MasterObj", "AlertDisappearToLeft")]
     public void The_clips_the_screens_play_are_there_and_last_at_most_a_second(string canvas, string owner, string clip)
     {
         using var boot = new GameBoot();

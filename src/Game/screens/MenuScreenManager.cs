@@ -226,6 +226,8 @@ public partial class MenuScreenManager : Behaviour
     static void ShowPrice(int centre)
     {
         if (centre < 0 || centre >= PMH_GameView.array_size) return;
+        // While the coins of a purchase fly, the price paid stays (the offer it came from is gone by now).
+        if (Owned(centre) && pCoinAnim?.bCollectAnim == true && Price?.Content.Length > 0) return;
         bool owned = ShowsReady(centre);
         if (Icon != null && Icon.ActiveSelf == owned) Icon.SetActive(!owned);
         int shown = owned ? ShownReady : StartUpAlerts.CharacterPrice(PMH_GameView.charDisplayMapping(centre));
