@@ -113,6 +113,8 @@ public sealed class MenuOfferAndSocialTests
         foreach (var group in new[] { "AchievementBG", "LeaderBoardBG", "ShareBG", "MoreGamesBG", "AboutBG" })
             Assert.False(Child(group).ActiveSelf, group);
         Assert.False(boot.World.Ui.IsShown("MenuScreenCanvas/LeaderBoardBG/LeaderboardAnimObj"));
+        // The controller's leaderboard button would only hold the carousel, with nothing to show.
+        Assert.False(boot.World.Ui.IsShown("MenuScreenCanvas/LeaderBoardBtn"));
         Assert.True(boot.World.Ui.IsShown("MenuScreenCanvas/ShopBtn"));
         Assert.True(boot.World.Ui.IsShown("MenuScreenCanvas/FreeLivesBtn"));
         Assert.True(boot.World.Ui.IsShown("MenuScreenCanvas/AboutBtn"));
