@@ -62,8 +62,8 @@ public sealed class MenuOfferAndSocialTests
         Assert.False(Child("OfferImg").ActiveSelf);
         Assert.Equal("20000", Shown(boot, "BuyBut/Price"));
 
-        // Past the end: the table price, shown and asked.
-        UtcClock.Fix(GameBoot.Now.AddSeconds(secondsLeft + 1));
+        // From its end: the table price, shown and asked.
+        UtcClock.Fix(GameBoot.Now.AddSeconds(secondsLeft));
         Centre(3);
         boot.World.Step(Dt);
         Assert.False(Child("OfferImg").ActiveSelf);

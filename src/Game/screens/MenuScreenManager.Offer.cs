@@ -64,7 +64,8 @@ public partial class MenuScreenManager
     public static bool RunningOffer(int id, out int offerPrice, out int oldPrice)
     {
         offerPrice = oldPrice = 0;
-        if (!StartUpAlerts.hasAnyOffers || StartUpAlerts.dOfferAvatarTimeVal - PMH_GameView.currentTimeSecsFromUTC1970() < 0) return false;
+        // From its end second on the table price is asked, so the badge goes with it.
+        if (!StartUpAlerts.hasAnyOffers || StartUpAlerts.dOfferAvatarTimeVal - PMH_GameView.currentTimeSecsFromUTC1970() <= 0) return false;
         int at = StartUpAlerts.offersIDVal.IndexOf(id);
         if (at < 0 || at >= StartUpAlerts.offersIDOfferPrice.Count || at >= StartUpAlerts.offersIDPrice.Count) return false;
         offerPrice = StartUpAlerts.offersIDOfferPrice[at];
