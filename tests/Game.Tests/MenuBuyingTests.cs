@@ -120,21 +120,21 @@ public sealed class MenuBuyingTests
     }
 
     [Fact]
-    public void Through_the_host_a_character_on_offer_shows_the_offer_price_its_percent_the_old_price_and_the_days_left()
+    public void Through_the_host_a_character_on_offer_shows_its_percent_the_old_price_and_the_days_left_and_buy_pays_the_offer_price()
     {
-        // An offer on position 3 (50000) at 40000 ending 30 h after the fixed clock; a buy press with too
-        // few coins reads the offers again at the latest.
+        // An offer on position 3 (50000) at 40000 ending 30 h after the fixed clock.
         var lines = HostRun.Lines("--fresh", "--utc", "2024-01-01T00:00:00Z", "--remote", "offer_avatars=1704175200~3,40000",
-            "--saved", "playerPref_TotCoins=30000", "--seconds", "27",
-            "--input", "18 tap 160 70; 20 tap 300 389; 21.5 tap 300 389; 23 tap 300 389; 25 tap 160 286; 26 key back");
+            "--saved", "playerPref_TotCoins=40000", "--seconds", "27",
+            "--input", "18 tap 160 70; 20 tap 300 389; 21.5 tap 300 389; 23 tap 300 389; 25 tap 160 286");
         int menu = HostRun.After(lines, -1, "screen Screen_Menu");
-        int third = HostRun.After(lines, menu, "text MenuScreenCanvas/BuyBut/Description \"Super Agile\"");
-        HostRun.After(lines, third, "text MenuScreenCanvas/BuyBut/Price \"40000\"");
-        HostRun.After(lines, third, "text MenuScreenCanvas/OfferImg/OfferValue \"20%\"");
-        HostRun.After(lines, third, "text MenuScreenCanvas/OldPrice/OldPriceVal \"50000\"");
-        HostRun.After(lines, third, "text MenuScreenCanvas/OfferTime \"2 Days Left\"");
-        HostRun.After(lines, third, "text MenuScreenCanvas/NotEnoughAlert/Description \"Want more?\"");
-        Assert.Contains(lines, l => l.Contains("canvases shown [parentCanvas, MenuScreenCanvas]", StringComparison.Ordinal));
+        int price = HostRun.After(lines, menu, "text MenuScreenCanvas/BuyBut/Price \"40000\"");
+        HostRun.After(lines, menu, "text MenuScreenCanvas/BuyBut/Description \"Super Agile\"");
+        HostRun.After(lines, price, "text MenuScreenCanvas/OfferImg/OfferValue \"20%\"");
+        HostRun.After(lines, price, "text MenuScreenCanvas/OldPrice/OldPriceVal \"50000\"");
+        HostRun.After(lines, price, "text MenuScreenCanvas/OfferTime \"2 Days Left\"");
+        int paid = HostRun.After(lines, price, "text MenuScreenCanvas/CoinImgBtn/Count \"0\"");
+        HostRun.After(lines, paid, "text MenuScreenCanvas/BuyBut/Price \"Ready\"");
+        Assert.DoesNotContain(lines, l => l.Contains("NotEnoughAlert", StringComparison.Ordinal));
     }
 
     [Fact]
