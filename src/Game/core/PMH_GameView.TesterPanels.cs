@@ -36,7 +36,9 @@ public partial class PMH_GameView
 
     protected override void OnGui()
     {
-        if (GameWorldOptions.TesterPanels) drawDebugMsg();
+        if (!GameWorldOptions.TesterPanels) return;
+        drawDebugMsg();
+        if (nScreenMode == (int)ScreenModes.Screen_MultiPlayer) draw_MultiPlayerScreen();
     }
 
     /// <summary>The level field's new value: a typed whole number, else the level it showed.</summary>

@@ -34,5 +34,15 @@ public static class PMH_MP_CanvasManager
         var list = PMH_GameView.pHero?.pMP_GameCanvasData?.obj_GameCanvas_playerlist;
         if (list == null) return;
         for (int i = list.Transform.ChildCount - 1; i >= 0; i--) list.Transform.GetChild(i).Object.SetActive(false);
+        PMH_GameView.RaceRowsChanged();
+    }
+
+    /// <summary>Destroys every result row, last first, at once: the race end makes the new ones under the same names straight after.</summary>
+    public static void Canvas_GameOver_Clear()
+    {
+        var list = PMH_GameView.pMultiplayerManager?.MP_GameOver_canvas?.Transform.Find("MasterObj/playerscorelist_Gameover");
+        if (list == null) return;
+        for (int i = list.ChildCount - 1; i >= 0; i--) list.GetChild(i).Object.DestroyImmediate();
+        PMH_GameView.RaceRowsChanged();
     }
 }

@@ -11,10 +11,6 @@ public partial class PMH_GameView
     [Pending("race results and league progress")]
     public static void MP_SplitRewardsLogic() => PendingOperation.Called();
 
-    /// <summary>One frame of the result rows' opening animation.</summary>
-    [Pending("race results and league progress")]
-    public static void MP_Player_GameOverStartingAnim() => PendingOperation.Called();
-
     /// <summary>One frame of the race level's progress bar.</summary>
     [Pending("race results and league progress")]
     public static void updateLevelProgress() => PendingOperation.Called();
