@@ -343,7 +343,7 @@ public class MP_GameOverCanvasScript : Behaviour
             if (LbRank[i] != null) LbRank[i]!.Enabled = false;
             if (LbScore[i] != null) LbScore[i]!.Enabled = false;
         }
-        PMH_GameView.UpdateGameLocalPlayerRank();
+        PMH_MP_NetworkManager.UpdateGameLocalPlayerRank();
     }
 
     // ---- every frame -------------------------------------------------------------------------------------

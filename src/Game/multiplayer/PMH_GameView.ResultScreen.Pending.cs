@@ -11,11 +11,14 @@ public partial class PMH_GameView
     [Pending("race results and league progress")]
     public static void MP_setPlayerGroupRank() => PendingOperation.Called();
 
-    /// <summary>Writes the local racer's league rank into the room standings and its result row.</summary>
-    [Pending("race results and league progress")]
-    public static void UpdateGameLocalPlayerRank() => PendingOperation.Called();
-
     /// <summary>Back to the race lobby from the result screen.</summary>
     [Pending("race entry")]
     public void GameInterfaceButtonEvent() => PendingOperation.Called();
+}
+
+public partial class PMH_MP_NetworkManager
+{
+    /// <summary>Writes the local racer's league rank into the room standings and its result row.</summary>
+    [Pending("race results and league progress")]
+    public static void UpdateGameLocalPlayerRank() => PendingOperation.Called();
 }
