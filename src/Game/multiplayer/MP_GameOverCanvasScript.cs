@@ -183,6 +183,9 @@ public class MP_GameOverCanvasScript : Behaviour
 
     protected override void OnEnabled()
     {
+        // The canvas wakes once while the race manager loads it, before it is the result screen: nothing is shown then
+        // (and nothing drawn from the random stream).
+        if (!ReferenceEquals(Manager?.MP_GameOver_canvas, Object)) return;
         backBtn?.SetActive(false);
         addReward?.SetActive(false);
         winnerBg?.SetActive(false);

@@ -15,12 +15,12 @@ public sealed class RaceScreensTests : IDisposable
     static List<playerInfo> Players => PMH_MP_NetworkManager.players;
 
     /// <summary>The developer race on the given level, run until the race screen is up, with the first n test racers.</summary>
-    void Race(int level, int racers)
+    void Race(int level, int racers, GameBoot? on = null)
     {
         PMH_MultiplayerManager.DeveloperRaceSeed = 11;
         PMH_GameView.nLevelnum = level;
         Manager.testing();
-        Assert.True(boot.StepUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen, maxSeconds: 20),
+        Assert.True((on ?? boot).StepUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen, maxSeconds: 20),
             "the race screen never came up; mode " + PMH_GameView.nScreenMode);
         if (racers < Players.Count) Players.RemoveRange(racers, Players.Count - racers);
     }
@@ -361,6 +361,29 @@ public sealed class RaceScreensTests : IDisposable
         Assert.False(PMH_GameView.bMP_GameOverFinishedBtnClick);
         Assert.False(Manager.MP_GameOver_canvas!.ActiveSelf);
         Assert.NotNull(Manager.pNetworkManager);
+    }
+
+    [Fact]
+    public void A_result_layout_without_some_parts_skips_them_and_says_so_once()
+    {
+        using var resources = new ResourceCopy();
+        string file = Path.Combine(resources.Root, "Canvas", "Multiplayer", "MP_Gameover_Canvas.json");
+        var layout = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        var children = layout["children"]!.AsArray();
+        foreach (var name in new[] { "Pay_Coin", "TopBar", "Scroll View" })
+            children.Remove(children.First(c => (string?)c!["name"] == name));
+        File.WriteAllText(file, layout.ToJsonString());
+        using var other = new GameBoot(resourcesRoot: resources.Root);
+        Race(6, 2, other);
+        for (int i = 0; i < 2; i++)
+        {
+            PMH_GameView.MultiplayerGameoverEvent(100, MP_GameOverOpt.Times_Up);
+            other.Frames(30);
+            Manager.MP_GameOver_canvas!.SetActive(false);
+        }
+        foreach (var part in new[] { "Pay_Coin", "TopBar/Image_coin/count", "Scroll View" })
+            Assert.Single(Log.Entries, e => e.Message.Contains($"has no \"{part}\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     // ---- alerts ------------------------------------------------------------------------------------
