@@ -24,18 +24,10 @@ public static class LobbyScenario
 
     static Measurement Measure(Runner run, int joinsEvery, out bool shown)
     {
-        var data = Path.Combine(Path.GetTempPath(), "sc-bench-lobby-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-        Log.Reset();
         bool introEnded = false;
-        HostReport.Sink = (kind, text) => { if (kind == "intro" && text == "fly-over ended") introEnded = true; };
-        GameStatics.ResetAll();
-        var options = GameWorldOptions.Create();
-        options.PersistentDataPath = data;
-        var world = new World(options);
+        var world = Scenarios.BootGame(out var data, (kind, text) => { if (kind == "intro" && text == "fly-over ended") introEnded = true; });
         try
         {
-            world.Platform.Activity = new TestSupport.ScriptedActivity();
-            world.LoadScene("Game");
             var watcher = new UiWatcher(static _ => { });
             var script = new ScriptedInput(InputScript.Parse(""), HostOptions.DesignSpace);
             for (int i = 0; i < 4000 && !introEnded; i++) world.Step(0.25f);
@@ -86,19 +78,12 @@ public static class LobbyScenario
             });
             // The list really scrolled its whole range with its eight rows.
             shown = lobby.PlayerListInScroll.Count == 8 && minX < -540f && maxX > 300f;
-            if (!shown) Console.WriteLine($"rows {lobby.PlayerListInScroll.Count}, content {(content == null ? "missing" : "found")}, x {minX} to {maxX}");
             return m;
         }
         finally
         {
             MP_RoomService.CurrentRoom = null;
-            world.Dispose();
-            HostReport.Reset();
-            Log.Reset();
-            GameStatics.ResetAll();
-            try { if (Directory.Exists(data)) Directory.Delete(data, true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            Scenarios.EndGame(world, data);
         }
     }
 }

@@ -116,19 +116,36 @@ public static class Scenarios
 
     // ---- the booted game scene, idle on its first screen, stepped as the host steps it ---------
 
-    static Measurement GameScene(int pooled, Runner run, bool watch = true)
+    /// <summary>The shipped game scene in a fresh world over a data folder of its own, the host's reports sent to report.</summary>
+    internal static World BootGame(out string data, Action<string, string> report)
     {
-        var data = TempData();
+        data = TempData();
         Log.Reset();
-        HostReport.Sink = static (_, _) => { };
+        HostReport.Sink = report;
         Game.GameStatics.ResetAll();
         var options = Game.GameWorldOptions.Create();
         options.PersistentDataPath = data;
         var world = new World(options);
+        world.Platform.Activity = new TestSupport.ScriptedActivity();
+        world.LoadScene("Game");
+        return world;
+    }
+
+    /// <summary>Ends a world of <see cref="BootGame"/> and deletes its data folder.</summary>
+    internal static void EndGame(World world, string data)
+    {
+        world.Dispose();
+        HostReport.Reset();
+        Log.Reset();
+        Game.GameStatics.ResetAll();
+        DeleteData(data);
+    }
+
+    static Measurement GameScene(int pooled, Runner run, bool watch = true)
+    {
+        var world = BootGame(out var data, static (_, _) => { });
         try
         {
-            world.Platform.Activity = new TestSupport.ScriptedActivity();
-            world.LoadScene("Game");
             var watcher = new UiWatcher(static _ => { });
             var script = new ScriptedInput(InputScript.Parse(""), HostOptions.DesignSpace);
             watcher.Observe(world);
@@ -145,11 +162,7 @@ public static class Scenarios
         }
         finally
         {
-            world.Dispose();
-            HostReport.Reset();
-            Log.Reset();
-            Game.GameStatics.ResetAll();
-            DeleteData(data);
+            EndGame(world, data);
         }
     }
 

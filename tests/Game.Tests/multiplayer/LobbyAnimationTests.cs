@@ -45,6 +45,49 @@ public sealed class LobbyAnimationTests : IDisposable
         Assert.Equal(PMH_Constants.Level + " 3", TextAt("Text/Text_level_No").Content);
     }
 
+    [Fact]
+    public void A_level_up_fills_the_ring_to_full_counting_to_the_old_need_then_slides_the_new_level_in_once()
+    {
+        Store((PMH_Constants.playerPref_MP_LevelNum, 1), (PMH_Constants.playerPref_MP_Points, 40));
+        EnterLobby(boot);
+        boot.Frames(3 * 60);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
+        boot.Frames(2);
+
+        // A race finished level 1 (150 points) of stage 0 with 20 points into level 2.
+        Store((PMH_Constants.playerPref_MP_LevelNum, 2), (PMH_Constants.playerPref_MP_Points, 20));
+        Manager.pMultiplyerData.nPrevLevel = 1;
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_MultiPlayer);
+        Lobby.setMP_CanvasData();
+        var ring = ImageAt("Image_level/Image_Green");
+        var label = TextAt("Text/Text_level_No");
+        Assert.Equal(1f, MP_LeaderboardCanvasScript.fGreenProgress);
+        Assert.Equal(150, MP_LeaderboardCanvasScript.nAnimCurrentRewardPoint);
+        Assert.Equal(PMH_Constants.Level + " 2", label.Content);
+
+        while (MP_LeaderboardCanvasScript.bPrgoressGreen) boot.Frames(1);
+        Assert.Equal("20", TextAt("Image_level/Text_currPoints").Content);
+        Assert.Equal("200", TextAt("Image_level/Text_TotPoints").Content);
+        Assert.Equal(0.11f, ring.FillAmount, 4);
+        Assert.True(MP_LeaderboardCanvasScript.bLevelUpTextAnim);
+
+        // The old label leaves to the right, the new one comes in from the left and rests at 0.
+        boot.Frames(30);
+        Assert.True(label.Transform.LocalPosition.X > 100f);
+        boot.Frames(45);
+        Assert.Equal(PMH_Constants.Level + " 3", label.Content);
+        Assert.True(label.Transform.LocalPosition.X < 0f);
+        boot.Frames(60);
+        Assert.False(MP_LeaderboardCanvasScript.bLevelUpTextAnim);
+        Assert.InRange(label.Transform.LocalPosition.X, -1f, 1f);
+
+        // The next refresh shows the new level at once.
+        Lobby.setMP_CanvasData();
+        Assert.False(MP_LeaderboardCanvasScript.bPrgoressGreen);
+        Assert.Equal("20", TextAt("Image_level/Text_currPoints").Content);
+        Assert.Equal(0.01f, ring.FillAmount, 4);
+    }
+
     [Theory]
     // stage, level, bar target, leagues turned green, league turned yellow (0: none)
     [InlineData(3, 5, 0.385f, 3, 4)]
