@@ -108,6 +108,8 @@ public static class HostCommandLine
                 o.RoomServer = url;
                 o.RealTime = true;
             });
+        Flag("--race-entry", "press the home screen's hidden race button once the home screen shows, as a tap would (it opens the race lobby when its checks allow)",
+            o => o.RaceEntry = true);
         Value("--race-dev", "LEVEL", "Debug builds only: start the developer race of race level LEVEL (from 5) once the home screen shows, seeded by --seed",
             text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 0
                 ? level

@@ -62,6 +62,8 @@ public sealed class HostOptions
     public string? RecordFile;
     /// <summary>The race room server's address; none: races cannot connect.</summary>
     public string? RoomServer;
+    /// <summary>Press the home screen's hidden race button once the home screen shows.</summary>
+    public bool RaceEntry;
     /// <summary>The developer race's level, started once the home screen shows.</summary>
     public int? RaceDev;
 

@@ -316,6 +316,7 @@ public sealed class Host
 
             long frames = (long)Math.Round(options.Seconds / options.Step);
             bool raceDevPending = options.RaceDev != null;
+            bool raceEntryPending = options.RaceEntry;
             var pace = Stopwatch.StartNew();
             paceDue = 0;
             int code = ExitCodes.Done;
@@ -361,6 +362,15 @@ public sealed class Host
                     Game.PMH_GameView.HomeScreenCanvas?.SetActive(false);
                     Game.PMH_GameView.nLevelnum = options.RaceDev!.Value;
                     races.testing();
+                }
+                // The race button is hidden on every frame of the home screen: its handler is called as its tap would.
+                if (raceEntryPending && Game.PMH_GameView.nScreenMode == (int)Game.ScreenModes.Screen_HomeScreen
+                    && Game.PMH_GameView.HomeScreenCanvas is { ActiveInHierarchy: true } home
+                    && home.GetComponent<Game.HomeScreenManager>() is { } homeButtons)
+                {
+                    raceEntryPending = false;
+                    Line("race entry: the home screen's race button");
+                    homeButtons.HS_MultiplayerBtnEvent();
                 }
                 digest?.AfterFrame(World, script.Script.Entries.Count - script.Pending, DigestLine);
                 if (World.App.QuitRequested) { Line("quit"); break; }

@@ -126,7 +126,8 @@ public sealed class HomeButtonsTests
         Assert.Equal(outcome == "locked", HomeScreenManager.UnlockToast!.ActiveSelf);
         if (outcome == "locked") Assert.Equal(PMH_Constants.Complete99MissionToPlayMP.Replace("99", " 7 "), HomeScreenManager.UnlockToastText!.Content);
         bool lobby = outcome == "lobby";
-        Assert.Equal(lobby, Log.Entries.Any(e => e.Message.Contains("MultiplayerButtonEvent is not built yet")));
+        Assert.Equal(lobby, PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MultiPlayer);
+        Assert.Equal(lobby, PMH_GameView.pMultiplayerManager!.MP_Leaderboard_canvas!.ActiveSelf);
         Assert.Equal(!lobby, PMH_GameView.HomeScreenCanvas!.ActiveSelf);
         var pref = PMH_Preference.getInstance();
         Assert.Equal(lobby ? 0 : 1, run.Hero.nMpUnlockAlert);

@@ -93,7 +93,7 @@ public sealed class HostCommandLineTests
         string text = HostCommandLine.Help();
         foreach (var name in new[] { "--seconds <N>", "--step <S>", "--realtime", "--input <SCRIPT>", "--input-file <FILE>", "--scene <NAME>", "--resources <DIR>",
                      "--data <DIR>", "--fresh", "--saved <NAME=VALUE>", "--remote <KEY=VALUE>", "--publisher <METHOD=ANSWER>", "--language <NAME>", "--online", "--services <FILE>", "--log", "--digest", "--utc <TIME>", "--seed <N>", "--buttons", "--view", "--port <N>", "--record <FILE>", "--testers",
-                     "--room-server <URL>", "--race-dev <LEVEL>" })
+                     "--room-server <URL>", "--race-entry", "--race-dev <LEVEL>" })
             Assert.Contains(name, text);
         Assert.Contains("Script entries:", text);
         Assert.Contains("type \"TEXT\"", text);

@@ -40,7 +40,7 @@ public sealed class PendingOperationTests : IDisposable
         Assert.Equal(byName.Keys.OrderBy(k => k, StringComparer.Ordinal), list);
         Assert.All(byName, p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key + " names no work"));
         // Operations the game already calls and that are still to come.
-        foreach (var called in new[] { "PMH_GameView.MultiplayerButtonEvent", "PMH_GameView.MP_SplitRewardsLogic" })
+        foreach (var called in new[] { "PMH_GameView.MP_SplitRewardsLogic" })
             Assert.Contains(called, list);
     }
 
