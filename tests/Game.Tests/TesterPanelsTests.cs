@@ -10,7 +10,7 @@ namespace StreetChase.Game.Tests;
 [Trait("Build", "Debug")]
 public sealed class TesterPanelsBuildTests
 {
-    static readonly string[] TesterNames = { "TestingScript", "spriteTesting", "drawDebugMsg", "clearData", "MapPointChecking" };
+    static readonly string[] TesterNames = { "TestingScript", "spriteTesting", "drawDebugMsg", "clearData", "MapPointChecking", "canvas_MP_SetAIMode", "canvas_MP_testing" };
 
     const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 

@@ -6,7 +6,7 @@ namespace StreetChase.Game.Tests;
 [Collection("Game")]
 public sealed class RaceEntryTests : IDisposable
 {
-    readonly HeroRun run = new();
+    internal readonly HeroRun run = new();
 
     public void Dispose()
     {
@@ -21,7 +21,7 @@ public sealed class RaceEntryTests : IDisposable
     static HomeScreenManager Home => PMH_GameView.HomeScreenCanvas!.GetComponent<HomeScreenManager>()!;
 
     /// <summary>The home screen online, eight levels open, the race button pressed: the lobby.</summary>
-    void EnterLobby(int coins = 1000, int freeTrials = 0, string nick = "Ann")
+    internal void EnterLobby(int coins = 1000, int freeTrials = 0, string nick = "Ann")
     {
         // No search left from an earlier visit.
         Manager.destroyTimer();
@@ -362,9 +362,17 @@ public sealed class RaceEntryTests : IDisposable
         Assert.Equal(false, Mine("isFailed"));
         Assert.Equal(true, Mine("isComplete"));
     }
+}
 
 #if DEBUG
-    // ---- the lobby's tester panel (Debug builds) ------------------------------------------------
+/// <summary>The lobby's tester panel, in Debug builds only.</summary>
+[Collection("Game")]
+[Trait("Build", "Debug")]
+public sealed class RaceLobbyTesterPanelTests : IDisposable
+{
+    readonly RaceEntryTests entry = new();
+
+    public void Dispose() => entry.Dispose();
 
     [Theory]
     // --testers, whether the panel shows
@@ -373,18 +381,18 @@ public sealed class RaceEntryTests : IDisposable
     public void The_lobbys_tester_panel_shows_with_the_tester_panels_only(bool testers, bool shown)
     {
         GameWorldOptions.TesterPanels = testers;
-        EnterLobby();
-        Assert.Equal(shown, PMH_Hero.FindChild(Manager.MP_Leaderboard_canvas, "forTesting")!.Object.ActiveSelf);
+        entry.EnterLobby();
+        Assert.Equal(shown, PMH_Hero.FindChild(PMH_GameView.pMultiplayerManager!.MP_Leaderboard_canvas, "forTesting")!.Object.ActiveSelf);
     }
 
     [Fact]
     public void The_tester_panel_switches_the_self_running_mode_and_shows_it()
     {
-        EnterLobby();
-        bool before = run.Hero.bAIMode;
-        View.canvas_MP_SetAIMode();
-        Assert.Equal(!before, run.Hero.bAIMode);
-        var text = PMH_Hero.FindChild(Manager.MP_Leaderboard_canvas, "forTesting")!.Find("AIMode")!.Object.GetComponent<Text>()!;
+        entry.EnterLobby();
+        bool before = entry.run.Hero.bAIMode;
+        PMH_GameView.inst!.canvas_MP_SetAIMode();
+        Assert.Equal(!before, entry.run.Hero.bAIMode);
+        var text = PMH_Hero.FindChild(PMH_GameView.pMultiplayerManager!.MP_Leaderboard_canvas, "forTesting")!.Find("AIMode")!.Object.GetComponent<Text>()!;
         Assert.Equal("AIMode=" + (!before ? "True" : "False"), text.Content);
     }
 
@@ -396,16 +404,16 @@ public sealed class RaceEntryTests : IDisposable
     [InlineData("", "", null, 5, 0)]
     public void The_tester_panels_race_takes_the_typed_level_else_the_stored_one_and_never_below_5(string level, string stage, int? stored, int raced, int nStage)
     {
-        EnterLobby();
-        if (stored is { } s) run.World.Settings.SetInt("nLevelnum", s);
-        var panel = PMH_Hero.FindChild(Manager.MP_Leaderboard_canvas, "forTesting")!;
+        entry.EnterLobby();
+        if (stored is { } s) entry.run.World.Settings.SetInt("nLevelnum", s);
+        var panel = PMH_Hero.FindChild(PMH_GameView.pMultiplayerManager!.MP_Leaderboard_canvas, "forTesting")!;
         panel.Find("InputField")!.Object.GetComponent<InputField>()!.Text = level;
         panel.Find("InputField1")!.Object.GetComponent<InputField>()!.Text = stage;
-        View.canvas_MP_testing();
+        PMH_GameView.inst!.canvas_MP_testing();
         Assert.Equal(raced, PMH_GameView.nLevelnum);
         Assert.Equal(nStage, PMH_GameView.nCurrentStage);
-        Assert.Equal(raced, Manager._nLevelNum);
-        Assert.True(Data.bMultiPlayerMode);
+        Assert.Equal(raced, PMH_GameView.pMultiplayerManager!._nLevelNum);
+        Assert.True(PMH_GameView.pMultiplayerManager!.pMultiplyerData.bMultiPlayerMode);
     }
-#endif
 }
+#endif
