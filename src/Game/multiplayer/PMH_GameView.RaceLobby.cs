@@ -102,7 +102,7 @@ public partial class PMH_GameView
                 {
                     pref._Set(PMH_Constants.playerPref_MP_LastShownUpdateGAmeTime, (float)now);
                     pref._SaveAll();
-                    LobbyUpdateAlert()?.SetActive(true);
+                    Lobby?.Go_UpdateAlert?.SetActive(true);
                     return;
                 }
             }
@@ -162,8 +162,6 @@ public partial class PMH_GameView
         return false;
     }
 
-    static SceneObject? LobbyUpdateAlert() =>
-        Lobby?.Go_UpdateAlert ?? PMH_Hero.FindChild(RaceManager?.MP_Leaderboard_canvas, "UpdateAlert")?.Object;
 
     /// <summary>The room clock on the main object, once it exists.</summary>
     static void RememberRoomClock()

@@ -110,6 +110,7 @@ public partial class PMH_MultiplayerManager
         createPlayerRaceGroupCanvas();
         SetRaceLevelUp();
         bGameStartTimer = false;
+        HostReport.Line("race", $"start level {_nLevelNum} seed {seed.ToString(CultureInfo.InvariantCulture)}");
     }
 
     void ResetRaceScores()

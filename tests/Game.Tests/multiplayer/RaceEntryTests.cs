@@ -30,7 +30,6 @@ public sealed class RaceEntryTests : IDisposable
         PMH_Preference.getInstance()._Set(MapAPI.kUNLOCKLEVELPOINT, 8);
         PMH_Constants.nTotNoOfCoins = coins;
         PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_TotCoins, coins);
-        MP_LeaderboardCanvasScript.nFreeTrialCnt = freeTrials;
         PMH_GameView.strNickName = nick;
         PMH_GameView.nMp_ButtonState = 1;
         PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
@@ -39,6 +38,8 @@ public sealed class RaceEntryTests : IDisposable
         Home.HS_MultiplayerBtnEvent();
         Assert.Equal(ScreenModes.Screen_MultiPlayer, (ScreenModes)PMH_GameView.nScreenMode);
         Assert.True(Manager.MP_Leaderboard_canvas!.ActiveSelf);
+        // The lobby reads the trials left when it first shows.
+        MP_LeaderboardCanvasScript.nFreeTrialCnt = freeTrials;
     }
 
     static bool Searching => PMH_MP_NetworkManager.ConnectInUpdate && PMH_MP_NetworkManager.playBtnClicked && Manager.pTimerObj != null;
@@ -66,6 +67,9 @@ public sealed class RaceEntryTests : IDisposable
         Assert.Equal(searches, Searching);
         Assert.Equal(countDown, PMH_GameView.bDecreaseCoinAnim);
         int fee = Data.LeagueFee(league);
+        var alert = PMH_Hero.FindChild(Manager.MP_Leaderboard_canvas, "NotEnoughAlert")!;
+        Assert.Equal(!searches, alert.Object.ActiveSelf);
+        if (!searches) Assert.Contains("<b> " + (fee - coins) + " </b>", alert.Find("Heading")!.Object.GetComponent<Text>()!.Content);
         if (countDown) Assert.Equal((coins, coins - fee), (PMH_GameView.nTotalCoin, PMH_GameView.nReduceCoin));
         // The fee is charged at the race start, not here.
         Assert.Equal(coins, PMH_Constants.nTotNoOfCoins);
