@@ -209,7 +209,7 @@ public partial class PMH_GameView
         }
         if (PMH_Constants.nTotNoOfCoins < fee)
         {
-            ResultScreenNotEnoughCoins(fee - PMH_Constants.nTotNoOfCoins);
+            m.GameOverScript?.setGameOver_NotEnoughCoinAlert(fee - PMH_Constants.nTotNoOfCoins);
             return;
         }
         Lobby?.setMP_PlayCanvasData(true);

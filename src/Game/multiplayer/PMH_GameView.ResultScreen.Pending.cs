@@ -10,10 +10,6 @@ public partial class PMH_GameView
     /// <summary>The shared places of the groups (equal scores, one place).</summary>
     [Pending("race results and league progress")]
     public static void MP_setPlayerGroupRank() => PendingOperation.Called();
-
-    /// <summary>Back to the race lobby from the result screen.</summary>
-    [Pending("race entry")]
-    public void GameInterfaceButtonEvent() => PendingOperation.Called();
 }
 
 public partial class PMH_MP_NetworkManager

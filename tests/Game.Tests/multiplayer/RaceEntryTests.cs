@@ -282,6 +282,21 @@ public sealed class RaceEntryTests : IDisposable
     }
 
     [Fact]
+    public void Play_again_short_of_the_fee_shows_the_result_screens_alert_with_the_missing_coins()
+    {
+        OnResults(final: true);
+        Data.nPrevLeague = Data.nCurrLeague = 0;
+        PMH_Constants.nTotNoOfCoins = 60;
+        PMH_MP_NetworkManager.ConnectInUpdate = PMH_MP_NetworkManager.playBtnClicked = false;
+        View.MP_GameoverPlayEvent();
+        Assert.Equal(ScreenModes.Screen_MultiPlayerGameOver, (ScreenModes)PMH_GameView.nScreenMode);
+        var alert = PMH_Hero.FindChild(Manager.MP_GameOver_canvas, "NotEnoughAlert")!;
+        Assert.True(alert.Object.ActiveSelf);
+        Assert.Contains(" 40 ", alert.Find("Heading")!.Object.GetComponent<Text>()!.Content);
+        Assert.False(Searching);
+    }
+
+    [Fact]
     public void The_lobby_home_button_leaves_the_race_mode_and_the_lobby()
     {
         EnterLobby();
