@@ -69,10 +69,9 @@ public partial class MP_LeaderboardCanvasScript
             PMH_GameView.MP_CloseNoInternetAlert();
         }
         if (isAnimPlaying() || PMH_MultiplayerManager.bGameStartTimer) return true;
-        if (PMH_GameView.pMultiplayerManager?.MP_ConnectionLost_canvas is { ActiveSelf: true })
-        {
-            // The connection-lost alert takes this key itself and slides out.
-        }
+        // The alert also hears the key itself; a second request while it slides out is dropped.
+        if (PMH_GameView.pMultiplayerManager?.MP_ConnectionLost_canvas is { ActiveSelf: true } lost)
+            lost.GetComponent<MP_ConnectioLost>()?.Quit(false);
         else if (notEnoughAlert is { ActiveSelf: true }) setNotEnough_Later(true);
         else if (NoInternetShows()) PMH_GameView.MP_CloseNoInternetAlert();
         else PMH_GameView.inst?.MultiplayerBackButtonEvent();

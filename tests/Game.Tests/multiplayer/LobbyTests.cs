@@ -235,6 +235,23 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void Over_the_connection_lost_alert_the_back_key_closes_the_alert_and_stays_in_the_lobby()
+    {
+        EnterLobby(boot);
+        var lost = Manager.MP_ConnectionLost_canvas!;
+        lost.SetActive(true);
+        Assert.True(boot.StepUntil(MP_ConnectioLost.isAnimFinished, maxSeconds: 3f), "the alert never finished sliding in");
+
+        boot.World.Input.FeedKeyPress(KeyCode.Escape);
+        boot.Frames(1);
+        Assert.True(lost.ActiveSelf);
+        boot.Frames(70);
+        Assert.False(lost.ActiveSelf);
+        Assert.Equal((int)ScreenModes.Screen_MultiPlayer, PMH_GameView.nScreenMode);
+        Assert.True(Canvas.ActiveSelf);
+    }
+
+    [Fact]
     public void The_rank_panels_show_the_league_rank_once_the_board_brought_one()
     {
         PMH_OnlineServices.bSignedIn = true;
