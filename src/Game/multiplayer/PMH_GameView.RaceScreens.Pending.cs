@@ -10,12 +10,4 @@ public partial class PMH_GameView
     /// <summary>Splits the race rewards over the groups.</summary>
     [Pending("race results and league progress")]
     public static void MP_SplitRewardsLogic() => PendingOperation.Called();
-
-    /// <summary>One frame of the race level's progress bar.</summary>
-    [Pending("race results and league progress")]
-    public static void updateLevelProgress() => PendingOperation.Called();
-
-    /// <summary>One frame of the league stage's progress bar.</summary>
-    [Pending("race results and league progress")]
-    public static void updateStageProgress() => PendingOperation.Called();
 }

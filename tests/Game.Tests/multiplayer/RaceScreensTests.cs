@@ -386,6 +386,36 @@ public sealed class RaceScreensTests : IDisposable
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void The_result_rings_stay_still_and_a_ring_set_going_fills_a_fifth_a_second_then_hands_on_to_the_league_ring()
+    {
+        Results(2, new[] { new[] { 1, 2 } });
+        var canvas = Manager.MP_GameOver_canvas!;
+        var level = canvas.Transform.Find("RawImage_Level/RawImage")!.Object.GetComponent<Image>()!;
+        var league = canvas.Transform.Find("RawImage_league/RawImage")!.Object.GetComponent<Image>()!;
+        boot.Frames(120);
+        // Nothing in a race sets them going.
+        Assert.Equal((0f, 0f), (level.FillAmount, league.FillAmount));
+        Assert.False(PMH_GameView.bLevelProgress || PMH_GameView.bStageProgress);
+
+        Manager.pMultiplyerData.bMultiPlayerMode = true;
+        (PMH_GameView.nProgressfillSize_Level, PMH_GameView.nProgressfillSize_Stage) = (1f, 0.3f);
+        PMH_GameView.bLevelProgress = true;
+        boot.Frames(150);
+        Assert.Equal(0.5f, level.FillAmount, 0.02f);
+        Assert.True(boot.StepUntil(() => PMH_GameView.bStageProgress, maxSeconds: 3));
+        Assert.Equal(0f, level.FillAmount);
+        Assert.True(boot.StepUntil(() => !PMH_GameView.bStageProgress, maxSeconds: 3));
+        Assert.Equal(0.3f, league.FillAmount, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0.5f, 0.1f)]
+    [InlineData(0.95f, 1f, 0.5f, 1f)]
+    [InlineData(0.4f, 0.2f, 0.1f, 0.2f)]
+    public void A_ring_fills_a_fifth_of_a_turn_a_second_and_stops_at_its_target(float fill, float target, float dt, float next) =>
+        Assert.Equal(next, PMH_GameView.RingFill(fill, target, dt), 0.0001f);
+
     // ---- alerts ------------------------------------------------------------------------------------
 
     [Theory]
