@@ -35,13 +35,13 @@ public partial class PMH_GameView
     sealed class ResultRowParts
     {
         public bool Dirty = true;
-        public SceneObject? List;
+        public SceneObject? Canvas, List;
         readonly MP_ResultRow?[] rows = new MP_ResultRow?[9];
 
         public void Reset()
         {
             Dirty = true;
-            List = null;
+            Canvas = List = null;
             Array.Clear(rows);
         }
 
@@ -66,9 +66,14 @@ public partial class PMH_GameView
 
     static ResultRowParts ResultRows()
     {
-        var list = pMultiplayerManager?.MP_GameOver_canvas?.Transform.Find("MasterObj/playerscorelist_Gameover")?.Object;
+        var canvas = pMultiplayerManager?.MP_GameOver_canvas;
         var r = resultRows;
-        if (r.Dirty || !ReferenceEquals(r.List, list)) r.Bind(list);
+        // The list is looked up only when rows were made or destroyed, not each frame.
+        if (r.Dirty || !ReferenceEquals(r.Canvas, canvas))
+        {
+            r.Canvas = canvas;
+            r.Bind(canvas?.Transform.Find("MasterObj/playerscorelist_Gameover")?.Object);
+        }
         return r;
     }
 
