@@ -13,17 +13,9 @@ public static class RaceScreensScenario
 
     public static void Run(Runner run)
     {
-        var data = Path.Combine(Path.GetTempPath(), "sc-bench-race-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-        Log.Reset();
-        HostReport.Sink = static (_, _) => { };
-        GameStatics.ResetAll();
-        var options = GameWorldOptions.Create();
-        options.PersistentDataPath = data;
-        var world = new World(options);
+        var world = Scenarios.BootGame(out var data, static (_, _) => { });
         try
         {
-            world.Platform.Activity = new TestSupport.ScriptedActivity();
-            world.LoadScene("Game");
             world.Step(Frame);
             var mp = PMH_GameView.pMultiplayerManager;
             if (mp == null)
@@ -71,13 +63,7 @@ public static class RaceScreensScenario
         }
         finally
         {
-            world.Dispose();
-            HostReport.Reset();
-            Log.Reset();
-            GameStatics.ResetAll();
-            try { if (Directory.Exists(data)) Directory.Delete(data, true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            Scenarios.EndGame(world, data);
         }
     }
 }
