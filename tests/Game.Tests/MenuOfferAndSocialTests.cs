@@ -293,6 +293,30 @@ public sealed class MenuOfferAndSocialTests
     }
 
     [Fact]
+    public void A_finger_on_the_About_panel_holds_its_content_until_it_slides_up_or_down_or_lifts()
+    {
+        using var boot = MenuWith(0);
+        Press(boot, "AboutBtn");
+        var content = Child("AboutTab/BG/Scroll View/Viewport/Content").Transform;
+        var frames = new (TouchPhase? phase, float x, float y, bool rises)[]
+        {
+            (TouchPhase.Began, 160, 200, false), (TouchPhase.Stationary, 160, 200, false), (TouchPhase.Moved, 190, 200, false),
+            (TouchPhase.Moved, 190, 230, true), (TouchPhase.Stationary, 190, 230, true), (TouchPhase.Ended, 190, 230, true),
+            // A finger stays down until it lifts; with none left the content rises.
+            (TouchPhase.Began, 100, 100, false), (null, 0, 0, false), (TouchPhase.Ended, 100, 100, true), (null, 0, 0, true),
+        };
+        foreach (var (phase, x, y, rises) in frames)
+        {
+            if (phase is { } p) boot.World.Input.FeedTouch(0, p, new System.Numerics.Vector2(x, y));
+            float before = content.LocalPosition.Y;
+            boot.World.Step(Dt);
+            Assert.Equal(rises ? before + 0.9f : before, content.LocalPosition.Y, 3);
+        }
+        Assert.Equal(TouchPhase.Ended, Menu.pTouchPhase);
+        Assert.Equal(new[] { 100f, 100f }, Menu.pTouchPositon);
+    }
+
+    [Fact]
     public void A_steady_menu_frame_with_an_offer_running_allocates_nothing()
     {
         using var boot = MenuWith(0);

@@ -107,15 +107,48 @@ public partial class MenuScreenManager : Behaviour
     /// <summary>Where the About content starts, where it jumps back to, and how high it may rise.</summary>
     public const float AboutStart = -470f, AboutRestart = -480f, AboutTop = 325f, AboutRise = 0.9f;
 
-    /// <summary>The About content rises a step a frame and starts again from below once past the top; a finger on the screen holds it.</summary>
+    /// <summary>Where the last touch on the About panel began, and its phase.</summary>
+    public readonly float[] pTouchPositon = new float[2];
+    public TouchPhase pTouchPhase;
+
+    /// <summary>
+    /// The About content rises a step a frame and starts again from below once past the top; a finger
+    /// that stays, or slides only sideways, holds it.
+    /// </summary>
     void ScrollAbout()
     {
         if (AboutTab?.ActiveSelf != true || AboutRect == null) return;
-        touchHold = World.Input.TouchCount > 0;
+        var input = World.Input;
+        if (input.TouchCount == 0) touchHold = false;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            pTouchPhase = touch.Phase;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    pTouchPositon[0] = touch.Position.X;
+                    pTouchPositon[1] = touch.Position.Y;
+                    touchHold = true;
+                    break;
+                case TouchPhase.Moved:
+                    touchHold = touch.Position.Y == pTouchPositon[1];
+                    break;
+                case TouchPhase.Ended:
+                    touchHold = false;
+                    break;
+            }
+        }
+        RiseAbout(!touchHold);
+    }
+
+    void RiseAbout(bool rise)
+    {
+        if (AboutRect == null) return;
         var t = AboutRect.Transform;
         var p = t.LocalPosition;
         if (p.Y > AboutTop) p.Y = AboutRestart;
-        if (!touchHold) p.Y += AboutRise;
+        if (rise) p.Y += AboutRise;
         t.LocalPosition = p;
     }
 
@@ -157,6 +190,8 @@ public partial class MenuScreenManager : Behaviour
         if (Icon != null && Owned(centre)) Icon.SetActive(false);
         ShowPrice(centre);
         ShowDescription(centre);
+        // An About panel left open goes on rising from where it was.
+        if (AboutTab?.ActiveSelf == true) RiseAbout(true);
         touchHold = false;
     }
 
