@@ -287,7 +287,7 @@ public sealed class MenuOfferAndSocialTests
         boot.World.Step(Dt);
         Assert.False(PMH_GameView.MenuScreenCanvas!.ActiveSelf);
         Assert.False(PMH_GameView.HomeScreenCanvas!.ActiveSelf);
-        Assert.NotEqual(ScreenModes.Screen_HomeScreen, (ScreenModes)PMH_GameView.nScreenMode);
+        Assert.Equal(ScreenModes.Screen_MultiPlayer, (ScreenModes)PMH_GameView.nScreenMode);
         Assert.Equal(2, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_hero_menu, -1));
         Assert.Equal(2, boot.Hero.nHeroIndex);
     }
