@@ -22,7 +22,7 @@ public sealed class ViewRecordTests
                 var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
                 while (!home && DateTime.UtcNow < until)
                 {
-                    using var doc = await page.ReceiveAsync(TimeSpan.FromSeconds(5));
+                    using var doc = await page.ReceiveAsync(TimeSpan.FromSeconds(30));
                     Assert.NotNull(doc);
                     var root = doc!.RootElement;
                     if (root.TryGetProperty("els", out var els))

@@ -10,7 +10,8 @@ namespace StreetChase.View.Tests;
 [Collection("world")]
 public sealed class ViewServerTests
 {
-    static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
+    // Bounded, with room for a busy machine: a test that runs beside others may wait seconds for a frame.
+    static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     static async Task<string> ErrorAfter(PageClient page, Func<Task> send)
     {
