@@ -19,6 +19,7 @@ public sealed class RunDigest
 
     readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
     int nextSecond = 1;
+    string? lastResult;
 
     public int Lines { get; private set; }
 
@@ -33,6 +34,14 @@ public sealed class RunDigest
             if (RaceState(world) is { } race)
             {
                 written = write(race);
+                hash.AppendData(Encoding.UTF8.GetBytes(written + "\n"));
+                Lines++;
+            }
+            // The result once, when it is final and settled.
+            if (RaceResult() is { } result && result != lastResult)
+            {
+                lastResult = result;
+                written = write(result);
                 hash.AppendData(Encoding.UTF8.GetBytes(written + "\n"));
                 Lines++;
             }
@@ -95,6 +104,24 @@ public sealed class RunDigest
         sb.Append(" words=").Append(Draws(mp.sysRandomWithSeed_WordObj));
         sb.Append(" paths=").Append(Draws(mp.sysRandomWithSeed_AIPathSelection));
         sb.Append(" laid ").Append(PMH_PlacementTally.Describe());
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Once every racer is complete and the result is settled: the final standings in room order (name,
+    /// score, place, shared place, points, coins) and the league, level, points and wallet after it.
+    /// </summary>
+    public static string? RaceResult()
+    {
+        var mp = PMH_GameView.pMultiplayerManager;
+        var players = PMH_MP_NetworkManager.players;
+        if (mp == null || !mp.bMP_GameFinish || !mp.bCanExitAlert || players.Count == 0) return null;
+        var sb = new StringBuilder(200);
+        sb.Append("race final");
+        foreach (var e in players)
+            sb.Append(' ').Append(e.name).Append(':').Append(Int(e.score)).Append(':').Append(Int(e.nPlayerRank)).Append(':').Append(Int(e.playerGroupRank))
+                .Append(':').Append(Int((int)e.reward_Points)).Append(':').Append(Int((int)e.coinCount));
+        sb.Append(" settled ").Append(PMH_GameView.SettledText());
         return sb.ToString();
     }
 

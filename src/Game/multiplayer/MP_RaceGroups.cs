@@ -12,6 +12,10 @@ public class MP_RaceGroups
     public float fMinDistance, fMaxDistance;
     public bool bMoveAnim;
     public float fBase;
+    /// <summary>Gap between groups on the progress bar.</summary>
+    public float fGroupGapDist;
+    /// <summary>The group's number when made (1 for the first), and the index of the last group compared before it.</summary>
+    public int nCurrentGroupId, nPrevGroupId;
     /// <summary>Player index to name, in the order of the group's rows.</summary>
     public readonly List<KeyValuePair<int, string>> strPlayerName = new();
 }

@@ -65,6 +65,27 @@ public class MP_Room
     public IReadOnlyDictionary<string, object> CustomProperties => properties;
     public int PlayerCount => Players.Count;
 
+    // The members in order, kept as a list so the standings poll reads them without allocating.
+    readonly List<MP_RoomPlayer> members = new();
+    bool membersStale = true;
+
+    /// <summary>The members in player order; refreshed after the room service changes them (or when the count moved).</summary>
+    public IReadOnlyList<MP_RoomPlayer> Members
+    {
+        get
+        {
+            if (membersStale || members.Count != Players.Count)
+            {
+                members.Clear();
+                foreach (var p in Players.Values) members.Add(p);
+                membersStale = false;
+            }
+            return members;
+        }
+    }
+
+    internal void MembersChanged() => membersStale = true;
+
     internal void ApplyProps(IReadOnlyDictionary<string, object> changed)
     {
         foreach (var kv in changed) properties[kv.Key] = kv.Value;

@@ -218,6 +218,7 @@ public static class MP_RoomService
             p.Replace(m.Props);
             room.Players[m.Actor] = p;
         }
+        room.MembersChanged();
     }
 
     internal static void StateReceived(MP_RoomConnection c, RoomSnapshot s)
@@ -255,11 +256,16 @@ public static class MP_RoomService
                 var p = new MP_RoomPlayer { ID = n.Actor };
                 if (n.Props != null) p.Replace(n.Props);
                 room.Players[n.Actor] = p;
+                room.MembersChanged();
                 Callbacks(t => t.OnPlayerEnteredRoom(p));
                 break;
             }
             case NoticeKind.PlayerLeft:
-                if (room.Players.Remove(n.Actor, out var gone) && !gone.IsLocal) Callbacks(t => t.OnPlayerLeftRoom(gone));
+                if (room.Players.Remove(n.Actor, out var gone))
+                {
+                    room.MembersChanged();
+                    if (!gone.IsLocal) Callbacks(t => t.OnPlayerLeftRoom(gone));
+                }
                 break;
             case NoticeKind.PlayerProps:
                 if (n.Props != null && room.Players.TryGetValue(n.Actor, out var target))

@@ -8,10 +8,6 @@ public partial class PMH_GameView
     /// <summary>The level number the developer race plays; the tester overlay edits it.</summary>
     public static int nLevelnum = 5;
 
-    /// <summary>Applies a finished race's result: level and league progress, stored league, level and points, coins won.</summary>
-    [Pending("race results and league progress")]
-    public static void MP_updateGameOverLevelData() => PendingOperation.Called();
-
     static class RaceDeveloperStatics
     {
         internal static void ResetStatics() => nLevelnum = 5;

@@ -39,12 +39,50 @@ public partial class PMH_GameView
         manager?.MP_GameOver_canvas?.SetActive(true);
         setScreenMode((int)ScreenModes.Screen_MultiPlayerGameOver);
         manager?.MP_Game_canvas?.SetActive(false);
+        PMH_MP_CanvasManager.Canvas_GameOver_Clear();
         me.SetCustomProperties(new Dictionary<string, object> { ["isPlaying"] = true, ["isComplete"] = true });
         PMH_MP_NetworkManager.UpdateGamePlayerData();
+        if (!PMH_MP_NetworkManager.bIsAllPlayerComplete) MP_SplitRewardsLogic();
+        MP_playerGroupSwapLogic();
+
+        var script = manager?.MP_GameOver_canvas?.GetComponent<MP_GameOverCanvasScript>();
+        if (manager != null && script != null)
+        {
+            var players = PMH_MP_NetworkManager.players;
+            foreach (var group in manager.PlayerGroupList)
+                foreach (var (index, _) in group.strPlayerName)
+                    if (index >= 1 && index <= players.Count) script.Canvas_GameOver_CreatePlayer(players[index - 1], index);
+        }
 
         if (data != null) data.bMultiPlayerMode = data.bEndlessRunModeGameover = data.bEndlessRunMode = false;
+        resetHeroAndAIPlayer();
         if (pHero != null) pHero.nTot_ThrowCount = 0;
         bGameOverPlayerListAnim = bSetActivePlayerPre = true;
+
+        if (manager != null)
+        {
+            var texts = PMH_MP_NetworkManager.ResultTexts.Of(manager);
+            SetText(texts.Life, pHero?.pPMh_LifeCalc?.nCurLifeCount ?? 0);
+            SetText(texts.Key, PMH_Constants.nTotKeysCount);
+            SetText(texts.Coin, PMH_Constants.nTotNoOfCoins);
+            texts.ShowFee(manager);
+            manager.bGameOverPlayBtnClick = manager.bMP_GameOverPlayBtnClicked = false;
+        }
+    }
+
+    static void SetText(Text? t, int value)
+    {
+        if (t != null) t.Content = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Back to the idle scene: the hero's own look, the robbing scene set up again, only street 25 shown.</summary>
+    public static void resetHeroAndAIPlayer()
+    {
+        var hero = pHero;
+        hero?.ReducingPlayerAlphaWhileUsingUseKey(true);
+        hero?.Chase_RobbScene_DataSel();
+        bDailyChallenge = false;
+        hero?.PlayerObj?.ShowGiven_Streets(HomeStreet, false, false);
     }
 
     /// <summary>Banks the run's coins (and a coin collection's items) into the wallet and clears the run's counts.</summary>
