@@ -40,7 +40,7 @@ public sealed class PendingOperationTests : IDisposable
         Assert.Equal(byName.Keys.OrderBy(k => k, StringComparer.Ordinal), list);
         Assert.All(byName, p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key + " names no work"));
         // Operations the game already calls and that are still to come.
-        foreach (var called in new[] { "PMH_GameView.MP_SplitRewardsLogic" })
+        foreach (var called in new[] { "PMH_GameView.updateLevelProgress" })
             Assert.Contains(called, list);
     }
 
@@ -59,17 +59,17 @@ public sealed class PendingOperationTests : IDisposable
         // Start-up already called (and noted) pending operations: note afresh from here.
         PendingOperation.ResetStatics();
         Log.Clear();
-        for (int i = 0; i < 5; i++) PMH_GameView.MP_Player_MoveAnim();
-        PMH_GameView.MP_SplitRewardsLogic();
+        for (int i = 0; i < 5; i++) PMH_GameView.updateLevelProgress();
+        PMH_GameView.updateStageProgress();
 
         var notes = Log.Entries.Where(e => e.Message.Contains("is not built yet")).Select(e => e.Message).ToList();
         Assert.Equal(2, notes.Count);
-        Assert.Contains(notes, n => n.Contains("MP_Player_MoveAnim"));
-        Assert.Contains(notes, n => n.Contains("MP_SplitRewardsLogic"));
+        Assert.Contains(notes, n => n.Contains("updateLevelProgress"));
+        Assert.Contains(notes, n => n.Contains("updateStageProgress"));
 
         // Noted once, a pending operation in a frame handler costs no allocation afterwards.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) PMH_GameView.MP_Player_MoveAnim();
+        for (int i = 0; i < 1000; i++) PMH_GameView.updateLevelProgress();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

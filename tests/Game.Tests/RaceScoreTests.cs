@@ -35,7 +35,9 @@ public sealed class RaceScoreTests
         Assert.Equal((shown, next), (me.score, me.nNextScore));
         Assert.Equal((8, 8), (other.score, other.nNextScore));
         Assert.Equal(12, ScoreExtensions.GetScore(PMH_MP_NetworkManager.LocalPlayer));
-        Assert.True(Log.Contains("MP_playerGroupSwapLogic is not built yet"));
+        // The new score regrouped the standings by what they show.
+        var groups = PMH_GameView.pMultiplayerManager!.PlayerGroupList.Select(g => g.nGroupScore).ToArray();
+        Assert.Equal(new[] { me.score, other.score }.Distinct().OrderBy(x => x).Select(x => (float)x).ToArray(), groups);
     }
 
     [Fact]
