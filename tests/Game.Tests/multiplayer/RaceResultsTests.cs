@@ -1,4 +1,5 @@
 using StreetChase.Engine;
+using StreetChase.RoomProtocol;
 
 namespace StreetChase.Game.Tests;
 
@@ -280,5 +281,138 @@ public sealed class RaceResultsTests : IDisposable
         var text = PMH_Hero.FindChild(Manager.MP_GameOver_canvas, "Pay_Coin")!.Find("Count")!.Object.GetComponent<Text>()!;
         Assert.Equal(PMH_Constants.HundredToPlay.Replace("99", fee), text.Content);
         Assert.Contains(fee, text.Content);
+    }
+}
+
+/// <summary>The end of a race of two against the real server: the other racer a scripted peer.</summary>
+[Collection("Game")]
+public sealed class RaceEndRoomTests : IDisposable
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    readonly ServerProcess server = ServerProcess.Start(null);
+    readonly GameBoot boot = new();
+
+    public void Dispose()
+    {
+        MP_RoomService.Disconnect();
+        boot.Dispose();
+        server.Dispose();
+    }
+
+    static PMH_MultiplayerManager Manager => PMH_GameView.pMultiplayerManager!;
+    static PMH_MultiplayerData Data => Manager.pMultiplyerData;
+
+    void FramesUntil(Func<bool> done, string what)
+    {
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (w.Elapsed > Limit) Assert.Fail("waited in vain for " + what + "\n" + string.Join("\n", Log.Entries.TakeLast(40).Select(e => e.Message)));
+            boot.World.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>PLAY in league 3 for a room of two, the peer joins, both wait for the start; the peer's racer is number 2.</summary>
+    async Task<TestRoomClient> RaceOfTwo()
+    {
+        Assert.True(boot.StepUntil(() => boot.Report.Any(r => r.kind == "intro" && r.text == "fly-over ended"), 0.25f, 300f), "the intro never ended");
+        boot.World.App.Reachability = InternetReachability.ViaLocalNetwork;
+        Data.nCurrLeague = Data.nPrevLeague = 3;
+        Data.nCurrLevel = 0;
+        Data.nTotalRewardPoints = 1000;
+        PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_MP_Points, 0);
+        PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_TotCoins, 1000);
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_MultiPlayer);
+        Manager.destroyMP_Manager();
+        Manager.createMP_Manager();
+        boot.Frames(2);
+        MP_RoomService.ServerUrl = server.Url;
+        PMH_MP_NetworkManager.nRoomLength = 2;
+        PMH_MP_NetworkManager.ConnectInUpdate = PMH_MP_NetworkManager.playBtnClicked = true;
+        Manager.createTimer();
+        FramesUntil(() => MP_RoomService.InRoom && MP_RoomService.CurrentRoom!.CustomProperties.ContainsKey("rst"), "the game's own room");
+        var peer = await TestRoomClient.Connect(server);
+        Assert.NotNull(await peer.JoinRandom(2, "C0=3", "Bob"));
+        await peer.SetPlayer(peer.Actor, "localid", PropValue.Of(2));
+        await peer.SetPlayer(peer.Actor, "isPlaying", PropValue.Of(true));
+        await peer.SetPlayer(peer.Actor, "isComplete", PropValue.Of(false));
+        await peer.SetPlayer(peer.Actor, "score", PropValue.Of(500));
+        FramesUntil(() => PMH_GameView.pMP_timer is { bGameStart: true }, "the race start");
+        Assert.Equal(2, PMH_MP_NetworkManager.players.Count);
+        // The start charged league 3's fee of 300; coins picked up in the run are banked at its end.
+        Assert.Equal(700, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_TotCoins, 0));
+        PMH_Constants.nNoOfCollectedCoins = 7;
+        return peer;
+    }
+
+    [Fact]
+    public async Task Last_while_the_other_runs_settles_early_and_the_final_result_then_banks_nothing_more_and_closes_the_room()
+    {
+        await using var peer = await RaceOfTwo();
+        var pref = PMH_Preference.getInstance();
+        int attempts = Data.nMPAttempts;
+        PMH_GameView.MultiplayerGameoverEvent(300, MP_GameOverOpt.Times_Up);
+        Assert.Equal(attempts + 1, Data.nMPAttempts);
+        Assert.Equal(707, pref._Get(PMH_Constants.playerPref_TotCoins, 0));
+        Assert.Equal((int)ScreenModes.Screen_MultiPlayerGameOver, PMH_GameView.nScreenMode);
+        // The next poll of the result screen decides it.
+        FramesUntil(() => Manager.bBeforeGameFinish, "the early result decided");
+        Assert.False(Manager.bCanExitAlert);
+        FramesUntil(() => Manager.bCanExitAlert, "the early result");
+        // Second of two in league 3: 10 x 1.75 = 17.5, so 20 points; no coins.
+        Assert.Equal(20, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.True(MP_RoomService.IsConnected);
+        Assert.Equal(PMH_Constants.GameFinished, PMH_Hero.FindChild(Manager.MP_GameOver_canvas, "Text_waitTime")!.Object.GetComponent<Text>()!.Content);
+
+        await peer.SetPlayer(peer.Actor, "score", PropValue.Of(800));
+        await peer.SetPlayer(peer.Actor, "isComplete", PropValue.Of(true));
+        FramesUntil(() => Manager.bGameOverAnimFinished && !MP_RoomService.IsConnected, "the final result");
+        Assert.Null(PMH_GameView.pMP_timer);
+        Assert.Equal(800, PMH_MP_NetworkManager.players.Single(e => !e.isLocalPlayer).score);
+        boot.Frames(400);
+        Assert.Equal(20, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.Equal(707, pref._Get(PMH_Constants.playerPref_TotCoins, 0));
+    }
+
+    [Fact]
+    public async Task First_while_the_other_runs_waits_and_a_leaver_keeps_his_score_and_completes_the_race()
+    {
+        await using var peer = await RaceOfTwo();
+        var pref = PMH_Preference.getInstance();
+        PMH_GameView.MultiplayerGameoverEvent(900, MP_GameOverOpt.Times_Up);
+        Assert.False(Manager.bBeforeGameFinish);
+        boot.Frames(400);
+        Assert.False(Manager.bBeforeGameFinish);
+        Assert.False(Manager.bCanExitAlert);
+
+        await peer.Leave();
+        FramesUntil(() => Manager.bGameOverAnimFinished && !MP_RoomService.IsConnected, "the final result");
+        var other = PMH_MP_NetworkManager.players.Single(e => !e.isLocalPlayer);
+        Assert.Equal((500, true, true), (other.score, other.bIsPlaying, other.bIsGameCompleted));
+        Assert.True(PMH_MP_NetworkManager.bIsAllPlayerComplete);
+        // First of two in league 3: 50 x 1.75 = 87.5, so 90 points; 1.5 x the fee of 300 coins.
+        Assert.Equal(90, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.Equal(707 + 450, pref._Get(PMH_Constants.playerPref_TotCoins, 0));
+        Assert.Null(PMH_GameView.pMP_timer);
+        boot.Frames(400);
+        Assert.Equal(90, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.Equal(707 + 450, pref._Get(PMH_Constants.playerPref_TotCoins, 0));
+    }
+
+    [Fact]
+    public async Task A_silent_racer_the_clock_marks_complete_at_the_time_out_stays_complete_and_the_race_settles()
+    {
+        await using var peer = await RaceOfTwo();
+        PMH_GameView.MultiplayerGameoverEvent(900, MP_GameOverOpt.Times_Up);
+        var clock = PMH_GameView.pMP_timer!;
+        clock.dTimeToStartgame = MP_RoomService.ServerTime + 1.5;
+        FramesUntil(() => clock.bGameFetchingResults, "the time-out");
+        FramesUntil(() => Manager.bGameOverAnimFinished && !MP_RoomService.IsConnected, "the final result");
+        var other = PMH_MP_NetworkManager.players.Single(e => !e.isLocalPlayer);
+        // His own "isComplete" still says false: the poll kept what the clock marked.
+        Assert.False((bool)peer.RoomNow()!.Members.Single(m => m.Actor == peer.Actor).Props["isComplete"].ToObject());
+        Assert.Equal((500, true, true), (other.score, other.bIsPlaying, other.bIsGameCompleted));
+        Assert.Equal(90, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_MP_Points, 0));
     }
 }
