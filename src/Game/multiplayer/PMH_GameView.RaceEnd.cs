@@ -45,7 +45,7 @@ public partial class PMH_GameView
         if (!PMH_MP_NetworkManager.bIsAllPlayerComplete) MP_SplitRewardsLogic();
         MP_playerGroupSwapLogic();
 
-        var script = manager?.MP_GameOver_canvas?.GetComponent<MP_GameOverCanvasScript>();
+        var script = manager?.GameOverScript;
         if (manager != null && script != null)
         {
             var players = PMH_MP_NetworkManager.players;
