@@ -45,14 +45,7 @@ public partial class PMH_GameView
         if (!PMH_MP_NetworkManager.bIsAllPlayerComplete) MP_SplitRewardsLogic();
         MP_playerGroupSwapLogic();
 
-        var script = manager?.GameOverScript;
-        if (manager != null && script != null)
-        {
-            var players = PMH_MP_NetworkManager.players;
-            foreach (var group in manager.PlayerGroupList)
-                foreach (var (index, _) in group.strPlayerName)
-                    if (index >= 1 && index <= players.Count) script.Canvas_GameOver_CreatePlayer(players[index - 1], index);
-        }
+        CreateResultRows(manager);
 
         if (data != null) data.bMultiPlayerMode = data.bEndlessRunModeGameover = data.bEndlessRunMode = false;
         resetHeroAndAIPlayer();
@@ -68,6 +61,32 @@ public partial class PMH_GameView
             texts.ShowFee(manager);
             manager.bGameOverPlayBtnClick = manager.bMP_GameOverPlayBtnClicked = false;
         }
+    }
+
+    /// <summary>One result row a racer, lowest group first.</summary>
+    static void CreateResultRows(PMH_MultiplayerManager? manager)
+    {
+        var script = manager?.GameOverScript;
+        if (manager == null || script == null) return;
+        var players = PMH_MP_NetworkManager.players;
+        foreach (var group in manager.PlayerGroupList)
+            foreach (var (index, _) in group.strPlayerName)
+                if (index >= 1 && index <= players.Count) script.Canvas_GameOver_CreatePlayer(players[index - 1], index);
+    }
+
+    /// <summary>Developer entry: banks the run's coins and opens the result screen with the eight test racers, so its rows animate.</summary>
+    public static void testingGameoverevent()
+    {
+        var manager = pMultiplayerManager;
+        AddCoinsToPref();
+        manager?.MP_GameOver_canvas?.SetActive(true);
+        setScreenMode((int)ScreenModes.Screen_MultiPlayerGameOver);
+        manager?.MP_Game_canvas?.SetActive(false);
+        PMH_MP_CanvasManager.Canvas_GameOver_Clear();
+        testPlayers();
+        MP_playerGroupSwapLogic();
+        CreateResultRows(manager);
+        bGameOverPlayerListAnim = bSetActivePlayerPre = true;
     }
 
     static void SetText(Text? t, int value)

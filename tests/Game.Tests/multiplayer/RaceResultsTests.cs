@@ -270,6 +270,76 @@ public sealed class RaceResultsTests : IDisposable
     }
 
     [Theory]
+    // a racer property as written (null: absent), what the standings read
+    [InlineData("score", null, 0)]
+    [InlineData("score", "12", 0)]
+    [InlineData("score", 12.0, 0)]
+    [InlineData("score", 12, 12)]
+    [InlineData("isComplete", null, false)]
+    [InlineData("isComplete", 1, false)]
+    [InlineData("isComplete", true, true)]
+    [InlineData("name", null, "player")]
+    [InlineData("name", 5, "player")]
+    [InlineData("localid", "2", -1)]
+    [InlineData("playerranks", null, 0)]
+    [InlineData("playerranks", 3.5, 0)]
+    public void A_racer_property_absent_or_of_another_type_reads_as_its_default(string key, object? written, object read)
+    {
+        var p = new MP_RoomPlayer { ID = 3 };
+        if (written != null) p.Apply(new Dictionary<string, object> { [key] = written });
+        object got = key switch
+        {
+            "score" => ScoreExtensions.GetScore(p),
+            "isComplete" => ScoreExtensions.Get_MP_PlayerCompleted(p),
+            "name" => ScoreExtensions.Get_MP_PlayerName(p),
+            "localid" => ScoreExtensions.Get_MP_PlayerLocalId(p),
+            _ => ScoreExtensions.GetMP_PlayersRank(p),
+        };
+        Assert.Equal(read, got);
+    }
+
+    [Theory]
+    [InlineData("0~0~0~0~0~0~100~0", true)]
+    [InlineData("100~0~0~0~0~0~0~0", true)]
+    [InlineData("0~0~0~0~0~0~100", false)]
+    [InlineData("0~0~0~0~0~0~100~0~0", false)]
+    [InlineData("0~0~0~0~0~0~100~x", false)]
+    [InlineData("0~0~0~0~0~0~100.5~0", false)]
+    [InlineData("", false)]
+    public void Race_mode_weights_that_are_not_eight_whole_numbers_keep_the_built_in_ones(string weights, bool taken)
+    {
+        PMH_GameView.sMp_ModeProbData = weights;
+        Log.Clear();
+        var modes = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            int level = PMH_GameView.MP_ModeProbData();
+            modes.Add(PMH_GameView.nMP_ModeGameType);
+            var row = Enumerable.Range(0, 6).Select(c => Data.MP_ModeLevelData[PMH_GameView.nMP_ModeGameType, c]);
+            Assert.Contains(level, row);
+        }
+        Assert.Equal(!taken, Log.Contains("not eight whole numbers"));
+        // A fixing weight gives one mode; the built-in weights give several over 200 draws.
+        if (taken) Assert.Single(modes);
+        else Assert.True(modes.Count >= 4, string.Join(",", modes));
+    }
+
+    [Fact]
+    public void The_developer_result_screen_banks_the_runs_coins_and_shows_a_row_for_each_test_racer()
+    {
+        var pref = PMH_Preference.getInstance();
+        pref._Set(PMH_Constants.playerPref_TotCoins, 200);
+        PMH_Constants.nNoOfCollectedCoins = 12;
+        PMH_GameView.testingGameoverevent();
+        Assert.Equal((int)ScreenModes.Screen_MultiPlayerGameOver, PMH_GameView.nScreenMode);
+        Assert.Equal(212, pref._Get(PMH_Constants.playerPref_TotCoins, 0));
+        Assert.Equal(8, Standings.Count);
+        var rows = PMH_Hero.FindChild(Manager.MP_GameOver_canvas, "playerscorelist_Gameover")!;
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => i.ToString()), Enumerable.Range(0, rows.ChildCount).Select(i => rows.GetChild(i).Object.Name).OrderBy(n => int.Parse(n)));
+        Assert.True(PMH_GameView.bGameOverPlayerListAnim);
+    }
+
+    [Theory]
     [InlineData(0, "100")]
     [InlineData(8, "500")]
     [InlineData(9, "500")]
