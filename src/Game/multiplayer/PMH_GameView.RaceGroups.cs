@@ -176,6 +176,7 @@ public partial class PMH_GameView
         if (mp == null || data == null) return;
         var players = PMH_MP_NetworkManager.players;
         int n = players.Count;
+        if (n == 0) return;
         if (data.nPrevLeague >= data.nMaxLeagueNumber) data.nPrevLeague = data.nMaxLeagueNumber - 1;
         int league = Math.Max(0, data.nPrevLeague);
         if (!data.nRewardPointsInfoData.TryGetValue(n, out var points) || !data.nRewardCoinsInfoData.TryGetValue(n, out var coins))
