@@ -11,7 +11,7 @@ namespace StreetChase.Game;
 /// </summary>
 public partial class PMH_GameView
 {
-    public static bool bLevelProgress, bStageProgress, bDecreaseCoinAnim, bIsAllPlayerComplete;
+    public static bool bLevelProgress, bStageProgress, bDecreaseCoinAnim;
     public static bool canScrollInMenuScreen = true;
 
     public Vector2 pTouchPositon, CS_touchPosition;
@@ -597,7 +597,7 @@ public partial class PMH_GameView
                 if (rows != null) for (int i = 0; i < rows.ChildCount && i < n; i++) rows.GetChild(i).Object.SetActive(true);
                 bSetActivePlayerPre = false;
                 MP_playerGroupSwapLogic();
-                if (!bIsAllPlayerComplete) MP_SplitRewardsLogic();
+                if (!PMH_MP_NetworkManager.bIsAllPlayerComplete) MP_SplitRewardsLogic();
             }
             MP_Player_GameOverStartingAnim();
         }
@@ -637,7 +637,7 @@ public partial class PMH_GameView
     internal static void ResetStatics()
     {
         fBringBack_Demo_TaptoContinue_StartTime = 0;
-        bStartAnimMapBtn = bLevelProgress = bStageProgress = bDecreaseCoinAnim = bIsAllPlayerComplete = false;
+        bStartAnimMapBtn = bLevelProgress = bStageProgress = bDecreaseCoinAnim = false;
         canScrollInMenuScreen = true;
         shownHeroPct = shownRobberPct = shownCoins = shownCount = shownMinutesFor = int.MinValue;
         shownDist = float.NaN;

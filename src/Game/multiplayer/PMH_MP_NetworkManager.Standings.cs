@@ -29,7 +29,7 @@ public partial class PMH_MP_NetworkManager
         {
             bIsAllPlayerComplete = true;
             m.bMP_GameFinish = true;
-            ResultTexts.Of(m).SetWait(PMH_Constants.GameFinished);
+            if (ResultTexts.Of(m).Wait is { } wait) wait.Content = PMH_Constants.GameFinished;
             return;
         }
         bool raceScreen = PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen;

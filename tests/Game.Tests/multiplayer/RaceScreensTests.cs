@@ -17,6 +17,8 @@ public sealed class RaceScreensTests : IDisposable
     /// <summary>The developer race on the given level, run until the race screen is up, with the first n test racers.</summary>
     void Race(int level, int racers, GameBoot? on = null)
     {
+        // Races start from the home screen, after the intro's fly-over.
+        Assert.True((on ?? boot).StepUntil(() => GameIntro.bIntroOver, 0.25f, 300f), "the intro never ended");
         PMH_MultiplayerManager.DeveloperRaceSeed = 11;
         PMH_GameView.nLevelnum = level;
         Manager.testing();
@@ -37,16 +39,8 @@ public sealed class RaceScreensTests : IDisposable
         }
     }
 
-    /// <summary>Frames with the row glides, as the standings driver runs them between polls.</summary>
-    void Glide(int frames, bool markers = false)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            boot.Frames(1);
-            PMH_GameView.MP_playerGame_SwapAnim();
-            if (markers) PMH_GameView.MP_PlayerRankAnim();
-        }
-    }
+    /// <summary>Frames with the row glides and the markers, as the standings driver runs them between polls.</summary>
+    void Glide(int frames) => boot.Frames(frames);
 
     Transform RaceList => boot.Hero.pMP_GameCanvasData!.obj_GameCanvas_playerlist!.Transform;
 
@@ -146,12 +140,12 @@ public sealed class RaceScreensTests : IDisposable
         m.vRank_CurrPos.Y = 25;
         m.bMoveAnim = true;
         Manager.GroupRankImage[0].bDisableBar = true;
-        Glide(1, markers: true);
+        Glide(1);
         var rank = boot.Hero.pMP_GameCanvasData!.obj_GameCanvas_Image_Rank!.Transform;
         Assert.True(rank.Find("Rank_2")!.Object.ActiveSelf);
         Assert.False(rank.Find("Rank_1")!.Object.ActiveSelf);
         Assert.Equal(text, rank.Find("Rank_2/score")!.Object.GetComponent<Text>()!.Content);
-        Glide(62, markers: true);
+        Glide(62);
         Assert.False(m.bMoveAnim);
         Assert.Equal(25f, rank.Find("Rank_2")!.Object.GetComponent<RectTransform>()!.AnchoredPosition.Y, 0.8f);
     }
@@ -191,7 +185,11 @@ public sealed class RaceScreensTests : IDisposable
     [Fact]
     public void On_a_tall_phone_the_result_rows_drop_together_to_6_minus_28_minus_62_and_minus_96()
     {
-        Results(4, new[] { new[] { 4 }, new[] { 3 }, new[] { 2 }, new[] { 1 } });
+        Results(4, new[] { new[] { 4 }, new[] { 3 }, new[] { 2 }, new[] { 1 } }, s =>
+        {
+            // The opening regroups by score: the first racer ahead.
+            for (int k = 0; k < 4; k++) s[k].score = s[k].nNextScore = 400 - 100 * k;
+        });
         Assert.Equal((32f, 34f), (Manager.fSizeDeltaY, Manager.fGameOverGapVal));
         Assert.All(Enumerable.Range(1, 4), p => Assert.False(ResultRow(p).ActiveSelf));
         Assert.Equal(32f, ResultRow(1).GetComponent<RectTransform>()!.SizeDelta.Y);
@@ -279,7 +277,8 @@ public sealed class RaceScreensTests : IDisposable
         Assert.False(canvas.Transform.Find("Scroll View")!.Object.ActiveSelf);
         Assert.Equal(PMH_GameView.ReplaceWord(PMH_Constants.HundredToPlay, "99", "100"), TextAt(canvas, "Pay_Coin/Count"));
         Assert.Equal(PMH_Constants.nTotNoOfCoins.ToString(), TextAt(canvas, "TopBar/Image_coin/count"));
-        Assert.Equal(PMH_Constants.MP_FetchingResults, TextAt(canvas, "Text_waitTime"));
+        // A race without a connection (the developer race) takes its standings as final at once.
+        Assert.Equal(PMH_Constants.GameFinished, TextAt(canvas, "Text_waitTime"));
         PMH_Constants.nTotNoOfCoins = 1300;
         boot.Frames(1);
         Assert.Equal("1300", TextAt(canvas, "TopBar/Image_coin/count"));
