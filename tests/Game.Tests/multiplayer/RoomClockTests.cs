@@ -207,6 +207,10 @@ public sealed class RoomClockTests : IDisposable
         FramesUntil(() => MP_RoomService.InRoom && RoomDouble("rst") > 0, "the game's own room");
         await using var peer = await TestRoomClient.Connect(server);
         Assert.NotNull(await peer.JoinRandom(2, "C0=3", "Bob"));
+        // As the other racer's phone does: its number in the standings, still running.
+        await peer.SetPlayer(peer.Actor, "localid", PropValue.Of(2));
+        await peer.SetPlayer(peer.Actor, "isPlaying", PropValue.Of(true));
+        await peer.SetPlayer(peer.Actor, "isComplete", PropValue.Of(false));
         FramesUntil(() => Clock is { bGameStart: true }, "the race start");
         var clock = Clock!;
         Assert.Equal(2, PMH_MP_NetworkManager.players.Count);
