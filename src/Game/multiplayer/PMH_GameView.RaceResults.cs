@@ -59,8 +59,8 @@ public partial class PMH_GameView
         var lobby = mp.pMP_LeaderboardScript;
         if (d.nCurrLeague < leagues)
         {
-            if (lobby != null)
-                lobby.fGreenProgress = d.nCurrRewardPoints < d.nTotalRewardPoints && d.nTotalRewardPoints > 0 ? (float)d.nCurrRewardPoints / d.nTotalRewardPoints : 1f;
+            MP_LeaderboardCanvasScript.fGreenProgress = d.nCurrRewardPoints < d.nTotalRewardPoints && d.nTotalRewardPoints > 0
+                ? (float)d.nCurrRewardPoints / d.nTotalRewardPoints : 1f;
             if (d.nCurrRewardPoints >= d.nTotalRewardPoints)
             {
                 d.nCurrRewardPoints = 0;
