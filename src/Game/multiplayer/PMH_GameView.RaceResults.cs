@@ -51,11 +51,15 @@ public partial class PMH_GameView
         var d = mp?.pMultiplyerData;
         if (mp == null || d == null) return;
         var pref = PMH_Preference.getInstance();
+        int leagues = d.nLeagueInfoData.GetLength(0);
+        // The lobby sets the level's target; settled without a lobby visit (the tester panel), it is
+        // taken from the league table, since a target of 0 would count as reached.
+        if (d.nTotalRewardPoints <= 0 && d.nCurrLeague >= 0 && d.nCurrLeague < leagues)
+            d.nTotalRewardPoints = d.nLeagueInfoData[d.nCurrLeague, 1] + d.nLeagueInfoData[d.nCurrLeague, 2] * Math.Max(0, d.nCurrLevel);
         d.nPrevLevel = d.nCurrLevel;
         d.nPrevLeague = d.nCurrLeague;
         d.nPrevRewardPoints = d.nTotalRewardPoints;
         pref._Set(PMH_Constants.playerPref_MP_Prev_LeagueNum, d.nPrevLeague);
-        int leagues = d.nLeagueInfoData.GetLength(0);
         var lobby = mp.pMP_LeaderboardScript;
         if (d.nCurrLeague < leagues)
         {

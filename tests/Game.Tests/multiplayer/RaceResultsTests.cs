@@ -141,6 +141,9 @@ public sealed class RaceResultsTests : IDisposable
     [InlineData(0, 2, 500, 200, 1, 0, 0, false)]
     [InlineData(8, 49, 198000, 198000, 9, 0, 0, true)]
     [InlineData(9, 0, 700, 0, 9, 0, 700, true)]
+    // No lobby visit set the target: the table's (league 1, level 2: 250 + 2 x 50) holds.
+    [InlineData(1, 2, 340, 0, 1, 2, 340, false)]
+    [InlineData(1, 2, 350, 0, 1, 3, 0, false)]
     public void A_settled_race_moves_one_level_at_most_and_a_league_after_its_last(int league, int level, int points, int target,
         int league2, int level2, int points2, bool finished)
     {
@@ -154,7 +157,8 @@ public sealed class RaceResultsTests : IDisposable
         pref._Set(PMH_Constants.playerPref_TotCoins, 1000);
         PMH_GameView.MP_updateGameOverLevelData();
         Assert.Equal((league2, level2, points2, finished), (Data.nCurrLeague, Data.nCurrLevel, Data.nCurrRewardPoints, Data.bFinishedMultiplayer));
-        Assert.Equal((league, level, target), (Data.nPrevLeague, Data.nPrevLevel, Data.nPrevRewardPoints));
+        Assert.Equal((league, level), (Data.nPrevLeague, Data.nPrevLevel));
+        Assert.Equal(target > 0 || league >= 9 ? target : 250 + 50 * level, Data.nPrevRewardPoints);
         Assert.Equal(points2, pref._Get(PMH_Constants.playerPref_MP_Points, -1));
         if (league < 9) Assert.Equal((level2, league2), (pref._Get(PMH_Constants.playerPref_MP_LevelNum, -1), pref._Get(PMH_Constants.playerPref_MP_LeagueNum, -1)));
         // The coins won go into the wallet, the fraction dropped.
