@@ -19,18 +19,10 @@ public static class RaceScenario
     public static void Run(Runner run)
     {
         using var server = ServerProcess.Start(null);
-        var data = Path.Combine(Path.GetTempPath(), "sc-bench-race-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-        Log.Reset();
-        HostReport.Sink = static (_, _) => { };
-        GameStatics.ResetAll();
-        var options = GameWorldOptions.Create();
-        options.PersistentDataPath = data;
-        var world = new World(options);
+        var world = Scenarios.BootGame(out var data, static (_, _) => { });
         var peers = new List<TestRoomClient>();
         try
         {
-            world.Platform.Activity = new ScriptedActivity();
-            world.LoadScene("Game");
             world.Step(Frame);
             var single = run.Measure(() => world.Step(Frame));
 
@@ -61,11 +53,7 @@ public static class RaceScenario
         {
             MP_RoomService.Disconnect();
             foreach (var p in peers) p.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            world.Dispose();
-            HostReport.Reset();
-            Log.Reset();
-            GameStatics.ResetAll();
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            Scenarios.EndGame(world, data);
         }
     }
 
