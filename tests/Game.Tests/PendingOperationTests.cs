@@ -39,9 +39,6 @@ public sealed class PendingOperationTests : IDisposable
 
         Assert.Equal(byName.Keys.OrderBy(k => k, StringComparer.Ordinal), list);
         Assert.All(byName, p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key + " names no work"));
-        // Operations the game already calls and that are still to come.
-        foreach (var called in new[] { "PMH_GameView.updateLevelProgress" })
-            Assert.Contains(called, list);
     }
 
     [Fact]
@@ -52,6 +49,13 @@ public sealed class PendingOperationTests : IDisposable
                 Assert.False(m.Name == "CallIfPresent", $"{t.Name}.{m.Name} calls operations by their name");
     }
 
+    // The game has no pending operation left; these two stand in for one called every frame.
+    [Pending("test")]
+    static void PendingEveryFrame() => PendingOperation.Called();
+
+    [Pending("test")]
+    static void PendingOnce() => PendingOperation.Called();
+
     [Fact]
     public void A_pending_operation_called_every_frame_is_noted_once()
     {
@@ -59,17 +63,17 @@ public sealed class PendingOperationTests : IDisposable
         // Start-up already called (and noted) pending operations: note afresh from here.
         PendingOperation.ResetStatics();
         Log.Clear();
-        for (int i = 0; i < 5; i++) PMH_GameView.updateLevelProgress();
-        PMH_GameView.updateStageProgress();
+        for (int i = 0; i < 5; i++) PendingEveryFrame();
+        PendingOnce();
 
         var notes = Log.Entries.Where(e => e.Message.Contains("is not built yet")).Select(e => e.Message).ToList();
         Assert.Equal(2, notes.Count);
-        Assert.Contains(notes, n => n.Contains("updateLevelProgress"));
-        Assert.Contains(notes, n => n.Contains("updateStageProgress"));
+        Assert.Contains(notes, n => n.Contains("PendingEveryFrame"));
+        Assert.Contains(notes, n => n.Contains("PendingOnce"));
 
         // Noted once, a pending operation in a frame handler costs no allocation afterwards.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) PMH_GameView.updateLevelProgress();
+        for (int i = 0; i < 1000; i++) PendingEveryFrame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
