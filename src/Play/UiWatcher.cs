@@ -101,6 +101,9 @@ public sealed class UiWatcher
     /// <summary>Works out the canvases shown and hidden, and gathers their texts again (keeping what was reported at unchanged paths).</summary>
     void UpdateCanvases(bool contentChanged)
     {
+        // Most content changes happen away from the shown canvases (pick-ups placed and taken):
+        // their texts are then the ones watched, and are only started afresh.
+        if (contentChanged && SameCanvases() && SameTexts()) { RestartTexts(); return; }
         var previous = new Dictionary<Canvas, ShownCanvas>();
         foreach (var s in shownCanvases) previous.TryAdd(s.Canvas, s);
         var reported = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -139,11 +142,47 @@ public sealed class UiWatcher
                 w.Reported = reported.TryGetValue(w.Path, out var r) ? r : null;
     }
 
+    /// <summary>Whether every shown canvas still has its path and the same texts at the same paths.</summary>
+    bool SameTexts()
+    {
+        foreach (var s in shownCanvases)
+        {
+            if (!s.Canvas.Object.Transform.PathEquals(s.Path)) return false;
+            gather.Clear();
+            s.Canvas.Object.GetComponentsInChildren(includeInactive: true, gather);
+            bool same = gather.Count == s.Texts.Count;
+            for (int i = 0; same && i < gather.Count; i++)
+                same = ReferenceEquals(gather[i], s.Texts[i].Text) && gather[i].Transform.PathEquals(s.Texts[i].Path);
+            gather.Clear();
+            if (!same) return false;
+        }
+        return true;
+    }
+
+    readonly Dictionary<string, string> reportedByPath = new(StringComparer.Ordinal);
+
+    /// <summary>What gathering the same texts again gives: each starts afresh with what was last reported at its path.</summary>
+    void RestartTexts()
+    {
+        reportedByPath.Clear();
+        foreach (var s in shownCanvases)
+            foreach (var w in s.Texts)
+                if (w.Reported != null) reportedByPath[w.Path] = w.Reported;
+        foreach (var s in shownCanvases)
+            foreach (var w in s.Texts)
+            {
+                w.Reported = reportedByPath.TryGetValue(w.Path, out var r) ? r : null;
+                w.ReportedAt = double.NegativeInfinity;
+                w.Seen = null;
+                w.ChangedLastFrame = w.Held = false;
+            }
+    }
+
     void Gather(ShownCanvas s)
     {
         s.Texts.Clear();
         gather.Clear();
-        gather.AddRange(s.Canvas.Object.GetComponentsInChildren<Text>(includeInactive: true));
+        s.Canvas.Object.GetComponentsInChildren(includeInactive: true, gather);
         foreach (var t in gather) s.Texts.Add(new Watched(t, t.Transform.Path));
         gather.Clear();
     }

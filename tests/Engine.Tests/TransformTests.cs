@@ -25,6 +25,27 @@ public class TransformTests
     public void Angles_come_back_from_a_rotation(float x, float y, float z) =>
         Near(new(x, y, z), MathX.ToEuler(MathX.Euler(x, y, z)), 1e-2f);
 
+    [Theory]
+    [InlineData("a/bc/d", true)]
+    [InlineData("a/b/cd", false)]     // the same letters, cut elsewhere
+    [InlineData("bc/d", false)]       // a tail of the path
+    [InlineData("x/a/bc/d", false)]   // more above the root
+    [InlineData("a/bc/e", false)]
+    [InlineData("abc/d", false)]
+    [InlineData("", false)]
+    public void A_path_is_compared_without_building_it(string path, bool same)
+    {
+        using var tw = new TestWorld();
+        var a = new SceneObject("a");
+        var bc = new SceneObject("bc");
+        bc.Transform.SetParent(a.Transform, keepWorld: false);
+        var d = new SceneObject("d");
+        d.Transform.SetParent(bc.Transform, keepWorld: false);
+        Assert.Equal("a/bc/d", d.Transform.Path);
+        Assert.Equal(same, d.Transform.PathEquals(path));
+        Assert.Equal(d.Transform.Path == path, d.Transform.PathEquals(path));
+    }
+
     [Fact]
     public void Children_follow_their_parents_position_rotation_and_scale()
     {

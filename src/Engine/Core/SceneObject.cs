@@ -178,8 +178,14 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(includeInactive, list);
         return list;
+    }
+
+    /// <summary>The same walk, appending to the caller's list (nothing allocated once it has room).</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> into) where T : class
+    {
+        Collect(this, into, includeInactive);
 
         static void Collect(SceneObject o, List<T> into, bool inactive)
         {

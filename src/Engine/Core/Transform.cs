@@ -209,6 +209,22 @@ public sealed class Transform
     /// <summary>The path from the root, "Root/Child/Leaf".</summary>
     public string Path => parent == null ? Object.Name : parent.Path + "/" + Object.Name;
 
+    /// <summary>Whether <see cref="Path"/> is that text, without building it.</summary>
+    public bool PathEquals(string path)
+    {
+        int end = path.Length;
+        for (var t = this; t != null; t = t.parent)
+        {
+            string name = t.Object.Name;
+            int start = end - name.Length;
+            if (start < 0 || !path.AsSpan(start, name.Length).SequenceEqual(name)) return false;
+            if (t.parent == null) return start == 0;
+            if (start == 0 || path[start - 1] != '/') return false;
+            end = start - 1;
+        }
+        return false;
+    }
+
     internal void DetachForDestroy()
     {
         if (parent != null) parent.children.Remove(this);

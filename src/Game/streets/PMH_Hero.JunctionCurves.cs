@@ -53,7 +53,7 @@ public partial class PMH_Hero
         if (G < fDistBw2Points)
         {
             // Off the curve: what is left of the step is run on the new street in this same frame.
-            NeededPos = s.PositionBasedGivenDistBw2Points(pathIDFrFindingPosBasedGivenDist, StrtPosIDFrFindingPosBasedGivenDist, fDistBw2Points - G, s.bTraverseReverse, nUserInput);
+            NeededPos = s.PositionBasedGivenDistBw2Points(pathIDFrFindingPosBasedGivenDist, StrtPosIDFrFindingPosBasedGivenDist, fDistBw2Points - G, s.bTraverseReverse, nUserInput, NeededPos);
             fDistBw2Points = Vector3.Distance(NeededPos[0], NeededPos[2]);
             var (sa, ta, wa) = NewStretchAxes();
             animPointVec_Spline = PlayerCurPos = MovingInBtwPathsUsingEqualDist(NeededPos[1], NeededPos[2], NeededPos[3], NeededPos[4], fDistBw2Points);
@@ -79,7 +79,7 @@ public partial class PMH_Hero
             }
             else
             {
-                NeededPos = s.PositionBasedGivenDistBw2Points(pathIDFrFindingPosBasedGivenDist, StrtPosIDFrFindingPosBasedGivenDist, A - G, s.bTraverseReverse, nUserInput);
+                NeededPos = s.PositionBasedGivenDistBw2Points(pathIDFrFindingPosBasedGivenDist, StrtPosIDFrFindingPosBasedGivenDist, A - G, s.bTraverseReverse, nUserInput, NeededPos);
                 var (sa, ta, wa) = NewStretchAxes();
                 target = LaneShiftedStretchPoint(o, sa, ta, wa);
             }

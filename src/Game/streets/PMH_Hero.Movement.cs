@@ -223,7 +223,7 @@ public partial class PMH_Hero
     /// </summary>
     static Vector3 StraightEntryOr(PMH_PathInfo s, int P, bool pointZeroEnd, Vector3 from, Vector3 away)
     {
-        var n = s.findPathBasedInput(P, pointZeroEnd, 0);
+        var n = s.findPathBasedInput(P, pointZeroEnd, 0, s.StraightScratch);
         if (n[0] != -1) return s.PointAt(n[0], n[1] > 0 ? n[1] - 1 : 0);
         return from + PMH_PathInfo.Unit(away) * away.Length();
     }
@@ -244,7 +244,7 @@ public partial class PMH_Hero
         {
             // The rest of the step carries on along the network in this same frame.
             fDistBw2Points -= L;
-            NeededPos = s.PositionBasedGivenDistBw2Points(pathIDFrFindingPosBasedGivenDist, StrtPosIDFrFindingPosBasedGivenDist, fDistBw2Points, s.bTraverseReverse, nUserInput);
+            NeededPos = s.PositionBasedGivenDistBw2Points(pathIDFrFindingPosBasedGivenDist, StrtPosIDFrFindingPosBasedGivenDist, fDistBw2Points, s.bTraverseReverse, nUserInput, NeededPos);
             fDistBw2Points = Vector3.Distance(NeededPos[0], NeededPos[2]);
             (c1, c2, c3, c4) = (NeededPos[1], NeededPos[2], NeededPos[3], NeededPos[4]);
         }
@@ -275,7 +275,7 @@ public partial class PMH_Hero
             }
             else
             {
-                NeededPos = s.PositionBasedGivenDistBw2Points(pathIDFrFindingPosBasedGivenDist, StrtPosIDFrFindingPosBasedGivenDist, A - L, s.bTraverseReverse, nUserInput);
+                NeededPos = s.PositionBasedGivenDistBw2Points(pathIDFrFindingPosBasedGivenDist, StrtPosIDFrFindingPosBasedGivenDist, A - L, s.bTraverseReverse, nUserInput, NeededPos);
                 var u = PMH_PathInfo.Unit(NeededPos[0] - NeededPos[1]);
                 target = s.CurvePoints(NeededPos[1], NeededPos[2], NeededPos[3], NeededPos[4], Vector3.Distance(NeededPos[0], NeededPos[2]))
                     + PMH_PathInfo.SideOf(u) * offset_Laneoffset;

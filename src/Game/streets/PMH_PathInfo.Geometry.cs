@@ -206,9 +206,15 @@ public partial class PMH_PathInfo
         return res;
     }
 
+    // The neighbour searches of the per-frame walks write here (nothing keeps their answer).
+    readonly int[] neighbourScratch = new int[6];
+
+    /// <summary>Six slots for the hero's straight-on look-ups of each frame.</summary>
+    internal readonly int[] StraightScratch = new int[6];
+
     Vector3? NeighbourEntry(int pid, bool travRev, int side)
     {
-        var nb = findPathBasedInput(pid, travRev, side);
+        var nb = findPathBasedInput(pid, travRev, side, neighbourScratch);
         if (nb[0] == -1) return null;
         return PointAt(nb[0], nb[1] > 0 ? nb[1] - 1 : 0);
     }

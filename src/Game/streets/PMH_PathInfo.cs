@@ -231,9 +231,12 @@ public partial class PMH_PathInfo
     /// The neighbour of one path end on a side: [0] path or -1, [1] entry point for PathInit,
     /// [2] and [3] the next two points on it, [4] the ends within the search radius, [5] 0.
     /// </summary>
-    public int[] findPathBasedInput(int pid, bool travRev, int side)
+    public int[] findPathBasedInput(int pid, bool travRev, int side) => findPathBasedInput(pid, travRev, side, new int[6]);
+
+    /// <summary>The same search into a caller's six slots, for the walks that ask every frame.</summary>
+    public int[] findPathBasedInput(int pid, bool travRev, int side, int[] r)
     {
-        var r = new int[6];
+        Array.Clear(r, 0, 6);
         r[0] = -1;
         if (pid < 0 || pid >= nPathCount) return r;
         int n = pointCount[pid];
