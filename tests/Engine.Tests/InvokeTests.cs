@@ -112,4 +112,38 @@ public class InvokeTests
         tw.Step(20);
         Assert.DoesNotContain(t.Calls, c => c.what == "tick");
     }
+
+    class Taker : Behaviour
+    {
+        public readonly List<object> Got = new();
+        public int Sum;
+        void TakeNumber(int n) { Sum += n; if (Got.Count < 16) Got.Add(n); }
+        void TakeText(string s) { if (Got.Count < 16) Got.Add(s); }
+    }
+
+    [Fact]
+    public void Texts_called_by_name_are_converted_once_and_each_keeps_its_own_value()
+    {
+        using var tw = new TestWorld();
+        var t = new SceneObject("t").AddComponent<Taker>();
+        // More texts than the kept answers, in turn, so old ones are converted again.
+        string[] texts = { "1", "2", "3", "4", "5", "6" };
+        for (int round = 0; round < 2; round++)
+            foreach (var text in texts) Assert.True(t.CallByName("TakeNumber", text));
+        Assert.Equal(new object[] { 1, 2, 3, 4, 5, 6, 1, 2, 3, 4, 5, 6 }, t.Got);
+        Assert.False(t.CallByName("TakeNumber", "x"));
+        Assert.False(t.CallByName("TakeNumber", "x"));
+        Assert.True(t.CallByName("TakeText", "x"));
+        Assert.Equal("x", t.Got[^1]);
+
+        // A clip event's same text, called again and again, boxes no new number.
+        string seven = "7";
+        for (int i = 0; i < 100; i++) t.CallByName("TakeNumber", seven);
+        int sum = t.Sum;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) t.CallByName("TakeNumber", seven);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(sum + 700, t.Sum);
+        Assert.Equal(0, after - before);
+    }
 }

@@ -18,6 +18,25 @@ public static class MethodCaller
 
         /// <summary>Calls it without reflection once the call is compiled, so frequent calls (invocations, clip events) allocate nothing.</summary>
         public void Invoke(object target, object? argument) => (invoke ??= Compile(Method, Parameter))(target, argument);
+
+        // The last few arguments converted for it: a clip event passes the same text every time,
+        // and converting it again would box a new number each call.
+        const int Kept = 4;
+        readonly object?[] from = new object?[Kept], to = new object?[Kept];
+        readonly bool[] fits = new bool[Kept];
+        int next;
+
+        public bool Convert(object argument, out object? result)
+        {
+            // Only texts are kept: they cannot change under the kept answer.
+            if (argument is not string) return TryConvert(argument, ParameterType!, out result);
+            for (int i = 0; i < Kept; i++)
+                if (ReferenceEquals(from[i], argument)) { result = to[i]; return fits[i]; }
+            bool ok = TryConvert(argument, ParameterType!, out result);
+            from[next] = argument; to[next] = result; fits[next] = ok;
+            next = (next + 1) % Kept;
+            return ok;
+        }
     }
 
     static readonly Dictionary<(Type, string), Candidate[]> cache = new();
@@ -49,7 +68,7 @@ public static class MethodCaller
         {
             var p = c.ParameterType;
             if (argument == null && p == null) { chosen = c; break; }
-            if (argument != null && p != null && TryConvert(argument, p, out var conv)) { chosen = c; arg = conv; break; }
+            if (argument != null && p != null && c.Convert(argument, out var conv)) { chosen = c; arg = conv; break; }
         }
         if (chosen == null && argument == null)
             foreach (var c in methods)
