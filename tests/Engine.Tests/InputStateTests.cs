@@ -56,6 +56,36 @@ public sealed class InputStateTests
     }
 
     [Fact]
+    public void Touches_come_by_finger_in_feed_order_and_held_fingers_cost_nothing_a_frame()
+    {
+        using var w = new TestWorld();
+        var input = w.World.Input;
+        w.Step(5);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) w.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
+        input.FeedTouch(5, TouchPhase.Began, new Vector2(10, 10));
+        input.FeedTouch(2, TouchPhase.Began, new Vector2(20, 20));
+        input.FeedTouch(7, TouchPhase.Began, new Vector2(30, 30));
+        w.Step();
+        input.FeedTouch(7, TouchPhase.Moved, new Vector2(31, 30));
+        input.FeedTouch(5, TouchPhase.Moved, new Vector2(11, 10));
+        input.FeedTouch(7, TouchPhase.Moved, new Vector2(32, 30));
+        w.Step();
+        // Finger 2 was not fed: stationary; finger 7's two moves keep their order.
+        Assert.Equal(new[] { (2, TouchPhase.Stationary, 20f), (5, TouchPhase.Moved, 11f), (7, TouchPhase.Moved, 31f), (7, TouchPhase.Moved, 32f) },
+            input.Touches.Select(t => (t.FingerId, t.Phase, t.Position.X)).ToArray());
+
+        w.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) w.Step();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(3, input.TouchCount);
+        Assert.All(input.Touches, t => Assert.Equal(TouchPhase.Stationary, t.Phase));
+        Assert.Equal(0, after - before);
+    }
+
+    [Fact]
     public void TouchGetsDeltasStaysStationaryWhileUnfedAndGoesAfterItEnds()
     {
         using var w = new TestWorld();

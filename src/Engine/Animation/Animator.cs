@@ -71,7 +71,7 @@ public sealed class Animator : Component
 
     [NotCopied] Runtime? run;
     [NotCopied] bool playback, wasLive;
-    [NotCopied] HashSet<string>? warned;
+    [NotCopied] HashSet<(string kind, string what)>? warned;
     [NotCopied] readonly CurveBindings curves = new();
     [NotCopied] List<Behaviour>? eventReceivers;
     [NotCopied] ClipEvent? firing;
@@ -193,14 +193,15 @@ public sealed class Animator : Component
     Runtime? RunOrWarn(string what)
     {
         var r = Run;
-        if (r == null) WarnOnce("nocontroller", $"Animator on '{Object.Name}' has no controller ({what})");
+        if (r == null && FirstWarning("nocontroller", "")) Log.Warning($"Animator on '{Object.Name}' has no controller ({what})");
         return r;
     }
 
-    void WarnOnce(string key, string message)
+    /// <summary>Whether this is the first warning of the kind about that name (the caller builds the message only then).</summary>
+    bool FirstWarning(string kind, string what)
     {
-        warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (warned.Add(key)) Log.Warning(message);
+        warned ??= new HashSet<(string, string)>();
+        return warned.Add((kind, what));
     }
 
     // ---- playback mode ----------------------------------------------------------------------
@@ -236,7 +237,7 @@ public sealed class Animator : Component
         if (r == null) return null;
         if (layer < 0 || layer >= r.Layers.Length)
         {
-            WarnOnce("layer:" + layer, $"Animator on '{Object.Name}' has no layer {layer} ({what})");
+            if (FirstWarning("layer", layer.ToString(System.Globalization.CultureInfo.InvariantCulture))) Log.Warning($"Animator on '{Object.Name}' has no layer {layer} ({what})");
             return null;
         }
         return r.Layers[layer];
@@ -318,12 +319,12 @@ public sealed class Animator : Component
         var p = r.Controller.FindParameter(name);
         if (p == null)
         {
-            WarnOnce("param:" + name, $"Animator on '{Object.Name}': no parameter '{name}'");
+            if (FirstWarning("param", name)) Log.Warning($"Animator on '{Object.Name}': no parameter '{name}'");
             return null;
         }
         if (p.Kind != kind)
         {
-            WarnOnce("paramkind:" + name, $"Animator on '{Object.Name}': parameter '{name}' is {p.Kind.ToString().ToLowerInvariant()}, not {kind.ToString().ToLowerInvariant()}");
+            if (FirstWarning("paramkind", name)) Log.Warning($"Animator on '{Object.Name}': parameter '{name}' is {p.Kind.ToString().ToLowerInvariant()}, not {kind.ToString().ToLowerInvariant()}");
             return null;
         }
         return p;
@@ -497,8 +498,8 @@ public sealed class Animator : Component
             receivers.Clear();
             eventReceivers = receivers;
         }
-        if (!delivered)
-            WarnOnce("event:" + e.Method, $"Animator on '{Object.Name}': no behaviour takes the clip event '{e.Method}'");
+        if (!delivered && FirstWarning("event", e.Method))
+            Log.Warning($"Animator on '{Object.Name}': no behaviour takes the clip event '{e.Method}'");
         return layer.Generation == gen;
     }
 
@@ -660,7 +661,7 @@ public sealed class Animator : Component
         if (t == null)
         {
             p.Bound = -1;
-            if (!p.Warned) { p.Warned = true; WarnOnce("path:" + p.Path, $"Animator on '{Object.Name}': no child '{p.Path}' for a clip curve"); }
+            if (!p.Warned) { p.Warned = true; if (FirstWarning("path", p.Path)) Log.Warning($"Animator on '{Object.Name}': no child '{p.Path}' for a clip curve"); }
             return -1;
         }
         p.Bound = curves.BoundOf(t);

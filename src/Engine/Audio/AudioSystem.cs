@@ -15,12 +15,12 @@ public enum AudioStopReason
     Restarted,
 }
 
-/// <summary>A clip that started playing (the main clip of a source, or a one-shot).</summary>
-public sealed record AudioPlayEntry(int Frame, float Time, string ObjectName, string ClipName, bool OneShot,
+/// <summary>A clip that started playing (the main clip of a source, or a one-shot); a value, so a record costs no allocation.</summary>
+public readonly record struct AudioPlayEntry(int Frame, float Time, string ObjectName, string ClipName, bool OneShot,
     float Volume, float VolumeScale, float Pitch, bool Loop, bool Muted);
 
 /// <summary>A source's main clip that stopped.</summary>
-public sealed record AudioStopEntry(int Frame, float Time, string ObjectName, string ClipName, AudioStopReason Reason);
+public readonly record struct AudioStopEntry(int Frame, float Time, string ObjectName, string ClipName, AudioStopReason Reason);
 
 /// <summary>
 /// Keeps the audio sources and listeners, advances playback once per frame in unscaled time and

@@ -90,8 +90,9 @@ public sealed class GuiPass
         clicks.AddRange(fedClicks);
         fedClicks.Clear();
         var input = world.Input;
-        foreach (var t in input.Touches)
-            if (t.Phase == TouchPhase.Ended) clicks.Add(ScreenToGui(t.Position));
+        // Indexed: a foreach over the read-only list would box its enumerator each frame.
+        for (int ti = 0; ti < input.Touches.Count; ti++)
+            if (input.Touches[ti] is { Phase: TouchPhase.Ended } t) clicks.Add(ScreenToGui(t.Position));
         if (input.GetMouseButtonUp(0) && !input.MouseFromTouch) clicks.Add(ScreenToGui(input.MousePosition));
         clickTaken.Clear();
         foreach (var _ in clicks) clickTaken.Add(false);

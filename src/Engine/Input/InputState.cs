@@ -24,7 +24,8 @@ public sealed class InputState
 
     // The current frame.
     readonly List<Touch> touches = new();
-    readonly SortedDictionary<int, Touch> liveFingers = new();
+    // Any order: the frame's touches are sorted by finger after they are gathered.
+    readonly Dictionary<int, Touch> liveFingers = new();
     readonly HashSet<KeyCode> held = new(), down = new(), up = new();
     bool mouseHeld, mouseDown, mouseUp, mouseFromTouch;
     int? mouseFinger;
@@ -179,11 +180,14 @@ public sealed class InputState
     /// <summary>The flags of the frame stay readable until the next frame begins.</summary>
     internal void EndFrame() { }
 
+    readonly HashSet<int> fedIdsScratch = new();
+
     void BuildTouches()
     {
         touches.Clear();
         if (fedTouches.Count == 0 && liveFingers.Count == 0) return;
-        var fedIds = new HashSet<int>();
+        var fedIds = fedIdsScratch;
+        fedIds.Clear();
         foreach (var t in fedTouches) fedIds.Add(t.FingerId);
         // Fingers that stay down without news are stationary this frame.
         foreach (var (id, last) in liveFingers)
@@ -191,9 +195,14 @@ public sealed class InputState
         touches.AddRange(fedTouches);
         fedTouches.Clear();
         fedLastPosition.Clear();
-        var ordered = touches.OrderBy(t => t.FingerId).ToList(); // stable: a finger's events keep their order
-        touches.Clear();
-        touches.AddRange(ordered);
+        // Sorted by finger, stable: a finger's events keep their order (an insertion sort, as the list is short).
+        for (int i = 1; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            int j = i - 1;
+            for (; j >= 0 && touches[j].FingerId > t.FingerId; j--) touches[j + 1] = touches[j];
+            touches[j + 1] = t;
+        }
         foreach (var t in touches)
         {
             if (t.IsOver) liveFingers.Remove(t.FingerId);

@@ -234,8 +234,10 @@ public sealed class UiSystem
         if (FocusedField is { } f && !f.IsActiveAndEnabled) FocusedField = null;
         var input = world.Input;
 
-        foreach (var t in input.Touches)
+        // Indexed: a foreach over the read-only list would box its enumerator each frame.
+        for (int ti = 0; ti < input.Touches.Count; ti++)
         {
+            var t = input.Touches[ti];
             switch (t.Phase)
             {
                 case TouchPhase.Began: PointerDown(t.FingerId, t.Position); break;
