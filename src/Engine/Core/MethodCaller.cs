@@ -20,21 +20,23 @@ public static class MethodCaller
         public void Invoke(object target, object? argument) => (invoke ??= Compile(Method, Parameter))(target, argument);
 
         // The last few arguments converted for it: a clip event passes the same text every time,
-        // and converting it again would box a new number each call.
+        // and converting it again would box a new number each call. Each slot is one object, so a
+        // reader on another world's thread sees a whole answer or none.
+        sealed record Converted(string From, object? To, bool Fits);
         const int Kept = 4;
-        readonly object?[] from = new object?[Kept], to = new object?[Kept];
-        readonly bool[] fits = new bool[Kept];
+        readonly Converted?[] kept = new Converted?[Kept];
         int next;
 
         public bool Convert(object argument, out object? result)
         {
             // Only texts are kept: they cannot change under the kept answer.
-            if (argument is not string) return TryConvert(argument, ParameterType!, out result);
+            if (argument is not string text) return TryConvert(argument, ParameterType!, out result);
             for (int i = 0; i < Kept; i++)
-                if (ReferenceEquals(from[i], argument)) { result = to[i]; return fits[i]; }
+                if (kept[i] is { } k && ReferenceEquals(k.From, text)) { result = k.To; return k.Fits; }
             bool ok = TryConvert(argument, ParameterType!, out result);
-            from[next] = argument; to[next] = result; fits[next] = ok;
-            next = (next + 1) % Kept;
+            int slot = next;
+            kept[slot] = new Converted(text, result, ok);
+            next = (slot + 1) % Kept;
             return ok;
         }
     }
