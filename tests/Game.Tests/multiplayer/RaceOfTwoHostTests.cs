@@ -147,5 +147,66 @@ public sealed class RaceOfTwoHostTests : IDisposable
         Assert.Equal(seeds[0], seeds[1]);
         // The full room starts about 5 s after the second racer's PLAY (the search and the set-up take a little).
         Assert.InRange(startedAt[1] - SecondPlay, 3.0, 20.0);
+
+        foreach (var lines in hosts)
+        {
+            // Both lobbies list both racers, the room full at 2 / 2, and count down to the start.
+            var lobby = Shown(lines, "Multiplayer_Leaderboard/");
+            Assert.True(lobby.Values.Contains("\"Ann\"") && lobby.Values.Contains("\"Bob\""), "the lobby lists " + string.Join(", ", lobby.Values) + "\n" + Both());
+            Assert.Equal(("\"2\"", "\"2\""), (lobby["Image_TotPlayers/Text_curr_players"], lobby["Image_TotPlayers/Text_tot_players"]));
+            var countdown = lines.Select(Text).Where(t => t.StartsWith("text Multiplayer_Leaderboard/Text_Time_Val/Text_Time \"", StringComparison.Ordinal))
+                .Select(t => t[(t.IndexOf('"') + 1)..^1]).Where(v => v.Length > 0 && char.IsDigit(v[0])).ToList();
+            Assert.Equal(new[] { "4", "3", "2", "1" }, countdown);
+            // The race is settled once: its points and coins banked a single time.
+            Assert.Single(lines, l => Text(l).StartsWith("race settled ", StringComparison.Ordinal));
+        }
+        // Both phones agree on the final standings (name:score:place:group place:points:coins of each racer);
+        // what follows "settled" is each phone's own league and wallet, its win the coins of its own entry.
+        var finals = hosts.Select(lines => Text(lines.Single(l => Text(l).StartsWith("race final ", StringComparison.Ordinal)))).ToList();
+        string Standings(string final) => final[..final.IndexOf(" settled ", StringComparison.Ordinal)];
+        Assert.Equal(Standings(finals[0]), Standings(finals[1]));
+        var entries = Standings(finals[0])["race final ".Length..].Split(' ').Select(e => e.Split(':')).ToDictionary(e => e[0]);
+        Assert.Equal(new[] { "Ann", "Bob" }, entries.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        string[] names = { "Ann", "Bob" };
+        for (int i = 0; i < 2; i++)
+            Assert.EndsWith(" won=" + entries[names[i]][5], finals[i], StringComparison.Ordinal);
+        // Both result screens show the same rows, and the banner by the scores: a draw for both, else the winner's own.
+        var rows = hosts.Select(ResultRows).ToList();
+        Assert.Equal(2, rows[0].Count);
+        Assert.Equal(rows[0], rows[1]);
+        int ann = int.Parse(entries["Ann"][1], CultureInfo.InvariantCulture), bob = int.Parse(entries["Bob"][1], CultureInfo.InvariantCulture);
+        for (int i = 0; i < 2; i++)
+        {
+            var banner = Shown(hosts[i], "Multiplayer_GameOver_canvas/").GetValueOrDefault("WinnerBg/WinnerTxt");
+            int mine = i == 0 ? ann : bob, theirs = i == 0 ? bob : ann;
+            if (mine == theirs) Assert.Equal("\"Match Draw\"", banner);
+            else if (mine > theirs) Assert.Equal("\"Winner\"", banner);
+            else Assert.Null(banner);
+        }
+    }
+
+    /// <summary>The last text each element under the canvas path showed, by its path below it.</summary>
+    static Dictionary<string, string> Shown(string[] lines, string canvas)
+    {
+        var last = new Dictionary<string, string>();
+        foreach (var line in lines)
+        {
+            var t = Text(line);
+            if (!t.StartsWith("text " + canvas, StringComparison.Ordinal)) continue;
+            int quote = t.IndexOf(" \"", StringComparison.Ordinal);
+            if (quote < 0) continue;
+            last[t[("text " + canvas).Length..quote]] = t[(quote + 1)..];
+        }
+        return last;
+    }
+
+    /// <summary>The result screen's rows as they ended: name, position, score and points of each, in name order.</summary>
+    static List<string> ResultRows(string[] lines)
+    {
+        const string list = "MasterObj/playerscorelist_Gameover/";
+        var shown = Shown(lines, "Multiplayer_GameOver_canvas/" + list);
+        return shown.Keys.Where(k => k.EndsWith("/PlayerName", StringComparison.Ordinal)).Select(k => k[..k.IndexOf('/')])
+            .Select(row => $"{shown[row + "/PlayerName"]} {shown.GetValueOrDefault(row + "/Position")} {shown.GetValueOrDefault(row + "/Score")} {shown.GetValueOrDefault(row + "/Points")}")
+            .OrderBy(r => r, StringComparer.Ordinal).ToList();
     }
 }
