@@ -149,15 +149,29 @@ public sealed class MP_RoomConnection
         MP_RoomService.Post(() => MP_RoomService.RequestRefused(method, reason));
     }
 
+    /// <summary>
+    /// Closes the connection once what was asked before goes out (a hand-over of the master role, a
+    /// last write), so a phone that leaves does not lose its last words; a request that hangs holds
+    /// the close up for <see cref="FlushLimit"/> at most.
+    /// </summary>
     public void Stop()
     {
         if (stopRequested) return;
         stopRequested = true;
+        if (up && outbox.Writer.TryWrite(StopAsync))
+        {
+            _ = Task.Delay(FlushLimit).ContinueWith(_ => StopAsync(), TaskScheduler.Default);
+            return;
+        }
         _ = StopAsync();
     }
 
+    static readonly TimeSpan FlushLimit = TimeSpan.FromSeconds(2);
+    int stopStarted;
+
     async Task StopAsync()
     {
+        if (Interlocked.Exchange(ref stopStarted, 1) == 1) return;
         try
         {
             if (hub.State == HubConnectionState.Disconnected && !up)
