@@ -4,6 +4,8 @@ namespace StreetChase.RoomServer;
 public sealed class RoomListing
 {
     public string Name { get; set; } = "";
+    /// <summary>The room's notice number when the listing was made: a later listing of the room has a higher one.</summary>
+    public long Seq { get; set; }
     public int MaxPlayers { get; set; }
     public int Players { get; set; }
     public bool IsOpen { get; set; }
@@ -26,28 +28,65 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 
 public sealed class LobbyGrain : Grain, ILobbyGrain
 {
-    long nextOrder;
-    readonly SortedDictionary<long, RoomListing> byAge = new();
-    readonly Dictionary<string, long> orderOf = new(StringComparer.Ordinal);
+    readonly RoomListings listings = new();
 
     public Task Update(RoomListing listing)
     {
-        if (!orderOf.TryGetValue(listing.Name, out long order))
-        {
-            order = ++nextOrder;
-            orderOf[listing.Name] = order;
-        }
-        byAge[order] = listing;
+        listings.Update(listing);
         return Task.CompletedTask;
     }
 
     public Task Remove(string name)
     {
-        if (orderOf.Remove(name, out long order)) byAge.Remove(order);
+        listings.Remove(name);
         return Task.CompletedTask;
     }
 
-    public Task<List<string>> Find(int maxPlayers, FilterTerm[] terms, int count)
+    public Task<List<string>> Find(int maxPlayers, FilterTerm[] terms, int count) => Task.FromResult(listings.Find(maxPlayers, terms, count));
+}
+
+/// <summary>
+/// The lobby's rooms, oldest first. Listings may arrive out of order (rooms do not wait for the lobby
+/// on every change): one older than the listing held is dropped, and so is one that comes after its
+/// room's end.
+/// </summary>
+public sealed class RoomListings
+{
+    /// <summary>How many ended rooms are remembered against late listings.</summary>
+    public const int RemovedKept = 100_000;
+
+    long nextOrder;
+    readonly SortedDictionary<long, RoomListing> byAge = new();
+    readonly Dictionary<string, long> orderOf = new(StringComparer.Ordinal);
+    readonly HashSet<string> removed = new(StringComparer.Ordinal);
+    readonly Queue<string> removedOrder = new();
+
+    public int Count => byAge.Count;
+
+    public void Update(RoomListing listing)
+    {
+        if (removed.Contains(listing.Name)) return;
+        if (!orderOf.TryGetValue(listing.Name, out long order))
+        {
+            order = ++nextOrder;
+            orderOf[listing.Name] = order;
+        }
+        else if (byAge[order].Seq > listing.Seq) return;
+        byAge[order] = listing;
+    }
+
+    public void Remove(string name)
+    {
+        if (orderOf.Remove(name, out long order)) byAge.Remove(order);
+        if (removed.Add(name))
+        {
+            removedOrder.Enqueue(name);
+            if (removedOrder.Count > RemovedKept) removed.Remove(removedOrder.Dequeue());
+        }
+    }
+
+    /// <summary>Up to count rooms, oldest first, that are open, visible, of that size, not full, and match the filter.</summary>
+    public List<string> Find(int maxPlayers, FilterTerm[] terms, int count)
     {
         var found = new List<string>();
         foreach (var l in byAge.Values)
@@ -57,6 +96,6 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
             found.Add(l.Name);
             if (found.Count >= count) break;
         }
-        return Task.FromResult(found);
+        return found;
     }
 }

@@ -65,18 +65,25 @@ public sealed class RoomGrain(ServerClock clock, ILogger<RoomGrain> log) : Grain
         return new RoomReply { Room = r.Snapshot(member.Actor) };
     }
 
-    public async Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server)
+    public Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server)
     {
         var r = room;
         if (r == null || r.Members.Count == 0 || !r.IsOpen || !r.IsVisible || r.MaxPlayers != request.MaxPlayers
             || r.Members.Count >= r.MaxPlayers || !RoomRules.Matches(r.Listing().LobbyValues, terms)
             || r.ByConnection(connection) != null)
-            return new RoomReply();
+            return Task.FromResult(new RoomReply());
         var member = AddMember(connection, request.PlayerProps, server);
         Publish(new RoomNotice { Kind = NoticeKind.PlayerJoined, Actor = member.Actor, Props = Copy(member.Props) });
-        await Lobby.Update(r.Listing());
-        return new RoomReply { Room = r.Snapshot(member.Actor) };
+        // Not waited for: a join only makes the room fuller, and a listing that trails it costs a
+        // searcher one refused try here. Waiting would hold the busiest rooms up on the lobby.
+        _ = UpdateLobby(r.Listing());
+        return Task.FromResult(new RoomReply { Room = r.Snapshot(member.Actor) });
     }
+
+    /// <summary>Sends the listing without waiting; a failure is only logged (off the room's own scheduler).</summary>
+    Task UpdateLobby(RoomListing listing) =>
+        Lobby.Update(listing).ContinueWith(t => log.LogWarning("room {Room}: the lobby did not take listing {Seq} ({Error})", listing.Name, listing.Seq, t.Exception?.InnerException?.GetType().Name),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     MemberState AddMember(string connection, Dictionary<string, PropValue> props, IRoomObserver server)
     {
@@ -104,7 +111,8 @@ public sealed class RoomGrain(ServerClock clock, ILogger<RoomGrain> log) : Grain
             room = null;
             DeactivateOnIdle();
         }
-        else await Lobby.Update(r.Listing());
+        // Not waited for, as on a join: the lobby's view may trail the room by a moment.
+        else _ = UpdateLobby(r.Listing());
     }
 
     public Task<string?> SetPlayerProperties(string connection, PropWrite write)

@@ -59,7 +59,7 @@ public sealed class RoomState
 
     public RoomListing Listing()
     {
-        var l = new RoomListing { Name = Name, MaxPlayers = MaxPlayers, Players = Members.Count, IsOpen = IsOpen, IsVisible = IsVisible };
+        var l = new RoomListing { Name = Name, Seq = Seq, MaxPlayers = MaxPlayers, Players = Members.Count, IsOpen = IsOpen, IsVisible = IsVisible };
         foreach (var k in LobbyProps)
             if (Props.TryGetValue(k, out var v) && v.Type == PropType.Int) l.LobbyValues[k] = v.I;
         return l;

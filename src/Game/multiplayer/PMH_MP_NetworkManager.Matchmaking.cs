@@ -76,11 +76,14 @@ public partial class PMH_MP_NetworkManager
     /// <summary>Sets the own-league, neighbouring and all-league filters from the league.</summary>
     public void AssignFilter()
     {
-        if (nCurrentLeague < 0 || nCurrentLeague >= LeagueFilters.GetLength(0)) return;
-        filter_1 = "C0=" + nCurrentLeague.ToString(CultureInfo.InvariantCulture);
-        filter_2 = LeagueFilters[nCurrentLeague, 0];
-        filter_3 = LeagueFilters[nCurrentLeague, 1];
+        if (FiltersOf(nCurrentLeague) is not { } f) return;
+        (filter_1, filter_2, filter_3) = f;
     }
+
+    /// <summary>The own-league, neighbouring and all-league filters of a league; none for another number.</summary>
+    public static (string own, string neighbours, string all)? FiltersOf(int league) =>
+        league < 0 || league >= LeagueFilters.GetLength(0) ? null
+            : ("C0=" + league.ToString(CultureInfo.InvariantCulture), LeagueFilters[league, 0], LeagueFilters[league, 1]);
 
     /// <summary>The device reaches the internet.</summary>
     public bool isConnectedInternet() => PMH_GameView.pHero?.isConnectedInternet() ?? false;

@@ -168,6 +168,34 @@ public sealed class RoomClientTests : IDisposable
         PMH_GameView.pMultiplayerManager.disconnect();
         Assert.Equal(Mp_State.mp_Disconncted, PMH_MultiplayerManager.nMp_CurrentState);
     }
+
+    [Fact]
+    public async Task What_the_game_asked_before_it_disconnects_reaches_the_room_before_its_leave()
+    {
+        MP_RoomService.ServerUrl = server.Url;
+        MP_RoomService.ConnectUsingSettings();
+        FramesUntil(h => h == "connected", "the connection");
+        MP_RoomService.CreateRoom(RoomOf(2, 5));
+        FramesUntil(h => h == "joined", "the room");
+        await using var peer = await TestRoomClient.Connect(server);
+        Assert.NotNull(await peer.JoinRandom(2, "C0=5"));
+        FramesUntil(h => h.StartsWith("entered", StringComparison.Ordinal), "the peer");
+        int me = MP_RoomService.LocalPlayer.ID;
+
+        // In one frame: a write, the hand-over, the disconnect.
+        MP_RoomService.CurrentRoom!.SetCustomProperties(new Dictionary<string, object> { ["st"] = 12.5 });
+        MP_RoomService.SetMasterClient(MP_RoomService.PlayerList.First(p => !p.IsLocal));
+        MP_RoomService.Disconnect();
+        FramesUntil(h => h.StartsWith("disconnected"), "the disconnection");
+        Assert.Contains("disconnected DisconnectByClientLogic", recorder.Heard);
+        await peer.Until(p => p.RoomNow() is { Members.Count: 1 }, "the leave");
+        var kinds = peer.NoticesNow().Select(n => (n.Kind, n.Actor)).ToList();
+        int write = peer.NoticesNow().FindIndex(n => n.Kind == NoticeKind.RoomProps && n.Props!.ContainsKey("st"));
+        int handOver = kinds.IndexOf((NoticeKind.MasterChanged, peer.Actor));
+        int leave = kinds.IndexOf((NoticeKind.PlayerLeft, me));
+        Assert.True(write >= 0 && write < handOver && handOver < leave, $"write {write}, hand-over {handOver}, leave {leave}");
+        Assert.Equal(12.5, peer.RoomNow()!.Props["st"].R);
+    }
 }
 
 /// <summary>A server full of users refuses the game with the user-limit cause.</summary>

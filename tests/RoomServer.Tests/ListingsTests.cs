@@ -1,0 +1,46 @@
+using StreetChase.RoomServer;
+
+namespace StreetChase.RoomServer.Tests;
+
+/// <summary>The lobby's rooms as listings arrive, in order or not (rooms do not wait for the lobby on every change).</summary>
+public class ListingsTests
+{
+    static RoomListing Room(string name, long seq, int players, int size = 2, int league = 3) => new()
+    {
+        Name = name, Seq = seq, MaxPlayers = size, Players = players, IsOpen = true, IsVisible = true,
+        LobbyValues = new() { ["C0"] = league, ["C1"] = 0 },
+    };
+
+    static readonly FilterTerm[] League3 = { new() { Key = "C0", Value = 3 } };
+
+    // Each step: "u NAME SEQ PLAYERS" a listing, "r NAME" the room's end; then the 2-rooms a search finds, oldest first.
+    [Theory]
+    [InlineData("u a 1 1; u b 1 1", "a,b")]
+    [InlineData("u a 1 1; u a 2 2", "")]
+    [InlineData("u a 1 1; u a 3 1; u a 2 2", "a")]
+    [InlineData("u a 1 1; u b 1 1; u a 2 2; u a 3 1", "a,b")]
+    [InlineData("u a 1 1; r a; u a 2 1", "")]
+    [InlineData("u a 1 1; u b 1 1; r a; u c 1 1", "b,c")]
+    public void A_listing_older_than_the_one_held_or_after_the_rooms_end_is_dropped_and_age_is_kept(string steps, string found)
+    {
+        var listings = new RoomListings();
+        foreach (var step in steps.Split("; "))
+        {
+            var p = step.Split(' ');
+            if (p[0] == "u") listings.Update(Room(p[1], long.Parse(p[2]), int.Parse(p[3])));
+            else listings.Remove(p[1]);
+        }
+        Assert.Equal(found, string.Join(",", listings.Find(2, League3, 8)));
+    }
+
+    [Fact]
+    public void A_search_takes_its_size_and_league_up_to_its_count()
+    {
+        var listings = new RoomListings();
+        listings.Update(Room("four", 1, 1, size: 4));
+        listings.Update(Room("other", 1, 1, league: 5));
+        for (int i = 0; i < 10; i++) listings.Update(Room("r" + i, 1, 1));
+        Assert.Equal(new[] { "r0", "r1", "r2" }, listings.Find(2, League3, 3));
+        Assert.Equal(new[] { "four" }, listings.Find(4, League3, 3));
+    }
+}
