@@ -24,6 +24,19 @@ public sealed class ServerProcess : IDisposable
     /// <summary>Starts a server: the cluster's primary, or (given the primary) a member of its cluster.</summary>
     public static ServerProcess Start(ServerProcess? primary = null, params string[] extra)
     {
+        // The server picks free silo ports before it binds them; servers starting side by side can pick
+        // the same one, and the later one stops. It is started again on other ports.
+        for (int attempt = 1; ; attempt++)
+        {
+            try { return StartOnce(primary, extra); }
+            catch (PortTakenException) when (attempt < 5) { }
+        }
+    }
+
+    sealed class PortTakenException(string message) : Exception(message);
+
+    static ServerProcess StartOnce(ServerProcess? primary, string[] extra)
+    {
         var start = DotnetApp.StartInfo("StreetChase.RoomServer.dll", input: true);
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add("http://127.0.0.1:0");
@@ -50,6 +63,11 @@ public sealed class ServerProcess : IDisposable
             var cluster = server.WaitForLine(l => l.StartsWith("cluster ", StringComparison.Ordinal), StartLimit).Split(' ');
             server.ClusterId = cluster[1];
             server.SiloEndpoint = cluster[3];
+        }
+        catch (TimeoutException e) when (server.Output.Contains("AddressInUseException", StringComparison.Ordinal))
+        {
+            server.Dispose();
+            throw new PortTakenException(e.Message);
         }
         catch
         {

@@ -48,11 +48,18 @@ internal static class RoomClockScenarios
         run.FramesUntil(() => MP_RoomService.InRoom && RoomDouble("rst") > 0, "the game's own room with its start reference");
 
     /// <summary>The distinct texts a text showed while the frames ran until done.</summary>
-    static List<string> Watch(RoomClockRun run, Text text, Func<bool> done, string what)
+    static List<string> Watch(RoomClockRun run, Text text, Func<bool> done, string what) => Watch(run, text, done, what, null);
+
+    /// <summary>The same, noting the longest gap in server time between two frames (a stalled machine skips seconds).</summary>
+    static List<string> Watch(RoomClockRun run, Text text, Func<bool> done, string what, double[]? longestGap)
     {
         var shown = new List<string>();
+        double last = Now;
         run.FramesUntil(() =>
         {
+            double now = Now;
+            if (longestGap != null) longestGap[0] = Math.Max(longestGap[0], now - last);
+            last = now;
             if (shown.Count == 0 || shown[^1] != text.Content) shown.Add(text.Content);
             return done();
         }, what);
@@ -84,16 +91,25 @@ internal static class RoomClockScenarios
         double beforeArrival = await peer.ServerTime();
         Assert.NotNull(await peer.JoinRandom(2, "C0=3", "Bob"));
         var lobbyTime = LobbyTimeText();
+        var gap = new double[1];
         var lobbyShown = Watch(run, lobbyTime, () => RoomDouble("st") > 0 && RoomDouble("st") < Now + 10, "the early start of the full room");
         double start = RoomDouble("st"), seen = Now;
         Assert.InRange(start, beforeArrival + 5 - Slack, seen + 5 + Slack);
 
-        lobbyShown.AddRange(Watch(run, lobbyTime, () => PMH_MultiplayerManager.bGameStartTimer, "the start-imminent flag"));
-        lobbyShown.AddRange(Watch(run, lobbyTime, () => RoomClock is { bGameStart: true }, "the race start"));
+        lobbyShown.AddRange(Watch(run, lobbyTime, () => PMH_MultiplayerManager.bGameStartTimer, "the start-imminent flag", gap));
+        lobbyShown.AddRange(Watch(run, lobbyTime, () => RoomClock is { bGameStart: true }, "the race start", gap));
         double startedAt = Now;
         Assert.True(startedAt >= start - 1 - 0.05, $"started at {startedAt}, start {start}");
         // The full 2-room's lobby counts only its last seconds.
-        Assert.Equal(new[] { 4, 3, 2, 1 }, Numbers(lobbyShown));
+        var lobbyCount = Numbers(lobbyShown);
+        if (gap[0] < 0.9) Assert.Equal(new[] { 4, 3, 2, 1 }, lobbyCount);
+        else
+        {
+            // The machine stalled for a second or more: the seconds it skipped were never shown, the rest in order.
+            Console.WriteLine($"note: a {gap[0]:F2} s stall between frames; the lobby showed {string.Join(", ", lobbyCount)}");
+            Assert.Equal(lobbyCount.OrderByDescending(n => n).Distinct(), lobbyCount);
+            Assert.True(lobbyCount.Length > 0 && lobbyCount[0] <= 4 && lobbyCount[^1] == 1, "the lobby showed " + string.Join(", ", lobbyCount));
+        }
 
         Assert.Equal(Mp_State.mp_GameStarted, PMH_MultiplayerManager.nMp_CurrentState);
         var room = MP_RoomService.CurrentRoom!;
@@ -116,14 +132,25 @@ internal static class RoomClockScenarios
         clock.dTimeToStartgame = Now + 4.9;
         var endTime = PMH_Hero.FindChild(Manager.MP_Game_canvas, "GameEndTime")!.Object;
         var counted = new List<string>();
+        double lastFrame = Now, endGap = 0;
         run.FramesUntil(() =>
         {
+            endGap = Math.Max(endGap, Now - lastFrame);
+            lastFrame = Now;
             if (endTime.ActiveSelf && endTime.GetComponent<Text>()!.Content is { } c && (counted.Count == 0 || counted[^1] != c)) counted.Add(c);
             return clock.bGamefinish;
         }, "the race end");
         double endedAt = Now;
         Assert.Equal(new Color(1, 0, 0, 1), timeText.Colour);
-        Assert.Equal(new[] { "4", "3", "2", "1" }, counted.SkipWhile(c => c == "").ToArray());
+        var endCount = Numbers(counted);
+        if (endGap < 0.9) Assert.Equal(new[] { 4, 3, 2, 1 }, endCount);
+        else
+        {
+            Console.WriteLine($"note: a {endGap:F2} s stall between frames; the race's last seconds showed {string.Join(", ", endCount)}");
+            Assert.Equal(endCount.OrderByDescending(n => n).Distinct(), endCount);
+            Assert.True(endCount.Length > 0 && endCount[0] <= 4, "the last seconds showed " + string.Join(", ", endCount));
+        }
+        Assert.Empty(counted.Where(c => c != "" && !int.TryParse(c, out int _n)));
         Assert.InRange(clock.dTimeToStartgame - endedAt, 0.0, 1.0 + 0.1);
         Assert.True(Manager.pMultiplyerData.bEndlessRunModeGameover);
         Assert.False(PMH_GameView.bUpdateInterval);
