@@ -47,6 +47,17 @@ internal static class RoomClockScenarios
     static void OwnRoom(RoomClockRun run) =>
         run.FramesUntil(() => MP_RoomService.InRoom && RoomDouble("rst") > 0, "the game's own room with its start reference");
 
+    /// <summary>A scripted peer's room in league 3, its start reference and heartbeat written now.</summary>
+    static async Task<(TestRoomClient peer, double reference)> PeersRoom(RoomClockRun run, ServerProcess server, int size)
+    {
+        var peer = await run.Peer(server);
+        await peer.Create(TestRoomClient.RoomOf(size, 3));
+        double reference = await peer.ServerTime();
+        await peer.SetRoom("rst", PropValue.Of(reference));
+        await peer.SetRoom("mt", PropValue.Of(reference));
+        return (peer, reference);
+    }
+
     /// <summary>The distinct texts a text showed while the frames ran until done.</summary>
     static List<string> Watch(RoomClockRun run, Text text, Func<bool> done, string what) => Watch(run, text, done, what, null);
 
@@ -386,11 +397,7 @@ internal static class RoomClockScenarios
     {
         await using var run = new RoomClockRun();
         var server = run.Server();
-        var peer = await run.Peer(server);
-        await peer.Create(TestRoomClient.RoomOf(2, 3));
-        double reference = await peer.ServerTime();
-        await peer.SetRoom("rst", PropValue.Of(reference));
-        await peer.SetRoom("mt", PropValue.Of(reference));
+        var (peer, reference) = await PeersRoom(run, server, 2);
 
         run.PlayFromTheLobby(server, 3, 2);
         run.FramesUntil(() => MP_RoomService.InRoom, "the peer's room");
@@ -460,11 +467,7 @@ internal static class RoomClockScenarios
     {
         await using var run = new RoomClockRun();
         var server = run.Server();
-        var master = await run.Peer(server);
-        await master.Create(TestRoomClient.RoomOf(4, 3));
-        double reference = await master.ServerTime();
-        await master.SetRoom("rst", PropValue.Of(reference));
-        await master.SetRoom("mt", PropValue.Of(reference));
+        var (master, _) = await PeersRoom(run, server, 4);
         // The peer's heartbeat keeps the game from taking over.
         using var stop = new CancellationTokenSource();
         var beat = Task.Run(async () =>
