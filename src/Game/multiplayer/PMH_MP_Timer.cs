@@ -204,15 +204,19 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
         if (ServerNow - dStartTime > dopenRoom && bUpdateFilter_1) UpdateSqlFilter_1();
     }
 
-    /// <summary>"st" and "g_start" from now, in one change.</summary>
-    void WriteSchedule(double now)
+    /// <summary>
+    /// "st" and "g_start" from now, in one change. The master keeps its own values at once; a phone
+    /// that has only asked for the role takes them from the change notice, so a refused claim (whose
+    /// write the server refuses too) leaves its clock as it was.
+    /// </summary>
+    void WriteSchedule(double now, bool keep = true)
     {
-        dTimeToStart = now + dRoomTimeWaitingForStart;
-        dTimeToStartgame = now + dGameTimeingInSecs;
+        double start = now + dRoomTimeWaitingForStart, end = now + dGameTimeingInSecs;
+        if (keep) (dTimeToStart, dTimeToStartgame) = (start, end);
         MP_RoomService.CurrentRoom?.SetCustomProperties(new Dictionary<string, object>
         {
-            [sTimeToStartProp] = dTimeToStart,
-            [sTimeToStartProp_game] = dTimeToStartgame,
+            [sTimeToStartProp] = start,
+            [sTimeToStartProp_game] = end,
         });
     }
 
@@ -372,7 +376,7 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
             if (now - masterAckCheckTime >= nMasterCheckTime[1])
             {
                 MP_RoomService.SetMasterClient(local);
-                if (now > Known && room.PlayerCount == 2) WriteSchedule(now);
+                if (now > Known && room.PlayerCount == 2) WriteSchedule(now, keep: IsMaster);
             }
         }
         if (IsMaster && !bGameStart)

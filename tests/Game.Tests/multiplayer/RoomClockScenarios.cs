@@ -411,8 +411,11 @@ internal static class RoomClockScenarios
         Assert.Equal(reference, RoomDouble("rst"), 6);
     }
 
-    /// <summary>A take-over the server refuses leaves the clock as it was.</summary>
-    static async Task RefusedTakeOver(string[] _)
+    /// <summary>
+    /// A take-over the server refuses leaves the clock as it was: claimed on a later frame, or at once
+    /// on joining a room whose heartbeat is already old (with the schedule written then). Args: "later" or "at-join".
+    /// </summary>
+    static async Task RefusedTakeOver(string[] args)
     {
         await using var run = new RoomClockRun();
         var server = run.Server();
@@ -421,10 +424,15 @@ internal static class RoomClockScenarios
         await peer.Create(TestRoomClient.RoomOf(2, 3, takeOverAge: 5));
         double reference = await peer.ServerTime();
         await peer.SetRoom("mt", PropValue.Of(reference));
+        if (args[0] == "at-join")
+            while (await peer.ServerTime() < reference + 2.3) await Task.Delay(50);
 
         run.PlayFromTheLobby(server, 3, 2);
         run.FramesUntil(() => MP_RoomService.InRoom, "the peer's room");
         run.FramesUntil(() => Log.Entries.Any(e => e.Message.Contains("refused") && e.Message.Contains("SetMasterClient", StringComparison.OrdinalIgnoreCase)), "a refused claim");
+        if (args[0] == "at-join")
+            run.FramesUntil(() => Log.Entries.Any(e => e.Message.Contains("refused SetRoomProperties", StringComparison.Ordinal)), "the refused schedule");
+        run.Boot.Frames(2);
         var clock = RoomClock!;
         Assert.False(MP_RoomService.IsMasterClient);
         Assert.Equal((0.0, false, 0.0, 0.0), (clock.dStartTime, clock.bMasterClientSwitched, clock.dTimeToStart, RoomDouble("st")));

@@ -128,7 +128,7 @@ public static class RoomClockTests
     public sealed class RefusedTakeOver
     {
         [Fact]
-        public Task A_take_over_the_server_refuses_leaves_the_clock_as_it_was() => ScenarioProcess.Run("RefusedTakeOver");
+        public Task A_take_over_the_server_refuses_leaves_the_clock_as_it_was() => ScenarioProcess.RunRows("RefusedTakeOver", ["later"], ["at-join"]);
     }
 
     public sealed class MasterPauses
