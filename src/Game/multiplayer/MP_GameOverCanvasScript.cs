@@ -504,19 +504,7 @@ public class MP_GameOverCanvasScript : Behaviour
         mp?.destroyTimer();
         Click();
         PMH_GameView.bleaderboardHSbtnClick = PMH_GameView.bLeaderBoardbtnClick = false;
-        var service = PMH_GameView.pLeaderBoard ??= PMH_LeaderboardAchievements.getInstance();
-        if (!service.isLogInSucess())
-        {
-            var hero = PMH_GameView.pHero;
-            if (hero?.isConnectedInternet() != true)
-            {
-                PMH_GameView.inst?.HS_ShowNoInternetAlert();
-                return;
-            }
-            hero.bCanShowAdOnForeGround = false;
-            service.LeaderAchivLogin();
-        }
-        service.OnShowLeaderBoard();
+        HomeScreenManager.GamesService(showLeaderboard: true);
     }
 }
 
