@@ -24,6 +24,8 @@ public interface ILobbyGrain : IGrainWithIntegerKey
     Task Remove(string name);
     /// <summary>Up to count rooms, oldest first, that are open, visible, of that size, not full, and match the filter.</summary>
     Task<List<string>> Find(int maxPlayers, FilterTerm[] terms, int count);
+    /// <summary>How many rooms the cluster lists, open or not.</summary>
+    Task<int> Count();
 }
 
 public sealed class LobbyGrain : Grain, ILobbyGrain
@@ -43,6 +45,8 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
     }
 
     public Task<List<string>> Find(int maxPlayers, FilterTerm[] terms, int count) => Task.FromResult(listings.Find(maxPlayers, terms, count));
+
+    public Task<int> Count() => Task.FromResult(listings.Count);
 }
 
 /// <summary>

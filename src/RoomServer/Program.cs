@@ -72,6 +72,7 @@ public static class ServerMain
         builder.Services.AddSingleton<ServerClock>();
         builder.Services.AddSingleton(new ConnectionLimit(maxUsers));
         builder.Services.AddSingleton<RoomRelay>();
+        builder.Services.AddSingleton<RoomRegistry>();
         builder.Services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = 16 * 1024;
@@ -80,6 +81,7 @@ public static class ServerMain
 
         var app = builder.Build();
         app.MapHub<RoomHub>(RoomHubNames.Path);
+        Diagnostics.Map(app);
         await app.StartAsync();
         // One line each that tests and scripts read: where clients connect, and how another server joins.
         foreach (var url in app.Urls) Console.WriteLine($"listening {url}");

@@ -42,9 +42,11 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<string?> Kick(string connection, int actor);
     /// <summary>The room's state for that member; no room when it is no member.</summary>
     Task<RoomSnapshot?> GetSnapshot(string connection);
+    /// <summary>The room for the diagnostics; none once it has ended.</summary>
+    Task<RoomStatus?> Describe();
 }
 
-public sealed class RoomGrain(ServerClock clock, ILogger<RoomGrain> log) : Grain, IRoomGrain
+public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     RoomState? room;
     const string NotMember = "not a member of this room";
@@ -58,6 +60,7 @@ public sealed class RoomGrain(ServerClock clock, ILogger<RoomGrain> log) : Grain
         foreach (var (k, v) in request.InitialProps) r.Props[k] = v;
         r.LobbyProps.AddRange(request.LobbyProps);
         room = r;
+        registry.Add(r.Name);
         var member = AddMember(connection, request.PlayerProps, server);
         r.MasterActor = member.Actor;
         r.Seq = 1;
@@ -109,6 +112,7 @@ public sealed class RoomGrain(ServerClock clock, ILogger<RoomGrain> log) : Grain
         {
             await Lobby.Remove(r.Name);
             room = null;
+            registry.Remove(r.Name);
             DeactivateOnIdle();
         }
         // Not waited for, as on a join: the lobby's view may trail the room by a moment.
@@ -188,6 +192,19 @@ public sealed class RoomGrain(ServerClock clock, ILogger<RoomGrain> log) : Grain
 
     public Task<RoomSnapshot?> GetSnapshot(string connection) =>
         Task.FromResult(Member(connection) is { } m ? room!.Snapshot(m.Actor) : null);
+
+    public Task<RoomStatus?> Describe()
+    {
+        // Asked of a room that has ended, the call itself woke an empty grain: it goes again.
+        if (room == null) DeactivateOnIdle();
+        return Task.FromResult(room == null ? null : Diagnostics.Describe(room));
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        registry.Remove(this.GetPrimaryKeyString());
+        return Task.CompletedTask;
+    }
 
     MemberState? Member(string connection) => room?.ByConnection(connection);
 

@@ -47,9 +47,9 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        // The room is read before the relay forgets the connection: a member that goes away leaves its room.
-        string? room = relay.Get(Context.ConnectionId)?.Room;
-        relay.Remove(Context.ConnectionId);
+        // A member that goes away leaves its room (read as the relay forgets the connection, so a join
+        // that ends at the same moment is either left here or undone by the join itself).
+        string? room = relay.Remove(Context.ConnectionId);
         if (Context.Items.ContainsKey(RefusedKey)) return;
         limit.Exit();
         if (room != null) await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
@@ -65,7 +65,7 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         var name = Guid.NewGuid().ToString("N");
         var reply = await grains.GetGrain<IRoomGrain>(name).Create(c.Id, request, relay.Reference);
         Check(nameof(CreateRoom), reply.Refusal);
-        relay.Joined(c, reply.Room!);
+        await Joined(c, reply.Room!);
         return reply.Room!;
     }
 
@@ -81,10 +81,16 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         {
             var reply = await grains.GetGrain<IRoomGrain>(name).Join(c.Id, request, terms, relay.Reference);
             if (reply.Room == null) continue;
-            relay.Joined(c, reply.Room);
+            await Joined(c, reply.Room);
             return reply.Room;
         }
         return null;
+    }
+
+    /// <summary>A connection that ended while it joined leaves the room again, so no room keeps a member nobody speaks for.</summary>
+    async Task Joined(RoomRelay.Connection c, RoomSnapshot room)
+    {
+        if (!relay.Joined(c, room)) await grains.GetGrain<IRoomGrain>(room.Name).Leave(c.Id);
     }
 
     public async Task LeaveRoom()

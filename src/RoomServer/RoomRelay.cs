@@ -53,29 +53,38 @@ public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, IL
         return c;
     }
 
+    public int ConnectionCount => connections.Count;
+
     public Connection? Get(string id) => connections.TryGetValue(id, out var c) ? c : null;
 
-    public Connection? Remove(string id)
+    /// <summary>Forgets the connection; the room it was in, if any, which it is to leave.</summary>
+    public string? Remove(string id)
     {
         if (!connections.TryRemove(id, out var c)) return null;
         lock (c)
         {
+            string? room = c.Room;
             Forget(c);
             c.Outbox.Writer.TryComplete();
+            return room;
         }
-        return c;
     }
 
-    /// <summary>The connection is now in the room, at the state the snapshot shows.</summary>
-    public void Joined(Connection c, RoomSnapshot room)
+    /// <summary>
+    /// The connection is now in the room, at the state the snapshot shows; false when the connection
+    /// ended while it joined (the caller then takes it out of the room again).
+    /// </summary>
+    public bool Joined(Connection c, RoomSnapshot room)
     {
         lock (c)
         {
+            if (!connections.ContainsKey(c.Id)) return false;
             Forget(c);
             c.Room = room.Name;
             c.Actor = room.LocalActor;
             c.LastSeq = room.Seq;
             byRoom.GetOrAdd(room.Name, _ => new()).TryAdd(c.Id, c);
+            return true;
         }
     }
 

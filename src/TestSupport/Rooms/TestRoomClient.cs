@@ -23,21 +23,45 @@ public sealed class TestRoomClient : IAsyncDisposable
     /// <summary>Numbers that came out of order or twice; none are expected.</summary>
     public readonly List<string> Faults = new();
 
-    TestRoomClient(string url)
+    System.Net.WebSockets.ClientWebSocket? socket;
+
+    TestRoomClient(string url, bool droppable)
     {
-        connection = new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path).Build();
+        var hubUrl = url.TrimEnd('/') + RoomHubNames.Path;
+        connection = !droppable ? new HubConnectionBuilder().WithUrl(hubUrl).Build()
+            // Its own socket, so Drop can end it the way a killed process's ends: no goodbye, no close frame.
+            : new HubConnectionBuilder().WithUrl(hubUrl, o =>
+            {
+                o.SkipNegotiation = true;
+                o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
+                o.WebSocketFactory = async (context, cancel) =>
+                {
+                    var ws = new System.Net.WebSockets.ClientWebSocket();
+                    await ws.ConnectAsync(context.Uri, cancel);
+                    socket = ws;
+                    return ws;
+                };
+            }).Build();
         connection.On<RoomNotice>(RoomHubNames.Notice, Apply);
         connection.On<RoomSnapshot>(RoomHubNames.RoomState, s => { lock (gate) Room = s; });
         connection.On<string>(RoomHubNames.Refused, cause => { lock (gate) { Refusals.Add(cause); ClosedCause ??= cause; } });
         connection.Closed += _ => { lock (gate) Closed = true; return Task.CompletedTask; };
     }
 
-    public static async Task<TestRoomClient> Connect(ServerProcess server)
+    /// <summary>Connects; a droppable client can be cut off without a goodbye (<see cref="Drop"/>).</summary>
+    public static async Task<TestRoomClient> Connect(ServerProcess server, bool droppable = false)
     {
-        var c = new TestRoomClient(server.Url);
+        var c = new TestRoomClient(server.Url, droppable);
         using var cts = new CancellationTokenSource(Wait);
         await c.connection.StartAsync(cts.Token);
         return c;
+    }
+
+    /// <summary>Ends the connection as a killed process would: the socket goes without a close handshake.</summary>
+    public void Drop()
+    {
+        var ws = socket ?? throw new InvalidOperationException("not a droppable client");
+        ws.Abort();
     }
 
     public HubConnection Hub => connection;

@@ -1,0 +1,61 @@
+using System.Collections.Concurrent;
+using StreetChase.RoomProtocol;
+
+namespace StreetChase.RoomServer;
+
+/// <summary>The rooms whose grains live in this process, by name.</summary>
+public sealed class RoomRegistry
+{
+    readonly ConcurrentDictionary<string, byte> names = new(StringComparer.Ordinal);
+
+    public void Add(string name) => names.TryAdd(name, 0);
+    public void Remove(string name) => names.TryRemove(name, out _);
+    public ICollection<string> Names => names.Keys;
+}
+
+/// <summary>One room as the diagnostics show it.</summary>
+public sealed class RoomStatus
+{
+    public string Name { get; set; } = "";
+    public int Size { get; set; }
+    public int Players { get; set; }
+    public int Master { get; set; }
+    public bool Open { get; set; }
+    public bool Visible { get; set; }
+    public Dictionary<string, object> Props { get; set; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>What one server process holds: its connections, the rooms living here, and the rooms the cluster lists.</summary>
+public sealed class ServerStatus
+{
+    public int Connections { get; set; }
+    public List<RoomStatus> Rooms { get; set; } = new();
+    public int ClusterRooms { get; set; }
+}
+
+public static class Diagnostics
+{
+    /// <summary>
+    /// GET /diagnostics: this process's connections and rooms (size, players, master, open, visible,
+    /// room properties) and the number of rooms in the cluster's lobby, as JSON. Only counts and what
+    /// every member of a room sees anyway; an operator's and a test's view.
+    /// </summary>
+    public const string Path = "/diagnostics";
+
+    public static void Map(WebApplication app) => app.MapGet(Path, async (IGrainFactory grains, RoomRegistry registry, RoomRelay relay) =>
+    {
+        var status = new ServerStatus { Connections = relay.ConnectionCount };
+        foreach (var name in registry.Names.ToArray())
+            if (await grains.GetGrain<IRoomGrain>(name).Describe() is { } room) status.Rooms.Add(room);
+        status.Rooms.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        status.ClusterRooms = await grains.GetGrain<ILobbyGrain>(0).Count();
+        return Results.Json(status);
+    });
+
+    public static RoomStatus Describe(RoomState r)
+    {
+        var s = new RoomStatus { Name = r.Name, Size = r.MaxPlayers, Players = r.Members.Count, Master = r.MasterActor, Open = r.IsOpen, Visible = r.IsVisible };
+        foreach (var (k, v) in r.Props) s.Props[k] = v.ToObject();
+        return s;
+    }
+}
