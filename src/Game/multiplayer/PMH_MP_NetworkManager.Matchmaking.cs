@@ -195,12 +195,33 @@ public partial class PMH_MP_NetworkManager
     /// </summary>
     public override void OnPlayerLeftRoom(MP_RoomPlayer otherPlayer)
     {
+        KeepLeaversLastScore(otherPlayer);
         if (!InLobby) return;
         var lobby = PMH_GameView.pMultiplayerManager?.pMP_LeaderboardScript;
         if (lobby != null) lobby.bZoomAnim = true;
         lobby?.setPlayerCanvasData(ScoreExtensions.Get_MP_PlayerName(otherPlayer) + " " + PMH_Constants.MP_Left);
         lobby?.CreateScrollViewOfJoinedPlayers();
         PMH_GameView.pHero?.playSound(SoundIdx.Sound_PowerPick, 0.75f);
+    }
+
+    /// <summary>
+    /// The leaver's entry keeps the last score the room held for him, not the one this phone's last
+    /// poll read: every phone heard the same notices, so all keep the same score and agree on the result.
+    /// </summary>
+    static void KeepLeaversLastScore(MP_RoomPlayer leaver)
+    {
+        if (PMH_GameView.pMultiplayerManager is not { bMP_GameFinish: false }) return;
+        if (!leaver.CustomProperties.ContainsKey(RacePlayerScores.PlayerScoreProp)) return;
+        int id = ScoreExtensions.Get_MP_PlayerLocalId(leaver), score = ScoreExtensions.GetScore(leaver);
+        if (id < 0 || score == -1) return;
+        bool raceScreen = PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var e = players[i];
+            if (e.localPlayerid != id || e.isLocalPlayer) continue;
+            e.nNextScore = score;
+            if (!(raceScreen && e.bChangeAnim)) e.score = score;
+        }
     }
 
     public override void OnDisconnected(MP_DisconnectCause cause)

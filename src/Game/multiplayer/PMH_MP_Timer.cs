@@ -468,6 +468,13 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
             dStartTime = room.CustomProperties.TryGetValue(sRoomStartTime, out var rst) && rst is double start ? start : ServerNow;
             bMasterClientSwitched = true;
             if (dSecondsUntilItsTime >= EarlyStart) CloseRoom();
+            // Inside the last 3 s this phone built its standings as a racer, so its own 3-s step will not
+            // come: the race end the old master may not have fixed yet is written here, to the same value.
+            if (!bGameStart && bGetPlayerData && dTimeToStart > Set)
+            {
+                dTimeToStartgame = dTimeToStart + GameTime();
+                SetRoom(sTimeToStartProp_game, dTimeToStartgame);
+            }
         }
     }
 

@@ -32,9 +32,9 @@ internal sealed class RoomClockRun : IAsyncDisposable
     }
 
     /// <summary>A scripted peer, disposed with the run.</summary>
-    public async Task<TestRoomClient> Peer(ServerProcess server)
+    public async Task<TestRoomClient> Peer(ServerProcess server, bool droppable = false)
     {
-        var p = await TestRoomClient.Connect(server);
+        var p = await TestRoomClient.Connect(server, droppable);
         peers.Add(p);
         return p;
     }

@@ -44,7 +44,7 @@ internal static class RoomClockScenarios
     }
 
     /// <summary>The game's own room, made by its search, with its start reference.</summary>
-    static void OwnRoom(RoomClockRun run) =>
+    internal static void OwnRoom(RoomClockRun run) =>
         run.FramesUntil(() => MP_RoomService.InRoom && RoomDouble("rst") > 0, "the game's own room with its start reference");
 
     /// <summary>A scripted peer's room in league 3, its start reference and heartbeat written now.</summary>
