@@ -164,6 +164,9 @@ public sealed class Bot : IHostPlayer
     const float SlideUnderFrom = 0.21f, SlideUnderTo = 0.3f;
     /// <summary>Turn this far before the end of the street (the junction takes swipes in its last 2 units).</summary>
     const float TurnAt = 1.7f;
+    const float JunctionZone = 2.05f;
+
+    static bool IsSideSwipe(string gesture) => gesture is "swipe left" or "swipe right";
     /// <summary>Jump a sliding surprise character this many seconds before he arrives.</summary>
     const float SurpriseJumpFrom = 0.6f, SurpriseJumpTo = 1.2f;
 
@@ -251,9 +254,11 @@ public sealed class Bot : IHostPlayer
             if (side == 1) { Give(input, now, "swipe left"); return; }
             if (side == 2) { Give(input, now, "swipe right"); return; }
         }
-        if (options.Dodge && SurpriseJump(hero, now) is { } jump) { Give(input, now, jump); return; }
+        // A side swipe in the street's last units or on the junction's curve is a turn: no lane changes there.
+        bool atJunction = street.bMovingFinishdInPath || length - d <= JunctionZone;
+        if (options.Dodge && SurpriseJump(hero, now) is { } jump && !(atJunction && IsSideSwipe(jump))) { Give(input, now, jump); return; }
         if (street.bMovingFinishdInPath) return;
-        if (options.Dodge && Dodge(hero, street, d, length) is { } dodge) { Give(input, now, dodge); return; }
+        if (options.Dodge && Dodge(hero, street, d, length) is { } dodge && !(atJunction && IsSideSwipe(dodge))) { Give(input, now, dodge); return; }
         if (options.Attack && Attack(hero, street)) Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
     }
 
@@ -376,9 +381,32 @@ public sealed class Bot : IHostPlayer
     static bool WordMission(PMH_Hero hero) =>
         hero.nGameMode == 1 && hero.pMissionData?.nMissionType == (int)MissionTypes.MT_WordFinding;
 
-    /// <summary>1 left, 2 right, 0 straight on: the neighbour street holding a missing letter nearest its entry; null when none holds one.</summary>
-    public static int? SideTowardsLetter(PMH_Hero hero, PMH_PathInfo street) =>
-        WordMission(hero) ? SideTowardsWanted(hero, street, Needed) : null;
+    /// <summary>
+    /// 1 left, 2 right, 0 straight on, for the letters still missing; null when no neighbour holds one.
+    /// For the last letter: the neighbour holding one nearest its entry. Before that: the shortest
+    /// neighbour holding one, since a street gets its letters only as a neighbour of the street before
+    /// it, so the next letters come at its far end.
+    /// </summary>
+    public static int? SideTowardsLetter(PMH_Hero hero, PMH_PathInfo street)
+    {
+        if (!WordMission(hero)) return null;
+        int missing = 0;
+        foreach (var slot in hero.pCharArray)
+            if (slot != null && !slot.isEnable) missing++;
+        if (missing <= 1) return SideTowardsWanted(hero, street, Needed);
+        int P = street.currentPathIndex;
+        bool R = street.bTraverseReverse;
+        int? best = null;
+        float shortest = float.MaxValue;
+        for (int side = 0; side < 3; side++)
+        {
+            int q = street.getAdjPathID(P, R, side);
+            if (q < 0 || q >= street.nPathCount || q == P || !(street.pathLength[q] < shortest)) continue;
+            foreach (var r in street.pObj.missionObj_PlacedDetails)
+                if (r != null && r.nPathId == q && Needed(hero, r)) { shortest = street.pathLength[q]; best = side; break; }
+        }
+        return best;
+    }
 
     static bool CollectionMission(PMH_Hero hero) =>
         hero.nGameMode == 1 && hero.pMissionData?.nMissionType is (int)MissionTypes.MT_Collection or (int)MissionTypes.MT_MultipleCollection;
@@ -578,10 +606,15 @@ public sealed class Bot : IHostPlayer
         var threat = NearestThreat(list, P, d, length, R, sign * laneOffset, out float ahead);
         if (threat == null) return shifting ? null : Seek(list, P, d, length, R, sign, laneOffset, D, options.SeekChallenge ? challenge : null,
             options.SeekLetters && WordMission(hero) ? hero : null);
+        // A missing letter just ahead comes before a threat further on: the lane it lies in is checked free up to it.
+        if (!shifting && options.SeekLetters && WordMission(hero)
+            && Seek(list, P, d, length, R, sign, laneOffset, D, null, hero, onlyLetters: true) is { } toLetter) return toLetter;
         float front = ahead - threat.fWidth;
         float speed = MathF.Max(street.speed, 1f);
         // A jump or slide challenge counts the obstacles jumped over or slid under: take them, don't go round.
         if (Counts(threat, challenge)) shifting = true;
+        // A missing letter in this lane before the threat: keep the lane for it, and go round after it.
+        if (options.SeekLetters && WordMission(hero) && LetterInLane(list, P, d, length, R, sign, laneOffset, D, hero, front)) shifting = true;
         // Far enough for a lane change (it takes a moment): to the free neighbouring lane with the most room.
         if (!shifting && front > 0.5f * speed * 0.35f + 0.3f)
         {
@@ -618,7 +651,7 @@ public sealed class Bot : IHostPlayer
             ? (ChallengesTypes)m.nChallengesInnerItemType : null;
 
     /// <summary>A swipe towards the nearest goodie ahead in another lane, when the way there is clear.</summary>
-    string? Seek(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float sign, float laneOffset, float D, ChallengesTypes? challenge, PMH_Hero? letters = null)
+    string? Seek(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float sign, float laneOffset, float D, ChallengesTypes? challenge, PMH_Hero? letters = null, bool onlyLetters = false)
     {
         float best = 6f;
         float target = laneOffset;
@@ -628,6 +661,7 @@ public sealed class Bot : IHostPlayer
             var r = list[i];
             if (r == null || r.nPathId != path || !(Goodie(r) || challenge != null && !r.bplyrCrsd && Counts(r, challenge))) continue;
             if (letters != null && r.objType == PMH_ObjTypes.MissionItem && !Needed(letters, r)) continue;
+            if (onlyLetters && r.objType != PMH_ObjTypes.MissionItem) continue;
             float e = reverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
             float a = e - d;
             if (a < 1.5f || a > best) continue;
@@ -641,6 +675,22 @@ public sealed class Bot : IHostPlayer
         NearestThreat(list, path, d, length, reverse, sign * next, out float there, challenge);
         if (there < best + 1.5f) return null;
         return next < laneOffset ? "swipe left" : "swipe right";
+    }
+
+    /// <summary>A missing letter in the hero's lane, not yet reached, nearer than before.</summary>
+    static bool LetterInLane(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float sign, float laneOffset, float D, PMH_Hero hero, float before)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r == null || r.nPathId != path || !Needed(hero, r)) continue;
+            float e = reverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
+            float a = e - d;
+            if (a < -r.fWidth || a >= before) continue;
+            float lane = Math.Clamp(MathF.Round(sign * r.fOffset / D) * D, -D, D);
+            if (MathF.Abs(lane - laneOffset) < 1e-3f) return true;
+        }
+        return false;
     }
 
     /// <summary>A goodie in the hero's lane that he has not reached yet but is too near to be sought: the lane must be kept for it.</summary>

@@ -40,6 +40,29 @@ public static class SavedState
         }
     }
 
+    /// <summary>
+    /// Adds map-level records to a data folder's level store, as the game writes them: each record
+    /// as JSON text, scrambled, in its row of type 1.
+    /// </summary>
+    public static void WriteLevelRecords(string folder, IEnumerable<(int Id, PMH_Missions Record)> records)
+    {
+        GameStatics.ResetAll();
+        try
+        {
+            var options = GameWorldOptions.Create();
+            options.PersistentDataPath = folder;
+            using var world = new World(options);
+            using var store = new PMH_saveLevelData();
+            foreach (var (id, record) in records)
+                store.saveTableInfo(id, 1, PMH_EncodeDecode.encrypt(System.Text.Encoding.UTF8.GetBytes(record.ToJson())));
+        }
+        finally
+        {
+            World.Reset();
+            GameStatics.ResetAll();
+        }
+    }
+
     /// <summary>A playerPref_ name stands for its stored key; any other name is the stored key itself.</summary>
     static string StoredKey(string name) => name.StartsWith("playerPref_", StringComparison.Ordinal)
         ? SavedSettingNames.KeyOf(name) ?? throw new FormatException($"'{name}' is not a saved setting")

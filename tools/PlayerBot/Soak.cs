@@ -132,6 +132,28 @@ public static class Soak
         ("kcurrentcameraposindex", level.ToString(CultureInfo.InvariantCulture)),
     };
 
+    /// <summary>The last tutorial level's own speed factor, which its record keeps.</summary>
+    const float LastTutorialSpeedFactor = 0.8f;
+
+    /// <summary>
+    /// The records of the two map levels before a level, as a player who won every level at the first
+    /// try has them: no retries, three stars, and the speed factor the game gave each when it was first
+    /// set up (the factor grows by the game's own step from the last tutorial level on). A level's speed
+    /// comes from these two (a state without them gives the slowest start a fresh install has).
+    /// </summary>
+    public static List<(int Id, PMH_Missions Record)> WonBefore(int level)
+    {
+        int tutorials = 5, last = level - 2;
+        var records = new List<(int, PMH_Missions)>();
+        float factor = LastTutorialSpeedFactor;
+        for (int id = tutorials - 1; id <= last; id++)
+        {
+            if (id >= tutorials) factor = PMH_Hero.SpeedFactorFor(factor, 0, PMH_Constants.fDiffSpd_MinVal_Mission, PMH_Constants.fDiffSpd_MaxVal_Mission);
+            if (id >= last - 1) records.Add((id, new PMH_Missions { nRetryCount = 0, nLevelStarCount = 3, spdFactor = factor }));
+        }
+        return records;
+    }
+
     /// <summary>The bot of a map level: its button, the briefing's tap, a key revive after each crash, and every mission skill on.</summary>
     public static BotOptions BotFor(int level) => BotOptions.Parse(
         "from=17 word=1 items=1 fetch=1 challenge=1 prompts=1 press=Screen_HomeScreen:HomeScreenCanvas/Missions " +
@@ -146,6 +168,7 @@ public static class Soak
         try
         {
             SavedState.Write(data, SavedStateFor(level));
+            SavedState.WriteLevelRecords(data, WonBefore(level));
             var probe = new SoakProbe(new Bot(BotFor(level)), level);
             var args = new[] { "--data", data, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--input", "" };
             var output = new StringWriter();
