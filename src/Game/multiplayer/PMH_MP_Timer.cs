@@ -40,6 +40,8 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
 
     const double Set = 0.001, Known = 0.0001;
     const double WatchdogSeconds = 15, AloneSeconds = 20, RestartWait = 25, EarlyStart = 5, ReopenAfter = 2;
+    /// <summary>Seconds after the race end by which the racers still running at it have sent their last score.</summary>
+    public const double LastScoresDue = 2;
 
     static PMH_MultiplayerManager? Manager => PMH_GameView.pMultiplayerManager;
     static MP_LeaderboardCanvasScript? Lobby => Manager?.pMP_LeaderboardScript;
@@ -570,8 +572,9 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
     }
 
     /// <summary>
-    /// The result screen's wait. When the race time runs out every standings entry is marked complete
-    /// and playing on this phone (the other racers' properties are not ours to write).
+    /// The result screen's wait. When the race time runs out, and the last scores of those who ran to
+    /// the end are due, every standings entry is marked complete and playing on this phone (the other
+    /// racers' properties are not ours to write), so a racer whose phone fell silent holds nothing up.
     /// </summary>
     void ResultWait()
     {
@@ -603,6 +606,10 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
         {
             if (!m.bBeforeGameFinish || m.bGameOverDelay) SetWait(PMH_Constants.MP_FetchingResults);
             else if (coins != 0) ShowReward(coins);
+            // Racers who run to the end send their last score as the race ends (their race is over a
+            // second before it, their result a second later): entries are closed only once those are in,
+            // or this phone would settle with the scores of a few seconds before and disagree with theirs.
+            if (ServerNow < dTimeToStartgame + LastScoresDue) return;
             bGameFetchingResults = true;
             foreach (var entry in PMH_MP_NetworkManager.players)
             {

@@ -15,6 +15,7 @@ internal static class RaceFaultScenarios
     {
         [nameof(LeaverKeepsLastScore)] = LeaverKeepsLastScore,
         [nameof(MasterCutOff)] = MasterCutOff,
+        [nameof(ResultWaitTakesLastScores)] = ResultWaitTakesLastScores,
     };
 
     const double Slack = 0.05;
@@ -79,6 +80,48 @@ internal static class RaceFaultScenarios
         // Nothing was written for the leaver by anyone.
         await Task.Delay(200);
         Assert.DoesNotContain("refused", server.Output);
+    }
+
+    /// <summary>
+    /// A phone that finished early waits on the result screen while the other racer runs to the end; that
+    /// racer's last score comes as the race ends (its result a second after its race is over). The waiting
+    /// phone closes the entries only once it is due, so a poll right then still reads that last score.
+    /// </summary>
+    static async Task ResultWaitTakesLastScores(string[] _)
+    {
+        await using var run = new RoomClockRun();
+        var server = run.Server();
+        run.PlayFromTheLobby(server, 3, 2);
+        RoomClockScenarios.OwnRoom(run);
+        var peer = await run.Peer(server);
+        Assert.NotNull(await peer.JoinRandom(2, "C0=3", "Bob"));
+        await Racer(peer, "Bob");
+        await peer.SetPlayer(peer.Actor, "score", PropValue.Of(1000));
+        run.FramesUntil(() => RoomClock is { bGameStart: true }, "the race start");
+        var clock = RoomClock!;
+        var entry = PMH_MP_NetworkManager.players.Single(e => !e.isLocalPlayer);
+
+        // This phone's run failed early; the race ends in 3 s, the other racer runs to it.
+        PMH_GameView.MultiplayerGameoverEvent(10, MP_GameOverOpt.Level_Failed);
+        double end = Now + 3;
+        clock.dTimeToStartgame = end;
+        var runner = Task.Run(async () =>
+        {
+            // As that racer's phone ends its race at the time-up: the run's score, then the flags.
+            while (await peer.ServerTime() < end + 0.5) await Task.Delay(20);
+            await peer.SetPlayer(peer.Actor, "score", PropValue.Of(1500));
+            await peer.SetPlayer(peer.Actor, "isPlaying", PropValue.Of(true));
+            await peer.SetPlayer(peer.Actor, "isComplete", PropValue.Of(true));
+        });
+        // A standings poll on the very frame the entries are closed.
+        run.FramesUntil(() => clock.bGameFetchingResults || Manager.bMP_GameFinish, "the entries closed");
+        double closedAt = Now;
+        PMH_MP_NetworkManager.UpdateGamePlayerData();
+        await runner;
+        run.FramesUntil(() => Manager.bMP_GameFinish, "the final result");
+        Assert.Equal(1500, entry.score);
+        Assert.True(entry.bIsGameCompleted);
+        Assert.True(closedAt >= end, $"closed {end - closedAt:F2} s before the race end");
     }
 
     /// <summary>The scripted master's heartbeat, every half second, until it is cut off or told to stop.</summary>
@@ -197,6 +240,13 @@ public static class RaceFaultTests
         [Fact]
         public Task A_racer_cut_off_mid_race_keeps_the_last_score_the_room_held_for_him_and_counts_complete() =>
             ScenarioProcess.Run("LeaverKeepsLastScore");
+    }
+
+    public sealed class ResultWaitTakesLastScores
+    {
+        [Fact]
+        public Task A_phone_waiting_on_the_result_screen_closes_the_entries_once_the_last_scores_of_those_running_to_the_end_are_due() =>
+            ScenarioProcess.Run("ResultWaitTakesLastScores");
     }
 
     public sealed class MasterCutOff
