@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.AspNetCore.SignalR.Protocol;
+using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Orleans.Serialization;
 using StreetChase.RoomProtocol;
@@ -15,6 +17,9 @@ using StreetChase.RoomProtocol;
 //   --cluster-id ID         the cluster to form or join (default: a fresh one)
 //   --max-users N           connected users this server takes (default 10000)
 //   --parent-pid N          end when that process ends (tests start servers with it)
+//
+// A line "traffic" on the standard input prints one line of what the server has carried since it
+// started (see TrafficCounters.Report); the benchmark reads it.
 
 namespace StreetChase.RoomServer;
 
@@ -69,6 +74,9 @@ public static class ServerMain
             silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromDays(1));
             silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace is { } ns && ns.StartsWith("StreetChase.Room", StringComparison.Ordinal)));
         });
+        var traffic = new TrafficCounters();
+        builder.Services.AddSingleton(traffic);
+        builder.WebHost.ConfigureKestrel(k => k.ConfigureEndpointDefaults(listen => listen.Use(WireCounting.Middleware(traffic))));
         builder.Services.AddSingleton<ServerClock>();
         builder.Services.AddSingleton(new ConnectionLimit(maxUsers));
         builder.Services.AddSingleton<RoomRelay>();
@@ -78,6 +86,9 @@ public static class ServerMain
             o.MaximumReceiveMessageSize = 16 * 1024;
             o.EnableDetailedErrors = false;
         });
+        // Registered after SignalR's own JSON protocol, so it takes that protocol's name.
+        builder.Services.AddSingleton<IHubProtocol>(sp => new CountingHubProtocol(
+            new JsonHubProtocol(sp.GetRequiredService<IOptions<Microsoft.AspNetCore.SignalR.JsonHubProtocolOptions>>()), traffic));
 
         var app = builder.Build();
         app.MapHub<RoomHub>(RoomHubNames.Path);
@@ -87,8 +98,20 @@ public static class ServerMain
         foreach (var url in app.Urls) Console.WriteLine($"listening {url}");
         Console.WriteLine($"cluster {clusterId} silo 127.0.0.1:{siloPort}{(primary == null ? " primary" : " joined " + primary)}");
         if (parentPid is { } parent) _ = WatchParent(parent, app.Lifetime);
+        _ = Task.Run(() => AnswerInput(traffic, app.Services.GetRequiredService<RoomRelay>()));
         await app.WaitForShutdownAsync();
         return 0;
+    }
+
+    /// <summary>Answers the lines of the standard input; its end (none attached) ends nothing but this.</summary>
+    static void AnswerInput(TrafficCounters traffic, RoomRelay relay)
+    {
+        try
+        {
+            while (Console.In.ReadLine() is { } line)
+                if (line.Trim() == "traffic") Console.WriteLine(traffic.Report(relay.ConnectionCount, relay.RoomCount));
+        }
+        catch (IOException) { }
     }
 
     static int PortOption(string? text)

@@ -53,7 +53,11 @@ public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, IL
         return c;
     }
 
+    /// <summary>Connections open on this server.</summary>
     public int ConnectionCount => connections.Count;
+
+    /// <summary>Rooms with a member connected to this server.</summary>
+    public int RoomCount => byRoom.Count;
 
     public Connection? Get(string id) => connections.TryGetValue(id, out var c) ? c : null;
 

@@ -121,6 +121,41 @@ public sealed class ServerProcess : IDisposable
         return JsonSerializer.Deserialize<ServerReport>(text, web) ?? throw new InvalidDataException("no status: " + text);
     }
 
+    /// <summary>
+    /// What the server has carried since it started: its "traffic" line, asked for on its standard
+    /// input and waited for at most the limit.
+    /// </summary>
+    public ServerTraffic Traffic(TimeSpan? limit = null)
+    {
+        const string Prefix = "traffic ";
+        int before;
+        lock (gate) before = CountLines(Prefix);
+        process.StandardInput.WriteLine("traffic");
+        process.StandardInput.Flush();
+        var wait = limit ?? TimeSpan.FromSeconds(30);
+        var until = DateTime.UtcNow + wait;
+        lock (gate)
+        {
+            while (true)
+            {
+                var lines = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith(Prefix, StringComparison.Ordinal)).ToList();
+                if (lines.Count > before) return ServerTraffic.Parse(lines[before]);
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || process.HasExited)
+                    throw new TimeoutException($"no traffic line from the server within {wait.TotalSeconds} s (exited: {process.HasExited})");
+                Monitor.Wait(gate, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+            }
+        }
+    }
+
+    int CountLines(string prefix)
+    {
+        int n = 0;
+        foreach (var line in output.ToString().Split('\n'))
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     public int Id => process.Id;
     public bool HasExited => process.HasExited;
 
