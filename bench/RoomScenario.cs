@@ -7,13 +7,30 @@ using StreetChase.TestSupport;
 namespace StreetChase.Bench;
 
 /// <summary>
-/// Rooms of eight on one room server, on loopback: every racer writes its "score" every 3 s and
-/// every master its "mt" every second; measured is how long a change takes to reach every member
-/// of its room (the writer too). Bounded: a fixed count of rooms and a fixed window.
+/// What each room of the rooms benchmark writes: every racer its "score" so many times a second,
+/// the master its "mt" so many times a second, and every racer reads the server clock so many times
+/// a second. The benchmark's own mix is <see cref="Assumed"/>; the race benchmark plays it again
+/// with the mix a real race showed when that one is heavier.
+/// </summary>
+public sealed record RoomMix(double ScoresPerRacer, double BeatsPerRoom, double ClockReadsPerRacer)
+{
+    /// <summary>A "score" per racer every 3 s, an "mt" per room every second, no clock reads.</summary>
+    public static readonly RoomMix Assumed = new(1 / 3.0, 1, 0);
+
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"\"score\" {ScoresPerRacer:F3}/s a racer, \"mt\" {BeatsPerRoom:F3}/s a room, clock reads {ClockReadsPerRacer:F3}/s a racer");
+}
+
+/// <summary>
+/// Rooms of eight on one room server, on loopback, each writing <see cref="RoomMix"/> (by default
+/// every racer its "score" every 3 s and every master its "mt" every second); measured is how long
+/// a change takes to reach every member of its room (the writer too). Bounded: a fixed count of
+/// rooms and a fixed window.
 /// </summary>
 public static class RoomScenario
 {
-    const int Rooms = 500, Size = 8;
+    const int Rooms = 500;
+    public const int Size = 8;
     static readonly TimeSpan Window = TimeSpan.FromSeconds(12);
 
     sealed class Racer
@@ -22,9 +39,26 @@ public static class RoomScenario
         public int Actor;
     }
 
-    public static void Run(Runner run)
+    public static void Run(Runner run) => Run(run, RoomMix.Assumed, "rooms");
+
+    /// <summary>The benchmark with a mix of its own, printed under the name.</summary>
+    public static void Run(Runner run, RoomMix mix, string name)
     {
         using var server = ServerProcess.Start(null, "--max-users", (Rooms * Size + 10).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (made, sorted) = Play(server, Rooms, mix, TimeSpan.FromSeconds(2), Window, null, null);
+        double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        bool met = made == Rooms && sorted.Length > 0 && P(0.99) < 50;
+        run.ReportLine(name, $"{made} rooms of {Size}, {sorted.Length} changes: p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms",
+            $"{Rooms} rooms, p99 under 50 ms" + (mix == RoomMix.Assumed ? "" : $" ({mix})"), met);
+    }
+
+    /// <summary>
+    /// Plays the mix in that many rooms of eight for the window, after playing it for the settling
+    /// time; the hooks run as the window opens and closes. The rooms made and the delivery times of
+    /// the window, sorted. The clients leave before it returns.
+    /// </summary>
+    public static (int rooms, double[] latencies) Play(ServerProcess server, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? opened, Action? closed)
+    {
         var clock = Stopwatch.StartNew();
         // Write id -> (start, members still to hear it).
         var pending = new ConcurrentDictionary<int, (double start, int left)>();
@@ -52,7 +86,7 @@ public static class RoomScenario
         var rooms = new List<Racer[]>();
         try
         {
-            Parallel.For(0, Rooms, new ParallelOptions { MaxDegreeOfParallelism = 16 }, r =>
+            Parallel.For(0, roomCount, new ParallelOptions { MaxDegreeOfParallelism = 16 }, r =>
             {
                 var racers = new Racer[Size];
                 for (int k = 0; k < Size; k++)
@@ -79,41 +113,50 @@ public static class RoomScenario
                 lock (rooms) rooms.Add(racers);
             });
 
-            var stop = new CancellationTokenSource(Window + TimeSpan.FromSeconds(2));
+            var stop = new CancellationTokenSource(settle + window);
             var writers = new List<Task>();
-            foreach (var racers in rooms)
+            // Each writer repeats its write at its rate, from a start drawn within one period.
+            void Every(double perSecond, Func<Task> write)
             {
-                foreach (var racer in racers.Where(x => x.Actor != 0))
-                    writers.Add(Task.Run(async () =>
-                    {
-                        await Task.Delay(Random.Shared.Next(3000));
-                        while (!stop.IsCancellationRequested)
-                        {
-                            int id = Interlocked.Increment(ref nextId);
-                            pending[id] = (clock.Elapsed.TotalMilliseconds, Size);
-                            try { await racer.Hub.InvokeAsync(RoomHubNames.SetPlayerProperties, racer.Actor, new Dictionary<string, PropValue> { ["score"] = PropValue.Of(id) }); }
-                            catch (Exception) { }
-                            try { await Task.Delay(3000, stop.Token); } catch (OperationCanceledException) { }
-                        }
-                    }));
-                var master = racers[0];
+                if (perSecond <= 0) return;
+                int period = (int)Math.Round(1000 / perSecond);
                 writers.Add(Task.Run(async () =>
                 {
-                    await Task.Delay(Random.Shared.Next(1000));
+                    await Task.Delay(Random.Shared.Next(period));
                     while (!stop.IsCancellationRequested)
                     {
-                        int id = Interlocked.Increment(ref nextId);
-                        pending[id] = (clock.Elapsed.TotalMilliseconds, Size);
-                        try { await master.Hub.InvokeAsync(RoomHubNames.SetRoomProperties, new Dictionary<string, PropValue> { ["mt"] = PropValue.Of((double)id) }); }
+                        try { await write(); }
                         catch (Exception) { }
-                        try { await Task.Delay(1000, stop.Token); } catch (OperationCanceledException) { }
+                        try { await Task.Delay(period, stop.Token); } catch (OperationCanceledException) { }
                     }
                 }));
             }
-            Thread.Sleep(2000);
+            foreach (var racers in rooms)
+            {
+                foreach (var racer in racers.Where(x => x.Actor != 0))
+                {
+                    Every(mix.ScoresPerRacer, () =>
+                    {
+                        int id = Interlocked.Increment(ref nextId);
+                        pending[id] = (clock.Elapsed.TotalMilliseconds, Size);
+                        return racer.Hub.InvokeAsync(RoomHubNames.SetPlayerProperties, racer.Actor, new Dictionary<string, PropValue> { ["score"] = PropValue.Of(id) });
+                    });
+                    Every(mix.ClockReadsPerRacer, () => racer.Hub.InvokeAsync<double>(RoomHubNames.GetServerTime));
+                }
+                var master = racers[0];
+                Every(mix.BeatsPerRoom, () =>
+                {
+                    int id = Interlocked.Increment(ref nextId);
+                    pending[id] = (clock.Elapsed.TotalMilliseconds, Size);
+                    return master.Hub.InvokeAsync(RoomHubNames.SetRoomProperties, new Dictionary<string, PropValue> { ["mt"] = PropValue.Of((double)id) });
+                });
+            }
+            Thread.Sleep(settle);
+            opened?.Invoke();
             measuring = true;
-            Thread.Sleep(Window);
+            Thread.Sleep(window);
             measuring = false;
+            closed?.Invoke();
             Task.WaitAll(writers.ToArray(), TimeSpan.FromSeconds(10));
         }
         finally
@@ -122,10 +165,6 @@ public static class RoomScenario
                 foreach (var racer in racers) racer.Hub.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
         }
 
-        var sorted = latencies.OrderBy(x => x).ToArray();
-        double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        bool met = rooms.Count == Rooms && sorted.Length > 0 && P(0.99) < 50;
-        run.ReportLine("rooms", $"{rooms.Count} rooms of {Size}, {sorted.Length} changes: p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms",
-            $"{Rooms} rooms, p99 under 50 ms", met);
+        return (rooms.Count, latencies.OrderBy(x => x).ToArray());
     }
 }

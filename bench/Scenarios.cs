@@ -12,7 +12,7 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "view", "rooms", "lobby", "race-results", "race-standings", "joins" };
+        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "view", "rooms", "lobby", "race-results", "race-standings", "joins", "race-traffic" };
 
     public static void RunAll(Runner run)
     {
@@ -78,6 +78,7 @@ public static class Scenarios
         if (run.Wants("race-results")) RaceScreensScenario.Run(run);
         if (run.Wants("race-standings")) RaceScenario.Run(run);
         if (run.Wants("joins")) JoinsScenario.Run(run);
+        if (run.Wants("race-traffic")) RaceTrafficScenario.Run(run);
     }
 
     static string TempData() => Path.Combine(Path.GetTempPath(), "sc-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));

@@ -19,7 +19,8 @@ using StreetChase.RoomProtocol;
 //   --parent-pid N          end when that process ends (tests start servers with it)
 //
 // A line "traffic" on the standard input prints one line of what the server has carried since it
-// started (see TrafficCounters.Report); the benchmark reads it.
+// started (see TrafficCounters.Report); "traffic collect" collects the garbage first, so the heap
+// figure is what is live. The benchmark reads it.
 
 namespace StreetChase.RoomServer;
 
@@ -109,7 +110,11 @@ public static class ServerMain
         try
         {
             while (Console.In.ReadLine() is { } line)
-                if (line.Trim() == "traffic") Console.WriteLine(traffic.Report(relay.ConnectionCount, relay.RoomCount));
+            {
+                string command = line.Trim();
+                if (command is "traffic" or "traffic collect")
+                    Console.WriteLine(traffic.Report(relay.ConnectionCount, relay.RoomCount, collect: command != "traffic"));
+            }
         }
         catch (IOException) { }
     }

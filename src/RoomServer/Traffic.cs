@@ -99,12 +99,13 @@ public sealed class TrafficCounters
 
     /// <summary>
     /// One line of KEY=VALUE words: "traffic open=N rooms=N tcp=N in.bytes=N in.messages=N
-    /// out.bytes=N out.messages=N heap=N in.KIND=N ... out.KIND=N ..."; heap is the managed heap
-    /// after a full collection.
+    /// out.bytes=N out.messages=N heap=N in.KIND=N ... out.KIND=N ..."; open counts the hub's
+    /// connections, tcp the connections opened on the wire, heap the managed heap's bytes (live
+    /// ones only when collect asked for a full collection first).
     /// </summary>
-    public string Report(int openConnections, int rooms)
+    public string Report(int openConnections, int rooms, bool collect)
     {
-        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        long heap = GC.GetTotalMemory(forceFullCollection: collect);
         var line = new StringBuilder("traffic");
         var c = CultureInfo.InvariantCulture;
         line.Append(c, $" open={openConnections} rooms={rooms} tcp={Volatile.Read(ref wireConnections)}");

@@ -31,7 +31,7 @@ public sealed class TrafficTests : IClassFixture<OneServer>
         for (int i = 0; i < Clocks; i++) await member.ServerTime();
         await member.Until(c => c.RoomNow()!.Props["mt"].R == Beats + 0.5, "the last heartbeat");
         await master.Until(c => c.RoomNow()!.Props["mt"].R == Beats + 0.5, "the last heartbeat");
-        var d = server.Traffic() - before;
+        var d = server.Traffic(collect: true) - before;
 
         Assert.Equal(Scores, d["in.SetPlayerProperties"]);
         Assert.Equal(Beats, d["in.SetRoomProperties"]);

@@ -123,14 +123,15 @@ public sealed class ServerProcess : IDisposable
 
     /// <summary>
     /// What the server has carried since it started: its "traffic" line, asked for on its standard
-    /// input and waited for at most the limit.
+    /// input and waited for at most the limit; collect has the server collect its garbage first, so
+    /// the heap figure is the live heap.
     /// </summary>
-    public ServerTraffic Traffic(TimeSpan? limit = null)
+    public ServerTraffic Traffic(bool collect = false, TimeSpan? limit = null)
     {
         const string Prefix = "traffic ";
         int before;
         lock (gate) before = CountLines(Prefix);
-        process.StandardInput.WriteLine("traffic");
+        process.StandardInput.WriteLine(collect ? "traffic collect" : "traffic");
         process.StandardInput.Flush();
         var wait = limit ?? TimeSpan.FromSeconds(30);
         var until = DateTime.UtcNow + wait;
