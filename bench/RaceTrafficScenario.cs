@@ -74,6 +74,8 @@ public static class RaceTrafficScenario
 
     public static void Run(Runner run)
     {
+        if (Environment.ProcessorCount == 1)
+            Console.WriteLine($"{"race-traffic",-18} note: pinned to one core, the eight hosts and the server share it (run with --no-pin)");
         var race = Race(out string? failure);
         if (race == null)
         {
