@@ -18,6 +18,9 @@ public sealed class Transform
     Matrix4x4 worldMatrix;
     Quaternion worldRotation;
     bool dirty = true;
+    // Dirty only by a turn of its own that physics was not told of (its colliders keep their
+    // places however the object turns); any other change while dirty tells it after all.
+    bool quietTurn;
     // Counts the world matrices worked out, so a cache of something placed by it knows when to redo.
     int worldVersion;
     // Colliders on this object: physics hears when it moves.
@@ -36,7 +39,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        set { localRotation = value; MarkTurned(); }
     }
 
     public Vector3 LocalScale
@@ -47,9 +50,31 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        if (dirty) return;
+        if (dirty)
+        {
+            // Everything below heard of the turn already: only this object's colliders wait.
+            if (quietTurn)
+            {
+                quietTurn = false;
+                Object.World.Physics.ObjectChanged(Object, recheck: false);
+            }
+            return;
+        }
         dirty = true;
         if (colliderCount > 0) Object.World.Physics.ObjectChanged(Object, recheck: false);
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    /// <summary>Like <see cref="MarkDirty"/> for a new local rotation: a spinning pick-up need not tell physics.</summary>
+    void MarkTurned()
+    {
+        if (dirty) return;
+        dirty = true;
+        if (colliderCount > 0)
+        {
+            if (Object.World.Physics.TurnKeepsPlaces(Object, localRotation)) quietTurn = true;
+            else Object.World.Physics.ObjectChanged(Object, recheck: false);
+        }
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -67,6 +92,7 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
+        quietTurn = false;
         worldVersion++;
     }
 

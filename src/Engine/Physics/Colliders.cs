@@ -24,7 +24,8 @@ public abstract class Collider : Component
     [NotCopied] internal ColliderRole role;
     [NotCopied] internal bool reported, recheck;
     [NotCopied] internal long stamp;
-    [NotCopied] internal bool entryCached;
+    [NotCopied] internal bool entryCached, spinsInPlace;
+    [NotCopied] internal int entryVersion;
     [NotCopied] internal PhysicsWorld.Entry entry;
     [NotCopied] internal Rigidbody? body;
     [NotCopied] internal int sx0, sy0, sz0, sx1, sy1, sz1;
@@ -45,15 +46,17 @@ public abstract class Collider : Component
         {
             var local = LocalBounds;
             var m = Transform.LocalToWorld;
-            Span<Vector3> corners = stackalloc Vector3[8];
-            for (int i = 0; i < 8; i++)
+            Vector3 lo = local.Min, hi = local.Max;
+            // The eight corners carried into the world, gathered in the order Bounds.Enclosing takes them.
+            var min = Vector3.Transform(lo, m);
+            var max = min;
+            for (int i = 1; i < 8; i++)
             {
-                var c = new Vector3((i & 1) == 0 ? local.Min.X : local.Max.X,
-                                    (i & 2) == 0 ? local.Min.Y : local.Max.Y,
-                                    (i & 4) == 0 ? local.Min.Z : local.Max.Z);
-                corners[i] = Vector3.Transform(c, m);
+                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
             }
-            return Bounds.Enclosing(corners);
+            return new Bounds(min, max);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Numerics;
 
@@ -79,6 +80,8 @@ public sealed class PhysicsWorld
     internal void Report(Collider c, bool recheck)
     {
         c.entryCached = false;
+        // A body's colliders are worked out afresh each step: only a recheck concerns them.
+        if (!recheck && c.role == ColliderRole.Body) return;
         if (recheck)
         {
             c.recheck = true;
@@ -103,6 +106,23 @@ public sealed class PhysicsWorld
         if (t.colliderCount > 0) ObjectChanged(t.Object, recheck: true);
         var children = t.children;
         for (int i = 0; i < children.Count; i++) SubtreeChanged(children[i]);
+    }
+
+    /// <summary>
+    /// Whether the object may turn to rotation without telling physics: each collider on it that
+    /// waits in the static grid stands there by a box around its centre that no turn changes (a
+    /// spinning pick-up). Its entry is worked out again when a body comes near (the transform's
+    /// version tells). The turn must be a rotation (unit length) and the object's own scale the
+    /// same on every axis, so that no corner reaches farther from the centre than before.
+    /// </summary>
+    internal bool TurnKeepsPlaces(SceneObject o, Quaternion rotation)
+    {
+        var scale = o.Transform.LocalScale;
+        bool keeps = MathF.Abs(rotation.LengthSquared() - 1f) < 1e-4f && scale.X == scale.Y && scale.Y == scale.Z;
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.role == ColliderRole.Static && !(keeps && c.spinsInPlace)) return false;
+        return true;
     }
 
     static void AddTo(List<Collider> list, Collider c, ref int index)
@@ -236,12 +256,16 @@ public sealed class PhysicsWorld
     /// The entry of a collider without a body, worked out again only after it was reported (moved,
     /// resized, switched): one standing still costs nothing until a body comes near.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static ref readonly Entry StaticEntry(Collider c)
     {
-        if (!c.entryCached)
+        // A quiet turn (see TurnKeepsPlaces) reports nothing: the transform's version tells.
+        int version = c.Transform.WorldVersion;
+        if (!c.entryCached || c.entryVersion != version)
         {
             c.entry = MakeEntry(c, null);
             c.entryCached = true;
+            c.entryVersion = version;
         }
         return ref c.entry;
     }
@@ -265,34 +289,44 @@ public sealed class PhysicsWorld
     /// <summary>Two world boxes overlap (touching counts) unless one of the separating-axis tests parts them.</summary>
     static bool BoxesOverlap(in Entry a, in Entry b)
     {
+        // Any one separating axis parts them, so the order of the tests does not change the answer.
         var d = b.Centre - a.Centre;
-        Span<Vector3> ea = stackalloc Vector3[3] { a.HalfX, a.HalfY, a.HalfZ };
-        Span<Vector3> eb = stackalloc Vector3[3] { b.HalfX, b.HalfY, b.HalfZ };
-        for (int i = 0; i < 3; i++)
-        {
-            if (Parted(Vector3.Cross(ea[(i + 1) % 3], ea[(i + 2) % 3]), d, ea, eb)) return false;
-            if (Parted(Vector3.Cross(eb[(i + 1) % 3], eb[(i + 2) % 3]), d, ea, eb)) return false;
-        }
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
-                if (Parted(Vector3.Cross(ea[i], eb[j]), d, ea, eb)) return false;
-        return true;
+        Vector3 a0 = a.HalfX, a1 = a.HalfY, a2 = a.HalfZ, b0 = b.HalfX, b1 = b.HalfY, b2 = b.HalfZ;
+        return !(Parted(Vector3.Cross(a1, a2), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(b1, b2), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a2, a0), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(b2, b0), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a0, a1), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(b0, b1), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a0, b0), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a0, b1), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a0, b2), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a1, b0), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a1, b1), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a1, b2), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a2, b0), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a2, b1), d, a0, a1, a2, b0, b1, b2)
+            || Parted(Vector3.Cross(a2, b2), d, a0, a1, a2, b0, b1, b2));
     }
 
-    static bool Parted(Vector3 axis, Vector3 d, ReadOnlySpan<Vector3> ea, ReadOnlySpan<Vector3> eb)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Parted(in Vector3 axis, in Vector3 d, in Vector3 a0, in Vector3 a1, in Vector3 a2, in Vector3 b0, in Vector3 b1, in Vector3 b2)
     {
         float len2 = axis.LengthSquared();
         // Parallel edges give no axis of their own; flat boxes keep the other tests.
         if (!(len2 > 1e-12f)) return false;
-        float ra = MathF.Abs(Vector3.Dot(ea[0], axis)) + MathF.Abs(Vector3.Dot(ea[1], axis)) + MathF.Abs(Vector3.Dot(ea[2], axis));
-        float rb = MathF.Abs(Vector3.Dot(eb[0], axis)) + MathF.Abs(Vector3.Dot(eb[1], axis)) + MathF.Abs(Vector3.Dot(eb[2], axis));
+        float ra = MathF.Abs(Vector3.Dot(a0, axis)) + MathF.Abs(Vector3.Dot(a1, axis)) + MathF.Abs(Vector3.Dot(a2, axis));
+        float rb = MathF.Abs(Vector3.Dot(b0, axis)) + MathF.Abs(Vector3.Dot(b1, axis)) + MathF.Abs(Vector3.Dot(b2, axis));
         return MathF.Abs(Vector3.Dot(d, axis)) > (ra + rb) * (1f + 1e-5f) + 1e-6f * MathF.Sqrt(len2);
     }
 
+    // What a contact that begins needs of its pair (A the one added first).
     struct Candidate
     {
         public long Key;
-        public Entry A, B;
+        public Collider A, B;
+        public Rigidbody? BodyA, BodyB;
+        public Bounds BoundsA, BoundsB;
         public bool Trigger;
     }
 
@@ -492,7 +526,14 @@ public sealed class PhysicsWorld
             + m.M23 * m.M23 + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
         float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
         float r = local.Extents.Length() * norm * 1.001f + 1e-3f + far * 1e-5f;
-        if (r * 2f <= StaticCellSize) return new Bounds(centre - new Vector3(r), centre + new Vector3(r));
+        bool small = r * 2f <= StaticCellSize;
+        // Centred on the object's origin, with a rotation and the same scale on every axis: another
+        // such turn of the object alone moves no corner out of the box (TurnKeepsPlaces).
+        var t = c.Transform;
+        var scale = t.LocalScale;
+        c.spinsInPlace = small && c.Center == Vector3.Zero && MathF.Abs(t.LocalRotation.LengthSquared() - 1f) < 1e-4f
+            && scale.X == scale.Y && scale.Y == scale.Z;
+        if (small) return new Bounds(centre - new Vector3(r), centre + new Vector3(r));
         return c.Bounds;
     }
 
@@ -610,6 +651,7 @@ public sealed class PhysicsWorld
         x1 = Math.Max(x0, StaticCell(b.Max.X)); y1 = Math.Max(y0, StaticCell(b.Max.Y)); z1 = Math.Max(z0, StaticCell(b.Max.Z));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int StaticCell(float v)
     {
         float c = MathF.Floor(v * (1f / StaticCellSize));
@@ -630,13 +672,20 @@ public sealed class PhysicsWorld
         return c < CellLimit ? (int)c : CellLimit - 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static long CellKey(int x, int y, int z) =>
         ((long)(x + CellLimit) << 42) | ((long)(y + CellLimit) << 21) | (long)(z + CellLimit);
 
-    bool MayTouch(in Entry a, in Entry b)
+    bool MayTouch(in Entry a, in Entry b) => Overlap(a.Bounds, b.Bounds) && MayTouchOverlapping(a, b);
+
+    /// <summary>The same as <see cref="Bounds.Intersects"/>, written out: it runs for every pair looked at, and most lie apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Overlap(in Bounds a, in Bounds b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>The rest of <see cref="MayTouch(in Entry, in Entry)"/> for two whose world boxes overlap.</summary>
+    bool MayTouchOverlapping(in Entry a, in Entry b)
     {
-        // The boxes first: most pairs looked at lie apart.
-        if (!a.Bounds.Intersects(b.Bounds)) return false;
         if (a.Body == null && b.Body == null) return false;
         if (a.Body == b.Body) return false; // colliders of one body never touch each other
         if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
@@ -651,13 +700,20 @@ public sealed class PhysicsWorld
 
     void TryPair(in Entry a, in Entry b)
     {
-        if (!MayTouch(a, b)) return;
-        bool aFirst = a.Collider.serial < b.Collider.serial;
+        if (!Overlap(a.Bounds, b.Bounds) || !MayTouchOverlapping(a, b)) return;
+        AddCandidate(a, b);
+    }
+
+    void AddCandidate(in Entry a, in Entry b)
+    {
+        ref readonly var first = ref a.Collider.serial < b.Collider.serial ? ref a : ref b;
+        ref readonly var second = ref a.Collider.serial < b.Collider.serial ? ref b : ref a;
         candidates.Add(new Candidate
         {
             Key = KeyOf(a.Collider, b.Collider),
-            A = aFirst ? a : b,
-            B = aFirst ? b : a,
+            A = first.Collider, B = second.Collider,
+            BodyA = first.Body, BodyB = second.Body,
+            BoundsA = first.Bounds, BoundsB = second.Bounds,
             Trigger = a.Collider.IsTrigger || b.Collider.IsTrigger,
         });
     }
@@ -699,12 +755,12 @@ public sealed class PhysicsWorld
 
         foreach (var cand in begun)
         {
-            var a = cand.A.Collider; var b = cand.B.Collider;
+            var a = cand.A; var b = cand.B;
             // An earlier handler of this step may have switched one of them off.
             if (!a.Participates || !b.Participates) continue;
             var contact = freeContacts.Count > 0 ? freeContacts.Pop() : new Contact();
             contact.Key = cand.Key; contact.A = a; contact.B = b;
-            contact.BodyA = cand.A.Body; contact.BodyB = cand.B.Body; contact.Trigger = cand.Trigger;
+            contact.BodyA = cand.BodyA; contact.BodyB = cand.BodyB; contact.Trigger = cand.Trigger;
             InsertSorted(contact);
             if (cand.Trigger)
             {
@@ -713,7 +769,7 @@ public sealed class PhysicsWorld
             }
             else
             {
-                var point = OverlapCentre(cand.A.Bounds, cand.B.Bounds);
+                var point = OverlapCentre(cand.BoundsA, cand.BoundsB);
                 var va = contact.BodyA?.PointVelocity ?? Vector3.Zero;
                 var vb = contact.BodyB?.PointVelocity ?? Vector3.Zero;
                 Deliver(a, contact.BodyA, CollisionEnter, new Collision(b, contact.BodyB, vb - va, point));
