@@ -72,7 +72,7 @@ public sealed class Transform
         dirty = true;
         if (colliderCount > 0)
         {
-            if (Object.World.Physics.TurnKeepsPlaces(Object, localRotation)) quietTurn = true;
+            if (Object.World.Physics.TurnedQuietly(Object, localRotation)) quietTurn = true;
             else Object.World.Physics.ObjectChanged(Object, recheck: false);
         }
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -19,14 +19,12 @@ public abstract class Collider : Component
     [NotCopied] internal int serial;
 
     // The physics step's bookkeeping: where the collider stands (live list, body or static list,
-    // static grid cells), whether it waits to be looked at again, and its last world box.
+    // static grid cells), whether it waits to be looked at again, and whether its grid box holds it
+    // however its object turns.
     [NotCopied] internal int liveIndex = -1, roleIndex = -1, oversizedIndex = -1, firstNode = -1;
     [NotCopied] internal ColliderRole role;
     [NotCopied] internal bool reported, recheck;
-    [NotCopied] internal long stamp;
-    [NotCopied] internal bool entryCached, spinsInPlace;
-    [NotCopied] internal int entryVersion;
-    [NotCopied] internal PhysicsWorld.Entry entry;
+    [NotCopied] internal bool spinsInPlace;
     [NotCopied] internal Rigidbody? body;
     [NotCopied] internal int sx0, sy0, sz0, sx1, sy1, sz1;
 

@@ -79,7 +79,7 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Report(Collider c, bool recheck)
     {
-        c.entryCached = false;
+        if (c.role == ColliderRole.Static) slots[c.roleIndex].Known = false;
         // A body's colliders are worked out afresh each step: only a recheck concerns them.
         if (!recheck && c.role == ColliderRole.Body) return;
         if (recheck)
@@ -109,19 +109,21 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the object may turn to rotation without telling physics: each collider on it that
-    /// waits in the static grid stands there by a box around its centre that no turn changes (a
-    /// spinning pick-up). Its entry is worked out again when a body comes near (the transform's
-    /// version tells). The turn must be a rotation (unit length) and the object's own scale the
-    /// same on every axis, so that no corner reaches farther from the centre than before.
+    /// The object turned to rotation, nothing else changed: true when its colliders need not be
+    /// reported, because each one that waits in the static grid stands there by a box around its
+    /// centre that no turn changes (a spinning pick-up); their entries are only worked out again
+    /// when a body comes near. The turn must be a rotation (unit length) and the object's own scale
+    /// the same on every axis, so that no corner reaches farther from the centre than before.
     /// </summary>
-    internal bool TurnKeepsPlaces(SceneObject o, Quaternion rotation)
+    internal bool TurnedQuietly(SceneObject o, Quaternion rotation)
     {
         var scale = o.Transform.LocalScale;
         bool keeps = MathF.Abs(rotation.LengthSquared() - 1f) < 1e-4f && scale.X == scale.Y && scale.Y == scale.Z;
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider c && c.role == ColliderRole.Static && !(keeps && c.spinsInPlace)) return false;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.role == ColliderRole.Static) slots[c.roleIndex].Known = false;
         return true;
     }
 
@@ -164,6 +166,8 @@ public sealed class PhysicsWorld
             if (c.role == ColliderRole.Body) LeaveBodies(c);
             c.role = ColliderRole.Static;
             AddTo(staticColliders, c, ref c.roleIndex);
+            if (slots.Length < staticColliders.Count) Array.Resize(ref slots, slots.Length * 2);
+            slots[c.roleIndex] = default;
             StaticInsert(c, GridBox(c));
         }
     }
@@ -187,7 +191,15 @@ public sealed class PhysicsWorld
     void LeaveStatics(Collider c)
     {
         StaticRemove(c);
-        SwapRemove(staticColliders, c.roleIndex, static x => ref x.roleIndex);
+        int index = c.roleIndex, last = staticColliders.Count - 1;
+        SwapRemove(staticColliders, index, static x => ref x.roleIndex);
+        if (index != last)
+        {
+            // The last one takes the free place: its slot and its grid nodes follow.
+            slots[index] = slots[last];
+            for (int n = staticColliders[index].firstNode; n >= 0; n = snOwnNext[n]) snSlot[n] = index;
+        }
+        slots[last] = default;
         c.role = ColliderRole.None;
         c.roleIndex = -1;
     }
@@ -252,22 +264,31 @@ public sealed class PhysicsWorld
         public Vector3 Centre, HalfX, HalfY, HalfZ;
     }
 
-    /// <summary>
-    /// The entry of a collider without a body, worked out again only after it was reported (moved,
-    /// resized, switched): one standing still costs nothing until a body comes near.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static ref readonly Entry StaticEntry(Collider c)
+    // The colliders without a body, by their place in staticColliders: their entries (worked out
+    // again only after they were reported or turned, so one standing still costs nothing until a
+    // body comes near) and the stamp of the last body that looked at them, side by side for the
+    // pairing loop.
+    internal struct StaticSlot
     {
-        // A quiet turn (see TurnKeepsPlaces) reports nothing: the transform's version tells.
-        int version = c.Transform.WorldVersion;
-        if (!c.entryCached || c.entryVersion != version)
-        {
-            c.entry = MakeEntry(c, null);
-            c.entryCached = true;
-            c.entryVersion = version;
-        }
-        return ref c.entry;
+        public Entry Entry;
+        public long Stamp;
+        public bool Known;
+    }
+
+    StaticSlot[] slots = new StaticSlot[64];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref readonly Entry StaticEntry(int index)
+    {
+        ref var slot = ref slots[index];
+        if (!slot.Known) Know(index);
+        return ref slot.Entry;
+    }
+
+    void Know(int index)
+    {
+        slots[index].Entry = MakeEntry(staticColliders[index], null);
+        slots[index].Known = true;
     }
 
     static Entry MakeEntry(Collider c, Rigidbody? body)
@@ -423,7 +444,7 @@ public sealed class PhysicsWorld
             // Two oversized bodies meet once, from the first of them.
             for (int i = 0; i < entries.Count; i++)
                 if (i != o && !(oversizedEntry[i] && i < o)) TryPair(entries[o], entries[i]);
-            foreach (var c in staticColliders) TryPair(entries[o], StaticEntry(c));
+            for (int s = 0; s < staticColliders.Count; s++) TryPair(entries[o], StaticEntry(s));
         }
         foreach (int o in oversized) oversizedEntry[o] = false;
         SortCandidates();
@@ -508,7 +529,7 @@ public sealed class PhysicsWorld
     readonly Dictionary<long, int> staticHeads = new();
     // Node storage: the collider, its cell, the cell's chain both ways, the collider's next node
     // (freed nodes chain through it too).
-    Collider?[] snCollider = new Collider?[256];
+    int[] snSlot = new int[256];
     long[] snKey = new long[256];
     int[] snPrev = new int[256], snNext = new int[256], snOwnNext = new int[256];
     int snCount, snFree = -1;
@@ -569,7 +590,7 @@ public sealed class PhysicsWorld
                     long key = CellKey(x, y, z);
                     int n = NewNode();
                     int head = staticHeads.TryGetValue(key, out int h) ? h : -1;
-                    snCollider[n] = c;
+                    snSlot[n] = c.roleIndex;
                     snKey[n] = key;
                     snPrev[n] = -1;
                     snNext[n] = head;
@@ -583,10 +604,10 @@ public sealed class PhysicsWorld
     int NewNode()
     {
         if (snFree >= 0) { int f = snFree; snFree = snOwnNext[f]; return f; }
-        if (snCount == snCollider.Length)
+        if (snCount == snSlot.Length)
         {
             int size = snCount * 2;
-            Array.Resize(ref snCollider, size); Array.Resize(ref snKey, size);
+            Array.Resize(ref snSlot, size); Array.Resize(ref snKey, size);
             Array.Resize(ref snPrev, size); Array.Resize(ref snNext, size); Array.Resize(ref snOwnNext, size);
         }
         return snCount++;
@@ -608,7 +629,7 @@ public sealed class PhysicsWorld
             if (prev >= 0) snNext[prev] = after;
             else if (after >= 0) staticHeads[snKey[n]] = after;
             else staticHeads.Remove(snKey[n]);
-            snCollider[n] = null;
+            snSlot[n] = -1;
             snOwnNext[n] = snFree;
             snFree = n;
             n = own;
@@ -626,7 +647,7 @@ public sealed class PhysicsWorld
         double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > staticColliders.Count)
         {
-            foreach (var c in staticColliders) TryPair(StaticEntry(c), body);
+            for (int s = 0; s < staticColliders.Count; s++) TryPair(StaticEntry(s), body);
             return;
         }
         for (int x = x0; x <= x1; x++)
@@ -636,13 +657,15 @@ public sealed class PhysicsWorld
                     if (!staticHeads.TryGetValue(CellKey(x, y, z), out int n)) continue;
                     for (; n >= 0; n = snNext[n])
                     {
-                        var c = snCollider[n]!;
-                        if (c.stamp == stamp) continue;
-                        c.stamp = stamp;
-                        TryPair(StaticEntry(c), body);
+                        int s = snSlot[n];
+                        ref var slot = ref slots[s];
+                        if (slot.Stamp == stamp) continue;
+                        slot.Stamp = stamp;
+                        if (!slot.Known) Know(s);
+                        if (Overlap(slot.Entry.Bounds, body.Bounds) && MayTouchOverlapping(slot.Entry, body)) AddCandidate(slot.Entry, body);
                     }
                 }
-        foreach (var c in staticOversized) TryPair(StaticEntry(c), body);
+        foreach (var c in staticOversized) TryPair(StaticEntry(c.roleIndex), body);
     }
 
     static void StaticSpan(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
