@@ -18,9 +18,9 @@ public sealed class Transform
     Matrix4x4 worldMatrix;
     Quaternion worldRotation;
     bool dirty = true;
-    // Dirty only by a turn of its own that physics was not told of (its colliders keep their
-    // places however the object turns); any other change while dirty tells it after all.
-    bool quietTurn;
+    // Dirty only by turns or moves of its own that physics was not told of (its colliders' places
+    // in the static grid hold them still); any other change while dirty tells it after all.
+    bool quiet;
     // Counts the world matrices worked out, so a cache of something placed by it knows when to redo.
     int worldVersion;
     // Colliders on this object: physics hears when it moves.
@@ -33,7 +33,7 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; MarkMoved(); }
     }
 
     public Quaternion LocalRotation
@@ -52,10 +52,10 @@ public sealed class Transform
     {
         if (dirty)
         {
-            // Everything below heard of the turn already: only this object's colliders wait.
-            if (quietTurn)
+            // Everything below heard of the quiet change already: only this object's colliders wait.
+            if (quiet)
             {
-                quietTurn = false;
+                quiet = false;
                 Object.World.Physics.ObjectChanged(Object, recheck: false);
             }
             return;
@@ -68,13 +68,25 @@ public sealed class Transform
     /// <summary>Like <see cref="MarkDirty"/> for a new local rotation: a spinning pick-up need not tell physics.</summary>
     void MarkTurned()
     {
+        if (dirty && !quiet) return;
+        if (colliderCount > 0 && Object.World.Physics.TurnedQuietly(Object, localRotation)) MarkQuiet();
+        else MarkDirty();
+    }
+
+    /// <summary>Like <see cref="MarkDirty"/> for a new local position: a pick-up bobbing in place need not tell physics.</summary>
+    void MarkMoved()
+    {
+        if (dirty && !quiet) return;
+        // At the root the local position is the world one, so physics can judge it without the matrix.
+        if (colliderCount > 0 && parent == null && Object.World.Physics.MovedQuietly(Object, localPosition)) MarkQuiet();
+        else MarkDirty();
+    }
+
+    void MarkQuiet()
+    {
         if (dirty) return;
         dirty = true;
-        if (colliderCount > 0)
-        {
-            if (Object.World.Physics.TurnedQuietly(Object, localRotation)) quietTurn = true;
-            else Object.World.Physics.ObjectChanged(Object, recheck: false);
-        }
+        quiet = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -92,7 +104,7 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
-        quietTurn = false;
+        quiet = false;
         worldVersion++;
     }
 

@@ -25,6 +25,8 @@ public abstract class Collider : Component
     [NotCopied] internal ColliderRole role;
     [NotCopied] internal bool reported, recheck;
     [NotCopied] internal bool spinsInPlace;
+    [NotCopied] internal Vector3 gridCentre;
+    [NotCopied] internal float gridRoom;
     [NotCopied] internal Rigidbody? body;
     [NotCopied] internal int sx0, sy0, sz0, sx1, sy1, sz1;
 

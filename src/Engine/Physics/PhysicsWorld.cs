@@ -23,9 +23,9 @@ public sealed class PhysicsWorld
     List<Contact> spareContacts = new();
     readonly List<Contact> ended = new();
     readonly Stack<Contact> freeContacts = new();
-    readonly List<Candidate> begun = new();
+    readonly List<int> begun = new();
     readonly List<Entry> entries = new();
-    List<Candidate> candidates = new(), sortedCandidates = new();
+    readonly List<Candidate> candidates = new();
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -108,12 +108,21 @@ public sealed class PhysicsWorld
         for (int i = 0; i < children.Count; i++) SubtreeChanged(children[i]);
     }
 
+    // ---- quiet changes: pick-ups that spin or bob in place --------------------------------------
+    //
+    // A small collider centred on its object's origin stands in the static grid by a box around
+    // its centre that no turn changes, and once it has moved, with room to move (GridBox). A turn or
+    // a small move of such an object alone need not be reported: its cells still hold it, and its
+    // entry is worked out again when a body comes near. The transform stays dirty meanwhile and
+    // reports any other change (Transform.MarkDirty).
+
+    /// <summary>A moved collider's grid box leaves this much room on each side; it may move half of it quietly.</summary>
+    const float MoveRoom = 0.5f;
+
     /// <summary>
     /// The object turned to rotation, nothing else changed: true when its colliders need not be
-    /// reported, because each one that waits in the static grid stands there by a box around its
-    /// centre that no turn changes (a spinning pick-up); their entries are only worked out again
-    /// when a body comes near. The turn must be a rotation (unit length) and the object's own scale
-    /// the same on every axis, so that no corner reaches farther from the centre than before.
+    /// reported. The turn must be a rotation (unit length) and the object's own scale the same on
+    /// every axis, so that no corner reaches farther from the centre than before.
     /// </summary>
     internal bool TurnedQuietly(SceneObject o, Quaternion rotation)
     {
@@ -122,9 +131,32 @@ public sealed class PhysicsWorld
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider c && c.role == ColliderRole.Static && !(keeps && c.spinsInPlace)) return false;
+        Forget(o);
+        return true;
+    }
+
+    /// <summary>The object (at the root) moved to position, nothing else changed: true when its colliders need not be reported.</summary>
+    internal bool MovedQuietly(SceneObject o, Vector3 position)
+    {
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider c || c.role != ColliderRole.Static) continue;
+            if (!c.spinsInPlace) return false;
+            var d = Vector3.Abs(position - c.gridCentre);
+            float half = c.gridRoom * 0.5f;
+            if (!(d.X <= half && d.Y <= half && d.Z <= half)) return false; // also NaN
+        }
+        Forget(o);
+        return true;
+    }
+
+    /// <summary>The entries of the object's colliders without a body are out of date.</summary>
+    void Forget(SceneObject o)
+    {
+        var components = o.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider c && c.role == ColliderRole.Static) slots[c.roleIndex].Known = false;
-        return true;
     }
 
     static void AddTo(List<Collider> list, Collider c, ref int index)
@@ -359,28 +391,31 @@ public sealed class PhysicsWorld
         public bool Trigger;
     }
 
-    // The candidates in key order: their keys sorted with their places (a pair is found once, so keys
-    // are unique and the order is the same however they were found).
+    // The candidates in key order: their keys sorted with their places in candidates (a pair is
+    // found once, so keys are unique and the order is the same however they were found).
     long[] sortKeys = new long[64];
     int[] sortOrder = new int[64];
 
     void SortCandidates()
     {
         int n = candidates.Count;
-        if (n < 2) return;
         if (sortKeys.Length < n) { sortKeys = new long[n * 2]; sortOrder = new int[n * 2]; }
-        bool sorted = true;
+        var found = CollectionsMarshal.AsSpan(candidates);
+        if (n > 32)
+        {
+            for (int i = 0; i < n; i++) { sortKeys[i] = found[i].Key; sortOrder[i] = i; }
+            Array.Sort(sortKeys, sortOrder, 0, n);
+            return;
+        }
+        // A step's few candidates: insertion into place as they are read.
         for (int i = 0; i < n; i++)
         {
-            sortKeys[i] = candidates[i].Key;
-            sortOrder[i] = i;
-            if (i > 0 && sortKeys[i - 1] > sortKeys[i]) sorted = false;
+            long key = found[i].Key;
+            int j = i;
+            for (; j > 0 && sortKeys[j - 1] > key; j--) { sortKeys[j] = sortKeys[j - 1]; sortOrder[j] = sortOrder[j - 1]; }
+            sortKeys[j] = key;
+            sortOrder[j] = i;
         }
-        if (sorted) return;
-        Array.Sort(sortKeys, sortOrder, 0, n);
-        sortedCandidates.Clear();
-        for (int i = 0; i < n; i++) sortedCandidates.Add(candidates[sortOrder[i]]);
-        (candidates, sortedCandidates) = (sortedCandidates, candidates);
     }
 
     static long KeyOf(Collider a, Collider b)
@@ -535,8 +570,11 @@ public sealed class PhysicsWorld
     int snCount, snFree = -1;
     readonly List<Collider> staticOversized = new();
 
-    /// <summary>The box the collider stands by in the grid: its world box or, for a small one, a box that holds it however it turns.</summary>
-    static Bounds GridBox(Collider c)
+    /// <summary>
+    /// The box the collider stands by in the grid: its world box or, for a small one, a box that
+    /// holds it however it turns, with room to move for one that has moved.
+    /// </summary>
+    static Bounds GridBox(Collider c, float room = 0f)
     {
         var local = c.LocalBounds;
         var m = c.Transform.LocalToWorld;
@@ -554,13 +592,16 @@ public sealed class PhysicsWorld
         var scale = t.LocalScale;
         c.spinsInPlace = small && c.Center == Vector3.Zero && MathF.Abs(t.LocalRotation.LengthSquared() - 1f) < 1e-4f
             && scale.X == scale.Y && scale.Y == scale.Z;
-        if (small) return new Bounds(centre - new Vector3(r), centre + new Vector3(r));
+        c.gridCentre = centre;
+        c.gridRoom = c.spinsInPlace ? room : 0f;
+        if (small) return new Bounds(centre - new Vector3(r + c.gridRoom), centre + new Vector3(r + c.gridRoom));
         return c.Bounds;
     }
 
     void StaticMoved(Collider c)
     {
-        StaticSpan(GridBox(c), out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        // One that moved once will likely move again: it gets room to (a bobbing pick-up).
+        StaticSpan(GridBox(c, MoveRoom), out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         if (x0 == c.sx0 && y0 == c.sy0 && z0 == c.sz0 && x1 == c.sx1 && y1 == c.sy1 && z1 == c.sz1) return;
         StaticRemove(c);
         StaticInsertSpan(c, x0, y0, z0, x1, y1, z1);
@@ -750,13 +791,14 @@ public sealed class PhysicsWorld
         next.Clear(); ended.Clear(); begun.Clear();
 
         int p = 0, q = 0;
-        while (p < previous.Count || q < candidates.Count)
+        int found = candidates.Count;
+        while (p < previous.Count || q < found)
         {
             long pk = p < previous.Count ? previous[p].Key : long.MaxValue;
-            long qk = q < candidates.Count ? candidates[q].Key : long.MaxValue;
-            if (pk == qk && previous[p].Trigger == candidates[q].Trigger) { next.Add(previous[p]); p++; q++; }
-            else if (pk <= qk) { ended.Add(previous[p]); p++; if (pk == qk) { begun.Add(candidates[q]); q++; } }
-            else { begun.Add(candidates[q]); q++; }
+            long qk = q < found ? sortKeys[q] : long.MaxValue;
+            if (pk == qk && previous[p].Trigger == candidates[sortOrder[q]].Trigger) { next.Add(previous[p]); p++; q++; }
+            else if (pk <= qk) { ended.Add(previous[p]); p++; if (pk == qk) { begun.Add(sortOrder[q]); q++; } }
+            else { begun.Add(sortOrder[q]); q++; }
         }
 
         contacts = next;
@@ -776,8 +818,9 @@ public sealed class PhysicsWorld
         }
         ended.Clear();
 
-        foreach (var cand in begun)
+        foreach (int index in begun)
         {
+            var cand = candidates[index];
             var a = cand.A; var b = cand.B;
             // An earlier handler of this step may have switched one of them off.
             if (!a.Participates || !b.Participates) continue;
