@@ -132,6 +132,12 @@ public class PhysicsBroadphaseTests
 [Collection("Engine")]
 public class PhysicsBroadphaseChangeTests
 {
+    sealed class Mover : Behaviour
+    {
+        public Vector3 Velocity;
+        protected internal override void OnFixedStep() => Transform.Position += Velocity * World.Clock.FixedDeltaTime;
+    }
+
     sealed class Spin : Behaviour
     {
         public float DegreesPerStep;
@@ -260,6 +266,235 @@ public class PhysicsBroadphaseChangeTests
                 }
         }
         Assert.True(touching > 0, $"seed {seed}: no contact in any step");
+    }
+
+    /// <summary>Bobs its object up and down in steps of Amplitude (some beyond the room a moved collider gets), turning it on the way when Turn is set.</summary>
+    sealed class Bob : Behaviour
+    {
+        public float Amplitude, DegreesPerStep;
+        public bool TurnFirst;
+        int phase;
+        protected internal override void OnFixedStep()
+        {
+            phase++;
+            var t = Transform;
+            if (TurnFirst && DegreesPerStep != 0) t.LocalRotation = Quaternion.Normalize(t.LocalRotation * MathX.Euler(new Vector3(0, DegreesPerStep, 0)));
+            t.Position += new Vector3(0, phase % 8 < 4 ? Amplitude : -Amplitude, 0);
+            if (!TurnFirst && DegreesPerStep != 0) t.LocalRotation = Quaternion.Normalize(t.LocalRotation * MathX.Euler(new Vector3(0, DegreesPerStep, 0)));
+        }
+    }
+
+    /// <summary>Spins its object about a tilted axis before each step (the check after it sees what physics saw).</summary>
+    sealed class Tumble : Behaviour
+    {
+        public float DegreesPerStep;
+        protected internal override void OnFixedStep() =>
+            Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * MathX.Euler(new Vector3(DegreesPerStep * 0.3f, DegreesPerStep, 0)));
+    }
+
+    [Theory]
+    [InlineData(11, 120, 10)]
+    [InlineData(12, 250, 6)]
+    [InlineData(13, 60, 20)]
+    public void Contacts_stay_exact_while_pick_ups_spin_and_bob_in_place(int seed, int pickUps, int bodies)
+    {
+        // Pick-ups turned or moved alone keep their grid cells (their turns and small moves are not
+        // reported): every other change to them, their parents or their shapes must still be seen.
+        using var tw = new TestWorld();
+        var physics = tw.World.Physics;
+        var rng = new SeededRandom(seed * 7919);
+        var all = new List<Collider>();
+        var objects = new List<SceneObject>();
+        float extent = 4f + MathF.Sqrt(pickUps + bodies);
+
+        Vector3 Anywhere() => new(rng.Range(-extent, extent), rng.Range(-1f, 1f), rng.Range(-extent, extent));
+        // Most pick-ups stand near the edges of the grid's cells (4 units), where a collider that
+        // strayed from its cells unseen would miss a body.
+        int edges = (int)(extent / 4f);
+        float NearEdge() => 4f * rng.Range(-edges, edges + 1) + rng.Range(-0.7f, 0.7f);
+        Vector3 NearEdges() => rng.Range(0, 4) == 0 ? Anywhere() : new(NearEdge(), rng.Range(-1f, 1f), NearEdge());
+
+        Collider AddShape(SceneObject o, bool offCentre)
+        {
+            Collider c = rng.Range(0, 3) switch
+            {
+                0 => o.With<SphereCollider>(s => s.Radius = rng.Range(0.1f, 0.9f)),
+                1 => o.With<CapsuleCollider>(s => { s.Radius = rng.Range(0.1f, 0.5f); s.Height = rng.Range(0.3f, 2f); s.Direction = rng.Range(0, 3); }),
+                _ => o.With<BoxCollider>(b => b.Size = new Vector3(rng.Range(0.1f, 1.5f), rng.Range(0.1f, 1.5f), rng.Range(0.1f, 1.5f))),
+            };
+            c.IsTrigger = rng.Range(0, 2) == 0;
+            if (offCentre) c.Center = new Vector3(rng.Range(-0.8f, 0.8f), 0, rng.Range(-0.8f, 0.8f));
+            all.Add(c);
+            return c;
+        }
+
+        for (int i = 0; i < pickUps; i++)
+        {
+            var o = PhysicsScene.Make("P" + i, NearEdges());
+            objects.Add(o);
+            AddShape(o, offCentre: rng.Range(0, 6) == 0);
+            switch (rng.Range(0, 5))
+            {
+                case 0: o.With<Tumble>(s => s.DegreesPerStep = rng.Range(-20f, 20f)); break;
+                case 1: o.With<Bob>(b => { b.Amplitude = rng.Range(0.01f, 0.3f); }); break;
+                case 2: o.With<Bob>(b => { b.Amplitude = rng.Range(0.01f, 0.1f); b.DegreesPerStep = rng.Range(-30f, 30f); b.TurnFirst = rng.Range(0, 2) == 0; }); break;
+                case 3:
+                {
+                    // A spinning parent carries a collider off its axis: that one moves when the parent turns.
+                    o.With<Tumble>(s => s.DegreesPerStep = rng.Range(5f, 30f));
+                    var child = PhysicsScene.Make(o.Name + "/gem", new Vector3(rng.Range(0.3f, 1.2f), 0, 0), o.Transform);
+                    AddShape(child, offCentre: false);
+                    if (rng.Range(0, 2) == 0) child.With<Tumble>(s => s.DegreesPerStep = rng.Range(-40f, 40f));
+                    break;
+                }
+                default: break;
+            }
+        }
+        for (int i = 0; i < bodies; i++)
+        {
+            var o = PhysicsScene.Make("B" + i, Anywhere());
+            o.With<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; b.Velocity = Vector3.Zero; });
+            var v = new Vector3(rng.Range(-6f, 6f), 0, rng.Range(-6f, 6f));
+            o.With<Mover>(m => m.Velocity = v);
+            AddShape(o, offCentre: false);
+        }
+
+        int touching = 0;
+        for (int step = 0; step < 120; step++)
+        {
+            for (int k = 0; k < 1 + objects.Count / 10; k++)
+            {
+                var o = objects[rng.Range(0, objects.Count)];
+                var t = o.Transform;
+                switch (rng.Range(0, 11))
+                {
+                    // Each of these must be reported, quiet turns and moves before them or not.
+                    case 0: t.LocalScale = new Vector3(rng.Range(0.5f, 1.8f)); break;
+                    case 1: t.LocalScale = new Vector3(rng.Range(0.5f, 1.8f), rng.Range(0.5f, 1.8f), 1f); break;
+                    case 2: t.LocalRotation = MathX.Euler(new Vector3(0, rng.Range(-180f, 180f), 0)) * rng.Range(0.3f, 2.5f); break;
+                    case 9:
+                        // A quiet turn, then a change that is not.
+                        t.LocalRotation = Quaternion.Normalize(t.LocalRotation * MathX.Euler(new Vector3(0, 10f, 0)));
+                        if (rng.Range(0, 2) == 0) t.LocalScale = new Vector3(rng.Range(1.5f, 2.5f));
+                        else t.Position += new Vector3(rng.Range(1f, 3f), 0, 0);
+                        break;
+                    case 10:
+                        // A quiet move, then a turn that is not a rotation.
+                        t.Position += new Vector3(0, 0.05f, 0);
+                        t.LocalRotation = MathX.Euler(new Vector3(rng.Range(-90f, 90f), 0, 0)) * 2.2f;
+                        break;
+                    case 3: t.Position += new Vector3(rng.Range(-2f, 2f), rng.Range(-0.5f, 0.5f), rng.Range(-2f, 2f)); break;
+                    case 4: t.Position += new Vector3(0, rng.Range(-0.2f, 0.2f), 0); t.LocalRotation = MathX.Euler(new Vector3(rng.Range(-90f, 90f), 0, 0)); break;
+                    case 5: t.LocalRotation = MathX.Euler(new Vector3(0, 0, rng.Range(-90f, 90f))); t.Position += new Vector3(rng.Range(-1f, 1f), 0, 0); break;
+                    case 6:
+                    {
+                        var c = o.GetComponent<Collider>();
+                        if (c != null) c.Center = rng.Range(0, 2) == 0 ? Vector3.Zero : new Vector3(rng.Range(-0.5f, 0.5f), 0, 0);
+                        break;
+                    }
+                    case 7:
+                    {
+                        // A pick-up carried by a moving parent for a while.
+                        var carrier = objects[rng.Range(0, objects.Count)];
+                        if (t.Parent == null && carrier != o && !IsBelow(carrier.Transform, t)) t.SetParent(carrier.Transform, keepWorld: true);
+                        else t.SetParent(null);
+                        break;
+                    }
+                    default: o.SetActive(!o.ActiveSelf); break;
+                }
+            }
+            tw.FixedSteps(1);
+            // The check works every world matrix out, which ends every quiet state: it looks every
+            // third step, so quiet turns and moves also pile up over steps before other changes.
+            if (step % 3 != 2) continue;
+            var now = all.Where(c => !c.IsDestroyed).ToList();
+            for (int i = 0; i < now.Count; i++)
+                for (int j = i + 1; j < now.Count; j++)
+                {
+                    bool expected = physics.MayTouch(now[i], now[j]);
+                    bool actual = physics.IsTouching(now[i], now[j]);
+                    if (expected != actual)
+                        Assert.Fail($"seed {seed}, step {step}: {now[i].Object.Name} ({now[i].GetType().Name}) and {now[j].Object.Name} ({now[j].GetType().Name}) touching {actual}, expected {expected}");
+                    if (actual) touching++;
+                }
+        }
+        Assert.True(touching > 20, $"seed {seed}: only {touching} contacts over the steps");
+    }
+
+    [Theory]
+    [InlineData("turned, then moved onto the body")]
+    [InlineData("turned, then grown onto the body")]
+    [InlineData("moved a little, then stretched by a turn that is no rotation")]
+    [InlineData("moved a little, then moved onto the body")]
+    [InlineData("off its centre, turned round onto the body")]
+    [InlineData("carried off the axis of a spinning pick-up")]
+    [InlineData("bobbing along in small steps")]
+    public void A_pick_up_that_reaches_a_body_touches_it_after_quiet_turns_and_moves(string how)
+    {
+        // The body stands in the next grid cell (4 units) from the pick-up, which is small and
+        // centred, so its own turns and small moves are not reported. Far-off statics make the
+        // body look in its grid cells rather than at every static.
+        using var tw = new TestWorld();
+        for (int i = 0; i < 40; i++) PhysicsScene.Make("Far" + i, new Vector3(-60f - 3f * i, 0, 0)).With<BoxCollider>();
+        var body = PhysicsScene.Make("Body", new Vector3(6f, 0, 0));
+        body.With<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        var reached = body.With<BoxCollider>();
+        var pickUp = PhysicsScene.Make("PickUp", new Vector3(2f, 0, 0));
+        var t = pickUp.Transform;
+        var sphere = pickUp.With<SphereCollider>(s => { s.Radius = 0.3f; s.IsTrigger = true; });
+        Collider toucher = sphere;
+        if (how.StartsWith("off its centre"))
+        {
+            t.Position = new Vector3(3.4f, 0, 0);
+            sphere.Center = new Vector3(-2f, 0, 0);
+        }
+        if (how.StartsWith("carried"))
+        {
+            t.Position = new Vector3(3.4f, 0, 0);
+            toucher = PhysicsScene.Make("PickUp/gem", new Vector3(-2f, 0, 0), t).With<SphereCollider>(s => s.Radius = 0.3f);
+        }
+        // A first move gives the pick-up room to move in its cells.
+        t.Position += new Vector3(0, 0.01f, 0);
+        tw.FixedSteps(2);
+        var physics = tw.World.Physics;
+        Assert.False(physics.IsTouching(toucher, reached), how + ": touching before");
+
+        var spin = Quaternion.Normalize(MathX.Euler(new Vector3(0, 30f, 0)));
+        for (int step = 0; step < 20 && !physics.IsTouching(toucher, reached); step++)
+        {
+            switch (how)
+            {
+                case "turned, then moved onto the body":
+                    t.LocalRotation = Quaternion.Normalize(t.LocalRotation * spin);
+                    t.Position = new Vector3(5.8f, 0, 0);
+                    break;
+                case "turned, then grown onto the body":
+                    t.LocalRotation = Quaternion.Normalize(t.LocalRotation * spin);
+                    t.LocalScale = new Vector3(12f);
+                    break;
+                case "moved a little, then stretched by a turn that is no rotation":
+                    sphere.Radius = 0.4f;
+                    tw.FixedSteps(1);
+                    t.Position += new Vector3(0, 0.05f, 0);
+                    t.LocalRotation = MathX.Euler(new Vector3(0, 0, 90f)) * 2.5f;
+                    break;
+                case "moved a little, then moved onto the body":
+                    t.Position += new Vector3(0, 0.05f, 0);
+                    t.Position = new Vector3(5.8f, 0, 0);
+                    break;
+                case "bobbing along in small steps":
+                    t.Position += new Vector3(0.2f, step % 2 == 0 ? 0.05f : -0.05f, 0);
+                    break;
+                default:
+                    // Half a turn in steps of 30 degrees swings what is off the axis over to the body.
+                    t.LocalRotation = Quaternion.Normalize(t.LocalRotation * spin);
+                    break;
+            }
+            tw.FixedSteps(1);
+            bool expected = physics.MayTouch(toucher, reached);
+            Assert.True(expected == physics.IsTouching(toucher, reached), $"{how}, step {step}: touching {!expected}, expected {expected}");
+        }
+        Assert.True(physics.IsTouching(toucher, reached), how + ": not touching after");
     }
 
     static bool IsBelow(Transform t, Transform above)
