@@ -78,7 +78,6 @@ public static class PhysicsScenario
             var profile = new FrameProfile();
             world.Profile = profile;
             // The window's steps alone: the profile starts afresh after the warm-up.
-            // The window's steps alone: the profile starts afresh after the warm-up.
             run.Measure(() => world.Step(Frame), beforeWindow: profile.Clear);
             return profile.FixedSteps > 0 ? profile.Microseconds(FramePass.Physics) / profile.FixedSteps : double.NaN;
         }

@@ -562,7 +562,7 @@ public sealed class PhysicsWorld
     const float StaticCellSize = 4f;
     const int MaxCellsPerStatic = 512;
     readonly Dictionary<long, int> staticHeads = new();
-    // Node storage: the collider, its cell, the cell's chain both ways, the collider's next node
+    // Node storage: the collider's slot, its cell, the cell's chain both ways, the collider's next node
     // (freed nodes chain through it too).
     int[] snSlot = new int[256];
     long[] snKey = new long[256];
