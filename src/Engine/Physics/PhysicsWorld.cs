@@ -587,7 +587,7 @@ public sealed class PhysicsWorld
         float r = local.Extents.Length() * norm * 1.001f + 1e-3f + far * 1e-5f;
         bool small = r * 2f <= StaticCellSize;
         // Centred on the object's origin, with a rotation and the same scale on every axis: another
-        // such turn of the object alone moves no corner out of the box (TurnKeepsPlaces).
+        // such turn of the object alone moves no corner out of the box (TurnedQuietly).
         var t = c.Transform;
         var scale = t.LocalScale;
         c.spinsInPlace = small && c.Center == Vector3.Zero && MathF.Abs(t.LocalRotation.LengthSquared() - 1f) < 1e-4f
