@@ -69,7 +69,7 @@ public sealed class Transform
     void MarkTurned()
     {
         if (dirty && !quiet) return;
-        if (colliderCount > 0 && Object.World.Physics.TurnedQuietly(Object, localRotation)) MarkQuiet();
+        if (colliderCount > 0 && Object.World.Physics.TurnedQuietly(Object, localRotation, again: quiet)) MarkQuiet();
         else MarkDirty();
     }
 
@@ -78,7 +78,7 @@ public sealed class Transform
     {
         if (dirty && !quiet) return;
         // At the root the local position is the world one, so physics can judge it without the matrix.
-        if (colliderCount > 0 && parent == null && Object.World.Physics.MovedQuietly(Object, localPosition)) MarkQuiet();
+        if (colliderCount > 0 && parent == null && Object.World.Physics.MovedQuietly(Object, localPosition, again: quiet)) MarkQuiet();
         else MarkDirty();
     }
 

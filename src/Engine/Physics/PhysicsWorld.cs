@@ -122,12 +122,17 @@ public sealed class PhysicsWorld
     /// <summary>
     /// The object turned to rotation, nothing else changed: true when its colliders need not be
     /// reported. The turn must be a rotation (unit length) and the object's own scale the same on
-    /// every axis, so that no corner reaches farther from the centre than before.
+    /// every axis, so that no corner reaches farther from the centre than before. Again: the
+    /// object changed only quietly since its colliders were last judged and forgotten (nothing
+    /// about them can have changed meanwhile without the transform's matrix being worked out), so
+    /// only the new rotation needs judging.
     /// </summary>
-    internal bool TurnedQuietly(SceneObject o, Quaternion rotation)
+    internal bool TurnedQuietly(SceneObject o, Quaternion rotation, bool again)
     {
+        bool rotates = MathF.Abs(rotation.LengthSquared() - 1f) < 1e-4f;
+        if (again) return rotates;
         var scale = o.Transform.LocalScale;
-        bool keeps = MathF.Abs(rotation.LengthSquared() - 1f) < 1e-4f && scale.X == scale.Y && scale.Y == scale.Z;
+        bool keeps = rotates && scale.X == scale.Y && scale.Y == scale.Z;
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider c && c.role == ColliderRole.Static && !(keeps && c.spinsInPlace)) return false;
@@ -135,8 +140,8 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>The object (at the root) moved to position, nothing else changed: true when its colliders need not be reported.</summary>
-    internal bool MovedQuietly(SceneObject o, Vector3 position)
+    /// <summary>The object (at the root) moved to position, nothing else changed: true when its colliders need not be reported (again: as for TurnedQuietly).</summary>
+    internal bool MovedQuietly(SceneObject o, Vector3 position, bool again)
     {
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
@@ -147,7 +152,7 @@ public sealed class PhysicsWorld
             float half = c.gridRoom * 0.5f;
             if (!(d.X <= half && d.Y <= half && d.Z <= half)) return false; // also NaN
         }
-        Forget(o);
+        if (!again) Forget(o);
         return true;
     }
 
