@@ -254,16 +254,7 @@ public class PhysicsBroadphaseChangeTests
                 }
             }
             tw.FixedSteps(1);
-            var now = all.Where(c => !c.IsDestroyed).ToList();
-            for (int i = 0; i < now.Count; i++)
-                for (int j = i + 1; j < now.Count; j++)
-                {
-                    bool expected = physics.MayTouch(now[i], now[j]);
-                    bool actual = physics.IsTouching(now[i], now[j]);
-                    if (expected != actual)
-                        Assert.Fail($"seed {seed}, step {step}: {now[i].Object.Name} ({now[i].GetType().Name}) and {now[j].Object.Name} ({now[j].GetType().Name}) touching {actual}, expected {expected}");
-                    if (actual) touching++;
-                }
+            touching += AssertEveryPairAsWorkedOutAfresh(physics, all, $"seed {seed}, step {step}");
         }
         Assert.True(touching > 0, $"seed {seed}: no contact in any step");
     }
@@ -407,16 +398,7 @@ public class PhysicsBroadphaseChangeTests
             // The check works every world matrix out, which ends every quiet state: it looks every
             // third step, so quiet turns and moves also pile up over steps before other changes.
             if (step % 3 != 2) continue;
-            var now = all.Where(c => !c.IsDestroyed).ToList();
-            for (int i = 0; i < now.Count; i++)
-                for (int j = i + 1; j < now.Count; j++)
-                {
-                    bool expected = physics.MayTouch(now[i], now[j]);
-                    bool actual = physics.IsTouching(now[i], now[j]);
-                    if (expected != actual)
-                        Assert.Fail($"seed {seed}, step {step}: {now[i].Object.Name} ({now[i].GetType().Name}) and {now[j].Object.Name} ({now[j].GetType().Name}) touching {actual}, expected {expected}");
-                    if (actual) touching++;
-                }
+            touching += AssertEveryPairAsWorkedOutAfresh(physics, all, $"seed {seed}, step {step}");
         }
         Assert.True(touching > 20, $"seed {seed}: only {touching} contacts over the steps");
     }
@@ -495,6 +477,23 @@ public class PhysicsBroadphaseChangeTests
             Assert.True(expected == physics.IsTouching(toucher, reached), $"{how}, step {step}: touching {!expected}, expected {expected}");
         }
         Assert.True(physics.IsTouching(toucher, reached), how + ": not touching after");
+    }
+
+    /// <summary>Each pair of the colliders still there touches exactly when a check worked out afresh says it may; gives how many touch.</summary>
+    static int AssertEveryPairAsWorkedOutAfresh(PhysicsWorld physics, List<Collider> all, string when)
+    {
+        var now = all.Where(c => !c.IsDestroyed).ToList();
+        int touching = 0;
+        for (int i = 0; i < now.Count; i++)
+            for (int j = i + 1; j < now.Count; j++)
+            {
+                bool expected = physics.MayTouch(now[i], now[j]);
+                bool actual = physics.IsTouching(now[i], now[j]);
+                if (expected != actual)
+                    Assert.Fail($"{when}: {now[i].Object.Name} ({now[i].GetType().Name}) and {now[j].Object.Name} ({now[j].GetType().Name}) touching {actual}, expected {expected}");
+                if (actual) touching++;
+            }
+        return touching;
     }
 
     static bool IsBelow(Transform t, Transform above)
