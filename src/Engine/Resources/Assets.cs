@@ -13,8 +13,22 @@ public abstract class Asset
 /// <summary>A text resource (tables, translations); Bytes holds the raw file.</summary>
 public sealed class TextAsset : Asset
 {
-    public string Text { get; set; } = "";
+    string? text = "";
+    byte[]? undecoded;
+    Func<byte[], string>? decode;
+
+    /// <summary>The file's text; a store's file is decoded when it is first asked for (JSON files are read from their bytes).</summary>
+    public string Text
+    {
+        get => text ??= decode!(undecoded!);
+        set { text = value; decode = null; undecoded = null; }
+    }
+
     public byte[] Bytes { get; set; } = Array.Empty<byte>();
+
+    /// <summary>Bytes whose text is made by decode when it is first asked for.</summary>
+    internal static TextAsset Decoded(byte[] bytes, Func<byte[], string> decode) =>
+        new() { Bytes = bytes, text = null, undecoded = bytes, decode = decode };
 }
 
 public sealed class Texture : Asset

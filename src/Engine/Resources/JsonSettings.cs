@@ -2,6 +2,7 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace StreetChase.Engine;
@@ -117,6 +118,11 @@ public static class JsonSettings
             // Value-type owners (records set in place) fall back to reflection: their boxes must change.
             if (owner.IsValueType || member.DeclaringType == null || member.DeclaringType.IsValueType)
                 return member is FieldInfo f ? f.SetValue : ((PropertyInfo)member).SetValue;
+            // A native build has no compiler for the expression and would interpret it, several times
+            // slower than reflection there; a setter's own exception comes out unwrapped either way.
+            if (!RuntimeFeature.IsDynamicCodeCompiled)
+                return member is FieldInfo field ? field.SetValue
+                    : (target, value) => ((PropertyInfo)member).SetValue(target, value, BindingFlags.DoNotWrapExceptions, null, null, null);
             var t = Expression.Parameter(typeof(object), "t");
             var v = Expression.Parameter(typeof(object), "v");
             var target = Expression.Convert(t, member.DeclaringType);

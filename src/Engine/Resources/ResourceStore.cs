@@ -279,21 +279,43 @@ public sealed class ResourceStore
             Log.Warning($"Resource '{RelativeName(file)}' cannot be read: {e.Message}");
             return null;
         }
-        string text;
-        using (var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
-            text = reader.ReadToEnd();
-        var asset = new TextAsset { Name = Path.GetFileNameWithoutExtension(file), Path = ResourcePathOf(file), Text = text, Bytes = bytes };
+        var asset = TextAsset.Decoded(bytes, DecodeText);
+        asset.Name = Path.GetFileNameWithoutExtension(file);
+        asset.Path = ResourcePathOf(file);
         texts[file] = asset;
         return asset;
     }
 
+    /// <summary>A file's text: its byte order mark decides the encoding, UTF-8 otherwise.</summary>
+    static string DecodeText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// The UTF-8 the parser would get from the file's text: for a file of valid UTF-8 (the shipped
+    /// ones) that is its bytes after a UTF-8 byte order mark, so the text need not be made at all.
+    /// Other files (another byte order mark, broken sequences) go through their text.
+    /// </summary>
+    internal static ReadOnlyMemory<byte>? JsonBytes(TextAsset asset)
+    {
+        var bytes = asset.Bytes;
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return null;
+        // A valid UTF-8 file cannot start with another encoding's mark (0xFE and 0xFF never occur in it).
+        int skip = bytes.AsSpan().StartsWith(Utf8Mark) ? Utf8Mark.Length : 0;
+        return bytes.AsMemory(skip);
+    }
+
+    static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
+
     /// <summary>The file parsed as JSON; bad JSON throws a format error naming the file and the place.</summary>
     internal JsonElement ParseJson(string file)
     {
-        var text = ReadFile(file)?.Text ?? throw new ResourceFormatException($"{RelativeName(file)}: cannot be read");
+        var asset = ReadFile(file) ?? throw new ResourceFormatException($"{RelativeName(file)}: cannot be read");
         try
         {
-            using var doc = JsonDocument.Parse(text, JsonOptions);
+            using var doc = JsonBytes(asset) is { } utf8 ? JsonDocument.Parse(utf8, JsonOptions) : JsonDocument.Parse(asset.Text, JsonOptions);
             return doc.RootElement.Clone();
         }
         catch (JsonException e)

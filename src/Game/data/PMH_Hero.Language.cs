@@ -134,7 +134,7 @@ public partial class PMH_Hero
         foreach (string name in LanguageTextNames)
         {
             string field = name == "EditNickName" ? nameof(PMH_Constants.EditName) : name;
-            var info = typeof(PMH_Constants).GetField(field, BindingFlags.Public | BindingFlags.Static);
+            var info = ConstantTextField(field);
             if (info == null || info.FieldType != typeof(string) || info.IsLiteral || info.IsInitOnly)
             {
                 Log.Warning($"PMH_Hero: the constants table has no text field '{field}'");
@@ -152,6 +152,24 @@ public partial class PMH_Hero
         PMH_GameView.shareMsg = PMH_Constants.AwesomeGameLetsPlay;
         PMH_GameView.shareTitle = PMH_GameView.bIsEnglishLanguage ? "Runvale - Addictive Chasing Game" : "Runvale";
         PMH_GameView.shareURL = ShareFeedPage + "?langidx=" + index.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static Dictionary<string, FieldInfo>? constantFields;
+
+    /// <summary>
+    /// The constants table's public static field of that name. The table is listed once: asking the
+    /// type for each of the texts by name walks its whole member list every time (slow in a native build).
+    /// </summary>
+    static FieldInfo? ConstantTextField(string name)
+    {
+        var fields = constantFields;
+        if (fields == null)
+        {
+            fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+            foreach (var f in typeof(PMH_Constants).GetFields(BindingFlags.Public | BindingFlags.Static)) fields.TryAdd(f.Name, f);
+            constantFields = fields;
+        }
+        return fields.GetValueOrDefault(name);
     }
 
     static TextAsset? LoadTranslations()
