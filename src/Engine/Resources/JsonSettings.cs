@@ -151,11 +151,12 @@ public static class JsonSettings
             var list = new List<(Slot, object?, JsonElement, string, bool)>();
             foreach (var p in obj.EnumerateObject())
             {
-                if (Ignored(p.Name, ignoredKeys)) continue;
-                var slot = slots.Find(p.Name) ?? throw new SettingError(p.Name, $"{type.Name} has no field or property of that name");
-                var value = Convert(p.Value, slot.Type, resources, p.Name);
+                var name = JsonNames.Of(p);
+                if (Ignored(name, ignoredKeys)) continue;
+                var slot = slots.Find(name) ?? throw new SettingError(name, $"{type.Name} has no field or property of that name");
+                var value = Convert(p.Value, slot.Type, resources, name);
                 bool fresh = value != null && !Immutable(value.GetType());
-                list.Add((slot, fresh ? null : value, p.Value.Clone(), p.Name, fresh));
+                list.Add((slot, fresh ? null : value, p.Value.Clone(), name, fresh));
             }
             return new Plan(list.ToArray());
         }
@@ -183,9 +184,10 @@ public static class JsonSettings
         var slots = SlotsOf(type);
         foreach (var p in obj.EnumerateObject())
         {
-            if (Ignored(p.Name, ignoredKeys)) continue;
-            string key = prefix.Length == 0 ? p.Name : prefix + "." + p.Name;
-            var slot = slots.Find(p.Name) ?? throw new SettingError(key, $"{type.Name} has no field or property of that name");
+            var name = JsonNames.Of(p);
+            if (Ignored(name, ignoredKeys)) continue;
+            string key = prefix.Length == 0 ? name : prefix + "." + name;
+            var slot = slots.Find(name) ?? throw new SettingError(key, $"{type.Name} has no field or property of that name");
             var value = Convert(p.Value, slot.Type, resources, key);
             if (target != null) slot.Set(target, value);
         }

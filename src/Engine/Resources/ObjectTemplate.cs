@@ -81,11 +81,12 @@ public sealed class ObjectNode
 /// <summary>One component entry of an object node: its type and its JSON settings.</summary>
 public sealed class ComponentNode
 {
-    internal ComponentNode(Type type, JsonElement settings, bool enabled)
+    internal ComponentNode(Type type, JsonElement settings, bool enabled, JsonSettings.Plan? plan = null)
     {
         Type = type;
         Settings = settings;
         Enabled = enabled;
+        this.plan = plan;
     }
 
     public Type Type { get; }
@@ -95,7 +96,7 @@ public sealed class ComponentNode
 
     JsonSettings.Plan? plan;
 
-    /// <summary>The settings converted once, for every copy made from this entry.</summary>
+    /// <summary>The settings converted once (when the file is read), for every copy made from this entry.</summary>
     internal JsonSettings.Plan PlanFor(ResourceStore resources) =>
         plan ??= JsonSettings.Plan.For(Type, Settings, resources, ObjectTreeReader.IgnoredComponentKeys);
 }
@@ -119,39 +120,40 @@ internal static class ObjectTreeReader
         foreach (var p in e.EnumerateObject())
         {
             var v = p.Value;
+            var key = JsonNames.Of(p);
             try
             {
-                switch (p.Name)
+                switch (key)
                 {
                     case "name": break;
-                    case "tag": node.Tag = Text(v, p.Name); break;
-                    case "layer": node.Layer = Layer(v, p.Name); break;
+                    case "tag": node.Tag = Text(v, key); break;
+                    case "layer": node.Layer = Layer(v, key); break;
                     case "active":
                         node.Active = v.ValueKind switch
                         {
                             JsonValueKind.True => true,
                             JsonValueKind.False => false,
-                            _ => throw new JsonSettings.SettingError(p.Name, "expected true or false"),
+                            _ => throw new JsonSettings.SettingError(key, "expected true or false"),
                         };
                         break;
-                    case "position": node.Position = (Vector3)JsonSettings.Convert(v, typeof(Vector3), resources, p.Name)!; break;
-                    case "rotation": node.Rotation = JsonSettings.Rotation(v, p.Name); break;
-                    case "scale": node.Scale = (Vector3)JsonSettings.Convert(v, typeof(Vector3), resources, p.Name)!; break;
+                    case "position": node.Position = (Vector3)JsonSettings.Convert(v, typeof(Vector3), resources, key)!; break;
+                    case "rotation": node.Rotation = JsonSettings.Rotation(v, key); break;
+                    case "scale": node.Scale = (Vector3)JsonSettings.Convert(v, typeof(Vector3), resources, key)!; break;
                     case "visual": node.Visual = Visual(v, resources); break;
                     case "components":
-                        if (v.ValueKind != JsonValueKind.Array) throw new JsonSettings.SettingError(p.Name, "expected an array of components");
+                        if (v.ValueKind != JsonValueKind.Array) throw new JsonSettings.SettingError(key, "expected an array of components");
                         var comps = new List<ComponentNode>();
                         foreach (var c in v.EnumerateArray()) comps.Add(ReadComponent(c, resources, file, node.TreePath, comps.Count));
                         node.Components = comps;
                         break;
                     case "children":
-                        if (v.ValueKind != JsonValueKind.Array) throw new JsonSettings.SettingError(p.Name, "expected an array of objects");
+                        if (v.ValueKind != JsonValueKind.Array) throw new JsonSettings.SettingError(key, "expected an array of objects");
                         var children = new List<ObjectNode>();
                         foreach (var c in v.EnumerateArray()) children.Add(ReadNode(c, resources, file, node.TreePath));
                         node.Children = children;
                         break;
                     default:
-                        throw new JsonSettings.SettingError(p.Name, "unknown key (an object has name, tag, layer, active, position, rotation, scale, visual, components, children)");
+                        throw new JsonSettings.SettingError(key, "unknown key (an object has name, tag, layer, active, position, rotation, scale, visual, components, children)");
                 }
             }
             catch (JsonSettings.SettingError err) { throw err.ToFormat(file, context); }
@@ -179,16 +181,17 @@ internal static class ObjectTreeReader
         };
         foreach (var p in e.EnumerateObject())
         {
+            var key = JsonNames.Of(p);
             try
             {
-                switch (p.Name)
+                switch (key)
                 {
                     case "template" or "name": break;
-                    case "position": node.Position = (Vector3)JsonSettings.Convert(p.Value, typeof(Vector3), resources, p.Name)!; break;
-                    case "rotation": node.Rotation = JsonSettings.Rotation(p.Value, p.Name); break;
-                    case "scale": node.Scale = (Vector3)JsonSettings.Convert(p.Value, typeof(Vector3), resources, p.Name)!; break;
+                    case "position": node.Position = (Vector3)JsonSettings.Convert(p.Value, typeof(Vector3), resources, key)!; break;
+                    case "rotation": node.Rotation = JsonSettings.Rotation(p.Value, key); break;
+                    case "scale": node.Scale = (Vector3)JsonSettings.Convert(p.Value, typeof(Vector3), resources, key)!; break;
                     case "active" when p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False: node.Active = p.Value.GetBoolean(); break;
-                    default: throw new JsonSettings.SettingError(p.Name, "a template reference takes only name, position, rotation, scale and active");
+                    default: throw new JsonSettings.SettingError(key, "a template reference takes only name, position, rotation, scale and active");
                 }
             }
             catch (JsonSettings.SettingError err) { throw err.ToFormat(file, $"object '{name}' from '{path}', "); }
@@ -216,8 +219,9 @@ internal static class ObjectTreeReader
         var colour = Color.White;
         foreach (var p in v.EnumerateObject())
         {
-            string key = "visual." + p.Name;
-            switch (p.Name)
+            var name = JsonNames.Of(p);
+            string key = "visual." + name;
+            switch (name)
             {
                 case "shape":
                     shape = (p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null) switch
@@ -251,20 +255,22 @@ internal static class ObjectTreeReader
             throw new ResourceFormatException($"{file}: object '{objectPath}': component type '{typeName}' has no parameterless constructor");
         bool enabled = true;
         foreach (var p in c.EnumerateObject())
-            if (string.Equals(p.Name, "enabled", StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(JsonNames.Of(p), "enabled", StringComparison.OrdinalIgnoreCase))
                 enabled = p.Value.ValueKind switch
                 {
                     JsonValueKind.True => true,
                     JsonValueKind.False => false,
                     _ => throw new ResourceFormatException($"{file}: object '{objectPath}', component {typeName}, key '{p.Name}': expected true or false"),
                 };
+        JsonSettings.Plan? plan = null;
         if (!typeof(IJsonConfigurable).IsAssignableFrom(type))
         {
-            // A dry run: converts every setting (resources load too) without making the component.
-            try { JsonSettings.ApplyMembers(null, type, c, resources, "", ComponentKeys); }
+            // Converts every setting now (resources load too), so a bad file fails when it is read;
+            // the converted settings are the plan every copy is configured by.
+            try { plan = JsonSettings.Plan.For(type, c, resources, ComponentKeys); }
             catch (JsonSettings.SettingError err) { throw err.ToFormat(file, $"object '{objectPath}', component {typeName}, "); }
         }
-        return new ComponentNode(type, c, enabled);
+        return new ComponentNode(type, c, enabled, plan);
     }
 
     internal static string ComponentContext(ObjectNode node, ComponentNode c) => $"object '{node.TreePath}', component {c.Type.Name}, ";
