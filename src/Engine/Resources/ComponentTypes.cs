@@ -86,10 +86,26 @@ public static class ComponentTypes
         }
     }
 
-    static IEnumerable<Type?> TypesOf(Assembly asm)
+    static IEnumerable<Type?> TypesOf(Assembly asm) => TypesIn(asm);
+
+    static readonly Dictionary<Assembly, Type?[]> typesByAssembly = new();
+
+    /// <summary>
+    /// The types an assembly defines (null for one that cannot be loaded), listed once: a native
+    /// build reads them from its metadata at every ask, which at start-up cost as much as
+    /// listing them for the component names.
+    /// </summary>
+    public static IReadOnlyList<Type?> TypesIn(Assembly asm)
     {
-        try { return asm.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { return e.Types; }
-        catch (Exception) { return Array.Empty<Type>(); }
+        ArgumentNullException.ThrowIfNull(asm);
+        lock (typesByAssembly)
+        {
+            if (typesByAssembly.TryGetValue(asm, out var known)) return known;
+            Type?[] types;
+            try { types = asm.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            catch (Exception) { types = Array.Empty<Type>(); }
+            return typesByAssembly[asm] = types;
+        }
     }
 }

@@ -26,7 +26,8 @@ internal static class JsonNames
         var raw = JsonMarshal.GetRawUtf8PropertyName(p);
         // Escaped or unusual names are left to the reader itself.
         if (raw.Length > MaxNameBytes || raw.IndexOf((byte)'\\') >= 0 || !Utf8.IsValid(raw)) return p.Name;
-        Span<char> chars = stackalloc char[MaxNameBytes];
+        // A UTF-8 name has at most as many UTF-16 units as it has bytes.
+        Span<char> chars = stackalloc char[raw.Length];
         int length = Encoding.UTF8.GetChars(raw, chars);
         var name = chars[..length];
         lock (gate)

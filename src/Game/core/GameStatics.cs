@@ -1,4 +1,5 @@
 using System.Reflection;
+using StreetChase.Engine;
 
 namespace StreetChase.Game;
 
@@ -13,7 +14,9 @@ public static class GameStatics
 
     public static void ResetAll()
     {
-        resetters ??= typeof(GameStatics).Assembly.GetTypes()
+        // The assembly's type list is the one the component names were found in (listed once).
+        resetters ??= ComponentTypes.TypesIn(typeof(GameStatics).Assembly)
+            .OfType<Type>()
             .Select(t => t.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes))
             .Where(m => m != null && !m.ContainsGenericParameters)
             .Cast<MethodInfo>()
