@@ -19,7 +19,7 @@ public abstract class PMH_LevelRecordStore : IDisposable
         DBSettings(dbName);
         var conn = Connection;
         if (conn == null) return;
-        try { conn.CreateTable<SQL_ByteArrayTab>(); }
+        try { PMH_SQLiteHelper.EnsureTable<SQL_ByteArrayTab>(conn); }
         catch (SQLiteException e) { Log.Warning($"{dbName}: could not create SQL_ByteArrayTab: {e.Message}"); }
     }
 

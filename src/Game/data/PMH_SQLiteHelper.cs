@@ -12,6 +12,23 @@ public static class PMH_SQLiteHelper
     public const string DamagedSuffix = ".damaged";
 
     /// <summary>
+    /// The table of T made or completed as <see cref="SQLiteConnection.CreateTable{T}"/> makes it.
+    /// A table that already has every column of T (and T asks for no index) is left as it is
+    /// without it: its check maps the table's description with the culture's casing, whose first
+    /// use builds the collation tables, about a twelfth of a native start-up.
+    /// </summary>
+    internal static void EnsureTable<T>(SQLiteConnection conn)
+    {
+        var map = conn.GetMapping<T>();
+        if (map.Columns.All(c => !c.Indices.Any()))
+        {
+            var existing = conn.QueryScalars<string>("select name from pragma_table_info(?)", map.TableName);
+            if (existing.Count > 0 && map.Columns.All(c => existing.Contains(c.Name, StringComparer.OrdinalIgnoreCase))) return;
+        }
+        conn.CreateTable<T>();
+    }
+
+    /// <summary>
     /// Makes sure the database file exists in the persistent folder (copied from the packaged
     /// assets, or left empty when there is no packaged copy) and opens it for reading and writing.
     /// Null (with a warning) when the name would leave the folder or the file cannot be opened.

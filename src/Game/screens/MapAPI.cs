@@ -79,7 +79,7 @@ public partial class MapAPI
         DBSettings(sDBName);
         if (sqlliteConn != null)
         {
-            try { sqlliteConn.CreateTable<SQL_LevelStarCount>(); }
+            try { PMH_SQLiteHelper.EnsureTable<SQL_LevelStarCount>(sqlliteConn); }
             catch (SQLiteException e) { Log.Warning($"{sDBName}: could not create SQL_LevelStarCount: {e.Message}"); }
         }
 

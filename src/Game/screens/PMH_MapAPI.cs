@@ -54,7 +54,7 @@ public class PMH_MapAPI
         btnPointImgEnable = PMH_Assets.Load<Texture>("mapImages/" + _btnPointActTxt);
         nBtnEnableCount = Pref._Get(kUnlockedLevelPointPrefs, 0);
         sqlliteConn = PMH_SQLiteHelper.DBSettings(sDBName);
-        try { sqlliteConn?.CreateTable<SQL_LevelStarCount>(); }
+        try { if (sqlliteConn != null) PMH_SQLiteHelper.EnsureTable<SQL_LevelStarCount>(sqlliteConn); }
         catch (SQLiteException e) { Log.Warning($"{sDBName}: could not create SQL_LevelStarCount: {e.Message}"); }
         updateNoOFLevels(_noOfBtnsPerScrn, _noOfLevels);
     }
@@ -219,7 +219,7 @@ public class PMH_MapAPI
     public void setDefaultUnlockedLevelPoint()
     {
         dropLevelStarTable();
-        try { sqlliteConn?.CreateTable<SQL_LevelStarCount>(); }
+        try { if (sqlliteConn != null) PMH_SQLiteHelper.EnsureTable<SQL_LevelStarCount>(sqlliteConn); }
         catch (SQLiteException e) { Log.Warning($"{sDBName}: could not create SQL_LevelStarCount: {e.Message}"); }
         nBtnEnableCount = 0;
         Pref._Set(kUnlockedLevelPointPrefs, 0);
