@@ -52,6 +52,19 @@ public sealed class RaceHosts : IDisposable
             return false;
         }
 
+        /// <summary>The game time of the first line whose text starts so; NaN when none came yet.</summary>
+        public double At(string prefix)
+        {
+            lock (lines)
+                foreach (var l in lines)
+                {
+                    int space = l.IndexOf(' ');
+                    if (space > 0 && l.AsSpan(space + 1).StartsWith(prefix, StringComparison.Ordinal)
+                        && double.TryParse(l.AsSpan(0, space), NumberStyles.Float, CultureInfo.InvariantCulture, out double t)) return t;
+                }
+            return double.NaN;
+        }
+
         public string[] Last(int n)
         {
             lock (lines) return lines.Where(l => !l.Contains(" text ", StringComparison.Ordinal) && !l.Contains(" digest ", StringComparison.Ordinal)).TakeLast(n).ToArray();
@@ -117,6 +130,8 @@ public sealed class RaceHosts : IDisposable
     }
 
     public int Count(Func<Host, bool> which) => hosts.Count(which);
+
+    public Host this[int k] => hosts[k];
 
     /// <summary>Waits at most the limit until every host satisfies the condition; whether they all did.</summary>
     public bool WaitAll(Func<Host, bool> condition, TimeSpan limit) => Until(() => hosts.All(condition), limit);

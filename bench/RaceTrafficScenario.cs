@@ -9,14 +9,15 @@ namespace StreetChase.Bench;
 /// server process from the home screen (as the race tests enter), race, and the server's own
 /// counters and /proc/PID/stat are read over the race's middle. Per racer a second, each way: the
 /// hub's messages and the bytes on the wire; the server's CPU per racer-minute (its idle rate, read
-/// before anyone connected, taken off) and its managed heap per room. Each is held against the same
-/// figure of the mix the rooms benchmark assumes ("score" per racer every 3 s, "mt" per room every
-/// second), played by that benchmark's writers in rooms of eight on a server of its own over a
-/// window as long. Met when the race stays within it; when it does not, the rooms benchmark runs
-/// again with the race's mix.
+/// just before, taken off) and its managed heap per room. Each is held against the same figure of
+/// the mix the rooms benchmark assumes ("score" per racer every 3 s, "mt" per room every second),
+/// played by that benchmark's writers in a room of eight on the same server once the race's room
+/// has ended, over a window as long. Met when the race stays within it; when it does not, the
+/// rooms benchmark runs again with the race's mix.
 /// </summary>
 public static class RaceTrafficScenario
 {
+    /// <summary>The rooms mix plays in one room of eight, as the race's.</summary>
     const int Racers = 8, ReferenceRooms = 1;
     /// <summary>The race time every racer's remote configuration gives, in seconds.</summary>
     const int RaceSeconds = 40;
@@ -26,7 +27,7 @@ public static class RaceTrafficScenario
     const double TrafficSlack = 1.10;
     /// <summary>CPU and heap figures of one room are noisier (10 ms CPU ticks, a heap's own wobble): within 1.5 times.</summary>
     const double CostSlack = 1.5;
-    static readonly TimeSpan IdleWindow = TimeSpan.FromSeconds(5), EntryLimit = TimeSpan.FromSeconds(180);
+    static readonly TimeSpan IdleWindow = TimeSpan.FromSeconds(8), EntryLimit = TimeSpan.FromSeconds(180);
     /// <summary>How long the rooms mix plays before its window opens, so its window runs optimised code as the race's does.</summary>
     static readonly TimeSpan Settle = TimeSpan.FromSeconds(10);
 
@@ -76,7 +77,8 @@ public static class RaceTrafficScenario
     {
         if (Environment.ProcessorCount == 1)
             Console.WriteLine($"{"race-traffic",-18} note: pinned to one core, the eight hosts and the server share it (run with --no-pin)");
-        var race = Race(out string? failure);
+        using var server = ServerProcess.Start();
+        var race = Race(server, out string? failure);
         if (race == null)
         {
             run.ReportLine("race-traffic", failure ?? "no race", $"a race of {Racers} host processes", false);
@@ -85,9 +87,9 @@ public static class RaceTrafficScenario
         string others = race.OtherRequests > 0 ? $", {race.OtherRequests} other requests" : "";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{"race-traffic",-18} {Racers} hosts in one room, {race.Seconds:F1} s from {Margin} s after the start: {race.Mix}{others}; CPU {race.RawCpuMsPerRacerMinute:F1} ms a racer-minute before the idle {race.IdleCpuMsPerSecond:F1} ms a second is taken off"));
-        var assumed = Reference(TimeSpan.FromSeconds(race.Seconds));
+        var assumed = Reference(server, TimeSpan.FromSeconds(race.Seconds));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{"race-traffic",-18} the rooms benchmark's mix ({RoomMix.Assumed}) in {ReferenceRooms} rooms of {RoomScenario.Size}: in {assumed.InMessages:F2} messages {assumed.InBytes:F0} B, out {assumed.OutMessages:F2} messages {assumed.OutBytes:F0} B a racer a second, CPU {assumed.CpuMsPerRacerMinute:F1} ms a racer-minute ({assumed.RawCpuMsPerRacerMinute:F1} before the idle {assumed.IdleCpuMsPerSecond:F1} ms a second is taken off), heap {assumed.HeapPerRoom / 1024:F0} KB a room"));
+            $"{"race-traffic",-18} the rooms benchmark's mix ({RoomMix.Assumed}) in a room of {RoomScenario.Size} on the same server after the race: in {assumed.InMessages:F2} messages {assumed.InBytes:F0} B, out {assumed.OutMessages:F2} messages {assumed.OutBytes:F0} B a racer a second, CPU {assumed.CpuMsPerRacerMinute:F1} ms a racer-minute ({assumed.RawCpuMsPerRacerMinute:F1} before the idle {assumed.IdleCpuMsPerSecond:F1} ms a second is taken off), heap {assumed.HeapPerRoom / 1024:F0} KB a room"));
 
         bool Within(string name, double measured, double reference, double slack, string unit, string format)
         {
@@ -112,11 +114,15 @@ public static class RaceTrafficScenario
         }
     }
 
-    /// <summary>The rooms benchmark's own mix, measured on a server of its own exactly as the race is.</summary>
-    static Figures Reference(TimeSpan window)
+    /// <summary>
+    /// The rooms benchmark's own mix, measured exactly as the race was, on the same server once the
+    /// race's room has ended: the same process, so the same idle work and the same warm code.
+    /// </summary>
+    static Figures Reference(ServerProcess server, TimeSpan window)
     {
-        using var server = ServerProcess.Start();
-        var (idleFrom, idleTo) = Idle(server);
+        var wait = Stopwatch.StartNew();
+        while (server.Traffic().Rooms > 0 && wait.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(250);
+        var (idleFrom, idleTo) = Idle(server, warm: false);
         Reading? from = null, to = null;
         RoomScenario.Play(server, ReferenceRooms, RoomMix.Assumed, Settle, window, () => from = Opening(server), () => to = Closing(server));
         return Figures.Of(idleFrom, idleTo, from!, to!, ReferenceRooms * RoomScenario.Size, ReferenceRooms);
@@ -126,19 +132,18 @@ public static class RaceTrafficScenario
     /// The server's idle CPU rate and heap, after one room of eight played the rooms mix and left:
     /// what the first room ever costs once (code compiled, pools and caches made) is not a room's.
     /// </summary>
-    static (Reading from, Reading to) Idle(ServerProcess server)
+    static (Reading from, Reading to) Idle(ServerProcess server, bool warm = true)
     {
-        RoomScenario.Play(server, 1, RoomMix.Assumed, Settle, TimeSpan.FromSeconds(2), null, null);
+        if (warm) RoomScenario.Play(server, 1, RoomMix.Assumed, Settle, TimeSpan.FromSeconds(2), null, null);
         Thread.Sleep(2000);
         var from = Opening(server);
         Thread.Sleep(IdleWindow);
         return (from, Closing(server));
     }
 
-    static Figures? Race(out string? failure)
+    static Figures? Race(ServerProcess server, out string? failure)
     {
         failure = null;
-        using var server = ServerProcess.Start();
         var (idleFrom, idleTo) = Idle(server);
         using var racers = new RaceHosts(server.Url, Racers, RaceSeconds);
         try
@@ -154,6 +159,11 @@ public static class RaceTrafficScenario
             // A racer whose race ended early would leave the window short of traffic: noted below.
             racers.WaitAny(h => h.Has("screen Screen_MultiPlayerGameOver"), window);
             var to = Closing(server);
+            // Where the window lay in the race, on the first racer's game clock.
+            var first = racers[0];
+            double start = first.At("race start level "), run = first.At("screen Screen_GameScreen"), over = first.At("screen Screen_MultiPlayerGameOver");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{"race-traffic",-18} racer 1: race start at {start:F1} s of its game time, its run on screen {run - start:F1} s later, its result screen {over - start:F1} s later (NaN: not yet at the window's end)"));
             int done = racers.Count(h => h.Has("screen Screen_MultiPlayerGameOver"));
             if (to.Traffic.Rooms != 1) failure = $"the server held {to.Traffic.Rooms} rooms, not one";
             if (done > 0) Console.WriteLine($"{"race-traffic",-18} note: {done} of {Racers} racers reached the result screen within the window");
