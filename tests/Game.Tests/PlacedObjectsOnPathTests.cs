@@ -74,6 +74,42 @@ public sealed class PlacedObjectsOnPathTests
     }
 
     [Fact]
+    public void Kept_copies_equal_fresh_copies_in_every_field_and_are_reused_from_call_to_call()
+    {
+        using var w = new StreetTestWorld(withCity: true);
+        var net = Street(out var o);
+        var kept = new PMH_PathInfo.PathCopies();
+        void Same(int path)
+        {
+            var fresh = net.objDetInGivenPath(path);
+            var reused = net.objDetInGivenPath(path, kept);
+            Assert.Same(kept.List, reused);
+            Assert.Equal(fresh.Count, reused.Count);
+            for (int i = 0; i < fresh.Count; i++)
+            {
+                Assert.DoesNotContain(reused[i], new[] { o.staticObj_PlacedDetails[0], o.objFrDraw[0], o.movingObj[0], o.missionObj_PlacedDetails[0], o.splPowersObj_PlacedDetails[0] });
+                foreach (var f in typeof(PMH_ObjInfo).GetFields())
+                    Assert.True(Equals(f.GetValue(fresh[i]), f.GetValue(reused[i])), $"{path} #{i} {f.Name}");
+            }
+        }
+        Same(4);
+        var first = kept.List[0];
+        // A shorter list, then the longer one again: the records are written over, never left stale.
+        Same(5);
+        Assert.Same(first, kept.List[0]);
+        Same(12);
+        o.staticObj_PlacedDetails[0].fDistFrmStrtPnt = 21;
+        o.movingObj[0].fMinDstBwObj = 1;
+        Same(4);
+        Assert.Same(first, kept.List[0]);
+
+        // Once the records exist, a call makes nothing new.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) net.objDetInGivenPath(i % 2 == 0 ? 4 : 5, kept);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_copied_record_matches_a_clone_in_every_field()
     {
         var r = new PMH_ObjInfo();

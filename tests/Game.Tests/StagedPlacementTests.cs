@@ -145,6 +145,38 @@ public sealed class StagedPlacementTests
     }
 
     [Theory]
+    [InlineData(0, new int[0])]
+    [InlineData(10, new[] { 6 })]
+    [InlineData(4, new[] { 6 })]
+    [InlineData(11, new[] { 5, 7 })]
+    [InlineData(3, new[] { 6, 8 })]
+    [InlineData(14, new[] { 9 })]
+    public void Rows_listed_to_skip_take_no_part_as_with_a_skip_test(int r, int[] skip)
+    {
+        var grid = new int[,] { { 5, 0, 0, 0 }, { 6, 0, 0, 10 }, { 7, 0, 0, -1 }, { 8, 0, 0, 4 } };
+        var list = new List<int>(skip);
+        Func<int, bool>? test = skip.Length == 0 ? null : list.Contains;
+        Assert.Equal(PMH_PathInfo.WeightedRow(grid, 4, r, test), PMH_PathInfo.WeightedRow(grid, 4, r, list));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) PMH_PathInfo.WeightedRow(grid, 4, r, list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(4, true)]
+    [InlineData(0, false)]
+    public void The_neighbours_for_placement_refill_the_list_given(int path, bool reverse)
+    {
+        using var w = new StreetTestWorld(withCity: true);
+        var s = new PMH_PathInfo();
+        var list = new List<int> { 99, 98, 97, 96 };
+        var same = s.findAdjPathFrObjPlacing(path, reverse, list);
+        Assert.Same(list, same);
+        Assert.Equal(s.findAdjPathFrObjPlacing(path, reverse), list);
+    }
+
+    [Theory]
     [InlineData(new[] { 0f, 5f }, -1f, 1)]
     [InlineData(new[] { 5f, 0f }, -1f, 1)]
     [InlineData(new[] { 3f, 3f }, 1f, 0)]

@@ -108,7 +108,7 @@ public partial class PMH_PathInfo
         }
 
         // Runs over jumps and low blocks, under slides.
-        var objs = objDetInGivenPath(p);
+        var objs = objDetInGivenPath(p, coinCopies);
         foreach (var o in objs)
         {
             bool arched = o.objType == PMH_ObjTypes.Jump || (o.objType == PMH_ObjTypes.Blocking && o.fWidth < 1);

@@ -27,7 +27,26 @@ public partial class PMH_PathInfo
         public Vector3 lastPlacedPos;
         public float prevLaneOffset;
         public readonly List<int> neverPlaceList = new();
+
+        /// <summary>Every field back at its default, as a new call's would be.</summary>
+        public void Reset()
+        {
+            Gb = Gk = Hn = Hs = gS = gN = 0;
+            nextHealthId = healthRow = 0;
+            balls = bottles = health = false;
+            Array.Clear(wanted);
+            Array.Clear(placed);
+            Array.Clear(wantedInCall);
+            lastPlacedPos = Vector3.Zero;
+            prevLaneOffset = 0;
+            neverPlaceList.Clear();
+        }
     }
+
+    readonly int[] entrySlots = new int[6];
+
+    // One street's selection at a time: the call's state is kept and reset, not made anew.
+    readonly DynamicCall dynamicCall = new();
 
     /// <summary>Removes, last first, the timed records that have run out off the hero's streets, and passed pick-ups of types 7 and 8.</summary>
     public void RemoveTimeExceeded_DynamiObj(ref List<PMH_ObjInfo> datas)
@@ -78,7 +97,8 @@ public partial class PMH_PathInfo
     public void DynamicObjInfoSelection(List<int> PIDx)
     {
         var hero = Hero;
-        var call = new DynamicCall();
+        var call = dynamicCall;
+        call.Reset();
         (call.Gb, call.Gk, call.Hn, call.Hs) = SupplyGaps();
         call.gS = PMH_Constants.LowHealth_SmallHealthDistance;
         call.gN = PMH_Constants.LowHealth_NormalHealthDistance;
@@ -89,7 +109,9 @@ public partial class PMH_PathInfo
         DistFromPrevHealth = prevPlacedHealthID == PMH_ObjIds.MedPlus ? call.Hs : call.Hn;
 
         nPatternPlacedCount = 0;
-        nPatternPlacementDetails = new int[PatternTableRows, 8];
+        // Cleared in place: every cell is set here.
+        if (nPatternPlacementDetails.GetLength(0) != PatternTableRows || nPatternPlacementDetails.GetLength(1) != 8)
+            nPatternPlacementDetails = new int[PatternTableRows, 8];
         for (int r = 0; r < PatternTableRows; r++)
             for (int c = 0; c < 8; c++) nPatternPlacementDetails[r, c] = -1;
 
@@ -122,9 +144,10 @@ public partial class PMH_PathInfo
     /// </summary>
     bool EntersAtLastPoint(int P)
     {
+        // Read at once: the slots are this search's own.
         for (int side = 0; side < 3; side++)
         {
-            var n = findPathBasedInput(currentPathIndex, bTraverseReverse, side);
+            var n = findPathBasedInput(currentPathIndex, bTraverseReverse, side, entrySlots);
             if (n.Length > 1 && n[0] == P) return n[1] != 0;
         }
         return false;
@@ -511,11 +534,10 @@ public partial class PMH_PathInfo
         bool missions = hero != null && hero.nGameMode == (int)GameModeType.GMT_Missions;
         var m = hero?.pMissionData;
         int loc = PathID >= 0 && PathID < nPathCount ? pathLocation[PathID] : -1;
-        Func<int, bool>? skip = neverPlaceList.Count == 0 ? null : neverPlaceList.Contains;
         for (int tries = 0; tries < GenericChoiceDraws; tries++)
         {
             int r = DrawObj(0, (int)range);
-            int row = WeightedRow(grid, walked, r, skip);
+            int row = WeightedRow(grid, walked, r, neverPlaceList);
             if (row < 0) continue;
             var f = Fields(row);
             bool pass = true;

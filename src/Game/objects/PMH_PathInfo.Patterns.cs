@@ -63,7 +63,7 @@ public partial class PMH_PathInfo
     {
         float lo = Math.Min(strtDist, endDist), hi = Math.Max(strtDist, endDist);
         bool Between(float x) => lo < x && x < hi;
-        foreach (var o in objDetInGivenPath(pathID))
+        foreach (var o in objDetInGivenPath(pathID, patternCopies))
         {
             float d = o.fDistFrmStrtPnt, h = o.fWidth / 2;
             if ((d - h < strtDist && strtDist < d + h) || Between(d - h) || Between(d) || Between(d + h)) return true;

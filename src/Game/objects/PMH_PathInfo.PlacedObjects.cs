@@ -11,30 +11,81 @@ public partial class PMH_PathInfo
     public List<PMH_ObjInfo> objDetInGivenPath(int pid)
     {
         var list = new List<PMH_ObjInfo>();
+        CopyObjectsOnPath(pid, list, null);
+        return list;
+    }
+
+    /// <summary>
+    /// The same copies as <see cref="objDetInGivenPath"/>, written into the records the reader keeps:
+    /// for the placement and car tests, which read them only until their next call. The list and its
+    /// records are overwritten by that call.
+    /// </summary>
+    internal List<PMH_ObjInfo> objDetInGivenPath(int pid, PathCopies kept)
+    {
+        kept.Begin();
+        CopyObjectsOnPath(pid, kept.List, kept);
+        return kept.List;
+    }
+
+    void CopyObjectsOnPath(int pid, List<PMH_ObjInfo> list, PathCopies? kept)
+    {
+        PMH_ObjInfo CopyOf(PMH_ObjInfo r)
+        {
+            PMH_ObjInfo c;
+            if (kept == null) c = r.Copy();
+            else
+            {
+                c = kept.Next();
+                c.CopyFrom(r);
+            }
+            // The placement distance belongs to the placed record only.
+            c.placedDist = 0;
+            list.Add(c);
+            return c;
+        }
         void AddFrom(List<PMH_ObjInfo> records)
         {
-            foreach (var r in records)
-                if (r != null && r.nPathId == pid) list.Add(PlainCopy(r));
+            for (int i = 0; i < records.Count; i++)
+                if (records[i] is { } r && r.nPathId == pid) CopyOf(r);
         }
         AddFrom(pObj.staticObj_PlacedDetails);
         AddFrom(pObj.objFrDraw);
-        foreach (var v in pObj.movingObj)
+        var moving = pObj.movingObj;
+        for (int i = 0; i < moving.Count; i++)
         {
-            if (v == null) continue;
+            if (moving[i] is not { } v) continue;
             int path = v.bVehicleCrossedCurPath ? v.VehicleDestPathID : v.nPathId;
             if (path != pid) continue;
-            var c = PlainCopy(v);
+            var c = CopyOf(v);
             c.nPathId = path;
             c.bTravRev = v.bVehicleCrossedCurPath ? v.bVehicleDestPathTravRev : v.bTravRev;
             c.VehicleReachTime = 0;
             c.fdistBtw2points = 0;
             c.fMinDstBwObj = 3.0f;
-            list.Add(c);
         }
         AddFrom(pObj.missionObj_PlacedDetails);
         AddFrom(pObj.splPowersObj_PlacedDetails);
-        return list;
     }
+
+    /// <summary>A list of path copies and the records behind it, kept by one reader and reused at each of its calls.</summary>
+    internal sealed class PathCopies
+    {
+        public readonly List<PMH_ObjInfo> List = new();
+        readonly List<PMH_ObjInfo> records = new();
+
+        public void Begin() => List.Clear();
+
+        /// <summary>The next kept record (a new one only when the list is longer than ever before).</summary>
+        public PMH_ObjInfo Next()
+        {
+            int i = List.Count;
+            if (i == records.Count) records.Add(new PMH_ObjInfo());
+            return records[i];
+        }
+    }
+
+    // The readers' kept copies: each reads its list only inside its own call.
+    readonly PathCopies patternCopies = new(), coinCopies = new(), vehicleCopies = new();
 
     /// <summary>
     /// The nearest object placed on path pid ahead of the hero at d (positions in his direction of
@@ -69,13 +120,5 @@ public partial class PMH_PathInfo
         LookIn(pObj.splPowersObj_PlacedDetails);
         nearestPos = best;
         return nearest;
-    }
-
-    /// <summary>A copy without the placement distance, which belongs to the placed record only.</summary>
-    static PMH_ObjInfo PlainCopy(PMH_ObjInfo r)
-    {
-        var c = r.Copy();
-        c.placedDist = 0;
-        return c;
     }
 }

@@ -69,8 +69,7 @@ public partial class PMH_PathInfo
             case Object_Placement_Techniques.OPT_ObjDiffculty_AdjPathInfoSelection:
                 objDiffcultySelection();
                 pObj.nPathID = currentPathIndex;
-                nAdjPIDs.Clear();
-                nAdjPIDs = findAdjPathFrObjPlacing(currentPathIndex, bTraverseReverse);
+                findAdjPathFrObjPlacing(currentPathIndex, bTraverseReverse, nAdjPIDs);
                 break;
             case Object_Placement_Techniques.OPT_StaticObj_RemovingOldObjInfo:
                 RemoveTimeExceeded_StaticObj();
@@ -164,9 +163,12 @@ public partial class PMH_PathInfo
     }
 
     /// <summary>The neighbours of pid at the end reached travelling in direction bTravRevers: straight, left, right, missing sides left out.</summary>
-    public List<int> findAdjPathFrObjPlacing(int pid, bool bTravRevers)
+    public List<int> findAdjPathFrObjPlacing(int pid, bool bTravRevers) => findAdjPathFrObjPlacing(pid, bTravRevers, new List<int>(3));
+
+    /// <summary>The same neighbours written into list (cleared first), which is returned.</summary>
+    public List<int> findAdjPathFrObjPlacing(int pid, bool bTravRevers, List<int> list)
     {
-        var list = new List<int>(3);
+        list.Clear();
         for (int side = 0; side < 3; side++)
         {
             int n = getAdjPathID(pid, bTravRevers, side);
@@ -316,6 +318,19 @@ public partial class PMH_PathInfo
         for (int i = 0; i < count && i < grid.GetLength(0); i++)
         {
             if (skip != null && skip(grid[i, 0])) continue;
+            total += grid[i, 3];
+            if (total >= r) return grid[i, 0];
+        }
+        return -1;
+    }
+
+    /// <summary>The same draw with the rows listed in <paramref name="skipRows"/> taking no part (no delegate to make per draw).</summary>
+    internal static int WeightedRow(int[,] grid, int count, int r, List<int> skipRows)
+    {
+        long total = 0;
+        for (int i = 0; i < count && i < grid.GetLength(0); i++)
+        {
+            if (skipRows.Contains(grid[i, 0])) continue;
             total += grid[i, 3];
             if (total >= r) return grid[i, 0];
         }

@@ -122,7 +122,9 @@ public partial class PMH_Hero
 
         if (rev) TurnSpeedPowersForReverseTravel(street);
 
-        nHeroAdjPath = new List<int> { street.getAdjPathID(path, rev, 0), street.getAdjPathID(path, rev, 1), street.getAdjPathID(path, rev, 2) };
+        // Refilled in place: only the lane look-ups read it, and always the current street's.
+        nHeroAdjPath.Clear();
+        for (int side = 0; side < 3; side++) nHeroAdjPath.Add(street.getAdjPathID(path, rev, side));
 
         if (nGameMode == 0 && World.Clock.Time - PMH_Constants.splPowers_Chase_LastPlacedTime > PMH_Constants.splPowers_Chase_Interval)
             street.splPowersInfoSelection_Chase(path);

@@ -175,7 +175,7 @@ public partial class PMH_PathInfo
         int path = v.bVehicleCrossedCurPath ? v.VehicleDestPathID : v.nPathId;
         bool rev = v.bVehicleCrossedCurPath ? v.bVehicleDestPathTravRev : v.bTravRev;
         if (path < 0 || path >= nPathCount) return VehicleAheadClear;
-        foreach (var o in objDetInGivenPath(path))
+        foreach (var o in objDetInGivenPath(path, vehicleCopies))
         {
             float b = rev ? pathLength[path] - o.fDistFrmStrtPnt : o.fDistFrmStrtPnt;
             if (!(b - o.fWidth / 2 <= a && a <= b + o.fWidth / 2)) continue;
