@@ -237,14 +237,14 @@ public partial class PMH_GameView
     }
 
     /// <summary>A map distance with one decimal and its unit.</summary>
-    public static string DistanceText(float d) => d.ToString("F1", CultureInfo.InvariantCulture) + " m";
+    public static string DistanceText(float d) => string.Create(CultureInfo.InvariantCulture, $"{d:F1} m");
 
     static void SetPercent(Text? t, float energy, ref int shown)
     {
         int p = Percent(energy);
         if (t == null || p == shown) return;
         shown = p;
-        t.Content = p.ToString(CultureInfo.InvariantCulture) + "%";
+        t.Content = string.Create(CultureInfo.InvariantCulture, $"{p}%");
     }
 
     static void SetCount(Text? t, int value, ref int shown)

@@ -102,9 +102,9 @@ public partial class PMH_Hero
             float d = street.bTraverseReverse ? street.pathLength[pid] - rec.fDistFrmStrtPnt : rec.fDistFrmStrtPnt;
             float ahead = d - street.fDistFrmStrtPnt;
             if (!(ahead > 0f && ahead < PMH_Constants.fMagnetPowerRadius)) continue;
-            int k = shown.FindIndex(o => o != null && !o.IsDestroyed && SameGroundSpot(o.Transform.Position, rec.ObjPos));
+            int k = ShownAt(shown, rec.ObjPos);
             if (k < 0) continue;
-            var coin = shown[k];
+            var coin = shown[k]!;
             PullCoin(coin.Transform.Position, coinMission);
             coin.SetActive(false);
             shown.RemoveAt(k);
@@ -112,6 +112,14 @@ public partial class PMH_Hero
             records.RemoveAt(i);
             i--;
         }
+    }
+
+    /// <summary>The first shown coin standing on the record's spot, -1 none (a loop: this runs every frame of the magnet).</summary>
+    static int ShownAt(List<SceneObject?> shown, Vector3 spot)
+    {
+        for (int k = 0; k < shown.Count; k++)
+            if (shown[k] is { IsDestroyed: false } o && SameGroundSpot(o.Transform.Position, spot)) return k;
+        return -1;
     }
 
     void PullCoin(Vector3 from, bool coinMission)

@@ -15,8 +15,9 @@ public partial class PMH_Hero
     public void remove_SplPowerDisplayPos(int id)
     {
         var icons = PMH_GameView.pPmhDispProp;
-        int i = icons.FindIndex(p => p != null && p.ID == id);
-        if (i < 0) return;
+        int i = 0;
+        while (i < icons.Count && !(icons[i] != null && icons[i].ID == id)) i++;
+        if (i == icons.Count) return;
         icons.RemoveAt(i);
         update_SplPowerDisplayPos();
     }
