@@ -155,6 +155,38 @@ public sealed class SpecialPowerTests
     }
 
     [Fact]
+    public void A_magnet_frame_with_coins_it_does_not_pull_allocates_nothing()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = 0;
+        var s = hero.PlayerObj!;
+        s.currentPathIndex = 2;
+        s.bTraverseReverse = false;
+        s.fDistFrmStrtPnt = 5f;
+        s.pObj.pCoinDatas.Clear();
+        PMH_ObjPlacing.Coin_PlacingList.Clear();
+        for (int i = 0; i < 40; i++)
+        {
+            // Within reach but no shown coin on their spot, out of reach, or on another street.
+            var at = new Vector3(i, 0.5f, 7f);
+            s.pObj.pCoinDatas.Add(new PMH_ObjInfo { nPathId = i % 3 == 2 ? 3 : 2, fDistFrmStrtPnt = 5f + (i % 3 == 1 ? 40f : 1f), ObjPos = at });
+            var coin = new SceneObject("coin");
+            coin.Transform.Position = at + new Vector3(0f, 0f, 5f);
+            PMH_ObjPlacing.Coin_PlacingList.Add(coin);
+        }
+        Pick(hero, 900, Now(boot), 10f);
+        boot.World.Step(Dt);
+        hero.splPowersFunctionalities();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) hero.splPowersFunctionalities();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hero.bMagnet);
+        Assert.Equal(40, s.pObj.pCoinDatas.Count);
+        Assert.Equal(40, PMH_ObjPlacing.Coin_PlacingList.Count);
+    }
+
+    [Fact]
     public void Two_speed_ups_4_s_apart_raise_the_speed_once_show_20_s_and_restore_it_two_frames_after_20_s()
     {
         using var boot = new GameBoot();

@@ -135,6 +135,9 @@ public sealed class ClipPlayer : Component
 
     internal void Advance(float dt)
     {
+        // Nothing playing and nothing to start: most players sit on pooled objects that are off, and
+        // this answers without reading their objects (the rest would do nothing either).
+        if (current == null && !pendingStart) return;
         if (!IsActiveAndEnabled) return;
         ResolvePending();
         if (current == null) return;
