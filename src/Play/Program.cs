@@ -107,6 +107,31 @@ public sealed class Host
     void Line(string text) => output.WriteLine(Stamp(text));
 
     int linksPrinted;
+    // The room as last printed: none printed yet, or its name (null once out of it), head count, size and master role.
+    bool roomPrinted;
+    string? roomName;
+    int roomPlayers, roomSize;
+    bool roomMaster;
+
+    /// <summary>
+    /// "room NAME players P/M master yes|no" whenever the room this phone is in, its head count or
+    /// the master role changes ("room none" once out of it), so a test can tell who leads the room.
+    /// </summary>
+    void PrintRoom()
+    {
+        var room = Game.MP_RoomService.CurrentRoom;
+        if (room == null)
+        {
+            if (!roomPrinted || roomName == null) return;
+            roomName = null;
+            Line("room none");
+            return;
+        }
+        bool master = Game.MP_RoomService.IsMasterClient;
+        if (roomPrinted && roomName == room.Name && roomPlayers == room.PlayerCount && roomSize == room.MaxPlayers && roomMaster == master) return;
+        (roomPrinted, roomName, roomPlayers, roomSize, roomMaster) = (true, room.Name, room.PlayerCount, room.MaxPlayers, master);
+        Line(string.Create(CultureInfo.InvariantCulture, $"room {room.Name} players {room.PlayerCount}/{room.MaxPlayers} master {(master ? "yes" : "no")}"));
+    }
 
     /// <summary>"link ADDRESS" for every link the game has handed to the phone (a store page, a mail) since the last frame.</summary>
     void PrintLinks()
@@ -344,6 +369,7 @@ public sealed class Host
                 view?.AfterFrame(World);
                 watcher.Observe(World);
                 PrintLinks();
+                if (options.RoomServer != null) PrintRoom();
                 tapTargets.Observe(World);
                 if (World.Input.InputString.Length > 0 && !World.Input.TextTaken)
                     Line($"note: typed \"{World.Input.InputString}\" went nowhere: no input field has the focus (tap one first)");

@@ -14,6 +14,8 @@ public sealed class BotOptions
     public double From;
     /// <summary>And stops deciding at this time.</summary>
     public double Until = double.MaxValue;
+    /// <summary>In a race, stops deciding this many game seconds after the race's start on this phone ("race-until=S"): a racer letting go.</summary>
+    public double RaceUntil = double.MaxValue;
     /// <summary>Stretches of game time in between when the bot keeps its hands off ("rest=A-B", repeatable): a run nobody steers.</summary>
     public List<(double From, double To)> Rests { get; } = new();
     /// <summary>Taps on through the caught-robber screen, so the next robber comes.</summary>
@@ -68,6 +70,7 @@ public sealed class BotOptions
             {
                 case "from": o.From = Number(); break;
                 case "until": o.Until = Number(); break;
+                case "race-until": o.RaceUntil = Number(); break;
                 case "rest":
                     {
                         var ends = value.Split('-');
@@ -90,7 +93,7 @@ public sealed class BotOptions
                 case "prompts": o.Prompts = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
                 case "way": AddWay(o, value); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, rest, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, items, prompts, way, press)");
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, race-until, rest, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, items, prompts, way, press)");
             }
         }
         return o;
@@ -190,7 +193,7 @@ public sealed class Bot : IHostPlayer
 
     public void BeforeFrame(World world, double now, ScriptedInput input)
     {
-        if (now < options.From || now > options.Until || Resting(now) || InBackground(input, now)) return;
+        if (now < options.From || now > options.Until || LetGo(world) || Resting(now) || InBackground(input, now)) return;
         int mode = PMH_GameView.nScreenMode;
         if (now - lastGesture >= GestureGap && PressButtons(world, now, input, mode)) return;
         if (mode == (int)ScreenModes.Screen_LevelupScreen)
@@ -261,6 +264,16 @@ public sealed class Bot : IHostPlayer
         if (options.Dodge && Dodge(hero, street, d, length) is { } dodge && !(atJunction && IsSideSwipe(dodge))) { Give(input, now, dodge); return; }
         if (options.Attack && Attack(hero, street)) Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
     }
+
+    /// <summary>The race has run its RaceUntil seconds on this phone: the bot's hands are off for good.</summary>
+    bool LetGo(World world)
+    {
+        if (options.RaceUntil == double.MaxValue || PMH_MultiplayerManager.dRaceStartTime < 0) return letGo;
+        if (world.Clock.TimeExact - PMH_MultiplayerManager.dRaceStartTime > options.RaceUntil) letGo = true;
+        return letGo;
+    }
+
+    bool letGo;
 
     bool Resting(double now)
     {

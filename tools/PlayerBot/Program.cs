@@ -7,6 +7,7 @@ namespace StreetChase.PlayerBot;
 ///   dotnet run -c Release --project tools/PlayerBot -- list
 ///   ... -- prepare NAME DIR     the run's saved state written into DIR; prints the host's arguments
 ///   ... -- progress DIR LEVEL   what DIR holds of the map: "unlocked N stars S" (scripts/kill-saves.sh)
+///   ... -- host [--state KEY=VALUE ...] [--bot OPTIONS] -- HOSTARGS   one host run with the bot playing along (a racer)
 ///   ... -- soak [--from N] [--to N] [--seeds N] [--seconds S] [--jobs N]   every map level played by the bot
 /// scripts/record-golden.sh wraps the first, scripts/soak.sh the soak.
 /// </summary>
@@ -17,6 +18,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length >= 1 && args[0] == "soak") return Soak.Run(args[1..]);
+        if (args.Length >= 1 && args[0] == "host") return HostWithBot.Run(args[1..], Console.Out, Console.Error);
         if (args.Length == 4 && args[0] == "soak-run")
         {
             // One run of the soak, in a process of its own; its parent reads the one result line.
