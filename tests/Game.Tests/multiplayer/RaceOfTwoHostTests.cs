@@ -24,8 +24,10 @@ public sealed class RaceOfTwoHostTests
         using var scenario = new RaceScenario(new RaceSettings { Size = 2, RaceSeconds = 20, HostSeconds = 90 });
         scenario.AddRacer(letGo: 0, playAt: FirstPlay);
         scenario.AddRacer(letGo: 0, playAt: SecondPlay);
-        // The first one in makes the room and leads it.
-        Assert.Same(scenario.Racers[0], scenario.WaitForMaster());
+        // The one who made the room (alone in it at first) leads it.
+        var master = scenario.WaitForMaster();
+        Assert.True(master.WaitForText("room ", scenario.Limit) is { } made && made.Contains(" players 1/2 master yes", StringComparison.Ordinal),
+            $"{master.Nick} leads a room it did not make\n" + scenario.Report());
         scenario.WaitForAll();
         var hosts = scenario.Racers.Select(r => r.Lines).ToArray();
         string Both() => scenario.Report(400);

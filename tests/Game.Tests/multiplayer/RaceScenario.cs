@@ -19,8 +19,14 @@ internal sealed class RaceSettings
     public int RaceSeconds = 20;
     /// <summary>Game seconds each host runs; the hosts pace to the wall clock, as the room server's clock runs.</summary>
     public int HostSeconds = 90;
-    /// <summary>Where each racer's PLAY is tapped by default: racer k (from 0) at FirstPlay + k * PlayGap game seconds.</summary>
-    public double FirstPlay = 21, PlayGap = 1;
+    /// <summary>
+    /// Where each racer's PLAY is tapped by default, in its own game seconds: the first at FirstPlay, the
+    /// others from FirstPlay + FirstGap on, PlayGap apart. Racers searching at the same moment may each
+    /// find no room and make one of their own: the first one's room is made and listed before the others search.
+    /// </summary>
+    public double FirstPlay = 21, FirstGap = 5, PlayGap = 1;
+    /// <summary>"mp_room_wait" for rooms of 8 and of 4 (a room of two always waits 20 s): long, so late starters on a loaded machine still get in; a full room starts 5 s after it fills.</summary>
+    public string RoomWait = "45~45";
     /// <summary>The hero's random seed of every host.</summary>
     public int Seed = 7;
     /// <summary>Further host arguments given to every racer.</summary>
@@ -204,10 +210,11 @@ internal sealed class RaceScenario : IDisposable
     }
 
     /// <summary>The PLAY time racer k taps by default.</summary>
-    public double PlayAt(int k) => Settings.FirstPlay + k * Settings.PlayGap;
+    public double PlayAt(int k) => k == 0 ? Settings.FirstPlay : Settings.FirstPlay + Settings.FirstGap + (k - 1) * Settings.PlayGap;
 
     /// <summary>
-    /// Starts the next racer: its nick name (by default the k-th of <see cref="Nicks"/>), the race time
+    /// Starts the next racer, once the one before it has begun its frames (so the racers' game clocks, and
+    /// their PLAY taps, come in their order however slowly a loaded machine starts processes): its nick name (by default the k-th of <see cref="Nicks"/>), the race time
     /// after which its bot lets go (null: it plays on), the server it connects to (index into
     /// <see cref="Servers"/>), its PLAY time (default <see cref="PlayAt"/>) and its wallet.
     /// </summary>
@@ -242,6 +249,9 @@ internal sealed class RaceScenario : IDisposable
     Racer Start(int k, string nick, string data, ServerProcess server, List<(string Key, string Value)> state, double? letGo, double playAt,
         int? seconds = null, bool enter = true)
     {
+        if (k > 0 && k == Racers.Count && Racers[k - 1] is { HasExited: false } before
+            && before.WaitForText("boot scene ", Limit) == null)
+            Assert.Fail($"racer {before.Nick} never began its frames\n" + Report());
         var args = new List<string> { "host" };
         foreach (var (key, value) in state) args.AddRange(new[] { "--state", $"{key}={value}" });
         // The bot takes over once PLAY is tapped; in the lobby it has nothing to do.
@@ -253,6 +263,7 @@ internal sealed class RaceScenario : IDisposable
             "--remote", "mp_room_prob=" + Settings.RoomWeights,
             "--remote", "mp_mode_prob=" + Settings.ModeWeights,
             "--remote", $"mp_game_time={Settings.RaceSeconds}~{Settings.RaceSeconds}~{Settings.RaceSeconds}",
+            "--remote", "mp_room_wait=" + Settings.RoomWait,
             "--seconds", (seconds ?? Settings.HostSeconds).ToString(CultureInfo.InvariantCulture),
         });
         if (enter)
