@@ -110,6 +110,11 @@ public static class HostCommandLine
             });
         Flag("--race-entry", "press the home screen's hidden race button once the home screen shows, as a tap would (it opens the race lobby when its checks allow)",
             o => o.RaceEntry = true);
+        Value("--race-seed", "N", "a race room's master writes N as the race seed in place of the server time's whole seconds, so a recorded race lays the same streets again",
+            text => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+                ? seed
+                : throw new HostUsageException($"--race-seed: '{text}' is not a whole number from {int.MinValue} to {int.MaxValue}"),
+            (o, seed) => o.RaceSeed = seed);
         Value("--race-dev", "LEVEL", "Debug builds only: start the developer race of race level LEVEL (from 5) once the home screen shows, seeded by --seed",
             text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 0
                 ? level

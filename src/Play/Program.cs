@@ -296,6 +296,7 @@ public sealed class Host
             Game.GameWorldOptions.TesterPanels = options.Testers;
             Game.MP_RoomService.ServerUrl = options.RoomServer;
             Game.PMH_MultiplayerManager.DeveloperRaceSeed = options.Seed;
+            Game.PMH_MultiplayerManager.RoomRaceSeed = options.RaceSeed;
             World = new World(worldOptions);
             foreach (var (name, value) in options.Saved)
             {

@@ -31,12 +31,6 @@ public sealed class RunDigest
             string written = write(State(nextSecond) + " input=" + Int(inputsStarted));
             hash.AppendData(Encoding.UTF8.GetBytes(written + "\n"));
             Lines++;
-            if (RaceState(world) is { } race)
-            {
-                written = write(race);
-                hash.AppendData(Encoding.UTF8.GetBytes(written + "\n"));
-                Lines++;
-            }
             // The result once, when it is final and settled.
             if (RaceResult() is { } result && result != lastResult)
             {
@@ -46,6 +40,34 @@ public sealed class RunDigest
                 Lines++;
             }
             nextSecond++;
+        }
+        RaceLines(world, write);
+    }
+
+    // The race the race lines count from (its start's game time) and the next whole second of it to write.
+    double raceStart = -1;
+    int nextRaceSecond = 1;
+
+    /// <summary>
+    /// A race line at each whole second since this phone's race start, not of the host's clock: racers
+    /// who start on different frames, and two runs of one recorded race, write theirs at the same race times.
+    /// </summary>
+    void RaceLines(World world, Func<string, string> write)
+    {
+        double start = PMH_MultiplayerManager.dRaceStartTime;
+        if (start != raceStart)
+        {
+            raceStart = start;
+            nextRaceSecond = 1;
+        }
+        if (start < 0) return;
+        while (world.Clock.TimeExact - start >= nextRaceSecond - 1e-9)
+        {
+            if (RaceState(nextRaceSecond) is not { } race) return;
+            string written = write(race);
+            hash.AppendData(Encoding.UTF8.GetBytes(written + "\n"));
+            Lines++;
+            nextRaceSecond++;
         }
     }
 
@@ -84,17 +106,27 @@ public sealed class RunDigest
     }
 
     /// <summary>
-    /// While a race runs: its time since the start, seed and level, the draws of each of its streams
-    /// and of the hero's generator, and the records laid by kind; none outside a race.
+    /// While a race runs, for second t of it: the seed and level, where the local racer runs (screen,
+    /// street, point, distance, lane, score, coins collected), the draws of each of the race's streams
+    /// and the records laid by kind; none outside a race.
     /// </summary>
-    public static string? RaceState(World world)
+    public static string? RaceState(int t)
     {
         var mp = PMH_GameView.pMultiplayerManager;
         if (mp?.pMultiplyerData?.bMultiPlayerMode != true || PMH_MultiplayerManager.dRaceStartTime < 0) return null;
-        var sb = new StringBuilder(200);
-        sb.Append("race t=").Append(Fixed((float)(world.Clock.TimeExact - PMH_MultiplayerManager.dRaceStartTime)));
+        var hero = PMH_GameView.pHero;
+        var street = hero?.PlayerObj;
+        var sb = new StringBuilder(260);
+        sb.Append("race t=").Append(Fixed(t));
         sb.Append(" seed=").Append(((long)mp.pMultiplyerData.dRoomCreationTime).ToString(CultureInfo.InvariantCulture));
         sb.Append(" level=").Append(Int(mp._nLevelNum));
+        sb.Append(" screen=").Append(ScreenText(PMH_GameView.nScreenMode));
+        sb.Append(" path=").Append(street == null ? Placeholder : Int(street.currentPathIndex));
+        sb.Append(" point=").Append(street == null ? Placeholder : Int(street.currentPoint));
+        sb.Append(" dist=").Append(street == null ? Placeholder : Fixed(street.fDistFrmStrtPnt));
+        sb.Append(" lane=").Append(hero == null ? Placeholder : Fixed(hero.offset_Laneoffset));
+        sb.Append(" score=").Append(hero == null ? Placeholder : Int(hero.MissionScoreShown()));
+        sb.Append(" coins=").Append(Int(PMH_Constants.nNoOfCollectedCoins));
         sb.Append(" draws general=").Append(Draws(mp.sysRandomWithSeed));
         sb.Append(" hero=").Append(Draws(mp.sysRandomWithSeed_Hero));
         sb.Append(" robber=").Append(Draws(mp.sysRandomWithSeed_AI));

@@ -16,6 +16,8 @@ public sealed class BotOptions
     public double Until = double.MaxValue;
     /// <summary>In a race, stops deciding this many game seconds after the race's start on this phone ("race-until=S"): a racer letting go.</summary>
     public double RaceUntil = double.MaxValue;
+    /// <summary>Once let go in a race ("crash=1"), steers into the nearest obstacle ahead in a neighbouring lane rather than leaving the hero be: the run ends soon, at a place of its own.</summary>
+    public bool CrashAfterLetGo;
     /// <summary>Stretches of game time in between when the bot keeps its hands off ("rest=A-B", repeatable): a run nobody steers.</summary>
     public List<(double From, double To)> Rests { get; } = new();
     /// <summary>Taps on through the caught-robber screen, so the next robber comes.</summary>
@@ -91,9 +93,10 @@ public sealed class BotOptions
                 case "word": o.SeekLetters = On(); break;
                 case "items": o.SeekItems = On(); break;
                 case "prompts": o.Prompts = On(); break;
+                case "crash": o.CrashAfterLetGo = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
                 case "way": AddWay(o, value); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, race-until, rest, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, items, prompts, way, press)");
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, race-until, rest, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, items, prompts, crash, way, press)");
             }
         }
         return o;
@@ -193,7 +196,12 @@ public sealed class Bot : IHostPlayer
 
     public void BeforeFrame(World world, double now, ScriptedInput input)
     {
-        if (now < options.From || now > options.Until || LetGo(world) || Resting(now) || InBackground(input, now)) return;
+        if (now < options.From || now > options.Until || Resting(now) || InBackground(input, now)) return;
+        if (LetGo(world))
+        {
+            if (options.CrashAfterLetGo) RunIntoObstacle(input, now);
+            return;
+        }
         int mode = PMH_GameView.nScreenMode;
         if (now - lastGesture >= GestureGap && PressButtons(world, now, input, mode)) return;
         if (mode == (int)ScreenModes.Screen_LevelupScreen)
@@ -263,6 +271,37 @@ public sealed class Bot : IHostPlayer
         if (street.bMovingFinishdInPath) return;
         if (options.Dodge && Dodge(hero, street, d, length) is { } dodge && !(atJunction && IsSideSwipe(dodge))) { Give(input, now, dodge); return; }
         if (options.Attack && Attack(hero, street)) Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
+    }
+
+    /// <summary>A swipe into the neighbouring lane whose obstacle ahead is nearest, unless the hero's own lane runs into one already.</summary>
+    void RunIntoObstacle(ScriptedInput input, double now)
+    {
+        var hero = PMH_GameView.pHero;
+        var street = hero?.PlayerObj;
+        if (PMH_GameView.nScreenMode != (int)ScreenModes.Screen_GameScreen || hero == null || street == null || PMH_Hero.bGameOver) return;
+        if (now - lastGesture < GestureGap || PMH_Hero.userInputQueue.Count > 0 || PMH_Hero.nUserInput != 0) return;
+        if (hero.bLeftLaneShift || hero.bRightLaneShift || street.bMovingFinishdInPath) return;
+        int P = street.currentPathIndex;
+        if (P < 0 || P >= street.nPathCount) return;
+        float d = street.fDistFrmStrtPnt, length = street.pathLength[P], D = street.fTotalOffsetDeviation;
+        bool R = street.bTraverseReverse;
+        float sign = R ? -1f : 1f, lane = hero.offset_Laneoffset;
+        var list = street.pObj.ObjListInCurPathOfHero;
+        surpriseAhead = false;
+        if (NearestThreat(list, P, d, length, R, sign * lane, out _) != null) return;
+        string? into = null;
+        float nearest = float.MaxValue;
+        foreach (var (offset, swipe) in new[] { (lane - D, "swipe left"), (lane + D, "swipe right") })
+        {
+            if (offset < -D - 1e-3f || offset > D + 1e-3f) continue;
+            // Far enough ahead for the lane change to end before it.
+            if (NearestThreat(list, P, d, length, R, sign * offset, out float there) != null && there > 1.5f && there < nearest)
+            {
+                nearest = there;
+                into = swipe;
+            }
+        }
+        if (into != null) Give(input, now, into);
     }
 
     /// <summary>The race has run its RaceUntil seconds on this phone: the bot's hands are off for good.</summary>

@@ -194,13 +194,16 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
             bTwoPlayerUpdate = true;
         }
         if (bMaxPlayerReach) MaxPlayerReached();
-        double left = dSecondsUntilItsTime;
+        // One reading of the server clock for the time left and the end it gives: the standings built in
+        // between take a moment, which must not move the race's end past "st" plus the race time.
+        double at = ServerNow;
+        double left = dTimeToStart > Set ? Math.Max(dTimeToStart - at, 0) : 0;
         if (left > 0 && left <= 3 && !bGetPlayerData && players > 1)
         {
             bGetPlayerData = true;
             Manager?.MP_setGroupData();
             dGameTimeingInSecs = left + GameTime();
-            dTimeToStartgame = ServerNow + dGameTimeingInSecs;
+            dTimeToStartgame = at + dGameTimeingInSecs;
             SetRoom(sTimeToStartProp_game, dTimeToStartgame);
         }
         if (ServerNow - dStartTime > dopenRoom && bUpdateFilter_1) UpdateSqlFilter_1();

@@ -18,6 +18,8 @@ public partial class PMH_MultiplayerManager
 
     /// <summary>The seed a developer race takes in place of a fresh one (the host's --seed); none: fresh.</summary>
     public static int? DeveloperRaceSeed;
+    /// <summary>The race seed a master writes into its room in place of the server time's seconds (the host's --race-seed); none: the server time.</summary>
+    public static int? RoomRaceSeed;
     /// <summary>Game time of the last race start on this phone; -1 before any.</summary>
     public static double dRaceStartTime = -1;
 
@@ -288,6 +290,7 @@ public partial class PMH_MultiplayerManager
         internal static void ResetStatics()
         {
             DeveloperRaceSeed = null;
+            RoomRaceSeed = null;
             dRaceStartTime = -1;
         }
     }

@@ -39,9 +39,9 @@ public static class ScoreExtensions
     public static void setMPGameTime(MP_RoomPlayer player) =>
         SetRoom(RacePlayerScores.PlayerGameTime, PMH_GameView.pMultiplayerManager?.MP_GameTimingVal() ?? 120);
 
-    /// <summary>The master writes the server time in whole seconds as the race seed "SeedNum".</summary>
+    /// <summary>The master writes the server time in whole seconds as the race seed "SeedNum" (a test's fixed seed instead, when given).</summary>
     public static void setMPRoomCreationTime(MP_RoomPlayer player) =>
-        SetRoom(RacePlayerScores.PlayerRoomCreationTimeProp, SeedOf(MP_RoomService.ServerTime));
+        SetRoom(RacePlayerScores.PlayerRoomCreationTimeProp, PMH_MultiplayerManager.RoomRaceSeed ?? SeedOf(MP_RoomService.ServerTime));
 
     /// <summary>The race seed of a server time: its whole seconds, truncated toward zero, kept in 32 bits.</summary>
     public static int SeedOf(double serverTime) => unchecked((int)(long)Math.Truncate(serverTime));

@@ -19,8 +19,11 @@ public class RaceDevHostTests
         Assert.Contains(a, l => l.EndsWith(" race start level 6 seed 7", StringComparison.Ordinal));
         var timed = a.Where(l => l.Contains(" race t=", StringComparison.Ordinal)).ToArray();
         Assert.True(timed.Length > 15, string.Join("\n", a));
-        Assert.StartsWith("race t=0.", timed[0][(timed[0].IndexOf(' ') + 1)..]);
-        Assert.Contains(" seed=7 level=6 draws general=", timed[0]);
+        // The race lines count whole seconds from the race's own start, whatever frame it started on.
+        var times = timed.Select(l => l[(l.IndexOf(" race t=", StringComparison.Ordinal) + " race t=".Length)..].Split(' ')[0]);
+        Assert.Equal(Enumerable.Range(1, timed.Length).Select(t => t.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".000"), times);
+        Assert.Contains(" seed=7 level=6 screen=", timed[0]);
+        Assert.Contains(" coins=0 draws general=", timed[0]);
         Assert.Contains(" laid obstacles ", timed[^1]);
         Assert.Equal(a, b);
         Assert.NotEqual(a.Where(l => l.Contains(" race t=")).Select(l => l[l.IndexOf(" draws", StringComparison.Ordinal)..]),

@@ -216,9 +216,10 @@ internal sealed class RaceScenario : IDisposable
     /// Starts the next racer, once the one before it has begun its frames (so the racers' game clocks, and
     /// their PLAY taps, come in their order however slowly a loaded machine starts processes): its nick name (by default the k-th of <see cref="Nicks"/>), the race time
     /// after which its bot lets go (null: it plays on), the server it connects to (index into
-    /// <see cref="Servers"/>), its PLAY time (default <see cref="PlayAt"/>) and its wallet.
+    /// <see cref="Servers"/>), its PLAY time (default <see cref="PlayAt"/>), its wallet and further bot
+    /// options (e.g. "crash=1": once let go, into the next obstacle).
     /// </summary>
-    public Racer AddRacer(double? letGo, int server = 0, string? nick = null, double? playAt = null, int coins = 1000)
+    public Racer AddRacer(double? letGo, int server = 0, string? nick = null, double? playAt = null, int coins = 1000, string bot = "")
     {
         int k = Racers.Count;
         nick ??= Nicks[k];
@@ -232,22 +233,22 @@ internal sealed class RaceScenario : IDisposable
             ("knicknameavailable", "1"),
             ("kgetnickname", nick),
         };
-        return Start(k, nick, data, Servers[server], state, letGo, playAt ?? PlayAt(k));
+        return Start(k, nick, data, Servers[server], state, letGo, playAt ?? PlayAt(k), bot: bot);
     }
 
     /// <summary>
     /// Starts a racer again on the saved state its last run left (nothing is written first), on the same
-    /// server, the bot and PLAY as given; the old process must have ended. It takes the old one's place.
+    /// server, the bot and PLAY as given (enter: through --race-entry to the lobby; play: PLAY tapped
+    /// there); the old process must have ended. It takes the old one's place.
     /// </summary>
-    public Racer Restart(Racer old, double? letGo, double? playAt = null, int? seconds = null, bool enter = true)
+    public Racer Restart(Racer old, double? letGo, double? playAt = null, int? seconds = null, bool enter = true, bool play = true, string bot = "")
     {
         Assert.True(old.HasExited, $"racer {old.Nick} still runs");
-        var racer = Start(old.Index, old.Nick, old.Data, old.Server, new(), letGo, playAt ?? PlayAt(old.Index), seconds, enter);
-        return racer;
+        return Start(old.Index, old.Nick, old.Data, old.Server, new(), letGo, playAt ?? PlayAt(old.Index), seconds, enter, play, bot);
     }
 
     Racer Start(int k, string nick, string data, ServerProcess server, List<(string Key, string Value)> state, double? letGo, double playAt,
-        int? seconds = null, bool enter = true)
+        int? seconds = null, bool enter = true, bool play = true, string bot = "")
     {
         if (k > 0 && k == Racers.Count && Racers[k - 1] is { HasExited: false } before
             && before.WaitForText("boot scene ", Limit) == null)
@@ -255,8 +256,8 @@ internal sealed class RaceScenario : IDisposable
         var args = new List<string> { "host" };
         foreach (var (key, value) in state) args.AddRange(new[] { "--state", $"{key}={value}" });
         // The bot takes over once PLAY is tapped; in the lobby it has nothing to do.
-        string bot = $"from={Num(playAt + 0.5)}" + (letGo is { } g ? $" race-until={Num(g)}" : "");
-        args.AddRange(new[] { "--bot", bot, "--" });
+        string options = $"from={Num(playAt + 0.5)}" + (letGo is { } g ? $" race-until={Num(g)}" : "") + (bot.Length > 0 ? " " + bot.Trim() : "");
+        args.AddRange(new[] { "--bot", options, "--" });
         args.AddRange(new[]
         {
             "--data", data, "--room-server", server.Url, "--online", "--seed", Settings.Seed.ToString(CultureInfo.InvariantCulture), "--digest",
@@ -266,11 +267,9 @@ internal sealed class RaceScenario : IDisposable
             "--remote", "mp_room_wait=" + Settings.RoomWait,
             "--seconds", (seconds ?? Settings.HostSeconds).ToString(CultureInfo.InvariantCulture),
         });
-        if (enter)
-        {
-            // The lobby's sign-in prompt covers it on the first visit of the day: closed first, then PLAY.
-            args.AddRange(new[] { "--race-entry", "--input", $"{Num(playAt - 1)} {RaceLines.CloseSignIn}; {Num(playAt)} {RaceLines.Play}" });
-        }
+        if (enter) args.Add("--race-entry");
+        // The lobby's sign-in prompt covers it on the first visit of the day: closed first, then PLAY.
+        if (enter && play) args.AddRange(new[] { "--input", $"{Num(playAt - 1)} {RaceLines.CloseSignIn}; {Num(playAt)} {RaceLines.Play}" });
         args.AddRange(Settings.Extra);
         var racer = new Racer(k, nick, data, server, args);
         if (k < Racers.Count)

@@ -128,7 +128,7 @@ internal static class RoomClockScenarios
         Assert.Equal((int)room.CustomProperties["levelNum"], Manager._nLevelNum);
         Assert.Equal((int)room.CustomProperties["SeedNum"], (int)Manager.pMultiplyerData.dRoomCreationTime);
         // The race end is "st" plus the race time, written by the master 3 s before the start.
-        Assert.Equal(start + ScoreExtensions.getMPGameTime(MP_RoomService.LocalPlayer), RoomDouble("g_start"), 0);
+        Assert.Equal(start + ScoreExtensions.getMPGameTime(MP_RoomService.LocalPlayer), RoomDouble("g_start"), 0.001);
         await peer.Until(p => p.RoomNow() is { IsOpen: false, IsVisible: false }, "the peer seeing the room closed");
 
         // The race clock reads the race end on the server clock.
