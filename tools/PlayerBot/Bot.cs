@@ -273,7 +273,7 @@ public sealed class Bot : IHostPlayer
         if (options.Attack && Attack(hero, street)) Give(input, now, $"tap {Num(TapPoint.X)} {Num(TapPoint.Y)}");
     }
 
-    /// <summary>A swipe into the neighbouring lane whose obstacle ahead is nearest, unless the hero's own lane runs into one already.</summary>
+    /// <summary>A swipe towards the lane whose obstacle ahead on this street is nearest, unless the hero's own lane runs into one already.</summary>
     void RunIntoObstacle(ScriptedInput input, double now)
     {
         var hero = PMH_GameView.pHero;
@@ -288,17 +288,18 @@ public sealed class Bot : IHostPlayer
         float sign = R ? -1f : 1f, lane = hero.offset_Laneoffset;
         var list = street.pObj.ObjListInCurPathOfHero;
         surpriseAhead = false;
-        if (NearestThreat(list, P, d, length, R, sign * lane, out _) != null) return;
+        if (NearestThreat(list, P, d, length, R, sign * lane, out _, reach: length) != null) return;
         string? into = null;
         float nearest = float.MaxValue;
-        foreach (var (offset, swipe) in new[] { (lane - D, "swipe left"), (lane + D, "swipe right") })
+        foreach (var offset in new[] { -D, 0f, D })
         {
-            if (offset < -D - 1e-3f || offset > D + 1e-3f) continue;
-            // Far enough ahead for the lane change to end before it.
-            if (NearestThreat(list, P, d, length, R, sign * offset, out float there) != null && there > 1.5f && there < nearest)
+            if (MathF.Abs(offset - lane) < 1e-3f) continue;
+            // Far enough ahead for the lane changes to end before it (one lane at a time).
+            float room = 1.5f * MathF.Round(MathF.Abs(offset - lane) / D);
+            if (NearestThreat(list, P, d, length, R, sign * offset, out float there, reach: length) != null && there > room && there < nearest)
             {
                 nearest = there;
-                into = swipe;
+                into = offset < lane ? "swipe left" : "swipe right";
             }
         }
         if (into != null) Give(input, now, into);
@@ -582,7 +583,8 @@ public sealed class Bot : IHostPlayer
         r.fOffset - r.fLength / 2 - margin <= lane && lane <= r.fOffset + r.fLength / 2 + margin;
 
     /// <summary>The nearest threat ahead in a lane (in the records' offsets), within the look-ahead; null when clear.</summary>
-    PMH_ObjInfo? NearestThreat(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float lane, out float ahead, ChallengesTypes? taken = null)
+    PMH_ObjInfo? NearestThreat(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float lane, out float ahead, ChallengesTypes? taken = null,
+        float reach = LookAhead)
     {
         ahead = float.MaxValue;
         PMH_ObjInfo? found = null;
@@ -593,7 +595,7 @@ public sealed class Bot : IHostPlayer
             if (r == null || r.nPathId != path || !Threat(r) || taken != null && Counts(r, taken)) continue;
             float e = reverse ? length - r.fDistFrmStrtPnt : r.fDistFrmStrtPnt;
             float a = e - d + r.fWidth / 2;
-            if (a < 0 || a > LookAhead || !Covers(r, lane, margin)) continue;
+            if (a < 0 || a > reach || !Covers(r, lane, margin)) continue;
             if (a < ahead) { ahead = a; found = r; }
         }
         return found;

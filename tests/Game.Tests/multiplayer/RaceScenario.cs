@@ -15,7 +15,7 @@ internal sealed class RaceSettings
     public int Size = 2;
     /// <summary>The race mode by its "mp_mode_prob" weights, eight whole numbers joined by "~" (kick, throw, jump, slide, coin, collection, chase, word).</summary>
     public string ModeWeights = Chase;
-    /// <summary>Every race time ("mp_game_time"), in seconds.</summary>
+    /// <summary>Every race time ("mp_game_time"), in seconds; a coin race runs 60 s whatever it says.</summary>
     public int RaceSeconds = 20;
     /// <summary>Game seconds each host runs; the hosts pace to the wall clock, as the room server's clock runs.</summary>
     public int HostSeconds = 90;
@@ -32,7 +32,7 @@ internal sealed class RaceSettings
     /// <summary>Further host arguments given to every racer.</summary>
     public List<string> Extra { get; } = new();
 
-    public const string Chase = "0~0~0~0~0~0~100~0", Word = "0~0~0~0~0~0~0~100";
+    public const string Chase = "0~0~0~0~0~0~100~0", Word = "0~0~0~0~0~0~0~100", Coins = "0~0~0~0~100~0~0~0";
 
     /// <summary>"mp_room_prob": chances of 8, 4 and 2 racers, all on the one size.</summary>
     public string RoomWeights => Size switch
@@ -265,6 +265,8 @@ internal sealed class RaceScenario : IDisposable
             "--remote", "mp_mode_prob=" + Settings.ModeWeights,
             "--remote", $"mp_game_time={Settings.RaceSeconds}~{Settings.RaceSeconds}~{Settings.RaceSeconds}",
             "--remote", "mp_room_wait=" + Settings.RoomWait,
+            // The first of the three race times, always (a coin race's is 60 s).
+            "--remote", "mp_game_time_prob=100~0~0",
             "--seconds", (seconds ?? Settings.HostSeconds).ToString(CultureInfo.InvariantCulture),
         });
         if (enter) args.Add("--race-entry");
