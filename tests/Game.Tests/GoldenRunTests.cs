@@ -95,6 +95,7 @@ public sealed class GoldenRunTests
     [InlineData("rest=30")]
     [InlineData("rest=40-30")]
     [InlineData("rest=a-b")]
+    [InlineData("race-until=soon")]
     public void Bad_bot_options_are_refused(string options)
     {
         Assert.Throws<FormatException>(() => BotOptions.Parse(options));
@@ -109,6 +110,28 @@ public sealed class GoldenRunTests
         Assert.Equal(("Screen_PauseScreen", "A/B|C/D", 3), (o.Presses[0].Screen, o.Presses[0].Path, o.Presses[0].Times));
         Assert.Equal((26.0, "E/F", 1), (o.Presses[1].At, o.Presses[1].Path, o.Presses[1].Times));
         Assert.Equal((false, false), (o.Fetch, o.Hold));
+    }
+
+    [Fact]
+    public void A_racer_lets_go_at_a_race_time_and_may_then_crash()
+    {
+        var o = BotOptions.Parse("from=22 race-until=8.5 crash=1");
+        Assert.Equal((22.0, 8.5, true), (o.From, o.RaceUntil, o.CrashAfterLetGo));
+        var plain = BotOptions.Parse("from=22");
+        Assert.Equal((double.MaxValue, false), (plain.RaceUntil, plain.CrashAfterLetGo));
+    }
+
+    [Theory]
+    [InlineData("--state", "nokey", "--", "--seconds", "1")]
+    [InlineData("--bot", "jump=1", "--", "--seconds", "1")]
+    [InlineData("--state", "playerPref_Tutorial=1")]
+    [InlineData("--state", "playerPref_Tutorial=1", "--", "--seconds", "1")]
+    [InlineData("--bot", "from=1", "--", "--seconds", "soon")]
+    public void The_racer_host_command_refuses_bad_arguments_before_it_boots(params string[] args)
+    {
+        var errors = new StringWriter();
+        Assert.Equal(ExitCodes.Usage, HostWithBot.Run(args, TextWriter.Null, errors));
+        Assert.NotEmpty(errors.ToString().Trim());
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class BotOptions
     public double Until = double.MaxValue;
     /// <summary>In a race, stops deciding this many game seconds after the race's start on this phone ("race-until=S"): a racer letting go.</summary>
     public double RaceUntil = double.MaxValue;
-    /// <summary>Once let go in a race ("crash=1"), steers into the nearest obstacle ahead in a neighbouring lane rather than leaving the hero be: the run ends soon, at a place of its own.</summary>
+    /// <summary>Once let go in a race ("crash=1"), steers into the nearest obstacle ahead on the street rather than leaving the hero be: the run ends soon, at a place of its own.</summary>
     public bool CrashAfterLetGo;
     /// <summary>Stretches of game time in between when the bot keeps its hands off ("rest=A-B", repeatable): a run nobody steers.</summary>
     public List<(double From, double To)> Rests { get; } = new();
@@ -582,7 +582,7 @@ public sealed class Bot : IHostPlayer
     static bool Covers(PMH_ObjInfo r, float lane, float margin) =>
         r.fOffset - r.fLength / 2 - margin <= lane && lane <= r.fOffset + r.fLength / 2 + margin;
 
-    /// <summary>The nearest threat ahead in a lane (in the records' offsets), within the look-ahead; null when clear.</summary>
+    /// <summary>The nearest threat ahead in a lane (in the records' offsets), within the look-ahead (or the reach given); null when clear.</summary>
     PMH_ObjInfo? NearestThreat(List<PMH_ObjInfo> list, int path, float d, float length, bool reverse, float lane, out float ahead, ChallengesTypes? taken = null,
         float reach = LookAhead)
     {
