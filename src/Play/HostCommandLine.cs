@@ -115,6 +115,11 @@ public static class HostCommandLine
                 ? seed
                 : throw new HostUsageException($"--race-seed: '{text}' is not a whole number from {int.MinValue} to {int.MaxValue}"),
             (o, seed) => o.RaceSeed = seed);
+        Value("--race-level", "L", "a race room's master writes race level L in place of the one it draws (still drawing as before, so give a level of the mode \"mp_mode_prob\" picks), so a recorded race runs the same level again",
+            text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+                ? level
+                : throw new HostUsageException($"--race-level: '{text}' is not a race level number"),
+            (o, level) => o.RaceLevel = level);
         Value("--race-dev", "LEVEL", "Debug builds only: start the developer race of race level LEVEL (from 5) once the home screen shows, seeded by --seed",
             text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= 0
                 ? level

@@ -68,6 +68,8 @@ public sealed class HostOptions
     public int? RaceDev;
     /// <summary>The race seed this phone writes into a room it leads, in place of the server time's seconds; none: the server time.</summary>
     public int? RaceSeed;
+    /// <summary>The race level this phone writes into a room it leads, in place of the one it draws; none: the drawn one.</summary>
+    public int? RaceLevel;
 
     /// <summary>The wall clock of a digest run without --utc.</summary>
     public static readonly DateTime DigestStartUtc = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);

@@ -297,6 +297,7 @@ public sealed class Host
             Game.MP_RoomService.ServerUrl = options.RoomServer;
             Game.PMH_MultiplayerManager.DeveloperRaceSeed = options.Seed;
             Game.PMH_MultiplayerManager.RoomRaceSeed = options.RaceSeed;
+            Game.PMH_MultiplayerManager.RoomRaceLevel = options.RaceLevel;
             World = new World(worldOptions);
             foreach (var (name, value) in options.Saved)
             {

@@ -20,6 +20,8 @@ public partial class PMH_MultiplayerManager
     public static int? DeveloperRaceSeed;
     /// <summary>The race seed a master writes into its room in place of the server time's seconds (the host's --race-seed); none: the server time.</summary>
     public static int? RoomRaceSeed;
+    /// <summary>The race level a master writes into its room in place of the one it drew (the host's --race-level); none: the drawn one.</summary>
+    public static int? RoomRaceLevel;
     /// <summary>Game time of the last race start on this phone; -1 before any.</summary>
     public static double dRaceStartTime = -1;
 
@@ -291,6 +293,7 @@ public partial class PMH_MultiplayerManager
         {
             DeveloperRaceSeed = null;
             RoomRaceSeed = null;
+            RoomRaceLevel = null;
             dRaceStartTime = -1;
         }
     }

@@ -32,8 +32,15 @@ public static class ScoreExtensions
 
     // The room's race keys; the player argument is the caller's handle and is not used.
 
-    /// <summary>The master draws the race level (and with it the race mode) and writes "levelNum".</summary>
-    public static void setMPLevelData(MP_RoomPlayer player) => SetRoom(RacePlayerScores.PlayerLevelProp, PMH_GameView.MP_ModeProbData());
+    /// <summary>
+    /// The master draws the race level (and with it the race mode) and writes "levelNum"; a test's fixed
+    /// level replaces the drawn one (the draw still runs: it sets the mode and keeps the draws in order).
+    /// </summary>
+    public static void setMPLevelData(MP_RoomPlayer player)
+    {
+        int drawn = PMH_GameView.MP_ModeProbData();
+        SetRoom(RacePlayerScores.PlayerLevelProp, PMH_MultiplayerManager.RoomRaceLevel ?? drawn);
+    }
 
     /// <summary>The master draws the race duration for the mode just drawn and writes "gametime".</summary>
     public static void setMPGameTime(MP_RoomPlayer player) =>

@@ -22,13 +22,13 @@ internal sealed class GoldenRace
     public required string Name { get; init; }
     public required int Size { get; init; }
     public required string ModeWeights { get; init; }
+    /// <summary>The race level the room runs, one of the mode's (a chase race 6, 16, 21, 25, 29 or 36).</summary>
+    public required int Level { get; init; }
     public int RaceSeconds { get; init; } = 20;
     /// <summary>Racer k's let-go time, in seconds of its race.</summary>
     public required double[] LetGo { get; init; }
     /// <summary>Further bot options of every racer (a mission race's own, e.g. word=1).</summary>
     public string Bot { get; init; } = "";
-
-    bool allEnded;
 
     static bool Recording => Environment.GetEnvironmentVariable(RecordVariable) is "1" or "true";
 
@@ -58,7 +58,8 @@ internal sealed class GoldenRace
     {
         Assert.Equal(Size, LetGo.Length);
         var settings = new RaceSettings { Size = Size, ModeWeights = ModeWeights, RaceSeconds = RaceSeconds, HostSeconds = 60 + RaceSeconds + 2 * Size };
-        settings.Extra.AddRange(new[] { "--race-seed", RaceSeed.ToString(CultureInfo.InvariantCulture) });
+        // The master's seed and level fixed: its own draws of them hang on how long it waited in the lobby.
+        settings.Extra.AddRange(new[] { "--race-seed", RaceSeed.ToString(CultureInfo.InvariantCulture), "--race-level", Level.ToString(CultureInfo.InvariantCulture) });
         using var race = new RaceScenario(settings);
         for (int k = 0; k < Size; k++) race.AddRacer(LetGo[k], bot: "crash=1 " + Bot);
         race.WaitForAll();
@@ -134,7 +135,6 @@ internal sealed class GoldenRace
         }
         // Which racers' runs ended (their race lines stopped) before the server's end could touch them.
         var ended = Enumerable.Range(0, Size).Where(k => Timed(expected[k]).Count < RaceSeconds - EndMargin).Select(k => racers[k].Nick).ToHashSet();
-        allEnded = ended.Count == Size;
         for (int k = 0; k < Size; k++)
             if (Compare(expected[k], lines[k], racers[k].Nick, ended.Contains(racers[k].Nick)) is { } problem)
                 Assert.Fail($"{Name}, racer {racers[k].Nick}: {problem}\n(an intended change? re-record with: bash scripts/record-golden.sh {Name})\n" + Report());
@@ -183,11 +183,12 @@ internal sealed class GoldenRace
     }
 
     /// <summary>
-    /// Null when the race lines match the recorded ones: the start and every second up to the race time's
-    /// last few exactly; later seconds (the server's end of the race) by rule: the same seed and level,
-    /// counts that never fall, a score no lower. In the final standings the racer's own score is exact when
-    /// its run had ended before then, else no lower than at its last exact second; the whole line is exact
-    /// when every racer's run had ended before then (the standings are the same on every racer).
+    /// Null when the race lines match the recorded ones: the start, and every second up to the race time's
+    /// last few: the same streets, draws and records laid, positions and scores within a frame's slack,
+    /// the same screens in order; later seconds (the server's end of the race) by rule: the same seed and level,
+    /// counts that never fall, a score no lower. In the final standings the racer's own score is the
+    /// recorded one (within the slack) when its run had ended before then, else no lower than at its last
+    /// compared second; places and shares follow the scores by rule (checked on every racer).
     /// </summary>
     string? Compare(List<string> expected, List<string> actual, string nick, bool ended)
     {
@@ -198,8 +199,11 @@ internal sealed class GoldenRace
         int exact = RaceSeconds - EndMargin;
         var ee = e.Where(x => Second(x) <= exact).ToList();
         var ae = a.Where(x => Second(x) <= exact).ToList();
-        if (!ee.SequenceEqual(ae)) return "the race lines differ: " + FirstDifference(ee, ae);
-        if (ee.Count < exact && a.Count != e.Count) return $"the run ended after {e.Count} s when recorded, {a.Count} s now";
+        if (Math.Abs(ee.Count - ae.Count) > 1) return $"the run wrote {ae.Count} race lines up to {exact} s, {ee.Count} when recorded";
+        for (int i = 0; i < Math.Min(ee.Count, ae.Count); i++)
+            if (LineDifference(ee[i], ae[i]) is { } what) return $"the race lines differ at {Second(ee[i])} s ({what}):\n  expected: {ee[i]}\n  actual:   {ae[i]}";
+        // The screens in the order the racer saw them (a change may fall a frame either side of a second).
+        if (!Screens(ee).SequenceEqual(Screens(ae))) return $"the racer saw the screens {string.Join(", ", Screens(ae))}, recorded {string.Join(", ", Screens(ee))}";
         string head = ae.Count > 0 ? Head(ae[^1]) : "";
         string? previous = ae.Count > 0 ? ae[^1] : null;
         foreach (var x in a.Skip(ae.Count))
@@ -213,12 +217,48 @@ internal sealed class GoldenRace
         var got = RaceLines.Standings(actual.Last()).SingleOrDefault(s => s.Name == nick);
         if (got == null) return $"{nick} is missing from the final standings";
         int floor = ae.Count > 0 ? Field(ae[^1], "score") : 0;
-        if (ended ? got.Score != want.Score : got.Score < floor)
+        if (ended ? Math.Abs(got.Score - want.Score) > ScoreSlack : got.Score < floor - ScoreSlack)
             return $"{nick}'s final score is {got.Score}, recorded {want.Score}" + (ended ? "" : $" (at least {floor}, its score {exact} s into the race)");
-        if (allEnded && expected.Last() != actual.Last())
-            return $"the final line differs:\n  expected: {expected.Last()}\n  actual:   {actual.Last()}";
         return null;
     }
+
+    // A race starts at a game time of its own each run (the lobby waits on the wall clock), and the game
+    // keeps its times in single precision: positions can differ in the last decimal, and a run can end a
+    // frame earlier or later. The streets, streams and records laid must be the same.
+    const float DistSlack = 0.1f, LaneSlack = 0.05f;
+    const int ScoreSlack = 30;
+
+    /// <summary>What differs between two race lines of one second beyond those slacks; null when nothing does.</summary>
+    static string? LineDifference(string expected, string actual)
+    {
+        if (Head(expected) != Head(actual)) return "seed or level";
+        if (Text(expected, "path") != Text(actual, "path")) return "street";
+        if (expected[expected.IndexOf(" draws ", StringComparison.Ordinal)..] != actual[actual.IndexOf(" draws ", StringComparison.Ordinal)..]) return "draws or records laid";
+        if (Math.Abs(Real(expected, "dist") - Real(actual, "dist")) > DistSlack) return "distance";
+        if (Math.Abs(Real(expected, "lane") - Real(actual, "lane")) > LaneSlack) return "lane";
+        if (Math.Abs(Field(expected, "point") - Field(actual, "point")) > 1) return "street point";
+        if (Math.Abs(Field(expected, "score") - Field(actual, "score")) > ScoreSlack) return "score";
+        if (Math.Abs(Field(expected, "coins") - Field(actual, "coins")) > 1) return "coins";
+        return null;
+    }
+
+    static List<string> Screens(List<string> lines)
+    {
+        var seen = new List<string>();
+        foreach (var l in lines)
+            if (Text(l, "screen") is { } s && (seen.Count == 0 || seen[^1] != s)) seen.Add(s);
+        return seen;
+    }
+
+    static string? Text(string line, string name)
+    {
+        foreach (var part in line.Split(' '))
+            if (part.StartsWith(name + "=", StringComparison.Ordinal)) return part[(name.Length + 1)..];
+        return null;
+    }
+
+    static double Real(string line, string name) =>
+        double.TryParse(Text(line, name), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : double.NaN;
 
     static List<string> Timed(List<string> lines) => lines.Where(l => l.StartsWith("race t=", StringComparison.Ordinal)).ToList();
 
