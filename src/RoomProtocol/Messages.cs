@@ -72,6 +72,8 @@ public sealed class JoinRandomRequest
 public static class RoomHubNames
 {
     public const string Path = "/rooms";
+    /// <summary>The server's diagnostics page (GET, JSON of <see cref="ServerStatus"/>).</summary>
+    public const string DiagnosticsPath = "/diagnostics";
 
     // Requests (client to server), one per hub method.
     public const string GetServerTime = nameof(GetServerTime);

@@ -13,26 +13,6 @@ public sealed class RoomRegistry
     public ICollection<string> Names => names.Keys;
 }
 
-/// <summary>One room as the diagnostics show it.</summary>
-public sealed class RoomStatus
-{
-    public string Name { get; set; } = "";
-    public int Size { get; set; }
-    public int Players { get; set; }
-    public int Master { get; set; }
-    public bool Open { get; set; }
-    public bool Visible { get; set; }
-    public Dictionary<string, object> Props { get; set; } = new(StringComparer.Ordinal);
-}
-
-/// <summary>What one server process holds: its connections, the rooms living here, and the rooms the cluster lists.</summary>
-public sealed class ServerStatus
-{
-    public int Connections { get; set; }
-    public List<RoomStatus> Rooms { get; set; } = new();
-    public int ClusterRooms { get; set; }
-}
-
 public static class Diagnostics
 {
     /// <summary>
@@ -40,9 +20,7 @@ public static class Diagnostics
     /// room properties) and the number of rooms in the cluster's lobby, as JSON. Only counts and what
     /// every member of a room sees anyway; an operator's and a test's view.
     /// </summary>
-    public const string Path = "/diagnostics";
-
-    public static void Map(WebApplication app) => app.MapGet(Path, async (IGrainFactory grains, RoomRegistry registry, RoomRelay relay) =>
+    public static void Map(WebApplication app) => app.MapGet(RoomHubNames.DiagnosticsPath, async (IGrainFactory grains, RoomRegistry registry, RoomRelay relay) =>
     {
         var status = new ServerStatus { Connections = relay.ConnectionCount };
         foreach (var name in registry.Names.ToArray())

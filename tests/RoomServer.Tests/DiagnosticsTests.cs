@@ -16,7 +16,7 @@ public class DiagnosticsTests(OneServer host) : IClassFixture<OneServer>
     ServerProcess Server => host.Server;
 
     /// <summary>Reads the server until the condition holds (at most <see cref="TestRoomClient.Wait"/>); the last report.</summary>
-    internal static async Task<ServerReport> StatusUntil(ServerProcess server, Func<ServerReport, bool> condition, string what)
+    internal static async Task<ServerStatus> StatusUntil(ServerProcess server, Func<ServerStatus, bool> condition, string what)
     {
         var w = Stopwatch.StartNew();
         while (true)
@@ -28,7 +28,7 @@ public class DiagnosticsTests(OneServer host) : IClassFixture<OneServer>
         }
     }
 
-    static RoomReport? Room(ServerReport s, string name) => s.Rooms.SingleOrDefault(r => r.Name == name);
+    static RoomStatus? Room(ServerStatus s, string name) => s.Rooms.SingleOrDefault(r => r.Name == name);
 
     [Fact]
     public async Task The_page_shows_each_room_with_its_members_master_and_properties_until_its_last_member_leaves()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using StreetChase.RoomProtocol;
 
 namespace StreetChase.TestSupport;
 
@@ -115,10 +116,10 @@ public sealed class ServerProcess : IDisposable
     static readonly JsonSerializerOptions web = new(JsonSerializerDefaults.Web);
 
     /// <summary>What the server holds now, as its diagnostics page ("/diagnostics") tells.</summary>
-    public async Task<ServerReport> Status()
+    public async Task<ServerStatus> Status()
     {
-        var text = await http.GetStringAsync(Url.TrimEnd('/') + "/diagnostics");
-        return JsonSerializer.Deserialize<ServerReport>(text, web) ?? throw new InvalidDataException("no status: " + text);
+        var text = await http.GetStringAsync(Url.TrimEnd('/') + RoomHubNames.DiagnosticsPath);
+        return JsonSerializer.Deserialize<ServerStatus>(text, web) ?? throw new InvalidDataException("no status: " + text);
     }
 
     /// <summary>
@@ -176,33 +177,4 @@ public sealed class ServerProcess : IDisposable
         Kill();
         process.Dispose();
     }
-}
-
-/// <summary>A room server's diagnostics: its connections, the rooms living in it, the rooms its cluster lists.</summary>
-public sealed class ServerReport
-{
-    public int Connections { get; set; }
-    public List<RoomReport> Rooms { get; set; } = new();
-    public int ClusterRooms { get; set; }
-
-    public override string ToString() =>
-        $"connections {Connections}, cluster rooms {ClusterRooms}, rooms here: " + (Rooms.Count == 0 ? "none" : string.Join("; ", Rooms));
-}
-
-/// <summary>One room as the diagnostics show it.</summary>
-public sealed class RoomReport
-{
-    public string Name { get; set; } = "";
-    public int Size { get; set; }
-    public int Players { get; set; }
-    public int Master { get; set; }
-    public bool Open { get; set; }
-    public bool Visible { get; set; }
-    public Dictionary<string, JsonElement> Props { get; set; } = new(StringComparer.Ordinal);
-
-    /// <summary>A room property that is a number; null when the room has none.</summary>
-    public double? Number(string key) => Props.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
-
-    public override string ToString() =>
-        $"{Name} size {Size} players {Players} master {Master} open {Open} visible {Visible} " + string.Join(",", Props.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value.GetRawText()));
 }
