@@ -178,9 +178,16 @@ public sealed class SpecialPowerTests
         Pick(hero, 900, Now(boot), 10f);
         boot.World.Step(Dt);
         hero.splPowersFunctionalities();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) hero.splPowersFunctionalities();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of three windows: a frame's own allocation shows in every one, while a one-off of the
+        // runtime's (a method's tier-up in a long test run) lands in one window only.
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) hero.splPowersFunctionalities();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.True(hero.bMagnet);
         Assert.Equal(40, s.pObj.pCoinDatas.Count);
         Assert.Equal(40, PMH_ObjPlacing.Coin_PlacingList.Count);
