@@ -12,365 +12,307 @@ public partial class PMH_Hero
     public const string ShareFeedPage = "https://streetchase.example.com/fb/games/comm/runvale/feedstory/iosshare.php";
 
     /// <summary>
-    /// The texts copied at every language load, in load order. Each is the constants field of the
-    /// same name, except "EditNickName", whose field is <see cref="PMH_Constants.EditName"/>.
+    /// The texts copied at every language load, in load order, each with the constants field it
+    /// fills: the field of the same name, except "EditNickName", whose field is
+    /// <see cref="PMH_Constants.EditName"/>. Set directly: finding 290 fields by name through
+    /// reflection was a tenth of a native start-up.
     /// </summary>
-    internal static readonly string[] LanguageTextNames =
+    internal static readonly (string name, Action<string> set)[] LanguageTexts =
     [
-        "GetXCoins", "Mail", "LuckyWheel", "Spin", "StoreLableName", "ComboLableName", "BoostLableName",
-        "FreeLableName", "HomeScreen_MissionLableName", "HomeScreen_ChaseLableName", "Complete5Levels",
-        "New", "Music", "Sound", "Settings", "MailBox", "SendLife", "AskLife", "AllShare", "HS_Shop_Name",
-        "HS_Fconnect_Name", "HS_Menu_Name", "Notification", "RestorePurchase", "FbLogOut", "FbConnect",
-        "EditNickName", "AskFriends", "GetFree", "Ask", "Accept", "CheckAll", "LoginFBContinue",
-        "NoNewMsgs", "InviteAndAsk", "EmptyFriendList", "Facebook", "Leaderboard", "Friends", "World",
-        "Topchase", "Caught", "Retry", "Attempt", "Get1Life", "Get2Lives", "Processing", "LifeAdded",
-        "CoinAdded", "NoInternet", "CheckConnection", "Later", "Loading", "ConnectionFailed", "HighScore",
-        "RemainingLives", "Youwillget", "NoMoreLives", "LifeFull", "Ready", "SuperAgile", "MoreStamina",
-        "Champion", "SpecialOne", "Mercurial", "Gifted", "ThiefBuster", "Classic", "Athletic",
-        "RoboChaser", "Achievement", "Share", "MoreGames", "About", "RemoveAds", "Yes", "No", "ShareOnFB",
-        "AcceptNextScreen", "NotEnoughKeys", "Time", "Distance", "Score", "MissionFailed", "Skip",
-        "Meters", "OK", "Cancel", "TotalScore", "Tap", "NickName", "Click", "ChaseUnlock", "Play",
-        "GrabOffer", "MoreOffer", "ConnectAndEarn", "GetMore", "InviteMore", "GetFreeLives", "Invite",
-        "LearnChase", "ThrowBottle", "KickBall", "CatchRobber", "CollectBelowObjects", "FindWord",
-        "CollectObjects", "GoForIt", "MapToItem", "MapToCompanion", "ComeBack", "JumpHurdles",
-        "SlideObstacles", "SaveMe", "Paused", "Quit", "Resume", "AreYouSure", "AreYouLeave", "WatchVideo",
-        "RateYourExp", "ProvideReason", "Send", "Feedback", "To", "Subject", "Message", "Like", "RateIt",
-        "ThanksForPlaying", "MomentToRateUs", "AppreciateYourReviews", "ImprovingThisGame",
-        "BottleAvailability", "BallAvailability", "HealthBooster", "MegaHealthBooster", "ScoreMultiplier",
-        "Coin2XDuration", "Coin3XDuration", "MagnetDuration", "ShieldDuration", "IncreasesByPercent",
-        "HealthIncreases", "ScoreMultiply", "Coins2X_Duration", "Coins3X_Duration",
-        "MagnetDurationIncreases", "ShieldDurationIncreases", "Tst_FreeLives", "Tst_SendFailed",
-        "Tst_SendSuccess", "Tst_RequestSent", "Tst_RequestFailed", "Tst_ConnectedFB", "Tst_LogoutSuccess",
-        "Tst_LoginFailed", "NewVersion", "Update", "SorryNotAdequate", "ChangeToLow", "SpinsAvailable",
-        "Coins", "Keys", "Lives", "AskedLife", "SentLife", "Complete10Mission", "Day", "DailyChallenges",
-        "ComeLaterDailyChallenge", "Claim", "Me", "WhatsAppNotInstall", "Languages", "Life",
-        "WrongDirection", "Slow", "NotEnoughCoins", "NoVideoAvailable", "SwipeUp", "SwipeDown",
-        "SwipeRight", "SwipeLeft", "DemoTap", "OutOfEnergy", "TimeUp", "DistanceExceed",
-        "AwesomeGameLetsPlay", "PlayerNotSignedIn", "RobbersEscapedJail", "NewMissionsAwaitingYou",
-        "PlayUniqueMissionByExploringTown", "RobbersEscapedCatchThem", "LivesRefilledPlayNow", "Rookie",
-        "RunnerTrainee", "ProRunner", "AgileSprinter", "VeteranCatcher", "ThiefBuster_MP", "MasterChaser",
-        "ChaseLegend", "WorldChampion", "Completed", "Playing", "WaitingForPlayers", "GameEndsIn",
-        "GameFinished", "Points", "Complete", "LevelsFor", "MultiPlayer", "Avatars", "Level",
-        "Complete99LevelsFor", "Reward", "Wait", "Exit", "PleaseWaitForCollect", "HundredToPlay",
-        "ConnectionLost", "MissionAborted", "MP_Left", "MP_DisconnectedPleaseCheck",
-        "Complete99MissionToPlayMP", "OnTrial", "AllRoomsFilled", "Winner", "RunnerUp", "NoPlayerFound",
-        "sMatchDraw", "MP_Failed", "str_YouName", "MultiPlayerGameUnlocked", "DailyChallengesUnlocked",
-        "MP_FetchingResults", "MP_Joined", "MP_Name", "MP_Points", "MP_ServiceUnderMaintenance", "Need",
-        "WaitingForOtherScore", "StageUp", "ChallengesHomeScreenLableAlone", "Rank", "Recommended",
-        "CollectAvatars", "GetLuckyWheelSpins", "SuperValuePacks", "RecommendedKeyPacks",
-        "RecommendedCoinPacks", "RecommendedComboPacks", "PopularKeyPacks", "PopularCoinPacks",
-        "PopularComboPacks", "OnlineLeague", "LimitedTimeOffer", "SuperValueOffers", "SwiftSuzy", "bigBob",
-        "OfferEndsIn", "Off99Days", "MultiPlayerSignIntoCompete", "SignIn", "Freetrial", "Mp_Points",
-        "ExcitingMission", "mission99Awaits", "mission99AwaitsCompleteIt", "PlayChase99",
-        "PlayChase99XXXX", "Notify_MultiplayerLeague", "OnlineMpUnlocked", "onlineMpUnlockedCompeteOnline",
-        "PlayOnlineMission", "PlayOnlineMissionGet9999Points", "LuckyWheelSpins", "LuckyWheelFreeSpinAdd",
-        "LuckyWheelFreeSpinAddSpinNow", "LuckyWheelSpinAvailable", "LuckyWheelSpinAvailableSpinNow",
-        "DailyChallengeUnlocked", "DailyChallengeUnlockedCompleteThem", "OnlineMissions",
-        "ChaseNextRobber", "Hs_SignIn", "Rewarded", "Days99Left"
+        ("GetXCoins", t => PMH_Constants.GetXCoins = t),
+        ("Mail", t => PMH_Constants.Mail = t),
+        ("LuckyWheel", t => PMH_Constants.LuckyWheel = t),
+        ("Spin", t => PMH_Constants.Spin = t),
+        ("StoreLableName", t => PMH_Constants.StoreLableName = t),
+        ("ComboLableName", t => PMH_Constants.ComboLableName = t),
+        ("BoostLableName", t => PMH_Constants.BoostLableName = t),
+        ("FreeLableName", t => PMH_Constants.FreeLableName = t),
+        ("HomeScreen_MissionLableName", t => PMH_Constants.HomeScreen_MissionLableName = t),
+        ("HomeScreen_ChaseLableName", t => PMH_Constants.HomeScreen_ChaseLableName = t),
+        ("Complete5Levels", t => PMH_Constants.Complete5Levels = t),
+        ("New", t => PMH_Constants.New = t),
+        ("Music", t => PMH_Constants.Music = t),
+        ("Sound", t => PMH_Constants.Sound = t),
+        ("Settings", t => PMH_Constants.Settings = t),
+        ("MailBox", t => PMH_Constants.MailBox = t),
+        ("SendLife", t => PMH_Constants.SendLife = t),
+        ("AskLife", t => PMH_Constants.AskLife = t),
+        ("AllShare", t => PMH_Constants.AllShare = t),
+        ("HS_Shop_Name", t => PMH_Constants.HS_Shop_Name = t),
+        ("HS_Fconnect_Name", t => PMH_Constants.HS_Fconnect_Name = t),
+        ("HS_Menu_Name", t => PMH_Constants.HS_Menu_Name = t),
+        ("Notification", t => PMH_Constants.Notification = t),
+        ("RestorePurchase", t => PMH_Constants.RestorePurchase = t),
+        ("FbLogOut", t => PMH_Constants.FbLogOut = t),
+        ("FbConnect", t => PMH_Constants.FbConnect = t),
+        ("EditNickName", t => PMH_Constants.EditName = t),
+        ("AskFriends", t => PMH_Constants.AskFriends = t),
+        ("GetFree", t => PMH_Constants.GetFree = t),
+        ("Ask", t => PMH_Constants.Ask = t),
+        ("Accept", t => PMH_Constants.Accept = t),
+        ("CheckAll", t => PMH_Constants.CheckAll = t),
+        ("LoginFBContinue", t => PMH_Constants.LoginFBContinue = t),
+        ("NoNewMsgs", t => PMH_Constants.NoNewMsgs = t),
+        ("InviteAndAsk", t => PMH_Constants.InviteAndAsk = t),
+        ("EmptyFriendList", t => PMH_Constants.EmptyFriendList = t),
+        ("Facebook", t => PMH_Constants.Facebook = t),
+        ("Leaderboard", t => PMH_Constants.Leaderboard = t),
+        ("Friends", t => PMH_Constants.Friends = t),
+        ("World", t => PMH_Constants.World = t),
+        ("Topchase", t => PMH_Constants.Topchase = t),
+        ("Caught", t => PMH_Constants.Caught = t),
+        ("Retry", t => PMH_Constants.Retry = t),
+        ("Attempt", t => PMH_Constants.Attempt = t),
+        ("Get1Life", t => PMH_Constants.Get1Life = t),
+        ("Get2Lives", t => PMH_Constants.Get2Lives = t),
+        ("Processing", t => PMH_Constants.Processing = t),
+        ("LifeAdded", t => PMH_Constants.LifeAdded = t),
+        ("CoinAdded", t => PMH_Constants.CoinAdded = t),
+        ("NoInternet", t => PMH_Constants.NoInternet = t),
+        ("CheckConnection", t => PMH_Constants.CheckConnection = t),
+        ("Later", t => PMH_Constants.Later = t),
+        ("Loading", t => PMH_Constants.Loading = t),
+        ("ConnectionFailed", t => PMH_Constants.ConnectionFailed = t),
+        ("HighScore", t => PMH_Constants.HighScore = t),
+        ("RemainingLives", t => PMH_Constants.RemainingLives = t),
+        ("Youwillget", t => PMH_Constants.Youwillget = t),
+        ("NoMoreLives", t => PMH_Constants.NoMoreLives = t),
+        ("LifeFull", t => PMH_Constants.LifeFull = t),
+        ("Ready", t => PMH_Constants.Ready = t),
+        ("SuperAgile", t => PMH_Constants.SuperAgile = t),
+        ("MoreStamina", t => PMH_Constants.MoreStamina = t),
+        ("Champion", t => PMH_Constants.Champion = t),
+        ("SpecialOne", t => PMH_Constants.SpecialOne = t),
+        ("Mercurial", t => PMH_Constants.Mercurial = t),
+        ("Gifted", t => PMH_Constants.Gifted = t),
+        ("ThiefBuster", t => PMH_Constants.ThiefBuster = t),
+        ("Classic", t => PMH_Constants.Classic = t),
+        ("Athletic", t => PMH_Constants.Athletic = t),
+        ("RoboChaser", t => PMH_Constants.RoboChaser = t),
+        ("Achievement", t => PMH_Constants.Achievement = t),
+        ("Share", t => PMH_Constants.Share = t),
+        ("MoreGames", t => PMH_Constants.MoreGames = t),
+        ("About", t => PMH_Constants.About = t),
+        ("RemoveAds", t => PMH_Constants.RemoveAds = t),
+        ("Yes", t => PMH_Constants.Yes = t),
+        ("No", t => PMH_Constants.No = t),
+        ("ShareOnFB", t => PMH_Constants.ShareOnFB = t),
+        ("AcceptNextScreen", t => PMH_Constants.AcceptNextScreen = t),
+        ("NotEnoughKeys", t => PMH_Constants.NotEnoughKeys = t),
+        ("Time", t => PMH_Constants.Time = t),
+        ("Distance", t => PMH_Constants.Distance = t),
+        ("Score", t => PMH_Constants.Score = t),
+        ("MissionFailed", t => PMH_Constants.MissionFailed = t),
+        ("Skip", t => PMH_Constants.Skip = t),
+        ("Meters", t => PMH_Constants.Meters = t),
+        ("OK", t => PMH_Constants.OK = t),
+        ("Cancel", t => PMH_Constants.Cancel = t),
+        ("TotalScore", t => PMH_Constants.TotalScore = t),
+        ("Tap", t => PMH_Constants.Tap = t),
+        ("NickName", t => PMH_Constants.NickName = t),
+        ("Click", t => PMH_Constants.Click = t),
+        ("ChaseUnlock", t => PMH_Constants.ChaseUnlock = t),
+        ("Play", t => PMH_Constants.Play = t),
+        ("GrabOffer", t => PMH_Constants.GrabOffer = t),
+        ("MoreOffer", t => PMH_Constants.MoreOffer = t),
+        ("ConnectAndEarn", t => PMH_Constants.ConnectAndEarn = t),
+        ("GetMore", t => PMH_Constants.GetMore = t),
+        ("InviteMore", t => PMH_Constants.InviteMore = t),
+        ("GetFreeLives", t => PMH_Constants.GetFreeLives = t),
+        ("Invite", t => PMH_Constants.Invite = t),
+        ("LearnChase", t => PMH_Constants.LearnChase = t),
+        ("ThrowBottle", t => PMH_Constants.ThrowBottle = t),
+        ("KickBall", t => PMH_Constants.KickBall = t),
+        ("CatchRobber", t => PMH_Constants.CatchRobber = t),
+        ("CollectBelowObjects", t => PMH_Constants.CollectBelowObjects = t),
+        ("FindWord", t => PMH_Constants.FindWord = t),
+        ("CollectObjects", t => PMH_Constants.CollectObjects = t),
+        ("GoForIt", t => PMH_Constants.GoForIt = t),
+        ("MapToItem", t => PMH_Constants.MapToItem = t),
+        ("MapToCompanion", t => PMH_Constants.MapToCompanion = t),
+        ("ComeBack", t => PMH_Constants.ComeBack = t),
+        ("JumpHurdles", t => PMH_Constants.JumpHurdles = t),
+        ("SlideObstacles", t => PMH_Constants.SlideObstacles = t),
+        ("SaveMe", t => PMH_Constants.SaveMe = t),
+        ("Paused", t => PMH_Constants.Paused = t),
+        ("Quit", t => PMH_Constants.Quit = t),
+        ("Resume", t => PMH_Constants.Resume = t),
+        ("AreYouSure", t => PMH_Constants.AreYouSure = t),
+        ("AreYouLeave", t => PMH_Constants.AreYouLeave = t),
+        ("WatchVideo", t => PMH_Constants.WatchVideo = t),
+        ("RateYourExp", t => PMH_Constants.RateYourExp = t),
+        ("ProvideReason", t => PMH_Constants.ProvideReason = t),
+        ("Send", t => PMH_Constants.Send = t),
+        ("Feedback", t => PMH_Constants.Feedback = t),
+        ("To", t => PMH_Constants.To = t),
+        ("Subject", t => PMH_Constants.Subject = t),
+        ("Message", t => PMH_Constants.Message = t),
+        ("Like", t => PMH_Constants.Like = t),
+        ("RateIt", t => PMH_Constants.RateIt = t),
+        ("ThanksForPlaying", t => PMH_Constants.ThanksForPlaying = t),
+        ("MomentToRateUs", t => PMH_Constants.MomentToRateUs = t),
+        ("AppreciateYourReviews", t => PMH_Constants.AppreciateYourReviews = t),
+        ("ImprovingThisGame", t => PMH_Constants.ImprovingThisGame = t),
+        ("BottleAvailability", t => PMH_Constants.BottleAvailability = t),
+        ("BallAvailability", t => PMH_Constants.BallAvailability = t),
+        ("HealthBooster", t => PMH_Constants.HealthBooster = t),
+        ("MegaHealthBooster", t => PMH_Constants.MegaHealthBooster = t),
+        ("ScoreMultiplier", t => PMH_Constants.ScoreMultiplier = t),
+        ("Coin2XDuration", t => PMH_Constants.Coin2XDuration = t),
+        ("Coin3XDuration", t => PMH_Constants.Coin3XDuration = t),
+        ("MagnetDuration", t => PMH_Constants.MagnetDuration = t),
+        ("ShieldDuration", t => PMH_Constants.ShieldDuration = t),
+        ("IncreasesByPercent", t => PMH_Constants.IncreasesByPercent = t),
+        ("HealthIncreases", t => PMH_Constants.HealthIncreases = t),
+        ("ScoreMultiply", t => PMH_Constants.ScoreMultiply = t),
+        ("Coins2X_Duration", t => PMH_Constants.Coins2X_Duration = t),
+        ("Coins3X_Duration", t => PMH_Constants.Coins3X_Duration = t),
+        ("MagnetDurationIncreases", t => PMH_Constants.MagnetDurationIncreases = t),
+        ("ShieldDurationIncreases", t => PMH_Constants.ShieldDurationIncreases = t),
+        ("Tst_FreeLives", t => PMH_Constants.Tst_FreeLives = t),
+        ("Tst_SendFailed", t => PMH_Constants.Tst_SendFailed = t),
+        ("Tst_SendSuccess", t => PMH_Constants.Tst_SendSuccess = t),
+        ("Tst_RequestSent", t => PMH_Constants.Tst_RequestSent = t),
+        ("Tst_RequestFailed", t => PMH_Constants.Tst_RequestFailed = t),
+        ("Tst_ConnectedFB", t => PMH_Constants.Tst_ConnectedFB = t),
+        ("Tst_LogoutSuccess", t => PMH_Constants.Tst_LogoutSuccess = t),
+        ("Tst_LoginFailed", t => PMH_Constants.Tst_LoginFailed = t),
+        ("NewVersion", t => PMH_Constants.NewVersion = t),
+        ("Update", t => PMH_Constants.Update = t),
+        ("SorryNotAdequate", t => PMH_Constants.SorryNotAdequate = t),
+        ("ChangeToLow", t => PMH_Constants.ChangeToLow = t),
+        ("SpinsAvailable", t => PMH_Constants.SpinsAvailable = t),
+        ("Coins", t => PMH_Constants.Coins = t),
+        ("Keys", t => PMH_Constants.Keys = t),
+        ("Lives", t => PMH_Constants.Lives = t),
+        ("AskedLife", t => PMH_Constants.AskedLife = t),
+        ("SentLife", t => PMH_Constants.SentLife = t),
+        ("Complete10Mission", t => PMH_Constants.Complete10Mission = t),
+        ("Day", t => PMH_Constants.Day = t),
+        ("DailyChallenges", t => PMH_Constants.DailyChallenges = t),
+        ("ComeLaterDailyChallenge", t => PMH_Constants.ComeLaterDailyChallenge = t),
+        ("Claim", t => PMH_Constants.Claim = t),
+        ("Me", t => PMH_Constants.Me = t),
+        ("WhatsAppNotInstall", t => PMH_Constants.WhatsAppNotInstall = t),
+        ("Languages", t => PMH_Constants.Languages = t),
+        ("Life", t => PMH_Constants.Life = t),
+        ("WrongDirection", t => PMH_Constants.WrongDirection = t),
+        ("Slow", t => PMH_Constants.Slow = t),
+        ("NotEnoughCoins", t => PMH_Constants.NotEnoughCoins = t),
+        ("NoVideoAvailable", t => PMH_Constants.NoVideoAvailable = t),
+        ("SwipeUp", t => PMH_Constants.SwipeUp = t),
+        ("SwipeDown", t => PMH_Constants.SwipeDown = t),
+        ("SwipeRight", t => PMH_Constants.SwipeRight = t),
+        ("SwipeLeft", t => PMH_Constants.SwipeLeft = t),
+        ("DemoTap", t => PMH_Constants.DemoTap = t),
+        ("OutOfEnergy", t => PMH_Constants.OutOfEnergy = t),
+        ("TimeUp", t => PMH_Constants.TimeUp = t),
+        ("DistanceExceed", t => PMH_Constants.DistanceExceed = t),
+        ("AwesomeGameLetsPlay", t => PMH_Constants.AwesomeGameLetsPlay = t),
+        ("PlayerNotSignedIn", t => PMH_Constants.PlayerNotSignedIn = t),
+        ("RobbersEscapedJail", t => PMH_Constants.RobbersEscapedJail = t),
+        ("NewMissionsAwaitingYou", t => PMH_Constants.NewMissionsAwaitingYou = t),
+        ("PlayUniqueMissionByExploringTown", t => PMH_Constants.PlayUniqueMissionByExploringTown = t),
+        ("RobbersEscapedCatchThem", t => PMH_Constants.RobbersEscapedCatchThem = t),
+        ("LivesRefilledPlayNow", t => PMH_Constants.LivesRefilledPlayNow = t),
+        ("Rookie", t => PMH_Constants.Rookie = t),
+        ("RunnerTrainee", t => PMH_Constants.RunnerTrainee = t),
+        ("ProRunner", t => PMH_Constants.ProRunner = t),
+        ("AgileSprinter", t => PMH_Constants.AgileSprinter = t),
+        ("VeteranCatcher", t => PMH_Constants.VeteranCatcher = t),
+        ("ThiefBuster_MP", t => PMH_Constants.ThiefBuster_MP = t),
+        ("MasterChaser", t => PMH_Constants.MasterChaser = t),
+        ("ChaseLegend", t => PMH_Constants.ChaseLegend = t),
+        ("WorldChampion", t => PMH_Constants.WorldChampion = t),
+        ("Completed", t => PMH_Constants.Completed = t),
+        ("Playing", t => PMH_Constants.Playing = t),
+        ("WaitingForPlayers", t => PMH_Constants.WaitingForPlayers = t),
+        ("GameEndsIn", t => PMH_Constants.GameEndsIn = t),
+        ("GameFinished", t => PMH_Constants.GameFinished = t),
+        ("Points", t => PMH_Constants.Points = t),
+        ("Complete", t => PMH_Constants.Complete = t),
+        ("LevelsFor", t => PMH_Constants.LevelsFor = t),
+        ("MultiPlayer", t => PMH_Constants.MultiPlayer = t),
+        ("Avatars", t => PMH_Constants.Avatars = t),
+        ("Level", t => PMH_Constants.Level = t),
+        ("Complete99LevelsFor", t => PMH_Constants.Complete99LevelsFor = t),
+        ("Reward", t => PMH_Constants.Reward = t),
+        ("Wait", t => PMH_Constants.Wait = t),
+        ("Exit", t => PMH_Constants.Exit = t),
+        ("PleaseWaitForCollect", t => PMH_Constants.PleaseWaitForCollect = t),
+        ("HundredToPlay", t => PMH_Constants.HundredToPlay = t),
+        ("ConnectionLost", t => PMH_Constants.ConnectionLost = t),
+        ("MissionAborted", t => PMH_Constants.MissionAborted = t),
+        ("MP_Left", t => PMH_Constants.MP_Left = t),
+        ("MP_DisconnectedPleaseCheck", t => PMH_Constants.MP_DisconnectedPleaseCheck = t),
+        ("Complete99MissionToPlayMP", t => PMH_Constants.Complete99MissionToPlayMP = t),
+        ("OnTrial", t => PMH_Constants.OnTrial = t),
+        ("AllRoomsFilled", t => PMH_Constants.AllRoomsFilled = t),
+        ("Winner", t => PMH_Constants.Winner = t),
+        ("RunnerUp", t => PMH_Constants.RunnerUp = t),
+        ("NoPlayerFound", t => PMH_Constants.NoPlayerFound = t),
+        ("sMatchDraw", t => PMH_Constants.sMatchDraw = t),
+        ("MP_Failed", t => PMH_Constants.MP_Failed = t),
+        ("str_YouName", t => PMH_Constants.str_YouName = t),
+        ("MultiPlayerGameUnlocked", t => PMH_Constants.MultiPlayerGameUnlocked = t),
+        ("DailyChallengesUnlocked", t => PMH_Constants.DailyChallengesUnlocked = t),
+        ("MP_FetchingResults", t => PMH_Constants.MP_FetchingResults = t),
+        ("MP_Joined", t => PMH_Constants.MP_Joined = t),
+        ("MP_Name", t => PMH_Constants.MP_Name = t),
+        ("MP_Points", t => PMH_Constants.MP_Points = t),
+        ("MP_ServiceUnderMaintenance", t => PMH_Constants.MP_ServiceUnderMaintenance = t),
+        ("Need", t => PMH_Constants.Need = t),
+        ("WaitingForOtherScore", t => PMH_Constants.WaitingForOtherScore = t),
+        ("StageUp", t => PMH_Constants.StageUp = t),
+        ("ChallengesHomeScreenLableAlone", t => PMH_Constants.ChallengesHomeScreenLableAlone = t),
+        ("Rank", t => PMH_Constants.Rank = t),
+        ("Recommended", t => PMH_Constants.Recommended = t),
+        ("CollectAvatars", t => PMH_Constants.CollectAvatars = t),
+        ("GetLuckyWheelSpins", t => PMH_Constants.GetLuckyWheelSpins = t),
+        ("SuperValuePacks", t => PMH_Constants.SuperValuePacks = t),
+        ("RecommendedKeyPacks", t => PMH_Constants.RecommendedKeyPacks = t),
+        ("RecommendedCoinPacks", t => PMH_Constants.RecommendedCoinPacks = t),
+        ("RecommendedComboPacks", t => PMH_Constants.RecommendedComboPacks = t),
+        ("PopularKeyPacks", t => PMH_Constants.PopularKeyPacks = t),
+        ("PopularCoinPacks", t => PMH_Constants.PopularCoinPacks = t),
+        ("PopularComboPacks", t => PMH_Constants.PopularComboPacks = t),
+        ("OnlineLeague", t => PMH_Constants.OnlineLeague = t),
+        ("LimitedTimeOffer", t => PMH_Constants.LimitedTimeOffer = t),
+        ("SuperValueOffers", t => PMH_Constants.SuperValueOffers = t),
+        ("SwiftSuzy", t => PMH_Constants.SwiftSuzy = t),
+        ("bigBob", t => PMH_Constants.bigBob = t),
+        ("OfferEndsIn", t => PMH_Constants.OfferEndsIn = t),
+        ("Off99Days", t => PMH_Constants.Off99Days = t),
+        ("MultiPlayerSignIntoCompete", t => PMH_Constants.MultiPlayerSignIntoCompete = t),
+        ("SignIn", t => PMH_Constants.SignIn = t),
+        ("Freetrial", t => PMH_Constants.Freetrial = t),
+        ("Mp_Points", t => PMH_Constants.Mp_Points = t),
+        ("ExcitingMission", t => PMH_Constants.ExcitingMission = t),
+        ("mission99Awaits", t => PMH_Constants.mission99Awaits = t),
+        ("mission99AwaitsCompleteIt", t => PMH_Constants.mission99AwaitsCompleteIt = t),
+        ("PlayChase99", t => PMH_Constants.PlayChase99 = t),
+        ("PlayChase99XXXX", t => PMH_Constants.PlayChase99XXXX = t),
+        ("Notify_MultiplayerLeague", t => PMH_Constants.Notify_MultiplayerLeague = t),
+        ("OnlineMpUnlocked", t => PMH_Constants.OnlineMpUnlocked = t),
+        ("onlineMpUnlockedCompeteOnline", t => PMH_Constants.onlineMpUnlockedCompeteOnline = t),
+        ("PlayOnlineMission", t => PMH_Constants.PlayOnlineMission = t),
+        ("PlayOnlineMissionGet9999Points", t => PMH_Constants.PlayOnlineMissionGet9999Points = t),
+        ("LuckyWheelSpins", t => PMH_Constants.LuckyWheelSpins = t),
+        ("LuckyWheelFreeSpinAdd", t => PMH_Constants.LuckyWheelFreeSpinAdd = t),
+        ("LuckyWheelFreeSpinAddSpinNow", t => PMH_Constants.LuckyWheelFreeSpinAddSpinNow = t),
+        ("LuckyWheelSpinAvailable", t => PMH_Constants.LuckyWheelSpinAvailable = t),
+        ("LuckyWheelSpinAvailableSpinNow", t => PMH_Constants.LuckyWheelSpinAvailableSpinNow = t),
+        ("DailyChallengeUnlocked", t => PMH_Constants.DailyChallengeUnlocked = t),
+        ("DailyChallengeUnlockedCompleteThem", t => PMH_Constants.DailyChallengeUnlockedCompleteThem = t),
+        ("OnlineMissions", t => PMH_Constants.OnlineMissions = t),
+        ("ChaseNextRobber", t => PMH_Constants.ChaseNextRobber = t),
+        ("Hs_SignIn", t => PMH_Constants.Hs_SignIn = t),
+        ("Rewarded", t => PMH_Constants.Rewarded = t),
+        ("Days99Left", t => PMH_Constants.Days99Left = t),
     ];
 
-    /// <summary>
-    /// Sets the constants field of a text of <see cref="LanguageTextNames"/>; false for a name
-    /// without one. Set directly: finding 290 fields by name through reflection was a tenth of a
-    /// native start-up.
-    /// </summary>
-    static bool SetLanguageText(string name, string text)
-    {
-        switch (name)
-        {
-            case "GetXCoins": PMH_Constants.GetXCoins = text; return true;
-            case "Mail": PMH_Constants.Mail = text; return true;
-            case "LuckyWheel": PMH_Constants.LuckyWheel = text; return true;
-            case "Spin": PMH_Constants.Spin = text; return true;
-            case "StoreLableName": PMH_Constants.StoreLableName = text; return true;
-            case "ComboLableName": PMH_Constants.ComboLableName = text; return true;
-            case "BoostLableName": PMH_Constants.BoostLableName = text; return true;
-            case "FreeLableName": PMH_Constants.FreeLableName = text; return true;
-            case "HomeScreen_MissionLableName": PMH_Constants.HomeScreen_MissionLableName = text; return true;
-            case "HomeScreen_ChaseLableName": PMH_Constants.HomeScreen_ChaseLableName = text; return true;
-            case "Complete5Levels": PMH_Constants.Complete5Levels = text; return true;
-            case "New": PMH_Constants.New = text; return true;
-            case "Music": PMH_Constants.Music = text; return true;
-            case "Sound": PMH_Constants.Sound = text; return true;
-            case "Settings": PMH_Constants.Settings = text; return true;
-            case "MailBox": PMH_Constants.MailBox = text; return true;
-            case "SendLife": PMH_Constants.SendLife = text; return true;
-            case "AskLife": PMH_Constants.AskLife = text; return true;
-            case "AllShare": PMH_Constants.AllShare = text; return true;
-            case "HS_Shop_Name": PMH_Constants.HS_Shop_Name = text; return true;
-            case "HS_Fconnect_Name": PMH_Constants.HS_Fconnect_Name = text; return true;
-            case "HS_Menu_Name": PMH_Constants.HS_Menu_Name = text; return true;
-            case "Notification": PMH_Constants.Notification = text; return true;
-            case "RestorePurchase": PMH_Constants.RestorePurchase = text; return true;
-            case "FbLogOut": PMH_Constants.FbLogOut = text; return true;
-            case "FbConnect": PMH_Constants.FbConnect = text; return true;
-            case "EditNickName": PMH_Constants.EditName = text; return true;
-            case "AskFriends": PMH_Constants.AskFriends = text; return true;
-            case "GetFree": PMH_Constants.GetFree = text; return true;
-            case "Ask": PMH_Constants.Ask = text; return true;
-            case "Accept": PMH_Constants.Accept = text; return true;
-            case "CheckAll": PMH_Constants.CheckAll = text; return true;
-            case "LoginFBContinue": PMH_Constants.LoginFBContinue = text; return true;
-            case "NoNewMsgs": PMH_Constants.NoNewMsgs = text; return true;
-            case "InviteAndAsk": PMH_Constants.InviteAndAsk = text; return true;
-            case "EmptyFriendList": PMH_Constants.EmptyFriendList = text; return true;
-            case "Facebook": PMH_Constants.Facebook = text; return true;
-            case "Leaderboard": PMH_Constants.Leaderboard = text; return true;
-            case "Friends": PMH_Constants.Friends = text; return true;
-            case "World": PMH_Constants.World = text; return true;
-            case "Topchase": PMH_Constants.Topchase = text; return true;
-            case "Caught": PMH_Constants.Caught = text; return true;
-            case "Retry": PMH_Constants.Retry = text; return true;
-            case "Attempt": PMH_Constants.Attempt = text; return true;
-            case "Get1Life": PMH_Constants.Get1Life = text; return true;
-            case "Get2Lives": PMH_Constants.Get2Lives = text; return true;
-            case "Processing": PMH_Constants.Processing = text; return true;
-            case "LifeAdded": PMH_Constants.LifeAdded = text; return true;
-            case "CoinAdded": PMH_Constants.CoinAdded = text; return true;
-            case "NoInternet": PMH_Constants.NoInternet = text; return true;
-            case "CheckConnection": PMH_Constants.CheckConnection = text; return true;
-            case "Later": PMH_Constants.Later = text; return true;
-            case "Loading": PMH_Constants.Loading = text; return true;
-            case "ConnectionFailed": PMH_Constants.ConnectionFailed = text; return true;
-            case "HighScore": PMH_Constants.HighScore = text; return true;
-            case "RemainingLives": PMH_Constants.RemainingLives = text; return true;
-            case "Youwillget": PMH_Constants.Youwillget = text; return true;
-            case "NoMoreLives": PMH_Constants.NoMoreLives = text; return true;
-            case "LifeFull": PMH_Constants.LifeFull = text; return true;
-            case "Ready": PMH_Constants.Ready = text; return true;
-            case "SuperAgile": PMH_Constants.SuperAgile = text; return true;
-            case "MoreStamina": PMH_Constants.MoreStamina = text; return true;
-            case "Champion": PMH_Constants.Champion = text; return true;
-            case "SpecialOne": PMH_Constants.SpecialOne = text; return true;
-            case "Mercurial": PMH_Constants.Mercurial = text; return true;
-            case "Gifted": PMH_Constants.Gifted = text; return true;
-            case "ThiefBuster": PMH_Constants.ThiefBuster = text; return true;
-            case "Classic": PMH_Constants.Classic = text; return true;
-            case "Athletic": PMH_Constants.Athletic = text; return true;
-            case "RoboChaser": PMH_Constants.RoboChaser = text; return true;
-            case "Achievement": PMH_Constants.Achievement = text; return true;
-            case "Share": PMH_Constants.Share = text; return true;
-            case "MoreGames": PMH_Constants.MoreGames = text; return true;
-            case "About": PMH_Constants.About = text; return true;
-            case "RemoveAds": PMH_Constants.RemoveAds = text; return true;
-            case "Yes": PMH_Constants.Yes = text; return true;
-            case "No": PMH_Constants.No = text; return true;
-            case "ShareOnFB": PMH_Constants.ShareOnFB = text; return true;
-            case "AcceptNextScreen": PMH_Constants.AcceptNextScreen = text; return true;
-            case "NotEnoughKeys": PMH_Constants.NotEnoughKeys = text; return true;
-            case "Time": PMH_Constants.Time = text; return true;
-            case "Distance": PMH_Constants.Distance = text; return true;
-            case "Score": PMH_Constants.Score = text; return true;
-            case "MissionFailed": PMH_Constants.MissionFailed = text; return true;
-            case "Skip": PMH_Constants.Skip = text; return true;
-            case "Meters": PMH_Constants.Meters = text; return true;
-            case "OK": PMH_Constants.OK = text; return true;
-            case "Cancel": PMH_Constants.Cancel = text; return true;
-            case "TotalScore": PMH_Constants.TotalScore = text; return true;
-            case "Tap": PMH_Constants.Tap = text; return true;
-            case "NickName": PMH_Constants.NickName = text; return true;
-            case "Click": PMH_Constants.Click = text; return true;
-            case "ChaseUnlock": PMH_Constants.ChaseUnlock = text; return true;
-            case "Play": PMH_Constants.Play = text; return true;
-            case "GrabOffer": PMH_Constants.GrabOffer = text; return true;
-            case "MoreOffer": PMH_Constants.MoreOffer = text; return true;
-            case "ConnectAndEarn": PMH_Constants.ConnectAndEarn = text; return true;
-            case "GetMore": PMH_Constants.GetMore = text; return true;
-            case "InviteMore": PMH_Constants.InviteMore = text; return true;
-            case "GetFreeLives": PMH_Constants.GetFreeLives = text; return true;
-            case "Invite": PMH_Constants.Invite = text; return true;
-            case "LearnChase": PMH_Constants.LearnChase = text; return true;
-            case "ThrowBottle": PMH_Constants.ThrowBottle = text; return true;
-            case "KickBall": PMH_Constants.KickBall = text; return true;
-            case "CatchRobber": PMH_Constants.CatchRobber = text; return true;
-            case "CollectBelowObjects": PMH_Constants.CollectBelowObjects = text; return true;
-            case "FindWord": PMH_Constants.FindWord = text; return true;
-            case "CollectObjects": PMH_Constants.CollectObjects = text; return true;
-            case "GoForIt": PMH_Constants.GoForIt = text; return true;
-            case "MapToItem": PMH_Constants.MapToItem = text; return true;
-            case "MapToCompanion": PMH_Constants.MapToCompanion = text; return true;
-            case "ComeBack": PMH_Constants.ComeBack = text; return true;
-            case "JumpHurdles": PMH_Constants.JumpHurdles = text; return true;
-            case "SlideObstacles": PMH_Constants.SlideObstacles = text; return true;
-            case "SaveMe": PMH_Constants.SaveMe = text; return true;
-            case "Paused": PMH_Constants.Paused = text; return true;
-            case "Quit": PMH_Constants.Quit = text; return true;
-            case "Resume": PMH_Constants.Resume = text; return true;
-            case "AreYouSure": PMH_Constants.AreYouSure = text; return true;
-            case "AreYouLeave": PMH_Constants.AreYouLeave = text; return true;
-            case "WatchVideo": PMH_Constants.WatchVideo = text; return true;
-            case "RateYourExp": PMH_Constants.RateYourExp = text; return true;
-            case "ProvideReason": PMH_Constants.ProvideReason = text; return true;
-            case "Send": PMH_Constants.Send = text; return true;
-            case "Feedback": PMH_Constants.Feedback = text; return true;
-            case "To": PMH_Constants.To = text; return true;
-            case "Subject": PMH_Constants.Subject = text; return true;
-            case "Message": PMH_Constants.Message = text; return true;
-            case "Like": PMH_Constants.Like = text; return true;
-            case "RateIt": PMH_Constants.RateIt = text; return true;
-            case "ThanksForPlaying": PMH_Constants.ThanksForPlaying = text; return true;
-            case "MomentToRateUs": PMH_Constants.MomentToRateUs = text; return true;
-            case "AppreciateYourReviews": PMH_Constants.AppreciateYourReviews = text; return true;
-            case "ImprovingThisGame": PMH_Constants.ImprovingThisGame = text; return true;
-            case "BottleAvailability": PMH_Constants.BottleAvailability = text; return true;
-            case "BallAvailability": PMH_Constants.BallAvailability = text; return true;
-            case "HealthBooster": PMH_Constants.HealthBooster = text; return true;
-            case "MegaHealthBooster": PMH_Constants.MegaHealthBooster = text; return true;
-            case "ScoreMultiplier": PMH_Constants.ScoreMultiplier = text; return true;
-            case "Coin2XDuration": PMH_Constants.Coin2XDuration = text; return true;
-            case "Coin3XDuration": PMH_Constants.Coin3XDuration = text; return true;
-            case "MagnetDuration": PMH_Constants.MagnetDuration = text; return true;
-            case "ShieldDuration": PMH_Constants.ShieldDuration = text; return true;
-            case "IncreasesByPercent": PMH_Constants.IncreasesByPercent = text; return true;
-            case "HealthIncreases": PMH_Constants.HealthIncreases = text; return true;
-            case "ScoreMultiply": PMH_Constants.ScoreMultiply = text; return true;
-            case "Coins2X_Duration": PMH_Constants.Coins2X_Duration = text; return true;
-            case "Coins3X_Duration": PMH_Constants.Coins3X_Duration = text; return true;
-            case "MagnetDurationIncreases": PMH_Constants.MagnetDurationIncreases = text; return true;
-            case "ShieldDurationIncreases": PMH_Constants.ShieldDurationIncreases = text; return true;
-            case "Tst_FreeLives": PMH_Constants.Tst_FreeLives = text; return true;
-            case "Tst_SendFailed": PMH_Constants.Tst_SendFailed = text; return true;
-            case "Tst_SendSuccess": PMH_Constants.Tst_SendSuccess = text; return true;
-            case "Tst_RequestSent": PMH_Constants.Tst_RequestSent = text; return true;
-            case "Tst_RequestFailed": PMH_Constants.Tst_RequestFailed = text; return true;
-            case "Tst_ConnectedFB": PMH_Constants.Tst_ConnectedFB = text; return true;
-            case "Tst_LogoutSuccess": PMH_Constants.Tst_LogoutSuccess = text; return true;
-            case "Tst_LoginFailed": PMH_Constants.Tst_LoginFailed = text; return true;
-            case "NewVersion": PMH_Constants.NewVersion = text; return true;
-            case "Update": PMH_Constants.Update = text; return true;
-            case "SorryNotAdequate": PMH_Constants.SorryNotAdequate = text; return true;
-            case "ChangeToLow": PMH_Constants.ChangeToLow = text; return true;
-            case "SpinsAvailable": PMH_Constants.SpinsAvailable = text; return true;
-            case "Coins": PMH_Constants.Coins = text; return true;
-            case "Keys": PMH_Constants.Keys = text; return true;
-            case "Lives": PMH_Constants.Lives = text; return true;
-            case "AskedLife": PMH_Constants.AskedLife = text; return true;
-            case "SentLife": PMH_Constants.SentLife = text; return true;
-            case "Complete10Mission": PMH_Constants.Complete10Mission = text; return true;
-            case "Day": PMH_Constants.Day = text; return true;
-            case "DailyChallenges": PMH_Constants.DailyChallenges = text; return true;
-            case "ComeLaterDailyChallenge": PMH_Constants.ComeLaterDailyChallenge = text; return true;
-            case "Claim": PMH_Constants.Claim = text; return true;
-            case "Me": PMH_Constants.Me = text; return true;
-            case "WhatsAppNotInstall": PMH_Constants.WhatsAppNotInstall = text; return true;
-            case "Languages": PMH_Constants.Languages = text; return true;
-            case "Life": PMH_Constants.Life = text; return true;
-            case "WrongDirection": PMH_Constants.WrongDirection = text; return true;
-            case "Slow": PMH_Constants.Slow = text; return true;
-            case "NotEnoughCoins": PMH_Constants.NotEnoughCoins = text; return true;
-            case "NoVideoAvailable": PMH_Constants.NoVideoAvailable = text; return true;
-            case "SwipeUp": PMH_Constants.SwipeUp = text; return true;
-            case "SwipeDown": PMH_Constants.SwipeDown = text; return true;
-            case "SwipeRight": PMH_Constants.SwipeRight = text; return true;
-            case "SwipeLeft": PMH_Constants.SwipeLeft = text; return true;
-            case "DemoTap": PMH_Constants.DemoTap = text; return true;
-            case "OutOfEnergy": PMH_Constants.OutOfEnergy = text; return true;
-            case "TimeUp": PMH_Constants.TimeUp = text; return true;
-            case "DistanceExceed": PMH_Constants.DistanceExceed = text; return true;
-            case "AwesomeGameLetsPlay": PMH_Constants.AwesomeGameLetsPlay = text; return true;
-            case "PlayerNotSignedIn": PMH_Constants.PlayerNotSignedIn = text; return true;
-            case "RobbersEscapedJail": PMH_Constants.RobbersEscapedJail = text; return true;
-            case "NewMissionsAwaitingYou": PMH_Constants.NewMissionsAwaitingYou = text; return true;
-            case "PlayUniqueMissionByExploringTown": PMH_Constants.PlayUniqueMissionByExploringTown = text; return true;
-            case "RobbersEscapedCatchThem": PMH_Constants.RobbersEscapedCatchThem = text; return true;
-            case "LivesRefilledPlayNow": PMH_Constants.LivesRefilledPlayNow = text; return true;
-            case "Rookie": PMH_Constants.Rookie = text; return true;
-            case "RunnerTrainee": PMH_Constants.RunnerTrainee = text; return true;
-            case "ProRunner": PMH_Constants.ProRunner = text; return true;
-            case "AgileSprinter": PMH_Constants.AgileSprinter = text; return true;
-            case "VeteranCatcher": PMH_Constants.VeteranCatcher = text; return true;
-            case "ThiefBuster_MP": PMH_Constants.ThiefBuster_MP = text; return true;
-            case "MasterChaser": PMH_Constants.MasterChaser = text; return true;
-            case "ChaseLegend": PMH_Constants.ChaseLegend = text; return true;
-            case "WorldChampion": PMH_Constants.WorldChampion = text; return true;
-            case "Completed": PMH_Constants.Completed = text; return true;
-            case "Playing": PMH_Constants.Playing = text; return true;
-            case "WaitingForPlayers": PMH_Constants.WaitingForPlayers = text; return true;
-            case "GameEndsIn": PMH_Constants.GameEndsIn = text; return true;
-            case "GameFinished": PMH_Constants.GameFinished = text; return true;
-            case "Points": PMH_Constants.Points = text; return true;
-            case "Complete": PMH_Constants.Complete = text; return true;
-            case "LevelsFor": PMH_Constants.LevelsFor = text; return true;
-            case "MultiPlayer": PMH_Constants.MultiPlayer = text; return true;
-            case "Avatars": PMH_Constants.Avatars = text; return true;
-            case "Level": PMH_Constants.Level = text; return true;
-            case "Complete99LevelsFor": PMH_Constants.Complete99LevelsFor = text; return true;
-            case "Reward": PMH_Constants.Reward = text; return true;
-            case "Wait": PMH_Constants.Wait = text; return true;
-            case "Exit": PMH_Constants.Exit = text; return true;
-            case "PleaseWaitForCollect": PMH_Constants.PleaseWaitForCollect = text; return true;
-            case "HundredToPlay": PMH_Constants.HundredToPlay = text; return true;
-            case "ConnectionLost": PMH_Constants.ConnectionLost = text; return true;
-            case "MissionAborted": PMH_Constants.MissionAborted = text; return true;
-            case "MP_Left": PMH_Constants.MP_Left = text; return true;
-            case "MP_DisconnectedPleaseCheck": PMH_Constants.MP_DisconnectedPleaseCheck = text; return true;
-            case "Complete99MissionToPlayMP": PMH_Constants.Complete99MissionToPlayMP = text; return true;
-            case "OnTrial": PMH_Constants.OnTrial = text; return true;
-            case "AllRoomsFilled": PMH_Constants.AllRoomsFilled = text; return true;
-            case "Winner": PMH_Constants.Winner = text; return true;
-            case "RunnerUp": PMH_Constants.RunnerUp = text; return true;
-            case "NoPlayerFound": PMH_Constants.NoPlayerFound = text; return true;
-            case "sMatchDraw": PMH_Constants.sMatchDraw = text; return true;
-            case "MP_Failed": PMH_Constants.MP_Failed = text; return true;
-            case "str_YouName": PMH_Constants.str_YouName = text; return true;
-            case "MultiPlayerGameUnlocked": PMH_Constants.MultiPlayerGameUnlocked = text; return true;
-            case "DailyChallengesUnlocked": PMH_Constants.DailyChallengesUnlocked = text; return true;
-            case "MP_FetchingResults": PMH_Constants.MP_FetchingResults = text; return true;
-            case "MP_Joined": PMH_Constants.MP_Joined = text; return true;
-            case "MP_Name": PMH_Constants.MP_Name = text; return true;
-            case "MP_Points": PMH_Constants.MP_Points = text; return true;
-            case "MP_ServiceUnderMaintenance": PMH_Constants.MP_ServiceUnderMaintenance = text; return true;
-            case "Need": PMH_Constants.Need = text; return true;
-            case "WaitingForOtherScore": PMH_Constants.WaitingForOtherScore = text; return true;
-            case "StageUp": PMH_Constants.StageUp = text; return true;
-            case "ChallengesHomeScreenLableAlone": PMH_Constants.ChallengesHomeScreenLableAlone = text; return true;
-            case "Rank": PMH_Constants.Rank = text; return true;
-            case "Recommended": PMH_Constants.Recommended = text; return true;
-            case "CollectAvatars": PMH_Constants.CollectAvatars = text; return true;
-            case "GetLuckyWheelSpins": PMH_Constants.GetLuckyWheelSpins = text; return true;
-            case "SuperValuePacks": PMH_Constants.SuperValuePacks = text; return true;
-            case "RecommendedKeyPacks": PMH_Constants.RecommendedKeyPacks = text; return true;
-            case "RecommendedCoinPacks": PMH_Constants.RecommendedCoinPacks = text; return true;
-            case "RecommendedComboPacks": PMH_Constants.RecommendedComboPacks = text; return true;
-            case "PopularKeyPacks": PMH_Constants.PopularKeyPacks = text; return true;
-            case "PopularCoinPacks": PMH_Constants.PopularCoinPacks = text; return true;
-            case "PopularComboPacks": PMH_Constants.PopularComboPacks = text; return true;
-            case "OnlineLeague": PMH_Constants.OnlineLeague = text; return true;
-            case "LimitedTimeOffer": PMH_Constants.LimitedTimeOffer = text; return true;
-            case "SuperValueOffers": PMH_Constants.SuperValueOffers = text; return true;
-            case "SwiftSuzy": PMH_Constants.SwiftSuzy = text; return true;
-            case "bigBob": PMH_Constants.bigBob = text; return true;
-            case "OfferEndsIn": PMH_Constants.OfferEndsIn = text; return true;
-            case "Off99Days": PMH_Constants.Off99Days = text; return true;
-            case "MultiPlayerSignIntoCompete": PMH_Constants.MultiPlayerSignIntoCompete = text; return true;
-            case "SignIn": PMH_Constants.SignIn = text; return true;
-            case "Freetrial": PMH_Constants.Freetrial = text; return true;
-            case "Mp_Points": PMH_Constants.Mp_Points = text; return true;
-            case "ExcitingMission": PMH_Constants.ExcitingMission = text; return true;
-            case "mission99Awaits": PMH_Constants.mission99Awaits = text; return true;
-            case "mission99AwaitsCompleteIt": PMH_Constants.mission99AwaitsCompleteIt = text; return true;
-            case "PlayChase99": PMH_Constants.PlayChase99 = text; return true;
-            case "PlayChase99XXXX": PMH_Constants.PlayChase99XXXX = text; return true;
-            case "Notify_MultiplayerLeague": PMH_Constants.Notify_MultiplayerLeague = text; return true;
-            case "OnlineMpUnlocked": PMH_Constants.OnlineMpUnlocked = text; return true;
-            case "onlineMpUnlockedCompeteOnline": PMH_Constants.onlineMpUnlockedCompeteOnline = text; return true;
-            case "PlayOnlineMission": PMH_Constants.PlayOnlineMission = text; return true;
-            case "PlayOnlineMissionGet9999Points": PMH_Constants.PlayOnlineMissionGet9999Points = text; return true;
-            case "LuckyWheelSpins": PMH_Constants.LuckyWheelSpins = text; return true;
-            case "LuckyWheelFreeSpinAdd": PMH_Constants.LuckyWheelFreeSpinAdd = text; return true;
-            case "LuckyWheelFreeSpinAddSpinNow": PMH_Constants.LuckyWheelFreeSpinAddSpinNow = text; return true;
-            case "LuckyWheelSpinAvailable": PMH_Constants.LuckyWheelSpinAvailable = text; return true;
-            case "LuckyWheelSpinAvailableSpinNow": PMH_Constants.LuckyWheelSpinAvailableSpinNow = text; return true;
-            case "DailyChallengeUnlocked": PMH_Constants.DailyChallengeUnlocked = text; return true;
-            case "DailyChallengeUnlockedCompleteThem": PMH_Constants.DailyChallengeUnlockedCompleteThem = text; return true;
-            case "OnlineMissions": PMH_Constants.OnlineMissions = text; return true;
-            case "ChaseNextRobber": PMH_Constants.ChaseNextRobber = text; return true;
-            case "Hs_SignIn": PMH_Constants.Hs_SignIn = text; return true;
-            case "Rewarded": PMH_Constants.Rewarded = text; return true;
-            case "Days99Left": PMH_Constants.Days99Left = text; return true;
-            default: return false;
-        }
-    }
+    /// <summary>The names of <see cref="LanguageTexts"/>, in load order.</summary>
+    internal static readonly string[] LanguageTextNames = Array.ConvertAll(LanguageTexts, t => t.name);
 
     /// <summary>The league titles, lowest first; they fill sLeagueName 0 to 8.</summary>
     internal static readonly string[] LeagueTextNames =
@@ -433,8 +375,7 @@ public partial class PMH_Hero
         PMH_GameView.bIsJapanese = currentLang == "Japanese";
         PMH_GameView.bIsEnglishLanguage = index == 0;
 
-        foreach (string name in LanguageTextNames)
-            if (!SetLanguageText(name, Text(name))) Log.Warning($"PMH_Hero: the constants table has no text field '{name}'");
+        foreach (var (name, set) in LanguageTexts) set(Text(name));
 
         var leagues = PMH_Constants.sLeagueName;
         if (leagues == null || leagues.Length < LeagueTextNames.Length)
