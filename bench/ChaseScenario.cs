@@ -27,10 +27,12 @@ public static class ChaseScenario
         public int Chase = 1;
         public int Chases => chases;
         readonly Stopwatch clock = new();
-        long lastTicks, lastBytes;
+        long lastTicks, lastBytes, lastTextBytes;
         bool started;
         public long RunFrames, RunTicks, RunBytes, AllFrames;
         public long SteadyFrames, SteadyBytes, SteadyTicks;
+        /// <summary>Of the steady bytes, those of texts that changed (their new strings, the host's lines printing them).</summary>
+        public long SteadyTextBytes;
         public long EarlierSteadyFrames, EarlierSteadyBytes;
         /// <summary>Gen-2 collections when the measured chase began.</summary>
         public int Gen2AtMeasured = -1;
@@ -40,8 +42,10 @@ public static class ChaseScenario
         public readonly FrameProfile Profile = new();
         readonly long[] lastPass = new long[FrameProfile.PassCount];
         readonly long[] lastPassBytes = new long[FrameProfile.PassCount];
+        readonly long[] lastPassTextBytes = new long[FrameProfile.PassCount];
         public readonly long[] SteadyPass = new long[FrameProfile.PassCount];
         public readonly long[] SteadyPassBytes = new long[FrameProfile.PassCount];
+        public readonly long[] SteadyPassTextBytes = new long[FrameProfile.PassCount];
         long lastSteps;
         public long SteadySteps;
         int lastMode;
@@ -50,7 +54,7 @@ public static class ChaseScenario
 
         public void BeforeFrame(World world, double now, ScriptedInput script)
         {
-            long ticks = clock.ElapsedTicks, bytes = GC.GetAllocatedBytesForCurrentThread();
+            long ticks = clock.ElapsedTicks, bytes = GC.GetAllocatedBytesForCurrentThread(), textBytes = ChangedTextBytes.Total;
             int mode = PMH_GameView.nScreenMode;
             if (started)
             {
@@ -69,10 +73,12 @@ public static class ChaseScenario
                     if (now - runSince > 5)
                     {
                         SteadyFrames++; SteadyBytes += db; SteadyTicks += dt;
+                        SteadyTextBytes += textBytes - lastTextBytes;
                         for (int p = 0; p < FrameProfile.PassCount; p++)
                         {
                             SteadyPass[p] += Profile.Ticks((FramePass)p) - lastPass[p];
                             SteadyPassBytes[p] += Profile.Bytes((FramePass)p) - lastPassBytes[p];
+                            SteadyPassTextBytes[p] += Profile.TextBytes((FramePass)p) - lastPassTextBytes[p];
                         }
                         SteadySteps += Profile.FixedSteps - lastSteps;
                         if (SteadyObjects == 0) SteadyObjects = world.AllObjects().Count();
@@ -84,6 +90,7 @@ public static class ChaseScenario
             {
                 lastPass[p] = Profile.Ticks((FramePass)p);
                 lastPassBytes[p] = Profile.Bytes((FramePass)p);
+                lastPassTextBytes[p] = Profile.TextBytes((FramePass)p);
             }
             lastSteps = Profile.FixedSteps;
             if (mode == (int)ScreenModes.Screen_GameScreen && lastMode != mode) runSince = now;
@@ -112,6 +119,7 @@ public static class ChaseScenario
             if (!clock.IsRunning) clock.Start();
             lastTicks = clock.ElapsedTicks;
             lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            lastTextBytes = ChangedTextBytes.Total;
         }
     }
 
@@ -146,7 +154,11 @@ public static class ChaseScenario
 
         int gen2 = GC.CollectionCount(2);
         var wall = Stopwatch.StartNew();
-        int code = host.Run();
+        // The measured play tells the bytes of texts that change from the rest.
+        ChangedTextBytes.Counting = measure;
+        int code;
+        try { code = host.Run(); }
+        finally { ChangedTextBytes.Counting = false; }
         wall.Stop();
         int gen2During = GC.CollectionCount(2) - gen2;
         if (!measure) return;
@@ -177,6 +189,12 @@ public static class ChaseScenario
         run.Report("chase-gen2", m, "no gen-2 collection during the measured chase", gen2Measured == 0, $"({gen2Measured} gen-2 collections; {gen2During} in both chases)");
         run.Report("chase-alloc", m, "<= 1 KB allocated a frame in steady state", steadyBytes <= 1024,
             string.Create(CultureInfo.InvariantCulture, $"({steadyBytes:F0} B)"));
+        // Texts that change may allocate (their new strings, the host's lines printing them); nothing else may.
+        double textBytes = meter.SteadyFrames > 0 ? meter.SteadyTextBytes / (double)meter.SteadyFrames : double.NaN;
+        long restTotal = meter.SteadyBytes - meter.SteadyTextBytes;
+        var rest = new Measurement(steadyMicros, steadyBytes - textBytes, meter.SteadyFrames);
+        run.Report("chase-alloc-rest", rest, "0 B allocated a steady frame apart from texts that change", rest.AllocationFree,
+            string.Create(CultureInfo.InvariantCulture, $"(rest {rest.BytesPerFrame:F1} B a frame, {restTotal} B in all; changed texts {textBytes:F1} B a frame; total {steadyBytes:F1} B)"));
 
         // Where the steady frame goes: each pass of the world's frame, and the host's own work
         // (input feed, screen watcher, digest) as what the frame cost beyond the world's step.
@@ -192,6 +210,13 @@ public static class ChaseScenario
         double hostBytes = meter.SteadyFrames > 0 ? steadyBytes - worldBytes / meter.SteadyFrames : double.NaN;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"chase              steady bytes a frame by pass: physics {BytesPer(FramePass.Physics):F0}, handlers {BytesPer(FramePass.Handlers):F0}, animation {BytesPer(FramePass.Animation):F0}, late {BytesPer(FramePass.Late):F0}, other {BytesPer(FramePass.Other):F0}, host {hostBytes:F0}"));
+        // The same apart from changed texts: what is left to take out.
+        double RestPer(FramePass pass) => meter.SteadyFrames > 0 ? (meter.SteadyPassBytes[(int)pass] - meter.SteadyPassTextBytes[(int)pass]) / (double)meter.SteadyFrames : double.NaN;
+        double worldTextBytes = 0;
+        foreach (var b in meter.SteadyPassTextBytes) worldTextBytes += b;
+        double hostRest = meter.SteadyFrames > 0 ? hostBytes - (meter.SteadyTextBytes - worldTextBytes) / meter.SteadyFrames : double.NaN;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"chase              steady bytes a frame apart from changed texts by pass: physics {RestPer(FramePass.Physics):F1}, handlers {RestPer(FramePass.Handlers):F1}, animation {RestPer(FramePass.Animation):F1}, late {RestPer(FramePass.Late):F1}, other {RestPer(FramePass.Other):F1}, host {hostRest:F1}"));
         Budget(run, "pass-physics", physicsStep, 5, "a fixed step");
         Budget(run, "pass-handlers", Per(meter.SteadyPass[(int)FramePass.Handlers]), 9, "a frame");
         Budget(run, "pass-animation", Per(meter.SteadyPass[(int)FramePass.Animation]), 2, "a frame");

@@ -86,7 +86,10 @@ public sealed class UiWatcher
         w.Reported = content;
         w.ReportedAt = now;
         w.Held = false;
+        // A measurement counts the line as the changed text's (what printing it allocates).
+        long before = ChangedTextBytes.Counting ? GC.GetAllocatedBytesForCurrentThread() : 0;
         report($"text {w.Path} \"{content.Replace("\n", "\\n")}\"");
+        if (ChangedTextBytes.Counting) ChangedTextBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     static bool Same(string a, string b) => ReferenceEquals(a, b) || a == b;

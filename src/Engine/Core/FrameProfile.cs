@@ -26,6 +26,8 @@ public sealed class FrameProfile
     public const int PassCount = 5;
     readonly long[] ticks = new long[PassCount];
     readonly long[] bytes = new long[PassCount];
+    readonly long[] textBytes = new long[PassCount];
+    long textMark;
 
     /// <summary>Frames and fixed steps run while this profile was kept.</summary>
     public long Frames { get; internal set; }
@@ -39,11 +41,23 @@ public sealed class FrameProfile
     /// <summary>Bytes allocated on the frame's thread in the pass so far.</summary>
     public long Bytes(FramePass pass) => bytes[(int)pass];
 
+    /// <summary>Of those bytes, the ones spent on texts that changed (<see cref="ChangedTextBytes"/>, while it counts).</summary>
+    public long TextBytes(FramePass pass) => textBytes[(int)pass];
+
     public void Clear()
     {
         Array.Clear(ticks);
         Array.Clear(bytes);
+        Array.Clear(textBytes);
         Frames = FixedSteps = 0;
+    }
+
+    /// <summary>Sets the marks to now, at a frame's start.</summary>
+    internal void Begin(out long mark, out long allocated)
+    {
+        mark = Stopwatch.GetTimestamp();
+        allocated = GC.GetAllocatedBytesForCurrentThread();
+        textMark = ChangedTextBytes.Total;
     }
 
     /// <summary>Adds the time and the bytes since the marks to the pass and moves the marks to now.</summary>
@@ -51,9 +65,12 @@ public sealed class FrameProfile
     {
         long now = Stopwatch.GetTimestamp();
         long total = GC.GetAllocatedBytesForCurrentThread();
+        long text = ChangedTextBytes.Total;
         ticks[(int)pass] += now - mark;
         bytes[(int)pass] += total - allocated;
+        textBytes[(int)pass] += text - textMark;
         mark = now;
         allocated = total;
+        textMark = text;
     }
 }

@@ -402,8 +402,8 @@ public sealed class World : IDisposable
     void StepFrame(float dt)
     {
         var profile = Profile;
-        long mark = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        long allocated = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long mark = 0, allocated = 0;
+        profile?.Begin(out mark, out allocated);
         Clock.Advance(dt);
         LoadRequestedScene();
         Input.BeginFrame();

@@ -35,7 +35,26 @@ public sealed class Text : Graphic
 {
     static readonly Regex Tags = new("</?(b|i|size|color|material|quad)(=[^>]*)?>", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    public string Content = "";
+    string content = "";
+
+    /// <summary>What the label shows. Setting it to another value bumps <see cref="ContentChanges"/>.</summary>
+    public string Content
+    {
+        get => content;
+        set
+        {
+            if (!string.Equals(content, value, StringComparison.Ordinal))
+            {
+                ContentChanges++;
+                ChangedTextBytes.Changed(value);
+            }
+            content = value;
+        }
+    }
+
+    /// <summary>How many times <see cref="Content"/> was set to another value: a reader that saw this count has seen the content.</summary>
+    public int ContentChanges { get; private set; }
+
     public Font? Font;
     public int FontSize = 14;
     public FontStyle FontStyle = FontStyle.Normal;
