@@ -483,6 +483,12 @@ public class PhysicsBroadphaseChangeTests
     static int AssertEveryPairAsWorkedOutAfresh(PhysicsWorld physics, List<Collider> all, string when)
     {
         var now = all.Where(c => !c.IsDestroyed).ToList();
+        // Each object knows how many of its colliders stand in the static grid (a move of one with none is not looked into).
+        foreach (var c in now)
+        {
+            int standing = c.Object.GetComponents<Collider>().Count(x => x.role == ColliderRole.Static);
+            Assert.True(standing == c.Transform.staticColliderCount, $"{when}: {c.Object.Name} counts {c.Transform.staticColliderCount} colliders in the grid, holds {standing}");
+        }
         int touching = 0;
         for (int i = 0; i < now.Count; i++)
             for (int j = i + 1; j < now.Count; j++)

@@ -177,4 +177,58 @@ public class PhysicsContactTests
         Assert.Equal(new[] { "enter Bone" }, late.Events);
         Assert.Equal(new[] { "enter Coin" }, r.AtHero.Events);
     }
+
+    sealed class Quiet : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) { }
+    }
+
+    [Fact]
+    public void A_collision_nobody_handles_costs_no_bytes_and_the_listeners_of_one_side_share_its_collision()
+    {
+        using var tw = new TestWorld();
+        var wall = PhysicsScene.Make("Wall", Vector3.Zero);
+        wall.With<BoxCollider>(b => b.Size = new Vector3(2, 2, 2));
+        wall.With<Quiet>();
+        var runner = PhysicsScene.Make("Runner", new Vector3(10, 0, 0));
+        runner.With<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        runner.With<Quiet>();
+        var arm = PhysicsScene.Make("Arm", new Vector3(0, 0.5f, 0), runner.Transform);
+        arm.With<SphereCollider>(s => s.Radius = 0.5f);
+
+        // In and out of the wall every other step: a collision begins every second step.
+        void Shuttle(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                runner.Transform.Position = new Vector3(i % 2 == 0 ? 0.5f : 10f, 0, 0);
+                tw.FixedSteps(1);
+            }
+        }
+        Shuttle(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Shuttle(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Listeners: two on the wall, one on the body's object (the arm's collider belongs to it).
+        var first = wall.With<ContactRecorder>();
+        var second = wall.With<ContactRecorder>();
+        var atRunner = runner.With<ContactRecorder>();
+        Shuttle(6);
+        Assert.Equal(new[] { "hit Arm", "hit Arm", "hit Arm" }, first.Events);
+        Assert.Equal(first.Events, second.Events);
+        Assert.Equal(new[] { "hit Wall", "hit Wall", "hit Wall" }, atRunner.Events);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Same(first.Collisions[i], second.Collisions[i]);
+            Assert.NotSame(first.Collisions[i], atRunner.Collisions[i]);
+            Assert.Same(runner.GetComponent<Rigidbody>(), first.Collisions[i].Rigidbody);
+            Assert.Null(atRunner.Collisions[i].Rigidbody);
+            Assert.Same(wall.GetComponent<BoxCollider>(), atRunner.Collisions[i].Collider);
+            PhysicsScene.Near(-first.Collisions[i].RelativeVelocity, atRunner.Collisions[i].RelativeVelocity);
+        }
+        // Kept collisions are each their own: a later one does not overwrite an earlier.
+        Assert.NotSame(first.Collisions[0], first.Collisions[1]);
+        Assert.NotEqual(first.Collisions[0].RelativeVelocity, Vector3.Zero);
+    }
 }

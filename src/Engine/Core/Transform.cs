@@ -25,6 +25,8 @@ public sealed class Transform
     int worldVersion;
     // Colliders on this object: physics hears when it moves.
     internal int colliderCount;
+    // Of them, those standing in the static grid (physics keeps the count).
+    internal int staticColliderCount;
 
     public SceneObject Object { get; }
 

@@ -131,6 +131,8 @@ public sealed class PhysicsWorld
     {
         bool rotates = MathF.Abs(rotation.LengthSquared() - 1f) < 1e-4f;
         if (again) return rotates;
+        // Nothing of it stands in the grid (a body's object): its colliders are worked out each step anyway.
+        if (o.Transform.staticColliderCount == 0) return true;
         var scale = o.Transform.LocalScale;
         bool keeps = rotates && scale.X == scale.Y && scale.Y == scale.Z;
         var components = o.components;
@@ -143,6 +145,7 @@ public sealed class PhysicsWorld
     /// <summary>The object (at the root) moved to position, nothing else changed: true when its colliders need not be reported (again: as for TurnedQuietly).</summary>
     internal bool MovedQuietly(SceneObject o, Vector3 position, bool again)
     {
+        if (o.Transform.staticColliderCount == 0) return true;
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -159,6 +162,7 @@ public sealed class PhysicsWorld
     /// <summary>The entries of the object's colliders without a body are out of date.</summary>
     void Forget(SceneObject o)
     {
+        if (o.Transform.staticColliderCount == 0) return;
         var components = o.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider c && c.role == ColliderRole.Static) slots[c.roleIndex].Known = false;
@@ -202,6 +206,7 @@ public sealed class PhysicsWorld
         {
             if (c.role == ColliderRole.Body) LeaveBodies(c);
             c.role = ColliderRole.Static;
+            c.Transform.staticColliderCount++;
             AddTo(staticColliders, c, ref c.roleIndex);
             if (slots.Length < staticColliders.Count) Array.Resize(ref slots, slots.Length * 2);
             slots[c.roleIndex] = default;
@@ -237,6 +242,7 @@ public sealed class PhysicsWorld
             for (int n = staticColliders[index].firstNode; n >= 0; n = snOwnNext[n]) snSlot[n] = index;
         }
         slots[last] = default;
+        c.Transform.staticColliderCount--;
         c.role = ColliderRole.None;
         c.roleIndex = -1;
     }
@@ -438,7 +444,7 @@ public sealed class PhysicsWorld
 
     readonly List<int> oversized = new();       // body entries that cover too many cells for the grid
     readonly List<float> bodySizes = new();
-    readonly Dictionary<long, int> cellHeads = new();
+    readonly CellTable cellHeads = new();
     readonly List<int> nodeNext = new(), nodeEntry = new();
     bool[] oversizedEntry = Array.Empty<bool>();
     long[] stamps = Array.Empty<long>();
@@ -520,7 +526,7 @@ public sealed class PhysicsWorld
                         long key = CellKey(x, y, z);
                         nodeEntry.Add(i);
                         nodeNext.Add(cellHeads.TryGetValue(key, out int head) ? head : -1);
-                        cellHeads[key] = nodeNext.Count - 1;
+                        cellHeads.Set(key, nodeNext.Count - 1);
                     }
         }
     }
@@ -566,7 +572,7 @@ public sealed class PhysicsWorld
 
     const float StaticCellSize = 4f;
     const int MaxCellsPerStatic = 512;
-    readonly Dictionary<long, int> staticHeads = new();
+    readonly CellTable staticHeads = new();
     // Node storage: the collider's slot, its cell, the cell's chain both ways, the collider's next node
     // (freed nodes chain through it too).
     int[] snSlot = new int[256];
@@ -641,7 +647,7 @@ public sealed class PhysicsWorld
                     snPrev[n] = -1;
                     snNext[n] = head;
                     if (head >= 0) snPrev[head] = n;
-                    staticHeads[key] = n;
+                    staticHeads.Set(key, n);
                     snOwnNext[n] = c.firstNode;
                     c.firstNode = n;
                 }
@@ -673,7 +679,7 @@ public sealed class PhysicsWorld
             int prev = snPrev[n], after = snNext[n];
             if (after >= 0) snPrev[after] = prev;
             if (prev >= 0) snNext[prev] = after;
-            else if (after >= 0) staticHeads[snKey[n]] = after;
+            else if (after >= 0) staticHeads.Set(snKey[n], after);
             else staticHeads.Remove(snKey[n]);
             snSlot[n] = -1;
             snOwnNext[n] = snFree;
@@ -843,8 +849,8 @@ public sealed class PhysicsWorld
                 var point = OverlapCentre(cand.BoundsA, cand.BoundsB);
                 var va = contact.BodyA?.PointVelocity ?? Vector3.Zero;
                 var vb = contact.BodyB?.PointVelocity ?? Vector3.Zero;
-                Deliver(a, contact.BodyA, CollisionEnter, new Collision(b, contact.BodyB, vb - va, point));
-                Deliver(b, contact.BodyB, CollisionEnter, new Collision(a, contact.BodyA, va - vb, point));
+                Deliver(a, contact.BodyA, CollisionEnter, null, new Hit(b, contact.BodyB, vb - va, point));
+                Deliver(b, contact.BodyB, CollisionEnter, null, new Hit(a, contact.BodyA, va - vb, point));
             }
         }
     }
@@ -862,12 +868,41 @@ public sealed class PhysicsWorld
     static readonly Action<Behaviour, object?> TriggerExit = static (b, o) => b.OnTriggerExit((Collider)o!);
     static readonly Action<Behaviour, object?> CollisionEnter = static (b, o) => b.OnCollisionEnter((Collision)o!);
 
+    // Behaviour types that have a collision handler of their own, so a side nobody listens to costs no Collision.
+    static readonly Dictionary<Type, bool> hearsCollisions = new();
+
+    static bool HearsCollisions(Behaviour b)
+    {
+        var type = b.GetType();
+        lock (hearsCollisions)
+        {
+            if (hearsCollisions.TryGetValue(type, out bool hears)) return hears;
+            var m = type.GetMethod(nameof(Behaviour.OnCollisionEnter), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic, new[] { typeof(Collision) });
+            return hearsCollisions[type] = m != null && m.DeclaringType != typeof(Behaviour);
+        }
+    }
+
     // Receiver lists are reused; a handler that somehow delivers again gets a list of its own.
     readonly List<List<Behaviour>> receiverLists = new();
     int deliveryDepth;
 
     /// <summary>Runs the handler on the behaviours of the collider's object and, when different, of its body's object.</summary>
-    void Deliver(Collider self, Rigidbody? body, Action<Behaviour, object?> handler, object arg)
+    void Deliver(Collider self, Rigidbody? body, Action<Behaviour, object?> handler, object arg) => Deliver(self, body, handler, arg, default);
+
+    /// <summary>What a collision's side is told, before there is a Collision to tell it with.</summary>
+    readonly struct Hit(Collider other, Rigidbody? otherBody, Vector3 relativeVelocity, Vector3 point)
+    {
+        public readonly Collider? Other = other;
+        public Collision Make() => new(Other!, otherBody, relativeVelocity, point);
+    }
+
+    /// <summary>
+    /// With a hit (a collision), the Collision is made for the first behaviour that handles it and
+    /// shared by the rest, as one made beforehand would be; behaviours without a collision handler of
+    /// their own would do nothing with it and are passed by.
+    /// </summary>
+    void Deliver(Collider self, Rigidbody? body, Action<Behaviour, object?> handler, object? arg, in Hit hit)
     {
         if (deliveryDepth == receiverLists.Count) receiverLists.Add(new List<Behaviour>());
         var receivers = receiverLists[deliveryDepth++];
@@ -878,7 +913,13 @@ public sealed class PhysicsWorld
             for (int i = 0; i < receivers.Count; i++)
             {
                 var b = receivers[i];
-                if (b.IsActiveAndEnabled) world.RunHandler(b, handler, arg);
+                if (!b.IsActiveAndEnabled) continue;
+                if (hit.Other != null)
+                {
+                    if (!HearsCollisions(b)) continue;
+                    arg ??= hit.Make();
+                }
+                world.RunHandler(b, handler, arg);
             }
         }
         finally
