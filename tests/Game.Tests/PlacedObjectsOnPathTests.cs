@@ -110,6 +110,67 @@ public sealed class PlacedObjectsOnPathTests
     }
 
     [Fact]
+    public void The_movers_lists_equal_fresh_lists_and_one_held_across_a_refresh_keeps_what_it_had()
+    {
+        using var w = new StreetTestWorld(withCity: true);
+        var net = Street(out var o);
+        var lists = new (string who, Func<int, List<PMH_ObjInfo>> refresh)[]
+        {
+            ("hero", net.HeroObjectList), ("robber", net.RobberObjectList), ("surprise", net.SurpriseObjectList),
+        };
+        static string Fields(PMH_ObjInfo r) => string.Join("|", typeof(PMH_ObjInfo).GetFields().Select(f => f.GetValue(r)));
+        void Equal(List<PMH_ObjInfo> fresh, List<PMH_ObjInfo> reused, string at) =>
+            Assert.Equal(fresh.Select(Fields).ToArray(), reused.Select(Fields).ToArray());
+
+        foreach (var (who, refresh) in lists)
+        {
+            var held = refresh(4);
+            Equal(net.objDetInGivenPath(4), held, who);
+            var heldRecord = held[1];
+            string heldFields = Fields(heldRecord);
+            var heldOrder = held.Select(Fields).ToArray();
+            // The collision test marks the copies; the placed records stay as they were.
+            held[0].bplyrCrsd = true;
+            heldOrder[0] = Fields(held[0]);
+            o.objFrDraw[0].fOffset = 0.4f;
+
+            // One refresh while the list and a record of it are held: both keep what they had.
+            var next = refresh(5);
+            Assert.NotSame(held, next);
+            Equal(net.objDetInGivenPath(5), next, who);
+            Assert.Equal(heldOrder, held.Select(Fields).ToArray());
+            Assert.Equal(heldFields, Fields(heldRecord));
+
+            // The list after that is the first one again, now with the sources' values and no marks.
+            var again = refresh(4);
+            Assert.Same(held, again);
+            Equal(net.objDetInGivenPath(4), again, who);
+            Assert.False(again[0].bplyrCrsd);
+            o.objFrDraw[0].fOffset = 0f;
+        }
+        // The three lists are apart: refreshing one leaves the others.
+        var hero = net.HeroObjectList(4);
+        var robber = net.RobberObjectList(5);
+        Assert.Equal(net.objDetInGivenPath(4).Select(Fields).ToArray(), hero.Select(Fields).ToArray());
+        Assert.DoesNotContain(hero, r => robber.Contains(r));
+
+        // Once their records exist (after a first round), refreshes make nothing new.
+        void Refreshes()
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                net.HeroObjectList(i % 2 == 0 ? 4 : 5);
+                net.RobberObjectList(i % 3 == 0 ? 4 : 5);
+                net.SurpriseObjectList(4);
+            }
+        }
+        Refreshes();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Refreshes();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_copied_record_matches_a_clone_in_every_field()
     {
         var r = new PMH_ObjInfo();

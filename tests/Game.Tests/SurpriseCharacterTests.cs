@@ -315,6 +315,35 @@ public sealed class SurpriseCharacterTests
         Assert.True(s.Transform.Position.Z < start.Z);
     }
 
+    [Fact]
+    public void A_second_runner_on_the_same_streets_starts_as_the_first_did_on_the_copy_it_leaves_behind()
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(Streets(run, straight: true, left: true));
+        run.StartOn(0, 1, 2f);
+        (int, int, int, bool, float, float, Vector3, Vector3, Vector3) Start(PMH_PathInfo f) =>
+            (f.currentPathIndex, f.currentPoint, f.noOfTargetReached, f.bTraverseReverse, f.fDistFrmStrtPnt, f.speed, f.AnimPoint, f._prevPos, f._nextToTarPos);
+
+        Place(run, 80);
+        var f = PMH_SurpriseAIplayer.Surprise_PlayerObj!;
+        var first = Start(f);
+        Live();
+        PMH_SurpriseAIplayer.bCanStart = true;
+        PMH_SurpriseAIplayer.setSurprisePlayerAction(1);
+        for (int i = 0; i < 60 * 3; i++) run.Frame();
+        Assert.NotEqual(first, Start(f));
+        run.Hero.destroy_SurprisePlayer();
+        run.Frame();
+        Assert.Equal(0, run.Street.currentPathIndex);
+        // Placed, as the first one was, while the run waits: the hero coming close would let it start at once.
+        PMH_Hero.bStrtButton = false;
+        PMH_SurpriseAIplayer.setSurprisePlayerAction(0);
+
+        Place(run, 80);
+        Assert.Same(f, PMH_SurpriseAIplayer.Surprise_PlayerObj);
+        Assert.Equal(first, Start(f));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -151,7 +151,7 @@ public partial class PMH_AIPlayer
 
         bAttacked = false;
         dAttackedTotTime = 2;
-        ObjListInCurPathOfAIPlayer = hero?.PlayerObj?.objDetInGivenPath(p) ?? new List<PMH_ObjInfo>();
+        ObjListInCurPathOfAIPlayer = hero?.PlayerObj?.RobberObjectList(p) ?? new List<PMH_ObjInfo>();
 
         bRobberDisconnect = bRobberHighSpd = false;
         fRobberHighSpdStrtTime = 0;

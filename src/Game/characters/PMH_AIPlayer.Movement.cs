@@ -253,7 +253,7 @@ public partial class PMH_AIPlayer
         if (!s.bMovingFinishdInPath)
         {
             AI_bSelectDataFrMovingBWPath = false;
-            ObjListInCurPathOfAIPlayer = Hero?.PlayerObj?.objDetInGivenPath(s.currentPathIndex) ?? ObjListInCurPathOfAIPlayer;
+            ObjListInCurPathOfAIPlayer = Hero?.PlayerObj?.RobberObjectList(s.currentPathIndex) ?? ObjListInCurPathOfAIPlayer;
         }
     }
 

@@ -125,7 +125,7 @@ public partial class PMH_SurpriseAIplayer
         {
             AI_prevAnimpointVec = f.AnimPoint;
             AI_bSelectDataFrMovingBWPath = false;
-            if (phero?.PlayerObj is { } hs) ObjListInCurPathOfAIPlayer = hs.objDetInGivenPath(f.currentPathIndex);
+            if (phero?.PlayerObj is { } hs) ObjListInCurPathOfAIPlayer = hs.SurpriseObjectList(f.currentPathIndex);
         }
     }
 

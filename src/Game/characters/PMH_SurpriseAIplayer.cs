@@ -144,7 +144,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         surpriseAIAnimator = Object.GetComponentInChildren<Animator>(true);
         var hs = phero?.PlayerObj;
         // Its own copy of the streets the hero runs.
-        Surprise_PlayerObj = hs != null ? new PMH_PathInfo(hs.ScenePaths) : new PMH_PathInfo();
+        Surprise_PlayerObj = StreetsFor(hs != null ? hs.ScenePaths : World.Current.Paths);
         bCanStart = false;
         if (phero == null || hs == null) return;
         float d = hs.fTotalOffsetDeviation;
@@ -163,6 +163,20 @@ public partial class PMH_SurpriseAIplayer : Behaviour
             Log.Info("PMH_SurpriseAIplayer: the hero's street has no exit at its far end; no surprise character");
             phero.destroy_SurprisePlayer();
         }
+    }
+
+    /// <summary>The copy every appearance uses while the streets stay the same.</summary>
+    static PMH_PathInfo? keptStreets;
+
+    /// <summary>
+    /// A copy of the streets built from paths, as a new one would be: the kept copy set back to fresh
+    /// when it was built from the same streets (building one is about 100 KB at each appearance).
+    /// </summary>
+    internal static PMH_PathInfo StreetsFor(IReadOnlyList<WaypointPath> paths)
+    {
+        if (keptStreets != null && keptStreets.BuiltFrom(paths)) keptStreets.ResetToFresh();
+        else keptStreets = new PMH_PathInfo(paths);
+        return keptStreets;
     }
 
     int playerActionSel(PMH_PathInfo hs)
@@ -318,7 +332,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         AI_PlayerprevPos = AI_PlayerCurPos = AI_animPointVec = AI_animPointVec_Spline = AI_prevAnimpointVec = anim;
         float dist = f.objDistFrmStrtPoint(street, f.currentPoint, Waypoint(f, f.currentPoint));
         f.fDistFrmStrtPnt = f.bTraverseReverse ? f.pathLength[street] - dist : dist;
-        ObjListInCurPathOfAIPlayer = hs.objDetInGivenPath(street);
+        ObjListInCurPathOfAIPlayer = hs.SurpriseObjectList(street);
         f.speed = RunnerSpeed;
         return true;
     }
@@ -508,6 +522,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         bCanStart = false;
         playerAction = 0;
         Surprise_PlayerObj = null;
+        keptStreets = null;
         surpriseAIAnimator = null;
         offset_Laneoffset = 0f;
         fDestinationLaneOffset = 0f;

@@ -518,7 +518,7 @@ public partial class PMH_Hero
         PartialObjPlacement_curStep = 0;
         PartialObjPlacement_MinDist = s.pathLength[p] * 0.4f / Math.Max(1, PMH_Constants.PartialObjPlacement_MaxStep);
 
-        s.pObj.ObjListInCurPathOfHero = s.objDetInGivenPath(p);
+        s.pObj.ObjListInCurPathOfHero = s.HeroObjectList(p);
         s.pObj.nPathID = p;
         s.nAdjpathToCurPath.Clear();
 

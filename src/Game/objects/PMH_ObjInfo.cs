@@ -283,6 +283,45 @@ public partial class PMH_Objects
         nTotObjinCurPath = 0;
     }
 
+    /// <summary>Every list, table and value back to a new instance's (tables of the current size).</summary>
+    public void ResetToFresh()
+    {
+        int rows = Math.Max(0, PMH_Constants.OBJMAXSIZE);
+        ClearGrid(ref DynamicObjIndexBasedProbability, rows);
+        ClearGrid(ref StaticObjIndexBasedProbability, rows);
+        ClearGrid(ref CoinObjIndexBasedProbability, rows);
+        ClearGrid(ref specialPowersIndexBasedProbability, rows);
+        kickObjId = -1;
+        PickObjId = -1;
+        objFrDraw.Clear();
+        if (obj.Length == rows) Array.Clear(obj);
+        else obj = new PMH_ObjInfo?[rows];
+        staticObj_PlacedDetails.Clear();
+        staticObj_TotalDetails.Clear();
+        movingObj.Clear();
+        pCoinDatas.Clear();
+        missionObj_PlacedDetails.Clear();
+        splPowersObj_PlacedDetails.Clear();
+        patternBasedTrapItemsDetails.Clear();
+        if (playerLines.Length == 4) Array.Clear(playerLines);
+        else playerLines = new PMH_LineVector?[4];
+        nTotObjinCurPath = 0;
+        // Readers may hold the hero's list: a new one rather than emptying theirs.
+        if (ObjListInCurPathOfHero.Count != 0) ObjListInCurPathOfHero = new();
+        StaticGameObjectsArray.Clear();
+        if (nNoOfStaticObjInEachPath.Length != 0) nNoOfStaticObjInEachPath = Array.Empty<int>();
+        nPathID = 0;
+        minBound = maxBound = Vector3.Zero;
+        fDistfrmPlyrTo_KickObj = fDistfrmPlyrTo_pickObj = 0;
+        staticObjWithoutSceneObject.Clear();
+    }
+
+    static void ClearGrid(ref int[,] grid, int rows)
+    {
+        if (grid.GetLength(0) == rows && grid.GetLength(1) == 4) Array.Clear(grid);
+        else grid = new int[rows, 4];
+    }
+
     internal static void ResetStatics()
     {
         kickObj_InstanceID = -1;

@@ -109,9 +109,9 @@ public partial class PMH_PathInfo
         PMH_ObjPlacing.objDestruction();
         patternBasedDynamicObjPlacement();
         PMH_ObjPlacing.objPlaceAtRuntime(pObj.objFrDraw);
-        pObj.ObjListInCurPathOfHero = objDetInGivenPath(pathID);
+        pObj.ObjListInCurPathOfHero = HeroObjectList(pathID);
         if (Hero is { isAIplayerAvailable: true } && PMH_AIPlayer.AI_PlayerObj is { } robber)
-            PMH_AIPlayer.ObjListInCurPathOfAIPlayer = objDetInGivenPath(robber.currentPathIndex);
+            PMH_AIPlayer.ObjListInCurPathOfAIPlayer = RobberObjectList(robber.currentPathIndex);
     }
 
     void WritePatternRow(int r, int path, int pattern, int span, int start, int end, int special, int c6, int c7)

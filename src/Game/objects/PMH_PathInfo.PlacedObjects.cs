@@ -88,6 +88,43 @@ public partial class PMH_PathInfo
     readonly PathCopies patternCopies = new(), coinCopies = new(), vehicleCopies = new();
 
     /// <summary>
+    /// Two kept lists written in turn, for a list that is held between refreshes (the hero's, the
+    /// robber's, the surprise character's current-street list): a list or a record of it still held
+    /// from before a refresh keeps what it had, as a new list would have left it.
+    /// </summary>
+    internal sealed class AlternatingCopies
+    {
+        readonly PathCopies first = new(), second = new();
+        bool secondNext;
+
+        public PathCopies Next()
+        {
+            var next = secondNext ? second : first;
+            secondNext = !secondNext;
+            return next;
+        }
+
+        /// <summary>Both lists emptied, the first one next (as new).</summary>
+        public void Reset()
+        {
+            first.Begin();
+            second.Begin();
+            secondNext = false;
+        }
+    }
+
+    readonly AlternatingCopies heroListCopies = new(), robberListCopies = new(), surpriseListCopies = new();
+
+    /// <summary>The hero's current-street list: the copies of <see cref="objDetInGivenPath(int)"/>, in kept records.</summary>
+    public List<PMH_ObjInfo> HeroObjectList(int pid) => objDetInGivenPath(pid, heroListCopies.Next());
+
+    /// <summary>The robber's current-street list, as <see cref="HeroObjectList"/>.</summary>
+    public List<PMH_ObjInfo> RobberObjectList(int pid) => objDetInGivenPath(pid, robberListCopies.Next());
+
+    /// <summary>The surprise character's current-street list, as <see cref="HeroObjectList"/>.</summary>
+    public List<PMH_ObjInfo> SurpriseObjectList(int pid) => objDetInGivenPath(pid, surpriseListCopies.Next());
+
+    /// <summary>
     /// The nearest object placed on path pid ahead of the hero at d (positions in his direction of
     /// running) that is not a ball, a bottle or a power; the same sources and order as
     /// <see cref="objDetInGivenPath"/>, read where they lie instead of copied. Null when there is none.

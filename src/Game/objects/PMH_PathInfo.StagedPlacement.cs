@@ -145,9 +145,9 @@ public partial class PMH_PathInfo
     /// <summary>The hero's and the robber's object lists after a respawn of the dynamic objects.</summary>
     void RefreshMoverLists()
     {
-        pObj.ObjListInCurPathOfHero = objDetInGivenPath(pObj.nPathID);
+        pObj.ObjListInCurPathOfHero = HeroObjectList(pObj.nPathID);
         if (Hero is { isAIplayerAvailable: true } && PMH_AIPlayer.AI_PlayerObj is { } robber)
-            PMH_AIPlayer.ObjListInCurPathOfAIPlayer = objDetInGivenPath(robber.currentPathIndex);
+            PMH_AIPlayer.ObjListInCurPathOfAIPlayer = RobberObjectList(robber.currentPathIndex);
     }
 
     /// <summary>Every 20 s of play, at a street entry, the dynamic placing chance rises by 3 (to at most 103).</summary>

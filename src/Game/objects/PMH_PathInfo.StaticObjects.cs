@@ -11,6 +11,28 @@ public partial class PMH_PathInfo
 
     partial void CreatePlacementState() => pObj = new PMH_Objects();
 
+    partial void ResetPlacementState()
+    {
+        dynamicCall.Reset();
+        // The kept copies are written before they are read; only their lists are emptied.
+        patternCopies.Begin();
+        coinCopies.Begin();
+        vehicleCopies.Begin();
+        heroListCopies.Reset();
+        robberListCopies.Reset();
+        surpriseListCopies.Reset();
+        if (collItemPlacdTimeInPath.Length != 0) collItemPlacdTimeInPath = Array.Empty<float>();
+        fGameStrtDist = 0;
+        patternTables = null;
+        if (nPatternPlacementDetails.GetLength(0) == PatternTableRows && nPatternPlacementDetails.GetLength(1) == 8) Array.Clear(nPatternPlacementDetails);
+        else nPatternPlacementDetails = new int[PatternTableRows, 8];
+        nPatternPlacedCount = 0;
+        didntPlacedBottleList.Clear();
+        didntPlacedBallList.Clear();
+        didntPlacedHealthList.Clear();
+        pObj.ResetToFresh();
+    }
+
     /// <summary>
     /// The static rows of the object table (text beginning with "0") as catalogue records, their scene
     /// objects (covers "StaticObjects/name" + "Cap" for ids 300 to 399, otherwise the object itself with

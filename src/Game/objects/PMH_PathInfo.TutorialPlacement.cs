@@ -159,8 +159,8 @@ public partial class PMH_PathInfo
     void RefreshTutorialLists(int heroPath)
     {
         pObj.nPathID = currentPathIndex;
-        pObj.ObjListInCurPathOfHero = objDetInGivenPath(heroPath);
+        pObj.ObjListInCurPathOfHero = HeroObjectList(heroPath);
         if (Hero is { isAIplayerAvailable: true } && PMH_AIPlayer.AI_PlayerObj is { } robber)
-            PMH_AIPlayer.ObjListInCurPathOfAIPlayer = objDetInGivenPath(robber.currentPathIndex);
+            PMH_AIPlayer.ObjListInCurPathOfAIPlayer = RobberObjectList(robber.currentPathIndex);
     }
 }

@@ -108,7 +108,7 @@ public partial class PMH_Hero
         int path = street.currentPathIndex;
         bool rev = street.bTraverseReverse;
         PartialObjPlacement_MinDist = street.pathLength[path] * 0.4f / PMH_Constants.PartialObjPlacement_MaxStep;
-        street.pObj.ObjListInCurPathOfHero = street.objDetInGivenPath(path);
+        street.pObj.ObjListInCurPathOfHero = street.HeroObjectList(path);
         street.pObj.nPathID = path;
 
         if (nSound == 0) StartStreetAmbience(street, path);
@@ -160,8 +160,14 @@ public partial class PMH_Hero
                 if (shown == null || shown.IsDestroyed || !SamePlace(shown.Transform.Position, o.ObjPos)) continue;
                 var e = shown.Transform.EulerAngles;
                 shown.Transform.Rotation = MathX.Euler(e.X, e.Y - 180f, e.Z);
-                var record = street.pObj.splPowersObj_PlacedDetails.FirstOrDefault(r => SamePlace(r.ObjPos, o.ObjPos));
-                if (record != null) record.objRot = new Vector3(record.objRot.X, record.objRot.Y, e.Y - 180f);
+                var placed = street.pObj.splPowersObj_PlacedDetails;
+                for (int k = 0; k < placed.Count; k++)
+                {
+                    var record = placed[k];
+                    if (!SamePlace(record.ObjPos, o.ObjPos)) continue;
+                    record.objRot = new Vector3(record.objRot.X, record.objRot.Y, e.Y - 180f);
+                    break;
+                }
                 break;
             }
         }

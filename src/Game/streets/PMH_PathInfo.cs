@@ -142,8 +142,94 @@ public partial class PMH_PathInfo
         }
 
         FillAnimationCurvesSpeed();
+        builtRadius = PMH_Constants.nWAY_SEARCH_RADIUS;
         store_AdjPaths_Det();
     }
+
+    /// <summary>The neighbour search radius the adjacency tables were built with.</summary>
+    readonly int builtRadius;
+
+    /// <summary>
+    /// Whether building from paths now would give these tables: the same path objects (their names
+    /// never change) at the same points, and the same neighbour search radius.
+    /// </summary>
+    public bool BuiltFrom(IReadOnlyList<WaypointPath> paths)
+    {
+        if (paths.Count != nPathCount || builtRadius != PMH_Constants.nWAY_SEARCH_RADIUS) return false;
+        for (int p = 0; p < nPathCount; p++)
+        {
+            var path = paths[p];
+            if (!ReferenceEquals(path, scenePaths[p])) return false;
+            var points = path.Points;
+            if (points.Count != pointCount[p]) return false;
+            for (int k = 0; k < points.Count; k++)
+            {
+                var v = points[k].Position;
+                if (v.X != pointPos[p, k, 0] || v.Y != pointPos[p, k, 1] || v.Z != pointPos[p, k, 2]) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Everything but the tables built from the paths back to a new copy's values: the mover's place,
+    /// the start values and the placement state. For a mover that appears again and again (the tables
+    /// are read-only once built, so they stay).
+    /// </summary>
+    public void ResetToFresh()
+    {
+        pathContainer = null;
+        waypoints.Clear();
+        currentPathIndex = currentPoint = nStartPoint = 0;
+        bTraverseReverse = false;
+        noOfTargetReached = 0;
+        bTargetReached = bTotalTarReached = false;
+        fDistFrmStrtPnt = 0;
+        fMinAngle = 9999f;
+        fMinPathIdx = fMinPathCurPntIdx = 0;
+        prevPathIndex = -1;
+        Array.Clear(prevPathID_LastPointID);
+        Array.Clear(prevPathID_BeforeLastPointID);
+        bTravRevFrPrevPath = false;
+        nAdjpathToCurPath.Clear();
+        nAdjPIDs.Clear();
+
+        speed = setSpeed = PrevSpeed = MaxSpeed = PrevMaxSpeed = 3.5f;
+        nEnergyMeter = nEnergyMeterPrev = nEnergyMeterNext = 1f;
+        if (EnergyLevelsArr.Length == 5) Array.Clear(EnergyLevelsArr);
+        else EnergyLevelsArr = new int[5];
+        if (EnergyPickingProbArr.Length == 5) Array.Clear(EnergyPickingProbArr);
+        else EnergyPickingProbArr = new int[5];
+        fDeviceWidth = 320f;
+        fDeviceHeight = 480f;
+        fTotalOffsetDeviation = 0.4f;
+
+        BaseSpeed = prevBaseSpeed = Ref_BaseSpeed = MinSpeed = 3.5f;
+        SpeedAccelerationFactor = EnergyDeAcceleratorFactorPerSecond = EnergyDecMinVal = EnergyDecMaxVal = 0;
+        prevSpeedProportion = dEnergyIncValWhenNotVisibleToHero = 0;
+
+        nGameStrtPath = nGameStrtPoint = 0;
+        animPointX = animPointY = animPointZ = 0;
+        bEnergyMeterChangesinBezier = false;
+        fTimeForEnergyMeterChanges = 0;
+        bIncraseSpeed_SplPower = false;
+        dIncreaseSpdTotTime = 0;
+        dEnergyIncreasingStrtTime = 0;
+
+        bMovingFinishdInPath = false;
+        _prevPos = _curPos = _nextPos = _nextToTarPos = Vector3.Zero;
+        fTotDistTraveled = 0;
+        fCenterOffset = 0;
+        posFrFndngRot = prevPosFrFndngRot = Vector3.Zero;
+        // Street objects are looked up for the hero's copy only; a copy that has none keeps its empty tables.
+        if (pStreets.Length != 0) pStreets = Array.Empty<SceneObject?>();
+        if (pStreetJoints.Length != 0) pStreetJoints = new SceneObject?[0, 2];
+
+        ResetPlacementState();
+    }
+
+    /// <summary>Object placement sets its state back to a new copy's (see <see cref="ResetToFresh"/>).</summary>
+    partial void ResetPlacementState();
 
     /// <summary>Object placement creates its lists here (`pObj`, the pattern loader, ...); the path count is known by then.</summary>
     partial void CreatePlacementState();
@@ -185,6 +271,21 @@ public partial class PMH_PathInfo
         if (string.IsNullOrEmpty(str)) return "";
         var fields = str.Split('_');
         return retIdx >= 0 && retIdx < fields.Length ? fields[retIdx] : "";
+    }
+
+    /// <summary>What <see cref="getCurPathIdx_Width"/> gives, read in place.</summary>
+    static ReadOnlySpan<char> NameField(string? str, int retIdx)
+    {
+        if (string.IsNullOrEmpty(str) || retIdx < 0) return default;
+        var rest = str.AsSpan();
+        for (int i = 0; i < retIdx; i++)
+        {
+            int cut = rest.IndexOf('_');
+            if (cut < 0) return default;
+            rest = rest[(cut + 1)..];
+        }
+        int end = rest.IndexOf('_');
+        return end < 0 ? rest : rest[..end];
     }
 
     /// <summary>Sum of the distances between the consecutive points 0 … waypntLen − 1; 0 for fewer than two.</summary>
@@ -297,7 +398,10 @@ public partial class PMH_PathInfo
     public void SetPath(WaypointPath newPath)
     {
         pathContainer = newPath;
-        waypoints = new List<Transform>(newPath.Points);
+        // Refilled in place: only this copy reads its list, always through the field.
+        waypoints.Clear();
+        var points = newPath.Points;
+        for (int k = 0; k < points.Count; k++) waypoints.Add(points[k]);
     }
 
     /// <summary>Puts the mover at point curPoint of path pathID, running away from the nearer end.</summary>
@@ -312,7 +416,7 @@ public partial class PMH_PathInfo
         SetPath(path);
         fDistFrmStrtPnt = 0;
         currentPoint = nStartPoint = curPoint;
-        currentPathIndex = int.Parse(getCurPathIdx_Width(path.Name, 1), CultureInfo.InvariantCulture);
+        currentPathIndex = int.Parse(NameField(path.Name, 1), NumberStyles.Integer, CultureInfo.InvariantCulture);
         bTargetReached = bTotalTarReached = false;
         fMinAngle = 9999f;
         if (curPoint < pointCount[pathID] / 2)
