@@ -161,7 +161,15 @@ public sealed class Animator : Component
 
     // ---- registration and life --------------------------------------------------------------
 
-    protected internal override void OnAttached() => World.Animation.Add(this);
+    /// <summary>The animation system's number for it (the order of the frame's walk); -1 before it is added.</summary>
+    [NotCopied] internal long addedAt = -1;
+
+    protected internal override void OnAttached()
+    {
+        World.Animation.Add(this);
+        if (wasLive) World.Animation.LiveChanged(this, true);
+    }
+
     protected internal override void OnDetached() => World.Animation.Remove(this);
 
     protected internal override void ActiveStateChanged()
@@ -169,6 +177,7 @@ public sealed class Animator : Component
         bool live = IsActiveAndEnabled;
         if (live == wasLive) return;
         wasLive = live;
+        if (addedAt >= 0) World.Animation.LiveChanged(this, live);
         // Restarting at switch-off (not at switch-on) keeps what the game sets up while it is off.
         if (!live && !KeepStateOnDisable) Rebind();
     }

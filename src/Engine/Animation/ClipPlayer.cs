@@ -28,8 +28,15 @@ public sealed class ClipPlayer : Component
     [NotCopied] ClipRecord? current;
     [NotCopied] float time;
     [NotCopied] bool wasLive, pendingStart;
+    /// <summary>The animation system's number for it (the order of the frame's walk); -1 before it is added.</summary>
+    [NotCopied] internal long addedAt = -1;
 
-    protected internal override void OnAttached() => World.Animation.Add(this);
+    protected internal override void OnAttached()
+    {
+        World.Animation.Add(this);
+        if (wasLive) World.Animation.LiveChanged(this, true);
+    }
+
     protected internal override void OnDetached() => World.Animation.Remove(this);
 
     protected internal override void ActiveStateChanged()
@@ -37,6 +44,7 @@ public sealed class ClipPlayer : Component
         bool live = IsActiveAndEnabled;
         if (live == wasLive) return;
         wasLive = live;
+        if (addedAt >= 0) World.Animation.LiveChanged(this, live);
         if (live)
         {
             // Started at the first look, so that settings given right after activation count.
@@ -135,8 +143,7 @@ public sealed class ClipPlayer : Component
 
     internal void Advance(float dt)
     {
-        // Nothing playing and nothing to start: most players sit on pooled objects that are off, and
-        // this answers without reading their objects (the rest would do nothing either).
+        // Nothing playing and nothing to start: the rest would do nothing either.
         if (current == null && !pendingStart) return;
         if (!IsActiveAndEnabled) return;
         ResolvePending();
