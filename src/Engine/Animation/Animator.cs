@@ -447,13 +447,13 @@ public sealed class Animator : Component
         p.Time = cur;
         bool inclusive = p.Fresh;
         p.Fresh = false;
-        if (step < 0 || clip.Events.Count == 0) return true;
+        if (step < 0 || clip.events.Length == 0) return true;
 
-        var events = clip.Events;
+        var events = clip.events;
         float len = clip.Length;
         if (!clip.Loop)
         {
-            for (int i = 0; i < events.Count; i++)
+            for (int i = 0; i < events.Length; i++)
             {
                 var e = events[i];
                 double at = e.Time / len;
@@ -465,7 +465,7 @@ public sealed class Animator : Component
         long first = (long)Math.Floor(prev), last = (long)Math.Floor(cur);
         if (last - first > 64) first = last - 64;
         for (long k = first; k <= last; k++)
-            for (int i = 0; i < events.Count; i++)
+            for (int i = 0; i < events.Length; i++)
             {
                 var e = events[i];
                 double at = k + e.Time / len;
@@ -515,8 +515,8 @@ public sealed class Animator : Component
     void TakeTransition(Runtime r, LayerRun layer)
     {
         var cur = layer.Current;
-        var any = layer.Def.AnyStateTransitions;
-        for (int i = 0; i < any.Count; i++)
+        var any = layer.Def.anyStateTransitions;
+        for (int i = 0; i < any.Length; i++)
         {
             var t = any[i];
             if ((t.To != cur.State || t.CanTransitionToSelf) && Holds(r, t, cur)) { Begin(r, layer, t); return; }
@@ -537,17 +537,17 @@ public sealed class Animator : Component
             }
             else if (p.Time < exit) return false;
         }
-        var conditions = t.Conditions;
-        for (int n = 0; n < conditions.Count; n++)
+        var tests = t.tests;
+        for (int n = 0; n < tests.Length; n++)
         {
-            var c = conditions[n];
-            int i = c.Parameter.Index;
+            ref readonly var c = ref tests[n];
+            int i = c.Index;
             bool ok = c.Mode switch
             {
                 ConditionMode.Equals => r.Ints[i] == (int)c.Value,
                 ConditionMode.NotEquals => r.Ints[i] != (int)c.Value,
-                ConditionMode.Greater => c.Parameter.Kind == ParameterKind.Int ? r.Ints[i] > c.Value : r.Floats[i] > c.Value,
-                ConditionMode.Less => c.Parameter.Kind == ParameterKind.Int ? r.Ints[i] < c.Value : r.Floats[i] < c.Value,
+                ConditionMode.Greater => c.IsInt ? r.Ints[i] > c.Value : r.Floats[i] > c.Value,
+                ConditionMode.Less => c.IsInt ? r.Ints[i] < c.Value : r.Floats[i] < c.Value,
                 ConditionMode.True => r.Bools[i],
                 ConditionMode.False => !r.Bools[i],
                 _ => r.Bools[i],
@@ -559,9 +559,9 @@ public sealed class Animator : Component
 
     void Begin(Runtime r, LayerRun layer, ControllerTransition t)
     {
-        var conditions = t.Conditions;
-        for (int n = 0; n < conditions.Count; n++)
-            if (conditions[n].Mode == ConditionMode.Trigger) r.Bools[conditions[n].Parameter.Index] = false;
+        var tests = t.tests;
+        for (int n = 0; n < tests.Length; n++)
+            if (tests[n].Mode == ConditionMode.Trigger) r.Bools[tests[n].Index] = false;
         layer.Generation++;
         var target = layer.Play(t.To, t.Offset);
         if (t.Duration > 0)
@@ -637,11 +637,11 @@ public sealed class Animator : Component
     {
         var b = curves;
         b.ClearSample(into);
-        if (clip.Curves.Count == 0) return;
+        if (clip.curves.Length == 0) return;
         float t = ClipTime(clip, time);
         var paths = b.PathsOf(clip);
-        var list = clip.Curves;
-        for (int i = 0; i < list.Count; i++)
+        var list = clip.curves;
+        for (int i = 0; i < list.Length; i++)
         {
             var c = list[i];
             var bound = Bind(paths[i]);
@@ -664,7 +664,13 @@ public sealed class Animator : Component
         var p = curves.Paths[pathEntry];
         if (p.Path.Length == 0) return p.Bound >= 0 ? p.Bound : p.Bound = curves.BoundOf(Transform);
         var t = p.Transform;
-        if (t != null && !t.Object.IsDestroyed && IsBelowMe(t)) return p.Bound;
+        if (t != null)
+        {
+            // Only a new parent or a destruction somewhere can take a found child away.
+            long parents = World.ParentsVersion;
+            if (p.CheckedAt == parents) return p.Bound;
+            if (!t.Object.IsDestroyed && IsBelowMe(t)) { p.CheckedAt = parents; return p.Bound; }
+        }
         t = Transform.Find(p.Path);
         p.Transform = t;
         if (t == null)
@@ -718,14 +724,16 @@ public sealed class Animator : Component
             ref var s = ref b.Slots[blendedSlots[k]];
             var t = b.Bounds[s.Bound].Transform;
             float v = s.Value(CurveBindings.Blended);
+            // A value that is there already is not written again: the write would only mark the
+            // transform (and all below it) as moved.
             switch (s.Target)
             {
-                case CurveTarget.PositionX: { var p = t.LocalPosition; p.X = v; t.LocalPosition = p; break; }
-                case CurveTarget.PositionY: { var p = t.LocalPosition; p.Y = v; t.LocalPosition = p; break; }
-                case CurveTarget.PositionZ: { var p = t.LocalPosition; p.Z = v; t.LocalPosition = p; break; }
-                case CurveTarget.ScaleX: { var p = t.LocalScale; p.X = v; t.LocalScale = p; break; }
-                case CurveTarget.ScaleY: { var p = t.LocalScale; p.Y = v; t.LocalScale = p; break; }
-                case CurveTarget.ScaleZ: { var p = t.LocalScale; p.Z = v; t.LocalScale = p; break; }
+                case CurveTarget.PositionX: { var p = t.LocalPosition; if (Same(p.X, v)) break; p.X = v; t.LocalPosition = p; break; }
+                case CurveTarget.PositionY: { var p = t.LocalPosition; if (Same(p.Y, v)) break; p.Y = v; t.LocalPosition = p; break; }
+                case CurveTarget.PositionZ: { var p = t.LocalPosition; if (Same(p.Z, v)) break; p.Z = v; t.LocalPosition = p; break; }
+                case CurveTarget.ScaleX: { var p = t.LocalScale; if (Same(p.X, v)) break; p.X = v; t.LocalScale = p; break; }
+                case CurveTarget.ScaleY: { var p = t.LocalScale; if (Same(p.Y, v)) break; p.Y = v; t.LocalScale = p; break; }
+                case CurveTarget.ScaleZ: { var p = t.LocalScale; if (Same(p.Z, v)) break; p.Z = v; t.LocalScale = p; break; }
             }
         }
         // Rotations per transform, so that two animated angles are combined before the rotation is built.
@@ -736,15 +744,23 @@ public sealed class Animator : Component
             var bound = b.Bounds[s.Bound];
             float v = s.Value(CurveBindings.Blended);
             var a = Angles(bound);
-            if (s.Target == CurveTarget.RotationX) a.X = v;
-            else if (s.Target == CurveTarget.RotationY) a.Y = v;
-            else a.Z = v;
+            float was;
+            if (s.Target == CurveTarget.RotationX) { was = a.X; a.X = v; }
+            else if (s.Target == CurveTarget.RotationY) { was = a.Y; a.Y = v; }
+            else { was = a.Z; a.Z = v; }
+            // The angles we last wrote, unchanged and still there: the rotation they make is there too.
+            if (Same(was, v) && bound.HasAngles && Same(bound.Written, bound.Transform.LocalRotation)) continue;
             bound.Transform.LocalRotation = MathX.Euler(a);
             bound.Written = bound.Transform.LocalRotation;
             bound.Angles = a;
             bound.HasAngles = true;
         }
     }
+
+    /// <summary>The same bits: a write of it would change nothing (unlike ==, tells 0 from -0 and matches NaN).</summary>
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    static bool Same(Quaternion a, Quaternion b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z) && Same(a.W, b.W);
 
     /// <summary>
     /// What the curves of an animator move: the paths its clips name, the transforms they found,
@@ -759,6 +775,8 @@ public sealed class Animator : Component
             public readonly string Path = path;
             public Transform? Transform;
             public int Bound = -1;
+            /// <summary>The world's parents version when Transform was last found still below the animator.</summary>
+            public long CheckedAt = -1;
             public bool Warned;
         }
 

@@ -41,7 +41,29 @@ public sealed class ControllerTransition
     public float Offset { get; internal init; }
     /// <summary>For transitions from any state: may it restart the state that is already current.</summary>
     public bool CanTransitionToSelf { get; internal init; }
-    public IReadOnlyList<TransitionCondition> Conditions { get; internal init; } = Array.Empty<TransitionCondition>();
+
+    public IReadOnlyList<TransitionCondition> Conditions
+    {
+        get => conditions;
+        internal init
+        {
+            conditions = value.ToArray();
+            tests = conditions.Select(c => new Test(c.Parameter.Index, c.Mode, c.Value, c.Parameter.Kind == ParameterKind.Int)).ToArray();
+        }
+    }
+
+    TransitionCondition[] conditions = [];
+
+    /// <summary>The conditions as the animator tests them each frame, side by side in one array.</summary>
+    internal Test[] tests = [];
+
+    internal readonly struct Test(int index, ConditionMode mode, float value, bool isInt)
+    {
+        public readonly int Index = index;
+        public readonly ConditionMode Mode = mode;
+        public readonly float Value = value;
+        public readonly bool IsInt = isInt;
+    }
 }
 
 /// <summary>A method called by name on the animator object's behaviours at a clip time.</summary>
@@ -64,16 +86,18 @@ public sealed class ClipCurve
     /// <summary>Child path relative to the animator's object ("" is the object itself).</summary>
     public string Path { get; internal init; } = "";
     public CurveTarget Target { get; internal init; }
-    public IReadOnlyList<CurveKey> Keys { get; internal init; } = Array.Empty<CurveKey>();
+    public IReadOnlyList<CurveKey> Keys { get => keys; internal init => keys = value.ToArray(); }
+
+    CurveKey[] keys = [];
 
     /// <summary>The value at a clip time in seconds; held flat before the first and after the last key.</summary>
     public float Evaluate(float time)
     {
-        var keys = Keys;
-        if (keys.Count == 0) return 0;
+        var keys = this.keys;
+        if (keys.Length == 0) return 0;
         if (time <= keys[0].Time) return keys[0].Value;
         if (time >= keys[^1].Time) return keys[^1].Value;
-        int lo = 0, hi = keys.Count - 1;
+        int lo = 0, hi = keys.Length - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) / 2;
@@ -93,8 +117,12 @@ public sealed class ClipDefinition
     public float Length { get; internal init; } = 1f;
     public bool Loop { get; internal init; }
     /// <summary>Sorted by time.</summary>
-    public IReadOnlyList<ClipEvent> Events { get; internal init; } = Array.Empty<ClipEvent>();
-    public IReadOnlyList<ClipCurve> Curves { get; internal init; } = Array.Empty<ClipCurve>();
+    public IReadOnlyList<ClipEvent> Events { get => events; internal init => events = value as ClipEvent[] ?? value.ToArray(); }
+    public IReadOnlyList<ClipCurve> Curves { get => curves; internal init => curves = value as ClipCurve[] ?? value.ToArray(); }
+
+    // Arrays, so a frame's walk over them makes no interface calls.
+    internal ClipEvent[] events = [];
+    internal ClipCurve[] curves = [];
 }
 
 /// <summary>A state of a layer: the clip it plays and how fast.</summary>
@@ -120,7 +148,9 @@ public sealed class ControllerLayer
     public ControllerState DefaultState { get; internal set; } = null!;
     public IReadOnlyList<ControllerState> States { get; internal set; } = Array.Empty<ControllerState>();
     /// <summary>Transitions from any state, tested before those of the current state.</summary>
-    public IReadOnlyList<ControllerTransition> AnyStateTransitions { get; internal set; } = Array.Empty<ControllerTransition>();
+    public IReadOnlyList<ControllerTransition> AnyStateTransitions { get => anyStateTransitions; internal set => anyStateTransitions = value.ToArray(); }
+
+    internal ControllerTransition[] anyStateTransitions = [];
 
     public ControllerState? FindState(string name)
     {

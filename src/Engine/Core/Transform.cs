@@ -197,6 +197,7 @@ public sealed class Transform
         if (parent != null) parent.children.Remove(this); else world?.RemoveRoot(Object);
         parent = newParent;
         if (parent != null) parent.children.Add(this); else world?.AddRoot(Object);
+        if (world != null) world.ParentsVersion++;
         MarkDirty();
         HierarchyChanged();
         world?.Physics.SubtreeChanged(this);
@@ -269,6 +270,7 @@ public sealed class Transform
     {
         if (parent != null) parent.children.Remove(this);
         parent = null;
+        Object.World.ParentsVersion++;
         MarkDirty();
         Object.World.Physics.SubtreeChanged(this);
     }
@@ -277,6 +279,7 @@ public sealed class Transform
     {
         parent = newParent;
         newParent?.children.Add(this);
+        Object.World.ParentsVersion++;
         MarkDirty();
         Object.World.Physics.SubtreeChanged(this);
     }

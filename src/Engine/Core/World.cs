@@ -160,6 +160,9 @@ public sealed class World : IDisposable
 
     internal void HierarchyChanged() => Index.HierarchyChanged();
 
+    /// <summary>Grows whenever a transform gets another parent or is cut off for destruction, so a cache of who lies below whom knows when to look again.</summary>
+    internal long ParentsVersion;
+
     /// <summary>An object's place in scene order (depth first over the roots).</summary>
     public int SceneOrderOf(SceneObject o) => Index.OrderOf(o);
 
