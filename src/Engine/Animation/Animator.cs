@@ -515,19 +515,24 @@ public sealed class Animator : Component
     void TakeTransition(Runtime r, LayerRun layer)
     {
         var cur = layer.Current;
-        var any = layer.Def.anyStateTransitions;
+        var def = layer.Def;
+        var any = def.anyTests;
         for (int i = 0; i < any.Length; i++)
         {
-            var t = any[i];
-            if ((t.To != cur.State || t.CanTransitionToSelf) && Holds(r, t, cur)) { Begin(r, layer, t); return; }
+            ref readonly var t = ref any[i];
+            if ((t.To != cur.State || t.CanTransitionToSelf) && Holds(r, t.ExitTime, def.anyConditions.AsSpan(t.First, t.Count), cur))
+            {
+                Begin(r, layer, t.Transition);
+                return;
+            }
         }
         foreach (var t in cur.State.transitionsFrom)
-            if (Holds(r, t, cur)) { Begin(r, layer, t); return; }
+            if (Holds(r, t.ExitTime, t.tests, cur)) { Begin(r, layer, t); return; }
     }
 
-    bool Holds(Runtime r, ControllerTransition t, Playing p)
+    bool Holds(Runtime r, float? exitTime, ReadOnlySpan<ControllerTransition.Test> tests, Playing p)
     {
-        if (t.ExitTime is { } exit)
+        if (exitTime is { } exit)
         {
             if (ClipOf(p.State).Loop && exit < 1)
             {
@@ -537,7 +542,6 @@ public sealed class Animator : Component
             }
             else if (p.Time < exit) return false;
         }
-        var tests = t.tests;
         for (int n = 0; n < tests.Length; n++)
         {
             ref readonly var c = ref tests[n];
@@ -829,7 +833,9 @@ public sealed class Animator : Component
         /// <summary>For each curve of the clip, its path's entry (made when the clip is first played).</summary>
         public int[] PathsOf(ClipDefinition clip)
         {
-            if (clipPaths.TryGetValue(clip, out var known)) return known;
+            // A state plays one clip frame after frame: the last answer is kept at hand.
+            if (ReferenceEquals(clip, lastClip)) return lastPaths!;
+            if (clipPaths.TryGetValue(clip, out var known)) { lastClip = clip; return lastPaths = known; }
             var list = clip.Curves;
             var entries = new int[list.Count];
             for (int i = 0; i < list.Count; i++)
@@ -844,7 +850,8 @@ public sealed class Animator : Component
                 entries[i] = e;
             }
             clipPaths[clip] = entries;
-            return entries;
+            lastClip = clip;
+            return lastPaths = entries;
         }
 
         public int BoundOf(Transform t)
@@ -883,11 +890,19 @@ public sealed class Animator : Component
         public void ClearBlended() => ClearSample(Blended);
 
         /// <summary>Clips made for overrides are made afresh after a change; their bindings go with them.</summary>
-        public void ForgetClips() => clipPaths.Clear();
+        public void ForgetClips()
+        {
+            clipPaths.Clear();
+            lastClip = null; lastPaths = null;
+        }
+
+        ClipDefinition? lastClip;
+        int[]? lastPaths;
 
         public void Clear()
         {
             Paths.Clear(); pathIndex.Clear(); clipPaths.Clear();
+            lastClip = null; lastPaths = null;
             Bounds.Clear(); boundIndex.Clear();
             Array.Clear(Slots); slotCount = 0;
             foreach (var t in Touched) t.Clear();

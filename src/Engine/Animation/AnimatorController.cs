@@ -148,9 +148,38 @@ public sealed class ControllerLayer
     public ControllerState DefaultState { get; internal set; } = null!;
     public IReadOnlyList<ControllerState> States { get; internal set; } = Array.Empty<ControllerState>();
     /// <summary>Transitions from any state, tested before those of the current state.</summary>
-    public IReadOnlyList<ControllerTransition> AnyStateTransitions { get => anyStateTransitions; internal set => anyStateTransitions = value.ToArray(); }
+    public IReadOnlyList<ControllerTransition> AnyStateTransitions
+    {
+        get => anyStateTransitions;
+        internal set
+        {
+            anyStateTransitions = value.ToArray();
+            anyTests = new AnyTest[anyStateTransitions.Length];
+            var conditions = new List<ControllerTransition.Test>();
+            for (int i = 0; i < anyStateTransitions.Length; i++)
+            {
+                var t = anyStateTransitions[i];
+                anyTests[i] = new AnyTest(t, conditions.Count, t.tests.Length);
+                conditions.AddRange(t.tests);
+            }
+            anyConditions = conditions.ToArray();
+        }
+    }
 
-    internal ControllerTransition[] anyStateTransitions = [];
+    ControllerTransition[] anyStateTransitions = [];
+
+    // The transitions from any state are tested every frame: what the test reads lies side by side.
+    internal AnyTest[] anyTests = [];
+    internal ControllerTransition.Test[] anyConditions = [];
+
+    internal readonly struct AnyTest(ControllerTransition t, int first, int count)
+    {
+        public readonly ControllerTransition Transition = t;
+        public readonly ControllerState To = t.To;
+        public readonly bool CanTransitionToSelf = t.CanTransitionToSelf;
+        public readonly float? ExitTime = t.ExitTime;
+        public readonly int First = first, Count = count;
+    }
 
     public ControllerState? FindState(string name)
     {
