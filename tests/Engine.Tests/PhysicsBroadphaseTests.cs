@@ -299,7 +299,7 @@ public class PhysicsBroadphaseChangeTests
         float extent = 4f + MathF.Sqrt(pickUps + bodies);
 
         Vector3 Anywhere() => new(rng.Range(-extent, extent), rng.Range(-1f, 1f), rng.Range(-extent, extent));
-        // Most pick-ups stand near the edges of the grid's cells (4 units), where a collider that
+        // Most pick-ups stand near the edges of the grid's cells (2 units: every 4 is one), where a collider that
         // strayed from its cells unseen would miss a body.
         int edges = (int)(extent / 4f);
         float NearEdge() => 4f * rng.Range(-edges, edges + 1) + rng.Range(-0.7f, 0.7f);
@@ -413,7 +413,7 @@ public class PhysicsBroadphaseChangeTests
     [InlineData("bobbing along in small steps")]
     public void A_pick_up_that_reaches_a_body_touches_it_after_quiet_turns_and_moves(string how)
     {
-        // The body stands in the next grid cell (4 units) from the pick-up, which is small and
+        // The body stands in the grid cells (2 units) next to the pick-up's, which is small and
         // centred, so its own turns and small moves are not reported. Far-off statics make the
         // body look in its grid cells rather than at every static.
         using var tw = new TestWorld();

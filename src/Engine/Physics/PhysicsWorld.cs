@@ -570,7 +570,10 @@ public sealed class PhysicsWorld
     // Each cell is a chain of nodes, and each collider keeps a chain of its own nodes, so leaving
     // costs the cells it covered and no list search.
 
-    const float StaticCellSize = 4f;
+    // About twice a body's width: a body looks up a few cells holding few statics each.
+    const float StaticCellSize = 2f;
+    /// <summary>A collider within this size stands in the grid by a box no turn changes.</summary>
+    const float SmallStatic = 4f;
     const int MaxCellsPerStatic = 512;
     readonly CellTable staticHeads = new();
     // Node storage: the collider's slot, its cell, the cell's chain both ways, the collider's next node
@@ -596,7 +599,7 @@ public sealed class PhysicsWorld
             + m.M23 * m.M23 + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
         float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
         float r = local.Extents.Length() * norm * 1.001f + 1e-3f + far * 1e-5f;
-        bool small = r * 2f <= StaticCellSize;
+        bool small = r * 2f <= SmallStatic;
         // Centred on the object's origin, with a rotation and the same scale on every axis: another
         // such turn of the object alone moves no corner out of the box (TurnedQuietly).
         var t = c.Transform;
