@@ -22,6 +22,15 @@ public abstract class Behaviour : Component
     [NotCopied] internal long creationSeq;
     [NotCopied] internal readonly List<Routine> routines = new();
 
+    internal override void Revive(bool enabled)
+    {
+        base.Revive(enabled);
+        created = started = enabledHandlerCalled = queuedForStart = halted = false;
+        runOrder = 0;
+        creationSeq = 0;
+        routines.Clear();
+    }
+
     public bool IsCreated => created;
     public bool IsStarted => started;
 

@@ -55,5 +55,20 @@ public abstract class Component
     /// </summary>
     protected internal virtual void CopyFrom(Component source, CloneMap map) => ComponentCopier.CopyFields(source, this, map);
 
+    /// <summary>
+    /// Makes this component, used before and destroyed, what <see cref="CopyFrom"/> would make a new
+    /// one of its type: its run-time state as a new one's, its settings copied from source, reusing
+    /// the lists and arrays it holds. A type that copies itself its own way does the same here.
+    /// </summary>
+    protected internal virtual void ReuseFrom(Component source, CloneMap map) => ComponentReuse.AsCopy(source, this, map);
+
+    /// <summary>The engine's own state of a destroyed component put back as a new one's, switched on or off.</summary>
+    internal virtual void Revive(bool enabled)
+    {
+        this.enabled = enabled;
+        indexSlot = -1;
+        IsDestroyed = false;
+    }
+
     public override string ToString() => $"{GetType().Name} on '{Object?.Name}'";
 }

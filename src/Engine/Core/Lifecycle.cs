@@ -198,7 +198,11 @@ public sealed class Lifecycle
             world.RunHandler(b, static x => x.OnStart());
         }
         pendingStart.Clear();
+        StartPasses++;
     }
+
+    /// <summary>How many times the waiting starts were run (a pool's copy given back waits for one to pass).</summary>
+    internal long StartPasses { get; private set; }
 
     // ---- destruction -----------------------------------------------------------------------
 
@@ -275,7 +279,9 @@ public sealed class Lifecycle
         if (root.Transform.Parent == null) world.RemoveRoot(root);
         root.Transform.DetachForDestroy();
         foreach (var o in all) o.IsInWorld = false;
-        foreach (var o in all) o.components.Clear();
+        // A pool's copy goes back to it whole, its components kept for the copy's next use.
+        if (root.pool == null || !root.pool.TakeBack(root))
+            foreach (var o in all) o.components.Clear();
         Return(snapshot);
         Return(all);
     }

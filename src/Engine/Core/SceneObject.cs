@@ -14,6 +14,10 @@ public sealed class SceneObject
     internal int sceneOrder;
     internal int nameSlot = -1, tagSlot = -1;
     internal bool destroyPending;
+    // A copy taken from a pool goes back to it when destroyed, with the components added to it since
+    // (kept destroyed, for AddComponent to take again).
+    internal CopyPool? pool;
+    internal List<Component>? spareComponents;
 
     public string Name
     {
@@ -48,7 +52,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public World World { get; }
     /// <summary>A number of its own in its world, never given to another object of that world (a view's key for it).</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
     public bool IsDestroyed { get; internal set; }
     /// <summary>
     /// <see cref="Destroy"/> was called: the object stays in the scene until the end of the frame
@@ -115,13 +119,57 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
-    public T AddComponent<T>() where T : Component, new() => (T)Attach(new T());
+    public T AddComponent<T>() where T : Component, new() => (T)Attach(Spare(typeof(T)) ?? new T());
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type");
-        return Attach((Component)Activator.CreateInstance(type)!);
+        return Attach(Spare(type) ?? (Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>A component of exactly that type kept from this copy's last use, made what a new one is; null when none is kept.</summary>
+    Component? Spare(Type type)
+    {
+        var spares = spareComponents;
+        if (spares == null || IsDestroyed) return null;
+        for (int i = 0; i < spares.Count; i++)
+        {
+            var c = spares[i];
+            if (c.GetType() != type) continue;
+            spares.RemoveAt(i);
+            ComponentReuse.AsNew(c);
+            c.Revive(enabled: true);
+            return c;
+        }
+        return null;
+    }
+
+    /// <summary>A used object put back as a new copy of src stands before it joins the world (its components apart).</summary>
+    internal void ReviveAsCopyOf(SceneObject src, int id)
+    {
+        Id = id;
+        name = src.name;
+        tag = src.tag;
+        Layer = src.Layer;
+        Visual = src.Visual;
+        activeSelf = src.activeSelf;
+        activeInHierarchy = false;
+        IsDestroyed = false;
+        destroyPending = false;
+        KeepOnSceneLoad = false;
+        nameSlot = tagSlot = -1;
+        var t = src.Transform;
+        Transform.ResetLocal(t.LocalPosition, t.LocalRotation, t.LocalScale);
+    }
+
+    /// <summary>Attaches a component this object already lists (a used copy's), as <see cref="Attach"/> does a new one.</summary>
+    internal void Reattach(Component c)
+    {
+        if (isInWorld) World.Index.Added(c);
+        c.OnAttached();
+        if (c is Behaviour b) World.Lifecycle.Attached(b);
+        else c.ActiveStateChanged();
     }
 
     internal Component Attach(Component c)

@@ -275,6 +275,16 @@ public sealed class Transform
         Object.World.Physics.SubtreeChanged(this);
     }
 
+    /// <summary>A used transform out of the world given a copy's local place again, as a new one stands: to be worked out.</summary>
+    internal void ResetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        dirty = true;
+        quiet = false;
+    }
+
     internal void AttachRaw(Transform? newParent)
     {
         parent = newParent;

@@ -323,6 +323,64 @@ public sealed class World : IDisposable
 
     static void Mark(SceneObject o) { o.IsInWorld = true; foreach (var c in o.Transform.children) Mark(c.Object); }
 
+    /// <summary>
+    /// A used copy of original (destroyed, kept whole by its pool) made what
+    /// <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/> at the root would make:
+    /// new ids, its settings and its components' copied again, the same handlers in the same order,
+    /// its colliders and behaviours counted as new ones. cloneName is the original's name with "(Clone)".
+    /// </summary>
+    internal SceneObject Reuse(SceneObject original, SceneObject used, string cloneName, Vector3 position, Quaternion rotation)
+    {
+        var map = spareMap ?? new CloneMap();
+        var pairs = sparePairs ?? new List<(Component from, Component to)>();
+        spareMap = null; sparePairs = null;
+        ReviveTree(original, used, map, pairs);
+        used.Name = cloneName;
+        foreach (var (from, to) in pairs) to.ReuseFrom(from, map);
+        foreach (var (_, to) in pairs) to.Object.Reattach(to);
+        map.Clear();
+        pairs.Clear();
+        spareMap = map; sparePairs = pairs;
+        AddRoot(used);
+        used.Transform.AttachRaw(null);
+        used.Transform.Position = position;
+        used.Transform.Rotation = rotation;
+        Mark(used);
+        Lifecycle.JoinedParent(used);
+        Lifecycle.RefreshTree(used);
+        return used;
+    }
+
+    // In the order CloneTree makes objects: the same ids, the same pairs.
+    void ReviveTree(SceneObject src, SceneObject o, CloneMap map, List<(Component, Component)> pairs)
+    {
+        o.ReviveAsCopyOf(src, NextObjectId());
+        map.Add(src, o);
+        map.Add(src.Transform, o.Transform);
+        int k = 0;
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = o.components[k++];
+            cc.Revive(c.Enabled);
+            map.Add(c, cc);
+            pairs.Add((c, cc));
+        }
+        var children = src.Transform.children;
+        for (int i = 0; i < children.Count; i++) ReviveTree(children[i].Object, o.Transform.children[i].Object, map, pairs);
+    }
+
+    /// <summary>Forgets the delayed destroys of root's tree (it is gone already; a pool's copy must not go again in its next use).</summary>
+    internal void ForgetDelayedDestroys(SceneObject root)
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var t = delayedDestroys[i].obj.Transform;
+            while (t.Parent != null) t = t.Parent;
+            if (t.Object == root) delayedDestroys.RemoveAt(i);
+        }
+    }
+
     CloneMap? spareMap;
     List<(Component from, Component to)>? sparePairs;
 

@@ -288,8 +288,12 @@ public sealed class PhysicsWorld
 
     // ---- the fixed step ------------------------------------------------------------------------
 
+    /// <summary>How many fixed steps ran (a pool's copy given back waits until the contacts of its last use have ended).</summary>
+    internal long Steps { get; private set; }
+
     internal void FixedStep(float dt)
     {
+        Steps++;
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].Simulated) bodies[i].Integrate(dt, Gravity);
         for (int i = 0; i < bodies.Count; i++)

@@ -110,6 +110,33 @@ public abstract class Renderer : Component
         }
         else shared = s.shared;
     }
+
+    /// <summary>Whether the material has the name a new copy of from would get (without building it).</summary>
+    static bool NamedAsCopyOf(Material own, Material from)
+    {
+        const string Suffix = " (Instance)";
+        if (from.Source != null) return own.Name == from.Name;
+        var name = own.Name.AsSpan();
+        return name.Length == from.Name.Length + Suffix.Length && name.StartsWith(from.Name) && name.EndsWith(Suffix);
+    }
+
+    protected internal override void ReuseFrom(Component source, CloneMap map)
+    {
+        // The copy's own material of its last use is filled again rather than made anew.
+        var own = instance;
+        base.ReuseFrom(source, map);
+        var s = (Renderer)source;
+        if (s.HasOwnMaterial)
+        {
+            var from = s.shared!;
+            if (own != null && ReferenceEquals(own.Source, from.Source ?? from) && NamedAsCopyOf(own, from) && own.Path == from.Path)
+                own.CopyPropertiesFrom(from);
+            else own = new Material(from);
+            instance = shared = own;
+            instanceOf = s.instanceOf;
+        }
+        else shared = s.shared;
+    }
 }
 
 /// <summary>Draws the visual hint of its own object.</summary>

@@ -16,7 +16,14 @@ public partial class PMH_ObjPlacing
     /// <summary>A spawned object stands at its record's place, raised, turned about the vertical only.</summary>
     static Quaternion Yaw(PMH_ObjInfo r) => MathX.Euler(0f, r.objRot.Z, 0f);
 
-    static string IdText(int id) => id.ToString(CultureInfo.InvariantCulture);
+    // The names of laid copies, made once: a copy laid again takes the same text.
+    static readonly Dictionary<int, string> idTexts = new();
+
+    static string IdText(int id)
+    {
+        if (!idTexts.TryGetValue(id, out var text)) idTexts[id] = text = id.ToString(CultureInfo.InvariantCulture);
+        return text;
+    }
 
     static bool SoundOn => PMH_GameView.pHero?.nSound == 0;
 
@@ -282,6 +289,9 @@ public partial class PMH_ObjPlacing
         _ => null,
     };
 
+    /// <summary>The pool of the power-up master of an id 900 to 909 (made with the masters); null for any other.</summary>
+    static CopyPool? PowerUpPool(int id) => id is >= 900 and <= 909 ? PowerUpPools[id - 900] : null;
+
     /// <summary>Replaces the power-ups (and their glows) with the batch's; a smoke bomb gets a glow over it.</summary>
     public static void splPowersPlacing(List<PMH_ObjInfo> objData)
     {
@@ -291,7 +301,9 @@ public partial class PMH_ObjPlacing
             // An id outside the powers spawns nothing rather than a copy of the power before it.
             spawnTemplate = r == null ? null : PowerUpMaster(r.objID);
             if (spawnTemplate == null) continue;
-            var copy = Instantiate(spawnTemplate, r!.ObjPos + new Vector3(0, r.fHeight * 0.5f, 0), Yaw(r));
+            var at = r!.ObjPos + new Vector3(0, r.fHeight * 0.5f, 0);
+            var pool = PowerUpPool(r.objID);
+            var copy = pool != null ? pool.Take(at, Yaw(r)) : Instantiate(spawnTemplate, at, Yaw(r));
             copy.Name = IdText(r.objID);
             splPowersInstanceList.Add(copy);
             if (r.objID == 905) addGlow(r.ObjPos, r.objRot, r.fHeight);
@@ -317,7 +329,9 @@ public partial class PMH_ObjPlacing
     public static void addGlow(Vector3 position, Vector3 rotation, float height)
     {
         if (Glow_Spin == null) return;
-        var glow = Instantiate(Glow_Spin, position + new Vector3(0, height * 0.5f, 0), MathX.Euler(0f, rotation.Z, 0f));
+        var at = position + new Vector3(0, height * 0.5f, 0);
+        var turn = MathX.Euler(0f, rotation.Z, 0f);
+        var glow = GlowPool != null ? GlowPool.Take(at, turn) : Instantiate(Glow_Spin, at, turn);
         glow.Tag = PMH_Constants.Tag_Glow;
         glow.AddComponent<PMH_Rotation_X_axis>().RotateSpeed = 25;
         glow.AddComponent<PMH_ObjBouncing>();

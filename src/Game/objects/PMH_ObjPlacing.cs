@@ -21,6 +21,12 @@ public partial class PMH_ObjPlacing : Behaviour
     public static SceneObject? spl_Auto, spl_SpdInc, spl_SpdDec;
     public static SceneObject? coll_Diamond, coll_Necklace, coll_Necklace1, coll_Necklace2, coll_Chain, coll_Ring, coll_Hat, coll_Cooler;
     public static SceneObject? EndWall, Glow_Spin, BB_DestinationArea;
+    /// <summary>
+    /// Power-ups (by id − 900) and glows are laid afresh at every placement: their copies come from
+    /// pools, which hand a destroyed copy out again as a new one (nothing the game or the physics sees changes).
+    /// </summary>
+    internal static CopyPool?[] PowerUpPools = new CopyPool?[10];
+    internal static CopyPool? GlowPool;
     public static SceneObject?[] Alphabetics_SceneObjects = new SceneObject?[26];
     public static int[] Alphabetics = new int[26];
     public static SceneObject? spawnTemplate;
@@ -62,6 +68,8 @@ public partial class PMH_ObjPlacing : Behaviour
         spl_Auto = spl_SpdInc = spl_SpdDec = null;
         coll_Diamond = coll_Necklace = coll_Necklace1 = coll_Necklace2 = coll_Chain = coll_Ring = coll_Hat = coll_Cooler = null;
         EndWall = Glow_Spin = BB_DestinationArea = null;
+        PowerUpPools = new CopyPool?[10];
+        GlowPool = null;
         Alphabetics_SceneObjects = new SceneObject?[26];
         Alphabetics = new int[26];
         spawnTemplate = null;
@@ -113,6 +121,7 @@ public partial class PMH_ObjPlacing : Behaviour
         EndWall = Master("Objects/EndWall");
         BB_DestinationArea = Master("Objects/BB_Destination");
         Glow_Spin = Master("Objects/Glow_Spin");
+        GlowPool = PoolOf(Glow_Spin);
         Load_DynamicObstacles();
         Load_splPowersObjectes();
         load_CoinDatas();
@@ -203,7 +212,10 @@ public partial class PMH_ObjPlacing : Behaviour
         spl_Auto = PowerUp("Objects/spl_Auto", 0.0025f, null, 0, bounces: true);
         spl_SpdInc = PowerUp("Objects/spl_SpdInc", null, null, 0, bounces: true);
         spl_SpdDec = PowerUp("Objects/spl_SpdDec", 0.0035f, null, 0, bounces: true);
+        for (int id = 900; id <= 909; id++) PowerUpPools[id - 900] = PoolOf(PowerUpMaster(id));
     }
+
+    static CopyPool? PoolOf(SceneObject? master) => master == null ? null : new CopyPool(master);
 
     public static void load_CoinDatas()
     {

@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace StreetChase.Engine;
+
+/// <summary>
+/// Copies of one original that go back to the pool when destroyed and are handed out again, so
+/// objects made and destroyed over and over (pick-ups laid along each street) cost no memory once
+/// the pool holds enough. A copy taken is what <see cref="World.Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>
+/// would make at the root: new ids, the original's settings and components copied again, its
+/// colliders and behaviours counted as new ones (pair order, run order), the same handlers in
+/// the same order; a component added to a copy goes back with it and is what a new one is when
+/// added again. A copy given back is destroyed as any object is (its handlers run, lookups and
+/// physics forget it) and waits until the waiting starts have run and a fixed step has ended its
+/// contacts before it is used again. A copy whose objects or components were changed in kind
+/// (children or components removed, moved or added other than by AddComponent) is let go.
+/// </summary>
+public sealed class CopyPool
+{
+    readonly SceneObject original;
+    readonly World world;
+    readonly string cloneName;
+    readonly List<SceneObject> ready = new();
+    readonly List<(SceneObject copy, long starts, long steps)> waiting = new();
+    readonly string? notReusable;
+
+    public CopyPool(SceneObject original)
+    {
+        this.original = original ?? throw new ArgumentNullException(nameof(original));
+        world = original.World;
+        cloneName = original.Name + "(Clone)";
+        notReusable = WhyNot(original);
+    }
+
+    /// <summary>The original the copies are made of.</summary>
+    public SceneObject Original => original;
+
+    /// <summary>Why used copies cannot be handed out again (every copy is then made anew), or null.</summary>
+    public string? NotReusable => notReusable;
+
+    /// <summary>Copies given back and kept for a later <see cref="Take"/>.</summary>
+    public int Kept => ready.Count + waiting.Count;
+
+    static string? WhyNot(SceneObject o)
+    {
+        foreach (var c in o.components)
+            if (!c.IsDestroyed && ComponentReuse.WhyNotAsCopy(c.GetType()) is { } why) return why;
+        foreach (var child in o.Transform.children)
+            if (WhyNot(child.Object) is { } why) return why;
+        return null;
+    }
+
+    /// <summary>A copy of the original at the root, at that place and turn.</summary>
+    public SceneObject Take(Vector3 position, Quaternion rotation)
+    {
+        if (notReusable == null && !world.IsDisposed && !original.IsDestroyed && original.IsInWorld)
+        {
+            Ripen();
+            if (ready.Count > 0)
+            {
+                var used = ready[^1];
+                ready.RemoveAt(ready.Count - 1);
+                used.pool = this;
+                return world.Reuse(original, used, cloneName, position, rotation);
+            }
+        }
+        var copy = world.Instantiate(original, position, rotation);
+        copy.pool = this;
+        return copy;
+    }
+
+    /// <summary>Lets go of every kept copy.</summary>
+    public void Clear()
+    {
+        ready.Clear();
+        waiting.Clear();
+    }
+
+    void Ripen()
+    {
+        if (waiting.Count == 0) return;
+        long starts = world.Lifecycle.StartPasses, steps = world.Physics.Steps;
+        int w = 0;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var e = waiting[i];
+            if (starts > e.starts && steps > e.steps) ready.Add(e.copy);
+            else waiting[w++] = e;
+        }
+        waiting.RemoveRange(w, waiting.Count - w);
+    }
+
+    /// <summary>
+    /// The copy has just been destroyed (out of the world, every component destroyed): true when the
+    /// pool keeps it whole; false lets it go as any destroyed object.
+    /// </summary>
+    internal bool TakeBack(SceneObject copy)
+    {
+        copy.pool = null;
+        if (notReusable != null || world.IsDisposed || copy.World != world || !SameKind(original, copy)) return false;
+        KeepAdded(copy);
+        world.ForgetDelayedDestroys(copy);
+        waiting.Add((copy, world.Lifecycle.StartPasses, world.Physics.Steps));
+        return true;
+    }
+
+    /// <summary>The copy still has the original's objects and, first on each, its components in kind.</summary>
+    static bool SameKind(SceneObject src, SceneObject o)
+    {
+        int k = 0;
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            if (k >= o.components.Count || o.components[k].GetType() != c.GetType()) return false;
+            k++;
+        }
+        var a = src.Transform.children;
+        var b = o.Transform.children;
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!SameKind(a[i].Object, b[i].Object)) return false;
+        return true;
+    }
+
+    /// <summary>Components added to the copy since it was made leave its list; those that can be new ones again are kept for AddComponent.</summary>
+    void KeepAdded(SceneObject o)
+    {
+        int own = 0;
+        var src = FindSource(o);
+        foreach (var c in src.components) if (!c.IsDestroyed) own++;
+        var list = o.components;
+        for (int i = own; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (ComponentReuse.WhyNotAsNew(c.GetType()) != null) continue;
+            (o.spareComponents ??= new List<Component>()).Add(c);
+        }
+        if (list.Count > own) list.RemoveRange(own, list.Count - own);
+        foreach (var child in o.Transform.children) KeepAdded(child.Object);
+    }
+
+    // The original's object at the copy's place in the tree.
+    SceneObject FindSource(SceneObject o)
+    {
+        if (o.Transform.Parent == null) return original;
+        var parent = FindSource(o.Transform.Parent.Object);
+        int at = o.Transform.Parent.children.IndexOf(o.Transform);
+        return parent.Transform.children[at].Object;
+    }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using System.Text;
+
+namespace StreetChase.Engine.Tests;
+
+/// <summary>
+/// A pool's copies against copies made anew: the same scripted scene of pick-ups laid, touched,
+/// destroyed and laid again is played once with <see cref="World.Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>
+/// and once with <see cref="CopyPool.Take"/>, and everything the game and the physics can see
+/// (ids, names, scene order, handler calls and their order, collider serials, contacts, lookups)
+/// must read the same frame by frame.
+/// </summary>
+[Collection("Engine")]
+public sealed class CopyPoolTests
+{
+    static readonly StringBuilder trace = new();
+    static bool tracing = true;
+
+    static string Who(SceneObject? o) => o == null ? "-" : $"{o.Id}:{o.Name}";
+
+    /// <summary>Logs its handlers; spins its object while it lives, so physics sees it turn.</summary>
+    sealed class Spinner : Behaviour
+    {
+        public float Speed = 10f;
+        public List<int> Seen = new();
+        public int[] Marks = new int[3];
+        [NotCopied] public int Frames;
+        [NotCopied] public readonly List<int> RunLog = new();
+
+        protected internal override void OnCreate() { if (tracing) trace.Append($" create {Who(Object)} speed={Speed}"); }
+        protected internal override void OnEnabled() { if (tracing) trace.Append($" enable {Who(Object)}"); }
+        protected internal override void OnStart() { if (tracing) trace.Append($" start {Who(Object)} frames={Frames} log={RunLog.Count} seen={string.Join('.', Seen)} marks={string.Join('.', Marks)}"); }
+        protected internal override void OnDisabled() { if (tracing) trace.Append($" disable {Who(Object)}"); }
+        protected internal override void OnDestroyed() { if (tracing) trace.Append($" destroy {Who(Object)}"); }
+        protected internal override void OnFrame()
+        {
+            Frames++;
+            // Not while quiet: the original spins for ever and its log would grow.
+            if (tracing) RunLog.Add(Frames);
+            Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * MathX.Euler(0, Speed, 0));
+            if (tracing) trace.Append($" spin {Who(Object)}#{Frames}");
+            if (tracing && Frames == 1) trace.Append($" log={RunLog.Count}");
+        }
+    }
+
+    /// <summary>Added to some copies after they are taken (what a kicked ball gets).</summary>
+    sealed class Kicked : Behaviour
+    {
+        public float Force = 1f;
+        [NotCopied] public int Pushes;
+        [NotCopied] public readonly List<Vector3> Path = new();
+
+        protected internal override void OnStart() { if (tracing) trace.Append($" kicked-start {Who(Object)} force={Force} pushes={Pushes} path={Path.Count}"); }
+        protected internal override void OnFrame()
+        {
+            Pushes++;
+            Path.Add(Transform.Position);
+            Transform.Position += new Vector3(0, 0, 0.01f * Force);
+        }
+    }
+
+    /// <summary>The runner's contacts, with the other object as it stands.</summary>
+    sealed class Recorder : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) { if (tracing) trace.Append($" enter {Who(other.Object)} serial={other.serial}"); }
+        protected internal override void OnTriggerExit(Collider other) { if (tracing) trace.Append($" exit {Who(other.Object)} destroyed={other.Object.IsDestroyed}"); }
+    }
+
+    /// <summary>Lays, destroys and changes copies from inside the frame, by a seeded stream.</summary>
+    sealed class Driver : Behaviour
+    {
+        public Func<Vector3, SceneObject> Make = null!;
+        public SeededRandom Random = null!;
+        public List<SceneObject> Live = null!;
+
+        protected internal override void OnFrame()
+        {
+            int n = Random.Range(0, 3);
+            for (int i = 0; i < n; i++)
+            {
+                var copy = Make(new Vector3(Random.Range(-2, 3) * 0.5f, 0, Random.Range(0, 40) * 0.25f));
+                trace.Append($" made {Who(copy)}");
+                if (Random.Range(0, 4) == 0) copy.Name = "Renamed";
+                if (Random.Range(0, 3) == 0)
+                {
+                    copy.AddComponent<Rigidbody>().UseGravity = false;
+                    copy.AddComponent<Kicked>().Force = Random.Range(1, 5);
+                }
+                if (Random.Range(0, 5) == 0) copy.GetComponent<Spinner>()!.Speed = 33;
+                Live.Add(copy);
+            }
+            int kills = Random.Range(0, 3);
+            for (int i = 0; i < kills && Live.Count > 0; i++)
+            {
+                int k = Random.Range(0, Live.Count);
+                var o = Live[k];
+                Live.RemoveAt(k);
+                switch (Random.Range(0, 4))
+                {
+                    case 0: Destroy(o, Random.Range(1, 4) * 0.05f); break;
+                    case 1: o.SetActive(false); Destroy(o); break;
+                    default: Destroy(o); break;
+                }
+            }
+        }
+    }
+
+    static SceneObject MakeOriginal()
+    {
+        var o = new SceneObject("Pick") { Tag = "Pick" };
+        o.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        o.AddComponent<BoxCollider>().IsTrigger = true;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material { Name = "Gold" };
+        renderer.Material!.Colour = new Color(1, 0.8f, 0, 1);
+        var spin = o.AddComponent<Spinner>();
+        spin.Seen.Add(7);
+        spin.Marks[1] = 5;
+        var glow = new SceneObject("Glow");
+        glow.Transform.SetParent(o.Transform, keepWorld: false);
+        glow.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        glow.AddComponent<SphereCollider>().IsTrigger = true;
+        glow.AddComponent<Spinner>().Speed = -5;
+        // The original stands far off, switched off components apart, as game masters do.
+        o.Transform.Position = new Vector3(0, -100, 0);
+        return o;
+    }
+
+    /// <summary>Everything observable after a frame.</summary>
+    static void Snapshot(World w, SceneObject runner)
+    {
+        trace.Append("\n objects:");
+        foreach (var o in w.AllObjects())
+            trace.Append($" {Who(o)}/{o.Tag}/{(o.ActiveInHierarchy ? 1 : 0)}/{w.SceneOrderOf(o)}/{o.Transform.Position.Z:F3}/{o.Components.Count}");
+        trace.Append("\n colliders:");
+        foreach (var c in w.Physics.Colliders) trace.Append($" {c.serial}:{Who(c.Object)}/{(c.Participates ? 1 : 0)}");
+        trace.Append("\n frame order:");
+        for (int i = 0; i < w.Lifecycle.Frame.Count; i++)
+            if (w.Lifecycle.Frame[i] is { } b) trace.Append($" {Who(b.Object)}/{b.GetType().Name}/{b.creationSeq}");
+        var box = runner.GetComponent<BoxCollider>()!;
+        trace.Append("\n touching:");
+        foreach (var c in w.Physics.Colliders) if (c != box && w.Physics.IsTouching(box, c)) trace.Append($" {Who(c.Object)}");
+        trace.Append($"\n find Pick(Clone)={Who(w.Find("Pick(Clone)"))} Renamed={Who(w.Find("Renamed"))} tagged={string.Join(",", w.FindAllWithTag("Pick").Select(Who))}");
+        trace.Append($" spinners={string.Join(",", w.FindComponents<Spinner>().Select(s => $"{Who(s.Object)}:{s.Frames}:{s.Speed}"))}");
+        var materials = w.FindComponents<MeshRenderer>(includeInactive: true).Select(r => $"{r.HasOwnMaterial}:{r.SharedMaterial?.Name}:{r.SharedMaterial?.Colour.G}");
+        trace.Append($" materials={string.Join(",", materials)}\n");
+    }
+
+    static string Play(bool pooled, int seed, out CopyPool? pool, out int reused)
+    {
+        trace.Clear();
+        using var tw = new TestWorld();
+        var w = tw.World;
+        var original = MakeOriginal();
+        var runnerObj = new SceneObject("Runner");
+        var body = runnerObj.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        runnerObj.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1, 0.5f);
+        runnerObj.AddComponent<Recorder>();
+        var made = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        int again = 0;
+        var p = pooled ? new CopyPool(original) : null;
+        var driverObj = new SceneObject("Driver");
+        var driver = driverObj.AddComponent<Driver>();
+        driver.Random = new SeededRandom(seed);
+        driver.Live = new List<SceneObject>();
+        driver.Make = at =>
+        {
+            var copy = p != null ? p.Take(at, MathX.Euler(0, 30, 0)) : w.Instantiate(original, at, MathX.Euler(0, 30, 0));
+            if (!made.Add(copy)) again++;
+            return copy;
+        };
+        for (int frame = 0; frame < 240; frame++)
+        {
+            runnerObj.Transform.Position = new Vector3(MathF.Sin(frame * 0.1f), 0, (frame % 80) * 0.125f);
+            trace.Append($"frame {frame}:");
+            tw.Step();
+            // Between frames too: a destroy acts at once there.
+            if (frame % 37 == 5 && driver.Live.Count > 0)
+            {
+                var o = driver.Live[0];
+                driver.Live.RemoveAt(0);
+                o.Destroy();
+            }
+            Snapshot(w, runnerObj);
+        }
+        pool = p;
+        reused = again;
+        return trace.ToString();
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void A_pools_copies_read_the_same_as_copies_made_anew(int seed, bool byReflection)
+    {
+        ComponentCopier.ByReflection = byReflection;
+        try
+        {
+            string fresh = Play(pooled: false, seed, out _, out int freshAgain);
+            string pooled = Play(pooled: true, seed, out var pool, out int reused);
+            Assert.Equal(0, freshAgain);
+            // The scene reused copies many times, so the comparison covers reuse.
+            Assert.True(reused > 50, $"only {reused} copies were reused");
+            Assert.Null(pool!.NotReusable);
+            if (fresh != pooled)
+            {
+                var a = fresh.Split('\n');
+                var b = pooled.Split('\n');
+                int i = 0;
+                while (i < a.Length && i < b.Length && a[i] == b[i]) i++;
+                Assert.Fail($"line {i} differs\nmade anew: {(i < a.Length ? a[i] : "<end>")}\npooled:    {(i < b.Length ? b[i] : "<end>")}");
+            }
+        }
+        finally { ComponentCopier.ByReflection = false; }
+    }
+
+    [Fact]
+    public void Taking_and_giving_back_copies_allocates_nothing_once_the_pool_holds_enough()
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var w = tw.World;
+        var original = MakeOriginal();
+        var pool = new CopyPool(original);
+        var live = new List<SceneObject>(16);
+        void Cycle()
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var copy = pool.Take(new Vector3(i, 0, 0), Quaternion.Identity);
+                copy.Name = "Laid";
+                copy.AddComponent<Kicked>().Force = 2;
+                live.Add(copy);
+            }
+            tw.Step();
+            foreach (var o in live) o.Destroy();
+            live.Clear();
+            tw.Step();
+        }
+        for (int i = 0; i < 10; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(8, pool.Kept);
+    }
+
+    sealed class Quiet : IDisposable
+    {
+        public Quiet() => tracing = false;
+        public void Dispose() => tracing = true;
+    }
+
+    sealed class Own : Behaviour
+    {
+        [NotCopied] public readonly object Gate = new();
+    }
+
+    [Fact]
+    public void An_original_with_a_component_that_cannot_be_made_new_again_gets_every_copy_made_anew()
+    {
+        using var tw = new TestWorld();
+        var original = new SceneObject("Odd");
+        original.AddComponent<Own>();
+        var pool = new CopyPool(original);
+        Assert.Contains("Gate", pool.NotReusable);
+        var first = pool.Take(Vector3.Zero, Quaternion.Identity);
+        first.Destroy();
+        tw.Step(2);
+        var second = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(0, pool.Kept);
+    }
+
+    [Fact]
+    public void A_copy_changed_in_kind_is_let_go_and_one_given_back_waits_for_the_next_frame()
+    {
+        using var tw = new TestWorld();
+        var pool = new CopyPool(MakeOriginal());
+        var changed = pool.Take(Vector3.Zero, Quaternion.Identity);
+        changed.RemoveComponent(changed.GetComponent<MeshRenderer>()!);
+        changed.Destroy();
+        Assert.Equal(0, pool.Kept);
+        var kept = pool.Take(Vector3.Zero, Quaternion.Identity);
+        kept.Destroy();
+        Assert.Equal(1, pool.Kept);
+        Assert.True(kept.IsDestroyed);
+        Assert.Null(kept.GetComponent<Spinner>());
+        // Not before the waiting starts have run and a fixed step has ended its contacts.
+        Assert.NotSame(kept, pool.Take(Vector3.Zero, Quaternion.Identity));
+        tw.Step(2);
+        var again = pool.Take(Vector3.One, Quaternion.Identity);
+        Assert.Same(kept, again);
+        Assert.False(again.IsDestroyed);
+        Assert.Equal(Vector3.One, again.Transform.Position);
+        Assert.NotNull(again.GetComponent<Spinner>());
+    }
+}
