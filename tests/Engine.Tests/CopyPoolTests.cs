@@ -105,7 +105,7 @@ public sealed class CopyPoolTests
         }
     }
 
-    static SceneObject MakeOriginal()
+    static SceneObject MakeOriginal(bool sparks = true)
     {
         var o = new SceneObject("Pick") { Tag = "Pick" };
         o.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
@@ -116,6 +116,17 @@ public sealed class CopyPoolTests
         var spin = o.AddComponent<Spinner>();
         spin.Seen.Add(7);
         spin.Marks[1] = 5;
+        var clips = o.AddComponent<ClipPlayer>();
+        clips.AddClip("Crack", 0.3f);
+        clips.AddClip("Shine", 1f, loop: true);
+        clips.DefaultClip = "Crack";
+        if (sparks)
+        {
+            // An effect logs each play and stop (what the view reads), so it allocates whatever pool it comes from.
+            var effect = o.AddComponent<ParticleEffect>();
+            effect.Loop = false;
+            effect.Duration = 0.2f;
+        }
         var glow = new SceneObject("Glow");
         glow.Transform.SetParent(o.Transform, keepWorld: false);
         glow.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
@@ -142,6 +153,10 @@ public sealed class CopyPoolTests
         foreach (var c in w.Physics.Colliders) if (c != box && w.Physics.IsTouching(box, c)) trace.Append($" {Who(c.Object)}");
         trace.Append($"\n find Pick(Clone)={Who(w.Find("Pick(Clone)"))} Renamed={Who(w.Find("Renamed"))} tagged={string.Join(",", w.FindAllWithTag("Pick").Select(Who))}");
         trace.Append($" spinners={string.Join(",", w.FindComponents<Spinner>().Select(s => $"{Who(s.Object)}:{s.Frames}:{s.Speed}"))}");
+        foreach (var p in w.FindComponents<ClipPlayer>(includeInactive: true))
+            trace.Append($" clips {Who(p.Object)}:{p.CurrentClip}:{p.Time:F3}:{string.Join('.', p.Clips.Select(c => $"{c.Name}/{c.Length}/{c.Loop}"))}");
+        foreach (var e in w.FindComponents<ParticleEffect>(includeInactive: true))
+            trace.Append($" sparks {Who(e.Object)}:{e.IsPlaying}:{e.ParticleCount}:{e.Time:F3}");
         var materials = w.FindComponents<MeshRenderer>(includeInactive: true).Select(r => $"{r.HasOwnMaterial}:{r.SharedMaterial?.Name}:{r.SharedMaterial?.Colour.G}");
         trace.Append($" materials={string.Join(",", materials)}\n");
     }
@@ -223,7 +238,7 @@ public sealed class CopyPoolTests
         using var tw = new TestWorld();
         using var quiet = new Quiet();
         var w = tw.World;
-        var original = MakeOriginal();
+        var original = MakeOriginal(sparks: false);
         var pool = new CopyPool(original);
         var live = new List<SceneObject>(16);
         void Cycle()
@@ -296,6 +311,10 @@ public sealed class CopyPoolTests
         var again = pool.Take(Vector3.One, Quaternion.Identity);
         Assert.Same(kept, again);
         Assert.False(again.IsDestroyed);
+        // Clip records of its own, as a new copy's.
+        var records = again.GetComponent<ClipPlayer>()!.Clips;
+        Assert.Equal(new[] { "Crack", "Shine" }, records.Select(c => c.Name));
+        Assert.DoesNotContain(records, r => pool.Original.GetComponent<ClipPlayer>()!.Clips.Contains(r));
         Assert.Equal(Vector3.One, again.Transform.Position);
         Assert.NotNull(again.GetComponent<Spinner>());
     }

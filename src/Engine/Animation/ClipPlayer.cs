@@ -165,4 +165,30 @@ public sealed class ClipPlayer : Component
         base.CopyFrom(source, map);
         Clips = ((ClipPlayer)source).Clips.Where(c => c != null).Select(c => new ClipRecord(c.Name, c.Length, c.Loop)).ToList();
     }
+
+    // The records a reused copy had, held while its settings are copied again (one world's frame at a time).
+    [ThreadStatic] static List<ClipRecord>? heldRecords;
+
+    protected internal override void ReuseFrom(Component source, CloneMap map)
+    {
+        // As CopyFrom: records of its own, equal to the source's; its last use's records are filled again.
+        var held = heldRecords ??= new List<ClipRecord>();
+        held.Clear();
+        foreach (var r in Clips) if (r != null) held.Add(r);
+        base.ReuseFrom(source, map);
+        var list = Clips;
+        list.Clear();
+        int k = 0;
+        foreach (var c in ((ClipPlayer)source).Clips)
+        {
+            if (c == null) continue;
+            var r = k < held.Count ? held[k] : new ClipRecord();
+            k++;
+            r.Name = c.Name;
+            r.Length = c.Length;
+            r.Loop = c.Loop;
+            list.Add(r);
+        }
+        held.Clear();
+    }
 }

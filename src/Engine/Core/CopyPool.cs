@@ -65,6 +65,8 @@ public sealed class CopyPool
         }
         var copy = world.Instantiate(original, position, rotation);
         copy.pool = this;
+        // Room for the components a use adds, made with the copy rather than at its first return.
+        copy.spareComponents ??= new List<Component>(4);
         return copy;
     }
 

@@ -299,7 +299,7 @@ public partial class PMH_AIPlayer
             var crackMaster = PMH_ObjPlacing.Throw_BottleCrackAnim;
             if (crackMaster != null && !crackMaster.IsDestroyed)
             {
-                var crack = World.Instantiate(crackMaster, pos + new Vector3(0, 0.2f, 0), other.Transform.Rotation);
+                var crack = PMH_ObjPlacing.BottleShards(crackMaster, pos + new Vector3(0, 0.2f, 0), other.Transform.Rotation);
                 crack.SetActive(true);
                 if (crack.GetComponent<Rigidbody>() == null) crack.AddComponent<Rigidbody>();
                 World.DestroyAfter(crack, 4f);

@@ -451,7 +451,7 @@ public partial class PMH_Hero
         bThrwObjPicked = false;
         for (int i = 0; i < 10; i++)
         {
-            var thrown = World.Find(PMH_Constants.SurpriseAIplayer + PMH_Constants.Tag_ThrowObj);
+            var thrown = World.Find(PMH_Constants.SurpriseBottleName);
             if (thrown != null) Remove(thrown);
         }
         if (Exists(BB_CollectionItem)) Remove(BB_CollectionItem!);

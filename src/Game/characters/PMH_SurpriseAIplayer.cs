@@ -277,7 +277,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         var hand = Wrist?.Transform ?? Transform;
         var bottle = World.Instantiate(template, hand.Position, hand.Rotation);
         bottle.SetActive(true);
-        bottle.Name = PMH_Constants.SurpriseAIplayer + PMH_Constants.Tag_ThrowObj;
+        bottle.Name = PMH_Constants.SurpriseBottleName;
         bottle.Tag = "Untagged";
         // Our bottle template is made at street size (the hero's own throws use it as it is): scaled
         // up for a hand bone's units it would stand many metres tall and hit the hero from afar.

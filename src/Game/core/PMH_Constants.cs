@@ -90,6 +90,8 @@ public class PMH_Constants
         Tag_ThrowObj, Tag_KickObj, Tag_Letter, Tag_SplPowers, Tag_Finish, Tag_CollectionObj, Tag_BB_Item,
         Tag_BB_DestArea, Tag_MissionFailedGate, Tag_DynamicObj, Tag_EnergyItem, Tag_Coin, Tag_Glow,
         Tag_MapBtnGlow, Tag_Bag, Tag_Timer;
+    /// <summary>The name of the surprise character's bottle: <see cref="SurpriseAIplayer"/> then <see cref="Tag_ThrowObj"/>, made once.</summary>
+    public static string SurpriseBottleName;
 
     // ---- 7. UI image paths ----------------------------------------------------------------------
     public static string _leaderBoard, _Settings, _Settings_tilt, _Life, _CoinImg, _KeyImg, _Email, _SendLife, _Achievement,
@@ -477,6 +479,7 @@ public class PMH_Constants
         Tag_MapBtnGlow = "MapBtnGlow";
         Tag_Bag = "Bag";
         Tag_Timer = "Timer";
+        SurpriseBottleName = SurpriseAIplayer + Tag_ThrowObj;
 
         // 7
         _leaderBoard = "Images/UI/LeaderBoard";

@@ -58,7 +58,7 @@ public partial class PMH_Hero
             LatePickUp(o);
             return;
         }
-        if (o.Name == PMH_Constants.SurpriseAIplayer + PMH_Constants.Tag_ThrowObj)
+        if (o.Name == PMH_Constants.SurpriseBottleName)
         {
             ThrownBottleContact(o);
             return;
@@ -189,7 +189,7 @@ public partial class PMH_Hero
             var crack = PMH_ObjPlacing.Throw_BottleCrackAnim;
             if (crack != null)
             {
-                var shards = Instantiate(crack, p + new Vector3(0, 0.2f, 0), o.Transform.Rotation);
+                var shards = PMH_ObjPlacing.BottleShards(crack, p + new Vector3(0, 0.2f, 0), o.Transform.Rotation);
                 shards.AddComponent<Rigidbody>();
                 Destroy(shards, 4f);
             }

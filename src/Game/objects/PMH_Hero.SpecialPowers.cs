@@ -127,7 +127,9 @@ public partial class PMH_Hero
         var hand = Hero_HandWristPos_Left?.Transform.Position ?? HeroScenePosition;
         pCoinAnim.Add(new PMH_CoinAnimation(from, hand, hand, 0f));
         var template = bCoin_2x ? PMH_ObjPlacing.Anim_coin_2x : bCoin_3x ? PMH_ObjPlacing.Anim_coin_3x : PMH_ObjPlacing.Anim_coin;
-        var flying = template != null ? Instantiate(template, from, Quaternion.Identity) : new SceneObject("MagnetCoin");
+        var pool = bCoin_2x ? PMH_ObjPlacing.FlyingCoin2xPool : bCoin_3x ? PMH_ObjPlacing.FlyingCoin3xPool : PMH_ObjPlacing.FlyingCoinPool;
+        var flying = template == null ? new SceneObject("MagnetCoin")
+            : pool != null ? pool.Take(from, Quaternion.Identity) : Instantiate(template, from, Quaternion.Identity);
         if (template == null) flying.Transform.Position = from;
         flying.SetActive(true);
         pCoinObj.Add(flying);

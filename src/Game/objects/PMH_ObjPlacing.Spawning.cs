@@ -70,7 +70,7 @@ public partial class PMH_ObjPlacing
                 }
 
         if (PMH_SurpriseAIplayer.SurpriseAI == null || PMH_SurpriseAIplayer.playerAction != (int)SurpriseAIplayerActions.stand_Throw)
-            World.Current.Find(PMH_Constants.SurpriseAIplayer + PMH_Constants.Tag_ThrowObj)?.Destroy();
+            World.Current.Find(PMH_Constants.SurpriseBottleName)?.Destroy();
     }
 
     /// <summary>
@@ -112,7 +112,8 @@ public partial class PMH_ObjPlacing
         }
         var master = id == 700 ? Throw_Bottle : KickBallMaster(id);
         if (master == null) return null;
-        var copy = Instantiate(master, r.ObjPos, Yaw(r));
+        var copies = id == 700 ? BottlePool : id is >= 500 and <= 503 ? KickBallPools[id - 500] : null;
+        var copy = copies != null ? copies.Take(r.ObjPos, Yaw(r)) : Instantiate(master, r.ObjPos, Yaw(r));
         copy.Name = IdText(id);
         copy.Tag = id == 700 ? PMH_Constants.Tag_ThrowObj : PMH_Constants.Tag_KickObj;
         if (copy.GetComponent<BoxCollider>() == null) copy.AddComponent<BoxCollider>();

@@ -23,10 +23,19 @@ public partial class PMH_ObjPlacing : Behaviour
     public static SceneObject? EndWall, Glow_Spin, BB_DestinationArea;
     /// <summary>
     /// Power-ups (by id − 900) and glows are laid afresh at every placement: their copies come from
-    /// pools, which hand a destroyed copy out again as a new one (nothing the game or the physics sees changes).
+    /// pools, which hand a destroyed copy out again as a new one (nothing the game or the physics sees
+    /// changes). The surprise character's bottle is made anew: it keeps its reference after the bottle
+    /// is destroyed, so a pooled one could be another bottle by then.
     /// </summary>
     internal static CopyPool?[] PowerUpPools = new CopyPool?[10];
     internal static CopyPool? GlowPool;
+    /// <summary>Kick balls (by id − 500) and bottles, copied per batch, from pools too.</summary>
+    internal static CopyPool?[] KickBallPools = new CopyPool?[4];
+    internal static CopyPool? BottlePool;
+    /// <summary>The shards of a bottle that broke on the hero or the robber, gone after 4 s.</summary>
+    internal static CopyPool? BottleShardsPool;
+    /// <summary>The coins a magnet pulls into the hero's hand, one copy per pulled coin, by coin power.</summary>
+    internal static CopyPool? FlyingCoinPool, FlyingCoin2xPool, FlyingCoin3xPool;
     public static SceneObject?[] Alphabetics_SceneObjects = new SceneObject?[26];
     public static int[] Alphabetics = new int[26];
     public static SceneObject? spawnTemplate;
@@ -70,6 +79,10 @@ public partial class PMH_ObjPlacing : Behaviour
         EndWall = Glow_Spin = BB_DestinationArea = null;
         PowerUpPools = new CopyPool?[10];
         GlowPool = null;
+        KickBallPools = new CopyPool?[4];
+        BottlePool = null;
+        FlyingCoinPool = FlyingCoin2xPool = FlyingCoin3xPool = null;
+        BottleShardsPool = null;
         Alphabetics_SceneObjects = new SceneObject?[26];
         Alphabetics = new int[26];
         spawnTemplate = null;
@@ -108,6 +121,7 @@ public partial class PMH_ObjPlacing : Behaviour
         kick_Rugby_Blue = Master("Objects/Kick_Rugby-blue");
         Throw_Bottle = Master("Objects/Throw_Bottle");
         Throw_BottleCrackAnim = Master("Objects/Throw_BottleCrackAnim");
+        BottleShardsPool = PoolOf(Throw_BottleCrackAnim);
         coll_Diamond = Master("Objects/col_Dimond");
         coll_Necklace = Master("Objects/col_Carcanet");
         coll_Necklace1 = Master("Objects/col_Torc");
@@ -122,6 +136,8 @@ public partial class PMH_ObjPlacing : Behaviour
         BB_DestinationArea = Master("Objects/BB_Destination");
         Glow_Spin = Master("Objects/Glow_Spin");
         GlowPool = PoolOf(Glow_Spin);
+        for (int id = 500; id <= 503; id++) KickBallPools[id - 500] = PoolOf(KickBallMaster(id));
+        BottlePool = PoolOf(Throw_Bottle);
         Load_DynamicObstacles();
         Load_splPowersObjectes();
         load_CoinDatas();
@@ -217,6 +233,10 @@ public partial class PMH_ObjPlacing : Behaviour
 
     static CopyPool? PoolOf(SceneObject? master) => master == null ? null : new CopyPool(master);
 
+    /// <summary>The shards of a broken bottle at that place and turn, from their pool while it is the master's.</summary>
+    internal static SceneObject BottleShards(SceneObject master, Vector3 position, Quaternion rotation) =>
+        BottleShardsPool is { } pool && ReferenceEquals(pool.Original, master) ? pool.Take(position, rotation) : Instantiate(master, position, rotation);
+
     public static void load_CoinDatas()
     {
         coin = Master("Objects/coinModified", PMH_Constants.layer_CollisionCheck);
@@ -231,6 +251,9 @@ public partial class PMH_ObjPlacing : Behaviour
         SetMainTexture(Anim_coin_2x, ObjTexture("Coin_2x"), false);
         Anim_coin_3x = Master("Objects/coin");
         SetMainTexture(Anim_coin_3x, ObjTexture("Coin_3x"), false);
+        FlyingCoinPool = PoolOf(Anim_coin);
+        FlyingCoin2xPool = PoolOf(Anim_coin_2x);
+        FlyingCoin3xPool = PoolOf(Anim_coin_3x);
     }
 
     static SceneObject? PowerCoin(string texture)
