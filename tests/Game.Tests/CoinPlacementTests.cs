@@ -226,6 +226,90 @@ public sealed class CoinPlacementTests
         Assert.Equal(new[] { 3, 4 }, seen.OrderBy(c => c).ToArray());
     }
 
+    [Fact]
+    public void Coin_records_the_removal_takes_off_are_laid_again_equal_to_new_ones_and_without_allocating()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        var s = hero.PlayerObj!;
+        hero.nGameMode = 0;
+        PMH_Constants.nCoin_PlacingProb = 400;
+        int p = LongStreet(s);
+        var streets = new List<int> { p };
+        static string Fields(PMH_ObjInfo r) => string.Join("|", typeof(PMH_ObjInfo).GetFields().Select(f => f.GetValue(r)));
+        List<string> LayWith(int seed)
+        {
+            hero.sysRandom = new SeededRandom(seed);
+            s.Coin_PlacingInfoSel(streets, false);
+            return s.pObj.pCoinDatas.Select(Fields).ToList();
+        }
+        // Every laid coin aged out on a street away from the hero's, marked and renamed as play could leave it.
+        int away = Enumerable.Range(0, s.nPathCount).First(q => q != s.currentPathIndex && q != PMH_PathInfo.INTRO_PATH && !s.nAdjPIDs.Contains(q));
+        void AgeOut()
+        {
+            foreach (var c in s.pObj.pCoinDatas)
+            {
+                c.nPathId = away;
+                c.fObjPlacedTime = -1e6f;
+                c.bplyrCrsd = c.bDisabled = true;
+                c.objName = "gone";
+                c.placedDist = 9;
+            }
+            s.objplaceInfo((int)Object_Placement_Techniques.OPT_EnergyObj_RemovingOldObjInfo);
+            Assert.Empty(s.pObj.pCoinDatas);
+        }
+
+        foreach (int seed in new[] { 3, 17, 40 })
+        {
+            var fresh = LayWith(seed);
+            Assert.NotEmpty(fresh);
+            var old = s.pObj.pCoinDatas.ToList();
+            AgeOut();
+            Assert.Equal(fresh, LayWith(seed));
+            Assert.All(s.pObj.pCoinDatas, c => Assert.Contains(old, o => ReferenceEquals(o, c)));
+            AgeOut();
+        }
+
+        // Laying from spare records once they are there: nothing new.
+        LayWith(3);
+        AgeOut();
+        hero.sysRandom = new SeededRandom(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Coin_PlacingInfoSel(streets, false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(s.pObj.pCoinDatas);
+    }
+
+    [Fact]
+    public void A_renewed_record_equals_the_one_the_constructor_makes_whatever_it_held()
+    {
+        var used = new PMH_ObjInfo();
+        int n = 1;
+        foreach (var f in typeof(PMH_ObjInfo).GetFields())
+        {
+            object v = f.FieldType == typeof(int) ? n : f.FieldType == typeof(float) ? n + 0.5f : f.FieldType == typeof(bool) ? true
+                : f.FieldType == typeof(string) ? "old" + n : f.FieldType == typeof(Vector3) ? new Vector3(n, n + 1, n + 2) : throw new InvalidOperationException(f.Name);
+            f.SetValue(used, v);
+            n++;
+        }
+        var rows = new (int place, int path, float dist, float offset, int id, int type, string? name, bool crossed, bool disabled)[]
+        {
+            (1, 4, 12.5f, -0.4f, 0, 7, "Coin", false, false),
+            (0, 0, 0f, 0f, 300, 2, null, true, true),
+            (10, 49, 99f, 0.4f, -1, -1, "", false, true),
+        };
+        foreach (var r in rows)
+        {
+            var made = new PMH_ObjInfo(r.place, r.path, r.dist, r.offset, new Vector3(1, 2, 3), new Vector3(0, 90, 0), r.id, r.type, r.name!,
+                0.5f, 0.6f, 0.7f, 0.8f, r.crossed, 3f, 20f, 1.5f, r.disabled);
+            var renewed = used.Renew(r.place, r.path, r.dist, r.offset, new Vector3(1, 2, 3), new Vector3(0, 90, 0), r.id, r.type, r.name!,
+                0.5f, 0.6f, 0.7f, 0.8f, r.crossed, 3f, 20f, 1.5f, r.disabled);
+            Assert.Same(used, renewed);
+            foreach (var f in typeof(PMH_ObjInfo).GetFields())
+                Assert.True(Equals(f.GetValue(made), f.GetValue(renewed)), $"{r} {f.Name}");
+        }
+    }
+
     static List<(float d, float o, Vector3 pos)> Lay(PMH_Hero hero, int p, int seed)
     {
         var s = hero.PlayerObj!;

@@ -21,7 +21,7 @@ public sealed class StreetCopyResetTests
     };
 
     /// <summary>Scratch written before it is read (the kept copies' records, the search slots): neither scrambled nor compared.</summary>
-    static readonly HashSet<string> Scratch = new() { "entrySlots", "neighbourScratch", "StraightScratch", "curPathCopies", "records" };
+    static readonly HashSet<string> Scratch = new() { "entrySlots", "neighbourScratch", "walkScratch", "StraightScratch", "curPathCopies", "records" };
 
     static Vector3 Z(float z) => new(0, 0, z);
 
@@ -179,6 +179,7 @@ public sealed class StreetCopyResetTests
             }
             if (v is IList list) { list.Add(Instance(t.GetGenericArguments()[0])); return list; }
             if (v is HashSet<int> set) { set.Add(42); return set; }
+            if (v is Stack<PMH_ObjInfo> stack) { stack.Push(new PMH_ObjInfo()); return stack; }
             if (Deep(t)) return RuntimeHelpers.GetUninitializedObject(t);
             return null;
         }

@@ -315,7 +315,7 @@ public partial class PMH_AIPlayer
     /// <summary>Where the straight-on neighbour of one end of path p is entered; null when there is none.</summary>
     static Vector3? JoiningPoint(PMH_PathInfo s, int p, bool pointZeroEnd)
     {
-        var nb = s.findPathBasedInput(p, pointZeroEnd, 0);
+        var nb = s.findPathBasedInput(p, pointZeroEnd, 0, s.StraightScratch);
         if (nb[0] == -1) return null;
         return s.PointAt(nb[0], nb[1] > 0 ? nb[1] - 1 : 0);
     }

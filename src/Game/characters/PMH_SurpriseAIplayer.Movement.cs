@@ -194,7 +194,7 @@ public partial class PMH_SurpriseAIplayer
     /// <summary>The point where the straight-on street at one end of p is joined; null with none.</summary>
     static Vector3? Joining(PMH_PathInfo f, int p, bool firstPointEnd)
     {
-        var nb = f.findPathBasedInput(p, firstPointEnd, 0);
+        var nb = f.findPathBasedInput(p, firstPointEnd, 0, f.StraightScratch);
         if (nb[0] == -1) return null;
         return f.PointAt(nb[0], nb[1] > 0 ? nb[1] - 1 : 0);
     }

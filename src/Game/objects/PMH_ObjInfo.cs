@@ -109,6 +109,21 @@ public class PMH_ObjInfo
 
     /// <summary>Every record that is neither a car nor a pattern marker.</summary>
     public PMH_ObjInfo(int objplceTyp, int pid, float dist, float ofset, Vector3 pos, Vector3 rot, int obId, int typ, string obName,
+        float len, float wid, float hei, float hei1, bool plyrcrsd, float plcedtme, float lfeTme, float mindist, bool disabled) =>
+        Assign(objplceTyp, pid, dist, ofset, pos, rot, obId, typ, obName, len, wid, hei, hei1, plyrcrsd, plcedtme, lfeTme, mindist, disabled);
+
+    static readonly PMH_ObjInfo Blank = new();
+
+    /// <summary>This record made what the constructor with the same arguments makes (a record nothing holds any more, laid again).</summary>
+    public PMH_ObjInfo Renew(int objplceTyp, int pid, float dist, float ofset, Vector3 pos, Vector3 rot, int obId, int typ, string obName,
+        float len, float wid, float hei, float hei1, bool plyrcrsd, float plcedtme, float lfeTme, float mindist, bool disabled)
+    {
+        CopyFrom(Blank);
+        Assign(objplceTyp, pid, dist, ofset, pos, rot, obId, typ, obName, len, wid, hei, hei1, plyrcrsd, plcedtme, lfeTme, mindist, disabled);
+        return this;
+    }
+
+    void Assign(int objplceTyp, int pid, float dist, float ofset, Vector3 pos, Vector3 rot, int obId, int typ, string obName,
         float len, float wid, float hei, float hei1, bool plyrcrsd, float plcedtme, float lfeTme, float mindist, bool disabled)
     {
         objPlaceType = objplceTyp;

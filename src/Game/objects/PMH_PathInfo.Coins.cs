@@ -44,6 +44,16 @@ public partial class PMH_PathInfo
     }
 
     /// <summary>
+    /// Street coin records the removal took off <see cref="PMH_Objects.pCoinDatas"/>, laid again as new
+    /// coins: nothing keeps a coin record once it has left that list (the coin pool and the magnet
+    /// find theirs through the list, the tally counts it when laid).
+    /// </summary>
+    readonly Stack<PMH_ObjInfo> spareCoinRecords = new();
+
+    /// <summary>One street's run starts, refilled by each <see cref="LayCoinRuns"/>.</summary>
+    readonly List<float> coinRunStarts = new();
+
+    /// <summary>
     /// Lays coin runs (or, with bCoinMission, a coin mission's coins as mission items) on each street of
     /// the list, in list order. Spawns nothing.
     /// </summary>
@@ -79,9 +89,10 @@ public partial class PMH_PathInfo
         float L = pathLength[p], W = pathWidth[p], d = fTotalOffsetDeviation;
         float t = FloatField(f, 5) / 2, m = FloatField(f, 8);
         float w = t + m;
-        float[] lanes = { -W / 2 * d, 0f, W / 2 * d };
+        Span<float> lanes = stackalloc float[] { -W / 2 * d, 0f, W / 2 * d };
         float r = lanes[DrawObj(0, 3)];
-        var runStarts = new List<float>();
+        var runStarts = coinRunStarts;
+        runStarts.Clear();
         var (a, count, g) = CoinRunSizes(race, L);
         if (race)
         {
@@ -100,9 +111,9 @@ public partial class PMH_PathInfo
                 ? new PMH_ObjInfo(IntField(f, 0), p, x, lane, pos, rot, 0, PMH_ObjTypes.MissionItem, f.Length > 3 ? f[3] : "",
                     FloatField(f, 4), 1.0f, 2 * FloatField(f, 6), FloatField(f, 7), plyrcrsd: false, plcedtme: placedAt,
                     lfeTme: FloatField(f, 9), mindist: m, disabled: false)
-                : new PMH_ObjInfo(IntField(f, 0), p, x, lane, pos, rot, IntField(f, 1), IntField(f, 2), f.Length > 3 ? f[3] : "",
-                    FloatField(f, 4), FloatField(f, 5), FloatField(f, 6), FloatField(f, 7), plyrcrsd: false, plcedtme: placedAt,
-                    lfeTme: FloatField(f, 9), mindist: m, disabled: false);
+                : (spareCoinRecords.TryPop(out var spare) ? spare : new PMH_ObjInfo()).Renew(IntField(f, 0), p, x, lane, pos, rot,
+                    IntField(f, 1), IntField(f, 2), f.Length > 3 ? f[3] : "", FloatField(f, 4), FloatField(f, 5), FloatField(f, 6),
+                    FloatField(f, 7), plyrcrsd: false, plcedtme: placedAt, lfeTme: FloatField(f, 9), mindist: m, disabled: false);
             target.Add(rec);
             PMH_PlacementTally.Count(rec);
         }

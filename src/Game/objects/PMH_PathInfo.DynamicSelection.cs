@@ -49,7 +49,10 @@ public partial class PMH_PathInfo
     readonly DynamicCall dynamicCall = new();
 
     /// <summary>Removes, last first, the timed records that have run out off the hero's streets, and passed pick-ups of types 7 and 8.</summary>
-    public void RemoveTimeExceeded_DynamiObj(ref List<PMH_ObjInfo> datas)
+    public void RemoveTimeExceeded_DynamiObj(ref List<PMH_ObjInfo> datas) => RemoveTimeExceeded_DynamiObj(ref datas, null);
+
+    /// <summary>The same removal; the records it takes off go to spare (for lists whose records nothing else keeps).</summary>
+    void RemoveTimeExceeded_DynamiObj(ref List<PMH_ObjInfo> datas, Stack<PMH_ObjInfo>? spare)
     {
         float now = SceneClock;
         for (int i = datas.Count - 1; i >= 0; i--)
@@ -66,7 +69,9 @@ public partial class PMH_PathInfo
                     && Vector3.DistanceSquared(r.ObjPos, PMH_Objects.ThrowObj_Placed_Pos) < 1e-10f;
                 remove = !nAdjPIDs.Contains(r.nPathId) && r.nPathId != currentPathIndex && aged && !held;
             }
-            if (remove) datas.RemoveAt(i);
+            if (!remove) continue;
+            datas.RemoveAt(i);
+            spare?.Push(r);
         }
     }
 

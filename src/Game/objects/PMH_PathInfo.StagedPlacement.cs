@@ -96,7 +96,7 @@ public partial class PMH_PathInfo
             case Object_Placement_Techniques.OPT_EnergyObj_RemovingOldObjInfo:
                 if (missions && type is (int)MissionTypes.MT_Collection or (int)MissionTypes.MT_WordFinding or (int)MissionTypes.MT_MultipleCollection)
                     removingTimeExceeded_missionItemDatas();
-                RemoveTimeExceeded_DynamiObj(ref pObj.pCoinDatas);
+                RemoveTimeExceeded_DynamiObj(ref pObj.pCoinDatas, spareCoinRecords);
                 break;
             case Object_Placement_Techniques.OPT_EnergyObj_InfoSel:
                 Coin_PlacingInfoSel(nAdjPIDs, false);

@@ -30,6 +30,8 @@ public partial class PMH_PathInfo
         didntPlacedBottleList.Clear();
         didntPlacedBallList.Clear();
         didntPlacedHealthList.Clear();
+        spareCoinRecords.Clear();
+        coinRunStarts.Clear();
         pObj.ResetToFresh();
     }
 

@@ -168,7 +168,7 @@ public partial class PMH_PathInfo
 
             var e = rev ? PointAt(p, 0) : PointAt(p, n - 1);
             var q = rev ? PointAt(p, 1) : PointAt(p, n - 2);
-            var nb = findPathBasedInput(p, rev, side);
+            var nb = findPathBasedInput(p, rev, side, walkScratch);
             if (nb[0] == -1) return DeadEndStretch(res, e, q, given - sum);
             int next = nb[0];
             int entry = nb[1] > 0 ? nb[1] - 1 : 0;
@@ -208,6 +208,8 @@ public partial class PMH_PathInfo
 
     // The neighbour searches of the per-frame walks write here (nothing keeps their answer).
     readonly int[] neighbourScratch = new int[6];
+    /// <summary>The walks' junction look-up: read at once, before the next one.</summary>
+    readonly int[] walkScratch = new int[6];
 
     /// <summary>Six slots for the hero's straight-on look-ups of each frame.</summary>
     internal readonly int[] StraightScratch = new int[6];
@@ -283,7 +285,7 @@ public partial class PMH_PathInfo
 
             var e = rev ? PointAt(p, 0) : PointAt(p, n - 1);
             var q = rev ? PointAt(p, 1) : PointAt(p, n - 2);
-            var nb = findPathBasedInput(p, rev, side);
+            var nb = findPathBasedInput(p, rev, side, walkScratch);
             if (nb[0] == -1)
             {
                 bMovingBtwPaths = true;
