@@ -65,6 +65,29 @@ public sealed class StaticStateTests : IDisposable
         Assert.True(missing.Count == 0, "no reset for: " + string.Join(", ", missing));
     }
 
+    // Also in the Debug build, whose tester panels have resets of their own.
+    [Fact]
+    [Trait("Build", "Debug")]
+    public void The_listed_resets_are_every_reset_the_assembly_declares_in_the_order_of_the_class_names()
+    {
+        // What a reset-all must call: every parameterless static ResetStatics of the game's classes,
+        // ordered by the declaring class's full name.
+        var declared = typeof(GameStatics).Assembly.GetTypes()
+            .Select(t => t.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes))
+            .Where(m => m != null && !m.ContainsGenericParameters)
+            .Cast<MethodInfo>()
+            .OrderBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal)
+            .Select(m => m.DeclaringType!.FullName + "." + m.Name)
+            .ToList();
+        var listed = GameStatics.Resetters.Select(d => d.Method.DeclaringType!.FullName + "." + d.Method.Name).ToList();
+        Assert.True(declared.Count > 100, $"only {declared.Count} resets found");
+        Assert.True(declared.SequenceEqual(listed),
+            "GameStatics' list differs from the declared resets:\n" +
+            string.Join("\n", declared.Except(listed).Select(n => "  missing " + n).Concat(listed.Except(declared).Select(n => "  extra " + n))) +
+            (declared.ToHashSet().SetEquals(listed) ? "  (same resets, another order)" : ""));
+        Assert.All(GameStatics.Resetters, d => Assert.Null(d.Target));
+    }
+
     [Fact]
     public void The_map_models_names_are_constants()
     {

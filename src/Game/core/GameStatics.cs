@@ -1,6 +1,3 @@
-using System.Reflection;
-using StreetChase.Engine;
-
 namespace StreetChase.Game;
 
 /// <summary>
@@ -8,20 +5,15 @@ namespace StreetChase.Game;
 /// <c>internal static void ResetStatics()</c> putting them back to their start values; this calls
 /// them all, so a test or a second game in one process starts clean.
 /// </summary>
-public static class GameStatics
+public static partial class GameStatics
 {
-    static MethodInfo[]? resetters;
+    static Action[]? resetters;
+
+    /// <summary>Every class's reset, in the order of the classes' full names.</summary>
+    internal static IReadOnlyList<Action> Resetters => resetters ??= Listed();
 
     public static void ResetAll()
     {
-        // The assembly's type list is the one the component names were found in (listed once).
-        resetters ??= ComponentTypes.TypesIn(typeof(GameStatics).Assembly)
-            .OfType<Type>()
-            .Select(t => t.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes))
-            .Where(m => m != null && !m.ContainsGenericParameters)
-            .Cast<MethodInfo>()
-            .OrderBy(m => m.DeclaringType!.FullName, StringComparer.Ordinal)
-            .ToArray();
-        foreach (var m in resetters) m.Invoke(null, null);
+        foreach (var reset in Resetters) reset();
     }
 }
