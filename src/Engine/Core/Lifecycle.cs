@@ -35,25 +35,60 @@ public sealed class Lifecycle
     /// <summary>The run order of a behaviour type (see <see cref="RunOrderAttribute"/>).</summary>
     public static int RunOrderOf(Type type) => Describe(type).order;
 
+    /// <summary>The passes a behaviour type joins (for tests: <see cref="Handlers"/> as a number).</summary>
+    internal static int HandlersOf(Type type) => (int)Describe(type).handlers;
+
     static (Handlers handlers, int order) Describe(Type t)
     {
         lock (typeCache)
         {
             if (typeCache.TryGetValue(t, out var d)) return d;
-            var h = Handlers.None;
-            if (Overrides(t, nameof(Behaviour.OnFrame))) h |= Handlers.Frame;
-            if (Overrides(t, nameof(Behaviour.OnLateFrame))) h |= Handlers.Late;
-            if (Overrides(t, nameof(Behaviour.OnFixedStep))) h |= Handlers.Fixed;
-            if (Overrides(t, nameof(Behaviour.OnGui))) h |= Handlers.Gui;
-            int order = t.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0;
+            // A type's own methods count whatever their access; a base type's private ones are not its heirs'.
+            var (inherited, baseOrder) = Inherited(t.BaseType);
+            var h = inherited | Declared(t, withPrivate: true);
+            int order = t.GetCustomAttribute<RunOrderAttribute>(inherit: false)?.Order ?? baseOrder;
             return typeCache[t] = (h, order);
         }
     }
 
-    static bool Overrides(Type t, string name)
+    /// <summary>
+    /// The handlers a type gives the types below it and its run order (inherited unless it gives
+    /// its own), read once per type: a native build reads a type's methods slowly, and every
+    /// behaviour type's chain of base types was read again for each handler.
+    /// </summary>
+    static (Handlers handlers, int order) Inherited(Type? t)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Behaviour);
+        if (t == null || t == typeof(Behaviour) || t == typeof(object)) return (Handlers.None, 0);
+        if (inheritedCache.TryGetValue(t, out var d)) return d;
+        var (h, order) = Inherited(t.BaseType);
+        h |= Declared(t, withPrivate: false);
+        order = t.GetCustomAttribute<RunOrderAttribute>(inherit: false)?.Order ?? order;
+        return inheritedCache[t] = (h, order);
+    }
+
+    static readonly Dictionary<Type, (Handlers handlers, int order)> inheritedCache = new();
+
+    /// <summary>
+    /// The handlers a type declares itself: an instance method of a handler's name without
+    /// parameters (an override, or one that hides the base's), as a look-up by name finds it.
+    /// </summary>
+    static Handlers Declared(Type t, bool withPrivate)
+    {
+        if (t == typeof(Behaviour)) return Handlers.None;
+        var h = Handlers.None;
+        foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            var flag = m.Name switch
+            {
+                nameof(Behaviour.OnFrame) => Handlers.Frame,
+                nameof(Behaviour.OnLateFrame) => Handlers.Late,
+                nameof(Behaviour.OnFixedStep) => Handlers.Fixed,
+                nameof(Behaviour.OnGui) => Handlers.Gui,
+                _ => Handlers.None,
+            };
+            if (flag != Handlers.None && (withPrivate || !m.IsPrivate) && m.GetParameters().Length == 0) h |= flag;
+        }
+        return h;
     }
 
     internal void Attached(Behaviour b)
