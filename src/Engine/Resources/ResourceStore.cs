@@ -194,7 +194,8 @@ public sealed class ResourceStore
 
     string? WalkDirectories(string[] parts, int count)
     {
-        if (Root.Length == 0 || !Directory.Exists(Root)) return null;
+        // A root once listed is there (the resources do not change while the game runs).
+        if (Root.Length == 0 || (!listings.ContainsKey(Root) && !Directory.Exists(Root))) return null;
         var dir = Root;
         for (int i = 0; i < count; i++)
         {
@@ -204,21 +205,25 @@ public sealed class ResourceStore
         return dir;
     }
 
-    static string? FindDirectory(string dir, string name)
+    string? FindDirectory(string dir, string name)
     {
         var exact = Path.Combine(dir, name);
+        if (ListingOf(dir) is { } listed)
+            return listed.Directories.Contains(name) ? exact
+                : listed.SortedDirectories.FirstOrDefault(d => string.Equals(Path.GetFileName(d), name, StringComparison.OrdinalIgnoreCase));
         if (Directory.Exists(exact)) return exact;
         return Sorted(SafeList(() => Directory.GetDirectories(dir)))
             .FirstOrDefault(d => string.Equals(Path.GetFileName(d), name, StringComparison.OrdinalIgnoreCase));
     }
 
-    static string? FindFile(string dir, string name)
+    string? FindFile(string dir, string name)
     {
         var exact = Path.Combine(dir, name);
-        if (File.Exists(exact)) return exact;
+        var listed = ListingOf(dir);
+        if (listed != null ? listed.Files.Contains(name) : File.Exists(exact)) return exact;
         foreach (var ext in Extensions)
-            if (File.Exists(exact + ext)) return exact + ext;
-        var files = Sorted(SafeList(() => Directory.GetFiles(dir)));
+            if (listed != null ? listed.Files.Contains(name + ext) : File.Exists(exact + ext)) return exact + ext;
+        var files = listed?.SortedFiles ?? Sorted(SafeList(() => Directory.GetFiles(dir)));
         var match = files.FirstOrDefault(f => string.Equals(Path.GetFileName(f), name, StringComparison.OrdinalIgnoreCase));
         if (match != null) return match;
         foreach (var ext in Extensions)
@@ -233,6 +238,58 @@ public sealed class ResourceStore
     {
         try { return list(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
+    }
+
+    /// <summary>One folder's names, as listed once.</summary>
+    sealed class Listing(string[] files, string[] directories)
+    {
+        /// <summary>Full paths in ordinal order, as a listing sorted for the case-blind search gives them.</summary>
+        public string[] SortedFiles { get; } = Sorted(files);
+        public string[] SortedDirectories { get; } = Sorted(directories);
+        public HashSet<string> Files { get; } = new(files.Select(f => Path.GetFileName(f)), StringComparer.Ordinal);
+        public HashSet<string> Directories { get; } = new(directories.Select(d => Path.GetFileName(d)), StringComparer.Ordinal);
+    }
+
+    /// <summary>Whether folders are looked up in their listings (a test turns it off to compare with asking the file system).</summary>
+    internal bool UsesListings { get; set; } = true;
+    // Each folder listed once: the shipped resources do not change while the game runs, and asking
+    // the file system for every name and extension tried cost thousands of calls at start-up.
+    readonly Dictionary<string, Listing> listings = new(StringComparer.Ordinal);
+    // Whether the file system's names match exactly (letter case counts); null until one folder tells.
+    bool? exactNames;
+    /// <summary>How many folder listings are kept (for tests).</summary>
+    internal int ListedFolders => listings.Count;
+
+    /// <summary>
+    /// The folder's listing; null where a listing cannot stand in for asking about a name (a folder
+    /// that cannot be listed, or a file system that ignores letter case, where an exact ask finds
+    /// names a listing spells otherwise).
+    /// </summary>
+    Listing? ListingOf(string dir)
+    {
+        if (!UsesListings || exactNames == false) return null;
+        if (listings.TryGetValue(dir, out var known)) return known;
+        Listing listed;
+        try { listed = new Listing(Directory.GetFiles(dir), Directory.GetDirectories(dir)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        exactNames ??= NamesAreExact(dir, listed);
+        if (exactNames != true) return null;
+        if (listings.Count < MaxKeptPaths) listings[dir] = listed;
+        return listed;
+    }
+
+    /// <summary>True when a name of the folder spelt in other letter case is not found; null when no name tells.</summary>
+    static bool? NamesAreExact(string dir, Listing listed)
+    {
+        foreach (var name in listed.Files.Concat(listed.Directories))
+        {
+            var other = name.ToUpperInvariant();
+            if (other == name) other = name.ToLowerInvariant();
+            if (other == name || listed.Files.Contains(other) || listed.Directories.Contains(other)) continue;
+            var path = Path.Combine(dir, other);
+            return !(File.Exists(path) || Directory.Exists(path));
+        }
+        return null;
     }
 
     static string[] Sorted(string[] paths)
@@ -479,7 +536,7 @@ public sealed class ResourceStore
         if (parts == null) return null;
         var dir = WalkDirectories(parts, parts.Length - 1);
         if (dir == null) return null;
-        var files = Sorted(SafeList(() => Directory.GetFiles(dir))).Where(IsBundle).ToArray();
+        var files = (ListingOf(dir)?.SortedFiles ?? Sorted(SafeList(() => Directory.GetFiles(dir)))).Where(IsBundle).ToArray();
         if (files.Length == 0) return null;
         var name = parts[^1];
         foreach (var comparison in new[] { StringComparison.Ordinal, StringComparison.OrdinalIgnoreCase })
