@@ -108,14 +108,14 @@ internal static class ObjectTreeReader
 
     public static ObjectNode ReadNode(JsonElement e, ResourceStore resources, string file, string? parentPath)
     {
-        string where = parentPath == null ? "the root object" : $"a child of '{parentPath}'";
-        if (e.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{file}: {where} must be a JSON object");
-        if (e.TryGetProperty("template", out var templateValue)) return FromTemplate(e, templateValue, resources, file, where);
+        // Where the node is, for messages only (made when one is needed).
+        string Where() => parentPath == null ? "the root object" : $"a child of '{parentPath}'";
+        if (e.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{file}: {Where()} must be a JSON object");
+        if (e.TryGetProperty("template", out var templateValue)) return FromTemplate(e, templateValue, resources, file, parentPath);
         if (!e.TryGetProperty("name", out var nameValue) || nameValue.ValueKind != JsonValueKind.String)
-            throw new ResourceFormatException($"{file}: {where} needs a text \"name\"");
+            throw new ResourceFormatException($"{file}: {Where()} needs a text \"name\"");
         var node = new ObjectNode(nameValue.GetString()!);
         node.TreePath = parentPath == null ? node.Name : parentPath + "/" + node.Name;
-        string context = $"object '{node.TreePath}', ";
 
         foreach (var p in e.EnumerateObject())
         {
@@ -156,7 +156,7 @@ internal static class ObjectTreeReader
                         throw new JsonSettings.SettingError(key, "unknown key (an object has name, tag, layer, active, position, rotation, scale, visual, components, children)");
                 }
             }
-            catch (JsonSettings.SettingError err) { throw err.ToFormat(file, context); }
+            catch (JsonSettings.SettingError err) { throw err.ToFormat(file, $"object '{node.TreePath}', "); }
         }
         return node;
     }
@@ -165,8 +165,9 @@ internal static class ObjectTreeReader
     /// A node that stands for a whole template file ("template": "Objects/Terrian"); it may rename
     /// and place the template's root and switch it on or off, nothing more.
     /// </summary>
-    static ObjectNode FromTemplate(JsonElement e, JsonElement templateValue, ResourceStore resources, string file, string where)
+    static ObjectNode FromTemplate(JsonElement e, JsonElement templateValue, ResourceStore resources, string file, string? parentPath)
     {
+        string where = parentPath == null ? "the root object" : $"a child of '{parentPath}'";
         if (templateValue.ValueKind != JsonValueKind.String) throw new ResourceFormatException($"{file}: {where}: \"template\" must be a resource path");
         var path = templateValue.GetString()!;
         var template = resources.Load<ObjectTemplate>(path) ?? throw new ResourceFormatException($"{file}: {where}: no template '{path}'");
@@ -244,10 +245,9 @@ internal static class ObjectTreeReader
 
     static ComponentNode ReadComponent(JsonElement c, ResourceStore resources, string file, string objectPath, int index)
     {
-        string where = $"{file}: object '{objectPath}', component {index}";
-        if (c.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{where}: expected a JSON object with a \"type\"");
+        if (c.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{file}: object '{objectPath}', component {index}: expected a JSON object with a \"type\"");
         if (!c.TryGetProperty("type", out var typeValue) || typeValue.ValueKind != JsonValueKind.String)
-            throw new ResourceFormatException($"{where}: needs a text \"type\"");
+            throw new ResourceFormatException($"{file}: object '{objectPath}', component {index}: needs a text \"type\"");
         var typeName = typeValue.GetString()!;
         var type = ComponentTypes.Resolve(typeName)
             ?? throw new ResourceFormatException($"{file}: object '{objectPath}': unknown component type '{typeName}'");
@@ -307,20 +307,20 @@ internal sealed class ObjectTreeBuilder(World world, ResourceStore resources, st
         // Owner known while configuring (some settings touch it), but attached only when every component is ready.
         component.Object = o;
         component.SetEnabledRaw(c.Enabled);
-        string context = ObjectTreeReader.ComponentContext(node, c);
+        // The context names the component in a message only; made when one is needed.
         if (component is IJsonConfigurable self)
         {
             try { self.Configure(c.Settings, resources, file); }
             catch (ResourceFormatException) { throw; }
             catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
             {
-                throw new ResourceFormatException($"{file}: {context}{e.Message}", e);
+                throw new ResourceFormatException($"{file}: {ObjectTreeReader.ComponentContext(node, c)}{e.Message}", e);
             }
         }
         else
         {
             try { c.PlanFor(resources).Apply(component, resources); }
-            catch (JsonSettings.SettingError err) { throw err.ToFormat(file, context); }
+            catch (JsonSettings.SettingError err) { throw err.ToFormat(file, ObjectTreeReader.ComponentContext(node, c)); }
         }
         return component;
     }
