@@ -60,12 +60,17 @@ public static class JsonSettings
             new(Key.Length == 0 ? $"{file}: {context}{Problem}" : $"{file}: {context}key '{Key}': {Problem}");
     }
 
-    internal sealed class Slot(string name, Type type, Action<object, object?> set)
+    internal sealed class Slot(string name, MemberInfo member, Action<object, object?> set)
     {
+        Type? type;
+
         public string Name { get; } = name;
-        public Type Type { get; } = type;
+        /// <summary>The member's type, read on first use: a native build resolves it slowly, and most members are never set from a file.</summary>
+        public Type Type => type ??= TypeOf(member);
         public Action<object, object?> Set { get; } = set;
     }
+
+    static Type TypeOf(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 
     sealed class SlotMap
     {
@@ -88,10 +93,10 @@ public static class JsonSettings
             // Component's own members (Object, Enabled ...) are run-time state, not settings.
             static bool Own(MemberInfo m) => m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(Behaviour);
             foreach (var f in type.GetFields(flags))
-                if (!f.IsInitOnly && Own(f)) Add(map, new Slot(f.Name, f.FieldType, Setter(type, f, f.FieldType)));
+                if (!f.IsInitOnly && Own(f)) Add(map, new Slot(f.Name, f, Setter(type, f)));
             foreach (var p in type.GetProperties(flags))
                 if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && Own(p))
-                    Add(map, new Slot(p.Name, p.PropertyType, Setter(type, p, p.PropertyType)));
+                    Add(map, new Slot(p.Name, p, Setter(type, p)));
             return slotCache[type] = map;
         }
 
@@ -108,7 +113,7 @@ public static class JsonSettings
     /// A setter for a member, built on its first use (most members of most types are never set
     /// from a file), so setting it costs no reflection.
     /// </summary>
-    static Action<object, object?> Setter(Type owner, MemberInfo member, Type memberType)
+    static Action<object, object?> Setter(Type owner, MemberInfo member)
     {
         Action<object, object?>? compiled = null;
         return (target, value) => (compiled ??= Compile())(target, value);
@@ -127,7 +132,7 @@ public static class JsonSettings
             var v = Expression.Parameter(typeof(object), "v");
             var target = Expression.Convert(t, member.DeclaringType);
             Expression place = member is FieldInfo fi ? Expression.Field(target, fi) : Expression.Property(target, (PropertyInfo)member);
-            var body = Expression.Assign(place, Expression.Convert(v, memberType));
+            var body = Expression.Assign(place, Expression.Convert(v, TypeOf(member)));
             return Expression.Lambda<Action<object, object?>>(body, t, v).Compile();
         }
     }
@@ -156,7 +161,8 @@ public static class JsonSettings
                 var slot = slots.Find(name) ?? throw new SettingError(name, $"{type.Name} has no field or property of that name");
                 var value = Convert(p.Value, slot.Type, resources, name);
                 bool fresh = value != null && !Immutable(value.GetType());
-                list.Add((slot, fresh ? null : value, p.Value.Clone(), name, fresh));
+                // The entry comes from a file the store keeps, parsed for good: no copy is needed.
+                list.Add((slot, fresh ? null : value, p.Value, name, fresh));
             }
             return new Plan(list.ToArray());
         }
@@ -195,6 +201,12 @@ public static class JsonSettings
 
     static bool Ignored(string key, IReadOnlyCollection<string> ignoredKeys)
     {
+        // The readers pass arrays: walked without an enumerator, as every key of every file asks.
+        if (ignoredKeys is string[] keys)
+        {
+            foreach (var k in keys) if (string.Equals(k, key, StringComparison.OrdinalIgnoreCase)) return true;
+            return false;
+        }
         foreach (var k in ignoredKeys) if (string.Equals(k, key, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
@@ -222,9 +234,9 @@ public static class JsonSettings
             return v.ValueKind == JsonValueKind.Number && v.TryGetDecimal(out var dec) ? dec : throw Wrong(key, t, v);
         if (IsInteger(t)) return Integer(v, t, key);
         if (t.IsEnum) return EnumValue(v, t, key);
-        if (t == typeof(Vector2)) { var f = Floats(v, key, t, 2); return new Vector2(f[0], f[1]); }
-        if (t == typeof(Vector3)) { var f = Floats(v, key, t, 3); return new Vector3(f[0], f[1], f[2]); }
-        if (t == typeof(Vector4)) { var f = Floats(v, key, t, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (t == typeof(Vector2)) { Span<float> f = stackalloc float[2]; Floats(v, key, t, f, 2); return new Vector2(f[0], f[1]); }
+        if (t == typeof(Vector3)) { Span<float> f = stackalloc float[3]; Floats(v, key, t, f, 3); return new Vector3(f[0], f[1], f[2]); }
+        if (t == typeof(Vector4)) { Span<float> f = stackalloc float[4]; Floats(v, key, t, f, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
         if (t == typeof(Quaternion)) return Rotation(v, key);
         if (t == typeof(Color)) return Colour(v, key);
         if (IsResourceType(t)) return Resource(v, t, resources, key);
@@ -302,24 +314,25 @@ public static class JsonSettings
         throw Wrong(key, t, v);
     }
 
-    static float[] Floats(JsonElement v, string key, Type t, params int[] lengths)
+    /// <summary>An array of length (or orLength) numbers read into f; returns how many.</summary>
+    static int Floats(JsonElement v, string key, Type t, Span<float> f, int length, int orLength = -1)
     {
-        if (v.ValueKind != JsonValueKind.Array || !lengths.Contains(v.GetArrayLength()))
+        int count = v.ValueKind == JsonValueKind.Array ? v.GetArrayLength() : -1;
+        if (count < 0 || (count != length && count != orLength))
             throw new SettingError(key, $"expected {Expected(t)}, found {Describe(v)}");
-        var f = new float[v.GetArrayLength()];
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw new SettingError(key, $"expected {Expected(t)}, found {Describe(v)}");
             f[i++] = Finite((float)Number(item, key, t), item, key);
         }
-        return f;
+        return count;
     }
 
     internal static Quaternion Rotation(JsonElement v, string key)
     {
-        var f = Floats(v, key, typeof(Quaternion), 3, 4);
-        return f.Length == 3 ? MathX.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+        Span<float> f = stackalloc float[4];
+        return Floats(v, key, typeof(Quaternion), f, 3, 4) == 3 ? MathX.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
     }
 
     internal static Color Colour(JsonElement v, string key)
@@ -327,8 +340,9 @@ public static class JsonSettings
         if (v.ValueKind == JsonValueKind.String)
             return Color.TryParseHex(v.GetString()!, out var c) && v.GetString()!.TrimStart().StartsWith('#')
                 ? c : throw new SettingError(key, $"'{v.GetString()}' is not a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
-        var f = Floats(v, key, typeof(Color), 3, 4);
-        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+        Span<float> f = stackalloc float[4];
+        int count = Floats(v, key, typeof(Color), f, 3, 4);
+        return new Color(f[0], f[1], f[2], count == 4 ? f[3] : 1f);
     }
 
     static object Resource(JsonElement v, Type t, ResourceStore resources, string key)
