@@ -372,8 +372,10 @@ public sealed class ResourceStore
         var asset = ReadFile(file) ?? throw new ResourceFormatException($"{RelativeName(file)}: cannot be read");
         try
         {
-            using var doc = JsonBytes(asset) is { } utf8 ? JsonDocument.Parse(utf8, JsonOptions) : JsonDocument.Parse(asset.Text, JsonOptions);
-            return doc.RootElement.Clone();
+            // Kept, never disposed: the store keeps what it read for as long as it lives, so its
+            // elements stay good without copying the whole file once more.
+            var doc = JsonBytes(asset) is { } utf8 ? JsonDocument.Parse(utf8, JsonOptions) : JsonDocument.Parse(asset.Text, JsonOptions);
+            return doc.RootElement;
         }
         catch (JsonException e)
         {
