@@ -15,6 +15,55 @@ public static class ComponentTypes
     static readonly HashSet<Assembly> indexed = new();
     static readonly HashSet<string> warned = new(StringComparer.Ordinal);
     static readonly Assembly engine = typeof(Component).Assembly;
+    // Assemblies whose component types were listed when they were built (a test checks each list
+    // against the assembly's types): a native build reads every type of an assembly slowly.
+    static readonly Dictionary<Assembly, Type[]> listed = new() { [engine] = EngineComponents() };
+
+    static Type[] EngineComponents() =>
+    [
+        typeof(Animator),
+        typeof(AudioListener),
+        typeof(AudioSource),
+        typeof(BoxCollider),
+        typeof(Button),
+        typeof(Camera),
+        typeof(Canvas),
+        typeof(CanvasGroup),
+        typeof(CapsuleCollider),
+        typeof(ClipPlayer),
+        typeof(Image),
+        typeof(InputField),
+        typeof(MeshRenderer),
+        typeof(ParticleEffect),
+        typeof(RawImage),
+        typeof(RectTransform),
+        typeof(Rigidbody),
+        typeof(ScrollRect),
+        typeof(SkinnedMeshRenderer),
+        typeof(SphereCollider),
+        typeof(Text),
+        typeof(Toggle),
+        typeof(TrailRenderer),
+    ];
+
+    /// <summary>
+    /// Gives an assembly's concrete component types, so the names are found without reading
+    /// every type the assembly defines; an assembly not listed is read whole.
+    /// </summary>
+    public static void List(Assembly asm, IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(asm);
+        var all = types.ToArray();
+        foreach (var t in all)
+            if (t.Assembly != asm || !IsUsable(t)) throw new ArgumentException($"{t.Name} is not a concrete component type of {asm.GetName().Name}", nameof(types));
+        lock (gate) listed[asm] = all;
+    }
+
+    /// <summary>The component types an assembly was listed with (for tests), or null.</summary>
+    internal static IReadOnlyList<Type>? ListedFor(Assembly asm)
+    {
+        lock (gate) return listed.GetValueOrDefault(asm);
+    }
 
     /// <summary>Makes a type known under its simple name, ahead of any found by searching.</summary>
     public static void Register(Type type)
@@ -54,7 +103,7 @@ public static class ComponentTypes
         }
         var touched = new HashSet<List<Type>>();
         foreach (var asm in fresh)
-            foreach (var t in TypesOf(asm))
+            foreach (var t in listed.TryGetValue(asm, out var known) ? known : TypesOf(asm))
             {
                 if (t == null || !IsUsable(t)) continue;
                 if (!byName.TryGetValue(t.Name, out var list)) byName[t.Name] = list = new List<Type>();
