@@ -20,6 +20,10 @@ public sealed class UiWatcher
         public double ReportedAt = double.NegativeInfinity;
         public string? Seen;
         public bool ChangedLastFrame, Held;
+        /// <summary>The text's change count when it was last read.</summary>
+        public int SeenChanges;
+        /// <summary>Last read it showed what was reported and had not changed: while its count stays, a frame changes nothing for it.</summary>
+        public bool Settled;
     }
 
     /// <summary>A text that keeps changing is printed at most once in this many game seconds, with its latest value.</summary>
@@ -59,13 +63,17 @@ public sealed class UiWatcher
             foreach (var w in canvas.Texts)
             {
                 var t = w.Text;
-                if (t.IsDestroyed || !t.Enabled || !t.Object.ActiveInHierarchy) { w.Reported = null; w.Seen = null; w.Held = w.ChangedLastFrame = false; continue; }
+                if (t.IsDestroyed || !t.Enabled || !t.Object.ActiveInHierarchy) { w.Reported = null; w.Seen = null; w.Held = w.ChangedLastFrame = w.Settled = false; continue; }
+                int changes = t.ContentChanges;
+                if (w.Settled && w.Seen != null && changes == w.SeenChanges) continue;
+                w.SeenChanges = changes;
+                w.Settled = false;
                 var content = t.Content;
                 bool changed = w.Seen != null && !Same(w.Seen, content);
                 bool changing = changed && w.ChangedLastFrame;
                 w.Seen = content;
                 w.ChangedLastFrame = changed;
-                if (w.Reported != null && Same(w.Reported, content)) { w.Held = false; continue; }
+                if (w.Reported != null && Same(w.Reported, content)) { w.Held = false; w.Settled = !changed; continue; }
                 // A text changing frame after frame waits out its second and then shows where it has got to.
                 if (w.Reported != null && (changing || w.Held) && clock - w.ReportedAt < ChangingTextInterval) { w.Held = true; continue; }
                 Report(w, content, clock);
@@ -85,7 +93,7 @@ public sealed class UiWatcher
     {
         w.Reported = content;
         w.ReportedAt = now;
-        w.Held = false;
+        w.Held = w.Settled = false;
         // A measurement counts the line as the changed text's (what printing it allocates).
         long before = ChangedTextBytes.Counting ? GC.GetAllocatedBytesForCurrentThread() : 0;
         report($"text {w.Path} \"{content.Replace("\n", "\\n")}\"");
@@ -142,7 +150,10 @@ public sealed class UiWatcher
         // A text keeps what was reported for it while it stays at its path on a shown canvas.
         foreach (var s in shownCanvases)
             foreach (var w in s.Texts)
+            {
                 w.Reported = reported.TryGetValue(w.Path, out var r) ? r : null;
+                w.Settled = false;
+            }
     }
 
     /// <summary>Whether every shown canvas still has its path and the same texts at the same paths.</summary>
@@ -177,7 +188,7 @@ public sealed class UiWatcher
                 w.Reported = reportedByPath.TryGetValue(w.Path, out var r) ? r : null;
                 w.ReportedAt = double.NegativeInfinity;
                 w.Seen = null;
-                w.ChangedLastFrame = w.Held = false;
+                w.ChangedLastFrame = w.Held = w.Settled = false;
             }
     }
 

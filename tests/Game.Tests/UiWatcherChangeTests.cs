@@ -78,4 +78,257 @@ public sealed class UiWatcherChangeTests : IDisposable
         finally { ChangedTextBytes.Counting = false; }
         Assert.Contains("text Hud/Label0 \"value 0\"", lines);
     }
+
+    /// <summary>The watcher as it was before texts counted their changes: every shown text read and compared each frame. The reference.</summary>
+    sealed class WatcherBefore
+    {
+        /// <summary>A text of a shown canvas, its path, and what was last reported for it (null: not shown).</summary>
+        sealed class Watched(Text text, string path)
+        {
+            public readonly Text Text = text;
+            public readonly string Path = path;
+            public string? Reported;
+            /// <summary>Game time of the last report; what it last read, and whether it changed the frame before.</summary>
+            public double ReportedAt = double.NegativeInfinity;
+            public string? Seen;
+            public bool ChangedLastFrame, Held;
+        }
+    
+        /// <summary>A text that keeps changing is printed at most once in this many game seconds, with its latest value.</summary>
+        public const double ChangingTextInterval = 1.0;
+    
+        /// <summary>A shown root canvas and its texts in hierarchy order.</summary>
+        sealed class ShownCanvas(Canvas canvas, string path)
+        {
+            public readonly Canvas Canvas = canvas;
+            public string Path = path;
+            public readonly List<Watched> Texts = new();
+        }
+    
+        readonly Action<string> report;
+        readonly List<string> shown = new();
+        readonly List<ShownCanvas> shownCanvases = new();
+        readonly List<Canvas> now = new();
+        readonly List<Text> gather = new();
+        World? world;
+        int contentVersion = -1;
+    
+        public WatcherBefore(Action<string> report) => this.report = report;
+    
+        /// <summary>The root canvases on screen after the last observation, in drawing order.</summary>
+        public IReadOnlyList<string> Shown => shown;
+    
+        public void Observe(World world)
+        {
+            if (this.world != world) { this.world = world; shownCanvases.Clear(); shown.Clear(); contentVersion = -1; }
+            world.Ui.VisibleRootCanvases(now);
+            bool contentChanged = contentVersion != world.ContentVersion;
+            if (contentChanged || !SameCanvases()) UpdateCanvases(contentChanged);
+            contentVersion = world.ContentVersion;
+    
+            double clock = world.Clock.UnscaledTimeExact;
+            foreach (var canvas in shownCanvases)
+                foreach (var w in canvas.Texts)
+                {
+                    var t = w.Text;
+                    if (t.IsDestroyed || !t.Enabled || !t.Object.ActiveInHierarchy) { w.Reported = null; w.Seen = null; w.Held = w.ChangedLastFrame = false; continue; }
+                    var content = t.Content;
+                    bool changed = w.Seen != null && !Same(w.Seen, content);
+                    bool changing = changed && w.ChangedLastFrame;
+                    w.Seen = content;
+                    w.ChangedLastFrame = changed;
+                    if (w.Reported != null && Same(w.Reported, content)) { w.Held = false; continue; }
+                    // A text changing frame after frame waits out its second and then shows where it has got to.
+                    if (w.Reported != null && (changing || w.Held) && clock - w.ReportedAt < ChangingTextInterval) { w.Held = true; continue; }
+                    Report(w, content, clock);
+                }
+        }
+    
+        /// <summary>Prints the latest value of every text still held back (at the end of a run).</summary>
+        public void Flush()
+        {
+            double clock = world?.Clock.UnscaledTimeExact ?? 0;
+            foreach (var canvas in shownCanvases)
+                foreach (var w in canvas.Texts)
+                    if (w.Held && w.Seen != null && !w.Text.IsDestroyed) Report(w, w.Seen, clock);
+        }
+    
+        void Report(Watched w, string content, double now)
+        {
+            w.Reported = content;
+            w.ReportedAt = now;
+            w.Held = false;
+            report($"text {w.Path} \"{content.Replace("\n", "\\n")}\"");
+        }
+    
+        static bool Same(string a, string b) => ReferenceEquals(a, b) || a == b;
+    
+        bool SameCanvases()
+        {
+            if (now.Count != shownCanvases.Count) return false;
+            for (int i = 0; i < now.Count; i++) if (now[i] != shownCanvases[i].Canvas) return false;
+            return true;
+        }
+    
+        /// <summary>Works out the canvases shown and hidden, and gathers their texts again (keeping what was reported at unchanged paths).</summary>
+        void UpdateCanvases(bool contentChanged)
+        {
+            // Most content changes happen away from the shown canvases (pick-ups placed and taken):
+            // their texts are then the ones watched, and are only started afresh.
+            if (contentChanged && SameCanvases() && SameTexts()) { RestartTexts(); return; }
+            var previous = new Dictionary<Canvas, ShownCanvas>();
+            foreach (var s in shownCanvases) previous.TryAdd(s.Canvas, s);
+            var reported = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var s in shownCanvases)
+                foreach (var w in s.Texts)
+                    if (w.Reported != null) reported[w.Path] = w.Reported;
+    
+            var next = new List<ShownCanvas>(now.Count);
+            foreach (var c in now)
+            {
+                if (!previous.TryGetValue(c, out var s) || contentChanged)
+                {
+                    var path = c.Object.Transform.Path;
+                    if (s == null) s = new ShownCanvas(c, path);
+                    else s.Path = path;
+                    Gather(s);
+                }
+                next.Add(s);
+            }
+            var names = next.Select(s => s.Path).ToList();
+            foreach (var gone in shown.Except(names).ToList())
+            {
+                report($"canvas hidden {gone}");
+                foreach (var key in reported.Keys.Where(k => k == gone || k.StartsWith(gone + "/", StringComparison.Ordinal)).ToList())
+                    reported.Remove(key);
+            }
+            foreach (var added in names.Except(shown)) report($"canvas shown {added}");
+            shown.Clear();
+            shown.AddRange(names);
+            shownCanvases.Clear();
+            shownCanvases.AddRange(next);
+    
+            // A text keeps what was reported for it while it stays at its path on a shown canvas.
+            foreach (var s in shownCanvases)
+                foreach (var w in s.Texts)
+                    w.Reported = reported.TryGetValue(w.Path, out var r) ? r : null;
+        }
+    
+        /// <summary>Whether every shown canvas still has its path and the same texts at the same paths.</summary>
+        bool SameTexts()
+        {
+            foreach (var s in shownCanvases)
+            {
+                if (!s.Canvas.Object.Transform.PathEquals(s.Path)) return false;
+                gather.Clear();
+                s.Canvas.Object.GetComponentsInChildren(includeInactive: true, gather);
+                bool same = gather.Count == s.Texts.Count;
+                for (int i = 0; same && i < gather.Count; i++)
+                    same = ReferenceEquals(gather[i], s.Texts[i].Text) && gather[i].Transform.PathEquals(s.Texts[i].Path);
+                gather.Clear();
+                if (!same) return false;
+            }
+            return true;
+        }
+    
+        readonly Dictionary<string, string> reportedByPath = new(StringComparer.Ordinal);
+    
+        /// <summary>What gathering the same texts again gives: each starts afresh with what was last reported at its path.</summary>
+        void RestartTexts()
+        {
+            reportedByPath.Clear();
+            foreach (var s in shownCanvases)
+                foreach (var w in s.Texts)
+                    if (w.Reported != null) reportedByPath[w.Path] = w.Reported;
+            foreach (var s in shownCanvases)
+                foreach (var w in s.Texts)
+                {
+                    w.Reported = reportedByPath.TryGetValue(w.Path, out var r) ? r : null;
+                    w.ReportedAt = double.NegativeInfinity;
+                    w.Seen = null;
+                    w.ChangedLastFrame = w.Held = false;
+                }
+        }
+    
+        void Gather(ShownCanvas s)
+        {
+            s.Texts.Clear();
+            gather.Clear();
+            s.Canvas.Object.GetComponentsInChildren(includeInactive: true, gather);
+            foreach (var t in gather) s.Texts.Add(new Watched(t, t.Transform.Path));
+            gather.Clear();
+        }
+    }
+
+    [Fact]
+    public void Over_a_random_scene_the_watcher_reports_what_reading_every_text_each_frame_reports()
+    {
+        var random = new SeededRandom(9173);
+        var canvases = new List<SceneObject>();
+        var texts = new List<Text>();
+        for (int c = 0; c < 4; c++)
+        {
+            var root = Node("Canvas" + c, null);
+            root.AddComponent<Canvas>().SortingOrder = c % 2;
+            canvases.Add(root);
+            var panel = Node("Panel", root.Transform);
+            for (int i = 0; i < 5; i++)
+            {
+                var t = Node("Label" + i, i % 2 == 0 ? root.Transform : panel.Transform).AddComponent<Text>();
+                t.Content = "start " + i;
+                texts.Add(t);
+            }
+        }
+        // Values a text takes: some shared, so a text often gets back what it showed or what was reported.
+        string[] values = { "0", "1", "12 m", "12 m ", "GO", "line\nbreak", "" };
+
+        var now = new List<string>();
+        var then = new List<string>();
+        var watcher = new UiWatcher(l => now.Add($"{world.Clock.FrameCount} {l}"));
+        var reference = new WatcherBefore(l => then.Add($"{world.Clock.FrameCount} {l}"));
+        var ticking = texts[0];
+        for (int frame = 0; frame < 4000; frame++)
+        {
+            int ops = random.Range(0, 4);
+            for (int o = 0; o < ops; o++)
+            {
+                var live = texts.Where(t => !t.IsDestroyed).ToList();
+                var t = live[random.Range(0, live.Count)];
+                switch (random.Range(0, 12))
+                {
+                    // A new string of a value, often the one it has.
+                    case 0: case 1: case 2: t.Content = new string(values[random.Range(0, values.Length)].AsSpan()); break;
+                    case 3: t.Content = "n " + random.Range(0, 3); break;
+                    case 4: t.Enabled = !t.Enabled; break;
+                    case 5: t.Object.SetActive(!t.Object.ActiveSelf); break;
+                    case 6: { var c = canvases[random.Range(0, canvases.Count)]; c.SetActive(!c.ActiveSelf); break; }
+                    case 7: { var c = canvases[random.Range(0, canvases.Count)].GetComponent<Canvas>()!; c.Enabled = !c.Enabled; break; }
+                    case 8: if (random.Range(0, 4) == 0) t.Object.Name += "x"; break;
+                    case 9:
+                        if (random.Range(0, 3) == 0)
+                        {
+                            var added = Node("Added" + frame, canvases[random.Range(0, canvases.Count)].Transform).AddComponent<Text>();
+                            added.Content = "added";
+                            texts.Add(added);
+                        }
+                        break;
+                    case 10: if (live.Count > 8 && random.Range(0, 3) == 0) t.Object.Destroy(); break;
+                    case 11: canvases[random.Range(0, canvases.Count)].GetComponent<Canvas>()!.SortingOrder = random.Range(0, 3); break;
+                }
+            }
+            // One text counts frame after frame for a while, as a score does (held and shown once a second).
+            if (frame % 400 < 150) ticking.Content = "score " + frame;
+            // Content elsewhere in the scene changes now and then (a pick-up placed).
+            if (random.Range(0, 10) == 0) Node("Coin" + frame, null).AddComponent<Text>().Enabled = false;
+            world.Step(1f / 60f);
+            watcher.Observe(world);
+            reference.Observe(world);
+        }
+        watcher.Flush();
+        reference.Flush();
+        Assert.True(then.Count > 1000, $"only {then.Count} lines");
+        Assert.Contains(then, l => l.Contains("canvas hidden"));
+        Assert.Contains(then, l => l.Contains("score "));
+        Assert.Equal(then, now);
+    }
 }

@@ -14,9 +14,31 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// </summary>
 public sealed class Canvas : Component
 {
-    public CanvasRenderMode RenderMode = CanvasRenderMode.Overlay;
+    CanvasRenderMode renderMode = CanvasRenderMode.Overlay;
+    int sortingOrder;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            if (renderMode == value) return;
+            renderMode = value;
+            ShownOrOrderChanged();
+        }
+    }
+
     /// <summary>Higher orders draw later, on top, and take touches first.</summary>
-    public int SortingOrder;
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            ShownOrOrderChanged();
+        }
+    }
     public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
     /// <summary>The design resolution the layout was made for.</summary>
     public Vector2 ReferenceResolution = new(320, 480);
@@ -86,6 +108,11 @@ public sealed class Canvas : Component
 
     protected internal override void OnAttached() => World.Ui.Register(this);
     protected internal override void OnDetached() => World.Ui.Unregister(this);
+
+    // Switched on or off, its object shown or hidden: the list of shown canvases is worked out again.
+    protected internal override void ActiveStateChanged() => ShownOrOrderChanged();
+
+    void ShownOrOrderChanged() => Object?.World?.Ui.CanvasChanged();
 }
 
 /// <summary>Fades and locks a UI subtree at once.</summary>

@@ -48,6 +48,10 @@ public sealed class UiSystem
 
     internal void Register(Canvas c) { if (!canvases.Contains(c)) { canvases.Add(c); registryVersion++; } }
     internal void Unregister(Canvas c) { if (canvases.Remove(c)) registryVersion++; }
+
+    // Goes up when a canvas is switched on or off, its object shown or hidden, or its mode or sorting order set.
+    int canvasVersion;
+    internal void CanvasChanged() => canvasVersion++;
     internal void Register(ScrollRect s) { if (!scrolls.Contains(s)) scrolls.Add(s); }
     internal void Unregister(ScrollRect s) => scrolls.Remove(s);
 
@@ -145,14 +149,24 @@ public sealed class UiSystem
     /// <summary>The visible root canvases in drawing order into a list of the caller's (cleared first).</summary>
     public void VisibleRootCanvases(List<Canvas> into)
     {
-        into.Clear();
-        EnsureOrder();
-        for (int i = 0; i < placedCount; i++)
+        // Worked out again only when a canvas came or went, was shown or hidden, or the order may have changed.
+        if (rootsRegistry != registryVersion || rootsHierarchy != world.HierarchyVersion || rootsCanvas != canvasVersion)
         {
-            ref var p = ref placed[i];
-            if (p.Root == p.Canvas && !p.Canvas.IsDestroyed && p.Canvas.IsVisible) into.Add(p.Canvas);
+            visibleRoots.Clear();
+            EnsureOrder();
+            for (int i = 0; i < placedCount; i++)
+            {
+                ref var p = ref placed[i];
+                if (p.Root == p.Canvas && !p.Canvas.IsDestroyed && p.Canvas.IsVisible) visibleRoots.Add(p.Canvas);
+            }
+            (rootsRegistry, rootsHierarchy, rootsCanvas) = (registryVersion, world.HierarchyVersion, canvasVersion);
         }
+        into.Clear();
+        into.AddRange(visibleRoots);
     }
+
+    readonly List<Canvas> visibleRoots = new();
+    int rootsRegistry = -1, rootsHierarchy = -1, rootsCanvas = -1;
 
     static int Rank(Canvas c) => c.RenderMode == CanvasRenderMode.Overlay ? 1 : 0;
 

@@ -1,0 +1,98 @@
+using static StreetChase.Engine.Tests.UiTestKit;
+
+namespace StreetChase.Engine.Tests;
+
+/// <summary>The shown root canvases, kept between calls: always what working them out afresh gives.</summary>
+[Collection("Engine")]
+public sealed class UiShownCanvasesTests
+{
+    // Worked out afresh: every visible canvas in drawing order, the roots among them.
+    static List<Canvas> Afresh(World w) => w.Ui.VisibleCanvases().Where(c => c.IsRoot).ToList();
+
+    static bool Under(Transform t, Transform above)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == above) return true;
+        return false;
+    }
+
+    static string Names(IEnumerable<Canvas> list) => string.Join(", ", list.Select(c => c.Object.Name));
+
+    [Fact]
+    public void Over_a_random_scene_the_kept_list_is_the_list_worked_out_afresh()
+    {
+        using var tw = new TestWorld();
+        var w = tw.World;
+        var random = new SeededRandom(3701);
+        var holders = new List<SceneObject>();
+        var canvases = new List<Canvas>();
+        for (int i = 0; i < 6; i++) holders.Add(new SceneObject("Holder" + i));
+        for (int i = 0; i < 14; i++)
+        {
+            var c = MakeCanvas("Canvas" + i, sortingOrder: random.Range(0, 4));
+            // Some at the root, some under holders, some nested in another canvas.
+            int where = random.Range(0, 3);
+            if (where == 1) c.Transform.SetParent(holders[random.Range(0, holders.Count)].Transform, keepWorld: false);
+            else if (where == 2 && canvases.Count > 0) c.Transform.SetParent(canvases[random.Range(0, canvases.Count)].Transform, keepWorld: false);
+            canvases.Add(c);
+        }
+        // A pick-up like object far from any canvas, added and removed as a street fills.
+        var street = new SceneObject("Street");
+
+        var kept = new List<Canvas>();
+        int changes = 0;
+        for (int step = 0; step < 3000; step++)
+        {
+            int ops = random.Range(0, 3);
+            for (int o = 0; o < ops; o++)
+            {
+                var live = canvases.Where(c => !c.IsDestroyed).ToList();
+                var c = live.Count > 0 ? live[random.Range(0, live.Count)] : null;
+                var holder = holders[random.Range(0, holders.Count)];
+                switch (random.Range(0, 13))
+                {
+                    case 0: if (c != null) c.Enabled = !c.Enabled; break;
+                    case 1: if (c != null) c.Object.SetActive(!c.Object.ActiveSelf); break;
+                    case 2: holder.SetActive(!holder.ActiveSelf); break;
+                    case 3: if (c != null) c.SortingOrder = random.Range(0, 4); break;
+                    case 4: if (c != null) c.RenderMode = (CanvasRenderMode)random.Range(0, 3); break;
+                    case 5: if (c != null && !Under(holder.Transform, c.Transform)) c.Transform.SetParent(random.Range(0, 2) == 0 ? null : holder.Transform, keepWorld: false); break;
+                    case 6: if (c?.Transform.Parent != null) c.Transform.SetSiblingIndex(random.Range(0, 4)); break;
+                    case 7:
+                        // A canvas appears, at the root or in a holder.
+                        var made = MakeCanvas("Made" + step, sortingOrder: random.Range(0, 4));
+                        if (random.Range(0, 2) == 0) made.Transform.SetParent(holder.Transform, keepWorld: false);
+                        canvases.Add(made);
+                        break;
+                    case 8: if (c != null && !holders.Contains(c.Object)) c.Object.Destroy(); break;
+                    case 9:
+                        // A holder becomes a canvas itself, so the canvases under it are no longer roots.
+                        if (holder.GetComponent<Canvas>() == null && random.Range(0, 4) == 0) canvases.Add(holder.AddComponent<Canvas>());
+                        break;
+                    case 10: if (c != null) c.Object.RemoveComponent(c); break;
+                    case 11: new SceneObject("Coin" + step).Transform.SetParent(street.Transform, keepWorld: false); break;
+                    case 12: if (street.Transform.ChildCount > 0) street.Transform.GetChild(0).Object.Destroy(); break;
+                }
+            }
+            // Destroys are carried out at the end of a frame.
+            if (random.Range(0, 3) == 0) tw.Step();
+            w.Ui.VisibleRootCanvases(kept);
+            var expected = Afresh(w);
+            Assert.True(expected.SequenceEqual(kept), $"step {step}: kept [{Names(kept)}], afresh [{Names(expected)}]");
+            if (step > 0 && ops > 0) changes++;
+        }
+        Assert.True(changes > 1000, $"only {changes} steps changed something");
+    }
+
+    [Fact]
+    public void Asking_twice_in_a_frame_without_changes_allocates_nothing()
+    {
+        using var tw = new TestWorld();
+        for (int i = 0; i < 10; i++) MakeCanvas("Canvas" + i, sortingOrder: i % 3);
+        var kept = new List<Canvas>(16);
+        tw.World.Ui.VisibleRootCanvases(kept);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) tw.World.Ui.VisibleRootCanvases(kept);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10, kept.Count);
+    }
+}
