@@ -260,4 +260,47 @@ public sealed class AudioTests : IDisposable
         Assert.False(copy.IsPlaying);
         Assert.Contains(copy, world.Audio.Sources);
     }
+
+    [Fact]
+    public void A_frame_passes_over_silent_sources_because_advancing_one_changes_nothing()
+    {
+        var random = new SeededRandom(5113);
+        var clips = new[] { Clip("loop", 0.4f), Clip("hit", 0.15f), Clip("long", 3f) };
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 8; i++)
+        {
+            var s = Source("Source" + i, playOnEnable: i % 3 == 0);
+            s.Clip = clips[i % clips.Length];
+            s.Loop = i % 2 == 0;
+            sources.Add(s);
+        }
+        int silentChecks = 0;
+        for (int frame = 0; frame < 1500; frame++)
+        {
+            var s = sources[random.Range(0, sources.Count)];
+            switch (random.Range(0, 9))
+            {
+                case 0: if (s.IsActiveAndEnabled) s.Play(random.Range(0, 3) * 0.1f); break;
+                case 1: if (s.IsActiveAndEnabled) s.PlayOneShot(clips[random.Range(0, clips.Length)]); break;
+                case 2: s.Stop(); break;
+                case 3: s.Pause(); break;
+                case 4: s.UnPause(); break;
+                case 5: s.Object.SetActive(!s.Object.ActiveSelf); break;
+                case 6: s.Enabled = !s.Enabled; break;
+                default: break;
+            }
+            // A silent source advanced by hand: nothing about it, nor the log, may move.
+            foreach (var q in sources)
+            {
+                if (q.Sounding) continue;
+                var before = (q.IsPlaying, q.IsPaused, q.Time, q.OneShotsPlaying, world.Audio.Played.Count, world.Audio.Stops.Count);
+                q.Advance(Dt);
+                Assert.Equal(before, (q.IsPlaying, q.IsPaused, q.Time, q.OneShotsPlaying, world.Audio.Played.Count, world.Audio.Stops.Count));
+                silentChecks++;
+            }
+            world.Step(Dt);
+        }
+        Assert.True(silentChecks > 1000, $"only {silentChecks} silent sources met");
+        Assert.True(world.Audio.Played.Count > 100, $"only {world.Audio.Played.Count} plays");
+    }
 }

@@ -101,7 +101,8 @@ public sealed class AudioSystem
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (s.IsActiveAndEnabled) s.Advance(dt);
+            // A silent source has nothing to advance; most sit on pooled objects that are switched off.
+            if (s.Sounding && s.IsActiveAndEnabled) s.Advance(dt);
         }
     }
 }
@@ -148,6 +149,9 @@ public sealed class AudioSource : Component
     public bool IsPaused => paused;
     /// <summary>One-shots that are still sounding.</summary>
     public int OneShotsPlaying => oneShots.Count;
+
+    /// <summary>The main clip plays, waits out its delay or is paused, or a one-shot sounds: only then has a frame anything to advance.</summary>
+    internal bool Sounding => playing || oneShots.Count > 0;
 
     /// <summary>Position in the main clip in seconds.</summary>
     public float Time
