@@ -24,6 +24,15 @@ public sealed class UiWatcher
         public int SeenChanges;
         /// <summary>Last read it showed what was reported and had not changed: while its count stays, a frame changes nothing for it.</summary>
         public bool Settled;
+
+        /// <summary>As a new record of the text starts.</summary>
+        public void Restart()
+        {
+            Reported = Seen = null;
+            ReportedAt = double.NegativeInfinity;
+            ChangedLastFrame = Held = Settled = false;
+            SeenChanges = 0;
+        }
     }
 
     /// <summary>A text that keeps changing is printed at most once in this many game seconds, with its latest value.</summary>
@@ -115,37 +124,54 @@ public sealed class UiWatcher
         // Most content changes happen away from the shown canvases (pick-ups placed and taken):
         // their texts are then the ones watched, and are only started afresh.
         if (contentChanged && SameCanvases() && SameTexts()) { RestartTexts(); return; }
-        var previous = new Dictionary<Canvas, ShownCanvas>();
+        // The working sets are kept from call to call: a canvas shown or hidden costs its lines and its new texts only.
+        var previous = previousByCanvas;
+        previous.Clear();
         foreach (var s in shownCanvases) previous.TryAdd(s.Canvas, s);
-        var reported = new Dictionary<string, string>(StringComparer.Ordinal);
+        var reported = reportedByPath;
+        reported.Clear();
         foreach (var s in shownCanvases)
             foreach (var w in s.Texts)
                 if (w.Reported != null) reported[w.Path] = w.Reported;
 
-        var next = new List<ShownCanvas>(now.Count);
+        var next = nextCanvases;
+        next.Clear();
         foreach (var c in now)
         {
             if (!previous.TryGetValue(c, out var s) || contentChanged)
             {
-                var path = c.Object.Transform.Path;
-                if (s == null) s = new ShownCanvas(c, path);
-                else s.Path = path;
+                if (s == null) s = new ShownCanvas(c, c.Object.Transform.Path);
+                else if (!c.Object.Transform.PathEquals(s.Path)) s.Path = c.Object.Transform.Path;
                 Gather(s);
             }
             next.Add(s);
         }
-        var names = next.Select(s => s.Path).ToList();
-        foreach (var gone in shown.Except(names).ToList())
+        previous.Clear();
+        var names = nextNames;
+        names.Clear();
+        foreach (var s in next) names.Add(s.Path);
+        // As Except does: each path once, in the order of the first list.
+        pathSet.Clear();
+        foreach (var n in names) pathSet.Add(n);
+        foreach (var gone in shown)
         {
+            if (!pathSet.Add(gone)) continue;
             report($"canvas hidden {gone}");
-            foreach (var key in reported.Keys.Where(k => k == gone || k.StartsWith(gone + "/", StringComparison.Ordinal)).ToList())
-                reported.Remove(key);
+            goneKeys.Clear();
+            foreach (var key in reported.Keys)
+                if (key == gone || (key.Length > gone.Length && key[gone.Length] == '/' && key.StartsWith(gone, StringComparison.Ordinal)))
+                    goneKeys.Add(key);
+            foreach (var key in goneKeys) reported.Remove(key);
         }
-        foreach (var added in names.Except(shown)) report($"canvas shown {added}");
+        pathSet.Clear();
+        foreach (var n in shown) pathSet.Add(n);
+        foreach (var added in names)
+            if (pathSet.Add(added)) report($"canvas shown {added}");
         shown.Clear();
         shown.AddRange(names);
         shownCanvases.Clear();
         shownCanvases.AddRange(next);
+        next.Clear();
 
         // A text keeps what was reported for it while it stays at its path on a shown canvas.
         foreach (var s in shownCanvases)
@@ -174,6 +200,11 @@ public sealed class UiWatcher
     }
 
     readonly Dictionary<string, string> reportedByPath = new(StringComparer.Ordinal);
+    readonly Dictionary<Canvas, ShownCanvas> previousByCanvas = new();
+    readonly List<ShownCanvas> nextCanvases = new();
+    readonly List<string> nextNames = new(), goneKeys = new();
+    readonly HashSet<string> pathSet = new(StringComparer.Ordinal);
+    readonly List<Watched> regathered = new();
 
     /// <summary>What gathering the same texts again gives: each starts afresh with what was last reported at its path.</summary>
     void RestartTexts()
@@ -192,12 +223,26 @@ public sealed class UiWatcher
             }
     }
 
+    /// <summary>The canvas's texts afresh; a text still at its place and path keeps its record, started afresh as a new one would be.</summary>
     void Gather(ShownCanvas s)
     {
-        s.Texts.Clear();
         gather.Clear();
         s.Canvas.Object.GetComponentsInChildren(includeInactive: true, gather);
-        foreach (var t in gather) s.Texts.Add(new Watched(t, t.Transform.Path));
+        regathered.Clear();
+        for (int i = 0; i < gather.Count; i++)
+        {
+            var t = gather[i];
+            if (i < s.Texts.Count && ReferenceEquals(s.Texts[i].Text, t) && t.Transform.PathEquals(s.Texts[i].Path))
+            {
+                var w = s.Texts[i];
+                w.Restart();
+                regathered.Add(w);
+            }
+            else regathered.Add(new Watched(t, t.Transform.Path));
+        }
+        s.Texts.Clear();
+        s.Texts.AddRange(regathered);
+        regathered.Clear();
         gather.Clear();
     }
 }

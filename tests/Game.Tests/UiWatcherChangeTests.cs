@@ -331,4 +331,42 @@ public sealed class UiWatcherChangeTests : IDisposable
         Assert.Contains(then, l => l.Contains("score "));
         Assert.Equal(then, now);
     }
+
+    [Fact]
+    public void A_canvas_hidden_beside_one_that_stays_costs_the_watcher_its_line_only()
+    {
+        var stays = Hud(5);
+        var other = Node("Popup", null);
+        other.AddComponent<Canvas>();
+        Node("Title", other.Transform).AddComponent<Text>().Content = "title";
+        var lines = new List<string>(100);
+        var watcher = new UiWatcher(l => lines.Add(l));
+        for (int i = 0; i < 3; i++) { world.Step(1f / 60f); watcher.Observe(world); }
+        for (int round = 0; round < 3; round++)
+        {
+            // Hidden while something elsewhere in the scene changes too, so the staying canvas's texts are gathered again.
+            other.SetActive(false);
+            Node("Coin" + round, null);
+            world.Step(1f / 60f);
+            int before = lines.Count;
+            // The scene's own index is brought up to date first (it grows with the scene).
+            world.Ui.VisibleRootCanvases(new List<Canvas>());
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            watcher.Observe(world);
+            long made = GC.GetAllocatedBytesForCurrentThread() - start;
+            Assert.Equal(new[] { "canvas hidden Popup" }, lines.Skip(before));
+            // The first time its working lists grow to their size.
+            if (round > 0) Assert.Equal(ChangedTextBytes.SizeOf(lines[^1]), made);
+            other.SetActive(true);
+            world.Step(1f / 60f);
+            watcher.Observe(world);
+            Assert.Contains("canvas shown Popup", lines.Skip(before));
+        }
+        // The staying canvas's texts were reported once, not again after being gathered again.
+        Assert.Single(lines, l => l == "text Hud/Label0 \"start 0\"");
+        stays[0].Content = "changed";
+        world.Step(1f / 60f);
+        watcher.Observe(world);
+        Assert.Equal("text Hud/Label0 \"changed\"", lines[^1]);
+    }
 }
