@@ -58,6 +58,31 @@ public sealed class RenderingEffectTests : IDisposable
     }
 
     [Fact]
+    public void The_log_keeps_the_newest_records_up_to_its_capacity_in_order_and_costs_nothing_once_full()
+    {
+        int capacity = World.Options.EffectLogCapacity;
+        var (smoke, _) = Smoke();
+        world.Step(1);
+        // Each emit is one record; its count tells the records apart. A frame between emits lets the
+        // effect drop its spent bursts, so what is measured once the log is full is the log.
+        int emits = capacity * 2 + 7;
+        long before = 0;
+        for (int i = 0; i < emits; i++)
+        {
+            if (i == capacity + 1) before = GC.GetAllocatedBytesForCurrentThread();
+            smoke.Emit(i % 1000 + 1);
+            world.Step(1);
+        }
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(capacity, World.Rendering.Effects.Count);
+        for (int k = 0; k < capacity; k++)
+            Assert.Equal((emits - capacity + k) % 1000 + 1, World.Rendering.Effects[k].Count);
+        Assert.All(World.Rendering.Effects, e => Assert.Equal(EffectAction.Emit, e.Action));
+        Assert.Equal(0, spent);
+    }
+
+    [Fact]
     public void Playing_on_enable_and_deactivation_are_logged_and_an_inactive_effect_does_not_play()
     {
         var (smoke, obj) = Smoke(playOnEnable: true);

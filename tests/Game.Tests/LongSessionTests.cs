@@ -107,8 +107,9 @@ public sealed class LongSessionTests
             if (after > before * 2 + 64) grown.Add($"{name}: at most {before} early in the chase, {after} late");
         }
         Assert.True(grown.Count == 0, "collections growing with play time:\n" + string.Join("\n", grown));
-        // The census reached into the systems: physics' lists, and the audio records as rings.
+        // The census reached into the systems: physics' lists, and the audio and effect records as rings.
         Assert.Contains(census.Samples[^1].Sizes.Keys, k => k.StartsWith("World.<Physics>", StringComparison.Ordinal));
         Assert.Contains("World.<Audio>k__BackingField.played", census.Rings);
+        Assert.Contains("World.<Rendering>k__BackingField.log", census.Rings);
     }
 }

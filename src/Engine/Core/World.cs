@@ -40,6 +40,8 @@ public sealed class WorldOptions
     public int LogCapacity { get; set; } = Log.DefaultCapacity;
     /// <summary>How many play and stop records the audio system keeps (the newest).</summary>
     public int AudioLogCapacity { get; set; } = 4096;
+    /// <summary>How many records of what particle effects and trails did the rendering system keeps (the newest).</summary>
+    public int EffectLogCapacity { get; set; } = 4096;
 
     public static string DefaultPersistentDataPath(string appName)
     {

@@ -14,7 +14,7 @@ public enum EffectAction
 }
 
 /// <summary>One line of the effect log: a particle effect or a trail did something.</summary>
-public sealed record EffectLogEntry(int Frame, float Time, string ObjectName, string Effect, EffectAction Action, int Count);
+public readonly record struct EffectLogEntry(int Frame, float Time, string ObjectName, string Effect, EffectAction Action, int Count);
 
 /// <summary>
 /// The drawing side of the world: the fog and quality settings, the log of what particle effects
@@ -24,18 +24,20 @@ public sealed record EffectLogEntry(int Frame, float Time, string ObjectName, st
 public sealed class RenderingSystem
 {
     readonly World world;
-    readonly List<EffectLogEntry> log = new();
+    // The newest records only, as the audio log: effects play all session long.
+    readonly Ring<EffectLogEntry> log;
 
     internal RenderingSystem(World world)
     {
         this.world = world;
+        log = new Ring<EffectLogEntry>(Math.Max(1, world.Options.EffectLogCapacity));
         Quality = new QualitySettings(world, world.Options.QualityLevels);
     }
 
     public FogSettings Fog { get; } = new();
     public QualitySettings Quality { get; }
 
-    /// <summary>What particle effects and trails did, oldest first.</summary>
+    /// <summary>What particle effects and trails did, oldest first: the newest <see cref="WorldOptions.EffectLogCapacity"/> records.</summary>
     public IReadOnlyList<EffectLogEntry> Effects => log;
     public void ClearLog() => log.Clear();
 

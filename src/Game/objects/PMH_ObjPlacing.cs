@@ -83,6 +83,8 @@ public partial class PMH_ObjPlacing : Behaviour
         BottlePool = null;
         FlyingCoinPool = FlyingCoin2xPool = FlyingCoin3xPool = null;
         BottleShardsPool = null;
+        objTexturePaths.Clear();
+        idTexts.Clear();
         Alphabetics_SceneObjects = new SceneObject?[26];
         Alphabetics = new int[26];
         spawnTemplate = null;
@@ -201,7 +203,14 @@ public partial class PMH_ObjPlacing : Behaviour
     }
 
     /// <summary>The object texture of that name, or null (logged once) when it is missing.</summary>
-    internal static Texture? ObjTexture(string name) => PMH_Assets.Load<Texture>(PMH_Constants.Path_ObjTextures + name);
+    internal static Texture? ObjTexture(string name)
+    {
+        // The coin look is read at every coin placement: its path is put together once.
+        if (!objTexturePaths.TryGetValue(name, out var path)) objTexturePaths[name] = path = PMH_Constants.Path_ObjTextures + name;
+        return PMH_Assets.Load<Texture>(path);
+    }
+
+    static readonly Dictionary<string, string> objTexturePaths = new(StringComparer.Ordinal);
 
     /// <summary>Gives the object's own renderer, or else its first renderer below it, the texture as its main texture.</summary>
     static void SetMainTexture(SceneObject? o, Texture? texture, bool searchChildren)
