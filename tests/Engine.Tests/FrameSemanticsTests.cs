@@ -367,4 +367,97 @@ public class FrameSemanticsTests
     [RunOrder(7)] class BaseOrdered : Behaviour { }
     sealed class DerivedOrdered : BaseOrdered { }
     [RunOrder(-3)] sealed class ReOrdered : BaseOrdered { }
+    /// <summary>Fails in its passes as told: "throw" throws, "gone" destroys its own object at once and then throws.</summary>
+    sealed class Failing : Recorder
+    {
+        public string Fixed = "", Frame = "", Late = "";
+        public SceneObject? DestroyAfter;
+        public static bool DestroyWaited;
+
+        void Fail(string how)
+        {
+            if (how == "") return;
+            if (DestroyAfter != null)
+            {
+                DestroyAfter.Destroy();
+                DestroyWaited = !DestroyAfter.IsDestroyed && World.InFrame;
+                DestroyAfter = null;
+            }
+            if (how == "gone") Object.DestroyImmediate();
+            throw new InvalidOperationException("failed on purpose");
+        }
+
+        protected internal override void OnFixedStep() { base.OnFixedStep(); Fail(Fixed); }
+        protected internal override void OnFrame() { base.OnFrame(); Fail(Frame); }
+        protected internal override void OnLateFrame() { base.OnLateFrame(); Fail(Late); }
+    }
+
+    [Theory]
+    [InlineData("fixed", "throw")]
+    [InlineData("frame", "throw")]
+    [InlineData("late", "throw")]
+    [InlineData("frame", "gone")]
+    [InlineData("fixed,frame,late", "throw")]
+    public void A_failing_handler_is_logged_and_every_other_one_of_its_pass_still_runs(string passes, string how)
+    {
+        using var tw = new TestWorld(configure: o => o.ThrowHandlerErrors = false);
+        trace.Clear();
+        var names = new[] { "a", "f1", "b", "f2", "c" };
+        var failing = new List<Failing>();
+        foreach (var n in names)
+        {
+            var o = new SceneObject(n);
+            if (n.StartsWith('f')) failing.Add(o.AddComponent<Failing>());
+            else o.AddComponent<Recorder>();
+        }
+        var target = new SceneObject("target");
+        target.AddComponent<Recorder>();
+        var failed = passes.Split(',');
+        foreach (var f in failing)
+        {
+            if (failed.Contains("fixed")) f.Fixed = how;
+            if (failed.Contains("frame")) f.Frame = how;
+            if (failed.Contains("late")) f.Late = how;
+        }
+        // The first failure also destroys an object: it stays until the frame's end as any destroy in a pass.
+        failing[0].DestroyAfter = target;
+        Failing.DestroyWaited = false;
+        tw.World.Step(Dt);
+        Assert.False(tw.World.InFrame);
+        Assert.True(Failing.DestroyWaited);
+        Assert.True(target.IsDestroyed);
+        Assert.Contains((1, "target", "destroy"), trace);
+        Assert.DoesNotContain((1, "target", "late"), trace);
+        // "gone" fails once (the object is gone then); "throw" fails in every failing pass of each frame.
+        int perFrame = how == "gone" ? 2 : 2 * failed.Length;
+        Assert.Equal(perFrame, tw.World.HandlerErrors);
+        Assert.Equal(perFrame, Log.Entries.Count(e => e.Message.Contains("InvalidOperationException in Failing") && e.Message.Contains("failed on purpose")));
+        tw.World.Step(Dt);
+        Assert.Equal(how == "gone" ? 2 : 4 * failed.Length, tw.World.HandlerErrors);
+        foreach (var n in new[] { "a", "b", "c" })
+            for (int frame = 1; frame <= 2; frame++)
+                foreach (var what in new[] { "fixed", "frame", "late" })
+                    Assert.Equal(1, trace.Count(e => e.who == n && e.frame == frame && e.what == what));
+    }
+
+    [Fact]
+    public void A_failing_handler_is_rethrown_when_asked_and_the_next_frame_runs_as_usual()
+    {
+        using var tw = new TestWorld();
+        trace.Clear();
+        new SceneObject("a").AddComponent<Recorder>();
+        var f = new SceneObject("f").AddComponent<Failing>();
+        new SceneObject("b").AddComponent<Recorder>();
+        f.Frame = "throw";
+        Assert.Throws<InvalidOperationException>(() => tw.World.Step(Dt));
+        Assert.False(tw.World.InFrame);
+        Assert.Equal(0, trace.Count(e => e.who == "b" && e.what == "frame"));
+        f.Frame = "";
+        var gone = new SceneObject("gone");
+        tw.World.Step(Dt);
+        // Outside a frame a destroy happens at once again: the failed frame left no batch open.
+        gone.Destroy();
+        Assert.True(gone.IsDestroyed);
+        Assert.Equal(1, trace.Count(e => e.who == "b" && e.frame == 2 && e.what == "frame"));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace StreetChase.Engine;
 
@@ -89,15 +90,20 @@ public struct TurnCache
     bool known;
 
     /// <summary>The same as <see cref="MathX.Euler(Vector3)"/> of the angles.</summary>
-    public Quaternion Euler(Vector3 angles)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Quaternion Euler(Vector3 angles) => known && SameBits(angles, degrees) ? turn : Learn(angles);
+
+    // Apart from the check, so that the check is inlined into every spinner's frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    Quaternion Learn(Vector3 angles)
     {
-        if (known && SameBits(angles, degrees)) return turn;
         degrees = angles;
         turn = MathX.Euler(angles);
         known = true;
         return turn;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)

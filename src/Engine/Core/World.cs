@@ -442,9 +442,13 @@ public sealed class World : IDisposable
         }
     }
 
-    static readonly Action<Behaviour> frameHandler = static b => b.OnFrame();
-    static readonly Action<Behaviour> lateHandler = static b => b.OnLateFrame();
-    static readonly Action<Behaviour> fixedHandler = static b => b.OnFixedStep();
+    // The per-frame passes call their handler directly (a struct type argument per pass, so each
+    // walk is compiled with its own call and no delegate).
+    internal interface IPassHandler { void Run(Behaviour b); }
+    internal readonly struct FrameHandler : IPassHandler { public void Run(Behaviour b) => b.OnFrame(); }
+    internal readonly struct LateHandler : IPassHandler { public void Run(Behaviour b) => b.OnLateFrame(); }
+    internal readonly struct FixedHandler : IPassHandler { public void Run(Behaviour b) => b.OnFixedStep(); }
+    internal readonly struct DelegateHandler(Action<Behaviour> handler) : IPassHandler { public void Run(Behaviour b) => handler(b); }
 
     /// <summary>
     /// One frame of dt unscaled seconds: input and messages, starts, UI presses, fixed physics
@@ -488,7 +492,7 @@ public sealed class World : IDisposable
             Clock.DeltaTime = Clock.FixedDeltaTime;
             Lifecycle.ProcessPendingStarts();
             profile?.Lap(ref mark, ref allocated, FramePass.Other);
-            RunList(Lifecycle.Fixed, fixedHandler);
+            RunList<FixedHandler>(Lifecycle.Fixed);
             profile?.Lap(ref mark, ref allocated, FramePass.Handlers);
             Physics.FixedStep(Clock.FixedDeltaTime);
             profile?.Lap(ref mark, ref allocated, FramePass.Physics);
@@ -499,13 +503,13 @@ public sealed class World : IDisposable
 
         Lifecycle.ProcessPendingStarts();
         profile?.Lap(ref mark, ref allocated, FramePass.Other);
-        RunList(Lifecycle.Frame, frameHandler);
+        RunList<FrameHandler>(Lifecycle.Frame);
         Scheduler.RunDueInvocations();
         Scheduler.ResumeRoutines();
         profile?.Lap(ref mark, ref allocated, FramePass.Handlers);
         Animation.Advance(Clock.DeltaTime);
         profile?.Lap(ref mark, ref allocated, FramePass.Animation);
-        RunList(Lifecycle.Late, lateHandler);
+        RunList<LateHandler>(Lifecycle.Late);
         Ui.SettleScrolls(Clock.UnscaledDeltaTime);
         profile?.Lap(ref mark, ref allocated, FramePass.Late);
         Audio.Advance(Clock.UnscaledDeltaTime);
@@ -534,20 +538,54 @@ public sealed class World : IDisposable
         for (int i = 0; i < frames; i++) Step(dt);
     }
 
-    internal void RunList(BehaviourList list, Action<Behaviour> handler)
+    /// <summary>
+    /// Runs one pass's handler for every started, live, active and enabled behaviour of the list,
+    /// in its order. What <see cref="RunHandler(Behaviour, Action{Behaviour})"/> does for each, with
+    /// one batch level for the whole walk and a direct call: an exception is logged and the walk goes
+    /// on with the next behaviour (unless the options rethrow it).
+    /// </summary>
+    internal void RunList<T>(BehaviourList list, T handler = default) where T : struct, IPassHandler
     {
         list.BeginWalk();
+        batchDepth++;
         try
         {
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var b = list[i];
-                if (b == null || !b.started || b.halted || !b.IsActiveAndEnabled) continue;
-                RunHandler(b, handler);
-            }
+            if (Options.ThrowHandlerErrors) RunEach(list, handler);
+            else RunEachGuarded(list, handler);
         }
-        finally { list.EndWalk(); }
+        finally
+        {
+            // Never the outermost batch (a frame is one), so the destroys wait for the frame's end as before.
+            EndBatch();
+            list.EndWalk();
+        }
+    }
+
+    static void RunEach<T>(BehaviourList list, T handler) where T : struct, IPassHandler
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b == null || !b.started || b.halted || !b.Enabled || b.IsDestroyed) continue;
+            var o = b.Object;
+            if (o == null || !o.activeInHierarchy) continue;
+            handler.Run(b);
+        }
+    }
+
+    void RunEachGuarded<T>(BehaviourList list, T handler) where T : struct, IPassHandler
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b == null || !b.started || b.halted || !b.Enabled || b.IsDestroyed) continue;
+            var o = b.Object;
+            if (o == null || !o.activeInHierarchy) continue;
+            try { handler.Run(b); }
+            catch (Exception e) { HandlerFailed(b, e); }
+        }
     }
 
     /// <summary>

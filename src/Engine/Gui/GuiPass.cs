@@ -98,7 +98,7 @@ public sealed class GuiPass
         foreach (var _ in clicks) clickTaken.Add(false);
 
         IsRunning = true;
-        try { world.RunList(world.Lifecycle.Gui, guiHandler); }
+        try { world.RunList(world.Lifecycle.Gui, new World.DelegateHandler(guiHandler)); }
         finally
         {
             IsRunning = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using StreetChase.Engine;
 
 namespace StreetChase.Game;
@@ -15,10 +16,12 @@ public class PMH_CoinRotation : Behaviour
     {
         if (!IsLiveRun()) return;
         // What Transform.Rotate does, with the turn already worked out.
-        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * turn.Euler(new Vector3(0f, RotateSpeed * World.Clock.DeltaTime * 6f, 0f)));
+        var t = Transform;
+        t.LocalRotation = Quaternion.Normalize(t.LocalRotation * turn.Euler(new Vector3(0f, RotateSpeed * World.Clock.DeltaTime * 6f, 0f)));
     }
 
     /// <summary>Pick-ups stand still in menus, pauses and once the run is over.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool IsLiveRun() =>
         PMH_Hero.bStrtButton && PMH_Hero.bRobbingSceneFinished &&
         !PMH_Hero.bPauseButton && !PMH_Hero.bGameOver && !PMH_Hero.bLevelUp;
