@@ -104,4 +104,91 @@ public class TransformTests
             Assert.Equal(Quaternion.Normalize(mid.Transform.Rotation * leaf.Transform.LocalRotation), leaf.Transform.Rotation);
         }
     }
+
+    [Fact]
+    public void The_roots_stay_the_list_a_plain_model_keeps_through_random_moves_copies_and_destroys()
+    {
+        using var tw = new TestWorld();
+        var world = tw.World;
+        var random = new SeededRandom(23);
+        var model = new List<SceneObject>(world.Roots);
+        var all = new List<SceneObject>();
+        for (int i = 0; i < 40; i++) { var o = new SceneObject("o" + i); model.Add(o); all.Add(o); }
+        for (int step = 0; step < 3000; step++)
+        {
+            var live = all.Where(o => !o.IsDestroyed).ToList();
+            var o = live[random.Range(0, live.Count)];
+            switch (random.Range(0, 6))
+            {
+                case 0: // under another object, or back to the root
+                    var other = live[random.Range(0, live.Count)];
+                    bool toRoot = random.Range(0, 2) == 0;
+                    if (!toRoot && (other == o || IsBelow(other, o))) break;
+                    bool wasRoot = o.Transform.Parent == null;
+                    o.Transform.SetParent(toRoot ? null : other.Transform);
+                    if (wasRoot && !toRoot) model.Remove(o);
+                    if (!wasRoot && toRoot) model.Add(o);
+                    break;
+                case 1: // a copy at the root
+                    var copy = world.Instantiate(o, null);
+                    model.Add(copy);
+                    all.Add(copy);
+                    MarkCopies(copy);
+                    break;
+                case 2: // destroyed with what is below it
+                    if (live.Count < 10) break;
+                    if (o.Transform.Parent == null) model.Remove(o);
+                    o.Destroy();
+                    break;
+                case 3: // moved in the root order
+                    if (o.Transform.Parent != null) break;
+                    int to = random.Range(0, model.Count + 2);
+                    o.Transform.SetSiblingIndex(to);
+                    model.Remove(o);
+                    model.Insert(Math.Clamp(to, 0, model.Count), o);
+                    break;
+                case 4: // a new object
+                    var fresh = new SceneObject("n" + step);
+                    model.Add(fresh);
+                    all.Add(fresh);
+                    break;
+                case 5: // the same parent again changes nothing
+                    o.Transform.SetParent(o.Transform.Parent);
+                    break;
+            }
+            Assert.Equal(model, world.Roots);
+            if (o.IsDestroyed) continue;
+            Assert.Equal(o.Transform.Parent == null ? model.IndexOf(o) : o.Transform.Parent.children.IndexOf(o.Transform), o.Transform.SiblingIndex);
+        }
+        Assert.Equal(model.Count, world.Roots.Distinct().Count());
+
+        void MarkCopies(SceneObject copy)
+        {
+            foreach (var c in copy.Transform.children) { all.Add(c.Object); MarkCopies(c.Object); }
+        }
+    }
+
+    static bool IsBelow(SceneObject o, SceneObject ancestor)
+    {
+        for (var t = o.Transform.Parent; t != null; t = t.Parent) if (t == ancestor.Transform) return true;
+        return false;
+    }
+
+    [Fact]
+    public void The_yaw_alone_is_the_y_angle_of_the_whole_conversion()
+    {
+        var random = new SeededRandom(29);
+        var cases = new List<Quaternion> { Quaternion.Identity, new(0, 0, 0, -1), new(0, 1, 0, 0), new(0, 0, 0, 2f) };
+        // Straight up and down (the folded branch), near them, and turns of every kind, normalised or not.
+        foreach (var pitch in new[] { 90f, -90f, 89.99f, -89.99f, 89.7f, 270f })
+            for (int k = 0; k < 50; k++) cases.Add(MathX.Euler(pitch, random.Range(0f, 360f), random.Range(0f, 360f)));
+        for (int k = 0; k < 20_000; k++)
+        {
+            var q = new Quaternion(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f));
+            cases.Add(random.Range(0, 2) == 0 ? q : Quaternion.Normalize(q));
+            cases.Add(MathX.Euler(0, random.Range(-720f, 720f), 0));
+        }
+        foreach (var q in cases)
+            Assert.Equal(BitConverter.SingleToInt32Bits(MathX.ToEuler(q).Y), BitConverter.SingleToInt32Bits(MathX.YawOf(q)));
+    }
 }

@@ -44,6 +44,27 @@ public static class MathX
         return new Vector3(Wrap360(ax * Rad2Deg), Wrap360(ay * Rad2Deg), Wrap360(az * Rad2Deg));
     }
 
+    /// <summary>The y angle of <see cref="ToEuler"/> alone (the same value, without the other two).</summary>
+    public static float YawOf(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float m12 = 2 * (y * z - x * w);
+        float sx = Math.Clamp(-m12, -1f, 1f);
+        float ay;
+        if (MathF.Abs(sx) < 0.99999f)
+        {
+            float m02 = 2 * (x * z + y * w), m22 = 1 - 2 * (x * x + y * y);
+            ay = MathF.Atan2(m02, m22);
+        }
+        else
+        {
+            float m00 = 1 - 2 * (y * y + z * z), m01 = 2 * (x * y - z * w);
+            ay = sx > 0 ? MathF.Atan2(m01, m00) : MathF.Atan2(-m01, m00);
+        }
+        return Wrap360(ay * Rad2Deg);
+    }
+
     public static float Wrap360(float degrees)
     {
         float r = degrees % 360f;

@@ -73,6 +73,8 @@ public sealed class SceneObject
     }
     /// <summary>Kept when another scene is loaded.</summary>
     public bool KeepOnSceneLoad { get; set; }
+    // In its world's list of roots (only the world sets it).
+    internal bool isRoot;
 
     /// <summary>A new empty object at the scene root of the current world, active.</summary>
     public SceneObject(string name = "Object") : this(World.Current, name, attach: true) { }

@@ -144,18 +144,28 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    // Each object knows whether it is one of the roots, so adding one need not search thousands.
     internal void AddRoot(SceneObject o)
     {
-        if (roots.Contains(o)) return;
+        if (o.isRoot) return;
         roots.Add(o);
+        o.isRoot = true;
         Index.HierarchyChanged();
     }
 
-    internal void RemoveRoot(SceneObject o) { if (roots.Remove(o)) Index.HierarchyChanged(); }
-    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!o.isRoot) return;
+        roots.Remove(o);
+        o.isRoot = false;
+        Index.HierarchyChanged();
+    }
+
+    internal int RootIndexOf(SceneObject o) => o.isRoot ? roots.IndexOf(o) : -1;
     internal void MoveRoot(SceneObject o, int index)
     {
-        if (!roots.Remove(o)) return;
+        if (!o.isRoot) return;
+        roots.Remove(o);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
         Index.HierarchyChanged();
     }
@@ -550,8 +560,25 @@ public sealed class World : IDisposable
         batchDepth++;
         try
         {
-            if (Options.ThrowHandlerErrors) RunEach(list, handler);
-            else RunEachGuarded(list, handler);
+            int n = list.Count;
+            int i = 0;
+            Behaviour? running = null;
+            if (Options.ThrowHandlerErrors) RunEach(list, handler, ref i, n, ref running);
+            else
+            {
+                // One guard for the walk (cheaper than one a handler): a failure is logged and the
+                // walk goes on after the behaviour that failed.
+                while (i < n)
+                {
+                    try { RunEach(list, handler, ref i, n, ref running); }
+                    catch (Exception e)
+                    {
+                        // Held apart from the list: its slot is empty if it destroyed its own object.
+                        HandlerFailed(running!, e);
+                        i++;
+                    }
+                }
+            }
         }
         finally
         {
@@ -561,30 +588,16 @@ public sealed class World : IDisposable
         }
     }
 
-    static void RunEach<T>(BehaviourList list, T handler) where T : struct, IPassHandler
+    static void RunEach<T>(BehaviourList list, T handler, ref int i, int n, ref Behaviour? running) where T : struct, IPassHandler
     {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        for (; i < n; i++)
         {
             var b = list[i];
             if (b == null || !b.started || b.halted || !b.Enabled || b.IsDestroyed) continue;
             var o = b.Object;
             if (o == null || !o.activeInHierarchy) continue;
+            running = b;
             handler.Run(b);
-        }
-    }
-
-    void RunEachGuarded<T>(BehaviourList list, T handler) where T : struct, IPassHandler
-    {
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (b == null || !b.started || b.halted || !b.Enabled || b.IsDestroyed) continue;
-            var o = b.Object;
-            if (o == null || !o.activeInHierarchy) continue;
-            try { handler.Run(b); }
-            catch (Exception e) { HandlerFailed(b, e); }
         }
     }
 

@@ -141,7 +141,7 @@ public class CamFollow
         var cam = owner.Transform;
         var T = target.Position;
 
-        currentRotation = MathX.Euler(0, TurnYaw(cam.EulerAngles.Y, target.EulerAngles.Y, 0.1f), 0);
+        currentRotation = MathX.Euler(0, TurnYaw(MathX.YawOf(cam.Rotation), MathX.YawOf(target.Rotation), 0.1f), 0);
         var F = Vector3.Transform(Vector3.UnitZ, currentRotation);
         CamCurPos = 0.8f * (T - F * CamdistFrmTarget) + 0.2f * mCamPrevPos;
         cam.Position = new Vector3(CamCurPos.X, T.Y + CamheightFrmGround + 0.75f * PMH_Constants.fDist_GroundTo_HeroHead, CamCurPos.Z);
