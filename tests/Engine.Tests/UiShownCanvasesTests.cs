@@ -6,8 +6,31 @@ namespace StreetChase.Engine.Tests;
 [Collection("Engine")]
 public sealed class UiShownCanvasesTests
 {
-    // Worked out afresh: every visible canvas in drawing order, the roots among them.
-    static List<Canvas> Afresh(World w) => w.Ui.VisibleCanvases().Where(c => c.IsRoot).ToList();
+    // Worked out afresh from the scene's own order: the visible root canvases, overlays last, then by
+    // sorting order, by their place in the scene, and in the order they came.
+    static List<Canvas> Afresh(World w)
+    {
+        var all = w.Ui.Canvases.ToList();
+        return all.Where(c => !c.IsDestroyed && c.IsRoot && c.IsVisible)
+            .OrderBy(c => c.RenderMode == CanvasRenderMode.Overlay ? 1 : 0)
+            .ThenBy(c => c.SortingOrder)
+            .ThenBy(c => w.SceneOrderOf(c.Object))
+            .ThenBy(c => all.IndexOf(c))
+            .ToList();
+    }
+
+    // Every visible canvas, nested ones with their root canvas, in the same order.
+    static List<Canvas> AllAfresh(World w)
+    {
+        var all = w.Ui.Canvases.ToList();
+        return all.Where(c => !c.IsDestroyed && c.IsVisible)
+            .OrderBy(c => c.RootCanvas.RenderMode == CanvasRenderMode.Overlay ? 1 : 0)
+            .ThenBy(c => c.RootCanvas.SortingOrder)
+            .ThenBy(c => w.SceneOrderOf(c.RootCanvas.Object))
+            .ThenBy(c => w.SceneOrderOf(c.Object))
+            .ThenBy(c => all.IndexOf(c))
+            .ToList();
+    }
 
     static bool Under(Transform t, Transform above)
     {
@@ -78,6 +101,9 @@ public sealed class UiShownCanvasesTests
             w.Ui.VisibleRootCanvases(kept);
             var expected = Afresh(w);
             Assert.True(expected.SequenceEqual(kept), $"step {step}: kept [{Names(kept)}], afresh [{Names(expected)}]");
+            var every = AllAfresh(w);
+            var drawn = w.Ui.VisibleCanvases();
+            Assert.True(every.SequenceEqual(drawn), $"step {step}: drawn [{Names(drawn)}], afresh [{Names(every)}]");
             if (step > 0 && ops > 0) changes++;
         }
         Assert.True(changes > 1000, $"only {changes} steps changed something");

@@ -120,15 +120,89 @@ public sealed class UiSystem
             placed[placedCount++] = new Placed
             {
                 Canvas = c, Root = root, Rank = Rank(root), Sorting = root.SortingOrder,
-                RootOrder = OrderOf(root.Object), OwnOrder = OrderOf(c.Object), Registered = i,
+                Registered = i,
             };
+        }
+        RankSceneOrder();
+        for (int i = 0; i < placedCount; i++)
+        {
+            ref var p = ref placed[i];
+            p.RootOrder = OrderOf(p.Root.Object);
+            p.OwnOrder = OrderOf(p.Canvas.Object);
         }
         Array.Sort(placed, 0, placedCount, DrawingOrder.Instance);
         placedRegistry = registryVersion;
         placedHierarchy = world.HierarchyVersion;
     }
 
-    int OrderOf(SceneObject o) => o.IsInWorld && !o.IsDestroyed ? world.SceneOrderOf(o) : int.MaxValue;
+    int OrderOf(SceneObject o) => o.IsInWorld && !o.IsDestroyed && orderRank.TryGetValue(o, out int r) ? r : int.MaxValue;
+
+    // The canvases' objects in scene order (depth first over the roots), told apart by their places
+    // among their siblings from the top down: a few dozen objects are ranked without working out
+    // the order of the whole scene, which a street full of pick-ups makes slow.
+    readonly Dictionary<SceneObject, int> orderRank = new(ReferenceEqualityComparer.Instance);
+    readonly List<SceneObject> ranked = new();
+    readonly List<Transform> chain = new();
+    readonly SiblingPlaces places = new();
+
+    void RankSceneOrder()
+    {
+        orderRank.Clear();
+        ranked.Clear();
+        places.Clear();
+        for (int i = 0; i < placedCount; i++)
+        {
+            Place(placed[i].Root.Object);
+            Place(placed[i].Canvas.Object);
+        }
+        ranked.Sort(places);
+        for (int i = 0; i < ranked.Count; i++) orderRank[ranked[i]] = i;
+        ranked.Clear();
+        places.Clear();
+    }
+
+    void Place(SceneObject o)
+    {
+        if (!o.IsInWorld || o.IsDestroyed || places.Has(o)) return;
+        chain.Clear();
+        for (var t = o.Transform; t != null; t = t.Parent) chain.Add(t);
+        int start = places.Begin();
+        for (int k = chain.Count - 1; k >= 0; k--)
+        {
+            var t = chain[k];
+            places.Append(t.Parent == null ? world.RootIndexOf(t.Object) : t.Parent.children.IndexOf(t));
+        }
+        places.End(o, start);
+        ranked.Add(o);
+        chain.Clear();
+    }
+
+    /// <summary>Each object's places among its siblings from the top down, compared as scene order is: by the first place that differs, an ancestor before what lies below it.</summary>
+    sealed class SiblingPlaces : IComparer<SceneObject>
+    {
+        readonly List<int> all = new();
+        readonly Dictionary<SceneObject, (int start, int length)> spans = new(ReferenceEqualityComparer.Instance);
+
+        public void Clear() { all.Clear(); spans.Clear(); }
+        public bool Has(SceneObject o) => spans.ContainsKey(o);
+        public int Begin() => all.Count;
+        public void Append(int place) => all.Add(place);
+        public void End(SceneObject o, int start) => spans[o] = (start, all.Count - start);
+
+        public int Compare(SceneObject? a, SceneObject? b)
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            var (sa, la) = spans[a!];
+            var (sb, lb) = spans[b!];
+            int n = Math.Min(la, lb);
+            for (int i = 0; i < n; i++)
+            {
+                int c = all[sa + i].CompareTo(all[sb + i]);
+                if (c != 0) return c;
+            }
+            return la.CompareTo(lb);
+        }
+    }
 
     /// <summary>The visible canvases in drawing order, in a list kept by the system (valid until the next call).</summary>
     internal List<Canvas> VisibleInOrder()
