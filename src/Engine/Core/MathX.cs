@@ -4,14 +4,16 @@ using System.Runtime.CompilerServices;
 namespace StreetChase.Engine;
 
 /// <summary>Angle and rotation helpers in the scene's convention (x right, y up, z forward; degrees).</summary>
-public static class MathX
+public static partial class MathX
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    /// <summary>Rotation from angles in degrees, applied about z, then x, then y.</summary>
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+    /// <summary>
+    /// Rotation from angles in degrees, applied about z, then x, then y: bit for bit
+    /// <c>Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad)</c> (see YawPitchRoll).
+    /// </summary>
+    public static Quaternion Euler(float x, float y, float z) => YawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
