@@ -277,7 +277,7 @@ public partial class PMH_Hero
     }
 
     /// <summary>Cancels the repetitions of the first listed step that is running; null entries are skipped.</summary>
-    void CancelFirstRunning(params string?[] steps)
+    void CancelFirstRunning(params ReadOnlySpan<string?> steps)
     {
         foreach (var step in steps)
         {

@@ -110,6 +110,7 @@ public partial class PMH_Hero
             shown.RemoveAt(k);
             // The record goes with its coin, so a later placement can neither show nor count it again.
             records.RemoveAt(i);
+            if (!coinMission) street.GiveBackRecord(rec);
             i--;
         }
     }

@@ -189,7 +189,17 @@ public class PMH_ObjInfo
     /// A pattern marker: the cell code (10 or 20) sits in <see cref="objPlaceType"/>, where the
     /// collision tests, which know only 0 and 1, never see it.
     /// </summary>
-    public PMH_ObjInfo(int objTypID, int pid, float dist, float ofset)
+    public PMH_ObjInfo(int objTypID, int pid, float dist, float ofset) => AssignMarker(objTypID, pid, dist, ofset);
+
+    /// <summary>This record made the pattern marker the constructor with the same arguments makes.</summary>
+    public PMH_ObjInfo RenewMarker(int objTypID, int pid, float dist, float ofset)
+    {
+        CopyFrom(Blank);
+        AssignMarker(objTypID, pid, dist, ofset);
+        return this;
+    }
+
+    void AssignMarker(int objTypID, int pid, float dist, float ofset)
     {
         objPlaceType = objTypID;
         nPathId = pid;

@@ -44,11 +44,29 @@ public partial class PMH_PathInfo
     }
 
     /// <summary>
-    /// Street coin records the removal took off <see cref="PMH_Objects.pCoinDatas"/>, laid again as new
-    /// coins: nothing keeps a coin record once it has left that list (the coin pool and the magnet
-    /// find theirs through the list, the tally counts it when laid).
+    /// Placed records that left <see cref="PMH_Objects.pCoinDatas"/>, <see cref="PMH_Objects.objFrDraw"/>
+    /// or the pattern slots, laid again as new ones: nothing keeps a record of those lists once it has
+    /// left them (the pools, the magnet and the selection find theirs through the list, the tally counts
+    /// it when laid, and the movers' lists and the current-path array hold copies).
     /// </summary>
-    readonly Stack<PMH_ObjInfo> spareCoinRecords = new();
+    readonly Stack<PMH_ObjInfo> spareRecords = new();
+
+    /// <summary>A record nothing holds any more, or a new one; the caller renews every field.</summary>
+    internal PMH_ObjInfo SpareRecord() => spareRecords.TryPop(out var spare) ? spare : new PMH_ObjInfo();
+
+    /// <summary>Records kept for the next placements.</summary>
+    internal int SpareRecordCount => spareRecords.Count;
+
+    /// <summary>A record taken off its list that nothing else holds (a street coin the magnet pulled), kept for the next placements.</summary>
+    internal void GiveBackRecord(PMH_ObjInfo r) => spareRecords.Push(r);
+
+    /// <summary>Empties a list whose records nothing else holds (street coins, drawn objects, pattern slots), keeping them for the next placements.</summary>
+    void ClearKeepingRecords(List<PMH_ObjInfo> records)
+    {
+        foreach (var r in records)
+            if (r != null) spareRecords.Push(r);
+        records.Clear();
+    }
 
     /// <summary>One street's run starts, refilled by each <see cref="LayCoinRuns"/>.</summary>
     readonly List<float> coinRunStarts = new();
@@ -111,7 +129,7 @@ public partial class PMH_PathInfo
                 ? new PMH_ObjInfo(IntField(f, 0), p, x, lane, pos, rot, 0, PMH_ObjTypes.MissionItem, f.Length > 3 ? f[3] : "",
                     FloatField(f, 4), 1.0f, 2 * FloatField(f, 6), FloatField(f, 7), plyrcrsd: false, plcedtme: placedAt,
                     lfeTme: FloatField(f, 9), mindist: m, disabled: false)
-                : (spareCoinRecords.TryPop(out var spare) ? spare : new PMH_ObjInfo()).Renew(IntField(f, 0), p, x, lane, pos, rot,
+                : SpareRecord().Renew(IntField(f, 0), p, x, lane, pos, rot,
                     IntField(f, 1), IntField(f, 2), f.Length > 3 ? f[3] : "", FloatField(f, 4), FloatField(f, 5), FloatField(f, 6),
                     FloatField(f, 7), plyrcrsd: false, plcedtme: placedAt, lfeTme: FloatField(f, 9), mindist: m, disabled: false);
             target.Add(rec);
@@ -213,7 +231,7 @@ public partial class PMH_PathInfo
     public void coinPlacing_In_GivenPath(int PId, bool bcoinMissionMode)
     {
         if (bcoinMissionMode) pObj.missionObj_PlacedDetails.Clear();
-        else pObj.pCoinDatas.Clear();
+        else ClearKeepingRecords(pObj.pCoinDatas);
         Coin_PlacingInfoSel(new List<int> { PId }, bcoinMissionMode);
         if (bcoinMissionMode)
         {

@@ -105,7 +105,7 @@ public partial class PMH_PathInfo
                 d = end + gap + 2;
             }
         }
-        pObj.objFrDraw.Clear();
+        ClearKeepingRecords(pObj.objFrDraw);
         PMH_ObjPlacing.objDestruction();
         patternBasedDynamicObjPlacement();
         PMH_ObjPlacing.objPlaceAtRuntime(pObj.objFrDraw);
@@ -174,7 +174,7 @@ public partial class PMH_PathInfo
                         if (ThreeCharacters(v)) PatternCellRecord(v, P, rowDist, lane);
                         else if (v is PMH_PatternMarkers.CollectionItem or PMH_PatternMarkers.SpecialObject)
                         {
-                            var slot = new PMH_ObjInfo(v, P, rowDist, lane);
+                            var slot = SpareRecord().RenewMarker(v, P, rowDist, lane);
                             pObj.patternBasedTrapItemsDetails.Add(slot);
                             PMH_PlacementTally.Count(slot);
                         }
@@ -221,7 +221,7 @@ public partial class PMH_PathInfo
         float o = patternLane is int lane ? patternBasedOffsetSel(type, len, P, lane) : offset;
         var pos = findPos(P, dist, o);
         var rot = findRotation(posFrFndngRot, prevPosFrFndngRot);
-        return new PMH_ObjInfo(IntField(f, 0), P, dist, o, pos, rot, IntField(f, 1), type, f.Length > 3 ? f[3] : "",
+        return SpareRecord().Renew(IntField(f, 0), P, dist, o, pos, rot, IntField(f, 1), type, f.Length > 3 ? f[3] : "",
             len, FloatField(f, 5), FloatField(f, 6), FloatField(f, 7), plyrcrsd: false, plcedtme: SceneClock, lfeTme: life, mindist: spacing, disabled: false);
     }
 

@@ -9,19 +9,19 @@ public partial class PMH_PathInfo
     /// </summary>
     public void DestroyAllTypesofObjects(bool bDestroyOnlyObjstacles)
     {
-        pObj.objFrDraw.Clear();
+        ClearKeepingRecords(pObj.objFrDraw);
         PMH_ObjPlacing.objDestruction();
         pObj.staticObj_PlacedDetails.Clear();
         Enable_PlacedStaticObjects();
         pObj.movingObj.Clear();
         PMH_MovingObjPlacing.MovObjDestruction();
-        pObj.pCoinDatas.Clear();
+        ClearKeepingRecords(pObj.pCoinDatas);
         PMH_ObjPlacing.Coin_Destruction();
         pObj.missionObj_PlacedDetails.Clear();
         PMH_ObjPlacing.collectionItemsDestruction();
         pObj.splPowersObj_PlacedDetails.Clear();
         PMH_ObjPlacing.splPowersobjDestruction();
-        pObj.patternBasedTrapItemsDetails.Clear();
+        ClearKeepingRecords(pObj.patternBasedTrapItemsDetails);
         PMH_ObjPlacing.glowObjDestruction();
         Hero?.destroyUnwantedGameobjects();
     }

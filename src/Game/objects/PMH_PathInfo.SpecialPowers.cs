@@ -39,7 +39,7 @@ public partial class PMH_PathInfo
     {
         float o = start;
         int prevIdx = findNxtObjIdBasedDistinRevPath(g);
-        foreach (int idx in new[] { nextIdx, prevIdx })
+        foreach (int idx in (ReadOnlySpan<int>)[nextIdx, prevIdx])
         {
             if (idx < 0 || pObj.obj[idx] is not { } q) continue;
             if (q.objType is not (PMH_ObjTypes.KickBall or PMH_ObjTypes.Bottle)) continue;
@@ -54,7 +54,7 @@ public partial class PMH_PathInfo
         var f = Fields(row);
         var pos = findPos(P, x, o);
         var rot = findRotation(posFrFndngRot, prevPosFrFndngRot);
-        return new PMH_ObjInfo(IntField(f, 0), P, x, o, pos, rot, IntField(f, 1), IntField(f, 2), f.Length > 3 ? f[3] : "",
+        return SpareRecord().Renew(IntField(f, 0), P, x, o, pos, rot, IntField(f, 1), IntField(f, 2), f.Length > 3 ? f[3] : "",
             FloatField(f, 4), FloatField(f, 5), FloatField(f, 6), FloatField(f, 7), plyrcrsd: false, plcedtme: SceneClock,
             lfeTme: FloatField(f, 9), mindist: minDist ?? FloatField(f, 8) + 0.5f, disabled: false);
     }

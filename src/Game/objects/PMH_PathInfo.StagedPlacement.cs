@@ -81,8 +81,8 @@ public partial class PMH_PathInfo
                 Enable_PlacedStaticObjects();
                 break;
             case Object_Placement_Techniques.OPT_DynamicObj_RemovingOldObjInfo:
-                RemoveTimeExceeded_DynamiObj(ref pObj.objFrDraw);
-                pObj.patternBasedTrapItemsDetails.Clear();
+                RemoveTimeExceeded_DynamiObj(ref pObj.objFrDraw, spareRecords);
+                ClearKeepingRecords(pObj.patternBasedTrapItemsDetails);
                 break;
             case Object_Placement_Techniques.OPT_DynamicObj_InfoSel:
                 DynamicObjInfoSelection(nAdjPIDs);
@@ -96,7 +96,7 @@ public partial class PMH_PathInfo
             case Object_Placement_Techniques.OPT_EnergyObj_RemovingOldObjInfo:
                 if (missions && type is (int)MissionTypes.MT_Collection or (int)MissionTypes.MT_WordFinding or (int)MissionTypes.MT_MultipleCollection)
                     removingTimeExceeded_missionItemDatas();
-                RemoveTimeExceeded_DynamiObj(ref pObj.pCoinDatas, spareCoinRecords);
+                RemoveTimeExceeded_DynamiObj(ref pObj.pCoinDatas, spareRecords);
                 break;
             case Object_Placement_Techniques.OPT_EnergyObj_InfoSel:
                 Coin_PlacingInfoSel(nAdjPIDs, false);

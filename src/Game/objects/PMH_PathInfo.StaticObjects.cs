@@ -30,7 +30,7 @@ public partial class PMH_PathInfo
         didntPlacedBottleList.Clear();
         didntPlacedBallList.Clear();
         didntPlacedHealthList.Clear();
-        spareCoinRecords.Clear();
+        spareRecords.Clear();
         coinRunStarts.Clear();
         pObj.ResetToFresh();
     }

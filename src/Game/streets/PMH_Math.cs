@@ -19,8 +19,9 @@ public static class PMH_Math
     {
         // The rotation has always used 3.1416 for pi; a full turn therefore moves the point a little.
         double theta = dRotAngle * 3.1416 / 180.0;
-        var m = new double[9];
-        vds_getRotationMatrix(new double[] { dRotAxis.X, dRotAxis.Y, dRotAxis.Z }, theta, m);
+        // Worked on the stack: a kick or a throw turns its aim in the middle of a run.
+        Span<double> m = stackalloc double[9];
+        vds_getRotationMatrix(stackalloc double[] { dRotAxis.X, dRotAxis.Y, dRotAxis.Z }, theta, m);
         double dx = dSrcPt.X - dRotCenter.X, dy = dSrcPt.Y - dRotCenter.Y, dz = dSrcPt.Z - dRotCenter.Z;
         return new Vector3(
             (float)(dRotCenter.X + dx * m[0] + dy * m[3] + dz * m[6]),
@@ -32,32 +33,33 @@ public static class PMH_Math
     /// The 3 × 3 rotation (row order) by angle radians about axis: B·R·B⁻¹ with B the basis of
     /// the axis and two vectors at right angles to it, R the turn in the plane of those two.
     /// </summary>
-    public static void vds_getRotationMatrix(double[] axis, double angle, double[] rotMatrix)
+    public static void vds_getRotationMatrix(ReadOnlySpan<double> axis, double angle, Span<double> rotMatrix)
     {
         double ax = axis[0], ay = axis[1], az = axis[2];
-        var e1 = new[] { ax, ay, az };
-        double[] e2;
-        if (ax >= ay && ax >= az) e2 = new[] { -(ay + az), ax, ax };
-        else if (ax <= ay && ay >= az) e2 = new[] { ay, -(ax + az), ay };
-        else e2 = new[] { az, az, -(ax + ay) };
-        var e3 = new double[3];
+        Span<double> e1 = stackalloc double[] { ax, ay, az };
+        Span<double> e2 = stackalloc double[3];
+        if (ax >= ay && ax >= az) { e2[0] = -(ay + az); e2[1] = ax; e2[2] = ax; }
+        else if (ax <= ay && ay >= az) { e2[0] = ay; e2[1] = -(ax + az); e2[2] = ay; }
+        else { e2[0] = az; e2[1] = az; e2[2] = -(ax + ay); }
+        Span<double> e3 = stackalloc double[3];
         vds_vectCrossProduct(e1, e2, e3);
         vds_vectNormalize(e1);
         vds_vectNormalize(e2);
         vds_vectNormalize(e3);
 
-        var b = new[] { e1[0], e2[0], e3[0], e1[1], e2[1], e3[1], e1[2], e2[2], e3[2] };
+        Span<double> b = stackalloc double[] { e1[0], e2[0], e3[0], e1[1], e2[1], e3[1], e1[2], e2[2], e3[2] };
         double c = Math.Cos(angle), s = Math.Sin(angle);
-        var r = new[] { 1.0, 0, 0, 0, c, s, 0, -s, c };
-        var bInverse = new double[9];
+        Span<double> r = stackalloc double[] { 1.0, 0, 0, 0, c, s, 0, -s, c };
+        Span<double> bInverse = stackalloc double[9];
+        bInverse.Clear();
         vds_matrixInverse(3, b, bInverse);
-        var br = new double[9];
+        Span<double> br = stackalloc double[9];
         vds_matrixMultiply(3, 3, b, 3, 3, r, br);
         vds_matrixMultiply(3, 3, br, 3, 3, bInverse, rotMatrix);
     }
 
     /// <summary>The r1 × c2 product of two row-order matrices when c1 equals r2; otherwise nothing happens.</summary>
-    public static void vds_matrixMultiply(int r1, int c1, double[] inMatrix1, int r2, int c2, double[] inMatrix2, double[] outMatrix)
+    public static void vds_matrixMultiply(int r1, int c1, ReadOnlySpan<double> inMatrix1, int r2, int c2, ReadOnlySpan<double> inMatrix2, Span<double> outMatrix)
     {
         if (c1 != r2) return;
         for (int i = 0; i < r1; i++)
@@ -70,7 +72,7 @@ public static class PMH_Math
     }
 
     /// <summary>The inverse for orders 1 to 3 (adjugate over determinant); nothing is written for a zero determinant or another order.</summary>
-    public static void vds_matrixInverse(int order, double[] inMatrix, double[] outMatrix)
+    public static void vds_matrixInverse(int order, ReadOnlySpan<double> inMatrix, Span<double> outMatrix)
     {
         if (order < 1 || order > 3) return;
         double det = vds_matrixDeterminent(order, inMatrix);
@@ -97,7 +99,7 @@ public static class PMH_Math
     }
 
     /// <summary>The determinant: closed forms up to order 3, cofactor expansion beyond; 0 below order 1.</summary>
-    public static double vds_matrixDeterminent(int order, double[] matrix)
+    public static double vds_matrixDeterminent(int order, ReadOnlySpan<double> matrix)
     {
         var m = matrix;
         return order switch
@@ -106,7 +108,7 @@ public static class PMH_Math
             1 => m[0],
             2 => m[0] * m[3] - m[1] * m[2],
             3 => m[0] * (m[4] * m[8] - m[5] * m[7]) - m[1] * (m[3] * m[8] - m[5] * m[6]) + m[2] * (m[3] * m[7] - m[4] * m[6]),
-            _ => vds_nXnDeterminant(order, matrix),
+            _ => vds_nXnDeterminant(order, matrix.ToArray()),
         };
     }
 
@@ -130,7 +132,7 @@ public static class PMH_Math
         return det;
     }
 
-    public static void vds_vectCrossProduct(double[] v1, double[] v2, double[] res)
+    public static void vds_vectCrossProduct(ReadOnlySpan<double> v1, ReadOnlySpan<double> v2, Span<double> res)
     {
         double x = v1[1] * v2[2] - v1[2] * v2[1];
         double y = v1[2] * v2[0] - v1[0] * v2[2];
@@ -139,14 +141,14 @@ public static class PMH_Math
     }
 
     /// <summary>Divides by the length when it is above 0; a zero vector stays as it is.</summary>
-    public static void vds_vectNormalize(double[] v)
+    public static void vds_vectNormalize(Span<double> v)
     {
         double len = vds_vectMagnitude(v);
         if (len <= 0) return;
         v[0] /= len; v[1] /= len; v[2] /= len;
     }
 
-    public static double vds_vectMagnitude(double[] v) => Math.Sqrt(v[0] * v[0] + v[1] * v[1] + v[2] * v[2]);
+    public static double vds_vectMagnitude(ReadOnlySpan<double> v) => Math.Sqrt(v[0] * v[0] + v[1] * v[1] + v[2] * v[2]);
 
     /// <summary>
     /// Direction of pointA seen from pointB against RefVec, from above: 180 straight ahead,
