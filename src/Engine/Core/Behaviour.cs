@@ -20,6 +20,8 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool halted;
     [NotCopied] internal int runOrder;
     [NotCopied] internal long creationSeq;
+    // The passes it joins, and those of them that keep it among the ones that can run (bits of Lifecycle.Handlers).
+    [NotCopied] internal byte passes, liveLists;
     [NotCopied] internal readonly List<Routine> routines = new();
 
     internal override void Revive(bool enabled)

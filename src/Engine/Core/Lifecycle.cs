@@ -21,7 +21,8 @@ public sealed class Lifecycle
 
     static readonly Dictionary<Type, (Handlers handlers, int order)> typeCache = new();
 
-    internal readonly BehaviourList All = new(), Frame = new(), Late = new(), Fixed = new(), Gui = new();
+    internal readonly BehaviourList All = new(),
+        Frame = new((byte)Handlers.Frame), Late = new((byte)Handlers.Late), Fixed = new((byte)Handlers.Fixed), Gui = new((byte)Handlers.Gui);
     readonly List<Behaviour> pendingStart = new();
     readonly List<SceneObject> pendingDestroy = new();
     // Lists for walking trees and snapshotting components, reused (handlers may nest walks).
@@ -96,6 +97,7 @@ public sealed class Lifecycle
         var (h, order) = Describe(b.GetType());
         b.runOrder = order;
         b.creationSeq = creationSeq++;
+        b.passes = (byte)h;
         // Added to an object on its way out: it goes with it and runs nothing before.
         if (b.Object.destroyPending) b.halted = true;
         All.Add(b);
@@ -103,6 +105,7 @@ public sealed class Lifecycle
         if ((h & Handlers.Late) != 0) Late.Add(b);
         if ((h & Handlers.Fixed) != 0) Fixed.Add(b);
         if ((h & Handlers.Gui) != 0) Gui.Add(b);
+        if (b.Enabled && b.Object.activeInHierarchy && !b.halted) CameOn(b);
         if (b.Object.ActiveInHierarchy)
         {
             Create(b);
@@ -133,8 +136,27 @@ public sealed class Lifecycle
         world.RunClosingHandler(b, static x => x.OnDisabled());
     }
 
+    /// <summary>b is switched on, its object active and it is not on its way out: its passes may run it.</summary>
+    void CameOn(Behaviour b)
+    {
+        int missing = b.passes & ~b.liveLists;
+        if (missing == 0) return;
+        if ((missing & (int)Handlers.Frame) != 0) Frame.CameOn(b);
+        if ((missing & (int)Handlers.Late) != 0) Late.CameOn(b);
+        if ((missing & (int)Handlers.Fixed) != 0) Fixed.CameOn(b);
+        if ((missing & (int)Handlers.Gui) != 0) Gui.CameOn(b);
+    }
+
+    /// <summary>Behaviours may have been switched off or their objects made inactive.</summary>
+    void MayHaveGoneOff()
+    {
+        Frame.MayHaveGoneOff(); Late.MayHaveGoneOff(); Fixed.MayHaveGoneOff(); Gui.MayHaveGoneOff();
+    }
+
     internal void AfterEnabledChanged(Behaviour b)
     {
+        if (!b.Enabled) { if (b.liveLists != 0) MayHaveGoneOff(); }
+        else if (!b.IsDestroyed && !b.halted && b.Object.activeInHierarchy) CameOn(b);
         if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
         if (!b.created) Create(b);
         if (b.Enabled && b.Object.ActiveInHierarchy) Enable(b); else Disable(b);
@@ -210,13 +232,20 @@ public sealed class Lifecycle
         Return(turnedOff);
     }
 
-    static void Recompute(SceneObject o, List<SceneObject> on, List<SceneObject> off)
+    void Recompute(SceneObject o, List<SceneObject> on, List<SceneObject> off)
     {
         bool now = o.ComputeActive();
         if (now != o.activeInHierarchy)
         {
             o.activeInHierarchy = now;
             (now ? on : off).Add(o);
+            if (!now) MayHaveGoneOff();
+            else
+            {
+                var components = o.components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Behaviour { Enabled: true, IsDestroyed: false, halted: false } b) CameOn(b);
+            }
         }
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++) Recompute(children[i].Object, on, off);
@@ -360,24 +389,62 @@ public sealed class Lifecycle
 /// settled only when no walk is under way, so handlers may add and destroy behaviours while it
 /// is walked without anything being skipped or run twice, and without allocating.
 /// </summary>
+/// <remarks>
+/// A pass list also keeps the behaviours that can run (switched on, object active, not on its way
+/// out) apart, in the same order, and the pass walks those: most behaviours of a street sit on
+/// switched-off pooled pick-ups and hidden screens. One that comes on during a walk and lies
+/// ahead of the behaviour being run joins the walk at its place, as it would be reached in the
+/// whole list; one behind it, or added since the walk began, waits for the next walk, as there.
+/// One that goes off is let go at the next settle (the walk tests each one it reaches anyway).
+/// </remarks>
 internal sealed class BehaviourList
 {
     Behaviour?[] items = new Behaviour?[64];
     Behaviour[] added = new Behaviour[16];
     Behaviour?[] scratch = Array.Empty<Behaviour?>();
     int count, holes, addedCount, walking;
+    // Anything to settle (a hole, an addition, one come on or gone off).
+    bool unsettled;
+    // Behaviours with a creation number below this are in items (numbers only grow): one added
+    // since the walk began has not started, so it need not join it.
+    long settledBelow;
+
+    // The ones that can run (and those gone off since the last settle), with their own side list.
+    readonly byte liveBit;
+    Behaviour?[] live = new Behaviour?[64];
+    Behaviour[] liveAdded = new Behaviour[16];
+    int liveCount, liveHoles, liveAddedCount;
+    bool liveStale;
+    // Where the outermost walk of the live ones stands (-1: none under way), and the place in the
+    // order of the one it runs if that one has left the list since.
+    int cursor = -1;
+    int cursorOrder;
+    long cursorSeq;
+    Behaviour? cursorGone;
+
+    /// <summary>A list of every behaviour (no live ones kept).</summary>
+    public BehaviourList() { }
+
+    /// <summary>A pass list; liveBit is its own bit of <see cref="Behaviour.liveLists"/>.</summary>
+    public BehaviourList(byte liveBit) => this.liveBit = liveBit;
 
     public int Count => count;
     public Behaviour? this[int i] => items[i];
+
+    internal int LiveCount => liveCount;
+    internal Behaviour? Live(int i) => live[i];
 
     public void Add(Behaviour b)
     {
         if (addedCount == added.Length) Array.Resize(ref added, added.Length * 2);
         added[addedCount++] = b;
+        unsettled = true;
     }
 
     public void Remove(Behaviour b)
     {
+        unsettled = true;
+        if ((b.liveLists & liveBit) != 0) RemoveLive(b);
         for (int i = addedCount - 1; i >= 0; i--)
             if (ReferenceEquals(added[i], b))
             {
@@ -389,22 +456,87 @@ internal sealed class BehaviourList
             if (ReferenceEquals(items[i], b)) { items[i] = null; holes++; return; }
     }
 
-    /// <summary>Starts a walk: the list is settled first, and stays as it is until <see cref="EndWalk"/>.</summary>
-    public void BeginWalk()
+    void RemoveLive(Behaviour b)
     {
-        if (walking == 0) Settle();
-        walking++;
+        b.liveLists = (byte)(b.liveLists & ~liveBit);
+        for (int i = liveAddedCount - 1; i >= 0; i--)
+            if (ReferenceEquals(liveAdded[i], b))
+            {
+                Array.Copy(liveAdded, i + 1, liveAdded, i, liveAddedCount - i - 1);
+                liveAdded[--liveAddedCount] = null!;
+                return;
+            }
+        for (int i = liveCount - 1; i >= 0; i--)
+            if (ReferenceEquals(live[i], b))
+            {
+                if (i == cursor) { cursorOrder = b.runOrder; cursorSeq = b.creationSeq; cursorGone = b; }
+                live[i] = null;
+                liveHoles++;
+                return;
+            }
     }
 
-    public void EndWalk() => walking--;
+    /// <summary>b (of this list) may run now: switched on, its object active, not on its way out.</summary>
+    public void CameOn(Behaviour b)
+    {
+        if ((b.liveLists & liveBit) != 0) return;
+        b.liveLists |= liveBit;
+        unsettled = true;
+        if (cursor >= 0 && b.creationSeq < settledBelow && AheadOfWalk(b))
+        {
+            // The walk under way would reach it in the whole list: it joins at its place.
+            if (liveCount == live.Length) Array.Resize(ref live, live.Length * 2);
+            int p = liveCount;
+            while (p > cursor + 1 && (live[p - 1] is not { } x || Before(b, x))) p--;
+            Array.Copy(live, p, live, p + 1, liveCount - p);
+            live[p] = b;
+            liveCount++;
+            return;
+        }
+        if (liveAddedCount == liveAdded.Length) Array.Resize(ref liveAdded, liveAdded.Length * 2);
+        liveAdded[liveAddedCount++] = b;
+    }
+
+    /// <summary>Some behaviour of this list may have gone off: the next settle lets go of those that did.</summary>
+    public void MayHaveGoneOff() { liveStale = true; unsettled = true; }
+
+    static bool CanRun(Behaviour b) => b.Enabled && !b.IsDestroyed && !b.halted && b.Object is { activeInHierarchy: true };
+
+    /// <summary>Starts a walk: the list is settled first, and stays as it is until <see cref="EndWalk"/>. True for the outermost walk.</summary>
+    public bool BeginWalk()
+    {
+        bool outermost = walking == 0;
+        if (outermost) Settle();
+        walking++;
+        return outermost;
+    }
+
+    public void EndWalk()
+    {
+        walking--;
+        if (walking == 0) { cursor = -1; cursorGone = null; }
+    }
+
+    /// <summary>The outermost walk of the live ones runs entry i.</summary>
+    internal void Reached(int i) => cursor = i;
+
+    /// <summary>The behaviour the walk ran at entry i (held apart if it has left the list since).</summary>
+    internal Behaviour RunningAt(int i) => live[i] ?? cursorGone!;
+
+    // Entries join a walk only behind the one it runs, so that one keeps its index.
+    bool AheadOfWalk(Behaviour b) => live[cursor] is { } running ? Before(running, b) : After(b, cursorOrder, cursorSeq);
 
     public void Compact() { if (walking == 0) Settle(); }
 
     static bool Before(Behaviour a, Behaviour b) =>
         a.runOrder != b.runOrder ? a.runOrder < b.runOrder : a.creationSeq < b.creationSeq;
 
+    static bool After(Behaviour a, int order, long seq) => a.runOrder != order ? a.runOrder > order : a.creationSeq > seq;
+
     void Settle()
     {
+        if (!unsettled) return;
+        unsettled = false;
         if (holes > 0)
         {
             int w = 0;
@@ -412,8 +544,43 @@ internal sealed class BehaviourList
             Array.Clear(items, w, count - w);
             count = w; holes = 0;
         }
+        for (int i = 0; i < addedCount; i++)
+            if (added[i].creationSeq >= settledBelow) settledBelow = added[i].creationSeq + 1;
+        Merge(ref items, ref count, added, ref addedCount, ref scratch);
+        if (liveBit == 0) return;
+        if (liveHoles > 0 || liveStale)
+        {
+            int w = 0;
+            for (int r = 0; r < liveCount; r++)
+            {
+                var b = live[r];
+                if (b == null) continue;
+                if (liveStale && !CanRun(b)) { b.liveLists = (byte)(b.liveLists & ~liveBit); continue; }
+                live[w++] = b;
+            }
+            Array.Clear(live, w, liveCount - w);
+            liveCount = w; liveHoles = 0;
+            if (liveStale)
+            {
+                w = 0;
+                for (int r = 0; r < liveAddedCount; r++)
+                {
+                    var b = liveAdded[r];
+                    if (!CanRun(b)) { b.liveLists = (byte)(b.liveLists & ~liveBit); continue; }
+                    liveAdded[w++] = b;
+                }
+                Array.Clear(liveAdded, w, liveAddedCount - w);
+                liveAddedCount = w;
+            }
+            liveStale = false;
+        }
+        Merge(ref live, ref liveCount, liveAdded, ref liveAddedCount, ref scratch);
+    }
+
+    /// <summary>The new ones put in run order (few, so an insertion sort), then merged behind the others.</summary>
+    static void Merge(ref Behaviour?[] items, ref int count, Behaviour[] added, ref int addedCount, ref Behaviour?[] scratch)
+    {
         if (addedCount == 0) return;
-        // The new ones in run order (few, so an insertion sort), then merged behind the others.
         for (int i = 1; i < addedCount; i++)
         {
             var x = added[i];

@@ -556,25 +556,34 @@ public sealed class World : IDisposable
     /// </summary>
     internal void RunList<T>(BehaviourList list, T handler = default) where T : struct, IPassHandler
     {
-        list.BeginWalk();
+        // A walk inside a walk of the same list (and the check of the live ones) goes over the whole list.
+        bool live = list.BeginWalk() && !WalkWholeLists;
         batchDepth++;
         try
         {
-            int n = list.Count;
             int i = 0;
             Behaviour? running = null;
-            if (Options.ThrowHandlerErrors) RunEach(list, handler, ref i, n, ref running);
+            if (Options.ThrowHandlerErrors)
+            {
+                if (live) RunLive(list, handler, ref i);
+                else RunEach(list, handler, ref i, list.Count, ref running);
+            }
             else
             {
                 // One guard for the walk (cheaper than one a handler): a failure is logged and the
                 // walk goes on after the behaviour that failed.
-                while (i < n)
+                int n = list.Count;
+                while (i < (live ? list.LiveCount : n))
                 {
-                    try { RunEach(list, handler, ref i, n, ref running); }
+                    try
+                    {
+                        if (live) RunLive(list, handler, ref i);
+                        else RunEach(list, handler, ref i, n, ref running);
+                    }
                     catch (Exception e)
                     {
                         // Held apart from the list: its slot is empty if it destroyed its own object.
-                        HandlerFailed(running!, e);
+                        HandlerFailed(live ? list.RunningAt(i) : running!, e);
                         i++;
                     }
                 }
@@ -585,6 +594,27 @@ public sealed class World : IDisposable
             // Never the outermost batch (a frame is one), so the destroys wait for the frame's end as before.
             EndBatch();
             list.EndWalk();
+        }
+    }
+
+    /// <summary>
+    /// Walks the whole pass list rather than the ones that can run (a check for tests: both walks
+    /// must run the same handlers in the same order).
+    /// </summary>
+    internal bool WalkWholeLists;
+
+    // The count is read at each step: one that comes on ahead of the walk joins it. The list
+    // knows the one it runs (a reference kept by the walk would cost a write barrier each time).
+    static void RunLive<T>(BehaviourList list, T handler, ref int i) where T : struct, IPassHandler
+    {
+        for (; i < list.LiveCount; i++)
+        {
+            var b = list.Live(i);
+            if (b == null || !b.started || b.halted || !b.Enabled || b.IsDestroyed) continue;
+            var o = b.Object;
+            if (o == null || !o.activeInHierarchy) continue;
+            list.Reached(i);
+            handler.Run(b);
         }
     }
 
