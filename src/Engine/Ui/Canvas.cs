@@ -106,8 +106,8 @@ public sealed class Canvas : Component
     /// <summary>Touches reach this canvas's buttons (world canvases take only direct presses).</summary>
     public bool IsScreenSpace => RenderMode != CanvasRenderMode.World;
 
-    protected internal override void OnAttached() => World.Ui.Register(this);
-    protected internal override void OnDetached() => World.Ui.Unregister(this);
+    protected internal override void OnAttached() { World.Ui.ShapeVersion++; World.Ui.Register(this); }
+    protected internal override void OnDetached() { World.Ui.ShapeVersion++; World.Ui.Unregister(this); }
 
     // Switched on or off, its object shown or hidden: the list of shown canvases is worked out again.
     protected internal override void ActiveStateChanged() => ShownOrOrderChanged();

@@ -60,8 +60,31 @@ public sealed class RectTransform : Component
         AnchorMin = Vector2.Zero; AnchorMax = Vector2.One; SizeDelta = Vector2.Zero; AnchoredPosition = Vector2.Zero;
     }
 
-    Canvas? OwnCanvas => GetComponent<Canvas>();
-    bool IsRootCanvas => OwnCanvas is { } c && c.IsRoot;
+    // What the layout looks up: its own canvas and whether that is a root one, its parent's rect,
+    // or the parent's canvas when that is a root one without a rect. Kept while no transform gets
+    // another parent and no canvas or rect comes or goes (a marker moved each frame looked them
+    // all up again, at every level of its parents).
+    long shapeParents = -1, shapeUi = -1;
+    Canvas? ownCanvas;
+    bool ownIsRoot;
+    RectTransform? parentRect;
+    Canvas? parentRootCanvas;
+
+    void LookUpShape()
+    {
+        var world = Object.World;
+        if (shapeParents == world.ParentsVersion && shapeUi == world.Ui.ShapeVersion && !world.Ui.LookUpLayoutEveryTime) return;
+        ownCanvas = Object.GetComponent<Canvas>();
+        ownIsRoot = ownCanvas is { } c && c.IsRoot;
+        var parent = Transform.Parent;
+        parentRect = parent?.Object.GetComponent<RectTransform>();
+        parentRootCanvas = parent != null && parentRect == null && parent.Object.GetComponent<Canvas>() is { } pc && pc.IsRoot ? pc : null;
+        shapeParents = world.ParentsVersion;
+        shapeUi = world.Ui.ShapeVersion;
+    }
+
+    Canvas? OwnCanvas { get { LookUpShape(); return ownCanvas; } }
+    bool IsRootCanvas { get { LookUpShape(); return ownIsRoot; } }
 
     /// <summary>The size in canvas units.</summary>
     public Vector2 Size
@@ -145,10 +168,9 @@ public sealed class RectTransform : Component
 
     (Vector2 size, Vector2 pivot) ParentRect()
     {
-        var parent = Transform.Parent;
-        if (parent == null) return (Vector2.Zero, new Vector2(0.5f, 0.5f));
-        if (parent.Object.GetComponent<RectTransform>() is { } prt) return (prt.Size, prt.EffectivePivot);
-        if (parent.Object.GetComponent<Canvas>() is { } c && c.IsRoot) return (c.Size, new Vector2(0.5f, 0.5f));
+        LookUpShape();
+        if (parentRect is { } prt) return (prt.Size, prt.EffectivePivot);
+        if (parentRootCanvas is { } c) return (c.Size, new Vector2(0.5f, 0.5f));
         return (Vector2.Zero, new Vector2(0.5f, 0.5f));
     }
 
@@ -166,12 +188,15 @@ public sealed class RectTransform : Component
 
     protected internal override void OnAttached()
     {
+        World.Ui.ShapeVersion++;
         // A fresh element left at the parent's pivot takes its place from the anchored position;
         // one placed by its transform keeps that place.
         if (synced || anchoredPending) return;
         var lp = Transform.LocalPosition;
         if (lp.X == 0 && lp.Y == 0) { synced = true; lastWritten = Vector2.Zero; }
     }
+
+    protected internal override void OnDetached() => World.Ui.ShapeVersion++;
 
     internal void Sync()
     {

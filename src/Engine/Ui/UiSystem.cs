@@ -46,6 +46,12 @@ public sealed class UiSystem
     /// <summary>How far (pixels) a finger moves inside a scroll view before it drags instead of pressing.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>Grows whenever a canvas or a rect transform comes or goes (with the world's parents version, what layouts look up may have changed).</summary>
+    internal long ShapeVersion;
+
+    /// <summary>Rect transforms look up their canvases and parents' rects at every use (a check for tests).</summary>
+    internal bool LookUpLayoutEveryTime;
+
     internal void Register(Canvas c) { if (!canvases.Contains(c)) { canvases.Add(c); registryVersion++; } }
     internal void Unregister(Canvas c) { if (canvases.Remove(c)) registryVersion++; }
 
