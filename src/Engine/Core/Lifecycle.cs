@@ -520,6 +520,9 @@ internal sealed class BehaviourList
     /// <summary>The outermost walk of the live ones runs entry i.</summary>
     internal void Reached(int i) => cursor = i;
 
+    /// <summary>The entry the outermost walk of the live ones runs.</summary>
+    internal int Cursor => cursor;
+
     /// <summary>The behaviour the walk ran at entry i (held apart if it has left the list since).</summary>
     internal Behaviour RunningAt(int i) => live[i] ?? cursorGone!;
 

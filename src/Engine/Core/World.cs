@@ -565,7 +565,7 @@ public sealed class World : IDisposable
             Behaviour? running = null;
             if (Options.ThrowHandlerErrors)
             {
-                if (live) RunLive(list, handler, ref i);
+                if (live) RunLive(list, handler, 0);
                 else RunEach(list, handler, ref i, list.Count, ref running);
             }
             else
@@ -577,12 +577,13 @@ public sealed class World : IDisposable
                 {
                     try
                     {
-                        if (live) RunLive(list, handler, ref i);
-                        else RunEach(list, handler, ref i, n, ref running);
+                        if (!live) RunEach(list, handler, ref i, n, ref running);
+                        else { RunLive(list, handler, i); break; }
                     }
                     catch (Exception e)
                     {
                         // Held apart from the list: its slot is empty if it destroyed its own object.
+                        if (live) i = list.Cursor;
                         HandlerFailed(live ? list.RunningAt(i) : running!, e);
                         i++;
                     }
@@ -604,8 +605,9 @@ public sealed class World : IDisposable
     internal bool WalkWholeLists;
 
     // The count is read at each step: one that comes on ahead of the walk joins it. The list
-    // knows the one it runs (a reference kept by the walk would cost a write barrier each time).
-    static void RunLive<T>(BehaviourList list, T handler, ref int i) where T : struct, IPassHandler
+    // knows where the walk stands and the one it runs (a reference kept by the walk would cost a
+    // write barrier each time).
+    static void RunLive<T>(BehaviourList list, T handler, int i) where T : struct, IPassHandler
     {
         for (; i < list.LiveCount; i++)
         {
