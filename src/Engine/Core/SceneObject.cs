@@ -186,15 +186,18 @@ public sealed class SceneObject
         return c;
     }
 
+    // Indexed: a list's enumerator costs a write barrier at each step, and these run every frame.
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
+        var list = components;
+        for (int i = 0; i < list.Count; i++) if (list[i] is T t && !list[i].IsDestroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        foreach (var c in components) if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        var list = components;
+        for (int i = 0; i < list.Count; i++) if (type.IsInstanceOfType(list[i]) && !list[i].IsDestroyed) return list[i];
         return null;
     }
 

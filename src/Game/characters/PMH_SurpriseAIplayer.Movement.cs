@@ -41,8 +41,11 @@ public partial class PMH_SurpriseAIplayer
         var f = Surprise_PlayerObj!;
         float dev = phero?.PlayerObj?.fTotalOffsetDeviation ?? f.fTotalOffsetDeviation;
         if (reversed) o = -o;
-        foreach (var v in f.pObj.movingObj)
+        // Indexed: a list's enumerator costs a write barrier at each step.
+        var vehicles = f.pObj.movingObj;
+        for (int i = 0; i < vehicles.Count; i++)
         {
+            var v = vehicles[i];
             if (v == null) continue;
             bool crossed = v.bVehicleCrossedCurPath;
             int street = crossed ? v.VehicleDestPathID : v.nPathId;
@@ -60,8 +63,10 @@ public partial class PMH_SurpriseAIplayer
                 fDestinationLaneOffset = reversed ? -dest : dest;
             }
         }
-        foreach (var obj in ObjListInCurPathOfAIPlayer)
+        var objects = ObjListInCurPathOfAIPlayer;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (obj == null) continue;
             float s = reversed ? T - obj.fDistFrmStrtPnt : obj.fDistFrmStrtPnt;
             float w = obj.fWidth, l = obj.fLength, fo = obj.fOffset;
