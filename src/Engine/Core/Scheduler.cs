@@ -23,6 +23,8 @@ public sealed class Scheduler
     readonly List<Routine> routines = new();
     long seq;
     Comparison<int>? byDue;
+    // Some invocation was cancelled since the list was last swept (most frames none is).
+    bool anyCancelled;
 
     internal Scheduler(World world) => this.world = world;
 
@@ -49,7 +51,7 @@ public sealed class Scheduler
         for (int i = 0; i < invokes.Count; i++)
         {
             var e = invokes[i];
-            if (e.Target == target && (name == null || e.Name == name)) { e.Cancelled = true; invokes[i] = e; }
+            if (e.Target == target && (name == null || e.Name == name)) { e.Cancelled = true; invokes[i] = e; anyCancelled = true; }
         }
     }
 
@@ -68,7 +70,7 @@ public sealed class Scheduler
         for (int i = 0; i < count; i++)
         {
             var e = invokes[i];
-            if (!e.Cancelled && e.Target.IsDestroyed) { e.Cancelled = true; invokes[i] = e; }
+            if (!e.Cancelled && e.Target.IsDestroyed) { e.Cancelled = true; invokes[i] = e; anyCancelled = true; }
             if (!e.Cancelled && e.Due <= now) dueIndices.Add(i);
         }
         if (dueIndices.Count > 1)
@@ -80,13 +82,17 @@ public sealed class Scheduler
             {
                 var e = invokes[i];
                 if (e.Cancelled || e.Target.IsDestroyed || e.Due > now) break;
-                if (e.Rate < 0) { e.Cancelled = true; invokes[i] = e; }
+                if (e.Rate < 0) { e.Cancelled = true; invokes[i] = e; anyCancelled = true; }
                 else { e.Due += e.Rate; invokes[i] = e; }
                 world.RunHandler(e.Target, static (b, n) => MethodCaller.Call(b, (string)n!, null, warn: true), e.Name);
                 if (e.Rate < 0 || ++guard > 10000) break;
             }
         }
-        invokes.RemoveAll(static e => e.Cancelled);
+        if (anyCancelled)
+        {
+            anyCancelled = false;
+            invokes.RemoveAll(static e => e.Cancelled);
+        }
     }
 
     internal void StartRoutine(Routine r)
