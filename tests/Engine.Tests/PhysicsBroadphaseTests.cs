@@ -480,7 +480,7 @@ public class PhysicsBroadphaseChangeTests
     }
 
     /// <summary>Each pair of the colliders still there touches exactly when a check worked out afresh says it may; gives how many touch.</summary>
-    static int AssertEveryPairAsWorkedOutAfresh(PhysicsWorld physics, List<Collider> all, string when)
+    internal static int AssertEveryPairAsWorkedOutAfresh(PhysicsWorld physics, List<Collider> all, string when)
     {
         var now = all.Where(c => !c.IsDestroyed).ToList();
         // Each object knows how many of its colliders stand in the static grid (a move of one with none is not looked into).

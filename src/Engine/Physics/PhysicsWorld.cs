@@ -200,6 +200,8 @@ public sealed class PhysicsWorld
             if (c.role == ColliderRole.Static) LeaveStatics(c);
             c.role = ColliderRole.Body;
             AddTo(bodyColliders, c, ref c.roleIndex);
+            if (near.Length < bodyColliders.Count) Array.Resize(ref near, near.Length * 2);
+            near[c.roleIndex].Valid = false;
         }
         else if (c.role == ColliderRole.Static) StaticMoved(c);
         else
@@ -225,6 +227,9 @@ public sealed class PhysicsWorld
 
     void LeaveBodies(Collider c)
     {
+        // The last one's list of what is near it follows it; the list storage stays for reuse.
+        int last = bodyColliders.Count - 1;
+        (near[c.roleIndex], near[last]) = (near[last], near[c.roleIndex]);
         SwapRemove(bodyColliders, c.roleIndex, static x => ref x.roleIndex);
         c.role = ColliderRole.None;
         c.roleIndex = -1;
@@ -242,6 +247,8 @@ public sealed class PhysicsWorld
             for (int n = staticColliders[index].firstNode; n >= 0; n = snOwnNext[n]) snSlot[n] = index;
         }
         slots[last] = default;
+        // The bodies' lists of what is near them name slots by place.
+        nearEpoch++;
         c.Transform.staticColliderCount--;
         c.role = ColliderRole.None;
         c.roleIndex = -1;
@@ -306,8 +313,11 @@ public sealed class PhysicsWorld
         public Collider Collider;
         public Bounds Bounds;
         public Rigidbody? Body;
-        // A box collider's own box in the world (centre and half edges), for static boxes turned in place.
-        public bool IsBox;
+        // A box collider's own box in the world (centre and half edges), for static boxes turned in place;
+        // a body's are worked out only when a static box's test needs them (AxesKnown).
+        public bool IsBox, AxesKnown;
+        // Its half edges lie exactly along the world's axes, in order, with numbers for lengths.
+        public bool Aligned;
         public Vector3 Centre, HalfX, HalfY, HalfZ;
     }
 
@@ -318,19 +328,13 @@ public sealed class PhysicsWorld
     internal struct StaticSlot
     {
         public Entry Entry;
+        // The box it stands by in the grid, which holds its world box even while its entry is not known.
+        public Bounds Holds;
         public long Stamp;
         public bool Known;
     }
 
     StaticSlot[] slots = new StaticSlot[64];
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    ref readonly Entry StaticEntry(int index)
-    {
-        ref var slot = ref slots[index];
-        if (!slot.Known) Know(index);
-        return ref slot.Entry;
-    }
 
     void Know(int index)
     {
@@ -341,21 +345,73 @@ public sealed class PhysicsWorld
     static Entry MakeEntry(Collider c, Rigidbody? body)
     {
         var e = new Entry { Collider = c, Bounds = c.Bounds, Body = body };
-        if (c is BoxCollider box)
-        {
-            var m = c.Transform.LocalToWorld;
-            var h = Vector3.Abs(box.Size) * 0.5f;
-            e.IsBox = true;
-            e.Centre = Vector3.Transform(box.Center, m);
-            e.HalfX = Vector3.TransformNormal(new Vector3(h.X, 0, 0), m);
-            e.HalfY = Vector3.TransformNormal(new Vector3(0, h.Y, 0), m);
-            e.HalfZ = Vector3.TransformNormal(new Vector3(0, 0, h.Z), m);
-        }
+        if (c is BoxCollider) KnowAxes(ref e);
         return e;
     }
 
+    /// <summary>A body's entry: its own box's axes wait until a static box's test needs them.</summary>
+    static Entry MakeBodyEntry(Collider c, Rigidbody? body) =>
+        new() { Collider = c, Bounds = c.Bounds, Body = body, IsBox = c is BoxCollider };
+
+    static void KnowAxes(ref Entry e)
+    {
+        var box = (BoxCollider)e.Collider;
+        var m = box.Transform.LocalToWorld;
+        var h = Vector3.Abs(box.Size) * 0.5f;
+        e.IsBox = true;
+        e.AxesKnown = true;
+        e.Centre = Vector3.Transform(box.Center, m);
+        e.HalfX = Vector3.TransformNormal(new Vector3(h.X, 0, 0), m);
+        e.HalfY = Vector3.TransformNormal(new Vector3(0, h.Y, 0), m);
+        e.HalfZ = Vector3.TransformNormal(new Vector3(0, 0, h.Z), m);
+        e.Aligned = IsAligned(e);
+    }
+
+    internal static bool IsAligned(in Entry e) =>
+        e.HalfX.Y == 0 && e.HalfX.Z == 0 && e.HalfY.X == 0 && e.HalfY.Z == 0 && e.HalfZ.X == 0 && e.HalfZ.Y == 0
+        && float.IsFinite(e.HalfX.X) && float.IsFinite(e.HalfY.Y) && float.IsFinite(e.HalfZ.Z);
+
     /// <summary>Two world boxes overlap (touching counts) unless one of the separating-axis tests parts them.</summary>
-    static bool BoxesOverlap(in Entry a, in Entry b)
+    internal static bool BoxesOverlap(in Entry a, in Entry b)
+    {
+        if (a.Aligned && b.Aligned)
+        {
+            var d = b.Centre - a.Centre;
+            if (float.IsFinite(d.X) && float.IsFinite(d.Y) && float.IsFinite(d.Z)) return AlignedBoxesOverlap(d, a, b);
+        }
+        return TurnedBoxesOverlap(a, b);
+    }
+
+    /// <summary>
+    /// The separating-axis tests of two boxes whose half edges lie along the world's axes, with the
+    /// very numbers the general tests work out: every axis then has one coordinate that is not zero
+    /// (s, along axis k), each dot product with it is the one product that is not an exact zero, and
+    /// the three crosses of parallel edges are zero (no axis).
+    /// </summary>
+    static bool AlignedBoxesOverlap(Vector3 d, in Entry a, in Entry b)
+    {
+        float ax = a.HalfX.X, ay = a.HalfY.Y, az = a.HalfZ.Z, bx = b.HalfX.X, by = b.HalfY.Y, bz = b.HalfZ.Z;
+        return !(AxisParted(ay * az, d.X, ax, bx) || AxisParted(by * bz, d.X, ax, bx)
+            || AxisParted(az * ax, d.Y, ay, by) || AxisParted(bz * bx, d.Y, ay, by)
+            || AxisParted(ax * ay, d.Z, az, bz) || AxisParted(bx * by, d.Z, az, bz)
+            || AxisParted(ax * by, d.Z, az, bz) || AxisParted(ax * bz, d.Y, ay, by)
+            || AxisParted(ay * bx, d.Z, az, bz) || AxisParted(ay * bz, d.X, ax, bx)
+            || AxisParted(az * bx, d.Y, ay, by) || AxisParted(az * by, d.X, ax, bx));
+    }
+
+    /// <summary><see cref="Parted"/> for an axis with one coordinate s that is not zero, and the other vectors' coordinates along it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool AxisParted(float s, float d, float a, float b)
+    {
+        float len2 = s * s;
+        if (!(len2 > 1e-12f)) return false;
+        float ra = MathF.Abs(a * s);
+        float rb = MathF.Abs(b * s);
+        return MathF.Abs(d * s) > (ra + rb) * (1f + 1e-5f) + 1e-6f * MathF.Sqrt(len2);
+    }
+
+    /// <summary>The separating-axis tests of any two boxes: their 3 + 3 face axes and the 9 crosses of their edges.</summary>
+    internal static bool TurnedBoxesOverlap(in Entry a, in Entry b)
     {
         // Any one separating axis parts them, so the order of the tests does not change the answer.
         var d = b.Centre - a.Centre;
@@ -439,131 +495,62 @@ public sealed class PhysicsWorld
         return ((long)lo << 32) | (uint)hi;
     }
 
-    // ---- broadphase: a uniform grid holding only the colliders of bodies -------------------------
+    // ---- broadphase: body colliders meet each other pair by pair, or by a sweep along x ------------
     //
-    // Every body collider looks up the other body colliders in the cells its box covers, and the
-    // colliders without a body in a grid of their own, so the cost follows how many boxes are near
-    // a body whichever way the scene is laid out, and two colliders without a body are never even
-    // compared. The body grid is rebuilt each step from reused storage.
+    // A handful of body colliders meet pair by pair; more are sorted by the lower x edge of their
+    // boxes and each meets those that begin before its box ends. Every body collider looks up the
+    // colliders without a body in a grid of their own (below), so the cost follows how many boxes are
+    // near a body whichever way the scene is laid out, and two colliders without a body are never even
+    // compared. Which pairs are found does not depend on how: each is judged by the same exact tests,
+    // found once, and the candidates are put in key order.
 
-    readonly List<int> oversized = new();       // body entries that cover too many cells for the grid
-    readonly List<float> bodySizes = new();
-    readonly CellTable cellHeads = new();
-    readonly List<int> nodeNext = new(), nodeEntry = new();
-    bool[] oversizedEntry = Array.Empty<bool>();
-    long[] stamps = Array.Empty<long>();
-    long stamp;
-    float cellSize = 1f, inverseCell = 1f;
-
-    /// <summary>Up to this many body colliders meet each other pair by pair, without the grid.</summary>
+    /// <summary>Up to this many body colliders meet each other pair by pair, without the sweep.</summary>
     const int FewBodies = 16;
-    /// <summary>A body collider spanning more cells than this is paired with every collider instead.</summary>
-    const int MaxCellsPerBody = 64;
     /// <summary>Cells stay within this many of the origin on each axis (farther boxes share the edge cells); 21 bits a coordinate.</summary>
     const int CellLimit = 1 << 20;
+    float[] sweepKeys = new float[32];
+    int[] sweepOrder = new int[32];
+    long stamp;
 
     void FindCandidates()
     {
         TakeReports();
         entries.Clear();
         candidates.Clear();
-        oversized.Clear();
         if (bodyColliders.Count == 0) return;
         // Entries of the body colliders; the statics' are worked out when a body comes near.
-        foreach (var c in bodyColliders) entries.Add(MakeEntry(c, c.body));
-        if (stamps.Length < entries.Count)
+        foreach (var c in bodyColliders) entries.Add(MakeBodyEntry(c, c.body));
+        var span = CollectionsMarshal.AsSpan(entries);
+        if (span.Length <= FewBodies)
         {
-            stamps = new long[Math.Max(entries.Count, stamps.Length * 2)];
-            oversizedEntry = new bool[stamps.Length];
-        }
-        if (entries.Count <= FewBodies)
-        {
-            // A handful of body colliders: every pair of them is cheaper than a grid.
-            var span = CollectionsMarshal.AsSpan(entries);
             for (int i = 0; i < span.Length; i++)
                 for (int j = i + 1; j < span.Length; j++) TryPair(span[i], span[j]);
         }
-        else
-        {
-            BuildGrid();
-            for (int i = 0; i < entries.Count; i++) PairWithGrid(i);
-        }
-        for (int i = 0; i < entries.Count; i++) PairWithStatics(i);
-        foreach (int o in oversized)
-        {
-            // Two oversized bodies meet once, from the first of them.
-            for (int i = 0; i < entries.Count; i++)
-                if (i != o && !(oversizedEntry[i] && i < o)) TryPair(entries[o], entries[i]);
-            for (int s = 0; s < staticColliders.Count; s++) TryPair(entries[o], StaticEntry(s));
-        }
-        foreach (int o in oversized) oversizedEntry[o] = false;
+        else SweepBodies(span);
+        for (int i = 0; i < span.Length; i++) PairWithStatics(i, ref span[i]);
         SortCandidates();
     }
 
-    void BuildGrid()
+    void SweepBodies(Span<Entry> span)
     {
-        // Cells about as big as the middle body box: bodies cover a few cells each.
-        bodySizes.Clear();
-        foreach (var e in entries)
+        if (sweepKeys.Length < span.Length) { sweepKeys = new float[span.Length * 2]; sweepOrder = new int[span.Length * 2]; }
+        int n = 0;
+        for (int i = 0; i < span.Length; i++)
         {
-            var size = e.Bounds.Size;
-            float m = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-            bodySizes.Add(float.IsFinite(m) ? m : 0f);
+            var b = span[i].Bounds;
+            // A box without a number for its x edges overlaps nothing.
+            if (float.IsNaN(b.Min.X) || float.IsNaN(b.Max.X)) continue;
+            sweepKeys[n] = b.Min.X;
+            sweepOrder[n] = i;
+            n++;
         }
-        bodySizes.Sort();
-        float median = bodySizes[bodySizes.Count / 2];
-        cellSize = MathF.Max(median, 0.25f);
-        inverseCell = 1f / cellSize;
-
-        cellHeads.Clear();
-        nodeNext.Clear();
-        nodeEntry.Clear();
-        for (int i = 0; i < entries.Count; i++)
+        Array.Sort(sweepKeys, sweepOrder, 0, n);
+        for (int p = 0; p < n; p++)
         {
-            Span(entries[i].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-            double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-            if (cells > MaxCellsPerBody) { oversized.Add(i); oversizedEntry[i] = true; continue; }
-            for (int x = x0; x <= x1; x++)
-                for (int y = y0; y <= y1; y++)
-                    for (int z = z0; z <= z1; z++)
-                    {
-                        long key = CellKey(x, y, z);
-                        nodeEntry.Add(i);
-                        nodeNext.Add(cellHeads.TryGetValue(key, out int head) ? head : -1);
-                        cellHeads.Set(key, nodeNext.Count - 1);
-                    }
+            ref readonly var a = ref span[sweepOrder[p]];
+            float end = a.Bounds.Max.X;
+            for (int q = p + 1; q < n && sweepKeys[q] <= end; q++) TryPair(a, span[sweepOrder[q]]);
         }
-    }
-
-    /// <summary>Pairs one body collider with the grid's body colliders near it, towards later entries only.</summary>
-    void PairWithGrid(int i)
-    {
-        if (oversizedEntry[i]) return;
-        int gridBodies = entries.Count - oversized.Count;
-        if (gridBodies == 0) return;
-        stamp++;
-        Span(entries[i].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-        double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (cells > gridBodies)
-        {
-            // A box wider than the bodies are many: looking at each body is cheaper than each cell.
-            for (int j = i + 1; j < entries.Count; j++)
-                if (!oversizedEntry[j]) TryPair(entries[i], entries[j]);
-            return;
-        }
-        for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    if (!cellHeads.TryGetValue(CellKey(x, y, z), out int node)) continue;
-                    for (; node >= 0; node = nodeNext[node])
-                    {
-                        int j = nodeEntry[node];
-                        if (j <= i || stamps[j] == stamp) continue;
-                        stamps[j] = stamp;
-                        TryPair(entries[i], entries[j]);
-                    }
-                }
     }
 
     // ---- the colliders without a body: a grid of fixed cells kept from step to step ----------------
@@ -619,7 +606,9 @@ public sealed class PhysicsWorld
     void StaticMoved(Collider c)
     {
         // One that moved once will likely move again: it gets room to (a bobbing pick-up).
-        StaticSpan(GridBox(c, MoveRoom), out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        var box = GridBox(c, MoveRoom);
+        slots[c.roleIndex].Holds = box;
+        StaticSpan(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         if (x0 == c.sx0 && y0 == c.sy0 && z0 == c.sz0 && x1 == c.sx1 && y1 == c.sy1 && z1 == c.sz1) return;
         StaticRemove(c);
         StaticInsertSpan(c, x0, y0, z0, x1, y1, z1);
@@ -627,6 +616,7 @@ public sealed class PhysicsWorld
 
     void StaticInsert(Collider c, Bounds b)
     {
+        slots[c.roleIndex].Holds = b;
         StaticSpan(b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         StaticInsertSpan(c, x0, y0, z0, x1, y1, z1);
     }
@@ -642,6 +632,8 @@ public sealed class PhysicsWorld
             staticOversized.Add(c);
             return;
         }
+        // The cells now hold one more: the bodies' lists of what is near them may miss it.
+        FiledIn(x0, y0, z0, x1, y1, z1);
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
@@ -696,22 +688,102 @@ public sealed class PhysicsWorld
         c.firstNode = -1;
     }
 
-    /// <summary>Pairs one body collider (not oversized) with the colliders without a body near it.</summary>
-    void PairWithStatics(int j)
+    // What each body collider found near it in the grid, by its place in bodyColliders: the slots
+    // filed in the cells of a span a little wider than its box (Near), so a body that stays inside
+    // that span looks at them again without looking up a cell. A list stands until a collider is
+    // filed in one of its cells (FiledIn) or the slots move (nearEpoch); a collider that left its
+    // cells stays listed meanwhile and is judged by the same exact tests, so it finds nothing.
+    struct NearList
     {
-        if (oversizedEntry[j] || staticColliders.Count == 0) return;
-        stamp++;
-        ref readonly var body = ref CollectionsMarshal.AsSpan(entries)[j];
+        public int[] Slots;
+        public int Count;
+        public bool Valid;
+        public long Epoch;
+        public int X0, Y0, Z0, X1, Y1, Z1;
+    }
+
+    /// <summary>A body's list covers the cells of its box grown by this much on each side.</summary>
+    const float NearRoom = 0.5f;
+    /// <summary>A list covers at most this many cells (a bigger body looks its cells up each step).</summary>
+    const int MaxNearCells = 64;
+    NearList[] near = new NearList[16];
+    long nearEpoch;
+    // Every cell a collider was ever filed in lies within these (a body outside them finds nothing).
+    int filedX0 = int.MaxValue, filedY0 = int.MaxValue, filedZ0 = int.MaxValue;
+    int filedX1 = int.MinValue, filedY1 = int.MinValue, filedZ1 = int.MinValue;
+
+    void FiledIn(int x0, int y0, int z0, int x1, int y1, int z1)
+    {
+        filedX0 = Math.Min(filedX0, x0); filedY0 = Math.Min(filedY0, y0); filedZ0 = Math.Min(filedZ0, z0);
+        filedX1 = Math.Max(filedX1, x1); filedY1 = Math.Max(filedY1, y1); filedZ1 = Math.Max(filedZ1, z1);
+        for (int i = 0; i < bodyColliders.Count; i++)
+        {
+            ref var list = ref near[i];
+            if (list.Valid && x0 <= list.X1 && x1 >= list.X0 && y0 <= list.Y1 && y1 >= list.Y0 && z0 <= list.Z1 && z1 >= list.Z0)
+                list.Valid = false;
+        }
+    }
+
+    /// <summary>Pairs one body collider with the colliders without a body near it.</summary>
+    void PairWithStatics(int j, ref Entry body)
+    {
+        if (staticColliders.Count == 0) return;
         StaticSpan(body.Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > staticColliders.Count)
         {
-            for (int s = 0; s < staticColliders.Count; s++) TryPair(StaticEntry(s), body);
+            for (int s = 0; s < staticColliders.Count; s++) PairWithStatic(s, ref body);
             return;
         }
-        for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-                for (int z = z0; z <= z1; z++)
+        if (x0 <= filedX1 && x1 >= filedX0 && y0 <= filedY1 && y1 >= filedY0 && z0 <= filedZ1 && z1 >= filedZ0)
+        {
+            ref var list = ref near[j];
+            if (!(list.Valid && list.Epoch == nearEpoch && x0 >= list.X0 && x1 <= list.X1 && y0 >= list.Y0 && y1 <= list.Y1 && z0 >= list.Z0 && z1 <= list.Z1))
+                MakeNearList(ref list, body.Bounds, x0, y0, z0, x1, y1, z1);
+            if (list.Valid)
+            {
+                var listed = list.Slots;
+                for (int k = 0; k < list.Count; k++) PairWithStatic(listed[k], ref body);
+            }
+            else
+            {
+                stamp++;
+                for (int x = x0; x <= x1; x++)
+                    for (int y = y0; y <= y1; y++)
+                        for (int z = z0; z <= z1; z++)
+                        {
+                            if (!staticHeads.TryGetValue(CellKey(x, y, z), out int n)) continue;
+                            for (; n >= 0; n = snNext[n])
+                            {
+                                int s = snSlot[n];
+                                ref var slot = ref slots[s];
+                                if (slot.Stamp == stamp) continue;
+                                slot.Stamp = stamp;
+                                PairWithStatic(s, ref body);
+                            }
+                        }
+            }
+        }
+        foreach (var c in staticOversized) PairWithStatic(c.roleIndex, ref body);
+    }
+
+    /// <summary>Lists the slots filed in the cells around a body's box; leaves the list not valid when they are too many cells.</summary>
+    void MakeNearList(ref NearList list, Bounds box, int x0, int y0, int z0, int x1, int y1, int z1)
+    {
+        list.Valid = false;
+        var room = new Vector3(NearRoom);
+        StaticSpan(new Bounds(box.Min - room, box.Max + room), out int nx0, out int ny0, out int nz0, out int nx1, out int ny1, out int nz1);
+        // The grown span holds the box's own (also at the edge cells and for boxes without numbers).
+        nx0 = Math.Min(nx0, x0); ny0 = Math.Min(ny0, y0); nz0 = Math.Min(nz0, z0);
+        nx1 = Math.Max(nx1, x1); ny1 = Math.Max(ny1, y1); nz1 = Math.Max(nz1, z1);
+        double cells = (double)(nx1 - nx0 + 1) * (ny1 - ny0 + 1) * (nz1 - nz0 + 1);
+        if (cells > MaxNearCells) return;
+        stamp++;
+        list.Slots ??= new int[16];
+        int count = 0;
+        for (int x = nx0; x <= nx1; x++)
+            for (int y = ny0; y <= ny1; y++)
+                for (int z = nz0; z <= nz1; z++)
                 {
                     if (!staticHeads.TryGetValue(CellKey(x, y, z), out int n)) continue;
                     for (; n >= 0; n = snNext[n])
@@ -720,11 +792,37 @@ public sealed class PhysicsWorld
                         ref var slot = ref slots[s];
                         if (slot.Stamp == stamp) continue;
                         slot.Stamp = stamp;
-                        if (!slot.Known) Know(s);
-                        if (Overlap(slot.Entry.Bounds, body.Bounds) && MayTouchOverlapping(slot.Entry, body)) AddCandidate(slot.Entry, body);
+                        if (count == list.Slots.Length) Array.Resize(ref list.Slots, count * 2);
+                        list.Slots[count++] = s;
                     }
                 }
-        foreach (var c in staticOversized) TryPair(StaticEntry(c.roleIndex), body);
+        list.Count = count;
+        list.X0 = nx0; list.Y0 = ny0; list.Z0 = nz0; list.X1 = nx1; list.Y1 = ny1; list.Z1 = nz1;
+        list.Epoch = nearEpoch;
+        list.Valid = true;
+    }
+
+    /// <summary>Pairs a body collider with the collider without a body in slot s when they may touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void PairWithStatic(int s, ref Entry body)
+    {
+        ref var slot = ref slots[s];
+        if (!slot.Known)
+        {
+            // The box it stands by holds its world box: apart from that, it is apart.
+            if (!Overlap(slot.Holds, body.Bounds)) return;
+            Know(s);
+        }
+        if (Overlap(slot.Entry.Bounds, body.Bounds) && MayTouchStatic(slot.Entry, ref body)) AddCandidate(slot.Entry, body);
+    }
+
+    /// <summary>The rest of <see cref="MayTouchOverlapping"/> for a collider without a body and a body's.</summary>
+    bool MayTouchStatic(in Entry st, ref Entry body)
+    {
+        if (GetIgnoreLayerCollision(st.Collider.Object.Layer, body.Collider.Object.Layer)) return false;
+        if (!st.IsBox || !body.IsBox) return true;
+        if (!body.AxesKnown) KnowAxes(ref body);
+        return BoxesOverlap(st, body);
     }
 
     static void StaticSpan(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
@@ -737,19 +835,6 @@ public sealed class PhysicsWorld
     static int StaticCell(float v)
     {
         float c = MathF.Floor(v * (1f / StaticCellSize));
-        if (!(c > -CellLimit)) return -CellLimit; // also NaN
-        return c < CellLimit ? (int)c : CellLimit - 1;
-    }
-
-    void Span(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
-    {
-        x0 = Cell(b.Min.X); y0 = Cell(b.Min.Y); z0 = Cell(b.Min.Z);
-        x1 = Math.Max(x0, Cell(b.Max.X)); y1 = Math.Max(y0, Cell(b.Max.Y)); z1 = Math.Max(z0, Cell(b.Max.Z));
-    }
-
-    int Cell(float v)
-    {
-        float c = MathF.Floor(v * inverseCell);
         if (!(c > -CellLimit)) return -CellLimit; // also NaN
         return c < CellLimit ? (int)c : CellLimit - 1;
     }
