@@ -224,3 +224,37 @@ public sealed class ResourceLookupTests : IDisposable
         Assert.Equal(lookups, Store.FolderLookups);
     }
 }
+
+[Collection("Engine")]
+public sealed class ResourceRecordReuseTests : IDisposable
+{
+    readonly TestWorld world = new(ResourcesTests.FixtureRoot);
+    ResourceStore Store => world.World.Resources;
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData("Audio/Sfx/jump")]
+    [InlineData("audio/sfx/HIT")]
+    public void A_bundle_record_asked_again_is_the_same_asset_and_allocates_nothing(string path)
+    {
+        var first = Store.Load<AudioClip>(path);
+        Assert.NotNull(first);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Assert.Same(first, Store.Load<AudioClip>(path));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Two_records_of_one_bundle_are_two_assets()
+    {
+        // "jump" and "hit" live in one bundle; the kept assets are told apart by bundle and name.
+        var jump = Store.Load<AudioClip>("Audio/Sfx/jump");
+        var hit = Store.Load<AudioClip>("Audio/Sfx/hit");
+        Assert.NotNull(jump);
+        Assert.NotNull(hit);
+        Assert.NotSame(jump, hit);
+        Assert.Equal("jump", jump!.Name);
+        Assert.Equal("hit", hit!.Name);
+    }
+}

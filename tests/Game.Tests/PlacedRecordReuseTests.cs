@@ -174,13 +174,36 @@ public sealed class PlacedRecordReuseTests
         Assert.All(o.pCoinDatas, c => Assert.Contains(old, x => ReferenceEquals(x, c)));
         Assert.Equal(before, s.SpareRecordCount);
 
-        // The run's end clears every list: the coins, drawn records and slots are kept, the powers are not.
+        // The run's end clears every list: the coins, drawn records, powers and slots are kept.
+        o.splPowersObj_PlacedDetails.Add(new PMH_ObjInfo { objPlaceType = 1, objType = PMH_ObjTypes.SplPower, objID = PMH_ObjIds.Magnet, nPathId = w.Paths[1], fDistFrmStrtPnt = 9 });
         coins = o.pCoinDatas.Count;
-        int drawn = o.objFrDraw.Count, slots = o.patternBasedTrapItemsDetails.Count;
+        int drawn = o.objFrDraw.Count, slots = o.patternBasedTrapItemsDetails.Count, powers = o.splPowersObj_PlacedDetails.Count;
         before = s.SpareRecordCount;
         s.DestroyAllTypesofObjects(false);
-        Assert.Equal(before + coins + drawn + slots, s.SpareRecordCount);
+        Assert.Equal(before + coins + drawn + slots + powers, s.SpareRecordCount);
         Assert.Empty(o.objFrDraw);
         Assert.Empty(o.pCoinDatas);
+        Assert.Empty(o.splPowersObj_PlacedDetails);
+    }
+
+    [Fact]
+    public void Powers_left_behind_on_streets_away_from_the_hero_go_back_to_the_spares_and_the_near_ones_stay()
+    {
+        using var boot = new GameBoot();
+        var w = new Streets(boot);
+        w.SetUp();
+        var s = w.S;
+        var powers = s.pObj.splPowersObj_PlacedDetails;
+        powers.Clear();
+        int away = Enumerable.Range(0, s.nPathCount).First(q => q != s.currentPathIndex && q != PMH_PathInfo.INTRO_PATH && !s.nAdjPIDs.Contains(q));
+        var near = new PMH_ObjInfo { objPlaceType = 1, objType = PMH_ObjTypes.SplPower, objID = PMH_ObjIds.Shield, nPathId = s.currentPathIndex, fDistFrmStrtPnt = 4 };
+        var far = new PMH_ObjInfo { objPlaceType = 1, objType = PMH_ObjTypes.SplPower, objID = PMH_ObjIds.Trap, nPathId = away, fDistFrmStrtPnt = 6 };
+        powers.Add(far);
+        powers.Add(near);
+        w.DrainSpares();
+        s.removingTimeExceeded_SplPowersDatas();
+        Assert.Equal(new[] { near }, powers);
+        Assert.Equal(1, s.SpareRecordCount);
+        Assert.Same(far, s.SpareRecord());
     }
 }

@@ -24,7 +24,8 @@ public sealed class ResourceStore
     readonly Dictionary<string, TextAsset> texts = new(StringComparer.Ordinal);
     // A file's asset record; null when the file holds no "kind" (not a record).
     readonly Dictionary<string, object?> fileRecords = new(StringComparer.Ordinal);
-    readonly Dictionary<string, object> bundleRecords = new(StringComparer.Ordinal);
+    // By bundle file and record name: a look-up puts no key together (a coin placement loads its look each time).
+    readonly Dictionary<(string file, string name), object> bundleRecords = new();
     readonly Dictionary<string, Bundle> bundles = new(StringComparer.Ordinal);
     readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
     readonly Dictionary<string, SceneFile> scenes = new(StringComparer.Ordinal);
@@ -554,7 +555,7 @@ public sealed class ResourceStore
     object RecordAsset(Bundle bundle, int index)
     {
         var (name, kind, json) = bundle.Records[index];
-        var key = bundle.File + "#" + name;
+        var key = (bundle.File, name);
         if (bundleRecords.TryGetValue(key, out var known)) return known;
         var path = bundle.FolderPath.Length == 0 ? name : bundle.FolderPath + "/" + name;
         var made = MakeRecord(json, kind, RelativeName(bundle.File), $"record '{name}', ", path, name);

@@ -524,12 +524,14 @@ public partial class PMH_Hero
     /// <summary>The taken (or refused) power leaves its list and the street.</summary>
     void RemovePowerRecord(SceneObject o, Vector3 p)
     {
-        var records = PlayerObj?.pObj.splPowersObj_PlacedDetails;
+        var street = PlayerObj;
+        var records = street?.pObj.splPowersObj_PlacedDetails;
         if (records != null)
             for (int i = records.Count - 1; i >= 0; i--)
-                if (records[i] != null && SameGround(records[i].ObjPos, p))
+                if (records[i] is { } r && SameGround(r.ObjPos, p))
                 {
                     records.RemoveAt(i);
+                    street!.GiveBackRecord(r);
                     break;
                 }
         o.SetActive(false);

@@ -44,10 +44,11 @@ public partial class PMH_PathInfo
     }
 
     /// <summary>
-    /// Placed records that left <see cref="PMH_Objects.pCoinDatas"/>, <see cref="PMH_Objects.objFrDraw"/>
-    /// or the pattern slots, laid again as new ones: nothing keeps a record of those lists once it has
-    /// left them (the pools, the magnet and the selection find theirs through the list, the tally counts
-    /// it when laid, and the movers' lists and the current-path array hold copies).
+    /// Placed records that left <see cref="PMH_Objects.pCoinDatas"/>, <see cref="PMH_Objects.objFrDraw"/>,
+    /// <see cref="PMH_Objects.splPowersObj_PlacedDetails"/> or the pattern slots, laid again as new ones:
+    /// nothing keeps a record of those lists once it has left them (the pools, the magnet, the pick-ups
+    /// and the selection find theirs through the list, the icons keep only an id, the tally counts it
+    /// when laid, and the movers' lists and the current-path array hold copies).
     /// </summary>
     readonly Stack<PMH_ObjInfo> spareRecords = new();
 
@@ -57,10 +58,10 @@ public partial class PMH_PathInfo
     /// <summary>Records kept for the next placements.</summary>
     internal int SpareRecordCount => spareRecords.Count;
 
-    /// <summary>A record taken off its list that nothing else holds (a street coin the magnet pulled), kept for the next placements.</summary>
+    /// <summary>A record taken off its list that nothing else holds (a coin the magnet pulled, a power taken or struck off), kept for the next placements.</summary>
     internal void GiveBackRecord(PMH_ObjInfo r) => spareRecords.Push(r);
 
-    /// <summary>Empties a list whose records nothing else holds (street coins, drawn objects, pattern slots), keeping them for the next placements.</summary>
+    /// <summary>Empties a list whose records nothing else holds (street coins, drawn objects, powers, pattern slots), keeping them for the next placements.</summary>
     void ClearKeepingRecords(List<PMH_ObjInfo> records)
     {
         foreach (var r in records)

@@ -19,7 +19,7 @@ public partial class PMH_PathInfo
         PMH_ObjPlacing.Coin_Destruction();
         pObj.missionObj_PlacedDetails.Clear();
         PMH_ObjPlacing.collectionItemsDestruction();
-        pObj.splPowersObj_PlacedDetails.Clear();
+        ClearKeepingRecords(pObj.splPowersObj_PlacedDetails);
         PMH_ObjPlacing.splPowersobjDestruction();
         ClearKeepingRecords(pObj.patternBasedTrapItemsDetails);
         PMH_ObjPlacing.glowObjDestruction();

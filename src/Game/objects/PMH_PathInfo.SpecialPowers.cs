@@ -20,7 +20,9 @@ public partial class PMH_PathInfo
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var r = list[i];
-            if (r == null || (!nAdjPIDs.Contains(r.nPathId) && r.nPathId != currentPathIndex)) list.RemoveAt(i);
+            if (r != null && (nAdjPIDs.Contains(r.nPathId) || r.nPathId == currentPathIndex)) continue;
+            list.RemoveAt(i);
+            if (r != null) spareRecords.Push(r);
         }
     }
 

@@ -87,9 +87,15 @@ public partial class PMH_Hero
         nAIPlayerActionState = 2;
         a.speed *= 0.85f;
         ReducingPlayerAlphaWhileUsingUseKey(true);
-        var powers = PlayerObj!.pObj.splPowersObj_PlacedDetails;
+        var street = PlayerObj!;
+        var powers = street.pObj.splPowersObj_PlacedDetails;
         for (int i = powers.Count - 1; i >= 0; i--)
-            if (powers[i].nPathId == heroPath && powers[i].objID is 905 or 906) powers.RemoveAt(i);
+        {
+            var r = powers[i];
+            if (r.nPathId != heroPath || r.objID is not (905 or 906)) continue;
+            powers.RemoveAt(i);
+            street.GiveBackRecord(r);
+        }
         PMH_ObjPlacing.splPowersPlacing(powers);
     }
 

@@ -35,7 +35,13 @@ public partial class PMH_Hero
         }
         if (bAIMode || bAutoMaticModefrTesting) nUserInput = selectpathNearToAI();
 
-        s.nAdjpathToCurPath = new List<int> { s.getAdjPathID(P, R, 0), s.getAdjPathID(P, R, 1), s.getAdjPathID(P, R, 2) };
+        // Refilled in place: its readers take it at each call and keep nothing of it.
+        int straight = s.getAdjPathID(P, R, 0), left = s.getAdjPathID(P, R, 1), right = s.getAdjPathID(P, R, 2);
+        var adjacent = s.nAdjpathToCurPath;
+        adjacent.Clear();
+        adjacent.Add(straight);
+        adjacent.Add(left);
+        adjacent.Add(right);
 
         bool refused = bCanTurnDisable();
         if (refused) bTurning = false;

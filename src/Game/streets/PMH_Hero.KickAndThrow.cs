@@ -274,6 +274,9 @@ public partial class PMH_Hero
 
     // ---- target -----------------------------------------------------------------------------------
 
+    // The target walk's slots: read at once, before the next kick or throw.
+    readonly Vector3[] targetWalk = new Vector3[5];
+
     /// <summary>
     /// Where the robber will be: a point on the street ahead in his lane (the hero's without a
     /// robber); <paramref name="fTravelTime"/> is the distance to it along the street, the flight distance.
@@ -305,7 +308,7 @@ public partial class PMH_Hero
         // the target short of the flight, so a ball kicked across lanes flew wide of the robber.
         float walk = a - ShortCorrection(a);
         if (!s.bMovingFinishdInPath) walk = MathF.Max(0f, walk + HeroPastPoint(s, path, start, rev));
-        var q = s.TarPosFindngfrKickThrowObjBasedDist(path, start, walk, rev, 0);
+        var q = s.TarPosFindngfrKickThrowObjBasedDist(path, start, walk, rev, 0, targetWalk);
         var lateral = Vector3.Cross(Vector3.UnitY, Unit(q[0] - q[1]));
         float o = robber ? PMH_AIPlayer.AI_offset_Laneoffset : offset_Laneoffset;
         return q[0] + o * lateral;

@@ -296,8 +296,16 @@ public partial class PMH_Hero
     {
         if (street.bMovingFinishdInPath || street.currentPathIndex == nReportedStreet) return;
         nReportedStreet = street.currentPathIndex;
-        HostReport.Line("street", nReportedStreet.ToString(CultureInfo.InvariantCulture));
+        HostReport.Line("street", StreetText(nReportedStreet));
     }
+
+    // The streets' numbers as the report writes them, made once each.
+    static readonly string[] streetTexts = new string[128];
+
+    static string StreetText(int street) =>
+        street >= 0 && street < streetTexts.Length
+            ? streetTexts[street] ??= street.ToString(CultureInfo.InvariantCulture)
+            : street.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The straight distance from the hero to the robber; far when either is missing.</summary>
     float DistanceToRobber()

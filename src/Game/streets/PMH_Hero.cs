@@ -241,6 +241,7 @@ public partial class PMH_Hero : Behaviour
         fdist_robbingscene = fTime_robbScene = fTime_CamJoint = 0f;
 
         userInputQueue = new Queue<int>();
+        Array.Clear(streetTexts);
         nUserInput = 0;
         nPixelFrTouchCalc = 0;
         bAcceleroMeterEnabled = false;

@@ -118,6 +118,10 @@ public partial class PMH_PathInfo
     public Vector3[] TarPosFindngfrKickThrowObjBasedDist(int curPathID, int StartingPosID, float GivenDistance, bool TraverseReverse, int side) =>
         Walk(curPathID, StartingPosID, GivenDistance, TraverseReverse, side, stopAtStretchEnd: true, new Vector3[5]);
 
+    /// <summary>The same walk into the first five slots of a caller's array (a kick or a throw during the run).</summary>
+    public Vector3[] TarPosFindngfrKickThrowObjBasedDist(int curPathID, int StartingPosID, float GivenDistance, bool TraverseReverse, int side, Vector3[] result) =>
+        Walk(curPathID, StartingPosID, GivenDistance, TraverseReverse, side, stopAtStretchEnd: true, result);
+
     Vector3[] Walk(int p, int s, float given, bool rev, int side, bool stopAtStretchEnd, Vector3[] res)
     {
         Array.Clear(res, 0, Math.Min(5, res.Length));
