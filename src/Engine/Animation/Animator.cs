@@ -54,6 +54,7 @@ public sealed class Animator : Component
             if (ReferenceEquals(controller, value)) return;
             controller = value;
             run = null;
+            eventTargets?.Clear();
         }
     }
 
@@ -74,7 +75,9 @@ public sealed class Animator : Component
     [NotCopied] HashSet<(string kind, string what)>? warned;
     [NotCopied] readonly CurveBindings curves = new();
     [NotCopied] List<Behaviour>? eventReceivers;
-    [NotCopied] ClipEvent? firing;
+    [NotCopied] MethodCaller.PreparedCall? firing;
+    // Cleared with a new controller, so it holds only the events of the one it plays.
+    [NotCopied] Dictionary<ClipEvent, EventTargets>? eventTargets;
     [NotCopied] bool delivered;
 
     sealed record ClipOverride(string Slot, string Clip, float Length);
@@ -339,6 +342,32 @@ public sealed class Animator : Component
         return p;
     }
 
+    /// <summary>
+    /// The number of a parameter name, the same for every animator and controller: the calls that
+    /// take it do what the ones taking the name do, without a lookup by name (for calls every frame).
+    /// </summary>
+    public static int ParameterId(string name) => AnimatorParameterIds.Of(name);
+
+    ControllerParameter? Param(int id, ParameterKind kind, out Runtime? r)
+    {
+        r = RunOrWarn("parameters");
+        if (r == null) return null;
+        var p = r.Controller.FindParameter(id);
+        // Anything amiss takes the by-name way, which warns as it does.
+        if (p == null || p.Kind != kind) return Param(AnimatorParameterIds.Name(id) ?? $"#{id}", kind, out r);
+        return p;
+    }
+
+    public void SetInteger(int id, int value) { if (Param(id, ParameterKind.Int, out var r) is { } p) r!.Ints[p.Index] = value; }
+    public int GetInteger(int id) => Param(id, ParameterKind.Int, out var r) is { } p ? r!.Ints[p.Index] : 0;
+    public void SetFloat(int id, float value) { if (Param(id, ParameterKind.Float, out var r) is { } p) r!.Floats[p.Index] = value; }
+    public float GetFloat(int id) => Param(id, ParameterKind.Float, out var r) is { } p ? r!.Floats[p.Index] : 0f;
+    public void SetBool(int id, bool value) { if (Param(id, ParameterKind.Bool, out var r) is { } p) r!.Bools[p.Index] = value; }
+    public bool GetBool(int id) => Param(id, ParameterKind.Bool, out var r) is { } p && r!.Bools[p.Index];
+    public void SetTrigger(int id) { if (Param(id, ParameterKind.Trigger, out var r) is { } p) r!.Bools[p.Index] = true; }
+    public void ResetTrigger(int id) { if (Param(id, ParameterKind.Trigger, out var r) is { } p) r!.Bools[p.Index] = false; }
+    public bool IsTriggerSet(int id) => Param(id, ParameterKind.Trigger, out var r) is { } p && r!.Bools[p.Index];
+
     public void SetInteger(string name, int value) { if (Param(name, ParameterKind.Int, out var r) is { } p) r!.Ints[p.Index] = value; }
     public int GetInteger(string name) => Param(name, ParameterKind.Int, out var r) is { } p ? r!.Ints[p.Index] : 0;
     public void SetFloat(string name, float value) { if (Param(name, ParameterKind.Float, out var r) is { } p) r!.Floats[p.Index] = value; }
@@ -477,14 +506,47 @@ public sealed class Animator : Component
     static readonly Action<Behaviour, object?> CallEvent = static (x, arg) =>
     {
         var a = (Animator)arg!;
-        var ev = a.firing!;
-        if (MethodCaller.Call(x, ev.Method, ev.Argument, warn: false)
-            || (ev.Argument != null && MethodCaller.Call(x, ev.Method, null, warn: false)))
+        if (a.firing is { } call)
+        {
+            call.Invoke(x);
             a.delivered = true;
+        }
     };
+
+    /// <summary>
+    /// What an event calls on a behaviour type: whether the type has a method of the event's name at
+    /// all (else it is not called), and the method with the event's argument, else without one
+    /// (null when neither fits). Worked out once per event and type.
+    /// </summary>
+    sealed class EventTargets
+    {
+        Type[] types = new Type[2];
+        bool[] takes = new bool[2];
+        MethodCaller.PreparedCall?[] calls = new MethodCaller.PreparedCall?[2];
+        int count;
+
+        public bool Find(Type type, ClipEvent e, out MethodCaller.PreparedCall? call)
+        {
+            for (int i = 0; i < count; i++)
+                if (types[i] == type) { call = calls[i]; return takes[i]; }
+            bool has = MethodCaller.Has(type, e.Method);
+            call = has ? MethodCaller.Prepare(type, e.Method, e.Argument) ?? (e.Argument != null ? MethodCaller.Prepare(type, e.Method, null) : null) : null;
+            if (count == types.Length)
+            {
+                Array.Resize(ref types, count * 2);
+                Array.Resize(ref takes, count * 2);
+                Array.Resize(ref calls, count * 2);
+            }
+            types[count] = type; takes[count] = has; calls[count] = call;
+            count++;
+            return has;
+        }
+    }
 
     bool Fire(Runtime r, LayerRun layer, ClipEvent e, int gen)
     {
+        eventTargets ??= new Dictionary<ClipEvent, EventTargets>();
+        if (!eventTargets.TryGetValue(e, out var targets)) eventTargets[e] = targets = new EventTargets();
         // The receivers are taken before the first call: a handler may add or remove behaviours.
         var receivers = eventReceivers ?? new List<Behaviour>();
         eventReceivers = null;
@@ -495,8 +557,8 @@ public sealed class Animator : Component
             for (int i = 0; i < receivers.Count; i++)
             {
                 var b = receivers[i];
-                if (b.IsDestroyed || !MethodCaller.Has(b.GetType(), e.Method)) continue;
-                firing = e;
+                if (b.IsDestroyed || !targets.Find(b.GetType(), e, out var call)) continue;
+                firing = call;
                 World.RunHandler(b, CallEvent, this);
                 if (!StillRunning(r)) return false;
             }

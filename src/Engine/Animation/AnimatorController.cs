@@ -210,6 +210,25 @@ public sealed class AnimatorController : Asset
     readonly Dictionary<string, ControllerParameter> parameterByName = new(StringComparer.Ordinal);
 
     public ControllerParameter? FindParameter(string name) => parameterByName.TryGetValue(name, out var p) ? p : null;
+
+    // By a name's number (AnimatorParameterIds): 0 not looked up yet, -1 none, else the index + 1.
+    // Grown by a copy, so a reader on another world's thread sees an old table or a new one.
+    volatile int[] parameterById = [];
+
+    /// <summary>The parameter of the name numbered id (<see cref="Animator.ParameterId"/>), or null.</summary>
+    public ControllerParameter? FindParameter(int id)
+    {
+        var table = parameterById;
+        int known = (uint)id < (uint)table.Length ? table[id] : 0;
+        if (known > 0) return Parameters[known - 1];
+        if (known < 0 || AnimatorParameterIds.Name(id) is not { } name) return null;
+        var p = FindParameter(name);
+        var grown = new int[Math.Max(table.Length, id + 1)];
+        table.CopyTo(grown, 0);
+        grown[id] = p == null ? -1 : p.Index + 1;
+        parameterById = grown;
+        return p;
+    }
     public ClipDefinition? FindClip(string name) => Clips.TryGetValue(name, out var c) ? c : null;
 
     public int GetLayerIndex(string name)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -8,7 +9,7 @@ namespace StreetChase.Engine;
 public static class MethodCaller
 {
     /// <summary>A method that can be called by name, with what a call needs worked out once.</summary>
-    sealed class Candidate(MethodInfo method)
+    internal sealed class Candidate(MethodInfo method)
     {
         public readonly MethodInfo Method = method;
         public readonly ParameterInfo? Parameter = method.GetParameters() is { Length: 1 } ps ? ps[0] : null;
@@ -64,24 +65,52 @@ public static class MethodCaller
     /// </summary>
     public static bool Call(object target, string name, object? argument, bool warn)
     {
-        var methods = Candidates(target.GetType(), name);
-        Candidate? chosen = null; object? arg = null;
-        foreach (var c in methods)
-        {
-            var p = c.ParameterType;
-            if (argument == null && p == null) { chosen = c; break; }
-            if (argument != null && p != null && c.Convert(argument, out var conv)) { chosen = c; arg = conv; break; }
-        }
-        if (chosen == null && argument == null)
-            foreach (var c in methods)
-                if (c.Parameter is { HasDefaultValue: true } p) { chosen = c; arg = p.DefaultValue; break; }
-        if (chosen == null)
+        if (!Choose(Candidates(target.GetType(), name), argument, out var chosen, out var arg))
         {
             if (warn) Log.Warning($"No method '{name}'{(argument == null ? "" : $"({argument})")} on {target.GetType().Name}" + (target is Component c ? $" of '{c.Object?.Name}'" : ""));
             return false;
         }
         chosen.Invoke(target, arg);
         return true;
+    }
+
+    /// <summary>
+    /// What <see cref="Call"/> with that name and argument calls on an object of the type, chosen
+    /// and converted once (a clip event calls the same method with the same argument every time);
+    /// null when nothing fits.
+    /// </summary>
+    public static PreparedCall? Prepare(Type type, string name, object? argument) =>
+        Choose(Candidates(type, name), argument, out var chosen, out var arg) ? new PreparedCall(chosen, arg) : null;
+
+    /// <summary>A method of a type and the argument converted for it.</summary>
+    public sealed class PreparedCall
+    {
+        readonly Candidate method;
+        readonly object? argument;
+
+        internal PreparedCall(Candidate method, object? argument) { this.method = method; this.argument = argument; }
+
+        /// <summary>Calls it on target, an object of the type it was prepared for.</summary>
+        public void Invoke(object target) => method.Invoke(target, argument);
+    }
+
+    /// <summary>
+    /// The first overload that takes the argument (converted), or with none the one without a
+    /// parameter, else one whose parameter has a default.
+    /// </summary>
+    static bool Choose(Candidate[] methods, object? argument, [NotNullWhen(true)] out Candidate? chosen, out object? arg)
+    {
+        chosen = null; arg = null;
+        foreach (var c in methods)
+        {
+            var p = c.ParameterType;
+            if (argument == null && p == null) { chosen = c; return true; }
+            if (argument != null && p != null && c.Convert(argument, out var conv)) { chosen = c; arg = conv; return true; }
+        }
+        if (argument == null)
+            foreach (var c in methods)
+                if (c.Parameter is { HasDefaultValue: true } p) { chosen = c; arg = p.DefaultValue; return true; }
+        return false;
     }
 
     /// <summary>(target, argument) => ((Declaring)target).Method((Parameter)argument), the result dropped.</summary>

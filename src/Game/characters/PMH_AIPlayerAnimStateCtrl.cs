@@ -15,9 +15,11 @@ public class PMH_AIPlayerAnimStateCtrl : Behaviour
     /// <summary>The chase's last robber; catching him ends the chase.</summary>
     const int LastChaseRobber = 9;
 
+    static readonly int AnimStateId = Animator.ParameterId("AnimState");
+
     protected override void OnFrame()
     {
-        if (AIHeroAnimator != null) AIHeroAnimator.SetInteger("AnimState", nHeroAnimState);
+        if (AIHeroAnimator != null) AIHeroAnimator.SetInteger(AnimStateId, nHeroAnimState);
         else Log.Info("animator null ");
     }
 

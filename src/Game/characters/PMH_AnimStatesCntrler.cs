@@ -42,6 +42,7 @@ public partial class PMH_AnimStatesCntrler : Behaviour
 
     const string StateRunning = "Running", StateJump = "Jump", StateSliding = "Sliding";
     const string AnimStateParameter = "AnimState";
+    static readonly int AnimStateId = Animator.ParameterId(AnimStateParameter);
 
     protected override void OnStart()
     {
@@ -151,7 +152,7 @@ public partial class PMH_AnimStatesCntrler : Behaviour
             else if (state.IsName(StateSliding))
                 SlideStep(state.NormalizedTime, inTransition, y, H, shadow);
         }
-        animator?.SetInteger(AnimStateParameter, nHeroAnimState);
+        animator?.SetInteger(AnimStateId, nHeroAnimState);
     }
 
     void TakeStartTime(float t)

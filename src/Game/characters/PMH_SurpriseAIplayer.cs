@@ -12,6 +12,7 @@ namespace StreetChase.Game;
 public partial class PMH_SurpriseAIplayer : Behaviour
 {
     public const string ANIMATOR_VALUE = "SurpriseAIstate";
+    static readonly int StateId = Animator.ParameterId(ANIMATOR_VALUE);
     public const string StreamName = "sysRandomWithSeed_AISurprise";
     /// <summary>The runner's constant speed.</summary>
     public const float RunnerSpeed = 1.75f;
@@ -66,9 +67,9 @@ public partial class PMH_SurpriseAIplayer : Behaviour
     AudioSource? voice;
 
     /// <summary>Sets the character's animator state to the given action.</summary>
-    public static void setSurprisePlayerAction(int action) => surpriseAIAnimator?.SetInteger(ANIMATOR_VALUE, action);
+    public static void setSurprisePlayerAction(int action) => surpriseAIAnimator?.SetInteger(StateId, action);
 
-    static int State => surpriseAIAnimator?.GetInteger(ANIMATOR_VALUE) ?? 0;
+    static int State => surpriseAIAnimator?.GetInteger(StateId) ?? 0;
 
     static SeededRandom? Stream => PMH_GameView.pMultiplayerManager?.sysRandomWithSeed_AISurprise;
     static int Draw(int min, int max) => PMH_GameView.RandomValueGen_Obj(min, max, Stream, StreamName);
