@@ -54,7 +54,6 @@ public sealed class Animator : Component
             if (ReferenceEquals(controller, value)) return;
             controller = value;
             run = null;
-            eventTargets?.Clear();
         }
     }
 
@@ -76,8 +75,6 @@ public sealed class Animator : Component
     [NotCopied] readonly CurveBindings curves = new();
     [NotCopied] List<Behaviour>? eventReceivers;
     [NotCopied] MethodCaller.PreparedCall? firing;
-    // Cleared with a new controller, so it holds only the events of the one it plays.
-    [NotCopied] Dictionary<ClipEvent, EventTargets>? eventTargets;
     [NotCopied] bool delivered;
 
     sealed record ClipOverride(string Slot, string Clip, float Length);
@@ -513,40 +510,8 @@ public sealed class Animator : Component
         }
     };
 
-    /// <summary>
-    /// What an event calls on a behaviour type: whether the type has a method of the event's name at
-    /// all (else it is not called), and the method with the event's argument, else without one
-    /// (null when neither fits). Worked out once per event and type.
-    /// </summary>
-    sealed class EventTargets
-    {
-        Type[] types = new Type[2];
-        bool[] takes = new bool[2];
-        MethodCaller.PreparedCall?[] calls = new MethodCaller.PreparedCall?[2];
-        int count;
-
-        public bool Find(Type type, ClipEvent e, out MethodCaller.PreparedCall? call)
-        {
-            for (int i = 0; i < count; i++)
-                if (types[i] == type) { call = calls[i]; return takes[i]; }
-            bool has = MethodCaller.Has(type, e.Method);
-            call = has ? MethodCaller.Prepare(type, e.Method, e.Argument) ?? (e.Argument != null ? MethodCaller.Prepare(type, e.Method, null) : null) : null;
-            if (count == types.Length)
-            {
-                Array.Resize(ref types, count * 2);
-                Array.Resize(ref takes, count * 2);
-                Array.Resize(ref calls, count * 2);
-            }
-            types[count] = type; takes[count] = has; calls[count] = call;
-            count++;
-            return has;
-        }
-    }
-
     bool Fire(Runtime r, LayerRun layer, ClipEvent e, int gen)
     {
-        eventTargets ??= new Dictionary<ClipEvent, EventTargets>();
-        if (!eventTargets.TryGetValue(e, out var targets)) eventTargets[e] = targets = new EventTargets();
         // The receivers are taken before the first call: a handler may add or remove behaviours.
         var receivers = eventReceivers ?? new List<Behaviour>();
         eventReceivers = null;
@@ -557,7 +522,7 @@ public sealed class Animator : Component
             for (int i = 0; i < receivers.Count; i++)
             {
                 var b = receivers[i];
-                if (b.IsDestroyed || !targets.Find(b.GetType(), e, out var call)) continue;
+                if (b.IsDestroyed || !e.Takes(b.GetType(), out var call)) continue;
                 firing = call;
                 World.RunHandler(b, CallEvent, this);
                 if (!StillRunning(r)) return false;
@@ -670,7 +635,7 @@ public sealed class Animator : Component
                 {
                     int s = inB[k];
                     ref var slot = ref b.Slots[s];
-                    float from = slot.Has(CurveBindings.A) ? slot.Value(CurveBindings.A) : Below(s);
+                    float from = b.Has(s, CurveBindings.A) ? slot.Value(CurveBindings.A) : Below(s);
                     b.Set(s, CurveBindings.A, Lerp(from, slot.Value(CurveBindings.B), f));
                 }
                 var inA = b.Touched[CurveBindings.A];
@@ -678,7 +643,7 @@ public sealed class Animator : Component
                 {
                     int s = inA[k];
                     ref var slot = ref b.Slots[s];
-                    if (!slot.Has(CurveBindings.B)) slot.SetValue(CurveBindings.A, Lerp(slot.Value(CurveBindings.A), Below(s), f));
+                    if (!b.Has(s, CurveBindings.B)) slot.SetValue(CurveBindings.A, Lerp(slot.Value(CurveBindings.A), Below(s), f));
                 }
             }
             var sampled = b.Touched[CurveBindings.A];
@@ -696,7 +661,7 @@ public sealed class Animator : Component
     float Below(int slot)
     {
         ref var s = ref curves.Slots[slot];
-        return s.Has(CurveBindings.Blended) ? s.Value(CurveBindings.Blended) : Base(slot);
+        return curves.Has(slot, CurveBindings.Blended) ? s.Value(CurveBindings.Blended) : Base(slot);
     }
 
     void Sample(ClipDefinition clip, double time, int into)
@@ -860,9 +825,10 @@ public sealed class Animator : Component
             public int Bound;
             public CurveTarget Target;
             float a, b, blended;
-            int has;
+            // The sample each value was set in: a value counts while its mark is the current one,
+            // so a new sample forgets the last one's values without visiting them.
+            int markA, markB, markBlended;
 
-            public readonly bool Has(int which) => (has & (1 << which)) != 0;
             public readonly float Value(int which) => which == A ? a : which == B ? b : blended;
 
             public void SetValue(int which, float v)
@@ -870,16 +836,12 @@ public sealed class Animator : Component
                 if (which == A) a = v; else if (which == B) b = v; else blended = v;
             }
 
-            /// <summary>Sets the value; true when it was not set before.</summary>
-            public bool Set(int which, float v)
-            {
-                SetValue(which, v);
-                bool added = (has & (1 << which)) == 0;
-                has |= 1 << which;
-                return added;
-            }
+            public readonly int Mark(int which) => which == A ? markA : which == B ? markB : markBlended;
 
-            public void Unset(int which) => has &= ~(1 << which);
+            public void SetMark(int which, int mark)
+            {
+                if (which == A) markA = mark; else if (which == B) markB = mark; else markBlended = mark;
+            }
         }
 
         public readonly List<PathEntry> Paths = new();
@@ -937,16 +899,28 @@ public sealed class Animator : Component
             return s;
         }
 
+        /// <summary>The current sample of each kind (A, B, blended); slots start at mark 0, never current.</summary>
+        readonly int[] marks = [1, 1, 1];
+
+        public bool Has(int slot, int which) => Slots[slot].Mark(which) == marks[which];
+
         public void Set(int slot, int which, float v)
         {
-            if (Slots[slot].Set(which, v)) Touched[which].Add(slot);
+            ref var s = ref Slots[slot];
+            s.SetValue(which, v);
+            int mark = marks[which];
+            if (s.Mark(which) == mark) return;
+            s.SetMark(which, mark);
+            Touched[which].Add(slot);
         }
 
         public void ClearSample(int which)
         {
-            var list = Touched[which];
-            for (int i = 0; i < list.Count; i++) Slots[list[i]].Unset(which);
-            list.Clear();
+            Touched[which].Clear();
+            if (++marks[which] < int.MaxValue) return;
+            // After two billion samples: start the count again with no slot marked.
+            for (int i = 0; i < slotCount; i++) Slots[i].SetMark(which, 0);
+            marks[which] = 1;
         }
 
         public void ClearBlended() => ClearSample(Blended);

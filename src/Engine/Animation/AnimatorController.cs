@@ -74,6 +74,34 @@ public sealed class ClipEvent
     public string Method { get; internal init; } = "";
     /// <summary>The argument (an int, float or text), or null for none.</summary>
     public object? Argument { get; internal init; }
+
+    /// <summary>What the event calls on behaviours of each type it has reached.</summary>
+    sealed class Targets(Type[] types, bool[] takes, MethodCaller.PreparedCall?[] calls)
+    {
+        public readonly Type[] Types = types;
+        public readonly bool[] Takes = takes;
+        public readonly MethodCaller.PreparedCall?[] Calls = calls;
+    }
+
+    // Grown by a copy, so an animator on another world's thread sees an old table or a new one.
+    volatile Targets targets = new([], [], []);
+
+    /// <summary>
+    /// Whether a behaviour of the type hears the event (it has a method of the event's name), and
+    /// what it calls: the method with the event's argument, else without one; null when neither
+    /// fits. Worked out once per type, as calling by name each time would.
+    /// </summary>
+    internal bool Takes(Type type, out MethodCaller.PreparedCall? call)
+    {
+        var t = targets;
+        var types = t.Types;
+        for (int i = 0; i < types.Length; i++)
+            if (types[i] == type) { call = t.Calls[i]; return t.Takes[i]; }
+        bool has = MethodCaller.Has(type, Method);
+        call = has ? MethodCaller.Prepare(type, Method, Argument) ?? (Argument != null ? MethodCaller.Prepare(type, Method, null) : null) : null;
+        targets = new Targets([.. types, type], [.. t.Takes, has], [.. t.Calls, call]);
+        return has;
+    }
 }
 
 public enum CurveTarget { PositionX, PositionY, PositionZ, RotationX, RotationY, RotationZ, ScaleX, ScaleY, ScaleZ }
