@@ -31,6 +31,30 @@ public sealed class UiCanvasTests
     }
 
     [Fact]
+    public void The_scale_factor_kept_from_the_last_ask_is_the_one_worked_out_anew()
+    {
+        using var w = new TestWorld();
+        var canvas = MakeCanvas("HomeScreen");
+        var rng = new SeededRandom(37);
+        var input = w.World.Input;
+        int changes = 0;
+        for (int i = 0; i < 5000; i++)
+        {
+            // Mostly the same inputs again (the kept factor), now and then one of them changed.
+            switch (rng.Range(0, 12))
+            {
+                case 0: input.ScreenWidth = rng.Range(0, 3) == 0 ? 0 : rng.Range(200, 3000); changes++; break;
+                case 1: input.ScreenHeight = rng.Range(200, 3000); changes++; break;
+                case 2: canvas.ReferenceResolution = new Vector2(rng.Range(0, 4) == 0 ? -0f : rng.Range(100f, 1000f), rng.Range(100f, 1000f)); changes++; break;
+                case 3: canvas.MatchWidthOrHeight = rng.Range(0, 3) switch { 0 => 0f, 1 => -0f, _ => rng.Range(-0.5f, 1.5f) }; changes++; break;
+            }
+            float expected = Canvas.ComputeScaleFactor(input.ScreenSize, canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(canvas.ScaleFactor));
+        }
+        Assert.True(changes > 1000, $"{changes} changes");
+    }
+
+    [Fact]
     public void ConstantPixelSizeIgnoresTheScreen()
     {
         using var w = new TestWorld();

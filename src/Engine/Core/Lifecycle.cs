@@ -445,13 +445,7 @@ internal sealed class BehaviourList
     {
         unsettled = true;
         if ((b.liveLists & liveBit) != 0) RemoveLive(b);
-        for (int i = addedCount - 1; i >= 0; i--)
-            if (ReferenceEquals(added[i], b))
-            {
-                Array.Copy(added, i + 1, added, i, addedCount - i - 1);
-                added[--addedCount] = null!;
-                return;
-            }
+        if (RemoveWaiting(added, ref addedCount, b)) return;
         for (int i = count - 1; i >= 0; i--)
             if (ReferenceEquals(items[i], b)) { items[i] = null; holes++; return; }
     }
@@ -459,13 +453,7 @@ internal sealed class BehaviourList
     void RemoveLive(Behaviour b)
     {
         b.liveLists = (byte)(b.liveLists & ~liveBit);
-        for (int i = liveAddedCount - 1; i >= 0; i--)
-            if (ReferenceEquals(liveAdded[i], b))
-            {
-                Array.Copy(liveAdded, i + 1, liveAdded, i, liveAddedCount - i - 1);
-                liveAdded[--liveAddedCount] = null!;
-                return;
-            }
+        if (RemoveWaiting(liveAdded, ref liveAddedCount, b)) return;
         for (int i = liveCount - 1; i >= 0; i--)
             if (ReferenceEquals(live[i], b))
             {
@@ -474,6 +462,19 @@ internal sealed class BehaviourList
                 liveHoles++;
                 return;
             }
+    }
+
+    // Out of a side list of additions (kept in the order they came).
+    static bool RemoveWaiting(Behaviour[] waiting, ref int waitingCount, Behaviour b)
+    {
+        for (int i = waitingCount - 1; i >= 0; i--)
+            if (ReferenceEquals(waiting[i], b))
+            {
+                Array.Copy(waiting, i + 1, waiting, i, waitingCount - i - 1);
+                waiting[--waitingCount] = null!;
+                return true;
+            }
+        return false;
     }
 
     /// <summary>b (of this list) may run now: switched on, its object active, not on its way out.</summary>

@@ -58,9 +58,24 @@ public sealed class Canvas : Component
         {
             if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor;
             var input = Object?.World.Input ?? World.Current.Input;
-            return ComputeScaleFactor(input.ScreenSize, ReferenceResolution, MatchWidthOrHeight);
+            var screen = input.ScreenSize;
+            var reference = ReferenceResolution;
+            float match = MatchWidthOrHeight;
+            // The same inputs give the same factor: the logarithms and the power only when one changed
+            // (the layout of an element moved every frame asks for it at each move).
+            if (!scaleKnown || screen != scaleScreen || reference != scaleReference || match != scaleMatch)
+            {
+                scaleFactor = ComputeScaleFactor(screen, reference, match);
+                scaleScreen = screen; scaleReference = reference; scaleMatch = match;
+                scaleKnown = true;
+            }
+            return scaleFactor;
         }
     }
+
+    [NotCopied] Vector2 scaleScreen, scaleReference;
+    [NotCopied] float scaleMatch, scaleFactor;
+    [NotCopied] bool scaleKnown;
 
     /// <summary>
     /// The scale a reference-resolution layout gets on a screen: the width and height ratios are
