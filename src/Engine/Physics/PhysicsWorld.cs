@@ -202,6 +202,7 @@ public sealed class PhysicsWorld
             AddTo(bodyColliders, c, ref c.roleIndex);
             if (near.Length < bodyColliders.Count) Array.Resize(ref near, near.Length * 2);
             near[c.roleIndex].Valid = false;
+            near[c.roleIndex].Loose = false;
         }
         else if (c.role == ColliderRole.Static) StaticMoved(c);
         else
@@ -318,6 +319,9 @@ public sealed class PhysicsWorld
         public bool IsBox, AxesKnown;
         // Its half edges lie exactly along the world's axes, in order, with numbers for lengths.
         public bool Aligned;
+        // A body's Bounds are a box that holds its world box, worked out without its matrix (LooseBox):
+        // the world box is worked out only when something comes that near.
+        public bool Loose;
         public Vector3 Centre, HalfX, HalfY, HalfZ;
     }
 
@@ -349,9 +353,45 @@ public sealed class PhysicsWorld
         return e;
     }
 
-    /// <summary>A body's entry: its own box's axes wait until a static box's test needs them.</summary>
-    static Entry MakeBodyEntry(Collider c, Rigidbody? body) =>
-        new() { Collider = c, Bounds = c.Bounds, Body = body, IsBox = c is BoxCollider };
+    /// <summary>A body's entry: its own box's axes wait until a static box's test needs them, and at the root its world box until something is near.</summary>
+    static Entry MakeBodyEntry(Collider c, Rigidbody? body, bool tryLoose)
+    {
+        var e = new Entry { Collider = c, Body = body, IsBox = c is BoxCollider };
+        if (tryLoose && LooseBox(c, out var loose)) { e.Bounds = loose; e.Loose = true; }
+        else e.Bounds = c.Bounds;
+        return e;
+    }
+
+    /// <summary>
+    /// For a collider at the root turned by a rotation: a box around its object's position that holds its
+    /// world box, from its local values alone (a thrown object falling far from everything needs no matrix).
+    /// No corner lies farther from the position than the farthest corner of its local box, scaled;
+    /// a little more covers the rounding of the matrix and its sums.
+    /// </summary>
+    internal static bool LooseBox(Collider c, out Bounds box)
+    {
+        box = default;
+        var t = c.Transform;
+        if (t.Parent != null) return false;
+        if (!(MathF.Abs(t.LocalRotation.LengthSquared() - 1f) < 1e-4f)) return false;
+        var local = c.LocalBounds;
+        var reach = Vector3.Max(Vector3.Abs(local.Min), Vector3.Abs(local.Max)) * Vector3.Abs(t.LocalScale);
+        var p = t.LocalPosition;
+        float far = MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z)));
+        float r = reach.Length() * 1.001f + 1e-3f + far * 1e-5f;
+        if (!float.IsFinite(r) || !float.IsFinite(far)) return false;
+        box = new Bounds(p - new Vector3(r), p + new Vector3(r));
+        return true;
+    }
+
+    void MakeExact(ref Entry e)
+    {
+        if (!e.Loose) return;
+        e.Bounds = e.Collider.Bounds;
+        e.Loose = false;
+        // Something was near: the next step works its world box out at once.
+        near[e.Collider.roleIndex].Loose = false;
+    }
 
     static void KnowAxes(ref Entry e)
     {
@@ -519,12 +559,12 @@ public sealed class PhysicsWorld
         candidates.Clear();
         if (bodyColliders.Count == 0) return;
         // Entries of the body colliders; the statics' are worked out when a body comes near.
-        foreach (var c in bodyColliders) entries.Add(MakeBodyEntry(c, c.body));
+        for (int i = 0; i < bodyColliders.Count; i++) entries.Add(MakeBodyEntry(bodyColliders[i], bodyColliders[i].body, near[i].Loose));
         var span = CollectionsMarshal.AsSpan(entries);
         if (span.Length <= FewBodies)
         {
             for (int i = 0; i < span.Length; i++)
-                for (int j = i + 1; j < span.Length; j++) TryPair(span[i], span[j]);
+                for (int j = i + 1; j < span.Length; j++) PairBodies(ref span[i], ref span[j]);
         }
         else SweepBodies(span);
         for (int i = 0; i < span.Length; i++) PairWithStatics(i, ref span[i]);
@@ -547,9 +587,10 @@ public sealed class PhysicsWorld
         Array.Sort(sweepKeys, sweepOrder, 0, n);
         for (int p = 0; p < n; p++)
         {
-            ref readonly var a = ref span[sweepOrder[p]];
+            // Boxes made exact meanwhile lie inside the ones sorted: the sweep still meets every pair that overlaps.
+            ref var a = ref span[sweepOrder[p]];
             float end = a.Bounds.Max.X;
-            for (int q = p + 1; q < n && sweepKeys[q] <= end; q++) TryPair(a, span[sweepOrder[q]]);
+            for (int q = p + 1; q < n && sweepKeys[q] <= end; q++) PairBodies(ref a, ref span[sweepOrder[q]]);
         }
     }
 
@@ -698,6 +739,8 @@ public sealed class PhysicsWorld
         public int[] Slots;
         public int Count;
         public bool Valid;
+        // The body was far from every collider without a body at its last step: a loose box may do.
+        public bool Loose;
         public long Epoch;
         public int X0, Y0, Z0, X1, Y1, Z1;
     }
@@ -728,6 +771,11 @@ public sealed class PhysicsWorld
     void PairWithStatics(int j, ref Entry body)
     {
         if (staticColliders.Count == 0) return;
+        if (body.Loose)
+        {
+            if (!MayBeNearStatics(body.Bounds)) return;
+            MakeExact(ref body);
+        }
         StaticSpan(body.Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > staticColliders.Count)
@@ -735,7 +783,9 @@ public sealed class PhysicsWorld
             for (int s = 0; s < staticColliders.Count; s++) PairWithStatic(s, ref body);
             return;
         }
-        if (x0 <= filedX1 && x1 >= filedX0 && y0 <= filedY1 && y1 >= filedY0 && z0 <= filedZ1 && z1 >= filedZ0)
+        if (!(x0 <= filedX1 && x1 >= filedX0 && y0 <= filedY1 && y1 >= filedY0 && z0 <= filedZ1 && z1 >= filedZ0))
+            near[j].Loose = !MayBeNearStatics(body.Bounds);
+        else
         {
             ref var list = ref near[j];
             if (!(list.Valid && list.Epoch == nearEpoch && x0 >= list.X0 && x1 <= list.X1 && y0 >= list.Y0 && y1 <= list.Y1 && z0 >= list.Z0 && z1 <= list.Z1))
@@ -765,6 +815,16 @@ public sealed class PhysicsWorld
             }
         }
         foreach (var c in staticOversized) PairWithStatic(c.roleIndex, ref body);
+    }
+
+    /// <summary>Whether a collider without a body may overlap the box: one filed in the cells it covers or a big one it meets.</summary>
+    bool MayBeNearStatics(Bounds box)
+    {
+        StaticSpan(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        if (x0 <= filedX1 && x1 >= filedX0 && y0 <= filedY1 && y1 >= filedY0 && z0 <= filedZ1 && z1 >= filedZ0) return true;
+        foreach (var c in staticOversized)
+            if (Overlap(slots[c.roleIndex].Holds, box)) return true;
+        return false;
     }
 
     /// <summary>Lists the slots filed in the cells around a body's box; leaves the list not valid when they are too many cells.</summary>
@@ -865,10 +925,17 @@ public sealed class PhysicsWorld
     internal bool MayTouch(Collider a, Collider b) =>
         a != b && a.Participates && b.Participates && MayTouch(MakeEntry(a, a.AttachedRigidbody), MakeEntry(b, b.AttachedRigidbody));
 
-    void TryPair(in Entry a, in Entry b)
+    /// <summary>Two body colliders: a loose box that overlaps is made exact before they are judged.</summary>
+    void PairBodies(ref Entry a, ref Entry b)
     {
-        if (!Overlap(a.Bounds, b.Bounds) || !MayTouchOverlapping(a, b)) return;
-        AddCandidate(a, b);
+        if (!Overlap(a.Bounds, b.Bounds)) return;
+        if (a.Loose || b.Loose)
+        {
+            MakeExact(ref a);
+            MakeExact(ref b);
+            if (!Overlap(a.Bounds, b.Bounds)) return;
+        }
+        if (MayTouchOverlapping(a, b)) AddCandidate(a, b);
     }
 
     void AddCandidate(in Entry a, in Entry b)
