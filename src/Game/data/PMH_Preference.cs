@@ -374,9 +374,31 @@ public sealed class PMH_Preference
     /// <summary>Least significant digit first; the top digit may be B itself.</summary>
     internal string EncodeInteger(long value, int b)
     {
-        var sb = new StringBuilder();
-        if (value < 0) sb.Append('-');
+        // Written on the stack (a kick or a throw saves its count during the run): a sign, at most
+        // 64 digits of base 2 or more and the top digit fit.
+        Span<char> text = stackalloc char[EncodedIntegerRoom];
+        if (b < 2) return EncodeIntegerInto(value, b, new StringBuilder());
+        int n = 0;
+        if (value < 0) text[n++] = '-';
         // The magnitude of the smallest value does not fit a signed 64-bit number.
+        ulong m = value < 0 ? (ulong)(-(value + 1)) + 1UL : (ulong)value;
+        ulong ub = (ulong)b;
+        while (true)
+        {
+            text[n++] = key[(int)(m % ub)];
+            if (m < ub * (ub + 1)) break;
+            m /= ub;
+        }
+        if (m >= ub) text[n++] = key[(int)(m / ub)];
+        return new string(text[..n]);
+    }
+
+    const int EncodedIntegerRoom = 72;
+
+    /// <summary>The same digits for a base below 2, as they always were written.</summary>
+    string EncodeIntegerInto(long value, int b, StringBuilder sb)
+    {
+        if (value < 0) sb.Append('-');
         ulong m = value < 0 ? (ulong)(-(value + 1)) + 1UL : (ulong)value;
         ulong ub = (ulong)b;
         while (true)

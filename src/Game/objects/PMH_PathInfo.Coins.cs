@@ -45,7 +45,8 @@ public partial class PMH_PathInfo
 
     /// <summary>
     /// Placed records that left <see cref="PMH_Objects.pCoinDatas"/>, <see cref="PMH_Objects.objFrDraw"/>,
-    /// <see cref="PMH_Objects.splPowersObj_PlacedDetails"/> or the pattern slots, laid again as new ones:
+    /// <see cref="PMH_Objects.splPowersObj_PlacedDetails"/>, <see cref="PMH_Objects.staticObj_PlacedDetails"/>
+    /// or the pattern slots, laid again as new ones:
     /// nothing keeps a record of those lists once it has left them (the pools, the magnet, the pick-ups
     /// and the selection find theirs through the list, the icons keep only an id, the tally counts it
     /// when laid, and the movers' lists and the current-path array hold copies).
@@ -61,7 +62,7 @@ public partial class PMH_PathInfo
     /// <summary>A record taken off its list that nothing else holds (a coin the magnet pulled, a power taken or struck off), kept for the next placements.</summary>
     internal void GiveBackRecord(PMH_ObjInfo r) => spareRecords.Push(r);
 
-    /// <summary>Empties a list whose records nothing else holds (street coins, drawn objects, powers, pattern slots), keeping them for the next placements.</summary>
+    /// <summary>Empties a list whose records nothing else holds (street coins, drawn objects, powers, switched-on statics, pattern slots), keeping them for the next placements.</summary>
     void ClearKeepingRecords(List<PMH_ObjInfo> records)
     {
         foreach (var r in records)

@@ -11,7 +11,7 @@ public partial class PMH_PathInfo
     {
         ClearKeepingRecords(pObj.objFrDraw);
         PMH_ObjPlacing.objDestruction();
-        pObj.staticObj_PlacedDetails.Clear();
+        ClearKeepingRecords(pObj.staticObj_PlacedDetails);
         Enable_PlacedStaticObjects();
         pObj.movingObj.Clear();
         PMH_MovingObjPlacing.MovObjDestruction();

@@ -18,6 +18,7 @@ public partial class PMH_PathInfo
         patternCopies.Begin();
         coinCopies.Begin();
         vehicleCopies.Begin();
+        staticCopies.Begin();
         heroListCopies.Reset();
         robberListCopies.Reset();
         surpriseListCopies.Reset();

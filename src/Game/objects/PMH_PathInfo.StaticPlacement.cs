@@ -31,7 +31,11 @@ public partial class PMH_PathInfo
             if (r == null) { list.RemoveAt(i); continue; }
             if (r.objPlaceType != 0) continue;
             if (nAdjPIDs.Contains(r.nPathId) || r.nPathId == currentPathIndex) continue;
-            if (now - r.fObjPlacedTime > r.fLifeTime) list.RemoveAt(i);
+            if (now - r.fObjPlacedTime > r.fLifeTime)
+            {
+                list.RemoveAt(i);
+                spareRecords.Push(r);
+            }
         }
     }
 
@@ -46,14 +50,15 @@ public partial class PMH_PathInfo
         {
             if (!StaticPathTakesPart(getRandomNumber(100), PMH_Constants.nValfrStaticObjEnablingInPath)) continue;
             int p = chances is { Length: > 0 } ? chances[0] : 0;
-            foreach (var c in StaticObjDetailsInGivenPath(path))
+            foreach (var c in StaticObjDetailsInGivenPath(path, staticCopies))
             {
                 if (isStaticObjAlreadyPlaced(c.objID)) continue;
                 if (isSelectedStaticObjCollidedWithAlreadyPlacedObjects(c)) continue;
                 if (!StaticCandidateWins(DrawObj(0, 100), p)) continue;
                 if (c.objID is ConstructionSiteA or ConstructionSiteB) continue;
                 if (pObj.staticObjWithoutSceneObject.Contains(c.objID)) continue;
-                var on = c.Copy();
+                var on = SpareRecord();
+                on.CopyFrom(c);
                 on.bDisabled = false;
                 on.fObjPlacedTime = SceneClock;
                 pObj.staticObj_PlacedDetails.Add(on);
@@ -70,6 +75,23 @@ public partial class PMH_PathInfo
             if (r != null && r.nPathId == pid) list.Add(r.Copy());
         return list;
     }
+
+    /// <summary>The same copies in the records the reader keeps: the static selection reads them only inside its call.</summary>
+    internal List<PMH_ObjInfo> StaticObjDetailsInGivenPath(int pid, PathCopies kept)
+    {
+        kept.Begin();
+        foreach (var r in pObj.staticObj_TotalDetails)
+            if (r != null && r.nPathId == pid)
+            {
+                var c = kept.Next();
+                c.CopyFrom(r);
+                kept.List.Add(c);
+            }
+        return kept.List;
+    }
+
+    // The static selection's candidates.
+    readonly PathCopies staticCopies = new();
 
     /// <summary>Whether the obstacle of this id is already switched on (on any street).</summary>
     public bool isStaticObjAlreadyPlaced(int id)

@@ -104,11 +104,13 @@ public partial class PMH_PathInfo
 
         CreatePlacementState();
 
+        int mostPoints = 0;
         for (int p = 0; p < nPathCount; p++)
         {
             var path = paths[p];
             scenePaths[p] = path;
             var points = path.Points;
+            mostPoints = Math.Max(mostPoints, points.Count);
             if (points.Count > MAX_POINTS_PER_PATH)
                 Reject($"path '{path.Name}' (slot {p}) has {points.Count} points; at most {MAX_POINTS_PER_PATH} are allowed");
             if (points.Count < MIN_POINTS_PER_PATH)
@@ -141,6 +143,8 @@ public partial class PMH_PathInfo
             }
         }
 
+        // Room for the longest path at once: a path entry refills the list without growing it.
+        waypoints.Capacity = Math.Max(waypoints.Capacity, mostPoints);
         FillAnimationCurvesSpeed();
         builtRadius = PMH_Constants.nWAY_SEARCH_RADIUS;
         store_AdjPaths_Det();
