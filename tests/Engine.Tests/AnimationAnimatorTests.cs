@@ -69,7 +69,7 @@ public sealed class AnimationAnimatorTests : IDisposable
     {
         var (_, a, rec) = w.Character(KickController(loop));
         a.Play("Kick", 0, start);
-        while (a.GetCurrentState().NormalizedTime < 3.6f) w.World.Step(dt);
+        for (int i = 0; i < 10_000 && a.GetCurrentState().NormalizedTime < 3.6f; i++) w.World.Step(dt);
         float end = a.GetCurrentState().NormalizedTime;
 
         // Every event time, once per loop for looping clips, from the start point up to where playback got to.
@@ -231,12 +231,13 @@ public sealed class AnimationAnimatorTests : IDisposable
             """;
         var (_, a, _) = w.Character(json);
         float last = 0;
-        while (a.GetCurrentState().IsName("Jump"))
+        for (int i = 0; i < 600 && a.GetCurrentState().IsName("Jump"); i++)
         {
             last = a.GetCurrentState().NormalizedTime;
             Assert.True(last < 0.8f + Eps, "stayed in the jump past its exit time");
             w.World.Step(AnimationWorld.Frame);
         }
+        Assert.True(a.GetCurrentState().IsName("Running"), "never left the jump");
         Assert.True(last >= 0.8f - AnimationWorld.Frame - Eps, $"left the jump early, at {last}");
     }
 
@@ -250,14 +251,15 @@ public sealed class AnimationAnimatorTests : IDisposable
                 "transitions": [ { "from": "Running", "to": "Idle", "exitTime": 0.5, "conditions": [ { "param": "stop", "mode": "true" } ] } ] } ] }
             """;
         var (_, a, _) = w.Character(json);
-        while (a.GetCurrentState().NormalizedTime < 0.7f) w.World.Step(AnimationWorld.Frame);
+        for (int i = 0; i < 600 && a.GetCurrentState().NormalizedTime < 0.7f; i++) w.World.Step(AnimationWorld.Frame);
         a.SetBool("stop", true);
         float last = 0;
-        while (a.GetCurrentState().IsName("Running"))
+        for (int i = 0; i < 600 && a.GetCurrentState().IsName("Running"); i++)
         {
             last = a.GetCurrentState().NormalizedTime;
             w.World.Step(AnimationWorld.Frame);
         }
+        Assert.True(a.GetCurrentState().IsName("Idle"), "never left the run");
         Assert.InRange(last, 1.5f - AnimationWorld.Frame - Eps, 1.5f + Eps);
     }
 

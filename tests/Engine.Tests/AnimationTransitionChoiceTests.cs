@@ -84,20 +84,61 @@ public sealed class AnimationTransitionChoiceTests : IDisposable
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void The_transition_taken_is_the_first_that_holds_in_the_controller_s_order(int seed)
+    public void The_transition_taken_is_the_first_that_holds_in_the_controller_s_order(int seed) => Run(seed, held: false);
+
+    /// <summary>
+    /// The same with parameters that mostly keep their values (written again each frame, as the
+    /// game's drivers do), a float going between 0 and -0, and states played directly now and
+    /// then: the tests that found nothing find nothing again only while nothing they read changed.
+    /// </summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    public void The_transition_taken_is_the_same_while_parameters_keep_their_values(int seed) => Run(seed, held: true);
+
+    [Theory]
+    [InlineData("Any")]
+    [InlineData("Wind")]
+    public void A_transition_with_an_exit_time_is_taken_when_the_time_comes_though_no_parameter_changed(string from)
+    {
+        var json = $$"""
+            { "parameters": [ { "name": "go", "type": "bool", "default": true } ],
+              "layers": [ { "name": "Base", "default": "Wind",
+                "states": [ { "name": "Wind", "length": 1 }, { "name": "Throw", "length": 1, "loop": true } ],
+                "transitions": [ { "from": "{{from}}", "to": "Throw", "exitTime": 0.5, "conditions": [ { "param": "go", "mode": "true" } ] } ] } ] }
+            """;
+        var (_, a, _) = w.Character(json);
+        float last = 0;
+        for (int i = 0; i < 120 && a.GetCurrentState().IsName("Wind"); i++)
+        {
+            last = a.GetCurrentState().NormalizedTime;
+            a.SetBool("go", true);
+            w.World.Step(AnimationWorld.Frame);
+        }
+        Assert.True(a.GetCurrentState().IsName("Throw"), "never left the wind-up");
+        Assert.InRange(last, 0.5f - AnimationWorld.Frame - 1e-4f, 0.5f + 1e-4f);
+    }
+
+    void Run(int seed, bool held)
     {
         var rng = new SeededRandom(seed);
         var (_, a, _) = w.Character(RandomController(rng));
         var layer = a.Controller!.Layers[0];
         var v = new Values();
         int taken = 0, stayed = 0;
-        for (int frame = 0; frame < 400; frame++)
+        bool Change() => !held || rng.NextUInt() % 12 == 0;
+        for (int frame = 0; frame < (held ? 1200 : 400); frame++)
         {
-            v.I = (int)(rng.NextUInt() % 5);
-            v.F = (rng.NextUInt() % 9) * 0.25f;
-            v.B = (rng.NextUInt() & 1) == 0;
-            if (rng.NextUInt() % 6 == 0) v.T = true;
-            if (rng.NextUInt() % 8 == 0) v.U = true;
+            if (Change()) v.I = (int)(rng.NextUInt() % 5);
+            if (Change()) v.F = held && rng.NextUInt() % 3 == 0 ? (v.F == 0 && !float.IsNegative(v.F) ? -0f : 0f) : (rng.NextUInt() % 9) * 0.25f;
+            if (Change()) v.B = (rng.NextUInt() & 1) == 0;
+            if (Change() && rng.NextUInt() % 6 == 0) v.T = true;
+            if (Change() && rng.NextUInt() % 8 == 0) v.U = true;
+            if (held && rng.NextUInt() % 15 == 0) a.Play(layer.States[(int)(rng.NextUInt() % (uint)layer.States.Count)].Name, 0);
             a.SetInteger("i", v.I);
             a.SetFloat("f", v.F);
             a.SetBool("b", v.B);

@@ -102,6 +102,10 @@ public sealed class Animator : Component
         public float FadeElapsed, FadeDuration;
         /// <summary>Grows whenever a state of the layer is replaced, so an advance notices a Play from an event.</summary>
         public int Generation;
+        // The state and parameter version at which the transitions from any state (and those from
+        // the state) last found nothing; while neither changes, tests without exit times find nothing again.
+        public ControllerState? AnyQuietIn, FromQuietIn;
+        public int AnyQuietAt, FromQuietAt;
         // Replaced states are kept for the next ones, so switching states allocates nothing.
         readonly Stack<Playing> spare = new();
 
@@ -143,6 +147,26 @@ public sealed class Animator : Component
         public readonly int[] Ints;
         public readonly bool[] Bools;
         public readonly Dictionary<ControllerState, ClipDefinition> Clips = new();
+        /// <summary>Grows whenever a parameter changes (writes of the value already there do not count).</summary>
+        public int Version;
+
+        public void SetInt(int i, int v)
+        {
+            if (Ints[i] != v) Version++;
+            Ints[i] = v;
+        }
+
+        public void SetFloat(int i, float v)
+        {
+            if (BitConverter.SingleToInt32Bits(Floats[i]) != BitConverter.SingleToInt32Bits(v)) Version++;
+            Floats[i] = v;
+        }
+
+        public void SetBool(int i, bool v)
+        {
+            if (Bools[i] != v) Version++;
+            Bools[i] = v;
+        }
 
         public Runtime(AnimatorController c)
         {
@@ -355,26 +379,26 @@ public sealed class Animator : Component
         return p;
     }
 
-    public void SetInteger(int id, int value) { if (Param(id, ParameterKind.Int, out var r) is { } p) r!.Ints[p.Index] = value; }
+    public void SetInteger(int id, int value) { if (Param(id, ParameterKind.Int, out var r) is { } p) r!.SetInt(p.Index, value); }
     public int GetInteger(int id) => Param(id, ParameterKind.Int, out var r) is { } p ? r!.Ints[p.Index] : 0;
-    public void SetFloat(int id, float value) { if (Param(id, ParameterKind.Float, out var r) is { } p) r!.Floats[p.Index] = value; }
+    public void SetFloat(int id, float value) { if (Param(id, ParameterKind.Float, out var r) is { } p) r!.SetFloat(p.Index, value); }
     public float GetFloat(int id) => Param(id, ParameterKind.Float, out var r) is { } p ? r!.Floats[p.Index] : 0f;
-    public void SetBool(int id, bool value) { if (Param(id, ParameterKind.Bool, out var r) is { } p) r!.Bools[p.Index] = value; }
+    public void SetBool(int id, bool value) { if (Param(id, ParameterKind.Bool, out var r) is { } p) r!.SetBool(p.Index, value); }
     public bool GetBool(int id) => Param(id, ParameterKind.Bool, out var r) is { } p && r!.Bools[p.Index];
-    public void SetTrigger(int id) { if (Param(id, ParameterKind.Trigger, out var r) is { } p) r!.Bools[p.Index] = true; }
-    public void ResetTrigger(int id) { if (Param(id, ParameterKind.Trigger, out var r) is { } p) r!.Bools[p.Index] = false; }
+    public void SetTrigger(int id) { if (Param(id, ParameterKind.Trigger, out var r) is { } p) r!.SetBool(p.Index, true); }
+    public void ResetTrigger(int id) { if (Param(id, ParameterKind.Trigger, out var r) is { } p) r!.SetBool(p.Index, false); }
     public bool IsTriggerSet(int id) => Param(id, ParameterKind.Trigger, out var r) is { } p && r!.Bools[p.Index];
 
-    public void SetInteger(string name, int value) { if (Param(name, ParameterKind.Int, out var r) is { } p) r!.Ints[p.Index] = value; }
+    public void SetInteger(string name, int value) { if (Param(name, ParameterKind.Int, out var r) is { } p) r!.SetInt(p.Index, value); }
     public int GetInteger(string name) => Param(name, ParameterKind.Int, out var r) is { } p ? r!.Ints[p.Index] : 0;
-    public void SetFloat(string name, float value) { if (Param(name, ParameterKind.Float, out var r) is { } p) r!.Floats[p.Index] = value; }
+    public void SetFloat(string name, float value) { if (Param(name, ParameterKind.Float, out var r) is { } p) r!.SetFloat(p.Index, value); }
     public float GetFloat(string name) => Param(name, ParameterKind.Float, out var r) is { } p ? r!.Floats[p.Index] : 0f;
-    public void SetBool(string name, bool value) { if (Param(name, ParameterKind.Bool, out var r) is { } p) r!.Bools[p.Index] = value; }
+    public void SetBool(string name, bool value) { if (Param(name, ParameterKind.Bool, out var r) is { } p) r!.SetBool(p.Index, value); }
     public bool GetBool(string name) => Param(name, ParameterKind.Bool, out var r) is { } p && r!.Bools[p.Index];
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it is taken, or it is reset.</summary>
-    public void SetTrigger(string name) { if (Param(name, ParameterKind.Trigger, out var r) is { } p) r!.Bools[p.Index] = true; }
-    public void ResetTrigger(string name) { if (Param(name, ParameterKind.Trigger, out var r) is { } p) r!.Bools[p.Index] = false; }
+    public void SetTrigger(string name) { if (Param(name, ParameterKind.Trigger, out var r) is { } p) r!.SetBool(p.Index, true); }
+    public void ResetTrigger(string name) { if (Param(name, ParameterKind.Trigger, out var r) is { } p) r!.SetBool(p.Index, false); }
     public bool IsTriggerSet(string name) => Param(name, ParameterKind.Trigger, out var r) is { } p && r!.Bools[p.Index];
 
     // ---- clip overrides ---------------------------------------------------------------------
@@ -542,19 +566,28 @@ public sealed class Animator : Component
     void TakeTransition(Runtime r, LayerRun layer)
     {
         var cur = layer.Current;
+        var state = cur.State;
         var def = layer.Def;
-        var any = def.anyTests;
-        for (int i = 0; i < any.Length; i++)
+        if (!(def.anyTimeless && layer.AnyQuietIn == state && layer.AnyQuietAt == r.Version))
         {
-            ref readonly var t = ref any[i];
-            if ((t.To != cur.State || t.CanTransitionToSelf) && Holds(r, t.ExitTime, def.anyConditions.AsSpan(t.First, t.Count), cur))
+            var any = def.anyTests;
+            for (int i = 0; i < any.Length; i++)
             {
-                Begin(r, layer, t.Transition);
-                return;
+                ref readonly var t = ref any[i];
+                if ((t.To != state || t.CanTransitionToSelf) && Holds(r, t.ExitTime, def.anyConditions.AsSpan(t.First, t.Count), cur))
+                {
+                    Begin(r, layer, t.Transition);
+                    return;
+                }
             }
+            layer.AnyQuietIn = state;
+            layer.AnyQuietAt = r.Version;
         }
-        foreach (var t in cur.State.transitionsFrom)
+        if (state.fromTimeless && layer.FromQuietIn == state && layer.FromQuietAt == r.Version) return;
+        foreach (var t in state.transitionsFrom)
             if (Holds(r, t.ExitTime, t.tests, cur)) { Begin(r, layer, t); return; }
+        layer.FromQuietIn = state;
+        layer.FromQuietAt = r.Version;
     }
 
     bool Holds(Runtime r, float? exitTime, ReadOnlySpan<ControllerTransition.Test> tests, Playing p)
@@ -592,7 +625,7 @@ public sealed class Animator : Component
     {
         var tests = t.tests;
         for (int n = 0; n < tests.Length; n++)
-            if (tests[n].Mode == ConditionMode.Trigger) r.Bools[tests[n].Index] = false;
+            if (tests[n].Mode == ConditionMode.Trigger) r.SetBool(tests[n].Index, false);
         layer.Generation++;
         var target = layer.Play(t.To, t.Offset);
         if (t.Duration > 0)

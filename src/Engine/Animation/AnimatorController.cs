@@ -164,6 +164,8 @@ public sealed class ControllerState
     public int Index { get; internal init; }
     public ControllerLayer Layer { get; internal set; } = null!;
     internal ControllerTransition[] transitionsFrom = Array.Empty<ControllerTransition>();
+    /// <summary>No transition from this state waits for an exit time.</summary>
+    internal bool fromTimeless = true;
     public IReadOnlyList<ControllerTransition> TransitionsFrom => transitionsFrom;
 }
 
@@ -191,8 +193,12 @@ public sealed class ControllerLayer
                 conditions.AddRange(t.tests);
             }
             anyConditions = conditions.ToArray();
+            anyTimeless = anyStateTransitions.All(t => t.ExitTime == null);
         }
     }
+
+    /// <summary>No transition from any state waits for an exit time: their tests read only the parameters and the state.</summary>
+    internal bool anyTimeless = true;
 
     ControllerTransition[] anyStateTransitions = [];
 
@@ -404,7 +410,11 @@ public sealed class AnimatorController : Asset
                 }
             }
             layer.AnyStateTransitions = any;
-            foreach (var s in states) s.transitionsFrom = from[s].ToArray();
+            foreach (var s in states)
+            {
+                s.transitionsFrom = from[s].ToArray();
+                s.fromTimeless = s.transitionsFrom.All(t => t.ExitTime == null);
+            }
             return layer;
         }
 
