@@ -64,11 +64,12 @@ public sealed class RectTransform : Component
     // or the parent's canvas when that is a root one without a rect. Kept while no transform gets
     // another parent and no canvas or rect comes or goes (a marker moved each frame looked them
     // all up again, at every level of its parents).
-    long shapeParents = -1, shapeUi = -1;
-    Canvas? ownCanvas;
-    bool ownIsRoot;
-    RectTransform? parentRect;
-    Canvas? parentRootCanvas;
+    // (Not copied: a copy looks them up for itself.)
+    [NotCopied] long shapeParents = -1, shapeUi = -1;
+    [NotCopied] Canvas? ownCanvas;
+    [NotCopied] bool ownIsRoot;
+    [NotCopied] RectTransform? parentRect;
+    [NotCopied] Canvas? parentRootCanvas;
 
     void LookUpShape()
     {
