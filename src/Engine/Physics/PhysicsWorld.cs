@@ -797,24 +797,36 @@ public sealed class PhysicsWorld
             }
             else
             {
-                stamp++;
-                for (int x = x0; x <= x1; x++)
-                    for (int y = y0; y <= y1; y++)
-                        for (int z = z0; z <= z1; z++)
-                        {
-                            if (!staticHeads.TryGetValue(CellKey(x, y, z), out int n)) continue;
-                            for (; n >= 0; n = snNext[n])
-                            {
-                                int s = snSlot[n];
-                                ref var slot = ref slots[s];
-                                if (slot.Stamp == stamp) continue;
-                                slot.Stamp = stamp;
-                                PairWithStatic(s, ref body);
-                            }
-                        }
+                int count = Filed(x0, y0, z0, x1, y1, z1, ref filedScratch);
+                for (int k = 0; k < count; k++) PairWithStatic(filedScratch[k], ref body);
             }
         }
         foreach (var c in staticOversized) PairWithStatic(c.roleIndex, ref body);
+    }
+
+    int[] filedScratch = new int[64];
+
+    /// <summary>The slots filed in the cells of the span, each once, into the array (grown as needed); gives how many.</summary>
+    int Filed(int x0, int y0, int z0, int x1, int y1, int z1, ref int[] into)
+    {
+        stamp++;
+        int count = 0;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!staticHeads.TryGetValue(CellKey(x, y, z), out int n)) continue;
+                    for (; n >= 0; n = snNext[n])
+                    {
+                        int s = snSlot[n];
+                        ref var slot = ref slots[s];
+                        if (slot.Stamp == stamp) continue;
+                        slot.Stamp = stamp;
+                        if (count == into.Length) Array.Resize(ref into, count * 2);
+                        into[count++] = s;
+                    }
+                }
+        return count;
     }
 
     /// <summary>Whether a collider without a body may overlap the box: one filed in the cells it covers or a big one it meets.</summary>
@@ -838,25 +850,8 @@ public sealed class PhysicsWorld
         nx1 = Math.Max(nx1, x1); ny1 = Math.Max(ny1, y1); nz1 = Math.Max(nz1, z1);
         double cells = (double)(nx1 - nx0 + 1) * (ny1 - ny0 + 1) * (nz1 - nz0 + 1);
         if (cells > MaxNearCells) return;
-        stamp++;
         list.Slots ??= new int[16];
-        int count = 0;
-        for (int x = nx0; x <= nx1; x++)
-            for (int y = ny0; y <= ny1; y++)
-                for (int z = nz0; z <= nz1; z++)
-                {
-                    if (!staticHeads.TryGetValue(CellKey(x, y, z), out int n)) continue;
-                    for (; n >= 0; n = snNext[n])
-                    {
-                        int s = snSlot[n];
-                        ref var slot = ref slots[s];
-                        if (slot.Stamp == stamp) continue;
-                        slot.Stamp = stamp;
-                        if (count == list.Slots.Length) Array.Resize(ref list.Slots, count * 2);
-                        list.Slots[count++] = s;
-                    }
-                }
-        list.Count = count;
+        list.Count = Filed(nx0, ny0, nz0, nx1, ny1, nz1, ref list.Slots);
         list.X0 = nx0; list.Y0 = ny0; list.Z0 = nz0; list.X1 = nx1; list.Y1 = ny1; list.Z1 = nz1;
         list.Epoch = nearEpoch;
         list.Valid = true;
