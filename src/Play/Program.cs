@@ -100,11 +100,26 @@ public sealed class Host
         this.options = options;
         this.output = output;
         this.errors = errors ?? Console.Error;
-        watcher = new UiWatcher(Line);
+        watcher = UiWatcher.Printing(Line);
         tapTargets = new TapTargets(Line, HostOptions.DesignSpace, options.Buttons);
     }
 
     void Line(string text) => output.WriteLine(Stamp(text));
+
+    // The watcher's lines are put together here with their stamp, so printing one makes no string of it.
+    char[] lineBuffer = new char[256];
+
+    void Line(ReadOnlySpan<char> text)
+    {
+        // The stamp as Stamp writes it: the unscaled time with three decimals, then a space.
+        float time = World?.Clock.UnscaledTime ?? 0;
+        int n;
+        while (!time.TryFormat(lineBuffer, out n, "F3", CultureInfo.InvariantCulture) || n + 1 + text.Length > lineBuffer.Length)
+            lineBuffer = new char[Math.Max(lineBuffer.Length * 2, text.Length + 64)];
+        lineBuffer[n++] = ' ';
+        text.CopyTo(lineBuffer.AsSpan(n));
+        output.WriteLine(lineBuffer.AsSpan(0, n + text.Length));
+    }
 
     int linksPrinted;
     // The room as last printed: none printed yet, or its name (null once out of it), head count, size and master role.

@@ -46,7 +46,12 @@ public sealed class UiWatcher
         public readonly List<Watched> Texts = new();
     }
 
-    readonly Action<string> report;
+    /// <summary>Takes one line to print; the characters are the watcher's own and valid only during the call.</summary>
+    public delegate void LineSink(ReadOnlySpan<char> line);
+
+    readonly LineSink report;
+    // Lines are put together here: a steady frame that prints one allocates nothing for it.
+    char[] line = new char[256];
     readonly List<string> shown = new();
     readonly List<ShownCanvas> shownCanvases = new();
     readonly List<Canvas> now = new();
@@ -54,14 +59,19 @@ public sealed class UiWatcher
     World? world;
     int contentVersion = -1;
 
-    public UiWatcher(Action<string> report) => this.report = report;
+    public UiWatcher(Action<string> report) => this.report = l => report(l.ToString());
+
+    UiWatcher(LineSink report) => this.report = report;
+
+    /// <summary>A watcher that hands each line over as characters (the host prints them without making a string of them).</summary>
+    public static UiWatcher Printing(LineSink report) => new(report);
 
     /// <summary>The root canvases on screen after the last observation, in drawing order.</summary>
     public IReadOnlyList<string> Shown => shown;
 
     public void Observe(World world)
     {
-        if (this.world != world) { this.world = world; shownCanvases.Clear(); shown.Clear(); contentVersion = -1; }
+        if (this.world != world) { this.world = world; shownCanvases.Clear(); shown.Clear(); known.Clear(); contentVersion = -1; }
         world.Ui.VisibleRootCanvases(now);
         bool contentChanged = contentVersion != world.ContentVersion;
         if (contentChanged || !SameCanvases()) UpdateCanvases(contentChanged);
@@ -105,8 +115,44 @@ public sealed class UiWatcher
         w.Held = w.Settled = false;
         // A measurement counts the line as the changed text's (what printing it allocates).
         long before = ChangedTextBytes.Counting ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        report($"text {w.Path} \"{content.Replace("\n", "\\n")}\"");
+        // text PATH "CONTENT", line breaks in the content written as \n.
+        int breaks = 0;
+        foreach (char c in content) if (c == '\n') breaks++;
+        var l = Line("text ".Length + w.Path.Length + 2 + content.Length + breaks + 1);
+        int n = Put(l, 0, "text ");
+        n = Put(l, n, w.Path);
+        n = Put(l, n, " \"");
+        foreach (char c in content)
+        {
+            if (c == '\n') { l[n++] = '\\'; l[n++] = 'n'; }
+            else l[n++] = c;
+        }
+        l[n++] = '"';
+        report(l.AsSpan(0, n));
         if (ChangedTextBytes.Counting) ChangedTextBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>"canvas shown PATH" or "canvas hidden PATH".</summary>
+    void ReportCanvas(string what, string path)
+    {
+        var l = Line("canvas ".Length + what.Length + 1 + path.Length);
+        int n = Put(l, 0, "canvas ");
+        n = Put(l, n, what);
+        l[n++] = ' ';
+        n = Put(l, n, path);
+        report(l.AsSpan(0, n));
+    }
+
+    char[] Line(int length)
+    {
+        if (line.Length < length) line = new char[Math.Max(length, line.Length * 2)];
+        return line;
+    }
+
+    static int Put(char[] into, int at, string s)
+    {
+        s.CopyTo(0, into, at, s.Length);
+        return at + s.Length;
     }
 
     static bool Same(string a, string b) => ReferenceEquals(a, b) || a == b;
@@ -140,13 +186,15 @@ public sealed class UiWatcher
         {
             if (!previous.TryGetValue(c, out var s) || contentChanged)
             {
-                if (s == null) s = new ShownCanvas(c, c.Object.Transform.Path);
+                // A canvas shown again takes up its records of before; gathered again they start as new ones would.
+                if (s == null && !known.TryGetValue(c, out s)) known.Add(c, s = new ShownCanvas(c, c.Object.Transform.Path));
                 else if (!c.Object.Transform.PathEquals(s.Path)) s.Path = c.Object.Transform.Path;
                 Gather(s);
             }
             next.Add(s);
         }
         previous.Clear();
+        ForgetDestroyed();
         var names = nextNames;
         names.Clear();
         foreach (var s in next) names.Add(s.Path);
@@ -156,7 +204,7 @@ public sealed class UiWatcher
         foreach (var gone in shown)
         {
             if (!pathSet.Add(gone)) continue;
-            report($"canvas hidden {gone}");
+            ReportCanvas("hidden", gone);
             goneKeys.Clear();
             foreach (var key in reported.Keys)
                 if (key == gone || (key.Length > gone.Length && key[gone.Length] == '/' && key.StartsWith(gone, StringComparison.Ordinal)))
@@ -166,7 +214,7 @@ public sealed class UiWatcher
         pathSet.Clear();
         foreach (var n in shown) pathSet.Add(n);
         foreach (var added in names)
-            if (pathSet.Add(added)) report($"canvas shown {added}");
+            if (pathSet.Add(added)) ReportCanvas("shown", added);
         shown.Clear();
         shown.AddRange(names);
         shownCanvases.Clear();
@@ -201,6 +249,17 @@ public sealed class UiWatcher
 
     readonly Dictionary<string, string> reportedByPath = new(StringComparer.Ordinal);
     readonly Dictionary<Canvas, ShownCanvas> previousByCanvas = new();
+    // Every canvas shown so far and not destroyed, with its records.
+    readonly Dictionary<Canvas, ShownCanvas> known = new();
+    readonly List<Canvas> destroyed = new();
+
+    void ForgetDestroyed()
+    {
+        destroyed.Clear();
+        foreach (var c in known.Keys) if (c.IsDestroyed) destroyed.Add(c);
+        foreach (var c in destroyed) known.Remove(c);
+        destroyed.Clear();
+    }
     readonly List<ShownCanvas> nextCanvases = new();
     readonly List<string> nextNames = new(), goneKeys = new();
     readonly HashSet<string> pathSet = new(StringComparer.Ordinal);

@@ -333,6 +333,47 @@ public sealed class UiWatcherChangeTests : IDisposable
     }
 
     [Fact]
+    public void Printing_characters_a_canvas_shown_again_its_texts_and_a_changed_text_cost_no_bytes()
+    {
+        var stays = Hud(3);
+        var popup = Node("Popup", null);
+        popup.AddComponent<Canvas>();
+        Node("Title", popup.Transform).AddComponent<Text>().Content = "title\nline two";
+        var printed = new System.Text.StringBuilder(1 << 16);
+        var watcher = UiWatcher.Printing(l => printed.Append(l).Append('|'));
+        var expected = new System.Text.StringBuilder();
+        for (int round = 0; round < 5; round++)
+        {
+            // Hidden while something elsewhere changes too; shown again; a text of the other canvas changed.
+            popup.SetActive(false);
+            Node("Coin" + round, null);
+            world.Step(1f / 60f);
+            long hide = Observed(watcher);
+            popup.SetActive(true);
+            world.Step(1f / 60f);
+            long show = Observed(watcher);
+            stays[1].Content = "value " + round;
+            world.Step(1f / 60f);
+            long change = Observed(watcher);
+            // The first rounds grow the working sets and the line to their sizes.
+            if (round > 1) Assert.Equal((0L, 0L, 0L), (hide, show, change));
+            if (round == 0) continue;
+            expected.Append("canvas hidden Popup|canvas shown Popup|text Popup/Title \"title\\nline two\"|");
+            expected.Append($"text Hud/Label1 \"value {round}\"|");
+        }
+        var all = printed.ToString();
+        Assert.StartsWith("canvas shown Hud|", all);
+        Assert.EndsWith(expected.ToString(), all);
+
+        long Observed(UiWatcher w)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Observe(world);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    [Fact]
     public void A_canvas_hidden_beside_one_that_stays_costs_the_watcher_its_line_only()
     {
         var stays = Hud(5);

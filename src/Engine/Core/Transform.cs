@@ -32,6 +32,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Object = owner;
 
+    /// <summary>The UI's mark when it last found this transform on a canvas's way up to its root (see <see cref="UiSystem"/>).</summary>
+    internal int canvasChainMark;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -194,6 +197,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{Object.Name}' cannot become a child of its own descendant");
         var worldPos = Position; var worldRot = Rotation; var worldScale = LossyScale;
         var world = Object.World;
+        world?.Ui.ChainMoved(this);
         if (parent != null) parent.children.Remove(this); else world?.RemoveRoot(Object);
         parent = newParent;
         if (parent != null) parent.children.Add(this); else world?.AddRoot(Object);
@@ -218,6 +222,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (parent == null) { Object.World?.MoveRoot(Object, index); return; }
+        if (Object.IsInWorld) Object.World.Ui.ChainMoved(this);
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         HierarchyChanged();
@@ -268,6 +273,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
+        Object.World.Ui.ChainMoved(this);
         if (parent != null) parent.children.Remove(this);
         parent = null;
         Object.World.ParentsVersion++;
@@ -287,6 +293,7 @@ public sealed class Transform
 
     internal void AttachRaw(Transform? newParent)
     {
+        Object.World.Ui.ChainMoved(this);
         parent = newParent;
         newParent?.children.Add(this);
         Object.World.ParentsVersion++;

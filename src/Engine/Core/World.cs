@@ -148,6 +148,7 @@ public sealed class World : IDisposable
     internal void AddRoot(SceneObject o)
     {
         if (o.isRoot) return;
+        Ui.ChainMoved(o.Transform);
         roots.Add(o);
         o.isRoot = true;
         Index.HierarchyChanged();
@@ -156,6 +157,7 @@ public sealed class World : IDisposable
     internal void RemoveRoot(SceneObject o)
     {
         if (!o.isRoot) return;
+        Ui.ChainMoved(o.Transform);
         roots.Remove(o);
         o.isRoot = false;
         Index.HierarchyChanged();
@@ -165,6 +167,7 @@ public sealed class World : IDisposable
     internal void MoveRoot(SceneObject o, int index)
     {
         if (!o.isRoot) return;
+        Ui.ChainMoved(o.Transform);
         roots.Remove(o);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
         Index.HierarchyChanged();

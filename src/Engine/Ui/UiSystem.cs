@@ -101,15 +101,34 @@ public sealed class UiSystem
         }
     }
 
-    // Every canvas in drawing order, sorted again only when the hierarchy, the set of canvases or
-    // a root's mode or sorting order has changed.
+    // Every canvas in drawing order, sorted again only when the set of canvases, a root's mode or
+    // sorting order, or the place of an object on a canvas's way up to its root has changed.
     Placed[] placed = Array.Empty<Placed>();
-    int placedCount, registryVersion, placedRegistry = -1, placedHierarchy = -1;
+    int placedCount, registryVersion, placedRegistry = -1, placedChains = -1;
     readonly List<Canvas> visible = new();
+
+    // Objects joining or leaving the scene elsewhere, or moving where no canvas lies below them,
+    // keep the canvases' order among themselves (a street filling with pick-ups does that all the
+    // time); only a move of an object on a canvas's way up to its root can change it, or what
+    // is shown. Those transforms carry the mark of the last time the order was worked out.
+    int chainMark = 1, chainsVersion;
+    // A canvas kept out of the scene (a copy being built) has no way up to mark: while there is
+    // one, any change of the hierarchy makes the order be worked out again, as it joins.
+    bool placedOutside;
+    int placedHierarchy = -1;
+
+    /// <summary>Told before a transform gets another parent or place among its siblings, or leaves the scene.</summary>
+    internal void ChainMoved(Transform t)
+    {
+        if (t.canvasChainMark == chainMark) chainsVersion++;
+    }
+
+    /// <summary>How many times the drawing order was worked out (for tests).</summary>
+    internal int OrderBuilds { get; private set; }
 
     void EnsureOrder()
     {
-        bool stale = placedRegistry != registryVersion || placedHierarchy != world.HierarchyVersion;
+        bool stale = placedRegistry != registryVersion || placedChains != chainsVersion || (placedOutside && placedHierarchy != world.HierarchyVersion);
         for (int i = 0; !stale && i < placedCount; i++)
         {
             ref var p = ref placed[i];
@@ -138,7 +157,9 @@ public sealed class UiSystem
         }
         Array.Sort(placed, 0, placedCount, DrawingOrder.Instance);
         placedRegistry = registryVersion;
+        placedChains = chainsVersion;
         placedHierarchy = world.HierarchyVersion;
+        OrderBuilds++;
     }
 
     int OrderOf(SceneObject o) => o.IsInWorld && !o.IsDestroyed && orderRank.TryGetValue(o, out int r) ? r : int.MaxValue;
@@ -156,6 +177,9 @@ public sealed class UiSystem
         orderRank.Clear();
         ranked.Clear();
         places.Clear();
+        // The transforms marked before are no longer watched; the ones walked now are.
+        chainMark++;
+        placedOutside = false;
         for (int i = 0; i < placedCount; i++)
         {
             Place(placed[i].Root.Object);
@@ -169,9 +193,10 @@ public sealed class UiSystem
 
     void Place(SceneObject o)
     {
+        if (!o.IsInWorld && !o.IsDestroyed) placedOutside = true;
         if (!o.IsInWorld || o.IsDestroyed || places.Has(o)) return;
         chain.Clear();
-        for (var t = o.Transform; t != null; t = t.Parent) chain.Add(t);
+        for (var t = o.Transform; t != null; t = t.Parent) { chain.Add(t); t.canvasChainMark = chainMark; }
         int start = places.Begin();
         for (int k = chain.Count - 1; k >= 0; k--)
         {
@@ -230,7 +255,8 @@ public sealed class UiSystem
     public void VisibleRootCanvases(List<Canvas> into)
     {
         // Worked out again only when a canvas came or went, was shown or hidden, or the order may have changed.
-        if (rootsRegistry != registryVersion || rootsHierarchy != world.HierarchyVersion || rootsCanvas != canvasVersion)
+        if (rootsRegistry != registryVersion || rootsChains != chainsVersion || rootsCanvas != canvasVersion
+            || (placedOutside && rootsHierarchy != world.HierarchyVersion))
         {
             visibleRoots.Clear();
             EnsureOrder();
@@ -239,14 +265,14 @@ public sealed class UiSystem
                 ref var p = ref placed[i];
                 if (p.Root == p.Canvas && !p.Canvas.IsDestroyed && p.Canvas.IsVisible) visibleRoots.Add(p.Canvas);
             }
-            (rootsRegistry, rootsHierarchy, rootsCanvas) = (registryVersion, world.HierarchyVersion, canvasVersion);
+            (rootsRegistry, rootsChains, rootsCanvas, rootsHierarchy) = (registryVersion, chainsVersion, canvasVersion, world.HierarchyVersion);
         }
         into.Clear();
         into.AddRange(visibleRoots);
     }
 
     readonly List<Canvas> visibleRoots = new();
-    int rootsRegistry = -1, rootsHierarchy = -1, rootsCanvas = -1;
+    int rootsRegistry = -1, rootsChains = -1, rootsCanvas = -1, rootsHierarchy = -1;
 
     static int Rank(Canvas c) => c.RenderMode == CanvasRenderMode.Overlay ? 1 : 0;
 
