@@ -17,7 +17,7 @@ public sealed class StreetCopyResetTests
     static readonly HashSet<string> Tables = new()
     {
         "pointPos", "pointCount", "pathLength", "pathWidth", "pathLocation", "path_Shape_Type", "nAdjPaths_Frwd", "nAdjPaths_Rev",
-        "nPathCount", "scenePaths", "builtRadius", "AnimationCurvesSpeed",
+        "nPathCount", "scenePaths", "builtRadius", "AnimationCurvesSpeed", "stretchLength", "neighbours", "neighboursRadius",
     };
 
     /// <summary>Scratch written before it is read (the kept copies' records, the search slots): neither scrambled nor compared.</summary>

@@ -112,10 +112,13 @@ public class CamFollow
     /// <summary>Yaw a turned towards yaw b by the fraction f, the short way round.</summary>
     public static float TurnYaw(float a, float b, float f)
     {
-        float diff = ((b - a) % 360f + 360f) % 360f;
+        float diff = Rem360(Rem360(b - a) + 360f);
         if (diff > 180f) diff -= 360f;
         return a + f * diff;
     }
+
+    /// <summary>v % 360: a remainder is exact, and below 360 either way it is v itself (the division is skipped).</summary>
+    static float Rem360(float v) => MathF.Abs(v) < 360f ? v : v % 360f;
 
     /// <summary>
     /// The turn towards the street ahead, limited and smoothed: a rise of more than 3 degrees above
@@ -141,7 +144,7 @@ public class CamFollow
         var cam = owner.Transform;
         var T = target.Position;
 
-        currentRotation = MathX.Euler(0, TurnYaw(MathX.YawOf(cam.Rotation), MathX.YawOf(target.Rotation), 0.1f), 0);
+        currentRotation = MathX.Euler(0, TurnYaw(MathX.YawOf(cam.Rotation), YawOfTarget(target.Rotation), 0.1f), 0);
         var F = Vector3.Transform(Vector3.UnitZ, currentRotation);
         CamCurPos = 0.8f * (T - F * CamdistFrmTarget) + 0.2f * mCamPrevPos;
         cam.Position = new Vector3(CamCurPos.X, T.Y + CamheightFrmGround + 0.75f * PMH_Constants.fDist_GroundTo_HeroHead, CamCurPos.Z);
@@ -165,6 +168,27 @@ public class CamFollow
         cam.Rotate(new Vector3(0, fAvgAngleToRotate, 0));
     }
 
+    // The hero runs straight on much of the time: his turn stands from frame to frame, and so does its yaw.
+    Quaternion targetTurn;
+    float targetYaw;
+    bool targetYawKnown;
+
+    /// <summary>MathX.YawOf of the target's turn, worked out again only when the turn's bits change.</summary>
+    float YawOfTarget(Quaternion q)
+    {
+        if (!targetYawKnown || !SameBits(q, targetTurn))
+        {
+            targetTurn = q;
+            targetYaw = MathX.YawOf(q);
+            targetYawKnown = true;
+        }
+        return targetYaw;
+    }
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     /// <summary>Signed horizontal angle, seen from the camera, between the hero and the spline point ahead of him (positive to the right).</summary>
     float TurnTowardsStreetAhead(PMH_PathInfo street, PMH_Hero hero, Vector3 T)
     {
@@ -176,7 +200,7 @@ public class CamFollow
         var u = PMH_PathInfo.Unit(Flat(T - CamCurPos));
         var v = PMH_PathInfo.Unit(Flat(tempLookat - CamCurPos));
         float angle = PMH_PathInfo.Angle(u, v);
-        if (PMH_PathInfo.Angle(Vector3.Cross(u, v), Vector3.UnitY) >= 90f) angle = -angle;
+        if (PMH_PathInfo.AngleAtLeast90(Vector3.Cross(u, v), Vector3.UnitY)) angle = -angle;
         return angle;
     }
 

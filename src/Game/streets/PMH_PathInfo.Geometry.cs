@@ -220,7 +220,7 @@ public partial class PMH_PathInfo
 
     Vector3? NeighbourEntry(int pid, bool travRev, int side)
     {
-        var nb = findPathBasedInput(pid, travRev, side, neighbourScratch);
+        var nb = Neighbour(pid, travRev, side, neighbourScratch);
         if (nb[0] == -1) return null;
         return PointAt(nb[0], nb[1] > 0 ? nb[1] - 1 : 0);
     }
@@ -236,7 +236,7 @@ public partial class PMH_PathInfo
     /// <summary>The same walk into the first five slots of the caller's array (the camera walks every frame).</summary>
     public Vector3[] findPos_FrmGivenDatas(int given_PathID, int given_StartPointID, float given_DistFrmStartPoint, bool given_TraverseReverse, out bool bMovingBtwPaths, int given_direction, Vector3[] res)
     {
-        Array.Clear(res, 0, Math.Min(5, res.Length));
+        for (int i = 0, m = Math.Min(5, res.Length); i < m; i++) res[i] = default;
         bMovingBtwPaths = false;
         if (!ValidPath(given_PathID)) return res;
         int side = given_direction == 1 || given_direction == 2 ? given_direction : 0;
@@ -247,6 +247,8 @@ public partial class PMH_PathInfo
         float sum = 0;
         int stretches = 0;
 
+        // Each stretch passed adds its length; only the stretch the walk ends on is worked out
+        // (its direction, the points around it), with the same expressions as ever.
         while (true)
         {
             int n = pointCount[p];
@@ -254,42 +256,44 @@ public partial class PMH_PathInfo
             {
                 for (k = Math.Max(k, 0); k + 1 < n; k++)
                 {
+                    float l = StretchLength(p, k);
+                    bool inside = dist < sum + l;
+                    if (!inside && stretches + 1 < MAX_CAMERA_STRETCHES) { sum += l; stretches++; continue; }
                     var a = PointAt(p, k);
                     var b = PointAt(p, k + 1);
                     var u = Unit(b - a);
-                    float l = Vector3.Distance(a, b);
                     res[1] = k >= 1 ? PointAt(p, k - 1) : NeighbourEntry(p, true, 0) ?? a - l * u;
                     res[2] = a;
                     res[3] = b;
                     res[4] = k + 2 < n ? PointAt(p, k + 2) : NeighbourEntry(p, false, 0) ?? b + l * u;
                     bMovingBtwPaths = false;
-                    if (dist < sum + l) { res[0] = a + (dist - sum) * u; return res; }
-                    sum += l;
-                    if (++stretches >= MAX_CAMERA_STRETCHES) { res[0] = Vector3.Zero; return res; }
+                    res[0] = inside ? a + (dist - sum) * u : Vector3.Zero;
+                    return res;
                 }
             }
             else
             {
                 for (k = Math.Min(k, n - 1); k - 1 >= 0; k--)
                 {
+                    float l = StretchLength(p, k - 1);
+                    bool inside = dist < sum + l;
+                    if (!inside && stretches + 1 < MAX_CAMERA_STRETCHES) { sum += l; stretches++; continue; }
                     var a = PointAt(p, k);
                     var b = PointAt(p, k - 1);
                     var u = Unit(b - a);
-                    float l = Vector3.Distance(a, b);
                     res[1] = k + 1 < n ? PointAt(p, k + 1) : NeighbourEntry(p, false, 0) ?? a - l * u;
                     res[2] = a;
                     res[3] = b;
                     res[4] = k - 2 >= 0 ? PointAt(p, k - 2) : NeighbourEntry(p, true, 0) ?? b + 2 * l * u;
                     bMovingBtwPaths = false;
-                    if (dist < sum + l) { res[0] = a + (dist - sum) * u; return res; }
-                    sum += l;
-                    if (++stretches >= MAX_CAMERA_STRETCHES) { res[0] = Vector3.Zero; return res; }
+                    res[0] = inside ? a + (dist - sum) * u : Vector3.Zero;
+                    return res;
                 }
             }
 
             var e = rev ? PointAt(p, 0) : PointAt(p, n - 1);
             var q = rev ? PointAt(p, 1) : PointAt(p, n - 2);
-            var nb = findPathBasedInput(p, rev, side, walkScratch);
+            var nb = Neighbour(p, rev, side, walkScratch);
             if (nb[0] == -1)
             {
                 bMovingBtwPaths = true;

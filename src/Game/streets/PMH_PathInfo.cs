@@ -147,8 +147,22 @@ public partial class PMH_PathInfo
         waypoints.Capacity = Math.Max(waypoints.Capacity, mostPoints);
         FillAnimationCurvesSpeed();
         builtRadius = PMH_Constants.nWAY_SEARCH_RADIUS;
+        stretchLength = new float[nPathCount * MAX_POINTS_PER_PATH];
+        for (int p = 0; p < nPathCount; p++)
+            for (int k = 0; k + 1 < pointCount[p]; k++)
+                stretchLength[p * MAX_POINTS_PER_PATH + k] = Vector3.Distance(PointAt(p, k), PointAt(p, k + 1));
         store_AdjPaths_Det();
     }
+
+    /// <summary>
+    /// The length of each stretch, point k to k + 1 of path p (at p * MAX_POINTS_PER_PATH + k), as
+    /// Vector3.Distance gives it either way round: the tables do not change once built, so the walks
+    /// that run every frame read it instead of working it out again.
+    /// </summary>
+    readonly float[] stretchLength;
+
+    /// <summary>Vector3.Distance(PointAt(p, k), PointAt(p, k + 1)), bit for bit.</summary>
+    internal float StretchLength(int p, int k) => stretchLength[p * MAX_POINTS_PER_PATH + k];
 
     /// <summary>The neighbour search radius the adjacency tables were built with.</summary>
     readonly int builtRadius;
@@ -327,6 +341,21 @@ public partial class PMH_PathInfo
         return (float)(Math.Acos(c) * 57.29578);
     }
 
+    /// <summary>
+    /// Angle(a, b) >= 90, bit for bit, without the arc cosine where the cosine's sign settles it: the
+    /// angle comes to 90 degrees near a cosine of 1.4e-7, so one clearly above or below 0 tells.
+    /// </summary>
+    public static bool AngleAtLeast90(Vector3 a, Vector3 b)
+    {
+        double ax = a.X, ay = a.Y, az = a.Z, bx = b.X, by = b.Y, bz = b.Z;
+        double den = Math.Sqrt((ax * ax + ay * ay + az * az) * (bx * bx + by * by + bz * bz));
+        if (den < 1e-15) return false;
+        double c = Math.Clamp((ax * bx + ay * by + az * bz) / den, -1.0, 1.0);
+        if (c > 1e-6) return false;
+        if (c < -1e-6) return true;
+        return (float)(Math.Acos(c) * 57.29578) >= 90f;
+    }
+
     /// <summary>cross(d, up): points to the left of d seen from above.</summary>
     public static Vector3 LeftOf(Vector3 d) => Vector3.Cross(d, Vector3.UnitY);
 
@@ -382,12 +411,36 @@ public partial class PMH_PathInfo
     {
         nAdjPaths_Frwd = new int[nPathCount, 3];
         nAdjPaths_Rev = new int[nPathCount, 3];
+        var found = new int[nPathCount * 6 * 6];
         for (int p = 0; p < nPathCount; p++)
             for (int s = 0; s < 3; s++)
             {
-                nAdjPaths_Frwd[p, s] = findPathBasedInput(p, false, s)[0];
-                nAdjPaths_Rev[p, s] = findPathBasedInput(p, true, s)[0];
+                var frwd = findPathBasedInput(p, false, s);
+                var rev = findPathBasedInput(p, true, s);
+                nAdjPaths_Frwd[p, s] = frwd[0];
+                nAdjPaths_Rev[p, s] = rev[0];
+                Array.Copy(frwd, 0, found, NeighbourSlot(p, false, s), 6);
+                Array.Copy(rev, 0, found, NeighbourSlot(p, true, s), 6);
             }
+        neighbours = found;
+        neighboursRadius = PMH_Constants.nWAY_SEARCH_RADIUS;
+    }
+
+    // What findPathBasedInput answered for each end and side when the tables were built, and with which search radius.
+    int[] neighbours = Array.Empty<int>();
+    int neighboursRadius;
+
+    static int NeighbourSlot(int pid, bool travRev, int side) => ((pid * 2 + (travRev ? 1 : 0)) * 3 + side) * 6;
+
+    /// <summary>What <see cref="findPathBasedInput(int, bool, int, int[])"/> gives, from the answers kept while the search radius stands.</summary>
+    internal int[] Neighbour(int pid, bool travRev, int side, int[] r)
+    {
+        if (pid < 0 || pid >= nPathCount || neighboursRadius != PMH_Constants.nWAY_SEARCH_RADIUS || neighbours.Length == 0)
+            return findPathBasedInput(pid, travRev, side, r);
+        // Any side but left and right is a search straight on.
+        int at = NeighbourSlot(pid, travRev, side == 1 || side == 2 ? side : 0);
+        for (int i = 0; i < 6; i++) r[i] = neighbours[at + i];
+        return r;
     }
 
     /// <summary>The cached neighbour: of point 0 when travRev, else of the last point; -1 none.</summary>
