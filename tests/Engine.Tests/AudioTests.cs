@@ -303,4 +303,73 @@ public sealed class AudioTests : IDisposable
         Assert.True(silentChecks > 1000, $"only {silentChecks} silent sources met");
         Assert.True(world.Audio.Played.Count > 100, $"only {world.Audio.Played.Count} plays");
     }
+
+    [Fact]
+    public void A_frame_advances_exactly_the_sounding_sources_in_the_order_they_came()
+    {
+        var random = new SeededRandom(7207);
+        var clips = new[] { Clip("loop", 0.4f), Clip("hit", 0.1f), Clip("long", 2f) };
+        var sources = new List<AudioSource>();
+        AudioSource Made(int i)
+        {
+            var s = Source("Source" + i, playOnEnable: i % 4 == 0);
+            s.Clip = clips[i % clips.Length];
+            s.Loop = i % 3 == 0;
+            return s;
+        }
+        for (int i = 0; i < 10; i++) sources.Add(Made(i));
+        int advanced = 0, frames = 0;
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            for (int op = random.Range(0, 3); op > 0; op--)
+            {
+                var live = sources.Where(x => !x.IsDestroyed).ToList();
+                var s = live[random.Range(0, live.Count)];
+                switch (random.Range(0, 12))
+                {
+                    case 0: case 1: if (s.IsActiveAndEnabled) s.Play(random.Range(0, 3) * 0.05f); break;
+                    case 2: case 3: if (s.IsActiveAndEnabled) s.PlayOneShot(clips[random.Range(0, clips.Length)]); break;
+                    case 4: s.Stop(); break;
+                    case 5: if (random.Range(0, 2) == 0) s.Pause(); else s.UnPause(); break;
+                    case 6: s.Object.SetActive(!s.Object.ActiveSelf); break;
+                    case 7: s.Enabled = !s.Enabled; break;
+                    // Sources come and go: made, copied while they sound, destroyed, taken off their object.
+                    case 8: sources.Add(Made(frame)); break;
+                    case 9: sources.Add(world.Instantiate(s.Object, null).GetComponent<AudioSource>()!); break;
+                    case 10: if (live.Count > 4) s.Object.Destroy(); break;
+                    case 11: if (live.Count > 4 && random.Range(0, 3) == 0) s.Object.RemoveComponent(s); break;
+                }
+            }
+            // What walking every source would advance: the sounding ones, active and enabled, in the order they came.
+            var expected = world.Audio.Sources.Where(x => x.Sounding && x.IsActiveAndEnabled).ToList();
+            var walked = world.Audio.SoundingSources.Where(x => x.Sounding && x.IsActiveAndEnabled).ToList();
+            Assert.Equal(expected, walked);
+            var order = world.Audio.SoundingSources.Select(x => world.Audio.Sources.ToList().IndexOf(x)).ToList();
+            Assert.DoesNotContain(-1, order);
+            Assert.Equal(order.OrderBy(x => x), order);
+            advanced += expected.Count;
+            frames++;
+            world.Step(Dt);
+        }
+        Assert.True(advanced > 3000, $"only {advanced} sources advanced in {frames} frames");
+        // Those that fell silent left the walk.
+        Assert.All(world.Audio.SoundingSources, x => Assert.True(x.Sounding, "a silent source stayed in the walk"));
+    }
+
+    [Fact]
+    public void Clips_ending_in_one_frame_are_logged_in_the_order_their_sources_came()
+    {
+        var made = Enumerable.Range(0, 5).Select(i => Source("Source" + i)).ToList();
+        world.Step(Dt);
+        // Started in the opposite order: the log still follows the sources' order.
+        for (int i = made.Count - 1; i >= 0; i--)
+        {
+            made[i].Clip = Clip("clip" + i, 0.12f);
+            made[i].Play();
+        }
+        for (int f = 0; f < 4; f++) world.Step(Dt);
+        var ended = world.Audio.Stops.Where(x => x.Reason == AudioStopReason.Ended).Select(x => x.ObjectName).ToList();
+        Assert.Equal(made.Select(x => x.Object.Name), ended);
+        Assert.Empty(world.Audio.SoundingSources);
+    }
 }

@@ -81,8 +81,37 @@ public sealed class AudioSystem
     /// <summary>Where distances are measured from: the listener, else the origin.</summary>
     public Vector3 ListenerPosition => Listener?.Transform.Position ?? Vector3.Zero;
 
-    internal void Register(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
-    internal void Unregister(AudioSource s) => sources.Remove(s);
+    internal void Register(AudioSource s)
+    {
+        if (sources.Contains(s)) return;
+        sources.Add(s);
+        s.registered = ++registrations;
+        if (s.Sounding) StartedSounding(s);
+    }
+
+    internal void Unregister(AudioSource s)
+    {
+        sources.Remove(s);
+        if (s.inSounding) { sounding.Remove(s); s.inSounding = false; }
+    }
+
+    // The sources that may be sounding, in the order they came (as in the list of all): a frame
+    // advances these only, not the hundreds of silent ones on pooled objects. A source joins when it
+    // starts a clip or a one-shot and leaves once a frame finds it silent.
+    readonly List<AudioSource> sounding = new();
+    int registrations;
+
+    /// <summary>The sources a frame advances (for tests): every sounding one, perhaps a few gone silent since.</summary>
+    internal IReadOnlyList<AudioSource> SoundingSources => sounding;
+
+    internal void StartedSounding(AudioSource s)
+    {
+        if (s.inSounding || !sources.Contains(s)) return;
+        int at = sounding.Count;
+        while (at > 0 && sounding[at - 1].registered > s.registered) at--;
+        sounding.Insert(at, s);
+        s.inSounding = true;
+    }
     internal void Register(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     internal void Unregister(AudioListener l) => listeners.Remove(l);
 
@@ -97,13 +126,17 @@ public sealed class AudioSystem
     internal void Advance(float dt)
     {
         if (Paused || dt <= 0) return;
-        // Indexed walk: advancing never adds or removes sources.
-        for (int i = 0; i < sources.Count; i++)
+        // Indexed walk: advancing never adds or removes sources, nor starts one.
+        // A silent source has nothing to advance; those found silent leave the walk.
+        int kept = 0;
+        for (int i = 0; i < sounding.Count; i++)
         {
-            var s = sources[i];
-            // A silent source has nothing to advance; most sit on pooled objects that are switched off.
+            var s = sounding[i];
             if (s.Sounding && s.IsActiveAndEnabled) s.Advance(dt);
+            if (s.Sounding) sounding[kept++] = s;
+            else s.inSounding = false;
         }
+        if (kept < sounding.Count) sounding.RemoveRange(kept, sounding.Count - kept);
     }
 }
 
@@ -140,6 +173,9 @@ public sealed class AudioSource : Component
     public int Priority { get => priority; set => priority = Math.Clamp(value, 0, 256); }
 
     [NotCopied] bool playing, paused, wasActive;
+    /// <summary>Its place among the system's sources, and whether the system's walk of sounding ones holds it.</summary>
+    [NotCopied] internal int registered;
+    [NotCopied] internal bool inSounding;
     [NotCopied] double position, delayLeft;
     [NotCopied] AudioClip? current;
     [NotCopied] readonly List<(AudioClip clip, float scale, double left)> oneShots = new();
@@ -201,6 +237,7 @@ public sealed class AudioSource : Component
         if (playing) World.Audio.RecordStop(this, current, AudioStopReason.Restarted);
         current = Clip;
         playing = true;
+        World.Audio.StartedSounding(this);
         paused = false;
         position = 0;
         delayLeft = float.IsNaN(delaySeconds) ? 0 : Math.Max(0, delaySeconds);
@@ -217,6 +254,7 @@ public sealed class AudioSource : Component
             return;
         }
         oneShots.Add((clip, volumeScale, clip.Length));
+        World.Audio.StartedSounding(this);
         World.Audio.RecordPlay(this, clip, oneShot: true, volumeScale);
     }
 
