@@ -169,6 +169,55 @@ public sealed class UiButtonTests
     }
 
     [Fact]
+    public void A_binding_that_presses_another_button_leaves_each_press_its_own_answers()
+    {
+        using var w = new TestWorld();
+        var (canvas, probe) = Scene();
+        var inner = MakeButton("Inner", canvas.Transform, new Vector2(0, 200), new Vector2(100, 40),
+                               new UiBinding("Controller", "Hit"), new UiBinding("Controller", "Gone"));
+        var presser = new SceneObject("Presser").AddComponent<PressingProbe>();
+        presser.Other = inner;
+        var outer = MakeButton("Outer", canvas.Transform, Vector2.Zero, new Vector2(100, 40),
+                               new UiBinding("Presser", "PressOther"), new UiBinding("Controller", "Hit"), new UiBinding("Presser", "Lost"));
+        Log.Clear();
+        Assert.True(w.World.Ui.Press(outer));
+        // The inner press ran inside the outer one's first binding; the outer one's later bindings still ran, and each press warned for its own.
+        Assert.Equal(1, presser.Presses);
+        Assert.Equal(new[] { "Hit", "Hit" }, probe.Calls);
+        Assert.True(Log.Contains("takes 'Gone'"));
+        Assert.True(Log.Contains("takes 'Lost'"));
+        Assert.False(Log.Contains("takes 'PressOther'"));
+        Assert.False(Log.Contains("takes 'Hit'"));
+    }
+
+    [Fact]
+    public void Taps_on_a_button_with_bindings_and_listeners_allocate_nothing_once_warm()
+    {
+        using var w = new TestWorld();
+        var canvas = MakeCanvas("HomeScreen");
+        var counter = new SceneObject("Controller").AddComponent<CountingProbe>();
+        var play = MakeButton("Play", canvas.Transform, Vector2.Zero, new Vector2(100, 40), new UiBinding("Controller", "Hit"), new UiBinding("Controller", "Hit"));
+        int clicks = 0;
+        play.AddListener(() => clicks++);
+        play.AddListener(() => clicks++);
+        long during = 0;
+        for (int tap = 0; tap < 30; tap++)
+        {
+            w.World.Input.FeedTouch(0, TouchPhase.Began, Centre);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Step();
+            long down = GC.GetAllocatedBytesForCurrentThread() - before;
+            w.World.Input.FeedTouch(0, TouchPhase.Ended, Centre);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            w.Step();
+            long up = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (tap >= 3) during += down + up;
+        }
+        Assert.Equal((60, 60), (counter.Hits, clicks));
+        Assert.Equal(0, during);
+    }
+
+    [Fact]
     public void PressButtonLandsWhereAFingerWouldAndReportsWhatHappened()
     {
         using var w = new TestWorld();
@@ -263,4 +312,25 @@ public sealed class UiButtonTests
         }
         finally { Directory.Delete(root, recursive: true); }
     }
+}
+
+/// <summary>A behaviour whose method presses another button, as a screen's button that opens another's does.</summary>
+public sealed class PressingProbe : Behaviour
+{
+    public Button? Other;
+    public int Presses;
+
+    public void PressOther()
+    {
+        Presses++;
+        World.Ui.Press(Other!);
+    }
+}
+
+/// <summary>Counts its calls without allocating.</summary>
+public sealed class CountingProbe : Behaviour
+{
+    public int Hits;
+
+    public void Hit() => Hits++;
 }

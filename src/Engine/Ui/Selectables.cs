@@ -56,7 +56,20 @@ public sealed class Button : Selectable
     public void Click()
     {
         World.Ui.RunBindings(this, OnClick, null);
-        foreach (var l in listeners.ToArray()) World.Ui.RunListener(this, l);
+        if (listeners.Count == 0) return;
+        // Over a rented copy: a listener may add or remove listeners, and a click allocates nothing.
+        var copy = System.Buffers.ArrayPool<Action>.Shared.Rent(listeners.Count);
+        int count = listeners.Count;
+        listeners.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++) World.Ui.RunListener(this, copy[i]);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Action>.Shared.Return(copy);
+        }
     }
 
     internal override void Activate() => Click();

@@ -363,7 +363,7 @@ public sealed class UiSystem
                 case TouchPhase.Began: PointerDown(t.FingerId, t.Position); break;
                 case TouchPhase.Moved: PointerMove(t.FingerId, t.Position); break;
                 case TouchPhase.Ended: PointerMove(t.FingerId, t.Position); PointerUp(t.FingerId, t.Position); break;
-                case TouchPhase.Cancelled: pointers.Remove(t.FingerId); break;
+                case TouchPhase.Cancelled: if (pointers.Remove(t.FingerId, out var gone)) { gone.Target = null; gone.Scroll = null; sparePointers.Push(gone); } break;
             }
         }
 
@@ -383,17 +383,20 @@ public sealed class UiSystem
         }
     }
 
+    // Pointers that ended, taken again by the next finger down: a tap costs no allocation.
+    readonly Stack<Pointer> sparePointers = new();
+
     void PointerDown(int id, Vector2 p)
     {
         var (hit, control) = HitTest(p);
         if (FocusedField is { } f && control != f) f.EndEdit();
-        pointers[id] = new Pointer
-        {
-            Target = control is { IsInteractable: true } ? control : null,
-            Scroll = hit?.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } s ? s : null,
-            Start = p,
-            Last = p,
-        };
+        var ptr = sparePointers.Count > 0 ? sparePointers.Pop() : new Pointer();
+        ptr.Target = control is { IsInteractable: true } ? control : null;
+        ptr.Scroll = hit?.GetComponentInParent<ScrollRect>() is { IsActiveAndEnabled: true } s ? s : null;
+        ptr.Start = ptr.Last = p;
+        ptr.Dragging = false;
+        if (pointers.Remove(id, out var replaced)) sparePointers.Push(replaced);
+        pointers[id] = ptr;
     }
 
     void PointerMove(int id, Vector2 p)
@@ -414,9 +417,15 @@ public sealed class UiSystem
     /// <summary>Ends a pointer; returns the control it pressed, if any.</summary>
     Selectable? PointerUp(int id, Vector2 p)
     {
-        if (!pointers.Remove(id, out var ptr) || ptr.Target == null || ptr.Dragging) return null;
+        if (!pointers.Remove(id, out var ptr)) return null;
+        var target = ptr.Target;
+        bool dragged = ptr.Dragging;
+        ptr.Target = null;
+        ptr.Scroll = null;
+        sparePointers.Push(ptr);
+        if (target == null || dragged) return null;
         var (_, control) = HitTest(p);
-        if (control != ptr.Target) return null;
+        if (control != target) return null;
         return Press(control) ? control : null;
     }
 
@@ -444,30 +453,72 @@ public sealed class UiSystem
     /// <summary>Runs the bindings of a control; value goes to bindings without a fixed argument.</summary>
     internal void RunBindings(Component source, List<UiBinding> bindings, object? value)
     {
-        foreach (var binding in bindings.ToArray())
+        if (bindings.Count == 0) return;
+        // Walked over copies (a handler may change the lists), rented so that a press allocates nothing.
+        var bound = System.Buffers.ArrayPool<UiBinding>.Shared.Rent(bindings.Count);
+        int boundCount = bindings.Count;
+        bindings.CopyTo(bound);
+        try
         {
-            if (binding == null || string.IsNullOrEmpty(binding.Method)) continue;
-            var target = ResolveTarget(source, binding.Target);
-            if (target == null)
+            for (int i = 0; i < boundCount; i++)
             {
-                Log.Warning($"{source.GetType().Name} '{source.Object.Name}': no object '{binding.Target}' for '{binding.Method}'");
-                continue;
-            }
-            object? argument = binding.Argument ?? value;
-            bool any = false;
-            foreach (var c in target.Components.ToArray())
-            {
-                if (c is not Behaviour b || b.IsDestroyed || !MethodCaller.Has(b.GetType(), binding.Method)) continue;
-                world.RunHandler(b, (x, a) =>
+                var binding = bound[i];
+                if (binding == null || string.IsNullOrEmpty(binding.Method)) continue;
+                var target = ResolveTarget(source, binding.Target);
+                if (target == null)
                 {
-                    bool called = MethodCaller.Call(x, binding.Method, a, warn: false);
-                    // A method without a parameter still answers a control that passes its value.
-                    if (!called && binding.Argument == null && a != null) called = MethodCaller.Call(x, binding.Method, null, warn: false);
-                    if (called) any = true;
-                }, argument);
+                    Log.Warning($"{source.GetType().Name} '{source.Object.Name}': no object '{binding.Target}' for '{binding.Method}'");
+                    continue;
+                }
+                object? argument = binding.Argument ?? value;
+                bool any = false;
+                var parts = target.components;
+                var held = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(1, parts.Count));
+                int heldCount = parts.Count;
+                parts.CopyTo(held);
+                try
+                {
+                    for (int k = 0; k < heldCount; k++)
+                    {
+                        if (held[k] is not Behaviour b || b.IsDestroyed || !MethodCaller.Has(b.GetType(), binding.Method)) continue;
+                        // The handler is one kept delegate; the binding it calls goes in a field, kept across nested presses.
+                        var (outerBinding, outerCalled) = (calling, called);
+                        (calling, called) = (binding, false);
+                        try { world.RunHandler(b, callBinding ??= CallBinding, argument); }
+                        finally
+                        {
+                            if (called) any = true;
+                            (calling, called) = (outerBinding, outerCalled);
+                        }
+                    }
+                }
+                finally
+                {
+                    Array.Clear(held, 0, heldCount);
+                    System.Buffers.ArrayPool<Component>.Shared.Return(held);
+                }
+                if (!any) Log.Warning($"{source.GetType().Name} '{source.Object.Name}': no behaviour of '{target.Name}' takes '{binding.Method}'" + (argument == null ? "" : $"({argument})"));
             }
-            if (!any) Log.Warning($"{source.GetType().Name} '{source.Object.Name}': no behaviour of '{target.Name}' takes '{binding.Method}'" + (argument == null ? "" : $"({argument})"));
         }
+        finally
+        {
+            Array.Clear(bound, 0, boundCount);
+            System.Buffers.ArrayPool<UiBinding>.Shared.Return(bound);
+        }
+    }
+
+    // The binding being called and whether a behaviour took it.
+    UiBinding? calling;
+    bool called;
+    Action<Behaviour, object?>? callBinding;
+
+    void CallBinding(Behaviour x, object? a)
+    {
+        var binding = calling!;
+        bool took = MethodCaller.Call(x, binding.Method, a, warn: false);
+        // A method without a parameter still answers a control that passes its value.
+        if (!took && binding.Argument == null && a != null) took = MethodCaller.Call(x, binding.Method, null, warn: false);
+        if (took) called = true;
     }
 
     internal void RunListener(Component source, Action listener)
