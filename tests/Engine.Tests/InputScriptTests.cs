@@ -263,4 +263,63 @@ public sealed class InputScriptTests
         var frames = PlayFrames(w, ScriptedInput.FromText("0 tap 10 10; 0 swipe up", Design), 1);
         Assert.Equal(new[] { 0, 1 }, frames[0].Select(t => t.FingerId));
     }
+
+    [Fact]
+    public void Gestures_taken_again_after_earlier_ones_feed_what_new_ones_feed_and_cost_no_allocation()
+    {
+        // One after another, each over before the next starts, every kind and some of each twice in a row.
+        var random = new SeededRandom(6151);
+        var entries = new List<string>();
+        double at = 0.1;
+        string[] keys = { "left", "right", "space", "escape" };
+        for (int i = 0; i < 150; i++)
+        {
+            double seconds = 0;
+            string what = random.Range(0, 5) switch
+            {
+                0 => $"tap {random.Range(0, 320)} {random.Range(0, 480)}",
+                1 => $"swipe {new[] { "left", "right", "up", "down" }[random.Range(0, 4)]}" + (random.Range(0, 2) == 0 ? "" : $" {random.Range(20, 300)} {random.Range(20, 460)}"),
+                2 => $"hold {random.Range(0, 320)} {random.Range(0, 480)} {(seconds = random.Range(1, 6) / 10.0).ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+                3 => $"drag {random.Range(0, 320)} {random.Range(0, 480)} {random.Range(0, 320)} {random.Range(0, 480)} {(seconds = random.Range(1, 6) / 10.0).ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+                _ => $"key {keys[random.Range(0, keys.Length)]}",
+            };
+            entries.Add($"{at.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} {what}");
+            at += seconds + 0.2 + random.Range(0, 3) / 20.0;
+        }
+        int frames = (int)(at * 60) + 30;
+
+        var keysSeen = new[] { KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space, KeyCode.Escape };
+        // Each entry in a script of its own: every gesture is new.
+        var expected = new List<string>();
+        using (var apart = new TestWorld())
+        {
+            var alone = entries.Select(e => ScriptedInput.FromText(e, Design)).ToList();
+            for (int f = 0; f < frames; f++)
+            {
+                foreach (var s in alone) s.Feed(apart.World.Input, apart.World.Clock.UnscaledTimeExact);
+                apart.Step();
+                expected.Add(Seen(apart.World.Input));
+            }
+        }
+        // The whole script in one: its gestures come from those that ended before.
+        using var one = new TestWorld();
+        var script = ScriptedInput.FromText(string.Join("; ", entries), Design);
+        long bytes = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            script.Feed(one.World.Input, one.World.Clock.UnscaledTimeExact);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (f >= frames / 3) bytes += made;
+            one.Step();
+            Assert.Equal(expected[f], Seen(one.World.Input));
+        }
+        Assert.Contains(expected, e => e.Contains("Moved"));
+
+        string Seen(InputState input) =>
+            string.Join(" ", input.Touches.Select(t => $"{t.FingerId}:{t.Phase}:{t.Position.X:R},{t.Position.Y:R}:{t.DeltaPosition.X:R},{t.DeltaPosition.Y:R}"))
+            + " keys " + string.Join("", keysSeen.Select(k => input.GetKey(k) ? "1" : "0"));
+        Assert.True(script.IsFinished);
+        Assert.Equal(0, bytes);
+    }
 }

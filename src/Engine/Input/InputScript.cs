@@ -385,6 +385,7 @@ public sealed class ScriptedInput
             var g = running[i];
             if (g.Step(input, now)) { running[kept++] = g; continue; }
             if (g.Finger >= 0) { fingerBusy[g.Finger] = false; liftedNow[g.Finger] = true; }
+            Spare(g);
         }
         running.RemoveRange(kept, running.Count - kept);
         while (next < script.Entries.Count && script.Entries[next].Time <= now + Tolerance)
@@ -393,9 +394,35 @@ public sealed class ScriptedInput
             var g = Start(e, input, now);
             if (g == null) continue;
             if (g.Step(input, now)) { running.Add(g); if (g.Finger >= 0) fingerBusy[g.Finger] = true; }
-            else if (g.Finger >= 0) liftedNow[g.Finger] = true;
+            else
+            {
+                if (g.Finger >= 0) liftedNow[g.Finger] = true;
+                Spare(g);
+            }
         }
     }
+
+    // Gestures that ended, taken again by the next of their kind: a long script's taps and swipes
+    // cost no allocation once one of each has run.
+    readonly Stack<SwipeGesture> spareSwipes = new();
+    readonly Stack<TapGesture> spareTaps = new();
+    readonly Stack<HoldGesture> spareHolds = new();
+    readonly Stack<DragGesture> spareDrags = new();
+    readonly Stack<KeyGesture> spareKeys = new();
+
+    void Spare(Gesture g)
+    {
+        switch (g)
+        {
+            case SwipeGesture s: spareSwipes.Push(s); break;
+            case TapGesture t: spareTaps.Push(t); break;
+            case HoldGesture h: spareHolds.Push(h); break;
+            case DragGesture d: spareDrags.Push(d); break;
+            case KeyGesture k: spareKeys.Push(k); break;
+        }
+    }
+
+    static T Take<T>(Stack<T> spare) where T : Gesture, new() => spare.Count > 0 ? spare.Pop() : new T();
 
     Gesture? Start(InputScriptEntry e, InputState input, double now)
     {
@@ -403,16 +430,28 @@ public sealed class ScriptedInput
         switch (e.Action)
         {
             case ScriptAction.Swipe:
+            {
                 var from = e.Start is { } start ? space.ToScreen(start, w, h) : new Vector2(w / 2f, h / 2f);
-                return new SwipeGesture(FreeFinger(e), from, InputScript.SwipeTravel(e.Direction, w, h));
+                int finger = FreeFinger(e);
+                return Take(spareSwipes).Begin(finger, from, InputScript.SwipeTravel(e.Direction, w, h));
+            }
             case ScriptAction.Tap:
-                return new TapGesture(FreeFinger(e), space.ToScreen(e.Position, w, h));
+            {
+                int finger = FreeFinger(e);
+                return Take(spareTaps).Begin(finger, space.ToScreen(e.Position, w, h));
+            }
             case ScriptAction.Hold:
-                return new HoldGesture(FreeFinger(e), space.ToScreen(e.Position, w, h), now + e.Duration);
+            {
+                int finger = FreeFinger(e);
+                return Take(spareHolds).Begin(finger, space.ToScreen(e.Position, w, h), now + e.Duration);
+            }
             case ScriptAction.Drag:
-                return new DragGesture(FreeFinger(e), space.ToScreen(e.Position, w, h), space.ToScreen(e.End, w, h), now, e.Duration);
+            {
+                int finger = FreeFinger(e);
+                return Take(spareDrags).Begin(finger, space.ToScreen(e.Position, w, h), space.ToScreen(e.End, w, h), now, e.Duration);
+            }
             case ScriptAction.Key:
-                return new KeyGesture(e.Key);
+                return Take(spareKeys).Begin(e.Key);
             case ScriptAction.Type:
                 input.FeedText(e.Text);
                 return null;
@@ -454,8 +493,8 @@ public sealed class ScriptedInput
 
     sealed class SwipeGesture : Gesture
     {
-        readonly Vector2 start, travel;
-        public SwipeGesture(int finger, Vector2 start, Vector2 travel) { Finger = finger; this.start = start; this.travel = travel; }
+        Vector2 start, travel;
+        public SwipeGesture Begin(int finger, Vector2 start, Vector2 travel) { Finger = finger; frame = 0; this.start = start; this.travel = travel; return this; }
 
         public override bool Step(InputState input, double now)
         {
@@ -470,8 +509,8 @@ public sealed class ScriptedInput
 
     sealed class TapGesture : Gesture
     {
-        readonly Vector2 at;
-        public TapGesture(int finger, Vector2 at) { Finger = finger; this.at = at; }
+        Vector2 at;
+        public TapGesture Begin(int finger, Vector2 at) { Finger = finger; frame = 0; this.at = at; return this; }
 
         public override bool Step(InputState input, double now)
         {
@@ -482,9 +521,9 @@ public sealed class ScriptedInput
 
     sealed class HoldGesture : Gesture
     {
-        readonly Vector2 at;
-        readonly double until;
-        public HoldGesture(int finger, Vector2 at, double until) { Finger = finger; this.at = at; this.until = until; }
+        Vector2 at;
+        double until;
+        public HoldGesture Begin(int finger, Vector2 at, double until) { Finger = finger; frame = 0; this.at = at; this.until = until; return this; }
 
         public override bool Step(InputState input, double now)
         {
@@ -501,12 +540,13 @@ public sealed class ScriptedInput
     /// </summary>
     sealed class DragGesture : Gesture
     {
-        readonly Vector2 from, to;
-        readonly double began, duration;
+        Vector2 from, to;
+        double began, duration;
         Vector2 last;
-        public DragGesture(int finger, Vector2 from, Vector2 to, double began, double duration)
+        public DragGesture Begin(int finger, Vector2 from, Vector2 to, double began, double duration)
         {
-            Finger = finger; this.from = from; this.to = to; this.began = began; this.duration = duration;
+            Finger = finger; frame = 0; this.from = from; this.to = to; this.began = began; this.duration = duration; last = default;
+            return this;
         }
 
         public override bool Step(InputState input, double now)
@@ -527,8 +567,8 @@ public sealed class ScriptedInput
 
     sealed class KeyGesture : Gesture
     {
-        readonly KeyCode key;
-        public KeyGesture(KeyCode key) => this.key = key;
+        KeyCode key;
+        public KeyGesture Begin(KeyCode key) { Finger = -1; frame = 0; this.key = key; return this; }
 
         public override bool Step(InputState input, double now)
         {
