@@ -73,9 +73,25 @@ public sealed class AnimationEventTargetTests : IDisposable
 
     static int PingWarnings() => Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("clip event 'Ping'"));
 
-    static void AddAll(SceneObject o, Type[] types)
+    /// <summary>The animated object and its twin, both with the receivers; the clip playing from its start.</summary>
+    static (SceneObject hero, SceneObject twin, Animator animator) Scene(params Type[] receivers)
     {
-        foreach (var t in types) o.AddComponent(t);
+        var hero = new SceneObject("Hero");
+        var twin = new SceneObject("Twin");
+        foreach (var t in receivers) { hero.AddComponent(t); twin.AddComponent(t); }
+        var a = hero.AddComponent<Animator>();
+        a.Controller = AnimationWorld.Controller(Json);
+        a.Play("Go", 0, 0f);
+        Got.Clear();
+        return (hero, twin, a);
+    }
+
+    /// <summary>What the receivers got over that many frames.</summary>
+    List<string> Frames(int n)
+    {
+        Got.Clear();
+        for (int i = 0; i < n; i++) w.World.Step(1f / 43f);
+        return Got.ToList();
     }
 
     static readonly Type[][] ReceiverSets =
@@ -95,20 +111,10 @@ public sealed class AnimationEventTargetTests : IDisposable
     [InlineData(4)]
     public void Every_receiver_gets_what_calling_by_name_gives_it(int set)
     {
-        var receivers = ReceiverSets[set];
-        var hero = new SceneObject("Hero");
-        AddAll(hero, receivers);
-        var twin = new SceneObject("Twin");
-        AddAll(twin, receivers);
-        var a = hero.AddComponent<Animator>();
-        a.Controller = AnimationWorld.Controller(Json);
-        a.Play("Go", 0, 0f);
-
-        Got.Clear();
+        var (hero, twin, _) = Scene(ReceiverSets[set]);
         // Three loops at an uneven frame time: each event is worked out at its first firing, the
         // later ones take what was kept.
-        for (int i = 0; i < 130; i++) w.World.Step(1f / 43f);
-        var now = Got.ToList();
+        var now = Frames(130);
         var (want, untaken) = OldWay(twin, 3);
         Assert.Equal(want, now);
         // An event no receiver takes warns, once.
@@ -117,9 +123,7 @@ public sealed class AnimationEventTargetTests : IDisposable
         // A receiver type that comes later is worked out when it first hears an event.
         hero.AddComponent<Plain>();
         twin.AddComponent<Plain>();
-        Got.Clear();
-        for (int i = 0; i < 86; i++) w.World.Step(1f / 43f);
-        now = Got.ToList();
+        now = Frames(86);
         Assert.Equal(OldWay(twin, 2).got, now);
         Assert.Equal(untaken ? 1 : 0, PingWarnings());
     }
@@ -127,18 +131,8 @@ public sealed class AnimationEventTargetTests : IDisposable
     [Fact]
     public void An_event_no_receiver_can_take_warns_once_and_the_ones_they_can_take_still_arrive()
     {
-        var hero = new SceneObject("Hero");
-        hero.AddComponent<IntTaker>();
-        hero.AddComponent<Deaf>();
-        var twin = new SceneObject("Twin");
-        twin.AddComponent<IntTaker>();
-        twin.AddComponent<Deaf>();
-        var a = hero.AddComponent<Animator>();
-        a.Controller = AnimationWorld.Controller(Json);
-        a.Play("Go", 0, 0f);
-        Got.Clear();
-        for (int i = 0; i < 130; i++) w.World.Step(1f / 43f);
-        var now = Got.ToList();
+        var (_, twin, _) = Scene(typeof(IntTaker), typeof(Deaf));
+        var now = Frames(130);
         Assert.Equal(OldWay(twin, 3).got, now);
         // 2.5, "true", "x", "1.25" and no argument fit no int overload, and there is none without a parameter.
         Assert.Equal(3 * 3, now.Count);
@@ -148,19 +142,12 @@ public sealed class AnimationEventTargetTests : IDisposable
     [Fact]
     public void A_new_controller_s_events_are_worked_out_afresh()
     {
-        var hero = new SceneObject("Hero");
-        hero.AddComponent<Both>();
-        var a = hero.AddComponent<Animator>();
-        a.Controller = AnimationWorld.Controller(Json);
-        a.Play("Go", 0, 0f);
-        Got.Clear();
-        for (int i = 0; i < 43; i++) w.World.Step(1f / 43f);
-        Assert.Contains("Hero:Both:int 3", Got);
+        var (_, _, a) = Scene(typeof(Both));
+        Assert.Contains("Hero:Both:int 3", Frames(43));
         a.Controller = AnimationWorld.Controller(Json.Replace("\"int\": 3", "\"int\": 9"));
         a.Play("Go", 0, 0f);
-        Got.Clear();
-        for (int i = 0; i < 43; i++) w.World.Step(1f / 43f);
-        Assert.Contains("Hero:Both:int 9", Got);
-        Assert.DoesNotContain("Hero:Both:int 3", Got);
+        var now = Frames(43);
+        Assert.Contains("Hero:Both:int 9", now);
+        Assert.DoesNotContain("Hero:Both:int 3", now);
     }
 }

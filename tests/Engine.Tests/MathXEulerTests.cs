@@ -70,30 +70,25 @@ public sealed class MathXEulerTests
         return list.ToArray();
     }
 
-    [Fact]
-    public void Every_triple_of_special_angles_gives_the_runtime_s_bits()
+    /// <summary>Checks every ordered triple of the values; all of them must have been checked and none differ.</summary>
+    static void EveryTriple(float[] values, Action<Tally, float, float, float> check)
     {
         var tally = new Tally();
-        foreach (float x in SpecialDegrees)
-            foreach (float y in SpecialDegrees)
-                foreach (float z in SpecialDegrees)
-                    tally.Degrees(x, y, z);
-        Assert.Equal(SpecialDegrees.Length * SpecialDegrees.Length * SpecialDegrees.Length, tally.Checked);
+        foreach (float a in values)
+            foreach (float b in values)
+                foreach (float c in values)
+                    check(tally, a, b, c);
+        Assert.Equal(values.Length * values.Length * values.Length, tally.Checked);
         Assert.Empty(tally.Differences);
     }
 
     [Fact]
-    public void Half_angles_at_the_runtime_s_method_borders_give_its_bits()
-    {
-        var tally = new Tally();
-        var borders = BorderRadians();
-        foreach (float yaw in borders)
-            foreach (float pitch in borders)
-                foreach (float roll in borders)
-                    tally.Radians(yaw, pitch, roll);
-        Assert.Equal(borders.Length * borders.Length * borders.Length, tally.Checked);
-        Assert.Empty(tally.Differences);
-    }
+    public void Every_triple_of_special_angles_gives_the_runtime_s_bits() =>
+        EveryTriple(SpecialDegrees, (t, x, y, z) => t.Degrees(x, y, z));
+
+    [Fact]
+    public void Half_angles_at_the_runtime_s_method_borders_give_its_bits() =>
+        EveryTriple(BorderRadians(), (t, yaw, pitch, roll) => t.Radians(yaw, pitch, roll));
 
     // One angle of a mix of kinds: turns as the game writes them, whole degrees, small ones beside the
     // borders, huge ones, and raw bit patterns (denormals, infinities and NaNs among them).
