@@ -78,6 +78,8 @@ public sealed class Host
     readonly UiWatcher watcher;
     readonly TapTargets tapTargets;
     string lastScreen = "";
+    // The scene the player is in once the boot scene has been left (null: still the boot scene's screens).
+    string? sceneLeftTo;
     int robbersCaught;
     // The map level last played (the game forgets it when the level ends).
     int lastMapLevel;
@@ -297,9 +299,13 @@ public sealed class Host
             {
                 if (kind == "screen")
                 {
-                    lastScreen = text;
                     // The caught-robber screen comes once a catch.
                     if (text == "Screen_LevelupScreen") robbersCaught++;
+                    // A screen set again over itself (a button that goes back and then goes home) changes nothing a player sees.
+                    bool same = text == lastScreen;
+                    lastScreen = text;
+                    sceneLeftTo = null;
+                    if (same) return;
                 }
                 if (kind == "startup" && (text.StartsWith("failed", StringComparison.Ordinal) || text.StartsWith("step failed", StringComparison.Ordinal)))
                     startUpFailed = true;
@@ -351,6 +357,8 @@ public sealed class Host
                 return ExitCodes.Failed;
             }
             Line($"boot scene {options.Scene}");
+            // A new scene starts without a screen of the game's: the first one it sets is printed, even the one of before.
+            World.SceneCleared += name => { lastScreen = ""; sceneLeftTo = name; };
             World.SceneLoaded += name => Line($"scene {name}");
             options.Services?.ScheduleCalls();
             watcher.Observe(World);
@@ -488,7 +496,7 @@ public sealed class Host
         if (lastMapLevel > 0 && Game.PMH_GameView.pMapObj is { } map)
             Line($"summary map level {lastMapLevel}: stars saved {map.getLevelStarDetails(lastMapLevel)}, unlocked level {map.getUnlockedLevel()}");
         Line($"summary frames {w.Clock.FrameCount}, game time {w.Clock.Time.ToString("F3", CultureInfo.InvariantCulture)} s" +
-             (lastScreen.Length > 0 ? $", screen {lastScreen}" : "") +
+             (lastScreen.Length > 0 ? $", screen {lastScreen}" : sceneLeftTo != null ? $", scene {sceneLeftTo}" : "") +
              $", canvases shown [{string.Join(", ", watcher.Shown)}], warnings {warnings}, errors {errors}, handler errors {w.HandlerErrors}");
     }
 

@@ -69,15 +69,26 @@ public sealed class TapTargets
             keys.Add(level.Level);
             lines.Add(level.Point is { } p ? $"map level {level.Level} at {Point(p)}: {level.State}" : $"map level {level.Level}: {level.State}");
         }
+        if (WheelDragArea(world) is { } wheel)
+        {
+            keys.Add("wheel");
+            lines.Add(wheel);
+        }
         if (CarouselFront() is { } front)
         {
             keys.Add(("carousel", front.index));
             lines.Add($"carousel front character {front.index + 1} \"{front.name}\"");
         }
-        if (!Same(before, lines)) linesChangedAt = now;
+        // A new set is printed at once when it comes after a still moment (a screen or pop-up shows);
+        // one that comes while things move (a list scrolling into place, buttons passing its edge)
+        // waits, as moving points do, until the lines have stood still.
+        bool changed = !Same(before, lines);
+        bool wasStill = now - linesChangedAt >= SettleSeconds - 1e-9;
+        if (changed) linesChangedAt = now;
         bool newSet = !SameKeys(keys, printedKeys);
         bool settled = now - linesChangedAt >= SettleSeconds - 1e-9;
-        if (!newSet && (Same(lines, printedLines) || !settled)) return;
+        if (Same(lines, printedLines) && !newSet) return;
+        if (!settled && !(newSet && wasStill)) return;
         report(lines.Count == 0 ? "buttons none" : $"buttons {lines.Count}");
         foreach (var l in lines) report(l);
         printedKeys.Clear(); printedKeys.AddRange(keys);
@@ -162,15 +173,45 @@ public sealed class TapTargets
         !MapAPI.InLowerLeftCorner(screen, w) && !MapAPI.InLowerRightCorner(screen, w)
         && world.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit) && ReferenceEquals(hit.Object, button);
 
-    /// <summary>The character in front of the menu's carousel while it turns, with the name the menu shows for it (else its model's).</summary>
+    /// <summary>
+    /// While a drag turns the lucky wheel: its touch area in the design space, its centre, and the
+    /// drag that spins it (forwards, released at the speed a spin needs, given here in design-space
+    /// units a second as well as the screen's pixels it is measured in).
+    /// </summary>
+    string? WheelDragArea(World world)
+    {
+        if (PMH_GameView.pLuckyWheel is not { TakesDrags: true } wheel) return null;
+        int w = world.Input.ScreenWidth, h = world.Input.ScreenHeight;
+        var area = wheel.viewRect;
+        // The area is kept in pixels with y from the top.
+        var low = space.FromScreen(new Vector2(area.X, h - (area.Y + area.Height)), w, h);
+        var high = space.FromScreen(new Vector2(area.X + area.Width, h - area.Y), w, h);
+        var centre = space.FromScreen(new Vector2(PMH_UIcommonFunc.ScaleX(PMH_LuckyWheel.DesignCentre.X), h - PMH_UIcommonFunc.ScaleY(PMH_LuckyWheel.DesignCentre.Y)), w, h);
+        float unitsPerPixel = Vector2.Distance(space.FromScreen(Vector2.Zero, w, h), space.FromScreen(Vector2.UnitX, w, h));
+        float speed = PMH_LuckyWheel.SpinReleaseSpeed * unitsPerPixel;
+        return $"wheel drag area {Point(low)} to {Point(high)} around {Point(centre)}: a drag forwards (left to right above the centre, right to left below it) "
+             + $"released at {MathF.Ceiling(speed).ToString("0", CultureInfo.InvariantCulture)} a second or more ({PMH_LuckyWheel.SpinReleaseSpeed.ToString("0", CultureInfo.InvariantCulture)} screen pixels) spins it";
+    }
+
+    /// <summary>
+    /// The character in front of the menu's carousel while it turns, with the name the menu shows for
+    /// it; the first one, whom the menu shows no name for, by the hero name the game gives his model.
+    /// </summary>
     static (int index, string name)? CarouselFront()
     {
         if (PMH_GameView.nScreenMode != (int)ScreenModes.Screen_Menu || !PMH_GameView.canScrollInMenuScreen) return null;
         int i = PMH_GameView.centre_character;
         var models = PMH_GameView.characters_List;
         if (i < 0 || models == null || i >= models.Length) return null;
+        return (i, CharacterName(i));
+    }
+
+    /// <summary>The name of the carousel's character at a position: his description, else his hero's name ("Hero_0").</summary>
+    public static string CharacterName(int position)
+    {
         var names = PMH_GameView.Character_DisplayString;
-        string shown = i < names.Length ? names[i] ?? "" : "";
-        return (i, shown.Length > 0 ? shown : models[i]?.Name ?? "");
+        string shown = position >= 0 && position < names.Length ? names[position] ?? "" : "";
+        if (shown.Length > 0) return shown;
+        return PMH_Constants.Hero_String + PMH_GameView.charDisplayMapping(position).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -38,13 +38,29 @@ public sealed class UiWatcher
     /// <summary>A text that keeps changing is printed at most once in this many game seconds, with its latest value.</summary>
     public const double ChangingTextInterval = 1.0;
 
-    /// <summary>A shown root canvas and its texts in hierarchy order.</summary>
+    /// <summary>A shown root canvas, its texts in hierarchy order and its on/off switches.</summary>
     sealed class ShownCanvas(Canvas canvas, string path)
     {
         public readonly Canvas Canvas = canvas;
         public string Path = path;
         public readonly List<Watched> Texts = new();
+        public readonly List<Switch> Switches = new();
     }
+
+    /// <summary>
+    /// An on/off switch: the picture in a "Toggle" object, its row's path (what the player reads it
+    /// by), and the state last reported (null: not shown, or showing neither picture).
+    /// </summary>
+    sealed class Switch(Image picture, string path)
+    {
+        public readonly Image Picture = picture;
+        public readonly string Path = path;
+        public Sprite? Seen;
+        public string? Reported;
+    }
+
+    /// <summary>The name of the object a switch's picture sits in.</summary>
+    const string SwitchObjectName = "Toggle";
 
     /// <summary>Takes one line to print; the characters are the watcher's own and valid only during the call.</summary>
     public delegate void LineSink(ReadOnlySpan<char> line);
@@ -97,6 +113,29 @@ public sealed class UiWatcher
                 if (w.Reported != null && (changing || w.Held) && clock - w.ReportedAt < ChangingTextInterval) { w.Held = true; continue; }
                 Report(w, content, clock);
             }
+        foreach (var canvas in shownCanvases)
+            foreach (var sw in canvas.Switches) ObserveSwitch(sw);
+    }
+
+    /// <summary>"switch PATH on" or "... off" when a switch shows or its picture turns.</summary>
+    void ObserveSwitch(Switch sw)
+    {
+        var picture = sw.Picture;
+        if (picture.IsDestroyed || !picture.Enabled || !picture.Object.ActiveInHierarchy) { sw.Seen = null; sw.Reported = null; return; }
+        var sprite = picture.Sprite;
+        if (ReferenceEquals(sprite, sw.Seen) && sw.Reported != null) return;
+        sw.Seen = sprite;
+        string? state = sprite == null ? null
+            : sprite.Name.EndsWith("On", StringComparison.Ordinal) ? "on"
+            : sprite.Name.EndsWith("Off", StringComparison.Ordinal) ? "off" : null;
+        if (state == null || ReferenceEquals(state, sw.Reported)) return;
+        sw.Reported = state;
+        var l = Line("switch ".Length + sw.Path.Length + 1 + state.Length);
+        int n = Put(l, 0, "switch ");
+        n = Put(l, n, sw.Path);
+        l[n++] = ' ';
+        n = Put(l, n, state);
+        report(l.AsSpan(0, n));
     }
 
     /// <summary>Prints the latest value of every text still held back (at the end of a run).</summary>
@@ -303,5 +342,23 @@ public sealed class UiWatcher
         s.Texts.AddRange(regathered);
         regathered.Clear();
         gather.Clear();
+        GatherSwitches(s);
+    }
+
+    readonly List<Image> pictures = new();
+
+    /// <summary>The canvas's switches afresh: each is reported again as it shows.</summary>
+    void GatherSwitches(ShownCanvas s)
+    {
+        s.Switches.Clear();
+        pictures.Clear();
+        s.Canvas.Object.GetComponentsInChildren(includeInactive: true, pictures);
+        foreach (var p in pictures)
+        {
+            var holder = p.Transform.Parent;
+            if (holder?.Object.Name != SwitchObjectName || holder.Parent is not { } row) continue;
+            s.Switches.Add(new Switch(p, row.Path));
+        }
+        pictures.Clear();
     }
 }

@@ -255,6 +255,19 @@ public sealed class GoldenRun
         return missing.Count == 0 ? null : $"run {Name}: recorded, but the output does not show, in order: " + string.Join(" | ", missing);
     }
 
+    /// <summary>
+    /// Records the output again from the recorded script, the bot left out (for a change to what the
+    /// host prints only: the run plays as before). Returns a problem, or null.
+    /// </summary>
+    public string? RecordOutput()
+    {
+        string output = Replay();
+        var missing = MissingExpectations(output);
+        missing.AddRange(WrongSaved());
+        File.WriteAllText(Path.Combine(Folder, DigestFile), output);
+        return missing.Count == 0 ? null : $"run {Name}: recorded, but the output does not show, in order: " + string.Join(" | ", missing);
+    }
+
     /// <summary>The hand-written lines, then the bot's, as one script (the parser orders by time, keeping this order at equal times).</summary>
     public static string MergeScripts(string hand, string bot)
     {

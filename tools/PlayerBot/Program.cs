@@ -3,6 +3,7 @@ namespace StreetChase.PlayerBot;
 /// <summary>
 /// Records and checks the golden runs (tests/Game.Tests/GoldenRuns), from the repository root:
 ///   dotnet run -c Release --project tools/PlayerBot -- record [NAME ...]   re-record (all when no name)
+///   dotnet run -c Release --project tools/PlayerBot -- output [NAME ...]   re-record the output only, from the recorded scripts
 ///   dotnet run -c Release --project tools/PlayerBot -- check [NAME ...]    replay and compare
 ///   dotnet run -c Release --project tools/PlayerBot -- list
 ///   ... -- prepare NAME DIR     the run's saved state written into DIR; prints the host's arguments
@@ -13,7 +14,7 @@ namespace StreetChase.PlayerBot;
 /// </summary>
 public static class Program
 {
-    const string Usage = "usage: PlayerBot record|check|list [NAME ...] | soak [OPTIONS]";
+    const string Usage = "usage: PlayerBot record|output|check|list [NAME ...] | soak [OPTIONS]";
 
     public static int Main(string[] args)
     {
@@ -50,7 +51,7 @@ public static class Program
             Console.WriteLine(SavedProgress.Describe(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)));
             return 0;
         }
-        if (args.Length == 0 || args[0] is not ("record" or "check" or "list"))
+        if (args.Length == 0 || args[0] is not ("record" or "output" or "check" or "list"))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -91,6 +92,13 @@ public static class Program
                     {
                         string? problem = run.Record();
                         Console.WriteLine(problem ?? $"{run.Name}: recorded ({GoldenRun.Lines(run.ReadDigest() ?? "").Length} lines)");
+                        if (problem != null) failed++;
+                        break;
+                    }
+                case "output":
+                    {
+                        string? problem = run.RecordOutput();
+                        Console.WriteLine(problem ?? $"{run.Name}: output recorded ({GoldenRun.Lines(run.ReadDigest() ?? "").Length} lines)");
                         if (problem != null) failed++;
                         break;
                     }

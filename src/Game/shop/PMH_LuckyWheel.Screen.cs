@@ -77,6 +77,9 @@ public partial class PMH_LuckyWheel
 
     bool AlertShown => NotEnoughAlert is { ActiveSelf: true };
 
+    /// <summary>Whether a touch in the touch area now drags the wheel (shown, no alert over it, not turning on its own).</summary>
+    public bool TakesDrags => isActive && Object.ActiveInHierarchy && !AlertShown && nWheelRotationState is not (>= 2 and <= 5);
+
     // ---- touches ----------------------------------------------------------------------------
 
     /// <summary>One touch, in screen pixels with y from the top.</summary>

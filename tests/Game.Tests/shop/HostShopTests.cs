@@ -20,7 +20,8 @@ public class HostShopTests
             int alert = HostRun.After(lines, shop, "text ShopScreenCanvas/NotEnoughAlert/Heading \"Need<color=\"yellow\"><b> 17 </b></color>Keys\"");
             int home = HostRun.After(lines, alert, "screen Screen_HomeScreen");
             Assert.StartsWith("23.", lines[home]);
-            HostRun.After(lines, home, "screen Screen_HomeScreen");
+            // Going back and then home is one change of screen: it prints once.
+            Assert.DoesNotContain(lines.Skip(home + 1), l => l.EndsWith(" screen Screen_HomeScreen", StringComparison.Ordinal));
             HostRun.After(lines, home, "canvas hidden ShopScreenCanvas");
             Assert.Contains(lines, l => l.Contains("warnings 0, errors 0, handler errors 0"));
         }
