@@ -56,7 +56,7 @@ public static class HostCommandLine
             },
             (o, dir) => o.DataFolder = dir);
         Flag("--fresh", "start from an empty saved state in a temporary folder", o => o.Fresh = true);
-        Values("--saved", "NAME=VALUE", "store VALUE under the saved setting NAME (a playerPref_ name) before the game boots, e.g. --saved playerPref_Tutorial=1; repeatable",
+        Values("--saved", "NAME=VALUE", "store VALUE under the saved setting NAME (a playerPref_ name, or the key a setting is stored under) before the game boots, e.g. --saved playerPref_Tutorial=1 --saved unlocklevelpointkey=11; repeatable",
             SavedSetting, (o, settings) => o.Saved.AddRange(settings));
         Values("--remote", "KEY=VALUE", "the remote configuration gives VALUE for KEY in place of its default (as a fetch would), e.g. --remote back_method=1; repeatable",
             RemoteValue, (o, values) => o.Remote.AddRange(values));
@@ -318,7 +318,7 @@ public static class HostCommandLine
         if (eq <= 0) throw new HostUsageException($"--saved: '{text}' is not NAME=VALUE");
         string name = text[..eq], value = text[(eq + 1)..];
         if (Game.SavedSettingNames.KeyOf(name) == null)
-            throw new HostUsageException($"--saved: '{name}' is not a saved setting (a playerPref_ name of the game's constants)");
+            throw new HostUsageException($"--saved: '{name}' is not a saved setting (a playerPref_ name of the game's constants, or the key a setting is stored under)");
         // A value of another kind would be read back as some other number (text decoded as digits).
         if (Game.SavedSettingNames.Problem(name, value) is { } problem) throw new HostUsageException($"--saved: {problem}");
         return (name, value);

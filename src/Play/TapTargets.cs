@@ -61,8 +61,10 @@ public sealed class TapTargets
         world.Ui.TapTargets(controls);
         foreach (var (control, centre) in controls)
         {
-            keys.Add(control);
-            lines.Add($"button {control.Transform.Path} \"{Label(control)}\" at {Point(space.FromScreen(centre, world.Input.ScreenWidth, world.Input.ScreenHeight))}");
+            // By path: a list the game builds again keeps its buttons for the player.
+            string path = control.Transform.Path;
+            keys.Add(path);
+            lines.Add($"button {path} \"{Label(control)}\" at {Point(space.FromScreen(centre, world.Input.ScreenWidth, world.Input.ScreenHeight))}");
         }
         foreach (var level in levels)
         {

@@ -20,6 +20,7 @@ public sealed class AlertBackdropTests
         { "the shop's not-enough alert", "17 tap 60 70; 18 tap 199 440; 20 tap 262 354", 20.0, "ShopScreenCanvas/NotEnoughAlert/", 480 },
         { "the character menu's not-enough alert", "18 tap 160 70; 20 tap 300 389; 21.5 tap 160 286", 21.5, "MenuScreenCanvas/NotEnoughAlert/", 240 },
         { "the wheel's no-spin alert", "18 tap 40 300; 20 drag 60 300 260 300 0.2; 38 drag 60 300 260 300 0.2", 38.0, "LuckyWheelCanvas/NotEnoughAlert/", 480 },
+        { "the no-internet alert (a video pack offline)", "17 tap 60 70; 19 tap 262 354", 19.0, "NoInternetConnectionAlert/", 480 },
         { "the settings pop-up", "17 tap 260 70", 17.0, "SettingsCanvas/", 480 },
         { "the nick-name entry", "18 tap 160 260", 18.0, "EditNickNameCanvas/", 480 },
     };

@@ -61,6 +61,16 @@ public sealed class HostOddInputTests : IDisposable
         { "playerPref_TotCoins=321", ExitCodes.Done, "321" },
         { "playerPref_TotCoins=2147483647", ExitCodes.Done, "2147483647" },
         { "playerPref_Tutorial=-2", ExitCodes.Done, "-2" },
+        // By the key a setting is stored under: the map's unlocked level (from 1), its opening level, a playerPref_ one's key.
+        { "unlocklevelpointkey=11", ExitCodes.Done, "11" },
+        { "unlocklevelpointkey=0", ExitCodes.Usage, "--saved: unlocklevelpointkey cannot be below 1 (given 0)" },
+        { "unlocklevelpointkey=eleven", ExitCodes.Usage, "--saved: 'eleven' for unlocklevelpointkey is not a whole number from 1 to 2147483647" },
+        { "kcurrentcameraposindex=-1", ExitCodes.Usage, "--saved: kcurrentcameraposindex cannot be below 0 (given -1)" },
+        { "knicknameavailable=1", ExitCodes.Done, "1" },
+        { "m2kfiqt8ggw6qk=55", ExitCodes.Done, "55" },
+        { "m2kfiqt8ggw6qk=-5", ExitCodes.Usage, "--saved: m2kfiqt8ggw6qk cannot be below 0 (given -5)" },
+        { "unlocklevelpoint=11", ExitCodes.Usage, "--saved: 'unlocklevelpoint' is not a saved setting (a playerPref_ name of the game's constants, or the key a setting is stored under)" },
+        { "pmh_encodingcheck=0", ExitCodes.Usage, "--saved: 'pmh_encodingcheck' is not a saved setting (a playerPref_ name of the game's constants, or the key a setting is stored under)" },
     };
 
     [Theory]
@@ -81,6 +91,20 @@ public sealed class HostOddInputTests : IDisposable
             return;
         }
         Assert.Equal(int.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), ReadWhole(data, saved[..saved.IndexOf('=')]));
+    }
+
+    [Theory]
+    [InlineData("kgetnickname", "Tester")]
+    [InlineData("AutoLogin", "1")]
+    public void A_setting_the_game_keeps_as_plain_text_is_stored_so(string key, string value)
+    {
+        string data = Path.Combine(folder, "data");
+        var (code, _, errors) = Main("--data", data, "--seconds", "0.1", "--saved", $"{key}={value}");
+        Assert.True(code == ExitCodes.Done, errors);
+        var settings = new StoredSettings(data);
+        Assert.True(settings.HasKey(key));
+        string stored = int.TryParse(value, out int i) ? settings.GetInt(key, -1).ToString(System.Globalization.CultureInfo.InvariantCulture) : settings.GetString(key, "");
+        Assert.Equal(value, stored);
     }
 
     [Fact]

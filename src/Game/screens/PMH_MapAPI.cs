@@ -13,8 +13,10 @@ namespace StreetChase.Game;
 public class PMH_MapAPI
 {
     public GuiStyle? lblStyle;
-    public string kUnlockedLevelPointPrefs = "keyunlockedlevelpoint";
-    public string kCharAnimCurrentPointPrefs = "kCharAnimCurrentPointPrefs";
+    /// <summary>The keys this map keeps its unlocked level and its character's point under.</summary>
+    public const string UnlockedLevelPointKey = "keyunlockedlevelpoint", CharAnimPointKey = "kCharAnimCurrentPointPrefs";
+    public string kUnlockedLevelPointPrefs = UnlockedLevelPointKey;
+    public string kCharAnimCurrentPointPrefs = CharAnimPointKey;
     public SQLiteConnection? sqlliteConn;
     public string sDBName = "RunvaleMap.db";
     public Vector2 pTouchPos;

@@ -6,6 +6,8 @@ namespace StreetChase.Game;
 /// <summary>The rate prompt's state: asked once, until the player rates or sends feedback.</summary>
 public class PMH_RateIt
 {
+    /// <summary>The key the prompt's finished state is kept under.</summary>
+    public const string RateItFinishedKey = "juairunvm4tnbjaseb";
     public string PREF_RateIt_Finished;
     public static int nRateItFinished;
     public bool bShowRateItAlert;
@@ -22,7 +24,7 @@ public class PMH_RateIt
 
     public PMH_RateIt()
     {
-        PREF_RateIt_Finished = "juairunvm4tnbjaseb";
+        PREF_RateIt_Finished = RateItFinishedKey;
         gameName = "Runvale";
         subjTxt = "Runvale feedback ";
         toSupportMail = "support@streetchase.example.com";
