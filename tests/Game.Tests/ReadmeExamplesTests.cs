@@ -3,7 +3,7 @@ using StreetChase.PlayerBot;
 namespace StreetChase.Game.Tests;
 
 /// <summary>
-/// The README's examples run as the README says: each command (found by a piece of its text) is run
+/// The README's examples run as the README says: each command (found by some of its text) is run
 /// through the host with its arguments and shows the lines the README promises; sample lines the
 /// README quotes are what the host prints.
 /// </summary>
