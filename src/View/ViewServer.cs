@@ -247,7 +247,7 @@ public sealed class ViewServer : IAsyncDisposable
                 kind = t.GetString();
             switch (kind)
             {
-                case "ack" when root.TryGetProperty("f", out var f) && f.TryGetInt32(out int frame):
+                case "ack" when root.TryGetProperty("f", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetInt32(out int frame):
                     Interlocked.CompareExchange(ref page.Awaiting, 0, frame);
                     return;
                 case "resync":
