@@ -20,6 +20,8 @@ public sealed class TestRoomClient : IAsyncDisposable
     public RoomSnapshot? Room;
     public string? ClosedCause;
     public bool Closed;
+    /// <summary>Rooms the server said were lost, in order.</summary>
+    public readonly List<string> LostRooms = new();
     /// <summary>Numbers that came out of order or twice; none are expected.</summary>
     public readonly List<string> Faults = new();
 
@@ -45,6 +47,14 @@ public sealed class TestRoomClient : IAsyncDisposable
         connection.On<RoomNotice>(RoomHubNames.Notice, Apply);
         connection.On<RoomSnapshot>(RoomHubNames.RoomState, s => { lock (gate) Room = s; });
         connection.On<string>(RoomHubNames.Refused, cause => { lock (gate) { Refusals.Add(cause); ClosedCause ??= cause; } });
+        connection.On<string>(RoomHubNames.RoomLost, room =>
+        {
+            lock (gate)
+            {
+                LostRooms.Add(room);
+                if (Room?.Name == room) Room = null;
+            }
+        });
         connection.Closed += _ => { lock (gate) Closed = true; return Task.CompletedTask; };
     }
 
@@ -166,6 +176,11 @@ public sealed class TestRoomClient : IAsyncDisposable
             if (watch.Elapsed > Wait) throw new TimeoutException("waited in vain for " + what);
             await Task.Delay(20);
         }
+    }
+
+    public List<string> LostRoomsNow()
+    {
+        lock (gate) return LostRooms.ToList();
     }
 
     public List<RoomNotice> NoticesNow()
