@@ -148,12 +148,12 @@ public sealed class RoomListings
         foreach (var held in byName.Values.Where(h => Array.IndexOf(silos, h.Listing.Silo) >= 0).ToList()) Remove(held.Listing.Name);
     }
 
-    /// <summary>Up to count rooms, oldest first, that are open, visible, of that size, not full, and match the filter.</summary>
+    /// <summary>Up to count rooms, oldest first, that are open, visible, of that size, not full, and match the filter; no seat is handed out.</summary>
     public List<string> Find(int maxPlayers, FilterTerm[] terms, int count) =>
-        Find(new LobbyQuery { MaxPlayers = maxPlayers, Terms = terms, Count = count }, now: 0);
+        Find(new LobbyQuery { MaxPlayers = maxPlayers, Terms = terms, Count = count }, now: 0, handOut: false);
 
     /// <summary>The query's rooms, oldest first, at that time (seconds, for the handed-out seats); the first one's seat is handed out.</summary>
-    public List<string> Find(LobbyQuery query, double now)
+    public List<string> Find(LobbyQuery query, double now, bool handOut = true)
     {
         var found = new List<string>();
         Held? first = null;
@@ -168,7 +168,7 @@ public sealed class RoomListings
             found.Add(l.Name);
             if (found.Count >= query.Count) break;
         }
-        first?.Handed.Enqueue(now + HandedFor);
+        if (handOut) first?.Handed.Enqueue(now + HandedFor);
         return found;
     }
 }
