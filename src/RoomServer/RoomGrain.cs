@@ -67,7 +67,8 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILocalSi
     public const string NoRoom = "no such room";
 
     ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(0);
-    string Here => silo.SiloAddress.ToParsableString();
+    string? here;
+    string Here => here ??= silo.SiloAddress.ToParsableString();
 
     public async Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server, string memberSilo)
     {
