@@ -91,6 +91,12 @@ public static class RoomHubNames
     public const string Notice = nameof(Notice);
     public const string RoomState = nameof(RoomState);
     public const string Refused = nameof(Refused);
+    /// <summary>
+    /// The member's room ended without its leave (the server that held it was lost). Its argument is
+    /// the room's name; the connection stays up, out of any room, and may create or join at once. A
+    /// client takes it as a lost connection.
+    /// </summary>
+    public const string RoomLost = nameof(RoomLost);
 }
 
 /// <summary>Why the server ended or refused a connection.</summary>

@@ -30,6 +30,12 @@ public static class MP_RoomService
     public static MP_DisconnectCause LastCause;
 
     static MP_RoomConnection? connection;
+    /// <summary>
+    /// Notices that came outside a room: the server may send a room's next notices before the answer
+    /// to the join that entered it, and they follow the join once it is answered.
+    /// </summary>
+    static readonly List<RoomNotice> early = new();
+    const int EarlyKept = 64;
     static readonly List<IMP_RoomCallbacks> targets = new();
     static readonly ConcurrentQueue<Action> inbox = new();
     static World? pumpedWorld;
@@ -190,11 +196,15 @@ public static class MP_RoomService
         CurrentRoom = new MP_Room();
         Load(snapshot);
         Callbacks(t => t.OnJoinedRoom());
+        var ahead = early.Where(n => n.Room == snapshot.Name && n.Seq > snapshot.Seq).OrderBy(n => n.Seq).ToList();
+        early.Clear();
+        foreach (var n in ahead) NoticeReceived(c, n);
     }
 
     static void LeftRoom()
     {
         CurrentRoom = null;
+        early.Clear();
         LocalPlayer.ID = 0;
     }
 
@@ -242,6 +252,7 @@ public static class MP_RoomService
     internal static void NoticeReceived(MP_RoomConnection c, RoomNotice n)
     {
         var room = CurrentRoom;
+        if (ReferenceEquals(c, connection) && room == null && early.Count < EarlyKept) early.Add(n);
         if (!ReferenceEquals(c, connection) || room == null || room.Name != n.Room || n.Seq <= room.Seq) return;
         if (n.Seq != room.Seq + 1) Log.Warning($"MP_RoomService: room notice {n.Seq} after {room.Seq}");
         room.Seq = n.Seq;
@@ -317,6 +328,7 @@ public static class MP_RoomService
         ServerUrl = null;
         LocalPlayer = new MP_RoomPlayer { IsLocal = true };
         CurrentRoom = null;
+        early.Clear();
         LastCause = MP_DisconnectCause.None;
         targets.Clear();
         inbox.Clear();
