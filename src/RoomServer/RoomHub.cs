@@ -61,7 +61,7 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
     public async Task<RoomSnapshot> CreateRoom(CreateRoomRequest request)
     {
         var c = Caller(outsideRoom: true);
-        Check(nameof(CreateRoom), RoomRules.CheckCreate(request));
+        Check(nameof(CreateRoom), RoomRules.CheckCreate(request, clock.Now));
         var name = Guid.NewGuid().ToString("N");
         var reply = await grains.GetGrain<IRoomGrain>(name).Create(c.Id, request, relay.Reference);
         Check(nameof(CreateRoom), reply.Refusal);
@@ -112,6 +112,7 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
     {
         var room = Room(nameof(SetRoomProperties));
         Check(nameof(SetRoomProperties), RoomRules.CheckRoomProps(props));
+        Check(nameof(SetRoomProperties), RoomRules.CheckRoomWrite(props, clock.Now));
         Check(nameof(SetRoomProperties), await room.SetRoomProperties(Context.ConnectionId, new PropWrite { Props = props }));
     }
 
