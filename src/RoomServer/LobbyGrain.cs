@@ -6,6 +6,7 @@ public sealed class RoomListing
     public string Name { get; set; } = "";
     /// <summary>The room's notice number when the listing was made: a later listing of the room has a higher one.</summary>
     public long Seq { get; set; }
+    public string Version { get; set; } = StreetChase.RoomProtocol.GameVersions.Default;
     public int MaxPlayers { get; set; }
     public int Players { get; set; }
     public bool IsOpen { get; set; }
@@ -22,8 +23,8 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 {
     Task Update(RoomListing listing);
     Task Remove(string name);
-    /// <summary>Up to count rooms, oldest first, that are open, visible, of that size, not full, and match the filter.</summary>
-    Task<List<string>> Find(int maxPlayers, FilterTerm[] terms, int count);
+    /// <summary>Up to count rooms, oldest first, that are open, visible, of that size and game version, not full, and match the filter.</summary>
+    Task<List<string>> Find(int maxPlayers, string version, FilterTerm[] terms, int count);
     /// <summary>How many rooms the cluster lists, open or not.</summary>
     Task<int> Count();
 }
@@ -44,7 +45,7 @@ public sealed class LobbyGrain : Grain, ILobbyGrain
         return Task.CompletedTask;
     }
 
-    public Task<List<string>> Find(int maxPlayers, FilterTerm[] terms, int count) => Task.FromResult(listings.Find(maxPlayers, terms, count));
+    public Task<List<string>> Find(int maxPlayers, string version, FilterTerm[] terms, int count) => Task.FromResult(listings.Find(maxPlayers, version, terms, count));
 
     public Task<int> Count() => Task.FromResult(listings.Count);
 }
@@ -89,13 +90,13 @@ public sealed class RoomListings
         }
     }
 
-    /// <summary>Up to count rooms, oldest first, that are open, visible, of that size, not full, and match the filter.</summary>
-    public List<string> Find(int maxPlayers, FilterTerm[] terms, int count)
+    /// <summary>Up to count rooms, oldest first, that are open, visible, of that size and game version, not full, and match the filter.</summary>
+    public List<string> Find(int maxPlayers, string version, FilterTerm[] terms, int count)
     {
         var found = new List<string>();
         foreach (var l in byAge.Values)
         {
-            if (l.MaxPlayers != maxPlayers || !l.IsOpen || !l.IsVisible || l.Players >= l.MaxPlayers) continue;
+            if (l.MaxPlayers != maxPlayers || l.Version != version || !l.IsOpen || !l.IsVisible || l.Players >= l.MaxPlayers) continue;
             if (!RoomRules.Matches(l.LobbyValues, terms)) continue;
             found.Add(l.Name);
             if (found.Count >= count) break;

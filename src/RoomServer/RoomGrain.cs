@@ -31,7 +31,7 @@ public sealed class PropWrite
 public interface IRoomGrain : IGrainWithStringKey
 {
     Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server);
-    /// <summary>Joins when the room is open, visible, of that size, not full and matches the filter; no refusal text otherwise, the search goes on.</summary>
+    /// <summary>Joins when the room is open, visible, of that size and game version, not full and matches the filter; no refusal text otherwise, the search goes on.</summary>
     Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server);
     Task Leave(string connection);
     Task<string?> SetPlayerProperties(string connection, PropWrite write);
@@ -56,7 +56,10 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<
     public async Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server)
     {
         if (room != null) return new RoomReply { Refusal = "the room exists" };
-        var r = new RoomState { Name = this.GetPrimaryKeyString(), MaxPlayers = request.MaxPlayers, TakeOverAge = request.TakeOverAge };
+        var r = new RoomState
+        {
+            Name = this.GetPrimaryKeyString(), Version = GameVersions.Of(request.Version), MaxPlayers = request.MaxPlayers, TakeOverAge = request.TakeOverAge,
+        };
         foreach (var (k, v) in request.InitialProps) r.Props[k] = v;
         r.LobbyProps.AddRange(request.LobbyProps);
         room = r;
@@ -71,7 +74,7 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<
     public Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server)
     {
         var r = room;
-        if (r == null || r.Members.Count == 0 || !r.IsOpen || !r.IsVisible || r.MaxPlayers != request.MaxPlayers
+        if (r == null || r.Members.Count == 0 || !r.IsOpen || !r.IsVisible || r.MaxPlayers != request.MaxPlayers || r.Version != GameVersions.Of(request.Version)
             || r.Members.Count >= r.MaxPlayers || !RoomRules.Matches(r.Listing().LobbyValues, terms)
             || r.ByConnection(connection) != null)
             return Task.FromResult(new RoomReply());

@@ -69,14 +69,15 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         return reply.Room!;
     }
 
-    /// <summary>Joins the oldest open room of the size whose lobby keys match; null when there is none.</summary>
+    /// <summary>Joins the oldest open room of the size and game version whose lobby keys match; null when there is none.</summary>
     public async Task<RoomSnapshot?> JoinRandomRoom(JoinRandomRequest request)
     {
         var c = Caller(outsideRoom: true);
         Check(nameof(JoinRandomRoom), request == null ? "no request" : RoomRules.CheckSize(request.MaxPlayers));
         Check(nameof(JoinRandomRoom), RoomRules.ParseFilter(request!.Filter, out var terms));
         Check(nameof(JoinRandomRoom), RoomRules.CheckPlayerProps(request.PlayerProps, allowEmpty: true));
-        var candidates = await grains.GetGrain<ILobbyGrain>(0).Find(request.MaxPlayers, terms, SearchBreadth);
+        Check(nameof(JoinRandomRoom), RoomRules.CheckVersion(request.Version));
+        var candidates = await grains.GetGrain<ILobbyGrain>(0).Find(request.MaxPlayers, GameVersions.Of(request.Version), terms, SearchBreadth);
         foreach (var name in candidates)
         {
             var reply = await grains.GetGrain<IRoomGrain>(name).Join(c.Id, request, terms, relay.Reference);

@@ -103,6 +103,7 @@ public static class RoomRules
         if (CheckHeartbeat(req.InitialProps, now) is { } ahead) return ahead;
         if (req.LobbyProps == null || req.LobbyProps.Count > LobbyKeys.Length || req.LobbyProps.Any(k => Array.IndexOf(LobbyKeys, k) < 0))
             return "lobby keys are only \"C0\" and \"C1\"";
+        if (CheckVersion(req.Version) is { } version) return version;
         if (!(req.TakeOverAge >= MinTakeOverAge && req.TakeOverAge <= MaxTakeOverAge)) return $"take-over age outside {Short(MinTakeOverAge)}..{Short(MaxTakeOverAge)} s";
         return CheckPlayerProps(req.PlayerProps, allowEmpty: true);
     }
@@ -133,6 +134,10 @@ public static class RoomRules
         terms = parsed;
         return null;
     }
+
+    /// <summary>A game version: none (the default), or a short text.</summary>
+    public static string? CheckVersion(string? version) =>
+        version != null && version.Length > MaxTextLength ? $"game version longer than {MaxTextLength}" : null;
 
     public static string? CheckSize(int maxPlayers) => Array.IndexOf(RoomSizes, maxPlayers) < 0 ? $"room size {maxPlayers} is not 2, 4 or 8" : null;
 

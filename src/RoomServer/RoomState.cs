@@ -15,6 +15,8 @@ public sealed class MemberState
 public sealed class RoomState
 {
     public string Name = "";
+    /// <summary>The game version of the room's racers, as its creator played it.</summary>
+    public string Version = GameVersions.Default;
     public int MaxPlayers;
     public bool IsOpen = true, IsVisible = true;
     public double TakeOverAge = 2;
@@ -59,7 +61,7 @@ public sealed class RoomState
 
     public RoomListing Listing()
     {
-        var l = new RoomListing { Name = Name, Seq = Seq, MaxPlayers = MaxPlayers, Players = Members.Count, IsOpen = IsOpen, IsVisible = IsVisible };
+        var l = new RoomListing { Name = Name, Seq = Seq, Version = Version, MaxPlayers = MaxPlayers, Players = Members.Count, IsOpen = IsOpen, IsVisible = IsVisible };
         foreach (var k in LobbyProps)
             if (Props.TryGetValue(k, out var v) && v.Type == PropType.Int) l.LobbyValues[k] = v.I;
         return l;

@@ -25,6 +25,9 @@ public static class MP_RoomService
     /// <summary>Where the room server listens, e.g. http://127.0.0.1:5080; none: no races can connect.</summary>
     public static string? ServerUrl;
 
+    /// <summary>The game version this phone plays, sent with every search and creation; none until the network manager sets it.</summary>
+    public static string? GameVersion;
+
     public static MP_RoomPlayer LocalPlayer = new() { IsLocal = true };
     public static MP_Room? CurrentRoom;
     public static MP_DisconnectCause LastCause;
@@ -78,7 +81,10 @@ public static class MP_RoomService
         var c = connection;
         if (c == null) return;
         Log.Info($"MP_RoomService: join random size {expectedMaxPlayers} filter \"{sqlLobbyFilter}\"");
-        var request = new JoinRandomRequest { MaxPlayers = expectedMaxPlayers, Filter = sqlLobbyFilter, PlayerProps = ToWire(LocalPlayer.CustomProperties) };
+        var request = new JoinRandomRequest
+        {
+            MaxPlayers = expectedMaxPlayers, Filter = sqlLobbyFilter, Version = GameVersion, PlayerProps = ToWire(LocalPlayer.CustomProperties),
+        };
         c.Request<RoomSnapshot?>(RoomHubNames.JoinRandomRoom, new object?[] { request },
             room => { if (room == null) Callbacks(t => t.OnJoinRandomFailed("no match found")); else Joined(c, room); },
             error => Callbacks(t => t.OnJoinRandomFailed(error)));
@@ -92,6 +98,7 @@ public static class MP_RoomService
         var request = new CreateRoomRequest
         {
             MaxPlayers = options.MaxPlayers,
+            Version = GameVersion,
             InitialProps = ToWire(options.CustomRoomProperties),
             LobbyProps = options.CustomRoomPropertiesForLobby.ToList(),
             TakeOverAge = options.TakeOverAge,
@@ -315,6 +322,7 @@ public static class MP_RoomService
         connection?.Stop();
         connection = null;
         ServerUrl = null;
+        GameVersion = null;
         LocalPlayer = new MP_RoomPlayer { IsLocal = true };
         CurrentRoom = null;
         LastCause = MP_DisconnectCause.None;
