@@ -38,6 +38,8 @@ public static class MP_RoomService
     static World? pumpedWorld;
 
     public static bool IsConnected => connection is { IsUp: true };
+    /// <summary>A connection is held: connecting, up, or closing.</summary>
+    public static bool HasConnection => connection != null;
     public static bool InRoom => CurrentRoom != null;
     public static bool IsMasterClient => LocalPlayer.IsMasterClient;
 
@@ -72,6 +74,20 @@ public static class MP_RoomService
     }
 
     public static void Disconnect() => connection?.Stop();
+
+    /// <summary>
+    /// Lets the connection go at once: it closes by itself (what it was asked to send goes first, its
+    /// room is left), and nothing it reports afterwards reaches the game, which may connect again at once.
+    /// </summary>
+    public static void DropConnection()
+    {
+        var c = connection;
+        if (c == null) return;
+        connection = null;
+        if (CurrentRoom != null) LeftRoom();
+        Log.Info("MP_RoomService: connection dropped");
+        c.Stop();
+    }
 
     /// <summary>Asks the server for its clock again (the answer refreshes <see cref="ServerTime"/>).</summary>
     public static void FetchServerTimestamp() => connection?.SyncClock();

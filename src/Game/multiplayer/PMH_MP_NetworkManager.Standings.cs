@@ -181,14 +181,18 @@ public partial class PMH_MP_NetworkManager
     static void InvokeBanner(PMH_MultiplayerManager m) =>
         inst?.Invoke(nameof(WinnerTxtAnim), ResultTexts.Of(m).RowsOpening ? 1.25f : 1f);
 
-    /// <summary>Banks the race's points and coins of the local racer (none unless he finished) and moves the league progress.</summary>
+    /// <summary>
+    /// Banks the race's points and coins of the local racer (none unless he finished) and moves the
+    /// league progress. On the result screen, or after Home from it (its standings kept); a race whose
+    /// results were left for the lobby (its standings emptied) banks nothing.
+    /// </summary>
     public static void MP_Player_GameOverPoints()
     {
         var m = Mp;
         var data = m?.pMultiplyerData;
-        if (m == null || data == null || !OnResults) return;
-        var pref = PMH_Preference.getInstance();
         var me = LocalEntry();
+        if (m == null || data == null || !OnResults && me == null) return;
+        var pref = PMH_Preference.getInstance();
         int saved = pref._Get(PMH_Constants.playerPref_MP_Points, data.nCurrRewardPoints);
         if (me is { bIsPlaying: true, bIsGameCompleted: true })
         {

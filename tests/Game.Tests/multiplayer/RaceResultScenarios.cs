@@ -15,6 +15,7 @@ internal static class RaceResultScenarios
     public static readonly IReadOnlyDictionary<string, Func<string[], Task>> All = new Dictionary<string, Func<string[], Task>>(StringComparer.Ordinal)
     {
         [nameof(EarlyResult)] = EarlyResult,
+        [nameof(HomeBeforeTheResult)] = HomeBeforeTheResult,
     };
 
     const int League = 3;
@@ -179,6 +180,79 @@ internal static class RaceResultScenarios
         Assert.Equal((points, coins), (me.reward_Points, me.coinCount));
         Assert.Single(run.Boot.Report, r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// Home pressed on the result screen while the result is on its way (2 s after it was decided) only
+    /// goes home: the result still comes there and is banked once. "final": the other racer had finished,
+    /// this one wins (place 1 of 2), and the final result leaves the room. "early": the other still runs
+    /// ahead, this one's place 2 is settled early and the room stays; the next PLAY leaves it and
+    /// searches afresh on a new connection.
+    /// </summary>
+    static async Task HomeBeforeTheResult(string[] args)
+    {
+        bool early = args[0] == "early";
+        await using var run = new RoomClockRun();
+        var server = run.Server();
+        run.PlayFromTheLobby(server, League, 2);
+        PMH_GameView.sMp_ModeProbData = "0~0~0~0~0~0~100~0";
+        RoomClockScenarios.OwnRoom(run);
+        var peer = await run.Peer(server);
+        Assert.NotNull(await peer.JoinRandom(2, "C0=" + League, "Bob"));
+        await Racer(peer, "Bob");
+        run.FramesUntil(() => RoomClock is { bGameStart: true }, "the race start");
+        var data = Manager.pMultiplyerData;
+        data.nPrevLeague = League;
+        var pref = PMH_Preference.getInstance();
+        var oldRoom = MP_RoomService.CurrentRoom!.Name;
+        // Enough for the next race's fee.
+        PMH_Constants.nTotNoOfCoins = 5000;
+        pref._Set(PMH_Constants.playerPref_TotCoins, 5000);
+
+        PMH_GameView.test_fMoveAnimTime = 0;
+        await Scores(run, new List<TestRoomClient> { peer }, early ? 800 : 300);
+        if (!early) await Finish(run, peer);
+        int place = early ? 2 : 1;
+        float points = PMH_GameView.UpToFive(data.RewardPoints(2, place, League)), coins = PMH_GameView.UpToFive(data.RewardCoins(2, place, League));
+
+        PMH_GameView.MultiplayerGameoverEvent(500, MP_GameOverOpt.Times_Up);
+        int pointsBefore = pref._Get(PMH_Constants.playerPref_MP_Points, 0);
+        int walletBefore = pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
+        Assert.True(Manager.bGameOverDelay, "no result on its way");
+        run.FramesFor(0.5);
+        Assert.False(Settled);
+
+        Manager.GameOverScript!.canvas_HomeButtonEvent();
+        Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+        // Nothing else: the room, its clock and the standings stay.
+        Assert.True(MP_RoomService.IsConnected && MP_RoomService.CurrentRoom?.Name == oldRoom);
+        Assert.NotNull(Manager.pTimerObj);
+        Assert.Equal(2, PMH_MP_NetworkManager.players.Count);
+
+        run.FramesUntil(() => Settled, "the result after Home");
+        Assert.Equal(pointsBefore + (int)points, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.Equal(walletBefore + (int)coins, pref._Get(PMH_Constants.playerPref_TotCoins, -1));
+        Assert.Equal(walletBefore + (int)coins, PMH_Constants.nTotNoOfCoins);
+        if (early) Assert.True(MP_RoomService.IsConnected, "the early result left the room");
+        else run.FramesUntil(() => !MP_RoomService.HasConnection && Manager.pTimerObj == null, "the final result's leave");
+        run.FramesFor(1);
+        Assert.Single(run.Boot.Report, r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
+
+        // The race button, then PLAY: a fresh search on a fresh connection, the old room left.
+        PMH_GameView.inst!.MultiplayerButtonEvent();
+        Assert.Equal((int)ScreenModes.Screen_MultiPlayer, PMH_GameView.nScreenMode);
+        run.Boot.Frames(2);
+        PMH_GameView.inst!.MultiplayerPlayBtn_Event();
+        Assert.True(Manager.bMP_PlayBtnClicked);
+        run.FramesUntil(() => MP_RoomService.InRoom && MP_RoomService.CurrentRoom!.Name != oldRoom && PMH_MP_Timer.bJoinedRoom, "a new room");
+        Assert.NotNull(RoomClock);
+        Assert.False(RoomClock!.bGameStart);
+        if (early) await peer.Until(p => p.RoomNow() is { Members.Count: 1 }, "the game's leave of the old room");
+        Assert.Equal(League, (int)MP_RoomService.CurrentRoom!.CustomProperties["C0"]);
+        // Banked once, whatever came after.
+        Assert.Equal(pointsBefore + (int)points, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.Single(run.Boot.Report, r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(" in a room callback", StringComparison.Ordinal));
+    }
 }
 
 /// <summary>The scenarios of <see cref="RaceResultScenarios"/>, each row a process of its own.</summary>
@@ -189,5 +263,12 @@ public static class RaceResultTests
         [Fact]
         public Task Of_four_the_last_is_settled_2_s_after_its_end_with_place_4s_share_while_the_others_run_and_the_first_only_with_the_final_result() =>
             ScenarioProcess.RunRows("EarlyResult", ["last"], ["first"]);
+    }
+
+    public sealed class HomeBeforeTheResult
+    {
+        [Fact]
+        public Task Home_while_the_result_is_on_its_way_only_goes_home_the_result_is_banked_once_and_the_next_play_searches_afresh() =>
+            ScenarioProcess.RunRows("HomeBeforeTheResult", ["final"], ["early"]);
     }
 }
