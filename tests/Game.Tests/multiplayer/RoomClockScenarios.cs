@@ -402,9 +402,18 @@ internal static class RoomClockScenarios
         run.PlayFromTheLobby(server, 3, 2);
         run.FramesUntil(() => MP_RoomService.InRoom, "the peer's room");
         Assert.False(MP_RoomService.IsMasterClient);
-        run.FramesUntil(() => MP_RoomService.IsMasterClient, "the take-over");
+        // The claim goes out on the first frame the heartbeat is 2 s old and comes back granted a round
+        // trip later: no later than 2 s plus the longest gap between two frames (a loaded machine's) and half a second.
+        double last = Now, longestGap = 0;
+        run.FramesUntil(() =>
+        {
+            longestGap = Math.Max(longestGap, Now - last);
+            last = Now;
+            return MP_RoomService.IsMasterClient;
+        }, "the take-over");
         double tookOver = Now;
         Assert.True(tookOver - reference >= 2 - 0.1, $"took over {tookOver - reference:F2} s after the last heartbeat");
+        Assert.True(tookOver - reference <= 2 + longestGap + 0.5, $"took over {tookOver - reference:F2} s after the last heartbeat (frames up to {longestGap:F2} s apart)");
         Assert.Equal(reference, RoomClock!.dStartTime, 6);
         // The new master beats: "mt" moves on, "rst" stays.
         run.FramesUntil(() => RoomDouble("mt") > tookOver, "the new master's heartbeat");
