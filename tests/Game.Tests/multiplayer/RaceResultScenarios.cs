@@ -21,17 +21,9 @@ internal static class RaceResultScenarios
     const int League = 3;
     static readonly string[] Names = { "Bob", "Cid", "Dan" };
 
-    static async Task Racer(TestRoomClient peer, string name)
-    {
-        await peer.SetPlayer(peer.Actor, "name", PropValue.Of(name));
-        await peer.SetPlayer(peer.Actor, "score", PropValue.Of(0));
-        await peer.SetPlayer(peer.Actor, "isPlaying", PropValue.Of(true));
-        await peer.SetPlayer(peer.Actor, "isComplete", PropValue.Of(false));
-        await peer.SetPlayer(peer.Actor, "localid", PropValue.Of(peer.Actor));
-    }
+    static Task Racer(TestRoomClient peer, string name) => RaceFaultScenarios.Racer(peer, name);
 
-    static int RoomScore(int actor) =>
-        MP_RoomService.CurrentRoom?.Players.TryGetValue(actor, out var p) == true ? ScoreExtensions.GetScore(p) : int.MinValue;
+    static int RoomScore(int actor) => RaceFaultScenarios.RoomScore(actor);
 
     static async Task Scores(RoomClockRun run, List<TestRoomClient> peers, params int[] scores)
     {
