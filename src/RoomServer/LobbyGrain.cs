@@ -12,6 +12,7 @@ public sealed class RoomListing
     public double Created { get; set; }
     /// <summary>The silo the room lives on: its listing goes when that server is lost.</summary>
     public string Silo { get; set; } = "";
+    public string Version { get; set; } = StreetChase.RoomProtocol.GameVersions.Default;
     public int MaxPlayers { get; set; }
     public int Players { get; set; }
     public bool IsOpen { get; set; }
@@ -23,6 +24,7 @@ public sealed class RoomListing
 public sealed class LobbyQuery
 {
     public int MaxPlayers { get; set; }
+    public string Version { get; set; } = StreetChase.RoomProtocol.GameVersions.Default;
     public FilterTerm[] Terms { get; set; } = [];
     /// <summary>How many rooms to hand out at most.</summary>
     public int Count { get; set; }
@@ -148,9 +150,9 @@ public sealed class RoomListings
         foreach (var held in byName.Values.Where(h => Array.IndexOf(silos, h.Listing.Silo) >= 0).ToList()) Remove(held.Listing.Name);
     }
 
-    /// <summary>Up to count rooms, oldest first, that are open, visible, of that size, not full, and match the filter; no seat is handed out.</summary>
-    public List<string> Find(int maxPlayers, FilterTerm[] terms, int count) =>
-        Find(new LobbyQuery { MaxPlayers = maxPlayers, Terms = terms, Count = count }, now: 0, handOut: false);
+    /// <summary>Up to count rooms, oldest first, that are open, visible, of that size and game version, not full, and match the filter; no seat is handed out.</summary>
+    public List<string> Find(int maxPlayers, string version, FilterTerm[] terms, int count) =>
+        Find(new LobbyQuery { MaxPlayers = maxPlayers, Version = version, Terms = terms, Count = count }, now: 0, handOut: false);
 
     /// <summary>The query's rooms, oldest first, at that time (seconds, for the handed-out seats); the first one's seat is handed out.</summary>
     public List<string> Find(LobbyQuery query, double now, bool handOut = true)
@@ -160,7 +162,7 @@ public sealed class RoomListings
         foreach (var held in byAge.Values)
         {
             var l = held.Listing;
-            if (l.MaxPlayers != query.MaxPlayers || !l.IsOpen || !l.IsVisible) continue;
+            if (l.MaxPlayers != query.MaxPlayers || l.Version != query.Version || !l.IsOpen || !l.IsVisible) continue;
             while (held.Handed.Count > 0 && held.Handed.Peek() <= now) held.Handed.Dequeue();
             if (l.Players + held.Handed.Count >= l.MaxPlayers) continue;
             if (query.Tried.Contains(l.Name) || !RoomRules.Matches(l.LobbyValues, query.Terms)) continue;

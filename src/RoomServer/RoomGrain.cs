@@ -36,7 +36,7 @@ public interface IRoomGrain : IGrainWithStringKey
 {
     /// <summary>Makes the room with the connection, of the server on that silo, as its first member.</summary>
     Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server, string silo);
-    /// <summary>Joins when the room is open, visible, of that size, not full and matches the filter; no refusal text otherwise, the search goes on.</summary>
+    /// <summary>Joins when the room is open, visible, of that size and game version, not full and matches the filter; no refusal text otherwise, the search goes on.</summary>
     Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server, string silo);
     Task Leave(string connection);
     Task<string?> SetPlayerProperties(string connection, PropWrite write);
@@ -73,7 +73,7 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILocalSi
     public async Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server, string memberSilo)
     {
         if (room != null) return new RoomReply { Refusal = "the room exists" };
-        var r = new RoomState { Name = this.GetPrimaryKeyString(), Created = clock.Now, Silo = Here, MaxPlayers = request.MaxPlayers, TakeOverAge = request.TakeOverAge };
+        var r = new RoomState { Name = this.GetPrimaryKeyString(), Created = clock.Now, Silo = Here, Version = GameVersions.Of(request.Version), MaxPlayers = request.MaxPlayers, TakeOverAge = request.TakeOverAge };
         foreach (var (k, v) in request.InitialProps) r.Props[k] = v;
         r.LobbyProps.AddRange(request.LobbyProps);
         room = r;
@@ -89,7 +89,7 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILocalSi
     {
         var r = room;
         if (r == null) GoIfEmpty();
-        if (r == null || r.Members.Count == 0 || !r.IsOpen || !r.IsVisible || r.MaxPlayers != request.MaxPlayers
+        if (r == null || r.Members.Count == 0 || !r.IsOpen || !r.IsVisible || r.MaxPlayers != request.MaxPlayers || r.Version != GameVersions.Of(request.Version)
             || r.Members.Count >= r.MaxPlayers || !RoomRules.Matches(r.Listing().LobbyValues, terms)
             || r.ByConnection(connection) != null)
             return Task.FromResult(new RoomReply());

@@ -74,7 +74,7 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
     public async Task<RoomSnapshot> CreateRoom(CreateRoomRequest request)
     {
         var c = Caller(outsideRoom: true);
-        Check(nameof(CreateRoom), RoomRules.CheckCreate(request));
+        Check(nameof(CreateRoom), RoomRules.CheckCreate(request, clock.Now));
         var name = Guid.NewGuid().ToString("N");
         var reply = await grains.GetGrain<IRoomGrain>(name).Create(c.Id, request, relay.Reference, relay.Silo);
         Check(nameof(CreateRoom), reply.Refusal);
@@ -83,7 +83,7 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
     }
 
     /// <summary>
-    /// Joins the oldest open room of the size whose lobby keys match; null when there is none. The
+    /// Joins the oldest open room of the size and game version whose lobby keys match; null when there is none. The
     /// lobby hands each search a seat of its own first; a room that is full by the time the search
     /// comes is passed over for the next, and more rooms are asked for until none is left untried.
     /// </summary>
@@ -93,7 +93,8 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         Check(nameof(JoinRandomRoom), request == null ? "no request" : RoomRules.CheckSize(request.MaxPlayers));
         Check(nameof(JoinRandomRoom), RoomRules.ParseFilter(request!.Filter, out var terms));
         Check(nameof(JoinRandomRoom), RoomRules.CheckPlayerProps(request.PlayerProps, allowEmpty: true));
-        var query = new LobbyQuery { MaxPlayers = request.MaxPlayers, Terms = terms, Count = SearchBreadth };
+        Check(nameof(JoinRandomRoom), RoomRules.CheckVersion(request.Version));
+        var query = new LobbyQuery { MaxPlayers = request.MaxPlayers, Version = GameVersions.Of(request.Version), Terms = terms, Count = SearchBreadth };
         for (int round = 0; round < SearchRounds; round++)
         {
             List<string> candidates;
@@ -161,6 +162,7 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
     public async Task SetRoomProperties(Dictionary<string, PropValue> props)
     {
         Check(nameof(SetRoomProperties), RoomRules.CheckRoomProps(props));
+        Check(nameof(SetRoomProperties), RoomRules.CheckRoomWrite(props, clock.Now));
         await InRoom(nameof(SetRoomProperties), (room, id) => room.SetRoomProperties(id, new PropWrite { Props = props }));
     }
 

@@ -21,6 +21,8 @@ public sealed class RoomState
     public double Created;
     /// <summary>The silo the room lives on.</summary>
     public string Silo = "";
+    /// <summary>The game version of the room's racers, as its creator played it.</summary>
+    public string Version = GameVersions.Default;
     public int MaxPlayers;
     public bool IsOpen = true, IsVisible = true;
     public double TakeOverAge = 2;
@@ -65,7 +67,7 @@ public sealed class RoomState
 
     public RoomListing Listing()
     {
-        var l = new RoomListing { Name = Name, Seq = Seq, Created = Created, Silo = Silo, MaxPlayers = MaxPlayers, Players = Members.Count, IsOpen = IsOpen, IsVisible = IsVisible };
+        var l = new RoomListing { Name = Name, Seq = Seq, Created = Created, Silo = Silo, Version = Version, MaxPlayers = MaxPlayers, Players = Members.Count, IsOpen = IsOpen, IsVisible = IsVisible };
         foreach (var k in LobbyProps)
             if (Props.TryGetValue(k, out var v) && v.Type == PropType.Int) l.LobbyValues[k] = v.I;
         return l;

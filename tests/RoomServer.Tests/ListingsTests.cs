@@ -1,3 +1,4 @@
+using StreetChase.RoomProtocol;
 using StreetChase.RoomServer;
 
 namespace StreetChase.RoomServer.Tests;
@@ -5,9 +6,9 @@ namespace StreetChase.RoomServer.Tests;
 /// <summary>The lobby's rooms as listings arrive, in order or not (rooms do not wait for the lobby on every change).</summary>
 public class ListingsTests
 {
-    static RoomListing Room(string name, long seq, int players, int size = 2, int league = 3, double created = 0, string silo = "s1") => new()
+    static RoomListing Room(string name, long seq, int players, int size = 2, int league = 3, double created = 0, string silo = "s1", string version = GameVersions.Default) => new()
     {
-        Name = name, Seq = seq, Created = created, Silo = silo, MaxPlayers = size, Players = players, IsOpen = true, IsVisible = true,
+        Name = name, Seq = seq, Created = created, Silo = silo, Version = version, MaxPlayers = size, Players = players, IsOpen = true, IsVisible = true,
         LobbyValues = new() { ["C0"] = league, ["C1"] = 0 },
     };
 
@@ -30,7 +31,7 @@ public class ListingsTests
             if (p[0] == "u") listings.Update(Room(p[1], long.Parse(p[2]), int.Parse(p[3])));
             else listings.Remove(p[1]);
         }
-        Assert.Equal(found, string.Join(",", listings.Find(2, League3, 8)));
+        Assert.Equal(found, string.Join(",", listings.Find(2, GameVersions.Default, League3, 8)));
     }
 
     [Fact]
@@ -40,8 +41,20 @@ public class ListingsTests
         listings.Update(Room("four", 1, 1, size: 4));
         listings.Update(Room("other", 1, 1, league: 5));
         for (int i = 0; i < 10; i++) listings.Update(Room("r" + i, 1, 1));
-        Assert.Equal(new[] { "r0", "r1", "r2" }, listings.Find(2, League3, 3));
-        Assert.Equal(new[] { "four" }, listings.Find(4, League3, 3));
+        Assert.Equal(new[] { "r0", "r1", "r2" }, listings.Find(2, GameVersions.Default, League3, 3));
+        Assert.Equal(new[] { "four" }, listings.Find(4, GameVersions.Default, League3, 3));
+    }
+
+    [Fact]
+    public void A_search_finds_rooms_of_its_own_game_version_only()
+    {
+        var listings = new RoomListings();
+        listings.Update(Room("v2", 1, 1, version: "2"));
+        listings.Update(Room("v1", 1, 1));
+        listings.Update(Room("v10", 1, 1, version: "10"));
+        Assert.Equal(new[] { "v1" }, listings.Find(2, "1", League3, 8));
+        Assert.Equal(new[] { "v2" }, listings.Find(2, "2", League3, 8));
+        Assert.Empty(listings.Find(2, "3", League3, 8));
     }
 
     [Fact]
@@ -72,12 +85,12 @@ public class ListingsTests
         listings.Update(Room("young", 1, 1, created: 50, silo: "s2"));
         listings.Update(Room("old", 1, 1, created: 10, silo: "s1"));
         listings.Update(Room("middle", 1, 1, created: 30, silo: "s2"));
-        Assert.Equal(new[] { "old", "middle", "young" }, listings.Find(2, League3, 8));
+        Assert.Equal(new[] { "old", "middle", "young" }, listings.Find(2, GameVersions.Default, League3, 8));
         // A later listing of a room keeps the age it came with first.
         listings.Update(Room("old", 2, 1, created: 99, silo: "s1"));
-        Assert.Equal(new[] { "old", "middle", "young" }, listings.Find(2, League3, 8));
+        Assert.Equal(new[] { "old", "middle", "young" }, listings.Find(2, GameVersions.Default, League3, 8));
         listings.RemoveOn(["s2"]);
-        Assert.Equal(new[] { "old" }, listings.Find(2, League3, 8));
+        Assert.Equal(new[] { "old" }, listings.Find(2, GameVersions.Default, League3, 8));
         Assert.Equal(1, listings.Count);
     }
 }

@@ -25,6 +25,9 @@ public static class MP_RoomService
     /// <summary>Where the room server listens, e.g. http://127.0.0.1:5080; none: no races can connect.</summary>
     public static string? ServerUrl;
 
+    /// <summary>The game version this phone plays, sent with every search and creation; none until the network manager sets it.</summary>
+    public static string? GameVersion;
+
     public static MP_RoomPlayer LocalPlayer = new() { IsLocal = true };
     public static MP_Room? CurrentRoom;
     public static MP_DisconnectCause LastCause;
@@ -41,6 +44,8 @@ public static class MP_RoomService
     static World? pumpedWorld;
 
     public static bool IsConnected => connection is { IsUp: true };
+    /// <summary>A connection is held: connecting, up, or closing.</summary>
+    public static bool HasConnection => connection != null;
     public static bool InRoom => CurrentRoom != null;
     public static bool IsMasterClient => LocalPlayer.IsMasterClient;
 
@@ -76,6 +81,20 @@ public static class MP_RoomService
 
     public static void Disconnect() => connection?.Stop();
 
+    /// <summary>
+    /// Lets the connection go at once: it closes by itself (what it was asked to send goes first, its
+    /// room is left), and nothing it reports afterwards reaches the game, which may connect again at once.
+    /// </summary>
+    public static void DropConnection()
+    {
+        var c = connection;
+        if (c == null) return;
+        connection = null;
+        if (CurrentRoom != null) LeftRoom();
+        Log.Info("MP_RoomService: connection dropped");
+        c.Stop();
+    }
+
     /// <summary>Asks the server for its clock again (the answer refreshes <see cref="ServerTime"/>).</summary>
     public static void FetchServerTimestamp() => connection?.SyncClock();
 
@@ -84,7 +103,10 @@ public static class MP_RoomService
         var c = connection;
         if (c == null) return;
         Log.Info($"MP_RoomService: join random size {expectedMaxPlayers} filter \"{sqlLobbyFilter}\"");
-        var request = new JoinRandomRequest { MaxPlayers = expectedMaxPlayers, Filter = sqlLobbyFilter, PlayerProps = ToWire(LocalPlayer.CustomProperties) };
+        var request = new JoinRandomRequest
+        {
+            MaxPlayers = expectedMaxPlayers, Filter = sqlLobbyFilter, Version = GameVersion, PlayerProps = ToWire(LocalPlayer.CustomProperties),
+        };
         c.Request<RoomSnapshot?>(RoomHubNames.JoinRandomRoom, new object?[] { request },
             room => { if (room == null) Callbacks(t => t.OnJoinRandomFailed("no match found")); else Joined(c, room); },
             error => Callbacks(t => t.OnJoinRandomFailed(error)));
@@ -98,6 +120,7 @@ public static class MP_RoomService
         var request = new CreateRoomRequest
         {
             MaxPlayers = options.MaxPlayers,
+            Version = GameVersion,
             InitialProps = ToWire(options.CustomRoomProperties),
             LobbyProps = options.CustomRoomPropertiesForLobby.ToList(),
             TakeOverAge = options.TakeOverAge,
@@ -326,6 +349,7 @@ public static class MP_RoomService
         connection?.Stop();
         connection = null;
         ServerUrl = null;
+        GameVersion = null;
         LocalPlayer = new MP_RoomPlayer { IsLocal = true };
         CurrentRoom = null;
         early.Clear();

@@ -112,9 +112,11 @@ public sealed class TestRoomClient : IAsyncDisposable
         }
     }
 
-    public static CreateRoomRequest RoomOf(int size, int league, double takeOverAge = 2) => new()
+    /// <summary>A room as the game creates it; the game version only when given (none: a client that sends none).</summary>
+    public static CreateRoomRequest RoomOf(int size, int league, double takeOverAge = 2, string? version = null) => new()
     {
         MaxPlayers = size,
+        Version = version,
         InitialProps = new()
         {
             ["C0"] = PropValue.Of(league), ["C1"] = PropValue.Of(0), ["C4"] = PropValue.Of(size),
@@ -132,10 +134,10 @@ public sealed class TestRoomClient : IAsyncDisposable
         return s;
     }
 
-    public async Task<RoomSnapshot?> JoinRandom(int size, string filter, string name = "racer")
+    public async Task<RoomSnapshot?> JoinRandom(int size, string filter, string name = "racer", string? version = null)
     {
         var s = await connection.InvokeAsync<RoomSnapshot?>(RoomHubNames.JoinRandomRoom,
-            new JoinRandomRequest { MaxPlayers = size, Filter = filter, PlayerProps = new() { ["name"] = PropValue.Of(name) } });
+            new JoinRandomRequest { MaxPlayers = size, Filter = filter, Version = version, PlayerProps = new() { ["name"] = PropValue.Of(name) } });
         if (s != null) Entered(s);
         return s;
     }
