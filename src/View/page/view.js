@@ -7,6 +7,7 @@ const stage = document.getElementById('stage');
 const glCanvas = document.getElementById('gl');
 const overlay = document.getElementById('overlay');
 const status = document.getElementById('status');
+const controls = document.getElementById('controls');
 
 const renderer = new THREE.WebGLRenderer({ canvas: glCanvas, antialias: false, preserveDrawingBuffer: true });
 renderer.autoClear = false;
@@ -26,8 +27,56 @@ const geometries = {
 const material = new THREE.MeshLambertMaterial({ color: 0xffffff });
 const batches = {};
 for (const shape of Object.keys(geometries)) batches[shape] = makeBatch(shape, 256);
-function makeBatch(shape, capacity) {
-  const mesh = new THREE.InstancedMesh(geometries[shape], material, capacity);
+
+// An object whose hint stands for a glyph (a level's digit, a star) is drawn as that glyph: a square
+// as large as the hint's largest side, facing the camera, on the side of the hint's box towards it.
+const glyphFace = new THREE.PlaneGeometry(1, 1);
+const glyphs = {}; // glyph -> { geometry, material }
+function glyphLook(glyph) {
+  let look = glyphs[glyph];
+  if (look) return look;
+  const size = 128;
+  const canvas = document.createElement('canvas');
+  canvas.width = canvas.height = size;
+  const g = canvas.getContext('2d');
+  g.textAlign = 'center';
+  g.textBaseline = 'middle';
+  g.font = `bold ${size}px "DejaVu Sans", Arial, sans-serif`;
+  g.lineWidth = size / 14;
+  g.lineJoin = 'round';
+  g.strokeStyle = '#000';
+  g.strokeText(glyph, size / 2, size * 0.55, size);
+  g.fillStyle = '#fff';
+  g.fillText(glyph, size / 2, size * 0.55, size);
+  const texture = new THREE.CanvasTexture(canvas);
+  texture.colorSpace = THREE.SRGBColorSpace;
+  const glyphMaterial = new THREE.MeshBasicMaterial({ map: texture, transparent: true, alphaTest: 0.3 });
+  look = glyphs[glyph] = { geometry: glyphFace, material: glyphMaterial };
+  return look;
+}
+
+const towards = new THREE.Vector3();
+const facing = new THREE.Vector3();
+const side = new THREE.Vector3();
+function glyphMatrix(o, cam, into) {
+  const a = o.m, s = o.size;
+  // The hint's extent along each of its axes (a matrix row is a scaled axis).
+  const ex = Math.hypot(a[0], a[1], a[2]) * Math.abs(s[0]);
+  const ey = Math.hypot(a[3], a[4], a[5]) * Math.abs(s[1]);
+  const ez = Math.hypot(a[6], a[7], a[8]) * Math.abs(s[2]);
+  const d = Math.max(ex, ey, ez);
+  facing.set(a[9], a[10], -a[11]);
+  towards.copy(cam.position).sub(facing);
+  const far = towards.length();
+  if (far > 1e-6) facing.addScaledVector(towards, Math.min(d / 2, far / 2) / far);
+  side.set(d, d, d);
+  return into.compose(facing, cam.quaternion, side);
+}
+
+function batchKey(o) { return o.glyph ? `g:${o.glyph}` : String(o.shape); }
+function makeBatch(key, capacity) {
+  const look = key.startsWith('g:') ? glyphLook(key.slice(2)) : { geometry: geometries[key], material };
+  const mesh = new THREE.InstancedMesh(look.geometry, look.material, capacity);
   mesh.instanceMatrix.setUsage(THREE.DynamicDrawUsage);
   mesh.setColorAt(0, new THREE.Color(1, 1, 1));
   mesh.frustumCulled = false;
@@ -119,7 +168,8 @@ function camera(c) {
 }
 
 function added(a) {
-  return { shape: a[1], size: a.slice(2, 5), m: a.slice(5, 17), colour: a[17], active: a[18] === 1, cams: a[19] };
+  return { shape: a[1], size: a.slice(2, 5), m: a.slice(5, 17), colour: a[17], active: a[18] === 1, cams: a[19],
+           name: a[20], glyph: a[21] ?? null };
 }
 
 // ---- the 3D scene ----------------------------------------------------------------------------------
@@ -208,36 +258,39 @@ function draw() {
     cam.quaternion.set(-c.rot[0], -c.rot[1], c.rot[2], c.rot[3]);
     cam.updateProjectionMatrix();
     cam.updateMatrixWorld();
-    fillBatches(bit);
+    fillBatches(bit, cam);
     for (const [id, mesh] of ribbons) mesh.visible = (state.streetCams & bit) !== 0 && state.streets.has(id);
     renderer.render(scene, cam);
   });
   stats.drawn++;
 }
 
-function fillBatches(bit) {
-  const counts = { 1: 0, 2: 0, 3: 0, 4: 0 };
+const counts = {};
+function fillBatches(bit, cam) {
+  for (const key of Object.keys(batches)) counts[key] = 0;
   for (const o of state.objs.values()) {
-    if (!o.active || (o.cams & bit) === 0 || !batches[o.shape]) continue;
-    let b = batches[o.shape];
-    if (counts[o.shape] === b.capacity) {
+    if (!o.active || (o.cams & bit) === 0 || !geometries[o.shape]) continue;
+    const key = batchKey(o);
+    let b = batches[key];
+    if (!b) { b = batches[key] = makeBatch(key, 16); counts[key] = 0; }
+    if (counts[key] === b.capacity) {
       scene.remove(b.mesh);
       b.mesh.dispose();
-      const grown = makeBatch(o.shape, b.capacity * 2);
+      const grown = makeBatch(key, b.capacity * 2);
       for (let i = 0; i < b.capacity; i++) {
         b.mesh.getMatrixAt(i, matrix); grown.mesh.setMatrixAt(i, matrix);
         b.mesh.getColorAt(i, colour); grown.mesh.setColorAt(i, colour);
       }
-      b = batches[o.shape] = grown;
+      b = batches[key] = grown;
     }
-    const i = counts[o.shape]++;
-    b.mesh.setMatrixAt(i, objectMatrix(o, matrix));
+    const i = counts[key]++;
+    b.mesh.setMatrixAt(i, o.glyph ? glyphMatrix(o, cam, matrix) : objectMatrix(o, matrix));
     colour.setRGB(((o.colour >>> 24) & 255) / 255, ((o.colour >>> 16) & 255) / 255, ((o.colour >>> 8) & 255) / 255, THREE.SRGBColorSpace);
     b.mesh.setColorAt(i, colour);
   }
-  for (const shape of Object.keys(batches)) {
-    const b = batches[shape];
-    b.mesh.count = counts[shape];
+  for (const key of Object.keys(batches)) {
+    const b = batches[key];
+    b.mesh.count = counts[key];
     b.mesh.instanceMatrix.needsUpdate = true;
     if (b.mesh.instanceColor) b.mesh.instanceColor.needsUpdate = true;
   }
@@ -373,7 +426,11 @@ function designPoint(event) {
   const r = overlay.getBoundingClientRect();
   return { x: (event.clientX - r.left) / zoom, y: H - (event.clientY - r.top) / zoom };
 }
-function input(entry) { send({ t: 'input', e: entry }); }
+// The line about the controls goes once the player has used them.
+function input(entry) {
+  if (controls.isConnected) controls.remove();
+  send({ t: 'input', e: entry });
+}
 
 let press = null;
 overlay.addEventListener('pointerdown', (event) => {
