@@ -58,6 +58,17 @@ function glyphLook(glyph) {
 const towards = new THREE.Vector3();
 const facing = new THREE.Vector3();
 const side = new THREE.Vector3();
+// The glyphs the last drawing showed, with where on the screen (in the design space, y from the
+// bottom) and the object that stands for each: what a test or the console can read back.
+const glyphsShown = [];
+const onScreen = new THREE.Vector3();
+function glyphShown(o, c, cam, at) {
+  onScreen.copy(at).project(cam);
+  if (onScreen.z < -1 || onScreen.z > 1) return;
+  glyphsShown.push({ glyph: o.glyph, name: o.name,
+    x: (c.rect[0] + (onScreen.x + 1) / 2 * c.rect[2]) * W, y: (c.rect[1] + (onScreen.y + 1) / 2 * c.rect[3]) * H });
+}
+
 function glyphMatrix(o, cam, into) {
   const a = o.m, s = o.size;
   // The hint's extent along each of its axes (a matrix row is a scaled axis).
@@ -91,7 +102,7 @@ const ribbons = new Map(); // owner id -> mesh
 const divs = new Map();    // element id -> div
 let dirty = false;
 
-const stats = { drawn: 0, lastDrawn: 0, fps: 0, messages: 0, errors: [] };
+const stats = { drawn: 0, lastDrawn: 0, fps: 0, messages: 0, errors: [], glyphs: glyphsShown };
 window.viewStats = stats;
 window.viewState = state;
 
@@ -190,6 +201,12 @@ function objectMatrix(o, into) {
   return into.multiplyMatrices(basis, scale);
 }
 
+// Where the page draws an object (three.js's world matrix, column-major), for a test or the console.
+window.viewPlace = (id) => {
+  const o = state.objs.get(id);
+  return o ? objectMatrix(o, new THREE.Matrix4()).toArray() : null;
+};
+
 function ribbonMesh(r) {
   const p = r.p, n = p.length / 3, half = r.w / 2;
   const positions = new Float32Array(n * 6);
@@ -235,6 +252,7 @@ function draw() {
   renderer.setClearColor(0x000000, 1);
   renderer.clear(true, true, true);
   renderer.setScissorTest(true);
+  glyphsShown.length = 0;
   state.cams.forEach((c, index) => {
     const bit = 1 << index;
     const x = c.rect[0] * cw, y = c.rect[1] * ch, w = c.rect[2] * cw, h = c.rect[3] * ch;
@@ -258,7 +276,7 @@ function draw() {
     cam.quaternion.set(-c.rot[0], -c.rot[1], c.rot[2], c.rot[3]);
     cam.updateProjectionMatrix();
     cam.updateMatrixWorld();
-    fillBatches(bit, cam);
+    fillBatches(bit, cam, c);
     for (const [id, mesh] of ribbons) mesh.visible = (state.streetCams & bit) !== 0 && state.streets.has(id);
     renderer.render(scene, cam);
   });
@@ -266,7 +284,7 @@ function draw() {
 }
 
 const counts = {};
-function fillBatches(bit, cam) {
+function fillBatches(bit, cam, c) {
   for (const key of Object.keys(batches)) counts[key] = 0;
   for (const o of state.objs.values()) {
     if (!o.active || (o.cams & bit) === 0 || !geometries[o.shape]) continue;
@@ -285,6 +303,7 @@ function fillBatches(bit, cam) {
     }
     const i = counts[key]++;
     b.mesh.setMatrixAt(i, o.glyph ? glyphMatrix(o, cam, matrix) : objectMatrix(o, matrix));
+    if (o.glyph) glyphShown(o, c, cam, facing);
     colour.setRGB(((o.colour >>> 24) & 255) / 255, ((o.colour >>> 16) & 255) / 255, ((o.colour >>> 8) & 255) / 255, THREE.SRGBColorSpace);
     b.mesh.setColorAt(i, colour);
   }
