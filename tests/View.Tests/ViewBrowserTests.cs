@@ -112,6 +112,16 @@ public sealed class ViewBrowserTests
         await missions.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Visible, Timeout = 90_000 });
         await Task.Delay(1500);
         Assert.True(await controls.IsVisibleAsync());
+        // The top bar's counters, each with its icon drawn as a shape.
+        foreach (var (icon, counter) in new[] { ("key", "KeyIcon"), ("coin", "CoinIcon"), ("life", "LifeIcon") })
+        {
+            var drawn = page.Locator($"[data-canvas='HomeScreenCanvas'][data-icon='{icon}']");
+            Assert.Equal(1, await drawn.CountAsync());
+            Assert.Contains("svg", await drawn.EvaluateAsync<string>("e => getComputedStyle(e).maskImage"));
+            var box = await drawn.BoundingBoxAsync();
+            var bar = await page.Locator($"[data-canvas='HomeScreenCanvas'][data-name='{counter}']").BoundingBoxAsync();
+            Assert.True(box!.X >= bar!.X && box.X + box.Width <= bar.X + bar.Width && box.Y >= bar.Y && box.Y + box.Height <= bar.Y + bar.Height, $"the {icon} icon lies outside its counter");
+        }
         int from = host.Lines.Count;
         await missions.ClickAsync();
         await controls.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Detached, Timeout = 5_000 });

@@ -369,12 +369,42 @@ function updateDiv(e) {
       div.replaceChildren(e.rich ? richText(e.tx) : document.createTextNode(e.tx));
     }
   } else {
-    s.backgroundColor = rgba(e.c);
     if (e.pic) div.dataset.picture = e.pic; else delete div.dataset.picture;
     s.clipPath = '';
-    s.maskImage = '';
+    const icon = iconOf(e.pic);
+    if (icon) {
+      // The icon's shape in the image's colour; a white image shows the icon's own colour.
+      div.dataset.icon = icon;
+      s.backgroundColor = (e.c >>> 8) === 0xffffff ? rgba((icons[icon].colour << 8 | (e.c & 255)) >>> 0) : rgba(e.c);
+      s.maskImage = icons[icon].mask;
+      s.maskSize = 'contain';
+      s.maskRepeat = 'no-repeat';
+      s.maskPosition = 'center';
+    } else {
+      delete div.dataset.icon;
+      s.backgroundColor = rgba(e.c);
+      s.maskImage = '';
+      s.maskSize = s.maskRepeat = s.maskPosition = '';
+    }
     if (e.it === 3) fill(s, e);
   }
+}
+
+// The counters' pictures drawn as small shapes: a coin, a key, a heart for a life and a wheel for a spin.
+const svg = (body) => `url("data:image/svg+xml,${encodeURIComponent(`<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 24 24'>${body}</svg>`)}")`;
+const ring = (r1, r2) => `M${12 - r1} 12a${r1} ${r1} 0 1 0 ${2 * r1} 0a${r1} ${r1} 0 1 0 ${-2 * r1} 0zM${12 - r2} 12a${r2} ${r2} 0 1 0 ${2 * r2} 0a${r2} ${r2} 0 1 0 ${-2 * r2} 0z`;
+const icons = {
+  coin: { colour: 0xf2c230, mask: svg(`<path fill-rule='evenodd' d='${ring(11, 8.5)}M6.5 12a5.5 5.5 0 1 0 11 0a5.5 5.5 0 1 0-11 0z'/>`) },
+  key: { colour: 0xd9b44a, mask: svg(`<path fill-rule='evenodd' d='M1.5 12a5 5 0 1 0 10 0a5 5 0 1 0-10 0zM4 12a2.5 2.5 0 1 0 5 0a2.5 2.5 0 1 0-5 0z'/><path d='M11 10.5h11.5v3h-2v3.5h-2.5v-3.5h-1.5v2.5h-2.5v-2.5H11z'/>`) },
+  life: { colour: 0xe0462f, mask: svg(`<path d='M12 21.5l-1.5-1.4C5 15.2 1.5 12 1.5 8A5.5 5.5 0 0 1 12 5.1 5.5 5.5 0 0 1 22.5 8c0 4-3.5 7.2-9 12.1z'/>`) },
+  spin: { colour: 0xb388ff, mask: svg(`<path fill-rule='evenodd' d='${ring(11, 8.5)}'/><path d='M11 3h2v18h-2zM3 11h18v2H3z'/><path d='M5.6 7l1.4-1.4 11.4 11.4-1.4 1.4zM17 5.6l1.4 1.4L7 18.4 5.6 17z'/>`) },
+};
+// Pictures by their names: the counters' own and the shop's and daily rewards' packs of the same things.
+const iconNames = { Coin: 'coin', Key: 'key', Life: 'life', Spin: 'spin', ClaimCoin: 'coin', ClaimLife: 'life', ClaimSpin: 'spin',
+                    coins: 'coin', keys: 'key', lives: 'life', spins: 'spin' };
+function iconOf(picture) {
+  if (!picture) return null;
+  return iconNames[picture] ?? iconNames[picture.replace(/_\d+$/, '')] ?? null;
 }
 
 // A filled image shows its share: a strip cut for horizontal and vertical fills, a pie for radial ones.
