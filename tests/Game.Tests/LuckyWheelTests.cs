@@ -324,6 +324,25 @@ public sealed class LuckyWheelTests
     }
 
     [Theory]
+    // spins left, the button pressed: the spin counter, or the no-spin alert's store button
+    [InlineData(1, "MoreSpinLW")]
+    [InlineData(0, "NotEnoughAlert/StoreBtn")]
+    public void The_spin_pack_buttons_show_the_store_list_at_the_spin_packs_from_the_first_frame(int spins, string button)
+    {
+        using var boot = new GameBoot();
+        ShowWheel(boot, spins, () => boot.Hero.fLuckyWheel_Spin_AddedTime = PMH_GameView.currentTimeSecs());
+        if (spins == 0) Play(boot, "0 tap 160 240");
+        Assert.True(boot.World.Ui.PressButton("LuckyWheelCanvas/" + button));
+        var list = ShopScreenManager.inst!.TabContents[0]!;
+        boot.Frames(1);
+        Assert.True(PMH_GameView.ShopScreenCanvas!.ActiveSelf);
+        Assert.Equal(0, ShopScreenManager.currentTab);
+        Assert.Equal(ShopScreenManager.SpinPacksAt, list.LocalPosition.Y);
+        boot.Frames(40);
+        Assert.Equal(ShopScreenManager.SpinPacksAt, list.LocalPosition.Y, 3);
+    }
+
+    [Theory]
     [InlineData(1080, 1920)]
     [InlineData(720, 1440)] // a tall phone: the wider field of view
     public void The_wheel_camera_shows_the_disc_round_the_touch_centre_filling_the_touch_area_s_width(int width, int height)
