@@ -203,6 +203,70 @@ public sealed class LuckyWheelTests
         Assert.Equal(Spin(), Spin());
     }
 
+    /// <summary>Coins, keys and lives now.</summary>
+    static (int coins, int keys, int lives) Counters(GameBoot boot) =>
+        (PMH_Constants.nTotNoOfCoins, PMH_Constants.nTotKeysCount, boot.Hero.pPMh_LifeCalc!.nCurLifeCount);
+
+    static (int, int, int) Less((int c, int k, int l) a, (int c, int k, int l) b) => (a.c - b.c, a.k - b.k, a.l - b.l);
+
+    /// <summary>What a seeded fast drag pays when the player watches the wheel stop.</summary>
+    static ((int, int, int) paid, string label) WatchedSpin()
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 1, () => boot.Hero.sysRandom.Reseed(7));
+        var before = Counters(boot);
+        Play(boot, "0 drag 100 300 220 300 0.2");
+        Assert.True(boot.StepUntil(() => wheel.nWheelRotationState == 0, maxSeconds: 60f));
+        return (Less(Counters(boot), before), wheel.LuckyOfffer);
+    }
+
+    [Theory]
+    // how the wheel is left 1.5 s into a spin paid for
+    [InlineData("back key")]
+    [InlineData("home button")]
+    [InlineData("spin packs")]
+    [InlineData("background")]
+    public void A_spin_left_while_it_turns_pays_where_it_would_have_stopped_once_and_saves_it(string leave)
+    {
+        var watched = WatchedSpin();
+        Assert.NotEqual((0, 0, 0), watched.paid);
+
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 1, () => boot.Hero.sysRandom.Reseed(7));
+        var before = Counters(boot);
+        Play(boot, "0 drag 100 300 220 300 0.2");
+        Assert.Equal(4, wheel.nWheelRotationState);
+        Assert.Equal(0, boot.Hero.nLuckyWheel_SpinCount);
+        switch (leave)
+        {
+            case "back key": Play(boot, "1.5 key back"); break;
+            case "background": Play(boot, "1.5 background; 3 foreground"); break;
+            default:
+                boot.Frames(90);
+                Assert.True(boot.World.Ui.PressButton("LuckyWheelCanvas/" + (leave == "home button" ? "HomeBtn" : "MoreSpinLW")));
+                boot.Frames(1);
+                break;
+        }
+        Assert.Equal(leave == "background", PMH_LuckyWheel.isActive);
+        Assert.Equal(0, wheel.nWheelRotationState);
+        Assert.Equal(watched.paid, Less(Counters(boot), before));
+        Assert.Equal(watched.label, wheel.LuckyOfffer);
+        Assert.Equal(0, boot.Hero.nLuckyWheel_SpinCount);
+        foreach (var key in new[] { PMH_Constants.playerPref_TotCoins, PMH_Constants.playerPref_TotKeyCount, PMH_Constants.playerPref_currentLifeCount, PMH_Constants.playerPref_SpinCount })
+            Assert.True(Flushed(boot, key), "not on disk: " + key);
+
+        // Home, and the wheel opened again: nothing more is paid, however long it is watched.
+        var paid = Counters(boot);
+        if (PMH_LuckyWheel.isActive || PMH_GameView.nScreenMode != (int)ScreenModes.Screen_HomeScreen) Play(boot, "0 key back");
+        Assert.True(boot.StepUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_HomeScreen && PMH_GameView.HomeScreenCanvas?.ActiveSelf == true, maxSeconds: 5f));
+        Assert.True(boot.World.Ui.PressButton("HomeScreenCanvas/LuckyWheel_Icon"));
+        boot.Frames(20 * 60);
+        Assert.True(PMH_LuckyWheel.isActive);
+        Assert.Equal((0, 0f), (wheel.nWheelRotationState, wheel.fWheel_RotationalAngle));
+        Assert.Equal(paid, Counters(boot));
+        Assert.Equal(0, boot.Hero.nLuckyWheel_SpinCount);
+    }
+
     // ---- no spins, buttons and the back key -----------------------------------------------
 
     [Fact]
@@ -297,6 +361,52 @@ public sealed class LuckyWheelTests
         int moved = HostRun.After(lines, paid, "clock 2024-01-02T00:00:28.000Z");
         HostRun.After(lines, moved - 1, "text LuckyWheelCanvas/MoreSpinLW/SpinCnt \"1\"");
         Assert.Equal(labels, Run().Where(l => l.Contains(" text LuckyWheelCanvas/RewardInSpin \"")).ToList());
+    }
+
+    [Fact]
+    public void The_host_pays_a_spin_left_by_the_back_key_once_and_a_restart_shows_it_on_the_home_counters()
+    {
+        const string Utc = "2024-01-01T00:00:00Z", Open = "18 tap 40 300", Drag = "20 drag 60 300 260 300 0.2";
+        // Watched to its stop, the seeded spin lands on this label.
+        var watched = HostRun.Lines("--fresh", "--seed", "7", "--utc", Utc, "--seconds", "45", "--input", Open + "; " + Drag);
+        var labels = watched.Where(l => l.Contains(" text LuckyWheelCanvas/RewardInSpin \"")).ToList();
+        var parts = labels[^1][(labels[^1].IndexOf('"') + 1)..^1].Split(' ');
+        int amount = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        var (coins, keys, lives) = parts[1] switch
+        {
+            "Coins" => (100 + amount, 3, 25),
+            "Keys" => (100, 3 + amount, 25),
+            _ => (100, 3, 25 + amount),
+        };
+        string Home(string counter, int n) => $"text HomeScreenCanvas/{counter} \"{n.ToString(CultureInfo.InvariantCulture)}\"";
+
+        string data = Path.Combine(Path.GetTempPath(), "sc-wheel-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            // The back key 1.5 s after the release, with the wheel still turning.
+            var first = HostRun.Lines("--data", data, "--seed", "7", "--utc", Utc, "--seconds", "24", "--input", Open + "; " + Drag + "; 21.7 key back");
+            int home = HostRun.After(first, HostRun.After(first, -1, "canvas shown LuckyWheelCanvas"), "screen Screen_HomeScreen");
+            Assert.StartsWith("21.7", first[home]);
+            HostRun.After(first, home, Home("CoinIcon/HS_CoinCount", coins));
+            HostRun.After(first, home, Home("KeyIcon/HS_KeyCount", keys));
+            HostRun.After(first, home, Home("LifeIcon/LifeCount", lives));
+
+            // Started again on the same folder: the prize is there, the spin is spent, and the wheel pays nothing more.
+            var second = HostRun.Lines("--data", data, "--utc", Utc, "--seconds", "45", "--input", Open);
+            int shown = HostRun.After(second, -1, "screen Screen_HomeScreen");
+            HostRun.After(second, shown, Home("CoinIcon/HS_CoinCount", coins));
+            HostRun.After(second, shown, Home("KeyIcon/HS_KeyCount", keys));
+            HostRun.After(second, shown, Home("LifeIcon/LifeCount", lives));
+            int wheel = HostRun.After(second, shown, "canvas shown LuckyWheelCanvas");
+            HostRun.After(second, wheel, "text LuckyWheelCanvas/BottomBg/CoinBg/CoinCnt \"" + coins.ToString(CultureInfo.InvariantCulture) + "\"");
+            HostRun.After(second, wheel, "text LuckyWheelCanvas/MoreSpinLW/NextSpinTime \"23 : 59 : 59\"");
+            Assert.DoesNotContain(second, l => l.Contains(" text LuckyWheelCanvas/MoreSpinLW/SpinCnt "));
+            Assert.Single(second, l => l.Contains(" text LuckyWheelCanvas/BottomBg/CoinBg/CoinCnt "));
+            Assert.Single(second, l => l.Contains(" text LuckyWheelCanvas/BottomBg/KeyBg/KeyCnt "));
+            Assert.Single(second, l => l.Contains(" text LuckyWheelCanvas/BottomBg/HeartBg/LifeCnt "));
+        }
+        finally { Directory.Delete(data, recursive: true); }
     }
 
     [Theory]

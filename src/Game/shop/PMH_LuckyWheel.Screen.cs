@@ -286,6 +286,7 @@ public partial class PMH_LuckyWheel
     /// <summary>The canvas went off screen.</summary>
     internal void WheelHidden()
     {
+        SettlePaidSpin();
         CancelInvoke();
         flyIn?.HideCanvas();
         SetShown(NotEnoughAlert, false);
