@@ -375,8 +375,11 @@ public partial class StartUpAlerts : Behaviour
     /// <summary>Closes the alert: its slide-out, then the canvas is hidden 1.1 s later.</summary>
     public void CloseStartUpAlert(int sound)
     {
+        var clip = Transform.Find(Master)?.Object.GetComponent<ClipPlayer>();
+        // A close while the alert moves (or its hide is pending) is ignored: a second hide would close it when opened again.
+        if (clip != null && clip.IsPlaying("AlertDisappearToRight") || IsInvoking(nameof(closeAlertAfterTime))) return;
         if (sound != 0) Click();
-        Transform.Find(Master)?.Object.GetComponent<ClipPlayer>()?.Play("AlertDisappearToRight");
+        clip?.Play("AlertDisappearToRight");
         Invoke(nameof(closeAlertAfterTime), 1.1f);
     }
 
