@@ -291,13 +291,13 @@ public partial class StartUpAlerts : Behaviour
     public void AvatarBtnClick()
     {
         Click();
-        OpenMenuOn(PMH_GameView.playing_character);
+        PMH_GameView.selected_character = PMH_GameView.centre_character = PMH_GameView.playing_character;
+        OpenMenu();
     }
 
-    void OpenMenuOn(int centre)
+    /// <summary>The character menu comes up over this alert and the home screen, on the characters as they stand.</summary>
+    void OpenMenu()
     {
-        PMH_GameView.selected_character = PMH_GameView.playing_character;
-        PMH_GameView.centre_character = centre;
         foreach (var model in PMH_GameView.characters_List)
             if (model != null) model.Transform.LocalScale = new System.Numerics.Vector3(1.085f);
         PMH_GameView.bLeaderBoardbtnClick = false;
@@ -312,10 +312,11 @@ public partial class StartUpAlerts : Behaviour
         int id = BtnVal switch { 0 => StartUpCharacterIdx1, 1 => StartUpCharacterIdx2, 2 => StartUpCharacterIdx3, _ => -1 };
         if (id < 0) return;
         int centre = Math.Max(0, DisplayPosition(id));
+        PMH_GameView.centre_character = centre;
+        // The choice before the offer stays selected; an offered character already owned becomes the one who runs.
         PMH_GameView.selected_character = PMH_GameView.playing_character;
         if (centre < PMH_GameView.ready_character_idx.Length && PMH_GameView.ready_character_idx[centre] == 1) PMH_GameView.playing_character = centre;
-        OpenMenuOn(centre);
-        PMH_GameView.selected_character = PMH_GameView.playing_character;
+        OpenMenu();
         PMH_GameView.MenuScreenCanvas?.GetComponent<MenuScreenManager>()?.HS_BuyCharacter();
     }
 
@@ -462,8 +463,11 @@ public partial class StartUpAlerts : Behaviour
         {
             int pos = DisplayPosition(slots[v].id);
             SetText($"AvatarSelect/Slot{v}/Name", StartUpCharacter_DisplayString[pos]);
-            if (Find($"AvatarSelect/Slot{v}/OldPrice") is { ActiveSelf: true })
+            if (Find($"AvatarSelect/Slot{v}/OldPrice") is { ActiveSelf: true } oldPriceText)
+            {
                 SetText($"AvatarSelect/Slot{v}/OldPrice", StartUpCharacter_Buy_Coins[slots[v].id].ToString(CultureInfo.InvariantCulture));
+                PMH_GameView.DrawStrikeWidthGameObj(oldPriceText, Color.White);
+            }
             if (Find($"AvatarSelect/Slot{v}/OfferBadge") is { ActiveSelf: true })
             {
                 double oldPrice = double.TryParse(Get<Text>($"AvatarSelect/Slot{v}/OldPrice")?.Content, NumberStyles.Float, CultureInfo.InvariantCulture, out double o) ? o : 0;
