@@ -481,6 +481,27 @@ public sealed class LuckyWheelTests
 
     // ---- the free spin -------------------------------------------------------------------
 
+    [Theory]
+    // spins saved, seconds since the last spin was used; spins once the home screen has stood a while
+    [InlineData(0, 86400, 1)]
+    [InlineData(0, 86399, 0)]
+    [InlineData(1, 86400, 1)]
+    [InlineData(2, 10 * 86400, 2)]
+    [InlineData(3, 0, 3)]
+    public void A_free_spin_comes_only_when_none_is_left_and_a_day_has_passed(int spins, int since, int after)
+    {
+        using var boot = new GameBoot();
+        var pref = PMH_Preference.getInstance();
+        pref._Set(PMH_Constants.playerPref_SpinCount, spins);
+        pref._Set(PMH_Constants.playerPref_SpinTime, PMH_GameView.currentTimeSecs() - (double)since);
+        pref._SaveAll();
+        boot.Reboot();
+        Assert.True(boot.StepUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_HomeScreen && PMH_GameView.HomeScreenCanvas?.ActiveSelf == true));
+        boot.Frames(120);
+        Assert.Equal(after, boot.Hero.nLuckyWheel_SpinCount);
+        Assert.Equal(after, pref._Get(PMH_Constants.playerPref_SpinCount, -1));
+    }
+
     [Fact]
     public void The_last_spin_used_counts_down_a_day_to_a_free_one_and_a_clock_set_back_shows_the_real_wait()
     {
