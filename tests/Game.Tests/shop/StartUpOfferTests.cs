@@ -191,6 +191,32 @@ public sealed class StartUpOfferTests : IDisposable
         finally { UtcClock.Fix(GameBoot.Now); }
     }
 
+    [Theory]
+    // minutes after the last alert; whether another may come
+    [InlineData(0, false)]
+    [InlineData(359.75, false)]
+    [InlineData(360, false)]
+    [InlineData(360.25, true)]
+    [InlineData(361, true)]
+    [InlineData(-720, false)] // a clock set back
+    public void The_next_alert_waits_more_than_360_minutes(double minutes, bool allowed)
+    {
+        using var boot = new GameBoot();
+        try
+        {
+            UtcClock.Fix(GameBoot.Now);
+            Assert.True(PMH_GameView.CanShowStartUpAlerts());
+            float stamp = PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_startUpAlert, 0f);
+            UtcClock.Fix(GameBoot.Now.AddMinutes(minutes));
+            Assert.Equal(allowed, PMH_GameView.CanShowStartUpAlerts());
+            float now = PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_startUpAlert, 0f);
+            // Allowed, the moment is stamped anew; refused, the last alert's stamp stays.
+            if (allowed) Assert.InRange(now, stamp + (float)minutes - 1f, stamp + (float)minutes);
+            else Assert.Equal(stamp, now);
+        }
+        finally { UtcClock.Fix(GameBoot.Now); }
+    }
+
     [Fact]
     public void Pending_consent_always_allows_the_alert_and_chooses_the_consent_notice()
     {
