@@ -61,6 +61,8 @@ public sealed class StartUpOfferTests : IDisposable
     // value of "offer_avatars" (END stands for a time ahead), offered ids, offer prices, range flags
     [InlineData("END~3,40000", "1", "40000", "100")]
     [InlineData("END~3,60000", "", "", "000")]
+    [InlineData("END~3,50000", "", "", "000")] // the normal price itself is no offer
+    [InlineData("END~3,49999", "1", "49999", "100")]
     [InlineData("0~3,40000", "", "", "000")]
     [InlineData("END~0,40000", "", "", "000")]
     [InlineData("END~1,100~7,1000~12,5", "6 10 4", "100 1000 5", "111")]
