@@ -118,6 +118,12 @@ public sealed class ScoreListTests
         // Below the first three nothing is renumbered.
         { new[] { "1", "2", "3", "250", "251" }, new[] { "900", "850", "800", "300", "*0" }, 400,
             new[] { "900", "850", "800", "400", "300" }, new[] { "1", "2", "3", "250", "251" } },
+        // At the fourth place neither: the rows after it keep their own ranks, gaps and all.
+        { new[] { "1", "2", "3", "250", "260", "270" }, new[] { "900", "850", "800", "300", "*0", "280" }, 400,
+            new[] { "900", "850", "800", "400", "300", "280" }, new[] { "1", "2", "3", "250", "260", "270" } },
+        // At the third place the rows after it count on from its rank.
+        { new[] { "1", "2", "3", "250", "260", "270" }, new[] { "900", "850", "800", "300", "*0", "280" }, 820,
+            new[] { "900", "850", "820", "800", "300", "280" }, new[] { "1", "2", "3", "4", "5", "6" } },
     };
 
     [Theory]
