@@ -12,7 +12,7 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "view", "rooms", "lobby", "race-results", "race-standings", "joins", "race-traffic" };
+        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "view", "rooms", "lobby", "race-results", "race-standings", "joins", "race-traffic", "pictures" };
 
     public static void RunAll(Runner run)
     {
@@ -79,6 +79,7 @@ public static class Scenarios
         if (run.Wants("race-standings")) RaceScenario.Run(run);
         if (run.Wants("joins")) JoinsScenario.Run(run);
         if (run.Wants("race-traffic")) RaceTrafficScenario.Run(run);
+        if (run.Wants("pictures")) PicturesScenario.Run(run);
     }
 
     static string TempData() => Path.Combine(Path.GetTempPath(), "sc-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));

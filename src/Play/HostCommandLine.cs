@@ -64,7 +64,7 @@ public static class HostCommandLine
             PublisherAnswer.Parse, (o, answers) => o.Publisher.AddRange(answers));
         Value("--language", "NAME", "the phone's language, e.g. English, French (default English)", text => text, (o, language) => o.Language = language);
         Flag("--online", "the phone has an internet connection", o => o.Online = true);
-        Value("--services", "FILE", "the games service, score board and social network answer as FILE says (signed-in; player ID; answer REQUEST success|failure|none [after S] [copies N]; board ID RANK|PLAYER|NAME|SCORE; call S METHOD [ARGUMENT]); prints an online line per request (without it nothing answers and nobody is signed in)",
+        Value("--services", "FILE", "the games service, score board and social network answer as FILE says (signed-in; player ID; answer REQUEST success|failure|none [after S] [copies N]; board ID RANK|PLAYER|NAME|SCORE; call S REPLY [ARGUMENT], a reply of the publisher or of one of those services); prints an online line per request (without it nothing answers and nobody is signed in)",
             HostOptions.ReadServicesFile, (o, script) => o.Services = script);
         Flag("--log", "also print the engine's log lines", o => o.ShowLog = true);
         Flag("--digest", "print one line of the game's state per game second and, at the end, a SHA-256 over those lines; the wall clock is pinned (see --utc)",

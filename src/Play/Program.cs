@@ -23,7 +23,7 @@ public static class Program
             }
             catch (HostUsageException e)
             {
-                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine(UsageMessage.Of(e.Message, args));
                 Console.Error.WriteLine("Try --help.");
                 return ExitCodes.Usage;
             }
@@ -222,7 +222,7 @@ public sealed class Host
             script = new ScriptedInput(options.ParseScript(), HostOptions.DesignSpace);
             foreach (var e in script.Script.Entries)
                 if (e.Action == ScriptAction.Publisher && !PublisherAnswer.IsReply(e.Message))
-                    throw new FormatException($"Input script {(e.Origin.Length > 0 ? e.Origin + " " : "")}line {e.Line} (\"{e.Source}\"): '{e.Message}' is no message the publisher sends ({string.Join(", ", Game.HuaweiManager.ActivityMethods.Where(m => m.Reply != null).Select(m => m.Reply))})");
+                    throw new FormatException($"Input script {(e.Origin.Length > 0 ? Quoted.Cut(e.Origin) + " " : "")}line {e.Line} (\"{Quoted.Cut(e.Source)}\"): '{Quoted.Cut(e.Message)}' is no message the publisher sends ({string.Join(", ", Game.HuaweiManager.ActivityMethods.Where(m => m.Reply != null).Select(m => m.Reply))})");
             script.DeviceChanged += e =>
             {
                 // Told once the frame it moved has run, with the phone's clock at that frame.

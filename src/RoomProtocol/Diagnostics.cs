@@ -7,10 +7,11 @@ public sealed class ServerStatus
 {
     public int Connections { get; set; }
     public List<RoomStatus> Rooms { get; set; } = new();
-    public int ClusterRooms { get; set; }
+    /// <summary>Rooms the cluster's lobby lists; null while the lobby cannot be reached.</summary>
+    public int? ClusterRooms { get; set; }
 
     public override string ToString() =>
-        $"connections {Connections}, cluster rooms {ClusterRooms}, rooms here: " + (Rooms.Count == 0 ? "none" : string.Join("; ", Rooms));
+        $"connections {Connections}, cluster rooms {(ClusterRooms is { } n ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "unknown")}, rooms here: " + (Rooms.Count == 0 ? "none" : string.Join("; ", Rooms));
 }
 
 /// <summary>One room as the diagnostics show it: size, players, master, open, visible and the room properties as plain values.</summary>

@@ -47,10 +47,24 @@ public sealed class RoomNotice
     public bool Kicked { get; set; }
 }
 
+/// <summary>
+/// The game version a racer plays: racers of different versions draw from different generators, so
+/// they never meet in one room. A request without one (a client from before versions were sent) plays <see cref="Default"/>.
+/// </summary>
+public static class GameVersions
+{
+    public const string Default = "1";
+
+    /// <summary>The version a request plays: its own, or the default when it names none.</summary>
+    public static string Of(string? version) => string.IsNullOrEmpty(version) ? Default : version;
+}
+
 /// <summary>What a racer asks for when it creates a room.</summary>
 public sealed class CreateRoomRequest
 {
     public int MaxPlayers { get; set; }
+    /// <summary>The creator's game version (see <see cref="GameVersions"/>); only racers of that version join.</summary>
+    public string? Version { get; set; }
     public Dictionary<string, PropValue> InitialProps { get; set; } = new(StringComparer.Ordinal);
     /// <summary>Room keys the lobby may filter on.</summary>
     public List<string> LobbyProps { get; set; } = new();
@@ -64,6 +78,8 @@ public sealed class CreateRoomRequest
 public sealed class JoinRandomRequest
 {
     public int MaxPlayers { get; set; }
+    /// <summary>The searcher's game version (see <see cref="GameVersions"/>): only rooms of that version are found.</summary>
+    public string? Version { get; set; }
     public string Filter { get; set; } = "";
     public Dictionary<string, PropValue> PlayerProps { get; set; } = new(StringComparer.Ordinal);
 }
@@ -91,6 +107,12 @@ public static class RoomHubNames
     public const string Notice = nameof(Notice);
     public const string RoomState = nameof(RoomState);
     public const string Refused = nameof(Refused);
+    /// <summary>
+    /// The member's room ended without its leave (the server that held it was lost). Its argument is
+    /// the room's name; the connection stays up, out of any room, and may create or join at once. A
+    /// client takes it as a lost connection.
+    /// </summary>
+    public const string RoomLost = nameof(RoomLost);
 }
 
 /// <summary>Why the server ended or refused a connection.</summary>

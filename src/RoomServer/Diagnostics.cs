@@ -17,7 +17,8 @@ public static class Diagnostics
 {
     /// <summary>
     /// GET /diagnostics: this process's connections and rooms (size, players, master, open, visible,
-    /// room properties) and the number of rooms in the cluster's lobby, as JSON. Only counts and what
+    /// room properties) and the number of rooms in the cluster's lobby (null while the lobby cannot be
+    /// reached), as JSON. Only counts and what
     /// every member of a room sees anyway; an operator's and a test's view.
     /// </summary>
     public static void Map(WebApplication app) => app.MapGet(RoomHubNames.DiagnosticsPath, async (IGrainFactory grains, RoomRegistry registry, RoomRelay relay) =>
@@ -26,9 +27,19 @@ public static class Diagnostics
         foreach (var name in registry.Names.ToArray())
             if (await grains.GetGrain<IRoomGrain>(name).Describe() is { } room) status.Rooms.Add(room);
         status.Rooms.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        status.ClusterRooms = await grains.GetGrain<ILobbyGrain>(0).Count();
+        // What this server knows answers even while the lobby's server is being lost.
+        try
+        {
+            status.ClusterRooms = await grains.GetGrain<ILobbyGrain>(0).Count().WaitAsync(LobbyWait);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            status.ClusterRooms = null;
+        }
         return Results.Json(status);
     });
+
+    static readonly TimeSpan LobbyWait = TimeSpan.FromSeconds(1);
 
     public static RoomStatus Describe(RoomState r)
     {

@@ -8,13 +8,16 @@ using Orleans.Serialization;
 using StreetChase.RoomProtocol;
 
 // The race room server: one SignalR hub over Orleans grains, one grain a room. Several processes
-// form one cluster; the first is the primary, the others join it with --join and --cluster-id.
+// form one cluster: with --redis, every server keeps the cluster's member list and its grain
+// directory in that Redis, so the cluster outlives any one of them; without it, for development,
+// the first is the primary, the others join it with --join and --cluster-id.
 //
 //   --urls URL              where clients connect (ASP.NET's own option; default http://127.0.0.1:5080)
 //   --silo-port N           port between the cluster's servers (default: a free one)
 //   --gateway-port N        the silo's gateway port (default: a free one)
-//   --join HOST:PORT        the primary server's silo endpoint; without it this process is the primary
-//   --cluster-id ID         the cluster to form or join (default: a fresh one)
+//   --redis HOST:PORT       the Redis that holds the cluster's members and grain directory
+//   --join HOST:PORT        (without --redis) the primary server's silo endpoint; without it this process is the primary
+//   --cluster-id ID         the cluster to form or join (default: "rooms" with --redis, else a fresh one)
 //   --max-users N           connected users this server takes (default 10000)
 //   --parent-pid N          end when that process ends (tests start servers with it)
 //
@@ -34,6 +37,7 @@ public static class ServerMain
         int siloPort, gatewayPort, maxUsers;
         int? parentPid = null;
         IPEndPoint? primary = null;
+        string? redis = config["redis"];
         try
         {
             siloPort = PortOption(config["silo-port"]);
@@ -48,10 +52,15 @@ public static class ServerMain
             Console.Error.WriteLine($"usage: {e.Message}");
             return 2;
         }
-        string clusterId = config["cluster-id"] ?? "rooms-" + Guid.NewGuid().ToString("N")[..12];
+        string clusterId = config["cluster-id"] ?? (redis != null ? "rooms" : "rooms-" + Guid.NewGuid().ToString("N")[..12]);
         if (primary != null && config["cluster-id"] == null)
         {
             Console.Error.WriteLine("usage: --join needs the primary's --cluster-id");
+            return 2;
+        }
+        if (primary != null && redis != null)
+        {
+            Console.Error.WriteLine("usage: --join is for a cluster without --redis");
             return 2;
         }
         if (config["urls"] == null) builder.WebHost.UseUrls("http://127.0.0.1:5080");
@@ -68,10 +77,11 @@ public static class ServerMain
 
         builder.UseOrleans(silo =>
         {
-            // Development membership: the primary keeps the member list. Production names a real one
-            // (ADO.NET or Redis clustering) here instead.
-            silo.UseLocalhostClustering(siloPort, gatewayPort, primary, serviceId: "streetchase-rooms", clusterId: clusterId);
-            // Rooms live in memory as long as they have members; an empty room ends itself.
+            if (redis != null) ClusterInRedis(silo, redis, siloPort, gatewayPort, clusterId);
+            // Development membership: the primary keeps the member list, and the cluster lives as long as it.
+            else silo.UseLocalhostClustering(siloPort, gatewayPort, primary, serviceId: ServiceId, clusterId: clusterId);
+            TuneMembership(silo);
+            // Rooms live in memory as long as they have members (they are kept alive); an empty room ends itself.
             silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromDays(1));
             silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace is { } ns && ns.StartsWith("StreetChase.Room", StringComparison.Ordinal)));
         });
@@ -82,6 +92,7 @@ public static class ServerMain
         builder.Services.AddSingleton(new ConnectionLimit(maxUsers));
         builder.Services.AddSingleton<RoomRelay>();
         builder.Services.AddSingleton<RoomRegistry>();
+        builder.Services.AddHostedService<ClusterWatch>();
         builder.Services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = 16 * 1024;
@@ -97,12 +108,67 @@ public static class ServerMain
         await app.StartAsync();
         // One line each that tests and scripts read: where clients connect, and how another server joins.
         foreach (var url in app.Urls) Console.WriteLine($"listening {url}");
-        Console.WriteLine($"cluster {clusterId} silo 127.0.0.1:{siloPort}{(primary == null ? " primary" : " joined " + primary)}");
+        Console.WriteLine($"cluster {clusterId} silo 127.0.0.1:{siloPort}{(redis != null ? " redis " + redis : primary == null ? " primary" : " joined " + primary)}");
         if (parentPid is { } parent) _ = WatchParent(parent, app.Lifetime);
         _ = Task.Run(() => AnswerInput(traffic, app.Services.GetRequiredService<RoomRelay>()));
         await app.WaitForShutdownAsync();
         return 0;
     }
+
+    const string ServiceId = "streetchase-rooms";
+
+    /// <summary>
+    /// Membership and the grain directory in Redis: a server that dies takes neither with it, and a
+    /// room lives on its own server whatever server dies (the directory's entry of a room is not held
+    /// by another server that may die with it).
+    /// </summary>
+    static void ClusterInRedis(ISiloBuilder silo, string redis, int siloPort, int gatewayPort, string clusterId)
+    {
+        silo.Configure<ClusterOptions>(o =>
+        {
+            o.ClusterId = clusterId;
+            o.ServiceId = ServiceId;
+        });
+        silo.Configure<EndpointOptions>(o =>
+        {
+            o.AdvertisedIPAddress = IPAddress.Loopback;
+            o.SiloPort = siloPort;
+            o.GatewayPort = gatewayPort;
+        });
+        silo.UseRedisClustering(o => o.ConfigurationOptions = RedisOptions(redis));
+        silo.UseRedisGrainDirectoryAsDefault(o => o.ConfigurationOptions = RedisOptions(redis));
+    }
+
+    /// <summary>
+    /// Reconnects on its own while Redis is away, and never gives up on a start: a server waits for
+    /// its Redis rather than dying.
+    /// </summary>
+    static StackExchange.Redis.ConfigurationOptions RedisOptions(string redis)
+    {
+        var o = StackExchange.Redis.ConfigurationOptions.Parse(redis);
+        o.AbortOnConnectFail = false;
+        o.ConnectTimeout = 2000;
+        o.SyncTimeout = 2000;
+        o.AsyncTimeout = 2000;
+        return o;
+    }
+
+    /// <summary>
+    /// A killed server is declared dead within about 3 s instead of Orleans' 15 or so: probes go out
+    /// every second (the effective timeout adapts between half a second and two), three missed make it
+    /// suspect, and the others' votes are read from the table every 2 s besides gossip. The rooms'
+    /// members are told of a lost room once it is declared (see RoomRelay), within the 5 s a racer
+    /// waits; a server's own detection of a room that stops answering would take a call timeout
+    /// longer and still needs the membership to move a room elsewhere.
+    /// </summary>
+    static void TuneMembership(ISiloBuilder silo) => silo.Configure<ClusterMembershipOptions>(o =>
+    {
+        o.ProbeTimeout = TimeSpan.FromSeconds(1);
+        o.MinProbeTimeout = TimeSpan.FromMilliseconds(500);
+        o.MaxProbeTimeout = TimeSpan.FromSeconds(2);
+        o.NumMissedProbesLimit = 3;
+        o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
+    });
 
     /// <summary>Answers the lines of the standard input; its end (none attached) ends nothing but this.</summary>
     static void AnswerInput(TrafficCounters traffic, RoomRelay relay)

@@ -6,6 +6,8 @@ namespace StreetChase.RoomServer;
 public interface IRoomObserver : IGrainObserver
 {
     Task OnNotice(RoomNotice notice);
+    /// <summary>The room ends with members in it (it goes without their leave); the cause is for the log.</summary>
+    Task OnRoomLost(string room, string cause);
 }
 
 /// <summary>The answer to a request that joins a room: the room's state for the joiner, or why not.</summary>
@@ -13,6 +15,8 @@ public sealed class RoomReply
 {
     public RoomSnapshot? Room { get; set; }
     public string? Refusal { get; set; }
+    /// <summary>The silo the room lives on: its members are told when that server is lost.</summary>
+    public string Silo { get; set; } = "";
 }
 
 /// <summary>A written property table, with the member it is for.</summary>
@@ -30,9 +34,10 @@ public sealed class PropWrite
 /// </summary>
 public interface IRoomGrain : IGrainWithStringKey
 {
-    Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server);
-    /// <summary>Joins when the room is open, visible, of that size, not full and matches the filter; no refusal text otherwise, the search goes on.</summary>
-    Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server);
+    /// <summary>Makes the room with the connection, of the server on that silo, as its first member.</summary>
+    Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server, string silo);
+    /// <summary>Joins when the room is open, visible, of that size and game version, not full and matches the filter; no refusal text otherwise, the search goes on.</summary>
+    Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server, string silo);
     Task Leave(string connection);
     Task<string?> SetPlayerProperties(string connection, PropWrite write);
     Task<string?> SetRoomProperties(string connection, PropWrite write);
@@ -44,43 +49,99 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<RoomSnapshot?> GetSnapshot(string connection);
     /// <summary>The room for the diagnostics; none once it has ended.</summary>
     Task<RoomStatus?> Describe();
+    /// <summary>Sends the room's listing to the lobby again (a new lobby knows no room).</summary>
+    Task Relist();
+    /// <summary>The members whose servers are on those silos leave: those servers were lost.</summary>
+    Task ServersLost(string[] silos);
 }
 
-public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<RoomGrain> log) : Grain, IRoomGrain
+// A room with members is never collected for idleness: it goes when its last member leaves. It
+// lives on its creator's server, so the creator's calls stay in the process.
+[KeepAlive]
+[Orleans.Placement.PreferLocalPlacement]
+public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILocalSiloDetails silo, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     RoomState? room;
     const string NotMember = "not a member of this room";
+    /// <summary>The refusal of a room that is not there (its server was lost, or it ended): the hub tells the member it is lost.</summary>
+    public const string NoRoom = "no such room";
 
     ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(0);
+    string? here;
+    string Here => here ??= silo.SiloAddress.ToParsableString();
 
-    public async Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server)
+    public async Task<RoomReply> Create(string connection, CreateRoomRequest request, IRoomObserver server, string memberSilo)
     {
         if (room != null) return new RoomReply { Refusal = "the room exists" };
-        var r = new RoomState { Name = this.GetPrimaryKeyString(), MaxPlayers = request.MaxPlayers, TakeOverAge = request.TakeOverAge };
+        var r = new RoomState { Name = this.GetPrimaryKeyString(), Created = clock.Now, Silo = Here, Version = GameVersions.Of(request.Version), MaxPlayers = request.MaxPlayers, TakeOverAge = request.TakeOverAge };
         foreach (var (k, v) in request.InitialProps) r.Props[k] = v;
         r.LobbyProps.AddRange(request.LobbyProps);
         room = r;
         registry.Add(r.Name);
-        var member = AddMember(connection, request.PlayerProps, server);
+        var member = AddMember(connection, request.PlayerProps, server, memberSilo);
         r.MasterActor = member.Actor;
         r.Seq = 1;
-        await Lobby.Update(r.Listing());
-        return new RoomReply { Room = r.Snapshot(member.Actor) };
+        await List(r.Listing());
+        return new RoomReply { Room = r.Snapshot(member.Actor), Silo = Here };
     }
 
-    public Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server)
+    public Task<RoomReply> Join(string connection, JoinRandomRequest request, FilterTerm[] terms, IRoomObserver server, string memberSilo)
     {
         var r = room;
-        if (r == null || r.Members.Count == 0 || !r.IsOpen || !r.IsVisible || r.MaxPlayers != request.MaxPlayers
+        if (r == null) GoIfEmpty();
+        if (r == null || r.Members.Count == 0 || !r.IsOpen || !r.IsVisible || r.MaxPlayers != request.MaxPlayers || r.Version != GameVersions.Of(request.Version)
             || r.Members.Count >= r.MaxPlayers || !RoomRules.Matches(r.Listing().LobbyValues, terms)
             || r.ByConnection(connection) != null)
             return Task.FromResult(new RoomReply());
-        var member = AddMember(connection, request.PlayerProps, server);
+        var member = AddMember(connection, request.PlayerProps, server, memberSilo);
         Publish(new RoomNotice { Kind = NoticeKind.PlayerJoined, Actor = member.Actor, Props = Copy(member.Props) });
         // Not waited for: a join only makes the room fuller, and a listing that trails it costs a
         // searcher one refused try here. Waiting would hold the busiest rooms up on the lobby.
         _ = UpdateLobby(r.Listing());
-        return Task.FromResult(new RoomReply { Room = r.Snapshot(member.Actor) });
+        return Task.FromResult(new RoomReply { Room = r.Snapshot(member.Actor), Silo = Here });
+    }
+
+    /// <summary>A call that woke a grain without a room (one lost with its server, or ended) lets it go again.</summary>
+    void GoIfEmpty()
+    {
+        if (room == null) DeactivateOnIdle();
+    }
+
+    public Task Relist()
+    {
+        if (room is { } r) _ = UpdateLobby(r.Listing());
+        else GoIfEmpty();
+        return Task.CompletedTask;
+    }
+
+    public async Task ServersLost(string[] silos)
+    {
+        var r = room;
+        if (r == null)
+        {
+            GoIfEmpty();
+            return;
+        }
+        var gone = r.Members.Values.Where(m => Array.IndexOf(silos, m.Silo) >= 0).Select(m => m.Connection).ToList();
+        if (gone.Count == 0) return;
+        log.LogInformation("room {Room}: {Count} members leave with their lost server", r.Name, gone.Count);
+        foreach (var connection in gone) await Remove(connection, kicked: false);
+    }
+
+    /// <summary>
+    /// Sends the listing and waits for it. A lobby that cannot be reached (its server is being lost)
+    /// fails no change of the room: the lobby that takes over is sent every room again.
+    /// </summary>
+    async Task List(RoomListing listing)
+    {
+        try
+        {
+            await Lobby.Update(listing);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("room {Room}: the lobby did not take listing {Seq} ({Error})", listing.Name, listing.Seq, e.GetType().Name);
+        }
     }
 
     /// <summary>Sends the listing without waiting; a failure is only logged (off the room's own scheduler).</summary>
@@ -88,10 +149,10 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<
         Lobby.Update(listing).ContinueWith(t => log.LogWarning("room {Room}: the lobby did not take listing {Seq} ({Error})", listing.Name, listing.Seq, t.Exception?.InnerException?.GetType().Name),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
-    MemberState AddMember(string connection, Dictionary<string, PropValue> props, IRoomObserver server)
+    MemberState AddMember(string connection, Dictionary<string, PropValue> props, IRoomObserver server, string memberSilo)
     {
         var r = room!;
-        var m = new MemberState { Connection = connection, Actor = ++r.LastActor, Server = server };
+        var m = new MemberState { Connection = connection, Actor = ++r.LastActor, Server = server, Silo = memberSilo };
         foreach (var (k, v) in props) m.Props[k] = v;
         r.Members[m.Actor] = m;
         return m;
@@ -110,10 +171,19 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<
         Publish(new RoomNotice { Kind = NoticeKind.PlayerLeft, Actor = m.Actor, Kicked = kicked }, extra: m.Server);
         if (r.Members.Count == 0)
         {
-            await Lobby.Remove(r.Name);
             room = null;
             registry.Remove(r.Name);
             DeactivateOnIdle();
+            log.LogInformation("room {Room} ended: its last member left", r.Name);
+            try
+            {
+                await Lobby.Remove(r.Name);
+            }
+            catch (Exception e)
+            {
+                // A lobby lost meanwhile is rebuilt from the rooms that live: this one is not among them.
+                log.LogWarning("room {Room}: the lobby did not take its end ({Error})", r.Name, e.GetType().Name);
+            }
         }
         // Not waited for, as on a join: the lobby's view may trail the room by a moment.
         else _ = UpdateLobby(r.Listing());
@@ -121,7 +191,7 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<
 
     public Task<string?> SetPlayerProperties(string connection, PropWrite write)
     {
-        if (Member(connection) is not { } m) return Refuse(NotMember);
+        if (Member(connection) is not { } m) return Refuse(NotMemberReason);
         if (RoomRules.CheckPlayerWrite(m.Actor, write.Actor) is { } bad) return Refuse(bad);
         foreach (var (k, v) in write.Props) m.Props[k] = v;
         Publish(new RoomNotice { Kind = NoticeKind.PlayerProps, Actor = m.Actor, Props = Copy(write.Props) });
@@ -131,7 +201,7 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<
     public async Task<string?> SetRoomProperties(string connection, PropWrite write)
     {
         var r = room;
-        if (Member(connection) is not { } m) return NotMember;
+        if (Member(connection) is not { } m) return NotMemberReason;
         if (RoomRules.CheckRoomWrite(r!, m.Actor) is { } bad) return bad;
         bool listed = false;
         foreach (var (k, v) in write.Props)
@@ -140,14 +210,14 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<
             listed |= r.LobbyProps.Contains(k);
         }
         Publish(new RoomNotice { Kind = NoticeKind.RoomProps, Props = Copy(write.Props) });
-        if (listed) await Lobby.Update(r!.Listing());
+        if (listed) await List(r!.Listing());
         return null;
     }
 
     public Task<string?> SetMasterClient(string connection, int actor)
     {
         var r = room;
-        if (Member(connection) is not { } m) return Refuse(NotMember);
+        if (Member(connection) is not { } m) return Refuse(NotMemberReason);
         if (RoomRules.CheckSetMaster(r!, m.Actor, actor, clock.Now) is { } bad) return Refuse(bad);
         if (r!.MasterActor != actor)
         {
@@ -160,53 +230,87 @@ public sealed class RoomGrain(ServerClock clock, RoomRegistry registry, ILogger<
     public async Task<string?> SetOpen(string connection, bool open)
     {
         var r = room;
-        if (Member(connection) is not { } m) return NotMember;
+        if (Member(connection) is not { } m) return NotMemberReason;
         if (RoomRules.CheckSetOpen(r!, m.Actor, open) is { } bad) return bad;
         if (r!.IsOpen == open) return null;
         r.IsOpen = open;
         Publish(new RoomNotice { Kind = NoticeKind.OpenVisible });
-        await Lobby.Update(r.Listing());
+        await List(r.Listing());
         return null;
     }
 
     public async Task<string?> SetVisible(string connection, bool visible)
     {
         var r = room;
-        if (Member(connection) is not { } m) return NotMember;
+        if (Member(connection) is not { } m) return NotMemberReason;
         if (RoomRules.CheckSetVisible(r!, m.Actor) is { } bad) return bad;
         if (r!.IsVisible == visible) return null;
         r.IsVisible = visible;
         Publish(new RoomNotice { Kind = NoticeKind.OpenVisible });
-        await Lobby.Update(r.Listing());
+        await List(r.Listing());
         return null;
     }
 
     public async Task<string?> Kick(string connection, int actor)
     {
         var r = room;
-        if (Member(connection) is not { } m) return NotMember;
+        if (Member(connection) is not { } m) return NotMemberReason;
         if (RoomRules.CheckKick(r!, m.Actor, actor) is { } bad) return bad;
         await Remove(r!.Members[actor].Connection, kicked: true);
         return null;
     }
 
-    public Task<RoomSnapshot?> GetSnapshot(string connection) =>
-        Task.FromResult(Member(connection) is { } m ? room!.Snapshot(m.Actor) : null);
+    public Task<RoomSnapshot?> GetSnapshot(string connection)
+    {
+        GoIfEmpty();
+        return Task.FromResult(Member(connection) is { } m ? room!.Snapshot(m.Actor) : null);
+    }
 
     public Task<RoomStatus?> Describe()
     {
         // Asked of a room that has ended, the call itself woke an empty grain: it goes again.
-        if (room == null) DeactivateOnIdle();
+        GoIfEmpty();
         return Task.FromResult(room == null ? null : Diagnostics.Describe(room));
     }
 
-    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         registry.Remove(this.GetPrimaryKeyString());
-        return Task.CompletedTask;
+        var r = room;
+        if (r == null) return;
+        // Rooms with members are never collected (see Program); this is a server going down or the
+        // runtime giving the room up. Its members hear of it rather than wait on a room that is gone.
+        room = null;
+        string cause = $"ended with {r.Members.Count} members: {reason.ReasonCode} {reason.Description}";
+        log.LogWarning("room {Room} {Cause}", r.Name, cause);
+        var servers = r.Members.Values.Select(m => m.Server).Distinct().ToList();
+        try
+        {
+            await Task.WhenAll(servers.Select(s => s.OnRoomLost(r.Name, cause))).WaitAsync(TimeSpan.FromSeconds(2), cancellationToken);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("room {Room}: not every member's server heard of its end ({Error})", r.Name, e.GetType().Name);
+        }
+        try
+        {
+            await Lobby.Remove(r.Name).WaitAsync(TimeSpan.FromSeconds(2), cancellationToken);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("room {Room}: the lobby did not take its end ({Error})", r.Name, e.GetType().Name);
+        }
     }
 
-    MemberState? Member(string connection) => room?.ByConnection(connection);
+    /// <summary>The member of that connection; none, and the call refused, when it is no member (or there is no room).</summary>
+    MemberState? Member(string connection)
+    {
+        GoIfEmpty();
+        return room?.ByConnection(connection);
+    }
+
+    /// <summary>Why a call of a non-member is refused: the room is not there, or the caller is not in it.</summary>
+    string NotMemberReason => room == null ? NoRoom : NotMember;
 
     static Task<string?> Refuse(string reason) => Task.FromResult<string?>(reason);
     static Task<string?> Ok() => Task.FromResult<string?>(null);

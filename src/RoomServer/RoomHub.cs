@@ -28,8 +28,10 @@ public sealed class ConnectionLimit(int max)
 public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock clock, ConnectionLimit limit, ILogger<RoomHub> log) : Hub
 {
     const string RefusedKey = "refused";
-    /// <summary>How many rooms one search tries before it gives up.</summary>
+    /// <summary>How many rooms one search is handed at a time.</summary>
     const int SearchBreadth = 8;
+    /// <summary>How many times one search asks the lobby for rooms it has not tried, before it finds none.</summary>
+    const int SearchRounds = 20;
 
     public override async Task OnConnectedAsync()
     {
@@ -52,7 +54,18 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         string? room = relay.Remove(Context.ConnectionId);
         if (Context.Items.ContainsKey(RefusedKey)) return;
         limit.Exit();
-        if (room != null) await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
+        if (room != null)
+        {
+            try
+            {
+                await grains.GetGrain<IRoomGrain>(room).Leave(Context.ConnectionId);
+            }
+            catch (Exception e)
+            {
+                // The room's server is being lost: the room lets this member go with it.
+                log.LogWarning("connection {Connection}: the leave of room {Room} did not go through ({Error})", Context.ConnectionId, room, e.GetType().Name);
+            }
+        }
         await base.OnDisconnectedAsync(exception);
     }
 
@@ -61,36 +74,67 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
     public async Task<RoomSnapshot> CreateRoom(CreateRoomRequest request)
     {
         var c = Caller(outsideRoom: true);
-        Check(nameof(CreateRoom), RoomRules.CheckCreate(request));
+        Check(nameof(CreateRoom), RoomRules.CheckCreate(request, clock.Now));
         var name = Guid.NewGuid().ToString("N");
-        var reply = await grains.GetGrain<IRoomGrain>(name).Create(c.Id, request, relay.Reference);
+        var reply = await grains.GetGrain<IRoomGrain>(name).Create(c.Id, request, relay.Reference, relay.Silo);
         Check(nameof(CreateRoom), reply.Refusal);
-        await Joined(c, reply.Room!);
+        await Joined(c, reply);
         return reply.Room!;
     }
 
-    /// <summary>Joins the oldest open room of the size whose lobby keys match; null when there is none.</summary>
+    /// <summary>
+    /// Joins the oldest open room of the size and game version whose lobby keys match; null when there is none. The
+    /// lobby hands each search a seat of its own first; a room that is full by the time the search
+    /// comes is passed over for the next, and more rooms are asked for until none is left untried.
+    /// </summary>
     public async Task<RoomSnapshot?> JoinRandomRoom(JoinRandomRequest request)
     {
         var c = Caller(outsideRoom: true);
         Check(nameof(JoinRandomRoom), request == null ? "no request" : RoomRules.CheckSize(request.MaxPlayers));
         Check(nameof(JoinRandomRoom), RoomRules.ParseFilter(request!.Filter, out var terms));
         Check(nameof(JoinRandomRoom), RoomRules.CheckPlayerProps(request.PlayerProps, allowEmpty: true));
-        var candidates = await grains.GetGrain<ILobbyGrain>(0).Find(request.MaxPlayers, terms, SearchBreadth);
-        foreach (var name in candidates)
+        Check(nameof(JoinRandomRoom), RoomRules.CheckVersion(request.Version));
+        var query = new LobbyQuery { MaxPlayers = request.MaxPlayers, Version = GameVersions.Of(request.Version), Terms = terms, Count = SearchBreadth };
+        for (int round = 0; round < SearchRounds; round++)
         {
-            var reply = await grains.GetGrain<IRoomGrain>(name).Join(c.Id, request, terms, relay.Reference);
-            if (reply.Room == null) continue;
-            await Joined(c, reply.Room);
-            return reply.Room;
+            List<string> candidates;
+            try
+            {
+                candidates = await grains.GetGrain<ILobbyGrain>(0).Find(query);
+            }
+            catch (Exception e)
+            {
+                // The lobby's server is being lost; its successor is rebuilt in a moment. Until then
+                // nothing is found, as when no room is open.
+                log.LogWarning("connection {Connection}: the lobby did not answer a search ({Error})", c.Id, e.GetType().Name);
+                return null;
+            }
+            if (candidates.Count == 0) return null;
+            foreach (var name in candidates)
+            {
+                query.Tried.Add(name);
+                RoomReply reply;
+                try
+                {
+                    reply = await grains.GetGrain<IRoomGrain>(name).Join(c.Id, request, terms, relay.Reference, relay.Silo);
+                }
+                catch (Exception e)
+                {
+                    log.LogInformation("connection {Connection}: room {Room} did not answer a join ({Error})", c.Id, name, e.GetType().Name);
+                    continue;
+                }
+                if (reply.Room == null) continue;
+                await Joined(c, reply);
+                return reply.Room;
+            }
         }
         return null;
     }
 
     /// <summary>A connection that ended while it joined leaves the room again, so no room keeps a member nobody speaks for.</summary>
-    async Task Joined(RoomRelay.Connection c, RoomSnapshot room)
+    async Task Joined(RoomRelay.Connection c, RoomReply reply)
     {
-        if (!relay.Joined(c, room)) await grains.GetGrain<IRoomGrain>(room.Name).Leave(c.Id);
+        if (!relay.Joined(c, reply.Room!, reply.Silo)) await grains.GetGrain<IRoomGrain>(reply.Room!.Name).Leave(c.Id);
     }
 
     public async Task LeaveRoom()
@@ -98,34 +142,62 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         var c = Caller();
         if (c.Room is not { } room) return;
         relay.Left(c);
-        await grains.GetGrain<IRoomGrain>(room).Leave(c.Id);
+        try
+        {
+            await grains.GetGrain<IRoomGrain>(room).Leave(c.Id);
+        }
+        catch (Exception e)
+        {
+            // The room's server is being lost: the room lets this member go with it.
+            log.LogWarning("connection {Connection}: the leave of room {Room} did not go through ({Error})", c.Id, room, e.GetType().Name);
+        }
     }
 
     public async Task SetPlayerProperties(int actor, Dictionary<string, PropValue> props)
     {
-        var room = Room(nameof(SetPlayerProperties));
         Check(nameof(SetPlayerProperties), RoomRules.CheckPlayerProps(props));
-        Check(nameof(SetPlayerProperties), await room.SetPlayerProperties(Context.ConnectionId, new PropWrite { Actor = actor, Props = props }));
+        await InRoom(nameof(SetPlayerProperties), (room, id) => room.SetPlayerProperties(id, new PropWrite { Actor = actor, Props = props }));
     }
 
     public async Task SetRoomProperties(Dictionary<string, PropValue> props)
     {
-        var room = Room(nameof(SetRoomProperties));
         Check(nameof(SetRoomProperties), RoomRules.CheckRoomProps(props));
-        Check(nameof(SetRoomProperties), await room.SetRoomProperties(Context.ConnectionId, new PropWrite { Props = props }));
+        Check(nameof(SetRoomProperties), RoomRules.CheckRoomWrite(props, clock.Now));
+        await InRoom(nameof(SetRoomProperties), (room, id) => room.SetRoomProperties(id, new PropWrite { Props = props }));
     }
 
-    public async Task SetMasterClient(int actor) =>
-        Check(nameof(SetMasterClient), await Room(nameof(SetMasterClient)).SetMasterClient(Context.ConnectionId, actor));
+    public Task SetMasterClient(int actor) => InRoom(nameof(SetMasterClient), (room, id) => room.SetMasterClient(id, actor));
 
-    public async Task SetRoomOpen(bool open) =>
-        Check(nameof(SetRoomOpen), await Room(nameof(SetRoomOpen)).SetOpen(Context.ConnectionId, open));
+    public Task SetRoomOpen(bool open) => InRoom(nameof(SetRoomOpen), (room, id) => room.SetOpen(id, open));
 
-    public async Task SetRoomVisible(bool visible) =>
-        Check(nameof(SetRoomVisible), await Room(nameof(SetRoomVisible)).SetVisible(Context.ConnectionId, visible));
+    public Task SetRoomVisible(bool visible) => InRoom(nameof(SetRoomVisible), (room, id) => room.SetVisible(id, visible));
 
-    public async Task CloseConnection(int actor) =>
-        Check(nameof(CloseConnection), await Room(nameof(CloseConnection)).Kick(Context.ConnectionId, actor));
+    public Task CloseConnection(int actor) => InRoom(nameof(CloseConnection), (room, id) => room.Kick(id, actor));
+
+    /// <summary>
+    /// Passes a request on to the caller's room. A room that is not there (it was lost with its server
+    /// and its grain woke again empty) is told to the caller as lost, and the request refused.
+    /// </summary>
+    async Task InRoom(string request, Func<IRoomGrain, string, Task<string?>> call)
+    {
+        var c = Caller();
+        string? name = c.Room;
+        if (name == null) Refuse(request, "not in a room");
+        string? refusal;
+        try
+        {
+            refusal = await call(grains.GetGrain<IRoomGrain>(name!), c.Id);
+        }
+        catch (Exception e) when (e is not HubException)
+        {
+            // The room's server is being lost; its members are told once it is declared dead.
+            log.LogWarning("connection {Connection}: room {Room} did not answer {Request} ({Error})", c.Id, name, request, e.GetType().Name);
+            refusal = "the room did not answer";
+        }
+        if (refusal == RoomGrain.NoRoom && relay.TellLost(c, name!))
+            log.LogWarning("room {Room} lost (its grain has no room): connection {Connection} is told", name, c.Id);
+        Check(request, refusal);
+    }
 
     RoomRelay.Connection Caller(bool outsideRoom = false)
     {
@@ -133,13 +205,6 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         if (c == null || Context.Items.ContainsKey(RefusedKey)) Refuse("request", "the connection was refused");
         if (outsideRoom && c!.Room != null) Refuse("request", "already in a room");
         return c!;
-    }
-
-    IRoomGrain Room(string request)
-    {
-        var c = Caller();
-        if (c.Room == null) Refuse(request, "not in a room");
-        return grains.GetGrain<IRoomGrain>(c.Room!);
     }
 
     void Check(string request, string? refusal)

@@ -10,7 +10,7 @@ namespace StreetChase.RoomServer;
 /// connection the notices of its room in number order. A connection that would miss a number is
 /// sent its room's whole state again instead, so every member sees the same changes alike.
 /// </summary>
-public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, ILogger<RoomRelay> log) : IRoomObserver
+public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, ILocalSiloDetails silo, ILogger<RoomRelay> log) : IRoomObserver
 {
     /// <summary>One client connection on this server.</summary>
     public sealed class Connection(string id, HubCallerContext context)
@@ -19,6 +19,8 @@ public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, IL
         public readonly HubCallerContext Context = context;
         public readonly Channel<(string method, object? arg)> Outbox = Channel.CreateUnbounded<(string, object?)>(new UnboundedChannelOptions { SingleReader = true });
         public string? Room;
+        /// <summary>The silo the connection's room lives on.</summary>
+        public string RoomSilo = "";
         public int Actor;
         public long LastSeq;
         public bool Resyncing;
@@ -35,6 +37,9 @@ public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, IL
     readonly ConcurrentDictionary<string, ConcurrentDictionary<string, Connection>> byRoom = new();
     IRoomObserver? reference;
     readonly object referenceLock = new();
+
+    /// <summary>This server's silo, as the rooms know their members' servers by.</summary>
+    public string Silo { get; } = silo.SiloAddress.ToParsableString();
 
     /// <summary>The reference the rooms call this server by.</summary>
     public IRoomObserver Reference
@@ -78,13 +83,14 @@ public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, IL
     /// The connection is now in the room, at the state the snapshot shows; false when the connection
     /// ended while it joined (the caller then takes it out of the room again).
     /// </summary>
-    public bool Joined(Connection c, RoomSnapshot room)
+    public bool Joined(Connection c, RoomSnapshot room, string roomSilo)
     {
         lock (c)
         {
             if (!connections.ContainsKey(c.Id)) return false;
             Forget(c);
             c.Room = room.Name;
+            c.RoomSilo = roomSilo;
             c.Actor = room.LocalActor;
             c.LastSeq = room.Seq;
             byRoom.GetOrAdd(room.Name, _ => new()).TryAdd(c.Id, c);
@@ -105,6 +111,7 @@ public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, IL
             if (members.IsEmpty) byRoom.TryRemove(c.Room, out _);
         }
         c.Room = null;
+        c.RoomSilo = "";
         c.Actor = 0;
         c.Resyncing = false;
         c.Early.Clear();
@@ -118,6 +125,47 @@ public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, IL
     {
         Send(c, method, arg);
         c.Outbox.Writer.TryWrite((Abort, null));
+    }
+
+    public Task OnRoomLost(string room, string cause)
+    {
+        RoomLost(room, cause);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// The room is gone without its members' leave: each member here is told, as a lost connection,
+    /// and is out of the room at once, free to create or join another.
+    /// </summary>
+    public void RoomLost(string room, string cause)
+    {
+        if (!byRoom.TryGetValue(room, out var members)) return;
+        int told = 0;
+        foreach (var c in members.Values)
+            if (TellLost(c, room)) told++;
+        if (told > 0) log.LogWarning("room {Room} lost ({Cause}): its {Count} members here are told", room, cause, told);
+    }
+
+    /// <summary>Tells the connection its room is lost, if it is still in that room.</summary>
+    public bool TellLost(Connection c, string room)
+    {
+        lock (c)
+        {
+            if (c.Room != room) return false;
+            Forget(c);
+            Send(c, RoomHubNames.RoomLost, room);
+            return true;
+        }
+    }
+
+    /// <summary>The rooms that lived on those silos, lost with their servers: their members here are told.</summary>
+    public void SilosLost(IReadOnlyCollection<string> silos)
+    {
+        var rooms = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in connections.Values)
+            lock (c)
+                if (c.Room != null && silos.Contains(c.RoomSilo)) rooms.Add(c.Room);
+        foreach (var room in rooms) RoomLost(room, "its server was lost");
     }
 
     public Task OnNotice(RoomNotice notice)
@@ -194,6 +242,7 @@ public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, IL
             if (snapshot == null)
             {
                 // No longer a member, or the room cannot be read: the member is dropped, as a disconnect.
+                log.LogWarning("connection {Connection}: room {Room} no longer has its member; the connection ends", c.Id, roomName);
                 Forget(c);
                 SendAndClose(c, RoomHubNames.Refused, DisconnectCauses.DisconnectByServerLogic);
                 return;

@@ -50,6 +50,11 @@ public static class RoomRules
     /// on its own estimate of server time, and the server must never be stricter than that rule.
     /// </summary>
     public const double TakeOverTolerance = 0.05;
+    /// <summary>
+    /// How far past the server's time a heartbeat "mt" may be written: a master's reading of server
+    /// time may run a little ahead, but a heartbeat from the future would hold every take-over off.
+    /// </summary>
+    public const double MaxHeartbeatAhead = 5;
 
     /// <summary>A property table: known keys of their type, bounded in count and text length.</summary>
     public static string? CheckProps(IReadOnlyDictionary<string, PropType> known, Dictionary<string, PropValue>? props, bool allowEmpty = false)
@@ -71,8 +76,23 @@ public static class RoomRules
     public static string? CheckPlayerProps(Dictionary<string, PropValue>? props, bool allowEmpty = false) => CheckProps(PlayerKeys, props, allowEmpty);
     public static string? CheckRoomProps(Dictionary<string, PropValue>? props) => CheckProps(RoomKeys, props);
 
-    /// <summary>A room as created: its size, its five initial keys with "C4" equal to the size, lobby keys, take-over age.</summary>
-    public static string? CheckCreate(CreateRoomRequest? req)
+    /// <summary>
+    /// A write of room properties after the creation: the room size "C4" stays as created, and a
+    /// heartbeat "mt" is at most <see cref="MaxHeartbeatAhead"/> s past the server's time now.
+    /// </summary>
+    public static string? CheckRoomWrite(Dictionary<string, PropValue> props, double now)
+    {
+        if (props.ContainsKey("C4")) return "\"C4\" is the room size, fixed when the room was created";
+        return CheckHeartbeat(props, now);
+    }
+
+    static string? CheckHeartbeat(Dictionary<string, PropValue> props, double now) =>
+        props.TryGetValue("mt", out var mt) && mt is { Type: PropType.Real } && mt.R > now + MaxHeartbeatAhead
+            ? $"\"mt\" {Short(mt.R)} is more than {Short(MaxHeartbeatAhead)} s past the server time {Short(now)}"
+            : null;
+
+    /// <summary>A room as created: its size, its five initial keys with "C4" equal to the size, a heartbeat not ahead of the server, lobby keys, take-over age.</summary>
+    public static string? CheckCreate(CreateRoomRequest? req, double now)
     {
         if (req == null) return "no request";
         if (Array.IndexOf(RoomSizes, req.MaxPlayers) < 0) return $"room size {req.MaxPlayers} is not 2, 4 or 8";
@@ -80,9 +100,11 @@ public static class RoomRules
         if (req.InitialProps.Count != InitialRoomKeys.Length || InitialRoomKeys.Any(k => !req.InitialProps.ContainsKey(k)))
             return "a room starts with exactly \"C0\", \"C1\", \"C4\", \"mt\" and \"dis\"";
         if (req.InitialProps["C4"].I != req.MaxPlayers) return "\"C4\" must equal the room size";
+        if (CheckHeartbeat(req.InitialProps, now) is { } ahead) return ahead;
         if (req.LobbyProps == null || req.LobbyProps.Count > LobbyKeys.Length || req.LobbyProps.Any(k => Array.IndexOf(LobbyKeys, k) < 0))
             return "lobby keys are only \"C0\" and \"C1\"";
-        if (!(req.TakeOverAge >= MinTakeOverAge && req.TakeOverAge <= MaxTakeOverAge)) return $"take-over age outside {MinTakeOverAge}..{MaxTakeOverAge} s";
+        if (CheckVersion(req.Version) is { } version) return version;
+        if (!(req.TakeOverAge >= MinTakeOverAge && req.TakeOverAge <= MaxTakeOverAge)) return $"take-over age outside {Short(MinTakeOverAge)}..{Short(MaxTakeOverAge)} s";
         return CheckPlayerProps(req.PlayerProps, allowEmpty: true);
     }
 
@@ -112,6 +134,10 @@ public static class RoomRules
         terms = parsed;
         return null;
     }
+
+    /// <summary>A game version: none (the default), or a short text.</summary>
+    public static string? CheckVersion(string? version) =>
+        version != null && version.Length > MaxTextLength ? $"game version longer than {MaxTextLength}" : null;
 
     public static string? CheckSize(int maxPlayers) => Array.IndexOf(RoomSizes, maxPlayers) < 0 ? $"room size {maxPlayers} is not 2, 4 or 8" : null;
 
@@ -158,8 +184,12 @@ public static class RoomRules
         if (room.NextAfter(room.MasterActor) != caller) return "only the player after the master takes over";
         double age = room.Props.TryGetValue("mt", out var mt) && mt.Type == PropType.Real ? now - mt.R : double.PositiveInfinity;
         return age >= room.TakeOverAge - TakeOverTolerance ? null
-            : string.Create(CultureInfo.InvariantCulture, $"the master's heartbeat is {age:0.000} s old, under {room.TakeOverAge} s");
+            : $"the master's heartbeat is {Short(age)} s old, under {Short(room.TakeOverAge)} s";
     }
 
     static string Shorten(string? s) => s == null ? "" : s.Length <= 40 ? s : s[..40] + "...";
+
+    /// <summary>A number as a refusal prints it: at most three decimals, and a power of ten once it is long.</summary>
+    public static string Short(double v) =>
+        double.IsFinite(v) && Math.Abs(v) < 1e10 ? v.ToString("0.###", CultureInfo.InvariantCulture) : v.ToString("0.###E+0", CultureInfo.InvariantCulture);
 }

@@ -8,6 +8,8 @@ public sealed class MemberState
     public required string Connection { get; init; }
     public required int Actor { get; init; }
     public required IRoomObserver Server { get; init; }
+    /// <summary>The silo of the member's server, so the room can let its members go when that server is lost.</summary>
+    public required string Silo { get; init; }
     public Dictionary<string, PropValue> Props { get; } = new(StringComparer.Ordinal);
 }
 
@@ -15,6 +17,12 @@ public sealed class MemberState
 public sealed class RoomState
 {
     public string Name = "";
+    /// <summary>When the room was made, server time: its age in the lobby.</summary>
+    public double Created;
+    /// <summary>The silo the room lives on.</summary>
+    public string Silo = "";
+    /// <summary>The game version of the room's racers, as its creator played it.</summary>
+    public string Version = GameVersions.Default;
     public int MaxPlayers;
     public bool IsOpen = true, IsVisible = true;
     public double TakeOverAge = 2;
@@ -59,7 +67,7 @@ public sealed class RoomState
 
     public RoomListing Listing()
     {
-        var l = new RoomListing { Name = Name, Seq = Seq, MaxPlayers = MaxPlayers, Players = Members.Count, IsOpen = IsOpen, IsVisible = IsVisible };
+        var l = new RoomListing { Name = Name, Seq = Seq, Created = Created, Silo = Silo, Version = Version, MaxPlayers = MaxPlayers, Players = Members.Count, IsOpen = IsOpen, IsVisible = IsVisible };
         foreach (var k in LobbyProps)
             if (Props.TryGetValue(k, out var v) && v.Type == PropType.Int) l.LobbyValues[k] = v.I;
         return l;

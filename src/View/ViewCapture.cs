@@ -6,8 +6,8 @@ namespace StreetChase.View;
 /// <summary>
 /// Reads what the world draws into a <see cref="ViewFrame"/>: every enabled camera in depth order
 /// with the objects it draws, the visible screen canvases' elements in drawing order, and which
-/// street ribbons are shown. Numbers are rounded to what the page needs (a millimetre, a thousandth),
-/// so a change below that is no change. Reuses its lists: a frame allocates nothing once they have grown.
+/// street ribbons are shown. Numbers are rounded to what the page needs (a millimetre, a thousandth;
+/// sizes to four significant digits), so a change below that is no change. Reuses its lists: a frame allocates nothing once they have grown.
 /// </summary>
 public sealed class ViewCapture
 {
@@ -73,7 +73,7 @@ public sealed class ViewCapture
                     into.Objects[id] = seen with { Cameras = seen.Cameras | bit };
                     continue;
                 }
-                into.Objects.Add(id, new ViewObject(id, e.Shape, R3(e.Size), R3(e.World), Rgba(e.Colour), e.Active, bit));
+                into.Objects.Add(id, new ViewObject(id, e.Shape, Sig(e.Size), R3(e.World), Rgba(e.Colour), e.Active, bit, e.Object.Name, e.Object.Visual?.Glyph));
             }
         }
     }
@@ -137,6 +137,26 @@ public sealed class ViewCapture
     static float R3(float v) => MathF.Round(v * 1000f) / 1000f;
     static float R4(float v) => MathF.Round(v * 10000f) / 10000f;
     static Vector3 R3(Vector3 v) => new(R3(v.X), R3(v.Y), R3(v.Z));
+
+    /// <summary>
+    /// A hint's size is in its object's own units, which a scaled parent can make tiny (a hero's
+    /// bones are a thousandth of a metre under a body scaled 100 times): it keeps four significant digits.
+    /// </summary>
+    static Vector3 Sig(Vector3 v) => new(Sig(v.X), Sig(v.Y), Sig(v.Z));
+    static float Sig(float v)
+    {
+        double a = Math.Abs((double)v);
+        if (a == 0 || !double.IsFinite(a)) return v;
+        // The power of ten at or below the value, from a table (a frame rounds every size it draws).
+        int e = Array.BinarySearch(Powers, a);
+        if (e < 0) e = ~e - 1;
+        if (e < 0 || e >= Powers.Length - 1) return v;
+        double scale = 1000 / Powers[e];
+        return (float)(Math.Round(v * scale) / scale);
+    }
+
+    /// <summary>1e-12 to 1e12.</summary>
+    static readonly double[] Powers = Enumerable.Range(-12, 25).Select(i => Math.Pow(10, i)).ToArray();
     static Quaternion R4(Quaternion q) => new(R4(q.X), R4(q.Y), R4(q.Z), R4(q.W));
     static Matrix4x4 R3(in Matrix4x4 m) => new(
         R3(m.M11), R3(m.M12), R3(m.M13), 0,

@@ -13,7 +13,7 @@ namespace StreetChase.View;
 /// Cameras are arrays [id, position xyz, rotation xyzw, field of view, aspect, near, far,
 /// orthographic 0/1, orthographic size, viewport x y w h (0..1 from the bottom left), clear mode,
 /// background RGBA]; an added object [id, shape, size xyz, matrix (12: rows x, y, z, translation),
-/// RGBA, active 0/1, camera bits]. The writer is kept; <see cref="Written"/> is valid until the next call.
+/// RGBA, active 0/1, camera bits, name, and its glyph when it has one]. The writer is kept; <see cref="Written"/> is valid until the next call.
 /// </summary>
 public sealed class ViewEncoder
 {
@@ -65,7 +65,7 @@ public sealed class ViewEncoder
         foreach (var kv in f.Objects)
         {
             var o = kv.Value;
-            if (known.Objects.TryGetValue(kv.Key, out var k) && k.Shape == o.Shape && k.Cameras == o.Cameras) continue;
+            if (known.Objects.TryGetValue(kv.Key, out var k) && k.SameKind(o)) continue;
             if (!open) { json.WriteStartArray("add"); open = true; }
             Added(o);
         }
@@ -78,7 +78,7 @@ public sealed class ViewEncoder
         open = false;
         foreach (var kv in f.Objects)
         {
-            if (!known.Objects.TryGetValue(kv.Key, out var k) || k.Shape != kv.Value.Shape || k.Cameras != kv.Value.Cameras || k.SamePlace(kv.Value)) continue;
+            if (!known.Objects.TryGetValue(kv.Key, out var k) || !k.SameKind(kv.Value) || k.SamePlace(kv.Value)) continue;
             if (!open) { json.WriteStartArray("mv"); open = true; }
             var o = kv.Value;
             json.WriteStartArray();
@@ -92,7 +92,7 @@ public sealed class ViewEncoder
         open = false;
         foreach (var kv in f.Objects)
         {
-            if (!known.Objects.TryGetValue(kv.Key, out var k) || k.Shape != kv.Value.Shape || k.Cameras != kv.Value.Cameras || k.Colour == kv.Value.Colour) continue;
+            if (!known.Objects.TryGetValue(kv.Key, out var k) || !k.SameKind(kv.Value) || k.Colour == kv.Value.Colour) continue;
             if (!open) { json.WriteStartArray("col"); open = true; }
             json.WriteStartArray();
             json.WriteNumberValue(kv.Key);
@@ -104,7 +104,7 @@ public sealed class ViewEncoder
         open = false;
         foreach (var kv in f.Objects)
         {
-            if (!known.Objects.TryGetValue(kv.Key, out var k) || k.Shape != kv.Value.Shape || k.Cameras != kv.Value.Cameras || k.Active == kv.Value.Active) continue;
+            if (!known.Objects.TryGetValue(kv.Key, out var k) || !k.SameKind(kv.Value) || k.Active == kv.Value.Active) continue;
             if (!open) { json.WriteStartArray("sw"); open = true; }
             json.WriteStartArray();
             json.WriteNumberValue(kv.Key);
@@ -184,6 +184,8 @@ public sealed class ViewEncoder
         json.WriteNumberValue(o.Colour);
         json.WriteNumberValue(o.Active ? 1 : 0);
         json.WriteNumberValue(o.Cameras);
+        json.WriteStringValue(o.Name);
+        if (o.Glyph != null) json.WriteStringValue(o.Glyph);
         json.WriteEndArray();
     }
 

@@ -247,7 +247,7 @@ public sealed class ViewServer : IAsyncDisposable
                 kind = t.GetString();
             switch (kind)
             {
-                case "ack" when root.TryGetProperty("f", out var f) && f.TryGetInt32(out int frame):
+                case "ack" when root.TryGetProperty("f", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetInt32(out int frame):
                     Interlocked.CompareExchange(ref page.Awaiting, 0, frame);
                     return;
                 case "resync":
@@ -307,11 +307,11 @@ public sealed class ViewServer : IAsyncDisposable
     {
         // One gesture a message: no second line hidden in it (a second entry is counted below).
         if (entry.IndexOfAny(new[] { '\n', '\r' }) >= 0)
-            return $"Input script view (\"{entry}\"): one entry a message, without a new line";
+            return $"Input script view (\"{Quoted.Cut(entry)}\"): one entry a message, without a new line";
         try
         {
             var script = InputScript.Parse("0 " + entry, "view");
-            if (script.Entries.Count != 1) return $"Input script view (\"{entry}\"): one entry a message ({script.Entries.Count} here)";
+            if (script.Entries.Count != 1) return $"Input script view (\"{Quoted.Cut(entry)}\"): one entry a message ({script.Entries.Count} here)";
             return null;
         }
         catch (FormatException e)

@@ -23,6 +23,9 @@ public sealed class DamagedResourceTests : IDisposable
         Write("Objects/Huge.json", """{ "name": "H", "position": [0, 1e39, 0] }""");
         Write("Objects/HugeField.json", """{ "name": "H", "components": [ { "type": "ResProbe", "speed": -1e39 } ] }""");
         Write("Objects/HugeDouble.json", """{ "name": "H", "components": [ { "type": "ResProbe", "ratio": 1e400 } ] }""");
+        Write("Objects/GlyphLong.json", """{ "name": "G", "visual": { "shape": "box", "glyph": "123456789" } }""");
+        Write("Objects/GlyphNumber.json", """{ "name": "G", "visual": { "shape": "box", "glyph": 7 } }""");
+        Write("Objects/Glyph.json", """{ "name": "G", "visual": { "shape": "box", "size": [1, 0.1, 1], "glyph": "★" } }""");
         Write("Scenes/Looping.json", """{ "objects": [ { "template": "Objects/PairA" } ] }""");
         Write("Scenes/HugePoint.json", """{ "objects": [], "paths": [ { "points": [[0, 0, 0], [0, 0, 1e39]], "name": "Main_0_6_1_0" } ] }""");
         world = new TestWorld(root);
@@ -52,7 +55,17 @@ public sealed class DamagedResourceTests : IDisposable
         { "Objects/Huge", new[] { "Objects/Huge.json", "key 'position'", "1e39", "not a finite number" } },
         { "Objects/HugeField", new[] { "Objects/HugeField.json", "key 'speed'", "-1e39", "not a finite number" } },
         { "Objects/HugeDouble", new[] { "Objects/HugeDouble.json", "key 'ratio'", "not a finite number" } },
+        { "Objects/GlyphLong", new[] { "Objects/GlyphLong.json", "visual.glyph", "a text of 1 to 8 characters", "123456789" } },
+        { "Objects/GlyphNumber", new[] { "Objects/GlyphNumber.json", "visual.glyph", "a text of 1 to 8 characters", "7" } },
     };
+
+    [Fact]
+    public void A_visuals_glyph_is_what_its_shape_stands_for()
+    {
+        var obj = world.World.Resources.Load<ObjectTemplate>("Objects/Glyph")!.Instantiate(world.World);
+        Assert.Equal(new VisualHint(VisualShape.Box, new System.Numerics.Vector3(1, 0.1f, 1), Color.White, "★"), obj.Visual);
+        Assert.Null(world.World.Resources.Load<ObjectTemplate>("Objects/Leaf")!.Instantiate(world.World).Visual?.Glyph);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

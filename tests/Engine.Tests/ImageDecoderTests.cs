@@ -177,7 +177,235 @@ public sealed class ImageDecoderTests
         int dataStart = sos + 2 + (junk[sos + 2] << 8 | junk[sos + 3]);
         for (int i = dataStart; i < junk.Length - 2; i++) junk[i] = 0xFE;
         var image = ImageDecoder.Decode(junk);
-        if (image is { } i2) Assert.Equal((13, 10, 130), (i2.Width, i2.Height, i2.Pixels.Length));
+        if (image is { } i2) Assert.Equal((13, 10, 13 * 10 * 4), (i2.Width, i2.Height, i2.Pixels.Length));
+    }
+
+    /// <summary>
+    /// Crafted pictures, each damaged or past its budget: refused as a downloaded picture, leaving
+    /// the blank texture, without allocating anything of the size they declare.
+    /// </summary>
+    public static TheoryData<string> Crafted => new()
+    {
+        "png declaring 8192 x 8192", "png declaring 1024 x 1024 with a few rows", "png rows cut short",
+        "png rows inflating to 200 MB", "png rows with a byte more", "png 16-bit declaring 8192 x 8192",
+        "png 16-bit declaring 1024 x 1024 with a few rows", "png interlaced, last pass cut", "png zero width",
+        "png zero height", "png negative width", "png negative height", "png 1025 wide", "png without an end chunk",
+        "png data cut, end chunk after it", "png of an unknown depth",
+        "jpeg frame changed to 8192 x 8192", "grey jpeg frame changed to 1024 x 1024", "jpeg frame changed to 64 x 64",
+        "progressive frame changed to 1024 x 1024", "progressive frame changed to 64 x 64", "jpeg scan cut, end marker after it",
+        "progressive scan cut, end marker after it", "jpeg restart marker taken out", "jpeg zero width", "jpeg zero height",
+        "jpeg of 16-bit samples", "jpeg 1025 wide",
+    };
+
+    static byte[] CraftedBytes(string name)
+    {
+        byte[] Rgba16() => Png(16, 16, (x, y) => (x * 16, y * 16, 7, 255), interlaced: false);
+        byte[] Zeros(long length) => new byte[length];
+        byte[] PngOf(long w, long h, int depth, int colourType, byte[] raw, bool end = true)
+        {
+            var chunks = new List<(string, byte[])> { ("IHDR", Header(w, h, depth, colourType, false)), ("IDAT", Deflate(raw)) };
+            if (end) chunks.Add(("IEND", Array.Empty<byte>()));
+            return PngFile(chunks);
+        }
+        byte[] Jpeg(string file, int w, int h)
+        {
+            var j = Bytes(file);
+            int sof = FindMarker(j, file == "prog.jpg" ? 0xC2 : 0xC0);
+            j[sof + 5] = (byte)(h >> 8); j[sof + 6] = (byte)h;
+            j[sof + 7] = (byte)(w >> 8); j[sof + 8] = (byte)w;
+            return j;
+        }
+        byte[] CutScan(string file)
+        {
+            var j = Bytes(file);
+            int sos = FindMarker(j, 0xDA);
+            int data = sos + 2 + (j[sos + 2] << 8 | j[sos + 3]);
+            return j[..(data + 40)].Concat(new byte[] { 0xFF, 0xD9 }).ToArray();
+        }
+        switch (name)
+        {
+            case "png declaring 8192 x 8192": return PngOf(8192, 8192, 8, 6, Zeros(1 << 20));
+            case "png declaring 1024 x 1024 with a few rows": return PngOf(1024, 1024, 8, 6, Zeros(4 * 4097));
+            case "png rows cut short": return Png(16, 16, (x, y) => (x * 16, y * 16, 7, 255), interlaced: false, rawEdit: r => r[..(r.Length - 30)]);
+            case "png rows inflating to 200 MB": return PngOf(16, 16, 8, 6, Zeros(200_000_000));
+            case "png rows with a byte more": return Png(16, 16, (x, y) => (x * 16, y * 16, 7, 255), interlaced: false, rawEdit: r => r.Append((byte)0).ToArray());
+            case "png 16-bit declaring 8192 x 8192": return PngOf(8192, 8192, 16, 6, Zeros(1 << 20));
+            case "png 16-bit declaring 1024 x 1024 with a few rows": return PngOf(1024, 1024, 16, 6, Zeros(8 * 8193));
+            case "png interlaced, last pass cut": return Png(11, 9, (x, y) => (x, y, 3, 255), interlaced: true, rawEdit: r => r[..(r.Length - 20)]);
+            case "png zero width": return PngOf(0, 16, 8, 6, Zeros(16));
+            case "png zero height": return PngOf(16, 0, 8, 6, Zeros(16));
+            case "png negative width": return PngOf(-16, 16, 8, 6, Zeros(16 * 65));
+            case "png negative height": return PngOf(16, -1, 8, 6, Zeros(16 * 65));
+            case "png 1025 wide": return PngOf(1025, 1, 8, 6, Zeros(1 + 4 * 1025));
+            case "png without an end chunk": return PngOf(16, 16, 8, 6, Zeros(16 * 65), end: false);
+            case "png data cut, end chunk after it":
+                {
+                    var good = Rgba16();
+                    int idat = 8 + 25; // the header chunk is 25 bytes
+                    int length = good[idat] << 24 | good[idat + 1] << 16 | good[idat + 2] << 8 | good[idat + 3];
+                    var body = good.AsSpan(idat + 8, length / 2).ToArray();
+                    return PngFile(new[] { ("IHDR", Header(16, 16, 8, 6, false)), ("IDAT", body), ("IEND", Array.Empty<byte>()) });
+                }
+            case "png of an unknown depth": return PngOf(16, 16, 7, 6, Zeros(16 * 65));
+            case "jpeg frame changed to 8192 x 8192": return Jpeg("grad444.jpg", 8192, 8192);
+            case "grey jpeg frame changed to 1024 x 1024": return Jpeg("grey.jpg", 1024, 1024);
+            case "jpeg frame changed to 64 x 64": return Jpeg("grad444.jpg", 64, 64);
+            case "progressive frame changed to 1024 x 1024": return Jpeg("prog.jpg", 1024, 1024);
+            case "progressive frame changed to 64 x 64": return Jpeg("prog.jpg", 64, 64);
+            case "jpeg scan cut, end marker after it": return CutScan("grad444.jpg");
+            case "progressive scan cut, end marker after it": return CutScan("prog.jpg");
+            case "jpeg restart marker taken out":
+                {
+                    var j = Bytes("restart.jpg");
+                    int sos = FindMarker(j, 0xDA);
+                    for (int i = sos + 2; i + 1 < j.Length; i++)
+                        if (j[i] == 0xFF && j[i + 1] is >= 0xD0 and <= 0xD7) return j[..i].Concat(j[(i + 2)..]).ToArray();
+                    throw new InvalidOperationException("no restart marker");
+                }
+            case "jpeg zero width": return Jpeg("grad444.jpg", 0, 10);
+            case "jpeg zero height": return Jpeg("grad444.jpg", 13, 0);
+            case "jpeg of 16-bit samples":
+                {
+                    var j = Bytes("grad444.jpg");
+                    j[FindMarker(j, 0xC0) + 4] = 16;
+                    return j;
+                }
+            case "jpeg 1025 wide": return Jpeg("grad444.jpg", 1025, 10);
+            default: throw new ArgumentException(name);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Crafted))]
+    public void Crafted_pictures_give_the_blank_texture_without_allocating_what_they_declare(string name)
+    {
+        var bytes = CraftedBytes(name);
+        var tex = new Texture(1, 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool loaded = tex.LoadImage(bytes, ImageDecoder.MaxDownloadedSide);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(loaded);
+        Assert.Equal((1, 1), (tex.Width, tex.Height));
+        Assert.Equal(new byte[4], tex.Pixels);
+        Assert.InRange(allocated, 0, 256 * 1024);
+        Assert.Null(ImageDecoder.Decode(bytes, ImageDecoder.MaxDownloadedSide));
+    }
+
+    /// <summary>Pictures inside their budgets, at its edges and in the layouts the crafted ones bend.</summary>
+    [Theory]
+    [InlineData("1024 x 1 as a downloaded picture", ImageDecoder.MaxDownloadedSide, 1024, 1)]
+    [InlineData("1025 x 1 as any picture", ImageDecoder.MaxSide, 1025, 1)]
+    [InlineData("1 x 4096 as any picture", ImageDecoder.MaxSide, 1, 4096)]
+    [InlineData("16-bit", ImageDecoder.MaxDownloadedSide, 5, 3)]
+    public void Pictures_within_their_budget_decode(string name, int budget, int w, int h)
+    {
+        bool deep = name == "16-bit";
+        int bytesPerPixel = deep ? 8 : 4;
+        var raw = new byte[h * (1 + w * bytesPerPixel)];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                for (int c = 0; c < bytesPerPixel; c++)
+                    raw[y * (1 + w * bytesPerPixel) + 1 + x * bytesPerPixel + c] = (byte)(deep && c % 2 == 1 ? 0x7F : c == 3 || c == 6 ? 255 : x * 40 + y * 3 + c);
+        var bytes = PngFile(new[] { ("IHDR", Header(w, h, deep ? 16 : 8, 6, false)), ("IDAT", Deflate(raw)), ("IEND", Array.Empty<byte>()) });
+        var tex = new Texture(1, 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(tex.LoadImage(bytes, budget), name);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((w, h, w * h * 4), (tex.Width, tex.Height, tex.Pixels.Length));
+        Assert.InRange(allocated, 0, 4L * w * h + 256 * 1024);
+        // The file's last row is the texture's first; 16-bit samples keep their high byte.
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int at = y * (1 + w * bytesPerPixel) + 1 + x * bytesPerPixel;
+                var expected = deep
+                    ? new Color(raw[at] / 255f, raw[at + 2] / 255f, raw[at + 4] / 255f, raw[at + 6] / 255f)
+                    : new Color(raw[at] / 255f, raw[at + 1] / 255f, raw[at + 2] / 255f, raw[at + 3] / 255f);
+                Assert.Equal(expected, tex.GetPixel(x, h - 1 - y));
+            }
+    }
+
+    /// <summary>
+    /// Seeded mutations of every fixture (bytes changed, fields set to extremes, cuts, slices
+    /// dropped or repeated): none throws or allocates past its budget, every picture that comes
+    /// out is within it, and a file cut short is always refused.
+    /// </summary>
+    [Fact]
+    public void Mutated_fixtures_never_throw_nor_pass_their_budget()
+    {
+        var fixtures = new List<byte[]>();
+        foreach (var name in new[] { "grad444", "quad420", "grey", "restart", "scans", "prog" }) fixtures.Add(Bytes(name + ".jpg"));
+        foreach (var (layout, interlaced) in new[] { ("rgba", false), ("rgba", true), ("palette", true), ("grey", false) })
+            fixtures.Add(Png(11, 9, (x, y) => layout == "grey" ? (x * 20, x * 20, x * 20, 255) : (x * 23, y * 28, 9, 255 - x * 9), interlaced,
+                palette: layout == "palette", grey: layout == "grey"));
+        var random = new SeededRandom(60);
+        int decoded = 0, refused = 0;
+        for (int round = 0; round < 3000; round++)
+        {
+            var source = fixtures[random.Range(0, fixtures.Count)];
+            var bytes = (byte[])source.Clone();
+            int kind = random.Range(0, 6);
+            bool cut = false;
+            switch (kind)
+            {
+                case 0:
+                    for (int n = random.Range(1, 5); n > 0; n--) bytes[random.Range(2, bytes.Length)] = (byte)random.Range(0, 256);
+                    break;
+                case 1:
+                    {
+                        // A two- or four-byte field set to an extreme: sizes, lengths, counts.
+                        int at = random.Range(2, bytes.Length - 4);
+                        byte v = random.Range(0, 2) == 0 ? (byte)0xFF : (byte)0;
+                        bytes[at] = v; bytes[at + 1] = v;
+                        if (random.Range(0, 2) == 0) { bytes[at + 2] = v; bytes[at + 3] = v; }
+                        break;
+                    }
+                case 2:
+                    // Cut inside the data: what is left never holds the whole picture.
+                    bytes = bytes[..random.Range(8, bytes.Length - 12)];
+                    cut = true;
+                    break;
+                case 3:
+                    bytes = bytes[..random.Range(8, bytes.Length - 2)].Concat(new byte[] { 0xFF, 0xD9 }).ToArray();
+                    break;
+                case 4:
+                    {
+                        int at = random.Range(2, bytes.Length - 1), length = random.Range(1, Math.Min(64, bytes.Length - at));
+                        bytes = bytes[..at].Concat(bytes[(at + length)..]).ToArray();
+                        break;
+                    }
+                default:
+                    {
+                        int at = random.Range(2, bytes.Length - 1), length = random.Range(1, Math.Min(64, bytes.Length - at));
+                        bytes = bytes[..(at + length)].Concat(bytes[at..]).ToArray();
+                        break;
+                    }
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var image = ImageDecoder.Decode(bytes, ImageDecoder.MaxDownloadedSide);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (image is { } i)
+            {
+                decoded++;
+                Assert.False(cut, $"round {round}: a cut file decoded");
+                Assert.InRange(i.Width, 1, ImageDecoder.MaxDownloadedSide);
+                Assert.InRange(i.Height, 1, ImageDecoder.MaxDownloadedSide);
+                Assert.Equal(i.Width * i.Height * 4, i.Pixels.Length);
+                Assert.InRange(allocated, 0, i.Pixels.Length + 256 * 1024);
+            }
+            else
+            {
+                refused++;
+                Assert.InRange(allocated, 0, 256 * 1024);
+            }
+        }
+        // The mutations reach both ends: some still decode, most are refused.
+        Assert.InRange(decoded, 30, 2970);
+        Assert.InRange(refused, 30, 2970);
     }
 
     public static TheoryData<string, bool> Pngs => new()
@@ -216,7 +444,7 @@ public sealed class ImageDecoderTests
     /// A PNG of 8-bit samples: RGBA, grey or a palette (with alpha) of the colours used; rows
     /// unfiltered, interlaced in seven passes when asked.
     /// </summary>
-    static byte[] Png(int w, int h, Func<int, int, (int r, int g, int b, int a)> colour, bool interlaced, bool palette = false, bool grey = false, bool withData = true)
+    static byte[] Png(int w, int h, Func<int, int, (int r, int g, int b, int a)> colour, bool interlaced, bool palette = false, bool grey = false, bool withData = true, Func<byte[], byte[]>? rawEdit = null)
     {
         var entries = new List<(int, int, int, int)>();
         byte[] Pixel(int x, int y)
@@ -242,13 +470,43 @@ public sealed class ImageDecoderTests
         else
             foreach (var (x0, y0, dx, dy) in new[] { (0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2) })
                 Pass(x0, y0, dx, dy);
+        var ihdr = Header(w, h, 8, grey ? 0 : palette ? 3 : 6, interlaced);
+        var chunks = new List<(string, byte[])> { ("IHDR", ihdr) };
+        if (palette)
+        {
+            chunks.Add(("PLTE", entries.SelectMany(e => new[] { (byte)e.Item1, (byte)e.Item2, (byte)e.Item3 }).ToArray()));
+            chunks.Add(("tRNS", entries.Select(e => (byte)e.Item4).ToArray()));
+        }
+        if (withData) chunks.Add(("IDAT", Deflate(rawEdit == null ? raw.ToArray() : rawEdit(raw.ToArray()))));
+        chunks.Add(("IEND", Array.Empty<byte>()));
+        return PngFile(chunks);
+    }
+
+    static byte[] Header(long w, long h, int depth, int colourType, bool interlaced)
+    {
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ihdr, (uint)w);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(ihdr.AsSpan(4), (uint)h);
+        ihdr[8] = (byte)depth;
+        ihdr[9] = (byte)colourType;
+        ihdr[12] = (byte)(interlaced ? 1 : 0);
+        return ihdr;
+    }
+
+    static byte[] Deflate(byte[] raw)
+    {
         var packed = new MemoryStream();
         using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
-            raw.WriteTo(z);
+            z.Write(raw);
+        return packed.ToArray();
+    }
 
+    /// <summary>The signature and the chunks as given, each with its length and check value.</summary>
+    static byte[] PngFile(IEnumerable<(string type, byte[] body)> chunks)
+    {
         var png = new MemoryStream();
         png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
-        void Chunk(string type, byte[] body)
+        foreach (var (type, body) in chunks)
         {
             var head = new byte[8];
             System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(head, body.Length);
@@ -259,20 +517,6 @@ public sealed class ImageDecoderTests
             System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(head.AsSpan(4).ToArray().Concat(body).ToArray()));
             png.Write(crc);
         }
-        var ihdr = new byte[13];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = 8;
-        ihdr[9] = (byte)(grey ? 0 : palette ? 3 : 6);
-        ihdr[12] = (byte)(interlaced ? 1 : 0);
-        Chunk("IHDR", ihdr);
-        if (palette)
-        {
-            Chunk("PLTE", entries.SelectMany(e => new[] { (byte)e.Item1, (byte)e.Item2, (byte)e.Item3 }).ToArray());
-            Chunk("tRNS", entries.Select(e => (byte)e.Item4).ToArray());
-        }
-        if (withData) Chunk("IDAT", packed.ToArray());
-        Chunk("IEND", Array.Empty<byte>());
         return png.ToArray();
     }
 

@@ -727,6 +727,9 @@ public sealed class CanvasTests : IDisposable
         for (var p = t.Parent; p != null; p = p.Parent)
             if (p.Object.GetComponent<ScrollRect>() is { } view && view.ContentRect is { } content
                 && (t == content.Transform || IsBelow(t, content.Transform))) return true;
+        // The menu's About text is a list its screen moves by code: it starts below its view and rises through it.
+        for (var c = t; c.Parent != null; c = c.Parent)
+            if (c.Object.Name == "Content" && c.Parent.Object.Name == "Viewport" && c.Object.GetComponentInParent<MenuScreenManager>() != null) return true;
         return false;
 
         static bool IsBelow(Transform t, Transform top)

@@ -67,6 +67,46 @@ public sealed class HostArgumentTests : IDisposable
         Assert.False(File.Exists(StoredSettings.FileName));
     }
 
+    /// <summary>
+    /// Arguments and file lines of 70,000 characters ({long}): the message quotes their first 80
+    /// characters and says how long they were ({cut} is the cut of {long}).
+    /// </summary>
+    public static TheoryData<string, string[], string> LongTokens => new()
+    {
+        { "an unknown option", new[] { "--fresh", "--x{long}" }, "unknown option '--x" + new string('x', 77) + "... (70003 characters)'" },
+        { "a seed", new[] { "--fresh", "--seed", "{long}" }, "--seed: '{cut}' is not a whole number" },
+        { "seconds", new[] { "--fresh", "--seconds", "{long}" }, "--seconds: '{cut}' is not a number of at least 0" },
+        { "a clock start", new[] { "--fresh", "--utc", "{long}" }, "--utc: '{cut}' is not a date and time" },
+        { "a port", new[] { "--view", "--port", "{long}" }, "--port: '{cut}' is not a port number" },
+        { "a saved setting's name", new[] { "--fresh", "--saved", "playerPref_{long}=1" }, "--saved: 'playerPref_" + new string('x', 69) + "... (70011 characters)' is not a saved setting" },
+        { "a remote key", new[] { "--fresh", "--remote", "{long}=1" }, "--remote: '{cut}' is not a key" },
+        { "a publisher rule", new[] { "--fresh", "--publisher", "{long}=1" }, "--publisher: '" + new string('x', 80) + "... (70002 characters)' names no activity method" },
+        { "a services file name", new[] { "--fresh", "--services", "{dir}/{long}" }, "... (" },
+        { "a services line", new[] { "--fresh", "--services", "{services}" }, "line 2: cannot read '{cut}' (signed-in, player" },
+        { "a call of a long name", new[] { "--fresh", "--services", "{call}" }, "line 1: '{cut}' is no entry point a service replies to" },
+        { "an input action", new[] { "--fresh", "--input", "1 {long}" }, "Input script --input line 1 (\"1 " + new string('x', 78) + "... (70002 characters)\"): unknown action '{cut}'" },
+        { "an input time", new[] { "--fresh", "--input", "{long}" }, "Input script --input line 1 (\"{cut}\"): '{cut}' is not a time in seconds" },
+        { "an input key", new[] { "--fresh", "--input", "1 key {long}" }, "unknown key '{cut}'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongTokens))]
+    public void A_long_token_is_quoted_cut_to_its_start_with_its_length(string name, string[] args, string message)
+    {
+        string token = new('x', 70_000);
+        string cut = new string('x', 80) + "... (70000 characters)";
+        string services = FileWith("long.txt", "signed-in\n" + token + "\n");
+        string call = FileWith("call.txt", "call 1 " + token + "\n");
+        string Fill(string a) => a.Replace("{dir}", folder).Replace("{services}", services).Replace("{call}", call).Replace("{long}", token).Replace("{cut}", cut);
+
+        var (code, output, errors) = Main(args.Select(Fill).ToArray());
+
+        Assert.True(code == ExitCodes.Usage, $"{name}: exit code {code}");
+        Assert.Contains(Fill(message), errors);
+        Assert.InRange(errors.Length, 1, 2000);
+        Assert.DoesNotContain("   at ", output + errors);
+    }
+
     [Fact]
     public void Seconds_too_many_to_run_are_capped_and_said_so()
     {

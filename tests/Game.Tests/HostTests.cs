@@ -25,6 +25,23 @@ public class HostTests
         Assert.Contains("handler errors 0", summary);
     }
 
+    [Fact]
+    public void The_host_shows_the_name_fields_placeholder_again_only_once_the_typed_name_is_rubbed_out()
+    {
+        var (code, lines) = RunHost("--fresh", "--seconds", "21", "--input",
+            "18 tap 160 260; 19 tap 160 246; 19.5 type \"Al\"; 20 key backspace; 20.5 key backspace");
+        Assert.Equal(0, code);
+        const string placeholder = "text EditNickNameCanvas/MasterObj/InputField/Placeholder \"Click...\"";
+        var field = lines.Where(l => l.Contains("EditNickNameCanvas/MasterObj/InputField/", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+        Assert.Equal(new[]
+        {
+            placeholder, "text EditNickNameCanvas/MasterObj/InputField/Text \"\"",
+            "text EditNickNameCanvas/MasterObj/InputField/Text \"Al\"", "text EditNickNameCanvas/MasterObj/InputField/Text \"A\"",
+            placeholder, "text EditNickNameCanvas/MasterObj/InputField/Text \"\"",
+        }, field);
+        Assert.Contains(lines, l => l == "20.500 " + placeholder);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--seconds")]

@@ -203,6 +203,70 @@ public sealed class LuckyWheelTests
         Assert.Equal(Spin(), Spin());
     }
 
+    /// <summary>Coins, keys and lives now.</summary>
+    static (int coins, int keys, int lives) Counters(GameBoot boot) =>
+        (PMH_Constants.nTotNoOfCoins, PMH_Constants.nTotKeysCount, boot.Hero.pPMh_LifeCalc!.nCurLifeCount);
+
+    static (int, int, int) Less((int c, int k, int l) a, (int c, int k, int l) b) => (a.c - b.c, a.k - b.k, a.l - b.l);
+
+    /// <summary>What a seeded fast drag pays when the player watches the wheel stop.</summary>
+    static ((int, int, int) paid, string label) WatchedSpin()
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 1, () => boot.Hero.sysRandom.Reseed(7));
+        var before = Counters(boot);
+        Play(boot, "0 drag 100 300 220 300 0.2");
+        Assert.True(boot.StepUntil(() => wheel.nWheelRotationState == 0, maxSeconds: 60f));
+        return (Less(Counters(boot), before), wheel.LuckyOfffer);
+    }
+
+    [Theory]
+    // how the wheel is left 1.5 s into a spin paid for
+    [InlineData("back key")]
+    [InlineData("home button")]
+    [InlineData("spin packs")]
+    [InlineData("background")]
+    public void A_spin_left_while_it_turns_pays_where_it_would_have_stopped_once_and_saves_it(string leave)
+    {
+        var watched = WatchedSpin();
+        Assert.NotEqual((0, 0, 0), watched.paid);
+
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 1, () => boot.Hero.sysRandom.Reseed(7));
+        var before = Counters(boot);
+        Play(boot, "0 drag 100 300 220 300 0.2");
+        Assert.Equal(4, wheel.nWheelRotationState);
+        Assert.Equal(0, boot.Hero.nLuckyWheel_SpinCount);
+        switch (leave)
+        {
+            case "back key": Play(boot, "1.5 key back"); break;
+            case "background": Play(boot, "1.5 background; 3 foreground"); break;
+            default:
+                boot.Frames(90);
+                Assert.True(boot.World.Ui.PressButton("LuckyWheelCanvas/" + (leave == "home button" ? "HomeBtn" : "MoreSpinLW")));
+                boot.Frames(1);
+                break;
+        }
+        Assert.Equal(leave == "background", PMH_LuckyWheel.isActive);
+        Assert.Equal(0, wheel.nWheelRotationState);
+        Assert.Equal(watched.paid, Less(Counters(boot), before));
+        Assert.Equal(watched.label, wheel.LuckyOfffer);
+        Assert.Equal(0, boot.Hero.nLuckyWheel_SpinCount);
+        foreach (var key in new[] { PMH_Constants.playerPref_TotCoins, PMH_Constants.playerPref_TotKeyCount, PMH_Constants.playerPref_currentLifeCount, PMH_Constants.playerPref_SpinCount })
+            Assert.True(Flushed(boot, key), "not on disk: " + key);
+
+        // Home, and the wheel opened again: nothing more is paid, however long it is watched.
+        var paid = Counters(boot);
+        if (PMH_LuckyWheel.isActive || PMH_GameView.nScreenMode != (int)ScreenModes.Screen_HomeScreen) Play(boot, "0 key back");
+        Assert.True(boot.StepUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_HomeScreen && PMH_GameView.HomeScreenCanvas?.ActiveSelf == true, maxSeconds: 5f));
+        Assert.True(boot.World.Ui.PressButton("HomeScreenCanvas/LuckyWheel_Icon"));
+        boot.Frames(20 * 60);
+        Assert.True(PMH_LuckyWheel.isActive);
+        Assert.Equal((0, 0f), (wheel.nWheelRotationState, wheel.fWheel_RotationalAngle));
+        Assert.Equal(paid, Counters(boot));
+        Assert.Equal(0, boot.Hero.nLuckyWheel_SpinCount);
+    }
+
     // ---- no spins, buttons and the back key -----------------------------------------------
 
     [Fact]
@@ -299,6 +363,52 @@ public sealed class LuckyWheelTests
         Assert.Equal(labels, Run().Where(l => l.Contains(" text LuckyWheelCanvas/RewardInSpin \"")).ToList());
     }
 
+    [Fact]
+    public void The_host_pays_a_spin_left_by_the_back_key_once_and_a_restart_shows_it_on_the_home_counters()
+    {
+        const string Utc = "2024-01-01T00:00:00Z", Open = "18 tap 40 300", Drag = "20 drag 60 300 260 300 0.2";
+        // Watched to its stop, the seeded spin lands on this label.
+        var watched = HostRun.Lines("--fresh", "--seed", "7", "--utc", Utc, "--seconds", "45", "--input", Open + "; " + Drag);
+        var labels = watched.Where(l => l.Contains(" text LuckyWheelCanvas/RewardInSpin \"")).ToList();
+        var parts = labels[^1][(labels[^1].IndexOf('"') + 1)..^1].Split(' ');
+        int amount = int.Parse(parts[0], CultureInfo.InvariantCulture);
+        var (coins, keys, lives) = parts[1] switch
+        {
+            "Coins" => (100 + amount, 3, 25),
+            "Keys" => (100, 3 + amount, 25),
+            _ => (100, 3, 25 + amount),
+        };
+        string Home(string counter, int n) => $"text HomeScreenCanvas/{counter} \"{n.ToString(CultureInfo.InvariantCulture)}\"";
+
+        string data = Path.Combine(Path.GetTempPath(), "sc-wheel-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            // The back key 1.5 s after the release, with the wheel still turning.
+            var first = HostRun.Lines("--data", data, "--seed", "7", "--utc", Utc, "--seconds", "24", "--input", Open + "; " + Drag + "; 21.7 key back");
+            int home = HostRun.After(first, HostRun.After(first, -1, "canvas shown LuckyWheelCanvas"), "screen Screen_HomeScreen");
+            Assert.StartsWith("21.7", first[home]);
+            HostRun.After(first, home, Home("CoinIcon/HS_CoinCount", coins));
+            HostRun.After(first, home, Home("KeyIcon/HS_KeyCount", keys));
+            HostRun.After(first, home, Home("LifeIcon/LifeCount", lives));
+
+            // Started again on the same folder: the prize is there, the spin is spent, and the wheel pays nothing more.
+            var second = HostRun.Lines("--data", data, "--utc", Utc, "--seconds", "45", "--input", Open);
+            int shown = HostRun.After(second, -1, "screen Screen_HomeScreen");
+            HostRun.After(second, shown, Home("CoinIcon/HS_CoinCount", coins));
+            HostRun.After(second, shown, Home("KeyIcon/HS_KeyCount", keys));
+            HostRun.After(second, shown, Home("LifeIcon/LifeCount", lives));
+            int wheel = HostRun.After(second, shown, "canvas shown LuckyWheelCanvas");
+            HostRun.After(second, wheel, "text LuckyWheelCanvas/BottomBg/CoinBg/CoinCnt \"" + coins.ToString(CultureInfo.InvariantCulture) + "\"");
+            HostRun.After(second, wheel, "text LuckyWheelCanvas/MoreSpinLW/NextSpinTime \"23 : 59 : 59\"");
+            Assert.DoesNotContain(second, l => l.Contains(" text LuckyWheelCanvas/MoreSpinLW/SpinCnt "));
+            Assert.Single(second, l => l.Contains(" text LuckyWheelCanvas/BottomBg/CoinBg/CoinCnt "));
+            Assert.Single(second, l => l.Contains(" text LuckyWheelCanvas/BottomBg/KeyBg/KeyCnt "));
+            Assert.Single(second, l => l.Contains(" text LuckyWheelCanvas/BottomBg/HeartBg/LifeCnt "));
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
     [Theory]
     // where the wheel was opened from, the button pressed; the mode it leads to
     [InlineData("pause", "GameScreenBtn", (int)ScreenModes.Screen_PauseScreen)]
@@ -321,6 +431,25 @@ public sealed class LuckyWheelTests
         Assert.Equal(mode, PMH_GameView.nScreenMode);
         Assert.False(PMH_LuckyWheel.isActive);
         if (button == "MoreSpinLW") Assert.Equal(PMH_LuckyWheel.SpinPacksScroll, ShopScreenManager.destY);
+    }
+
+    [Theory]
+    // spins left, the button pressed: the spin counter, or the no-spin alert's store button
+    [InlineData(1, "MoreSpinLW")]
+    [InlineData(0, "NotEnoughAlert/StoreBtn")]
+    public void The_spin_pack_buttons_show_the_store_list_at_the_spin_packs_from_the_first_frame(int spins, string button)
+    {
+        using var boot = new GameBoot();
+        ShowWheel(boot, spins, () => boot.Hero.fLuckyWheel_Spin_AddedTime = PMH_GameView.currentTimeSecs());
+        if (spins == 0) Play(boot, "0 tap 160 240");
+        Assert.True(boot.World.Ui.PressButton("LuckyWheelCanvas/" + button));
+        var list = ShopScreenManager.inst!.TabContents[0]!;
+        boot.Frames(1);
+        Assert.True(PMH_GameView.ShopScreenCanvas!.ActiveSelf);
+        Assert.Equal(0, ShopScreenManager.currentTab);
+        Assert.Equal(ShopScreenManager.SpinPacksAt, list.LocalPosition.Y);
+        boot.Frames(40);
+        Assert.Equal(ShopScreenManager.SpinPacksAt, list.LocalPosition.Y, 3);
     }
 
     [Theory]
@@ -351,6 +480,27 @@ public sealed class LuckyWheelTests
     }
 
     // ---- the free spin -------------------------------------------------------------------
+
+    [Theory]
+    // spins saved, seconds since the last spin was used; spins once the home screen has stood a while
+    [InlineData(0, 86400, 1)]
+    [InlineData(0, 86399, 0)]
+    [InlineData(1, 86400, 1)]
+    [InlineData(2, 10 * 86400, 2)]
+    [InlineData(3, 0, 3)]
+    public void A_free_spin_comes_only_when_none_is_left_and_a_day_has_passed(int spins, int since, int after)
+    {
+        using var boot = new GameBoot();
+        var pref = PMH_Preference.getInstance();
+        pref._Set(PMH_Constants.playerPref_SpinCount, spins);
+        pref._Set(PMH_Constants.playerPref_SpinTime, PMH_GameView.currentTimeSecs() - (double)since);
+        pref._SaveAll();
+        boot.Reboot();
+        Assert.True(boot.StepUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_HomeScreen && PMH_GameView.HomeScreenCanvas?.ActiveSelf == true));
+        boot.Frames(120);
+        Assert.Equal(after, boot.Hero.nLuckyWheel_SpinCount);
+        Assert.Equal(after, pref._Get(PMH_Constants.playerPref_SpinCount, -1));
+    }
 
     [Fact]
     public void The_last_spin_used_counts_down_a_day_to_a_free_one_and_a_clock_set_back_shows_the_real_wait()

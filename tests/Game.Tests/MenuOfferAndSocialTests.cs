@@ -317,6 +317,60 @@ public sealed class MenuOfferAndSocialTests
     }
 
     [Fact]
+    public void The_About_content_starts_below_the_view_once_and_a_second_opening_goes_on_from_where_it_was_left()
+    {
+        var boot = new GameBoot();
+        try
+        {
+            // Created at start-up and never shown yet.
+            var content = Child("AboutTab/BG/Scroll View/Viewport/Content").Transform;
+            Assert.Equal(MenuScreenManager.AboutStart, content.LocalPosition.Y);
+        }
+        finally { boot.Dispose(); }
+
+        using var menu = MenuWith(0);
+        var about = Child("AboutTab/BG/Scroll View/Viewport/Content").Transform;
+        Press(menu, "AboutBtn");
+        menu.Frames(100);
+        Assert.Equal(MenuScreenManager.AboutStart + 100 * MenuScreenManager.AboutRise, about.LocalPosition.Y, 2);
+        Menu.HS_CloseAbout(false);
+        menu.Frames(80);
+        Assert.False(Child("AboutTab").ActiveSelf);
+        float left = about.LocalPosition.Y;
+        Assert.True(left > MenuScreenManager.AboutStart + 100 * MenuScreenManager.AboutRise);
+        menu.Frames(10);
+        Assert.Equal(left, about.LocalPosition.Y);
+
+        Press(menu, "AboutBtn");
+        menu.Frames(10);
+        Assert.Equal(left + 10 * MenuScreenManager.AboutRise, about.LocalPosition.Y, 2);
+    }
+
+    [Theory]
+    // position centred, owned; where the price text sits in the buy button, the coin icon shown
+    [InlineData(0, true, 0f, 0.7f, false)]
+    [InlineData(1, false, 7.5f, 1.3f, true)]
+    [InlineData(3, true, 0f, 0.7f, false)]
+    [InlineData(12, false, 7.5f, 1.3f, true)]
+    public void The_price_text_sits_centred_for_Ready_and_beside_the_coin_icon_for_a_price(int position, bool owned, float x, float y, bool icon)
+    {
+        using var boot = MenuWith(0);
+        var price = Child("BuyBut/Price").Transform;
+        // Shown with the owned first character in front.
+        Assert.Equal(new System.Numerics.Vector3(0f, 0.7f, 0f), price.LocalPosition);
+        if (owned) PMH_GameView.ready_character_idx[position] = 1;
+        Centre(position);
+        boot.Frames(2);
+        Assert.Equal(owned ? PMH_Constants.Ready : null, owned ? Shown(boot, "BuyBut/Price") : null);
+        Assert.Equal(new System.Numerics.Vector3(x, y, 0f), price.LocalPosition);
+        Assert.Equal(icon, Child("BuyBut/Icon").ActiveSelf);
+        // And back to the first character.
+        Centre(0);
+        boot.Frames(2);
+        Assert.Equal(new System.Numerics.Vector3(0f, 0.7f, 0f), price.LocalPosition);
+    }
+
+    [Fact]
     public void A_steady_menu_frame_with_an_offer_running_allocates_nothing()
     {
         using var boot = MenuWith(0);

@@ -94,6 +94,25 @@ public sealed class NickNameEntryTests
         Assert.False(PMH_GameView.EditNickNameCanvas!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_fields_placeholder_hides_while_a_typed_name_is_in_it_and_comes_back_when_it_is_emptied()
+    {
+        const string placeholder = "EditNickNameCanvas/MasterObj/InputField/Placeholder";
+        using var run = OnHome();
+        Taps(run, TapMissions, "tap 160 246");
+        Assert.True(run.World.Ui.IsShown(placeholder));
+        Taps(run, "type \"Al\"");
+        Assert.Equal("Al", Popup.textField!.Text);
+        Assert.False(run.World.Ui.IsShown(placeholder));
+        Assert.True(run.World.Ui.IsShown("EditNickNameCanvas/MasterObj/InputField/Text"));
+        Taps(run, "key backspace");
+        Assert.False(run.World.Ui.IsShown(placeholder));
+        Taps(run, "key backspace");
+        Assert.Equal("", Popup.textField.Text);
+        Assert.True(run.World.Ui.IsShown(placeholder));
+        Assert.Equal(PMH_Constants.Click + "...", run.World.Ui.TextOf(placeholder));
+    }
+
     [Theory]
     // field text, whether the back key stores Guest and opens the map
     [InlineData("", true)]

@@ -63,6 +63,19 @@ public sealed class PurchaseFlowTests
         { "deal 3", 25, 150000, 150, 150, 0, 1 },
         { "deal 0", 10, 1000, 5, 0, 0, 1 },
         { "store 7", 25, 0, 300, 0, 0, 1 },
+        // The rest of both lists, so that every row's contents are held against the table.
+        { "store 0", 25, 2000, 0, 0, 0, 1 },
+        { "store 2", 25, 125000, 0, 0, 0, 1 },
+        { "store 3", 25, 400000, 0, 0, 0, 1 },
+        { "store 4", 25, 1000000, 0, 0, 0, 1 },
+        { "store 5", 25, 0, 10, 0, 0, 1 },
+        { "store 6", 25, 0, 120, 0, 0, 1 },
+        { "store 8", 25, 0, 750, 0, 0, 1 },
+        { "store 9", 0, 0, 0, 5, 0, 1 },
+        { "store 10", 3, 0, 0, 25, 0, 1 },
+        { "store 12", 25, 0, 0, 0, 5, 1 },
+        { "deal 1", 25, 1000, 0, 3, 0, 1 },
+        { "deal 2", 25, 0, 5, 3, 0, 1 },
     };
 
     [Theory]

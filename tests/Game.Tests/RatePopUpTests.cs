@@ -61,6 +61,28 @@ public sealed class RatePopUpTests
     }
 
     [Theory]
+    // one to three stars: each lights as many and leads to the feedback form 2 s later
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void One_to_three_stars_show_the_feedback_form_with_their_subject(int star)
+    {
+        var (boot, rate) = Asked();
+        using var _ = boot;
+        Star(boot, star);
+        Assert.Equal(Enumerable.Range(1, star).Select(k => "G" + k), Lit());
+        Assert.Equal($"Runvale feedback {star} Stars", rate.subjTxt);
+        Assert.Equal(2, rate.nRateAlertWindow);
+        Frames(boot, 1.9f);
+        Assert.False(On("FeedBackView"));
+        Frames(boot, 0.2f);
+        Assert.True(On("FeedBackView"));
+        Assert.False(On("AskRateItBg"));
+        Assert.True(PMH_GameView.RateItAlertCanvas!.ActiveSelf);
+        Assert.Equal(0, PMH_RateIt.nRateItFinished);
+    }
+
+    [Theory]
     // star, closes after, rating finished, store page opened
     [InlineData(4, 2f, false, false)]
     [InlineData(5, 1f, true, true)]

@@ -22,7 +22,7 @@ public static class ScenarioMain
             WatchParent(parent);
             rest.RemoveRange(rest.Count - 2, 2);
         }
-        var all = RoomClockScenarios.All.Concat(RaceFaultScenarios.All).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+        var all = RoomClockScenarios.All.Concat(RaceFaultScenarios.All).Concat(RaceResultScenarios.All).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
         if (rest.Count < 2 || rest[0] != Argument || !all.TryGetValue(rest[1], out var scenario))
         {
             Console.Error.WriteLine("usage: Game.Tests --scenario NAME [ARG...] [--parent-pid N]; scenarios: " + string.Join(", ", all.Keys));

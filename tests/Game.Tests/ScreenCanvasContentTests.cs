@@ -108,6 +108,40 @@ public sealed class ScreenCanvasContentTests
         Assert.False(record.Loop);
     }
 
+    [Theory]
+    // canvas, the counter, its icon, the icon's picture
+    [InlineData("HomeScreenCanvas", "KeyIcon/HS_KeyCount", "KeyIcon/Img", "Key")]
+    [InlineData("HomeScreenCanvas", "CoinIcon/HS_CoinCount", "CoinIcon/Img", "Coin")]
+    [InlineData("HomeScreenCanvas", "LifeIcon/LifeCount", "LifeIcon/Img", "Life")]
+    [InlineData("MapScreenCanvas", "HS_KeyCount", "HS_KeyCount/Img", "Key")]
+    [InlineData("MapScreenCanvas", "HS_CoinCount", "HS_CoinCount/Img", "Coin")]
+    [InlineData("MapScreenCanvas", "LifeIcon/LifeCount", "LifeIcon/Img", "Life")]
+    [InlineData("MenuScreenCanvas", "LifeImgBtn/Count", "LifeImgBtn/Icon", "Life")]
+    [InlineData("MenuScreenCanvas", "KeyImgBtn/Count", "KeyImgBtn/Icon", "Key")]
+    [InlineData("MenuScreenCanvas", "CoinImgBtn/Count", "CoinImgBtn/Icon", "Coin")]
+    [InlineData("ShopScreenCanvas", "LifeImgBtn/Text", "LifeImgBtn/LifeImg", "Life")]
+    [InlineData("ShopScreenCanvas", "KeyImgBtn/Text", "KeyImgBtn/KeyImg", "Key")]
+    [InlineData("ShopScreenCanvas", "CoinImgBtn/Text", "CoinImgBtn/CoinImg", "Coin")]
+    [InlineData("DailyChallengeScreenCanvas", "LifeBg/LifeCnt", "LifeBg/Heart", "Life")]
+    [InlineData("DailyChallengeScreenCanvas", "CoinBg/CoinCnt", "CoinBg/Coin", "Coin")]
+    [InlineData("MissionEndCanvas", "KeyCnt/KeyTxt", "KeyCnt/Img", "Key")]
+    [InlineData("MissionEndCanvas", "LifeCnt/LifeTxt", "LifeCnt/Img", "Life")]
+    [InlineData("MissionEndCanvas", "CoinCnt/CoinText", "CoinCnt/Img", "Coin")]
+    [InlineData("ChaseGameCanvas", "CoinCount", "CoinImage", "Coin")]
+    [InlineData("LuckyWheelCanvas", "MoreSpinLW/SpinCnt", "MoreSpinLW/SpinCnt/Img", "Spin")]
+    public void Each_counter_shows_the_icon_of_what_it_counts_beside_its_number(string canvas, string counter, string icon, string picture)
+    {
+        using var boot = new GameBoot();
+        var root = boot.World.Ui.FindObject(canvas)!;
+        Assert.NotNull(root.Transform.Find(counter)?.Object.GetComponent<Text>());
+        var image = root.Transform.Find(icon)!.Object.GetComponent<Image>()!;
+        Assert.Equal(picture, image.Sprite?.Name);
+        Assert.True(image.Colour.A > 0);
+        var rect = image.GetComponent<RectTransform>()!.LocalRect;
+        Assert.InRange(rect.Width, 10, 24);
+        Assert.Equal(rect.Width, rect.Height);
+    }
+
     [Fact]
     public void The_no_lives_captions_have_a_font_for_English_and_one_for_the_other_languages()
     {

@@ -69,6 +69,25 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void Music_switched_back_on_over_home_fades_in_the_home_screen_s_own_track()
+    {
+        using var run = OverHome();
+        var music = run.Hero._AudioSource!;
+        Tap(run, "MasterObj/BG/LayoutGroup/Music");
+        Frames(run, 3f);
+        Assert.False(music.IsPlaying);
+        // Whatever the source last held (a chase track, say), the home screen has its own.
+        var chase = run.Hero._AudioClips_BGM[(int)BGM.BG_Chase];
+        music.Clip = chase;
+        Tap(run, "MasterObj/BG/LayoutGroup/Music");
+        Frames(run, 3f);
+        Assert.True(music.IsPlaying);
+        Assert.Same(run.Hero._AudioClips_BGM[(int)BGM.BG_Menu], music.Clip);
+        Assert.NotSame(chase, music.Clip);
+        Assert.True(music.Volume > 0f);
+    }
+
+    [Fact]
     public void Japanese_confirmed_is_saved_as_text_reloads_behind_the_overlay_and_closes_the_list_after_1_5_s()
     {
         using var run = OverHome();

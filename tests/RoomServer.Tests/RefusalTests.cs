@@ -71,6 +71,14 @@ public class RefusalTests(RefusalRoom room) : IClassFixture<RefusalRoom>
         ["room whose C4 is not its size"] = ("must equal the room size", r => r.Outsider, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, Altered(q => q.InitialProps["C4"] = PropValue.Of(2)))),
         ["room with a sixth key"] = ("exactly", r => r.Outsider, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, Altered(q => q.InitialProps["st"] = PropValue.Of(1.0)))),
         ["room without the heartbeat"] = ("exactly", r => r.Outsider, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, Altered(q => q.InitialProps.Remove("mt")))),
+        ["room created with a heartbeat from the future"] = ("\"mt\" 1E+300 is more than 5 s past the server time", r => r.Outsider,
+            (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, Altered(q => q.InitialProps["mt"] = PropValue.Of(1e300)))),
+        ["a heartbeat from the future"] = ("\"mt\" 1E+300 is more than 5 s past the server time", r => r.Master, (r, h) => h.InvokeAsync(RoomHubNames.SetRoomProperties, Props(("mt", PropValue.Of(1e300))))),
+        ["a heartbeat 6 s ahead"] = ("more than 5 s past the server time", r => r.Master,
+            async (r, h) => await h.InvokeAsync(RoomHubNames.SetRoomProperties, Props(("mt", PropValue.Of(await r.Master.ServerTime() + 6))))),
+        ["the room size changed"] = ("\"C4\" is the room size, fixed", r => r.Master, (r, h) => h.InvokeAsync(RoomHubNames.SetRoomProperties, Props(("C4", PropValue.Of(2))))),
+        ["the room size written again"] = ("\"C4\" is the room size, fixed", r => r.Master,
+            (r, h) => h.InvokeAsync(RoomHubNames.SetRoomProperties, Props(("C4", PropValue.Of(4)), ("mt", PropValue.Of(1.0))))),
     };
 
     public static IEnumerable<object[]> CaseNames => Cases.Keys.Select(k => new object[] { k });
@@ -103,6 +111,14 @@ public class RefusalTests(RefusalRoom room) : IClassFixture<RefusalRoom>
             if (!before.Props.ContainsKey("SeedNum")) after.Props.Remove("SeedNum");
             Assert.Equal(Describe(before), Describe(after));
         }
+    }
+
+    [Fact]
+    public async Task A_heartbeat_a_little_ahead_of_the_server_is_taken()
+    {
+        double ahead = await room.Master.ServerTime() + 3;
+        await room.Master.SetRoom("mt", PropValue.Of(ahead));
+        await room.Member.Until(c => c.RoomNow()!.Props.TryGetValue("mt", out var v) && v.R == ahead, "the heartbeat 3 s ahead");
     }
 
     [Fact]

@@ -61,6 +61,53 @@ public class SearchTests(OneServer host) : IClassFixture<OneServer>
     }
 }
 
+/// <summary>Racers of different game versions never meet: a room keeps its creator's version, a search finds only its own.</summary>
+public class VersionTests(OneServer host) : IClassFixture<OneServer>
+{
+    [Fact]
+    public async Task Racers_of_two_game_versions_never_share_a_room_and_a_racer_naming_none_plays_version_1()
+    {
+        var clients = new List<TestRoomClient>();
+        async Task<TestRoomClient> Client()
+        {
+            var c = await TestRoomClient.Connect(host.Server);
+            clients.Add(c);
+            return c;
+        }
+        try
+        {
+            // League 6 and size 8: no other test's rooms.
+            var none = (await (await Client()).Create(TestRoomClient.RoomOf(8, 6))).Name;
+            var two = (await (await Client()).Create(TestRoomClient.RoomOf(8, 6, version: "2"))).Name;
+            var one = (await (await Client()).Create(TestRoomClient.RoomOf(8, 6, version: "1"))).Name;
+
+            var found = new List<string?>();
+            foreach (var version in new[] { "2", "1", null, "2", "3" })
+                found.Add((await (await Client()).JoinRandom(8, "C0=6", version: version))?.Name);
+            // Oldest first within a version; a room or a search naming none is version 1; a version nobody plays finds nothing.
+            Assert.Equal(new[] { two, none, none, two, null }, found);
+
+            // The rooms hold what their version let in: the creator and the joiners of its version.
+            var players = (await host.Server.Status()).Rooms.ToDictionary(r => r.Name, r => r.Players);
+            Assert.Equal((3, 3, 1), (players[none], players[two], players[one]));
+        }
+        finally
+        {
+            foreach (var c in clients) await c.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_game_version_longer_than_a_name_is_refused()
+    {
+        await using var c = await TestRoomClient.Connect(host.Server);
+        var e = await Assert.ThrowsAsync<Microsoft.AspNetCore.SignalR.HubException>(() => c.Create(TestRoomClient.RoomOf(2, 0, version: new string('9', 40))));
+        Assert.Contains("game version longer than 32", e.Message);
+        e = await Assert.ThrowsAsync<Microsoft.AspNetCore.SignalR.HubException>(() => c.JoinRandom(2, "C0=0", version: new string('9', 40)));
+        Assert.Contains("game version longer than 32", e.Message);
+    }
+}
+
 /// <summary>A server that takes two users refuses the third with its own cause.</summary>
 public class UserLimitTests : IDisposable
 {

@@ -121,6 +121,31 @@ public sealed class ViewDeltaTests
     }
 
     [Fact]
+    public void A_renamed_object_and_one_whose_hint_stands_for_a_glyph_are_sent_anew_with_their_name_and_glyph()
+    {
+        using var w = new ViewWorld();
+        var capture = new ViewCapture();
+        var encoder = new ViewEncoder();
+        var known = new ViewFrame();
+        var current = new ViewFrame();
+        capture.Fill(w.World, known);
+        var page = PageModel.Of(Encoding.UTF8.GetString(encoder.Full(known, capture.Ribbons).Span));
+        w.Boxes[0].Name = "1_mbtn";
+        w.Boxes[1].Visual = new VisualHint(VisualShape.Box, new Vector3(0.12f, 0.12f, 0.02f), Color.White, "★");
+        w.Step();
+        capture.Fill(w.World, current);
+        Assert.Equal("1_mbtn", current.Objects[w.Boxes[0].Id].Name);
+        Assert.Equal("★", current.Objects[w.Boxes[1].Id].Glyph);
+        var delta = Encoding.UTF8.GetString(encoder.Delta(known, current).Span);
+        Assert.Contains("\"1_mbtn\"", delta);
+        Assert.True(page.Apply(delta), delta);
+        // The page's rebuild holds the new name and the glyph as the whole frame does.
+        var whole = PageModel.Of(Encoding.UTF8.GetString(encoder.Full(current, capture.Ribbons).Span)).Canonical();
+        Assert.Contains("Glyph = ★", whole);
+        Assert.Equal(whole, page.Canonical());
+    }
+
+    [Fact]
     public void A_frame_with_nothing_changed_sends_nothing_but_its_number()
     {
         using var w = new ViewWorld();

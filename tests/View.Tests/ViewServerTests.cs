@@ -114,6 +114,42 @@ public sealed class ViewServerTests
         Assert.Equal(new[] { "tap 160 240", "key escape" }, taken);
     }
 
+    /// <summary>Messages of a known kind whose fields are of the wrong kind: each is answered, and the socket stays open.</summary>
+    public static TheoryData<string, string> BadFields => new()
+    {
+        { "{\"t\":\"ack\",\"f\":null}", "no known kind" },
+        { "{\"t\":\"ack\",\"f\":\"12\"}", "no known kind" },
+        { "{\"t\":\"ack\",\"f\":[1]}", "no known kind" },
+        { "{\"t\":\"ack\",\"f\":{\"n\":1}}", "no known kind" },
+        { "{\"t\":\"ack\",\"f\":true}", "no known kind" },
+        { "{\"t\":\"ack\",\"f\":1.5}", "no known kind" },
+        { "{\"t\":\"ack\",\"f\":1e40}", "no known kind" },
+        { "{\"t\":\"ack\"}", "no known kind" },
+        { "{\"t\":\"input\",\"e\":null}", "no known kind" },
+        { "{\"t\":\"input\",\"e\":[\"tap 1 2\"]}", "no known kind" },
+        { "{\"t\":7}", "no known kind" },
+        { "[\"ack\",1]", "no known kind" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFields))]
+    public async Task A_known_message_with_a_field_of_the_wrong_kind_is_answered_and_the_socket_stays_open(string message, string answer)
+    {
+        using var w = new ViewWorld();
+        await using var server = await ViewServer.StartAsync(0);
+        await using var page = await PageClient.ConnectAsync(server.Address);
+
+        Assert.Contains(answer, await ErrorAfter(page, () => page.SendTextAsync(message)));
+
+        // The same socket still carries the page's input.
+        await page.InputAsync("key escape");
+        var taken = new List<string>();
+        for (int i = 0; i < 100 && taken.Count == 0; i++) { await Task.Delay(20); server.TakeInputs(taken); }
+        Assert.Equal(new[] { "key escape" }, taken);
+        Assert.Equal(WebSocketState.Open, page.Socket.State);
+        Assert.Equal(1, server.PageCount);
+    }
+
     [Fact]
     public async Task Several_pages_each_get_the_frames_and_one_closing_mid_frame_breaks_nothing()
     {

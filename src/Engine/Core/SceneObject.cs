@@ -309,5 +309,8 @@ public sealed class SceneObject
 
 public enum VisualShape { None, Box, Capsule, Sphere, RoadStrip }
 
-/// <summary>A simple drawing hint so a renderer can show the scene later.</summary>
-public sealed record VisualHint(VisualShape Shape, Vector3 Size, Color Colour);
+/// <summary>
+/// A simple drawing hint so a renderer can show the scene later. A glyph (a digit, a star) is what
+/// the shape stands for: a view that can draws the glyph, as large as the shape, in place of it.
+/// </summary>
+public sealed record VisualHint(VisualShape Shape, Vector3 Size, Color Colour, string? Glyph = null);

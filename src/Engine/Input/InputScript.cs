@@ -116,7 +116,7 @@ public sealed class InputScript
     }
 
     /// <summary>The text of a quoted argument ("Alice", with \" and \\ for a quote and a backslash); null when it is not one quoted text.</summary>
-    static string? Quoted(string text)
+    static string? QuotedText(string text)
     {
         if (text.Length < 2 || text[0] != '"') return null;
         var sb = new System.Text.StringBuilder();
@@ -164,7 +164,7 @@ public sealed class InputScript
     internal static string Where(InputScriptEntry e) => Where(e.Origin, e.Line, e.Source);
 
     static string Where(string origin, int line, string entry) =>
-        $"Input script {(origin.Length > 0 ? origin + " " : "")}line {line} (\"{entry}\")";
+        $"Input script {(origin.Length > 0 ? Quoted.Cut(origin) + " " : "")}line {line} (\"{Quoted.Cut(entry)}\")";
 
     static InputScriptEntry ParseEntry(string entry, int line, string origin)
     {
@@ -172,7 +172,7 @@ public sealed class InputScript
         FormatException Bad(string what) => new($"{Where(origin, line, entry)}: {what}");
 
         if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
-            throw Bad($"'{words[0]}' is not a time in seconds");
+            throw Bad($"'{Quoted.Cut(words[0])}' is not a time in seconds");
         if (time < 0) throw Bad("the time is negative");
         if (words.Length < 2) throw Bad("no action after the time (swipe, tap, key, type, hold, drag, tilt, background, foreground, clock or publisher)");
 
@@ -181,7 +181,7 @@ public sealed class InputScript
         {
             // The text is everything after the verb, so its own spaces stay.
             int at = entry.IndexOf(words[1], words[0].Length, StringComparison.Ordinal) + words[1].Length;
-            var typed = Quoted(entry[at..].Trim());
+            var typed = QuotedText(entry[at..].Trim());
             if (typed == null) throw Bad("type needs one quoted text, e.g. type \"Alice\" (\\\" for a quote inside)");
             if (typed.Length == 0) throw Bad("type needs a text to enter (the quotes hold nothing)");
             return new InputScriptEntry(time, ScriptAction.Type, line, entry) { Origin = origin, Text = typed };
@@ -197,7 +197,7 @@ public sealed class InputScript
         float Number(int index, string what)
         {
             if (!float.TryParse(args[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Bad($"{what} '{args[index]}' is not a number");
+                throw Bad($"{what} '{Quoted.Cut(args[index])}' is not a number");
             return v;
         }
 
@@ -210,7 +210,7 @@ public sealed class InputScript
                     if (args.Length == 0) throw Bad($"swipe needs {usage}");
                     throw Bad(args.Length == 2 ? $"swipe needs both x and y of its start (it takes {usage})" : $"too many values for swipe (it takes {usage})");
                 }
-                if (!TryDirection(args[0], out var dir)) throw Bad($"unknown swipe direction '{args[0]}' (left, right, up or down)");
+                if (!TryDirection(args[0], out var dir)) throw Bad($"unknown swipe direction '{Quoted.Cut(args[0])}' (left, right, up or down)");
                 Vector2? start = args.Length == 3 ? new Vector2(Number(1, "x"), Number(2, "y")) : null;
                 return new InputScriptEntry(time, ScriptAction.Swipe, line, entry) { Origin = origin, Direction = dir, Start = start };
             case "tap":
@@ -231,7 +231,7 @@ public sealed class InputScript
                 };
             case "key":
                 Count(1, "a key name (left, right, up, down, space, escape, enter, back, backspace, a letter or a digit)");
-                if (!TryKey(args[0], out var key)) throw Bad($"unknown key '{args[0]}'");
+                if (!TryKey(args[0], out var key)) throw Bad($"unknown key '{Quoted.Cut(args[0])}'");
                 return new InputScriptEntry(time, ScriptAction.Key, line, entry) { Origin = origin, Key = key };
             case "background":
             case "foreground":
@@ -245,7 +245,7 @@ public sealed class InputScript
                     if (shift.Length < 2 || shift[0] is not ('+' or '-')
                         || !double.TryParse(shift, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
                         || !double.IsFinite(seconds))
-                        throw Bad($"clock needs {usage}, not '{shift}'");
+                        throw Bad($"clock needs {usage}, not '{Quoted.Cut(shift)}'");
                     if (Math.Abs(seconds) > MaxClockShift) throw Bad($"clock moves at most {MaxClockShift.ToString(CultureInfo.InvariantCulture)} s (a hundred years) at once");
                     return new InputScriptEntry(time, ScriptAction.Clock, line, entry) { Origin = origin, ClockShift = seconds };
                 }
@@ -261,7 +261,7 @@ public sealed class InputScript
                 Count(3, "x, y and z of the acceleration");
                 return new InputScriptEntry(time, ScriptAction.Tilt, line, entry) { Origin = origin, Tilt = new Vector3(Number(0, "x"), Number(1, "y"), Number(2, "z")) };
             default:
-                throw Bad($"unknown action '{words[1]}' (swipe, tap, key, type, hold, drag, tilt, background, foreground, clock or publisher)");
+                throw Bad($"unknown action '{Quoted.Cut(words[1])}' (swipe, tap, key, type, hold, drag, tilt, background, foreground, clock or publisher)");
         }
     }
 

@@ -35,8 +35,8 @@ public sealed class Texture : Asset
 {
     public int Width { get; set; }
     public int Height { get; set; }
-    /// <summary>Row by row from the bottom row up; empty until pixels are set or decoded.</summary>
-    public Color[] Pixels { get; private set; } = Array.Empty<Color>();
+    /// <summary>R, G, B, A bytes (RGBA32), row by row from the bottom row up; empty until pixels are set or decoded.</summary>
+    public byte[] Pixels { get; private set; } = Array.Empty<byte>();
 
     public Texture() { }
     public Texture(int width, int height) => Resize(width, height);
@@ -46,23 +46,37 @@ public sealed class Texture : Asset
     {
         Width = Math.Max(0, width);
         Height = Math.Max(0, height);
-        Pixels = new Color[Width * Height];
+        Pixels = new byte[Width * Height * 4];
     }
 
     /// <summary>Out-of-range reads give clear; out-of-range writes are dropped.</summary>
-    public Color GetPixel(int x, int y) =>
-        x < 0 || y < 0 || x >= Width || y >= Height || Pixels.Length == 0 ? Color.Clear : Pixels[y * Width + x];
+    public Color GetPixel(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= Width || y >= Height || Pixels.Length == 0) return Color.Clear;
+        int p = (y * Width + x) * 4;
+        return new Color(Pixels[p] / 255f, Pixels[p + 1] / 255f, Pixels[p + 2] / 255f, Pixels[p + 3] / 255f);
+    }
 
+    /// <summary>Each channel is kept as its nearest step of 1/255 (clamped to [0, 1]), so a pixel read back and written again is unchanged.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         if (x < 0 || y < 0 || x >= Width || y >= Height || Pixels.Length == 0) return;
-        Pixels[y * Width + x] = c;
+        int p = (y * Width + x) * 4;
+        Pixels[p] = Step(c.R);
+        Pixels[p + 1] = Step(c.G);
+        Pixels[p + 2] = Step(c.B);
+        Pixels[p + 3] = Step(c.A);
     }
 
-    /// <summary>Decodes PNG or JPEG bytes into this texture (size and pixels); false and unchanged for anything else.</summary>
-    public bool LoadImage(byte[]? data)
+    static byte Step(float v) => v >= 1f ? (byte)255 : v > 0f ? (byte)MathF.Round(v * 255f) : (byte)0;
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes into this texture (size and pixels), neither side past maxSide;
+    /// false and unchanged for anything else.
+    /// </summary>
+    public bool LoadImage(byte[]? data, int maxSide = ImageDecoder.MaxSide)
     {
-        var img = ImageDecoder.Decode(data);
+        var img = ImageDecoder.Decode(data, maxSide);
         if (img == null) return false;
         Width = img.Value.Width;
         Height = img.Value.Height;

@@ -218,6 +218,7 @@ internal static class ObjectTreeReader
         var shape = VisualShape.Box;
         var size = Vector3.One;
         var colour = Color.White;
+        string? glyph = null;
         foreach (var p in v.EnumerateObject())
         {
             var name = JsonNames.Of(p);
@@ -237,10 +238,14 @@ internal static class ObjectTreeReader
                     break;
                 case "size": size = (Vector3)JsonSettings.Convert(p.Value, typeof(Vector3), resources, key)!; break;
                 case "colour": colour = JsonSettings.Colour(p.Value, key); break;
-                default: throw new JsonSettings.SettingError(key, "unknown key (a visual has shape, size, colour)");
+                case "glyph":
+                    glyph = p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 and <= 8 } g ? g
+                        : throw new JsonSettings.SettingError(key, $"expected a text of 1 to 8 characters, found {p.Value.GetRawText()}");
+                    break;
+                default: throw new JsonSettings.SettingError(key, "unknown key (a visual has shape, size, colour, glyph)");
             }
         }
-        return new VisualHint(shape, size, colour);
+        return new VisualHint(shape, size, colour, glyph);
     }
 
     static ComponentNode ReadComponent(JsonElement c, ResourceStore resources, string file, string objectPath, int index)

@@ -139,6 +139,7 @@ public sealed class Toggle : Selectable
 /// A text entry. Pressing it takes the focus; while focused, typed characters go in (up to
 /// <see cref="CharacterLimit"/>), Backspace takes the last one out and Return ends the edit,
 /// which runs <see cref="OnEndEdit"/> with the text. Pressing anything else ends the edit too.
+/// Its placeholder shows only while it holds no text.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -148,6 +149,8 @@ public sealed class InputField : Selectable
     public int CharacterLimit;
     /// <summary>Path of the child whose Text shows the content (empty: none).</summary>
     public string TextDisplay = "Text";
+    /// <summary>Path of the child whose graphic stands in for an empty text (empty: none).</summary>
+    public string Placeholder = "Placeholder";
     public List<UiBinding> OnValueChanged = new();
     public List<UiBinding> OnEndEdit = new();
 
@@ -209,8 +212,9 @@ public sealed class InputField : Selectable
 
     void ShowText()
     {
-        if (TextDisplay.Length == 0 || Object == null) return;
-        if (Transform.Find(TextDisplay)?.Object.GetComponent<Text>() is { } label) label.Content = text;
+        if (Object == null) return;
+        if (TextDisplay.Length > 0 && Transform.Find(TextDisplay)?.Object.GetComponent<Text>() is { } label) label.Content = text;
+        if (Placeholder.Length > 0 && Transform.Find(Placeholder)?.Object.GetComponent<Graphic>() is { } hint) hint.Enabled = text.Length == 0;
     }
 
     internal override void Activate() => Focus();

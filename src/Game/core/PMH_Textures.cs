@@ -40,7 +40,7 @@ public class PMH_Textures
     static Texture Decoded(byte[] datas, int w, int h)
     {
         var tex = new Texture(w, h);
-        if (!tex.LoadImage(datas)) Log.Warning("image bytes could not be decoded; a blank texture is kept");
+        if (!tex.LoadImage(datas, ImageDecoder.MaxDownloadedSide)) Log.Warning("image bytes could not be decoded; a blank texture is kept");
         return tex;
     }
 

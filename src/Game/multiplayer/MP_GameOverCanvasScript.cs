@@ -467,24 +467,10 @@ public class MP_GameOverCanvasScript : Behaviour
     }
 
     /// <summary>
-    /// Home. Like leaving through the exit alert, the room and its clock are closed first and a pending
-    /// result is given up; otherwise the next PLAY would find the old connection still open.
+    /// Home: the home screen, and nothing else. The room and its clock stay, so a result already on
+    /// its way is still given and banked; the next PLAY starts on a fresh connection.
     /// </summary>
-    public void canvas_HomeButtonEvent()
-    {
-        var mp = Manager;
-        if (mp != null)
-        {
-            mp.bGameOverAnimFinished = true;
-            mp.disconnect();
-            mp.destroyTimer();
-            mp.destroyMP_Manager();
-            PMH_MP_NetworkManager.players.Clear();
-            mp.createMP_Manager();
-        }
-        PMH_GameView.bMP_GameOverFinishedBtnClick = false;
-        PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
-    }
+    public void canvas_HomeButtonEvent() => PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
 
     public void MpGameOver_AllShare()
     {

@@ -33,6 +33,13 @@ public sealed class MP_RoomConnection
         hub.On<RoomNotice>(RoomHubNames.Notice, n => MP_RoomService.Post(() => MP_RoomService.NoticeReceived(this, n)));
         hub.On<RoomSnapshot>(RoomHubNames.RoomState, s => MP_RoomService.Post(() => MP_RoomService.StateReceived(this, s)));
         hub.On<string>(RoomHubNames.Refused, cause => refusedCause ??= cause);
+        // A room lost with its server is a lost connection to the game: the connection ends, and the
+        // game goes its way for one (off the receive loop, which the stop waits for).
+        hub.On<string>(RoomHubNames.RoomLost, room =>
+        {
+            Log.Info($"MP_RoomConnection: room {room} lost");
+            _ = Task.Run(() => hub.StopAsync());
+        });
         hub.Closed += e =>
         {
             up = false;

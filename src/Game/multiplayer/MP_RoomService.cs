@@ -25,16 +25,27 @@ public static class MP_RoomService
     /// <summary>Where the room server listens, e.g. http://127.0.0.1:5080; none: no races can connect.</summary>
     public static string? ServerUrl;
 
+    /// <summary>The game version this phone plays, sent with every search and creation; none until the network manager sets it.</summary>
+    public static string? GameVersion;
+
     public static MP_RoomPlayer LocalPlayer = new() { IsLocal = true };
     public static MP_Room? CurrentRoom;
     public static MP_DisconnectCause LastCause;
 
     static MP_RoomConnection? connection;
+    /// <summary>
+    /// Notices that came outside a room: the server may send a room's next notices before the answer
+    /// to the join that entered it, and they follow the join once it is answered.
+    /// </summary>
+    static readonly List<RoomNotice> early = new();
+    const int EarlyKept = 64;
     static readonly List<IMP_RoomCallbacks> targets = new();
     static readonly ConcurrentQueue<Action> inbox = new();
     static World? pumpedWorld;
 
     public static bool IsConnected => connection is { IsUp: true };
+    /// <summary>A connection is held: connecting, up, or closing.</summary>
+    public static bool HasConnection => connection != null;
     public static bool InRoom => CurrentRoom != null;
     public static bool IsMasterClient => LocalPlayer.IsMasterClient;
 
@@ -70,6 +81,20 @@ public static class MP_RoomService
 
     public static void Disconnect() => connection?.Stop();
 
+    /// <summary>
+    /// Lets the connection go at once: it closes by itself (what it was asked to send goes first, its
+    /// room is left), and nothing it reports afterwards reaches the game, which may connect again at once.
+    /// </summary>
+    public static void DropConnection()
+    {
+        var c = connection;
+        if (c == null) return;
+        connection = null;
+        if (CurrentRoom != null) LeftRoom();
+        Log.Info("MP_RoomService: connection dropped");
+        c.Stop();
+    }
+
     /// <summary>Asks the server for its clock again (the answer refreshes <see cref="ServerTime"/>).</summary>
     public static void FetchServerTimestamp() => connection?.SyncClock();
 
@@ -78,7 +103,10 @@ public static class MP_RoomService
         var c = connection;
         if (c == null) return;
         Log.Info($"MP_RoomService: join random size {expectedMaxPlayers} filter \"{sqlLobbyFilter}\"");
-        var request = new JoinRandomRequest { MaxPlayers = expectedMaxPlayers, Filter = sqlLobbyFilter, PlayerProps = ToWire(LocalPlayer.CustomProperties) };
+        var request = new JoinRandomRequest
+        {
+            MaxPlayers = expectedMaxPlayers, Filter = sqlLobbyFilter, Version = GameVersion, PlayerProps = ToWire(LocalPlayer.CustomProperties),
+        };
         c.Request<RoomSnapshot?>(RoomHubNames.JoinRandomRoom, new object?[] { request },
             room => { if (room == null) Callbacks(t => t.OnJoinRandomFailed("no match found")); else Joined(c, room); },
             error => Callbacks(t => t.OnJoinRandomFailed(error)));
@@ -92,6 +120,7 @@ public static class MP_RoomService
         var request = new CreateRoomRequest
         {
             MaxPlayers = options.MaxPlayers,
+            Version = GameVersion,
             InitialProps = ToWire(options.CustomRoomProperties),
             LobbyProps = options.CustomRoomPropertiesForLobby.ToList(),
             TakeOverAge = options.TakeOverAge,
@@ -190,11 +219,15 @@ public static class MP_RoomService
         CurrentRoom = new MP_Room();
         Load(snapshot);
         Callbacks(t => t.OnJoinedRoom());
+        var ahead = early.Where(n => n.Room == snapshot.Name && n.Seq > snapshot.Seq).OrderBy(n => n.Seq).ToList();
+        early.Clear();
+        foreach (var n in ahead) NoticeReceived(c, n);
     }
 
     static void LeftRoom()
     {
         CurrentRoom = null;
+        early.Clear();
         LocalPlayer.ID = 0;
     }
 
@@ -242,6 +275,7 @@ public static class MP_RoomService
     internal static void NoticeReceived(MP_RoomConnection c, RoomNotice n)
     {
         var room = CurrentRoom;
+        if (ReferenceEquals(c, connection) && room == null && early.Count < EarlyKept) early.Add(n);
         if (!ReferenceEquals(c, connection) || room == null || room.Name != n.Room || n.Seq <= room.Seq) return;
         if (n.Seq != room.Seq + 1) Log.Warning($"MP_RoomService: room notice {n.Seq} after {room.Seq}");
         room.Seq = n.Seq;
@@ -315,8 +349,10 @@ public static class MP_RoomService
         connection?.Stop();
         connection = null;
         ServerUrl = null;
+        GameVersion = null;
         LocalPlayer = new MP_RoomPlayer { IsLocal = true };
         CurrentRoom = null;
+        early.Clear();
         LastCause = MP_DisconnectCause.None;
         targets.Clear();
         inbox.Clear();

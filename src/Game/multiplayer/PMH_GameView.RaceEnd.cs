@@ -41,9 +41,12 @@ public partial class PMH_GameView
         manager?.MP_Game_canvas?.SetActive(false);
         PMH_MP_CanvasManager.Canvas_GameOver_Clear();
         me.SetCustomProperties(new Dictionary<string, object> { ["isPlaying"] = true, ["isComplete"] = true });
-        PMH_MP_NetworkManager.UpdateGamePlayerData();
-        if (!PMH_MP_NetworkManager.bIsAllPlayerComplete) MP_SplitRewardsLogic();
+        // The places come from the scores just read: the shares and the early result's check use them,
+        // as the poll does; places from before the read would pay this racer another place's share.
+        bool read = PMH_MP_NetworkManager.UpdateGamePlayerData(checkEarly: false);
         MP_playerGroupSwapLogic();
+        if (!PMH_MP_NetworkManager.bIsAllPlayerComplete) MP_SplitRewardsLogic();
+        if (read) PMH_MP_NetworkManager.CheckEarlyResult();
 
         CreateResultRows(manager);
 

@@ -121,6 +121,14 @@ public partial class PMH_GameView
             Lobby?.setMP_NotEnoughCoinAlert(fee - coins);
             return;
         }
+        // The results left by Home keep their room and clock: this search starts on a fresh connection and clock.
+        bool stale = MP_RoomService.HasConnection;
+        if (stale)
+        {
+            m.destroyTimer();
+            MP_RoomService.DropConnection();
+            PMH_MultiplayerManager.nMp_CurrentState = Mp_State.mp_Disconncted;
+        }
         var lobby = Lobby;
         lobby?.setMP_PlayCanvasData(true);
         RememberRoomClock();
@@ -128,6 +136,8 @@ public partial class PMH_GameView
         if (lobby != null) lobby.bCancelBtn = false;
         PMH_MP_NetworkManager.nRoomLength = RoomSizeFor(RandomValueGen(0, 100), data);
         data.nCurrLeague = pref._Get(PMH_Constants.playerPref_MP_LeagueNum, data.nCurrLeague);
+        // The network manager of the old race took its league then; the race may have moved it.
+        if (stale && PMH_MP_NetworkManager.inst is { } network) network.nCurrentLeague = data.nCurrLeague;
         var me = MP_RoomService.LocalPlayer;
         ScoreExtensions.Set_MP_PlayerName(me, RacerName(strNickName));
         ScoreExtensions.Set_MP_PlayerPlayingStatus(me, true);

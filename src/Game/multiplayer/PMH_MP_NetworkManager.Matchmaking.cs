@@ -24,6 +24,7 @@ public partial class PMH_MP_NetworkManager
     public bool AutoConnect = true;
     /// <summary>Step of the search: 0 none, 1 first search sent, 2-3 filter searches sent, 4 room created.</summary>
     public int roomFinder;
+    /// <summary>The game version sent to the room service.</summary>
     public string Version = "1";
     public string sRoomName = "";
     public int nCurrentLeague;
@@ -68,6 +69,8 @@ public partial class PMH_MP_NetworkManager
             AssignFilter();
             ConnectInUpdate = false;
             MP_RoomService.ConnectUsingSettings();
+            // Phones of another version draw from other generators: the server keeps them apart.
+            MP_RoomService.GameVersion = Version;
         }
     }
 

@@ -21,16 +21,22 @@ public partial class PMH_MP_NetworkManager
     /// keeps his last score and counts as complete; an entry once complete (the room clock marks every
     /// entry complete when the race time is out) stays complete.
     /// </summary>
-    public static void UpdateGamePlayerData()
+    public static void UpdateGamePlayerData() => UpdateGamePlayerData(checkEarly: true);
+
+    /// <summary>
+    /// The same; without the early result's check when the caller regroups first and checks after.
+    /// False when nothing was read: no manager, or the connection is down and the standings stand as final.
+    /// </summary>
+    internal static bool UpdateGamePlayerData(bool checkEarly)
     {
         var m = Mp;
-        if (m == null) return;
+        if (m == null) return false;
         if (!MP_RoomService.IsConnected)
         {
             bIsAllPlayerComplete = true;
             m.bMP_GameFinish = true;
             if (ResultTexts.Of(m).Wait is { } wait) wait.Content = PMH_Constants.GameFinished;
-            return;
+            return false;
         }
         bool raceScreen = PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen;
         var room = MP_RoomService.CurrentRoom?.Members;
@@ -74,7 +80,14 @@ public partial class PMH_MP_NetworkManager
                 m.bBeforeGameFinish = true;
             }
         }
-        if (OnResults && !m.bBeforeGameFinish && !m.bGameDelayCallOnce) checkPlayerStatus();
+        if (checkEarly) CheckEarlyResult();
+        return true;
+    }
+
+    /// <summary>On the result screen, while neither result is decided: the early result's check.</summary>
+    internal static void CheckEarlyResult()
+    {
+        if (Mp is { } m && OnResults && !m.bBeforeGameFinish && !m.bGameDelayCallOnce) checkPlayerStatus();
     }
 
     static MP_RoomPlayer? ByLocalId(IReadOnlyList<MP_RoomPlayer> room, int id)
@@ -168,14 +181,18 @@ public partial class PMH_MP_NetworkManager
     static void InvokeBanner(PMH_MultiplayerManager m) =>
         inst?.Invoke(nameof(WinnerTxtAnim), ResultTexts.Of(m).RowsOpening ? 1.25f : 1f);
 
-    /// <summary>Banks the race's points and coins of the local racer (none unless he finished) and moves the league progress.</summary>
+    /// <summary>
+    /// Banks the race's points and coins of the local racer (none unless he finished) and moves the
+    /// league progress. On the result screen, or after Home from it (its standings kept); a race whose
+    /// results were left for the lobby (its standings emptied) banks nothing.
+    /// </summary>
     public static void MP_Player_GameOverPoints()
     {
         var m = Mp;
         var data = m?.pMultiplyerData;
-        if (m == null || data == null || !OnResults) return;
-        var pref = PMH_Preference.getInstance();
         var me = LocalEntry();
+        if (m == null || data == null || !OnResults && me == null) return;
+        var pref = PMH_Preference.getInstance();
         int saved = pref._Get(PMH_Constants.playerPref_MP_Points, data.nCurrRewardPoints);
         if (me is { bIsPlaying: true, bIsGameCompleted: true })
         {

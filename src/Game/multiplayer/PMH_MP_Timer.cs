@@ -677,6 +677,8 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
         if (raceOnScreen || bGameStart)
         {
             m?.MP_ConnectionLost_canvas?.SetActive(true);
+            // The race ends under the briefing: it would stay up over the result screen.
+            if (Mode == (int)ScreenModes.Screen_MissionInfoScreen && PMH_GameView.MissionInfoCanvas is { ActiveSelf: true } briefing) briefing.SetActive(false);
             PMH_GameView.MultiplayerGameoverEvent(-1, MP_GameOverOpt.Player_Left);
             ResetConnection();
             PMH_GameView.inst?.MultiplayerButtonEvent();

@@ -70,6 +70,8 @@ public partial class MenuScreenManager : Behaviour
         AboutVersionTxt = Transform.Find("AboutTab/BG/Scroll View/Viewport/Content/Version")?.Object.GetComponent<Text>();
         PrivacyWebView = Transform.Find("PrivacyWebView")?.Object;
         AboutTab?.SetActive(false);
+        // The content starts below the view once; later openings go on from where it was left.
+        if (AboutRect != null) AboutRect.Transform.LocalPosition = AboutRect.Transform.LocalPosition with { Y = AboutStart };
         if (AboutVersionTxt != null) AboutVersionTxt.Content = World.App.AppVersion;
         PrivacyWebView?.SetActive(false);
         ShopTxt = Label("ShopBtn/Text");
@@ -265,10 +267,23 @@ public partial class MenuScreenManager : Behaviour
         if (Owned(centre) && pCoinAnim?.bCollectAnim == true && Price?.Content.Length > 0) return;
         bool owned = ShowsReady(centre);
         if (Icon != null && Icon.ActiveSelf == owned) Icon.SetActive(!owned);
+        PlacePrice(owned);
         int shown = owned ? ShownReady : StartUpAlerts.CharacterPrice(PMH_GameView.charDisplayMapping(centre));
         if (Price == null || (shown == shownPrice && Price.Content.Length > 0)) return;
         shownPrice = shown;
         Price.Content = PriceText(centre);
+    }
+
+    /// <summary>Where the price text sits in the buy button: centred for Ready, beside the coin icon for a price.</summary>
+    public static readonly System.Numerics.Vector3 ReadyAt = new(0f, 0.7f, 0f), PriceAt = new(7.5f, 1.3f, 0f);
+
+    // The buy button itself holds the label in this canvas, and the button must stay where it is
+    // laid out: the label is the part that takes the two places.
+    static void PlacePrice(bool ready)
+    {
+        if (Price == null) return;
+        var want = ready ? ReadyAt : PriceAt;
+        if (Price.Transform.LocalPosition != want) Price.Transform.LocalPosition = want;
     }
 
     static void ShowDescription(int centre)
@@ -455,8 +470,6 @@ public partial class MenuScreenManager : Behaviour
     public void HS_About()
     {
         Click();
-        // The content starts below the view each time (the canvas lays it inside the screen).
-        if (AboutTab?.ActiveSelf != true && AboutRect != null) AboutRect.Transform.LocalPosition = AboutRect.Transform.LocalPosition with { Y = AboutStart };
         AboutTab?.SetActive(true);
         var hero = PMH_GameView.pHero;
         if (hero?.bTestingTeamPurpose != true) return;

@@ -72,6 +72,8 @@ public class AllShareScreenManager : Behaviour
     /// <summary>Closes the alert (and the start-up alert under it) with its slide-out.</summary>
     public void CloseAllShare(int sound)
     {
+        // A close while the alert moves (or its hide is pending) is ignored: a second hide would close it when opened again.
+        if (MasterObj?.GetComponent<ClipPlayer>() is { } clip && clip.IsPlaying("AlertDisappearToRight") || IsInvoking(nameof(closeAlertAfterTime))) return;
         if (PMH_GameView.StartupAlertCanvas is { ActiveSelf: true } startUp)
             startUp.GetComponent<StartUpAlerts>()?.CloseStartUpAlert(1);
         if (sound != 0) Click();

@@ -185,7 +185,7 @@ public partial class PMH_GameView
     {
         if (id < 1 || id > 6) return;
         var picture = new Texture(1, 1);
-        if (!picture.LoadImage(bytes)) Log.Warning("image bytes could not be decoded; a blank texture is kept");
+        if (!picture.LoadImage(bytes, ImageDecoder.MaxDownloadedSide)) Log.Warning("image bytes could not be decoded; a blank texture is kept");
         tex[id - 1] = picture;
         feedElementLoading[id - 1] = false;
     }

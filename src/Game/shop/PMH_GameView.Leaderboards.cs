@@ -244,7 +244,7 @@ public partial class PMH_GameView
     {
         if (index < 0 || index >= list.Count) return;
         var picture = new Texture(1, 1);
-        if (!picture.LoadImage(bytes)) Log.Warning("image bytes could not be decoded; a blank texture is kept");
+        if (!picture.LoadImage(bytes, ImageDecoder.MaxDownloadedSide)) Log.Warning("image bytes could not be decoded; a blank texture is kept");
         list[index].pTexture = picture;
         list[index].Name = name;
     }

@@ -88,14 +88,18 @@ public class PMH_LeaderboardAchievements
         pUsersInfoData.Clear();
         _pTempUsersInfoData.Clear();
         int n = 1;
+        // The count takes over the service's rank once, at the fourth counted entry; a later entry
+        // whose count happens to be 4 again must not jump to its own service rank.
+        bool countTaken = false;
         PMH_MP_LeaderUserData? prev = null;
         foreach (var e in _pUsersInfoData.Values.OrderByDescending(e => e.userScore))
         {
             if (e.userRank <= 0) continue;
             _pTempUsersInfoData[e.userID] = e;
             if (prev != null && e.userRank < prev.userRank) (e.userRank, prev.userRank) = (prev.userRank, e.userRank);
-            if (n == 4 && prev != null)
+            if (!countTaken && n > 3 && prev != null)
             {
+                countTaken = true;
                 if (e.userRank == prev.userRank) e.userRank = n;
                 n = e.userRank;
             }

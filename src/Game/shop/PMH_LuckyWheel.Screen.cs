@@ -289,6 +289,7 @@ public partial class PMH_LuckyWheel
     /// <summary>The canvas went off screen.</summary>
     internal void WheelHidden()
     {
+        SettlePaidSpin();
         CancelInvoke();
         flyIn?.HideCanvas();
         SetShown(NotEnoughAlert, false);
@@ -360,10 +361,10 @@ public partial class PMH_LuckyWheel
         OpenSpinPacks();
     }
 
-    /// <summary>The shop's Store tab at its spin packs; the wheel goes off.</summary>
+    /// <summary>The shop's Store tab at its spin packs, there from the first frame; the wheel goes off.</summary>
     static void OpenSpinPacks()
     {
-        ShopScreenManager.setScrollValInTab(0f, SpinPacksScroll, 0.6f, 0);
+        ShopScreenManager.setScrollValInTab(SpinPacksScroll, SpinPacksScroll, 0f, 0);
         ShopScreenManager.currentTab = 0;
         setLuckyWheelActive(false);
         PMH_GameView.setScreenMode((int)ScreenModes.Screen_PurchaseScreen);
@@ -371,7 +372,7 @@ public partial class PMH_LuckyWheel
     }
 
     /// <summary>Where the Store tab's list shows the spin packs.</summary>
-    public const float SpinPacksScroll = 624f;
+    public const float SpinPacksScroll = ShopScreenManager.SpinPacksAt;
 
     /// <summary>Slides the not-enough alert out and hides it shortly after; a second close while it moves is ignored.</summary>
     public void HS_CloseNotEnoughAlert(bool sound)

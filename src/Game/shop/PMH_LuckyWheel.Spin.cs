@@ -28,20 +28,10 @@ public partial class PMH_LuckyWheel
                 else fWheel_RotationalAngle += fWheel_Speed;
                 break;
             case 4:
-                LuckyState = "";
-                fWheel_Speed += dt * fWheel_Speed * SpinRate;
-                if (fWheel_Speed < 0.07f)
-                {
-                    fWheel_Speed = 0;
-                    nWheelRotationState = 5;
-                }
-                else fWheel_RotationalAngle += fWheel_Speed;
+                SpinFrame(dt);
                 break;
             case 5:
-                LuckyState = "";
-                nWheelRotationState = 0;
-                RestartHint();
-                LuckyItems_AddingAnimationSelModified();
+                PayStoppedSpin();
                 break;
         }
 
@@ -56,6 +46,58 @@ public partial class PMH_LuckyWheel
             nSoundIndx = segment;
         }
     }
+
+    void SpinFrame(float dt)
+    {
+        LuckyState = "";
+        fWheel_Speed += dt * fWheel_Speed * SpinRate;
+        if (fWheel_Speed < 0.07f)
+        {
+            fWheel_Speed = 0;
+            nWheelRotationState = 5;
+        }
+        else fWheel_RotationalAngle += fWheel_Speed;
+    }
+
+    void PayStoppedSpin()
+    {
+        LuckyState = "";
+        nWheelRotationState = 0;
+        RestartHint();
+        LuckyItems_AddingAnimationSelModified();
+    }
+
+    /// <summary>A spin coasts out within this many frames at any frame rate; more means a clock gone wrong.</summary>
+    const int MaxRunOutFrames = 1_000_000;
+
+    /// <summary>
+    /// A spin paid for at its release and still turning is run out to where it would stop at this
+    /// frame rate, and paid now. The wheel only turns while shown and starts over at each opening,
+    /// so leaving it (or the app) mid-spin would otherwise lose the spin and its prize.
+    /// </summary>
+    public void SettlePaidSpin()
+    {
+        if (nWheelRotationState is not (4 or 5)) return;
+        float dt = World.CurrentOrNull?.Clock.UnscaledDeltaTime ?? 0f;
+        if (!(dt > 0f)) dt = 1f / 60f;
+        for (int i = 0; nWheelRotationState == 4 && i < MaxRunOutFrames; i++)
+        {
+            SpinFrame(dt);
+            fWheel_RotationalAngle = WrapAngle(fWheel_RotationalAngle);
+        }
+        fWheel_Speed = 0;
+        PayStoppedSpin();
+        // The pointer already stands on the paid segment: no tick for it on the next frame.
+        nSoundIndx = SegmentAt(fWheel_RotationalAngle);
+    }
+
+    // Sent away mid-spin, the app may never come back: the spin is paid and saved before it goes.
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) SettlePaidSpin();
+    }
+
+    protected override void OnAppQuit() => SettlePaidSpin();
 
     /// <summary>Past a full turn the angle goes round again; below 0 it stands at 360.</summary>
     public static float WrapAngle(float a)

@@ -37,6 +37,7 @@ public partial class PMH_LuckyWheel : Behaviour
     /// <summary>Each opening starts at angle 0, idle, with fresh labels.</summary>
     public void _InititalSetup()
     {
+        SettlePaidSpin();
         fWheel_RotationalAngle = 0;
         fWheel_Speed = 0;
         bReverse = false;

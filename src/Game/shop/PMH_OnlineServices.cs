@@ -147,6 +147,11 @@ public static class PMH_OnlineServices
                 Report?.Invoke("friend table: " + table.Count.ToString(CultureInfo.InvariantCulture) + " friends");
                 controller.feedTagListCompleted(table);
             }
+            else if (PMH_ServicesScript.IsPublisherReply(method))
+            {
+                // The publisher's layer answers its bridge object, as its own messages do.
+                if (controller.World.Find(HuaweiManager.ObjectName) is { } bridge) bridge.SendMessage(method, argument.Length == 0 ? null : argument);
+            }
             else controller.Object.SendMessage(method, argument.Length == 0 ? null : argument);
         }
     }

@@ -270,8 +270,11 @@ public partial class ShopScreenManager
 
     public void ShowNotEnoughAlert() => NotEnoughAlert?.SetActive(true);
 
+    /// <summary>Slides the alert out and hides it shortly after; a close while it moves (or its hide is pending) is ignored.</summary>
     public void CloseNotEnoughAlert()
     {
+        // A second hide left pending would close the alert when it is opened again.
+        if (alertClip != null && alertClip.IsPlaying("AlertDisappearToRight") || IsInvoking(nameof(closeAlertAfterTime))) return;
         Click();
         alertClip?.Play("AlertDisappearToRight");
         Invoke(nameof(closeAlertAfterTime), 1.1f);

@@ -291,13 +291,13 @@ public partial class StartUpAlerts : Behaviour
     public void AvatarBtnClick()
     {
         Click();
-        OpenMenuOn(PMH_GameView.playing_character);
+        PMH_GameView.selected_character = PMH_GameView.centre_character = PMH_GameView.playing_character;
+        OpenMenu();
     }
 
-    void OpenMenuOn(int centre)
+    /// <summary>The character menu comes up over this alert and the home screen, on the characters as they stand.</summary>
+    void OpenMenu()
     {
-        PMH_GameView.selected_character = PMH_GameView.playing_character;
-        PMH_GameView.centre_character = centre;
         foreach (var model in PMH_GameView.characters_List)
             if (model != null) model.Transform.LocalScale = new System.Numerics.Vector3(1.085f);
         PMH_GameView.bLeaderBoardbtnClick = false;
@@ -312,10 +312,11 @@ public partial class StartUpAlerts : Behaviour
         int id = BtnVal switch { 0 => StartUpCharacterIdx1, 1 => StartUpCharacterIdx2, 2 => StartUpCharacterIdx3, _ => -1 };
         if (id < 0) return;
         int centre = Math.Max(0, DisplayPosition(id));
+        PMH_GameView.centre_character = centre;
+        // The choice before the offer stays selected; an offered character already owned becomes the one who runs.
         PMH_GameView.selected_character = PMH_GameView.playing_character;
         if (centre < PMH_GameView.ready_character_idx.Length && PMH_GameView.ready_character_idx[centre] == 1) PMH_GameView.playing_character = centre;
-        OpenMenuOn(centre);
-        PMH_GameView.selected_character = PMH_GameView.playing_character;
+        OpenMenu();
         PMH_GameView.MenuScreenCanvas?.GetComponent<MenuScreenManager>()?.HS_BuyCharacter();
     }
 
@@ -375,8 +376,11 @@ public partial class StartUpAlerts : Behaviour
     /// <summary>Closes the alert: its slide-out, then the canvas is hidden 1.1 s later.</summary>
     public void CloseStartUpAlert(int sound)
     {
+        var clip = Transform.Find(Master)?.Object.GetComponent<ClipPlayer>();
+        // A close while the alert moves (or its hide is pending) is ignored: a second hide would close it when opened again.
+        if (clip != null && clip.IsPlaying("AlertDisappearToRight") || IsInvoking(nameof(closeAlertAfterTime))) return;
         if (sound != 0) Click();
-        Transform.Find(Master)?.Object.GetComponent<ClipPlayer>()?.Play("AlertDisappearToRight");
+        clip?.Play("AlertDisappearToRight");
         Invoke(nameof(closeAlertAfterTime), 1.1f);
     }
 
@@ -459,8 +463,11 @@ public partial class StartUpAlerts : Behaviour
         {
             int pos = DisplayPosition(slots[v].id);
             SetText($"AvatarSelect/Slot{v}/Name", StartUpCharacter_DisplayString[pos]);
-            if (Find($"AvatarSelect/Slot{v}/OldPrice") is { ActiveSelf: true })
+            if (Find($"AvatarSelect/Slot{v}/OldPrice") is { ActiveSelf: true } oldPriceText)
+            {
                 SetText($"AvatarSelect/Slot{v}/OldPrice", StartUpCharacter_Buy_Coins[slots[v].id].ToString(CultureInfo.InvariantCulture));
+                PMH_GameView.DrawStrikeWidthGameObj(oldPriceText, Color.White);
+            }
             if (Find($"AvatarSelect/Slot{v}/OfferBadge") is { ActiveSelf: true })
             {
                 double oldPrice = double.TryParse(Get<Text>($"AvatarSelect/Slot{v}/OldPrice")?.Content, NumberStyles.Float, CultureInfo.InvariantCulture, out double o) ? o : 0;

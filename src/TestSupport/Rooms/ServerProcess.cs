@@ -24,35 +24,35 @@ public sealed class ServerProcess : IDisposable
     ServerProcess(Process process) => this.process = process;
 
     /// <summary>Starts a server: the cluster's primary, or (given the primary) a member of its cluster.</summary>
-    public static ServerProcess Start(ServerProcess? primary = null, params string[] extra)
+    public static ServerProcess Start(ServerProcess? primary = null, params string[] extra) =>
+        StartRetried(primary == null ? extra : ["--join", primary.SiloEndpoint, "--cluster-id", primary.ClusterId, .. extra]);
+
+    /// <summary>Starts a server of the cluster whose members and grain directory that Redis keeps.</summary>
+    public static ServerProcess StartWithRedis(RedisProcess redis, string clusterId, params string[] extra) =>
+        StartRetried(["--redis", redis.Address, "--cluster-id", clusterId, .. extra]);
+
+    static ServerProcess StartRetried(string[] options)
     {
         // The server picks free silo ports before it binds them; servers starting side by side can pick
         // the same one, and the later one stops. It is started again on other ports.
         for (int attempt = 1; ; attempt++)
         {
-            try { return StartOnce(primary, extra); }
+            try { return StartOnce(options); }
             catch (PortTakenException) when (attempt < 5) { }
         }
     }
 
     sealed class PortTakenException(string message) : Exception(message);
 
-    static ServerProcess StartOnce(ServerProcess? primary, string[] extra)
+    static ServerProcess StartOnce(string[] options)
     {
         var start = DotnetApp.StartInfo("StreetChase.RoomServer.dll", input: true);
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add("http://127.0.0.1:0");
-        if (primary != null)
-        {
-            start.ArgumentList.Add("--join");
-            start.ArgumentList.Add(primary.SiloEndpoint);
-            start.ArgumentList.Add("--cluster-id");
-            start.ArgumentList.Add(primary.ClusterId);
-        }
+        foreach (var a in options) start.ArgumentList.Add(a);
         // A test host that dies leaves no server behind.
         start.ArgumentList.Add("--parent-pid");
         start.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var a in extra) start.ArgumentList.Add(a);
         var server = new ServerProcess(Process.Start(start)!);
         server.process.OutputDataReceived += (_, e) => server.Keep(e.Data);
         server.process.ErrorDataReceived += (_, e) => server.Keep(e.Data);

@@ -20,6 +20,8 @@ public sealed class TestRoomClient : IAsyncDisposable
     public RoomSnapshot? Room;
     public string? ClosedCause;
     public bool Closed;
+    /// <summary>Rooms the server said were lost, in order.</summary>
+    public readonly List<string> LostRooms = new();
     /// <summary>Numbers that came out of order or twice; none are expected.</summary>
     public readonly List<string> Faults = new();
 
@@ -45,6 +47,14 @@ public sealed class TestRoomClient : IAsyncDisposable
         connection.On<RoomNotice>(RoomHubNames.Notice, Apply);
         connection.On<RoomSnapshot>(RoomHubNames.RoomState, s => { lock (gate) Room = s; });
         connection.On<string>(RoomHubNames.Refused, cause => { lock (gate) { Refusals.Add(cause); ClosedCause ??= cause; } });
+        connection.On<string>(RoomHubNames.RoomLost, room =>
+        {
+            lock (gate)
+            {
+                LostRooms.Add(room);
+                if (Room?.Name == room) Room = null;
+            }
+        });
         connection.Closed += _ => { lock (gate) Closed = true; return Task.CompletedTask; };
     }
 
@@ -68,12 +78,16 @@ public sealed class TestRoomClient : IAsyncDisposable
     public string? ConnectionId => connection.ConnectionId;
     public int Actor => Room?.LocalActor ?? 0;
 
+    /// <summary>Notices that came outside a room: a room's next notices may come before the answer to the join that entered it.</summary>
+    readonly List<RoomNotice> early = new();
+
     void Apply(RoomNotice n)
     {
         lock (gate)
         {
             Notices.Add(n);
             var r = Room;
+            if (r == null) early.Add(n);
             if (r == null || r.Name != n.Room) return;
             if (n.Seq != r.Seq + 1) { Faults.Add($"notice {n.Seq} after {r.Seq}"); return; }
             r.Seq = n.Seq;
@@ -98,9 +112,11 @@ public sealed class TestRoomClient : IAsyncDisposable
         }
     }
 
-    public static CreateRoomRequest RoomOf(int size, int league, double takeOverAge = 2) => new()
+    /// <summary>A room as the game creates it; the game version only when given (none: a client that sends none).</summary>
+    public static CreateRoomRequest RoomOf(int size, int league, double takeOverAge = 2, string? version = null) => new()
     {
         MaxPlayers = size,
+        Version = version,
         InitialProps = new()
         {
             ["C0"] = PropValue.Of(league), ["C1"] = PropValue.Of(0), ["C4"] = PropValue.Of(size),
@@ -114,16 +130,29 @@ public sealed class TestRoomClient : IAsyncDisposable
     public async Task<RoomSnapshot> Create(CreateRoomRequest request)
     {
         var s = await connection.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, request);
-        lock (gate) Room = s;
+        Entered(s);
         return s;
     }
 
-    public async Task<RoomSnapshot?> JoinRandom(int size, string filter, string name = "racer")
+    public async Task<RoomSnapshot?> JoinRandom(int size, string filter, string name = "racer", string? version = null)
     {
         var s = await connection.InvokeAsync<RoomSnapshot?>(RoomHubNames.JoinRandomRoom,
-            new JoinRandomRequest { MaxPlayers = size, Filter = filter, PlayerProps = new() { ["name"] = PropValue.Of(name) } });
-        if (s != null) lock (gate) Room = s;
+            new JoinRandomRequest { MaxPlayers = size, Filter = filter, Version = version, PlayerProps = new() { ["name"] = PropValue.Of(name) } });
+        if (s != null) Entered(s);
         return s;
+    }
+
+    /// <summary>The room entered, with the notices of it that came ahead of the answer.</summary>
+    void Entered(RoomSnapshot s)
+    {
+        lock (gate)
+        {
+            Room = s;
+            var ahead = early.Where(n => n.Room == s.Name && n.Seq > s.Seq).OrderBy(n => n.Seq).ToList();
+            early.Clear();
+            Notices.RemoveAll(ahead.Contains);
+            foreach (var n in ahead) Apply(n);
+        }
     }
 
     public Task Leave()
@@ -166,6 +195,11 @@ public sealed class TestRoomClient : IAsyncDisposable
             if (watch.Elapsed > Wait) throw new TimeoutException("waited in vain for " + what);
             await Task.Delay(20);
         }
+    }
+
+    public List<string> LostRoomsNow()
+    {
+        lock (gate) return LostRooms.ToList();
     }
 
     public List<RoomNotice> NoticesNow()

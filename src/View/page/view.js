@@ -7,6 +7,7 @@ const stage = document.getElementById('stage');
 const glCanvas = document.getElementById('gl');
 const overlay = document.getElementById('overlay');
 const status = document.getElementById('status');
+const controls = document.getElementById('controls');
 
 const renderer = new THREE.WebGLRenderer({ canvas: glCanvas, antialias: false, preserveDrawingBuffer: true });
 renderer.autoClear = false;
@@ -26,8 +27,67 @@ const geometries = {
 const material = new THREE.MeshLambertMaterial({ color: 0xffffff });
 const batches = {};
 for (const shape of Object.keys(geometries)) batches[shape] = makeBatch(shape, 256);
-function makeBatch(shape, capacity) {
-  const mesh = new THREE.InstancedMesh(geometries[shape], material, capacity);
+
+// An object whose hint stands for a glyph (a level's digit, a star) is drawn as that glyph: a square
+// as large as the hint's largest side, facing the camera, on the side of the hint's box towards it.
+const glyphFace = new THREE.PlaneGeometry(1, 1);
+const glyphs = {}; // glyph -> { geometry, material }
+function glyphLook(glyph) {
+  let look = glyphs[glyph];
+  if (look) return look;
+  const size = 128;
+  const canvas = document.createElement('canvas');
+  canvas.width = canvas.height = size;
+  const g = canvas.getContext('2d');
+  g.textAlign = 'center';
+  g.textBaseline = 'middle';
+  g.font = `bold ${size}px "DejaVu Sans", Arial, sans-serif`;
+  g.lineWidth = size / 14;
+  g.lineJoin = 'round';
+  g.strokeStyle = '#000';
+  g.strokeText(glyph, size / 2, size * 0.55, size);
+  g.fillStyle = '#fff';
+  g.fillText(glyph, size / 2, size * 0.55, size);
+  const texture = new THREE.CanvasTexture(canvas);
+  texture.colorSpace = THREE.SRGBColorSpace;
+  const glyphMaterial = new THREE.MeshBasicMaterial({ map: texture, transparent: true, alphaTest: 0.3 });
+  look = glyphs[glyph] = { geometry: glyphFace, material: glyphMaterial };
+  return look;
+}
+
+const towards = new THREE.Vector3();
+const facing = new THREE.Vector3();
+const side = new THREE.Vector3();
+// The glyphs the last drawing showed, with where on the screen (in the design space, y from the
+// bottom) and the object that stands for each: what a test or the console can read back.
+const glyphsShown = [];
+const onScreen = new THREE.Vector3();
+function glyphShown(o, c, cam, at) {
+  onScreen.copy(at).project(cam);
+  if (onScreen.z < -1 || onScreen.z > 1) return;
+  glyphsShown.push({ glyph: o.glyph, name: o.name,
+    x: (c.rect[0] + (onScreen.x + 1) / 2 * c.rect[2]) * W, y: (c.rect[1] + (onScreen.y + 1) / 2 * c.rect[3]) * H });
+}
+
+function glyphMatrix(o, cam, into) {
+  const a = o.m, s = o.size;
+  // The hint's extent along each of its axes (a matrix row is a scaled axis).
+  const ex = Math.hypot(a[0], a[1], a[2]) * Math.abs(s[0]);
+  const ey = Math.hypot(a[3], a[4], a[5]) * Math.abs(s[1]);
+  const ez = Math.hypot(a[6], a[7], a[8]) * Math.abs(s[2]);
+  const d = Math.max(ex, ey, ez);
+  facing.set(a[9], a[10], -a[11]);
+  towards.copy(cam.position).sub(facing);
+  const far = towards.length();
+  if (far > 1e-6) facing.addScaledVector(towards, Math.min(d / 2, far / 2) / far);
+  side.set(d, d, d);
+  return into.compose(facing, cam.quaternion, side);
+}
+
+function batchKey(o) { return o.glyph ? `g:${o.glyph}` : String(o.shape); }
+function makeBatch(key, capacity) {
+  const look = key.startsWith('g:') ? glyphLook(key.slice(2)) : { geometry: geometries[key], material };
+  const mesh = new THREE.InstancedMesh(look.geometry, look.material, capacity);
   mesh.instanceMatrix.setUsage(THREE.DynamicDrawUsage);
   mesh.setColorAt(0, new THREE.Color(1, 1, 1));
   mesh.frustumCulled = false;
@@ -42,7 +102,7 @@ const ribbons = new Map(); // owner id -> mesh
 const divs = new Map();    // element id -> div
 let dirty = false;
 
-const stats = { drawn: 0, lastDrawn: 0, fps: 0, messages: 0, errors: [] };
+const stats = { drawn: 0, lastDrawn: 0, fps: 0, messages: 0, errors: [], glyphs: glyphsShown };
 window.viewStats = stats;
 window.viewState = state;
 
@@ -119,7 +179,8 @@ function camera(c) {
 }
 
 function added(a) {
-  return { shape: a[1], size: a.slice(2, 5), m: a.slice(5, 17), colour: a[17], active: a[18] === 1, cams: a[19] };
+  return { shape: a[1], size: a.slice(2, 5), m: a.slice(5, 17), colour: a[17], active: a[18] === 1, cams: a[19],
+           name: a[20], glyph: a[21] ?? null };
 }
 
 // ---- the 3D scene ----------------------------------------------------------------------------------
@@ -139,6 +200,12 @@ function objectMatrix(o, into) {
   else scale.makeScale(s[0], s[1], s[2]);
   return into.multiplyMatrices(basis, scale);
 }
+
+// Where the page draws an object (three.js's world matrix, column-major), for a test or the console.
+window.viewPlace = (id) => {
+  const o = state.objs.get(id);
+  return o ? objectMatrix(o, new THREE.Matrix4()).toArray() : null;
+};
 
 function ribbonMesh(r) {
   const p = r.p, n = p.length / 3, half = r.w / 2;
@@ -185,6 +252,7 @@ function draw() {
   renderer.setClearColor(0x000000, 1);
   renderer.clear(true, true, true);
   renderer.setScissorTest(true);
+  glyphsShown.length = 0;
   state.cams.forEach((c, index) => {
     const bit = 1 << index;
     const x = c.rect[0] * cw, y = c.rect[1] * ch, w = c.rect[2] * cw, h = c.rect[3] * ch;
@@ -208,36 +276,40 @@ function draw() {
     cam.quaternion.set(-c.rot[0], -c.rot[1], c.rot[2], c.rot[3]);
     cam.updateProjectionMatrix();
     cam.updateMatrixWorld();
-    fillBatches(bit);
+    fillBatches(bit, cam, c);
     for (const [id, mesh] of ribbons) mesh.visible = (state.streetCams & bit) !== 0 && state.streets.has(id);
     renderer.render(scene, cam);
   });
   stats.drawn++;
 }
 
-function fillBatches(bit) {
-  const counts = { 1: 0, 2: 0, 3: 0, 4: 0 };
+const counts = {};
+function fillBatches(bit, cam, c) {
+  for (const key of Object.keys(batches)) counts[key] = 0;
   for (const o of state.objs.values()) {
-    if (!o.active || (o.cams & bit) === 0 || !batches[o.shape]) continue;
-    let b = batches[o.shape];
-    if (counts[o.shape] === b.capacity) {
+    if (!o.active || (o.cams & bit) === 0 || !geometries[o.shape]) continue;
+    const key = batchKey(o);
+    let b = batches[key];
+    if (!b) { b = batches[key] = makeBatch(key, 16); counts[key] = 0; }
+    if (counts[key] === b.capacity) {
       scene.remove(b.mesh);
       b.mesh.dispose();
-      const grown = makeBatch(o.shape, b.capacity * 2);
+      const grown = makeBatch(key, b.capacity * 2);
       for (let i = 0; i < b.capacity; i++) {
         b.mesh.getMatrixAt(i, matrix); grown.mesh.setMatrixAt(i, matrix);
         b.mesh.getColorAt(i, colour); grown.mesh.setColorAt(i, colour);
       }
-      b = batches[o.shape] = grown;
+      b = batches[key] = grown;
     }
-    const i = counts[o.shape]++;
-    b.mesh.setMatrixAt(i, objectMatrix(o, matrix));
+    const i = counts[key]++;
+    b.mesh.setMatrixAt(i, o.glyph ? glyphMatrix(o, cam, matrix) : objectMatrix(o, matrix));
+    if (o.glyph) glyphShown(o, c, cam, facing);
     colour.setRGB(((o.colour >>> 24) & 255) / 255, ((o.colour >>> 16) & 255) / 255, ((o.colour >>> 8) & 255) / 255, THREE.SRGBColorSpace);
     b.mesh.setColorAt(i, colour);
   }
-  for (const shape of Object.keys(batches)) {
-    const b = batches[shape];
-    b.mesh.count = counts[shape];
+  for (const key of Object.keys(batches)) {
+    const b = batches[key];
+    b.mesh.count = counts[key];
     b.mesh.instanceMatrix.needsUpdate = true;
     if (b.mesh.instanceColor) b.mesh.instanceColor.needsUpdate = true;
   }
@@ -297,12 +369,42 @@ function updateDiv(e) {
       div.replaceChildren(e.rich ? richText(e.tx) : document.createTextNode(e.tx));
     }
   } else {
-    s.backgroundColor = rgba(e.c);
     if (e.pic) div.dataset.picture = e.pic; else delete div.dataset.picture;
     s.clipPath = '';
-    s.maskImage = '';
+    const icon = iconOf(e.pic);
+    if (icon) {
+      // The icon's shape in the image's colour; a white image shows the icon's own colour.
+      div.dataset.icon = icon;
+      s.backgroundColor = (e.c >>> 8) === 0xffffff ? rgba((icons[icon].colour << 8 | (e.c & 255)) >>> 0) : rgba(e.c);
+      s.maskImage = icons[icon].mask;
+      s.maskSize = 'contain';
+      s.maskRepeat = 'no-repeat';
+      s.maskPosition = 'center';
+    } else {
+      delete div.dataset.icon;
+      s.backgroundColor = rgba(e.c);
+      s.maskImage = '';
+      s.maskSize = s.maskRepeat = s.maskPosition = '';
+    }
     if (e.it === 3) fill(s, e);
   }
+}
+
+// The counters' pictures drawn as small shapes: a coin, a key, a heart for a life and a wheel for a spin.
+const svg = (body) => `url("data:image/svg+xml,${encodeURIComponent(`<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 24 24'>${body}</svg>`)}")`;
+const ring = (r1, r2) => `M${12 - r1} 12a${r1} ${r1} 0 1 0 ${2 * r1} 0a${r1} ${r1} 0 1 0 ${-2 * r1} 0zM${12 - r2} 12a${r2} ${r2} 0 1 0 ${2 * r2} 0a${r2} ${r2} 0 1 0 ${-2 * r2} 0z`;
+const icons = {
+  coin: { colour: 0xf2c230, mask: svg(`<path fill-rule='evenodd' d='${ring(11, 8.5)}M6.5 12a5.5 5.5 0 1 0 11 0a5.5 5.5 0 1 0-11 0z'/>`) },
+  key: { colour: 0xd9b44a, mask: svg(`<path fill-rule='evenodd' d='M1.5 12a5 5 0 1 0 10 0a5 5 0 1 0-10 0zM4 12a2.5 2.5 0 1 0 5 0a2.5 2.5 0 1 0-5 0z'/><path d='M11 10.5h11.5v3h-2v3.5h-2.5v-3.5h-1.5v2.5h-2.5v-2.5H11z'/>`) },
+  life: { colour: 0xe0462f, mask: svg(`<path d='M12 21.5l-1.5-1.4C5 15.2 1.5 12 1.5 8A5.5 5.5 0 0 1 12 5.1 5.5 5.5 0 0 1 22.5 8c0 4-3.5 7.2-9 12.1z'/>`) },
+  spin: { colour: 0xb388ff, mask: svg(`<path fill-rule='evenodd' d='${ring(11, 8.5)}'/><path d='M11 3h2v18h-2zM3 11h18v2H3z'/><path d='M5.6 7l1.4-1.4 11.4 11.4-1.4 1.4zM17 5.6l1.4 1.4L7 18.4 5.6 17z'/>`) },
+};
+// Pictures by their names: the counters' own and the shop's and daily rewards' packs of the same things.
+const iconNames = { Coin: 'coin', Key: 'key', Life: 'life', Spin: 'spin', ClaimCoin: 'coin', ClaimLife: 'life', ClaimSpin: 'spin',
+                    coins: 'coin', keys: 'key', lives: 'life', spins: 'spin' };
+function iconOf(picture) {
+  if (!picture) return null;
+  return iconNames[picture] ?? iconNames[picture.replace(/_\d+$/, '')] ?? null;
 }
 
 // A filled image shows its share: a strip cut for horizontal and vertical fills, a pie for radial ones.
@@ -373,7 +475,11 @@ function designPoint(event) {
   const r = overlay.getBoundingClientRect();
   return { x: (event.clientX - r.left) / zoom, y: H - (event.clientY - r.top) / zoom };
 }
-function input(entry) { send({ t: 'input', e: entry }); }
+// The line about the controls goes once the player has used them.
+function input(entry) {
+  if (controls.isConnected) controls.remove();
+  send({ t: 'input', e: entry });
+}
 
 let press = null;
 overlay.addEventListener('pointerdown', (event) => {

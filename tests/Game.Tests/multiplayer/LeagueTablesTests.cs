@@ -4,6 +4,92 @@ namespace StreetChase.Game.Tests;
 [Collection("Game")]
 public class LeagueTablesTests
 {
+    // The league tables as the game's design gives them, row for row.
+    internal static readonly int[][] Points =
+    {
+        new[] { 50 },
+        new[] { 50, 10 },
+        new[] { 60, 25, 10 },
+        new[] { 75, 40, 20, 5 },
+        new[] { 90, 50, 30, 15, 5 },
+        new[] { 100, 60, 40, 25, 10, 5 },
+        new[] { 100, 80, 60, 45, 25, 10, 5 },
+        new[] { 100, 90, 80, 60, 45, 25, 10, 5 },
+    };
+    internal static readonly double[][] CoinFactors =
+    {
+        new[] { 1.0 },
+        new[] { 1.5, 0 },
+        new[] { 1.5, 0.75, 0 },
+        new[] { 1.5, 0.75, 0.25, 0 },
+        new[] { 1.5, 1.0, 0.5, 0.25, 0 },
+        new[] { 1.5, 1.0, 0.5, 0.3, 0.2, 0 },
+        new[] { 1.5, 1.25, 0.75, 0.5, 0.3, 0.2, 0 },
+        new[] { 1.5, 1.25, 0.75, 0.6, 0.4, 0.2, 0.1, 0 },
+    };
+    internal static readonly double[] ScoreFactors = { 1.0, 1.25, 1.5, 1.75, 2.0, 4.0, 7.5, 15.0, 50.0 };
+    internal static readonly int[] Fees = { 100, 250, 300, 300, 400, 400, 500, 500, 500 };
+    // Levels, first level's target, growth per level.
+    static readonly int[][] Leagues =
+    {
+        new[] { 3, 100, 50 }, new[] { 5, 250, 50 }, new[] { 7, 600, 50 }, new[] { 10, 1000, 100 }, new[] { 10, 2500, 100 },
+        new[] { 15, 5000, 250 }, new[] { 20, 10000, 500 }, new[] { 30, 25000, 1000 }, new[] { 50, 100000, 2000 },
+    };
+
+    public static IEnumerable<object[]> Rows => Enumerable.Range(1, 8).Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Every_row_of_the_point_and_coin_tables_is_the_designed_one(int racers)
+    {
+        var data = new PMH_MultiplayerData();
+        Assert.Equal(Points[racers - 1], data.nRewardPointsInfoData[racers]);
+        var factors = data.nRewardCoinsInfoData[racers];
+        Assert.Equal(racers, factors.Count);
+        for (int r = 0; r < racers; r++) Assert.True(Math.Abs(CoinFactors[racers - 1][r] - factors[r]) < 1e-6, $"{racers} racers, rank {r + 1}: {factors[r]}");
+        // Every league's reward of every rank: the row times the league's factor and fee.
+        for (int league = 0; league < 9; league++)
+            for (int rank = 1; rank <= racers; rank++)
+            {
+                Assert.Equal(Points[racers - 1][rank - 1] * ScoreFactors[league], data.RewardPoints(racers, rank, league), 3);
+                Assert.Equal(CoinFactors[racers - 1][rank - 1] * Fees[league], data.RewardCoins(racers, rank, league), 3);
+            }
+    }
+
+    [Fact]
+    public void The_league_table_the_score_factors_and_the_fees_are_the_designed_ones()
+    {
+        var data = new PMH_MultiplayerData();
+        Assert.Equal((9, 3), (data.nLeagueInfoData.GetLength(0), data.nLeagueInfoData.GetLength(1)));
+        for (int league = 0; league < 9; league++)
+        {
+            Assert.Equal(Leagues[league], Enumerable.Range(0, 3).Select(c => data.nLeagueInfoData[league, c]));
+            Assert.Equal(ScoreFactors[league], data.nLeagueScoreFactor[league], 6);
+            Assert.Equal(ScoreFactors[league], data.LeagueScoreFactor(league), 6);
+            Assert.Equal(Fees[league], data.arr_LeagueCoin[league]);
+        }
+        Assert.Equal(9, data.nLeagueScoreFactor.Length);
+        Assert.Equal(9, data.arr_LeagueCoin.Length);
+        Assert.Equal(9, data.nMaxLeagueNumber);
+    }
+
+    [Theory]
+    // racers, rank, league, coins, points: rows of the tables no other case reads.
+    [InlineData(3, 2, 0, 75f, 25f)]
+    [InlineData(5, 2, 1, 250f, 62.5f)]
+    [InlineData(6, 4, 2, 90f, 37.5f)]
+    [InlineData(7, 2, 0, 125f, 80f)]
+    [InlineData(7, 3, 4, 300f, 120f)]
+    [InlineData(8, 3, 0, 75f, 80f)]
+    [InlineData(8, 4, 5, 240f, 240f)]
+    [InlineData(6, 1, 5, 600f, 400f)]
+    public void Ranks_of_3_5_6_7_and_8_racers_win_their_row(int racers, int rank, int league, float coins, float points)
+    {
+        var data = new PMH_MultiplayerData();
+        Assert.Equal(coins, data.RewardCoins(racers, rank, league), 3);
+        Assert.Equal(points, data.RewardPoints(racers, rank, league), 3);
+    }
+
     [Theory]
     // racers, rank, league, coins, points
     [InlineData(4, 1, 0, 150f, 75f)]

@@ -51,25 +51,73 @@ public sealed class MatchmakingTests : IDisposable
         .Where(m => m.StartsWith("MP_RoomService: join random", StringComparison.Ordinal) || m.StartsWith("MP_RoomService: create room", StringComparison.Ordinal))
         .ToArray();
 
-    [Fact]
-    public void League_3_on_an_empty_server_tries_the_four_filters_then_creates_its_room()
+    /// <summary>Each league's own, neighbouring and all-league filters, letter for letter.</summary>
+    public static readonly TheoryData<int, string, string, string> LeagueFilters = new()
     {
-        SearchFromTheLobby(3, 4);
+        { 0, "C0=0", "C0=0 OR C0=1 OR C0=2", "C0=0 OR C0=1 OR C0=2 OR C0=3 OR C0=4 OR C0=5 OR C0=6 OR C0=7 OR C0=8 OR C0=9" },
+        { 1, "C0=1", "C0=0 OR C0=2 OR C0=3 OR C0=4 OR C0=5", "C0=1 OR C0=0 OR C0=2 OR C0=3 OR C0=4 OR C0=5 OR C0=6 OR C0=7 OR C0=8 OR C0=9" },
+        { 2, "C0=2", "C0=0 OR C0=1 OR C0=2 OR C0=3 OR C0=4", "C0=2 OR C0=1 OR C0=3 OR C0=0 OR C0=4 OR C0=5 OR C0=6 OR C0=7 OR C0=8 OR C0=9" },
+        { 3, "C0=3", "C0=2 OR C0=4 OR C0=1 OR C0=0 OR C0=5 OR C0=6", "C0=3 OR C0=2 OR C0=4 OR C0=1 OR C0=0 OR C0=5 OR C0=6 OR C0=7 OR C0=8 OR C0=9" },
+        { 4, "C0=4", "C0=3 OR C0=5 OR C0=2 OR C0=6 OR C0=1 OR C0=7 OR C0=0", "C0=4 OR C0=3 OR C0=5 OR C0=2 OR C0=1 OR C0=6 OR C0=7 OR C0=8 OR C0=9 OR C0=0" },
+        { 5, "C0=5", "C0=4 OR C0=6 OR C0=3 OR C0=7 OR C0=2 OR C0=8", "C0=5 OR C0=4 OR C0=6 OR C0=3 OR C0=7 OR C0=8 OR C0=2 OR C0=1 OR C0=0 OR C0=9" },
+        { 6, "C0=6", "C0=5 OR C0=7 OR C0=4 OR C0=8 OR C0=3 OR C0=9", "C0=6 OR C0=5 OR C0=7 OR C0=4 OR C0=8 OR C0=9 OR C0=3 OR C0=2 OR C0=1 OR C0=0" },
+        { 7, "C0=7", "C0=6 OR C0=8 OR C0=5 OR C0=9 OR C0=4 OR C0=3", "C0=7 OR C0=6 OR C0=8 OR C0=9 OR C0=5 OR C0=4 OR C0=3 OR C0=2 OR C0=1 OR C0=0" },
+        { 8, "C0=8", "C0=7 OR C0=9 OR C0=6 OR C0=5 OR C0=4 OR C0=3", "C0=8 OR C0=7 OR C0=9 OR C0=6 OR C0=5 OR C0=4 OR C0=3 OR C0=2 OR C0=1 OR C0=0" },
+        { 9, "C0=9", "C0=8 OR C0=7 OR C0=6 OR C0=5 OR C0=4 OR C0=1", "C0=9 OR C0=8 OR C0=7 OR C0=6 OR C0=5 OR C0=4 OR C0=3 OR C0=2 OR C0=1 OR C0=0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeagueFilters))]
+    public void On_an_empty_server_a_league_tries_the_four_filters_then_creates_its_room(int league, string own, string neighbours, string all)
+    {
+        SearchFromTheLobby(league, 4);
         FramesUntil(() => MP_RoomService.InRoom, "a room");
         Assert.Equal(new[]
         {
             "MP_RoomService: join random size 4 filter \"C1=1\"",
-            "MP_RoomService: join random size 4 filter \"C0=3\"",
-            "MP_RoomService: join random size 4 filter \"C0=2 OR C0=4 OR C0=1 OR C0=0 OR C0=5 OR C0=6\"",
-            "MP_RoomService: join random size 4 filter \"C0=3 OR C0=2 OR C0=4 OR C0=1 OR C0=0 OR C0=5 OR C0=6 OR C0=7 OR C0=8 OR C0=9\"",
+            $"MP_RoomService: join random size 4 filter \"{own}\"",
+            $"MP_RoomService: join random size 4 filter \"{neighbours}\"",
+            $"MP_RoomService: join random size 4 filter \"{all}\"",
             "MP_RoomService: create room size 4",
         }, Searches());
         var room = MP_RoomService.CurrentRoom!;
-        Assert.Equal((3, 0, 4, 0.0, 0), ((int)room.CustomProperties["C0"], (int)room.CustomProperties["C1"], (int)room.CustomProperties["C4"],
+        Assert.Equal((league, 0, 4, 0.0, 0), ((int)room.CustomProperties["C0"], (int)room.CustomProperties["C1"], (int)room.CustomProperties["C4"],
             (double)room.CustomProperties["mt"], (int)room.CustomProperties["dis"]));
         Assert.True(MP_RoomService.IsMasterClient);
         Assert.Equal(Mp_State.mp_JoinedRoom, PMH_MultiplayerManager.nMp_CurrentState);
         Assert.Equal(4, PMH_MP_NetworkManager.inst!.roomFinder);
+    }
+
+    [Fact]
+    public async Task A_racer_never_meets_one_of_another_game_version()
+    {
+        // A room of another version, in the game's own league and marked findable: the game never joins it.
+        await using var other = await TestRoomClient.Connect(server);
+        var theirs = await other.Create(TestRoomClient.RoomOf(4, 3, version: "2"));
+        await other.SetRoom("C1", PropValue.Of(1));
+        SearchFromTheLobby(3, 4);
+        FramesUntil(() => MP_RoomService.InRoom, "a room");
+        Assert.True(MP_RoomService.IsMasterClient);
+        Assert.NotEqual(theirs.Name, MP_RoomService.CurrentRoom!.Name);
+        Assert.Equal(5, Searches().Length);
+        Assert.Equal("1", PMH_MP_NetworkManager.inst!.Version);
+
+        // Nor does one of the other version find the game's room; one of the game's version does.
+        await using var seeker = await TestRoomClient.Connect(server);
+        Assert.Equal(theirs.Name, (await seeker.JoinRandom(4, "C0=3", version: "2"))!.Name);
+        await using var same = await TestRoomClient.Connect(server);
+        Assert.Equal(MP_RoomService.CurrentRoom!.Name, (await same.JoinRandom(4, "C0=3", version: "1"))!.Name);
+        FramesUntil(() => MP_RoomService.PlayerList.Count == 2, "the racer of the same version");
+        MP_RoomService.LeaveRoom();
+        MP_RoomService.Disconnect();
+        FramesUntil(() => !MP_RoomService.IsConnected, "the disconnection");
+
+        // A phone of version 2 meets that room: the version goes with every search.
+        Log.Reset();
+        SearchFromTheLobby(3, 4);
+        PMH_MP_NetworkManager.inst!.Version = "2";
+        FramesUntil(() => MP_RoomService.InRoom, "the room of version 2");
+        Assert.Equal(theirs.Name, MP_RoomService.CurrentRoom!.Name);
     }
 
     [Fact]
@@ -131,9 +179,7 @@ public sealed class MatchmakingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "C0=0", "C0=0 OR C0=1 OR C0=2", "C0=0 OR C0=1 OR C0=2 OR C0=3 OR C0=4 OR C0=5 OR C0=6 OR C0=7 OR C0=8 OR C0=9")]
-    [InlineData(1, "C0=1", "C0=0 OR C0=2 OR C0=3 OR C0=4 OR C0=5", "C0=1 OR C0=0 OR C0=2 OR C0=3 OR C0=4 OR C0=5 OR C0=6 OR C0=7 OR C0=8 OR C0=9")]
-    [InlineData(9, "C0=9", "C0=8 OR C0=7 OR C0=6 OR C0=5 OR C0=4 OR C0=1", "C0=9 OR C0=8 OR C0=7 OR C0=6 OR C0=5 OR C0=4 OR C0=3 OR C0=2 OR C0=1 OR C0=0")]
+    [MemberData(nameof(LeagueFilters))]
     public void The_filters_of_a_league_are_its_texts_letter_for_letter(int league, string own, string neighbours, string all)
     {
         Manager.createMP_Manager();

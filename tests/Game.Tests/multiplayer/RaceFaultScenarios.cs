@@ -22,7 +22,7 @@ internal static class RaceFaultScenarios
     const int RaceSeconds = 20;
 
     /// <summary>As a racer's phone writes itself at PLAY and when the standings are built.</summary>
-    static async Task Racer(TestRoomClient peer, string name)
+    internal static async Task Racer(TestRoomClient peer, string name)
     {
         await peer.SetPlayer(peer.Actor, "name", PropValue.Of(name));
         await peer.SetPlayer(peer.Actor, "score", PropValue.Of(0));
@@ -32,7 +32,7 @@ internal static class RaceFaultScenarios
         await peer.SetPlayer(peer.Actor, "localid", PropValue.Of(peer.Actor));
     }
 
-    static int RoomScore(int actor) =>
+    internal static int RoomScore(int actor) =>
         MP_RoomService.CurrentRoom?.Players.TryGetValue(actor, out var p) == true ? ScoreExtensions.GetScore(p) : int.MinValue;
 
     /// <summary>

@@ -93,6 +93,30 @@ public sealed class RaceResultsTests : IDisposable
         Assert.Equal(Math.Min(league, 8), Data.nPrevLeague);
     }
 
+    public static IEnumerable<object[]> RacersAndLeagues =>
+        from n in Enumerable.Range(1, 8) from league in Enumerable.Range(0, 10) select new object[] { n, league };
+
+    [Theory]
+    [MemberData(nameof(RacersAndLeagues))]
+    public void Every_place_of_every_room_size_and_league_wins_its_rows_share_rounded_up_to_fives(int racers, int league)
+    {
+        OnScreen(ScreenModes.Screen_MultiPlayerGameOver);
+        Data.nPrevLeague = league;
+        // Distinct scores: racer k is placed k + 1.
+        Race(Enumerable.Range(0, racers).Select(k => 1000 - 10 * k).ToArray());
+        PMH_GameView.MP_playerGroupSwapLogic();
+        PMH_GameView.MP_SplitRewardsLogic();
+        int l = Math.Min(league, 8);
+        static double Fives(double v) => Math.Ceiling(v / 5 - 1e-6) * 5;
+        for (int k = 0; k < racers; k++)
+        {
+            var e = Standings[k];
+            Assert.Equal(k + 1, e.nPlayerRank);
+            Assert.Equal(Fives(LeagueTablesTests.Points[racers - 1][k] * LeagueTablesTests.ScoreFactors[l]), e.reward_Points, 3);
+            Assert.Equal(Fives(LeagueTablesTests.CoinFactors[racers - 1][k] * LeagueTablesTests.Fees[l]), e.coinCount, 3);
+        }
+    }
+
     [Fact]
     public void A_racer_still_running_gets_nothing_and_his_share_goes_to_nobody()
     {

@@ -344,22 +344,28 @@ public sealed class RaceScreensTests : IDisposable
     }
 
     [Fact]
-    public void Home_from_the_result_screen_closes_the_room_clock_and_gives_up_the_pending_result()
+    public void Home_from_the_result_screen_goes_home_and_nothing_else()
     {
         Results(2, new[] { new[] { 1, 2 } });
         Manager.createTimer();
         Assert.NotNull(Manager.pTimerObj);
         PMH_GameView.bMP_GameOverFinishedBtnClick = true;
         boot.Frames(2);
+        var clock = boot.Hero.GetComponent<PMH_MP_Timer>();
+        Assert.NotNull(clock);
+        var network = Manager.pNetworkManager;
+        bool finished = Manager.bGameOverAnimFinished;
         Manager.GameOverScript!.canvas_HomeButtonEvent();
         boot.Frames(2);
         Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
-        Assert.Null(Manager.pTimerObj);
-        Assert.Null(boot.Hero.GetComponent<PMH_MP_Timer>());
-        Assert.Empty(Players);
-        Assert.False(PMH_GameView.bMP_GameOverFinishedBtnClick);
+        // The room clock, the network manager and the standings stay, so a result on its way still comes.
+        Assert.Same(clock, boot.Hero.GetComponent<PMH_MP_Timer>());
+        Assert.NotNull(Manager.pTimerObj);
+        Assert.Same(network, Manager.pNetworkManager);
+        Assert.Equal(2, Players.Count);
+        Assert.True(PMH_GameView.bMP_GameOverFinishedBtnClick);
+        Assert.Equal(finished, Manager.bGameOverAnimFinished);
         Assert.False(Manager.MP_GameOver_canvas!.ActiveSelf);
-        Assert.NotNull(Manager.pNetworkManager);
     }
 
     [Fact]

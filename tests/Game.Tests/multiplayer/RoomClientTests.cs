@@ -225,3 +225,54 @@ public sealed class RoomClientUserLimitTests : IDisposable
         Assert.Equal(new[] { "disconnected MaxCcuReached" }, recorder.Heard);
     }
 }
+
+/// <summary>The game in a room that lives on another server of a cluster, when that server is lost.</summary>
+[Collection("Game")]
+public sealed class RoomClientServerLossTests : IDisposable
+{
+    readonly RedisProcess redis = RedisProcess.Start();
+    readonly List<ServerProcess> servers = new();
+    readonly GameBoot boot = new();
+
+    public void Dispose()
+    {
+        MP_RoomService.Disconnect();
+        boot.Dispose();
+        foreach (var s in servers) s.Dispose();
+        redis.Dispose();
+    }
+
+    [Fact]
+    public async Task A_room_lost_with_its_server_reaches_the_game_as_a_lost_connection_within_five_seconds()
+    {
+        string cluster = "rooms-" + Guid.NewGuid().ToString("N")[..8];
+        servers.Add(ServerProcess.StartWithRedis(redis, cluster));
+        servers.Add(ServerProcess.StartWithRedis(redis, cluster));
+        var recorder = new SceneObject("rec").AddComponent<RoomCallbackRecorder>();
+        boot.Frames(1);
+        // The room lives on the second server, where its maker is; the game joins it through the first.
+        await using var maker = await TestRoomClient.Connect(servers[1]);
+        await maker.Create(TestRoomClient.RoomOf(4, league: 6));
+        MP_RoomService.ServerUrl = servers[0].Url;
+        MP_RoomService.ConnectUsingSettings();
+        void FramesUntil(Func<string, bool> heard, string what, TimeSpan limit)
+        {
+            var w = Stopwatch.StartNew();
+            while (!recorder.Heard.Any(heard))
+            {
+                if (w.Elapsed > limit) Assert.Fail($"waited in vain for {what}; heard: {string.Join(" | ", recorder.Heard)}");
+                boot.World.Step(1f / 60f);
+                Thread.Sleep(5);
+            }
+        }
+        FramesUntil(h => h == "connected", "the connection", TimeSpan.FromSeconds(15));
+        MP_RoomService.JoinRandomRoom(4, "C0=6");
+        FramesUntil(h => h == "joined", "the room", TimeSpan.FromSeconds(15));
+
+        servers[1].Kill();
+        FramesUntil(h => h.StartsWith("disconnected"), "the lost room", TimeSpan.FromSeconds(5));
+        Assert.Contains("disconnected Exception", recorder.Heard);
+        Assert.Null(MP_RoomService.CurrentRoom);
+        Assert.False(MP_RoomService.IsConnected);
+    }
+}

@@ -402,9 +402,18 @@ internal static class RoomClockScenarios
         run.PlayFromTheLobby(server, 3, 2);
         run.FramesUntil(() => MP_RoomService.InRoom, "the peer's room");
         Assert.False(MP_RoomService.IsMasterClient);
-        run.FramesUntil(() => MP_RoomService.IsMasterClient, "the take-over");
+        // The claim goes out on the first frame the heartbeat is 2 s old and comes back granted a round
+        // trip later: no later than 2 s plus the longest gap between two frames (a loaded machine's) and half a second.
+        double last = Now, longestGap = 0;
+        run.FramesUntil(() =>
+        {
+            longestGap = Math.Max(longestGap, Now - last);
+            last = Now;
+            return MP_RoomService.IsMasterClient;
+        }, "the take-over");
         double tookOver = Now;
         Assert.True(tookOver - reference >= 2 - 0.1, $"took over {tookOver - reference:F2} s after the last heartbeat");
+        Assert.True(tookOver - reference <= 2 + longestGap + 0.5, $"took over {tookOver - reference:F2} s after the last heartbeat (frames up to {longestGap:F2} s apart)");
         Assert.Equal(reference, RoomClock!.dStartTime, 6);
         // The new master beats: "mt" moves on, "rst" stays.
         run.FramesUntil(() => RoomDouble("mt") > tookOver, "the new master's heartbeat");
@@ -568,11 +577,12 @@ internal static class RoomClockScenarios
 
     /// <summary>
     /// The connection lost in the race: the connection-lost canvas, the race ended as a leaver, the lobby;
-    /// on the result screen: the toast and the lobby. Args: "race" or "results".
+    /// under the race's briefing, the briefing hidden too; on the result screen: the toast and the lobby.
+    /// Args: "race", "briefing" or "results".
     /// </summary>
     static async Task DisconnectInTheRace(string[] args)
     {
-        bool onResults = args[0] == "results";
+        bool onResults = args[0] == "results", briefing = args[0] == "briefing";
         await using var run = new RoomClockRun();
         var server = run.Server();
         run.PlayFromTheLobby(server, 3, 2);
@@ -580,9 +590,19 @@ internal static class RoomClockScenarios
         var peer = await run.Peer(server);
         Assert.NotNull(await peer.JoinRandom(2, "C0=3", "Bob"));
         run.FramesUntil(() => RoomClock is { bGameStart: true }, "the race start");
+        var briefingCanvas = PMH_GameView.MissionInfoCanvas!;
+        if (briefing)
+        {
+            // The race's briefing, held up (it goes by itself after 1.2 s) until the connection is lost.
+            Assert.Equal((int)ScreenModes.Screen_MissionInfoScreen, PMH_GameView.nScreenMode);
+            Assert.True(briefingCanvas.ActiveSelf);
+            briefingCanvas.GetComponent<MissionInfoScript>()!.dAlertStartTime = double.MaxValue / 2;
+        }
         run.FramesFor(0.5);
         var data = Manager.pMultiplyerData;
         Assert.True(data.bMultiPlayerMode);
+        if (briefing) Assert.True(briefingCanvas.ActiveSelf && PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MissionInfoScreen);
+        else run.FramesUntil(() => !briefingCanvas.ActiveSelf, "the briefing gone by itself");
         if (onResults)
         {
             PMH_GameView.MultiplayerGameoverEvent(10, MP_GameOverOpt.Times_Up);
@@ -610,6 +630,7 @@ internal static class RoomClockScenarios
             Assert.Equal(false, MP_RoomService.LocalPlayer.CustomProperties["isFailed"]);
             Assert.False(data.bMultiPlayerMode);
         }
+        Assert.False(briefingCanvas.ActiveSelf, "the briefing stayed up");
         RoomClockRun.AssertBackToTheLobby();
         run.AssertAtPlay();
     }

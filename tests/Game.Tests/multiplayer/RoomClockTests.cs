@@ -169,6 +169,6 @@ public static class RoomClockTests
     {
         [Fact]
         public Task A_disconnect_in_the_race_shows_the_connection_lost_canvas_and_on_the_result_screen_the_toast() =>
-            ScenarioProcess.RunRows("DisconnectInTheRace", ["race"], ["results"]);
+            ScenarioProcess.RunRows("DisconnectInTheRace", ["race"], ["briefing"], ["results"]);
     }
 }

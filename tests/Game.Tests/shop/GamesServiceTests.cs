@@ -65,6 +65,28 @@ public sealed class GamesServiceTests
         Assert.Equal(250, board.pMeUsersInfoData.userRank);
     }
 
+    [Theory]
+    // raw entries "id:service rank:score" in raw order; the ordered board "id:rank"
+    [InlineData("a:1:900 b:2:800 c:3:700 d:2:600 e:9:500", "a:1 b:2 c:2 d:3 e:4")] // the fourth swaps with the third; the fifth counts on, it keeps no service rank
+    [InlineData("a:1:900 b:2:800 c:3:700 d:3:600 e:7:500", "a:1 b:2 c:3 d:4 e:5")] // the fourth's rank ties the third's: it takes the count
+    [InlineData("a:1:900 b:2:800 c:3:700 d:40:600 e:41:500 f:60:400", "a:1 b:2 c:3 d:40 e:41 f:42")]
+    [InlineData("a:5:900 b:4:800 c:1:700 d:6:600", "a:1 b:1 c:3 d:6")] // the third's better rank goes to the second, already counted
+    [InlineData("a:1:900 z:0:850 b:2:800 c:3:700 d:8:600", "a:1 b:2 c:3 d:8")] // unranked rows are not counted
+    public void SortedData_counts_the_fourth_entry_from_its_service_rank_once(string raw, string ordered)
+    {
+        var board = new PMH_LeaderboardAchievements();
+        foreach (var item in raw.Split(' '))
+        {
+            var f = item.Split(':');
+            var r = Entry(f[0], int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), long.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture));
+            board._pUsersInfoData[r.userID] = r;
+        }
+        board.pMeUsersInfoData.userID = "d";
+        board.SortedData();
+        Assert.Equal(ordered, string.Join(" ", board.pUsersInfoData.Values.Select(e => e.userID + ":" + e.userRank)));
+        Assert.Equal(board.pUsersInfoData["d"].userRank, board.pMeUsersInfoData.userRank);
+    }
+
     [Fact]
     public void SortedData1_keeps_the_services_ranks_and_leaves_an_absent_own_entry_alone()
     {

@@ -1,3 +1,4 @@
+using StreetChase.Engine;
 using StreetChase.Play;
 
 namespace StreetChase.Game.Tests;
@@ -97,12 +98,82 @@ public sealed class HostServicesTests : IDisposable
     [InlineData("friend p1", "line 1: cannot read 'friend p1'")]
     [InlineData("friend p1 Ann\nfriend p1 Bo", "line 2: friend 'p1' is there twice")]
     [InlineData("friend p1 Ann;rm", "line 1: 'p1 Ann;rm' is not a friend ID NAME")]
+    // Only the services' replies, each with an argument of its kind and range.
+    [InlineData("call 16 buttonClickPoint -1", "line 1: 'buttonClickPoint' is no entry point a service replies to")]
+    [InlineData("# fine\ncall 1 FBLoginCompleted\ncall 2 clearData", "line 3: 'clearData' is no entry point a service replies to")]
+    [InlineData("call 1 processDeleteAppReqSucess x", "line 1: processDeleteAppReqSucess takes one whole number from -2147483648 to 2147483647, not 'x'")]
+    [InlineData("call 1 processDeleteAppReqFailed 2147483648", "line 1: processDeleteAppReqFailed takes one whole number from -2147483648 to 2147483647, not '2147483648'")]
+    [InlineData("call 1 PostDataSucess 3", "line 1: PostDataSucess takes one whole number from 0 to 2, not '3'")]
+    [InlineData("call 1 sendFailed -1", "line 1: sendFailed takes one whole number from 0 to 2147483647, not '-1'")]
+    [InlineData("call 1 getScoreFromInternet_Sucess_Chase", "line 1: getScoreFromInternet_Sucess_Chase takes one whole number from -2147483648 to 2147483647")]
+    [InlineData("call 1 getScoreFromInternet_Failed_Misison 1.5", "line 1: getScoreFromInternet_Failed_Misison takes one whole number from -2147483648 to 2147483647, not '1.5'")]
+    [InlineData("call 1 FBLogoutCompleted 1", "line 1: FBLogoutCompleted takes nothing, not '1'")]
+    [InlineData("call 1 feedTagListCompleted p1", "line 1: feedTagListCompleted takes nothing, not 'p1' (it is handed the friend table)")]
+    [InlineData("call 1 sendSucess r1 r2", "line 1: too many values for sendSucess (sendSucess takes one text of at most 256 characters, or none)")]
+    [InlineData("call 1 OnLogout 1 1", "line 1: too many values for OnLogout")]
+    [InlineData("call -1 FBLoginCompleted", "line 1: '-1' is not a time in seconds")]
     public void A_damaged_services_file_is_refused_with_its_line(string text, string message)
     {
         var (code, _, errors) = HostRun.Main("--fresh", "--services", Services(text));
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains(message, errors);
         Assert.DoesNotContain("   at ", errors);
+    }
+
+    [Fact]
+    public void A_reply_text_longer_than_its_bound_is_refused_with_its_length()
+    {
+        var (code, _, errors) = HostRun.Main("--fresh", "--services", Services("call 1 askSucess " + new string('r', 257)));
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains("line 1: askSucess takes one text of at most 256 characters, or none, not '" + new string('r', Quoted.MaxLength) + "... (257 characters)'", errors);
+    }
+
+    /// <summary>A line of each service's replies, at the edges of their ranges: each is scheduled as written.</summary>
+    [Fact]
+    public void Replies_of_every_service_within_their_ranges_are_scheduled()
+    {
+        var script = PMH_ServicesScript.Parse(
+            "call 1 OnLoginFinish 1\ncall 1 SuccessReward\ncall 2 LeaderboardEntriesArrived 1|p1|Ann|90\ncall 2 Leaderboard_FetchData_Completed\n" +
+            "call 3 PostData_Failed 0\ncall 3 PostDataSucess 2\ncall 3 getScoreFromInternet_Failed_Chase -2147483648\n" +
+            "call 4 askFailed 0\ncall 4 givenPermission 2147483647\ncall 4 feedTagListCompleted\ncall 4 sendLifeMailSucess " + new string('r', 256) + "\n");
+        Assert.Equal(new (float, string, string)[]
+        {
+            (1, "OnLoginFinish", "1"), (1, "SuccessReward", ""), (2, "LeaderboardEntriesArrived", "1|p1|Ann|90"), (2, "Leaderboard_FetchData_Completed", ""),
+            (3, "PostData_Failed", "0"), (3, "PostDataSucess", "2"), (3, "getScoreFromInternet_Failed_Chase", "-2147483648"),
+            (4, "askFailed", "0"), (4, "givenPermission", "2147483647"), (4, "feedTagListCompleted", ""), (4, "sendLifeMailSucess", new string('r', 256)),
+        }, script.Calls);
+    }
+
+    /// <summary>Every reply a script may call is a public method of its receiver taking what the table says it takes.</summary>
+    [Fact]
+    public void Every_reply_names_a_method_of_its_receiver_with_the_argument_it_is_checked_for()
+    {
+        foreach (var reply in PMH_ServicesScript.Replies)
+        {
+            var receiver = PMH_ServicesScript.IsPublisherReply(reply.Method) ? typeof(HuaweiManager) : typeof(PMH_GameView);
+            var methods = receiver.GetMethods().Where(m => m.Name == reply.Method).ToList();
+            var method = Assert.Single(methods);
+            var parameters = method.GetParameters().Select(p => p.ParameterType).ToArray();
+            var expected = reply.Takes switch
+            {
+                PMH_ServicesScript.ReplyTakes.Nothing => Type.EmptyTypes,
+                PMH_ServicesScript.ReplyTakes.Whole => new[] { typeof(int) },
+                PMH_ServicesScript.ReplyTakes.Text => new[] { typeof(string) },
+                _ => new[] { typeof(Dictionary<string, FBFriendInfoList>) },
+            };
+            Assert.True(expected.SequenceEqual(parameters), $"{reply.Method}({string.Join(", ", parameters.Select(p => p.Name))})");
+            Assert.InRange(reply.Min, int.MinValue, reply.Max);
+            Assert.InRange(reply.Max, reply.Min, int.MaxValue);
+        }
+    }
+
+    [Fact]
+    public void A_publisher_reply_in_a_services_file_reaches_the_publisher_bridge()
+    {
+        var lines = HostRun.Lines("--fresh", "--log", "--seconds", "4", "--services", Services("call 3 SuccessReward 0\n"));
+        int called = HostRun.After(lines, -1, "online call SuccessReward 0 at 3 s");
+        Assert.Contains(lines.Skip(called), l => l.Contains("HuaweiManagerLog CallBack:SuccessReward"));
+        Assert.Contains(lines, l => l.Contains("warnings 0, errors 0, handler errors 0"));
     }
 
     [Fact]

@@ -86,6 +86,27 @@ public sealed class ScoreListTests
         Assert.Equal(0, PMH_GameView.nLeaderBoard_Mission_DispState);
     }
 
+    [Theory]
+    // the refresh asked for while a chase request is still unanswered; the requests it adds
+    [InlineData(0, "chase-scores")]
+    [InlineData(1, "mission-scores")]
+    [InlineData(2, "")]
+    public void An_unanswered_request_holds_back_only_a_refresh_of_both_kinds(int flag, string asked)
+    {
+        using var boot = new GameBoot();
+        Online(boot);
+        PMH_OnlineServices.SetRule(PMH_OnlineServices.ChaseScores, new ServiceRule(ServiceAnswer.None, 1f));
+        PMH_GameView.inst!.getScoreFromInternet(0);
+        Seconds(boot, 2f);
+        Assert.True(PMH_GameView.bCanGetScoreFrmInternet);
+        PMH_OnlineServices.Requests.Clear();
+        PMH_GameView.nLeaderBoard_Chase_DispState = PMH_GameView.nLeaderBoard_Mission_DispState = 2;
+        PMH_GameView.inst.getScoreFromInternet(flag);
+        Assert.Equal(asked.Length == 0 ? Array.Empty<string>() : new[] { asked }, ScoreRequests);
+        // A refresh that goes ahead shows its list loading; one held back leaves the screens as they were.
+        Assert.Equal(asked.Length == 0 ? 2 : 0, flag == 1 ? PMH_GameView.nLeaderBoard_Mission_DispState : PMH_GameView.nLeaderBoard_Chase_DispState);
+    }
+
     [Fact]
     public void A_fresh_filled_list_is_only_sorted_locally_and_after_the_interval_asked_again()
     {
@@ -118,6 +139,12 @@ public sealed class ScoreListTests
         // Below the first three nothing is renumbered.
         { new[] { "1", "2", "3", "250", "251" }, new[] { "900", "850", "800", "300", "*0" }, 400,
             new[] { "900", "850", "800", "400", "300" }, new[] { "1", "2", "3", "250", "251" } },
+        // At the fourth place neither: the rows after it keep their own ranks, gaps and all.
+        { new[] { "1", "2", "3", "250", "260", "270" }, new[] { "900", "850", "800", "300", "*0", "280" }, 400,
+            new[] { "900", "850", "800", "400", "300", "280" }, new[] { "1", "2", "3", "250", "260", "270" } },
+        // At the third place the rows after it count on from its rank.
+        { new[] { "1", "2", "3", "250", "260", "270" }, new[] { "900", "850", "800", "300", "*0", "280" }, 820,
+            new[] { "900", "850", "820", "800", "300", "280" }, new[] { "1", "2", "3", "4", "5", "6" } },
     };
 
     [Theory]

@@ -124,4 +124,92 @@ public sealed class StartUpAlertScreenTests
         alert.CloseSignInAlert();
         Assert.False(PMH_GameView.StartupAlertCanvas.ActiveSelf);
     }
+
+    /// <summary>These display positions owned (0 always), in the saved list by character id and in the menu's table.</summary>
+    static void Own(params int[] positions)
+    {
+        var flags = new string[13];
+        Array.Fill(flags, "0");
+        Array.Fill(PMH_GameView.ready_character_idx, 0);
+        foreach (int p in positions.Append(0))
+        {
+            flags[PMH_Hero.charDisplayMapping(p)] = "1";
+            PMH_GameView.ready_character_idx[p] = 1;
+        }
+        PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_hero_purchase, string.Join("~", flags));
+    }
+
+    [Theory]
+    // the first band's positions owned, coins; what the slot's button leads to
+    [InlineData(new[] { 1, 2, 3, 4 }, 0, "chosen")]
+    [InlineData(new[] { 2 }, 10_000_000, "bought")]
+    [InlineData(new[] { 2 }, 0, "too dear")]
+    public void A_character_slot_opens_the_menu_on_its_character_and_buys_it_keeping_the_earlier_choice_selected(int[] owned, int coins, string outcome)
+    {
+        using var boot = new GameBoot();
+        Own(owned);
+        PMH_GameView.playing_character = PMH_GameView.selected_character = PMH_GameView.centre_character = 2;
+        PMH_Constants.nTotNoOfCoins = coins;
+        var alert = Shown(boot, StartupAlertType.AvatarSelect);
+        int slot = Enumerable.Range(0, 13).First(p => PMH_Hero.charDisplayMapping(p) == alert.StartUpCharacterIdx1);
+        Assert.InRange(slot, 1, 4);
+        Assert.Equal(outcome == "chosen", Part("AvatarSelect/Slot0/Ready")!.ActiveSelf);
+        int price = PMH_GameView.Character_Buy_Coins[alert.StartUpCharacterIdx1];
+
+        Assert.True(boot.World.Ui.PressButton("StartupAlertCanvas/MasterObj/AvatarSelect/Slot0"));
+        Assert.False(PMH_GameView.StartupAlertCanvas!.ActiveSelf);
+        Assert.False(PMH_GameView.HomeScreenCanvas!.ActiveSelf && outcome != "chosen");
+        Assert.Equal(2, PMH_GameView.selected_character);
+        var menu = PMH_GameView.MenuScreenCanvas!;
+        var notEnough = menu.Transform.Find("NotEnoughAlert")!.Object;
+        switch (outcome)
+        {
+            case "chosen":
+                // Already owned: it becomes the one who runs, and the menu leaves at once on the earlier choice.
+                Assert.Equal((slot, 2), (PMH_GameView.playing_character, PMH_GameView.centre_character));
+                Assert.Equal(slot, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_hero_menu, -1));
+                Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+                Assert.False(menu.ActiveSelf);
+                Assert.Equal(coins, PMH_Constants.nTotNoOfCoins);
+                break;
+            case "bought":
+                Assert.Equal((2, slot), (PMH_GameView.playing_character, PMH_GameView.centre_character));
+                Assert.Equal(1, PMH_GameView.ready_character_idx[slot]);
+                Assert.Equal(coins - price, PMH_Constants.nTotNoOfCoins);
+                Assert.Equal((int)ScreenModes.Screen_Menu, PMH_GameView.nScreenMode);
+                Assert.True(menu.ActiveSelf);
+                Assert.False(notEnough.ActiveSelf);
+                break;
+            default:
+                Assert.Equal((2, slot), (PMH_GameView.playing_character, PMH_GameView.centre_character));
+                Assert.Equal(0, PMH_GameView.ready_character_idx[slot]);
+                Assert.Equal((int)ScreenModes.Screen_Menu, PMH_GameView.nScreenMode);
+                Assert.True(menu.ActiveSelf);
+                Assert.True(notEnough.ActiveSelf);
+                break;
+        }
+        Assert.All(PMH_GameView.characters_List.Where(m => m != null), m => Assert.Equal(new System.Numerics.Vector3(1.085f), m!.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void A_slot_on_offer_shows_the_offer_price_its_percent_and_the_normal_price_struck_through()
+    {
+        using var boot = new GameBoot();
+        Own();
+        // Position 3 (character 1, 50000 coins) offered at 40000 for a day.
+        PMH_GameView.FirebaseDefaults["offer_avatars"] =
+            (PMH_GameView.currentTimeSecsFromUTC1970() + 86400).ToString(System.Globalization.CultureInfo.InvariantCulture) + "~3,40000";
+        var alert = Shown(boot, StartupAlertType.AvatarSelect);
+        Assert.Equal(1, alert.StartUpCharacterIdx1);
+        var ui = boot.World.Ui;
+        Assert.Equal("40000", ui.TextOf("StartupAlertCanvas/MasterObj/AvatarSelect/Slot0/Price"));
+        Assert.Equal("50000", ui.TextOf("StartupAlertCanvas/MasterObj/AvatarSelect/Slot0/OldPrice"));
+        Assert.Equal("20%", ui.TextOf("StartupAlertCanvas/MasterObj/AvatarSelect/Slot0/OfferBadge/Percent"));
+        var strike = Part("AvatarSelect/Slot0/OldPrice/Srike");
+        Assert.NotNull(strike);
+        Assert.True(strike!.ActiveInHierarchy);
+        Assert.True(strike.GetComponent<RectTransform>()!.SizeDelta.X > 0);
+        // A slot with no offer in its band has no old price to strike.
+        Assert.Null(Part("AvatarSelect/Slot1/OldPrice/Srike"));
+    }
 }

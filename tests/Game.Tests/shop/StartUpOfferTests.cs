@@ -61,6 +61,8 @@ public sealed class StartUpOfferTests : IDisposable
     // value of "offer_avatars" (END stands for a time ahead), offered ids, offer prices, range flags
     [InlineData("END~3,40000", "1", "40000", "100")]
     [InlineData("END~3,60000", "", "", "000")]
+    [InlineData("END~3,50000", "", "", "000")] // the normal price itself is no offer
+    [InlineData("END~3,49999", "1", "49999", "100")]
     [InlineData("0~3,40000", "", "", "000")]
     [InlineData("END~0,40000", "", "", "000")]
     [InlineData("END~1,100~7,1000~12,5", "6 10 4", "100 1000 5", "111")]
@@ -187,6 +189,32 @@ public sealed class StartUpOfferTests : IDisposable
             Assert.Equal(stamp, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_startUpAlert, 0f));
             UtcClock.Fix(GameBoot.Now.AddMinutes(361));
             Assert.True(PMH_GameView.CanShowStartUpAlerts());
+        }
+        finally { UtcClock.Fix(GameBoot.Now); }
+    }
+
+    [Theory]
+    // minutes after the last alert; whether another may come
+    [InlineData(0, false)]
+    [InlineData(359.75, false)]
+    [InlineData(360, false)]
+    [InlineData(360.25, true)]
+    [InlineData(361, true)]
+    [InlineData(-720, false)] // a clock set back
+    public void The_next_alert_waits_more_than_360_minutes(double minutes, bool allowed)
+    {
+        using var boot = new GameBoot();
+        try
+        {
+            UtcClock.Fix(GameBoot.Now);
+            Assert.True(PMH_GameView.CanShowStartUpAlerts());
+            float stamp = PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_startUpAlert, 0f);
+            UtcClock.Fix(GameBoot.Now.AddMinutes(minutes));
+            Assert.Equal(allowed, PMH_GameView.CanShowStartUpAlerts());
+            float now = PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_startUpAlert, 0f);
+            // Allowed, the moment is stamped anew; refused, the last alert's stamp stays.
+            if (allowed) Assert.InRange(now, stamp + (float)minutes - 1f, stamp + (float)minutes);
+            else Assert.Equal(stamp, now);
         }
         finally { UtcClock.Fix(GameBoot.Now); }
     }

@@ -1,0 +1,266 @@
+using System.Globalization;
+using StreetChase.Engine;
+using StreetChase.RoomProtocol;
+using static StreetChase.Game.Tests.RoomClockRun;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>
+/// A race of four settled on this phone while the others still run, each scenario a process of its
+/// own as the room clock's are: the booted game against the real server, the three other racers
+/// scripted peers that write their own scores and flags as their phones would.
+/// </summary>
+internal static class RaceResultScenarios
+{
+    public static readonly IReadOnlyDictionary<string, Func<string[], Task>> All = new Dictionary<string, Func<string[], Task>>(StringComparer.Ordinal)
+    {
+        [nameof(EarlyResult)] = EarlyResult,
+        [nameof(HomeBeforeTheResult)] = HomeBeforeTheResult,
+    };
+
+    const int League = 3;
+    static readonly string[] Names = { "Bob", "Cid", "Dan" };
+
+    static Task Racer(TestRoomClient peer, string name) => RaceFaultScenarios.Racer(peer, name);
+
+    static int RoomScore(int actor) => RaceFaultScenarios.RoomScore(actor);
+
+    static async Task Scores(RoomClockRun run, List<TestRoomClient> peers, params int[] scores)
+    {
+        for (int i = 0; i < peers.Count; i++) await peers[i].SetPlayer(peers[i].Actor, "score", PropValue.Of(scores[i]));
+        run.FramesUntil(() => peers.Select((p, i) => RoomScore(p.Actor) == scores[i]).All(x => x), "the peers' scores " + string.Join("/", scores));
+    }
+
+    static async Task Finish(RoomClockRun run, TestRoomClient peer)
+    {
+        await peer.SetPlayer(peer.Actor, "isComplete", PropValue.Of(true));
+        run.FramesUntil(() => MP_RoomService.CurrentRoom!.Players[peer.Actor].CustomProperties.TryGetValue("isComplete", out var c) && c is true,
+            "the finish of " + peer.Actor);
+    }
+
+    /// <summary>The local result row's texts: position, points and coins.</summary>
+    static (string position, string points, string coins) LocalRow()
+    {
+        var me = PMH_MP_NetworkManager.players.Single(e => e.isLocalPlayer);
+        var row = PMH_Hero.FindChild(Manager.MP_GameOver_canvas, "playerscorelist_Gameover")!
+            .Find(me.nPlayerIndex.ToString(CultureInfo.InvariantCulture))!;
+        string T(string child) => row.Find(child)!.Object.GetComponent<Text>()!.Content;
+        return (T("Position"), T("Points"), T("coin_count"));
+    }
+
+    static bool Settled => Manager.bCanExitAlert && !Manager.bGameOverDelay;
+
+    /// <summary>
+    /// The local racer's race ends while the three others still run. "last": its score is below all
+    /// three, read only at its end (no poll since they were written): 2 s later the result is settled
+    /// early with place 4's share, shown and banked once, while the others run on. "first": its score
+    /// is above all three (which read higher at the last poll): no early result however the others
+    /// finish, until the last of them does; then the final result with place 1's share, banked once.
+    /// </summary>
+    static async Task EarlyResult(string[] args)
+    {
+        bool last = args[0] == "last";
+        await using var run = new RoomClockRun();
+        var server = run.Server();
+        run.PlayFromTheLobby(server, League, 4);
+        // A chase race: the run's score is what the race end publishes (a coin race publishes its coins).
+        PMH_GameView.sMp_ModeProbData = "0~0~0~0~0~0~100~0";
+        RoomClockScenarios.OwnRoom(run);
+        var peers = new List<TestRoomClient>();
+        foreach (var name in Names)
+        {
+            var p = await run.Peer(server);
+            Assert.NotNull(await p.JoinRandom(4, "C0=" + League, name));
+            await Racer(p, name);
+            peers.Add(p);
+        }
+        run.FramesUntil(() => RoomClock is { bGameStart: true }, "the race start of the full room");
+        Assert.Equal(4, PMH_MP_NetworkManager.players.Count);
+        var data = Manager.pMultiplyerData;
+        data.nPrevLeague = League;
+        var pref = PMH_Preference.getInstance();
+
+        int mine;
+        if (last)
+        {
+            // No poll from here to the end: the others' scores reach the standings only at the end.
+            PMH_GameView.test_fMoveAnimTime = 0;
+            await Scores(run, peers, 500, 600, 700);
+            mine = 100;
+        }
+        else
+        {
+            // A poll reads them above this racer; then they read lower, as only the end reads them.
+            await Scores(run, peers, 1100, 1200, 1300);
+            PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+            run.FramesUntil(() => PMH_MP_NetworkManager.players.Where(e => !e.isLocalPlayer).All(e => e.score > 1000 && !e.bChangeAnim), "a poll of the others' scores, their rows at rest");
+            PMH_GameView.test_fMoveAnimTime = 0;
+            await Scores(run, peers, 100, 200, 300);
+            mine = 1000;
+        }
+        Assert.NotEqual((int)ScreenModes.Screen_MultiPlayerGameOver, PMH_GameView.nScreenMode);
+        int place = last ? 4 : 1;
+        float points = PMH_GameView.UpToFive(data.RewardPoints(4, place, League)), coins = PMH_GameView.UpToFive(data.RewardCoins(4, place, League));
+        // The two places pay apart, so a share of the wrong place shows.
+        Assert.NotEqual(points, PMH_GameView.UpToFive(data.RewardPoints(4, 5 - place, League)));
+
+        PMH_GameView.MultiplayerGameoverEvent(mine, MP_GameOverOpt.Times_Up);
+        double endedAt = run.Boot.World.Clock.TimeExact;
+        int pointsBefore = pref._Get(PMH_Constants.playerPref_MP_Points, 0);
+        int walletBefore = pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
+        var me = PMH_MP_NetworkManager.players.Single(e => e.isLocalPlayer);
+        // From the end on, the row shows this racer's own place and its share.
+        Assert.Equal(place, me.nPlayerRank);
+        Assert.Equal((points, coins), (me.reward_Points, me.coinCount));
+        Assert.Equal((place.ToString(CultureInfo.InvariantCulture), points.ToString(CultureInfo.InvariantCulture), coins.ToString(CultureInfo.InvariantCulture)), LocalRow());
+
+        if (last)
+        {
+            run.FramesUntil(() => Settled, "the early result");
+            double after = run.Boot.World.Clock.TimeExact - endedAt;
+            Assert.InRange(after, PMH_MP_NetworkManager.ResultDelay - 0.02, PMH_MP_NetworkManager.ResultDelay + 0.05);
+            Assert.True(Manager.bBeforeGameFinish);
+            Assert.False(PMH_MP_NetworkManager.bIsAllPlayerComplete);
+        }
+        else
+        {
+            // Two finish, below this racer: the place of the one still running can pass it, so no result yet.
+            await Finish(run, peers[0]);
+            await Finish(run, peers[2]);
+            PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+            run.FramesFor(PMH_MP_NetworkManager.ResultDelay + 1);
+            PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+            run.FramesFor(PMH_MP_NetworkManager.ResultDelay + 1);
+            Assert.True(PMH_MP_NetworkManager.players.Count(e => e.bIsGameCompleted) == 3, "the two finishes were not read");
+            Assert.False(Manager.bBeforeGameFinish);
+            Assert.False(Settled);
+            Assert.Equal(pointsBefore, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+            // The last one finishes: the final result, 2 s after the poll that reads it.
+            await Finish(run, peers[1]);
+            PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+            run.FramesUntil(() => Settled, "the final result");
+            Assert.True(PMH_MP_NetworkManager.bIsAllPlayerComplete);
+        }
+        Assert.Equal(pointsBefore + (int)points, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.Equal(walletBefore + (int)coins, pref._Get(PMH_Constants.playerPref_TotCoins, -1));
+        Assert.Equal(place.ToString(CultureInfo.InvariantCulture), LocalRow().position);
+
+        if (last)
+        {
+            // The others run on: still connected, the polls go on and change nothing banked.
+            Assert.True(MP_RoomService.IsConnected);
+            Assert.Equal(4, MP_RoomService.CurrentRoom!.PlayerCount);
+            for (int i = 0; i < 2; i++)
+            {
+                PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+                run.FramesFor(0.5);
+            }
+            Assert.All(PMH_MP_NetworkManager.players.Where(e => !e.isLocalPlayer), e => Assert.False(e.bIsGameCompleted));
+            foreach (var p in peers) await Finish(run, p);
+            PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+            run.FramesUntil(() => Manager.bGameOverAnimFinished && !MP_RoomService.IsConnected, "the final result after the early one");
+        }
+        else run.FramesUntil(() => !MP_RoomService.IsConnected, "the room left");
+        // Banked once, whatever came after.
+        for (int i = 0; i < 2; i++)
+        {
+            PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+            run.FramesFor(0.5);
+        }
+        Assert.Equal(pointsBefore + (int)points, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.Equal(walletBefore + (int)coins, pref._Get(PMH_Constants.playerPref_TotCoins, -1));
+        Assert.Equal((points, coins), (me.reward_Points, me.coinCount));
+        Assert.Single(run.Boot.Report, r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Home pressed on the result screen while the result is on its way (2 s after it was decided) only
+    /// goes home: the result still comes there and is banked once. "final": the other racer had finished,
+    /// this one wins (place 1 of 2), and the final result leaves the room. "early": the other still runs
+    /// ahead, this one's place 2 is settled early and the room stays; the next PLAY leaves it and
+    /// searches afresh on a new connection.
+    /// </summary>
+    static async Task HomeBeforeTheResult(string[] args)
+    {
+        bool early = args[0] == "early";
+        await using var run = new RoomClockRun();
+        var server = run.Server();
+        run.PlayFromTheLobby(server, League, 2);
+        PMH_GameView.sMp_ModeProbData = "0~0~0~0~0~0~100~0";
+        RoomClockScenarios.OwnRoom(run);
+        var peer = await run.Peer(server);
+        Assert.NotNull(await peer.JoinRandom(2, "C0=" + League, "Bob"));
+        await Racer(peer, "Bob");
+        run.FramesUntil(() => RoomClock is { bGameStart: true }, "the race start");
+        var data = Manager.pMultiplyerData;
+        data.nPrevLeague = League;
+        var pref = PMH_Preference.getInstance();
+        var oldRoom = MP_RoomService.CurrentRoom!.Name;
+        // Enough for the next race's fee.
+        PMH_Constants.nTotNoOfCoins = 5000;
+        pref._Set(PMH_Constants.playerPref_TotCoins, 5000);
+
+        PMH_GameView.test_fMoveAnimTime = 0;
+        await Scores(run, new List<TestRoomClient> { peer }, early ? 800 : 300);
+        if (!early) await Finish(run, peer);
+        int place = early ? 2 : 1;
+        float points = PMH_GameView.UpToFive(data.RewardPoints(2, place, League)), coins = PMH_GameView.UpToFive(data.RewardCoins(2, place, League));
+
+        PMH_GameView.MultiplayerGameoverEvent(500, MP_GameOverOpt.Times_Up);
+        int pointsBefore = pref._Get(PMH_Constants.playerPref_MP_Points, 0);
+        int walletBefore = pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
+        Assert.True(Manager.bGameOverDelay, "no result on its way");
+        run.FramesFor(0.5);
+        Assert.False(Settled);
+
+        Manager.GameOverScript!.canvas_HomeButtonEvent();
+        Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+        // Nothing else: the room, its clock and the standings stay.
+        Assert.True(MP_RoomService.IsConnected && MP_RoomService.CurrentRoom?.Name == oldRoom);
+        Assert.NotNull(Manager.pTimerObj);
+        Assert.Equal(2, PMH_MP_NetworkManager.players.Count);
+
+        run.FramesUntil(() => Settled, "the result after Home");
+        Assert.Equal(pointsBefore + (int)points, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.Equal(walletBefore + (int)coins, pref._Get(PMH_Constants.playerPref_TotCoins, -1));
+        Assert.Equal(walletBefore + (int)coins, PMH_Constants.nTotNoOfCoins);
+        if (early) Assert.True(MP_RoomService.IsConnected, "the early result left the room");
+        else run.FramesUntil(() => !MP_RoomService.HasConnection && Manager.pTimerObj == null, "the final result's leave");
+        run.FramesFor(1);
+        Assert.Single(run.Boot.Report, r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
+
+        // The race button, then PLAY: a fresh search on a fresh connection, the old room left.
+        PMH_GameView.inst!.MultiplayerButtonEvent();
+        Assert.Equal((int)ScreenModes.Screen_MultiPlayer, PMH_GameView.nScreenMode);
+        run.Boot.Frames(2);
+        PMH_GameView.inst!.MultiplayerPlayBtn_Event();
+        Assert.True(Manager.bMP_PlayBtnClicked);
+        run.FramesUntil(() => MP_RoomService.InRoom && MP_RoomService.CurrentRoom!.Name != oldRoom && PMH_MP_Timer.bJoinedRoom, "a new room");
+        Assert.NotNull(RoomClock);
+        Assert.False(RoomClock!.bGameStart);
+        if (early) await peer.Until(p => p.RoomNow() is { Members.Count: 1 }, "the game's leave of the old room");
+        Assert.Equal(League, (int)MP_RoomService.CurrentRoom!.CustomProperties["C0"]);
+        // Banked once, whatever came after.
+        Assert.Equal(pointsBefore + (int)points, pref._Get(PMH_Constants.playerPref_MP_Points, 0));
+        Assert.Single(run.Boot.Report, r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(" in a room callback", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The scenarios of <see cref="RaceResultScenarios"/>, each row a process of its own.</summary>
+public static class RaceResultTests
+{
+    public sealed class EarlyResult
+    {
+        [Fact]
+        public Task Of_four_the_last_is_settled_2_s_after_its_end_with_place_4s_share_while_the_others_run_and_the_first_only_with_the_final_result() =>
+            ScenarioProcess.RunRows("EarlyResult", ["last"], ["first"]);
+    }
+
+    public sealed class HomeBeforeTheResult
+    {
+        [Fact]
+        public Task Home_while_the_result_is_on_its_way_only_goes_home_the_result_is_banked_once_and_the_next_play_searches_afresh() =>
+            ScenarioProcess.RunRows("HomeBeforeTheResult", ["final"], ["early"]);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using StreetChase.Engine;
+
+namespace StreetChase.Game.Tests;
+
+/// <summary>What the shop's rows take and bring, read back after a restart as the player would find it.</summary>
+[Collection("Game")]
+public sealed class ShopPaymentsTests
+{
+    public ShopPaymentsTests() => GameStatics.ResetAll();
+
+    static ShopScreenManager Shop => ShopScreenManager.inst!;
+
+    static void AtHome(GameBoot boot)
+    {
+        Assert.True(boot.StepUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_HomeScreen && PMH_GameView.HomeScreenCanvas?.ActiveSelf == true));
+        boot.Frames(1);
+    }
+
+    static (int coins, int keys, int lives) Wallet(GameBoot boot) =>
+        (PMH_Constants.nTotNoOfCoins, PMH_Constants.nTotKeysCount, boot.Hero.pPMh_LifeCalc!.nCurLifeCount);
+
+    [Theory]
+    // boost row: paid in keys, coins, lives, coins
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(6)]
+    public void A_boost_paid_from_the_wallet_is_still_paid_and_raised_after_a_restart(int row)
+    {
+        using var boot = new GameBoot();
+        AtHome(boot);
+        var pref = PMH_Preference.getInstance();
+        PMH_Constants.nTotNoOfCoins = 500000;
+        pref._Set(PMH_Constants.playerPref_TotCoins, 500000);
+        PMH_Constants.nTotKeysCount = 500;
+        pref._Set(PMH_Constants.playerPref_TotKeyCount, 500);
+        boot.Hero.pPMh_LifeCalc!.forceAddLifeCount(35);
+        Assert.True(boot.World.Ui.PressButton("HomeScreenCanvas/Shop_Icon"));
+        boot.Frames(1);
+        Shop.BoostbtnEvent(false);
+        boot.Frames(40);
+
+        var item = boot.Hero.pPurchaseItemsData_Boost[row];
+        int level = item.nCurUpgradeState;
+        int price = int.Parse(item.pPMH_UpgradeData[level].Amount.Replace(",", ""), CultureInfo.InvariantCulture);
+        var before = Wallet(boot);
+        Assert.True(boot.World.Ui.PressButton($"ShopScreenCanvas/BoostTab_Content/Scroll View/Viewport/Content/{row}/PriceButton"));
+        var paid = ShopScreenManager.BoostCurrency(row) switch
+        {
+            0 => (before.coins - price, before.keys, before.lives),
+            1 => (before.coins, before.keys, before.lives - price),
+            _ => (before.coins, before.keys - price, before.lives),
+        };
+        Assert.Equal(paid, Wallet(boot));
+        Assert.Equal(level + 1, item.nCurUpgradeState);
+
+        // Killed right after: what was paid and what it bought are both on disk.
+        boot.Reboot();
+        AtHome(boot);
+        Assert.Equal(paid, Wallet(boot));
+        Assert.Equal(level + 1, boot.Hero.pPurchaseItemsData_Boost[row].nCurUpgradeState);
+        Assert.Equal(paid.Item1.ToString(CultureInfo.InvariantCulture), boot.World.Ui.TextOf("HomeScreenCanvas/CoinIcon/HS_CoinCount"));
+    }
+
+    [Fact]
+    public void The_store_s_life_pack_brings_five_lives_counted_up_and_saved()
+    {
+        using var boot = new GameBoot();
+        AtHome(boot);
+        boot.World.App.Reachability = InternetReachability.ViaLocalNetwork;
+        boot.World.Platform.Script().On("ShowRewardVideoAd").Reply(HuaweiManager.ObjectName, "SuccessReward", "1").AfterSeconds(2);
+        var life = boot.Hero.pPMh_LifeCalc!;
+        life.nCurLifeCount = 1;
+        // The lives "+" opens the store at its life packs.
+        Assert.True(boot.World.Ui.PressButton("HomeScreenCanvas/AddLifeBtn"));
+        boot.Frames(60);
+        Assert.True(boot.World.Ui.PressButton("ShopScreenCanvas/StoreTab_Content/Scroll View/Viewport/Content/9/PriceButton"));
+        boot.Frames(4 * 60);
+        Assert.Equal(6, life.nCurLifeCount);
+        Assert.Equal(6, PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_currentLifeCount, -1));
+        Assert.False(boot.World.Settings.HasUnsavedChanges);
+    }
+}
