@@ -386,7 +386,7 @@ public sealed class LuckyWheelTests
         {
             // The back key 1.5 s after the release, with the wheel still turning.
             var first = HostRun.Lines("--data", data, "--seed", "7", "--utc", Utc, "--seconds", "24", "--input", Open + "; " + Drag + "; 21.7 key back");
-            int home = HostRun.After(first, HostRun.After(first, -1, "canvas shown LuckyWheelCanvas"), "screen Screen_HomeScreen");
+            int home = HostRun.After(first, HostRun.After(first, -1, "canvas shown LuckyWheelCanvas"), "canvas shown HomeScreenCanvas");
             Assert.StartsWith("21.7", first[home]);
             HostRun.After(first, home, Home("CoinIcon/HS_CoinCount", coins));
             HostRun.After(first, home, Home("KeyIcon/HS_KeyCount", keys));
