@@ -39,8 +39,9 @@ mkdir -p "$cache"
   start=$SECONDS
   log="$cache/$key.log"
   rm -rf "$cache/$key.tmp"
-  if dotnet publish "$root/src/Play" -c Release -r "$rid" -p:PublishAot=true \
-       --artifacts-path "$cache/build" -o "$cache/$key.tmp" --nologo >"$log" 2>&1 \
+  # No build servers left behind, and none holding the lock.
+  if dotnet publish "$root/src/Play" -c Release -r "$rid" -p:PublishAot=true --disable-build-servers \
+       --artifacts-path "$cache/build" -o "$cache/$key.tmp" --nologo </dev/null >"$log" 2>&1 9>&- \
      && [ -x "$cache/$key.tmp/StreetChase.Play" ]; then
     mv "$cache/$key.tmp" "$cache/$key"
     rm -f "$log"

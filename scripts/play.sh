@@ -21,5 +21,5 @@ for a in "$@"; do
   esac
 done
 
-host=$(bash "$root/scripts/native-host.sh" 2> >(sed -u 's/^/play.sh: /' >&2)) || jit "no native host" Release "$@"
+host=$(bash "$root/scripts/native-host.sh" </dev/null 2> >(sed -u 's/^/play.sh: /' >&2)) || jit "no native host" Release "$@"
 exec "$host" "$@"
