@@ -16,12 +16,26 @@ public static class ColdScenario
 
     public static void Run(Runner run, string? hostPath)
     {
-        var folder = FindRun();
-        if (folder == null) { Console.WriteLine($"cold               golden run {RunName} not found (run the bench from the repository)"); return; }
-        var golden = GoldenRun.Load(folder);
-        var args = new List<string>(golden.Args) { "--input", golden.ReadInput() };
-        string expected = LastLine(golden.ReadDigest() ?? "");
         string host = hostPath ?? Path.Combine(AppContext.BaseDirectory, "StreetChase.Play.dll");
+        var (file, prefix) = host.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? ("dotnet", new[] { host }) : (host, Array.Empty<string>());
+        Chase(run, "cold", Path.GetFileName(host), file, prefix, 2.0, startupLines: true);
+    }
+
+    /// <summary>
+    /// The golden chase started by file with prefix before its arguments, timed as one cold run;
+    /// reported as name-chase (within the limit in seconds), with startupLines as name-startup and
+    /// name-home too. False when the run could not be timed.
+    /// </summary>
+    internal static bool Chase(Runner run, string name, string by, string file, string[] prefix, double limit, bool startupLines)
+    {
+        var folder = FindRun();
+        if (folder == null) { Console.WriteLine($"{name,-18} golden run {RunName} not found (run the bench from the repository)"); return false; }
+        var golden = GoldenRun.Load(folder);
+        var args = new List<string>(prefix);
+        args.AddRange(golden.Args);
+        args.Add("--input");
+        args.Add(golden.ReadInput());
+        string expected = LastLine(golden.ReadDigest() ?? "");
 
         var walls = new List<double>();
         var startups = new List<double>();
@@ -29,32 +43,34 @@ public static class ColdScenario
         bool same = true;
         for (int i = 0; i < Tries; i++)
         {
-            var (wall, startup, home, last, code) = Once(host, args);
-            if (code != 0) { Console.WriteLine($"cold               the host ended with exit code {code}"); return; }
+            var (wall, startup, home, last, code) = Once(file, args, null);
+            if (code != 0) { Console.WriteLine($"{name,-18} the host ended with exit code {code}"); return false; }
             same &= last == expected;
             walls.Add(wall); startups.Add(startup); homes.Add(home);
         }
         double w = Median(walls), s = Median(startups), h = Median(homes);
         var m = new Measurement(w * 1e6, 0, 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"cold               {RunName} by {Path.GetFileName(host)}: {string.Join(" ", walls.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))} s; output {(same ? "as recorded" : "DIFFERS from the recording")}"));
-        run.Report("cold-chase", m, "golden ten-robber chase, exec to exit, < 2.0 s on one core", w < 2.0 && same,
+            $"{name,-18} {RunName} by {by}: {string.Join(" ", walls.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))} s; output {(same ? "as recorded" : "DIFFERS from the recording")}"));
+        run.Report(name + "-chase", m, string.Create(CultureInfo.InvariantCulture, $"golden ten-robber chase, exec to exit, < {limit:F2} s on one core"), w < limit && same,
             string.Create(CultureInfo.InvariantCulture, $"(median {w:F2} s)"));
-        run.Report("cold-startup", m, "'startup done' within 250 ms of exec", s <= 0.250,
+        if (!startupLines) return true;
+        run.Report(name + "-startup", m, "'startup done' within 250 ms of exec", s <= 0.250,
             string.Create(CultureInfo.InvariantCulture, $"(median {s * 1000:F0} ms)"));
-        run.Report("cold-home", m, "the home screen's first frame within 300 ms of exec", h <= 0.300,
+        run.Report(name + "-home", m, "the home screen's first frame within 300 ms of exec", h <= 0.300,
             string.Create(CultureInfo.InvariantCulture, $"(median {h * 1000:F0} ms)"));
+        return true;
     }
 
-    static (double wall, double startup, double home, string last, int code) Once(string host, List<string> args)
+    internal static (double wall, double startup, double home, string last, int code) Once(string file, List<string> args, string? folder)
     {
-        var start = new ProcessStartInfo(host.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "dotnet" : host)
+        var start = new ProcessStartInfo(file)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        if (host.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(host);
+        if (folder != null) start.WorkingDirectory = folder;
         foreach (var a in args) start.ArgumentList.Add(a);
         double startup = double.NaN, home = double.NaN;
         string last = "";
@@ -87,7 +103,7 @@ public static class ColdScenario
         return sorted[sorted.Count / 2];
     }
 
-    static string? FindRun()
+    internal static string? FindRun()
     {
         foreach (var from in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var d = new DirectoryInfo(from); d != null; d = d.Parent)

@@ -32,7 +32,10 @@ public static class JoinsScenario
 
     public static void Run(Runner run)
     {
-        using var server = ServerProcess.Start(null, "--max-users", (OpenRooms + Searchers + SpreadRooms * RoomOfEight + 100).ToString(CultureInfo.InvariantCulture));
+        var (server, split) = CoreSplit.Start(() => ServerProcess.Start(null, "--max-users", (OpenRooms + Searchers + SpreadRooms * RoomOfEight + 100).ToString(CultureInfo.InvariantCulture)));
+        using var serverLease = server;
+        using var coreLease = split;
+        Console.WriteLine($"{"joins",-18} {(split?.ToString() ?? "server and clients share the machine's cores")} (the server's process: {CoreSplit.CoresOf(server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? "?"}, the bench's: {CoreSplit.CoresOf("self") ?? "?"}); before: {CoreSplit.Load()}");
         var masters = new ConcurrentBag<HubConnection>();
         var searchers = new List<Searcher>();
         var setUp = Stopwatch.StartNew();
@@ -67,8 +70,9 @@ public static class JoinsScenario
             BackToBackJoins(searchers.Take(BackToBack).ToList(), TimeSpan.FromSeconds(2), out _, out _);
             BackToBackJoins(searchers.Take(BackToBack).ToList(), Window, out int joined, out int unanswered);
             double perSecond = joined / Window.TotalSeconds;
+            string backToBackLoad = CoreSplit.Load();
             // A chain that ends without a room is no fault (the game then makes its own room), but it is no join either.
-            run.ReportLine("joins", $"{perSecond:F0} joins a second ({BackToBack} searchers back to back, {OpenRooms} open rooms; {unanswered} chains found every room they tried full)",
+            run.ReportLine("joins", $"{perSecond:F0} joins a second ({BackToBack} searchers back to back, {OpenRooms} open rooms; {unanswered} chains found every room they tried full; {backToBackLoad})",
                 "2,000 joins a second", perSecond >= 2000);
 
             // The latency at the goal's rate, and the clocks of rooms of eight under that load.
@@ -76,13 +80,14 @@ public static class JoinsScenario
             var clocks = Task.Run(() => spreads.AddRange(ClockSpreads(server)));
             var latencies = Paced(searchers, Window, out int late, out int failed);
             clocks.Wait(TimeSpan.FromSeconds(60));
+            string pacedLoad = CoreSplit.Load();
             var sorted = latencies.OrderBy(x => x).ToArray();
             double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-            run.ReportLine("joins-p99", $"{sorted.Length} searches at {Rate} a second: p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms, max {P(1):F1} ms ({late} started late for want of a free searcher, {failed} without a room)",
+            run.ReportLine("joins-p99", $"{sorted.Length} searches at {Rate} a second: p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms, max {P(1):F1} ms ({late} started late for want of a free searcher, {failed} without a room; {pacedLoad})",
                 "p99 under 50 ms from search to room", sorted.Length > 0 && P(0.99) < 50);
             var s = spreads.OrderBy(x => x).ToArray();
             run.ReportLine("joins-clock", s.Length == 0 ? "no room of eight read its clocks"
-                    : $"{s.Length} rooms of {RoomOfEight} game clients: server-time spread median {s[s.Length / 2]:F2} ms, max {s[^1]:F2} ms",
+                    : $"{s.Length} rooms of {RoomOfEight} game clients: server-time spread median {s[s.Length / 2]:F2} ms, max {s[^1]:F2} ms ({pacedLoad})",
                 "spread under 10 ms", s.Length == SpreadRooms && s[^1] < 10);
         }
         finally

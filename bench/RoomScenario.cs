@@ -44,11 +44,15 @@ public static class RoomScenario
     /// <summary>The benchmark with a mix of its own, printed under the name.</summary>
     public static void Run(Runner run, RoomMix mix, string name)
     {
-        using var server = ServerProcess.Start(null, "--max-users", (Rooms * Size + 10).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var (made, sorted) = Play(server, Rooms, mix, TimeSpan.FromSeconds(2), Window, null, null);
+        var (server, split) = CoreSplit.Start(() => ServerProcess.Start(null, "--max-users", (Rooms * Size + 10).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        using var serverLease = server;
+        using var coreLease = split;
+        Console.WriteLine($"{name,-18} {(split?.ToString() ?? "server and clients share the machine's cores")} (the server's process: {CoreSplit.CoresOf(server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? "?"}, the bench's: {CoreSplit.CoresOf("self") ?? "?"}); before: {CoreSplit.Load()}");
+        string load = "";
+        var (made, sorted) = Play(server, Rooms, mix, TimeSpan.FromSeconds(2), Window, null, () => load = CoreSplit.Load());
         double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         bool met = made == Rooms && sorted.Length > 0 && P(0.99) < 50;
-        run.ReportLine(name, $"{made} rooms of {Size}, {sorted.Length} changes: p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms",
+        run.ReportLine(name, $"{made} rooms of {Size}, {sorted.Length} changes: p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms ({load})",
             $"{Rooms} rooms, p99 under 50 ms" + (mix == RoomMix.Assumed ? "" : $" ({mix})"), met);
     }
 

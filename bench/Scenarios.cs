@@ -12,7 +12,7 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "view", "rooms", "lobby", "race-results", "race-standings", "joins", "race-traffic", "pictures" };
+        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "play", "view", "rooms", "lobby", "race-results", "race-standings", "joins", "race-traffic", "pictures" };
 
     public static void RunAll(Runner run)
     {
@@ -72,6 +72,7 @@ public static class Scenarios
         if (run.Wants("chase")) ChaseScenario.Run(run);
         if (run.Wants("chase-memory")) ChaseScenario.Memory(run);
         if (run.Wants("cold")) ColdScenario.Run(run, run.HostPath);
+        if (run.Wants("play")) PlayScriptScenario.Run(run);
         if (run.Wants("view")) ViewScenario.Run(run);
         if (run.Wants("rooms")) RoomScenario.Run(run);
         if (run.Wants("lobby")) LobbyScenario.Run(run);

@@ -327,7 +327,16 @@ public sealed class ViewServer : IAsyncDisposable
             Interlocked.Decrement(ref page.PendingReplies);
             return;
         }
-        var json = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["t"] = "error", ["text"] = text });
+        // Written by hand: the native host has no reflection-made serializer for it.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(32 + text.Length);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("t", "error");
+            w.WriteString("text", text);
+            w.WriteEndObject();
+        }
+        var json = buffer.WrittenSpan.ToArray();
         if (!page.Outbox.Writer.TryWrite((json, json.Length, true))) Interlocked.Decrement(ref page.PendingReplies);
     }
 

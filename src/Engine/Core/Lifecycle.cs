@@ -73,6 +73,7 @@ public sealed class Lifecycle
     /// The handlers a type declares itself: an instance method of a handler's name without
     /// parameters (an override, or one that hides the base's), as a look-up by name finds it.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
     static Handlers Declared(Type t, bool withPrivate)
     {
         if (t == typeof(Behaviour)) return Handlers.None;

@@ -248,6 +248,7 @@ internal static class ObjectTreeReader
         return new VisualHint(shape, size, colour, glyph);
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
     static ComponentNode ReadComponent(JsonElement c, ResourceStore resources, string file, string objectPath, int index)
     {
         if (c.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{file}: object '{objectPath}', component {index}: expected a JSON object with a \"type\"");

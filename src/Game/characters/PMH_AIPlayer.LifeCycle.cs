@@ -51,8 +51,8 @@ public partial class PMH_AIPlayer
         AI_Player = robber;
         string name = hero.pAIPlayerData[index].Name;
 
-        AI_Wrist = BindWrist(world, robber, index, name);
-        AI_Head = PMH_GluedFind.Find(world, name + PMH_Constants.Path_AIPlayer_Head);
+        AI_Wrist = BindWrist(robber, index, name);
+        AI_Head = PMH_GluedFind.Find(robber, name + PMH_Constants.Path_AIPlayer_Head);
 
         pAIPlayerAnimController = robber.GetComponent<PMH_AIPlayerAnimStateCtrl>() ?? robber.AddComponent<PMH_AIPlayerAnimStateCtrl>();
         var animator = robber.GetComponent<Animator>() ?? robber.AddComponent<Animator>();
@@ -65,7 +65,7 @@ public partial class PMH_AIPlayer
         if (robber.GetComponent<BoxCollider>() == null)
             Log.Info("Add box collider to the AiPlayer " + IndexText(index) + " for checking  the collisions");
 
-        AI_Headforshadow = PMH_GluedFind.Find(world, name + PMH_Constants.Path_AIPlayer_HeadforShadow);
+        AI_Headforshadow = PMH_GluedFind.Find(robber, name + PMH_Constants.Path_AIPlayer_HeadforShadow);
         hero.shadowprojectorCreation(false);
     }
 
@@ -73,10 +73,10 @@ public partial class PMH_AIPlayer
     /// The bag's hanger at the left hand, made once. A model without that hand bone gets it on its
     /// own object, so the bag still has a place to hang.
     /// </summary>
-    static SceneObject BindWrist(World world, SceneObject robber, int index, string name)
+    static SceneObject BindWrist(SceneObject robber, int index, string name)
     {
         string handPath = name + PMH_Constants.Path_AIPlayerWrist_Left;
-        var hand = PMH_GluedFind.Find(world, handPath);
+        var hand = PMH_GluedFind.Find(robber, handPath);
         Transform holder;
         if (hand != null)
         {

@@ -225,16 +225,8 @@ public partial class PMH_Hero
         && !PMH_GameView.bDailyChallenge && PMH_GameView.pMultiplayerManager?.pMultiplyerData.bMultiPlayerMode != true
         && PMH_GameView.bBringBackDemoTapToContinueAlert;
 
-    /// <summary>
-    /// The run's shown distance. It belongs to the hero's movement along the streets, which keeps
-    /// it in the path follower; read by name so this display works before and after that lands.
-    /// </summary>
-    internal float TravelledDistance()
-    {
-        if (PlayerObj == null) return 0f;
-        var value = PlayerObj.GetType().GetField("fTotDistTraveled")?.GetValue(PlayerObj);
-        return value == null ? 0f : Convert.ToSingle(value, CultureInfo.InvariantCulture);
-    }
+    /// <summary>The run's shown distance, kept by the hero's path follower.</summary>
+    internal float TravelledDistance() => PlayerObj?.fTotDistTraveled ?? 0f;
 
     static double EngineTime() => World.CurrentOrNull?.Clock.TimeExact ?? 0;
 

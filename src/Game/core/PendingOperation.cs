@@ -32,6 +32,9 @@ public static class PendingOperation
     }
 
     /// <summary>Every operation of the game still marked pending, as "Type.Method", sorted.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
     public static IReadOnlyList<string> List()
     {
         var found = new List<string>();

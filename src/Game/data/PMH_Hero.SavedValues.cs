@@ -139,6 +139,8 @@ public partial class PMH_Hero
     // ---- caught-robber statistics -----------------------------------------------------------------
 
     /// <summary>Writes the caught-robber records under their key and flushes the store.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public void save_CaugthDetails()
     {
         var text = new System.Text.StringBuilder();
@@ -183,6 +185,8 @@ public partial class PMH_Hero
         if (incomplete) Log.Warning("retrive_CaughtDetails: the saved caught-robber statistics are incomplete; missing robbers start with no catches");
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     static PMH_CaughtDetails? ParseCaught(string piece)
     {
         if (string.IsNullOrWhiteSpace(piece)) return null;
@@ -231,6 +235,8 @@ public partial class PMH_Hero
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     static bool IsDailyChallengeRecord(string piece)
     {
         try { return JsonSerializer.Deserialize<PMH_DailyChallengeDatas>(piece, RecordJson) != null; }

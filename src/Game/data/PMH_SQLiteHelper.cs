@@ -17,7 +17,7 @@ public static class PMH_SQLiteHelper
     /// without it: its check maps the table's description with the culture's casing, whose first
     /// use builds the collation tables, about a twelfth of a native start-up.
     /// </summary>
-    internal static void EnsureTable<T>(SQLiteConnection conn)
+    internal static void EnsureTable<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All)] T>(SQLiteConnection conn)
     {
         var map = conn.GetMapping<T>();
         if (map.Columns.All(c => !c.Indices.Any()))

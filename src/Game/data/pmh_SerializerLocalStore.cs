@@ -24,6 +24,8 @@ public class pmh_SerializerLocalStore
     public pmh_SerializerLocalStore() { }
 
     /// <summary>Writes the record atomically; false (logged) when the name is rejected or the write fails.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public static bool Save<T>(string _filenameWithExtension, T data)
     {
         var path = PathFor(_filenameWithExtension);
@@ -52,6 +54,8 @@ public class pmh_SerializerLocalStore
     }
 
     /// <summary>The record saved under the name when it was saved as T; otherwise null (logged unless the file is simply absent).</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public static T? Load<T>(string _filenameWithExtension) where T : class
     {
         var path = PathFor(_filenameWithExtension);

@@ -135,6 +135,8 @@ public partial class PMH_Hero
     }
 
     /// <summary>Each record's JSON text in ASCII followed by one zero byte, in list order.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public static byte[] EncodePlacedObjects(IReadOnlyList<PMH_ObjInfo>? list)
     {
         var bytes = new List<byte>();
@@ -149,6 +151,8 @@ public partial class PMH_Hero
     }
 
     /// <summary>The records of an unscrambled blob in order; null with the reason when any piece is not a record.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public static List<PMH_ObjInfo>? DecodePlacedObjects(byte[] bytes, out string problem)
     {
         var list = new List<PMH_ObjInfo>();

@@ -101,6 +101,8 @@ public class PMH_Missions
     };
 
     /// <summary>The record's JSON text; the multiple-collection table goes only as its packed text.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public string ToJson() => JsonSerializer.Serialize(this, JsonForm);
 
     /// <summary>
@@ -108,6 +110,8 @@ public class PMH_Missions
     /// present. False, with the reason, for a text that is not such a record (the store's "Null",
     /// broken JSON, a member of the wrong kind); a missing text member reads as empty.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public static bool TryFromJson(string? text, out PMH_Missions record, out string problem)
     {
         record = new PMH_Missions();

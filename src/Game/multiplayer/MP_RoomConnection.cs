@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using StreetChase.Engine;
 using StreetChase.RoomProtocol;
 
@@ -29,7 +30,9 @@ public sealed class MP_RoomConnection
 
     public MP_RoomConnection(string url)
     {
-        hub = new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path).Build();
+        hub = new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path)
+            .AddJsonProtocol(o => o.PayloadSerializerOptions.TypeInfoResolverChain.Insert(0, MP_RoomJson.Default))
+            .Build();
         hub.On<RoomNotice>(RoomHubNames.Notice, n => MP_RoomService.Post(() => MP_RoomService.NoticeReceived(this, n)));
         hub.On<RoomSnapshot>(RoomHubNames.RoomState, s => MP_RoomService.Post(() => MP_RoomService.StateReceived(this, s)));
         hub.On<string>(RoomHubNames.Refused, cause => refusedCause ??= cause);

@@ -239,6 +239,7 @@ public partial class MapAPI
     }
 
     /// <summary>Records a finished (1 to 3) or skipped (-1) level; stars only ever rise. Then unlocks.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The row types are ours, kept whole by the native publish.")]
     public void insertLevelStarData(int _levelId, int _starCnt)
     {
         if (!IsStarCount(_starCnt))

@@ -228,6 +228,7 @@ public class PMH_MapAPI
     }
 
     /// <summary>Raises a level's stars (never lowers them), or records the level; values are bound, never spliced.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The row types are ours, kept whole by the native publish.")]
     public void insertLevelStarData(int _LevelNo, int _LevelStar)
     {
         if (sqlliteConn == null) return;

@@ -116,6 +116,8 @@ public sealed class ServerProcess : IDisposable
     static readonly JsonSerializerOptions web = new(JsonSerializerDefaults.Web);
 
     /// <summary>What the server holds now, as its diagnostics page ("/diagnostics") tells.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Test support only: the host never asks a room server for its status; tests run on the JIT.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Test support only: the host never asks a room server for its status; tests run on the JIT.")]
     public async Task<ServerStatus> Status()
     {
         var text = await http.GetStringAsync(Url.TrimEnd('/') + RoomHubNames.DiagnosticsPath);

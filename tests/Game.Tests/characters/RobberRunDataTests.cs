@@ -9,6 +9,12 @@ public sealed class RobberRunDataTests
 {
     public RobberRunDataTests() => GameStatics.ResetAll();
 
+    static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent) if (t == root.Transform) return true;
+        return false;
+    }
+
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
@@ -39,6 +45,30 @@ public sealed class RobberRunDataTests
                 Assert.True(PMH_GluedFind.Find(boot.World, robber.Name + bone) != null, $"{robber.Name}{bone}");
             robber.Destroy();
         }
+    }
+
+    [Fact]
+    public void A_robbers_bones_found_in_his_own_hierarchy_are_the_ones_the_whole_scene_gives()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        // All ten at once, beside the scene's own characters: names that are prefixes of others' glued paths stand side by side.
+        var robbers = new List<SceneObject>();
+        for (int i = 0; i < 10; i++)
+        {
+            var robber = boot.World.Resources.Load<ObjectTemplate>("AIPlayer/low/AIPlayer" + i)!.Instantiate(boot.World, new Vector3(0, -40, 0), Quaternion.Identity);
+            robber.Name = hero.pAIPlayerData[i].Name;
+            robbers.Add(robber);
+        }
+        foreach (var robber in robbers)
+            foreach (var bone in new[] { PMH_Constants.Path_AIPlayerWrist_Left, PMH_Constants.Path_AIPlayerWrist_Right, PMH_Constants.Path_AIPlayer_Head, PMH_Constants.Path_AIPlayer_HeadforShadow })
+            {
+                var own = PMH_GluedFind.Find(robber, robber.Name + bone);
+                Assert.NotNull(own);
+                Assert.Same(PMH_GluedFind.Find(boot.World, robber.Name + bone), own);
+                Assert.True(Under(own!, robber), $"{robber.Name}{bone} lies outside the robber");
+            }
+        foreach (var robber in robbers) robber.Destroy();
     }
 
     public static TheoryData<int, string> RobberStates => new()

@@ -9,6 +9,12 @@ public sealed class GluedFindTests : IDisposable
 
     public void Dispose() => World.Reset();
 
+    static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent) if (t == root.Transform) return true;
+        return false;
+    }
+
     static SceneObject Child(SceneObject parent, string name)
     {
         var o = new SceneObject(name);
@@ -37,6 +43,29 @@ public sealed class GluedFindTests : IDisposable
         var found = PMH_GluedFind.Find(world, query);
         Assert.Equal(expected, found?.Name);
         if (expected != null) Assert.Equal(tag ?? "Untagged", found!.Tag);
+    }
+
+    [Theory]
+    [InlineData("Hero_3Body/hip/spine", "spine")]
+    [InlineData("Hero_3Body", "Body")]
+    [InlineData("Hero_3/Body/hip", "hip")]    // a plain path is looked up as before
+    [InlineData("Hero_31Body/hip", null)]     // another character's bone is not this one's
+    [InlineData("Hero_3Body/Hidden", null)]
+    [InlineData("Hero_3Nothing/hip", null)]
+    [InlineData("", null)]
+    public void A_glued_path_within_a_character_finds_the_child_in_its_own_hierarchy(string query, string? expected)
+    {
+        var other = new SceneObject("Hero_");   // earlier in the scene, a prefix too, but not the character
+        Child(Child(other, "3Body"), "hip");
+        var hero = new SceneObject("Hero_3");
+        var body = Child(hero, "Body");
+        Child(Child(body, "hip"), "spine");
+        Child(body, "Hidden").SetActive(false);
+        Child(Child(new SceneObject("Hero_31"), "Body"), "hip");
+
+        var found = PMH_GluedFind.Find(hero, query);
+        Assert.Equal(expected, found?.Name);
+        if (found != null && query[6] != '/') Assert.True(Under(found, hero));
     }
 
     [Fact]
