@@ -6,7 +6,7 @@ namespace StreetChase.Game.Tests;
 
 /// <summary>
 /// Every recorded run under GoldenRuns/ replays to the output it was recorded with, line for line.
-/// After an intended change, `bash scripts/record-golden.sh NAME` records it again (see the README).
+/// After an intended change, `bash scripts/record-golden.sh NAME` records it again (see docs/golden-runs.md).
 /// </summary>
 [Collection("Game")]
 public sealed class GoldenRunTests

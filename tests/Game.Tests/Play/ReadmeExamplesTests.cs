@@ -10,15 +10,27 @@ namespace StreetChase.Game.Tests;
 [Collection("Game")]
 public sealed class ReadmeExamplesTests
 {
-    static string Readme => File.ReadAllText(Path.Combine(GoldenRun.RepositoryRoot(AppContext.BaseDirectory)!, "README.md"));
+    /// <summary>The README and the reference pages under docs/ it leads to, as one text.</summary>
+    static string Readme
+    {
+        get
+        {
+            string root = GoldenRun.RepositoryRoot(AppContext.BaseDirectory)!;
+            var pages = Directory.GetFiles(Path.Combine(root, "docs"), "*.md").Order(StringComparer.Ordinal).Prepend(Path.Combine(root, "README.md"));
+            return string.Join("\n", pages.Select(File.ReadAllText));
+        }
+    }
 
-    /// <summary>The host's arguments of the one README command holding the text: what follows its " -- ".</summary>
+    const string Play = "scripts/play.sh ";
+
+    /// <summary>The host's arguments of the one README command holding the text: what follows its "scripts/play.sh " or " -- ".</summary>
     static string[] Command(string holding)
     {
-        var found = Readme.Split('\n').Where(l => l.Contains(holding, StringComparison.Ordinal) && l.Contains(" -- ", StringComparison.Ordinal)).ToList();
+        var found = Readme.Split('\n').Select(l => l.Trim())
+            .Where(l => l.Contains(holding, StringComparison.Ordinal) && (l.StartsWith(Play, StringComparison.Ordinal) || l.Contains(" -- ", StringComparison.Ordinal))).ToList();
         Assert.True(found.Count == 1, $"{found.Count} README commands hold '{holding}'");
-        var line = found[0].Trim();
-        return Words(line[(line.IndexOf(" -- ", StringComparison.Ordinal) + 4)..]);
+        var line = found[0];
+        return Words(line.StartsWith(Play, StringComparison.Ordinal) ? line[Play.Length..] : line[(line.IndexOf(" -- ", StringComparison.Ordinal) + 4)..]);
     }
 
     /// <summary>A command line's words as the shell splits them: double quotes group, \" is a quote inside.</summary>

@@ -36,7 +36,7 @@ public class MapViewTests
         var centre = cam.WorldToScreenPoint(btn.Transform.Position);
         Assert.True(boot.World.Physics.Raycast(cam.ScreenPointToRay(new Vector2(centre.X, centre.Y)), out var hit));
         Assert.Same(btn, hit.Object);
-        // The tap point the README gives for level 1, in the host's 320 x 480 design space.
+        // The tap point docs/host.md gives for level 1, in the host's 320 x 480 design space.
         var tap = new Vector2(LevelOneTap.X * W / 320f, LevelOneTap.Y * H / 480f);
         Assert.True(boot.World.Physics.Raycast(cam.ScreenPointToRay(tap), out hit), $"level 1 at {centre.X * 320f / W}, {centre.Y * 480f / H}");
         Assert.Same(btn, hit.Object);
