@@ -69,35 +69,11 @@ public sealed partial class DocCommandsTests
     {
         string[] programs = { "scripts/play.sh ", "out/native/StreetChase.Play ", "dotnet out/play/StreetChase.Play.dll " };
         foreach (var p in programs)
-            if (command.StartsWith(p, StringComparison.Ordinal)) return Words(command[p.Length..]);
+            if (command.StartsWith(p, StringComparison.Ordinal)) return ReadmeExamplesTests.Words(command[p.Length..]);
         int dashes = command.IndexOf(" -- ", StringComparison.Ordinal);
         if (command.StartsWith("dotnet run ", StringComparison.Ordinal) && command.Contains("--project src/Play ", StringComparison.Ordinal) && dashes > 0)
-            return Words(command[(dashes + 4)..]);
+            return ReadmeExamplesTests.Words(command[(dashes + 4)..]);
         return null;
-    }
-
-    /// <summary>A command line's words as the shell splits them: double quotes group, \" is a quote inside.</summary>
-    internal static string[] Words(string text)
-    {
-        var words = new List<string>();
-        var word = new System.Text.StringBuilder();
-        bool quoted = false, any = false;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (quoted && c == '\\' && i + 1 < text.Length && text[i + 1] is '"' or '\\') { word.Append(text[++i]); continue; }
-            if (c == '"') { quoted = !quoted; any = true; continue; }
-            if (c == ' ' && !quoted)
-            {
-                if (any || word.Length > 0) words.Add(word.ToString());
-                word.Clear();
-                any = false;
-                continue;
-            }
-            word.Append(c);
-        }
-        if (any || word.Length > 0) words.Add(word.ToString());
-        return words.ToArray();
     }
 
     /// <summary>
@@ -146,10 +122,10 @@ public sealed partial class DocCommandsTests
             "screen Screen_MissionInfoScreen", "button MissionInfoCanvas/MasterObj/TapToContinue \"Tap to continue...\" at 160 240",
             "24.017 screen Screen_GameScreen",
         }),
-        // The host: a life refilled as the phone's clock moves on.
+        // The host: the 25th life 3 minutes of the phone's clock after the start (150.5 s of them skipped at 17 s).
         ("--saved playerPref_currentLifeCount=24", 0, new[]
         {
-            "text HomeScreenCanvas/LifeIcon/LifeCount \"24\"", "17.000 clock 2025-06-01T00:02:47.500Z", "text HomeScreenCanvas/LifeIcon/LifeCount \"25\"",
+            "text HomeScreenCanvas/LifeIcon/LifeCount \"24\"", "17.000 clock 2025-06-01T00:02:47.500Z", "29.500 text HomeScreenCanvas/LifeIcon/LifeCount \"25\"",
         }),
         // The host: the login scene, its button, the publisher's login and the game scene.
         ("--scene Loading --seconds 22", 0, new[] { "publisher call Login", "publisher reply OnLoginFinish \"1\"", "scene Game", "screen Screen_HomeScreen" }),
@@ -214,7 +190,7 @@ public sealed partial class DocCommandsTests
     /// <summary>Host commands whose claims hang on a Debug build: a Release build refuses them, as the text says.</summary>
     static readonly (string holding, string[] debugShows)[] DebugRows =
     {
-        ("--race-dev 6 --seed 7 --digest --seconds 40", new[] { "race start level 6 seed 7", "race t=1.000 seed=7 level=6" }),
+        ("--race-dev 6 --seed 7 --digest --seconds 40", new[] { "race start level 6 seed 7", "race t=1.000 seed=7 level=6 ..." }),
         ("--testers --seconds 20", new[] { "testers test canvas placed", "canvas shown TestingCanvas" }),
     };
 
@@ -283,6 +259,10 @@ public sealed partial class DocCommandsTests
         }
         foreach (var fragment in Fragments())
             if (!commands.Any(c => Finds(fragment, c.command))) problems.Add($"no command of the pages is found by: {fragment}");
+        // A host command is run unless it cannot be: a placeholder for its arguments, or the view, which runs until stopped.
+        foreach (var (page, command) in commands.Where(c => OtherRows.Any(r => Finds(r.holding, c.command))))
+            if (HostArguments(command) is { } args && !args.Any(a => a == "--view" || Regex.IsMatch(a, "^[A-Z]+$")))
+                problems.Add($"{page}: a host command that is not run: {command}");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -345,15 +325,18 @@ public sealed partial class DocCommandsTests
     }
 
     /// <summary>
-    /// The lines appear in this order: each is a whole output line, its end (after the game time), or its start up
-    /// to a comma (the summary's first fields).
+    /// The lines appear in this order: each is a whole output line, its end (after the game time), its start up
+    /// to a comma (the summary's first fields), or, ending in " ...", its start.
     /// </summary>
     static void Shows(string[] lines, string[] expected)
     {
         int at = -1;
         foreach (var e in expected)
         {
-            int next = Array.FindIndex(lines, at + 1, l => l == e || l.EndsWith(" " + e, StringComparison.Ordinal) || l.Contains(" " + e + ",", StringComparison.Ordinal));
+            bool start = e.EndsWith(" ...", StringComparison.Ordinal);
+            string s = start ? " " + e[..^3] : "";
+            int next = Array.FindIndex(lines, at + 1, l => start ? l.Contains(s, StringComparison.Ordinal)
+                : l == e || l.EndsWith(" " + e, StringComparison.Ordinal) || l.Contains(" " + e + ",", StringComparison.Ordinal));
             Assert.True(next >= 0, $"no line '{e}' after line {at}:\n" + string.Join("\n", lines));
             at = next;
         }
