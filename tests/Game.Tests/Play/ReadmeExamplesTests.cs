@@ -34,7 +34,7 @@ public sealed class ReadmeExamplesTests
     }
 
     /// <summary>A command line's words as the shell splits them: double quotes group, \" is a quote inside.</summary>
-    static string[] Words(string text)
+    internal static string[] Words(string text)
     {
         var words = new List<string>();
         var word = new System.Text.StringBuilder();
