@@ -197,7 +197,7 @@ public sealed class TapTargets
 
     /// <summary>
     /// The character in front of the menu's carousel while it turns, with the name the menu shows for
-    /// it; the first one, whom the menu shows no name for, by the hero name the game gives his model.
+    /// it; the first one, whom the menu shows no name for, by his name in the hero table.
     /// </summary>
     static (int index, string name)? CarouselFront()
     {
@@ -208,12 +208,15 @@ public sealed class TapTargets
         return (i, CharacterName(i));
     }
 
-    /// <summary>The name of the carousel's character at a position: his description, else his hero's name ("Hero_0").</summary>
+    /// <summary>The name of the carousel's character at a position: his description, else his name in the hero table, else his model's name ("Hero_0").</summary>
     public static string CharacterName(int position)
     {
         var names = PMH_GameView.Character_DisplayString;
         string shown = position >= 0 && position < names.Length ? names[position] ?? "" : "";
         if (shown.Length > 0) return shown;
+        // The first one has no tagline: the hero table's name for him, as the table gives each position one.
+        if (PMH_GameView.pHero?.pHeroData is { } heroes && position >= 0 && position < heroes.Count && heroes[position].Name is { Length: > 0 } name)
+            return name;
         return PMH_Constants.Hero_String + PMH_GameView.charDisplayMapping(position).ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -88,8 +88,15 @@ public sealed class ViewPoseTests
         Assert.True(lowest > 0.1f, $"the head came within {lowest} of the feet");
     }
 
+    /// <summary>How wide an object is drawn: its box's x side, scaled as its world matrix scales it.</summary>
+    static float Wide(in ViewObject o) => o.Size.X * new Vector3(o.World.M11, o.World.M12, o.World.M13).Length();
+
+    /// <summary>Half the height an object's box takes up in the world, however it is turned.</summary>
+    static float HalfHigh(in ViewObject o) =>
+        0.5f * (MathF.Abs(o.Size.X * o.World.M12) + MathF.Abs(o.Size.Y * o.World.M22) + MathF.Abs(o.Size.Z * o.World.M32));
+
     [Fact]
-    public void The_maps_level_buttons_send_their_digits_as_text_and_a_won_levels_stars_as_stars_above_its_button()
+    public void The_maps_level_buttons_send_their_digits_as_text_and_a_won_levels_stars_as_stars_apart_above_its_button()
     {
         // Level 1 won: its Next (64.5 s) shows the map with the level's three stars before level 2 opens.
         bool digitSeen = false, starsSeen = false;
@@ -118,6 +125,17 @@ public sealed class ViewPoseTests
                     Assert.InRange(t.Y, 0.31f, 0.6f);
                     Assert.True(new Vector2(t.X, t.Z).Length() < 0.2f, $"a star at {t} from its button");
                 });
+                // Three stars a player can count: no two closer than a star is wide, all clear above the digit.
+                for (int a = 0; a < 3; a++)
+                    for (int b = a + 1; b < 3; b++)
+                    {
+                        float apart = Vector3.Distance(stars[a].World.Translation, stars[b].World.Translation);
+                        float wide = Math.Max(Wide(stars[a]), Wide(stars[b]));
+                        Assert.True(apart >= wide, $"two stars {apart} apart, a star is {wide} wide");
+                    }
+                if (digit.Count == 1)
+                    Assert.All(stars, s => Assert.True(s.World.M42 - HalfHigh(s) > digit[0].World.M42 + HalfHigh(digit[0]),
+                        $"a star from {s.World.M42 - HalfHigh(s)} up, the digit up to {digit[0].World.M42 + HalfHigh(digit[0])}"));
             }
         });
         Assert.True(digitSeen, "level 1's digit was never sent");

@@ -101,6 +101,7 @@ public partial class PMH_GameView
             main.CullingMask | Layers.Mask(PMH_Constants.layer_selection, "UI"),
             new Vector3(2.7427f, -1000.4f, -2.3f), Quaternion.Identity, 1f, 0.3f, 2.2f);
         heroSelection_onGUICam = HS_selectionCamera?.Object;
+        AttachCarouselBackdrop();
         heroSelection_onGUICam?.SetActive(false);
 
         // 6. to 8.
@@ -165,6 +166,31 @@ public partial class PMH_GameView
     /// A camera with the main camera's settings but none of its listener or follow behaviour,
     /// clearing depth only, orthographic, over the whole screen; made switched on.
     /// </summary>
+    public const string CarouselBackdropPath = "Objects/Menu/CarouselBackdrop";
+    /// <summary>How far in front of the carousel's camera its backdrop hangs: behind the front character (2 away), inside the far plane (2.2).</summary>
+    public const float CarouselBackdropDistance = 2.15f;
+
+    /// <summary>
+    /// The menu's canvas draws over the whole screen with no background of its own, and the carousel's
+    /// camera clears depth only: a backdrop it carries behind the characters hides the scene the main
+    /// camera still draws (the home screen's figures).
+    /// </summary>
+    static void AttachCarouselBackdrop()
+    {
+        var cam = heroSelection_onGUICam;
+        if (cam == null) return;
+        var template = PMH_Assets.Load<ObjectTemplate>(CarouselBackdropPath);
+        if (template == null)
+        {
+            Log.Warning($"\"{CarouselBackdropPath}\" not found; the character menu shows the scene behind its carousel");
+            return;
+        }
+        var backdrop = template.Instantiate(cam.World, cam.Transform);
+        backdrop.Name = "CarouselBackdrop";
+        backdrop.Transform.LocalPosition = new Vector3(0, 0, CarouselBackdropDistance);
+        backdrop.Transform.LocalRotation = Quaternion.Identity;
+    }
+
     static Camera? MakeStageCamera(string name, Func<Camera, int> mask, Vector3 position, Quaternion rotation, float size, float near, float far)
     {
         var main = pHero?._MainCam_Component ?? Camera.Main;

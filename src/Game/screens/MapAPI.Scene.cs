@@ -20,6 +20,11 @@ public partial class MapAPI
     public const string LevelHolderName = "LevelID";
     /// <summary>The child that draws a button's base (slot 1); the button's own renderer is the icon (slot 0).</summary>
     public const string BaseSlotName = "Base";
+    /// <summary>
+    /// The child the stars hang under when the button has one: the star layout is in the small units
+    /// the button's model was built in, so this child scales it up to the button's size.
+    /// </summary>
+    public const string StarHolderName = "Stars";
 
     public Material?[] mats = new Material?[2];
     public Material?[] tmpMats = new Material?[2];
@@ -96,7 +101,7 @@ public partial class MapAPI
                     var star = starTemplate.Instantiate(world, Vector3.Zero, Quaternion.Identity);
                     star.Name = starName;
                     star.SetActive(false);
-                    star.Transform.SetParent(btn.Transform, true);
+                    star.Transform.SetParent(StarParent(btn), true);
                 }
             prev = pos;
         }
@@ -145,7 +150,7 @@ public partial class MapAPI
         if (btn.IsDestroyed) return;
         float dt = CurrentWorld.Clock.DeltaTime;
         for (int k = 0; k < 3; k++)
-            if (btn.Transform.Find("star" + (k + 1)) is { } star)
+            if (StarParent(btn).Find(StarNames[k]) is { } star)
                 star.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, StarTurnRates[k] * dt * MathF.PI / 180f) * star.Rotation);
     }
 
@@ -285,12 +290,14 @@ public partial class MapAPI
         _ => new Vector3?[] { null, null, null },
     };
 
+    public static Transform StarParent(SceneObject btn) => btn.Transform.Find(StarHolderName) ?? btn.Transform;
+
     void SetStars(SceneObject btn, int count)
     {
         var layout = StarLayout(count);
         for (int i = 0; i < 3; i++)
         {
-            var star = btn.Transform.Find(StarNames[i]);
+            var star = StarParent(btn).Find(StarNames[i]);
             if (star == null) continue;
             if (layout[i] is Vector3 p)
             {

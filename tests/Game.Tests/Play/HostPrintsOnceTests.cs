@@ -94,8 +94,8 @@ public sealed partial class HostPrintsOnceTests
 
     public static TheoryData<string, string, string[]> CarouselNames => new()
     {
-        { "the first character", "18 tap 160 70", new[] { "carousel front character 1 \"Hero_0\"" } },
-        { "one on", "18 tap 160 70; 20 tap 300 389", new[] { "carousel front character 1 \"Hero_0\"", "carousel front character 2 \"Swift Suzy\"" } },
+        { "the first character", "18 tap 160 70", new[] { "carousel front character 1 \"Max\"" } },
+        { "one on", "18 tap 160 70; 20 tap 300 389", new[] { "carousel front character 1 \"Max\"", "carousel front character 2 \"Swift Suzy\"" } },
     };
 
     [Theory]

@@ -128,7 +128,7 @@ public sealed partial class HostTapTargetTests
         int menu = HostRun.After(lines, -1, "screen Screen_Menu");
         HostRun.After(lines, menu - 1, "button MenuScreenCanvas/HomeBtn \"Home\" at 49 478");
         HostRun.After(lines, menu - 1, "button MenuScreenCanvas/MoveRight \">\" at 300 389");
-        int first = HostRun.After(lines, menu - 1, "carousel front character 1 \"Hero_0\"");
+        int first = HostRun.After(lines, menu - 1, "carousel front character 1 \"Max\"");
         // The fling turns it two characters on; the listed right arrow one more.
         int second = HostRun.After(lines, first, "carousel front character 2 \"Swift Suzy\"");
         int third = HostRun.After(lines, second, "carousel front character 3 \"Big Bob\"");

@@ -194,7 +194,7 @@ public sealed class RaceEntryTests : IDisposable
     // ---- the ways out --------------------------------------------------------------------------
 
     /// <summary>The result screen as a race leaves it, the results final or still pending.</summary>
-    void OnResults(bool final)
+    internal void OnResults(bool final)
     {
         EnterLobby();
         PMH_MP_NetworkManager.players.Add(new playerInfo { name = "Ann", isLocalPlayer = true });

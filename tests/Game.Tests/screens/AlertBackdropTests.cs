@@ -78,4 +78,54 @@ public sealed class AlertBackdropTests
             GameStatics.ResetAll();
         }
     }
+    /// <summary>
+    /// The race result screen's not-enough alert (play again short of the fee), shown in a booted game
+    /// as the host has no race without a room: while it is up a tap reaches only its own buttons, and
+    /// taps on Home, PLAY and every other button that stood behind it change nothing.
+    /// </summary>
+    [Fact]
+    public void A_tap_behind_the_race_results_not_enough_alert_reaches_nothing()
+    {
+        var entry = new RaceEntryTests();
+        try
+        {
+            var run = entry.run;
+            var world = run.World;
+            entry.OnResults(final: true);
+            run.FramesUntil(() => false, 90);
+            var reached = new List<(StreetChase.Engine.Selectable control, System.Numerics.Vector2 centre)>();
+            world.Ui.TapTargets(reached);
+            var behind = reached.Select(r => (path: r.control.Transform.Path, r.centre)).ToList();
+            Assert.Contains(behind, b => b.path.EndsWith("/Home_Btn", StringComparison.Ordinal));
+            Assert.True(behind.Count >= 2, $"only {behind.Count} buttons stood behind the alert");
+
+            PMH_Constants.nTotNoOfCoins = 60;
+            PMH_MP_NetworkManager.ConnectInUpdate = PMH_MP_NetworkManager.playBtnClicked = false;
+            PMH_GameView.inst!.MP_GameoverPlayEvent();
+            var alert = PMH_Hero.FindChild(PMH_GameView.pMultiplayerManager!.MP_GameOver_canvas, "NotEnoughAlert")!;
+            run.FramesUntil(() => false, 90);
+            Assert.True(alert.Object.ActiveSelf);
+            world.Ui.TapTargets(reached);
+            Assert.NotEmpty(reached);
+            Assert.All(reached, r => Assert.StartsWith(alert.Path + "/", r.control.Transform.Path));
+
+            // Every button that stood behind, tapped where the host would tap it.
+            var space = StreetChase.Play.HostOptions.DesignSpace;
+            double at = world.Clock.UnscaledTimeExact + 0.1;
+            run.Play(string.Join("; ", behind.Select((b, k) =>
+            {
+                var p = space.FromScreen(b.centre, world.Input.ScreenWidth, world.Input.ScreenHeight);
+                return string.Create(CultureInfo.InvariantCulture, $"{at + 0.25 * k:0.000} tap {p.X:0.##} {p.Y:0.##}");
+            })));
+            run.FramesUntil(() => false, (int)(60 * (0.25 * behind.Count + 1)));
+            Assert.Equal(ScreenModes.Screen_MultiPlayerGameOver, (ScreenModes)PMH_GameView.nScreenMode);
+            Assert.True(alert.Object.ActiveSelf, "a tap behind the alert closed it");
+            Assert.Equal(60, PMH_Constants.nTotNoOfCoins);
+        }
+        finally
+        {
+            entry.Dispose();
+            GameStatics.ResetAll();
+        }
+    }
 }

@@ -12,7 +12,7 @@ public class MapSceneTests
 
     static void Unlock(int level) => PMH_Preference.getInstance()._Set(MapAPI.kUNLOCKLEVELPOINT, level);
 
-    static bool StarShown(SceneObject btn, string name) => btn.Transform.Find(name)!.Object.ActiveSelf;
+    static bool StarShown(SceneObject btn, string name) => MapAPI.StarParent(btn).Find(name)!.Object.ActiveSelf;
 
     [Fact]
     public void Buttons_show_stars_bases_and_locks_by_progress()
@@ -31,7 +31,7 @@ public class MapSceneTests
         var b11 = map.gameobject_Btn[11];
         Assert.Equal("12_mbtn", b11.Name);
         Assert.True(StarShown(b11, "star1") && StarShown(b11, "star2") && StarShown(b11, "star3"));
-        Assert.Same(map.GoldStarMaterial, b11.Transform.Find("star3")!.Object.GetComponent<Renderer>()!.SharedMaterial);
+        Assert.Same(map.GoldStarMaterial, MapAPI.StarParent(b11).Find("star3")!.Object.GetComponent<Renderer>()!.SharedMaterial);
         Assert.Same(map.BtnMaterial, MapAPI.GetSlot(b11, 1));
 
         var b10 = map.gameobject_Btn[10];

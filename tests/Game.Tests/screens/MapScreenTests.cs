@@ -105,7 +105,7 @@ public class MapScreenTests
         map.insertLevelStarData(2, 3);
         Frames(boot, 1);
         var btn = map.gameobject_Btn[map.getUnlockedLevel() - 1];
-        var stars = new[] { "star1", "star2", "star3" }.Select(n => btn.Transform.Find(n)!).ToArray();
+        var stars = new[] { "star1", "star2", "star3" }.Select(n => MapAPI.StarParent(btn).Find(n)!).ToArray();
         var before = stars.Select(t => t.Rotation).ToArray();
         float dt = boot.World.Clock.DeltaTime;
 

@@ -127,6 +127,9 @@ public sealed class ScreenCanvasContentTests
     [InlineData("MissionEndCanvas", "KeyCnt/KeyTxt", "KeyCnt/Img", "Key")]
     [InlineData("MissionEndCanvas", "LifeCnt/LifeTxt", "LifeCnt/Img", "Life")]
     [InlineData("MissionEndCanvas", "CoinCnt/CoinText", "CoinCnt/Img", "Coin")]
+    [InlineData("ChaseEndCanvas", "KeyCnt/KeyTxt", "KeyCnt/Img", "Key")]
+    [InlineData("ChaseEndCanvas", "LifeCnt/LifeTxt", "LifeCnt/Img", "Life")]
+    [InlineData("ChaseEndCanvas", "CoinCnt/CoinText", "CoinCnt/Img", "Coin")]
     [InlineData("ChaseGameCanvas", "CoinCount", "CoinImage", "Coin")]
     [InlineData("LuckyWheelCanvas", "MoreSpinLW/SpinCnt", "MoreSpinLW/SpinCnt/Img", "Spin")]
     public void Each_counter_shows_the_icon_of_what_it_counts_beside_its_number(string canvas, string counter, string icon, string picture)
