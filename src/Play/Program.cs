@@ -123,6 +123,19 @@ public sealed class Host
         output.WriteLine(lineBuffer.AsSpan(0, n + text.Length));
     }
 
+    // A game's report line ("street 12") put together in kept characters.
+    char[] reportBuffer = new char[64];
+
+    void Line(string kind, string text)
+    {
+        int length = kind.Length + 1 + text.Length;
+        if (reportBuffer.Length < length) reportBuffer = new char[Math.Max(reportBuffer.Length * 2, length)];
+        kind.CopyTo(reportBuffer);
+        reportBuffer[kind.Length] = ' ';
+        text.CopyTo(reportBuffer.AsSpan(kind.Length + 1));
+        Line(reportBuffer.AsSpan(0, length));
+    }
+
     int linksPrinted;
     // The room as last printed: none printed yet, or its name (null once out of it), head count, size and master role.
     bool roomPrinted;
@@ -309,7 +322,7 @@ public sealed class Host
                 }
                 if (kind == "startup" && (text.StartsWith("failed", StringComparison.Ordinal) || text.StartsWith("step failed", StringComparison.Ordinal)))
                     startUpFailed = true;
-                Line($"{kind} {text}");
+                Line(kind, text);
             };
             // Also loads the game's assembly, so the scene finds the game's behaviours by name.
             Game.GameStatics.ResetAll();

@@ -8,8 +8,9 @@ namespace StreetChase.Engine;
 /// the pool holds enough. A copy taken is what <see cref="World.Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>
 /// would make at the root: new ids, the original's settings and components copied again, its
 /// colliders and behaviours counted as new ones (pair order, run order), the same handlers in
-/// the same order; a component added to a copy goes back with it and is what a new one is when
-/// added again. A copy given back is destroyed as any object is (its handlers run, lookups and
+/// the same order; a component added to a copy goes back to the pool with it and is what a new one
+/// is when added again to any of the pool's copies (the kinds one copy's use adds are kept for the
+/// next, whichever copy that is). A copy given back is destroyed as any object is (its handlers run, lookups and
 /// physics forget it) and waits until the waiting starts have run and a fixed step has ended its
 /// contacts before it is used again. A copy whose objects or components were changed in kind
 /// (children or components removed, moved or added other than by AddComponent) is let go.
@@ -21,14 +22,27 @@ public sealed class CopyPool
     readonly string cloneName;
     readonly List<SceneObject> ready = new();
     readonly List<(SceneObject copy, long starts, long steps)> waiting = new();
+    /// <summary>Components added to copies and given back with them, ready for an AddComponent on any copy; shared by every copy's objects.</summary>
+    readonly List<Component> spares = new();
+    /// <summary>Those given back with copies still waiting, and when they were.</summary>
+    readonly List<(Component part, long starts, long steps)> waitingSpares = new();
     readonly string? notReusable;
+    readonly Type[] madeWithCopies;
 
-    public CopyPool(SceneObject original)
+    /// <summary>
+    /// A pool of copies of original. addedInUse names the components a copy's use adds (a body
+    /// and a flight for a thrown bottle): one of each is made with every new copy and kept with the
+    /// spares, so a copy's first use allocates none, even while used copies stay out.
+    /// </summary>
+    public CopyPool(SceneObject original, params Type[] addedInUse)
     {
         this.original = original ?? throw new ArgumentNullException(nameof(original));
         world = original.World;
         cloneName = original.Name + "(Clone)";
         notReusable = WhyNot(original);
+        foreach (var t in addedInUse)
+            if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract) throw new ArgumentException($"{t.Name} is not a component type");
+        madeWithCopies = notReusable == null ? Array.FindAll(addedInUse, t => ComponentReuse.WhyNotAsNew(t) == null) : Type.EmptyTypes;
     }
 
     /// <summary>The original the copies are made of.</summary>
@@ -39,6 +53,9 @@ public sealed class CopyPool
 
     /// <summary>Copies given back and kept for a later <see cref="Take"/>.</summary>
     public int Kept => ready.Count + waiting.Count;
+
+    /// <summary>Components kept for the copies' AddComponent, ready or waiting with their copies.</summary>
+    public int KeptComponents => spares.Count + waitingSpares.Count;
 
     static string? WhyNot(SceneObject o)
     {
@@ -65,9 +82,19 @@ public sealed class CopyPool
         }
         var copy = world.Instantiate(original, position, rotation);
         copy.pool = this;
-        // Room for the components a use adds, made with the copy rather than at its first return.
-        copy.spareComponents ??= new List<Component>(4);
+        if (notReusable == null)
+        {
+            ShareSpares(copy);
+            foreach (var t in madeWithCopies) spares.Add(ComponentCopier.Create(t));
+        }
         return copy;
+    }
+
+    /// <summary>Every object of the copy takes added components from the pool's spares.</summary>
+    void ShareSpares(SceneObject o)
+    {
+        o.spareComponents = spares;
+        foreach (var child in o.Transform.children) ShareSpares(child.Object);
     }
 
     /// <summary>Lets go of every kept copy.</summary>
@@ -75,12 +102,22 @@ public sealed class CopyPool
     {
         ready.Clear();
         waiting.Clear();
+        spares.Clear();
+        waitingSpares.Clear();
     }
 
     void Ripen()
     {
         if (waiting.Count == 0) return;
         long starts = world.Lifecycle.StartPasses, steps = world.Physics.Steps;
+        int s = 0;
+        for (int i = 0; i < waitingSpares.Count; i++)
+        {
+            var e = waitingSpares[i];
+            if (starts > e.starts && steps > e.steps) spares.Add(e.part);
+            else waitingSpares[s++] = e;
+        }
+        waitingSpares.RemoveRange(s, waitingSpares.Count - s);
         int w = 0;
         for (int i = 0; i < waiting.Count; i++)
         {
@@ -123,7 +160,10 @@ public sealed class CopyPool
         return true;
     }
 
-    /// <summary>Components added to the copy since it was made leave its list; those that can be new ones again are kept for AddComponent.</summary>
+    /// <summary>
+    /// Components added to the copy since it was made leave its list; those that can be new ones
+    /// again wait with the copy, then are kept for AddComponent on any of the pool's copies.
+    /// </summary>
     void KeepAdded(SceneObject o)
     {
         int own = 0;
@@ -134,7 +174,7 @@ public sealed class CopyPool
         {
             var c = list[i];
             if (ComponentReuse.WhyNotAsNew(c.GetType()) != null) continue;
-            (o.spareComponents ??= new List<Component>()).Add(c);
+            waitingSpares.Add((c, world.Lifecycle.StartPasses, world.Physics.Steps));
         }
         if (list.Count > own) list.RemoveRange(own, list.Count - own);
         foreach (var child in o.Transform.children) KeepAdded(child.Object);

@@ -90,7 +90,10 @@ public class PMH_DisplayProperties
     public float fAnimStrtTime;
     public float fAnimTotTime;
 
-    public PMH_DisplayProperties(int id, Rect pos, Sprite? spr, float strtTime, float totTime)
+    public PMH_DisplayProperties(int id, Rect pos, Sprite? spr, float strtTime, float totTime) => Set(id, pos, spr, strtTime, totTime);
+
+    /// <summary>What a new one made with these values holds (a record taken again).</summary>
+    public PMH_DisplayProperties Set(int id, Rect pos, Sprite? spr, float strtTime, float totTime)
     {
         ID = id;
         drawPos = pos;
@@ -99,6 +102,7 @@ public class PMH_DisplayProperties
         fTotTime = totTime;
         fAnimStrtTime = 0f;
         fAnimTotTime = 1f;
+        return this;
     }
 }
 

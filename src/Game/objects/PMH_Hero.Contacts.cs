@@ -591,7 +591,8 @@ public partial class PMH_Hero
     void PowerIcon(int id, Image? image, float start, float total)
     {
         remove_SplPowerDisplayPos(id);
-        PMH_GameView.pPmhDispProp.Add(new PMH_DisplayProperties(id, default, image?.Sprite, start, total));
+        var icon = spareIcons.Count > 0 ? spareIcons.Pop().Set(id, default, image?.Sprite, start, total) : new PMH_DisplayProperties(id, default, image?.Sprite, start, total);
+        PMH_GameView.pPmhDispProp.Add(icon);
         update_SplPowerDisplayPos();
     }
 

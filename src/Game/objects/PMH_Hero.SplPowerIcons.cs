@@ -11,6 +11,9 @@ public partial class PMH_Hero
     /// <summary>Anchored x of the three icon images for one, two and three icons.</summary>
     static readonly float[][] IconImageX = { new[] { 0f }, new[] { -18f, 18f }, new[] { -36f, 0f, 36f } };
 
+    /// <summary>Icon records dropped from the display, taken again for the next power's icon (only the display's list holds them).</summary>
+    static readonly Stack<PMH_DisplayProperties> spareIcons = new();
+
     /// <summary>Drops the first icon of the power, then lays the others out again; no icon, nothing happens.</summary>
     public void remove_SplPowerDisplayPos(int id)
     {
@@ -18,6 +21,7 @@ public partial class PMH_Hero
         int i = 0;
         while (i < icons.Count && !(icons[i] != null && icons[i].ID == id)) i++;
         if (i == icons.Count) return;
+        spareIcons.Push(icons[i]);
         icons.RemoveAt(i);
         update_SplPowerDisplayPos();
     }
@@ -42,20 +46,20 @@ public partial class PMH_Hero
             else if (!bSplPowersActivated && shown) CanvasManager.enableCanvas(CanvasName.SpecialPowerShowingCanvas, false);
         }
         if (n > 3) return;
-        var images = new[] { PMH_GameView.SplPowerIcon1, PMH_GameView.SplPowerIcon2, PMH_GameView.SplPowerIcon3 };
-        var rects = new[] { PMH_GameView.SplPowerIcon1Rect, PMH_GameView.SplPowerIcon2Rect, PMH_GameView.SplPowerIcon3Rect };
-        var texts = new[] { PMH_GameView.SplPowerTimeText1, PMH_GameView.SplPowerTimeText2, PMH_GameView.SplPowerTimeText3 };
         for (int k = 0; k < 3; k++)
         {
             bool on = k < n;
+            var image = k == 0 ? PMH_GameView.SplPowerIcon1 : k == 1 ? PMH_GameView.SplPowerIcon2 : PMH_GameView.SplPowerIcon3;
+            var rect = k == 0 ? PMH_GameView.SplPowerIcon1Rect : k == 1 ? PMH_GameView.SplPowerIcon2Rect : PMH_GameView.SplPowerIcon3Rect;
+            var text = k == 0 ? PMH_GameView.SplPowerTimeText1 : k == 1 ? PMH_GameView.SplPowerTimeText2 : PMH_GameView.SplPowerTimeText3;
             if (on)
             {
                 icons[k].drawPos = new Rect(PMH_UIcommonFunc.ScaleX(IconRectX[n - 1][k]), y, w, w);
-                if (rects[k] != null) rects[k]!.AnchoredPosition = new Vector2(IconImageX[n - 1][k], 0f);
-                if (images[k] != null) images[k]!.Sprite = icons[k].pSprite;
+                if (rect != null) rect.AnchoredPosition = new Vector2(IconImageX[n - 1][k], 0f);
+                if (image != null) image.Sprite = icons[k].pSprite;
             }
-            images[k]?.Object.SetActive(on);
-            texts[k]?.Object.SetActive(on);
+            image?.Object.SetActive(on);
+            text?.Object.SetActive(on);
         }
     }
 

@@ -123,7 +123,7 @@ public partial class PMH_ObjPlacing : Behaviour
         kick_Rugby_Blue = Master("Objects/Kick_Rugby-blue");
         Throw_Bottle = Master("Objects/Throw_Bottle");
         Throw_BottleCrackAnim = Master("Objects/Throw_BottleCrackAnim");
-        BottleShardsPool = PoolOf(Throw_BottleCrackAnim);
+        BottleShardsPool = PoolOf(Throw_BottleCrackAnim, typeof(Rigidbody));
         coll_Diamond = Master("Objects/col_Dimond");
         coll_Necklace = Master("Objects/col_Carcanet");
         coll_Necklace1 = Master("Objects/col_Torc");
@@ -138,8 +138,8 @@ public partial class PMH_ObjPlacing : Behaviour
         BB_DestinationArea = Master("Objects/BB_Destination");
         Glow_Spin = Master("Objects/Glow_Spin");
         GlowPool = PoolOf(Glow_Spin);
-        for (int id = 500; id <= 503; id++) KickBallPools[id - 500] = PoolOf(KickBallMaster(id));
-        BottlePool = PoolOf(Throw_Bottle);
+        for (int id = 500; id <= 503; id++) KickBallPools[id - 500] = PoolOf(KickBallMaster(id), KickAdds(KickBallMaster(id)));
+        BottlePool = PoolOf(Throw_Bottle, ThrowAdds(Throw_Bottle));
         Load_DynamicObstacles();
         Load_splPowersObjectes();
         load_CoinDatas();
@@ -240,7 +240,14 @@ public partial class PMH_ObjPlacing : Behaviour
         for (int id = 900; id <= 909; id++) PowerUpPools[id - 900] = PoolOf(PowerUpMaster(id));
     }
 
-    static CopyPool? PoolOf(SceneObject? master) => master == null ? null : new CopyPool(master);
+    /// <summary>A pool of the master's copies; addedInUse: what a copy's use adds to it, made with each copy.</summary>
+    static CopyPool? PoolOf(SceneObject? master, params Type[] addedInUse) => master == null ? null : new CopyPool(master, addedInUse);
+
+    // What laying, then kicking or throwing adds to a ball's or a bottle's copy.
+    static Type[] KickAdds(SceneObject? master) => WithBox(master, typeof(Rigidbody), typeof(TrailRenderer), typeof(PMH_KickObjects));
+    static Type[] ThrowAdds(SceneObject? master) => WithBox(master, typeof(Rigidbody), typeof(PMH_ThrowObjects));
+    static Type[] WithBox(SceneObject? master, params Type[] types) =>
+        master == null || master.GetComponent<BoxCollider>() != null ? types : [typeof(BoxCollider), .. types];
 
     /// <summary>The shards of a broken bottle at that place and turn, from their pool while it is the master's.</summary>
     internal static SceneObject BottleShards(SceneObject master, Vector3 position, Quaternion rotation) =>

@@ -242,6 +242,7 @@ public partial class PMH_Hero : Behaviour
 
         userInputQueue = new Queue<int>();
         Array.Clear(streetTexts);
+        spareIcons.Clear();
         nUserInput = 0;
         nPixelFrTouchCalc = 0;
         bAcceleroMeterEnabled = false;

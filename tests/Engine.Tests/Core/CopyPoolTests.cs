@@ -161,7 +161,7 @@ public sealed class CopyPoolTests
         trace.Append($" materials={string.Join(",", materials)}\n");
     }
 
-    static string Play(bool pooled, int seed, out CopyPool? pool, out int reused)
+    static string Play(bool pooled, int seed, out CopyPool? pool, out int reused, bool prepared = false)
     {
         trace.Clear();
         using var tw = new TestWorld();
@@ -175,7 +175,7 @@ public sealed class CopyPoolTests
         runnerObj.AddComponent<Recorder>();
         var made = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         int again = 0;
-        var p = pooled ? new CopyPool(original) : null;
+        var p = !pooled ? null : prepared ? new CopyPool(original, typeof(Rigidbody), typeof(Kicked)) : new CopyPool(original);
         var driverObj = new SceneObject("Driver");
         var driver = driverObj.AddComponent<Driver>();
         driver.Random = new SeededRandom(seed);
@@ -205,17 +205,19 @@ public sealed class CopyPoolTests
         return trace.ToString();
     }
 
+    /// <summary>prepared: the pool makes the components the scene adds with each copy.</summary>
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, true)]
-    public void A_pools_copies_read_the_same_as_copies_made_anew(int seed, bool byReflection)
+    [InlineData(1, false, false)]
+    [InlineData(2, false, true)]
+    [InlineData(3, true, false)]
+    [InlineData(4, true, true)]
+    public void A_pools_copies_read_the_same_as_copies_made_anew(int seed, bool byReflection, bool prepared)
     {
         ComponentCopier.ByReflection = byReflection;
         try
         {
             string fresh = Play(pooled: false, seed, out _, out int freshAgain);
-            string pooled = Play(pooled: true, seed, out var pool, out int reused);
+            string pooled = Play(pooled: true, seed, out var pool, out int reused, prepared);
             Assert.Equal(0, freshAgain);
             // The scene reused copies many times, so the comparison covers reuse.
             Assert.True(reused > 50, $"only {reused} copies were reused");
@@ -261,6 +263,85 @@ public sealed class CopyPoolTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
         Assert.Equal(8, pool.Kept);
+    }
+
+    [Fact]
+    public void A_new_copys_first_use_takes_the_components_made_with_it_while_used_copies_stay_out()
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var w = tw.World;
+        var original = new SceneObject("Bottle");
+        original.AddComponent<BoxCollider>();
+        original.AddComponent<Spinner>();
+        // The world's lists grow first to more than the copies below need, as in a long game.
+        var warm = new List<SceneObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = w.Instantiate(original, Vector3.Zero, Quaternion.Identity);
+            o.AddComponent<Rigidbody>();
+            o.AddComponent<Kicked>();
+            warm.Add(o);
+        }
+        tw.Step();
+        foreach (var o in warm) o.Destroy();
+        tw.Step(2);
+
+        // Eight new copies used (thrown: they stay out); the bytes their uses allocate.
+        long Use(CopyPool pool)
+        {
+            var copies = new List<SceneObject>(8);
+            for (int i = 0; i < 8; i++) copies.Add(pool.Take(new Vector3(i, 0, 0), Quaternion.Identity));
+            tw.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var c in copies)
+            {
+                c.AddComponent<Rigidbody>().UseGravity = false;
+                c.AddComponent<Kicked>().Force = 3;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            tw.Step();
+            Assert.All(copies, c => Assert.Equal(3, c.GetComponent<Kicked>()!.Force));
+            Assert.All(copies, c => Assert.Equal(1, c.GetComponent<Kicked>()!.Pushes));
+            return bytes;
+        }
+        var plain = new CopyPool(original);
+        Assert.True(Use(plain) > 0);
+        var prepared = new CopyPool(original, typeof(Rigidbody), typeof(Kicked));
+        Assert.Equal(0, prepared.KeptComponents);
+        Assert.Equal(0, Use(prepared));
+        Assert.Equal(0, prepared.KeptComponents);
+        Assert.Throws<ArgumentException>(() => new CopyPool(original, typeof(string)));
+    }
+
+    [Fact]
+    public void Components_given_back_with_one_copy_serve_another_copys_first_use()
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var pool = new CopyPool(MakeOriginal(sparks: false));
+        var a = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var kicked = a.AddComponent<Kicked>();
+        kicked.Force = 4;
+        tw.Step(3);
+        Assert.True(kicked.Pushes > 0);
+        var b = pool.Take(Vector3.One, Quaternion.Identity);
+        a.Destroy();
+        Assert.Equal(1, pool.KeptComponents);
+        // Not before a's copy could be handed out again.
+        Assert.NotSame(kicked, b.AddComponent<Kicked>());
+        tw.Step(2);
+        Assert.Same(a, pool.Take(Vector3.Zero, Quaternion.Identity));
+        var c = pool.Take(Vector3.UnitZ, Quaternion.Identity);
+        Assert.NotSame(a, c);
+        var again = c.AddComponent<Kicked>();
+        Assert.Same(kicked, again);
+        Assert.Same(c, again.Object);
+        Assert.Equal(1f, again.Force);
+        Assert.Equal(0, again.Pushes);
+        Assert.Empty(again.Path);
+        tw.Step();
+        Assert.Equal(1, again.Pushes);
     }
 
     sealed class Quiet : IDisposable

@@ -154,6 +154,13 @@ public sealed class HostArgumentTests : IDisposable
             base.WriteLine(value);
             if (value != null && value.EndsWith(" startup done", StringComparison.Ordinal)) host().RequestStop(signal);
         }
+
+        // The host writes most lines from kept characters.
+        public override void WriteLine(ReadOnlySpan<char> value)
+        {
+            base.WriteLine(value);
+            if (value.EndsWith(" startup done", StringComparison.Ordinal)) host().RequestStop(signal);
+        }
     }
 
     [Theory]

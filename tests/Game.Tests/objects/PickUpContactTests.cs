@@ -239,6 +239,30 @@ public sealed class PickUpContactTests
         Assert.True(h.bSplPowersActivated);
     }
 
+    [Fact]
+    public void A_power_ending_another_shows_the_new_powers_icon_in_the_record_the_old_one_left()
+    {
+        using var run = Running();
+        var h = run.Hero;
+        var powers = Powers(run, 904, 903);
+        h.EnergyItemCollision(powers[0]);
+        var old = PMH_GameView.pPmhDispProp.Single();
+        // As the display's animation leaves it.
+        old.fAnimStrtTime = 5f;
+        old.fAnimTotTime = 9f;
+        run.World.RunFrames(30);
+
+        h.EnergyItemCollision(powers[1]);
+
+        var icon = PMH_GameView.pPmhDispProp.Single();
+        Assert.Same(old, icon);
+        Assert.Equal((903, PMH_Constants.fCoin_2x_StartTime, PMH_Constants.fCoin_2x_TotTime, 0f, 1f),
+            (icon.ID, icon.fStrtTime, icon.fTotTime, icon.fAnimStrtTime, icon.fAnimTotTime));
+        Assert.Equal(run.World.Clock.Time, icon.fStrtTime);
+        Assert.Same(h.Coin_2X_Img?.Sprite, icon.pSprite);
+        Assert.Equal(0, PMH_Hero.SplPowerSecondsLeft(icon, icon.fStrtTime + icon.fTotTime));
+    }
+
     [Theory]
     // power, robber on the street; the speed factor it gives the street copy
     [InlineData(900, false, 1f)]
