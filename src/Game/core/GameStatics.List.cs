@@ -34,6 +34,7 @@ public static partial class GameStatics
         PMH_AIPlayer.ResetStatics,
         PMH_AnimStatesCntrler.ResetStatics,
         PMH_Assets.ResetStatics,
+        PMH_BezierAnimation.ResetStatics,
         PMH_CamFollow.ResetStatics,
         PMH_CollectionAnim.ResetStatics,
         PMH_Constants.ResetStatics,

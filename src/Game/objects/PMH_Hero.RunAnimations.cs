@@ -238,6 +238,7 @@ public partial class PMH_Hero
             {
                 pBezierAnimation.RemoveAt(i);
                 nBezierAnimUIelementCount = pBezierAnimation.Count;
+                PMH_BezierAnimation.Landed(f);
             }
         }
     }
