@@ -36,6 +36,7 @@ public static partial class GameStatics
         PMH_Assets.ResetStatics,
         PMH_BezierAnimation.ResetStatics,
         PMH_CamFollow.ResetStatics,
+        PMH_CoinAnimation.ResetStatics,
         PMH_CollectionAnim.ResetStatics,
         PMH_Constants.ResetStatics,
         PMH_EnergyItemCollision.ResetStatics,

@@ -124,7 +124,28 @@ public class PMH_CoinAnimation
     public Vector3 StrtPos, IntermediatePos, TarPos;
     public float fTime;
 
-    public PMH_CoinAnimation(Vector3 strt, Vector3 centre, Vector3 end, float strTime)
+    public PMH_CoinAnimation(Vector3 strt, Vector3 centre, Vector3 end, float strTime) => Set(strt, centre, end, strTime);
+
+    // Landed flights wait here for the next pulled coin or bag.
+    static readonly Stack<PMH_CoinAnimation> landed = new();
+
+    /// <summary>Landed flights kept for reuse.</summary>
+    internal static int Kept => landed.Count;
+
+    internal static void ResetStatics() => landed.Clear();
+
+    /// <summary>A flight: a landed one set back to what the constructor makes, or a new one.</summary>
+    public static PMH_CoinAnimation Flight(Vector3 strt, Vector3 centre, Vector3 end, float strTime)
+    {
+        if (!landed.TryPop(out var f)) return new PMH_CoinAnimation(strt, centre, end, strTime);
+        f.Set(strt, centre, end, strTime);
+        return f;
+    }
+
+    /// <summary>The flight has landed and left its list, referenced nowhere else: the next one may reuse it.</summary>
+    public static void Landed(PMH_CoinAnimation f) => landed.Push(f);
+
+    void Set(Vector3 strt, Vector3 centre, Vector3 end, float strTime)
     {
         StrtPos = strt;
         IntermediatePos = centre;
