@@ -100,6 +100,7 @@ public partial class PMH_Hero
         nUserInput = 0;
 
         removeCoinAnimationDatas();
+        PMH_ObjPlacing.ReservePoolCopies();
         fGameoverAnimTime = 0;
         bEnergyItemsAnimation = false;
         pBezierAnimation.Clear();
