@@ -77,8 +77,7 @@ public sealed class CopyPool
         for (; copies < count; copies++)
         {
             var blank = world.BlankCopy(original);
-            // Room for what a use adds, as a used copy's list has.
-            blank.components.Capacity = blank.components.Count + madeWithCopies.Length;
+            RoomForUse(blank);
             ShareSpares(blank);
             foreach (var t in madeWithCopies) spares.Add(ComponentCopier.Create(t));
             ready.Add(blank);
@@ -115,6 +114,7 @@ public sealed class CopyPool
         {
             ShareSpares(copy);
             foreach (var t in madeWithCopies) spares.Add(ComponentCopier.Create(t));
+            RoomForUse(copy);
             copies++;
             CountOut();
         }
@@ -126,6 +126,13 @@ public sealed class CopyPool
     {
         o.spareComponents = spares;
         foreach (var child in o.Transform.children) ShareSpares(child.Object);
+    }
+
+    // The copy's list has room for what its first use adds, as a used copy's has: that use grows nothing.
+    void RoomForUse(SceneObject copy)
+    {
+        var list = copy.components;
+        if (list.Capacity < list.Count + madeWithCopies.Length) list.Capacity = list.Count + madeWithCopies.Length;
     }
 
     void CountOut() => mostOut = Math.Max(mostOut, copies - ready.Count - waiting.Count);

@@ -101,6 +101,7 @@ public partial class PMH_Hero
 
         removeCoinAnimationDatas();
         PMH_ObjPlacing.ReservePoolCopies();
+        s.ReserveKeptLists();
         fGameoverAnimTime = 0;
         bEnergyItemsAnimation = false;
         pBezierAnimation.Clear();
