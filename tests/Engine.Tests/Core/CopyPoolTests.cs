@@ -271,7 +271,7 @@ public sealed class CopyPoolTests
     }
 
     [Fact]
-    public void Copies_reserved_ahead_are_handed_out_without_allocating_and_keep_the_ids_in_turn()
+    public void Copies_reserved_ahead_take_no_id_and_are_handed_out_without_copies_made_then()
     {
         using var tw = new TestWorld();
         using var quiet = new Quiet();
