@@ -28,6 +28,8 @@ public sealed class CopyPool
     readonly List<(Component part, long starts, long steps)> waitingSpares = new();
     readonly string? notReusable;
     readonly Type[] madeWithCopies;
+    // Copies made (blank ones too), and the most out of the pool at once.
+    int copies, mostOut;
 
     /// <summary>
     /// A pool of copies of original. addedInUse names the components a copy's use adds (a body
@@ -57,6 +59,31 @@ public sealed class CopyPool
     /// <summary>Components kept for the copies' AddComponent, ready or waiting with their copies.</summary>
     public int KeptComponents => spares.Count + waitingSpares.Count;
 
+    /// <summary>Copies the pool has made, kept or out.</summary>
+    public int Copies => copies;
+
+    /// <summary>The most copies out of the pool at once so far.</summary>
+    public int MostOut => mostOut;
+
+    /// <summary>
+    /// Makes blank copies until the pool has made count in all, so that many can be out at once
+    /// without a copy made then (call it outside the frames that must not allocate). A blank copy
+    /// takes no id and joins nothing until it is taken: then it gets what a new copy gets, in the
+    /// same order, so reserving changes nothing the game or the physics sees.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (notReusable != null || world.IsDisposed || original.IsDestroyed) return;
+        for (; copies < count; copies++)
+        {
+            var blank = world.BlankCopy(original);
+            RoomForUse(blank);
+            ShareSpares(blank);
+            foreach (var t in madeWithCopies) spares.Add(ComponentCopier.Create(t));
+            ready.Add(blank);
+        }
+    }
+
     static string? WhyNot(SceneObject o)
     {
         foreach (var c in o.components)
@@ -77,6 +104,7 @@ public sealed class CopyPool
                 var used = ready[^1];
                 ready.RemoveAt(ready.Count - 1);
                 used.pool = this;
+                CountOut();
                 return world.Reuse(original, used, cloneName, position, rotation);
             }
         }
@@ -86,6 +114,9 @@ public sealed class CopyPool
         {
             ShareSpares(copy);
             foreach (var t in madeWithCopies) spares.Add(ComponentCopier.Create(t));
+            RoomForUse(copy);
+            copies++;
+            CountOut();
         }
         return copy;
     }
@@ -97,9 +128,19 @@ public sealed class CopyPool
         foreach (var child in o.Transform.children) ShareSpares(child.Object);
     }
 
+    // The copy's list has room for what its first use adds, as a used copy's has: that use grows nothing.
+    void RoomForUse(SceneObject copy)
+    {
+        var list = copy.components;
+        if (list.Capacity < list.Count + madeWithCopies.Length) list.Capacity = list.Count + madeWithCopies.Length;
+    }
+
+    void CountOut() => mostOut = Math.Max(mostOut, copies - ready.Count - waiting.Count);
+
     /// <summary>Lets go of every kept copy.</summary>
     public void Clear()
     {
+        copies -= ready.Count + waiting.Count;
         ready.Clear();
         waiting.Clear();
         spares.Clear();
@@ -135,7 +176,12 @@ public sealed class CopyPool
     internal bool TakeBack(SceneObject copy)
     {
         copy.pool = null;
-        if (notReusable != null || world.IsDisposed || copy.World != world || !SameKind(original, copy)) return false;
+        if (notReusable != null) return false;
+        if (world.IsDisposed || copy.World != world || !SameKind(original, copy))
+        {
+            copies--;
+            return false;
+        }
         KeepAdded(copy);
         world.ForgetDelayedDestroys(copy);
         waiting.Add((copy, world.Lifecycle.StartPasses, world.Physics.Steps));

@@ -79,10 +79,11 @@ public sealed class SceneObject
     /// <summary>A new empty object at the scene root of the current world, active.</summary>
     public SceneObject(string name = "Object") : this(World.Current, name, attach: true) { }
 
-    internal SceneObject(World world, string name, bool attach)
+    internal SceneObject(World world, string name, bool attach, bool takeId = true)
     {
         World = world;
-        Id = world.NextObjectId();
+        // A pool's blank copy takes its ids when it is handed out, so making it moves no later id.
+        Id = takeId ? world.NextObjectId() : 0;
         this.name = name ?? "";
         Transform = new Transform(this);
         if (attach)

@@ -385,6 +385,43 @@ public sealed class World : IDisposable
         for (int i = 0; i < children.Count; i++) ReviveTree(children[i].Object, o.Transform.children[i].Object, map, pairs);
     }
 
+    /// <summary>
+    /// A pool's blank copy of src's tree: its objects and components made as a copy's are, and filled
+    /// as a handed-out copy's (so handing it out fills in place what it holds, as for a used copy),
+    /// nothing of it in the world, no id taken; <see cref="Reuse"/> hands it out as it does a used copy.
+    /// </summary>
+    internal SceneObject BlankCopy(SceneObject src)
+    {
+        var map = spareMap ?? new CloneMap();
+        var pairs = sparePairs ?? new List<(Component from, Component to)>();
+        spareMap = null; sparePairs = null;
+        var blank = BlankTree(src, map, pairs);
+        foreach (var (from, to) in pairs) to.ReuseFrom(from, map);
+        map.Clear();
+        pairs.Clear();
+        spareMap = map; sparePairs = pairs;
+        return blank;
+    }
+
+    SceneObject BlankTree(SceneObject src, CloneMap map, List<(Component, Component)> pairs)
+    {
+        var o = new SceneObject(this, src.Name, attach: false, takeId: false);
+        map.Add(src, o);
+        map.Add(src.Transform, o.Transform);
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = ComponentCopier.Create(c.GetType());
+            cc.Object = o;
+            o.components.Add(cc);
+            map.Add(c, cc);
+            pairs.Add((c, cc));
+        }
+        var children = src.Transform.children;
+        for (int i = 0; i < children.Count; i++) BlankTree(children[i].Object, map, pairs).Transform.AttachRaw(o.Transform);
+        return o;
+    }
+
     /// <summary>Forgets the delayed destroys of root's tree (it is gone already; a pool's copy must not go again in its next use).</summary>
     internal void ForgetDelayedDestroys(SceneObject root)
     {

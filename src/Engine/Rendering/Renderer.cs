@@ -16,6 +16,10 @@ public abstract class Renderer : Component
     // material is set, so setting the same material again and changing it reuses it.
     [NotCopied] Material? instance;
     [NotCopied] Material? instanceOf;
+    // The copy before, and its material: switching between two materials (a see-through look and
+    // the own one) and changing each reuses both copies.
+    [NotCopied] Material? previous;
+    [NotCopied] Material? previousOf;
 
     public bool CastShadows = true;
     public bool ReceiveShadows = true;
@@ -29,7 +33,8 @@ public abstract class Renderer : Component
 
     /// <summary>
     /// The renderer's own material: on first use after a material was assigned it becomes a copy
-    /// of it, which only this renderer draws with. Setting it assigns like <see cref="SharedMaterial"/>.
+    /// of it, which only this renderer draws with (the copies of the last two materials are kept and
+    /// taken again, their properties copied anew). Setting it assigns like <see cref="SharedMaterial"/>.
     /// Null when no material is assigned.
     /// </summary>
     public Material? Material
@@ -40,8 +45,13 @@ public abstract class Renderer : Component
             if (instance != null && ReferenceEquals(instanceOf, shared)) instance.CopyPropertiesFrom(shared);
             else
             {
-                instance = new Material(shared);
-                instanceOf = shared;
+                (previous, previousOf, instance, instanceOf) = (instance, instanceOf, previous, previousOf);
+                if (instance != null && ReferenceEquals(instanceOf, shared)) instance.CopyPropertiesFrom(shared);
+                else
+                {
+                    instance = new Material(shared);
+                    instanceOf = shared;
+                }
             }
             shared = instance;
             return instance;

@@ -92,6 +92,7 @@ public class PickupAnimScript : Behaviour
                 e.img_Rect = null;
                 e.createdComponent = false;
                 list.RemoveAt(i);
+                PMH_BezierAnimation.Landed(e);
                 hero.nBezierAnimUIelementCount = list.Count;
                 if (mode == RaceLobby || mode == RaceOver) RaceCoinLanded(hero);
                 continue;

@@ -100,6 +100,8 @@ public partial class PMH_Hero
         nUserInput = 0;
 
         removeCoinAnimationDatas();
+        PMH_ObjPlacing.ReservePoolCopies();
+        s.ReserveKeptLists();
         fGameoverAnimTime = 0;
         bEnergyItemsAnimation = false;
         pBezierAnimation.Clear();

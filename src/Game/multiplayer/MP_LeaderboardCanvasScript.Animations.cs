@@ -301,8 +301,8 @@ public partial class MP_LeaderboardCanvasScript
         var start = new Vector3(X(100), Y(480) - Y(200), 0f);
         var middle = new Vector3(X(300), Y(240), -10f);
         var end = new Vector3(X(251), Y(50), 0f);
-        hero.pBezierAnimation.Add(new PMH_BezierAnimation("\n 100", start, middle, end, 0f, 0.72f, 22, 22, 28, 28, 16, 16, Color.White, X(18)));
-        hero.pBezierAnimation.Add(new PMH_BezierAnimation(hero.Coin_Img?.Sprite, false, start, middle, end, 0f, 0.72f, 22, 22, 28, 28, 16, 16));
+        hero.pBezierAnimation.Add(PMH_BezierAnimation.Text("\n 100", start, middle, end, 0f, 0.72f, 22, 22, 28, 28, 16, 16, Color.White, X(18)));
+        hero.pBezierAnimation.Add(PMH_BezierAnimation.Picture(hero.Coin_Img?.Sprite, false, start, middle, end, 0f, 0.72f, 22, 22, 28, 28, 16, 16));
         hero.nBezierAnimUIelementCount = hero.pBezierAnimation.Count;
         PayStageUpReward(data);
     }

@@ -42,7 +42,7 @@ public partial class PMH_GameView
         var hero = pHero;
         if (hero == null) return;
         var centre = new Vector3(PMH_UIcommonFunc.ScaleX(300), PMH_UIcommonFunc.ScaleY(240), -10);
-        hero.pBezierAnimation.Add(new PMH_BezierAnimation(hero.Coin_Img?.Sprite, false, start, centre, end, 0f, 0.72f, 22, 22, 28, 28, 16, 16));
+        hero.pBezierAnimation.Add(PMH_BezierAnimation.Picture(hero.Coin_Img?.Sprite, false, start, centre, end, 0f, 0.72f, 22, 22, 28, 28, 16, 16));
         hero.nBezierAnimUIelementCount = hero.pBezierAnimation.Count;
     }
 

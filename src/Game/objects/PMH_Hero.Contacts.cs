@@ -656,7 +656,7 @@ public partial class PMH_Hero
         (float sw, float sh, float cw, float ch, float ew, float eh) size)
     {
         var start = StartPoint(worldStart);
-        pBezierAnimation.Add(new PMH_BezierAnimation(sprite, false, start, new Vector3(centre.x, centre.y, -10f), end, 0f, speed,
+        pBezierAnimation.Add(PMH_BezierAnimation.Picture(sprite, false, start, new Vector3(centre.x, centre.y, -10f), end, 0f, speed,
             size.sw, size.sh, size.cw, size.ch, size.ew, size.eh));
         nBezierAnimUIelementCount = pBezierAnimation.Count;
     }
@@ -665,7 +665,7 @@ public partial class PMH_Hero
         (float sw, float sh, float cw, float ch, float ew, float eh) size)
     {
         var start = StartPoint(worldStart);
-        pBezierAnimation.Add(new PMH_BezierAnimation(text, start, new Vector3(centre.x, centre.y, -10f), end, 0f, 0.75f,
+        pBezierAnimation.Add(PMH_BezierAnimation.Text(text, start, new Vector3(centre.x, centre.y, -10f), end, 0f, 0.75f,
             size.sw, size.sh, size.cw, size.ch, size.ew, size.eh, LetterFlightColour, fontSize));
     }
 }

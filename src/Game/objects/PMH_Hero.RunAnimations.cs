@@ -41,6 +41,7 @@ public partial class PMH_Hero
         {
             if (pCoinAnim[i].fTime < 1f) continue;
             var o = pCoinObj[i];
+            PMH_CoinAnimation.Landed(pCoinAnim[i]);
             pCoinAnim.RemoveAt(i);
             pCoinObj.RemoveAt(i);
             o?.Destroy();
@@ -69,6 +70,7 @@ public partial class PMH_Hero
         for (int i = 0; i < pCoinAnim.Count && i < pCoinObj.Count; i++)
         {
             if (pCoinAnim[i].fTime < 1f) continue;
+            PMH_CoinAnimation.Landed(pCoinAnim[i]);
             pCoinAnim.RemoveAt(i);
             pCoinObj.RemoveAt(i);
             NextAIplayerDataSelectionAftrLevelUp();
@@ -202,6 +204,7 @@ public partial class PMH_Hero
         {
             if (!(i + 2 < clock)) continue;
             var o = pCoinObj[i];
+            PMH_CoinAnimation.Landed(pCoinAnim[i]);
             pCoinAnim.RemoveAt(i);
             pCoinObj.RemoveAt(i);
             o?.Destroy();
@@ -238,6 +241,7 @@ public partial class PMH_Hero
             {
                 pBezierAnimation.RemoveAt(i);
                 nBezierAnimUIelementCount = pBezierAnimation.Count;
+                PMH_BezierAnimation.Landed(f);
             }
         }
     }

@@ -126,7 +126,7 @@ public partial class PMH_Hero
     void PullCoin(Vector3 from, bool coinMission)
     {
         var hand = Hero_HandWristPos_Left?.Transform.Position ?? HeroScenePosition;
-        pCoinAnim.Add(new PMH_CoinAnimation(from, hand, hand, 0f));
+        pCoinAnim.Add(PMH_CoinAnimation.Flight(from, hand, hand, 0f));
         var template = bCoin_2x ? PMH_ObjPlacing.Anim_coin_2x : bCoin_3x ? PMH_ObjPlacing.Anim_coin_3x : PMH_ObjPlacing.Anim_coin;
         var pool = bCoin_2x ? PMH_ObjPlacing.FlyingCoin2xPool : bCoin_3x ? PMH_ObjPlacing.FlyingCoin3xPool : PMH_ObjPlacing.FlyingCoinPool;
         var flying = template == null ? new SceneObject("MagnetCoin")

@@ -240,6 +240,25 @@ public partial class PMH_ObjPlacing : Behaviour
         for (int id = 900; id <= 909; id++) PowerUpPools[id - 900] = PoolOf(PowerUpMaster(id));
     }
 
+    /// <summary>
+    /// Before a chase: each pool holds copies for twice the most it has had out at once, made now,
+    /// so a chase that lays more than the ones before makes no copy while it runs. A copy made
+    /// ahead takes no id until it is laid: nothing the game or the physics sees changes.
+    /// </summary>
+    internal static void ReservePoolCopies()
+    {
+        foreach (var p in PowerUpPools) ReserveAhead(p);
+        ReserveAhead(GlowPool);
+        foreach (var p in KickBallPools) ReserveAhead(p);
+        ReserveAhead(BottlePool);
+        ReserveAhead(BottleShardsPool);
+        ReserveAhead(FlyingCoinPool);
+        ReserveAhead(FlyingCoin2xPool);
+        ReserveAhead(FlyingCoin3xPool);
+    }
+
+    static void ReserveAhead(CopyPool? pool) => pool?.Reserve(2 * pool.MostOut);
+
     /// <summary>A pool of the master's copies; addedInUse: what a copy's use adds to it, made with each copy.</summary>
     static CopyPool? PoolOf(SceneObject? master, params Type[] addedInUse) => master == null ? null : new CopyPool(master, addedInUse);
 

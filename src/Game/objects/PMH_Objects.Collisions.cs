@@ -228,7 +228,7 @@ public partial class PMH_Objects
             var rects = PMH_GameView.rect_MultipleCollectionItemImg;
             var first = rects.Length > 0 ? rects[0] : Rect.Zero;
             float w = first.Width / 2, h = first.Height / 2;
-            hero.pBezierAnimation.Add(new PMH_BezierAnimation("+1", start, middle, end, 0f, 0.5f, w, h, w * 1.7f, h * 1.7f,
+            hero.pBezierAnimation.Add(PMH_BezierAnimation.Text("+1", start, middle, end, 0f, 0.5f, w, h, w * 1.7f, h * 1.7f,
                 PMH_UIcommonFunc.ScaleX(20), PMH_UIcommonFunc.ScaleY(20), new Color(1f, 235f / 255f, 4f / 255f, 1f), PMH_UIcommonFunc.ScaleX(16)));
             hero.nBezierAnimUIelementCount = hero.pBezierAnimation.Count;
         }

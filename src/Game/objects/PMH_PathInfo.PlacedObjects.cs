@@ -75,6 +75,14 @@ public partial class PMH_PathInfo
 
         public void Begin() => List.Clear();
 
+        /// <summary>Records and room for twice the longest list so far, made now rather than while a run needs them.</summary>
+        public void Reserve()
+        {
+            int want = 2 * records.Count;
+            while (records.Count < want) records.Add(new PMH_ObjInfo());
+            if (List.Capacity < want) List.Capacity = want;
+        }
+
         /// <summary>The next kept record (a new one only when the list is longer than ever before).</summary>
         public PMH_ObjInfo Next()
         {
@@ -104,6 +112,12 @@ public partial class PMH_PathInfo
             return next;
         }
 
+        public void Reserve()
+        {
+            first.Reserve();
+            second.Reserve();
+        }
+
         /// <summary>Both lists emptied, the first one next (as new).</summary>
         public void Reset()
         {
@@ -114,6 +128,21 @@ public partial class PMH_PathInfo
     }
 
     readonly AlternatingCopies heroListCopies = new(), robberListCopies = new(), surpriseListCopies = new();
+
+    /// <summary>
+    /// Before a chase: the kept current-street lists make records for twice their longest list so
+    /// far, so a chase whose streets hold more makes none while it runs (kept records are filled
+    /// before they are read: nothing else changes).
+    /// </summary>
+    public void ReserveKeptLists()
+    {
+        heroListCopies.Reserve();
+        robberListCopies.Reserve();
+        surpriseListCopies.Reserve();
+        patternCopies.Reserve();
+        coinCopies.Reserve();
+        vehicleCopies.Reserve();
+    }
 
     /// <summary>The hero's current-street list: the copies of <see cref="objDetInGivenPath(int)"/>, in kept records.</summary>
     public List<PMH_ObjInfo> HeroObjectList(int pid) => objDetInGivenPath(pid, heroListCopies.Next());

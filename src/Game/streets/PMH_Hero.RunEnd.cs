@@ -328,7 +328,7 @@ public partial class PMH_Hero
         var lateral = Vector3.Cross(Vector3.UnitY, dir);
         var from = PMH_AIPlayer.AI_Wrist?.Transform.Position ?? PMH_AIPlayer.AI_Player?.Transform.Position ?? HeroPosition;
         var end = landing[0] + new Vector3(0, 0.1f, 0) + lateral * fEndlessBag_offset_inPicking;
-        pCoinAnim.Add(new PMH_CoinAnimation(from, centre[0] + new Vector3(0, 0.85f, 0), end, 0f));
+        pCoinAnim.Add(PMH_CoinAnimation.Flight(from, centre[0] + new Vector3(0, 0.85f, 0), end, 0f));
         if (Endless_Bag != null) pCoinObj.Add(Endless_Bag);
         RobberState = (int)Human_Animation_Types.Human_Anim_LevelUp;
         PMH_AnimStatesCntrler.nGameOverAnimFinshd = 0;

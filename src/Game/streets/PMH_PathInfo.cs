@@ -61,7 +61,8 @@ public partial class PMH_PathInfo
     public int[,] prevPathID_LastPointID = new int[1, 2];
     public int[,] prevPathID_BeforeLastPointID = new int[1, 2];
     public bool bTravRevFrPrevPath;
-    public List<int> nAdjpathToCurPath = new();
+    /// <summary>The exits at the current path's end, one per side; room for the three made with the street, not at its first junction.</summary>
+    public List<int> nAdjpathToCurPath = new(3);
     public List<int> nAdjPIDs = new();
 
     // ---- start values of fields that the speed, energy, lane and display code use -------------

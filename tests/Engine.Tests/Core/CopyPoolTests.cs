@@ -161,7 +161,7 @@ public sealed class CopyPoolTests
         trace.Append($" materials={string.Join(",", materials)}\n");
     }
 
-    static string Play(bool pooled, int seed, out CopyPool? pool, out int reused, bool prepared = false)
+    static string Play(bool pooled, int seed, out CopyPool? pool, out int reused, bool prepared = false, int reserve = 0)
     {
         trace.Clear();
         using var tw = new TestWorld();
@@ -176,6 +176,7 @@ public sealed class CopyPoolTests
         var made = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         int again = 0;
         var p = !pooled ? null : prepared ? new CopyPool(original, typeof(Rigidbody), typeof(Kicked)) : new CopyPool(original);
+        p?.Reserve(reserve);
         var driverObj = new SceneObject("Driver");
         var driver = driverObj.AddComponent<Driver>();
         driver.Random = new SeededRandom(seed);
@@ -205,19 +206,23 @@ public sealed class CopyPoolTests
         return trace.ToString();
     }
 
-    /// <summary>prepared: the pool makes the components the scene adds with each copy.</summary>
+    /// <summary>prepared: the pool makes the components the scene adds with each copy; reserve: blank copies it makes before the scene starts.</summary>
     [Theory]
-    [InlineData(1, false, false)]
-    [InlineData(2, false, true)]
-    [InlineData(3, true, false)]
-    [InlineData(4, true, true)]
-    public void A_pools_copies_read_the_same_as_copies_made_anew(int seed, bool byReflection, bool prepared)
+    [InlineData(1, false, false, 0)]
+    [InlineData(2, false, true, 0)]
+    [InlineData(3, true, false, 0)]
+    [InlineData(4, true, true, 0)]
+    [InlineData(5, false, true, 6)]
+    [InlineData(6, true, false, 40)]
+    public void A_pools_copies_read_the_same_as_copies_made_anew(int seed, bool byReflection, bool prepared, int reserve)
     {
         ComponentCopier.ByReflection = byReflection;
         try
         {
             string fresh = Play(pooled: false, seed, out _, out int freshAgain);
-            string pooled = Play(pooled: true, seed, out var pool, out int reused, prepared);
+            string pooled = Play(pooled: true, seed, out var pool, out int reused, prepared, reserve);
+            Assert.True(pool!.Copies >= reserve);
+            Assert.True(pool.Copies >= pool.MostOut);
             Assert.Equal(0, freshAgain);
             // The scene reused copies many times, so the comparison covers reuse.
             Assert.True(reused > 50, $"only {reused} copies were reused");
@@ -263,6 +268,58 @@ public sealed class CopyPoolTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
         Assert.Equal(8, pool.Kept);
+    }
+
+    [Fact]
+    public void Copies_reserved_ahead_take_no_id_and_are_handed_out_without_copies_made_then()
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var w = tw.World;
+        var original = MakeOriginal(sparks: false);
+        var live = new List<SceneObject>(16);
+        void Cycle(CopyPool pool)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var copy = pool.Take(new Vector3(i, 0, 0), Quaternion.Identity);
+                copy.AddComponent<Kicked>().Force = 2;
+                live.Add(copy);
+            }
+            tw.Step();
+            foreach (var o in live) o.Destroy();
+            live.Clear();
+            tw.Step();
+        }
+        // The world's own lists grow with a first pool's copies; a second pool's first use is then the pool's alone.
+        var first = new CopyPool(original, typeof(Kicked));
+        for (int i = 0; i < 5; i++) Cycle(first);
+        var pool = new CopyPool(original, typeof(Kicked));
+        var marker = new SceneObject("Before");
+        pool.Reserve(8);
+        Assert.Equal((8, 8, 0), (pool.Copies, pool.Kept, pool.MostOut));
+        // Reserving took no id: the next object made has the one after the marker's.
+        var after = new SceneObject("After");
+        Assert.Equal(marker.Id + 1, after.Id);
+
+        // Handing the reserved copies out makes none: a fraction of what making them costs (a first
+        // use still grows what only use fills, as a new copy's does), then nothing once used.
+        var making = new CopyPool(original, typeof(Kicked));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(making);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(pool);
+        long firstUse = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle(pool);
+        long again = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(firstUse * 8 < made, $"{firstUse} B handing out reserved copies, {made} B making them");
+        Assert.Equal(0, again);
+        Assert.Equal((8, 8, 8), (pool.Copies, pool.Kept, pool.MostOut));
+        // Reserving what the pool holds already makes none.
+        pool.Reserve(8);
+        Assert.Equal(8, pool.Copies);
     }
 
     [Fact]

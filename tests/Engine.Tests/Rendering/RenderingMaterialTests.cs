@@ -78,6 +78,57 @@ public sealed class RenderingMaterialTests : IDisposable
     }
 
     [Fact]
+    public void Switching_between_two_materials_and_changing_them_reuses_both_copies_with_fresh_values_and_allocates_nothing()
+    {
+        var red = Store.Load<Material>("Materials/Red")!;
+        var glass = Store.Load<Material>("Rendering/Glass")!;
+        var skin = Skin(Robot());
+        Material Change(Material m)
+        {
+            skin.Material = m;
+            var own = skin.Material!;
+            own.Colour = Color.Black.WithAlpha(0.4f);
+            return own;
+        }
+        var ownGlass = Change(glass);
+        var ownRed = Change(red);
+
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                Assert.Same(ownGlass, Change(glass));
+                Assert.Same(ownRed, Change(red));
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+
+        // Taken again, a copy has its material's values, not those it was changed to.
+        skin.Material = glass;
+        var again = skin.Material!;
+        Assert.Same(ownGlass, again);
+        Assert.Equal(glass.Colour, again.Colour);
+        Assert.Equal(0.75f, again.GetFloat("_Glossiness"));
+        Assert.Same(glass, again.Source);
+        Assert.Equal(new Material(glass).Name, again.Name);
+        Assert.NotEqual(Color.Black.WithAlpha(0.4f), glass.Colour);
+        Assert.NotEqual(Color.Black.WithAlpha(0.4f), red.Colour);
+
+        // A third material's copy is a new one; the one used longest ago is let go.
+        var blue = new Material(red) { Colour = Color.White };
+        skin.Material = blue;
+        var third = skin.Material!;
+        Assert.NotSame(ownGlass, third);
+        Assert.NotSame(ownRed, third);
+        Assert.Same(ownGlass, Change(glass));
+        skin.Material = red;
+        Assert.NotSame(ownRed, skin.Material);
+    }
+
+    [Fact]
     public void A_copied_object_gets_its_own_copy_of_an_own_material()
     {
         var hero = Robot();

@@ -439,6 +439,68 @@ public sealed class CollectionAnimTests : IDisposable
         Assert.Equal(frames * Dt * 2f * speed, e.fTime, 4);
     }
 
+    static PMH_BezierAnimation PictureFlight(Sprite sprite, float speed) =>
+        PMH_BezierAnimation.Picture(sprite, true, new Vector3(540, 1600, 0), new Vector3(100, 300, 0), new Vector3(900, 80, 0), 0f, speed, 40, 40, 120, 90, 20, 10);
+
+    static PMH_BezierAnimation TextFlight(string text) =>
+        PMH_BezierAnimation.Text(text, new Vector3(10, 20, 0), new Vector3(30, 40, -10), new Vector3(50, 60, 0), 0f, 0.75f, 8, 9, 10, 11, 12, 13, Color.Red, 30f);
+
+    [Theory]
+    // the landed element's kind, the next flight's kind
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_landed_element_handed_out_again_is_what_a_new_one_is(bool firstText, bool againText)
+    {
+        var hero = Hero();
+        PickupOverlay();
+        PMH_GameView.nScreenMode = 1;
+        var sprite = new Sprite { Name = "kit" };
+        var first = firstText ? TextFlight("Q") : PictureFlight(new Sprite { Name = "coin" }, 0.5f);
+        hero.pBezierAnimation.Add(first);
+        hero.nBezierAnimUIelementCount = 1;
+        W.RunFrames(2);
+        Assert.True(first.createdComponent);
+        W.RunFrames(60);
+        Assert.Empty(hero.pBezierAnimation);
+
+        var again = againText ? TextFlight("W") : PictureFlight(sprite, 0.8f);
+        var fresh = againText
+            ? new PMH_BezierAnimation("W", new Vector3(10, 20, 0), new Vector3(30, 40, -10), new Vector3(50, 60, 0), 0f, 0.75f, 8, 9, 10, 11, 12, 13, Color.Red, 30f)
+            : new PMH_BezierAnimation(sprite, true, new Vector3(540, 1600, 0), new Vector3(100, 300, 0), new Vector3(900, 80, 0), 0f, 0.8f, 40, 40, 120, 90, 20, 10);
+
+        Assert.Same(first, again);
+        foreach (var f in typeof(PMH_BezierAnimation).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance))
+        {
+            object? want = f.GetValue(fresh), got = f.GetValue(again);
+            if (f.FieldType.IsValueType || f.FieldType == typeof(string)) Assert.True(Equals(want, got), $"{f.Name}: {got} instead of {want}");
+            else Assert.True(ReferenceEquals(want, got), $"{f.Name}: {got} instead of {want}");
+        }
+    }
+
+    [Fact]
+    public void Flights_after_the_first_ones_landed_allocate_nothing()
+    {
+        var hero = Hero();
+        PickupOverlay();
+        PMH_GameView.nScreenMode = 1;
+        var sprite = new Sprite { Name = "coin" };
+        // The least of three windows: the flights' own allocation shows in every one, a one-off of the runtime's in one only.
+        long least = long.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 3; i++) hero.pBezierAnimation.Add(PictureFlight(sprite, 0.5f));
+            hero.nBezierAnimUIelementCount = hero.pBezierAnimation.Count;
+            W.RunFrames(61);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Empty(hero.pBezierAnimation);
+            if (round > 0) least = Math.Min(least, bytes);
+        }
+        Assert.Equal(0, least);
+    }
+
     [Fact]
     public void An_element_at_half_speed_lands_after_one_second_and_frees_its_slot()
     {

@@ -171,6 +171,38 @@ public sealed class PlacedObjectsOnPathTests
     }
 
     [Fact]
+    public void Kept_lists_reserved_before_a_chase_take_a_street_twice_as_full_without_allocating_and_read_as_fresh()
+    {
+        using var w = new StreetTestWorld(withCity: true);
+        var net = Street(out var o);
+        static string Fields(PMH_ObjInfo r) => string.Join("|", typeof(PMH_ObjInfo).GetFields().Select(f => f.GetValue(r)));
+        void Refreshes()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                net.HeroObjectList(4);
+                net.RobberObjectList(4);
+                net.SurpriseObjectList(4);
+            }
+        }
+        Refreshes();
+        int longest = net.objDetInGivenPath(4).Count;
+        net.ReserveKeptLists();
+        // The street now holds twice as much (drawn balls further on).
+        for (int i = 0; i < longest; i++)
+            o.objFrDraw.Add(new PMH_ObjInfo { nPathId = 4, objID = 302, placedDist = 7, fDistFrmStrtPnt = 30 + i, objType = PMH_ObjTypes.KickBall, fWidth = 1 });
+        var fresh = net.objDetInGivenPath(4).Select(Fields).ToArray();
+        Assert.Equal(2 * longest, fresh.Length);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Refreshes();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(fresh, net.HeroObjectList(4).Select(Fields).ToArray());
+        Assert.Equal(fresh, net.RobberObjectList(4).Select(Fields).ToArray());
+        Assert.Equal(fresh, net.SurpriseObjectList(4).Select(Fields).ToArray());
+    }
+
+    [Fact]
     public void A_copied_record_matches_a_clone_in_every_field()
     {
         var r = new PMH_ObjInfo();

@@ -70,7 +70,7 @@ public sealed class PooledPickUpTests
     /// Lays the batches one after another with a few frames between: the powers, touching one now and
     /// then, or the kick balls and bottles, kicking one now and then.
     /// </summary>
-    static string Lay(bool pooled, bool powers, List<List<PMH_ObjInfo>> batches, out long steadyBytes)
+    static string Lay(bool pooled, bool powers, List<List<PMH_ObjInfo>> batches, out long steadyBytes, bool reserved = false)
     {
         using var boot = new GameBoot();
         var world = boot.World;
@@ -88,6 +88,8 @@ public sealed class PooledPickUpTests
         {
             // Every round plays the same: the pools hold what a round needs after the first.
             var random = new SeededRandom(5);
+            // As before a chase: the pools make copies ahead of what the rounds before had out.
+            if (reserved) PMH_ObjPlacing.ReservePoolCopies();
             for (int b = 0; b < batches.Count; b++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -133,8 +135,13 @@ public sealed class PooledPickUpTests
                 Fingerprint(world, log);
             }
         }
+        var pools = powers ? PMH_ObjPlacing.PowerUpPools : PMH_ObjPlacing.KickBallPools;
+        lastPools = pools.Where(p => p != null).Select(p => (p!.Copies, p.MostOut)).ToList();
         return log.ToString();
     }
+
+    // The pools' copies made and most out at once, as the last Lay left them.
+    static List<(int copies, int mostOut)> lastPools = new();
 
     /// <summary>A bottle breaks at each record's place: its shards fall and go after a while, as after a hit.</summary>
     static string Break(bool pooled, List<List<PMH_ObjInfo>> batches, out int reused)
@@ -183,6 +190,21 @@ public sealed class PooledPickUpTests
         int i = 0;
         while (i < a.Length && i < b.Length && a[i] == b[i]) i++;
         Assert.Fail($"line {i} differs\nmade anew: {(i < a.Length ? a[i] : "<end>")}\npooled:    {(i < b.Length ? b[i] : "<end>")}");
+    }
+
+    [Theory]
+    [InlineData(true, 24)]
+    [InlineData(false, 25)]
+    public void Copies_made_ahead_before_each_round_leave_the_scene_copies_made_anew_leave(bool powers, int seed)
+    {
+        var batches = Batches(seed, count: 30, powers ? PowerIds : BallAndBottleIds);
+        string fresh = Lay(pooled: false, powers, batches, out _);
+        string pooled = Lay(pooled: true, powers, batches, out _, reserved: true);
+        Same(fresh, pooled);
+        // Before the last round each pool made twice the most it had out at once.
+        Assert.NotEmpty(lastPools);
+        Assert.All(lastPools, p => Assert.True(p.copies >= 2 * p.mostOut, $"{p.copies} copies, {p.mostOut} out at most"));
+        Assert.Contains(lastPools, p => p.mostOut > 0);
     }
 
     [Theory]

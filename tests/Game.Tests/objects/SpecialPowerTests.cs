@@ -155,6 +155,49 @@ public sealed class SpecialPowerTests
     }
 
     [Fact]
+    public void A_coin_pulled_after_one_landed_flies_on_the_landed_coins_flight_record_set_back_as_new()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = 0;
+        hero.nAIPlayerIndex = 1;
+        var s = hero.PlayerObj!;
+        s.currentPathIndex = 2;
+        s.bTraverseReverse = false;
+        s.fDistFrmStrtPnt = 5f;
+        Pick(hero, 900, Now(boot), 10f);
+        PMH_CoinAnimation? last = null;
+        for (int round = 0; round < 3; round++)
+        {
+            var at = new Vector3(round, 0.5f, 7f);
+            s.pObj.pCoinDatas.Clear();
+            s.pObj.pCoinDatas.Add(new PMH_ObjInfo { nPathId = 2, fDistFrmStrtPnt = 6f, ObjPos = at });
+            var coin = new SceneObject("coin");
+            coin.Transform.Position = at;
+            PMH_ObjPlacing.Coin_PlacingList.Clear();
+            PMH_ObjPlacing.Coin_PlacingList.Add(coin);
+            boot.World.Step(Dt);
+            hero.splPowersFunctionalities();
+
+            var flight = Assert.Single(hero.pCoinAnim);
+            if (last != null) Assert.Same(last, flight);
+            var hand = hero.Hero_HandWristPos_Left!.Transform.Position;
+            var fresh = new PMH_CoinAnimation(at, hand, hand, 0f);
+            Assert.Equal((fresh.StrtPos, fresh.IntermediatePos, fresh.TarPos, fresh.fTime), (flight.StrtPos, flight.IntermediatePos, flight.TarPos, flight.fTime));
+
+            // A sixth of a second later the coin is in the hand and its flight has landed.
+            for (int i = 0; i < 12; i++)
+            {
+                boot.World.Step(Dt);
+                hero.CoinAnimation();
+            }
+            Assert.Empty(hero.pCoinAnim);
+            last = flight;
+        }
+        Assert.Equal(1, PMH_CoinAnimation.Kept);
+    }
+
+    [Fact]
     public void A_magnet_frame_with_coins_it_does_not_pull_allocates_nothing()
     {
         using var boot = new GameBoot();
