@@ -61,7 +61,8 @@ public partial class PMH_PathInfo
     public int[,] prevPathID_LastPointID = new int[1, 2];
     public int[,] prevPathID_BeforeLastPointID = new int[1, 2];
     public bool bTravRevFrPrevPath;
-    public List<int> nAdjpathToCurPath = new();
+    /// <summary>The straight, left and right neighbours at the junction ahead; room for them made with the street (a robber's first junction made it).</summary>
+    public List<int> nAdjpathToCurPath = new(4);
     public List<int> nAdjPIDs = new();
 
     // ---- start values of fields that the speed, energy, lane and display code use -------------
