@@ -425,8 +425,9 @@ public sealed class PMH_Preference
             wholesOf = settings;
         }
         if (!wholes.TryGetValue(key, out var maker)) wholes[key] = maker = new StoredWhole();
-        // Still waiting with this very value: writing the same text again changes nothing.
-        if (settings.Holds(key, maker) && maker.Value == value) return;
+        // Still waiting with this very value and encoding: writing the same text again changes nothing.
+        if (settings.Holds(key, maker) && maker.Value == value && maker.Base == enc.nBase
+            && ReferenceEquals(maker.Alphabet, this.key) && ReferenceEquals(maker.Salt, enc.sSalt)) return;
         maker.Value = value;
         maker.Base = enc.nBase;
         maker.Alphabet = this.key;
