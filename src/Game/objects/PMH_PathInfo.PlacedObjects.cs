@@ -82,6 +82,17 @@ public partial class PMH_PathInfo
             if (i == records.Count) records.Add(new PMH_ObjInfo());
             return records[i];
         }
+
+        /// <summary>The most records it has held.</summary>
+        public int Most => records.Count;
+
+        /// <summary>Room made for n copies (records and list), so a list that long later makes nothing.</summary>
+        public void MakeRoom(int n)
+        {
+            if (List.Capacity < n) List.Capacity = n;
+            if (records.Capacity < n) records.Capacity = n;
+            while (records.Count < n) records.Add(new PMH_ObjInfo());
+        }
     }
 
     // The readers' kept copies: each reads its list only inside its own call.
@@ -111,6 +122,28 @@ public partial class PMH_PathInfo
             second.Begin();
             secondNext = false;
         }
+
+        public int Most => Math.Max(first.Most, second.Most);
+
+        /// <summary>Room made in both lists for n copies.</summary>
+        public void MakeRoom(int n)
+        {
+            first.MakeRoom(n);
+            second.MakeRoom(n);
+        }
+    }
+
+    /// <summary>
+    /// Gives each current-street list room for the longest any of them has held (at a robber's
+    /// set-up): the hero's, the robber's and the surprise character's lists copy the same streets,
+    /// so a street entry makes no copy once one of them has met a street that full.
+    /// </summary>
+    public void MakeRoomInStreetLists()
+    {
+        int most = Math.Max(heroListCopies.Most, Math.Max(robberListCopies.Most, surpriseListCopies.Most));
+        heroListCopies.MakeRoom(most);
+        robberListCopies.MakeRoom(most);
+        surpriseListCopies.MakeRoom(most);
     }
 
     readonly AlternatingCopies heroListCopies = new(), robberListCopies = new(), surpriseListCopies = new();
