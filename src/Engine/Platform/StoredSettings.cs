@@ -18,7 +18,9 @@ public sealed class StoredSettings
 
     enum Kind { String, Int, Float }
 
-    readonly record struct Entry(Kind Kind, string Text, int Int, float Float);
+    // A text written often and read seldom (a count saved at each hit) may come as its maker:
+    // its characters are made when it is first read or saved.
+    readonly record struct Entry(Kind Kind, string Text, int Int, float Float, ILaterText? Later = null);
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     bool dirty;
@@ -50,8 +52,16 @@ public sealed class StoredSettings
     public bool HasKey(string key) => values.ContainsKey(key ?? "");
 
     /// <summary>The text under key; the default when it is missing or holds another type.</summary>
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key ?? "", out var e) && e.Kind == Kind.String ? e.Text : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        key ??= "";
+        if (!values.TryGetValue(key, out var e) || e.Kind != Kind.String) return defaultValue;
+        if (e.Later == null) return e.Text;
+        // Made once: the next reads and saves take the same string.
+        string text = e.Later.Make() ?? "";
+        values[key] = new Entry(Kind.String, text, 0, 0);
+        return text;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key ?? "", out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
@@ -63,10 +73,29 @@ public sealed class StoredSettings
     public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, "", value, 0));
     public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, "", 0, value));
 
+    /// <summary>Whether the text under key is still the one later makes (it was set and has not been made, replaced or deleted since).</summary>
+    public bool Holds(string key, ILaterText later) => values.TryGetValue(key ?? "", out var e) && ReferenceEquals(e.Later, later);
+
+    /// <summary>
+    /// Sets the text later makes, without making it yet: a read or a save makes it (as
+    /// <see cref="ILaterText.Make"/> gives it then). The maker must give this text until it is set
+    /// again; setting the same maker again counts as a change. Nothing changes when the text held
+    /// is already the one it makes.
+    /// </summary>
+    public void SetLater(string key, ILaterText later)
+    {
+        ArgumentNullException.ThrowIfNull(later);
+        key ??= "";
+        if (values.TryGetValue(key, out var old) && old.Kind == Kind.String && old.Later == null && later.Makes(old.Text)) return;
+        values[key] = new Entry(Kind.String, "", 0, 0, later);
+        dirty = true;
+    }
+
     void Put(string key, Entry e)
     {
         key ??= "";
-        if (values.TryGetValue(key, out var old) && old.Equals(e)) return;
+        if (values.TryGetValue(key, out var old)
+            && (old.Equals(e) || (old.Later != null && e.Kind == Kind.String && old.Later.Makes(e.Text)))) return;
         values[key] = e;
         dirty = true;
     }
@@ -142,7 +171,7 @@ public sealed class StoredSettings
                 {
                     case Kind.String:
                         w.WriteString("type", "string");
-                        w.WriteString("value", e.Text);
+                        w.WriteString("value", e.Later != null ? GetString(key) : e.Text);
                         break;
                     case Kind.Int:
                         w.WriteString("type", "int");
@@ -304,4 +333,14 @@ public sealed class StoredSettings
                 return false;
         }
     }
+}
+
+/// <summary>A stored text made only when it is read or saved (see <see cref="StoredSettings.SetLater"/>).</summary>
+public interface ILaterText
+{
+    /// <summary>The text as it is to be stored.</summary>
+    string Make();
+
+    /// <summary>Whether <see cref="Make"/> would give this text (told without making it).</summary>
+    bool Makes(string text);
 }

@@ -104,6 +104,8 @@ public partial class PMH_AIPlayer
         var s = AI_PlayerObj ??= new PMH_PathInfo();
         var hero = pHero ?? PMH_GameView.pHero;
         float now = Now;
+        // Between runs: the street lists the run refreshes at each street entry get their room now.
+        hero?.PlayerObj?.MakeRoomInStreetLists();
 
         s.nGameStrtPath = path;
         s.nGameStrtPoint = point;

@@ -250,11 +250,16 @@ public partial class PMH_Hero
         }
         if (mesh != null)
         {
-            var current = mesh.Material;
-            if (current != null && current.HasProperty("_Color"))
+            // The own look replaces the drawn material: only one that stays is made opaque. Asking
+            // the renderer for a material it then drops would make it a copy for nothing.
+            if (!HasOwnLook)
             {
-                var c = current.Colour;
-                current.Colour = new Color(c.R, c.G, c.B, 1f);
+                var current = mesh.Material;
+                if (current != null && current.HasProperty("_Color"))
+                {
+                    var c = current.Colour;
+                    current.Colour = new Color(c.R, c.G, c.B, 1f);
+                }
             }
             OwnLook(mesh);
         }
@@ -279,10 +284,12 @@ public partial class PMH_Hero
         if (c.A != 0.4f) m.Colour = new Color(c.R, c.G, c.B, 0.4f);
     }
 
+    /// <summary>Whether the hero's own material is known (the own look can be put back).</summary>
+    bool HasOwnLook => nHeroIndex >= 0 && nHeroIndex < pHeroMaterials.Length && pHeroMaterials[nHeroIndex] != null;
+
     void OwnLook(SkinnedMeshRenderer mesh)
     {
-        if (nHeroIndex >= 0 && nHeroIndex < pHeroMaterials.Length && pHeroMaterials[nHeroIndex] != null)
-            mesh.Material = pHeroMaterials[nHeroIndex];
+        if (HasOwnLook) mesh.Material = pHeroMaterials[nHeroIndex];
     }
 
     /// <summary>Resets the robbing scene: the hero idle at his place, no robbers or run objects, the companion with the bag.</summary>

@@ -390,7 +390,13 @@ public partial class PMH_GameView
     }
 
     internal static string ModeText(int m) =>
-        Enum.IsDefined(typeof(ScreenModes), m) ? ((ScreenModes)m).ToString() : m.ToString(CultureInfo.InvariantCulture);
+        (uint)m < (uint)ModeNames.ByNumber.Length ? ModeNames.ByNumber[m] : m.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The modes' names by number, taken once: naming a mode on each switch boxed it twice.</summary>
+    static class ModeNames
+    {
+        internal static readonly string[] ByNumber = Enum.GetNames<ScreenModes>();
+    }
 
     static class ScreenModeStatics
     {

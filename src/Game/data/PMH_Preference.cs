@@ -159,6 +159,13 @@ public sealed class PMH_Preference
                 return;
             }
             if (!WritesAllowed(settings, enc)) return;
+            if (enc.nBase >= 2 && (typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T) == typeof(short)))
+            {
+                // Specialised for each type: no boxing.
+                long whole = typeof(T) == typeof(int) ? (int)(object)value! : typeof(T) == typeof(long) ? (long)(object)value! : (short)(object)value!;
+                SetWhole(settings, enc, key, whole);
+                return;
+            }
             string? encoded = EncodeValue(value, typeof(T), enc);
             if (encoded == null)
             {
@@ -374,10 +381,16 @@ public sealed class PMH_Preference
     /// <summary>Least significant digit first; the top digit may be B itself.</summary>
     internal string EncodeInteger(long value, int b)
     {
-        // Written on the stack (a kick or a throw saves its count during the run): a sign, at most
-        // 64 digits of base 2 or more and the top digit fit.
+        // Written on the stack (a kick or a throw saves its count during the run).
         Span<char> text = stackalloc char[EncodedIntegerRoom];
         if (b < 2) return EncodeIntegerInto(value, b, new StringBuilder());
+        return new string(text[..EncodeIntegerTo(text, value, b, key)]);
+    }
+
+    /// <summary>The digits of <see cref="EncodeInteger"/> (b at least 2) written into text; their count.</summary>
+    static int EncodeIntegerTo(Span<char> text, long value, int b, string alphabet)
+    {
+        // A sign, at most 64 digits of base 2 or more and the top digit fit the room.
         int n = 0;
         if (value < 0) text[n++] = '-';
         // The magnitude of the smallest value does not fit a signed 64-bit number.
@@ -385,15 +398,71 @@ public sealed class PMH_Preference
         ulong ub = (ulong)b;
         while (true)
         {
-            text[n++] = key[(int)(m % ub)];
+            text[n++] = alphabet[(int)(m % ub)];
             if (m < ub * (ub + 1)) break;
             m /= ub;
         }
-        if (m >= ub) text[n++] = key[(int)(m / ub)];
-        return new string(text[..n]);
+        if (m >= ub) text[n++] = alphabet[(int)(m / ub)];
+        return n;
     }
 
     const int EncodedIntegerRoom = 72;
+    /// <summary>A stored whole number: its digits, "@" and the checksum's at most 20 digits.</summary>
+    const int StoredWholeRoom = EncodedIntegerRoom + 1 + 20;
+
+    // The makers of the whole numbers written to the settings below, one a key: a count saved at
+    // each hit makes its stored text only when it is read or saved.
+    readonly Dictionary<string, StoredWhole> wholes = new(StringComparer.Ordinal);
+    StoredSettings? wholesOf;
+
+    /// <summary>As writing the whole number's stored text ("encoded@checksum"); the text is made when read or saved.</summary>
+    void SetWhole(StoredSettings settings, PMH_PreferenceEncoding enc, string key, long value)
+    {
+        if (!ReferenceEquals(wholesOf, settings))
+        {
+            // A maker stays with the settings it was set in.
+            wholes.Clear();
+            wholesOf = settings;
+        }
+        if (!wholes.TryGetValue(key, out var maker)) wholes[key] = maker = new StoredWhole();
+        // Still waiting with this very value and encoding: writing the same text again changes nothing.
+        if (settings.Holds(key, maker) && maker.Value == value && maker.Base == enc.nBase
+            && ReferenceEquals(maker.Alphabet, this.key) && ReferenceEquals(maker.Salt, enc.sSalt)) return;
+        maker.Value = value;
+        maker.Base = enc.nBase;
+        maker.Alphabet = this.key;
+        maker.Salt = enc.sSalt;
+        settings.SetLater(key, maker);
+    }
+
+    /// <summary>The stored text of a whole number, as <see cref="_Set"/> writes it, made when it is needed.</summary>
+    sealed class StoredWhole : ILaterText
+    {
+        public long Value;
+        public int Base;
+        public string Alphabet = "", Salt = "";
+
+        int Write(Span<char> text)
+        {
+            int n = EncodeIntegerTo(text, Value, Base, Alphabet);
+            long check = CheckOf(text[..n], Salt);
+            text[n++] = '@';
+            check.TryFormat(text[n..], out int digits, default, CultureInfo.InvariantCulture);
+            return n + digits;
+        }
+
+        public string Make()
+        {
+            Span<char> text = stackalloc char[StoredWholeRoom];
+            return new string(text[..Write(text)]);
+        }
+
+        public bool Makes(string stored)
+        {
+            Span<char> text = stackalloc char[StoredWholeRoom];
+            return text[..Write(text)].SequenceEqual(stored);
+        }
+    }
 
     /// <summary>The same digits for a base below 2, as they always were written.</summary>
     string EncodeIntegerInto(long value, int b, StringBuilder sb)
@@ -568,9 +637,10 @@ public sealed class PMH_Preference
     // ---- checksum -------------------------------------------------------------------------------
 
     /// <summary>Adler-32 over the UTF-16 code units of str followed by the salt.</summary>
-    public long CRC(string str)
+    public long CRC(string str) => CheckOf(str, pEncoding?.sSalt ?? "");
+
+    static long CheckOf(ReadOnlySpan<char> str, string salt)
     {
-        string salt = pEncoding?.sSalt ?? "";
         const uint mod = 65521;
         uint s1 = 1, s2 = 0;
         foreach (char c in str) { s1 = (s1 + c) % mod; s2 = (s2 + s1) % mod; }

@@ -90,6 +90,17 @@ public partial class PMH_PathInfo
             if (i == records.Count) records.Add(new PMH_ObjInfo());
             return records[i];
         }
+
+        /// <summary>The most records it has held.</summary>
+        public int Most => records.Count;
+
+        /// <summary>Room made for n copies (records and list), so a list that long later makes nothing.</summary>
+        public void MakeRoom(int n)
+        {
+            if (List.Capacity < n) List.Capacity = n;
+            if (records.Capacity < n) records.Capacity = n;
+            while (records.Count < n) records.Add(new PMH_ObjInfo());
+        }
     }
 
     // The readers' kept copies: each reads its list only inside its own call.
@@ -112,12 +123,6 @@ public partial class PMH_PathInfo
             return next;
         }
 
-        public void Reserve()
-        {
-            first.Reserve();
-            second.Reserve();
-        }
-
         /// <summary>Both lists emptied, the first one next (as new).</summary>
         public void Reset()
         {
@@ -125,20 +130,44 @@ public partial class PMH_PathInfo
             second.Begin();
             secondNext = false;
         }
+
+        public int Most => Math.Max(first.Most, second.Most);
+
+        /// <summary>Room made in both lists for n copies.</summary>
+        public void MakeRoom(int n)
+        {
+            first.MakeRoom(n);
+            second.MakeRoom(n);
+        }
+    }
+
+    /// <summary>
+    /// Gives each current-street list room for the longest any of them has held (at a robber's
+    /// set-up): the hero's, the robber's and the surprise character's lists copy the same streets,
+    /// so a street entry makes no copy once one of them has met a street that full.
+    /// </summary>
+    public void MakeRoomInStreetLists() => MakeRoomInStreetLists(StreetListsMost);
+
+    int StreetListsMost => Math.Max(heroListCopies.Most, Math.Max(robberListCopies.Most, surpriseListCopies.Most));
+
+    void MakeRoomInStreetLists(int most)
+    {
+        heroListCopies.MakeRoom(most);
+        robberListCopies.MakeRoom(most);
+        surpriseListCopies.MakeRoom(most);
     }
 
     readonly AlternatingCopies heroListCopies = new(), robberListCopies = new(), surpriseListCopies = new();
 
     /// <summary>
-    /// Before a chase: the kept current-street lists make records for twice their longest list so
-    /// far, so a chase whose streets hold more makes none while it runs (kept records are filled
-    /// before they are read: nothing else changes).
+    /// Before a chase: the kept current-street lists make records for twice the longest any of them
+    /// has held, the other kept lists for twice their own longest, so a chase whose streets hold
+    /// more makes none while it runs (kept records are filled before they are read: nothing else
+    /// changes).
     /// </summary>
     public void ReserveKeptLists()
     {
-        heroListCopies.Reserve();
-        robberListCopies.Reserve();
-        surpriseListCopies.Reserve();
+        MakeRoomInStreetLists(2 * StreetListsMost);
         patternCopies.Reserve();
         coinCopies.Reserve();
         vehicleCopies.Reserve();

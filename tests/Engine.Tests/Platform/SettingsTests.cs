@@ -106,6 +106,61 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    /// <summary>A text made from a number, counting how often it was made.</summary>
+    sealed class Count : ILaterText
+    {
+        public int Value, Made;
+        public string Make() { Made++; return "n" + Value; }
+        public bool Makes(string text) => text == "n" + Value;
+    }
+
+    [Fact]
+    public void A_text_set_as_its_maker_is_made_once_when_read_or_saved_and_stored_as_a_text()
+    {
+        var s = new StoredSettings(temp.Path);
+        Assert.True(s.Save());
+        var count = new Count { Value = 3 };
+        s.SetLater("kicks", count);
+        Assert.Equal(0, count.Made);
+        Assert.True(s.HasUnsavedChanges);
+        Assert.True(s.HasKey("kicks"));
+        Assert.True(s.Holds("kicks", count));
+        Assert.Equal(-1, s.GetInt("kicks", -1));
+
+        // Saved as the text it makes, and read back after a restart as a plain text.
+        Assert.True(s.Save());
+        Assert.Equal(1, count.Made);
+        Assert.Equal("n3", new StoredSettings(temp.Path).GetString("kicks"));
+        Assert.Equal("n3", s.GetString("kicks"));
+        Assert.Equal(1, count.Made);
+        Assert.False(s.Holds("kicks", count));
+
+        // The text it holds already: no change to save.
+        s.SetLater("kicks", count);
+        Assert.False(s.HasUnsavedChanges);
+        count.Value = 4;
+        s.SetLater("kicks", count);
+        Assert.True(s.HasUnsavedChanges);
+        // Set again, it counts as a change; a plain text equal to what it makes is none.
+        Assert.True(s.Save());
+        count.Value = 5;
+        s.SetLater("kicks", count);
+        Assert.True(s.Save());
+        s.SetString("kicks", "n5");
+        Assert.False(s.HasUnsavedChanges);
+        Assert.Equal("n5", new StoredSettings(temp.Path).GetString("kicks"));
+
+        // Replaced or deleted, it is no longer held.
+        s.SetLater("kicks", count);
+        s.SetString("kicks", "other");
+        Assert.False(s.Holds("kicks", count));
+        Assert.Equal("other", s.GetString("kicks"));
+        s.SetLater("kicks", count);
+        s.DeleteKey("kicks");
+        Assert.False(s.HasKey("kicks"));
+        Assert.Equal("gone", s.GetString("kicks", "gone"));
+    }
+
     [Fact]
     public void A_missing_key_gives_the_default()
     {

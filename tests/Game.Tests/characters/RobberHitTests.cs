@@ -241,6 +241,58 @@ public sealed class RobberHitTests
         Assert.False(s.bEnergyMeterChangesinBezier);
     }
 
+    [Theory]
+    [InlineData("KickObj")]
+    [InlineData("ThrowObj")]
+    public void A_hit_saves_its_count_in_the_stored_form_and_repeated_hits_allocate_nothing(string tag)
+    {
+        using var boot = ChaseWithRobber();
+        var world = boot.World;
+        var hero = boot.Hero;
+        var pref = PMH_Preference.getInstance();
+        bool kick = tag == "KickObj";
+        string key = kick ? PMH_Constants.playerPref_KickCount : PMH_Constants.playerPref_ThrowCount;
+        int Count() => kick ? hero.nTot_KickCount : hero.nTot_ThrowCount;
+        // Out of the physics' reach: the robber's contact handler is handed the same contact at a new place each hit.
+        var thing = Projectile(world, tag, 50f);
+        var robber = PMH_AIPlayer.AI_Player!.GetComponent<PMH_AIPlayer>()!;
+        var contact = (Collision)Activator.CreateInstance(typeof(Collision), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance, null,
+            new object?[] { thing.GetComponent<BoxCollider>()!, thing.GetComponent<Rigidbody>(), Vector3.Zero, Vector3.Zero }, null)!;
+        var hit = typeof(PMH_AIPlayer).GetMethod("OnCollisionEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .CreateDelegate<Action<Collision>>(robber);
+        int hits = 0;
+        void Hit()
+        {
+            thing.Transform.Position = new Vector3(50f + 0.01f * ++hits, 0f, 0f);
+            hit(contact);
+        }
+        int before = Count();
+        // Sound off: the one-shots of a world that is not stepped never end, so their sources would pile up.
+        hero.nSound = 1;
+        for (int i = 0; i < 5; i++) Hit();
+
+        // A bottle's shards are objects of the world (taken back seconds later); a ball's hit makes nothing.
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Hit();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
+        if (kick) Assert.Equal(0, least);
+        Assert.Equal(before + 65, Count());
+
+        // The count as it was always written: its encoded digits, "@" and their checksum; saved so and read back.
+        string encoded = pref._Encode_Int(Count());
+        string stored = encoded + "@" + pref.CRC(encoded).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(world.Settings.HasUnsavedChanges);
+        Assert.True(world.Settings.Save());
+        Assert.Equal(stored, new StoredSettings(world.Settings.Folder).GetString(key));
+        Assert.Equal(stored, world.Settings.GetString(key));
+        Assert.Equal(Count(), pref._Get(key, -1));
+        Assert.Equal(0, world.HandlerErrors);
+    }
+
     [Fact]
     public void A_challenge_target_of_zero_empties_the_meter_in_one_hit()
     {

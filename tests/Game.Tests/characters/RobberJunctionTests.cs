@@ -72,6 +72,33 @@ public sealed class RobberJunctionTests
 
     static readonly Vector3 Behind = new(0, 0, -10), ToTheLeft = new(-30, 0, 18);
 
+    [Fact]
+    public void The_first_junction_of_each_new_robber_street_allocates_nothing_and_lists_the_three_exits()
+    {
+        using var run = new RobberRun();
+        var c = new Crossing(run);
+        var robber = AtTheEnd(run, c, c.Path["Far"], Behind);
+        Exit(run, robber);
+        // Each robber gets a new street copy: its first junction is measured, the copy made before.
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long spent = 0;
+            for (int i = 0; i < 10; i++)
+            {
+                run.RobberOnHeroNetwork(0, 1, Speed);
+                PutAtTheEnd(run);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                robber.PathEndStep();
+                spent += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(run.Robber!.bMovingFinishdInPath);
+            }
+            least = Math.Min(least, spent);
+        }
+        Assert.Equal(0, least);
+        Assert.Equal(new[] { c.Path["Straight"], c.Path["Left"], c.Path["Right"] }, run.Robber!.nAdjpathToCurPath);
+    }
+
     [Theory]
     // case, the street he takes
     [InlineData("bag", "Right")]

@@ -116,6 +116,48 @@ public sealed class PreferenceTests : IDisposable
         Assert.Equal("-0.5@" + Checksum("-0.5"), Settings.GetString("real", ""));
     }
 
+    [Theory]
+    // first value, second value, whether the second write is a change to save
+    [InlineData(5L, 5L, false)]
+    [InlineData(5L, 6L, true)]
+    [InlineData(-7L, 7L, true)]
+    [InlineData(long.MinValue, long.MinValue, false)]
+    [InlineData(long.MaxValue, long.MinValue, true)]
+    public void A_whole_number_written_again_is_a_change_only_when_its_stored_text_is(long first, long second, bool changed)
+    {
+        string Stored(long v)
+        {
+            string encoded = Pref.EncodeInteger(v, 31);
+            return encoded + "@" + Checksum(encoded);
+        }
+        Pref._Set("w", first);
+        Assert.True(Settings.Save());
+        Pref._Set("w", second);
+        Assert.Equal(changed, Settings.HasUnsavedChanges);
+        Assert.Equal(Stored(second), Settings.GetString("w", ""));
+        // Read (its text made) and written once more with the same value: nothing more to save.
+        Assert.True(Settings.Save());
+        Pref._Set("w", second);
+        Assert.False(Settings.HasUnsavedChanges);
+        Assert.Equal(second, Pref._Get("w", 0L));
+
+        // A new world reads the saved text; the same value written over it changes nothing, as for an int and a short.
+        Pref._Set("i", (int)(second % 1000));
+        Pref._Set("s", (short)(second % 100));
+        Pref._SaveAll();
+        World.Reset();
+        GameStatics.ResetAll();
+        using var again = new World(new WorldOptions { PersistentDataPath = world.DataPath, ResourcesRoot = KitTestWorld.GameResources });
+        var pref = PMH_Preference.getInstance();
+        pref._Set("w", second);
+        pref._Set("i", (int)(second % 1000));
+        pref._Set("s", (short)(second % 100));
+        Assert.False(again.Settings.HasUnsavedChanges);
+        Assert.Equal(Stored(second), again.Settings.GetString("w", ""));
+        Assert.Equal((int)(second % 1000), pref._Get("i", -1));
+        Assert.Equal((short)(second % 100), pref._Get("s", (short)-1));
+    }
+
     [Fact]
     public void Top_digit_may_be_the_base_itself()
     {

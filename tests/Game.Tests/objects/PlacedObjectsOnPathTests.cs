@@ -203,6 +203,31 @@ public sealed class PlacedObjectsOnPathTests
     }
 
     [Fact]
+    public void Room_made_for_the_longest_list_lets_the_others_first_refreshes_of_that_street_make_nothing()
+    {
+        using var w = new StreetTestWorld(withCity: true);
+        var net = Street(out _);
+        static string Fields(PMH_ObjInfo r) => string.Join("|", typeof(PMH_ObjInfo).GetFields().Select(f => f.GetValue(r)));
+        int longest = Math.Max(net.objDetInGivenPath(4).Count, net.objDetInGivenPath(5).Count);
+        Assert.True(longest > 1);
+        // The hero has met both streets; the robber and the surprise character have not yet.
+        net.HeroObjectList(4);
+        net.HeroObjectList(5);
+
+        net.MakeRoomInStreetLists();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var robberFirst = net.RobberObjectList(4);
+        var robberSecond = net.RobberObjectList(5);
+        var surprise = net.SurpriseObjectList(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(net.objDetInGivenPath(4).Select(Fields).ToArray(), robberFirst.Select(Fields).ToArray());
+        Assert.Equal(net.objDetInGivenPath(5).Select(Fields).ToArray(), robberSecond.Select(Fields).ToArray());
+        Assert.Equal(net.objDetInGivenPath(4).Select(Fields).ToArray(), surprise.Select(Fields).ToArray());
+        Assert.DoesNotContain(robberFirst, r => robberSecond.Contains(r) || surprise.Contains(r));
+    }
+
+    [Fact]
     public void A_copied_record_matches_a_clone_in_every_field()
     {
         var r = new PMH_ObjInfo();

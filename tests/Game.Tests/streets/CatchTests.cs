@@ -111,6 +111,57 @@ public sealed class CatchTests
     }
 
     [Fact]
+    public void A_strike_and_its_catch_after_a_key_shield_allocate_nothing_and_leave_the_same_state_each_time()
+    {
+        using var run = OnOneStreet(10f, 0.3f);
+        var hero = run.Hero;
+        var world = run.World;
+        var mesh = hero.pHero_MeshRenderer!;
+        var own = mesh.SharedMaterial!;
+        var screens = new List<string>(64);
+        HostReport.Sink = (kind, text) => { if (kind == "screen") screens.Add(text); };
+        try
+        {
+            void Catch()
+            {
+                // The revive's key shield shows the see-through look, then the robber is struck and caught.
+                hero.bReduceAlpha = true;
+                PMH_Constants.useKeyLifeStartTime = world.Clock.Time - 3f;
+                hero.ReducingPlayerAlphaWhileUsingUseKey(false);
+                PMH_Hero.bGameOver = PMH_Hero.bLevelUp = false;
+                hero.nAIPlayerActionState = 0;
+                PMH_AnimStatesCntrler.nHeroAnimState = (int)Human_Animation_Types.Human_Anim_Running;
+                PMH_GameView.nScreenMode = (int)ScreenModes.Screen_GameScreen;
+                PMH_AIPlayer.AI_PlayerObj!.fDistFrmStrtPnt = run.Street.fDistFrmStrtPnt + 0.3f;
+                hero.Checking_LevelUp();
+                hero.Game_LevelUp();
+            }
+            Catch();
+            Assert.Equal(2, hero.nAIPlayerActionState);
+            Assert.True(PMH_Hero.bLevelUp);
+            Assert.Same(own, mesh.SharedMaterial);
+            Assert.Equal(1f, own.Colour.A);
+            Assert.Equal(new[] { "Screen_None" }, screens);
+
+            // The least of three windows: a catch's own allocation shows in every one, a one-off of the runtime's in one only.
+            long least = long.MaxValue;
+            for (int w = 0; w < 3; w++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 20; i++) Catch();
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(0, least);
+            Assert.Equal(61, screens.Count);
+            Assert.All(screens, s => Assert.Equal("Screen_None", s));
+            Assert.Same(own, mesh.SharedMaterial);
+            Assert.Equal(1f, own.Colour.A);
+            Assert.Equal(2, hero.nAIPlayerActionState);
+        }
+        finally { HostReport.Sink = null; }
+    }
+
+    [Fact]
     public void Out_of_the_inner_radius_the_hero_closes_the_gap_and_the_robber_gives_up_his_energy()
     {
         using var run = OnOneStreet(10f, 0.45f);
