@@ -23,7 +23,12 @@ public sealed class ViewDeltaTests
         public void BeforeFrame(World world, double now, ScriptedInput script)
         {
             if (world.Clock.FrameCount == 0) return;
-            bool newRibbons = capture.Ribbons.Count == 0 && StreetRibbons.Of(world) is { Count: > 0 } ribbons && (capture.Ribbons = ribbons) != null;
+            bool newRibbons = false;
+            if (capture.Ribbons.Count == 0 && StreetRibbons.Of(world) is { Count: > 0 } ribbons)
+            {
+                capture.Ribbons = ribbons;
+                newRibbons = true;
+            }
             capture.Fill(world, current);
             var full = Encoding.UTF8.GetString(encoder.Full(current, capture.Ribbons).Span);
             if (page == null || newRibbons || known.SceneLoad != current.SceneLoad)

@@ -135,7 +135,7 @@ public partial class PMH_GameView
         try
         {
             var text = World.Current.Resources.LoadText(TestRacersPath);
-            var names = text.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).Take(8).ToArray();
+            var names = (text ?? "").Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).Take(8).ToArray();
             if (names.Length > 0) return names;
         }
         catch (Exception e) when (e is IOException or ResourceFormatException or InvalidOperationException)

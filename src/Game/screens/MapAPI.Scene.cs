@@ -147,8 +147,8 @@ public partial class MapAPI
         if (gameobject_Btn is not { Count: > 0 }) return;
         int i = (Math.Max(1, getUnlockedLevel()) - 1) % gameobject_Btn.Count;
         var btn = gameobject_Btn[i];
-        if (btn.IsDestroyed) return;
-        float dt = CurrentWorld.Clock.DeltaTime;
+        if (btn.IsDestroyed || CurrentWorld is not { } world) return;
+        float dt = world.Clock.DeltaTime;
         for (int k = 0; k < 3; k++)
             if (StarParent(btn).Find(StarNames[k]) is { } star)
                 star.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, StarTurnRates[k] * dt * MathF.PI / 180f) * star.Rotation);

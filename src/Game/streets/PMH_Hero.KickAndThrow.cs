@@ -142,7 +142,8 @@ public partial class PMH_Hero
         if (record == null) return;
         int i = SceneObjectAt(record.ObjPos, withoutBody: false);
         if (i < 0) return;
-        var ball = PMH_ObjPlacing.dynObjList[i];
+        // Found among the list's live objects.
+        var ball = PMH_ObjPlacing.dynObjList[i]!;
         if (ball.GetComponent<Rigidbody>() != null || record.objType != PMH_ObjTypes.KickBall) return;
 
         ball.Tag = PMH_Constants.Tag_KickObj;
@@ -222,7 +223,7 @@ public partial class PMH_Hero
             int i = record == null || record.objType != PMH_ObjTypes.Bottle ? -1 : SceneObjectAt(record.ObjPos, withoutBody: true);
             if (i >= 0)
             {
-                var bottle = PMH_ObjPlacing.dynObjList[i];
+                var bottle = PMH_ObjPlacing.dynObjList[i]!;
                 bottle.AddComponent<Rigidbody>();
                 var push = bottle.AddComponent<PMH_ThrowObjects>();
                 push.fMovForce = 3.5f;

@@ -15,7 +15,7 @@ static class HostRun
     }
 
     /// <summary>The host's exit code and what it wrote to both outputs, run through its entry point as a player runs it.</summary>
-    public static (int code, string output, string errors) Main(params string[] args)
+    public static (int code, string output, string errors) Run(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();

@@ -312,7 +312,7 @@ public sealed partial class DocCommandsTests
         string temp = Directory.CreateTempSubdirectory("doc-command-").FullName;
         try
         {
-            var (code, output, errors) = HostRun.Main(Runnable(Command(holding), temp));
+            var (code, output, errors) = HostRun.Run(Runnable(Command(holding), temp));
             Assert.True(code == row.code, $"exit {code}, not {row.code}: {errors}");
             var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Shows(lines, row.shows);
@@ -353,7 +353,7 @@ public sealed partial class DocCommandsTests
         string temp = Directory.CreateTempSubdirectory("doc-command-").FullName;
         try
         {
-            var (code, output, errors) = HostRun.Main(Runnable(Command(holding), temp));
+            var (code, output, errors) = HostRun.Run(Runnable(Command(holding), temp));
             if (Game.GameWorldOptions.TesterPanelsBuilt)
             {
                 Assert.True(code == 0, $"exit {code}: {errors}");

@@ -28,7 +28,7 @@ public sealed class HostArgumentTests : IDisposable
         return p;
     }
 
-    static (int code, string output, string errors) Main(params string[] args) => HostRun.Main(args);
+    static (int code, string output, string errors) Run(params string[] args) => HostRun.Run(args);
 
     public static TheoryData<string, string[], string> Refused => new()
     {
@@ -58,7 +58,7 @@ public sealed class HostArgumentTests : IDisposable
         string big = FileWith("big.txt", string.Concat(Enumerable.Repeat("1 key space\n", 100_000)));
         string Fill(string a) => a.Replace("{dir}", folder).Replace("{big}", big).Replace("{script}", script);
 
-        var (code, output, errors) = Main(args.Select(Fill).ToArray());
+        var (code, output, errors) = Run(args.Select(Fill).ToArray());
 
         Assert.True(code == ExitCodes.Usage, $"{name}: exit code {code}, errors: {errors}");
         Assert.Contains(Fill(message), errors);
@@ -99,7 +99,7 @@ public sealed class HostArgumentTests : IDisposable
         string call = FileWith("call.txt", "call 1 " + token + "\n");
         string Fill(string a) => a.Replace("{dir}", folder).Replace("{services}", services).Replace("{call}", call).Replace("{long}", token).Replace("{cut}", cut);
 
-        var (code, output, errors) = Main(args.Select(Fill).ToArray());
+        var (code, output, errors) = Run(args.Select(Fill).ToArray());
 
         Assert.True(code == ExitCodes.Usage, $"{name}: exit code {code}");
         Assert.Contains(Fill(message), errors);

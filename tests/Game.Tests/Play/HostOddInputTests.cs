@@ -25,7 +25,7 @@ public sealed class HostOddInputTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    static (int code, string output, string errors) Main(params string[] args) => HostRun.Main(args);
+    static (int code, string output, string errors) Run(params string[] args) => HostRun.Run(args);
 
     /// <summary>What the game reads back under a saved setting of a data folder (as its next start would).</summary>
     static int ReadWhole(string data, string name)
@@ -79,7 +79,7 @@ public sealed class HostOddInputTests : IDisposable
     {
         string data = Path.Combine(folder, "data");
 
-        var (code, output, errors) = Main("--data", data, "--seconds", "0.1", "--saved", saved);
+        var (code, output, errors) = Run("--data", data, "--seconds", "0.1", "--saved", saved);
 
         Assert.True(code == exitCode, $"{saved}: exit {code}: {errors}");
         Assert.DoesNotContain("   at ", output + errors);
@@ -99,7 +99,7 @@ public sealed class HostOddInputTests : IDisposable
     public void A_setting_the_game_keeps_as_plain_text_is_stored_so(string key, string value)
     {
         string data = Path.Combine(folder, "data");
-        var (code, _, errors) = Main("--data", data, "--seconds", "0.1", "--saved", $"{key}={value}");
+        var (code, _, errors) = Run("--data", data, "--seconds", "0.1", "--saved", $"{key}={value}");
         Assert.True(code == ExitCodes.Done, errors);
         var settings = new StoredSettings(data);
         Assert.True(settings.HasKey(key));
@@ -111,7 +111,7 @@ public sealed class HostOddInputTests : IDisposable
     public void A_saved_value_the_store_refuses_stops_start_up_and_leaves_the_file_as_it_was()
     {
         string data = Path.Combine(folder, "data");
-        Assert.Equal(ExitCodes.Done, Main("--data", data, "--seconds", "0.1", "--saved", "playerPref_TotCoins=77").code);
+        Assert.Equal(ExitCodes.Done, Run("--data", data, "--seconds", "0.1", "--saved", "playerPref_TotCoins=77").code);
         // The values were written with other constants than the game's (another build's, say).
         string file = Path.Combine(data, StoredSettings.FileName);
         var settings = new StoredSettings(data);
@@ -120,7 +120,7 @@ public sealed class HostOddInputTests : IDisposable
         var before = File.ReadAllBytes(file);
         GameStatics.ResetAll();
 
-        var (code, output, errors) = Main("--data", data, "--seconds", "0.1", "--saved", "playerPref_TotCoins=5000");
+        var (code, output, errors) = Run("--data", data, "--seconds", "0.1", "--saved", "playerPref_TotCoins=5000");
 
         Assert.Equal(ExitCodes.StartUpFailed, code);
         Assert.Single(output.Split('\n'), l => l.Contains(" startup failed: --saved playerPref_TotCoins: the saved settings take no writes", StringComparison.Ordinal));
@@ -140,7 +140,7 @@ public sealed class HostOddInputTests : IDisposable
     [MemberData(nameof(Clocks))]
     public void A_pinned_clock_may_not_run_past_the_calendars_end(string[] args, int exitCode, string line)
     {
-        var (code, output, errors) = Main(new[] { "--fresh" }.Concat(args).ToArray());
+        var (code, output, errors) = Run(new[] { "--fresh" }.Concat(args).ToArray());
 
         Assert.True(code == exitCode, $"exit {code}: {errors}");
         Assert.Contains(line, exitCode == ExitCodes.Done ? output.Split('\n').Last(l => l.Contains(" summary frames ", StringComparison.Ordinal)) : errors);

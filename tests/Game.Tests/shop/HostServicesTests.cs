@@ -114,7 +114,7 @@ public sealed class HostServicesTests : IDisposable
     [InlineData("call -1 FBLoginCompleted", "line 1: '-1' is not a time in seconds")]
     public void A_damaged_services_file_is_refused_with_its_line(string text, string message)
     {
-        var (code, _, errors) = HostRun.Main("--fresh", "--services", Services(text));
+        var (code, _, errors) = HostRun.Run("--fresh", "--services", Services(text));
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains(message, errors);
         Assert.DoesNotContain("   at ", errors);
@@ -123,7 +123,7 @@ public sealed class HostServicesTests : IDisposable
     [Fact]
     public void A_reply_text_longer_than_its_bound_is_refused_with_its_length()
     {
-        var (code, _, errors) = HostRun.Main("--fresh", "--services", Services("call 1 askSucess " + new string('r', 257)));
+        var (code, _, errors) = HostRun.Run("--fresh", "--services", Services("call 1 askSucess " + new string('r', 257)));
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains("line 1: askSucess takes one text of at most 256 characters, or none, not '" + new string('r', Quoted.MaxLength) + "... (257 characters)'", errors);
     }

@@ -331,7 +331,7 @@ public sealed class LuckyWheelTests
         Assert.True(hero._MainCam!.ActiveSelf);
         var shown = from switch { "pause" => PMH_GameView.PauseAlertCanvas, "shop" => PMH_GameView.ShopScreenCanvas, _ => PMH_GameView.HomeScreenCanvas };
         Assert.True(shown!.ActiveSelf);
-        Assert.Equal(from == "home", hero.PlayerObj.pStreets[25]!.ActiveSelf && !hero.PlayerObj.pStreets[10]!.ActiveSelf);
+        Assert.Equal(from == "home", hero.PlayerObj!.pStreets[25]!.ActiveSelf && !hero.PlayerObj.pStreets[10]!.ActiveSelf);
     }
 
     // ---- through the host ------------------------------------------------------------------
