@@ -159,6 +159,7 @@ public static class Pinning
 
     public static int RunPinned(string[] args, int? wanted)
     {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return RunUnpinned(args, "this system does not set process affinity");
         using var self = Process.GetCurrentProcess();
         long mask;
         try { mask = (long)self.ProcessorAffinity; }
