@@ -24,8 +24,12 @@ public sealed class PhysicsWorld
     readonly List<Contact> ended = new();
     readonly Stack<Contact> freeContacts = new();
     readonly List<int> begun = new();
-    readonly List<Entry> entries = new();
-    readonly List<Candidate> candidates = new();
+    // The body colliders' entries of this step, by their place in bodyColliders, and the pairs found:
+    // flat arrays written in place, so a step copies no entries and stores no references for pairs.
+    Entry[] entries = new Entry[16];
+    int entryCount;
+    Candidate[] candidates = new Candidate[64];
+    int candidateCount;
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -353,13 +357,20 @@ public sealed class PhysicsWorld
         return e;
     }
 
-    /// <summary>A body's entry: its own box's axes wait until a static box's test needs them, and at the root its world box until something is near.</summary>
-    static Entry MakeBodyEntry(Collider c, Rigidbody? body, bool tryLoose)
+    /// <summary>
+    /// A body's entry, written over last step's: its own box's axes wait until a static box's test
+    /// needs them, and at the root its world box until something is near. Centre and half edges are
+    /// left as they were: nothing reads them before KnowAxes.
+    /// </summary>
+    static void MakeBodyEntry(ref Entry e, Collider c, Rigidbody? body, bool tryLoose)
     {
-        var e = new Entry { Collider = c, Body = body, IsBox = c is BoxCollider };
+        // The same collider as last step mostly: no reference stored again.
+        if (!ReferenceEquals(e.Collider, c)) e.Collider = c;
+        if (!ReferenceEquals(e.Body, body)) e.Body = body;
+        e.IsBox = c is BoxCollider;
+        e.AxesKnown = e.Aligned = false;
         if (tryLoose && LooseBox(c, out var loose)) { e.Bounds = loose; e.Loose = true; }
-        else e.Bounds = c.Bounds;
-        return e;
+        else { e.Bounds = c.Bounds; e.Loose = false; }
     }
 
     /// <summary>
@@ -431,12 +442,27 @@ public sealed class PhysicsWorld
     static bool AlignedBoxesOverlap(Vector3 d, in Entry a, in Entry b)
     {
         float ax = a.HalfX.X, ay = a.HalfY.Y, az = a.HalfZ.Z, bx = b.HalfX.X, by = b.HalfY.Y, bz = b.HalfZ.Z;
+        // A body well inside a box along all three axes (the usual pair): no test can part them.
+        if (ClearlyWithin(d.X, ax, bx) && ClearlyWithin(d.Y, ay, by) && ClearlyWithin(d.Z, az, bz)) return true;
         return !(AxisParted(ay * az, d.X, ax, bx) || AxisParted(by * bz, d.X, ax, bx)
             || AxisParted(az * ax, d.Y, ay, by) || AxisParted(bz * bx, d.Y, ay, by)
             || AxisParted(ax * ay, d.Z, az, bz) || AxisParted(bx * by, d.Z, az, bz)
             || AxisParted(ax * by, d.Z, az, bz) || AxisParted(ax * bz, d.Y, ay, by)
             || AxisParted(ay * bx, d.Z, az, bz) || AxisParted(ay * bz, d.X, ax, bx)
             || AxisParted(az * bx, d.Y, ay, by) || AxisParted(az * by, d.X, ax, bx));
+    }
+
+    /// <summary>
+    /// The centres lie apart along the axis by at most 0.9999 of the two half edges a and b: none of the
+    /// four tests along it (<see cref="AxisParted"/>, whatever its s) parts them. Their roundings move
+    /// each side by a few parts in 10^7, their margin alone gives 10^-5; the bounds on the edges keep
+    /// every product within range (no overflow, and underflow far below the margin).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool ClearlyWithin(float d, float a, float b)
+    {
+        float r = MathF.Abs(a) + MathF.Abs(b);
+        return MathF.Abs(d) <= r * 0.9999f && r >= 1e-20f && MathF.Abs(a) <= 1e9f && MathF.Abs(b) <= 1e9f;
     }
 
     /// <summary><see cref="Parted"/> for an axis with one coordinate s that is not zero, and the other vectors' coordinates along it.</summary>
@@ -484,15 +510,18 @@ public sealed class PhysicsWorld
         return MathF.Abs(Vector3.Dot(d, axis)) > (ra + rb) * (1f + 1e-5f) + 1e-6f * MathF.Sqrt(len2);
     }
 
-    // What a contact that begins needs of its pair (A the one added first).
+    // A pair found this step (A the one added first), by where their entries stand: a body
+    // collider's place in entries, or a static slot s as ~s. The entries stay as they were found
+    // until the next step (nothing but FindCandidates writes them), so a contact that begins reads
+    // its colliders, bodies and boxes there.
     struct Candidate
     {
         public long Key;
-        public Collider A, B;
-        public Rigidbody? BodyA, BodyB;
-        public Bounds BoundsA, BoundsB;
+        public int A, B;
         public bool Trigger;
     }
+
+    ref Entry EntryOf(int side) => ref side >= 0 ? ref entries[side] : ref slots[~side].Entry;
 
     sealed class Contact
     {
@@ -509,9 +538,9 @@ public sealed class PhysicsWorld
 
     void SortCandidates()
     {
-        int n = candidates.Count;
+        int n = candidateCount;
         if (sortKeys.Length < n) { sortKeys = new long[n * 2]; sortOrder = new int[n * 2]; }
-        var found = CollectionsMarshal.AsSpan(candidates);
+        var found = candidates.AsSpan(0, n);
         if (n > 32)
         {
             for (int i = 0; i < n; i++) { sortKeys[i] = found[i].Key; sortOrder[i] = i; }
@@ -555,19 +584,23 @@ public sealed class PhysicsWorld
     void FindCandidates()
     {
         TakeReports();
-        entries.Clear();
-        candidates.Clear();
-        if (bodyColliders.Count == 0) return;
+        candidateCount = 0;
+        int n = bodyColliders.Count;
+        // Entries of bodies that left hold on to nothing.
+        if (entryCount > n) Array.Clear(entries, n, entryCount - n);
+        entryCount = n;
+        if (n == 0) return;
+        if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
         // Entries of the body colliders; the statics' are worked out when a body comes near.
-        for (int i = 0; i < bodyColliders.Count; i++) entries.Add(MakeBodyEntry(bodyColliders[i], bodyColliders[i].body, near[i].Loose));
-        var span = CollectionsMarshal.AsSpan(entries);
-        if (span.Length <= FewBodies)
+        var span = entries.AsSpan(0, n);
+        for (int i = 0; i < n; i++) MakeBodyEntry(ref span[i], bodyColliders[i], bodyColliders[i].body, near[i].Loose);
+        if (n <= FewBodies)
         {
-            for (int i = 0; i < span.Length; i++)
-                for (int j = i + 1; j < span.Length; j++) PairBodies(ref span[i], ref span[j]);
+            for (int i = 0; i < n; i++)
+                for (int j = i + 1; j < n; j++) PairBodies(i, j);
         }
         else SweepBodies(span);
-        for (int i = 0; i < span.Length; i++) PairWithStatics(i, ref span[i]);
+        for (int i = 0; i < n; i++) PairWithStatics(i, ref span[i]);
         SortCandidates();
     }
 
@@ -590,7 +623,7 @@ public sealed class PhysicsWorld
             // Boxes made exact meanwhile lie inside the ones sorted: the sweep still meets every pair that overlaps.
             ref var a = ref span[sweepOrder[p]];
             float end = a.Bounds.Max.X;
-            for (int q = p + 1; q < n && sweepKeys[q] <= end; q++) PairBodies(ref a, ref span[sweepOrder[q]]);
+            for (int q = p + 1; q < n && sweepKeys[q] <= end; q++) PairBodies(sweepOrder[p], sweepOrder[q]);
         }
     }
 
@@ -780,7 +813,7 @@ public sealed class PhysicsWorld
         double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > staticColliders.Count)
         {
-            for (int s = 0; s < staticColliders.Count; s++) PairWithStatic(s, ref body);
+            for (int s = 0; s < staticColliders.Count; s++) PairWithStatic(s, ref body, j);
             return;
         }
         if (!(x0 <= filedX1 && x1 >= filedX0 && y0 <= filedY1 && y1 >= filedY0 && z0 <= filedZ1 && z1 >= filedZ0))
@@ -793,15 +826,15 @@ public sealed class PhysicsWorld
             if (list.Valid)
             {
                 var listed = list.Slots;
-                for (int k = 0; k < list.Count; k++) PairWithStatic(listed[k], ref body);
+                for (int k = 0; k < list.Count; k++) PairWithStatic(listed[k], ref body, j);
             }
             else
             {
                 int count = Filed(x0, y0, z0, x1, y1, z1, ref filedScratch);
-                for (int k = 0; k < count; k++) PairWithStatic(filedScratch[k], ref body);
+                for (int k = 0; k < count; k++) PairWithStatic(filedScratch[k], ref body, j);
             }
         }
-        foreach (var c in staticOversized) PairWithStatic(c.roleIndex, ref body);
+        for (int k = 0; k < staticOversized.Count; k++) PairWithStatic(staticOversized[k].roleIndex, ref body, j);
     }
 
     int[] filedScratch = new int[64];
@@ -859,7 +892,7 @@ public sealed class PhysicsWorld
 
     /// <summary>Pairs a body collider with the collider without a body in slot s when they may touch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void PairWithStatic(int s, ref Entry body)
+    void PairWithStatic(int s, ref Entry body, int j)
     {
         ref var slot = ref slots[s];
         if (!slot.Known)
@@ -868,7 +901,7 @@ public sealed class PhysicsWorld
             if (!Overlap(slot.Holds, body.Bounds)) return;
             Know(s);
         }
-        if (Overlap(slot.Entry.Bounds, body.Bounds) && MayTouchStatic(slot.Entry, ref body)) AddCandidate(slot.Entry, body);
+        if (Overlap(slot.Entry.Bounds, body.Bounds) && MayTouchStatic(slot.Entry, ref body)) AddCandidate(slot.Entry, ~s, body, j);
     }
 
     /// <summary>The rest of <see cref="MayTouchOverlapping"/> for a collider without a body and a body's.</summary>
@@ -920,9 +953,11 @@ public sealed class PhysicsWorld
     internal bool MayTouch(Collider a, Collider b) =>
         a != b && a.Participates && b.Participates && MayTouch(MakeEntry(a, a.AttachedRigidbody), MakeEntry(b, b.AttachedRigidbody));
 
-    /// <summary>Two body colliders: a loose box that overlaps is made exact before they are judged.</summary>
-    void PairBodies(ref Entry a, ref Entry b)
+    /// <summary>Two body colliders (by their places in entries): a loose box that overlaps is made exact before they are judged.</summary>
+    void PairBodies(int i, int j)
     {
+        ref var a = ref entries[i];
+        ref var b = ref entries[j];
         if (!Overlap(a.Bounds, b.Bounds)) return;
         if (a.Loose || b.Loose)
         {
@@ -930,21 +965,19 @@ public sealed class PhysicsWorld
             MakeExact(ref b);
             if (!Overlap(a.Bounds, b.Bounds)) return;
         }
-        if (MayTouchOverlapping(a, b)) AddCandidate(a, b);
+        if (MayTouchOverlapping(a, b)) AddCandidate(a, i, b, j);
     }
 
-    void AddCandidate(in Entry a, in Entry b)
+    /// <summary>Records the pair of entries a and b, standing at sideA and sideB (see <see cref="Candidate"/>).</summary>
+    void AddCandidate(in Entry a, int sideA, in Entry b, int sideB)
     {
-        ref readonly var first = ref a.Collider.serial < b.Collider.serial ? ref a : ref b;
-        ref readonly var second = ref a.Collider.serial < b.Collider.serial ? ref b : ref a;
-        candidates.Add(new Candidate
-        {
-            Key = KeyOf(a.Collider, b.Collider),
-            A = first.Collider, B = second.Collider,
-            BodyA = first.Body, BodyB = second.Body,
-            BoundsA = first.Bounds, BoundsB = second.Bounds,
-            Trigger = a.Collider.IsTrigger || b.Collider.IsTrigger,
-        });
+        if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidateCount * 2);
+        ref var c = ref candidates[candidateCount++];
+        bool aFirst = a.Collider.serial < b.Collider.serial;
+        c.Key = KeyOf(a.Collider, b.Collider);
+        c.A = aFirst ? sideA : sideB;
+        c.B = aFirst ? sideB : sideA;
+        c.Trigger = a.Collider.IsTrigger || b.Collider.IsTrigger;
     }
 
     void UpdateContacts()
@@ -956,7 +989,7 @@ public sealed class PhysicsWorld
         next.Clear(); ended.Clear(); begun.Clear();
 
         int p = 0, q = 0;
-        int found = candidates.Count;
+        int found = candidateCount;
         while (p < previous.Count || q < found)
         {
             long pk = p < previous.Count ? previous[p].Key : long.MaxValue;
@@ -986,12 +1019,14 @@ public sealed class PhysicsWorld
         foreach (int index in begun)
         {
             var cand = candidates[index];
-            var a = cand.A; var b = cand.B;
+            ref var ea = ref EntryOf(cand.A);
+            ref var eb = ref EntryOf(cand.B);
+            var a = ea.Collider; var b = eb.Collider;
             // An earlier handler of this step may have switched one of them off.
             if (!a.Participates || !b.Participates) continue;
             var contact = freeContacts.Count > 0 ? freeContacts.Pop() : new Contact();
             contact.Key = cand.Key; contact.A = a; contact.B = b;
-            contact.BodyA = cand.BodyA; contact.BodyB = cand.BodyB; contact.Trigger = cand.Trigger;
+            contact.BodyA = ea.Body; contact.BodyB = eb.Body; contact.Trigger = cand.Trigger;
             InsertSorted(contact);
             if (cand.Trigger)
             {
@@ -1000,7 +1035,7 @@ public sealed class PhysicsWorld
             }
             else
             {
-                var point = OverlapCentre(cand.BoundsA, cand.BoundsB);
+                var point = OverlapCentre(ea.Bounds, eb.Bounds);
                 var va = contact.BodyA?.PointVelocity ?? Vector3.Zero;
                 var vb = contact.BodyB?.PointVelocity ?? Vector3.Zero;
                 Deliver(a, contact.BodyA, CollisionEnter, null, new Hit(b, contact.BodyB, vb - va, point));
