@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Numerics;
 
 namespace StreetChase.Engine;
@@ -596,8 +597,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++) MakeBodyEntry(ref span[i], bodyColliders[i], bodyColliders[i].body, near[i].Loose);
         if (n <= FewBodies)
         {
+            // Most pairs lie apart: judged here before a call (a box made exact meanwhile is read as it is now).
             for (int i = 0; i < n; i++)
-                for (int j = i + 1; j < n; j++) PairBodies(i, j);
+                for (int j = i + 1; j < n; j++)
+                    if (Overlap(span[i].Bounds, span[j].Bounds)) PairBodies(i, j);
         }
         else SweepBodies(span);
         for (int i = 0; i < n; i++) PairWithStatics(i, ref span[i]);
@@ -809,32 +812,34 @@ public sealed class PhysicsWorld
             if (!MayBeNearStatics(body.Bounds)) return;
             MakeExact(ref body);
         }
-        StaticSpan(body.Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        // Exact now: it stays as it is for the rest of the step.
+        var box = body.Bounds;
+        StaticSpan(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > staticColliders.Count)
         {
-            for (int s = 0; s < staticColliders.Count; s++) PairWithStatic(s, ref body, j);
+            for (int s = 0; s < staticColliders.Count; s++) PairWithStatic(s, ref body, box, j);
             return;
         }
         if (!(x0 <= filedX1 && x1 >= filedX0 && y0 <= filedY1 && y1 >= filedY0 && z0 <= filedZ1 && z1 >= filedZ0))
-            near[j].Loose = !MayBeNearStatics(body.Bounds);
+            near[j].Loose = !MayBeNearStatics(box);
         else
         {
             ref var list = ref near[j];
             if (!(list.Valid && list.Epoch == nearEpoch && x0 >= list.X0 && x1 <= list.X1 && y0 >= list.Y0 && y1 <= list.Y1 && z0 >= list.Z0 && z1 <= list.Z1))
-                MakeNearList(ref list, body.Bounds, x0, y0, z0, x1, y1, z1);
+                MakeNearList(ref list, box, x0, y0, z0, x1, y1, z1);
             if (list.Valid)
             {
                 var listed = list.Slots;
-                for (int k = 0; k < list.Count; k++) PairWithStatic(listed[k], ref body, j);
+                for (int k = 0, count = list.Count; k < count; k++) PairWithStatic(listed[k], ref body, box, j);
             }
             else
             {
                 int count = Filed(x0, y0, z0, x1, y1, z1, ref filedScratch);
-                for (int k = 0; k < count; k++) PairWithStatic(filedScratch[k], ref body, j);
+                for (int k = 0; k < count; k++) PairWithStatic(filedScratch[k], ref body, box, j);
             }
         }
-        for (int k = 0; k < staticOversized.Count; k++) PairWithStatic(staticOversized[k].roleIndex, ref body, j);
+        for (int k = 0; k < staticOversized.Count; k++) PairWithStatic(staticOversized[k].roleIndex, ref body, box, j);
     }
 
     int[] filedScratch = new int[64];
@@ -890,18 +895,18 @@ public sealed class PhysicsWorld
         list.Valid = true;
     }
 
-    /// <summary>Pairs a body collider with the collider without a body in slot s when they may touch.</summary>
+    /// <summary>Pairs a body collider (its world box, exact, in box) with the collider without a body in slot s when they may touch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void PairWithStatic(int s, ref Entry body, int j)
+    void PairWithStatic(int s, ref Entry body, in Bounds box, int j)
     {
         ref var slot = ref slots[s];
         if (!slot.Known)
         {
             // The box it stands by holds its world box: apart from that, it is apart.
-            if (!Overlap(slot.Holds, body.Bounds)) return;
+            if (!Overlap(slot.Holds, box)) return;
             Know(s);
         }
-        if (Overlap(slot.Entry.Bounds, body.Bounds) && MayTouchStatic(slot.Entry, ref body)) AddCandidate(slot.Entry, ~s, body, j);
+        if (Overlap(slot.Entry.Bounds, box) && MayTouchStatic(slot.Entry, ref body)) AddCandidate(slot.Entry, ~s, body, j);
     }
 
     /// <summary>The rest of <see cref="MayTouchOverlapping"/> for a collider without a body and a body's.</summary>
@@ -915,8 +920,21 @@ public sealed class PhysicsWorld
 
     static void StaticSpan(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
-        x0 = StaticCell(b.Min.X); y0 = StaticCell(b.Min.Y); z0 = StaticCell(b.Min.Z);
-        x1 = Math.Max(x0, StaticCell(b.Max.X)); y1 = Math.Max(y0, StaticCell(b.Max.Y)); z1 = Math.Max(z0, StaticCell(b.Max.Z));
+        var low = StaticCells(b.Min);
+        var high = Vector128.Max(low, StaticCells(b.Max));
+        x0 = low.GetElement(0); y0 = low.GetElement(1); z0 = low.GetElement(2);
+        x1 = high.GetElement(0); y1 = high.GetElement(1); z1 = high.GetElement(2);
+    }
+
+    /// <summary><see cref="StaticCell"/> of X, Y and Z at once (the same floor, the same limits).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<int> StaticCells(Vector3 v)
+    {
+        var c = Vector128.Floor(v.AsVector128Unsafe() * (1f / StaticCellSize));
+        var lowest = Vector128.Create((float)-CellLimit);
+        c = Vector128.ConditionalSelect(Vector128.GreaterThan(c, lowest), c, lowest); // also NaN
+        c = Vector128.ConditionalSelect(Vector128.LessThan(c, Vector128.Create((float)CellLimit)), c, Vector128.Create((float)(CellLimit - 1)));
+        return Vector128.ConvertToInt32(c);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -933,10 +951,14 @@ public sealed class PhysicsWorld
 
     bool MayTouch(in Entry a, in Entry b) => Overlap(a.Bounds, b.Bounds) && MayTouchOverlapping(a, b);
 
-    /// <summary>The same as <see cref="Bounds.Intersects"/>, written out: it runs for every pair looked at, and most lie apart.</summary>
+    /// <summary>The same as <see cref="Bounds.Intersects"/>, the six comparisons at once: it runs for every pair looked at.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Overlap(in Bounds a, in Bounds b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+    static bool Overlap(in Bounds a, in Bounds b)
+    {
+        var low = Vector128.LessThanOrEqual(a.Min.AsVector128Unsafe(), b.Max.AsVector128Unsafe());
+        var high = Vector128.GreaterThanOrEqual(a.Max.AsVector128Unsafe(), b.Min.AsVector128Unsafe());
+        return ((low & high).ExtractMostSignificantBits() & 7) == 7;
+    }
 
     /// <summary>The rest of <see cref="MayTouch(in Entry, in Entry)"/> for two whose world boxes overlap.</summary>
     bool MayTouchOverlapping(in Entry a, in Entry b)
@@ -1001,24 +1023,28 @@ public sealed class PhysicsWorld
 
         contacts = next;
         spareContacts = previous;
-        foreach (var c in ended)
+        for (int i = 0; i < ended.Count; i++)
+        {
+            var c = ended[i];
             if (c.Trigger)
             {
                 Deliver(c.A, c.BodyA, TriggerExit, c.B);
                 Deliver(c.B, c.BodyB, TriggerExit, c.A);
             }
+        }
         // Ended contacts are nowhere else: they serve the ones that begin.
-        foreach (var c in ended)
+        for (int i = 0; i < ended.Count; i++)
         {
+            var c = ended[i];
             c.A = c.B = null!;
             c.BodyA = c.BodyB = null;
             freeContacts.Push(c);
         }
         ended.Clear();
 
-        foreach (int index in begun)
+        for (int i = 0; i < begun.Count; i++)
         {
-            var cand = candidates[index];
+            var cand = candidates[begun[i]];
             ref var ea = ref EntryOf(cand.A);
             ref var eb = ref EntryOf(cand.B);
             var a = ea.Collider; var b = eb.Collider;
