@@ -19,12 +19,14 @@ public sealed class PhysicsWorld
     readonly int[] ignoredLayers = new int[Layers.Count];
     int nextSerial = 1;
 
-    // Contacts of the last step, sorted by key, so events come in a fixed order.
-    List<Contact> contacts = new();
-    List<Contact> spareContacts = new();
-    readonly List<Contact> ended = new();
-    readonly Stack<Contact> freeContacts = new();
-    readonly List<int> begun = new();
+    // Contacts of the last step, sorted by key, so events come in a fixed order. Sized for a busy
+    // street from the start, so a chase that meets more at once than before grows nothing.
+    const int ContactRoom = 64;
+    List<Contact> contacts = new(ContactRoom);
+    List<Contact> spareContacts = new(ContactRoom);
+    readonly List<Contact> ended = new(ContactRoom);
+    readonly Stack<Contact> freeContacts = new(ContactRoom);
+    readonly List<int> begun = new(ContactRoom);
     // The body colliders' entries of this step, by their place in bodyColliders, and the pairs found:
     // flat arrays written in place, so a step copies no entries and stores no references for pairs.
     Entry[] entries = new Entry[16];
@@ -205,7 +207,7 @@ public sealed class PhysicsWorld
             if (c.role == ColliderRole.Static) LeaveStatics(c);
             c.role = ColliderRole.Body;
             AddTo(bodyColliders, c, ref c.roleIndex);
-            if (near.Length < bodyColliders.Count) Array.Resize(ref near, near.Length * 2);
+            if (near.Length < bodyColliders.Count) near = NearLists(near, near.Length * 2);
             near[c.roleIndex].Valid = false;
             near[c.roleIndex].Loose = false;
         }
@@ -785,7 +787,19 @@ public sealed class PhysicsWorld
     const float NearRoom = 0.5f;
     /// <summary>A list covers at most this many cells (a bigger body looks its cells up each step).</summary>
     const int MaxNearCells = 64;
-    NearList[] near = new NearList[16];
+    NearList[] near = NearLists([], 16);
+
+    /// <summary>
+    /// The lists of what is near each body collider, grown to size: each comes with its storage, so a
+    /// body joining at a place no body stood at before allocates nothing in the step.
+    /// </summary>
+    static NearList[] NearLists(NearList[] old, int size)
+    {
+        var lists = new NearList[size];
+        Array.Copy(old, lists, old.Length);
+        for (int i = old.Length; i < size; i++) lists[i].Slots = new int[16];
+        return lists;
+    }
     long nearEpoch;
     // Every cell a collider was ever filed in lies within these (a body outside them finds nothing).
     int filedX0 = int.MaxValue, filedY0 = int.MaxValue, filedZ0 = int.MaxValue;
