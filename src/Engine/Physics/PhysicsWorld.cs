@@ -940,7 +940,7 @@ public sealed class PhysicsWorld
         x1 = high.GetElement(0); y1 = high.GetElement(1); z1 = high.GetElement(2);
     }
 
-    /// <summary><see cref="StaticCell"/> of X, Y and Z at once (the same floor, the same limits).</summary>
+    /// <summary>The grid cells of X, Y and Z at once: each floored to its cell and kept within CellLimit of the origin, NaN at the lowest.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector128<int> StaticCells(Vector3 v)
     {
@@ -949,14 +949,6 @@ public sealed class PhysicsWorld
         c = Vector128.ConditionalSelect(Vector128.GreaterThan(c, lowest), c, lowest); // also NaN
         c = Vector128.ConditionalSelect(Vector128.LessThan(c, Vector128.Create((float)CellLimit)), c, Vector128.Create((float)(CellLimit - 1)));
         return Vector128.ConvertToInt32(c);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int StaticCell(float v)
-    {
-        float c = MathF.Floor(v * (1f / StaticCellSize));
-        if (!(c > -CellLimit)) return -CellLimit; // also NaN
-        return c < CellLimit ? (int)c : CellLimit - 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
