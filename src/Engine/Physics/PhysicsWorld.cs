@@ -17,6 +17,8 @@ public sealed class PhysicsWorld
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> bodies = new();
     readonly int[] ignoredLayers = new int[Layers.Count];
+    // Some pair of layers ignores the other: only then is a pair's layers worth looking up.
+    bool anyIgnored;
     int nextSerial = 1;
 
     // Contacts of the last step, sorted by key, so events come in a fixed order. Sized for a busy
@@ -288,6 +290,7 @@ public sealed class PhysicsWorld
         if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) { Log.Warning($"IgnoreLayerCollision: layer {a} or {b} is outside 0..31"); return; }
         if (ignore) { ignoredLayers[a] |= 1 << b; ignoredLayers[b] |= 1 << a; }
         else { ignoredLayers[a] &= ~(1 << b); ignoredLayers[b] &= ~(1 << a); }
+        anyIgnored = Array.Exists(ignoredLayers, static m => m != 0);
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
@@ -926,7 +929,7 @@ public sealed class PhysicsWorld
     /// <summary>The rest of <see cref="MayTouchOverlapping"/> for a collider without a body and a body's.</summary>
     bool MayTouchStatic(in Entry st, ref Entry body)
     {
-        if (GetIgnoreLayerCollision(st.Collider.Object.Layer, body.Collider.Object.Layer)) return false;
+        if (anyIgnored && GetIgnoreLayerCollision(st.Collider.Object.Layer, body.Collider.Object.Layer)) return false;
         if (!st.IsBox || !body.IsBox) return true;
         if (!body.AxesKnown) KnowAxes(ref body);
         return BoxesOverlap(st, body);
@@ -971,7 +974,7 @@ public sealed class PhysicsWorld
     {
         if (a.Body == null && b.Body == null) return false;
         if (a.Body == b.Body) return false; // colliders of one body never touch each other
-        if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
+        if (anyIgnored && GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
         // A static box stands as it was placed, often turned along a street: a body meets its own box.
         // Bodies meet each other by their world-aligned boxes, which keeps small fast objects catchable.
         return (a.Body != null && b.Body != null) || !a.IsBox || !b.IsBox || BoxesOverlap(a, b);

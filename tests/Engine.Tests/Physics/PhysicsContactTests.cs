@@ -114,6 +114,28 @@ public class PhysicsContactTests
     }
 
     [Fact]
+    public void A_pair_of_layers_stays_ignored_when_another_pair_is_restored()
+    {
+        using var tw = new TestWorld();
+        var physics = tw.World.Physics;
+        var a = PhysicsScene.Make("A", Vector3.Zero);
+        a.With<BoxCollider>(b => b.IsTrigger = true);
+        a.With<Rigidbody>(rb => rb.IsKinematic = true);
+        var atA = a.With<ContactRecorder>();
+        var b = PhysicsScene.Make("B", new Vector3(0.2f, 0, 0));
+        b.With<BoxCollider>();
+        a.Layer = 8; b.Layer = 9;
+        physics.IgnoreLayerCollision(8, 9);
+        physics.IgnoreLayerCollision(3, 4);
+        physics.IgnoreLayerCollision(3, 4, false);
+        tw.FixedSteps(2);
+        Assert.Empty(atA.Events);
+        physics.IgnoreLayerCollision(9, 8, false);
+        tw.FixedSteps(1);
+        Assert.Equal(new[] { "enter B" }, atA.Events);
+    }
+
+    [Fact]
     public void Collision_enter_comes_once_with_the_other_side_and_the_speed_of_approach()
     {
         using var tw = new TestWorld();
