@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace StreetChase.Engine;
 
@@ -47,17 +49,65 @@ public abstract class Collider : Component
             var local = LocalBounds;
             var m = Transform.LocalToWorld;
             Vector3 lo = local.Min, hi = local.Max;
-            // The eight corners carried into the world, gathered in the order Bounds.Enclosing takes them.
-            var min = Vector3.Transform(lo, m);
-            var max = min;
-            for (int i = 1; i < 8; i++)
-            {
-                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            return new Bounds(min, max);
+            // Each carried coordinate, rounding and all, only grows or only shrinks with each local one (by
+            // the sign of its matrix entry), so each face of the box is that coordinate of one known corner,
+            // carried. When those are finite and not zero they are the extremes of all eight corners bit for
+            // bit; otherwise (a sign of zero or a NaN to choose) the eight are gathered.
+            var min = Extreme(lo, hi, m);
+            var max = Extreme(hi, lo, m);
+            if (Plain(min) && Plain(max)) return new Bounds(min.AsVector3(), max.AsVector3());
+            return Enclosing(lo, hi, m);
         }
+    }
+
+    /// <summary>
+    /// Each world coordinate carried from the corner that takes a's value on the local axes whose
+    /// matrix entry for it is not negative and b's on the others (the lowest of the eight when a is the
+    /// low corner, the highest when it is the high one): each lane works out what Vector3.Transform
+    /// does for its own corner, the same operations in the same order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<float> Extreme(Vector3 a, Vector3 b, in Matrix4x4 m)
+    {
+        Vector128<float> r1 = m.X.AsVector128(), r2 = m.Y.AsVector128(), r3 = m.Z.AsVector128(), r4 = m.W.AsVector128();
+        var zero = Vector128<float>.Zero;
+        var x = Vector128.ConditionalSelect(Vector128.GreaterThanOrEqual(r1, zero), Vector128.Create(a.X), Vector128.Create(b.X));
+        var y = Vector128.ConditionalSelect(Vector128.GreaterThanOrEqual(r2, zero), Vector128.Create(a.Y), Vector128.Create(b.Y));
+        var z = Vector128.ConditionalSelect(Vector128.GreaterThanOrEqual(r3, zero), Vector128.Create(a.Z), Vector128.Create(b.Z));
+        var p = r1 * x;
+        p = Vector128.MultiplyAddEstimate(r2, y, p);
+        p = Vector128.MultiplyAddEstimate(r3, z, p);
+        return p + r4;
+    }
+
+    /// <summary>X, Y and Z finite and not zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Plain(Vector128<float> v)
+    {
+        var zero = Vector128<float>.Zero;
+        var plain = Vector128.Equals(v - v, zero) & ~Vector128.Equals(v, zero);
+        return (plain.ExtractMostSignificantBits() & 7) == 7;
+    }
+
+    /// <summary>The box around the eight carried corners, gathered in the order Bounds.Enclosing takes them.</summary>
+    static Bounds Enclosing(Vector3 lo, Vector3 hi, in Matrix4x4 m)
+    {
+        var min = Vector3.Transform(lo, m);
+        var max = min;
+        for (int i = 1; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new Bounds(min, max);
+    }
+
+    /// <summary>The world box gathered from all eight corners, as <see cref="Bounds"/> was always worked out (a check for tests).</summary>
+    internal Bounds BoundsOfCorners()
+    {
+        var local = LocalBounds;
+        return Enclosing(local.Min, local.Max, Transform.LocalToWorld);
     }
 
     /// <summary>

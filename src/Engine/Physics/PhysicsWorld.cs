@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Numerics;
 
 namespace StreetChase.Engine;
@@ -16,16 +17,24 @@ public sealed class PhysicsWorld
     readonly List<Collider> colliders = new();
     readonly List<Rigidbody> bodies = new();
     readonly int[] ignoredLayers = new int[Layers.Count];
+    // Some pair of layers ignores the other: only then is a pair's layers worth looking up.
+    bool anyIgnored;
     int nextSerial = 1;
 
-    // Contacts of the last step, sorted by key, so events come in a fixed order.
-    List<Contact> contacts = new();
-    List<Contact> spareContacts = new();
-    readonly List<Contact> ended = new();
-    readonly Stack<Contact> freeContacts = new();
-    readonly List<int> begun = new();
-    readonly List<Entry> entries = new();
-    readonly List<Candidate> candidates = new();
+    // Contacts of the last step, sorted by key, so events come in a fixed order. Sized for a busy
+    // street from the start, so a chase that meets more at once than before grows nothing.
+    const int ContactRoom = 64;
+    List<Contact> contacts = new(ContactRoom);
+    List<Contact> spareContacts = new(ContactRoom);
+    readonly List<Contact> ended = new(ContactRoom);
+    readonly Stack<Contact> freeContacts = new(ContactRoom);
+    readonly List<int> begun = new(ContactRoom);
+    // The body colliders' entries of this step, by their place in bodyColliders, and the pairs found:
+    // flat arrays written in place, so a step copies no entries and stores no references for pairs.
+    Entry[] entries = new Entry[16];
+    int entryCount;
+    Candidate[] candidates = new Candidate[64];
+    int candidateCount;
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -200,7 +209,7 @@ public sealed class PhysicsWorld
             if (c.role == ColliderRole.Static) LeaveStatics(c);
             c.role = ColliderRole.Body;
             AddTo(bodyColliders, c, ref c.roleIndex);
-            if (near.Length < bodyColliders.Count) Array.Resize(ref near, near.Length * 2);
+            if (near.Length < bodyColliders.Count) near = NearLists(near, near.Length * 2);
             near[c.roleIndex].Valid = false;
             near[c.roleIndex].Loose = false;
         }
@@ -281,6 +290,7 @@ public sealed class PhysicsWorld
         if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) { Log.Warning($"IgnoreLayerCollision: layer {a} or {b} is outside 0..31"); return; }
         if (ignore) { ignoredLayers[a] |= 1 << b; ignoredLayers[b] |= 1 << a; }
         else { ignoredLayers[a] &= ~(1 << b); ignoredLayers[b] &= ~(1 << a); }
+        anyIgnored = Array.Exists(ignoredLayers, static m => m != 0);
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
@@ -353,13 +363,20 @@ public sealed class PhysicsWorld
         return e;
     }
 
-    /// <summary>A body's entry: its own box's axes wait until a static box's test needs them, and at the root its world box until something is near.</summary>
-    static Entry MakeBodyEntry(Collider c, Rigidbody? body, bool tryLoose)
+    /// <summary>
+    /// A body's entry, written over last step's: its own box's axes wait until a static box's test
+    /// needs them, and at the root its world box until something is near. Centre and half edges are
+    /// left as they were: nothing reads them before KnowAxes.
+    /// </summary>
+    static void MakeBodyEntry(ref Entry e, Collider c, Rigidbody? body, bool tryLoose)
     {
-        var e = new Entry { Collider = c, Body = body, IsBox = c is BoxCollider };
+        // The same collider as last step mostly: no reference stored again.
+        if (!ReferenceEquals(e.Collider, c)) e.Collider = c;
+        if (!ReferenceEquals(e.Body, body)) e.Body = body;
+        e.IsBox = c is BoxCollider;
+        e.AxesKnown = e.Aligned = false;
         if (tryLoose && LooseBox(c, out var loose)) { e.Bounds = loose; e.Loose = true; }
-        else e.Bounds = c.Bounds;
-        return e;
+        else { e.Bounds = c.Bounds; e.Loose = false; }
     }
 
     /// <summary>
@@ -431,12 +448,27 @@ public sealed class PhysicsWorld
     static bool AlignedBoxesOverlap(Vector3 d, in Entry a, in Entry b)
     {
         float ax = a.HalfX.X, ay = a.HalfY.Y, az = a.HalfZ.Z, bx = b.HalfX.X, by = b.HalfY.Y, bz = b.HalfZ.Z;
+        // A body well inside a box along all three axes (the usual pair): no test can part them.
+        if (ClearlyWithin(d.X, ax, bx) && ClearlyWithin(d.Y, ay, by) && ClearlyWithin(d.Z, az, bz)) return true;
         return !(AxisParted(ay * az, d.X, ax, bx) || AxisParted(by * bz, d.X, ax, bx)
             || AxisParted(az * ax, d.Y, ay, by) || AxisParted(bz * bx, d.Y, ay, by)
             || AxisParted(ax * ay, d.Z, az, bz) || AxisParted(bx * by, d.Z, az, bz)
             || AxisParted(ax * by, d.Z, az, bz) || AxisParted(ax * bz, d.Y, ay, by)
             || AxisParted(ay * bx, d.Z, az, bz) || AxisParted(ay * bz, d.X, ax, bx)
             || AxisParted(az * bx, d.Y, ay, by) || AxisParted(az * by, d.X, ax, bx));
+    }
+
+    /// <summary>
+    /// The centres lie apart along the axis by at most 0.9999 of the two half edges a and b: none of the
+    /// four tests along it (<see cref="AxisParted"/>, whatever its s) parts them. Their roundings move
+    /// each side by a few parts in 10^7, their margin alone gives 10^-5; the bounds on the edges keep
+    /// every product within range (no overflow, and underflow far below the margin).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool ClearlyWithin(float d, float a, float b)
+    {
+        float r = MathF.Abs(a) + MathF.Abs(b);
+        return MathF.Abs(d) <= r * 0.9999f && r >= 1e-20f && MathF.Abs(a) <= 1e9f && MathF.Abs(b) <= 1e9f;
     }
 
     /// <summary><see cref="Parted"/> for an axis with one coordinate s that is not zero, and the other vectors' coordinates along it.</summary>
@@ -484,15 +516,18 @@ public sealed class PhysicsWorld
         return MathF.Abs(Vector3.Dot(d, axis)) > (ra + rb) * (1f + 1e-5f) + 1e-6f * MathF.Sqrt(len2);
     }
 
-    // What a contact that begins needs of its pair (A the one added first).
+    // A pair found this step (A the one added first), by where their entries stand: a body
+    // collider's place in entries, or a static slot s as ~s. The entries stay as they were found
+    // until the next step (nothing but FindCandidates writes them), so a contact that begins reads
+    // its colliders, bodies and boxes there.
     struct Candidate
     {
         public long Key;
-        public Collider A, B;
-        public Rigidbody? BodyA, BodyB;
-        public Bounds BoundsA, BoundsB;
+        public int A, B;
         public bool Trigger;
     }
+
+    ref Entry EntryOf(int side) => ref side >= 0 ? ref entries[side] : ref slots[~side].Entry;
 
     sealed class Contact
     {
@@ -509,9 +544,9 @@ public sealed class PhysicsWorld
 
     void SortCandidates()
     {
-        int n = candidates.Count;
+        int n = candidateCount;
         if (sortKeys.Length < n) { sortKeys = new long[n * 2]; sortOrder = new int[n * 2]; }
-        var found = CollectionsMarshal.AsSpan(candidates);
+        var found = candidates.AsSpan(0, n);
         if (n > 32)
         {
             for (int i = 0; i < n; i++) { sortKeys[i] = found[i].Key; sortOrder[i] = i; }
@@ -555,19 +590,25 @@ public sealed class PhysicsWorld
     void FindCandidates()
     {
         TakeReports();
-        entries.Clear();
-        candidates.Clear();
-        if (bodyColliders.Count == 0) return;
+        candidateCount = 0;
+        int n = bodyColliders.Count;
+        // Entries of bodies that left hold on to nothing.
+        if (entryCount > n) Array.Clear(entries, n, entryCount - n);
+        entryCount = n;
+        if (n == 0) return;
+        if (entries.Length < n) Array.Resize(ref entries, Math.Max(n, entries.Length * 2));
         // Entries of the body colliders; the statics' are worked out when a body comes near.
-        for (int i = 0; i < bodyColliders.Count; i++) entries.Add(MakeBodyEntry(bodyColliders[i], bodyColliders[i].body, near[i].Loose));
-        var span = CollectionsMarshal.AsSpan(entries);
-        if (span.Length <= FewBodies)
+        var span = entries.AsSpan(0, n);
+        for (int i = 0; i < n; i++) MakeBodyEntry(ref span[i], bodyColliders[i], bodyColliders[i].body, near[i].Loose);
+        if (n <= FewBodies)
         {
-            for (int i = 0; i < span.Length; i++)
-                for (int j = i + 1; j < span.Length; j++) PairBodies(ref span[i], ref span[j]);
+            // Most pairs lie apart: judged here before a call (a box made exact meanwhile is read as it is now).
+            for (int i = 0; i < n; i++)
+                for (int j = i + 1; j < n; j++)
+                    if (Overlap(span[i].Bounds, span[j].Bounds)) PairBodies(i, j);
         }
         else SweepBodies(span);
-        for (int i = 0; i < span.Length; i++) PairWithStatics(i, ref span[i]);
+        for (int i = 0; i < n; i++) PairWithStatics(i, ref span[i]);
         SortCandidates();
     }
 
@@ -590,7 +631,7 @@ public sealed class PhysicsWorld
             // Boxes made exact meanwhile lie inside the ones sorted: the sweep still meets every pair that overlaps.
             ref var a = ref span[sweepOrder[p]];
             float end = a.Bounds.Max.X;
-            for (int q = p + 1; q < n && sweepKeys[q] <= end; q++) PairBodies(ref a, ref span[sweepOrder[q]]);
+            for (int q = p + 1; q < n && sweepKeys[q] <= end; q++) PairBodies(sweepOrder[p], sweepOrder[q]);
         }
     }
 
@@ -749,7 +790,19 @@ public sealed class PhysicsWorld
     const float NearRoom = 0.5f;
     /// <summary>A list covers at most this many cells (a bigger body looks its cells up each step).</summary>
     const int MaxNearCells = 64;
-    NearList[] near = new NearList[16];
+    NearList[] near = NearLists([], 16);
+
+    /// <summary>
+    /// The lists of what is near each body collider, grown to size: each comes with its storage, so a
+    /// body joining at a place no body stood at before allocates nothing in the step.
+    /// </summary>
+    static NearList[] NearLists(NearList[] old, int size)
+    {
+        var lists = new NearList[size];
+        Array.Copy(old, lists, old.Length);
+        for (int i = old.Length; i < size; i++) lists[i].Slots = new int[16];
+        return lists;
+    }
     long nearEpoch;
     // Every cell a collider was ever filed in lies within these (a body outside them finds nothing).
     int filedX0 = int.MaxValue, filedY0 = int.MaxValue, filedZ0 = int.MaxValue;
@@ -776,32 +829,34 @@ public sealed class PhysicsWorld
             if (!MayBeNearStatics(body.Bounds)) return;
             MakeExact(ref body);
         }
-        StaticSpan(body.Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
+        // Exact now: it stays as it is for the rest of the step.
+        var box = body.Bounds;
+        StaticSpan(box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         double cells = (double)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         if (cells > staticColliders.Count)
         {
-            for (int s = 0; s < staticColliders.Count; s++) PairWithStatic(s, ref body);
+            for (int s = 0; s < staticColliders.Count; s++) PairWithStatic(s, ref body, box, j);
             return;
         }
         if (!(x0 <= filedX1 && x1 >= filedX0 && y0 <= filedY1 && y1 >= filedY0 && z0 <= filedZ1 && z1 >= filedZ0))
-            near[j].Loose = !MayBeNearStatics(body.Bounds);
+            near[j].Loose = !MayBeNearStatics(box);
         else
         {
             ref var list = ref near[j];
             if (!(list.Valid && list.Epoch == nearEpoch && x0 >= list.X0 && x1 <= list.X1 && y0 >= list.Y0 && y1 <= list.Y1 && z0 >= list.Z0 && z1 <= list.Z1))
-                MakeNearList(ref list, body.Bounds, x0, y0, z0, x1, y1, z1);
+                MakeNearList(ref list, box, x0, y0, z0, x1, y1, z1);
             if (list.Valid)
             {
                 var listed = list.Slots;
-                for (int k = 0; k < list.Count; k++) PairWithStatic(listed[k], ref body);
+                for (int k = 0, count = list.Count; k < count; k++) PairWithStatic(listed[k], ref body, box, j);
             }
             else
             {
                 int count = Filed(x0, y0, z0, x1, y1, z1, ref filedScratch);
-                for (int k = 0; k < count; k++) PairWithStatic(filedScratch[k], ref body);
+                for (int k = 0; k < count; k++) PairWithStatic(filedScratch[k], ref body, box, j);
             }
         }
-        foreach (var c in staticOversized) PairWithStatic(c.roleIndex, ref body);
+        for (int k = 0; k < staticOversized.Count; k++) PairWithStatic(staticOversized[k].roleIndex, ref body, box, j);
     }
 
     int[] filedScratch = new int[64];
@@ -857,24 +912,24 @@ public sealed class PhysicsWorld
         list.Valid = true;
     }
 
-    /// <summary>Pairs a body collider with the collider without a body in slot s when they may touch.</summary>
+    /// <summary>Pairs a body collider (its world box, exact, in box) with the collider without a body in slot s when they may touch.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void PairWithStatic(int s, ref Entry body)
+    void PairWithStatic(int s, ref Entry body, in Bounds box, int j)
     {
         ref var slot = ref slots[s];
         if (!slot.Known)
         {
             // The box it stands by holds its world box: apart from that, it is apart.
-            if (!Overlap(slot.Holds, body.Bounds)) return;
+            if (!Overlap(slot.Holds, box)) return;
             Know(s);
         }
-        if (Overlap(slot.Entry.Bounds, body.Bounds) && MayTouchStatic(slot.Entry, ref body)) AddCandidate(slot.Entry, body);
+        if (Overlap(slot.Entry.Bounds, box) && MayTouchStatic(slot.Entry, ref body)) AddCandidate(slot.Entry, ~s, body, j);
     }
 
     /// <summary>The rest of <see cref="MayTouchOverlapping"/> for a collider without a body and a body's.</summary>
     bool MayTouchStatic(in Entry st, ref Entry body)
     {
-        if (GetIgnoreLayerCollision(st.Collider.Object.Layer, body.Collider.Object.Layer)) return false;
+        if (anyIgnored && GetIgnoreLayerCollision(st.Collider.Object.Layer, body.Collider.Object.Layer)) return false;
         if (!st.IsBox || !body.IsBox) return true;
         if (!body.AxesKnown) KnowAxes(ref body);
         return BoxesOverlap(st, body);
@@ -882,16 +937,21 @@ public sealed class PhysicsWorld
 
     static void StaticSpan(Bounds b, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
-        x0 = StaticCell(b.Min.X); y0 = StaticCell(b.Min.Y); z0 = StaticCell(b.Min.Z);
-        x1 = Math.Max(x0, StaticCell(b.Max.X)); y1 = Math.Max(y0, StaticCell(b.Max.Y)); z1 = Math.Max(z0, StaticCell(b.Max.Z));
+        var low = StaticCells(b.Min);
+        var high = Vector128.Max(low, StaticCells(b.Max));
+        x0 = low.GetElement(0); y0 = low.GetElement(1); z0 = low.GetElement(2);
+        x1 = high.GetElement(0); y1 = high.GetElement(1); z1 = high.GetElement(2);
     }
 
+    /// <summary>The grid cells of X, Y and Z at once: each floored to its cell and kept within CellLimit of the origin, NaN at the lowest.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int StaticCell(float v)
+    static Vector128<int> StaticCells(Vector3 v)
     {
-        float c = MathF.Floor(v * (1f / StaticCellSize));
-        if (!(c > -CellLimit)) return -CellLimit; // also NaN
-        return c < CellLimit ? (int)c : CellLimit - 1;
+        var c = Vector128.Floor(v.AsVector128Unsafe() * (1f / StaticCellSize));
+        var lowest = Vector128.Create((float)-CellLimit);
+        c = Vector128.ConditionalSelect(Vector128.GreaterThan(c, lowest), c, lowest); // also NaN
+        c = Vector128.ConditionalSelect(Vector128.LessThan(c, Vector128.Create((float)CellLimit)), c, Vector128.Create((float)(CellLimit - 1)));
+        return Vector128.ConvertToInt32(c);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -900,17 +960,21 @@ public sealed class PhysicsWorld
 
     bool MayTouch(in Entry a, in Entry b) => Overlap(a.Bounds, b.Bounds) && MayTouchOverlapping(a, b);
 
-    /// <summary>The same as <see cref="Bounds.Intersects"/>, written out: it runs for every pair looked at, and most lie apart.</summary>
+    /// <summary>The same as <see cref="Bounds.Intersects"/>, the six comparisons at once: it runs for every pair looked at.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static bool Overlap(in Bounds a, in Bounds b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+    static bool Overlap(in Bounds a, in Bounds b)
+    {
+        var low = Vector128.LessThanOrEqual(a.Min.AsVector128Unsafe(), b.Max.AsVector128Unsafe());
+        var high = Vector128.GreaterThanOrEqual(a.Max.AsVector128Unsafe(), b.Min.AsVector128Unsafe());
+        return ((low & high).ExtractMostSignificantBits() & 7) == 7;
+    }
 
     /// <summary>The rest of <see cref="MayTouch(in Entry, in Entry)"/> for two whose world boxes overlap.</summary>
     bool MayTouchOverlapping(in Entry a, in Entry b)
     {
         if (a.Body == null && b.Body == null) return false;
         if (a.Body == b.Body) return false; // colliders of one body never touch each other
-        if (GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
+        if (anyIgnored && GetIgnoreLayerCollision(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
         // A static box stands as it was placed, often turned along a street: a body meets its own box.
         // Bodies meet each other by their world-aligned boxes, which keeps small fast objects catchable.
         return (a.Body != null && b.Body != null) || !a.IsBox || !b.IsBox || BoxesOverlap(a, b);
@@ -920,9 +984,11 @@ public sealed class PhysicsWorld
     internal bool MayTouch(Collider a, Collider b) =>
         a != b && a.Participates && b.Participates && MayTouch(MakeEntry(a, a.AttachedRigidbody), MakeEntry(b, b.AttachedRigidbody));
 
-    /// <summary>Two body colliders: a loose box that overlaps is made exact before they are judged.</summary>
-    void PairBodies(ref Entry a, ref Entry b)
+    /// <summary>Two body colliders (by their places in entries): a loose box that overlaps is made exact before they are judged.</summary>
+    void PairBodies(int i, int j)
     {
+        ref var a = ref entries[i];
+        ref var b = ref entries[j];
         if (!Overlap(a.Bounds, b.Bounds)) return;
         if (a.Loose || b.Loose)
         {
@@ -930,21 +996,19 @@ public sealed class PhysicsWorld
             MakeExact(ref b);
             if (!Overlap(a.Bounds, b.Bounds)) return;
         }
-        if (MayTouchOverlapping(a, b)) AddCandidate(a, b);
+        if (MayTouchOverlapping(a, b)) AddCandidate(a, i, b, j);
     }
 
-    void AddCandidate(in Entry a, in Entry b)
+    /// <summary>Records the pair of entries a and b, standing at sideA and sideB (see <see cref="Candidate"/>).</summary>
+    void AddCandidate(in Entry a, int sideA, in Entry b, int sideB)
     {
-        ref readonly var first = ref a.Collider.serial < b.Collider.serial ? ref a : ref b;
-        ref readonly var second = ref a.Collider.serial < b.Collider.serial ? ref b : ref a;
-        candidates.Add(new Candidate
-        {
-            Key = KeyOf(a.Collider, b.Collider),
-            A = first.Collider, B = second.Collider,
-            BodyA = first.Body, BodyB = second.Body,
-            BoundsA = first.Bounds, BoundsB = second.Bounds,
-            Trigger = a.Collider.IsTrigger || b.Collider.IsTrigger,
-        });
+        if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidateCount * 2);
+        ref var c = ref candidates[candidateCount++];
+        bool aFirst = a.Collider.serial < b.Collider.serial;
+        c.Key = KeyOf(a.Collider, b.Collider);
+        c.A = aFirst ? sideA : sideB;
+        c.B = aFirst ? sideB : sideA;
+        c.Trigger = a.Collider.IsTrigger || b.Collider.IsTrigger;
     }
 
     void UpdateContacts()
@@ -956,7 +1020,7 @@ public sealed class PhysicsWorld
         next.Clear(); ended.Clear(); begun.Clear();
 
         int p = 0, q = 0;
-        int found = candidates.Count;
+        int found = candidateCount;
         while (p < previous.Count || q < found)
         {
             long pk = p < previous.Count ? previous[p].Key : long.MaxValue;
@@ -968,30 +1032,36 @@ public sealed class PhysicsWorld
 
         contacts = next;
         spareContacts = previous;
-        foreach (var c in ended)
+        for (int i = 0; i < ended.Count; i++)
+        {
+            var c = ended[i];
             if (c.Trigger)
             {
                 Deliver(c.A, c.BodyA, TriggerExit, c.B);
                 Deliver(c.B, c.BodyB, TriggerExit, c.A);
             }
+        }
         // Ended contacts are nowhere else: they serve the ones that begin.
-        foreach (var c in ended)
+        for (int i = 0; i < ended.Count; i++)
         {
+            var c = ended[i];
             c.A = c.B = null!;
             c.BodyA = c.BodyB = null;
             freeContacts.Push(c);
         }
         ended.Clear();
 
-        foreach (int index in begun)
+        for (int i = 0; i < begun.Count; i++)
         {
-            var cand = candidates[index];
-            var a = cand.A; var b = cand.B;
+            var cand = candidates[begun[i]];
+            ref var ea = ref EntryOf(cand.A);
+            ref var eb = ref EntryOf(cand.B);
+            var a = ea.Collider; var b = eb.Collider;
             // An earlier handler of this step may have switched one of them off.
             if (!a.Participates || !b.Participates) continue;
             var contact = freeContacts.Count > 0 ? freeContacts.Pop() : new Contact();
             contact.Key = cand.Key; contact.A = a; contact.B = b;
-            contact.BodyA = cand.BodyA; contact.BodyB = cand.BodyB; contact.Trigger = cand.Trigger;
+            contact.BodyA = ea.Body; contact.BodyB = eb.Body; contact.Trigger = cand.Trigger;
             InsertSorted(contact);
             if (cand.Trigger)
             {
@@ -1000,7 +1070,7 @@ public sealed class PhysicsWorld
             }
             else
             {
-                var point = OverlapCentre(cand.BoundsA, cand.BoundsB);
+                var point = OverlapCentre(ea.Bounds, eb.Bounds);
                 var va = contact.BodyA?.PointVelocity ?? Vector3.Zero;
                 var vb = contact.BodyB?.PointVelocity ?? Vector3.Zero;
                 Deliver(a, contact.BodyA, CollisionEnter, null, new Hit(b, contact.BodyB, vb - va, point));

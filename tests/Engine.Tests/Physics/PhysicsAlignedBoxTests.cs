@@ -84,6 +84,51 @@ public class PhysicsAlignedBoxTests
         Assert.True(nearOverlapping > nearEdgeBoth / 10 && nearApart > nearEdgeBoth / 10, $"at the edge: {nearOverlapping} overlapping, {nearApart} apart");
     }
 
+    // Pairs whose centres lie within the two half edges on every axis are taken as overlapping before
+    // any test is worked out: at that shortcut's own edge (0.9999 of the reach), and where its bounds
+    // on the sizes stop it (tiny and huge edges, one box tiny inside a huge one), the answer must stay
+    // the general tests'.
+    [Theory]
+    [InlineData(4, 200_000)]
+    [InlineData(5, 200_000)]
+    public void Boxes_deep_inside_each_other_answer_as_the_general_tests(int seed, int pairs)
+    {
+        var rng = new SeededRandom(seed * 7331);
+        float Magnitude(float lo, float hi) => MathF.Pow(10f, rng.Range(lo, hi));
+        Vector3 Half(float scale) => new(Signed(scale * rng.Range(0.1f, 1f)), Signed(scale * rng.Range(0.1f, 1f)), Signed(scale * rng.Range(0.1f, 1f)));
+        float Signed(float v) => rng.Range(0, 4) == 0 ? -v : v;
+        int overlapping = 0, apart = 0;
+        for (int i = 0; i < pairs; i++)
+        {
+            float scale = rng.Range(0, 5) == 0 ? Magnitude(-24f, -18f) : rng.Range(0, 5) == 0 ? Magnitude(8f, 10f) : Magnitude(-3f, 3f);
+            var ha = Half(scale);
+            var hb = rng.Range(0, 3) == 0 ? Half(rng.Range(0, 2) == 0 ? Magnitude(-24f, 10f) : scale) : Half(scale);
+            var reach = Vector3.Abs(ha) + Vector3.Abs(hb);
+            var offset = Vector3.Zero;
+            for (int k = 0; k < 3; k++)
+            {
+                // Mostly well inside, now and then right at the shortcut's edge or a little beyond it.
+                float at = rng.Range(0, 3) switch
+                {
+                    0 => rng.Range(0f, 0.99f),
+                    1 => 0.9999f * (1f + rng.Range(-1e-6f, 1e-6f)),
+                    _ => rng.Range(0.999f, 1.0001f),
+                };
+                offset[k] = at * reach[k] * (rng.Range(0, 2) == 0 ? 1f : -1f);
+            }
+            float far = rng.Range(0, 2) == 0 ? 0f : Magnitude(-2f, 4f);
+            var ca = new Vector3(rng.Range(-far, far), rng.Range(-far, far), rng.Range(-far, far));
+            var a = Box(ca, ha);
+            var b = Box(ca + offset, hb);
+            bool general = PhysicsWorld.TurnedBoxesOverlap(a, b), answer = PhysicsWorld.BoxesOverlap(a, b);
+            bool generalSwapped = PhysicsWorld.TurnedBoxesOverlap(b, a), answerSwapped = PhysicsWorld.BoxesOverlap(b, a);
+            if (general != answer || generalSwapped != answerSwapped)
+                Assert.Fail($"pair {i}: a {ca} half {ha}, b {ca + offset} half {hb}: general {general}/{generalSwapped}, short form {answer}/{answerSwapped}");
+            if (general) overlapping++; else apart++;
+        }
+        Assert.True(overlapping > pairs / 2 && apart > pairs / 50, $"{overlapping} overlapping, {apart} apart");
+    }
+
     [Theory]
     // Off-axis numbers that make a box not along the axes (the general tests judge it) or leave it so.
     [InlineData(0f, true)]

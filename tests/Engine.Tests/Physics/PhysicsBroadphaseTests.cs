@@ -107,6 +107,49 @@ public class PhysicsBroadphaseTests
         Assert.True(touching > 0, $"{layout}: no contact in any step");
     }
 
+    // Boxes past the grid's edge cells (two million units out), across zero and at numbers the grid
+    // cannot place (huge, NaN): contacts stay the pairs the check of every pair finds.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.25f)]
+    [InlineData(2.5e6f)]
+    [InlineData(-2.5e6f)]
+    [InlineData(1e30f)]
+    [InlineData(float.NaN)]
+    public void Contacts_stay_exact_at_the_grid_edges_and_past_them(float at)
+    {
+        using var tw = new TestWorld();
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 6; i++)
+        {
+            var o = PhysicsScene.Make("Static" + i, new Vector3(at + 0.7f * i, 0.3f * i, -at));
+            colliders.Add(o.With<BoxCollider>(b => b.Size = new Vector3(1f, 1f, 1f)));
+        }
+        var bodies = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var o = PhysicsScene.Make("Body" + i, new Vector3(at + 1.1f * i, 0.4f, -at));
+            o.With<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+            colliders.Add(o.With<BoxCollider>(b => b.Size = new Vector3(0.8f, 0.8f, 0.8f)));
+            bodies.Add(o);
+        }
+        int touching = 0;
+        for (int step = 0; step < 8; step++)
+        {
+            for (int i = 0; i < bodies.Count; i++) bodies[i].Transform.Position += new Vector3(0.45f, 0, 0);
+            tw.FixedSteps(1);
+            for (int i = 0; i < colliders.Count; i++)
+                for (int j = i + 1; j < colliders.Count; j++)
+                {
+                    bool expected = tw.World.Physics.MayTouch(colliders[i], colliders[j]);
+                    Assert.True(expected == tw.World.Physics.IsTouching(colliders[i], colliders[j]), $"step {step}: {colliders[i].Object.Name} and {colliders[j].Object.Name}");
+                    if (expected) touching++;
+                }
+        }
+        // Where the numbers place the boxes at all, they meet.
+        Assert.Equal(float.IsNaN(at), touching == 0);
+    }
+
     [Fact]
     public void Two_static_colliders_never_make_a_contact_even_overlapping()
     {

@@ -114,6 +114,28 @@ public class PhysicsContactTests
     }
 
     [Fact]
+    public void A_pair_of_layers_stays_ignored_when_another_pair_is_restored()
+    {
+        using var tw = new TestWorld();
+        var physics = tw.World.Physics;
+        var a = PhysicsScene.Make("A", Vector3.Zero);
+        a.With<BoxCollider>(b => b.IsTrigger = true);
+        a.With<Rigidbody>(rb => rb.IsKinematic = true);
+        var atA = a.With<ContactRecorder>();
+        var b = PhysicsScene.Make("B", new Vector3(0.2f, 0, 0));
+        b.With<BoxCollider>();
+        a.Layer = 8; b.Layer = 9;
+        physics.IgnoreLayerCollision(8, 9);
+        physics.IgnoreLayerCollision(3, 4);
+        physics.IgnoreLayerCollision(3, 4, false);
+        tw.FixedSteps(2);
+        Assert.Empty(atA.Events);
+        physics.IgnoreLayerCollision(9, 8, false);
+        tw.FixedSteps(1);
+        Assert.Equal(new[] { "enter B" }, atA.Events);
+    }
+
+    [Fact]
     public void Collision_enter_comes_once_with_the_other_side_and_the_speed_of_approach()
     {
         using var tw = new TestWorld();
@@ -230,5 +252,51 @@ public class PhysicsContactTests
         // Kept collisions are each their own: a later one does not overwrite an earlier.
         Assert.NotSame(first.Collisions[0], first.Collisions[1]);
         Assert.NotEqual(first.Collisions[0].RelativeVelocity, Vector3.Zero);
+    }
+    // Bodies coming near colliders for the first time, each making its list of what is near, their
+    // contacts beginning together: no bytes in those steps (the lists come with their storage).
+    [Fact]
+    public void Bodies_coming_near_colliders_for_the_first_time_allocate_nothing()
+    {
+        void Scene(TestWorld tw, out SceneObject sweeper, out List<SceneObject> runners)
+        {
+            for (int i = 0; i < 40; i++)
+                PhysicsScene.Make("Coin" + i, new Vector3(i, 0, 0)).With<SphereCollider>(s => { s.Radius = 0.3f; s.IsTrigger = true; });
+            // One long body meets every coin at once (too long a box for a list of its own).
+            sweeper = PhysicsScene.Make("Sweeper", new Vector3(1000, 0, 0));
+            sweeper.With<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+            sweeper.With<BoxCollider>(b => b.Size = new Vector3(41, 1, 1));
+            runners = new List<SceneObject>();
+            for (int i = 0; i < 12; i++)
+            {
+                var r = PhysicsScene.Make("Runner" + i, new Vector3(-1000 - 5 * i, 0, 0));
+                r.With<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+                r.With<BoxCollider>(b => b.Size = new Vector3(0.4f, 0.4f, 0.4f));
+                runners.Add(r);
+            }
+        }
+        void Play(TestWorld tw, SceneObject sweeper, List<SceneObject> runners, bool measure)
+        {
+            // The sweeper's forty contacts begin and end: the contacts' storage is there after.
+            sweeper.Transform.Position = new Vector3(19.5f, 0, 0);
+            tw.FixedSteps(2);
+            sweeper.Transform.Position = new Vector3(1000, 0, 0);
+            tw.FixedSteps(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < runners.Count; i++) runners[i].Transform.Position = new Vector3(3 * i, 0, 0);
+            tw.FixedSteps(3);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(12, runners.Count(r => tw.World.Physics.IsTouching(r.GetComponent<BoxCollider>()!, tw.World.Physics.Colliders.First(c => c.Object.Name == "Coin" + 3 * runners.IndexOf(r)))));
+            if (measure) Assert.Equal(0, bytes);
+        }
+        // A first world warms the code up; the second one's bodies come near for the first time.
+        using (var warm = new TestWorld())
+        {
+            Scene(warm, out var sweeper, out var runners);
+            Play(warm, sweeper, runners, measure: false);
+        }
+        using var tw = new TestWorld();
+        Scene(tw, out var s, out var rs);
+        Play(tw, s, rs, measure: true);
     }
 }
