@@ -194,7 +194,12 @@ public partial class PMH_Hero
             var robberHolder = model.GetComponent<PMH_AIPlayerAnimStateCtrl>();
             if (robberHolder != null) model.RemoveComponent(robberHolder);
             var animator = model.GetComponentInChildren<Animator>(true);
-            if (animator != null && controller != null) animator.Controller = controller;
+            if (animator != null && controller != null)
+            {
+                animator.Controller = controller;
+                // Made now, while loading: an appearance in a run then allocates nothing for it.
+                animator.Prepare();
+            }
             model.SetActive(false);
             SurpriseCharacters[i] = model;
         }
