@@ -424,8 +424,9 @@ public partial class PMH_Hero
     public void destroy_SurprisePlayer()
     {
         isSurpriseAiAvailable = false;
-        foreach (var character in SurpriseCharacters)
+        for (int i = 0; i < SurpriseCharacters.Length; i++)
         {
+            var character = SurpriseCharacters[i];
             if (!Exists(character)) continue;
             character.Transform.Position = SurpriseParking;
             var behaviour = character.GetComponent<PMH_SurpriseAIplayer>();
@@ -433,9 +434,28 @@ public partial class PMH_Hero
             {
                 if (Exists(behaviour.ThrwObj)) behaviour.ThrwObj!.SetActive(false);
                 character.RemoveComponent(behaviour);
+                KeepSurpriseBehaviour(i, behaviour);
             }
             character.SetActive(false);
         }
+    }
+
+    /// <summary>The behaviour each surprise character had at its last appearance, kept for its next one.</summary>
+    [NotCopied] PMH_SurpriseAIplayer?[] keptSurpriseBehaviours = Array.Empty<PMH_SurpriseAIplayer?>();
+
+    void KeepSurpriseBehaviour(int character, PMH_SurpriseAIplayer behaviour)
+    {
+        if (keptSurpriseBehaviours.Length != SurpriseCharacters.Length) keptSurpriseBehaviours = new PMH_SurpriseAIplayer?[SurpriseCharacters.Length];
+        keptSurpriseBehaviours[character] = behaviour;
+    }
+
+    PMH_SurpriseAIplayer? TakeKeptSurpriseBehaviour(int character)
+    {
+        if (character < 0 || character >= keptSurpriseBehaviours.Length) return null;
+        var kept = keptSurpriseBehaviours[character];
+        keptSurpriseBehaviours[character] = null;
+        // Kept for that character only: the characters of a later load are other objects.
+        return kept != null && kept.Object == SurpriseCharacters[character] ? kept : null;
     }
 
     /// <summary>Everything a run left on the streets besides the placed objects.</summary>
