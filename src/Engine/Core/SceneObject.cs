@@ -132,18 +132,21 @@ public sealed class SceneObject
     }
 
     /// <summary>
-    /// Whether c, removed from this object by <see cref="RemoveComponent"/>, can be added to it again
-    /// by <see cref="AddAgain"/>: not while it still waits for the start it was due before it went
-    /// (a new one would be started after the ones waiting, that one in its old place).
+    /// Whether c, made beforehand and never added, or removed from this object by <see cref="RemoveComponent"/>,
+    /// can be added to it by <see cref="AddAgain"/>: a removed one not while it still waits for the
+    /// start it was due before it went (a new one would be started after the ones waiting, that one
+    /// in its old place).
     /// </summary>
     public bool CanAddAgain(Component c) =>
-        !IsDestroyed && c.Object == this && c.IsDestroyed && !components.Contains(c) && c is not Behaviour { queuedForStart: true };
+        !IsDestroyed && (c.Object == null ? !c.IsDestroyed : c.Object == this && c.IsDestroyed && !components.Contains(c))
+        && c is not Behaviour { queuedForStart: true };
 
     /// <summary>
-    /// Adds c, removed from this object before, again as AddComponent adds a new one: at the end of
-    /// the components, switched on, with a new place in the run order and its create, enable and
-    /// start handlers to run as a new one's. The caller sets c's own fields back to a new one's first:
-    /// what lets a component that comes and goes be kept instead of made anew each time.
+    /// Adds c, made beforehand or removed from this object before, as AddComponent adds a new one: at
+    /// the end of the components, switched on, with a new place in the run order and its create,
+    /// enable and start handlers to run as a new one's. The caller sets a removed one's own fields
+    /// back to a new one's first: what lets a component that comes and goes be kept (or made while
+    /// loading) instead of made anew each time.
     /// </summary>
     public void AddAgain(Component c)
     {

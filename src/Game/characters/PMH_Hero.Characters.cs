@@ -177,6 +177,8 @@ public partial class PMH_Hero
     public void Surprise_CharInstantiation()
     {
         SurpriseCharacters = new SceneObject[10];
+        // Each one's behaviour is made now too, while loading: its first appearance then allocates nothing.
+        keptSurpriseBehaviours = new PMH_SurpriseAIplayer?[10];
         var controller = PMH_Assets.Load<AnimatorController>(PMH_Constants.Path_Controller_SurpriseAIPlayer);
         for (int i = 0; i < 10; i++)
         {
@@ -202,6 +204,7 @@ public partial class PMH_Hero
             }
             model.SetActive(false);
             SurpriseCharacters[i] = model;
+            keptSurpriseBehaviours[i] = new PMH_SurpriseAIplayer();
         }
     }
 

@@ -440,7 +440,10 @@ public partial class PMH_Hero
         }
     }
 
-    /// <summary>The behaviour each surprise character had at its last appearance, kept for its next one.</summary>
+    /// <summary>
+    /// The behaviour each surprise character had at its last appearance (or made with it while
+    /// loading), kept for its next one; one kept for a character of an earlier load is not taken.
+    /// </summary>
     [NotCopied] PMH_SurpriseAIplayer?[] keptSurpriseBehaviours = Array.Empty<PMH_SurpriseAIplayer?>();
 
     void KeepSurpriseBehaviour(int character, PMH_SurpriseAIplayer behaviour)
@@ -454,8 +457,7 @@ public partial class PMH_Hero
         if (character < 0 || character >= keptSurpriseBehaviours.Length) return null;
         var kept = keptSurpriseBehaviours[character];
         keptSurpriseBehaviours[character] = null;
-        // Kept for that character only: the characters of a later load are other objects.
-        return kept != null && kept.Object == SurpriseCharacters[character] ? kept : null;
+        return kept;
     }
 
     /// <summary>Everything a run left on the streets besides the placed objects.</summary>

@@ -99,4 +99,23 @@ public sealed class AddAgainTests
         Assert.Equal(1, w.Steps);
         Assert.Same(w, character.GetComponent<Walker>());
     }
+
+    [Fact]
+    public void One_made_beforehand_is_added_as_a_new_one_to_any_object_but_once()
+    {
+        var made = Play(keep: false);
+        trace.Clear();
+        using var tw = new TestWorld();
+        var character = new SceneObject("character");
+        var other = new SceneObject("other");
+        var ahead = new Walker();
+        Assert.True(character.CanAddAgain(ahead));
+        Assert.True(other.CanAddAgain(ahead));
+        character.AddAgain(ahead);
+        Assert.False(other.CanAddAgain(ahead));
+        Assert.Same(ahead, character.GetComponent<Walker>());
+        ahead.Tag = "a";
+        tw.Step();
+        Assert.Equal(["create ", "enable ", "start a", "frame a 1"], trace);
+    }
 }

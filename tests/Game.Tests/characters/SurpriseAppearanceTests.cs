@@ -33,18 +33,19 @@ public sealed class SurpriseAppearanceTests
         }
     }
 
-    /// <summary>The staged placement's step for a new street: surprise character 0 (the endless run's pick) comes.</summary>
-    static void Appear(HeroRun run, SeededRandom draws)
+    /// <summary>The staged placement's step for a new street: a surprise character (the endless run's pick, two after the robber's) comes.</summary>
+    static void Appear(HeroRun run, SeededRandom draws, int character = 0)
     {
         var hero = run.Hero;
         PMH_Constants.nSurpriseAI_SelProb = 100;
         hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
-        hero.nAIPlayerIndex = PMH_FileReading.nAIPlayerCount - 2;
+        int count = PMH_FileReading.nAIPlayerCount;
+        hero.nAIPlayerIndex = (character - 2 + count) % count;
         hero.sysRandom = draws;
         hero.SurpriseAIPlayerDataSelection();
     }
 
-    static PMH_SurpriseAIplayer Behaviour(HeroRun run) => run.Hero.SurpriseCharacters[0].GetComponent<PMH_SurpriseAIplayer>()!;
+    static PMH_SurpriseAIplayer Behaviour(HeroRun run, int character = 0) => run.Hero.SurpriseCharacters[character].GetComponent<PMH_SurpriseAIplayer>()!;
 
     /// <summary>Every field of the behaviour's own type as text: arrays and lists by their items.</summary>
     static List<string> Fields(PMH_SurpriseAIplayer b)
@@ -116,7 +117,7 @@ public sealed class SurpriseAppearanceTests
     }
 
     [Fact]
-    public void Appearing_again_and_again_allocates_nothing()
+    public void Appearing_first_and_again_and_again_allocates_nothing()
     {
         using var run = new HeroRun();
         run.UseNetwork(Streets(run));
@@ -125,26 +126,28 @@ public sealed class SurpriseAppearanceTests
         var draws = new SeededRandom(1);
         int seed = SeedWhoseSecondDraw(45);
         int started = 0;
-        void Appearance()
+        void Appearance(int character)
         {
             draws.Reseed(seed);
-            Appear(run, draws);
+            Appear(run, draws, character);
             run.Frame();
-            if (Behaviour(run).bPlaced) started++;
+            if (Behaviour(run, character).bPlaced) started++;
             run.Frame();
             run.Hero.destroy_SurprisePlayer();
             run.Frame();
         }
-        // What the run's world fills once (the hero's first plays, the late frames' lists) is filled first.
+        // What the run's world fills once (the hero's first plays, the late frames' lists, the
+        // characters' copy of the streets at the first appearance) is filled first.
         for (int i = 0; i < 300; i++) run.Frame();
-        Appearance();
-        Appearance();
+        Appearance(0);
+        Appearance(0);
         started = 0;
+        // The others appear for the first time, then each again: their behaviours and animators were made while loading.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) Appearance();
+        for (int i = 1; i < 20; i++) Appearance(i % 10);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
-        Assert.Equal(10, started);
+        Assert.Equal(19, started);
         Assert.Equal(0, PMH_SurpriseAIplayer.playerAction);
     }
 }
