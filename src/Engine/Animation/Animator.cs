@@ -70,6 +70,8 @@ public sealed class Animator : Component
     List<ClipOverride> overrides = new();
 
     [NotCopied] Runtime? run;
+    // The last one, kept through a restart: the next look takes it again, set back, when the controller is the same.
+    [NotCopied] Runtime? spareRun;
     [NotCopied] bool playback, wasLive;
     [NotCopied] HashSet<(string kind, string what)>? warned;
     [NotCopied] readonly CurveBindings curves = new();
@@ -107,13 +109,30 @@ public sealed class Animator : Component
         public ControllerState? AnyQuietIn, FromQuietIn;
         public int AnyQuietAt, FromQuietAt;
         // Replaced states are kept for the next ones, so switching states allocates nothing.
-        readonly Stack<Playing> spare = new();
+        readonly Stack<Playing> spare = new(4);
 
         public LayerRun(ControllerLayer def)
         {
             Def = def;
             Weight = def.Weight;
             Current = Play(def.DefaultState, 0);
+            // A fade holds two and starts a third before it lets one go: made now, not at the first fade.
+            spare.Push(new Playing());
+            spare.Push(new Playing());
+        }
+
+        /// <summary>Back to what a new one is: the default state from 0, no transition, the default weight.</summary>
+        public void Reset()
+        {
+            var next = Next;
+            Next = null;
+            Drop(next);
+            SetCurrent(Play(Def.DefaultState, 0));
+            Weight = Def.Weight;
+            FadeElapsed = FadeDuration = 0;
+            Generation++;
+            AnyQuietIn = FromQuietIn = null;
+            AnyQuietAt = FromQuietAt = 0;
         }
 
         public Playing Play(ControllerState state, double time) => (spare.Count > 0 ? spare.Pop() : new Playing()).Start(state, time);
@@ -149,6 +168,8 @@ public sealed class Animator : Component
         public readonly Dictionary<ControllerState, ClipDefinition> Clips = new();
         /// <summary>Grows whenever a parameter changes (writes of the value already there do not count).</summary>
         public int Version;
+        /// <summary>How many times it was set back to a new one's state (a walk begun before then stops).</summary>
+        public int Resets;
 
         public void SetInt(int i, int v)
         {
@@ -174,12 +195,31 @@ public sealed class Animator : Component
             Layers = c.Layers.Select(l => new LayerRun(l)).ToArray();
             int n = c.Parameters.Count;
             Floats = new float[n]; Ints = new int[n]; Bools = new bool[n];
-            foreach (var p in c.Parameters)
+            Defaults();
+        }
+
+        void Defaults()
+        {
+            var ps = Controller.Parameters;
+            for (int i = 0; i < ps.Count; i++)
             {
+                var p = ps[i];
                 Floats[p.Index] = p.DefaultFloat;
                 Ints[p.Index] = p.DefaultInt;
                 Bools[p.Index] = p.DefaultBool;
             }
+        }
+
+        /// <summary>
+        /// What a new one of the controller is, in the same objects: the default states and parameter
+        /// values, no transition. The clips made for overrides stay (the overrides are the same).
+        /// </summary>
+        public void Reset()
+        {
+            foreach (var l in Layers) l.Reset();
+            Defaults();
+            Version = 0;
+            Resets++;
         }
     }
 
@@ -209,8 +249,11 @@ public sealed class Animator : Component
     /// <summary>Back to the default states and parameter values of the controller.</summary>
     public void Rebind()
     {
+        // Restarting allocates nothing: the state machine's run and the clips' bindings are set back
+        // to a new one's in place (the bindings are made again only when the children they found changed).
+        if (run != null) spareRun = run;
         run = null;
-        curves.Clear();
+        curves.Restart(Object?.Transform);
     }
 
     Runtime? Run
@@ -218,10 +261,33 @@ public sealed class Animator : Component
         get
         {
             if (run != null && ReferenceEquals(run.Controller, controller)) return run;
-            run = controller == null ? null : new Runtime(controller);
+            if (controller == null) return run = null;
+            if (spareRun != null && ReferenceEquals(spareRun.Controller, controller))
+            {
+                run = spareRun;
+                run.Reset();
+            }
+            else
+            {
+                run = new Runtime(controller);
+                if (Object != null)
+                {
+                    curves.Prepare(controller, Transform);
+                    // The list the clip events' receivers are gathered in, made with the run rather than at the first event.
+                    eventReceivers ??= new List<Behaviour>(Math.Max(4, Object.components.Count));
+                }
+            }
+            spareRun = null;
             return run;
         }
     }
+
+    /// <summary>
+    /// Makes the state machine's run and its clips' bindings now rather than at the first look, so
+    /// that a character made at loading and shown later allocates nothing when it first plays.
+    /// Changes nothing that can be seen: the run is a new one's until it advances.
+    /// </summary>
+    public void Prepare() => _ = Run;
 
     Runtime? RunOrWarn(string what)
     {
@@ -451,7 +517,7 @@ public sealed class Animator : Component
 
     // ---- advancing --------------------------------------------------------------------------
 
-    bool StillRunning(Runtime r) => !IsDestroyed && IsActiveAndEnabled && ReferenceEquals(run, r);
+    bool StillRunning(Runtime r, int resets) => !IsDestroyed && IsActiveAndEnabled && ReferenceEquals(run, r) && r.Resets == resets;
 
     /// <summary>One frame of dt seconds of game time.</summary>
     internal void Advance(float dt)
@@ -460,21 +526,22 @@ public sealed class Animator : Component
         var r = Run;
         if (r == null) return;
         float d = dt * speed;
+        int resets = r.Resets;
         for (int i = 0; i < r.Layers.Length; i++)
         {
-            AdvanceLayer(r, r.Layers[i], d);
-            if (!StillRunning(r)) return;
+            AdvanceLayer(r, r.Layers[i], d, resets);
+            if (!StillRunning(r, resets)) return;
         }
         ApplyCurves(r);
     }
 
-    void AdvanceLayer(Runtime r, LayerRun layer, float d)
+    void AdvanceLayer(Runtime r, LayerRun layer, float d, int resets)
     {
         int gen = layer.Generation;
-        if (!AdvanceState(r, layer, layer.Current, d, gen)) return;
+        if (!AdvanceState(r, layer, layer.Current, d, gen, resets)) return;
         if (layer.Next is { } next)
         {
-            if (!AdvanceState(r, layer, next, d, gen)) return;
+            if (!AdvanceState(r, layer, next, d, gen, resets)) return;
             layer.FadeElapsed += Math.Abs(d);
             if (layer.FadeElapsed >= layer.FadeDuration)
             {
@@ -486,7 +553,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Moves a state's time and fires the events crossed; false when an event changed the layer or the animator.</summary>
-    bool AdvanceState(Runtime r, LayerRun layer, Playing p, float d, int gen)
+    bool AdvanceState(Runtime r, LayerRun layer, Playing p, float d, int gen, int resets)
     {
         var clip = ClipOf(p.State);
         double step = (double)d * StateSpeed(p.State) / clip.Length;
@@ -507,7 +574,7 @@ public sealed class Animator : Component
             {
                 var e = events[i];
                 double at = e.Time / len;
-                if ((inclusive ? at >= prev : at > prev) && at <= cur && !Fire(r, layer, e, gen)) return false;
+                if ((inclusive ? at >= prev : at > prev) && at <= cur && !Fire(r, layer, e, gen, resets)) return false;
             }
             return true;
         }
@@ -519,7 +586,7 @@ public sealed class Animator : Component
             {
                 var e = events[i];
                 double at = k + e.Time / len;
-                if ((inclusive ? at >= prev : at > prev) && at <= cur && !Fire(r, layer, e, gen)) return false;
+                if ((inclusive ? at >= prev : at > prev) && at <= cur && !Fire(r, layer, e, gen, resets)) return false;
             }
         return true;
     }
@@ -534,7 +601,7 @@ public sealed class Animator : Component
         }
     };
 
-    bool Fire(Runtime r, LayerRun layer, ClipEvent e, int gen)
+    bool Fire(Runtime r, LayerRun layer, ClipEvent e, int gen, int resets)
     {
         // The receivers are taken before the first call: a handler may add or remove behaviours.
         var receivers = eventReceivers ?? new List<Behaviour>();
@@ -549,7 +616,7 @@ public sealed class Animator : Component
                 if (b.IsDestroyed || !e.Takes(b.GetType(), out var call)) continue;
                 firing = call;
                 World.RunHandler(b, CallEvent, this);
-                if (!StillRunning(r)) return false;
+                if (!StillRunning(r, resets)) return false;
             }
         }
         finally
@@ -747,11 +814,7 @@ public sealed class Animator : Component
         return p.Bound;
     }
 
-    bool IsBelowMe(Transform t)
-    {
-        for (var p = t; p != null; p = p.Parent) if (p == Transform) return true;
-        return false;
-    }
+    bool IsBelowMe(Transform t) => CurveBindings.IsBelow(t, Transform);
 
     float Base(int slot)
     {
@@ -967,6 +1030,8 @@ public sealed class Animator : Component
 
         ClipDefinition? lastClip;
         int[]? lastPaths;
+        /// <summary>The controller whose clips were made ahead (<see cref="Prepare"/>).</summary>
+        AnimatorController? preparedFor;
 
         public void Clear()
         {
@@ -975,6 +1040,76 @@ public sealed class Animator : Component
             Bounds.Clear(); boundIndex.Clear();
             Array.Clear(Slots); slotCount = 0;
             foreach (var t in Touched) t.Clear();
+            preparedFor = null;
+        }
+
+        /// <summary>
+        /// Makes ahead what the controller's states' clips bind, so that a first play allocates nothing:
+        /// their paths' entries and, for the children found now, a bound transform and slot for each
+        /// curve. The entries themselves stay unbound: a play looks its children up as before.
+        /// </summary>
+        public void Prepare(AnimatorController c, Transform root)
+        {
+            if (ReferenceEquals(preparedFor, c)) return;
+            preparedFor = c;
+            var layers = c.Layers;
+            for (int l = 0; l < layers.Count; l++)
+            {
+                var states = layers[l].States;
+                for (int k = 0; k < states.Count; k++)
+                {
+                    var clip = states[k].Clip;
+                    if (clip == null || clip.curves.Length == 0) continue;
+                    var entries = PathsOf(clip);
+                    int lastEntry = -1;
+                    Transform? t = null;
+                    for (int i = 0; i < entries.Length; i++)
+                    {
+                        // A path's curves mostly come together: it is looked up once for them.
+                        if (entries[i] != lastEntry)
+                        {
+                            lastEntry = entries[i];
+                            var path = Paths[lastEntry].Path;
+                            t = path.Length == 0 ? root : root.Find(path);
+                        }
+                        if (t != null) SlotOf(BoundOf(t), clip.curves[i].Target);
+                    }
+                }
+            }
+            // A sample sets each slot once at most.
+            foreach (var t in Touched) t.EnsureCapacity(slotCount);
+        }
+
+        /// <summary>
+        /// Back to what a new animator's bindings are without making them again: no entry bound, no
+        /// angle written, no value sampled. Made again from nothing when a child they found is gone
+        /// or no longer below root, so that nothing holds it.
+        /// </summary>
+        public void Restart(Transform? root)
+        {
+            if (root == null) { Clear(); return; }
+            foreach (var b in Bounds)
+                if (b.Transform.Object.IsDestroyed || !IsBelow(b.Transform, root)) { Clear(); return; }
+            foreach (var p in Paths)
+            {
+                p.Transform = null;
+                p.Bound = -1;
+                p.CheckedAt = -1;
+                p.Warned = false;
+            }
+            foreach (var b in Bounds)
+            {
+                b.HasAngles = false;
+                b.Written = default;
+                b.Angles = default;
+            }
+            ClearSample(A); ClearSample(B); ClearSample(Blended);
+        }
+
+        public static bool IsBelow(Transform t, Transform root)
+        {
+            for (var p = t; p != null; p = p.Parent) if (p == root) return true;
+            return false;
         }
     }
 

@@ -132,6 +132,30 @@ public sealed class SceneObject
         return Attach(Spare(type) ?? (Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>
+    /// Whether c, made beforehand and never added, or removed from this object by <see cref="RemoveComponent"/>,
+    /// can be added to it by <see cref="AddAgain"/>: a removed one not while it still waits for the
+    /// start it was due before it went (a new one would be started after the ones waiting, that one
+    /// in its old place).
+    /// </summary>
+    public bool CanAddAgain(Component c) =>
+        !IsDestroyed && (c.Object == null ? !c.IsDestroyed : c.Object == this && c.IsDestroyed && !components.Contains(c))
+        && c is not Behaviour { queuedForStart: true };
+
+    /// <summary>
+    /// Adds c, made beforehand or removed from this object before, as AddComponent adds a new one: at
+    /// the end of the components, switched on, with a new place in the run order and its create,
+    /// enable and start handlers to run as a new one's. The caller sets a removed one's own fields
+    /// back to a new one's first: what lets a component that comes and goes be kept (or made while
+    /// loading) instead of made anew each time.
+    /// </summary>
+    public void AddAgain(Component c)
+    {
+        if (!CanAddAgain(c)) throw new InvalidOperationException($"{c.GetType().Name} is not a component removed from '{Name}' and free to be added again");
+        c.Revive(enabled: true);
+        Attach(c);
+    }
+
     /// <summary>A component of exactly that type kept from this copy's last use, made what a new one is; null when none is kept.</summary>
     Component? Spare(Type type)
     {

@@ -177,6 +177,8 @@ public partial class PMH_Hero
     public void Surprise_CharInstantiation()
     {
         SurpriseCharacters = new SceneObject[10];
+        // Each one's behaviour is made now too, while loading: its first appearance then allocates nothing.
+        keptSurpriseBehaviours = new PMH_SurpriseAIplayer?[10];
         var controller = PMH_Assets.Load<AnimatorController>(PMH_Constants.Path_Controller_SurpriseAIPlayer);
         for (int i = 0; i < 10; i++)
         {
@@ -194,9 +196,15 @@ public partial class PMH_Hero
             var robberHolder = model.GetComponent<PMH_AIPlayerAnimStateCtrl>();
             if (robberHolder != null) model.RemoveComponent(robberHolder);
             var animator = model.GetComponentInChildren<Animator>(true);
-            if (animator != null && controller != null) animator.Controller = controller;
+            if (animator != null && controller != null)
+            {
+                animator.Controller = controller;
+                // Made now, while loading: an appearance in a run then allocates nothing for it.
+                animator.Prepare();
+            }
             model.SetActive(false);
             SurpriseCharacters[i] = model;
+            keptSurpriseBehaviours[i] = new PMH_SurpriseAIplayer();
         }
     }
 

@@ -431,8 +431,9 @@ public partial class PMH_Hero
     public void destroy_SurprisePlayer()
     {
         isSurpriseAiAvailable = false;
-        foreach (var character in SurpriseCharacters)
+        for (int i = 0; i < SurpriseCharacters.Length; i++)
         {
+            var character = SurpriseCharacters[i];
             if (!Exists(character)) continue;
             character.Transform.Position = SurpriseParking;
             var behaviour = character.GetComponent<PMH_SurpriseAIplayer>();
@@ -440,9 +441,30 @@ public partial class PMH_Hero
             {
                 if (Exists(behaviour.ThrwObj)) behaviour.ThrwObj!.SetActive(false);
                 character.RemoveComponent(behaviour);
+                KeepSurpriseBehaviour(i, behaviour);
             }
             character.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// The behaviour each surprise character had at its last appearance (or made with it while
+    /// loading), kept for its next one; one kept for a character of an earlier load is not taken.
+    /// </summary>
+    [NotCopied] PMH_SurpriseAIplayer?[] keptSurpriseBehaviours = Array.Empty<PMH_SurpriseAIplayer?>();
+
+    void KeepSurpriseBehaviour(int character, PMH_SurpriseAIplayer behaviour)
+    {
+        if (keptSurpriseBehaviours.Length != SurpriseCharacters.Length) keptSurpriseBehaviours = new PMH_SurpriseAIplayer?[SurpriseCharacters.Length];
+        keptSurpriseBehaviours[character] = behaviour;
+    }
+
+    PMH_SurpriseAIplayer? TakeKeptSurpriseBehaviour(int character)
+    {
+        if (character < 0 || character >= keptSurpriseBehaviours.Length) return null;
+        var kept = keptSurpriseBehaviours[character];
+        keptSurpriseBehaviours[character] = null;
+        return kept;
     }
 
     /// <summary>Everything a run left on the streets besides the placed objects.</summary>

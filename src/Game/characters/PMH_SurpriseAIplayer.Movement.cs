@@ -301,7 +301,7 @@ public partial class PMH_SurpriseAIplayer
     }
 
     // A runner waiting at a street without an exit asks every frame: the buffers are kept.
-    readonly int[][] exitBuf = new int[3][];
+    readonly int[][] exitBuf = [new int[6], new int[6], new int[6]];
     readonly float?[] angleBuf = new float?[3];
 
     /// <summary>The side to take at the current street's end, heading for the hero.</summary>
@@ -315,7 +315,7 @@ public partial class PMH_SurpriseAIplayer
         var exits = exitBuf;
         for (int side = 0; side < 3; side++)
         {
-            exits[side] = f.findPathBasedInput(p, f.bTraverseReverse, side);
+            f.findPathBasedInput(p, f.bTraverseReverse, side, exits[side]);
             if (heroSide < 0 && hs != null && exits[side][0] != -1 && exits[side][0] == hs.currentPathIndex) heroSide = side;
         }
         var angles = angleBuf;

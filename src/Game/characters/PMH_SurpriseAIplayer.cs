@@ -66,6 +66,74 @@ public partial class PMH_SurpriseAIplayer : Behaviour
 
     AudioSource? voice;
 
+    // The arrays and list a new one starts with, kept for the next appearance (the fields may hold the streets' own since).
+    [NotCopied] readonly float[] ownOffsetRange;
+    [NotCopied] readonly int[] ownPathDet;
+    [NotCopied] readonly List<PMH_ObjInfo> ownObjList;
+    [NotCopied] readonly Vector3[] ownNeededPos;
+    // Where the sides' exits are looked at, and the exit a draw found (it becomes nxtPathDet).
+    [NotCopied] readonly int[] exitLook = new int[6], exitDrawn = new int[6];
+    [NotCopied] readonly Vector3[] throwWalk = new Vector3[5];
+
+    public PMH_SurpriseAIplayer()
+    {
+        ownOffsetRange = offsetRange;
+        ownPathDet = nxtPathDet;
+        ownObjList = ObjListInCurPathOfAIPlayer;
+        ownNeededPos = NeededPos;
+    }
+
+    /// <summary>
+    /// Sets every field back to what a newly made one has, in the arrays and list it was made with,
+    /// so that it can be added to its character again as a new one (an appearance then allocates nothing).
+    /// </summary>
+    internal void MakeNew()
+    {
+        phero = null;
+        Standing_Pos = Vector3.Zero;
+        Wrist = null;
+        ThrwObj = null;
+        Array.Clear(ownOffsetRange);
+        offsetRange = ownOffsetRange;
+        ownPathDet[0] = -1;
+        Array.Clear(ownPathDet, 1, ownPathDet.Length - 1);
+        nxtPathDet = ownPathDet;
+        fTimeOffsetChange = 0f;
+        AI_crossProductVal = AI_movOffset = AI_movingDirOfPlayer = AI_animPointVec = AI_animPointVec_Spline = Vector3.Zero;
+        AI_fDistBw2Points = 0f;
+        AI_bNxtPathAvail = false;
+        AI_pathIDFrFindingPosBasedGivenDist = AI_StrtPosIDFrFindingPosBasedGivenDist = -1;
+        nInputFrAIPlayer = 0;
+        AI_bSelectDataFrMovingBWPath = false;
+        ownObjList.Clear();
+        ObjListInCurPathOfAIPlayer = ownObjList;
+        Array.Clear(ownNeededPos);
+        NeededPos = ownNeededPos;
+        dBottleThrownAt = -1;
+        bPlaced = false;
+        voice = null;
+        foreach (var e in exitBuf) Array.Clear(e);
+        Array.Clear(angleBuf);
+        Array.Clear(exitLook);
+        Array.Clear(exitDrawn);
+        Array.Clear(throwWalk);
+    }
+
+    /// <summary>
+    /// The behaviour on the character at an appearance: kept, when given, made new and added again
+    /// (its handlers run as a new one's, in the same order); otherwise a new one.
+    /// </summary>
+    internal static PMH_SurpriseAIplayer AddTo(SceneObject character, PMH_SurpriseAIplayer? kept)
+    {
+        if (kept != null && character.CanAddAgain(kept))
+        {
+            kept.MakeNew();
+            character.AddAgain(kept);
+            return kept;
+        }
+        return character.AddComponent<PMH_SurpriseAIplayer>();
+    }
+
     /// <summary>Sets the character's animator state to the given action.</summary>
     public static void setSurprisePlayerAction(int action) => surpriseAIAnimator?.SetInteger(StateId, action);
 
@@ -149,7 +217,9 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         bCanStart = false;
         if (phero == null || hs == null) return;
         float d = hs.fTotalOffsetDeviation;
-        offsetRange = new[] { -d, 0f, d };
+        // Filled in place: Start makes no array.
+        offsetRange = ownOffsetRange;
+        offsetRange[0] = -d; offsetRange[1] = 0f; offsetRange[2] = d;
         centerOffset = 0f;
 
         playerAction = playerActionSel(hs);
@@ -188,7 +258,8 @@ public partial class PMH_SurpriseAIplayer : Behaviour
             bool straight = false;
             if (r > 60)
             {
-                nxtPathDet = hs.findPathBasedInput(hs.currentPathIndex, hs.bTraverseReverse, 0);
+                // Into the array it was made with: nothing else holds it before Start is over.
+                nxtPathDet = hs.findPathBasedInput(hs.currentPathIndex, hs.bTraverseReverse, 0, ownPathDet);
                 straight = nxtPathDet[0] != -1;
             }
             int a = ActionFromDraw(r, straight);
@@ -199,10 +270,10 @@ public partial class PMH_SurpriseAIplayer : Behaviour
     }
 
     /// <summary>The sides with an exit at the far end of the hero's street, looked at without drawing.</summary>
-    static bool AnyExit(PMH_PathInfo hs)
+    bool AnyExit(PMH_PathInfo hs)
     {
         for (int side = 0; side < 3; side++)
-            if (hs.findPathBasedInput(hs.currentPathIndex, hs.bTraverseReverse, side)[0] != -1) return true;
+            if (hs.findPathBasedInput(hs.currentPathIndex, hs.bTraverseReverse, side, exitLook)[0] != -1) return true;
         return false;
     }
 
@@ -212,7 +283,8 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         if (!AnyExit(hs)) return null;
         for (int k = 0; k < MaxDraws; k++)
         {
-            var nb = hs.findPathBasedInput(hs.currentPathIndex, hs.bTraverseReverse, Draw(0, 3));
+            // Apart from nxtPathDet: a search that finds nothing leaves it as it was.
+            var nb = hs.findPathBasedInput(hs.currentPathIndex, hs.bTraverseReverse, Draw(0, 3), exitDrawn);
             if (nb[0] != -1) return nb;
         }
         return null;
@@ -486,12 +558,15 @@ public partial class PMH_SurpriseAIplayer : Behaviour
     }
 
     /// <summary>The spot the hero will reach a quarter second on, in his lane, a quarter above the street.</summary>
-    public static Vector3 ThrowTargetFor(PMH_Hero hero, PMH_PathInfo hs)
+    public static Vector3 ThrowTargetFor(PMH_Hero hero, PMH_PathInfo hs) => ThrowTargetFor(hero, hs, new Vector3[5]);
+
+    /// <summary>The same, walking the street into a caller's five slots.</summary>
+    public static Vector3 ThrowTargetFor(PMH_Hero hero, PMH_PathInfo hs, Vector3[] walk)
     {
         int p = hs.currentPathIndex;
         float t = hs.speed * 0.25f;
         float dist = hs.bTraverseReverse ? hs.pathLength[p] - (hs.fDistFrmStrtPnt + t) : hs.fDistFrmStrtPnt + t;
-        var pts = hs.TarPosFindngfrKickThrowObjBasedDist(p, 0, dist, false, 0);
+        var pts = hs.TarPosFindngfrKickThrowObjBasedDist(p, 0, dist, false, 0, walk);
         return ThrowTarget(pts[0], pts.Length > 1 ? pts[1] : pts[0], hs.bTraverseReverse, hero.offset_Laneoffset);
     }
 
@@ -502,7 +577,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         var hs = hero?.PlayerObj;
         var bottle = ThrwObj;
         if (hero == null || hs == null || bottle == null || bottle.IsDestroyed || bottle.GetComponent<Rigidbody>() != null) return;
-        var target = ThrowTargetFor(hero, hs);
+        var target = ThrowTargetFor(hero, hs, throwWalk);
         var from = Wrist?.Transform.Position ?? bottle.Transform.Position;
         var axis = Vector3.Cross(PMH_PathInfo.Unit(target - from), Vector3.UnitY);
         var aim = PMH_Math.RotatePoint_ByAxis(target, 10f, axis, from);

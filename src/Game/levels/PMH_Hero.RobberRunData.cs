@@ -199,7 +199,7 @@ public partial class PMH_Hero
         character.SetActive(true);
         var old = character.GetComponent<PMH_SurpriseAIplayer>();
         if (old != null) character.RemoveComponent(old);
-        character.AddComponent<PMH_SurpriseAIplayer>();
+        PMH_SurpriseAIplayer.AddTo(character, old ?? TakeKeptSurpriseBehaviour(id));
         surprisePlayerId = id;
         isSurpriseAiAvailable = true;
     }
