@@ -130,13 +130,15 @@ public class PhysicsAlignedBoxTests
     }
 
     [Theory]
-    // Off-axis numbers that make a box not along the axes (the general tests judge it) or leave it so.
-    [InlineData(0f, true)]
-    [InlineData(-0f, true)]
-    [InlineData(1e-30f, false)]
-    [InlineData(float.NaN, false)]
-    public void A_box_is_along_the_axes_only_with_exact_zeros_off_them(float off, bool aligned)
+    // Off-axis numbers, by their bits (0 and -0 are one value to the theory's data), that make a box
+    // not along the axes (the general tests judge it) or leave it so.
+    [InlineData(0x00000000, true)]
+    [InlineData(unchecked((int)0x80000000), true)]
+    [InlineData(0x0DA24260, false)]
+    [InlineData(0x7FC00000, false)]
+    public void A_box_is_along_the_axes_only_with_exact_zeros_off_them(int offBits, bool aligned)
     {
+        float off = BitConverter.Int32BitsToSingle(offBits);
         Assert.Equal(aligned, Box(Vector3.Zero, Vector3.One, off).Aligned);
         Assert.False(Box(Vector3.Zero, new Vector3(float.PositiveInfinity, 1, 1)).Aligned);
         Assert.False(Box(Vector3.Zero, new Vector3(1, float.NaN, 1)).Aligned);

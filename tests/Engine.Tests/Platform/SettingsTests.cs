@@ -52,7 +52,7 @@ public sealed class SettingsTests : IDisposable
         s.SetFloat("odd", value);
         s.Save();
         Assert.Equal(value, new StoredSettings(temp.Path).GetFloat("odd", 5f));
-        Assert.False(Log.Entries.Any(e => e.Level == LogLevel.Warning));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Fact]

@@ -161,7 +161,7 @@ internal static class RoomClockScenarios
             Assert.Equal(endCount.OrderByDescending(n => n).Distinct(), endCount);
             Assert.True(endCount.Length > 0 && endCount[0] <= 4, "the last seconds showed " + string.Join(", ", endCount));
         }
-        Assert.Empty(counted.Where(c => c != "" && !int.TryParse(c, out int _n)));
+        Assert.DoesNotContain(counted, c => c != "" && !int.TryParse(c, out int _));
         Assert.InRange(clock.dTimeToStartgame - endedAt, 0.0, 1.0 + 0.1);
         Assert.True(Manager.pMultiplyerData.bEndlessRunModeGameover);
         Assert.False(PMH_GameView.bUpdateInterval);
