@@ -178,7 +178,8 @@ public sealed class AudioSource : Component
     [NotCopied] internal bool inSounding;
     [NotCopied] double position, delayLeft;
     [NotCopied] AudioClip? current;
-    [NotCopied] readonly List<(AudioClip clip, float scale, double left)> oneShots = new();
+    // Room for a few from the start: a source's first one-shot, often in the middle of a chase, grows nothing.
+    [NotCopied] readonly List<(AudioClip clip, float scale, double left)> oneShots = new(4);
 
     /// <summary>The main clip plays (or waits out its start delay); false while paused.</summary>
     public bool IsPlaying => playing && !paused;

@@ -179,6 +179,7 @@ public partial class PMH_Hero
         SurpriseCharacters = new SceneObject[10];
         // Each one's behaviour is made now too, while loading: its first appearance then allocates nothing.
         keptSurpriseBehaviours = new PMH_SurpriseAIplayer?[10];
+        surpriseVoices = new AudioSource?[10];
         var controller = PMH_Assets.Load<AnimatorController>(PMH_Constants.Path_Controller_SurpriseAIPlayer);
         for (int i = 0; i < 10; i++)
         {
@@ -205,6 +206,7 @@ public partial class PMH_Hero
             model.SetActive(false);
             SurpriseCharacters[i] = model;
             keptSurpriseBehaviours[i] = new PMH_SurpriseAIplayer();
+            surpriseVoices[i] = new AudioSource();
         }
     }
 

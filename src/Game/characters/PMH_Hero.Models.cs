@@ -467,6 +467,27 @@ public partial class PMH_Hero
         return kept;
     }
 
+    /// <summary>Each surprise character's sound source, made while loading and added at its first sound.</summary>
+    [NotCopied] AudioSource?[] surpriseVoices = Array.Empty<AudioSource?>();
+
+    /// <summary>
+    /// Adds a sound source to a surprise character at its first sound, as AddComponent would add a
+    /// new one: the one made for it while loading when there is one, so that sound allocates nothing.
+    /// </summary>
+    internal AudioSource AddSurpriseVoice(SceneObject character)
+    {
+        for (int i = 0; i < SurpriseCharacters.Length && i < surpriseVoices.Length; i++)
+        {
+            if (!ReferenceEquals(SurpriseCharacters[i], character)) continue;
+            var made = surpriseVoices[i];
+            if (made == null || !character.CanAddAgain(made)) break;
+            surpriseVoices[i] = null;
+            character.AddAgain(made);
+            return made;
+        }
+        return character.AddComponent<AudioSource>();
+    }
+
     /// <summary>Everything a run left on the streets besides the placed objects.</summary>
     public void destroyUnwantedGameobjects()
     {

@@ -517,7 +517,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
     {
         var hero = phero;
         if (hero == null || hero.nSound != 0) return;
-        voice ??= Object.GetComponent<AudioSource>() ?? Object.AddComponent<AudioSource>();
+        voice ??= Object.GetComponent<AudioSource>() ?? hero.AddSurpriseVoice(Object);
         voice.SpatialBlend = 1f;
         int k = (int)idx;
         var clips = hero._AudioClips;

@@ -372,4 +372,28 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(made.Select(x => x.Object.Name), ended);
         Assert.Empty(world.Audio.SoundingSources);
     }
+
+    [Fact]
+    public void A_new_source_plays_its_first_one_shots_without_allocating()
+    {
+        // Another source has sounded before: the system's walk of sounding ones has its room.
+        var earlier = Source("Earlier");
+        world.Step(Dt);
+        earlier.PlayOneShot(Clip("coin", 0.1f));
+        world.RunFrames(5, Dt);
+        Assert.Equal(0, earlier.OneShotsPlaying);
+        var s = Source("Late Comer");
+        var clips = new[] { Clip("slap", 0.5f), Clip("slide", 0.5f), Clip("throw", 0.5f) };
+        world.Step(Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in clips) s.PlayOneShot(c);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(3, s.OneShotsPlaying);
+        Assert.Equal(["slap", "slide", "throw"], world.Audio.Played.Where(e => e.ObjectName == "Late Comer").Select(e => e.ClipName));
+        world.RunFrames(11, Dt);
+        Assert.Equal(0, s.OneShotsPlaying);
+    }
 }

@@ -150,4 +150,50 @@ public sealed class SurpriseAppearanceTests
         Assert.Equal(19, started);
         Assert.Equal(0, PMH_SurpriseAIplayer.playerAction);
     }
+
+    /// <summary>A source's own settings and state as text (not the object it is on).</summary>
+    static List<string> Settings(AudioSource s) =>
+        typeof(AudioSource).GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
+            .Where(p => p.GetIndexParameters().Length == 0)
+            .Select(p => $"{p.Name} = {Text(p.GetValue(s))}")
+            .Append($"Enabled = {s.Enabled}")
+            .ToList();
+
+    [Fact]
+    public void A_surprise_characters_first_sound_source_is_a_new_one_made_while_loading()
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(Streets(run));
+        run.StartOn(0, 1, 2f);
+        var hero = run.Hero;
+        var newOne = Settings(new SceneObject("New").AddComponent<AudioSource>());
+        var clip = new AudioClip { Name = "throw", Path = "Audio/throw", Length = 0.5f };
+        for (int i = 0; i < hero.SurpriseCharacters.Length; i++)
+        {
+            var character = hero.SurpriseCharacters[i];
+            character.SetActive(true);
+            Assert.Null(character.GetComponent<AudioSource>());
+            int count = character.Components.Count;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var voice = hero.AddSurpriseVoice(character);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            Assert.Same(voice, character.GetComponent<AudioSource>());
+            Assert.Same(voice, character.Components[^1]);
+            Assert.Equal(count + 1, character.Components.Count);
+            Assert.True(voice.IsActiveAndEnabled);
+            Assert.Equal(newOne, Settings(voice));
+            voice.PlayOneShot(clip);
+            Assert.Equal(1, voice.OneShotsPlaying);
+            Assert.Equal((character.Name, "throw"), (run.World.Audio.Played[^1].ObjectName, run.World.Audio.Played[^1].ClipName));
+            // The one made while loading is used once; a character that lost its source gets a new one.
+            character.RemoveComponent(voice);
+            var another = hero.AddSurpriseVoice(character);
+            Assert.NotSame(voice, another);
+            Assert.Equal(newOne, Settings(another));
+            character.SetActive(false);
+        }
+    }
 }
