@@ -1112,6 +1112,16 @@ public sealed class PhysicsWorld
     readonly List<List<Behaviour>> receiverLists = new();
     int deliveryDepth;
 
+    /// <summary>
+    /// Collision handlers are given a Collision the world keeps and fills anew for the next contact,
+    /// instead of a new one each: for a game whose handlers read it during their call only (none
+    /// keeps it). Off by default, so a handler may keep what it was given.
+    /// </summary>
+    public bool ReuseCollisions { get; set; }
+
+    // The kept Collisions, one a delivery depth: a handler that delivers again does not refill its own.
+    readonly List<Collision> keptCollisions = new();
+
     /// <summary>Runs the handler on the behaviours of the collider's object and, when different, of its body's object.</summary>
     void Deliver(Collider self, Rigidbody? body, Action<Behaviour, object?> handler, object arg) => Deliver(self, body, handler, arg, default);
 
@@ -1120,6 +1130,7 @@ public sealed class PhysicsWorld
     {
         public readonly Collider? Other = other;
         public Collision Make() => new(Other!, otherBody, relativeVelocity, point);
+        public Collision Fill(Collision kept) => kept.Set(Other!, otherBody, relativeVelocity, point);
     }
 
     /// <summary>
@@ -1142,7 +1153,7 @@ public sealed class PhysicsWorld
                 if (hit.Other != null)
                 {
                     if (!HearsCollisions(b)) continue;
-                    arg ??= hit.Make();
+                    arg ??= ReuseCollisions ? hit.Fill(KeptCollision(deliveryDepth - 1)) : hit.Make();
                 }
                 world.RunHandler(b, handler, arg);
             }
@@ -1151,6 +1162,12 @@ public sealed class PhysicsWorld
         {
             receivers.Clear();
             deliveryDepth--;
+        }
+
+        Collision KeptCollision(int depth)
+        {
+            while (keptCollisions.Count <= depth) keptCollisions.Add(new Collision(self, null, default, default));
+            return keptCollisions[depth];
         }
 
         static void Collect(SceneObject? o, List<Behaviour> into)

@@ -27,6 +27,8 @@ public partial class PMH_Hero
         if (_MainCam == null) Log.Warning("PMH_Hero: the scene has no object tagged \"MainCamera\"");
         nTargetFrameRate = 60;
         World.Clock.TargetFrameRate = 60;
+        // The robber's collision handler reads its Collision during the call only.
+        World.Physics.ReuseCollisions = true;
         n3dModelUsageMode = 0;
         n3dModelUsageMode_Prev = 0;
         AI_Player_Shadow = World.Find("AI_Shadow");

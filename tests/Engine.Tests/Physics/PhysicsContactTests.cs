@@ -253,6 +253,63 @@ public class PhysicsContactTests
         Assert.NotSame(first.Collisions[0], first.Collisions[1]);
         Assert.NotEqual(first.Collisions[0].RelativeVelocity, Vector3.Zero);
     }
+    /// <summary>Reads each Collision during its call only, as a game that lets the world reuse them does.</summary>
+    sealed class Reader : Behaviour
+    {
+        public int Hits;
+        public Collider? Other;
+        public Rigidbody? OtherBody;
+        public Vector3 Velocity;
+        public Collision? Given;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Hits++;
+            Other = collision.Collider;
+            OtherBody = collision.Rigidbody;
+            Velocity = collision.RelativeVelocity;
+            Given = collision;
+        }
+    }
+
+    [Fact]
+    public void Reused_collisions_tell_each_side_its_own_other_and_cost_no_bytes()
+    {
+        using var tw = new TestWorld();
+        tw.World.Physics.ReuseCollisions = true;
+        var wall = PhysicsScene.Make("Wall", Vector3.Zero);
+        var wallBox = wall.With<BoxCollider>(b => b.Size = new Vector3(2, 2, 2));
+        var atWall = wall.With<Reader>();
+        var runner = PhysicsScene.Make("Runner", new Vector3(10, 0, 0));
+        var body = runner.With<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        var atRunner = runner.With<Reader>();
+        var runnerBox = runner.With<SphereCollider>(s => s.Radius = 0.5f);
+
+        void Shuttle(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                runner.Transform.Position = new Vector3(i % 2 == 0 ? 0.5f : 10f, 0, 0);
+                tw.FixedSteps(1);
+            }
+        }
+        Shuttle(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Shuttle(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(110, atWall.Hits);
+        Assert.Equal(110, atRunner.Hits);
+        // Each side was told of the other, though one kept Collision served both.
+        Assert.Same(runnerBox, atWall.Other);
+        Assert.Same(body, atWall.OtherBody);
+        Assert.Same(wallBox, atRunner.Other);
+        Assert.Null(atRunner.OtherBody);
+        Assert.Equal(-atWall.Velocity, atRunner.Velocity);
+        Assert.NotEqual(Vector3.Zero, atWall.Velocity);
+        Assert.Same(atWall.Given, atRunner.Given);
+    }
+
     // Bodies coming near colliders for the first time, each making its list of what is near, their
     // contacts beginning together: no bytes in those steps (the lists come with their storage).
     [Fact]
