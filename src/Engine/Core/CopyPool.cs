@@ -69,7 +69,8 @@ public sealed class CopyPool
     /// Makes blank copies until the pool has made count in all, so that many can be out at once
     /// without a copy made then (call it outside the frames that must not allocate). A blank copy
     /// takes no id and joins nothing until it is taken: then it gets what a new copy gets, in the
-    /// same order, so reserving changes nothing the game or the physics sees.
+    /// same order, so reserving changes nothing the game or the physics sees. The world's lists of the
+    /// kinds a use adds get room for every copy's.
     /// </summary>
     public void Reserve(int count)
     {
@@ -82,6 +83,8 @@ public sealed class CopyPool
             foreach (var t in madeWithCopies) spares.Add(ComponentCopier.Create(t));
             ready.Add(blank);
         }
+        // Every copy may be out with what its use adds: the world's lists of those kinds have room for them.
+        foreach (var t in madeWithCopies) world.Index.MakeRoom(t, copies);
     }
 
     static string? WhyNot(SceneObject o)

@@ -159,6 +159,22 @@ internal sealed class SceneIndex
         ContentVersion++;
     }
 
+    /// <summary>
+    /// Room in the list of the type's components for more to come, so adding them grows nothing;
+    /// only for a type that has its list already (a type's first component makes it, and the order
+    /// the types came in is what type queries read).
+    /// </summary>
+    public void MakeRoom(Type t, int more)
+    {
+        if (byType.TryGetValue(t, out var list) && list.Capacity < list.Count + more) list.Capacity = list.Count + more;
+    }
+
+    /// <summary>Room in the list of the tag's objects for more to come, when the tag has its list already.</summary>
+    public void MakeRoomTagged(string tag, int more)
+    {
+        if (byTag.TryGetValue(tag, out var list) && list.Capacity < list.Count + more) list.Capacity = list.Count + more;
+    }
+
     public void Removed(Component c)
     {
         int slot = c.indexSlot;

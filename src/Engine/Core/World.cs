@@ -269,6 +269,12 @@ public sealed class World : IDisposable
     /// <summary>The first active object with the tag, in scene order.</summary>
     public SceneObject? FindWithTag(string tag) => Index.First(Index.Tagged(tag), activeOnly: true);
 
+    /// <summary>
+    /// Room for more objects with the tag, so tagging that many later grows nothing (call it outside
+    /// the frames that must not allocate); a tag no object has had yet is left as it is.
+    /// </summary>
+    public void MakeRoomTagged(string tag, int more) => Index.MakeRoomTagged(tag, more);
+
     /// <summary>Every active object with the tag, in scene order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {

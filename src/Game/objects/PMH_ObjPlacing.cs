@@ -255,6 +255,11 @@ public partial class PMH_ObjPlacing : Behaviour
         ReserveAhead(FlyingCoinPool);
         ReserveAhead(FlyingCoin2xPool);
         ReserveAhead(FlyingCoin3xPool);
+        // Laid balls and bottles are tagged as they are taken: the tag lists have room for every copy.
+        int balls = 0;
+        foreach (var p in KickBallPools) balls += p?.Copies ?? 0;
+        if (BottlePool is { } bottles) bottles.Original.World.MakeRoomTagged(PMH_Constants.Tag_ThrowObj, bottles.Copies);
+        if (Array.Find(KickBallPools, p => p != null) is { } kicks) kicks.Original.World.MakeRoomTagged(PMH_Constants.Tag_KickObj, balls);
     }
 
     static void ReserveAhead(CopyPool? pool) => pool?.Reserve(2 * pool.MostOut);

@@ -372,6 +372,49 @@ public sealed class CopyPoolTests
     }
 
     [Fact]
+    public void Copies_reserved_ahead_are_used_all_at_once_without_the_worlds_list_of_what_their_use_adds_growing()
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var w = tw.World;
+        var original = new SceneObject("Bottle");
+        original.AddComponent<Spinner>();
+        // The world's run lists grow first to more than the uses below need, as in a long game;
+        // one kicked object lives on, so the world lists that kind already.
+        var warm = new List<SceneObject>();
+        for (int i = 0; i < 200; i++) warm.Add(w.Instantiate(original, Vector3.Zero, Quaternion.Identity));
+        var kept = w.Instantiate(original, Vector3.Zero, Quaternion.Identity);
+        kept.AddComponent<Kicked>();
+        tw.Step();
+        foreach (var o in warm) o.Destroy();
+        tw.Step(2);
+
+        // n copies out at once, each used (kicked: they stay out); the bytes their uses allocate.
+        long Use(CopyPool pool, int n)
+        {
+            var copies = new List<SceneObject>(n);
+            for (int i = 0; i < n; i++) copies.Add(pool.Take(new Vector3(i, 0, 0), Quaternion.Identity));
+            tw.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var c in copies) c.AddComponent<Kicked>().Force = 3;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            tw.Step();
+            Assert.All(copies, c => Assert.Equal((3f, 1), (c.GetComponent<Kicked>()!.Force, c.GetComponent<Kicked>()!.Pushes)));
+            Assert.Equal(n + 1, w.FindComponents<Kicked>().Count);
+            foreach (var c in copies) c.Destroy();
+            tw.Step(2);
+            return bytes;
+        }
+        // Made as they are taken, the copies' kicks grow the world's list of kicked ones.
+        Assert.True(Use(new CopyPool(original, typeof(Kicked)), 12) > 0);
+        // Reserved ahead, more of them out than the list has grown to: it has room already.
+        var pool = new CopyPool(original, typeof(Kicked));
+        pool.Reserve(40);
+        Assert.Equal(0, Use(pool, 40));
+        Assert.Equal(0, Use(pool, 40));
+    }
+
+    [Fact]
     public void Components_given_back_with_one_copy_serve_another_copys_first_use()
     {
         using var tw = new TestWorld();

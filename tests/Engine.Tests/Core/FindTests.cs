@@ -51,6 +51,31 @@ public class FindTests
     }
 
     [Fact]
+    public void Room_made_for_a_tag_lets_that_many_more_objects_take_it_without_bytes_and_finds_them_as_before()
+    {
+        using var tw = new TestWorld();
+        var first = new SceneObject("first") { Tag = "Ball" };
+        var objects = new List<SceneObject>();
+        for (int i = 0; i < 40; i++) objects.Add(new SceneObject("ball" + i));
+        // A tag no object has had is left alone; one with its list gets room for the 40.
+        tw.World.MakeRoomTagged("Kick", 40);
+        Assert.Null(tw.World.FindWithTag("Kick"));
+        tw.World.MakeRoomTagged("Ball", 40);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in objects) o.Tag = "Ball";
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, tw.World.FindWithTag("Ball"));
+        Assert.Equal(41, tw.World.FindAllWithTag("Ball").Count);
+        Assert.Equal("ball39", tw.World.FindAllWithTag("Ball")[^1].Name);
+        // Made again, it makes no more room than the objects to come need: the 40 leave and come back.
+        tw.World.MakeRoomTagged("Ball", 0);
+        foreach (var o in objects) o.Tag = "Untagged";
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in objects) o.Tag = "Ball";
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Transform_find_reaches_inactive_children_and_counts_them()
     {
         using var tw = new TestWorld();
