@@ -16,6 +16,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == LoadGenerator.Argument) return LoadGenerator.Run(args[1..]);
         var options = BenchOptions.Parse(args);
         if (options == null) return 2;
         if (!options.NoPin && options.PinnedCore == null) return Pinning.RunPinned(args, options.Core);
@@ -192,7 +193,8 @@ public static class Pinning
         return child.ExitCode;
     }
 
-    static ProcessStartInfo SelfStart()
+    /// <summary>This bench started again (through the dotnet driver when it runs under one).</summary>
+    public static ProcessStartInfo SelfStart()
     {
         string path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path) { UseShellExecute = false };
