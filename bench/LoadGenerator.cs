@@ -20,7 +20,7 @@ public static class LoadGenerator
     static readonly TimeSpan Overhead = TimeSpan.FromSeconds(150);
 
     /// <summary>What the load generator's process was and did in the window.</summary>
-    public sealed record Process(int Processors, bool ServerGc, int Collections, double PauseMs)
+    public sealed record ClientProcess(int Processors, bool ServerGc, int Collections, double PauseMs)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"{Processors} processors, {(ServerGc ? "a heap each" : "one heap")}, {Collections} collections pausing it {PauseMs:F0} ms in the window");
@@ -31,7 +31,7 @@ public static class LoadGenerator
     /// the hooks run in this process as its window opens and closes. The rooms made, the delivery
     /// times of the window sorted, and what the process was.
     /// </summary>
-    public static (int rooms, double[] latencies, Process process) Play(string url, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? opened, Action? closed)
+    public static (int rooms, double[] latencies, ClientProcess process) Play(string url, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? opened, Action? closed)
     {
         string results = Path.Combine(Path.GetTempPath(), $"streetchase-room-clients-{Environment.ProcessId}-{Guid.NewGuid():N}.bin");
         var start = Pinning.SelfStart();
@@ -48,7 +48,7 @@ public static class LoadGenerator
 
         var errors = new System.Text.StringBuilder();
         string? done = null;
-        using var child = new System.Diagnostics.Process { StartInfo = start };
+        using var child = new Process { StartInfo = start };
         child.OutputDataReceived += (_, e) =>
         {
             if (e.Data == "opened") opened?.Invoke();
@@ -70,7 +70,7 @@ public static class LoadGenerator
             var bytes = File.ReadAllBytes(results);
             var latencies = new double[bytes.Length / sizeof(double)];
             Buffer.BlockCopy(bytes, 0, latencies, 0, latencies.Length * sizeof(double));
-            return (int.Parse(words["rooms"], c), latencies, new Process(int.Parse(words["processors"], c), words["server-gc"] == "1",
+            return (int.Parse(words["rooms"], c), latencies, new ClientProcess(int.Parse(words["processors"], c), words["server-gc"] == "1",
                 int.Parse(words["collections"], c), double.Parse(words["pause-ms"], c)));
         }
         finally
