@@ -15,6 +15,7 @@ public static class LoadGenerator
 {
     /// <summary>The first argument of the bench started as a load generator.</summary>
     public const string Argument = "--room-clients";
+    const string RoomsKind = "rooms", JoinsKind = "joins";
 
     /// <summary>Longest a load generator may take beyond its settling time and window (its rooms' set-up and leave).</summary>
     static readonly TimeSpan Overhead = TimeSpan.FromSeconds(150);
@@ -34,26 +35,63 @@ public static class LoadGenerator
     public static (int rooms, double[] latencies, ClientProcess process) Play(string url, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? opened, Action? closed)
     {
         string results = Path.Combine(Path.GetTempPath(), $"streetchase-room-clients-{Environment.ProcessId}-{Guid.NewGuid():N}.bin");
+        var c = CultureInfo.InvariantCulture;
+        try
+        {
+            var done = Start(new[]
+            {
+                RoomsKind, url, roomCount.ToString(c), mix.ScoresPerRacer.ToString("R", c), mix.BeatsPerRoom.ToString("R", c), mix.ClockReadsPerRacer.ToString("R", c),
+                ((long)settle.TotalMilliseconds).ToString(c), ((long)window.TotalMilliseconds).ToString(c), results,
+            }, settle + window + Overhead, line =>
+            {
+                if (line == "opened") opened?.Invoke();
+                else if (line == "closed") closed?.Invoke();
+            });
+            var bytes = File.ReadAllBytes(results);
+            var latencies = new double[bytes.Length / sizeof(double)];
+            Buffer.BlockCopy(bytes, 0, latencies, 0, latencies.Length * sizeof(double));
+            return (int.Parse(done["rooms"], c), latencies, ProcessOf(done));
+        }
+        finally
+        {
+            File.Delete(results);
+        }
+    }
+
+    /// <summary>
+    /// The room search benchmark's clients (see <see cref="JoinsScenario"/>) at the server's address,
+    /// from a process of their own: its lines printed as they come, its goals counted in the run.
+    /// </summary>
+    public static void Joins(string url, Runner run)
+    {
+        var done = Start(new[] { JoinsKind, url }, JoinsScenario.Longest + Overhead, Console.WriteLine);
+        var c = CultureInfo.InvariantCulture;
+        run.Count(int.Parse(done["met"], c), int.Parse(done["missed"], c));
+    }
+
+    /// <summary>
+    /// Runs the bench as a load generator with the arguments, on this process's cores, handing each
+    /// line it prints to the handler; the words of its closing "done" line. Killed by its id when it
+    /// outlives the limit or this process fails.
+    /// </summary>
+    static Dictionary<string, string> Start(string[] arguments, TimeSpan limit, Action<string> line)
+    {
         var start = Pinning.SelfStart();
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         // A collector sized by the cores it was given, collecting in parallel.
         start.Environment["DOTNET_gcServer"] = "1";
-        var c = CultureInfo.InvariantCulture;
-        foreach (var a in new[]
-        {
-            Argument, url, roomCount.ToString(c), mix.ScoresPerRacer.ToString("R", c), mix.BeatsPerRoom.ToString("R", c), mix.ClockReadsPerRacer.ToString("R", c),
-            ((long)settle.TotalMilliseconds).ToString(c), ((long)window.TotalMilliseconds).ToString(c), results,
-        }) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(Argument);
+        foreach (var a in arguments) start.ArgumentList.Add(a);
 
         var errors = new System.Text.StringBuilder();
         string? done = null;
         using var child = new Process { StartInfo = start };
         child.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == "opened") opened?.Invoke();
-            else if (e.Data == "closed") closed?.Invoke();
-            else if (e.Data?.StartsWith("done ", StringComparison.Ordinal) == true) done = e.Data;
+            if (e.Data == null) return;
+            if (e.Data.StartsWith("done ", StringComparison.Ordinal)) done = e.Data;
+            else line(e.Data);
         };
         child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         try
@@ -61,40 +99,52 @@ public static class LoadGenerator
             child.Start();
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
-            if (!child.WaitForExit(settle + window + Overhead))
-                throw new TimeoutException($"the load generator did not end within {(settle + window + Overhead).TotalSeconds:F0} s");
+            if (!child.WaitForExit(limit))
+                throw new TimeoutException($"the load generator did not end within {limit.TotalSeconds:F0} s");
             child.WaitForExit();
             if (child.ExitCode != 0 || done == null)
                 throw new InvalidOperationException($"the load generator ended with {child.ExitCode}: {errors}");
-            var words = done.Split(' ').Skip(1).Select(w => w.Split('=')).ToDictionary(w => w[0], w => w[1]);
-            var bytes = File.ReadAllBytes(results);
-            var latencies = new double[bytes.Length / sizeof(double)];
-            Buffer.BlockCopy(bytes, 0, latencies, 0, latencies.Length * sizeof(double));
-            return (int.Parse(words["rooms"], c), latencies, new ClientProcess(int.Parse(words["processors"], c), words["server-gc"] == "1",
-                int.Parse(words["collections"], c), double.Parse(words["pause-ms"], c)));
+            return done.Split(' ').Skip(1).Select(w => w.Split('=', 2)).ToDictionary(w => w[0], w => w[1]);
         }
         finally
         {
             try { if (!child.HasExited) child.Kill(entireProcessTree: true); }
             catch (InvalidOperationException) { }
-            File.Delete(results);
         }
     }
+
+    static ClientProcess ProcessOf(Dictionary<string, string> done) => new(int.Parse(done["processors"], CultureInfo.InvariantCulture),
+        done["server-gc"] == "1", int.Parse(done["collections"], CultureInfo.InvariantCulture), double.Parse(done["pause-ms"], CultureInfo.InvariantCulture));
+
+    /// <summary>The words of the "done" line that say what the process was.</summary>
+    static string Itself() => string.Create(CultureInfo.InvariantCulture,
+        $"processors={Environment.ProcessorCount} server-gc={(System.Runtime.GCSettings.IsServerGC ? 1 : 0)}");
+
+    /// <summary>What this load generator's process is, in words.</summary>
+    public static string Describe() => string.Create(CultureInfo.InvariantCulture,
+        $"a process of its own with {Environment.ProcessorCount} processors, {(System.Runtime.GCSettings.IsServerGC ? "a heap each" : "one heap")}");
 
     /// <summary>The load generator's own run: the arguments after <see cref="Argument"/>.</summary>
     public static int Run(string[] args)
     {
         var c = CultureInfo.InvariantCulture;
-        if (args.Length != 8)
+        if (args.Length == 2 && args[0] == JoinsKind)
         {
-            Console.Error.WriteLine("usage: bench --room-clients URL ROOMS SCORES BEATS CLOCKS SETTLE-MS WINDOW-MS RESULTS-FILE");
+            var run = new Runner(new BenchOptions());
+            JoinsScenario.Clients(args[1], run);
+            Console.WriteLine($"done met={run.Met} missed={run.Missed} {Itself()}");
+            return 0;
+        }
+        if (args.Length != 9 || args[0] != RoomsKind)
+        {
+            Console.Error.WriteLine("usage: bench --room-clients rooms URL ROOMS SCORES BEATS CLOCKS SETTLE-MS WINDOW-MS RESULTS-FILE | joins URL");
             return 2;
         }
-        var mix = new RoomMix(double.Parse(args[2], c), double.Parse(args[3], c), double.Parse(args[4], c));
+        var mix = new RoomMix(double.Parse(args[3], c), double.Parse(args[4], c), double.Parse(args[5], c));
         int collections = 0;
         TimeSpan paused = TimeSpan.Zero;
-        var (rooms, latencies) = RoomScenario.Play(args[0], int.Parse(args[1], c), mix,
-            TimeSpan.FromMilliseconds(long.Parse(args[5], c)), TimeSpan.FromMilliseconds(long.Parse(args[6], c)),
+        var (rooms, latencies) = RoomScenario.Play(args[1], int.Parse(args[2], c), mix,
+            TimeSpan.FromMilliseconds(long.Parse(args[6], c)), TimeSpan.FromMilliseconds(long.Parse(args[7], c)),
             () =>
             {
                 collections = GC.CollectionCount(0);
@@ -109,8 +159,8 @@ public static class LoadGenerator
             });
         var bytes = new byte[latencies.Length * sizeof(double)];
         Buffer.BlockCopy(latencies, 0, bytes, 0, bytes.Length);
-        File.WriteAllBytes(args[7], bytes);
-        Console.WriteLine(string.Create(c, $"done rooms={rooms} processors={Environment.ProcessorCount} server-gc={(System.Runtime.GCSettings.IsServerGC ? 1 : 0)} collections={collections} pause-ms={paused.TotalMilliseconds:F1}"));
+        File.WriteAllBytes(args[8], bytes);
+        Console.WriteLine(string.Create(c, $"done rooms={rooms} {Itself()} collections={collections} pause-ms={paused.TotalMilliseconds:F1}"));
         return 0;
     }
 }

@@ -139,6 +139,13 @@ public sealed class Runner(BenchOptions options)
     }
 
     /// <summary>Prints a scenario measured otherwise than by frames.</summary>
+    /// <summary>Goals met and missed elsewhere (a load generator's), counted in this run.</summary>
+    public void Count(int met, int missed)
+    {
+        Met += met;
+        Missed += missed;
+    }
+
     public void ReportLine(string name, string measured, string goal, bool met)
     {
         if (met) Met++; else Missed++;
