@@ -42,7 +42,7 @@ public static class JoinsScenario
         try
         {
             // The clients play from a process of their own (see LoadGenerator).
-            LoadGenerator.Joins(server.Url, run);
+            LoadGenerator.Joins(server.Url, run, () => server.Traffic(collect: true));
         }
         finally
         {
@@ -84,6 +84,7 @@ public static class JoinsScenario
                 run.ReportLine("joins", $"only {masters.Count} rooms set up within {SetUpLimit.TotalSeconds} s", "10,000 open rooms", false);
                 return;
             }
+            LoadGenerator.SetUpDone();
 
             // Warm the server's paths, then its capacity: searchers back to back.
             BackToBackJoins(searchers.Take(BackToBack).ToList(), TimeSpan.FromSeconds(2), out _, out _);

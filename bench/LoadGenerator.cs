@@ -16,6 +16,19 @@ public static class LoadGenerator
     /// <summary>The first argument of the bench started as a load generator.</summary>
     public const string Argument = "--room-clients";
     const string RoomsKind = "rooms", JoinsKind = "joins";
+    const string SetUpLine = "set up";
+
+    /// <summary>
+    /// Once the clients' rooms are made: what the set-up left is collected before the measured
+    /// traffic starts, here and (by the line's hook) in the server, so the windows see the steady
+    /// traffic's collections, not the one-off promotion of thousands of connections' state that a
+    /// server that has held its rooms a while did long ago. The line tells the bench.
+    /// </summary>
+    public static void SetUpDone()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Console.WriteLine(SetUpLine);
+    }
 
     /// <summary>Longest a load generator may take beyond its settling time and window (its rooms' set-up and leave).</summary>
     static readonly TimeSpan Overhead = TimeSpan.FromSeconds(150);
@@ -29,10 +42,11 @@ public static class LoadGenerator
 
     /// <summary>
     /// Plays the mix at the server's address in that many rooms of eight, from a process of its own;
-    /// the hooks run in this process as its window opens and closes. The rooms made, the delivery
+    /// the hooks run in this process once its rooms are made and collected (the server's set-up is
+    /// to be collected then too) and as its window opens and closes. The rooms made, the delivery
     /// times of the window sorted, and what the process was.
     /// </summary>
-    public static (int rooms, double[] latencies, ClientProcess process) Play(string url, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? opened, Action? closed)
+    public static (int rooms, double[] latencies, ClientProcess process) Play(string url, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? setUp, Action? opened, Action? closed)
     {
         string results = Path.Combine(Path.GetTempPath(), $"streetchase-room-clients-{Environment.ProcessId}-{Guid.NewGuid():N}.bin");
         var c = CultureInfo.InvariantCulture;
@@ -44,7 +58,8 @@ public static class LoadGenerator
                 ((long)settle.TotalMilliseconds).ToString(c), ((long)window.TotalMilliseconds).ToString(c), results,
             }, settle + window + Overhead, line =>
             {
-                if (line == "opened") opened?.Invoke();
+                if (line == SetUpLine) setUp?.Invoke();
+                else if (line == "opened") opened?.Invoke();
                 else if (line == "closed") closed?.Invoke();
             });
             var bytes = File.ReadAllBytes(results);
@@ -62,9 +77,13 @@ public static class LoadGenerator
     /// The room search benchmark's clients (see <see cref="JoinsScenario"/>) at the server's address,
     /// from a process of their own: its lines printed as they come, its goals counted in the run.
     /// </summary>
-    public static void Joins(string url, Runner run)
+    public static void Joins(string url, Runner run, Action setUp)
     {
-        var done = Start(new[] { JoinsKind, url }, JoinsScenario.Longest + Overhead, Console.WriteLine);
+        var done = Start(new[] { JoinsKind, url }, JoinsScenario.Longest + Overhead, line =>
+        {
+            if (line == SetUpLine) setUp();
+            else Console.WriteLine(line);
+        });
         var c = CultureInfo.InvariantCulture;
         run.Count(int.Parse(done["met"], c), int.Parse(done["missed"], c));
     }
@@ -145,6 +164,7 @@ public static class LoadGenerator
         TimeSpan paused = TimeSpan.Zero;
         var (rooms, latencies) = RoomScenario.Play(args[1], int.Parse(args[2], c), mix,
             TimeSpan.FromMilliseconds(long.Parse(args[6], c)), TimeSpan.FromMilliseconds(long.Parse(args[7], c)),
+            SetUpDone,
             () =>
             {
                 collections = GC.CollectionCount(0);

@@ -52,7 +52,7 @@ public static class RoomScenario
         ServerTraffic? from = null, to = null;
         // The clients play from a process of their own (see LoadGenerator); the server's collections are read beside theirs.
         var (made, sorted, clients) = LoadGenerator.Play(server.Url, Rooms, mix, TimeSpan.FromSeconds(2), Window,
-            () => from = server.Traffic(), () => { to = server.Traffic(); load = CoreSplit.Load(); });
+            () => server.Traffic(collect: true), () => from = server.Traffic(), () => { to = server.Traffic(); load = CoreSplit.Load(); });
         double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         bool met = made == Rooms && sorted.Length > 0 && P(0.99) < 50;
         string serverGc = from != null && to != null
@@ -65,10 +65,11 @@ public static class RoomScenario
 
     /// <summary>
     /// Plays the mix in that many rooms of eight for the window, after playing it for the settling
-    /// time; the hooks run as the window opens and closes. The rooms made and the delivery times of
+    /// time; the hooks run once the rooms are made, before the writes start, and as the window opens
+    /// and closes. The rooms made and the delivery times of
     /// the window, sorted. The clients leave before it returns.
     /// </summary>
-    public static (int rooms, double[] latencies) Play(string url, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? opened, Action? closed)
+    public static (int rooms, double[] latencies) Play(string url, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? setUp, Action? opened, Action? closed)
     {
         var clock = Stopwatch.StartNew();
         // Write id -> (start, members still to hear it).
@@ -123,6 +124,7 @@ public static class RoomScenario
                 }
                 lock (rooms) rooms.Add(racers);
             });
+            setUp?.Invoke();
 
             var stop = new CancellationTokenSource(settle + window);
             var writers = new List<Task>();
