@@ -4,7 +4,7 @@ using System.Globalization;
 namespace StreetChase.Bench;
 
 /// <summary>
-/// The rooms benchmark's thousands of clients in a process of their own, started on the cores the
+/// The rooms and joins benchmarks' thousands of clients in a process of their own, started on the cores the
 /// core split leaves the bench, so its runtime is sized by them: a heap and a collecting thread a
 /// core. In the bench's own runtime, sized for its one pinned core, every collection stopped all
 /// the clients for tens of milliseconds while one thread marked their buffers, and the rooms' p99
