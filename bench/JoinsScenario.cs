@@ -30,12 +30,31 @@ public static class JoinsScenario
         public Random Draw = null!;
     }
 
+    /// <summary>Longest the clients' part may take: the set-up, three windows, the clocks and the leave.</summary>
+    public static readonly TimeSpan Longest = SetUpLimit + 3 * Window + TimeSpan.FromSeconds(2 + 60 + 60);
+
     public static void Run(Runner run)
     {
         var (server, split) = CoreSplit.Start(() => ServerProcess.Start(null, "--max-users", (OpenRooms + Searchers + SpreadRooms * RoomOfEight + 100).ToString(CultureInfo.InvariantCulture)));
         using var serverLease = server;
         using var coreLease = split;
-        Console.WriteLine($"{"joins",-18} {(split?.ToString() ?? "server and clients share the machine's cores")} (the server's process: {CoreSplit.CoresOf(server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? "?"}, the bench's: {CoreSplit.CoresOf("self") ?? "?"}); before: {CoreSplit.Load()}");
+        Console.WriteLine($"{"joins",-18} {(split?.ToString() ?? "server and clients share the machine's cores")} (the server's process: {CoreSplit.CoresOf(server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? "?"}, the load generator's: {CoreSplit.CoresOf("self") ?? "?"}); before: {CoreSplit.Load()}");
+        try
+        {
+            // The clients play from a process of their own (see LoadGenerator).
+            LoadGenerator.Joins(server.Url, run, () => server.Traffic(collect: true));
+        }
+        finally
+        {
+            var warnings = server.Output.Split('\n').Where(l => l.Contains("warn", StringComparison.OrdinalIgnoreCase)).ToList();
+            if (warnings.Count > 0) Console.WriteLine($"{"joins",-18} the server warned {warnings.Count} times, first: {warnings[0].Trim()}");
+        }
+    }
+
+    /// <summary>The clients' part, in the load generator: the rooms, the searchers and the three measures, reported to the run.</summary>
+    public static void Clients(string url, Runner run)
+    {
+        Console.WriteLine($"{"joins",-18} load generator: {LoadGenerator.Describe()}");
         var masters = new ConcurrentBag<HubConnection>();
         var searchers = new List<Searcher>();
         var setUp = Stopwatch.StartNew();
@@ -47,7 +66,7 @@ public static class JoinsScenario
             Parallel.ForEach(rooms, new ParallelOptions { MaxDegreeOfParallelism = 64 }, r =>
             {
                 if (setUp.Elapsed > SetUpLimit) return;
-                var hub = Plain(server);
+                var hub = Plain(url);
                 hub.StartAsync().Wait();
                 masters.Add(hub);
                 hub.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, new CreateRoomRequest
@@ -57,7 +76,7 @@ public static class JoinsScenario
                     LobbyProps = new() { "C0", "C1" },
                 }).Wait();
             });
-            for (int i = 0; i < Searchers; i++) searchers.Add(new Searcher { Hub = Plain(server), Draw = new Random(1000 + i) });
+            for (int i = 0; i < Searchers; i++) searchers.Add(new Searcher { Hub = Plain(url), Draw = new Random(1000 + i) });
             Parallel.ForEach(searchers, new ParallelOptions { MaxDegreeOfParallelism = 64 }, s => s.Hub.StartAsync().Wait());
             Console.WriteLine($"{"joins",-18} set up {masters.Count} rooms and {Searchers} searchers in {setUp.Elapsed.TotalSeconds:F1} s");
             if (masters.Count < OpenRooms)
@@ -65,6 +84,7 @@ public static class JoinsScenario
                 run.ReportLine("joins", $"only {masters.Count} rooms set up within {SetUpLimit.TotalSeconds} s", "10,000 open rooms", false);
                 return;
             }
+            LoadGenerator.SetUpDone();
 
             // Warm the server's paths, then its capacity: searchers back to back.
             BackToBackJoins(searchers.Take(BackToBack).ToList(), TimeSpan.FromSeconds(2), out _, out _);
@@ -77,7 +97,7 @@ public static class JoinsScenario
 
             // The latency at the goal's rate, and the clocks of rooms of eight under that load.
             var spreads = new List<double>();
-            var clocks = Task.Run(() => spreads.AddRange(ClockSpreads(server)));
+            var clocks = Task.Run(() => spreads.AddRange(ClockSpreads(url)));
             var latencies = Paced(searchers, Window, out int late, out int failed);
             clocks.Wait(TimeSpan.FromSeconds(60));
             string pacedLoad = CoreSplit.Load();
@@ -92,16 +112,14 @@ public static class JoinsScenario
         }
         finally
         {
-            var warnings = server.Output.Split('\n').Where(l => l.Contains("warn", StringComparison.OrdinalIgnoreCase)).ToList();
-            if (warnings.Count > 0) Console.WriteLine($"{"joins",-18} the server warned {warnings.Count} times, first: {warnings[0].Trim()}");
             Parallel.ForEach(searchers.Select(x => x.Hub).Concat(masters), new ParallelOptions { MaxDegreeOfParallelism = 64 },
                 h => h.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)));
         }
     }
 
     /// <summary>A plain client straight on the socket (the bench's thousands of rooms need no negotiation round).</summary>
-    static HubConnection Plain(ServerProcess server) =>
-        new HubConnectionBuilder().WithUrl(server.Url.TrimEnd('/') + RoomHubNames.Path, HttpTransportType.WebSockets, o => o.SkipNegotiation = true).Build();
+    static HubConnection Plain(string url) =>
+        new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path, HttpTransportType.WebSockets, o => o.SkipNegotiation = true).Build();
 
     /// <summary>The game's search chain for a drawn size and league; true when a room answered. The searcher leaves it again.</summary>
     static async Task<bool> Search(Searcher s)
@@ -166,12 +184,12 @@ public static class JoinsScenario
     }
 
     /// <summary>Rooms of eight game clients, one after another: the spread of their server-time readings taken together.</summary>
-    static List<double> ClockSpreads(ServerProcess server)
+    static List<double> ClockSpreads(string url)
     {
         var spreads = new List<double>();
         for (int r = 0; r < SpreadRooms; r++)
         {
-            var clients = Enumerable.Range(0, RoomOfEight).Select(_ => new MP_RoomConnection(server.Url)).ToArray();
+            var clients = Enumerable.Range(0, RoomOfEight).Select(_ => new MP_RoomConnection(url)).ToArray();
             try
             {
                 foreach (var c in clients) c.Start();

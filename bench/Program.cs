@@ -16,6 +16,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == LoadGenerator.Argument) return LoadGenerator.Run(args[1..]);
         var options = BenchOptions.Parse(args);
         if (options == null) return 2;
         if (!options.NoPin && options.PinnedCore == null) return Pinning.RunPinned(args, options.Core);
@@ -138,6 +139,13 @@ public sealed class Runner(BenchOptions options)
     }
 
     /// <summary>Prints a scenario measured otherwise than by frames.</summary>
+    /// <summary>Goals met and missed elsewhere (a load generator's), counted in this run.</summary>
+    public void Count(int met, int missed)
+    {
+        Met += met;
+        Missed += missed;
+    }
+
     public void ReportLine(string name, string measured, string goal, bool met)
     {
         if (met) Met++; else Missed++;
@@ -192,7 +200,8 @@ public static class Pinning
         return child.ExitCode;
     }
 
-    static ProcessStartInfo SelfStart()
+    /// <summary>This bench started again (through the dotnet driver when it runs under one).</summary>
+    public static ProcessStartInfo SelfStart()
     {
         string path = Environment.ProcessPath!;
         var start = new ProcessStartInfo(path) { UseShellExecute = false };

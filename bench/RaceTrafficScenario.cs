@@ -124,7 +124,7 @@ public static class RaceTrafficScenario
         while (server.Traffic().Rooms > 0 && wait.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(250);
         var (idleFrom, idleTo) = Idle(server, warm: false);
         Reading? from = null, to = null;
-        RoomScenario.Play(server, ReferenceRooms, RoomMix.Assumed, Settle, window, () => from = Opening(server), () => to = Closing(server));
+        RoomScenario.Play(server.Url, ReferenceRooms, RoomMix.Assumed, Settle, window, null, () => from = Opening(server), () => to = Closing(server));
         return Figures.Of(idleFrom, idleTo, from!, to!, ReferenceRooms * RoomScenario.Size, ReferenceRooms);
     }
 
@@ -134,7 +134,7 @@ public static class RaceTrafficScenario
     /// </summary>
     static (Reading from, Reading to) Idle(ServerProcess server, bool warm = true)
     {
-        if (warm) RoomScenario.Play(server, 1, RoomMix.Assumed, Settle, TimeSpan.FromSeconds(2), null, null);
+        if (warm) RoomScenario.Play(server.Url, 1, RoomMix.Assumed, Settle, TimeSpan.FromSeconds(2), null, null, null);
         Thread.Sleep(2000);
         var from = Opening(server);
         Thread.Sleep(IdleWindow);

@@ -47,21 +47,29 @@ public static class RoomScenario
         var (server, split) = CoreSplit.Start(() => ServerProcess.Start(null, "--max-users", (Rooms * Size + 10).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         using var serverLease = server;
         using var coreLease = split;
-        Console.WriteLine($"{name,-18} {(split?.ToString() ?? "server and clients share the machine's cores")} (the server's process: {CoreSplit.CoresOf(server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? "?"}, the bench's: {CoreSplit.CoresOf("self") ?? "?"}); before: {CoreSplit.Load()}");
+        Console.WriteLine($"{name,-18} {(split?.ToString() ?? "server and clients share the machine's cores")} (the server's process: {CoreSplit.CoresOf(server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? "?"}, the load generator's: {CoreSplit.CoresOf("self") ?? "?"}); before: {CoreSplit.Load()}");
         string load = "";
-        var (made, sorted) = Play(server, Rooms, mix, TimeSpan.FromSeconds(2), Window, null, () => load = CoreSplit.Load());
+        ServerTraffic? from = null, to = null;
+        // The clients play from a process of their own (see LoadGenerator); the server's collections are read beside theirs.
+        var (made, sorted, clients) = LoadGenerator.Play(server.Url, Rooms, mix, TimeSpan.FromSeconds(2), Window,
+            () => server.Traffic(collect: true), () => from = server.Traffic(), () => { to = server.Traffic(); load = CoreSplit.Load(); });
         double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         bool met = made == Rooms && sorted.Length > 0 && P(0.99) < 50;
+        string serverGc = from != null && to != null
+            ? $"{to.Collections - from.Collections} collections pausing it {(to.PauseMicroseconds - from.PauseMicroseconds) / 1000.0:F0} ms in the window"
+            : "its collections not read";
+        Console.WriteLine($"{name,-18} load generator: {clients}; server: {serverGc}");
         run.ReportLine(name, $"{made} rooms of {Size}, {sorted.Length} changes: p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms ({load})",
             $"{Rooms} rooms, p99 under 50 ms" + (mix == RoomMix.Assumed ? "" : $" ({mix})"), met);
     }
 
     /// <summary>
     /// Plays the mix in that many rooms of eight for the window, after playing it for the settling
-    /// time; the hooks run as the window opens and closes. The rooms made and the delivery times of
+    /// time; the hooks run once the rooms are made, before the writes start, and as the window opens
+    /// and closes. The rooms made and the delivery times of
     /// the window, sorted. The clients leave before it returns.
     /// </summary>
-    public static (int rooms, double[] latencies) Play(ServerProcess server, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? opened, Action? closed)
+    public static (int rooms, double[] latencies) Play(string url, int roomCount, RoomMix mix, TimeSpan settle, TimeSpan window, Action? setUp, Action? opened, Action? closed)
     {
         var clock = Stopwatch.StartNew();
         // Write id -> (start, members still to hear it).
@@ -95,7 +103,7 @@ public static class RoomScenario
                 var racers = new Racer[Size];
                 for (int k = 0; k < Size; k++)
                 {
-                    var hub = new HubConnectionBuilder().WithUrl(server.Url.TrimEnd('/') + RoomHubNames.Path).Build();
+                    var hub = new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path).Build();
                     hub.On<RoomNotice>(RoomHubNames.Notice, Heard);
                     hub.StartAsync().Wait();
                     racers[k] = new Racer { Hub = hub };
@@ -116,6 +124,7 @@ public static class RoomScenario
                 }
                 lock (rooms) rooms.Add(racers);
             });
+            setUp?.Invoke();
 
             var stop = new CancellationTokenSource(settle + window);
             var writers = new List<Task>();

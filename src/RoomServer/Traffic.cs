@@ -99,9 +99,10 @@ public sealed class TrafficCounters
 
     /// <summary>
     /// One line of KEY=VALUE words: "traffic open=N rooms=N tcp=N in.bytes=N in.messages=N
-    /// out.bytes=N out.messages=N heap=N in.KIND=N ... out.KIND=N ..."; open counts the hub's
-    /// connections, tcp the connections opened on the wire, heap the managed heap's bytes (live
-    /// ones only when collect asked for a full collection first).
+    /// out.bytes=N out.messages=N heap=N gc.count=N gc.pause.us=N in.KIND=N ... out.KIND=N ...";
+    /// open counts the hub's connections, tcp the connections opened on the wire, heap the managed
+    /// heap's bytes (live ones only when collect asked for a full collection first), gc.count and
+    /// gc.pause.us the collections and the time they paused the server's threads, in microseconds.
     /// </summary>
     public string Report(int openConnections, int rooms, bool collect)
     {
@@ -110,6 +111,7 @@ public sealed class TrafficCounters
         var c = CultureInfo.InvariantCulture;
         line.Append(c, $" open={openConnections} rooms={rooms} tcp={Volatile.Read(ref wireConnections)}");
         line.Append(c, $" in.bytes={BytesIn} in.messages={MessagesIn} out.bytes={BytesOut} out.messages={MessagesOut} heap={heap}");
+        line.Append(c, $" gc.count={GC.CollectionCount(0)} gc.pause.us={(long)GC.GetTotalPauseDuration().TotalMicroseconds}");
         for (int i = 0; i < InKinds.Length; i++) line.Append(c, $" in.{InKinds[i]}={Volatile.Read(ref inMessages[i])}");
         for (int i = 0; i < OutKinds.Length; i++) line.Append(c, $" out.{OutKinds[i]}={Volatile.Read(ref outMessages[i])}");
         return line.ToString();

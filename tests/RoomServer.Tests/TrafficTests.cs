@@ -51,6 +51,9 @@ public sealed class TrafficTests : IClassFixture<OneServer>
         // Every notice names its room (32 hexadecimal digits) and carries the change.
         Assert.InRange(d.BytesOut, 2L * (Scores + Beats) * 32, 2L * (Scores + Beats) * 400 + (Scores + Beats + Clocks) * 120L);
         Assert.True(d.Heap > 0);
+        // The collection asked for is counted, with its pause.
+        Assert.True(d.Collections >= 1, $"{d.Collections} collections");
+        Assert.True(d.PauseMicroseconds > 0, $"{d.PauseMicroseconds} µs paused");
     }
 
     [Fact]

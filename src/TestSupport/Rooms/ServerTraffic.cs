@@ -40,6 +40,10 @@ public sealed class ServerTraffic
     public long Heap => this["heap"];
     public long Open => this["open"];
     public long Rooms => this["rooms"];
+    /// <summary>The server's garbage collections (every generation's count in the first's).</summary>
+    public long Collections => this["gc.count"];
+    /// <summary>How long the server's collections paused its threads, in microseconds.</summary>
+    public long PauseMicroseconds => this["gc.pause.us"];
 
     /// <summary>What was carried between two readings (the gauges, open, rooms and heap, are the later reading's).</summary>
     public static ServerTraffic operator -(ServerTraffic later, ServerTraffic earlier)
