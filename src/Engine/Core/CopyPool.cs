@@ -70,7 +70,8 @@ public sealed class CopyPool
     /// without a copy made then (call it outside the frames that must not allocate). A blank copy
     /// takes no id and joins nothing until it is taken: then it gets what a new copy gets, in the
     /// same order, so reserving changes nothing the game or the physics sees. The world's lists of the
-    /// kinds a use adds get room for every copy's.
+    /// kinds a use adds, the pool's own lists and the physics' lists of colliders and bodies get room
+    /// for every copy's.
     /// </summary>
     public void Reserve(int count)
     {
@@ -85,6 +86,31 @@ public sealed class CopyPool
         }
         // Every copy may be out with what its use adds: the world's lists of those kinds have room for them.
         foreach (var t in madeWithCopies) world.Index.MakeRoom(t, copies);
+        // Every copy may come back at once, and be out at once with its colliders and bodies in the physics.
+        if (ready.Capacity < copies) ready.Capacity = copies;
+        if (waiting.Capacity < copies) waiting.Capacity = copies;
+        int parts = copies * madeWithCopies.Length;
+        if (spares.Capacity < parts) spares.Capacity = parts;
+        if (waitingSpares.Capacity < parts) waitingSpares.Capacity = parts;
+        int colliders = 0, bodies = 0;
+        CountPhysics(original, ref colliders, ref bodies);
+        foreach (var t in madeWithCopies)
+        {
+            if (typeof(Collider).IsAssignableFrom(t)) colliders++;
+            else if (t == typeof(Rigidbody)) bodies++;
+        }
+        world.Physics.MakeRoom(copies * colliders, copies * bodies);
+    }
+
+    static void CountPhysics(SceneObject o, ref int colliders, ref int bodies)
+    {
+        foreach (var c in o.components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is Collider) colliders++;
+            else if (c is Rigidbody) bodies++;
+        }
+        foreach (var child in o.Transform.children) CountPhysics(child.Object, ref colliders, ref bodies);
     }
 
     static string? WhyNot(SceneObject o)

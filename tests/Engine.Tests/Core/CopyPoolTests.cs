@@ -414,6 +414,61 @@ public sealed class CopyPoolTests
         Assert.Equal(0, Use(pool, 40));
     }
 
+    /// <summary>
+    /// earlyOut copies are out when the pool reserves reserve in all (laid in the chase before); they
+    /// come back together, then every copy is out at once, each thrown when thrown: the physics meets
+    /// more bodies than ever before.
+    /// </summary>
+    [Theory]
+    [InlineData(24, false)]
+    [InlineData(0, true)]
+    [InlineData(24, true)]
+    public void Copies_reserved_ahead_come_back_and_go_out_all_at_once_without_a_list_of_the_pools_or_the_physics_growing(int earlyOut, bool thrown)
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var w = tw.World;
+        var original = new SceneObject("Bottle");
+        original.AddComponent<BoxCollider>();
+        original.AddComponent<Spinner>();
+        original.Transform.Position = new Vector3(0, -100, 0);
+        // One body stands far off from the start (the runner), so the world lists bodies already.
+        var runner = new SceneObject("Runner");
+        runner.AddComponent<BoxCollider>();
+        runner.AddComponent<Rigidbody>().IsKinematic = true;
+        runner.Transform.Position = new Vector3(0, 0, -500);
+        long Cycle(CopyPool pool, int earlyOut, int reserve, bool thrown)
+        {
+            var early = new List<SceneObject>(earlyOut);
+            for (int i = 0; i < earlyOut; i++) early.Add(pool.Take(new Vector3(i * 10, 0, 50), Quaternion.Identity));
+            tw.Step();
+            pool.Reserve(reserve);
+            Assert.Equal(reserve, pool.Copies);
+            var all = new List<SceneObject>(reserve);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var o in early) o.Destroy();
+            tw.Step(2);
+            for (int i = 0; i < reserve; i++) all.Add(pool.Take(new Vector3(i * 10, 0, 0), Quaternion.Identity));
+            if (thrown)
+                foreach (var c in all) c.AddComponent<Rigidbody>().UseGravity = false;
+            tw.Step(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(thrown ? reserve + 1 : 1, w.Physics.Bodies.Count);
+            Assert.Equal(0, pool.Kept);
+            Assert.All(all, c => Assert.Equal(2, c.GetComponent<Spinner>()!.Frames));
+            // All of them come back together too.
+            foreach (var c in all) c.Destroy();
+            tw.Step(2);
+            Assert.Equal(reserve, pool.Kept);
+            return bytes;
+        }
+        // Other pools' copies go the same way first, as in a long game: the world's lists of objects,
+        // behaviours and colliders grow to more than the copies below need, and a few bodies join.
+        Cycle(new CopyPool(original, typeof(Rigidbody)), earlyOut, 40, thrown: false);
+        Cycle(new CopyPool(original, typeof(Rigidbody)), Math.Min(earlyOut, 2), 4, thrown);
+        Assert.Equal(0, Cycle(new CopyPool(original, typeof(Rigidbody)), earlyOut, 40, thrown));
+    }
+
     [Fact]
     public void Components_given_back_with_one_copy_serve_another_copys_first_use()
     {
