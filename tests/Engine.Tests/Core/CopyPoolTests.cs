@@ -469,6 +469,63 @@ public sealed class CopyPoolTests
         Assert.Equal(0, Cycle(new CopyPool(original, typeof(Rigidbody)), earlyOut, 40, thrown));
     }
 
+    /// <summary>name, tag: what the game gives each copy it lays (null: it keeps the clone's).</summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("501", null)]
+    [InlineData(null, "KickObj")]
+    [InlineData("501", "KickObj")]
+    public void Copies_reserved_ahead_are_out_all_at_once_under_their_names_and_tags_without_the_lookup_lists_growing(string? name, string? tag)
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var w = tw.World;
+        var original = new SceneObject("Ball") { Tag = "Ball" };
+        original.AddComponent<Spinner>();
+        // Objects of the same kinds under other names grow the world's other lists first, as in a long game.
+        var other = new SceneObject("Other");
+        other.AddComponent<Spinner>();
+        var warm = new List<SceneObject>();
+        for (int i = 0; i < 60; i++) warm.Add(w.Instantiate(other, Vector3.Zero, Quaternion.Identity));
+        tw.Step();
+        foreach (var o in warm) o.Destroy();
+        tw.Step(2);
+
+        var copies = new List<SceneObject>(40);
+        void Lay(CopyPool pool, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var copy = pool.Take(new Vector3(i, 0, 0), Quaternion.Identity);
+                if (name != null) copy.Name = name;
+                if (tag != null) copy.Tag = tag;
+                copies.Add(copy);
+            }
+        }
+        void Clear()
+        {
+            foreach (var c in copies) c.Destroy();
+            copies.Clear();
+            tw.Step(2);
+        }
+        // Another pool's copies went the same way once; this pool's few in the chase before.
+        Lay(new CopyPool(original), 2);
+        Clear();
+        var pool = new CopyPool(original);
+        Lay(pool, 3);
+        Clear();
+        pool.Reserve(40);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Lay(pool, 40);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The original keeps its tag.
+        Assert.Equal(tag == null ? 41 : 40, w.FindAllWithTag(tag ?? "Ball").Count());
+        Assert.Equal(name ?? "Ball(Clone)", w.Find(name ?? "Ball(Clone)")!.Name);
+        Assert.Equal(0, bytes);
+        Clear();
+    }
+
     [Fact]
     public void Components_given_back_with_one_copy_serve_another_copys_first_use()
     {
