@@ -283,11 +283,22 @@ public sealed class Animator : Component
     }
 
     /// <summary>
-    /// Makes the state machine's run and its clips' bindings now rather than at the first look, so
-    /// that a character made at loading and shown later allocates nothing when it first plays.
-    /// Changes nothing that can be seen: the run is a new one's until it advances.
+    /// Makes the state machine's run and its clips' bindings now rather than at the first look, and
+    /// works out what the clip events call on the object's behaviours and on behaviours of the types
+    /// given (ones added to it later), so that a character made at loading and shown later allocates
+    /// nothing when it first plays. Changes nothing that can be seen: the run is a new one's until it
+    /// advances, and the events call what they would have called.
     /// </summary>
-    public void Prepare() => _ = Run;
+    public void Prepare(params Type[] addedLater)
+    {
+        foreach (var t in addedLater)
+            if (!typeof(Behaviour).IsAssignableFrom(t)) throw new ArgumentException($"{t.Name} is not a behaviour type", nameof(addedLater));
+        var r = Run;
+        if (r == null || Object == null) return;
+        foreach (var c in Object.components)
+            if (c is Behaviour b && !b.IsDestroyed) r.Controller.PrepareEvents(b.GetType());
+        foreach (var t in addedLater) r.Controller.PrepareEvents(t);
+    }
 
     Runtime? RunOrWarn(string what)
     {

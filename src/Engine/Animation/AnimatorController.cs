@@ -265,6 +265,23 @@ public sealed class AnimatorController : Asset
     }
     public ClipDefinition? FindClip(string name) => Clips.TryGetValue(name, out var c) ? c : null;
 
+    /// <summary>
+    /// Works out now, for a behaviour of the type, what every event of the controller's clips calls
+    /// on it, as the event's first arrival at one would: the arrival then allocates nothing.
+    /// </summary>
+    internal void PrepareEvents(Type type)
+    {
+        foreach (var clip in Clips.Values) PrepareEvents(clip, type);
+        foreach (var layer in Layers)
+            foreach (var state in layer.States)
+                if (state.Clip is { } clip) PrepareEvents(clip, type);
+    }
+
+    static void PrepareEvents(ClipDefinition clip, Type type)
+    {
+        foreach (var e in clip.events) e.Takes(type, out _);
+    }
+
     public int GetLayerIndex(string name)
     {
         var layers = Layers;

@@ -30,6 +30,9 @@ public sealed class CopyPool
     readonly Type[] madeWithCopies;
     // Copies made (blank ones too), and the most out of the pool at once.
     int copies, mostOut;
+    // The names and tags copies came back with (the game names and tags what it lays), a few at most.
+    const int GivenKept = 4;
+    readonly List<string> namesGiven = new(GivenKept), tagsGiven = new(GivenKept);
 
     /// <summary>
     /// A pool of copies of original. addedInUse names the components a copy's use adds (a body
@@ -70,7 +73,8 @@ public sealed class CopyPool
     /// without a copy made then (call it outside the frames that must not allocate). A blank copy
     /// takes no id and joins nothing until it is taken: then it gets what a new copy gets, in the
     /// same order, so reserving changes nothing the game or the physics sees. The world's lists of the
-    /// kinds a use adds get room for every copy's.
+    /// kinds a use adds, the pool's own lists, the physics' lists of colliders and bodies and the lists
+    /// of the names and tags the copies had get room for every copy's.
     /// </summary>
     public void Reserve(int count)
     {
@@ -85,6 +89,41 @@ public sealed class CopyPool
         }
         // Every copy may be out with what its use adds: the world's lists of those kinds have room for them.
         foreach (var t in madeWithCopies) world.Index.MakeRoom(t, copies);
+        // Every copy may come back at once, and be out at once with its colliders and bodies in the physics.
+        if (ready.Capacity < copies) ready.Capacity = copies;
+        if (waiting.Capacity < copies) waiting.Capacity = copies;
+        int parts = copies * madeWithCopies.Length;
+        if (spares.Capacity < parts) spares.Capacity = parts;
+        if (waitingSpares.Capacity < parts) waitingSpares.Capacity = parts;
+        int colliders = 0, bodies = 0;
+        CountPhysics(original, ref colliders, ref bodies);
+        foreach (var t in madeWithCopies)
+        {
+            if (typeof(Collider).IsAssignableFrom(t)) colliders++;
+            else if (t == typeof(Rigidbody)) bodies++;
+        }
+        world.Physics.MakeRoom(copies * colliders, copies * bodies);
+        // And every copy may be out at once under its clone name, or under a name or tag it was given.
+        world.Index.MakeRoomNamed(cloneName, copies);
+        world.Index.MakeRoomTagged(original.Tag, copies);
+        foreach (var name in namesGiven) world.Index.MakeRoomNamed(name, copies);
+        foreach (var tag in tagsGiven) world.Index.MakeRoomTagged(tag, copies);
+    }
+
+    static void Remember(List<string> given, string text)
+    {
+        if (given.Count < GivenKept && !given.Contains(text)) given.Add(text);
+    }
+
+    static void CountPhysics(SceneObject o, ref int colliders, ref int bodies)
+    {
+        foreach (var c in o.components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is Collider) colliders++;
+            else if (c is Rigidbody) bodies++;
+        }
+        foreach (var child in o.Transform.children) CountPhysics(child.Object, ref colliders, ref bodies);
     }
 
     static string? WhyNot(SceneObject o)
@@ -186,6 +225,8 @@ public sealed class CopyPool
             return false;
         }
         KeepAdded(copy);
+        Remember(namesGiven, copy.Name);
+        Remember(tagsGiven, copy.Tag);
         world.ForgetDelayedDestroys(copy);
         waiting.Add((copy, world.Lifecycle.StartPasses, world.Physics.Steps));
         return true;

@@ -169,6 +169,12 @@ internal sealed class SceneIndex
         if (byType.TryGetValue(t, out var list) && list.Capacity < list.Count + more) list.Capacity = list.Count + more;
     }
 
+    /// <summary>Room in the list of the name's objects for more to come, when the name has its list already.</summary>
+    public void MakeRoomNamed(string name, int more)
+    {
+        if (byName.TryGetValue(name, out var list) && list.Capacity < list.Count + more) list.Capacity = list.Count + more;
+    }
+
     /// <summary>Room in the list of the tag's objects for more to come, when the tag has its list already.</summary>
     public void MakeRoomTagged(string tag, int more)
     {

@@ -280,6 +280,32 @@ public sealed class PhysicsWorld
     }
 
     internal void Register(Rigidbody rb) { bodies.Add(rb); SubtreeChanged(rb.Transform); }
+
+    /// <summary>
+    /// Room for that many more colliders and bodies to join (a pool's copies, made ahead), so that
+    /// their joining grows none of the lists they enter; what the lists hold, and in which order, is
+    /// as before. Colliders join without a body first; with bodies to come they may join as a body's.
+    /// </summary>
+    internal void MakeRoom(int moreColliders, int moreBodies)
+    {
+        Room(colliders, moreColliders);
+        Room(live, moreColliders);
+        Room(reported, moreColliders);
+        Room(staticColliders, moreColliders);
+        if (slots.Length < staticColliders.Capacity) Array.Resize(ref slots, staticColliders.Capacity);
+        if (moreBodies <= 0) return;
+        Room(bodies, moreBodies);
+        Room(bodyColliders, moreColliders);
+        int n = bodyColliders.Capacity;
+        if (near.Length < n) near = NearLists(near, n);
+        if (entries.Length < n) Array.Resize(ref entries, n);
+        if (sweepKeys.Length < n) { sweepKeys = new float[n]; sweepOrder = new int[n]; }
+    }
+
+    static void Room<T>(List<T> list, int more)
+    {
+        if (more > 0 && list.Capacity < list.Count + more) list.Capacity = list.Count + more;
+    }
     internal void Unregister(Rigidbody rb) { bodies.Remove(rb); SubtreeChanged(rb.Transform); }
 
     // ---- layer collision matrix ---------------------------------------------------------------

@@ -202,8 +202,9 @@ public partial class PMH_Hero
             if (animator != null && controller != null)
             {
                 animator.Controller = controller;
-                // Made now, while loading: an appearance in a run then allocates nothing for it.
-                animator.Prepare();
+                // Made now, while loading: an appearance in a run then allocates nothing for it,
+                // nor the first clip event its behaviour, added at the appearance, hears.
+                animator.Prepare(typeof(PMH_SurpriseAIplayer));
             }
             model.SetActive(false);
             SurpriseCharacters[i] = model;

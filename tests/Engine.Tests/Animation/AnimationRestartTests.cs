@@ -192,4 +192,54 @@ public sealed class AnimationRestartTests : IDisposable
         Assert.True(slid);
         Assert.NotEqual(0f, armZ);
     }
+    /// <summary>A behaviour that hears the kick's event too; the game keeps one from loading and adds it when the character appears.</summary>
+    public sealed class Visitor : Behaviour
+    {
+        public int Heard;
+        public void EndOfAnimCheck(int val) => Heard += val;
+    }
+
+    /// <summary>Hears none of the events; it stands on the character from the start.</summary>
+    public sealed class Bystander : Behaviour
+    {
+        public void Wave() { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_character_prepared_at_loading_allocates_nothing_when_its_clip_events_first_come(bool visitorAddedLater)
+    {
+        // Another figure on another copy of the controller played the kick first: the code has run.
+        var (warm, wa, _) = Figure("Warm");
+        wa.Controller = AnimationWorld.Controller(Moves);
+        warm.AddComponent<Visitor>();
+        warm.AddComponent<Bystander>();
+        for (int k = 0; k < 100; k++) { Drive(wa, k); w.World.RunFrames(1); }
+        warm.SetActive(false);
+
+        // A controller loaded now, none of its events ever come: prepared with the character.
+        var fresh = AnimationWorld.Controller(Moves);
+        var (obj, a, recorder) = Figure("Robber");
+        a.Controller = fresh;
+        recorder.Calls.Capacity = 16;
+        obj.AddComponent<Bystander>();
+        var visitor = new Visitor();
+        if (visitorAddedLater) a.Prepare(typeof(Visitor));
+        else
+        {
+            obj.AddAgain(visitor);
+            a.Prepare();
+        }
+        Assert.Throws<ArgumentException>(() => a.Prepare(typeof(string)));
+        if (visitorAddedLater) obj.AddAgain(visitor);
+        w.World.RunFrames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 100; k++) { Drive(a, k); w.World.RunFrames(1); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        // The kick's event came to both that hear it (the second kick turns into a slide before it).
+        Assert.Equal([2], recorder.Values);
+        Assert.Equal(2, visitor.Heard);
+    }
 }

@@ -414,6 +414,118 @@ public sealed class CopyPoolTests
         Assert.Equal(0, Use(pool, 40));
     }
 
+    /// <summary>
+    /// earlyOut copies are out when the pool reserves reserve in all (laid in the chase before); they
+    /// come back together, then every copy is out at once, each thrown when thrown: the physics meets
+    /// more bodies than ever before.
+    /// </summary>
+    [Theory]
+    [InlineData(24, false)]
+    [InlineData(0, true)]
+    [InlineData(24, true)]
+    public void Copies_reserved_ahead_come_back_and_go_out_all_at_once_without_a_list_of_the_pools_or_the_physics_growing(int earlyOut, bool thrown)
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var w = tw.World;
+        var original = new SceneObject("Bottle");
+        original.AddComponent<BoxCollider>();
+        original.AddComponent<Spinner>();
+        original.Transform.Position = new Vector3(0, -100, 0);
+        // One body stands far off from the start (the runner), so the world lists bodies already.
+        var runner = new SceneObject("Runner");
+        runner.AddComponent<BoxCollider>();
+        runner.AddComponent<Rigidbody>().IsKinematic = true;
+        runner.Transform.Position = new Vector3(0, 0, -500);
+        long Cycle(CopyPool pool, int earlyOut, int reserve, bool thrown)
+        {
+            var early = new List<SceneObject>(earlyOut);
+            for (int i = 0; i < earlyOut; i++) early.Add(pool.Take(new Vector3(i * 10, 0, 50), Quaternion.Identity));
+            tw.Step();
+            pool.Reserve(reserve);
+            Assert.Equal(reserve, pool.Copies);
+            var all = new List<SceneObject>(reserve);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var o in early) o.Destroy();
+            tw.Step(2);
+            for (int i = 0; i < reserve; i++) all.Add(pool.Take(new Vector3(i * 10, 0, 0), Quaternion.Identity));
+            if (thrown)
+                foreach (var c in all) c.AddComponent<Rigidbody>().UseGravity = false;
+            tw.Step(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(thrown ? reserve + 1 : 1, w.Physics.Bodies.Count);
+            Assert.Equal(0, pool.Kept);
+            Assert.All(all, c => Assert.Equal(2, c.GetComponent<Spinner>()!.Frames));
+            // All of them come back together too.
+            foreach (var c in all) c.Destroy();
+            tw.Step(2);
+            Assert.Equal(reserve, pool.Kept);
+            return bytes;
+        }
+        // Other pools' copies go the same way first, as in a long game: the world's lists of objects,
+        // behaviours and colliders grow to more than the copies below need, and a few bodies join.
+        Cycle(new CopyPool(original, typeof(Rigidbody)), earlyOut, 40, thrown: false);
+        Cycle(new CopyPool(original, typeof(Rigidbody)), Math.Min(earlyOut, 2), 4, thrown);
+        Assert.Equal(0, Cycle(new CopyPool(original, typeof(Rigidbody)), earlyOut, 40, thrown));
+    }
+
+    /// <summary>name, tag: what the game gives each copy it lays (null: it keeps the clone's).</summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("501", null)]
+    [InlineData(null, "KickObj")]
+    [InlineData("501", "KickObj")]
+    public void Copies_reserved_ahead_are_out_all_at_once_under_their_names_and_tags_without_the_lookup_lists_growing(string? name, string? tag)
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var w = tw.World;
+        var original = new SceneObject("Ball") { Tag = "Ball" };
+        original.AddComponent<Spinner>();
+        // Objects of the same kinds under other names grow the world's other lists first, as in a long game.
+        var other = new SceneObject("Other");
+        other.AddComponent<Spinner>();
+        var warm = new List<SceneObject>();
+        for (int i = 0; i < 60; i++) warm.Add(w.Instantiate(other, Vector3.Zero, Quaternion.Identity));
+        tw.Step();
+        foreach (var o in warm) o.Destroy();
+        tw.Step(2);
+
+        var copies = new List<SceneObject>(40);
+        void Lay(CopyPool pool, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var copy = pool.Take(new Vector3(i, 0, 0), Quaternion.Identity);
+                if (name != null) copy.Name = name;
+                if (tag != null) copy.Tag = tag;
+                copies.Add(copy);
+            }
+        }
+        void Clear()
+        {
+            foreach (var c in copies) c.Destroy();
+            copies.Clear();
+            tw.Step(2);
+        }
+        // Another pool's copies went the same way once; this pool's few in the chase before.
+        Lay(new CopyPool(original), 2);
+        Clear();
+        var pool = new CopyPool(original);
+        Lay(pool, 3);
+        Clear();
+        pool.Reserve(40);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Lay(pool, 40);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The original keeps its tag.
+        Assert.Equal(tag == null ? 41 : 40, w.FindAllWithTag(tag ?? "Ball").Count());
+        Assert.Equal(name ?? "Ball(Clone)", w.Find(name ?? "Ball(Clone)")!.Name);
+        Assert.Equal(0, bytes);
+        Clear();
+    }
+
     [Fact]
     public void Components_given_back_with_one_copy_serve_another_copys_first_use()
     {
