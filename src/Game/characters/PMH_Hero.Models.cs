@@ -439,7 +439,7 @@ public partial class PMH_Hero
             var behaviour = character.GetComponent<PMH_SurpriseAIplayer>();
             if (behaviour != null)
             {
-                if (Exists(behaviour.ThrwObj)) behaviour.ThrwObj!.SetActive(false);
+                if (Exists(behaviour.LiveBottle)) behaviour.LiveBottle!.SetActive(false);
                 character.RemoveComponent(behaviour);
                 KeepSurpriseBehaviour(i, behaviour);
             }

@@ -48,6 +48,8 @@ public partial class PMH_SurpriseAIplayer : Behaviour
     public SceneObject? Wrist;
     /// <summary>The thrower's bottle.</summary>
     public SceneObject? ThrwObj;
+    /// <summary>The id ThrwObj had when it came to hand (0 for one given otherwise): its pool may hand it out again, with another.</summary>
+    public int ThrwObjId;
     public float[] offsetRange = new float[3];
     public int[] nxtPathDet = { -1, 0, 0, 0, 0, 0 };
     public float fTimeOffsetChange;
@@ -93,6 +95,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         Standing_Pos = Vector3.Zero;
         Wrist = null;
         ThrwObj = null;
+        ThrwObjId = 0;
         Array.Clear(ownOffsetRange);
         offsetRange = ownOffsetRange;
         ownPathDet[0] = -1;
@@ -348,15 +351,25 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         var template = PMH_ObjPlacing.Throw_Bottle;
         if (template == null) return;
         var hand = Wrist?.Transform ?? Transform;
-        var bottle = World.Instantiate(template, hand.Position, hand.Rotation);
+        var bottle = PMH_ObjPlacing.SurpriseBottle(template, hand.Position, hand.Rotation);
         bottle.SetActive(true);
         bottle.Name = PMH_Constants.SurpriseBottleName;
         bottle.Tag = "Untagged";
         // Our bottle template is made at street size (the hero's own throws use it as it is): scaled
         // up for a hand bone's units it would stand many metres tall and hit the hero from afar.
         ThrwObj = bottle;
+        ThrwObjId = bottle.Id;
         dBottleThrownAt = -1;
     }
+
+    /// <summary>
+    /// Whether a bottle this one holds is gone: destroyed, or destroyed and handed out again by its
+    /// pool since (then it is another's, with another id), which for this one is the same.
+    /// </summary>
+    internal bool BottleGone(SceneObject bottle) => bottle.IsDestroyed || (ThrwObjId != 0 && bottle.Id != ThrwObjId);
+
+    /// <summary>The bottle while it is still this one's; null once it is gone.</summary>
+    internal SceneObject? LiveBottle => ThrwObj is { } b && !BottleGone(b) ? b : null;
 
     bool RunnerSetUp(PMH_PathInfo hs)
     {
@@ -434,7 +447,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
     {
         var bottle = ThrwObj;
         ThrwObj = null;
-        if (bottle == null || bottle.IsDestroyed) return;
+        if (bottle == null || BottleGone(bottle)) return;
         bottle.SetActive(false);
         if (!bottle.IsDestroyPending) Destroy(bottle, 0f);
     }
@@ -443,7 +456,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
     {
         if (dBottleThrownAt >= 0 && ThrwObj != null && Now - dBottleThrownAt >= BottleLifeTime)
         {
-            if (!ThrwObj.IsDestroyed) ThrwObj.Destroy();
+            if (!BottleGone(ThrwObj)) ThrwObj.Destroy();
             ThrwObj = null;
             dBottleThrownAt = -1;
         }
@@ -472,7 +485,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
                     }
                     else setSurprisePlayerAction((int)Human_Animation_Types.Human_Anim_Peek);
                 }
-                if (ThrwObj != null && !ThrwObj.IsDestroyed && ThrwObj.GetComponent<Rigidbody>() == null && Wrist != null)
+                if (ThrwObj != null && !BottleGone(ThrwObj) && ThrwObj.GetComponent<Rigidbody>() == null && Wrist != null)
                 {
                     ThrwObj.Transform.Position = Wrist.Transform.Position;
                     ThrwObj.Transform.Rotation = Wrist.Transform.Rotation;
@@ -576,7 +589,7 @@ public partial class PMH_SurpriseAIplayer : Behaviour
         var hero = phero;
         var hs = hero?.PlayerObj;
         var bottle = ThrwObj;
-        if (hero == null || hs == null || bottle == null || bottle.IsDestroyed || bottle.GetComponent<Rigidbody>() != null) return;
+        if (hero == null || hs == null || bottle == null || BottleGone(bottle) || bottle.GetComponent<Rigidbody>() != null) return;
         var target = ThrowTargetFor(hero, hs, throwWalk);
         var from = Wrist?.Transform.Position ?? bottle.Transform.Position;
         var axis = Vector3.Cross(PMH_PathInfo.Unit(target - from), Vector3.UnitY);

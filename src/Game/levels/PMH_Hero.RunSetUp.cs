@@ -91,7 +91,7 @@ public partial class PMH_Hero
         PMH_GameView.bDirMapBlink = false;
         PMH_GameView.fDirMapBlink_StartTime = 0;
         PMH_GameView.bCatchMode_End = false;
-        PMH_GameView.pPmhDispProp.Clear();
+        ReadySplPowerIcons();
         SaveMeScript.canShowWatchVideoOnce = true;
         PMH_PathInfo.ResetPlacementCounters();
 

@@ -159,7 +159,7 @@ public partial class PMH_Hero
         bSplPowersActivated = bMagnet = bCoin_2x = bCoin_3x = bInvisibleMode = bSpdInc = bSpdDec = false;
         _Go_Magnet?.SetActive(false);
         PMH_ObjPlacing.Change_CoinTexture(1);
-        PMH_GameView.pPmhDispProp.Clear();
+        TakeDownSplPowerIcons();
         if (bHasPicked_BBitem && BB_CollectionItem is { IsDestroyed: false } item) item.SetActive(false);
     }
 }

@@ -14,6 +14,26 @@ public partial class PMH_Hero
     /// <summary>Icon records dropped from the display, taken again for the next power's icon (only the display's list holds them).</summary>
     static readonly Stack<PMH_DisplayProperties> spareIcons = new();
 
+    /// <summary>The most icons up at once: one for each power that shows one (magnet, a coin power, shield, speed up, slow down; the two coin powers replace each other).</summary>
+    const int MostIcons = 5;
+
+    /// <summary>Takes every icon down at once, keeping the records for the next powers.</summary>
+    static void TakeDownSplPowerIcons()
+    {
+        var icons = PMH_GameView.pPmhDispProp;
+        foreach (var icon in icons) if (icon != null) spareIcons.Push(icon);
+        icons.Clear();
+    }
+
+    /// <summary>A run's set-up: no icon up, and a record kept for every icon that can be up at once, so taking powers makes none.</summary>
+    static void ReadySplPowerIcons()
+    {
+        TakeDownSplPowerIcons();
+        while (spareIcons.Count < MostIcons) spareIcons.Push(new PMH_DisplayProperties(0, default, null, 0f, 0f));
+        var icons = PMH_GameView.pPmhDispProp;
+        if (icons.Capacity < MostIcons) icons.Capacity = MostIcons;
+    }
+
     /// <summary>Drops the first icon of the power, then lays the others out again; no icon, nothing happens.</summary>
     public void remove_SplPowerDisplayPos(int id)
     {

@@ -24,14 +24,19 @@ public partial class PMH_ObjPlacing : Behaviour
     /// <summary>
     /// Power-ups (by id − 900) and glows are laid afresh at every placement: their copies come from
     /// pools, which hand a destroyed copy out again as a new one (nothing the game or the physics sees
-    /// changes). The surprise character's bottle is made anew: it keeps its reference after the bottle
-    /// is destroyed, so a pooled one could be another bottle by then.
+    /// changes).
     /// </summary>
     internal static CopyPool?[] PowerUpPools = new CopyPool?[10];
     internal static CopyPool? GlowPool;
     /// <summary>Kick balls (by id − 500) and bottles, copied per batch, from pools too.</summary>
     internal static CopyPool?[] KickBallPools = new CopyPool?[4];
     internal static CopyPool? BottlePool;
+    /// <summary>
+    /// The surprise thrower's bottles. A thrower keeps its reference after its bottle is gone, and a
+    /// copy handed out again is another bottle by then: it tells its own by the id the bottle had
+    /// when it came to hand (a copy taken again gets a new one).
+    /// </summary>
+    internal static CopyPool? SurpriseBottlePool;
     /// <summary>The shards of a bottle that broke on the hero or the robber, gone after 4 s.</summary>
     internal static CopyPool? BottleShardsPool;
     /// <summary>The coins a magnet pulls into the hero's hand, one copy per pulled coin, by coin power.</summary>
@@ -81,6 +86,7 @@ public partial class PMH_ObjPlacing : Behaviour
         GlowPool = null;
         KickBallPools = new CopyPool?[4];
         BottlePool = null;
+        SurpriseBottlePool = null;
         FlyingCoinPool = FlyingCoin2xPool = FlyingCoin3xPool = null;
         BottleShardsPool = null;
         objTexturePaths.Clear();
@@ -140,6 +146,7 @@ public partial class PMH_ObjPlacing : Behaviour
         GlowPool = PoolOf(Glow_Spin);
         for (int id = 500; id <= 503; id++) KickBallPools[id - 500] = PoolOf(KickBallMaster(id), KickAdds(KickBallMaster(id)));
         BottlePool = PoolOf(Throw_Bottle, ThrowAdds(Throw_Bottle));
+        SurpriseBottlePool = PoolOf(Throw_Bottle, WithBox(Throw_Bottle, typeof(Rigidbody)));
         Load_DynamicObstacles();
         Load_splPowersObjectes();
         load_CoinDatas();
@@ -251,6 +258,9 @@ public partial class PMH_ObjPlacing : Behaviour
         ReserveAhead(GlowPool);
         foreach (var p in KickBallPools) ReserveAhead(p);
         ReserveAhead(BottlePool);
+        // A chase's first thrower may be the world's first: its bottle is made ahead too. One thrower is
+        // out at a time, but the bottle of one that went waits a little before its pool hands it out again.
+        SurpriseBottlePool?.Reserve(Math.Max(2, 2 * SurpriseBottlePool.MostOut));
         ReserveAhead(BottleShardsPool);
         ReserveAhead(FlyingCoinPool);
         ReserveAhead(FlyingCoin2xPool);
@@ -267,11 +277,15 @@ public partial class PMH_ObjPlacing : Behaviour
     /// <summary>A pool of the master's copies; addedInUse: what a copy's use adds to it, made with each copy.</summary>
     static CopyPool? PoolOf(SceneObject? master, params Type[] addedInUse) => master == null ? null : new CopyPool(master, addedInUse);
 
-    // What laying, then kicking or throwing adds to a ball's or a bottle's copy.
+    // What laying, then kicking or throwing adds to a ball's or a bottle's copy (a thrower's: its box, when the master has none, and its body).
     static Type[] KickAdds(SceneObject? master) => WithBox(master, typeof(Rigidbody), typeof(TrailRenderer), typeof(PMH_KickObjects));
     static Type[] ThrowAdds(SceneObject? master) => WithBox(master, typeof(Rigidbody), typeof(PMH_ThrowObjects));
     static Type[] WithBox(SceneObject? master, params Type[] types) =>
         master == null || master.GetComponent<BoxCollider>() != null ? types : [typeof(BoxCollider), .. types];
+
+    /// <summary>A surprise thrower's bottle at that place and turn, from its pool while it is the master's.</summary>
+    internal static SceneObject SurpriseBottle(SceneObject master, Vector3 position, Quaternion rotation) =>
+        SurpriseBottlePool is { } pool && ReferenceEquals(pool.Original, master) ? pool.Take(position, rotation) : Instantiate(master, position, rotation);
 
     /// <summary>The shards of a broken bottle at that place and turn, from their pool while it is the master's.</summary>
     internal static SceneObject BottleShards(SceneObject master, Vector3 position, Quaternion rotation) =>

@@ -43,7 +43,8 @@ public partial class PMH_PathInfo
 
     public int[,] nPatternPlacementDetails = new int[PatternTableRows, 8];
     public int nPatternPlacedCount;
-    public List<int> didntPlacedBottleList = new(), didntPlacedBallList = new(), didntPlacedHealthList = new();
+    // Each holds at most the three neighbours a selection walks: made with room for them, the first one left out grows nothing.
+    public List<int> didntPlacedBottleList = new(3), didntPlacedBallList = new(3), didntPlacedHealthList = new(3);
 
     static PMH_Hero? Hero => PMH_GameView.pHero;
     static bool InRace => PMH_GameView.RaceRunning;

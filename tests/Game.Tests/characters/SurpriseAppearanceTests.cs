@@ -151,6 +151,49 @@ public sealed class SurpriseAppearanceTests
         Assert.Equal(0, PMH_SurpriseAIplayer.playerAction);
     }
 
+    [Fact]
+    public void A_thrower_appearing_and_throwing_again_and_again_allocates_nothing_after_the_chase_set_up()
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(Streets(run));
+        run.StartOn(0, 1, 2f);
+        var draws = new SeededRandom(1);
+        int seed = SeedWhoseSecondDraw(20);
+        int thrown = 0;
+        var bottles = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        void Appearance(int character)
+        {
+            draws.Reseed(seed);
+            Appear(run, draws, character);
+            run.Frame();
+            var thrower = Behaviour(run, character);
+            if (thrower.ThrwObj is { } bottle)
+            {
+                bottles.Add(bottle);
+                thrower.EndOfAnimCheck(3);
+                if (bottle.GetComponent<Rigidbody>() != null) thrown++;
+            }
+            run.Frame();
+            run.Hero.destroy_SurprisePlayer();
+            run.Frame();
+        }
+        for (int i = 0; i < 300; i++) run.Frame();
+        // The chase set-up makes the throwers' bottles ahead, even before the world's first thrower.
+        PMH_ObjPlacing.ReservePoolCopies();
+        // What the world fills at its first thrower (the index's entry for the bottle's name) is filled first.
+        Appearance(0);
+        thrown = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < 20; i++) Appearance(i % 10);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(19, thrown);
+        Assert.Equal((int)SurpriseAIplayerActions.stand_Throw, PMH_SurpriseAIplayer.playerAction);
+        // The bottles are the pool's two, handed out by turns.
+        Assert.Equal(2, bottles.Count);
+        Assert.Equal(2, PMH_ObjPlacing.SurpriseBottlePool!.Copies);
+    }
+
     /// <summary>A source's own settings and state as text (not the object it is on).</summary>
     static List<string> Settings(AudioSource s) =>
         typeof(AudioSource).GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)

@@ -266,6 +266,61 @@ public sealed class SurpriseCharacterTests
         Assert.True(bottle.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("holds on")]
+    [InlineData("throws")]
+    [InlineData("waits out the flight")]
+    [InlineData("is removed")]
+    public void A_thrower_whose_bottle_broke_leaves_it_alone_when_the_pool_hands_it_out_again(string then)
+    {
+        using var run = new HeroRun();
+        run.UseNetwork(Streets(run, straight: true, left: false));
+        run.StartOn(0, 1, 3f);
+        var s = Place(run, 20);
+        var bottle = s.ThrwObj!;
+        Live();
+        if (then == "waits out the flight") s.EndOfAnimCheck(3);
+        double armedOrThrown = run.World.Clock.TimeExact;
+
+        // It breaks on the hero, and once its pool has it back, the next thrower's bottle is that copy again.
+        run.Hero.EnergyItemCollision(bottle.GetComponent<Collider>());
+        Assert.True(bottle.IsDestroyed);
+        run.Frame();
+        run.Frame();
+        var parked = new Vector3(40, 0, 40);
+        var again = PMH_ObjPlacing.SurpriseBottle(PMH_ObjPlacing.Throw_Bottle!, parked, Quaternion.Identity);
+        Assert.Same(bottle, again);
+        Assert.False(again.IsDestroyed);
+        Assert.Same(bottle, s.ThrwObj);
+
+        // What the first thrower does later with its reference touches the other's bottle no more than a
+        // broken bottle: it is not carried in its hand, thrown, destroyed after the flight, or taken away with it.
+        switch (then)
+        {
+            case "holds on":
+                PMH_SurpriseAIplayer.bCanStart = true;
+                for (int i = 0; i < 30; i++) run.Frame();
+                break;
+            case "throws":
+                s.EndOfAnimCheck(3);
+                run.Frame();
+                break;
+            case "waits out the flight":
+                Assert.True(run.FramesUntil(() => run.World.Clock.TimeExact - armedOrThrown > PMH_SurpriseAIplayer.BottleLifeTime + 0.5, 60 * 6));
+                Assert.Null(s.ThrwObj);
+                break;
+            case "is removed":
+                run.Hero.destroy_SurprisePlayer();
+                run.Frame();
+                Assert.True(s.IsDestroyed);
+                break;
+        }
+        Assert.False(again.IsDestroyed);
+        Assert.True(again.ActiveSelf);
+        Assert.Null(again.GetComponent<Rigidbody>());
+        Assert.Equal(parked, again.Transform.Position);
+    }
+
     [Fact]
     public void The_attacker_waits_out_of_reach_and_attacks_within_1_5_on_its_street()
     {

@@ -527,6 +527,32 @@ public sealed class DynamicPlacementTests
     }
 
     [Fact]
+    public void Items_due_but_left_out_on_every_neighbour_are_noted_in_lists_made_with_room_for_them()
+    {
+        using var boot = new GameBoot();
+        boot.Hero.nGameMode = (int)GameModeType.GMT_EndlessRun;
+        // A street copy as the game makes one, at a junction with three neighbours where everything is due and nothing is laid.
+        var s = new PMH_PathInfo(boot.World.Paths);
+        s.PathInit(25, 1);
+        s.CumulativeProbCalc();
+        PMH_Constants.nDynamicObj_PlacingProb = 0;
+        PMH_PathInfo.lastPlacedBallDist = PMH_PathInfo.lastPlacedBottleDist = PMH_PathInfo.lastPlacedHealthDist = -1e9;
+        PMH_GameView.nHealth_hero = 1;
+        var neighbours = s.findAdjPathFrObjPlacing(25, false);
+        Assert.Equal(3, neighbours.Count);
+        var lists = new[] { s.didntPlacedBottleList, s.didntPlacedBallList, s.didntPlacedHealthList };
+        var room = lists.Select(l => l.Capacity).ToArray();
+
+        s.DynamicObjInfoSelection(neighbours);
+
+        var noted = lists.SelectMany(l => l).ToList();
+        Assert.NotEmpty(noted);
+        Assert.All(noted, street => Assert.Contains(street, neighbours));
+        // Noting them grew no list: a street's first left-out item allocates nothing.
+        Assert.Equal(room, lists.Select(l => l.Capacity).ToArray());
+    }
+
+    [Fact]
     public void Cells_that_are_neither_ids_nor_slots_make_nothing()
     {
         using var boot = new GameBoot();

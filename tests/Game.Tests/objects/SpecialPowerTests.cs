@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using StreetChase.Engine;
 
 namespace StreetChase.Game.Tests;
@@ -72,6 +73,62 @@ public sealed class SpecialPowerTests
         float total = up ? PMH_Constants.fSpdInc_TotTime * hero.bSpeedIncCnt : PMH_Constants.fSpdDec_TotTime * hero.bSpeedDecCnt;
         PMH_GameView.pPmhDispProp.Add(new PMH_DisplayProperties(id, default, null, start, total));
         hero.update_SplPowerDisplayPos();
+    }
+
+    /// <summary>The powers that show an icon, laid by their pool a step apart along the hero's street and touched by his body.</summary>
+    static readonly int[] IconPowers = { 900, 903, 908, 909, 907 };
+
+    static List<Collider> LayPowers(int[] ids, float z)
+    {
+        var touched = new List<Collider>();
+        foreach (int id in ids)
+        {
+            var copy = PMH_ObjPlacing.PowerUpPools[id - 900]!.Take(new Vector3(0, 0.5f, z += 1f), Quaternion.Identity);
+            copy.Name = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            touched.Add(copy.GetComponent<Collider>()!);
+        }
+        return touched;
+    }
+
+    [Fact]
+    public void After_a_runs_set_up_the_powers_icons_are_records_kept_for_them_set_as_new_ones()
+    {
+        using var boot = new GameBoot();
+        var hero = boot.Hero;
+        hero.nGameMode = 0;
+        // A first run takes each power with an icon, three at most at once.
+        hero.setLevelData(-1);
+        foreach (var c in LayPowers(new[] { 900, 903, 908 }, 0f)) hero.EnergyItemCollision(c);
+        Assert.Equal(3, PMH_GameView.pPmhDispProp.Count);
+        Frames(boot, 1f);
+        hero.splPower_Hide();
+        foreach (var c in LayPowers(new[] { 909, 907 }, 5f)) hero.EnergyItemCollision(c);
+        Assert.Equal(2, PMH_GameView.pPmhDispProp.Count);
+        Frames(boot, 1f);
+        hero.splPower_Hide();
+        Assert.Empty(PMH_GameView.pPmhDispProp);
+
+        // The next one's set-up keeps a record for every icon that can be up at once; that run takes every
+        // power with an icon at once (the shield last, since it refuses the speed powers): five icons up,
+        // more than ever before, and none of them a record made then.
+        hero.setLevelData(-1);
+        var kept = ((Stack<PMH_DisplayProperties>)typeof(PMH_Hero).GetField("spareIcons", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).ToList();
+        Assert.Equal(IconPowers.Length, kept.Count);
+        boot.World.Step(Dt);
+        foreach (var c in LayPowers(IconPowers, 20f)) hero.EnergyItemCollision(c);
+
+        var icons = PMH_GameView.pPmhDispProp;
+        Assert.Equal(kept.ToHashSet(ReferenceEqualityComparer.Instance), icons.ToHashSet(ReferenceEqualityComparer.Instance));
+        Assert.True(icons.Capacity >= IconPowers.Length);
+        Assert.Equal(IconPowers, icons.Select(i => i.ID));
+        float now = Now(boot);
+        foreach (var icon in icons)
+        {
+            var made = new PMH_DisplayProperties(icon.ID, icon.drawPos, icon.pSprite, icon.fStrtTime, icon.fTotTime);
+            Assert.Equal((made.fAnimStrtTime, made.fAnimTotTime), (icon.fAnimStrtTime, icon.fAnimTotTime));
+            Assert.Equal(now, icon.fStrtTime);
+            Assert.True(icon.fTotTime > 0f);
+        }
     }
 
     [Fact]
