@@ -193,7 +193,8 @@ public static class ChaseScenario
         double textBytes = meter.SteadyFrames > 0 ? meter.SteadyTextBytes / (double)meter.SteadyFrames : double.NaN;
         long restTotal = meter.SteadyBytes - meter.SteadyTextBytes;
         var rest = new Measurement(steadyMicros, steadyBytes - textBytes, meter.SteadyFrames);
-        run.Report("chase-alloc-rest", rest, "0 B allocated a steady frame apart from texts that change", rest.AllocationFree,
+        // Not a byte over the whole measured chase: the bytes repeat exactly from run to run.
+        run.Report("chase-alloc-rest", rest, "0 B allocated a steady frame apart from texts that change", restTotal == 0,
             string.Create(CultureInfo.InvariantCulture, $"(rest {rest.BytesPerFrame:F1} B a frame, {restTotal} B in all; changed texts {textBytes:F1} B a frame; total {steadyBytes:F1} B)"));
 
         // Where the steady frame goes: each pass of the world's frame, and the host's own work

@@ -74,7 +74,7 @@ public sealed class CopyPool
     /// takes no id and joins nothing until it is taken: then it gets what a new copy gets, in the
     /// same order, so reserving changes nothing the game or the physics sees. The world's lists of the
     /// kinds a use adds, the pool's own lists, the physics' lists of colliders and bodies and the lists
-    /// of the names and tags the copies had get room for every copy's.
+    /// of the names and tags the copies and their children had get room for every copy's.
     /// </summary>
     public void Reserve(int count)
     {
@@ -103,11 +103,23 @@ public sealed class CopyPool
             else if (t == typeof(Rigidbody)) bodies++;
         }
         world.Physics.MakeRoom(copies * colliders, copies * bodies);
-        // And every copy may be out at once under its clone name, or under a name or tag it was given.
+        // And every copy may be out at once under its clone name, or under a name or tag it was given,
+        // with its children under theirs.
         world.Index.MakeRoomNamed(cloneName, copies);
         world.Index.MakeRoomTagged(original.Tag, copies);
+        RoomForChildren(original);
         foreach (var name in namesGiven) world.Index.MakeRoomNamed(name, copies);
         foreach (var tag in tagsGiven) world.Index.MakeRoomTagged(tag, copies);
+    }
+
+    void RoomForChildren(SceneObject o)
+    {
+        foreach (var child in o.Transform.children)
+        {
+            world.Index.MakeRoomNamed(child.Object.Name, copies);
+            world.Index.MakeRoomTagged(child.Object.Tag, copies);
+            RoomForChildren(child.Object);
+        }
     }
 
     static void Remember(List<string> given, string text)
@@ -159,6 +171,11 @@ public sealed class CopyPool
             RoomForUse(copy);
             copies++;
             CountOut();
+            // A new copy allocates anyway: the pool's lists get room for it now, so its coming back grows none.
+            ready.EnsureCapacity(copies);
+            waiting.EnsureCapacity(copies);
+            spares.EnsureCapacity(copies * madeWithCopies.Length);
+            waitingSpares.EnsureCapacity(copies * madeWithCopies.Length);
         }
         return copy;
     }

@@ -169,16 +169,20 @@ internal sealed class SceneIndex
         if (byType.TryGetValue(t, out var list) && list.Capacity < list.Count + more) list.Capacity = list.Count + more;
     }
 
-    /// <summary>Room in the list of the name's objects for more to come, when the name has its list already.</summary>
-    public void MakeRoomNamed(string name, int more)
-    {
-        if (byName.TryGetValue(name, out var list) && list.Capacity < list.Count + more) list.Capacity = list.Count + more;
-    }
+    /// <summary>
+    /// Room in the list of the name's objects for more to come; a name no object has had yet gets its
+    /// list now (an empty list reads as none, as one whose objects all left does).
+    /// </summary>
+    public void MakeRoomNamed(string name, int more) => RoomIn(byName, name, more);
 
-    /// <summary>Room in the list of the tag's objects for more to come, when the tag has its list already.</summary>
-    public void MakeRoomTagged(string tag, int more)
+    /// <summary>Room in the list of the tag's objects for more to come, as <see cref="MakeRoomNamed"/>.</summary>
+    public void MakeRoomTagged(string tag, int more) => RoomIn(byTag, tag, more);
+
+    static void RoomIn(Dictionary<string, List<SceneObject>> index, string key, int more)
     {
-        if (byTag.TryGetValue(tag, out var list) && list.Capacity < list.Count + more) list.Capacity = list.Count + more;
+        if (more <= 0 && !index.ContainsKey(key)) return;
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>(more);
+        else if (list.Capacity < list.Count + more) list.Capacity = list.Count + more;
     }
 
     public void Removed(Component c)

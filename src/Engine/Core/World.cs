@@ -271,9 +271,12 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Room for more objects with the tag, so tagging that many later grows nothing (call it outside
-    /// the frames that must not allocate); a tag no object has had yet is left as it is.
+    /// the frames that must not allocate), a tag no object has had yet too.
     /// </summary>
     public void MakeRoomTagged(string tag, int more) => Index.MakeRoomTagged(tag, more);
+
+    /// <summary>Room for more objects with the name, as <see cref="MakeRoomTagged"/> for a tag.</summary>
+    public void MakeRoomNamed(string name, int more) => Index.MakeRoomNamed(name, more);
 
     /// <summary>Every active object with the tag, in scene order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)

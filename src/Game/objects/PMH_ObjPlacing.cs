@@ -261,6 +261,8 @@ public partial class PMH_ObjPlacing : Behaviour
         // A chase's first thrower may be the world's first: its bottle is made ahead too. One thrower is
         // out at a time, but the bottle of one that went waits a little before its pool hands it out again.
         SurpriseBottlePool?.Reserve(Math.Max(2, 2 * SurpriseBottlePool.MostOut));
+        // A thrower names its bottle as it takes it: the name's list has room for every copy, the first one's too.
+        if (SurpriseBottlePool is { } thrown) thrown.Original.World.MakeRoomNamed(PMH_Constants.SurpriseBottleName, thrown.Copies);
         ReserveAhead(BottleShardsPool);
         ReserveAhead(FlyingCoinPool);
         ReserveAhead(FlyingCoin2xPool);

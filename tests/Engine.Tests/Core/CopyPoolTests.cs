@@ -271,6 +271,37 @@ public sealed class CopyPoolTests
     }
 
     [Fact]
+    public void Copies_made_anew_come_back_and_go_out_again_without_the_pools_lists_growing()
+    {
+        using var tw = new TestWorld();
+        using var quiet = new Quiet();
+        var original = MakeOriginal(sparks: false);
+        // Another pool's copies went the same way a few times: the world's own lists have grown.
+        var other = new CopyPool(original);
+        for (int round = 0; round < 3; round++)
+        {
+            var laid = Enumerable.Range(0, 4).Select(i => other.Take(new Vector3(i, 0, 0), Quaternion.Identity)).ToList();
+            tw.Step();
+            foreach (var o in laid) o.Destroy();
+            tw.Step(2);
+        }
+        var pool = new CopyPool(original);
+        // Two copies made in play, the pool never reserved ahead (it had none out before).
+        var first = new[] { pool.Take(Vector3.Zero, Quaternion.Identity), pool.Take(Vector3.One, Quaternion.Identity) };
+        tw.Step();
+        var again = new SceneObject[2];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in first) o.Destroy();
+        tw.Step(2);
+        again[0] = pool.Take(Vector3.Zero, Quaternion.Identity);
+        again[1] = pool.Take(Vector3.One, Quaternion.Identity);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The same two, handed out again.
+        Assert.Equal(first.ToHashSet(), again.ToHashSet());
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Copies_reserved_ahead_take_no_id_and_are_handed_out_without_copies_made_then()
     {
         using var tw = new TestWorld();
@@ -469,19 +500,26 @@ public sealed class CopyPoolTests
         Assert.Equal(0, Cycle(new CopyPool(original, typeof(Rigidbody)), earlyOut, 40, thrown));
     }
 
-    /// <summary>name, tag: what the game gives each copy it lays (null: it keeps the clone's).</summary>
+    /// <summary>
+    /// name, tag: what the game gives each copy it lays (null: it keeps the clone's); named first:
+    /// no copy had the name before the room was made, the world given room for it by name.
+    /// </summary>
     [Theory]
-    [InlineData(null, null)]
-    [InlineData("501", null)]
-    [InlineData(null, "KickObj")]
-    [InlineData("501", "KickObj")]
-    public void Copies_reserved_ahead_are_out_all_at_once_under_their_names_and_tags_without_the_lookup_lists_growing(string? name, string? tag)
+    [InlineData(null, null, false)]
+    [InlineData("501", null, false)]
+    [InlineData(null, "KickObj", false)]
+    [InlineData("501", "KickObj", false)]
+    [InlineData("Bottle", null, true)]
+    public void Copies_reserved_ahead_are_out_all_at_once_under_their_names_and_tags_without_the_lookup_lists_growing(string? name, string? tag, bool namedFirst)
     {
         using var tw = new TestWorld();
         using var quiet = new Quiet();
         var w = tw.World;
         var original = new SceneObject("Ball") { Tag = "Ball" };
         original.AddComponent<Spinner>();
+        // A child: every copy's joins the lists of its name and tag.
+        var shine = new SceneObject("Shine") { Tag = "Glow" };
+        shine.Transform.SetParent(original.Transform, keepWorld: false);
         // Objects of the same kinds under other names grow the world's other lists first, as in a long game.
         var other = new SceneObject("Other");
         other.AddComponent<Spinner>();
@@ -492,12 +530,13 @@ public sealed class CopyPoolTests
         tw.Step(2);
 
         var copies = new List<SceneObject>(40);
+        bool naming = !namedFirst;
         void Lay(CopyPool pool, int n)
         {
             for (int i = 0; i < n; i++)
             {
                 var copy = pool.Take(new Vector3(i, 0, 0), Quaternion.Identity);
-                if (name != null) copy.Name = name;
+                if (name != null && naming) copy.Name = name;
                 if (tag != null) copy.Tag = tag;
                 copies.Add(copy);
             }
@@ -515,6 +554,8 @@ public sealed class CopyPoolTests
         Lay(pool, 3);
         Clear();
         pool.Reserve(40);
+        if (namedFirst) w.MakeRoomNamed(name!, 40);
+        naming = true;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Lay(pool, 40);
@@ -522,6 +563,7 @@ public sealed class CopyPoolTests
         // The original keeps its tag.
         Assert.Equal(tag == null ? 41 : 40, w.FindAllWithTag(tag ?? "Ball").Count());
         Assert.Equal(name ?? "Ball(Clone)", w.Find(name ?? "Ball(Clone)")!.Name);
+        Assert.Equal(41, w.FindAllWithTag("Glow").Count);
         Assert.Equal(0, bytes);
         Clear();
     }

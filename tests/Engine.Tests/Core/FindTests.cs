@@ -57,9 +57,10 @@ public class FindTests
         var first = new SceneObject("first") { Tag = "Ball" };
         var objects = new List<SceneObject>();
         for (int i = 0; i < 40; i++) objects.Add(new SceneObject("ball" + i));
-        // A tag no object has had is left alone; one with its list gets room for the 40.
+        // A tag no object has had gets room too, and still finds none; one with its list gets room for the 40.
         tw.World.MakeRoomTagged("Kick", 40);
         Assert.Null(tw.World.FindWithTag("Kick"));
+        Assert.Empty(tw.World.FindAllWithTag("Kick"));
         tw.World.MakeRoomTagged("Ball", 40);
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var o in objects) o.Tag = "Ball";
@@ -73,6 +74,12 @@ public class FindTests
         before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var o in objects) o.Tag = "Ball";
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The tag no object had: its first 40 take it without bytes, and are found.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in objects) o.Tag = "Kick";
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("ball0", tw.World.FindAllWithTag("Kick")[0].Name);
+        Assert.Equal(40, tw.World.FindAllWithTag("Kick").Count);
     }
 
     [Fact]
