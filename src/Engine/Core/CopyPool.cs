@@ -90,11 +90,7 @@ public sealed class CopyPool
         // Every copy may be out with what its use adds: the world's lists of those kinds have room for them.
         foreach (var t in madeWithCopies) world.Index.MakeRoom(t, copies);
         // Every copy may come back at once, and be out at once with its colliders and bodies in the physics.
-        if (ready.Capacity < copies) ready.Capacity = copies;
-        if (waiting.Capacity < copies) waiting.Capacity = copies;
-        int parts = copies * madeWithCopies.Length;
-        if (spares.Capacity < parts) spares.Capacity = parts;
-        if (waitingSpares.Capacity < parts) waitingSpares.Capacity = parts;
+        RoomToComeBack();
         int colliders = 0, bodies = 0;
         CountPhysics(original, ref colliders, ref bodies);
         foreach (var t in madeWithCopies)
@@ -172,10 +168,7 @@ public sealed class CopyPool
             copies++;
             CountOut();
             // A new copy allocates anyway: the pool's lists get room for it now, so its coming back grows none.
-            ready.EnsureCapacity(copies);
-            waiting.EnsureCapacity(copies);
-            spares.EnsureCapacity(copies * madeWithCopies.Length);
-            waitingSpares.EnsureCapacity(copies * madeWithCopies.Length);
+            RoomToComeBack();
         }
         return copy;
     }
@@ -192,6 +185,16 @@ public sealed class CopyPool
     {
         var list = copy.components;
         if (list.Capacity < list.Count + madeWithCopies.Length) list.Capacity = list.Count + madeWithCopies.Length;
+    }
+
+    // The pool's lists hold every copy, and every part made with them, coming back at once.
+    void RoomToComeBack()
+    {
+        int parts = copies * madeWithCopies.Length;
+        ready.EnsureCapacity(copies);
+        waiting.EnsureCapacity(copies);
+        spares.EnsureCapacity(parts);
+        waitingSpares.EnsureCapacity(parts);
     }
 
     void CountOut() => mostOut = Math.Max(mostOut, copies - ready.Count - waiting.Count);
