@@ -24,15 +24,18 @@ public sealed class ViewPortInUseException(int port, Exception inner)
 /// Serves the game's page on 127.0.0.1 and keeps every open page drawn: each frame the host calls
 /// <see cref="Publish"/>, which sends each page that has acknowledged its last frame either the whole
 /// frame (the first, after a scene load or when the page asks) or what changed since that frame. A
-/// page that falls behind gets the newest state once it answers, never a queue of old ones. The
-/// page's input comes back as script entries (<see cref="TakeInputs"/>), checked by the script parser.
+/// page that falls behind gets the newest state once it answers, never a queue of old ones; one that
+/// stays behind longer than <see cref="BehindLimit"/> is let go. The page's input comes back as
+/// script entries (<see cref="TakeInputs"/>), checked by the script parser.
 /// </summary>
 public sealed class ViewServer : IAsyncDisposable
 {
     /// <summary>The largest message a page may send.</summary>
     public const int MaxMessageBytes = 64 * 1024;
-    /// <summary>Replies of refused messages waiting for one page; more are dropped (a page flooding the host).</summary>
-    const int MaxPendingReplies = 8;
+    /// <summary>A page asking for the whole frame again gets it at most this often.</summary>
+    public static readonly TimeSpan ResyncSpacing = TimeSpan.FromSeconds(1);
+    /// <summary>How long a socket that takes nothing has to take a closing message before it is cut off.</summary>
+    static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
     /// <summary>The files of the page, all the page loads.</summary>
     static readonly (string Path, string File, string Type)[] PageFiles =
     {
@@ -70,6 +73,11 @@ public sealed class ViewServer : IAsyncDisposable
     public Action<double, long>? Published { get; set; }
     /// <summary>Called with each page's statistics message (the page's frames drawn a second), from the socket's thread.</summary>
     public Action<JsonElement>? StatsReceived { get; set; }
+    /// <summary>
+    /// How long a page may leave a frame unacknowledged, or its socket untaken, before it is let go
+    /// with a reason (a page that stopped reading, or never does).
+    /// </summary>
+    public TimeSpan BehindLimit { get; set; } = TimeSpan.FromSeconds(10);
 
     ViewServer(WebApplication app, string folder)
     {
@@ -152,7 +160,7 @@ public sealed class ViewServer : IAsyncDisposable
             return;
         }
         using var socket = await ctx.WebSockets.AcceptWebSocketAsync();
-        var page = new ViewPage(Interlocked.Increment(ref nextPage), socket);
+        using var page = new ViewPage(Interlocked.Increment(ref nextPage), socket, stopping.Token);
         pages[page.Number] = page;
         pageList = pages.Values.ToArray();
         var sending = SendLoop(page);
@@ -162,14 +170,33 @@ public sealed class ViewServer : IAsyncDisposable
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
-            // A page closed mid-message or the host is stopping: the page just goes.
+            // A page closed mid-message, was let go, or the host is stopping: the page just goes.
         }
         finally
         {
             pages.TryRemove(page.Number, out _);
             pageList = pages.Values.ToArray();
-            page.Outbox.Writer.TryComplete();
-            try { await sending.WaitAsync(TimeSpan.FromSeconds(2)); } catch (Exception e) when (e is TimeoutException or OperationCanceledException or WebSocketException) { }
+            page.Finish();
+            // A sender stuck on a socket that takes nothing is cut off, so nothing of the page stays.
+            if (!await Ended(sending, TimeSpan.FromSeconds(2)))
+            {
+                page.Abort();
+                await Ended(sending, TimeSpan.FromSeconds(2));
+            }
+            if (page.TakeWaitingFrame() is { } left) ReturnBuffer(left);
+        }
+    }
+
+    static async Task<bool> Ended(Task task, TimeSpan within)
+    {
+        try
+        {
+            await task.WaitAsync(within);
+            return true;
+        }
+        catch (TimeoutException)
+        {
+            return false;
         }
     }
 
@@ -178,23 +205,30 @@ public sealed class ViewServer : IAsyncDisposable
         var socket = page.Socket;
         try
         {
-            await foreach (var (bytes, length, reply) in page.Outbox.Reader.ReadAllAsync(stopping.Token))
+            while (await page.WaitToSendAsync())
             {
-                if (reply) Interlocked.Decrement(ref page.PendingReplies);
-                try
+                while (page.TryTake(out var bytes, out int length, out bool frame, System.Diagnostics.Stopwatch.GetTimestamp()))
                 {
-                    await socket.SendAsync(bytes.AsMemory(0, length), WebSocketMessageType.Text, true, stopping.Token);
-                }
-                finally
-                {
-                    if (!reply) ReturnBuffer(bytes);
+                    try
+                    {
+                        await socket.SendAsync(bytes.AsMemory(0, length), WebSocketMessageType.Text, true, page.Ending);
+                    }
+                    finally
+                    {
+                        page.Sent();
+                        if (frame) ReturnBuffer(bytes);
+                    }
                 }
             }
             // The full closing handshake: without it the page's socket (and the host's shutdown) waits.
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, stopped ? "the game has ended" : "", timeout.Token);
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(page.Ending);
+                timeout.CancelAfter(CloseGrace);
+                if (page.CloseReason is { } reason)
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, reason, timeout.Token);
+                else
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, stopped ? "the game has ended" : "", timeout.Token);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
@@ -214,10 +248,10 @@ public sealed class ViewServer : IAsyncDisposable
             do
             {
                 var room = tooLong || length == buffer.Length ? page.Discard : buffer.AsMemory(length);
-                r = await socket.ReceiveAsync(room, stopping.Token);
+                r = await socket.ReceiveAsync(room, page.Ending);
                 if (r.MessageType == WebSocketMessageType.Close)
                 {
-                    page.Outbox.Writer.TryComplete();
+                    page.Finish();
                     return;
                 }
                 if (tooLong || length == buffer.Length) tooLong = r.Count > 0 || tooLong;
@@ -225,6 +259,8 @@ public sealed class ViewServer : IAsyncDisposable
             }
             while (!r.EndOfMessage);
 
+            // A page let go is waited for only to close: nothing it still sends counts.
+            if (page.Closing) continue;
             if (tooLong) Reply(page, $"a message may hold at most {MaxMessageBytes} bytes; this one was ignored");
             else if (r.MessageType != WebSocketMessageType.Text) Reply(page, "only text messages are read; this one was ignored");
             else Read(page, buffer.AsSpan(0, length));
@@ -251,8 +287,8 @@ public sealed class ViewServer : IAsyncDisposable
                     Interlocked.CompareExchange(ref page.Awaiting, 0, frame);
                     return;
                 case "resync":
-                    page.Resync = true;
-                    Interlocked.Exchange(ref page.Awaiting, 0);
+                    // Answered by the next frame sent, at most once a spacing (see Publish).
+                    page.ResyncAsked = true;
                     return;
                 case "input" when root.TryGetProperty("e", out var e) && e.ValueKind == JsonValueKind.String:
                     var entry = e.GetString()!;
@@ -322,11 +358,7 @@ public sealed class ViewServer : IAsyncDisposable
 
     static void Reply(ViewPage page, string text)
     {
-        if (Interlocked.Increment(ref page.PendingReplies) > MaxPendingReplies)
-        {
-            Interlocked.Decrement(ref page.PendingReplies);
-            return;
-        }
+        if (page.RepliesFull) return;
         // Written by hand: the native host has no reflection-made serializer for it.
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(32 + text.Length);
         using (var w = new Utf8JsonWriter(buffer))
@@ -336,8 +368,7 @@ public sealed class ViewServer : IAsyncDisposable
             w.WriteString("text", text);
             w.WriteEndObject();
         }
-        var json = buffer.WrittenSpan.ToArray();
-        if (!page.Outbox.Writer.TryWrite((json, json.Length, true))) Interlocked.Decrement(ref page.PendingReplies);
+        page.Reply(buffer.WrittenSpan.ToArray());
     }
 
     /// <summary>The entries the pages sent since the last call, oldest first, into the caller's list.</summary>
@@ -354,36 +385,68 @@ public sealed class ViewServer : IAsyncDisposable
         {
             capture.Ribbons = ribbons;
             ribbonScene = world.SceneLoads;
-            foreach (var p in pageList) p.Resync = true;
+            foreach (var p in pageList) p.NeedsWhole = true;
         }
         var list = pageList;
         if (list.Length == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp(), allocated = GC.GetAllocatedBytesForCurrentThread();
         capture.Fill(world, current);
+        long behindTicks = (long)(BehindLimit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         foreach (var page in list)
         {
-            if (Volatile.Read(ref page.Awaiting) != 0) continue;
-            bool whole = !page.HasKnown || page.Resync || page.Known.SceneLoad != current.SceneLoad;
+            if (page.Closing) continue;
+            int awaiting = Volatile.Read(ref page.Awaiting);
+            if (Behind(page, awaiting, start, behindTicks))
+            {
+                page.Close(BehindReason, CloseGrace);
+                continue;
+            }
+            // A whole frame on its way answers a resync asked meanwhile; one asked too soon after the
+            // last waits for its turn; else a page gets nothing new until it acknowledges.
+            if (page.ResyncAsked && awaiting != 0 && page.AwaitingWhole) page.ResyncAsked = false;
+            bool resync = page.ResyncAsked;
+            if (resync ? start < page.NextResync : awaiting != 0) continue;
+            // A frame the page has not even taken yet is replaced whole: the page never had what a delta would build on.
+            bool whole = !page.HasKnown || resync || page.NeedsWhole || page.HasWaitingFrame || page.Known.SceneLoad != current.SceneLoad;
             if (!whole && page.Known.SameAs(current)) continue;
             var written = whole ? encoder.Full(current, capture.Ribbons) : encoder.Delta(page.Known, current);
             // Frames go out in buffers taken back once sent: a steady frame allocates nothing for them.
             var bytes = RentBuffer(written.Length);
             written.Span.CopyTo(bytes);
-            page.Resync = false;
+            if (resync)
+            {
+                page.ResyncAsked = false;
+                page.NextResync = start + (long)(ResyncSpacing.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            }
+            page.NeedsWhole = false;
             page.Known.CopyFrom(current);
             page.HasKnown = true;
+            page.AwaitingWhole = whole;
+            page.AwaitedSince = start;
             Volatile.Write(ref page.Awaiting, Math.Max(1, current.Frame));
-            if (!page.Outbox.Writer.TryWrite((bytes, written.Length, false)))
+            if (!page.Offer(bytes, written.Length, start, out var replaced))
             {
                 ReturnBuffer(bytes);
                 continue;
             }
+            if (replaced != null) ReturnBuffer(replaced);
             FrameSent?.Invoke(written.Length, whole);
         }
         Published?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
-    // Buffers of sent frames, for the next frames (each page has one frame in flight at most).
+    /// <summary>The reason a page let go for falling behind is given in its closing message.</summary>
+    string BehindReason => $"this page fell more than {BehindLimit.TotalSeconds.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} s behind the game; reload it to play on";
+
+    /// <summary>A frame unacknowledged, or something not taken off the socket, for longer than the limit.</summary>
+    static bool Behind(ViewPage page, int awaiting, long now, long limit)
+    {
+        long since = page.UndeliveredSince;
+        if (awaiting != 0 && (since == 0 || page.AwaitedSince < since)) since = page.AwaitedSince;
+        return since != 0 && now - since > limit;
+    }
+
+    // Buffers of sent frames, for the next frames (each page has one frame in flight and one waiting at most).
     readonly ConcurrentQueue<byte[]> freeBuffers = new();
 
     byte[] RentBuffer(int length)
@@ -413,7 +476,7 @@ public sealed class ViewServer : IAsyncDisposable
     {
         if (stopped) return;
         stopped = true;
-        foreach (var p in pages.Values) p.Outbox.Writer.TryComplete();
+        foreach (var p in pages.Values) p.Finish();
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(3);
         while (!pages.IsEmpty && DateTime.UtcNow < deadline) await Task.Delay(20);
         stopping.Cancel();
@@ -426,20 +489,4 @@ public sealed class ViewServer : IAsyncDisposable
         await app.DisposeAsync();
         stopping.Dispose();
     }
-}
-
-/// <summary>One open page: what it has been sent and acknowledged, and its outgoing messages.</summary>
-sealed class ViewPage(int number, WebSocket socket)
-{
-    public readonly int Number = number;
-    public readonly WebSocket Socket = socket;
-    /// <summary>The last frame sent (the page has it once it acknowledges).</summary>
-    public readonly ViewFrame Known = new();
-    public bool HasKnown;
-    /// <summary>The frame sent and not yet acknowledged (0: none).</summary>
-    public int Awaiting;
-    public volatile bool Resync;
-    public int PendingReplies;
-    public readonly byte[] Discard = new byte[4096];
-    public readonly Channel<(byte[] Bytes, int Length, bool Reply)> Outbox = Channel.CreateUnbounded<(byte[], int, bool)>(new UnboundedChannelOptions { SingleReader = true });
 }

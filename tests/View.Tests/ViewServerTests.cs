@@ -55,6 +55,89 @@ public sealed class ViewServerTests
         Assert.Null(await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(300)));
     }
 
+    [Fact]
+    public async Task Resyncs_are_answered_at_most_once_a_second_and_not_while_a_whole_frame_is_on_its_way()
+    {
+        using var w = new ViewWorld();
+        await using var server = await ViewServer.StartAsync(0);
+        await using var page = await PageClient.ConnectAsync(server.Address);
+        while (server.PageCount == 0) await Task.Delay(10);
+        server.Publish(w.World);
+        var first = PageModel.Of((await page.ReceiveTextAsync(Wait))!);
+
+        // The first whole frame is on its way (not acknowledged yet): it answers every resync asked meanwhile.
+        for (int i = 0; i < 5; i++) await page.SendAsync(new { t = "resync" });
+        await Task.Delay(200);
+        for (int i = 0; i < 10; i++) Move(w, server);
+        Assert.Null(await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(300)));
+
+        // As the page does when a change does not apply to what it has: it asks, and gets the whole frame.
+        await page.SendAsync(new { t = "ack", f = first.Frame });
+        Move(w, server);
+        Assert.Contains("\"delta\"", await PublishUntilReceived(server, w, page));
+        await page.SendAsync(new { t = "resync" });
+        var whole = await PublishUntilReceived(server, w, page);
+        Assert.Contains("\"full\"", whole);
+
+        // A page that acknowledges and asks again after every frame gets a whole frame at most once a second.
+        var model = PageModel.Of(whole!);
+        await page.SendAsync(new { t = "ack", f = model.Frame });
+        await page.SendAsync(new { t = "resync" });
+        int wholes = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            Move(w, server);
+            if (await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(16)) is not { } text) continue;
+            Assert.Contains("\"full\"", text);
+            wholes++;
+            await page.SendAsync(new { t = "ack", f = PageModel.Of(text).Frame });
+            await page.SendAsync(new { t = "resync" });
+        }
+        Assert.InRange(wholes, 1, 3);
+    }
+
+    [Fact]
+    public async Task A_page_that_stops_answering_is_let_go_with_the_reason_and_another_page_is_served()
+    {
+        using var w = new ViewWorld();
+        await using var server = await ViewServer.StartAsync(0);
+        server.BehindLimit = TimeSpan.FromSeconds(1);
+        await using var page = await PageClient.ConnectAsync(server.Address);
+        while (server.PageCount == 0) await Task.Delay(10);
+        server.Publish(w.World);
+        Assert.NotNull(await page.ReceiveTextAsync(Wait));
+
+        // The page reads on but never acknowledges its frame: the game goes on without it.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (page.Socket.CloseStatus == null && watch.Elapsed < Wait)
+        {
+            Move(w, server);
+            Assert.Null(await page.ReceiveTextAsync(TimeSpan.FromMilliseconds(16)));
+        }
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, page.Socket.CloseStatus);
+        Assert.Equal("this page fell more than 1 s behind the game; reload it to play on", page.Socket.CloseStatusDescription);
+        while (server.PageCount > 0 && watch.Elapsed < Wait)
+        {
+            Move(w, server);
+            await Task.Delay(16);
+        }
+        Assert.Equal(0, server.PageCount);
+
+        await using var next = await PageClient.ConnectAsync(server.Address);
+        while (server.PageCount == 0) await Task.Delay(10);
+        Assert.Contains("\"full\"", await PublishUntilReceived(server, w, next));
+    }
+
+    /// <summary>A frame with a box moved and a text changed, published.</summary>
+    static void Move(ViewWorld w, ViewServer server)
+    {
+        w.Boxes[0].Transform.Position += new System.Numerics.Vector3(0.01f, 0, 0);
+        w.Label.Content = $"Score {w.World.Clock.FrameCount}";
+        w.Step();
+        server.Publish(w.World);
+    }
+
     /// <summary>Publishes the current frame until the page gets a message (it may still be acknowledging the last).</summary>
     static async Task<string?> PublishUntilReceived(ViewServer server, ViewWorld w, PageClient page)
     {

@@ -110,7 +110,7 @@ window.viewState = state;
 
 const socket = new WebSocket(`ws://${location.host}/socket`);
 socket.onopen = () => { status.textContent = ''; };
-socket.onclose = () => { status.textContent = 'the game has ended'; };
+socket.onclose = (event) => { status.textContent = event.reason || 'the game has ended'; };
 socket.onmessage = (event) => {
   if (typeof event.data !== 'string') return;
   const msg = JSON.parse(event.data);
