@@ -1,3 +1,5 @@
+using StreetChase.Engine;
+
 namespace StreetChase.Play;
 
 /// <summary>
@@ -25,13 +27,13 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (File.Exists(path))
         {
-            problem = $"the data folder '{folder}' is in use by another host ({e.Message})";
+            problem = $"the data folder '{Quoted.Cut(folder)}' is in use by another host ({Quoted.Escape(e.Message)})";
             inUse = true;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = $"the data folder '{folder}' cannot be used: {e.Message}";
+            problem = $"the data folder '{Quoted.Cut(folder)}' cannot be used: {Quoted.Escape(e.Message)}";
             return null;
         }
     }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using StreetChase.Engine;
 
 namespace StreetChase.Play;
 
@@ -30,7 +31,7 @@ public static class HostCommandLine
                 o.SecondsGiven = true;
                 if (seconds.Value > HostOptions.MaxSeconds)
                 {
-                    o.Notes.Add($"--seconds: {seconds.Text} is more than a run may last; running {HostOptions.MaxSeconds.ToString(CultureInfo.InvariantCulture)} s instead");
+                    o.Notes.Add($"--seconds: {Quoted.Cut(seconds.Text)} is more than a run may last; running {HostOptions.MaxSeconds.ToString(CultureInfo.InvariantCulture)} s instead");
                     o.Seconds = HostOptions.MaxSeconds;
                 }
             });

@@ -38,7 +38,7 @@ public static class Program
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The player gets what went wrong, not the host's insides.
-            Console.Error.WriteLine($"the host stopped: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine($"the host stopped: {e.GetType().Name}: {Quoted.Escape(e.Message)}");
             return ExitCodes.Failed;
         }
     }
@@ -106,7 +106,9 @@ public sealed class Host
         tapTargets = new TapTargets(Line, HostOptions.DesignSpace, options.Buttons);
     }
 
-    void Line(string text) => output.WriteLine(Stamp(text));
+    // Every line may carry text from outside (a script's, a services file's, a name from a room):
+    // its control characters are written out, never sent to the terminal as they are.
+    void Line(string text) => output.WriteLine(Stamp(Quoted.Escape(text)));
 
     // The watcher's lines are put together here with their stamp, so printing one makes no string of it.
     char[] lineBuffer = new char[256];
@@ -128,11 +130,11 @@ public sealed class Host
 
     void Line(string kind, string text)
     {
-        int length = kind.Length + 1 + text.Length;
+        int length = kind.Length + 1 + Quoted.EscapedLength(text);
         if (reportBuffer.Length < length) reportBuffer = new char[Math.Max(reportBuffer.Length * 2, length)];
         kind.CopyTo(reportBuffer);
         reportBuffer[kind.Length] = ' ';
-        text.CopyTo(reportBuffer.AsSpan(kind.Length + 1));
+        Quoted.EscapeInto(text, reportBuffer.AsSpan(kind.Length + 1));
         Line(reportBuffer.AsSpan(0, length));
     }
 
@@ -160,7 +162,7 @@ public sealed class Host
         bool master = Game.MP_RoomService.IsMasterClient;
         if (roomPrinted && roomName == room.Name && roomPlayers == room.PlayerCount && roomSize == room.MaxPlayers && roomMaster == master) return;
         (roomPrinted, roomName, roomPlayers, roomSize, roomMaster) = (true, room.Name, room.PlayerCount, room.MaxPlayers, master);
-        Line(string.Create(CultureInfo.InvariantCulture, $"room {room.Name} players {room.PlayerCount}/{room.MaxPlayers} master {(master ? "yes" : "no")}"));
+        Line(string.Create(CultureInfo.InvariantCulture, $"room {Quoted.Cut(room.Name)} players {room.PlayerCount}/{room.MaxPlayers} master {(master ? "yes" : "no")}"));
     }
 
     /// <summary>"link ADDRESS" for every link the game has handed to the phone (a store page, a mail) since the last frame.</summary>
@@ -246,7 +248,7 @@ public sealed class Host
         }
         catch (FormatException e)
         {
-            errors.WriteLine($"bad input script: {e.Message}");
+            errors.WriteLine($"bad input script: {Quoted.Escape(e.Message)}");
             return ExitCodes.Usage;
         }
 
@@ -351,7 +353,7 @@ public sealed class Host
             };
             World.Platform.Delivering += m =>
             {
-                if (m.ObjectName == Game.HuaweiManager.ObjectName) Line($"publisher reply {m.Method} \"{m.Text}\"{(m.Delivered ? "" : " (nothing receives it)")}");
+                if (m.ObjectName == Game.HuaweiManager.ObjectName) Line($"publisher reply {m.Method} \"{Quoted.Cut(m.Text)}\"{(m.Delivered ? "" : " (nothing receives it)")}");
             };
             // The online stand-in answers as the services file says; by default nothing answers.
             // With a services file each request shows as an "online" line.
@@ -366,10 +368,10 @@ public sealed class Host
             }
             catch (ResourceFormatException e)
             {
-                errors.WriteLine($"cannot boot scene '{options.Scene}': {e.Message}");
+                errors.WriteLine($"cannot boot scene '{Quoted.Cut(options.Scene)}': {Quoted.Escape(e.Message)}");
                 return ExitCodes.Failed;
             }
-            Line($"boot scene {options.Scene}");
+            Line($"boot scene {Quoted.Cut(options.Scene)}");
             // A new scene starts without a screen of the game's: the first one it sets is printed, even the one of before.
             World.SceneCleared += name => { lastScreen = ""; sceneLeftTo = name; };
             World.SceneLoaded += name => Line($"scene {name}");
@@ -394,7 +396,7 @@ public sealed class Host
                 }
                 catch (FormatException e)
                 {
-                    errors.WriteLine($"bad input script: {e.Message}");
+                    errors.WriteLine($"bad input script: {Quoted.Escape(e.Message)}");
                     code = ExitCodes.Usage;
                     break;
                 }
@@ -410,7 +412,7 @@ public sealed class Host
                 if (options.RoomServer != null) PrintRoom();
                 tapTargets.Observe(World);
                 if (World.Input.InputString.Length > 0 && !World.Input.TextTaken)
-                    Line($"note: typed \"{World.Input.InputString}\" went nowhere: no input field has the focus (tap one first)");
+                    Line($"note: typed \"{Quoted.Cut(World.Input.InputString)}\" went nowhere: no input field has the focus (tap one first)");
                 if (Game.PMH_GameView.pHero is { } played)
                 {
                     if (played.nLastLoadedLevel > 0) lastMapLevel = played.nLastLoadedLevel;

@@ -151,7 +151,7 @@ public sealed class RunDigest
         var sb = new StringBuilder(200);
         sb.Append("race final");
         foreach (var e in players)
-            sb.Append(' ').Append(e.name).Append(':').Append(Int(e.score)).Append(':').Append(Int(e.nPlayerRank)).Append(':').Append(Int(e.playerGroupRank))
+            sb.Append(' ').Append(Quoted.Cut(e.name)).Append(':').Append(Int(e.score)).Append(':').Append(Int(e.nPlayerRank)).Append(':').Append(Int(e.playerGroupRank))
                 .Append(':').Append(Int((int)e.reward_Points)).Append(':').Append(Int((int)e.coinCount));
         sb.Append(" settled ").Append(PMH_GameView.SettledText());
         return sb.ToString();

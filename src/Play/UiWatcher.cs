@@ -154,18 +154,13 @@ public sealed class UiWatcher
         w.Held = w.Settled = false;
         // A measurement counts the line as the changed text's (what printing it allocates).
         long before = ChangedTextBytes.Counting ? GC.GetAllocatedBytesForCurrentThread() : 0;
-        // text PATH "CONTENT", line breaks in the content written as \n.
-        int breaks = 0;
-        foreach (char c in content) if (c == '\n') breaks++;
-        var l = Line("text ".Length + w.Path.Length + 2 + content.Length + breaks + 1);
+        // text PATH "CONTENT", line breaks and other control characters in the content written out
+        // (a name from outside may hold any); tabs stay, as the game lays its texts out with them.
+        var l = Line("text ".Length + w.Path.Length + 2 + Quoted.EscapedLength(content, keepTabs: true) + 1);
         int n = Put(l, 0, "text ");
         n = Put(l, n, w.Path);
         n = Put(l, n, " \"");
-        foreach (char c in content)
-        {
-            if (c == '\n') { l[n++] = '\\'; l[n++] = 'n'; }
-            else l[n++] = c;
-        }
+        n += Quoted.EscapeInto(content, l.AsSpan(n), keepTabs: true);
         l[n++] = '"';
         report(l.AsSpan(0, n));
         if (ChangedTextBytes.Counting) ChangedTextBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);

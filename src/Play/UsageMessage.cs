@@ -6,7 +6,8 @@ namespace StreetChase.Play;
 /// <summary>
 /// A usage error as the player reads it: the pieces of the command line it quotes (a whole
 /// argument, or the name or value of a NAME=VALUE one) cut to their start and length when they are
-/// long, so a huge token cannot flood the message.
+/// long, so a huge token cannot flood the message, and every control character written out (see
+/// <see cref="Quoted"/>): the message's own words hold none, so any there came from the command line.
 /// </summary>
 public static class UsageMessage
 {
@@ -32,6 +33,7 @@ public static class UsageMessage
         foreach (var piece in pieces)
             if (piece.Length > Quoted.MaxLength && message.Contains(piece, StringComparison.Ordinal))
                 message = message.Replace(piece, Quoted.Cut(piece), StringComparison.Ordinal);
+        message = Quoted.Escape(message);
         return message.Length <= MaxLength
             ? message
             : string.Concat(message.AsSpan(0, MaxLength), "... (", message.Length.ToString(CultureInfo.InvariantCulture), " characters)");

@@ -41,7 +41,7 @@ sealed class ViewSession : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                problem = $"--record: cannot write '{file}': {e.Message}";
+                problem = $"--record: cannot write '{Quoted.Cut(file)}': {Quoted.Escape(e.Message)}";
                 return null;
             }
         }

@@ -67,7 +67,11 @@ public static class RoomRules
             if (key == null || !known.TryGetValue(key, out var type)) return $"unknown key \"{Shorten(key)}\"";
             if (value == null) return $"no value for \"{key}\"";
             if (value.Type != type) return $"\"{key}\" must be {type}, not {value.Type}";
-            if (type == PropType.Text && (value.S == null || value.S.Length > MaxTextLength)) return $"\"{key}\" longer than {MaxTextLength}";
+            if (type == PropType.Text)
+            {
+                if (value.S == null) return $"no text for \"{key}\"";
+                if (value.S.Length > MaxTextLength) return $"\"{key}\" longer than {MaxTextLength}";
+            }
             if (type == PropType.Real && !double.IsFinite(value.R)) return $"\"{key}\" is not a finite number";
         }
         return null;

@@ -341,13 +341,15 @@ public sealed class ViewServer : IAsyncDisposable
     /// <summary>Null when the text is one script entry the parser takes, else the parser's message.</summary>
     public static string? CheckEntry(string entry)
     {
-        // One gesture a message: no second line hidden in it (a second entry is counted below).
+        // One gesture a message: no second line hidden in it.
         if (entry.IndexOfAny(new[] { '\n', '\r' }) >= 0)
             return $"Input script view (\"{Quoted.Cut(entry)}\"): one entry a message, without a new line";
+        // Counted before the time is put in front: a second entry has none of its own.
+        if (InputScript.CountEntries(entry) is > 1 and int count)
+            return $"Input script view (\"{Quoted.Cut(entry)}\"): one entry a message ({count} here)";
         try
         {
-            var script = InputScript.Parse("0 " + entry, "view");
-            if (script.Entries.Count != 1) return $"Input script view (\"{Quoted.Cut(entry)}\"): one entry a message ({script.Entries.Count} here)";
+            InputScript.Parse("0 " + entry, "view");
             return null;
         }
         catch (FormatException e)

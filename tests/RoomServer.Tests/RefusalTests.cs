@@ -65,6 +65,7 @@ public class RefusalTests(RefusalRoom room) : IClassFixture<RefusalRoom>
         ["unknown racer key"] = ("unknown key", r => r.Member, (r, h) => h.InvokeAsync(RoomHubNames.SetPlayerProperties, r.Member.Actor, Props(("coins", PropValue.Of(9))))),
         ["unknown room key"] = ("unknown key", r => r.Master, (r, h) => h.InvokeAsync(RoomHubNames.SetRoomProperties, Props(("C9", PropValue.Of(9))))),
         ["oversized name"] = ("longer than", r => r.Member, (r, h) => h.InvokeAsync(RoomHubNames.SetPlayerProperties, r.Member.Actor, Props(("name", PropValue.Of(new string('x', 200)))))),
+        ["a name without its text"] = ("no text for \"name\"", r => r.Member, (r, h) => h.InvokeAsync(RoomHubNames.SetPlayerProperties, r.Member.Actor, Props(("name", new PropValue { Type = PropType.Text })))),
         ["oversized message"] = ("more than 16 keys", r => r.Master, (r, h) => h.InvokeAsync(RoomHubNames.SetRoomProperties, Enumerable.Range(0, 40).ToDictionary(i => "k" + i, i => PropValue.Of(i)))),
         ["create while in a room"] = ("already in a room", r => r.Member, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, TestRoomClient.RoomOf(4, league: 1))),
         ["room of an unknown size"] = ("room size 3", r => r.Outsider, (r, h) => h.InvokeAsync<RoomSnapshot>(RoomHubNames.CreateRoom, TestRoomClient.RoomOf(3, league: 1))),

@@ -50,6 +50,25 @@ public class RoomRulesTests
         Assert.Equal("\"mt\" 1800000060.25 is more than 5 s past the server time 1800000000.25", RoomRules.CheckCreate(request, Now));
     }
 
+    public static TheoryData<string, PropValue?, string?> RacerValues => new()
+    {
+        // key, value, refusal (null: taken)
+        { "name", PropValue.Of("Alice"), null },
+        { "name", PropValue.Of(""), null },
+        { "name", PropValue.Of(new string('x', 32)), null },
+        { "name", PropValue.Of(new string('x', 33)), "\"name\" longer than 32" },
+        { "name", new PropValue { Type = PropType.Text }, "no text for \"name\"" },
+        { "name", null, "no value for \"name\"" },
+        { "name", PropValue.Of(5), "\"name\" must be Text, not Int" },
+        { "score", PropValue.Of("5"), "\"score\" must be Int, not Text" },
+        { "coins", PropValue.Of(5), "unknown key \"coins\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RacerValues))]
+    public void A_racers_property_is_refused_for_what_is_wrong_with_it(string key, PropValue? value, string? refusal) =>
+        Assert.Equal(refusal, RoomRules.CheckPlayerProps(new Dictionary<string, PropValue> { [key] = value! }));
+
     [Theory]
     [InlineData(0.0, "0")]
     [InlineData(2.0, "2")]

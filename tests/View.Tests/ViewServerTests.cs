@@ -197,6 +197,26 @@ public sealed class ViewServerTests
         Assert.Equal(new[] { "tap 160 240", "key escape" }, taken);
     }
 
+    public static TheoryData<string, string?> PageEntries => new()
+    {
+        // what the page sends as input, the refusal (null: taken)
+        { "tap 160 240", null },
+        { "type \"a; b # c\"", null },
+        { "tap 1 1; tap 2 2", "Input script view (\"tap 1 1; tap 2 2\"): one entry a message (2 here)" },
+        { "tap 1 2; 3 key escape", "Input script view (\"tap 1 2; 3 key escape\"): one entry a message (2 here)" },
+        { "tap 1 1 # a comment; tap 2 2", null },
+        { "tap 1 1\ntap 2 2", "Input script view (\"tap 1 1\\ntap 2 2\"): one entry a message, without a new line" },
+        { "key \u001b[31m", "Input script view line 1 (\"0 key \\u001b[31m\"): unknown key '\\u001b[31m'" },
+        { "ta\0p 1 1", "Input script view line 1 (\"0 ta\\0p 1 1\"): unknown action 'ta\\0p' (swipe, tap, key, type, hold, drag, tilt, background, foreground, clock or publisher)" },
+        { "tap 1 \u009b", "Input script view line 1 (\"0 tap 1 \\u009b\"): y '\\u009b' is not a number" },
+        { "\u001b]0;owned\u0007; tap 1 1", "Input script view (\"\\u001b]0;owned\\u0007; tap 1 1\"): one entry a message (3 here)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageEntries))]
+    public void A_pages_input_is_one_entry_and_a_refusal_names_its_fault_with_control_characters_written_out(string entry, string? refusal) =>
+        Assert.Equal(refusal, ViewServer.CheckEntry(entry));
+
     /// <summary>Messages of a known kind whose fields are of the wrong kind: each is answered, and the socket stays open.</summary>
     public static TheoryData<string, string> BadFields => new()
     {

@@ -92,6 +92,15 @@ public sealed class InputScript
         return new InputScript(sorted);
     }
 
+    /// <summary>How many entries one line holds, split as a script's lines are (empty ones not counted).</summary>
+    public static int CountEntries(string line)
+    {
+        int n = 0;
+        foreach (var part in EntriesOf(line))
+            if (part.Trim().Length > 0) n++;
+        return n;
+    }
+
     /// <summary>A line's entries: split at ';', up to a '#' comment; inside a quoted text both are text.</summary>
     static List<string> EntriesOf(string line)
     {

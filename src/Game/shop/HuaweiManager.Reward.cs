@@ -85,8 +85,8 @@ public partial class HuaweiManager
     /// <summary>A reply that finds nothing waiting for it changes nothing; it is logged and told to the host.</summary>
     static void Ignored(string message, string text)
     {
-        Log.Info($"HuaweiManager: {message} \"{text}\" answers nothing asked; ignored");
-        HostReport.Line("publisher", $"ignored {message} \"{text}\"");
+        Log.Info($"HuaweiManager: {message} \"{Quoted.Cut(text)}\" answers nothing asked; ignored");
+        HostReport.Line("publisher", $"ignored {message} \"{Quoted.Cut(text)}\"");
     }
 
     /// <summary>Switches off each named child of the object (a plain name is a direct child) that exists and is on.</summary>

@@ -63,7 +63,7 @@ public class LoginManager : Behaviour
     {
         if (instance == null)
         {
-            HostReport.Line("publisher", $"ignored OnLoginFinish \"{ret}\"");
+            HostReport.Line("publisher", $"ignored OnLoginFinish \"{Quoted.Cut(ret)}\"");
             return;
         }
         instance.OnLoginFinsih(ret);

@@ -154,7 +154,7 @@ public partial class PMH_GameView
         foreach (var (key, value) in remoteOverrides)
         {
             FirebaseDefaults[key] = value;
-            HostReport.Line("remote", key + "=" + Convert.ToString(value, CultureInfo.InvariantCulture));
+            HostReport.Line("remote", key + "=" + Quoted.Cut(Convert.ToString(value, CultureInfo.InvariantCulture)));
         }
         fetchComplete();
     }

@@ -128,7 +128,7 @@ public static class PMH_OnlineServices
     public static void CallEntryPoint(string method, string argument, float delaySeconds = 0f)
     {
         float now = World.CurrentOrNull?.Clock.Time ?? 0f;
-        Report?.Invoke("call " + method + (argument.Length > 0 ? " " + argument : "") + " at " + (now + delaySeconds).ToString(CultureInfo.InvariantCulture) + " s");
+        Report?.Invoke("call " + method + (argument.Length > 0 ? " " + Quoted.Cut(argument) : "") + " at " + (now + delaySeconds).ToString(CultureInfo.InvariantCulture) + " s");
         calls.Add((now + delaySeconds, method, argument));
     }
 

@@ -167,6 +167,55 @@ public sealed class HostOddInputTests : IDisposable
         Assert.Contains(lines, l => l.EndsWith(" screen Screen_HomeScreen", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string[], string?, string> OutsideTexts => new()
+    {
+        // the case, the arguments ({services} is a services file of the given text, {dir} a folder), the line the host prints
+        { "a usage error's value", new[] { "--fresh", "--seed", "\u001b]0;owned\u0007" }, null, "--seed: '\\u001b]0;owned\\u0007' is not a whole number" },
+        { "a usage error's name", new[] { "--fresh", "--saved", "playerPref_\u001b[31m=1" }, null, "--saved: 'playerPref_\\u001b[31m' is not a saved setting" },
+        { "an unknown option", new[] { "--fresh", "--x\0y" }, null, "unknown option '--x\\0y'" },
+        { "a script's key", new[] { "--fresh", "--input", "1 key \u001b[31m" }, null, "Input script --input line 1 (\"1 key \\u001b[31m\"): unknown key '\\u001b[31m'" },
+        { "a NUL inside a script's word", new[] { "--fresh", "--input", "1 ta\0p 1 1" }, null, "unknown action 'ta\\0p'" },
+        { "a script's time", new[] { "--fresh", "--input", "1\u009b tap 1 1" }, null, "'1\\u009b' is not a time in seconds" },
+        { "a script file's name", new[] { "--fresh", "--input-file", "{dir}/no\u001b[31m.txt" }, null, "--input-file: no file '{dir}/no\\u001b[31m.txt'" },
+        { "a typed text that went nowhere", new[] { "--fresh", "--seconds", "2", "--input", "1 type \"\u001b]0;owned\u0007\u001b[31m\"" }, null,
+            "1.000 note: typed \"\\u001b]0;owned\\u0007\\u001b[31m\" went nowhere: no input field has the focus (tap one first)" },
+        { "a long typed text", new[] { "--fresh", "--seconds", "2", "--input", "1 type \"" + new string('x', 60_000) + "\"" }, null,
+            "1.000 note: typed \"" + new string('x', 80) + "... (60000 characters)\" went nowhere" },
+        { "a script's publisher text", new[] { "--fresh", "--seconds", "2", "--input", "1 publisher OnLogout \u001b[31m" }, null, "1.000 publisher reply OnLogout \"\\u001b[31m\"" },
+        { "a services file's call text", new[] { "--fresh", "--seconds", "2", "--services", "{services}" }, "call 1 SuccessReward \u001b]0;owned\u0007\n",
+            "0.000 online call SuccessReward \\u001b]0;owned\\u0007 at 1 s" },
+        { "a services file's call text answering nothing", new[] { "--fresh", "--seconds", "2", "--services", "{services}" }, "call 1 SuccessReward \u001b]0;owned\u0007\n",
+            "1.000 publisher ignored SuccessReward \"\\u001b]0;owned\\u0007\"" },
+        { "a services file's entry point", new[] { "--fresh", "--services", "{services}" }, "call 1 Success\0Reward\n", "line 1: 'Success\\0Reward' is no entry point" },
+        { "a services file's reply argument", new[] { "--fresh", "--services", "{services}" }, "call 1 PostDataSucess \u001b[31m\n", "PostDataSucess takes one whole number from 0 to 2, not '\\u001b[31m'" },
+        { "a services file's name", new[] { "--fresh", "--services", "{dir}/no\u001b[31m.txt" }, null, "--services: no file '{dir}/no\\u001b[31m.txt'" },
+        { "a data folder in use", new[] { "--data", "{dir}/held\u001b[31m", "--seconds", "1" }, null, "the data folder '{dir}/held\\u001b[31m' is in use by another host" },
+    };
+
+    /// <summary>
+    /// Outside text with control characters in it, in each place the host echoes it: the message
+    /// shows them written out, and nothing the host prints holds a control character but its line ends.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OutsideTexts))]
+    public void Outside_text_is_echoed_with_its_control_characters_written_out(string name, string[] args, string? services, string line)
+    {
+        string file = Path.Combine(folder, "services.txt");
+        if (services != null) File.WriteAllText(file, services);
+        string Fill(string a) => a.Replace("{services}", file).Replace("{dir}", folder);
+        using var held = name == "a data folder in use" ? DataFolderLock.Take(Fill("{dir}/held\u001b[31m"), out _, out _) : null;
+
+        var (_, output, errors) = Run(args.Select(Fill).ToArray());
+
+        Assert.True((output + errors).Contains(Fill(line), StringComparison.Ordinal), $"{name}: no \"{Fill(line)}\" in:\n{errors}\n{output}");
+        Assert.DoesNotContain(output + errors, c => char.IsControl(c) && c != '\n');
+        Assert.InRange(errors.Length, 0, 2000);
+    }
+
+    [Fact]
+    public void A_note_on_the_command_line_writes_out_the_control_characters_of_what_it_quotes() =>
+        Assert.Equal("--seconds: 1e30\\t is more than a run may last; running 604800 s instead", Assert.Single(HostOptions.Parse(new[] { "--seconds", "1e30\t" }).Notes));
+
     public static TheoryData<string, int, string?> Signals => new()
     {
         // the signal, the exit code, the line the host prints (null: the signal's default ends it)

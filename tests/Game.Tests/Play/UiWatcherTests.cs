@@ -86,4 +86,38 @@ public class UiWatcherTests
         Assert.Contains(plain, l => l.Contains("_renamed"));
         Assert.Equal(plain, fast);
     }
+
+    [Fact]
+    public void A_texts_control_characters_are_written_out_and_its_tabs_kept()
+    {
+        using var boot = new GameBoot();
+        var w = boot.World;
+        var lines = new List<string>();
+        var watcher = new UiWatcher(lines.Add);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                w.Step(1f / 60f);
+                watcher.Observe(w);
+            }
+        }
+        Frames(5);
+        Text? text = null;
+        foreach (int mode in new[] { 0, 6, 9, 7, 1, 3 })
+        {
+            PMH_GameView.setScreenMode(mode);
+            Frames(3);
+            text = w.Ui.VisibleCanvases().Where(c => c.IsRoot).SelectMany(c => c.Object.GetComponentsInChildren<Text>()).FirstOrDefault(t => t.Enabled);
+            if (text != null) break;
+        }
+        Assert.NotNull(text);
+        // A name from outside as the game may show it, beside a text laid out with a line break and tabs.
+        text.Content = "Al\u001b]0;owned\u0007ice\0 \u009b1m\nMission\n\t\tFailed";
+        Frames(40);
+        watcher.Flush();
+
+        Assert.Contains(lines, l => l.EndsWith(" \"Al\\u001b]0;owned\\u0007ice\\0 \\u009b1m\\nMission\\n\t\tFailed\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Any(c => char.IsControl(c) && c != '\t'));
+    }
 }
