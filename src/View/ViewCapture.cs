@@ -118,7 +118,8 @@ public sealed class ViewCapture
         return g switch
         {
             Text t => new ViewElement(g.Object.Id, name, canvas, ViewElementKind.Text, rect, t.Content, t.RichText,
-                R2((t.BestFit ? t.MaxFontSize : t.FontSize) * fontScale), t.Alignment, t.FontStyle, colour, null, default, default, 1, 0, true),
+                R2((t.BestFit ? t.MaxFontSize : t.FontSize) * fontScale), t.Alignment, t.FontStyle, colour, null, default, default, 1, 0, true,
+                t.BestFit ? R2(Math.Min(t.MinFontSize, t.MaxFontSize) * fontScale) : 0),
             Image i => new ViewElement(g.Object.Id, name, canvas, ViewElementKind.Image, rect, null, false, 0, default, default, colour,
                 i.Sprite?.Name, i.Type, filled ? i.FillMethod : default, filled ? R3(i.FillAmount) : 1, filled ? i.FillOrigin : 0, !filled || i.FillClockwise),
             RawImage raw => new ViewElement(g.Object.Id, name, canvas, ViewElementKind.RawImage, rect, null, false, 0, default, default, colour,

@@ -212,6 +212,7 @@ public sealed class ViewEncoder
             json.WriteString("tx", e.Text);
             if (e.Rich) json.WriteBoolean("rich", true);
             json.WriteNumber("fs", e.FontSize);
+            if (e.MinFontSize > 0) json.WriteNumber("fmin", e.MinFontSize);
             json.WriteNumber("al", (int)e.Align);
             if (e.Style != default) json.WriteNumber("st", (int)e.Style);
         }

@@ -73,6 +73,21 @@ public partial class PMH_LuckyWheel : Behaviour
                 _ => PMH_Constants.Coins,
             };
             value_str[i] = value[i].ToString(CultureInfo.InvariantCulture) + " " + word;
+            WritePrize(i);
+        }
+    }
+
+    /// <summary>The segment's prize marker shows its label, in the language of the labels.</summary>
+    void WritePrize(int segment)
+    {
+        var holder = Transform.Find("Segment" + segment.ToString(CultureInfo.InvariantCulture));
+        if (holder == null) return;
+        for (int k = 0; k < holder.ChildCount; k++)
+        {
+            var marker = holder.GetChild(k).Object;
+            if (marker.Visual is { } look && marker.Name.StartsWith("Prize_", StringComparison.Ordinal)
+                && !string.Equals(look.Glyph, value_str[segment], StringComparison.Ordinal))
+                marker.Visual = look with { Glyph = value_str[segment] };
         }
     }
 

@@ -84,9 +84,62 @@ function glyphMatrix(o, cam, into) {
   return into.compose(facing, cam.quaternion, side);
 }
 
-function batchKey(o) { return o.glyph ? `g:${o.glyph}` : String(o.shape); }
+// A glyph of more than one character is a label (a wheel's prize): written on the face of its hint
+// towards the camera, along the hint's longer side and that side's own direction, as large as the
+// face lets it, so it turns with its object.
+function labelLook(key) {
+  const [, aspect, text] = /^l:([\d.]+):([\s\S]*)$/.exec(key);
+  const width = 512, height = Math.max(16, Math.round(width / Number(aspect)));
+  const canvas = document.createElement('canvas');
+  canvas.width = width;
+  canvas.height = height;
+  const g = canvas.getContext('2d');
+  const font = (px) => `bold ${px}px "DejaVu Sans", Arial, sans-serif`;
+  let px = height * 0.78;
+  g.font = font(px);
+  const measured = g.measureText(text).width;
+  if (measured > width * 0.94) px *= width * 0.94 / measured;
+  g.font = font(px);
+  g.textAlign = 'center';
+  g.textBaseline = 'middle';
+  g.lineWidth = Math.max(2, px / 7);
+  g.lineJoin = 'round';
+  g.strokeStyle = '#000';
+  g.strokeText(text, width / 2, height * 0.54);
+  g.fillStyle = '#fff';
+  g.fillText(text, width / 2, height * 0.54);
+  const texture = new THREE.CanvasTexture(canvas);
+  texture.colorSpace = THREE.SRGBColorSpace;
+  texture.anisotropy = 4;
+  return { geometry: glyphFace, material: new THREE.MeshBasicMaterial({ map: texture, transparent: true, alphaTest: 0.3 }) };
+}
+
+const along = new THREE.Vector3();
+const across = new THREE.Vector3();
+const normal = new THREE.Vector3();
+const depth = new THREE.Vector3();
+function labelMatrix(o, cam, into) {
+  const a = o.m, s = o.size;
+  // The hint's axes as the page draws them (z mirrored), scaled by its size.
+  const x = towards.set(a[0], a[1], -a[2]), y = side.set(a[3], a[4], -a[5]);
+  depth.set(-a[6], -a[7], a[8]);
+  const ex = x.length() * Math.abs(s[0]), ey = y.length() * Math.abs(s[1]), ez = depth.length() * Math.abs(s[2]);
+  const long = ex >= ey;
+  along.copy(long ? x : y).normalize();
+  across.copy(long ? y : x).normalize();
+  normal.crossVectors(along, across);
+  facing.set(a[9], a[10], -a[11]);
+  // Seen from the camera's side, so it never reads mirrored.
+  if (normal.dot(depth.copy(cam.position).sub(facing)) < 0) { across.negate(); normal.negate(); }
+  facing.addScaledVector(normal, ez / 2 + 0.002);
+  along.multiplyScalar(Math.max(ex, ey));
+  across.multiplyScalar(Math.min(ex, ey));
+  into.makeBasis(along, across, normal);
+  return into.setPosition(facing);
+}
+
 function makeBatch(key, capacity) {
-  const look = key.startsWith('g:') ? glyphLook(key.slice(2)) : { geometry: geometries[key], material };
+  const look = key.startsWith('l:') ? labelLook(key) : key.startsWith('g:') ? glyphLook(key.slice(2)) : { geometry: geometries[key], material };
   const mesh = new THREE.InstancedMesh(look.geometry, look.material, capacity);
   mesh.instanceMatrix.setUsage(THREE.DynamicDrawUsage);
   mesh.setColorAt(0, new THREE.Color(1, 1, 1));
@@ -179,8 +232,21 @@ function camera(c) {
 }
 
 function added(a) {
-  return { shape: a[1], size: a.slice(2, 5), m: a.slice(5, 17), colour: a[17], active: a[18] === 1, cams: a[19],
-           name: a[20], glyph: a[21] ?? null };
+  const o = { shape: a[1], size: a.slice(2, 5), m: a.slice(5, 17), colour: a[17], active: a[18] === 1, cams: a[19],
+              name: a[20], glyph: a[21] ?? null, label: false, key: String(a[1]) };
+  if (o.glyph !== null) {
+    o.label = Array.from(o.glyph).length > 1;
+    o.key = o.label ? `l:${labelAspect(o)}:${o.glyph}` : `g:${o.glyph}`;
+  }
+  return o;
+}
+
+// A label's face as long against as high as its hint's x and y sides, to a half.
+function labelAspect(o) {
+  const a = o.m, s = o.size;
+  const ex = Math.hypot(a[0], a[1], a[2]) * Math.abs(s[0]), ey = Math.hypot(a[3], a[4], a[5]) * Math.abs(s[1]);
+  const short = Math.min(ex, ey);
+  return short > 0 ? Math.min(16, Math.max(1, Math.round(Math.max(ex, ey) / short * 2) / 2)) : 1;
 }
 
 // ---- the 3D scene ----------------------------------------------------------------------------------
@@ -288,7 +354,7 @@ function fillBatches(bit, cam, c) {
   for (const key of Object.keys(batches)) counts[key] = 0;
   for (const o of state.objs.values()) {
     if (!o.active || (o.cams & bit) === 0 || !geometries[o.shape]) continue;
-    const key = batchKey(o);
+    const key = o.key;
     let b = batches[key];
     if (!b) { b = batches[key] = makeBatch(key, 16); counts[key] = 0; }
     if (counts[key] === b.capacity) {
@@ -302,7 +368,7 @@ function fillBatches(bit, cam, c) {
       b = batches[key] = grown;
     }
     const i = counts[key]++;
-    b.mesh.setMatrixAt(i, o.glyph ? glyphMatrix(o, cam, matrix) : objectMatrix(o, matrix));
+    b.mesh.setMatrixAt(i, o.label ? labelMatrix(o, cam, matrix) : o.glyph ? glyphMatrix(o, cam, matrix) : objectMatrix(o, matrix));
     if (o.glyph) glyphShown(o, c, cam, facing);
     colour.setRGB(((o.colour >>> 24) & 255) / 255, ((o.colour >>> 16) & 255) / 255, ((o.colour >>> 8) & 255) / 255, THREE.SRGBColorSpace);
     b.mesh.setColorAt(i, colour);
@@ -339,9 +405,10 @@ function rgba(c) {
   return `rgba(${(c >>> 24) & 255}, ${(c >>> 16) & 255}, ${(c >>> 8) & 255}, ${((c & 255) / 255).toFixed(3)})`;
 }
 
-const alignX = ['flex-start', 'center', 'flex-end'];
+// Safe alignment: a text larger than its box overflows at its end only, so its start stays in view.
+const alignX = ['flex-start', 'safe center', 'safe flex-end'];
 const alignText = ['left', 'center', 'right'];
-const alignY = ['flex-start', 'center', 'flex-end'];
+const alignY = ['flex-start', 'safe center', 'safe flex-end'];
 
 function updateDiv(e) {
   const div = e && divs.get(e.id);
@@ -356,55 +423,120 @@ function updateDiv(e) {
     // A text passes clicks to what lies under it (the button it labels); the tap point is the same.
     s.pointerEvents = 'none';
     s.color = rgba(e.c);
-    s.fontSize = `${e.fs}px`;
     s.fontWeight = e.st === 1 || e.st === 3 ? 'bold' : 'normal';
     s.fontStyle = e.st === 2 || e.st === 3 ? 'italic' : 'normal';
     const al = e.al ?? 0;
     s.justifyContent = alignX[al % 3];
     s.textAlign = alignText[al % 3];
     s.alignItems = alignY[Math.floor(al / 3)];
+    let changed = false;
     if (div.dataset.text !== e.tx || div.dataset.rich !== String(!!e.rich)) {
       div.dataset.text = e.tx;
       div.dataset.rich = String(!!e.rich);
       div.replaceChildren(e.rich ? richText(e.tx) : document.createTextNode(e.tx));
+      changed = true;
+    }
+    // A best-fit text is laid out again only when what it fits (text, sizes, box) changed.
+    const fit = `${e.fs} ${e.fmin ?? ''} ${w} ${h} ${e.st ?? 0}`;
+    if (changed || div.dataset.fit !== fit) {
+      div.dataset.fit = fit;
+      s.fontSize = `${e.fs}px`;
+      if (e.fmin !== undefined) bestFit(div, e.fs, e.fmin);
     }
   } else {
     if (e.pic) div.dataset.picture = e.pic; else delete div.dataset.picture;
     s.clipPath = '';
-    const icon = iconOf(e.pic);
-    if (icon) {
-      // The icon's shape in the image's colour; a white image shows the icon's own colour.
-      div.dataset.icon = icon;
-      s.backgroundColor = (e.c >>> 8) === 0xffffff ? rgba((icons[icon].colour << 8 | (e.c & 255)) >>> 0) : rgba(e.c);
-      s.maskImage = icons[icon].mask;
-      s.maskSize = 'contain';
-      s.maskRepeat = 'no-repeat';
-      s.maskPosition = 'center';
-    } else {
-      delete div.dataset.icon;
-      s.backgroundColor = rgba(e.c);
+    const icon = iconOf(e);
+    const look = icon && icons[icon];
+    if (icon) div.dataset.icon = icon; else delete div.dataset.icon;
+    if (look && look.picture) {
+      // A picture of its own colours, drawn as the image's opacity lets it.
+      s.backgroundColor = 'transparent';
+      s.backgroundImage = look.picture;
+      s.backgroundSize = 'contain';
+      s.backgroundRepeat = 'no-repeat';
+      s.backgroundPosition = 'center';
+      s.opacity = ((e.c & 255) / 255).toFixed(3);
       s.maskImage = '';
       s.maskSize = s.maskRepeat = s.maskPosition = '';
+    } else {
+      s.backgroundImage = s.backgroundSize = s.backgroundRepeat = s.backgroundPosition = s.opacity = '';
+      if (look) {
+        // The icon's shape in the image's colour; a white image shows the icon's own colour, if it has one.
+        s.backgroundColor = (e.c >>> 8) === 0xffffff && look.colour !== undefined ? rgba((look.colour << 8 | (e.c & 255)) >>> 0) : rgba(e.c);
+        s.maskImage = look.mask;
+        s.maskSize = 'contain';
+        s.maskRepeat = 'no-repeat';
+        s.maskPosition = 'center';
+      } else {
+        s.backgroundColor = rgba(e.c);
+        s.maskImage = '';
+        s.maskSize = s.maskRepeat = s.maskPosition = '';
+      }
     }
     if (e.it === 3) fill(s, e);
   }
 }
 
-// The counters' pictures drawn as small shapes: a coin, a key, a heart for a life and a wheel for a spin.
-const svg = (body) => `url("data:image/svg+xml,${encodeURIComponent(`<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 24 24'>${body}</svg>`)}")`;
-const ring = (r1, r2) => `M${12 - r1} 12a${r1} ${r1} 0 1 0 ${2 * r1} 0a${r1} ${r1} 0 1 0 ${-2 * r1} 0zM${12 - r2} 12a${r2} ${r2} 0 1 0 ${2 * r2} 0a${r2} ${r2} 0 1 0 ${-2 * r2} 0z`;
+// Shrinks the font from its largest size until the text fits its box (or the smallest size is reached).
+function bestFit(div, largest, smallest) {
+  const fits = () => div.scrollWidth <= div.clientWidth + 0.5 && div.scrollHeight <= div.clientHeight + 0.5;
+  if (fits()) return;
+  let lo = Math.min(smallest, largest), hi = largest;
+  div.style.fontSize = `${lo}px`;
+  if (!fits()) return;
+  // Bisection to a tenth of a pixel: a handful of layouts, only when the text or its box changed.
+  while (hi - lo > 0.1) {
+    const mid = (lo + hi) / 2;
+    div.style.fontSize = `${mid}px`;
+    if (fits()) lo = mid; else hi = mid;
+  }
+  div.style.fontSize = `${lo}px`;
+}
+
+// Pictures drawn as small shapes: the counters' coin, key, life and spin, the stars, the home and
+// back glyphs, the revive offer's word and face (shapes in the image's colour), and the switches and
+// the hint hand (pictures of their own colours; the hand an outline, so what it points at shows through).
+const svg = (body, box = '0 0 24 24') => `url("data:image/svg+xml,${encodeURIComponent(`<svg xmlns='http://www.w3.org/2000/svg' viewBox='${box}'>${body}</svg>`)}")`;
+const circle = (x, y, r) => `M${x - r} ${y}a${r} ${r} 0 1 0 ${2 * r} 0a${r} ${r} 0 1 0 ${-2 * r} 0z`;
+const ring = (r1, r2) => circle(12, 12, r1) + circle(12, 12, r2);
+const handPath = 'M9 15.5V4.5a1.5 1.5 0 0 1 3 0V11V9.5a1.5 1.5 0 0 1 3 0V11.5V10.5a1.5 1.5 0 0 1 3 0V12.5V12a1.5 1.5 0 0 1 3 0v4.5c0 3.3-2.5 6-5.5 6h-3c-1.8 0-3.2-.9-4.2-2.3L3.9 15.7a1.5 1.5 0 0 1 2.4-1.8L9 16.5z';
+const toggle = (on) => svg(`<rect x='1.5' y='1.5' width='61' height='29' rx='14.5' fill='${on ? '#2fb344' : '#8a939c'}' stroke='#1b2a3a' stroke-width='2'/>`
+  + `<circle cx='${on ? 48 : 16}' cy='16' r='11' fill='#fff' stroke='#1b2a3a' stroke-width='1.5'/>`
+  + `<text x='${on ? 21 : 43}' y='20.5' text-anchor='middle' font-family='DejaVu Sans, Arial, sans-serif' font-weight='bold' font-size='12' fill='#fff'>${on ? 'ON' : 'OFF'}</text>`, '0 0 64 32');
 const icons = {
   coin: { colour: 0xf2c230, mask: svg(`<path fill-rule='evenodd' d='${ring(11, 8.5)}M6.5 12a5.5 5.5 0 1 0 11 0a5.5 5.5 0 1 0-11 0z'/>`) },
   key: { colour: 0xd9b44a, mask: svg(`<path fill-rule='evenodd' d='M1.5 12a5 5 0 1 0 10 0a5 5 0 1 0-10 0zM4 12a2.5 2.5 0 1 0 5 0a2.5 2.5 0 1 0-5 0z'/><path d='M11 10.5h11.5v3h-2v3.5h-2.5v-3.5h-1.5v2.5h-2.5v-2.5H11z'/>`) },
   life: { colour: 0xe0462f, mask: svg(`<path d='M12 21.5l-1.5-1.4C5 15.2 1.5 12 1.5 8A5.5 5.5 0 0 1 12 5.1 5.5 5.5 0 0 1 22.5 8c0 4-3.5 7.2-9 12.1z'/>`) },
   spin: { colour: 0xb388ff, mask: svg(`<path fill-rule='evenodd' d='${ring(11, 8.5)}'/><path d='M11 3h2v18h-2zM3 11h18v2H3z'/><path d='M5.6 7l1.4-1.4 11.4 11.4-1.4 1.4zM17 5.6l1.4 1.4L7 18.4 5.6 17z'/>`) },
+  star: { mask: svg(`<path d='M12 1.2l3.2 6.6 7.3 1-5.3 5.1 1.3 7.2L12 17.7l-6.5 3.4 1.3-7.2-5.3-5.1 7.3-1z'/>`) },
+  home: { mask: svg(`<path d='M12 2.5L1.5 12H5v9h5.5v-6h3v6H19v-9h3.5z'/>`) },
+  back: { mask: svg(`<path d='M21 10.5H8.6l5.2-5.2L11.7 3.2 2.9 12l8.8 8.8 2.1-2.1-5.2-5.2H21z'/>`) },
+  word: { mask: svg(`<text x='90' y='28' text-anchor='middle' font-family='DejaVu Sans, Arial, sans-serif' font-weight='bold' font-size='28' textLength='172' lengthAdjust='spacingAndGlyphs'>SAVE ME</text>`, '0 0 180 36') },
+  face: { mask: svg(`<path fill-rule='evenodd' d='${circle(12, 12, 11)}${circle(8.2, 9.5, 1.7)}${circle(15.8, 9.5, 1.7)}M6.5 14.2q5.5 5.6 11 0q-5.5 2.8-11 0z'/>`) },
+  toggleOn: { picture: toggle(true) },
+  toggleOff: { picture: toggle(false) },
+  hand: { picture: svg(`<path d='${handPath}' fill='rgba(255,255,255,0.12)' stroke='#1b2a3a' stroke-width='2.4' stroke-linejoin='round'/>`
+    + `<path d='${handPath}' fill='none' stroke='#fff' stroke-width='1.1' stroke-linejoin='round'/>`) },
 };
-// Pictures by their names: the counters' own and the shop's and daily rewards' packs of the same things.
+// Pictures by their names: the counters' own and the shop's and daily rewards' packs of the same things, and the switches.
 const iconNames = { Coin: 'coin', Key: 'key', Life: 'life', Spin: 'spin', ClaimCoin: 'coin', ClaimLife: 'life', ClaimSpin: 'spin',
-                    coins: 'coin', keys: 'key', lives: 'life', spins: 'spin' };
-function iconOf(picture) {
-  if (!picture) return null;
-  return iconNames[picture] ?? iconNames[picture.replace(/_\d+$/, '')] ?? null;
+                    coins: 'coin', keys: 'key', lives: 'life', spins: 'spin', ToggleOn: 'toggleOn', ToggleOff: 'toggleOff' };
+// Images without a picture of their own that stand for one, by their names (with their canvas where a name is common).
+const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', SaveMeRed: 'word',
+                       'SaveMeAlertCanvas/Smiley': 'face', 'SaveMeAlertCanvas/SmileyRed': 'face',
+                       'MissionEndCanvas/Star1': 'star', 'MissionEndCanvas/Star2': 'star', 'MissionEndCanvas/Star3': 'star',
+                       'MissionEndCanvas/Slot1': 'star', 'MissionEndCanvas/Slot2': 'star', 'MissionEndCanvas/Slot3': 'star' };
+// The hint hands (over a button, a map level, the wheel; the tutorial's gestures).
+const handName = /^Hand(Tap\w*)?$/;
+function iconOf(e) {
+  const picture = e.pic;
+  if (picture) {
+    const named = iconNames[picture] ?? iconNames[picture.replace(/_\d+$/, '')];
+    if (named) return named;
+  }
+  return elementIcons[`${e.cv}/${e.n}`] ?? elementIcons[e.n]
+    ?? (handName.test(e.n) || e.cv === 'TutorialHandTapCanvas' ? 'hand' : null);
 }
 
 // A filled image shows its share: a strip cut for horizontal and vertical fills, a pie for radial ones.
@@ -420,30 +552,48 @@ function fill(s, e) {
   }
 }
 
-// Only the tags the game writes become styles (b, i, color, size); any other text, tags included,
-// goes in as text.
-const tag = /<(\/?)(b|i|color|size)(?:=([^<>]*))?>/g;
+// Only the tags the game writes become styles (b, i, color and size, their values quoted or not);
+// one whose value cannot be styled is dropped and its text kept, and any other text, tags
+// included, goes in as text.
+const tag = /<(\/?)(b|i|color|size)(?:=("[^"<>]*"|'[^'<>]*'|[^<>]*))?>/gi;
+// The colour names rich text knows, as the game's engine draws them.
+const colourNames = { aqua: '#00ffff', black: '#000000', blue: '#0000ff', brown: '#a52a2a', cyan: '#00ffff',
+  darkblue: '#0000a0', fuchsia: '#ff00ff', green: '#008000', grey: '#808080', lightblue: '#add8e6', lime: '#00ff00',
+  magenta: '#ff00ff', maroon: '#800000', navy: '#000080', olive: '#808000', orange: '#ffa500', purple: '#800080',
+  red: '#ff0000', silver: '#c0c0c0', teal: '#008080', white: '#ffffff', yellow: '#ffff00' };
+function tagColour(value) {
+  if (/^#([0-9a-f]{3,4}|[0-9a-f]{6}|[0-9a-f]{8})$/i.test(value)) return value;
+  return colourNames[value.toLowerCase()] ?? null;
+}
+function tagSize(value) {
+  const m = /^(\d+(?:\.\d+)?)(px|%|em)?$/.exec(value);
+  return m ? m[1] + (m[2] ?? 'px') : null;
+}
 function richText(text) {
   const root = document.createDocumentFragment();
   const stack = [root];
   let last = 0;
   for (const m of text.matchAll(tag)) {
-    const [whole, closing, name, value] = m;
+    const [whole, closing, named, quoted] = m;
+    const name = named.toLowerCase();
     const top = stack[stack.length - 1];
     if (m.index > last) top.appendChild(document.createTextNode(text.slice(last, m.index)));
     last = m.index + whole.length;
     if (closing) {
-      if (stack.length > 1 && top.dataset.tag === name) stack.pop();
-      else top.appendChild(document.createTextNode(whole));
+      // Closes the innermost open tag of its name (and what it holds); a stray one is dropped.
+      let at = stack.length - 1;
+      while (at > 0 && stack[at].dataset.tag !== name) at--;
+      if (at > 0) stack.length = at;
       continue;
     }
+    const value = quoted === undefined ? undefined : quoted.replace(/^(["'])(.*)\1$/, '$2').trim();
     const span = document.createElement('span');
     span.dataset.tag = name;
-    if (name === 'b') span.style.fontWeight = 'bold';
-    else if (name === 'i') span.style.fontStyle = 'italic';
-    else if (name === 'color' && /^(#[0-9a-fA-F]{3,8}|[a-zA-Z]+)$/.test(value ?? '')) span.style.color = value;
-    else if (name === 'size' && /^\d+(\.\d+)?$/.test(value ?? '')) span.style.fontSize = `${value}px`;
-    else { top.appendChild(document.createTextNode(whole)); continue; }
+    if (name === 'b' && value === undefined) span.style.fontWeight = 'bold';
+    else if (name === 'i' && value === undefined) span.style.fontStyle = 'italic';
+    else if (name === 'color' && value && tagColour(value)) span.style.color = tagColour(value);
+    else if (name === 'size' && value && tagSize(value)) span.style.fontSize = tagSize(value);
+    else span.dataset.dropped = '';
     top.appendChild(span);
     stack.push(span);
   }

@@ -86,6 +86,8 @@ public sealed class ReviveOfferTests
         OfferRevive(r);
         var s = Script;
         Assert.Equal(language == 0, s.SaveMeGreenImg!.Object.ActiveSelf);
+        // The overlays are drawn by their fill, not whole.
+        Assert.Equal((ImageType.Filled, ImageType.Filled), (s.SmileyRedImg!.Type, s.SaveMeRedImg!.Type));
         Assert.Equal(language != 0, s.SaveMeTxtObj!.ActiveSelf);
         if (language != 0) Assert.Equal(PMH_Constants.SaveMe, s.SaveMeTxt!.Content);
         var fills = new List<(float face, float word)>();

@@ -170,6 +170,22 @@ public sealed class LuckyWheelTests
     }
 
     [Fact]
+    public void Each_segments_marker_is_written_with_its_prizes_label()
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 1);
+        var expected = new[] { "1 Life", "1000 Coins", "1 Keys", "500 Coins", "3 Lives", "250 Coins", "5 Lives", "2000 Coins", "2 Lives", "5000 Coins" };
+        Assert.Equal(expected, wheel.value_str);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var segment = wheel.Transform.Find("Segment" + i.ToString(CultureInfo.InvariantCulture));
+            Assert.NotNull(segment);
+            var markers = Enumerable.Range(0, segment!.ChildCount).Select(k => segment.GetChild(k).Object).Where(o => o.Name.StartsWith("Prize_", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(expected[i], Assert.Single(markers).Visual?.Glyph);
+        }
+    }
+
+    [Fact]
     public void A_tap_after_a_backward_drag_is_slow_and_a_touch_from_outside_the_area_turns_nothing()
     {
         using var boot = new GameBoot();
