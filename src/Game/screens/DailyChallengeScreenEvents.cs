@@ -34,6 +34,11 @@ public class DailyChallengeScreenEvents : Behaviour
 
     /// <summary>The name of a record tab other than a claimed one.</summary>
     public static readonly Color NameYellow = new(1f, 0.92156863f, 0.015686275f, 1f);
+    /// <summary>
+    /// The tab pictures' own colours, drawn with them: the blue of an open tab carries its yellow name and
+    /// white day and texts, the darker slate of a claimed one its white name.
+    /// </summary>
+    public static readonly Color BlueBgColour = new(0x23 / 255f, 0x60 / 255f, 0xA8 / 255f), TintBgColour = new(0x34 / 255f, 0x41 / 255f, 0x4E / 255f);
     /// <summary>Rows of the list, top to bottom, and the gap above the first.</summary>
     public const float TabStep = 95f, TopGap = 50f;
 
@@ -294,7 +299,7 @@ public class DailyChallengeScreenEvents : Behaviour
         if (name != null) name.Content = record.sDescription;
         if (days != null) days.Content = PMH_Constants.Day + "\n" + Dec(record.nDay);
         bool done = record.bFinished && record.bClaimed;
-        if (bg != null) bg.Sprite = done ? DC_TintBg : DC_BlueBg;
+        Background(bg, done);
         if (name != null) name.Colour = done ? Color.White : NameYellow;
         play?.SetActive(!record.bFinished);
         claim?.SetActive(record.bFinished && !record.bClaimed);
@@ -322,7 +327,15 @@ public class DailyChallengeScreenEvents : Behaviour
         claimed?.SetActive(false);
         if (days != null) days.Enabled = false;
         if (name != null) name.Enabled = false;
-        if (bg != null) bg.Sprite = DC_BlueBg;
+        Background(bg, claimed: false);
+    }
+
+    /// <summary>A tab's picture: the tinted one for a claimed challenge, else the blue one.</summary>
+    void Background(Image? bg, bool claimed)
+    {
+        if (bg == null) return;
+        bg.Sprite = claimed ? DC_TintBg : DC_BlueBg;
+        bg.Colour = claimed ? TintBgColour : BlueBgColour;
     }
 
     // ---- buttons ----------------------------------------------------------------------------------
@@ -376,7 +389,7 @@ public class DailyChallengeScreenEvents : Behaviour
         var t = tab?.Transform;
         if (t != null)
         {
-            if (t.Object.GetComponent<Image>() is { } bg) bg.Sprite = DC_TintBg;
+            Background(t.Object.GetComponent<Image>(), claimed: true);
             t.Find("Play")?.Object.SetActive(false);
             t.Find("Claim")?.Object.SetActive(false);
             t.Find("Claimed")?.Object.SetActive(true);

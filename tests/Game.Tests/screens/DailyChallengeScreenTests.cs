@@ -54,6 +54,7 @@ public sealed class DailyChallengeScreenTests
 
     static bool On(Transform tab, string child) => tab.Find(child)!.Object.ActiveSelf;
     static Text Label(Transform tab, string child) => tab.Find(child)!.Object.GetComponent<Text>()!;
+    static Image Back(Transform tab) => tab.Object.GetComponent<Image>()!;
     static Sprite? Picture(Transform tab, string child) => (child == "" ? tab : tab.Find(child)!).Object.GetComponent<Image>()!.Sprite;
 
     static bool Flushed(HeroRun run, string key) =>
@@ -88,6 +89,11 @@ public sealed class DailyChallengeScreenTests
         Assert.Equal("Claimed", Label(claimed, "Claimed/ClaimedText").Content);
         Assert.Equal(Color.White, Label(claimed, "ChallengeName").Colour);
         Assert.Same(list.DC_TintBg, Picture(claimed, ""));
+        // Open and claimed tabs are drawn apart, each picture in its own colour.
+        Assert.Equal(DailyChallengeScreenEvents.BlueBgColour, Back(play).Colour);
+        Assert.Equal(DailyChallengeScreenEvents.BlueBgColour, Back(claim).Colour);
+        Assert.Equal(DailyChallengeScreenEvents.TintBgColour, Back(claimed).Colour);
+        Assert.NotEqual(DailyChallengeScreenEvents.BlueBgColour, DailyChallengeScreenEvents.TintBgColour);
 
         var comeBack = Tab(3);
         Assert.True(On(comeBack, "NextTabOpenTime"));
@@ -95,6 +101,7 @@ public sealed class DailyChallengeScreenTests
         Assert.True(On(comeBack, "TintRight")); Assert.False(On(comeBack, "TintLeft"));
         Assert.False(Label(comeBack, "Days").Enabled);
         Assert.Same(list.NextDC_Time, Label(comeBack, "NextTabOpenTime/Next_DC_Time"));
+        Assert.Equal(DailyChallengeScreenEvents.BlueBgColour, Back(comeBack).Colour);
         Assert.Equal("24 : 00 : 00", list.NextDC_Time!.Content);
         Assert.False(On(Tab(1), "NextTabOpenTime"));
 
@@ -173,6 +180,7 @@ public sealed class DailyChallengeScreenTests
         Assert.True(On(tab, "Claimed"));
         Assert.False(On(tab, "Claim"));
         Assert.Equal(Color.White, Label(tab, "ChallengeName").Colour);
+        Assert.Equal(DailyChallengeScreenEvents.TintBgColour, Back(tab).Colour);
         Assert.True(DailyChallengeScreenEvents.pDailyAnim!.bCollectAnim);
 
         // The file on disk holds the claim and the reward alike.

@@ -132,6 +132,10 @@ public sealed class ScreenCanvasContentTests
     [InlineData("ChaseEndCanvas", "CoinCnt/CoinText", "CoinCnt/Img", "Coin")]
     [InlineData("ChaseGameCanvas", "CoinCount", "CoinImage", "Coin")]
     [InlineData("LuckyWheelCanvas", "MoreSpinLW/SpinCnt", "MoreSpinLW/SpinCnt/Img", "Spin")]
+    [InlineData("DailyChallengeScreenCanvas", "LuckyBg/WheelCnt", "LuckyBg/LuckyWheel", "Spin")]
+    [InlineData("SaveMeAlertCanvas", "ParentObj/SaveMeBG/CornerBtn/KeyTxt", "ParentObj/SaveMeBG/CornerBtn/KeyIcon", "Key")]
+    [InlineData("ChaseEndCanvas", "CoinCntWatchVideo/CoinTextWatchVideo", "CoinCntWatchVideo/Img", "Coin")]
+    [InlineData("MissionEndCanvas", "CoinCntWatchVideo/CoinTextWatchVideo", "CoinCntWatchVideo/Img", "Coin")]
     public void Each_counter_shows_the_icon_of_what_it_counts_beside_its_number(string canvas, string counter, string icon, string picture)
     {
         using var boot = new GameBoot();
@@ -143,6 +147,47 @@ public sealed class ScreenCanvasContentTests
         var rect = image.GetComponent<RectTransform>()!.LocalRect;
         Assert.InRange(rect.Width, 10, 24);
         Assert.Equal(rect.Width, rect.Height);
+    }
+
+    [Theory]
+    // the counter and its picture, which the prizes and the paid boosts fly to and from by its name
+    [InlineData("BottomBg/HeartBg/LifeCnt", "BottomBg/HeartBg/LifeImg", "Life")]
+    [InlineData("BottomBg/KeyBg/KeyCnt", "BottomBg/KeyBg/KeyImg", "Key")]
+    [InlineData("BottomBg/CoinBg/CoinCnt", "BottomBg/CoinBg/CoinImg", "Coin")]
+    public void The_wheel_screens_counters_show_the_picture_of_what_they_count(string counter, string icon, string picture)
+    {
+        using var boot = new GameBoot();
+        var root = boot.World.Ui.FindObject("LuckyWheelCanvas")!;
+        Assert.NotNull(root.Transform.Find(counter)?.Object.GetComponent<Text>());
+        var image = root.Transform.Find(icon)!.Object.GetComponent<Image>()!;
+        Assert.Equal(picture, image.Sprite?.Name);
+        Assert.True(image.Colour.A > 0);
+        Assert.Equal(counter[..counter.LastIndexOf('/')], icon[..icon.LastIndexOf('/')]);
+    }
+
+    [Fact]
+    public void Each_boost_rows_price_shows_the_picture_of_the_currency_it_is_paid_in()
+    {
+        using var boot = new GameBoot();
+        var rows = PMH_GameView.ShopScreenCanvas!.Transform.Find("BoostTab_Content/Scroll View/Viewport/Content")!;
+        var boosts = boot.Hero.pPurchaseItemsData_Boost;
+        Assert.Equal(9, boosts.Count);
+        for (int i = 0; i < boosts.Count; i++)
+        {
+            var button = rows.Find(i + "/PriceButton")!.Object.GetComponent<RectTransform>()!.WorldRect;
+            var price = rows.Find(i + "/PriceButton/Image")!.Object.GetComponent<Image>()!;
+            string currency = ShopScreenManager.BoostCurrency(i) switch { 0 => "Coin", 1 => "Life", _ => "Key" };
+            Assert.True(currency == price.Sprite?.Name, $"boost row {i}: {price.Sprite?.Name ?? "no picture"}, paid in {currency}");
+            // The catalogue names the same currency for the row's price.
+            Assert.Equal(currency.ToLowerInvariant(), boosts[i].priceNotationImg);
+            Assert.True(price.Colour.A > 0, $"boost row {i}: its price picture is not drawn");
+            // Beside the price: in the button's left part.
+            var rt = price.GetComponent<RectTransform>()!;
+            Assert.InRange(rt.LocalRect.Width, 10, 24);
+            var at = rt.WorldRect;
+            Assert.True(at.XMin >= button.XMin && at.XMax <= button.Centre.X && at.YMin >= button.YMin && at.YMax <= button.YMax,
+                $"boost row {i}: the picture stands at {at} in the button at {button}");
+        }
     }
 
     [Fact]
