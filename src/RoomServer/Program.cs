@@ -109,6 +109,8 @@ public static class ServerMain
         // One line each that tests and scripts read: where clients connect, and how another server joins.
         foreach (var url in app.Urls) Console.WriteLine($"listening {url}");
         Console.WriteLine($"cluster {clusterId} silo 127.0.0.1:{siloPort}{(redis != null ? " redis " + redis : primary == null ? " primary" : " joined " + primary)}");
+        // Where an Orleans client of the cluster connects (the tests send requests straight at a room's grain).
+        Console.WriteLine($"gateway 127.0.0.1:{gatewayPort} service {ServiceId}");
         if (parentPid is { } parent) _ = WatchParent(parent, app.Lifetime);
         _ = Task.Run(() => AnswerInput(traffic, app.Services.GetRequiredService<RoomRelay>()));
         await app.WaitForShutdownAsync();

@@ -52,7 +52,7 @@ public class PMH_Constants
         playerPref_Tot3StarCount, playerPref_MoregamesLastShow, playerPref_didClickMoreGames,
         playerPref_chaseTotAttempts, playerPref_ForcedLowMode, playerPref_firstMissionFbConnect,
         playerPref_Game_Version_Php, playerPref_Game_Updatae_LastShownTime, playerPref_SpinCount,
-        playerPref_SpinTime, playerPref_LW_HandAnim, playerPref_ChaseUnlockAlert,
+        playerPref_SpinTime, playerPref_LW_HandAnim, playerPref_LW_UnpaidPrize, playerPref_ChaseUnlockAlert,
         playerPref_CoinWatchvideo_HandAnim, playerPref_Mission_NewBadge, playerPref_DailyChallengeDatas,
         playerPref_DailyChallenge_LastAddedTime, playerPref_LevelGeneration_DailyChallenge,
         playerPref_DailyChallenge_HandAnim, playerPref_DailyChallenge_PreFilledLev, playerPref_Language_Idx,
@@ -349,6 +349,7 @@ public class PMH_Constants
         playerPref_SpinCount = "ndkjfhvauerf634r5uebhvf";
         playerPref_SpinTime = "kdflnshf35834qbkjsdhfysf";
         playerPref_LW_HandAnim = "sdfuweyfrg23ewsvdhfc";
+        playerPref_LW_UnpaidPrize = "lwk4unpaidprz7seg2qx";
         playerPref_ChaseUnlockAlert = "ruihgdgwe4lkkfesdf323rsdg";
         playerPref_CoinWatchvideo_HandAnim = "khfuewibvjdvjb4rr435u23br";
         playerPref_Mission_NewBadge = "kjfuegfi73454hvfyaesftgu4e";

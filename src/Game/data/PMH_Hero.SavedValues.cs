@@ -103,6 +103,8 @@ public partial class PMH_Hero
 
         Copy_v111_DailyChallengeDatas();
         pref._SaveAll();
+        // The wallet and the lives are read: a wheel's prize the last session did not live to pay is paid now.
+        PMH_LuckyWheel.PayUnpaidPrize();
 
         nTutorialLevelCount = 5;
         nTutorialStartPath = new[] { 25, 25, 25, 29, 15 };

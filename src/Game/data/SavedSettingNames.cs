@@ -29,8 +29,8 @@ public enum SavedKind
 /// </summary>
 public static class SavedSettingNames
 {
-    /// <summary>A setting the game stores under a key of its own: its kind, whether it is kept as plain text, and its least value.</summary>
-    public readonly record struct Stored(string Key, SavedKind Kind, bool Plain = false, int Least = int.MinValue);
+    /// <summary>A setting the game stores under a key of its own: its kind, whether it is kept as plain text, and its least and greatest value.</summary>
+    public readonly record struct Stored(string Key, SavedKind Kind, bool Plain = false, int Least = int.MinValue, int Most = int.MaxValue);
 
     /// <summary>The settings stored under keys of their own, outside the playerPref_ names (keys made per level, board or achievement left out).</summary>
     static Stored[] OwnKeys() => new Stored[]
@@ -63,7 +63,7 @@ public static class SavedSettingNames
         foreach (var field in typeof(PMH_Constants).GetFields(BindingFlags.Public | BindingFlags.Static))
         {
             if (!field.Name.StartsWith("playerPref_", StringComparison.Ordinal) || field.FieldType != typeof(string)) continue;
-            if (field.GetValue(null) is string key && key.Length > 0) table.TryAdd(key, new Stored(key, KindOfName(field.Name)));
+            if (field.GetValue(null) is string key && key.Length > 0) table.TryAdd(key, OfName(field.Name, key));
         }
         foreach (var own in OwnKeys())
             if (own.Key is { Length: > 0 }) table.TryAdd(own.Key, own);
@@ -76,7 +76,7 @@ public static class SavedSettingNames
         if (name.StartsWith("playerPref_", StringComparison.Ordinal))
         {
             var field = typeof(PMH_Constants).GetField(name, BindingFlags.Public | BindingFlags.Static);
-            return field?.FieldType == typeof(string) && field.GetValue(null) is string key ? new Stored(key, KindOfName(name)) : null;
+            return field?.FieldType == typeof(string) && field.GetValue(null) is string key ? OfName(name, key) : null;
         }
         return ByKey().TryGetValue(name, out var s) ? s : null;
     }
@@ -98,6 +98,7 @@ public static class SavedSettingNames
             "DailyChallengeUnlockAlert", "CoinWatchvideo_HandAnim", "Mission_NewBadge", "DailyChallenge_HandAnim",
             "DailyChallenge_PreFilledLev", "ForcedLowMode", "didClickMoreGames", "firstMissionFbConnect", "hero_menu",
             "isNewBadgeMoreGamesHomeScreenShown", "RewardedVideoLastShow", "rewardedTimeInterVal", "DailyChallengeDatas_v111",
+            "LW_UnpaidPrize",
         }),
         (SavedKind.Real, new[]
         {
@@ -116,6 +117,19 @@ public static class SavedSettingNames
 
     static SavedKind KindOfName(string name) => kinds.GetValueOrDefault(name, SavedKind.Any);
 
+    /// <summary>The playerPref_ settings whose whole numbers lie in a range of their own.</summary>
+    static readonly IReadOnlyDictionary<string, (int least, int most)> ranges = new Dictionary<string, (int, int)>(StringComparer.Ordinal)
+    {
+        // The wheel's segment whose prize is saved as unpaid.
+        ["playerPref_LW_UnpaidPrize"] = (0, 9),
+    };
+
+    static Stored OfName(string name, string key)
+    {
+        var (least, most) = ranges.GetValueOrDefault(name, (int.MinValue, int.MaxValue));
+        return new Stored(key, KindOfName(name), Least: least, Most: most);
+    }
+
     /// <summary>The kind of value the setting holds (Any for one the game reads no kind for).</summary>
     public static SavedKind KindOf(string name) => SettingOf(name)?.Kind ?? SavedKind.Any;
 
@@ -129,10 +143,12 @@ public static class SavedSettingNames
             case SavedKind.Whole or SavedKind.Count:
                 {
                     int least = kind == SavedKind.Count ? Math.Max(0, setting!.Value.Least) : setting?.Least ?? int.MinValue;
+                    int greatest = setting?.Most ?? int.MaxValue;
                     // Digits only: no hexadecimal, no exponent, no fraction, no white space.
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
-                        return $"'{value}' for {name} is not a whole number from {least} to {int.MaxValue}";
+                        return $"'{value}' for {name} is not a whole number from {least} to {greatest}";
                     if (i < least) return $"{name} cannot be below {least} (given {value})";
+                    if (i > greatest) return $"{name} cannot be above {greatest} (given {value})";
                     return null;
                 }
             case SavedKind.Real:

@@ -165,6 +165,7 @@ public partial class PMH_LuckyWheel
             nWheelRotationState = 4;
             // The hero's generator, so a seeded game repeats its spins.
             fWheel_Speed = 18f + hero.sysRandom.Range(1f, 5f);
+            SaveUnpaidPrize();
             hero.decrease_LuckyWheel_SpinCount(1);
         }
     }

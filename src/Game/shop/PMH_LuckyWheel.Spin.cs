@@ -50,13 +50,36 @@ public partial class PMH_LuckyWheel
     void SpinFrame(float dt)
     {
         LuckyState = "";
-        fWheel_Speed += dt * fWheel_Speed * SpinRate;
-        if (fWheel_Speed < 0.07f)
+        if (!SpinStep(ref fWheel_RotationalAngle, ref fWheel_Speed, dt)) nWheelRotationState = 5;
+    }
+
+    /// <summary>One frame of a spin's slow-down; false (and speed 0) once it has stopped.</summary>
+    static bool SpinStep(ref float angle, ref float speed, float dt)
+    {
+        speed += dt * speed * SpinRate;
+        if (speed < 0.07f)
         {
-            fWheel_Speed = 0;
-            nWheelRotationState = 5;
+            speed = 0;
+            return false;
         }
-        else fWheel_RotationalAngle += fWheel_Speed;
+        angle += speed;
+        return true;
+    }
+
+    /// <summary>Where a spin from this angle and speed stops, turned frame by frame at this step as the wheel's frames turn it.</summary>
+    static float StopAngle(float angle, float speed, float dt)
+    {
+        for (int i = 0; i < MaxRunOutFrames && SpinStep(ref angle, ref speed, dt); i++) angle = WrapAngle(angle);
+        return WrapAngle(angle);
+    }
+
+    /// <summary>The length of the frame now: the scaled one, the unscaled one while time stands (the app going away), else 1/60 s.</summary>
+    static float StepInUse()
+    {
+        var clock = World.CurrentOrNull?.Clock;
+        float dt = clock?.DeltaTime ?? 0f;
+        if (!(dt > 0f)) dt = clock?.UnscaledDeltaTime ?? 0f;
+        return dt > 0f ? dt : 1f / 60f;
     }
 
     void PayStoppedSpin()
@@ -78,13 +101,7 @@ public partial class PMH_LuckyWheel
     public void SettlePaidSpin()
     {
         if (nWheelRotationState is not (4 or 5)) return;
-        float dt = World.CurrentOrNull?.Clock.UnscaledDeltaTime ?? 0f;
-        if (!(dt > 0f)) dt = 1f / 60f;
-        for (int i = 0; nWheelRotationState == 4 && i < MaxRunOutFrames; i++)
-        {
-            SpinFrame(dt);
-            fWheel_RotationalAngle = WrapAngle(fWheel_RotationalAngle);
-        }
+        if (nWheelRotationState == 4) fWheel_RotationalAngle = StopAngle(fWheel_RotationalAngle, fWheel_Speed, StepInUse());
         fWheel_Speed = 0;
         PayStoppedSpin();
         // The pointer already stands on the paid segment: no tick for it on the next frame.
@@ -143,9 +160,26 @@ public partial class PMH_LuckyWheel
         LuckyOfffer = value_str[segment] ?? "";
         var hero = PMH_GameView.pHero;
         hero?.pBezierAnimation.Clear();
-        var kind = PrizeKind(segment);
-        StartFlyIn(hero, kind);
+        StartFlyIn(hero, PrizeKind(segment));
+        PayPrize(hero, segment);
+    }
+
+    /// <summary>
+    /// Pays a segment's prize and clears the prize saved as unpaid, both in one save (for lives the
+    /// counter's own save takes the clearing along), so a kill between them pays neither twice nor never.
+    /// </summary>
+    void PayPrize(PMH_Hero? hero, int segment)
+    {
         var pref = PMH_Preference.getInstance();
+        var kind = PrizeKind(segment);
+        var lives = hero?.pPMh_LifeCalc;
+        if (kind == Prize.Lives && lives == null)
+        {
+            Log.Warning("PMH_LuckyWheel: no lives counter; the prize stays saved as unpaid for the next start");
+            return;
+        }
+        // A store that refuses writes keeps no payment either: the prize it holds as unpaid stays.
+        if (pref.WritesAllowed()) pref._Delete_GivenKey(PMH_Constants.playerPref_LW_UnpaidPrize);
         int amount = value[segment];
         switch (kind)
         {
@@ -154,7 +188,7 @@ public partial class PMH_LuckyWheel
                 pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
                 break;
             case Prize.Lives:
-                hero?.pPMh_LifeCalc?.forceAddLifeCount(amount);
+                lives!.forceAddLifeCount(amount);
                 break;
             case Prize.Key:
                 PMH_Constants.nTotKeysCount += 1;
@@ -163,6 +197,42 @@ public partial class PMH_LuckyWheel
         }
         // The spin was flushed as spent at its release; a prize left for a later flush would be lost to a kill.
         pref._SaveAll();
+    }
+
+    /// <summary>
+    /// Saves where a spin just released will stop as its unpaid prize; the spin's use that follows
+    /// flushes both in one write. A game ended while the wheel turns (killed, crashed, out of
+    /// battery) then pays it at the next start, the same prize as watched to the stop.
+    /// </summary>
+    void SaveUnpaidPrize() =>
+        PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_LW_UnpaidPrize, SegmentAt(StopAngle(fWheel_RotationalAngle, fWheel_Speed, StepInUse())));
+
+    /// <summary>At start-up: a prize saved as unpaid is paid, and cleared in the same save.</summary>
+    public static void PayUnpaidPrize()
+    {
+        var pref = PMH_Preference.getInstance();
+        string key = PMH_Constants.playerPref_LW_UnpaidPrize;
+        if (!pref._isKey_AlreadyPresent(key)) return;
+        int segment = pref._Get(key, -1);
+        var wheel = PMH_GameView.pLuckyWheel;
+        if (segment < 0)
+        {
+            Log.Warning("PMH_LuckyWheel: the saved unpaid prize of the wheel cannot be read; nothing is paid");
+            return;
+        }
+        if (wheel == null)
+        {
+            Log.Warning("PMH_LuckyWheel: no wheel in the scene; its unpaid prize waits for the next start");
+            return;
+        }
+        if (segment >= wheel.value.Length)
+        {
+            Log.Warning($"PMH_LuckyWheel: the saved unpaid prize names segment {segment}, which the wheel has not; nothing is paid");
+            if (pref.WritesAllowed()) pref._Delete_GivenKey(key);
+            pref._SaveAll();
+            return;
+        }
+        wheel.PayPrize(PMH_GameView.pHero, segment);
     }
 
     /// <summary>How many icons fly from the pointer to the counter of the prize's kind.</summary>

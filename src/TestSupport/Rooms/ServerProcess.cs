@@ -20,6 +20,9 @@ public sealed class ServerProcess : IDisposable
     public string Url { get; private set; } = "";
     public string ClusterId { get; private set; } = "";
     public string SiloEndpoint { get; private set; } = "";
+    /// <summary>The silo's gateway port and the cluster's service id, for an Orleans client of the cluster.</summary>
+    public int GatewayPort { get; private set; }
+    public string ServiceId { get; private set; } = "";
 
     ServerProcess(Process process) => this.process = process;
 
@@ -65,6 +68,9 @@ public sealed class ServerProcess : IDisposable
             var cluster = server.WaitForLine(l => l.StartsWith("cluster ", StringComparison.Ordinal), StartLimit).Split(' ');
             server.ClusterId = cluster[1];
             server.SiloEndpoint = cluster[3];
+            var gateway = server.WaitForLine(l => l.StartsWith("gateway ", StringComparison.Ordinal), StartLimit).Split(' ');
+            server.GatewayPort = int.Parse(gateway[1][(gateway[1].LastIndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+            server.ServiceId = gateway[3];
         }
         catch (TimeoutException e) when (server.Output.Contains("AddressInUseException", StringComparison.Ordinal))
         {

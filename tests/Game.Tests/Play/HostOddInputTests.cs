@@ -58,6 +58,10 @@ public sealed class HostOddInputTests : IDisposable
         { "playerPref_currentLifeCount=-1", ExitCodes.Usage, "--saved: playerPref_currentLifeCount cannot be below 0 (given -1)" },
         { "playerPref_Tutorial=yes", ExitCodes.Usage, "--saved: 'yes' for playerPref_Tutorial is not a whole number from -2147483648 to 2147483647" },
         { "playerPref_SpinTime=soon", ExitCodes.Usage, "--saved: 'soon' for playerPref_SpinTime is not a finite number" },
+        // The wheel's segment whose prize is saved as unpaid: 0 to 9.
+        { "playerPref_LW_UnpaidPrize=10", ExitCodes.Usage, "--saved: playerPref_LW_UnpaidPrize cannot be above 9 (given 10)" },
+        { "playerPref_LW_UnpaidPrize=-1", ExitCodes.Usage, "--saved: playerPref_LW_UnpaidPrize cannot be below 0 (given -1)" },
+        { "playerPref_LW_UnpaidPrize=one", ExitCodes.Usage, "--saved: 'one' for playerPref_LW_UnpaidPrize is not a whole number from 0 to 9" },
         { "playerPref_TotCoins=321", ExitCodes.Done, "321" },
         { "playerPref_TotCoins=2147483647", ExitCodes.Done, "2147483647" },
         { "playerPref_Tutorial=-2", ExitCodes.Done, "-2" },

@@ -98,7 +98,7 @@ public class ConstantsTests
             .Where(f => f.FieldType == typeof(string) && (f.Name.StartsWith("playerPref_") || f.Name.StartsWith("pref_")
                 || f.Name.EndsWith("LastShare") || f.Name.StartsWith("pending") || f.Name == "GDPR_String"))
             .Select(f => (string)f.GetValue(null)!).ToList();
-        Assert.Equal(95, keys.Count);
+        Assert.Equal(96, keys.Count);
         Assert.Equal(keys.Count, keys.Distinct().Count());
         Assert.DoesNotContain("", keys);
     }

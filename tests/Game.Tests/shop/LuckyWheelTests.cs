@@ -28,17 +28,17 @@ public sealed class LuckyWheelTests
         return PMH_GameView.pLuckyWheel!;
     }
 
-    /// <summary>Plays a script from the next frame on, frame by frame, until it has ended.</summary>
-    static void Play(GameBoot boot, string entries)
+    /// <summary>Plays a script from the next frame on, frame by frame (of that step), until it has ended.</summary>
+    static void Play(GameBoot boot, string entries, float step = GameBootFrames.Sixtieth)
     {
-        double t0 = boot.World.Clock.UnscaledTimeExact + 1.0 / 60;
+        double t0 = boot.World.Clock.UnscaledTimeExact + step;
         var text = string.Join(";", entries.Split(';').Select(e => e.Trim()).Where(e => e.Length > 0)
             .Select(e => { var w = e.Split(' ', 2); return (t0 + double.Parse(w[0], CultureInfo.InvariantCulture)).ToString("0.######", CultureInfo.InvariantCulture) + " " + w[1]; }));
         var script = ScriptedInput.FromText(text, Design);
         for (int i = 0; i < 6000 && !script.IsFinished; i++)
         {
-            script.Feed(boot.World.Input, boot.World.Clock.UnscaledTimeExact + 1.0 / 60);
-            boot.World.Step(1f / 60f);
+            script.Feed(boot.World.Input, boot.World.Clock.UnscaledTimeExact + step);
+            boot.World.Step(step);
         }
         Assert.True(script.IsFinished);
     }
@@ -225,14 +225,14 @@ public sealed class LuckyWheelTests
 
     static (int, int, int) Less((int c, int k, int l) a, (int c, int k, int l) b) => (a.c - b.c, a.k - b.k, a.l - b.l);
 
-    /// <summary>What a seeded fast drag pays when the player watches the wheel stop.</summary>
-    static ((int, int, int) paid, string label) WatchedSpin()
+    /// <summary>What a seeded fast drag pays when the player watches the wheel stop, at that frame step.</summary>
+    static ((int, int, int) paid, string label) WatchedSpin(float step = GameBootFrames.Sixtieth)
     {
         using var boot = new GameBoot();
         var wheel = ShowWheel(boot, 1, () => boot.Hero.sysRandom.Reseed(7));
         var before = Counters(boot);
-        Play(boot, "0 drag 100 300 220 300 0.2");
-        Assert.True(boot.StepUntil(() => wheel.nWheelRotationState == 0, maxSeconds: 60f));
+        Play(boot, "0 drag 100 300 220 300 0.2", step);
+        Assert.True(boot.StepUntil(() => wheel.nWheelRotationState == 0, step, maxSeconds: 60f));
         return (Less(Counters(boot), before), wheel.LuckyOfffer);
     }
 
@@ -281,6 +281,111 @@ public sealed class LuckyWheelTests
         Assert.Equal((0, 0f), (wheel.nWheelRotationState, wheel.fWheel_RotationalAngle));
         Assert.Equal(paid, Counters(boot));
         Assert.Equal(0, boot.Hero.nLuckyWheel_SpinCount);
+    }
+
+    /// <summary>The saved state a kill now leaves (what is on disk), in a folder of its own for the next start.</summary>
+    static string KilledNow(GameBoot boot)
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "sc-killed-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(boot.DataPath, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(copy, Path.GetRelativePath(boot.DataPath, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return copy;
+    }
+
+    /// <summary>The home screen's coins, keys and lives as shown.</summary>
+    static (string coins, string keys, string lives) HomeCounters(GameBoot boot) =>
+        (boot.World.Ui.TextOf("HomeScreenCanvas/CoinIcon/HS_CoinCount")!, boot.World.Ui.TextOf("HomeScreenCanvas/KeyIcon/HS_KeyCount")!,
+            boot.World.Ui.TextOf("HomeScreenCanvas/LifeIcon/LifeCount")!);
+
+    static (string, string, string) Shown((int c, int k, int l) n) =>
+        (n.c.ToString(CultureInfo.InvariantCulture), n.k.ToString(CultureInfo.InvariantCulture), n.l.ToString(CultureInfo.InvariantCulture));
+
+    static void AtHome(GameBoot boot)
+    {
+        Assert.True(boot.StepUntil(() => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_HomeScreen && PMH_GameView.HomeScreenCanvas?.ActiveSelf == true));
+        boot.Frames(2);
+    }
+
+    [Theory]
+    // seconds after the release the game is killed, frames a second
+    [InlineData(0.0, 60)]  // on the release's own frame
+    [InlineData(2.0, 60)]
+    [InlineData(15.0, 60)] // just before the stop
+    [InlineData(2.0, 30)]  // a slower phone: fewer frames, fewer turns, a prize of its own
+    [InlineData(20.0, 60)] // after the stop and the payment: nothing is due
+    public void A_spin_killed_while_the_wheel_turns_is_paid_at_the_next_start_once_as_watched_to_its_stop(double after, int fps)
+    {
+        float step = 1f / fps;
+        var watched = WatchedSpin(step);
+        Assert.NotEqual((0, 0, 0), watched.paid);
+
+        string killed;
+        (int, int, int) before;
+        using (var boot = new GameBoot())
+        {
+            var wheel = ShowWheel(boot, 1, () => boot.Hero.sysRandom.Reseed(7));
+            before = Counters(boot);
+            Play(boot, "0 drag 100 300 220 300 0.2", step);
+            Assert.Equal(4, wheel.nWheelRotationState);
+            boot.Frames((int)Math.Round(after * fps), step);
+            Assert.Equal(after < 16 ? 4 : 0, wheel.nWheelRotationState);
+            killed = KilledNow(boot);
+            // What the kill leaves: the spin used, and the prize unpaid only while the wheel turns.
+            var disk = new StoredSettings(killed);
+            var pref = PMH_Preference.getInstance();
+            Assert.Equal(boot.World.Settings.GetString(PMH_Constants.playerPref_SpinCount, "-"), disk.GetString(PMH_Constants.playerPref_SpinCount, "<none>"));
+            Assert.Equal(after < 16, disk.HasKey(PMH_Constants.playerPref_LW_UnpaidPrize));
+            if (after < 16) Assert.Equal(watched.label, wheel.value_str[pref._Get(PMH_Constants.playerPref_LW_UnpaidPrize, -1)]);
+        }
+
+        // Two starts after the kill: the prize is there once, neither twice nor never.
+        var paid = Shown(Add(before, watched.paid));
+        for (int start = 0; start < 2; start++)
+        {
+            using var boot = new GameBoot(dataPath: killed);
+            AtHome(boot);
+            Assert.Equal(paid, HomeCounters(boot));
+            Assert.Equal(0, boot.Hero.nLuckyWheel_SpinCount);
+            Assert.False(boot.World.Settings.HasKey(PMH_Constants.playerPref_LW_UnpaidPrize));
+            killed = KilledNow(boot);
+        }
+        Directory.Delete(killed, recursive: true);
+    }
+
+    static (int, int, int) Add((int c, int k, int l) a, (int c, int k, int l) b) => (a.c + b.c, a.k + b.k, a.l + b.l);
+
+    [Theory]
+    // the segment saved as unpaid; coins, keys and lives it pays on a fresh install's 100, 3 and 25
+    [InlineData(0, 100, 3, 26)]
+    [InlineData(1, 1100, 3, 25)]
+    [InlineData(2, 100, 4, 25)]
+    [InlineData(8, 100, 3, 27)]
+    [InlineData(9, 5100, 3, 25)]
+    [InlineData(12, 100, 3, 25)] // no such segment (another version's): nothing, with a warning, and cleared
+    public void A_prize_found_unpaid_at_start_up_is_paid_and_cleared_in_the_same_save(int segment, int coins, int keys, int lives)
+    {
+        string data = GameBoot.PrepareData((pref, _) => pref._Set(PMH_Constants.playerPref_LW_UnpaidPrize, segment));
+        using (var boot = new GameBoot(dataPath: data))
+        {
+            AtHome(boot);
+            Assert.Equal(Shown((coins, keys, lives)), HomeCounters(boot));
+            Assert.Equal(segment > 9, Log.Entries.Any(e => e.Message.Contains("unpaid prize names segment 12")));
+            // Flushed with the payment: a kill now keeps both.
+            var disk = new StoredSettings(boot.DataPath);
+            Assert.False(disk.HasKey(PMH_Constants.playerPref_LW_UnpaidPrize));
+            foreach (var key in new[] { PMH_Constants.playerPref_TotCoins, PMH_Constants.playerPref_TotKeyCount, PMH_Constants.playerPref_currentLifeCount })
+                Assert.Equal(boot.World.Settings.GetString(key, "<none>"), disk.GetString(key, "<none>"));
+            data = KilledNow(boot);
+        }
+        using (var again = new GameBoot(dataPath: data))
+        {
+            AtHome(again);
+            Assert.Equal(Shown((coins, keys, lives)), HomeCounters(again));
+        }
     }
 
     // ---- no spins, buttons and the back key -----------------------------------------------

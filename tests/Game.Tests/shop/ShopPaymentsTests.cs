@@ -63,6 +63,79 @@ public sealed class ShopPaymentsTests
         Assert.Equal(paid.Item1.ToString(CultureInfo.InvariantCulture), boot.World.Ui.TextOf("HomeScreenCanvas/CoinIcon/HS_CoinCount"));
     }
 
+    /// <summary>Every boost row, each with exactly its price held and with one less.</summary>
+    public static TheoryData<int, bool> BoostBoundaries()
+    {
+        var data = new TheoryData<int, bool>();
+        for (int row = 0; row <= 8; row++)
+        {
+            data.Add(row, true);
+            data.Add(row, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BoostBoundaries))]
+    public void A_boost_is_bought_with_exactly_its_price_held_and_one_less_shows_the_not_enough_alert(int row, bool exact)
+    {
+        using var boot = new GameBoot();
+        AtHome(boot);
+        var item = boot.Hero.pPurchaseItemsData_Boost[row];
+        int level = item.nCurUpgradeState;
+        int price = int.Parse(item.pPMH_UpgradeData[level].Amount.Replace(",", ""), CultureInfo.InvariantCulture);
+        int held = exact ? price : price - 1;
+        int currency = ShopScreenManager.BoostCurrency(row);
+        var pref = PMH_Preference.getInstance();
+        var life = boot.Hero.pPMh_LifeCalc!;
+        switch (currency)
+        {
+            case 0:
+                PMH_Constants.nTotNoOfCoins = held;
+                pref._Set(PMH_Constants.playerPref_TotCoins, held);
+                break;
+            case 1:
+                life.nCurLifeCount = held;
+                break;
+            default:
+                PMH_Constants.nTotKeysCount = held;
+                pref._Set(PMH_Constants.playerPref_TotKeyCount, held);
+                break;
+        }
+        Assert.True(boot.World.Ui.PressButton("HomeScreenCanvas/Shop_Icon"));
+        boot.Frames(1);
+        Assert.True(boot.World.Ui.PressButton("ShopScreenCanvas/BoostBtn"));
+        boot.Frames(40);
+        var before = Wallet(boot);
+
+        Assert.True(boot.World.Ui.PressButton($"ShopScreenCanvas/BoostTab_Content/Scroll View/Viewport/Content/{row}/PriceButton"));
+        boot.Frames(1);
+
+        string counter = currency switch { 0 => "CoinImgBtn", 1 => "LifeImgBtn", _ => "KeyImgBtn" };
+        if (exact)
+        {
+            var paid = currency switch
+            {
+                0 => (0, before.keys, before.lives),
+                1 => (before.coins, before.keys, 0),
+                _ => (before.coins, 0, before.lives),
+            };
+            Assert.Equal(paid, Wallet(boot));
+            Assert.Equal(level + 1, item.nCurUpgradeState);
+            Assert.False(boot.World.Ui.IsShown("ShopScreenCanvas/NotEnoughAlert"));
+            Assert.Equal("0", boot.World.Ui.TextOf($"ShopScreenCanvas/{counter}/Text"));
+        }
+        else
+        {
+            Assert.Equal(before, Wallet(boot));
+            Assert.Equal(level, item.nCurUpgradeState);
+            Assert.True(boot.World.Ui.IsShown("ShopScreenCanvas/NotEnoughAlert"));
+            string word = currency switch { 0 => PMH_Constants.Coins, 1 => PMH_Constants.Lives, _ => PMH_Constants.Keys };
+            Assert.Equal(ShopScreenManager.NotEnoughHeading(1, word), boot.World.Ui.TextOf("ShopScreenCanvas/NotEnoughAlert/Heading"));
+            Assert.Equal(held.ToString(CultureInfo.InvariantCulture), boot.World.Ui.TextOf($"ShopScreenCanvas/{counter}/Text"));
+        }
+    }
+
     [Fact]
     public void The_store_s_life_pack_brings_five_lives_counted_up_and_saved()
     {
