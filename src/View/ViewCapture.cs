@@ -111,7 +111,8 @@ public sealed class ViewCapture
     {
         var r = rt.WorldRect;
         var rect = new Vector4(R2(origin.X + r.X * unit.X), R2(origin.Y + r.Y * unit.Y), R2(r.Width * unit.X), R2(r.Height * unit.Y));
-        var c = g.Colour;
+        // An image's picture has no pixels here: it is drawn in its colour, tinted by the image's.
+        var c = g is Image shown ? shown.ShownColour : g.Colour;
         uint colour = Rgba(new Color(c.R, c.G, c.B, g.DrawnAlpha));
         var name = g.Object.Name;
         bool filled = g is Image { Type: ImageType.Filled };

@@ -91,6 +91,8 @@ public sealed class Sprite : Asset
     public int Height { get; set; }
     /// <summary>The texture it is cut from, when any.</summary>
     public string Texture { get; set; } = "";
+    /// <summary>The colour its pixels come to: a picture drawn without pixels of its own is drawn in it, tinted by its image.</summary>
+    public Color Colour { get; set; } = Color.White;
 }
 
 public sealed class AudioClip : Asset

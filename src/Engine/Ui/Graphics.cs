@@ -92,6 +92,9 @@ public sealed class Image : Graphic
         get => fillAmount;
         set => fillAmount = Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>The colour it shows: its own tinting its picture's (the opacity is its own).</summary>
+    public Color ShownColour => Sprite is { } s ? new(Colour.R * s.Colour.R, Colour.G * s.Colour.G, Colour.B * s.Colour.B, Colour.A) : Colour;
 }
 
 /// <summary>A texture drawn with its coordinates <see cref="UvRect"/>.</summary>

@@ -34,11 +34,6 @@ public class DailyChallengeScreenEvents : Behaviour
 
     /// <summary>The name of a record tab other than a claimed one.</summary>
     public static readonly Color NameYellow = new(1f, 0.92156863f, 0.015686275f, 1f);
-    /// <summary>
-    /// The tab pictures' own colours, drawn with them: the blue of an open tab carries its yellow name and
-    /// white day and texts, the darker slate of a claimed one its white name.
-    /// </summary>
-    public static readonly Color BlueBgColour = new(0x23 / 255f, 0x60 / 255f, 0xA8 / 255f), TintBgColour = new(0x34 / 255f, 0x41 / 255f, 0x4E / 255f);
     /// <summary>Rows of the list, top to bottom, and the gap above the first.</summary>
     public const float TabStep = 95f, TopGap = 50f;
 
@@ -335,7 +330,6 @@ public class DailyChallengeScreenEvents : Behaviour
     {
         if (bg == null) return;
         bg.Sprite = claimed ? DC_TintBg : DC_BlueBg;
-        bg.Colour = claimed ? TintBgColour : BlueBgColour;
     }
 
     // ---- buttons ----------------------------------------------------------------------------------

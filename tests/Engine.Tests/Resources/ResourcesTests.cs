@@ -257,4 +257,21 @@ public sealed class ResourceRecordReuseTests : IDisposable
         Assert.Equal("jump", jump!.Name);
         Assert.Equal("hit", hit!.Name);
     }
+
+    [Fact]
+    public void A_pictures_own_colour_is_read_and_tints_the_image_showing_it()
+    {
+        var tab = Store.Load<Sprite>("Sprites/Tab")!;
+        var plain = Store.Load<Sprite>("Sprites/Plain")!;
+        Assert.True(Color.TryParseHex("#2360A8", out var blue));
+        Assert.Equal(blue, tab.Colour);
+        Assert.Equal(Color.White, plain.Colour);
+
+        var image = new Image { Colour = new Color(0.5f, 1f, 1f, 0.8f), Sprite = tab };
+        Assert.Equal(new Color(0.5f * blue.R, blue.G, blue.B, 0.8f), image.ShownColour);
+        image.Sprite = plain;
+        Assert.Equal(image.Colour, image.ShownColour);
+        image.Sprite = null;
+        Assert.Equal(image.Colour, image.ShownColour);
+    }
 }

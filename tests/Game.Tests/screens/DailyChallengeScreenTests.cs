@@ -90,10 +90,10 @@ public sealed class DailyChallengeScreenTests
         Assert.Equal(Color.White, Label(claimed, "ChallengeName").Colour);
         Assert.Same(list.DC_TintBg, Picture(claimed, ""));
         // Open and claimed tabs are drawn apart, each picture in its own colour.
-        Assert.Equal(DailyChallengeScreenEvents.BlueBgColour, Back(play).Colour);
-        Assert.Equal(DailyChallengeScreenEvents.BlueBgColour, Back(claim).Colour);
-        Assert.Equal(DailyChallengeScreenEvents.TintBgColour, Back(claimed).Colour);
-        Assert.NotEqual(DailyChallengeScreenEvents.BlueBgColour, DailyChallengeScreenEvents.TintBgColour);
+        var open = Back(play).ShownColour;
+        Assert.Equal(open, Back(claim).ShownColour);
+        Assert.NotEqual(open, Back(claimed).ShownColour);
+        Assert.Equal(list.DC_TintBg!.Colour, Back(claimed).ShownColour);
 
         var comeBack = Tab(3);
         Assert.True(On(comeBack, "NextTabOpenTime"));
@@ -101,7 +101,7 @@ public sealed class DailyChallengeScreenTests
         Assert.True(On(comeBack, "TintRight")); Assert.False(On(comeBack, "TintLeft"));
         Assert.False(Label(comeBack, "Days").Enabled);
         Assert.Same(list.NextDC_Time, Label(comeBack, "NextTabOpenTime/Next_DC_Time"));
-        Assert.Equal(DailyChallengeScreenEvents.BlueBgColour, Back(comeBack).Colour);
+        Assert.Equal(open, Back(comeBack).ShownColour);
         Assert.Equal("24 : 00 : 00", list.NextDC_Time!.Content);
         Assert.False(On(Tab(1), "NextTabOpenTime"));
 
@@ -180,7 +180,8 @@ public sealed class DailyChallengeScreenTests
         Assert.True(On(tab, "Claimed"));
         Assert.False(On(tab, "Claim"));
         Assert.Equal(Color.White, Label(tab, "ChallengeName").Colour);
-        Assert.Equal(DailyChallengeScreenEvents.TintBgColour, Back(tab).Colour);
+        Assert.Equal(List.DC_TintBg!.Colour, Back(tab).ShownColour);
+        Assert.NotEqual(List.DC_BlueBg!.Colour, Back(tab).ShownColour);
         Assert.True(DailyChallengeScreenEvents.pDailyAnim!.bCollectAnim);
 
         // The file on disk holds the claim and the reward alike.

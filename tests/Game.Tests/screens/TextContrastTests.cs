@@ -227,9 +227,9 @@ public sealed class TextContrastTests
             // What lies behind: down to an opaque picture or the camera's clear colour, then every picture laid over it.
             int bottom = nearest;
             while (bottom >= 0 && !(drawn[bottom].Graphic is Image && Covers(drawn[bottom], p) && drawn[bottom].Graphic.DrawnAlpha >= 0.999f)) bottom--;
-            Color behind = bottom >= 0 ? Opaque(drawn[bottom].Graphic.Colour) : ClearColour(p);
+            Color behind = bottom >= 0 ? Opaque(Shown(drawn[bottom].Graphic)) : ClearColour(p);
             for (int k = Math.Max(bottom + 1, 0); k < at; k++)
-                if (drawn[k].Graphic is Image img && Covers(drawn[k], p)) behind = Wcag.Over(img.Colour, img.DrawnAlpha, behind);
+                if (drawn[k].Graphic is Image img && Covers(drawn[k], p)) behind = Wcag.Over(img.ShownColour, img.DrawnAlpha, behind);
 
             // Pictures drawn over it: a nearly opaque one, or one of half opacity or more that takes the touches
             // (a pop-up's panel or dim over the screen it was opened from), hides it; others (a tab's marker)
@@ -251,8 +251,8 @@ public sealed class TextContrastTests
                 var under = behind;
                 foreach (var d in over)
                 {
-                    seen = Wcag.Over(d.Graphic.Colour, d.Graphic.DrawnAlpha, seen);
-                    under = Wcag.Over(d.Graphic.Colour, d.Graphic.DrawnAlpha, under);
+                    seen = Wcag.Over(Shown(d.Graphic), d.Graphic.DrawnAlpha, seen);
+                    under = Wcag.Over(Shown(d.Graphic), d.Graphic.DrawnAlpha, under);
                 }
                 double ratio = Wcag.Ratio(seen, under);
                 Judged[path] = Judged.TryGetValue(path, out var r) ? Math.Min(r, ratio) : ratio;
@@ -267,6 +267,9 @@ public sealed class TextContrastTests
         static bool Hides(Graphic g) => g.DrawnAlpha >= 0.9f || (g.DrawnAlpha >= Solid && g.RaycastTarget);
 
         static Color Opaque(Color c) => c with { A = 1f };
+
+        // A picture is drawn in its image's colour tinting its own.
+        static Color Shown(Graphic g) => g is Image i ? i.ShownColour : g.Colour;
 
         /// <summary>The clear colour of the last camera drawn at the point that clears to a colour; black (the view's own) when none does.</summary>
         Color ClearColour(Vector2 p)
