@@ -105,7 +105,10 @@ public static class SavedSettingNames
             "AdsIgonreFirstInstall_StrtTime", "DailyChallenge_LastAddedTime", "NewBadgeMoreGamesHomeScreen_Time",
             "SpinTime", "feedLastShareTime", "LifeLastAddedTime",
         }),
-        (SavedKind.Text, new[] { "CaugthDatas", "DailyChallengeDatas", "Language_Idx", "hero_purchase" }));
+        (SavedKind.Text, new[] { "CaugthDatas", "DailyChallengeDatas", "DailyChallengeDatas_New", "Language_Idx", "hero_purchase" }));
+
+    /// <summary>The playerPref_ settings the game keeps as plain text beside the encoded ones (the challenge list in its new place).</summary>
+    static readonly HashSet<string> plainNames = new(StringComparer.Ordinal) { "playerPref_DailyChallengeDatas_New" };
 
     static Dictionary<string, SavedKind> Table(params (SavedKind kind, string[] names)[] groups)
     {
@@ -127,7 +130,7 @@ public static class SavedSettingNames
     static Stored OfName(string name, string key)
     {
         var (least, most) = ranges.GetValueOrDefault(name, (int.MinValue, int.MaxValue));
-        return new Stored(key, KindOfName(name), Least: least, Most: most);
+        return new Stored(key, KindOfName(name), plainNames.Contains(name), least, most);
     }
 
     /// <summary>The kind of value the setting holds (Any for one the game reads no kind for).</summary>

@@ -100,11 +100,13 @@ public sealed class HostOddInputTests : IDisposable
     [Theory]
     [InlineData("kgetnickname", "Tester")]
     [InlineData("AutoLogin", "1")]
-    public void A_setting_the_game_keeps_as_plain_text_is_stored_so(string key, string value)
+    [InlineData("playerPref_DailyChallengeDatas_New", "")]
+    public void A_setting_the_game_keeps_as_plain_text_is_stored_so(string name, string value)
     {
         string data = Path.Combine(folder, "data");
-        var (code, _, errors) = Run("--data", data, "--seconds", "0.1", "--saved", $"{key}={value}");
+        var (code, _, errors) = Run("--data", data, "--seconds", "0.1", "--saved", $"{name}={value}");
         Assert.True(code == ExitCodes.Done, errors);
+        string key = SavedSettingNames.KeyOf(name)!;
         var settings = new StoredSettings(data);
         Assert.True(settings.HasKey(key));
         string stored = int.TryParse(value, out int i) ? settings.GetInt(key, -1).ToString(System.Globalization.CultureInfo.InvariantCulture) : settings.GetString(key, "");
