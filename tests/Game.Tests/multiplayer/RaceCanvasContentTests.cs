@@ -85,6 +85,26 @@ public sealed class RaceCanvasContentTests : IDisposable
     }
 
     [Theory]
+    [InlineData("lobby")]
+    [InlineData("results")]
+    public void The_race_not_enough_alerts_read_their_shortfall_and_texts_on_their_panel(string which)
+    {
+        var m = PMH_GameView.pMultiplayerManager!;
+        // The lobby finds its parts when it is first shown.
+        if (which == "lobby") { Canvas("lobby").SetActive(true); m.pMP_LeaderboardScript!.setMP_NotEnoughCoinAlert(49900); }
+        else Canvas("results").GetComponent<MP_GameOverCanvasScript>()!.setGameOver_NotEnoughCoinAlert(49900);
+        var alert = Canvas(which).Transform.Find("NotEnoughAlert")!;
+        var panel = alert.Object.GetComponent<Image>()!.ShownColour;
+        Assert.Contains("49900", alert.Find("Heading")!.Object.GetComponent<Text>()!.Content);
+        foreach (var part in new[] { "Heading", "Description" })
+        {
+            var text = alert.Find(part)!.Object.GetComponent<Text>()!;
+            foreach (var ink in TextContrastTests.InkColours(text))
+                Assert.True(TextContrastTests.Wcag.Ratio(ink, panel) >= 3, $"{which} {part}: {ink.ToHex()} on {panel.ToHex()}");
+        }
+    }
+
+    [Theory]
     [InlineData("Canvas/Multiplayer/Text_playerStatus", "")]
     [InlineData("Canvas/Multiplayer/playerscoreentry_gameover", "PlayerName,Position,Score,Status,Points,coin_count,GlobalRank")]
     public void The_row_templates_spawn_with_their_children(string path, string children)
