@@ -1,3 +1,4 @@
+using System.Text;
 using System.Globalization;
 using StreetChase.RoomProtocol;
 
@@ -191,7 +192,28 @@ public static class RoomRules
             : $"the master's heartbeat is {Short(age)} s old, under {Short(room.TakeOverAge)} s";
     }
 
-    static string Shorten(string? s) => s == null ? "" : s.Length <= 40 ? s : s[..40] + "...";
+    /// <summary>
+    /// A client's text quoted in a refusal (and the log line it goes to): at most 40 characters, its
+    /// control characters written out so a terminal shows them rather than obeys them.
+    /// </summary>
+    internal static string Shorten(string? s)
+    {
+        if (s == null) return "";
+        bool cut = s.Length > 40;
+        if (cut) s = s[..40];
+        var b = new StringBuilder(s.Length + 8);
+        foreach (char c in s)
+        {
+            if (!char.IsControl(c)) b.Append(c);
+            else if (c == '\0') b.Append("\\0");
+            else if (c == '\t') b.Append("\\t");
+            else if (c == '\n') b.Append("\\n");
+            else if (c == '\r') b.Append("\\r");
+            else b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+        }
+        if (cut) b.Append("...");
+        return b.ToString();
+    }
 
     /// <summary>A number as a refusal prints it: at most three decimals, and a power of ten once it is long.</summary>
     public static string Short(double v) =>

@@ -62,6 +62,10 @@ public class RoomRulesTests
         { "name", PropValue.Of(5), "\"name\" must be Text, not Int" },
         { "score", PropValue.Of("5"), "\"score\" must be Int, not Text" },
         { "coins", PropValue.Of(5), "unknown key \"coins\"" },
+        // A client's text is written out, never passed to the log's terminal as it is.
+        { "\u001b]0;owned\u0007", PropValue.Of(5), "unknown key \"\\u001b]0;owned\\u0007\"" },
+        { "a\0b\tc\u009b", PropValue.Of(5), "unknown key \"a\\0b\\tc\\u009b\"" },
+        { new string('k', 41), PropValue.Of(5), $"unknown key \"{new string('k', 40)}...\"" },
     };
 
     [Theory]
