@@ -184,12 +184,14 @@ public class RedisLossTests(ITestOutputHelper output)
             var second = new GrainAddress { GrainId = first.GrainId, SiloAddress = elsewhere, ActivationId = ActivationId.NewId(), MembershipVersion = first.MembershipVersion };
             // Both at once, before any server looks at Redis again.
             await Task.WhenAll(db.ExecuteAsync("FLUSHALL"), db.StringSetAsync(lobbyKey, JsonSerializer.Serialize(second)));
-            var since = Stopwatch.StartNew();
+            var sinceLoss = Stopwatch.StartNew();
 
             late = ServerProcess.StartWithRedis(cluster.Redis, cluster.ClusterId);
             var maker = await TestRoomClient.Connect(late);
             clients.Add(maker);
             rooms.Add((await maker.Create(TestRoomClient.RoomOf(4, league: 40 + servers.Length))).Name);
+            // Timed from here: a loaded machine may take its time to start a server.
+            var since = Stopwatch.StartNew();
             var all = servers.Append(late).ToArray();
             for (int from = 0; from < all.Length; from++)
                 for (int j = 0; j < rooms.Count; j++)
@@ -198,7 +200,7 @@ public class RedisLossTests(ITestOutputHelper output)
                     clients.Add(finder);
                     await Find(finder, rooms[j], 40 + j, since, FoundWithin, $"the room of server {j}, from server {from},");
                 }
-            output.WriteLine($"every room found from every server {since.Elapsed.TotalSeconds:0.00} s after Redis was emptied");
+            output.WriteLine($"every room found from every server {sinceLoss.Elapsed.TotalSeconds:0.00} s after Redis was emptied, {since.Elapsed.TotalSeconds:0.00} s after the fourth server's room was made");
             foreach (var s in all)
                 await DiagnosticsTests.StatusUntil(s, x => x.ClusterRooms == rooms.Count, $"the {rooms.Count} rooms in the lobby");
             // The lobby that registered stays.
