@@ -3,8 +3,9 @@ namespace StreetChase.RoomServer;
 /// <summary>
 /// What this server does when part of the cluster is lost. A server declared dead: the members here
 /// of rooms that lived on it are told their room is lost, and the rooms living here let go of the
-/// members that were connected to it. A lobby lost with its server: a new activation knows no room,
-/// so every room living here lists itself again as soon as this server sees the new one.
+/// members that were connected to it. A lobby lost with its server (or one that gave way to another
+/// activation, see DirectoryKeeper): a new activation knows no room, so every room living here lists
+/// itself again as soon as this server sees the new one.
 /// </summary>
 public sealed class ClusterWatch(IClusterMembershipService membership, IGrainFactory grains, RoomRelay relay, RoomRegistry registry, ILogger<ClusterWatch> log)
     : BackgroundService
@@ -72,7 +73,7 @@ public sealed class ClusterWatch(IClusterMembershipService membership, IGrainFac
                 if (epoch != known)
                 {
                     var rooms = registry.Names.ToArray();
-                    if (known != Guid.Empty) log.LogWarning("the lobby was lost with its server; the {Count} rooms living here list themselves again", rooms.Length);
+                    if (known != Guid.Empty) log.LogWarning("a new lobby answers; the {Count} rooms living here list themselves again", rooms.Length);
                     known = epoch;
                     foreach (var name in rooms) _ = Relist(name);
                 }

@@ -3,14 +3,19 @@ using StreetChase.RoomProtocol;
 
 namespace StreetChase.RoomServer;
 
-/// <summary>The rooms whose grains live in this process, by name.</summary>
+/// <summary>The rooms whose grains live in this process, by name, and the lobby's activation when it lives here.</summary>
 public sealed class RoomRegistry
 {
     readonly ConcurrentDictionary<string, byte> names = new(StringComparer.Ordinal);
+    IGrainContext? lobby;
 
     public void Add(string name) => names.TryAdd(name, 0);
     public void Remove(string name) => names.TryRemove(name, out _);
     public ICollection<string> Names => names.Keys;
+
+    public IGrainContext? Lobby => Volatile.Read(ref lobby);
+    public void LobbyHere(IGrainContext context) => Volatile.Write(ref lobby, context);
+    public void LobbyGone(IGrainContext context) => Interlocked.CompareExchange(ref lobby, null, context);
 }
 
 public static class Diagnostics

@@ -57,11 +57,24 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 }
 
 [KeepAlive]
-public sealed class LobbyGrain : Grain, ILobbyGrain
+public sealed class LobbyGrain(RoomRegistry registry) : Grain, ILobbyGrain
 {
     readonly RoomListings listings = new();
     readonly Guid epoch = Guid.NewGuid();
     static readonly Stopwatch clock = Stopwatch.StartNew();
+
+    // Known to this server while it lives here: a second lobby that won the registration takes over from it (see DirectoryKeeper).
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        registry.LobbyHere(GrainContext);
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        registry.LobbyGone(GrainContext);
+        return Task.CompletedTask;
+    }
 
     public Task Update(RoomListing listing)
     {

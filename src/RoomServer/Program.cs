@@ -122,7 +122,8 @@ public static class ServerMain
     /// <summary>
     /// Membership and the grain directory in Redis: a server that dies takes neither with it, and a
     /// room lives on its own server whatever server dies (the directory's entry of a room is not held
-    /// by another server that may die with it).
+    /// by another server that may die with it). A Redis that lost its data is written again by the
+    /// servers that live (see RedisClustering).
     /// </summary>
     static void ClusterInRedis(ISiloBuilder silo, string redis, int siloPort, int gatewayPort, string clusterId)
     {
@@ -137,8 +138,7 @@ public static class ServerMain
             o.SiloPort = siloPort;
             o.GatewayPort = gatewayPort;
         });
-        silo.UseRedisClustering(o => o.ConfigurationOptions = RedisOptions(redis));
-        silo.UseRedisGrainDirectoryAsDefault(o => o.ConfigurationOptions = RedisOptions(redis));
+        silo.UseRedisCluster(RedisOptions(redis));
     }
 
     /// <summary>

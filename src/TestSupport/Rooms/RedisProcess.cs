@@ -111,6 +111,27 @@ public sealed class RedisProcess : IDisposable
         }
     }
 
+    /// <summary>How many keys the server holds now (DBSIZE); -1 while it does not answer.</summary>
+    public long KeyCount()
+    {
+        try
+        {
+            using var client = new TcpClient();
+            client.ReceiveTimeout = client.SendTimeout = 1000;
+            client.Connect(IPAddress.Loopback, Port);
+            var stream = client.GetStream();
+            stream.Write("DBSIZE\r\n"u8);
+            var buffer = new byte[32];
+            int n = stream.Read(buffer, 0, buffer.Length);
+            var reply = Encoding.ASCII.GetString(buffer, 0, n);
+            return reply.StartsWith(':') ? long.Parse(reply.AsSpan(1).TrimEnd("\r\n"), System.Globalization.CultureInfo.InvariantCulture) : -1;
+        }
+        catch (Exception e) when (e is SocketException or IOException)
+        {
+            return -1;
+        }
+    }
+
     /// <summary>Ends the server at once.</summary>
     public void Kill()
     {
