@@ -118,9 +118,9 @@ public sealed class BotOptions
 }
 
 /// <summary>
-/// A button the bot taps: on a screen mode ("Screen_SurviveScreen:PATH[:TIMES]") or once a game time
-/// has come ("@40:PATH[:TIMES]"), each time once the button has shown for a moment, at most TIMES times.
-/// PATH may name alternatives, "A|B": the first one showing is tapped.
+/// A button the bot taps: on a screen mode ("Screen_SurviveScreen:PATH[:TIMES[:SECONDS]]") or once a game
+/// time has come ("@40:PATH[:TIMES[:SECONDS]]"), each time once the button has shown for a moment (half
+/// a second, or SECONDS), at most TIMES times. PATH may name alternatives, "A|B": the first one showing is tapped.
 /// </summary>
 public sealed class PressRule
 {
@@ -128,13 +128,15 @@ public sealed class PressRule
     public double At = double.NaN;
     public string Path = "";
     public int Times = 1;
+    /// <summary>How long the button shows before it is tapped.</summary>
+    public double Shown = 0.5;
     public int Done;
     internal double SeenSince = double.NaN;
 
     public static PressRule Parse(string text)
     {
         var parts = text.Split(':');
-        if (parts.Length is < 2 or > 3 || parts[1].Length == 0) throw new FormatException($"press '{text}': give SCREEN:PATH[:TIMES] or @TIME:PATH[:TIMES]");
+        if (parts.Length is < 2 or > 4 || parts[1].Length == 0) throw new FormatException($"press '{text}': give SCREEN:PATH[:TIMES[:SECONDS]] or @TIME:PATH[:TIMES[:SECONDS]]");
         var rule = new PressRule { Path = parts[1] };
         if (parts[0].StartsWith('@'))
         {
@@ -142,7 +144,9 @@ public sealed class PressRule
         }
         else if (Enum.TryParse<ScreenModes>(parts[0], out _)) rule.Screen = parts[0];
         else throw new FormatException($"press '{text}': '{parts[0]}' is not a screen mode");
-        if (parts.Length == 3 && !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out rule.Times)) throw new FormatException($"press '{text}': '{parts[2]}' is not a count");
+        if (parts.Length >= 3 && !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out rule.Times)) throw new FormatException($"press '{text}': '{parts[2]}' is not a count");
+        if (parts.Length == 4 && !(double.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out rule.Shown) && rule.Shown >= 0))
+            throw new FormatException($"press '{text}': '{parts[3]}' is not a number of seconds");
         return rule;
     }
 }
@@ -197,12 +201,14 @@ public sealed class Bot : IHostPlayer
     public void BeforeFrame(World world, double now, ScriptedInput input)
     {
         if (now < options.From || now > options.Until || Resting(now) || InBackground(input, now)) return;
+        int mode = PMH_GameView.nScreenMode;
         if (LetGo(world))
         {
+            // A racer who let go of his run still taps the buttons he was told to on the screens after it.
+            if (now - lastGesture >= GestureGap && PressButtons(world, now, input, mode)) return;
             if (options.CrashAfterLetGo) RunIntoObstacle(input, now);
             return;
         }
-        int mode = PMH_GameView.nScreenMode;
         if (now - lastGesture >= GestureGap && PressButtons(world, now, input, mode)) return;
         if (mode == (int)ScreenModes.Screen_LevelupScreen)
         {
@@ -348,7 +354,7 @@ public sealed class Bot : IHostPlayer
                     if ((at = WhereOnScreen(world, path)) != null) break;
             if (at is not { } p) { rule.SeenSince = double.NaN; continue; }
             if (double.IsNaN(rule.SeenSince)) rule.SeenSince = now;
-            if (now - rule.SeenSince < 0.5) continue;
+            if (now - rule.SeenSince < rule.Shown) continue;
             var d = HostOptions.DesignSpace.FromScreen(p, world.Input.ScreenWidth, world.Input.ScreenHeight);
             float x = MathF.Round(d.X, 1);
             float y = MathF.Round(d.Y, 1);

@@ -113,7 +113,14 @@ public class MP_GameOverCanvasScript : Behaviour
     static bool ResultsPending =>
         PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MultiPlayerGameOver && Manager is { bCanExitAlert: false };
 
-    static void ShowExitAlert() => Manager?.MP_ExitAlert_canvas?.SetActive(true);
+    /// <summary>
+    /// Nothing has decided the result yet, and it can still come: from the home screen it never would
+    /// (the standings are read only on the race and result screens).
+    /// </summary>
+    static bool ResultUndecided =>
+        ResultsPending && Manager is { bBeforeGameFinish: false } && !PMH_MP_NetworkManager.bIsAllPlayerComplete;
+
+    static void ShowExitAlert() => Manager?.ShowExitAlert();
 
     // ---- rows ------------------------------------------------------------------------------------
 
@@ -468,9 +475,18 @@ public class MP_GameOverCanvasScript : Behaviour
 
     /// <summary>
     /// Home: the home screen, and nothing else. The room and its clock stay, so a result already on
-    /// its way is still given and banked; the next PLAY starts on a fresh connection.
+    /// its way is still given and banked; the next PLAY starts on a fresh connection. A result still
+    /// undecided would be lost there, so the leave-result alert asks first, as on every other way off.
     /// </summary>
-    public void canvas_HomeButtonEvent() => PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
+    public void canvas_HomeButtonEvent()
+    {
+        if (ResultUndecided)
+        {
+            Manager!.ShowExitAlert(toHome: true);
+            return;
+        }
+        PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
+    }
 
     public void MpGameOver_AllShare()
     {

@@ -14,6 +14,7 @@ public partial class PMH_GameView
         var manager = pMultiplayerManager;
         var data = manager?.pMultiplyerData;
         var pref = PMH_Preference.getInstance();
+        if (pMP_timer != null) pMP_timer.bLocalRaceEnded = true;
         if (data != null)
         {
             data.nMPAttempts += 1;

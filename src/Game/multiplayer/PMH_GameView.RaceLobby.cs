@@ -236,7 +236,7 @@ public partial class PMH_GameView
         data.nPrevLeague = data.nCurrLeague;
     }
 
-    static void ShowLeaveResultsAlert() => RaceManager?.MP_ExitAlert_canvas?.SetActive(true);
+    static void ShowLeaveResultsAlert() => RaceManager?.ShowExitAlert();
 
     // ---- the lobby's buttons -----------------------------------------------------------------
 
@@ -267,15 +267,27 @@ public partial class PMH_GameView
     {
         bMP_ExitAlertClicked = true;
         ButtonSound();
-        RaceManager?.MP_ExitAlert_canvas?.SetActive(false);
-        RaceManager?.disconnect();
+        var m = RaceManager;
+        m?.MP_ExitAlert_canvas?.SetActive(false);
+        if (m is { bExitAlertToHome: true })
+        {
+            // Home asked: the result is given up with its room, and the home screen comes.
+            m.bExitAlertToHome = false;
+            m.LeaveResults();
+            setScreenMode((int)ScreenModes.Screen_HomeScreen);
+            return;
+        }
+        m?.disconnect();
         GameInterfaceButtonEvent();
     }
 
     public void canvas_MP_ExitAlert_No()
     {
         ButtonSound();
-        RaceManager?.MP_ExitAlert_canvas?.SetActive(false);
+        var m = RaceManager;
+        if (m == null) return;
+        m.bExitAlertToHome = false;
+        m.MP_ExitAlert_canvas?.SetActive(false);
     }
 
     /// <summary>From the result screen back to the lobby, with a fresh network manager and no clock.</summary>
@@ -339,12 +351,7 @@ public partial class PMH_GameView
             ShowLeaveResultsAlert();
             return false;
         }
-        m.disconnect();
-        m.destroyTimer();
-        m.destroyMP_Manager();
-        PMH_MP_NetworkManager.players.Clear();
-        m.createMP_Manager();
-        bMP_GameOverFinishedBtnClick = false;
+        m.LeaveResults();
         return true;
     }
 

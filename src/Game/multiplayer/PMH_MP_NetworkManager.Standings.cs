@@ -178,6 +178,26 @@ public partial class PMH_MP_NetworkManager
         m.destroyTimer();
     }
 
+    /// <summary>
+    /// The room is gone while a result step waits for its 2 s: the step is taken now, from the standings
+    /// as they stand, so the result is banked once rather than lost with the network manager.
+    /// </summary>
+    public static void SettleResultOnItsWay()
+    {
+        var n = inst;
+        if (Mp is not { bGameOverDelay: true } || n == null) return;
+        if (n.IsInvoking(nameof(setGameOverDelay)))
+        {
+            n.CancelInvoke(nameof(setGameOverDelay));
+            n.setGameOverDelay();
+        }
+        else if (n.IsInvoking(nameof(setGameOverBeforTime)))
+        {
+            n.CancelInvoke(nameof(setGameOverBeforTime));
+            n.setGameOverBeforTime();
+        }
+    }
+
     static void InvokeBanner(PMH_MultiplayerManager m) =>
         inst?.Invoke(nameof(WinnerTxtAnim), ResultTexts.Of(m).RowsOpening ? 1.25f : 1f);
 

@@ -37,6 +37,8 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
     public bool bcloseRoom = true, bReassignTime, bOpenRoomAfter_2Sec, bTwoPlayerUpdate, bMaxPlayerReach = true, bGetPlayerData;
     public double dxIdealTime, dopenRoom;
     public bool bCallDisconnectOnce = true, bGameFetchingResults, bResetConnection, bClientSwitchedToMaster;
+    /// <summary>This phone's race has ended (its result screen came up): a lost room cannot end it again.</summary>
+    public bool bLocalRaceEnded;
 
     const double Set = 0.001, Known = 0.0001;
     const double WatchdogSeconds = 15, AloneSeconds = 20, RestartWait = 25, EarlyStart = 5, ReopenAfter = 2;
@@ -668,8 +670,16 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
         if (OnResults)
         {
             PMH_GameView.Start_Toast(PMH_Constants.MP_DisconnectedPleaseCheck);
+            PMH_MP_NetworkManager.SettleResultOnItsWay();
             ResetConnection();
             PMH_GameView.inst?.MultiplayerButtonEvent();
+            return;
+        }
+        if (bLocalRaceEnded)
+        {
+            // The player has left the result screen (Home, and on to wherever): the room only goes.
+            PMH_MP_NetworkManager.SettleResultOnItsWay();
+            ResetConnection();
             return;
         }
         bool raceOnScreen = (Mode == (int)ScreenModes.Screen_GameScreen || Mode == (int)ScreenModes.Screen_MissionInfoScreen || Mode == (int)ScreenModes.Screen_PauseScreen)

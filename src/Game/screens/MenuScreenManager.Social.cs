@@ -101,15 +101,10 @@ public partial class MenuScreenManager
         var race = PMH_GameView.pMultiplayerManager;
         if (race?.bCanExitAlert != true)
         {
-            race?.MP_ExitAlert_canvas?.SetActive(true);
+            race?.ShowExitAlert();
             return false;
         }
-        race.disconnect();
-        race.destroyTimer();
-        race.destroyMP_Manager();
-        PMH_MP_NetworkManager.players.Clear();
-        race.createMP_Manager();
-        PMH_GameView.bMP_GameOverFinishedBtnClick = false;
+        race.LeaveResults();
         return true;
     }
 }

@@ -16,6 +16,8 @@ internal static class RaceResultScenarios
     {
         [nameof(EarlyResult)] = EarlyResult,
         [nameof(HomeBeforeTheResult)] = HomeBeforeTheResult,
+        [nameof(AfterTheLocalEnd)] = AfterTheLocalEnd,
+        [nameof(HomeUndecided)] = HomeUndecided,
     };
 
     const int League = 3;
@@ -49,6 +51,31 @@ internal static class RaceResultScenarios
     }
 
     static bool Settled => Manager.bCanExitAlert && !Manager.bGameOverDelay;
+
+    /// <summary>A chase race of two under way in this phone's own room, "Bob" a scripted racer in it.</summary>
+    static async Task<(ServerProcess server, TestRoomClient peer)> RaceOfTwo(RoomClockRun run)
+    {
+        var server = run.Server();
+        run.PlayFromTheLobby(server, League, 2);
+        PMH_GameView.sMp_ModeProbData = "0~0~0~0~0~0~100~0";
+        RoomClockScenarios.OwnRoom(run);
+        var peer = await run.Peer(server);
+        Assert.NotNull(await peer.JoinRandom(2, "C0=" + League, "Bob"));
+        await Racer(peer, "Bob");
+        run.FramesUntil(() => RoomClock is { bGameStart: true }, "the race start");
+        Manager.pMultiplyerData.nPrevLeague = League;
+        return (server, peer);
+    }
+
+    /// <summary>The points and coins of a place in a race of two.</summary>
+    static (float points, float coins) ShareOfTwo(PMH_MultiplayerData data, int place) =>
+        (PMH_GameView.UpToFive(data.RewardPoints(2, place, League)), PMH_GameView.UpToFive(data.RewardCoins(2, place, League)));
+
+    static int SavedPoints => PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_MP_Points, 0);
+
+    static int SavedWallet => PMH_Preference.getInstance()._Get(PMH_Constants.playerPref_TotCoins, -1);
+
+    static int SettledLines(RoomClockRun run) => run.Boot.Report.Count(r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
 
     /// <summary>
     /// The local racer's race ends while the three others still run. "last": its score is below all
@@ -184,16 +211,8 @@ internal static class RaceResultScenarios
     {
         bool early = args[0] == "early";
         await using var run = new RoomClockRun();
-        var server = run.Server();
-        run.PlayFromTheLobby(server, League, 2);
-        PMH_GameView.sMp_ModeProbData = "0~0~0~0~0~0~100~0";
-        RoomClockScenarios.OwnRoom(run);
-        var peer = await run.Peer(server);
-        Assert.NotNull(await peer.JoinRandom(2, "C0=" + League, "Bob"));
-        await Racer(peer, "Bob");
-        run.FramesUntil(() => RoomClock is { bGameStart: true }, "the race start");
+        var (_, peer) = await RaceOfTwo(run);
         var data = Manager.pMultiplyerData;
-        data.nPrevLeague = League;
         var pref = PMH_Preference.getInstance();
         var oldRoom = MP_RoomService.CurrentRoom!.Name;
         // Enough for the next race's fee.
@@ -203,8 +222,7 @@ internal static class RaceResultScenarios
         PMH_GameView.test_fMoveAnimTime = 0;
         await Scores(run, new List<TestRoomClient> { peer }, early ? 800 : 300);
         if (!early) await Finish(run, peer);
-        int place = early ? 2 : 1;
-        float points = PMH_GameView.UpToFive(data.RewardPoints(2, place, League)), coins = PMH_GameView.UpToFive(data.RewardCoins(2, place, League));
+        var (points, coins) = ShareOfTwo(data, early ? 2 : 1);
 
         PMH_GameView.MultiplayerGameoverEvent(500, MP_GameOverOpt.Times_Up);
         int pointsBefore = pref._Get(PMH_Constants.playerPref_MP_Points, 0);
@@ -245,6 +263,162 @@ internal static class RaceResultScenarios
         Assert.Single(run.Boot.Report, r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(" in a room callback", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// The room server gone after this phone's race has ended: the race never ends again. Where the
+    /// player has moved on to (the home screen, a chase of his own, the race lobby) the room only goes:
+    /// no toast, no connection-lost alert, no lobby, the race counted once, and a result still on its
+    /// way is banked once from the standings as they stand, as on the result screen (which shows its
+    /// toast and returns to the lobby). Args: "home-final" (place 1, the final result on its way at
+    /// Home), "home-early" (place 2, the early result on its way at Home), "home-banked" (the early
+    /// result banked, then Home), "chase" (banked, Home, a chase running), "lobby" (banked, Home, the
+    /// race button's lobby), "results" (the early result on its way on the result screen).
+    /// </summary>
+    static async Task AfterTheLocalEnd(string[] args)
+    {
+        string where = args[0];
+        bool final = where == "home-final", banked = where is "home-banked" or "chase" or "lobby";
+        await using var run = new RoomClockRun();
+        var (server, peer) = await RaceOfTwo(run);
+        var data = Manager.pMultiplyerData;
+        PMH_GameView.test_fMoveAnimTime = 0;
+        await Scores(run, new List<TestRoomClient> { peer }, final ? 300 : 800);
+        if (final) await Finish(run, peer);
+        var (points, coins) = ShareOfTwo(data, final ? 1 : 2);
+
+        PMH_GameView.MultiplayerGameoverEvent(500, MP_GameOverOpt.Times_Up);
+        int attempts = data.nMPAttempts, pointsBefore = SavedPoints, walletBefore = SavedWallet;
+        Assert.True(Manager.bGameOverDelay, "no result on its way");
+        if (banked) run.FramesUntil(() => Settled, "the early result");
+        if (where != "results") Manager.GameOverScript!.canvas_HomeButtonEvent();
+        Assert.Equal((int)(where == "results" ? ScreenModes.Screen_MultiPlayerGameOver : ScreenModes.Screen_HomeScreen), PMH_GameView.nScreenMode);
+        PMH_PathInfo? street = null;
+        int collected = 0;
+        if (where == "chase")
+        {
+            PMH_GameView.inst!.Chase_ButtonEvents();
+            run.FramesUntil(() => PMH_Hero.bRobbingSceneFinished && PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen, "the chase under way");
+            street = run.Boot.Hero.PlayerObj!;
+            Assert.NotEmpty(street.pObj.objFrDraw);
+            PMH_Constants.nNoOfCollectedCoins += 7;
+            collected = PMH_Constants.nNoOfCollectedCoins;
+        }
+        if (where == "lobby")
+        {
+            PMH_GameView.inst!.MultiplayerButtonEvent();
+            run.Boot.Frames(2);
+            Assert.Equal((int)ScreenModes.Screen_MultiPlayer, PMH_GameView.nScreenMode);
+        }
+        Assert.True(MP_RoomService.IsConnected && RoomClock != null, "the room was left before the server went");
+        Assert.Equal(banked, Settled);
+        var lost = Manager.MP_ConnectionLost_canvas!;
+
+        server.Kill();
+        run.FramesUntil(() => RoomClock == null && !MP_RoomService.IsConnected, "the room let go");
+        // A result step left waiting would come within its 2 s.
+        run.FramesFor(PMH_MP_NetworkManager.ResultDelay + 0.5);
+        Assert.Equal(attempts, data.nMPAttempts);
+        Assert.False(lost.ActiveSelf, "the connection-lost alert came up");
+        Assert.Equal(pointsBefore + (int)points, SavedPoints);
+        Assert.Equal(walletBefore + (int)coins, SavedWallet);
+        Assert.Equal(walletBefore + (int)coins, PMH_Constants.nTotNoOfCoins);
+        Assert.Equal(1, SettledLines(run));
+        switch (where)
+        {
+            case "results":
+                Assert.Equal(PMH_Constants.MP_DisconnectedPleaseCheck, ToastText);
+                RoomClockRun.AssertBackToTheLobby();
+                break;
+            case "chase":
+                // The chase goes on with its own street and coins.
+                Assert.Equal((int)GameModeType.GMT_EndlessRun, run.Boot.Hero.nGameMode);
+                Assert.False(data.bMultiPlayerMode);
+                Assert.NotEmpty(street!.pObj.objFrDraw);
+                Assert.True(PMH_Constants.nNoOfCollectedCoins >= collected, "the chase's coins were banked");
+                Assert.NotEqual((int)ScreenModes.Screen_MultiPlayerGameOver, PMH_GameView.nScreenMode);
+                Assert.NotEqual((int)ScreenModes.Screen_MultiPlayer, PMH_GameView.nScreenMode);
+                Assert.Equal("", ToastText);
+                break;
+            case "lobby":
+                Assert.Equal((int)ScreenModes.Screen_MultiPlayer, PMH_GameView.nScreenMode);
+                Assert.Equal("", ToastText);
+                run.AssertAtPlay();
+                break;
+            default:
+                Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+                Assert.Equal("", ToastText);
+                break;
+        }
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(" in a room callback", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Home on the result screen while the result is still undecided (place 1 of 2, the other racer
+    /// still running): the leave-result alert, the room and the result kept. "exit": the home screen,
+    /// the room, clock and standings given up, and the other's finish banks nothing. "wait": the result
+    /// screen stays, the other's finish gives the final result there, banked once; Home then just goes
+    /// home. The race is counted once either way.
+    /// </summary>
+    static async Task HomeUndecided(string[] args)
+    {
+        bool exit = args[0] == "exit";
+        await using var run = new RoomClockRun();
+        var (_, peer) = await RaceOfTwo(run);
+        var data = Manager.pMultiplyerData;
+        PMH_GameView.test_fMoveAnimTime = 0;
+        await Scores(run, new List<TestRoomClient> { peer }, 300);
+        var (points, coins) = ShareOfTwo(data, 1);
+        int attempts = data.nMPAttempts;
+
+        PMH_GameView.MultiplayerGameoverEvent(500, MP_GameOverOpt.Times_Up);
+        int pointsBefore = SavedPoints, walletBefore = SavedWallet;
+        run.FramesFor(0.5);
+        Assert.False(Manager.bGameOverDelay || Manager.bBeforeGameFinish || Manager.bCanExitAlert, "the result was decided");
+        var alert = Manager.MP_ExitAlert_canvas!;
+        Assert.False(alert.ActiveSelf);
+
+        Manager.GameOverScript!.canvas_HomeButtonEvent();
+        Assert.True(alert.ActiveSelf, "no leave-result alert");
+        Assert.Equal((int)ScreenModes.Screen_MultiPlayerGameOver, PMH_GameView.nScreenMode);
+        Assert.True(MP_RoomService.IsConnected && RoomClock != null);
+        Assert.Equal(2, PMH_MP_NetworkManager.players.Count);
+
+        if (exit)
+        {
+            PMH_GameView.inst!.canvas_MP_ExitAlert_Yes();
+            Assert.False(alert.ActiveSelf);
+            Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+            Assert.Empty(PMH_MP_NetworkManager.players);
+            Assert.Null(Manager.pTimerObj);
+            run.FramesUntil(() => !MP_RoomService.IsConnected, "the room given up");
+            await peer.SetPlayer(peer.Actor, "isComplete", PropValue.Of(true));
+            PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+            run.FramesFor(PMH_MP_NetworkManager.ResultDelay + 1);
+            Assert.Equal((pointsBefore, walletBefore), (SavedPoints, SavedWallet));
+            Assert.Equal(0, SettledLines(run));
+            Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+        }
+        else
+        {
+            PMH_GameView.inst!.canvas_MP_ExitAlert_No();
+            Assert.False(alert.ActiveSelf);
+            Assert.Equal((int)ScreenModes.Screen_MultiPlayerGameOver, PMH_GameView.nScreenMode);
+            await Finish(run, peer);
+            PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+            run.FramesUntil(() => Settled, "the final result");
+            Assert.Equal(pointsBefore + (int)points, SavedPoints);
+            Assert.Equal(walletBefore + (int)coins, SavedWallet);
+            // Nothing pending now: Home just goes home.
+            Manager.GameOverScript!.canvas_HomeButtonEvent();
+            Assert.False(alert.ActiveSelf);
+            Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+            run.FramesFor(1);
+            Assert.Equal(1, SettledLines(run));
+            Assert.Equal(pointsBefore + (int)points, SavedPoints);
+        }
+        Assert.Equal(attempts + 1, data.nMPAttempts);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(" in a room callback", StringComparison.Ordinal));
+    }
 }
 
 /// <summary>The scenarios of <see cref="RaceResultScenarios"/>, each row a process of its own.</summary>
@@ -262,5 +436,19 @@ public static class RaceResultTests
         [Fact]
         public Task Home_while_the_result_is_on_its_way_only_goes_home_the_result_is_banked_once_and_the_next_play_searches_afresh() =>
             ScenarioProcess.RunRows("HomeBeforeTheResult", ["final"], ["early"]);
+    }
+
+    public sealed class AfterTheLocalEnd
+    {
+        [Fact]
+        public Task The_room_gone_after_the_local_end_only_lets_go_of_it_off_the_result_screen_and_a_result_on_its_way_is_banked_once() =>
+            ScenarioProcess.RunRows("AfterTheLocalEnd", ["home-final"], ["home-early"], ["home-banked"], ["chase"], ["lobby"], ["results"]);
+    }
+
+    public sealed class HomeUndecided
+    {
+        [Fact]
+        public Task Home_while_the_result_is_undecided_asks_with_the_leave_result_alert_exit_gives_it_up_wait_banks_it_once() =>
+            ScenarioProcess.RunRows("HomeUndecided", ["exit"], ["wait"]);
     }
 }

@@ -216,10 +216,11 @@ internal sealed class RaceScenario : IDisposable
     /// Starts the next racer, once the one before it has begun its frames (so the racers' game clocks, and
     /// their PLAY taps, come in their order however slowly a loaded machine starts processes): its nick name (by default the k-th of <see cref="Nicks"/>), the race time
     /// after which its bot lets go (null: it plays on), the server it connects to (index into
-    /// <see cref="Servers"/>), its PLAY time (default <see cref="PlayAt"/>), its wallet and further bot
-    /// options (e.g. "crash=1": once let go, into the next obstacle).
+    /// <see cref="Servers"/>), its PLAY time (default <see cref="PlayAt"/>), its wallet, further bot
+    /// options (e.g. "crash=1": once let go, into the next obstacle) and further entries of its input
+    /// script after PLAY (e.g. "40 background").
     /// </summary>
-    public Racer AddRacer(double? letGo, int server = 0, string? nick = null, double? playAt = null, int coins = 1000, string bot = "")
+    public Racer AddRacer(double? letGo, int server = 0, string? nick = null, double? playAt = null, int coins = 1000, string bot = "", string input = "")
     {
         int k = Racers.Count;
         nick ??= Nicks[k];
@@ -233,7 +234,7 @@ internal sealed class RaceScenario : IDisposable
             ("knicknameavailable", "1"),
             ("kgetnickname", nick),
         };
-        return Start(k, nick, data, Servers[server], state, letGo, playAt ?? PlayAt(k), bot: bot);
+        return Start(k, nick, data, Servers[server], state, letGo, playAt ?? PlayAt(k), bot: bot, input: input);
     }
 
     /// <summary>
@@ -248,7 +249,7 @@ internal sealed class RaceScenario : IDisposable
     }
 
     Racer Start(int k, string nick, string data, ServerProcess server, List<(string Key, string Value)> state, double? letGo, double playAt,
-        int? seconds = null, bool enter = true, bool play = true, string bot = "")
+        int? seconds = null, bool enter = true, bool play = true, string bot = "", string input = "")
     {
         if (k > 0 && k == Racers.Count && Racers[k - 1] is { HasExited: false } before
             && before.WaitForText("boot scene ", Limit) == null)
@@ -271,7 +272,7 @@ internal sealed class RaceScenario : IDisposable
         });
         if (enter) args.Add("--race-entry");
         // The lobby's sign-in prompt covers it on the first visit of the day: closed first, then PLAY.
-        if (enter && play) args.AddRange(new[] { "--input", $"{Num(playAt - 1)} {RaceLines.CloseSignIn}; {Num(playAt)} {RaceLines.Play}" });
+        if (enter && play) args.AddRange(new[] { "--input", $"{Num(playAt - 1)} {RaceLines.CloseSignIn}; {Num(playAt)} {RaceLines.Play}" + (input.Length > 0 ? "; " + input : "") });
         args.AddRange(Settings.Extra);
         var racer = new Racer(k, nick, data, server, args);
         if (k < Racers.Count)
