@@ -217,4 +217,61 @@ public class RedisLossTests(ITestOutputHelper output)
             late?.Dispose();
         }
     }
+    /// <summary>
+    /// Run as the guide runs it, Redis keeps its data in an append-only file: killed and started again,
+    /// it comes back with the member table and the rooms' places as they were, nothing to heal, and a
+    /// server killed afterwards is noticed and its rooms' members told as ever.
+    /// </summary>
+    [Fact]
+    public async Task A_redis_that_keeps_its_data_comes_back_whole_and_a_server_killed_after_is_noticed()
+    {
+        using var cluster = new RedisCluster(3, durableRedis: true);
+        var servers = cluster.Servers;
+        var clients = new List<TestRoomClient>();
+        async Task<TestRoomClient> Client(int server)
+        {
+            var c = await TestRoomClient.Connect(servers[server]);
+            clients.Add(c);
+            return c;
+        }
+        try
+        {
+            // A room of the server to be killed with a member on another, and a room nobody else has called on a third.
+            var maker = await Client(0);
+            var lost = await maker.Create(TestRoomClient.RoomOf(2, league: 50));
+            var member = await Client(1);
+            Assert.Equal(lost.Name, (await member.JoinRandom(2, "C0=50"))?.Name);
+            await member.Until(x => x.RoomNow()?.Members.Count == 2, "both in the room");
+            var alone = await Client(2);
+            var kept = await alone.Create(TestRoomClient.RoomOf(4, league: 51));
+
+            var store = new RedisStore(ConfigurationOptions.Parse(cluster.Redis.Address), new ClusterOptions { ServiceId = "streetchase-rooms", ClusterId = cluster.ClusterId });
+            await using var _ = store;
+            async Task<string> TableVersion() => (await (await store.Database()).HashGetAsync(store.Key("members"), "version")).ToString();
+            string before = await TableVersion();
+            long keys = cluster.Redis.KeyCount();
+            // Written out each second: what the file holds after a second is all there is.
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
+            cluster.Redis.Restart();
+            Assert.True(cluster.Redis.KeyCount() >= keys, $"{cluster.Redis.KeyCount()} keys back of {keys}");
+            // The same table, not one written again by a server that found it lost.
+            string after = await TableVersion();
+            Assert.True(int.Parse(after, System.Globalization.CultureInfo.InvariantCulture) < int.Parse(before, System.Globalization.CultureInfo.InvariantCulture) + RedisMembershipTable.VersionGap,
+                $"table version {before} before, {after} after");
+
+            servers[0].Kill();
+            var sinceKill = Stopwatch.StartNew();
+            await member.Until(x => x.LostRoomsNow().Contains(lost.Name), "the loss of the killed server's room");
+            output.WriteLine($"told of the lost room {sinceKill.Elapsed.TotalSeconds:0.00} s after the kill");
+            Assert.True(sinceKill.Elapsed < ToldWithin, $"told of the lost room {sinceKill.Elapsed.TotalSeconds:0.0} s after the kill");
+            await Find(await Client(1), kept.Name, 51, sinceKill, FoundWithin, "the room nobody else called, after the kill,");
+            await alone.Leave();
+            foreach (var s in servers.Skip(1))
+                await DiagnosticsTests.StatusUntil(s, x => x.Rooms.Count == 0 && x.ClusterRooms == 0, "nothing left on " + s.Url);
+        }
+        finally
+        {
+            foreach (var c in clients) await c.DisposeAsync();
+        }
+    }
 }

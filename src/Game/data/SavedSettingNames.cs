@@ -108,7 +108,7 @@ public static class SavedSettingNames
         (SavedKind.Text, new[] { "CaugthDatas", "DailyChallengeDatas", "DailyChallengeDatas_New", "Language_Idx", "hero_purchase" }));
 
     /// <summary>The playerPref_ settings the game keeps as plain text beside the encoded ones (the challenge list in its new place).</summary>
-    static readonly HashSet<string> plainNames = new(StringComparer.Ordinal) { "playerPref_DailyChallengeDatas_New" };
+    static readonly IReadOnlySet<string> plainNames = new HashSet<string>(StringComparer.Ordinal) { "playerPref_DailyChallengeDatas_New" };
 
     static Dictionary<string, SavedKind> Table(params (SavedKind kind, string[] names)[] groups)
     {

@@ -6,8 +6,9 @@ using System.Text;
 namespace StreetChase.TestSupport;
 
 /// <summary>
-/// A Redis server (Debian's redis-server) of the test's own on 127.0.0.1 and a free port, in memory
-/// only. Dispose ends it by its id, also when the test failed.
+/// A Redis server (Debian's redis-server) of the test's own on 127.0.0.1 and a free port: in memory
+/// only, or (durable) keeping its data in an append-only file in a folder of its own, as the room
+/// server's guide runs it. Dispose ends it by its id, also when the test failed, and removes the folder.
 /// </summary>
 public sealed class RedisProcess : IDisposable
 {
@@ -18,21 +19,24 @@ public sealed class RedisProcess : IDisposable
     readonly StringBuilder output = new();
 
     public int Port { get; }
+    /// <summary>The folder of its append-only file; null when it keeps nothing on disk.</summary>
+    public string? DataFolder { get; }
     /// <summary>Where servers find it: HOST:PORT.</summary>
     public string Address => "127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    RedisProcess(int port)
+    RedisProcess(int port, bool durable)
     {
         Port = port;
+        if (durable) DataFolder = Directory.CreateTempSubdirectory("streetchase-redis-").FullName;
         process = Launch();
     }
 
     /// <summary>Starts one on a free port; a port taken between its pick and its bind is picked again.</summary>
-    public static RedisProcess Start()
+    public static RedisProcess Start(bool durable = false)
     {
         for (int attempt = 1; ; attempt++)
         {
-            var redis = new RedisProcess(FreePort());
+            var redis = new RedisProcess(FreePort(), durable);
             if (redis.WaitUntilAnswering()) return redis;
             var failure = redis.Failed();
             redis.Dispose();
@@ -48,9 +52,12 @@ public sealed class RedisProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
-                     "--save", "", "--appendonly", "no", "--daemonize", "no", "--protected-mode", "yes" })
-            start.ArgumentList.Add(a);
+        var args = new List<string> { "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1" };
+        // Durable, as the guide runs it: every write in the file, written out each second.
+        if (DataFolder != null) args.AddRange(new[] { "--dir", DataFolder, "--appendonly", "yes", "--appendfsync", "everysec" });
+        else args.AddRange(new[] { "--appendonly", "no" });
+        args.AddRange(new[] { "--save", "", "--daemonize", "no", "--protected-mode", "yes" });
+        foreach (var a in args) start.ArgumentList.Add(a);
         Process p;
         try
         {
@@ -143,7 +150,7 @@ public sealed class RedisProcess : IDisposable
         catch (InvalidOperationException) { }
     }
 
-    /// <summary>Starts it again on its port, empty, after a kill (an outage of the store).</summary>
+    /// <summary>Starts it again on its port after a kill (an outage of the store): empty, or a durable one with what its file holds.</summary>
     public void Restart()
     {
         Kill();
@@ -165,5 +172,10 @@ public sealed class RedisProcess : IDisposable
     {
         Kill();
         process.Dispose();
+        if (DataFolder != null)
+        {
+            try { Directory.Delete(DataFolder, true); }
+            catch (IOException) { }
+        }
     }
 }

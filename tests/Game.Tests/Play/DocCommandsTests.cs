@@ -234,8 +234,8 @@ public sealed partial class DocCommandsTests
         ("--urls http://127.0.0.1:5080 --redis", "src/RoomServer", new[] { "\"redis\"", "\"cluster-id\"" }),
         ("--urls http://127.0.0.1:5081 --redis", "src/RoomServer", new[] { "\"redis\"", "\"cluster-id\"" }),
         ("--urls http://127.0.0.1:5082 --redis", "src/RoomServer", new[] { "\"redis\"", "\"cluster-id\"" }),
-        // The cluster tests start their Redis with the same options.
-        ("=redis-server --port 6379 --bind 127.0.0.1 --save \"\" --appendonly no", "src/TestSupport/Rooms", new[] { "redis-server" }),
+        // The cluster tests start a Redis of their own with the same options when it is to keep its data.
+        ("=redis-server --port 6379 --bind 127.0.0.1 --dir /var/lib/streetchase-redis --appendonly yes --appendfsync everysec --save \"\"", "src/TestSupport/Rooms", new[] { "redis-server" }),
         // The server maps its diagnostics page at the protocol's path.
         ("=curl http://127.0.0.1:5080/diagnostics", "src/RoomProtocol", new[] { "DiagnosticsPath = \"/diagnostics\"" }),
     };

@@ -47,9 +47,9 @@ public sealed class RedisCluster : IDisposable
 
     public RedisCluster() : this(3) { }
 
-    internal RedisCluster(int count)
+    internal RedisCluster(int count, bool durableRedis = false)
     {
-        Redis = RedisProcess.Start();
+        Redis = RedisProcess.Start(durableRedis);
         Servers = new ServerProcess[count];
         try
         {
