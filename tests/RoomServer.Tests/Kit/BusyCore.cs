@@ -13,10 +13,10 @@ public sealed class BusyCore : IDisposable
 
     public int Core { get; }
 
-    /// <summary>Pins every thread of the process to the machine's last core and starts that many busy loops on it.</summary>
+    /// <summary>Pins every thread of the process to the last core this process may run on and starts that many busy loops on it.</summary>
     public BusyCore(int pid, int busyLoops)
     {
-        Core = Environment.ProcessorCount - 1;
+        Core = LastAllowedCore();
         string core = Core.ToString(CultureInfo.InvariantCulture);
         try
         {
@@ -33,6 +33,15 @@ public sealed class BusyCore : IDisposable
             Dispose();
             throw;
         }
+    }
+
+    /// <summary>The highest core in this process's list of allowed ones ("0-3,8-11" in /proc/self/status).</summary>
+    static int LastAllowedCore()
+    {
+        const string Key = "Cpus_allowed_list:";
+        string list = File.ReadLines("/proc/self/status").First(l => l.StartsWith(Key, StringComparison.Ordinal))[Key.Length..].Trim();
+        string last = list.Split(',')[^1].Split('-')[^1];
+        return int.Parse(last, NumberStyles.None, CultureInfo.InvariantCulture);
     }
 
     static void Run(string file, params string[] args)
