@@ -120,6 +120,41 @@ public static class DisconnectCauses
 {
     /// <summary>The server holds as many connections as it is configured for.</summary>
     public const string MaxCcuReached = nameof(MaxCcuReached);
-    /// <summary>The room's master sent this member away.</summary>
+    /// <summary>The room's master sent this member away, or the server ends (the cluster declared it dead).</summary>
     public const string DisconnectByServerLogic = nameof(DisconnectByServerLogic);
+}
+
+/// <summary>How the server words a refused request: <see cref="Prefix"/> and the reason. A client tells the reasons it acts on by their text.</summary>
+public static class Refusals
+{
+    public const string Prefix = "refused: ";
+
+    /// <summary>
+    /// The cluster behind the server cannot make or find rooms now (its store is away, or a server it
+    /// needs does not answer): the server says so at once rather than keep the caller waiting, and a
+    /// client takes it as a lost connection.
+    /// </summary>
+    public const string ServiceUnavailable = "the room service is not available";
+
+    /// <summary>True when the error text a client got ends with the server's refusal for that reason (a client's hub library puts its own words before it).</summary>
+    public static bool Is(string? message, string reason) =>
+        message != null && message.EndsWith(reason, StringComparison.Ordinal)
+        && message.AsSpan(0, message.Length - reason.Length).EndsWith(Prefix, StringComparison.Ordinal);
+}
+
+/// <summary>How long each side of a room connection waits on the other.</summary>
+public static class RoomConnectionTimes
+{
+    /// <summary>The server pings a connection that has had no message from it for this long.</summary>
+    public static readonly TimeSpan ServerKeepAlive = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// A client that has heard nothing from its server for this long (pings included) takes the
+    /// connection as lost: a hung server or a cut network resets no socket. Over three of the
+    /// server's pings, so a slow server is not taken for a lost one.
+    /// </summary>
+    public static readonly TimeSpan ServerTimeout = TimeSpan.FromSeconds(7);
+
+    /// <summary>A client takes a request left unanswered this long as a lost connection.</summary>
+    public static readonly TimeSpan RequestLimit = TimeSpan.FromSeconds(10);
 }

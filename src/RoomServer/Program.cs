@@ -81,6 +81,8 @@ public static class ServerMain
             // Development membership: the primary keeps the member list, and the cluster lives as long as it.
             else silo.UseLocalhostClustering(siloPort, gatewayPort, primary, serviceId: ServiceId, clusterId: clusterId);
             TuneMembership(silo);
+            // Declared dead, the server closes its clients' connections before it ends.
+            ClosingFatalErrorHandler.Register(silo);
             // Rooms live in memory as long as they have members (they are kept alive); an empty room ends itself.
             silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromDays(1));
             silo.Services.AddSerializer(s => s.AddJsonSerializer(isSupported: t => t.Namespace is { } ns && ns.StartsWith("StreetChase.Room", StringComparison.Ordinal)));
@@ -97,6 +99,9 @@ public static class ServerMain
         {
             o.MaximumReceiveMessageSize = 16 * 1024;
             o.EnableDetailedErrors = false;
+            // A client hears from the server at least this often, so it can tell a hung or cut-off
+            // server by its silence (see RoomConnectionTimes) instead of waiting 30 s.
+            o.KeepAliveInterval = RoomConnectionTimes.ServerKeepAlive;
         });
         // Registered after SignalR's own JSON protocol, so it takes that protocol's name.
         builder.Services.AddSingleton<IHubProtocol>(sp => new CountingHubProtocol(
@@ -156,18 +161,22 @@ public static class ServerMain
     }
 
     /// <summary>
-    /// A killed server is declared dead within about 3 s instead of Orleans' 15 or so: probes go out
-    /// every second (the effective timeout adapts between half a second and two), three missed make it
-    /// suspect, and the others' votes are read from the table every 2 s besides gossip. The rooms'
-    /// members are told of a lost room once it is declared (see RoomRelay), within the 5 s a racer
-    /// waits; a server's own detection of a room that stops answering would take a call timeout
-    /// longer and still needs the membership to move a room elsewhere.
+    /// A server that stops answering is declared dead within about 4 s instead of Orleans' 15 or so.
+    /// Probes go out as often as their timeout, which adapts to the answers between half a second and
+    /// a second, and three missed make a server suspect. A killed server refuses them at once. A hung
+    /// or cut-off one resets nothing, and the runtime holds a vote back while its last message is
+    /// younger than three of the longest timeouts (so that a slow server is not taken for a dead one):
+    /// with that at 1 s, it takes 3 s of silence and the next missed probe. A live server, however
+    /// loaded, sends something well within that, and a probe that missed because the prober itself
+    /// stalled does not count. The others' votes are read from the table every 2 s besides gossip.
+    /// The rooms' members are told of a lost room once it is declared (see RoomRelay), within the 5 s
+    /// a racer waits.
     /// </summary>
     static void TuneMembership(ISiloBuilder silo) => silo.Configure<ClusterMembershipOptions>(o =>
     {
         o.ProbeTimeout = TimeSpan.FromSeconds(1);
         o.MinProbeTimeout = TimeSpan.FromMilliseconds(500);
-        o.MaxProbeTimeout = TimeSpan.FromSeconds(2);
+        o.MaxProbeTimeout = TimeSpan.FromSeconds(1);
         o.NumMissedProbesLimit = 3;
         o.TableRefreshTimeout = TimeSpan.FromSeconds(2);
     });

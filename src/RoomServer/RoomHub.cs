@@ -32,6 +32,12 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
     const int SearchBreadth = 8;
     /// <summary>How many times one search asks the lobby for rooms it has not tried, before it finds none.</summary>
     const int SearchRounds = 20;
+    /// <summary>
+    /// How long a create or a search waits for one answer of the lobby or a room. With the cluster's
+    /// store away, placing a grain waits out the runtime's retries (over 10 s); the caller hears of it
+    /// within 2 s instead.
+    /// </summary>
+    static readonly TimeSpan ServiceWait = TimeSpan.FromSeconds(1.5);
 
     public override async Task OnConnectedAsync()
     {
@@ -76,7 +82,7 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         var c = Caller(outsideRoom: true);
         Check(nameof(CreateRoom), RoomRules.CheckCreate(request, clock.Now));
         var name = Guid.NewGuid().ToString("N");
-        var reply = await grains.GetGrain<IRoomGrain>(name).Create(c.Id, request, relay.Reference, relay.Silo);
+        var reply = await FromService(nameof(CreateRoom), name, grains.GetGrain<IRoomGrain>(name).Create(c.Id, request, relay.Reference, relay.Silo), c.Id);
         Check(nameof(CreateRoom), reply.Refusal);
         await Joined(c, reply);
         return reply.Room!;
@@ -98,9 +104,16 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         for (int round = 0; round < SearchRounds; round++)
         {
             List<string> candidates;
+            var find = grains.GetGrain<ILobbyGrain>(0).Find(query);
             try
             {
-                candidates = await grains.GetGrain<ILobbyGrain>(0).Find(query);
+                candidates = await find.WaitAsync(ServiceWait);
+            }
+            catch (TimeoutException) when (!find.IsCompleted)
+            {
+                log.LogWarning("connection {Connection}: the lobby did not answer a search within {Wait} s", c.Id, ServiceWait.TotalSeconds);
+                Refuse(nameof(JoinRandomRoom), Refusals.ServiceUnavailable);
+                return null;
             }
             catch (Exception e)
             {
@@ -114,9 +127,15 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
             {
                 query.Tried.Add(name);
                 RoomReply reply;
+                var join = grains.GetGrain<IRoomGrain>(name).Join(c.Id, request, terms, relay.Reference, relay.Silo);
                 try
                 {
-                    reply = await grains.GetGrain<IRoomGrain>(name).Join(c.Id, request, terms, relay.Reference, relay.Silo);
+                    reply = await join.WaitAsync(ServiceWait);
+                }
+                catch (TimeoutException) when (!join.IsCompleted)
+                {
+                    Unanswered(nameof(JoinRandomRoom), name, join, c.Id);
+                    return null;
                 }
                 catch (Exception e)
                 {
@@ -129,6 +148,46 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The room's answer to a create. A room that does not answer within <see cref="ServiceWait"/> (its
+    /// grain cannot be placed: the cluster's store is away) or fails is refused as the service not
+    /// being available, rather than keeping the caller waiting for the runtime's retries.
+    /// </summary>
+    async Task<RoomReply> FromService(string request, string room, Task<RoomReply> call, string connection)
+    {
+        try
+        {
+            return await call.WaitAsync(ServiceWait);
+        }
+        catch (TimeoutException) when (!call.IsCompleted)
+        {
+            Unanswered(request, room, call, connection);
+        }
+        catch (Exception e) when (e is not HubException)
+        {
+            log.LogWarning("connection {Connection}: room {Room} failed {Request} ({Error})", connection, room, request, e.GetType().Name);
+            Refuse(request, Refusals.ServiceUnavailable);
+        }
+        return null!;
+    }
+
+    /// <summary>
+    /// Refuses a request whose room did not answer in time. Should the room still take the member
+    /// later, the member leaves it at once: the caller was told no.
+    /// </summary>
+    void Unanswered(string request, string room, Task<RoomReply> call, string connection)
+    {
+        log.LogWarning("connection {Connection}: room {Room} did not answer {Request} within {Wait} s", connection, room, request, ServiceWait.TotalSeconds);
+        _ = call.ContinueWith(async t =>
+        {
+            if (!t.IsCompletedSuccessfully || t.Result.Room == null) return;
+            log.LogWarning("connection {Connection}: room {Room} answered {Request} late; the member leaves it", connection, room, request);
+            try { await grains.GetGrain<IRoomGrain>(room).Leave(connection); }
+            catch (Exception e) { log.LogWarning("connection {Connection}: the late member's leave of room {Room} did not go through ({Error})", connection, room, e.GetType().Name); }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        Refuse(request, Refusals.ServiceUnavailable);
     }
 
     /// <summary>A connection that ended while it joined leaves the room again, so no room keeps a member nobody speaks for.</summary>
@@ -215,6 +274,6 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
     void Refuse(string request, string reason)
     {
         log.LogWarning("refused {Request} from connection {Connection}: {Reason}", request, Context.ConnectionId, reason);
-        throw new HubException("refused: " + reason);
+        throw new HubException(Refusals.Prefix + reason);
     }
 }

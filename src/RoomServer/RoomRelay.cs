@@ -117,6 +117,21 @@ public sealed class RoomRelay(IGrainFactory grains, IHubContext<RoomHub> hub, IL
         c.Early.Clear();
     }
 
+    /// <summary>
+    /// Ends every connection with a word (the server drops it), waiting at most that long for the hub
+    /// to let them go; how many there were.
+    /// </summary>
+    public int CloseAll(TimeSpan wait)
+    {
+        var all = connections.Values.ToList();
+        foreach (var c in all) SendAndClose(c, RoomHubNames.Refused, DisconnectCauses.DisconnectByServerLogic);
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        while (!connections.IsEmpty && since.Elapsed < wait) Thread.Sleep(20);
+        // The hub lets a connection go once its close is written; the sockets carry it a moment later.
+        Thread.Sleep(100);
+        return all.Count;
+    }
+
     /// <summary>Sends a message to the connection after those already queued.</summary>
     public void Send(Connection c, string method, object? arg) => c.Outbox.Writer.TryWrite((method, arg));
 

@@ -15,7 +15,7 @@ namespace StreetChase.RoomServer;
 /// What this server process has carried since it started, each way: bytes on the wire (every TCP
 /// connection the clients opened, negotiation and framing included) and hub messages by kind
 /// (requests by method, the clients' pings, the server's messages by name, answers; the server's
-/// own pings, one after 15 s without a message, count on the wire only). Plain counters, added to
+/// own pings, one after 2 s without a message, count on the wire only). Plain counters, added to
 /// with one interlocked add each: nothing is allocated per message. Printed on request
 /// (<see cref="Report"/>), never logged.
 /// </summary>
@@ -141,7 +141,7 @@ public sealed class CountingHubProtocol(IHubProtocol inner, TrafficCounters coun
     }
 
     /// <summary>
-    /// The connection asks for its ping's bytes once and writes them after 15 s without a message,
+    /// The connection asks for its ping's bytes once and writes them after 2 s without a message,
     /// so pings going out are not counted here (their bytes are, on the wire).
     /// </summary>
     public ReadOnlyMemory<byte> GetMessageBytes(HubMessage message)

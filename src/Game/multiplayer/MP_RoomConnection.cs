@@ -11,7 +11,10 @@ namespace StreetChase.Game;
 /// <summary>
 /// One connection to the room server over SignalR. Requests go out one after another in the order
 /// the game made them (a request is answered before the next is sent, so the server sees them in
-/// that order); everything that comes back is posted to the room service's inbox.
+/// that order); everything that comes back is posted to the room service's inbox. A server silent
+/// for <see cref="RoomConnectionTimes.ServerTimeout"/> (it pings every 2 s), a request unanswered for
+/// <see cref="RoomConnectionTimes.RequestLimit"/>, and the server's refusal that the room service is
+/// not available all end the connection as lost, with no answer to the request.
 /// </summary>
 public sealed class MP_RoomConnection
 {
@@ -22,6 +25,7 @@ public sealed class MP_RoomConnection
     readonly Channel<Func<Task>> outbox = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
     readonly CancellationTokenSource stopping = new();
     volatile bool up, stopRequested;
+    int lost;
     string? refusedCause;
     // Server time = local stopwatch seconds + offset.
     double clockOffset;
@@ -32,6 +36,7 @@ public sealed class MP_RoomConnection
     {
         hub = new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path)
             .AddJsonProtocol(o => o.PayloadSerializerOptions.TypeInfoResolverChain.Insert(0, MP_RoomJson.Default))
+            .WithServerTimeout(RoomConnectionTimes.ServerTimeout)
             .Build();
         hub.On<RoomNotice>(RoomHubNames.Notice, n => MP_RoomService.Post(() => MP_RoomService.NoticeReceived(this, n)));
         hub.On<RoomSnapshot>(RoomHubNames.RoomState, s => MP_RoomService.Post(() => MP_RoomService.StateReceived(this, s)));
@@ -83,7 +88,7 @@ public sealed class MP_RoomConnection
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
             limit.CancelAfter(ConnectLimit);
             await hub.StartAsync(limit.Token);
-            await Sync();
+            await Sync(limit.Token);
         }
         catch (Exception e)
         {
@@ -100,19 +105,19 @@ public sealed class MP_RoomConnection
         MP_RoomService.Post(() => MP_RoomService.Connected(this));
         await foreach (var request in outbox.Reader.ReadAllAsync())
         {
-            if (hub.State != HubConnectionState.Connected) break;
+            if (hub.State != HubConnectionState.Connected || Volatile.Read(ref lost) == 1) break;
             await request();
         }
     }
 
     /// <summary>Reads the server clock a few times and keeps the reading of the shortest round trip.</summary>
-    async Task Sync()
+    async Task Sync(CancellationToken cancel)
     {
         double bestTrip = double.MaxValue, bestOffset = 0;
         for (int i = 0; i < ClockProbes; i++)
         {
             double sent = LocalSeconds();
-            double server = await hub.InvokeAsync<double>(RoomHubNames.GetServerTime, stopping.Token);
+            double server = await hub.InvokeAsync<double>(RoomHubNames.GetServerTime, cancel);
             double back = LocalSeconds();
             if (back - sent < bestTrip)
             {
@@ -126,31 +131,70 @@ public sealed class MP_RoomConnection
 
     public void SyncClock() => outbox.Writer.TryWrite(async () =>
     {
-        try { await Sync(); }
-        catch (Exception e) { Log.Info($"MP_RoomConnection: clock not read ({e.GetType().Name})"); }
+        using var limit = RequestLimit();
+        try { await Sync(limit.Token); }
+        catch (Exception e) when (!Lost(RoomHubNames.GetServerTime, e, limit)) { Log.Info($"MP_RoomConnection: clock not read ({e.GetType().Name})"); }
     });
 
     /// <summary>A request without an answer; a refusal is logged.</summary>
     public void Send(string method, object?[] args) => outbox.Writer.TryWrite(async () =>
     {
-        try { await hub.InvokeCoreAsync(method, args, stopping.Token); }
-        catch (Exception e) { Refused(method, e); }
+        using var limit = RequestLimit();
+        try { await hub.InvokeCoreAsync(method, args, limit.Token); }
+        catch (Exception e) when (!Lost(method, e, limit)) { Refused(method, e); }
     });
 
     /// <summary>A request whose answer (or refusal) is handed to the game between frames.</summary>
     public void Request<T>(string method, object?[] args, Action<T> answered, Action<string> failed) => outbox.Writer.TryWrite(async () =>
     {
+        using var limit = RequestLimit();
         try
         {
-            var result = await hub.InvokeCoreAsync<T>(method, args, stopping.Token);
+            var result = await hub.InvokeCoreAsync<T>(method, args, limit.Token);
             MP_RoomService.Post(() => answered(result));
         }
-        catch (Exception e)
+        catch (Exception e) when (!Lost(method, e, limit))
         {
             Refused(method, e);
             MP_RoomService.Post(() => failed(e.Message));
         }
     });
+
+    /// <summary>Cancels a request when the game stops, or once it has waited its limit.</summary>
+    CancellationTokenSource RequestLimit()
+    {
+        var limit = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
+        limit.CancelAfter(RoomConnectionTimes.RequestLimit);
+        return limit;
+    }
+
+    /// <summary>
+    /// A request the server left unanswered for its limit, or refused because the room service is
+    /// not available, is a lost connection: the game hears of it at once as the connection breaking
+    /// (not as a failed request: its search must not go on to the next filter), and the connection
+    /// ends. False for any other failure.
+    /// </summary>
+    bool Lost(string method, Exception e, CancellationTokenSource limit)
+    {
+        string why;
+        if (e is OperationCanceledException && limit.IsCancellationRequested && !stopping.IsCancellationRequested)
+            why = $"{method} unanswered for {RoomConnectionTimes.RequestLimit.TotalSeconds:0} s";
+        else if (e is HubException && Refusals.Is(e.Message, Refusals.ServiceUnavailable)) why = $"{method} refused: {Refusals.ServiceUnavailable}";
+        else return false;
+        if (Interlocked.Exchange(ref lost, 1) == 1) return true;
+        Log.Info($"MP_RoomConnection: {why}; the connection is lost");
+        up = false;
+        outbox.Writer.TryComplete();
+        MP_RoomService.Post(() => MP_RoomService.Disconnected(this, MP_DisconnectCause.Exception));
+        // Off the request loop: the stop waits for what is under way.
+        _ = Task.Run(async () =>
+        {
+            try { await hub.StopAsync(); }
+            catch (Exception stop) { Log.Info($"MP_RoomConnection: stop ({stop.GetType().Name})"); }
+            finally { stopping.Cancel(); }
+        });
+        return true;
+    }
 
     void Refused(string method, Exception e)
     {

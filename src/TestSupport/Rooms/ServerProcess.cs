@@ -168,6 +168,28 @@ public sealed class ServerProcess : IDisposable
 
     public int Id => process.Id;
     public bool HasExited => process.HasExited;
+    /// <summary>The process's exit code once it has exited.</summary>
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>
+    /// Stops the process where it stands (SIGSTOP), as a hung server or a cut network would: its
+    /// sockets stay open and nothing answers. <see cref="Thaw"/> lets it go on; Dispose ends it either way.
+    /// </summary>
+    public void Freeze() => Signal(SigStop);
+
+    /// <summary>Lets a frozen process go on (SIGCONT).</summary>
+    public void Thaw() => Signal(SigCont);
+
+    const int SigCont = 18, SigStop = 19;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
+    void Signal(int signal)
+    {
+        if (!process.HasExited && SendSignal(process.Id, signal) != 0)
+            throw new InvalidOperationException($"signal {signal} to {process.Id} failed: {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
+    }
 
     /// <summary>Ends the server at once (as a crash or a pulled plug would).</summary>
     public void Kill()
@@ -182,6 +204,8 @@ public sealed class ServerProcess : IDisposable
 
     public void Dispose()
     {
+        // A frozen process is let go before its kill, so nothing is left stopped.
+        try { Thaw(); } catch (InvalidOperationException) { }
         Kill();
         process.Dispose();
     }

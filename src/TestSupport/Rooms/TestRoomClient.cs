@@ -20,6 +20,8 @@ public sealed class TestRoomClient : IAsyncDisposable
     public RoomSnapshot? Room;
     public string? ClosedCause;
     public bool Closed;
+    /// <summary>Why the connection closed: none when the server closed it (or the client stopped), the error when it broke or timed out.</summary>
+    public Exception? CloseError;
     /// <summary>Rooms the server said were lost, in order.</summary>
     public readonly List<string> LostRooms = new();
     /// <summary>Numbers that came out of order or twice; none are expected.</summary>
@@ -27,7 +29,7 @@ public sealed class TestRoomClient : IAsyncDisposable
 
     System.Net.WebSockets.ClientWebSocket? socket;
 
-    TestRoomClient(string url, bool droppable)
+    TestRoomClient(string url, bool droppable, TimeSpan? serverTimeout)
     {
         var hubUrl = url.TrimEnd('/') + RoomHubNames.Path;
         connection = !droppable ? new HubConnectionBuilder().WithUrl(hubUrl).Build()
@@ -44,6 +46,7 @@ public sealed class TestRoomClient : IAsyncDisposable
                     return ws;
                 };
             }).Build();
+        if (serverTimeout is { } t) connection.ServerTimeout = t;
         connection.On<RoomNotice>(RoomHubNames.Notice, Apply);
         connection.On<RoomSnapshot>(RoomHubNames.RoomState, s => { lock (gate) Room = s; });
         connection.On<string>(RoomHubNames.Refused, cause => { lock (gate) { Refusals.Add(cause); ClosedCause ??= cause; } });
@@ -55,17 +58,28 @@ public sealed class TestRoomClient : IAsyncDisposable
                 if (Room?.Name == room) Room = null;
             }
         });
-        connection.Closed += _ => { lock (gate) Closed = true; return Task.CompletedTask; };
+        connection.Closed += e =>
+        {
+            lock (gate)
+            {
+                Closed = true;
+                CloseError = e;
+            }
+            return Task.CompletedTask;
+        };
     }
 
     /// <summary>Connects; a droppable client can be cut off without a goodbye (<see cref="Drop"/>).</summary>
-    public static async Task<TestRoomClient> Connect(ServerProcess server, bool droppable = false)
+    public static async Task<TestRoomClient> Connect(ServerProcess server, bool droppable = false, TimeSpan? serverTimeout = null)
     {
-        var c = new TestRoomClient(server.Url, droppable);
+        var c = new TestRoomClient(server.Url, droppable, serverTimeout);
         using var cts = new CancellationTokenSource(Wait);
         await c.connection.StartAsync(cts.Token);
         return c;
     }
+
+    /// <summary>Connects a client that takes a silent server as lost when the game's connection does (<see cref="RoomConnectionTimes.ServerTimeout"/>).</summary>
+    public static Task<TestRoomClient> ConnectLikeTheGame(ServerProcess server) => Connect(server, serverTimeout: RoomConnectionTimes.ServerTimeout);
 
     /// <summary>Ends the connection as a killed process would: the socket goes without a close handshake.</summary>
     public void Drop()

@@ -47,9 +47,7 @@ public sealed class MatchmakingTests : IDisposable
         }
     }
 
-    static string[] Searches() => Log.Entries.Select(e => e.Message)
-        .Where(m => m.StartsWith("MP_RoomService: join random", StringComparison.Ordinal) || m.StartsWith("MP_RoomService: create room", StringComparison.Ordinal))
-        .ToArray();
+    static string[] Searches() => RoomClockRun.Searches();
 
     /// <summary>Each league's own, neighbouring and all-league filters, letter for letter.</summary>
     public static readonly TheoryData<int, string, string, string> LeagueFilters = new()

@@ -24,9 +24,13 @@ internal sealed class RoomClockRun : IAsyncDisposable
     public static PMH_MP_Timer? RoomClock => PMH_GameView.pMP_timer;
     public static double Now => MP_RoomService.ServerTime;
 
-    public ServerProcess Server(params string[] extra)
+    public ServerProcess Server(params string[] extra) => Keep(ServerProcess.Start(null, extra));
+
+    /// <summary>A server of the cluster that Redis keeps.</summary>
+    public ServerProcess Server(RedisProcess redis, string clusterId) => Keep(ServerProcess.StartWithRedis(redis, clusterId));
+
+    ServerProcess Keep(ServerProcess s)
     {
-        var s = ServerProcess.Start(null, extra);
         servers.Add(s);
         return s;
     }
@@ -40,7 +44,10 @@ internal sealed class RoomClockRun : IAsyncDisposable
     }
 
     /// <summary>The lobby as PLAY leaves it: room size and league chosen, the search and the room clock started.</summary>
-    public void PlayFromTheLobby(ServerProcess server, int league, int size)
+    public void PlayFromTheLobby(ServerProcess server, int league, int size) => PlayFromTheLobby(server.Url, league, size);
+
+    /// <summary>The lobby as PLAY leaves it, with the room server at that address.</summary>
+    public void PlayFromTheLobby(string serverUrl, int league, int size)
     {
         // The intro's fly-over ends at the home screen; the lobby comes after it.
         Assert.True(Boot.StepUntil(() => Boot.Report.Any(r => r.kind == "intro" && r.text == "fly-over ended"), 0.25f, 300f), "the intro never ended");
@@ -50,7 +57,7 @@ internal sealed class RoomClockRun : IAsyncDisposable
         Manager.destroyMP_Manager();
         Manager.createMP_Manager();
         Boot.Frames(2);
-        MP_RoomService.ServerUrl = server.Url;
+        MP_RoomService.ServerUrl = serverUrl;
         PMH_MP_NetworkManager.nRoomLength = size;
         PMH_MP_NetworkManager.ConnectInUpdate = PMH_MP_NetworkManager.playBtnClicked = true;
         Manager.createTimer();
@@ -95,6 +102,11 @@ internal sealed class RoomClockRun : IAsyncDisposable
 
     public static double RoomDouble(string key) =>
         MP_RoomService.CurrentRoom?.CustomProperties.TryGetValue(key, out var v) == true && v is double d ? d : 0;
+
+    /// <summary>The searches and creates the game asked the room service for, as it logged them.</summary>
+    public static string[] Searches() => Log.Entries.Select(e => e.Message)
+        .Where(m => m.StartsWith("MP_RoomService: join random", StringComparison.Ordinal) || m.StartsWith("MP_RoomService: create room", StringComparison.Ordinal))
+        .ToArray();
 
     public static string ToastText => PMH_GameView.ToastCanvas is { ActiveSelf: true } ? PMH_GameView.Tst_Text?.Content ?? "" : "";
 

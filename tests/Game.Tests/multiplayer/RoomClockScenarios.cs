@@ -23,6 +23,7 @@ internal static class RoomClockScenarios
         [nameof(SilentMaster)] = SilentMaster,
         [nameof(RefusedTakeOver)] = RefusedTakeOver,
         [nameof(DisconnectWhileWaiting)] = DisconnectWhileWaiting,
+        [nameof(UnservedSearch)] = UnservedSearch,
         [nameof(BigRoomFills)] = BigRoomFills,
         [nameof(Findable)] = Findable,
         [nameof(MasterPauses)] = MasterPauses,
@@ -553,10 +554,13 @@ internal static class RoomClockScenarios
         Assert.Null(RoomClock);
     }
 
-    /// <summary>The server gone (or full) while searching or waiting: the toast of its cause, back at PLAY. Args: "gone" or "full".</summary>
+    /// <summary>
+    /// The server gone, full or frozen (its sockets stay open, nothing answers) while searching or
+    /// waiting: the toast of its cause, back at PLAY. Args: "gone", "full" or "frozen".
+    /// </summary>
     static async Task DisconnectWhileWaiting(string[] args)
     {
-        bool userLimit = args[0] == "full";
+        bool userLimit = args[0] == "full", frozen = args[0] == "frozen";
         await using var run = new RoomClockRun();
         var server = userLimit ? run.Server("--max-users", "1") : run.Server();
         var other = await run.Peer(server);
@@ -564,15 +568,79 @@ internal static class RoomClockScenarios
         if (!userLimit)
         {
             run.FramesUntil(() => MP_RoomService.InRoom, "the game's room");
-            server.Kill();
+            if (frozen) server.Freeze();
+            else server.Kill();
         }
         string expected = userLimit ? PMH_Constants.AllRoomsFilled : PMH_Constants.MP_DisconnectedPleaseCheck;
         Assert.NotEqual("", expected);
-        run.FramesUntil(() => ToastText == expected, "the toast " + expected);
+        // A frozen server's silence tells within 10 s.
+        run.FramesUntil(() => ToastText == expected, "the toast " + expected, frozen ? TimeSpan.FromSeconds(10) : null);
         Assert.Equal(Mp_State.mp_Disconncted, PMH_MultiplayerManager.nMp_CurrentState);
         Assert.Null(Manager.pTimerObj);
         Assert.Null(RoomClock);
         run.AssertAtPlay();
+    }
+
+    /// <summary>
+    /// A search the room service cannot serve: a join or a create it refuses as not available (the
+    /// cluster's Redis away), or a request it never answers (a stand-in that keeps the connection alive).
+    /// Each is a lost connection: the toast, no next filter, no create, back at PLAY. Args:
+    /// "refused-join", "refused-create" or "unanswered".
+    /// </summary>
+    static async Task UnservedSearch(string[] args)
+    {
+        string how = args[0];
+        using var redis = how == "unanswered" ? null : RedisProcess.Start();
+        await using var silent = how == "unanswered" ? await SilentRoomServer.Start() : null;
+        await using var run = new RoomClockRun();
+        string cluster = "rooms-" + Guid.NewGuid().ToString("N")[..8];
+        string url;
+        string[] searches;
+        ServerProcess? game = null;
+        if (how == "unanswered")
+        {
+            url = silent!.Url;
+            searches = ["MP_RoomService: join random size 2 filter \"C1=1\""];
+        }
+        else if (how == "refused-join")
+        {
+            // A findable room on another server, which the game's server has never called.
+            game = run.Server(redis!, cluster);
+            var (peer, _) = await PeersRoom(run, run.Server(redis!, cluster), 2);
+            await peer.SetRoom("C1", PropValue.Of(1));
+            url = game.Url;
+            searches = ["MP_RoomService: join random size 2 filter \"C1=1\""];
+        }
+        else
+        {
+            game = run.Server(redis!, cluster);
+            url = game.Url;
+            var (own, neighbours, all) = PMH_MP_NetworkManager.FiltersOf(3)!.Value;
+            searches =
+            [
+                "MP_RoomService: join random size 2 filter \"C1=1\"",
+                $"MP_RoomService: join random size 2 filter \"{own}\"",
+                $"MP_RoomService: join random size 2 filter \"{neighbours}\"",
+                $"MP_RoomService: join random size 2 filter \"{all}\"",
+                "MP_RoomService: create room size 2",
+            ];
+        }
+        // The lobby is up, where it lives known to the game's server, before Redis goes.
+        var w = Stopwatch.StartNew();
+        while (game != null && (await game.Status()).ClusterRooms == null)
+        {
+            Assert.True(w.Elapsed < Limit, "the lobby never came up");
+            await Task.Delay(100);
+        }
+        redis?.Kill();
+        run.PlayFromTheLobby(url, 3, 2);
+        run.FramesUntil(() => ToastText == PMH_Constants.MP_DisconnectedPleaseCheck, "the toast");
+        Assert.Equal(Mp_State.mp_Disconncted, PMH_MultiplayerManager.nMp_CurrentState);
+        Assert.False(MP_RoomService.InRoom);
+        run.AssertAtPlay();
+        run.Boot.Frames(30);
+        Assert.Equal(searches, Searches());
+        if (silent != null) Assert.Equal([RoomHubNames.JoinRandomRoom], silent.Requests);
     }
 
     /// <summary>

@@ -162,7 +162,14 @@ public static class RoomClockTests
     {
         [Fact]
         public Task A_disconnect_while_waiting_shows_its_toast_and_puts_the_lobby_back_at_play() =>
-            ScenarioProcess.RunRows("DisconnectWhileWaiting", ["gone"], ["full"]);
+            ScenarioProcess.RunRows("DisconnectWhileWaiting", ["gone"], ["full"], ["frozen"]);
+    }
+
+    public sealed class UnservedSearch
+    {
+        [Fact]
+        public Task A_refused_or_unanswered_search_is_a_lost_connection_with_its_toast_and_no_next_filter_or_create() =>
+            ScenarioProcess.RunRows("UnservedSearch", ["refused-join"], ["refused-create"], ["unanswered"]);
     }
 
     public sealed class DisconnectInTheRace
