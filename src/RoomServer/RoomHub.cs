@@ -182,7 +182,11 @@ public sealed class RoomHub(RoomRelay relay, IGrainFactory grains, ServerClock c
         log.LogWarning("connection {Connection}: room {Room} did not answer {Request} within {Wait} s", connection, room, request, ServiceWait.TotalSeconds);
         _ = call.ContinueWith(async t =>
         {
-            if (!t.IsCompletedSuccessfully || t.Result.Room == null) return;
+            if (!t.IsCompletedSuccessfully || t.Result.Room == null)
+            {
+                log.LogInformation("connection {Connection}: room {Room} did not take {Request} after all", connection, room, request);
+                return;
+            }
             log.LogWarning("connection {Connection}: room {Room} answered {Request} late; the member leaves it", connection, room, request);
             try { await grains.GetGrain<IRoomGrain>(room).Leave(connection); }
             catch (Exception e) { log.LogWarning("connection {Connection}: the late member's leave of room {Room} did not go through ({Error})", connection, room, e.GetType().Name); }

@@ -99,10 +99,11 @@ public class RedisOutageRefusalTests(ITestOutputHelper output)
             Refused("a create on server 1", () => maker1.Create(TestRoomClient.RoomOf(2, league: 1))),
             Refused("a join on server 1", () => joiner.JoinRandom(4, "C0=3")));
 
-        // Back at once (empty): the creates the servers stopped waiting for go through late, and
-        // their refused makers leave those rooms at once.
+        // Back at once (empty): a create the servers stopped waiting for either goes through late, and
+        // its refused maker leaves that room at once, or fails for good.
         cluster.Redis.Restart();
-        foreach (var server in s) server.WaitForLine(l => l.Contains("answered CreateRoom late", StringComparison.Ordinal), TestRoomClient.Wait);
+        foreach (var server in s)
+            server.WaitForLine(l => l.Contains("answered CreateRoom late", StringComparison.Ordinal) || l.Contains("did not take CreateRoom after all", StringComparison.Ordinal), TestRoomClient.Wait);
         foreach (var server in s)
             await DiagnosticsTests.StatusUntil(server, x => x.Rooms.All(r => r.Name == room.Name), "no room of a refused maker on " + server.Url);
 
