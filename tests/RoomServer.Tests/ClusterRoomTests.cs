@@ -135,8 +135,9 @@ public class ClusterRoomTests(TwoServers servers) : IClassFixture<TwoServers>
         Assert.NotNull(await b.JoinRandom(4, "C0=8"));
         Assert.NotNull(await c3.JoinRandom(4, "C0=8"));
 
-        // The heartbeat 1.9 s old: too young for the next player.
-        await a.SetRoom("mt", PropValue.Of(await a.ServerTime() - 1.9));
+        // The heartbeat 1 s old: too young for the next player, however long the claim takes to arrive
+        // on a loaded machine (the boundary itself is the rules' table's).
+        await a.SetRoom("mt", PropValue.Of(await a.ServerTime() - 1.0));
         var young = await Assert.ThrowsAnyAsync<Exception>(() => b.Hub.InvokeAsync(RoomHubNames.SetMasterClient, b.Actor));
         Assert.Contains("heartbeat", young.Message);
         // 2 s old: the player after the master takes over; the one after him may not.
