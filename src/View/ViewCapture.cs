@@ -73,7 +73,9 @@ public sealed class ViewCapture
                     into.Objects[id] = seen with { Cameras = seen.Cameras | bit };
                     continue;
                 }
-                into.Objects.Add(id, new ViewObject(id, e.Shape, Sig(e.Size), R3(e.World), Rgba(e.Colour), e.Active, bit, e.Object.Name, e.Object.Visual?.Glyph));
+                var hint = e.Object.Visual;
+                into.Objects.Add(id, new ViewObject(id, e.Shape, Sig(e.Size), R3(e.World), Rgba(e.Colour), e.Active, bit, e.Object.Name, hint?.Glyph,
+                    hint?.Sweep ?? VisualHint.WholeTurn));
             }
         }
     }

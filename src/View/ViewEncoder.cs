@@ -13,7 +13,8 @@ namespace StreetChase.View;
 /// Cameras are arrays [id, position xyz, rotation xyzw, field of view, aspect, near, far,
 /// orthographic 0/1, orthographic size, viewport x y w h (0..1 from the bottom left), clear mode,
 /// background RGBA]; an added object [id, shape, size xyz, matrix (12: rows x, y, z, translation),
-/// RGBA, active 0/1, camera bits, name, and its glyph when it has one]. The writer is kept; <see cref="Written"/> is valid until the next call.
+/// RGBA, active 0/1, camera bits, name, and its glyph when it has one (null before a sweep), and a
+/// disc's sweep when it is less than a whole turn]. The writer is kept; <see cref="Written"/> is valid until the next call.
 /// </summary>
 public sealed class ViewEncoder
 {
@@ -185,7 +186,10 @@ public sealed class ViewEncoder
         json.WriteNumberValue(o.Active ? 1 : 0);
         json.WriteNumberValue(o.Cameras);
         json.WriteStringValue(o.Name);
+        bool wedge = o.Sweep < Engine.VisualHint.WholeTurn;
         if (o.Glyph != null) json.WriteStringValue(o.Glyph);
+        else if (wedge) json.WriteNullValue();
+        if (wedge) Num(o.Sweep);
         json.WriteEndArray();
     }
 

@@ -11,17 +11,19 @@ public record struct ViewCamera(
 /// <summary>
 /// One drawn object: its shape and size, its world matrix (the first three columns of the engine's
 /// row-vector matrix, rows x, y, z axis and translation), colour (RGBA, 8 bits each), whether its
-/// renderer is on, the cameras (bit i: camera i of the frame) that draw it, its object's name and
-/// the glyph its hint stands for (null: the shape itself).
+/// renderer is on, the cameras (bit i: camera i of the frame) that draw it, its object's name,
+/// the glyph its hint stands for (null: the shape itself) and a disc's sweep in degrees.
 /// </summary>
-public record struct ViewObject(int Id, VisualShape Shape, Vector3 Size, Matrix4x4 World, uint Colour, bool Active, int Cameras, string Name, string? Glyph)
+public record struct ViewObject(int Id, VisualShape Shape, Vector3 Size, Matrix4x4 World, uint Colour, bool Active, int Cameras, string Name, string? Glyph,
+    float Sweep = VisualHint.WholeTurn)
 {
     /// <summary>Same place and size (what a "moved" change carries).</summary>
     public readonly bool SamePlace(in ViewObject o) => Size == o.Size && World == o.World;
 
-    /// <summary>Drawn alike (what only an "added" change carries anew): shape, cameras, name and glyph.</summary>
+    /// <summary>Drawn alike (what only an "added" change carries anew): shape, sweep, cameras, name and glyph.</summary>
     public readonly bool SameKind(in ViewObject o) =>
-        Shape == o.Shape && Cameras == o.Cameras && string.Equals(Name, o.Name, StringComparison.Ordinal) && string.Equals(Glyph, o.Glyph, StringComparison.Ordinal);
+        Shape == o.Shape && Sweep == o.Sweep && Cameras == o.Cameras && string.Equals(Name, o.Name, StringComparison.Ordinal)
+        && string.Equals(Glyph, o.Glyph, StringComparison.Ordinal);
 }
 
 public enum ViewElementKind { Text, Image, RawImage }

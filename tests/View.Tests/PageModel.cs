@@ -9,7 +9,7 @@ namespace StreetChase.View.Tests;
 /// </summary>
 sealed class PageModel
 {
-    sealed record Obj(int Shape, string Size, string Matrix, long Colour, bool Active, long Cameras, string Name, string? Glyph);
+    sealed record Obj(int Shape, string Size, string Matrix, long Colour, bool Active, long Cameras, string Name, string? Glyph, double Sweep);
 
     readonly SortedDictionary<int, Obj> objects = new();
     readonly Dictionary<int, string> elements = new();
@@ -58,7 +58,7 @@ sealed class PageModel
                 int id = a[0].GetInt32();
                 if (!whole && !objects.ContainsKey(id)) Changes["added"]++;
                 objects[id] = new Obj(a[1].GetInt32(), Numbers(a, 2, 3), Numbers(a, 5, 12), a[17].GetInt64(), a[18].GetInt32() == 1, a[19].GetInt64(),
-                    a[20].GetString()!, a.GetArrayLength() > 21 ? a[21].GetString() : null);
+                    a[20].GetString()!, a.GetArrayLength() > 21 ? a[21].GetString() : null, a.GetArrayLength() > 22 ? a[22].GetDouble() : 360);
             }
         if (root.TryGetProperty("rm", out var rm))
             foreach (var id in rm.EnumerateArray())

@@ -107,6 +107,15 @@ sealed class ScreenSession : IAsyncDisposable
         return t;
     }
 
+    /// <summary>The page's 3D drawing alone, without the canvases over it (row 0 at the bottom, as the design space's y).</summary>
+    public async Task<Texture> DrawingAsync()
+    {
+        var url = await Page.EvaluateAsync<string>("() => document.getElementById('gl').toDataURL('image/png')");
+        var t = new Texture(1, 1);
+        Assert.True(t.LoadImage(Convert.FromBase64String(url[(url.IndexOf(',') + 1)..])), "the drawing is not a PNG the decoder reads");
+        return t;
+    }
+
     /// <summary>The share of pixels, sampled on a grid, that differ clearly between two pictures of one size.</summary>
     public static double Difference(Texture a, Texture b)
     {

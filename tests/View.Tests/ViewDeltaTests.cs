@@ -151,6 +151,33 @@ public sealed class ViewDeltaTests
     }
 
     [Fact]
+    public void A_wedge_is_sent_with_its_sweep_and_sent_anew_when_its_sweep_changes()
+    {
+        using var w = new ViewWorld();
+        var capture = new ViewCapture();
+        var encoder = new ViewEncoder();
+        var known = new ViewFrame();
+        var current = new ViewFrame();
+        w.Boxes[0].Visual = new VisualHint(VisualShape.Disc, new Vector3(1.4f, 1.4f, 0.02f), Color.Red, null, 37.5f);
+        w.Step();
+        capture.Fill(w.World, known);
+        var full = Encoding.UTF8.GetString(encoder.Full(known, capture.Ribbons).Span);
+        // Its shape's number and its sweep after the place a glyph would take.
+        Assert.Contains($",\"{w.Boxes[0].Name}\",null,37.5]", full);
+        var page = PageModel.Of(full);
+        w.Boxes[0].Visual = w.Boxes[0].Visual! with { Sweep = 15 };
+        w.Step();
+        capture.Fill(w.World, current);
+        var delta = Encoding.UTF8.GetString(encoder.Delta(known, current).Span);
+        Assert.Contains($",\"{w.Boxes[0].Name}\",null,15]", delta);
+        Assert.True(page.Apply(delta), delta);
+        var whole = PageModel.Of(Encoding.UTF8.GetString(encoder.Full(current, capture.Ribbons).Span)).Canonical();
+        Assert.Contains("Shape = 5", whole);
+        Assert.Contains("Sweep = 15", whole);
+        Assert.Equal(whole, page.Canonical());
+    }
+
+    [Fact]
     public void A_frame_with_nothing_changed_sends_nothing_but_its_number()
     {
         using var w = new ViewWorld();

@@ -20,8 +20,9 @@ public sealed class ViewMenuScreensTests
     {
         await using var s = await ScreenSession.StartAsync("menus",
             "--fresh", "--saved", "playerPref_Tutorial=1", "--saved", "knicknameavailable=1", "--saved", "kgetnickname=Tester",
-            "--saved", "unlocklevelpointkey=11", "--seconds", "52", "--input",
-            "17 tap 260 70; 21 tap 160 305; 25 tap 274 374; 28 tap 40 300; 32 tap 30 450; 34 tap 160 140; 38 tap 30 458; 40 tap 60 70; 43 tap 199 406; 46 tap 275 233");
+            "--saved", "unlocklevelpointkey=11", "--seconds", "56", "--input",
+            "17 tap 260 70; 21 tap 160 305; 25 tap 274 374; 28 tap 40 300; 32 drag 220 300 100 300 0.3; "
+            + "36 tap 30 450; 38 tap 160 140; 42 tap 30 458; 44 tap 60 70; 47 tap 199 406; 50 tap 275 233");
         var p = s.Page;
 
         // Settings: both switches on, then music off.
@@ -62,6 +63,16 @@ public sealed class ViewMenuScreensTests
         double[] table = { 45, 22.5, 30, 37.5, 52.5, 45, 22.5, 37.5, 30, 37.5 };
         s.Check(gaps.Length == table.Length && gaps.Zip(table).All(t => Math.Abs(t.First - t.Second) < 1.5),
             $"wheel: the prizes lie {string.Join(", ", gaps.Select(g => g.ToString("0.#")))} degrees apart, not as their segments");
+        // A disc of wedges, each as wide as its segment pays, turning with the wheel: at rest where
+        // it opens, then where a drag backwards leaves it.
+        await WheelDrawing.CheckAsync(s, "as it opens", order);
+        var opened = await WheelDrawing.AngleAsync(s);
+        await s.Host.WaitForAsync(@"^3[2-5]\.\d+ ", TimeSpan.FromSeconds(30));
+        await Task.Delay(TimeSpan.FromSeconds(0.5));
+        var turned = await WheelDrawing.RestingAngleAsync(s, TimeSpan.FromSeconds(4));
+        await s.ShotAsync("wheel-turned");
+        s.Check(opened != null && turned != null && Math.Abs(turned.Value - opened.Value) > 5, $"wheel: turned from {opened} to {turned} degrees by the drag");
+        if (turned != null) await WheelDrawing.CheckAsync(s, "turned", order);
 
         // The daily challenges: the spin counter.
         await s.ReachAsync(@"canvas shown DailyChallengeScreenCanvas$", "DailyChallengeScreenCanvas", 1.5);
@@ -137,6 +148,12 @@ public sealed class ViewChaseResultTests
             "--fresh", "--saved", "playerPref_Tutorial=1", "--seed", "2", "--seconds", "52", "--input", "17 tap 160 200; 24 swipe left; 27 swipe right");
         var p = s.Page;
 
+        // The chase display: each energy bar red only as far as its energy is lost, from its far end.
+        await s.ReachAsync(@"canvas shown ChaseGameCanvas$", "ChaseGameCanvas", 3);
+        await s.ShotAsync("chase-hud");
+        await CheckEnergyBarAsync(s, "LifeBarEnemy", "EnemyLifePercent", redFromLeft: true);
+        await CheckEnergyBarAsync(s, "LifeBarHero", "HeroLifePercent", redFromLeft: false);
+
         // The revive offer: its word under the red that fills as the 5 s run out, and its key counter.
         await s.ReachAsync(@"canvas shown SaveMeAlertCanvas$", "SaveMeAlertCanvas", 1.5);
         await s.ShotAsync("revive");
@@ -156,5 +173,29 @@ public sealed class ViewChaseResultTests
         await s.CheckNoTagShownAsync("chase result");
         await s.CheckCountersAsync("ChaseEndCanvas", ("CoinCntWatchVideo", "coin"));
         s.AssertAll();
+    }
+
+    /// <summary>
+    /// The bar's red overlay covers the share of it the energy percent says is lost, on its side:
+    /// read from the bar's pixels along its middle.
+    /// </summary>
+    static async Task CheckEnergyBarAsync(ScreenSession s, string bar, string percent, bool redFromLeft)
+    {
+        var green = s.Page.Locator($"[data-canvas='ChaseGameCanvas'][data-name='{bar}']");
+        if (await green.CountAsync() != 1) { s.Check(false, $"chase display: no {bar}"); return; }
+        var pixels = await s.PixelsAsync(green, "chase-" + bar.ToLowerInvariant());
+        var read = await s.Page.EvaluateAsync<double[]?>(@"([bar, percent]) => {
+            const find = (n) => [...viewState.els.values()].find(e => e.cv === 'ChaseGameCanvas' && e.n === n);
+            const red = find(bar + 'Red'), text = find(percent);
+            return red && text ? [red.it ?? 0, red.fa ?? 1, parseFloat(text.tx)] : null;
+        }", new[] { bar, percent });
+        if (read is not [var type, var fill, var energy]) { s.Check(false, $"chase display: no {bar}Red or {percent}"); return; }
+        s.Check(type == 3 && Math.Abs(fill - (1 - energy / 100)) < 0.021, $"chase display: {bar}Red of image type {type} filled to {fill} at {energy}% energy");
+        int y = pixels.Height / 2, width = pixels.Width;
+        var red = Enumerable.Range(0, width).Where(x => pixels.GetPixel(x, y) is { R: > 0.6f, G: < 0.4f }).ToArray();
+        bool onItsSide = red.All(x => redFromLeft ? x < red.Length : x >= width - red.Length);
+        double share = red.Length / (double)width;
+        s.Check(Math.Abs(share - (1 - energy / 100)) < 0.06 && onItsSide,
+            $"chase display: {bar} is {share:P0} red ({(redFromLeft ? "from the left" : "from the right")}: {onItsSide}) at {energy}% energy");
     }
 }

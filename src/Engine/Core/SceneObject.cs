@@ -333,10 +333,16 @@ public sealed class SceneObject
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
 }
 
-public enum VisualShape { None, Box, Capsule, Sphere, RoadStrip }
+/// <summary>A disc is a flat cylinder across the size's x and y, as thick as its z.</summary>
+public enum VisualShape { None, Box, Capsule, Sphere, RoadStrip, Disc }
 
 /// <summary>
 /// A simple drawing hint so a renderer can show the scene later. A glyph (a digit, a star) is what
 /// the shape stands for: a view that can draws the glyph, as large as the shape, in place of it.
+/// A disc's sweep (degrees, up to a whole turn) is the wedge of it drawn, from its centre, halved
+/// either side of the object's up axis.
 /// </summary>
-public sealed record VisualHint(VisualShape Shape, Vector3 Size, Color Colour, string? Glyph = null);
+public sealed record VisualHint(VisualShape Shape, Vector3 Size, Color Colour, string? Glyph = null, float Sweep = VisualHint.WholeTurn)
+{
+    public const float WholeTurn = 360f;
+}

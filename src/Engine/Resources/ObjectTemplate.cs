@@ -219,6 +219,7 @@ internal static class ObjectTreeReader
         var size = Vector3.One;
         var colour = Color.White;
         string? glyph = null;
+        float sweep = VisualHint.WholeTurn;
         foreach (var p in v.EnumerateObject())
         {
             var name = JsonNames.Of(p);
@@ -233,7 +234,8 @@ internal static class ObjectTreeReader
                         "capsule" => VisualShape.Capsule,
                         "sphere" => VisualShape.Sphere,
                         "road" => VisualShape.RoadStrip,
-                        _ => throw new JsonSettings.SettingError(key, $"expected one of \"none\", \"box\", \"capsule\", \"sphere\", \"road\", found {p.Value.GetRawText()}"),
+                        "disc" => VisualShape.Disc,
+                        _ => throw new JsonSettings.SettingError(key, $"expected one of \"none\", \"box\", \"capsule\", \"sphere\", \"road\", \"disc\", found {p.Value.GetRawText()}"),
                     };
                     break;
                 case "size": size = (Vector3)JsonSettings.Convert(p.Value, typeof(Vector3), resources, key)!; break;
@@ -242,10 +244,16 @@ internal static class ObjectTreeReader
                     glyph = p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: > 0 and <= 8 } g ? g
                         : throw new JsonSettings.SettingError(key, $"expected a text of 1 to 8 characters, found {p.Value.GetRawText()}");
                     break;
-                default: throw new JsonSettings.SettingError(key, "unknown key (a visual has shape, size, colour, glyph)");
+                case "sweep":
+                    sweep = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var s) && s > 0 && s <= VisualHint.WholeTurn ? s
+                        : throw new JsonSettings.SettingError(key, $"expected degrees above 0 and up to 360, found {p.Value.GetRawText()}");
+                    break;
+                default: throw new JsonSettings.SettingError(key, "unknown key (a visual has shape, size, colour, glyph, sweep)");
             }
         }
-        return new VisualHint(shape, size, colour, glyph);
+        if (sweep != VisualHint.WholeTurn && shape != VisualShape.Disc)
+            throw new JsonSettings.SettingError("visual.sweep", "only a disc has a sweep");
+        return new VisualHint(shape, size, colour, glyph, sweep);
     }
 
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]

@@ -81,6 +81,8 @@ public sealed class Image : Graphic
 
     public Sprite? Sprite;
     public ImageType Type = ImageType.Simple;
+    /// <summary><see cref="Type"/> as a canvas file sets it ("imageType"): an entry's "type" names its component.</summary>
+    public ImageType ImageType { get => Type; set => Type = value; }
     public FillMethod FillMethod = FillMethod.Radial360;
     /// <summary>Where the fill starts (0 is left, bottom or the first corner, by method).</summary>
     public int FillOrigin;

@@ -44,9 +44,6 @@ public partial class SaveMeScript : Behaviour
         SaveMeGreenImg = Get<Image>(Panel + "SaveMeGreen");
         SaveMeRedImg = Get<Image>(Panel + "SaveMeRed");
         SmileyRedImg = Get<Image>(Panel + "SmileyRed");
-        // The red overlays show only their fill (the canvas file has no way to say so).
-        if (SaveMeRedImg != null) SaveMeRedImg.Type = ImageType.Filled;
-        if (SmileyRedImg != null) SmileyRedImg.Type = ImageType.Filled;
         SaveMeTxtObj = Obj(Panel + "SaveMeTxt");
         SaveMeTxt = SaveMeTxtObj?.GetComponent<Text>();
         UseKeyBtnOne = Obj(Panel + "UseKeyBtnOne");

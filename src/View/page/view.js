@@ -17,13 +17,31 @@ const sun = new THREE.DirectionalLight(0xffffff, 1.2);
 sun.position.set(0.4, 1, 0.3);
 scene.add(sun);
 
-// Shapes by the engine's numbers: 1 box, 2 capsule, 3 sphere, 4 a road strip that is no ribbon (a flat box).
+// A disc one across and one thick about its z axis; with a sweep of less than a whole turn, the
+// wedge of it from its centre, halved either side of its up (y) axis, and a hair (a tenth of a
+// degree) wider each way, so wedges side by side leave no seam for what is behind them.
+function discGeometry(sweep) {
+  const whole = sweep >= 360, half = (whole ? 180 : sweep / 2 + 0.1) * Math.PI / 180;
+  const outline = new THREE.Shape();
+  if (!whole) outline.moveTo(0, 0);
+  outline.absarc(0, 0, 0.5, Math.PI / 2 - half, Math.PI / 2 + half, false);
+  if (!whole) outline.lineTo(0, 0);
+  const geometry = new THREE.ExtrudeGeometry(outline, { depth: 1, bevelEnabled: false, curveSegments: Math.max(2, Math.ceil(sweep / 6)) });
+  return geometry.translate(0, 0, -0.5);
+}
+
+// Shapes by the engine's numbers: 1 box, 2 capsule, 3 sphere, 4 a road strip that is no ribbon (a
+// flat box), 5 a disc (its wedges keyed "5:<sweep>", made when first drawn).
 const geometries = {
   1: new THREE.BoxGeometry(1, 1, 1),
   2: new THREE.CapsuleGeometry(0.5, 1, 4, 10),
   3: new THREE.SphereGeometry(0.5, 14, 10),
   4: new THREE.BoxGeometry(1, 1, 1),
+  5: discGeometry(360),
 };
+function geometryOf(key) {
+  return geometries[key] ??= discGeometry(Number(key.slice(2)));
+}
 const material = new THREE.MeshLambertMaterial({ color: 0xffffff });
 const batches = {};
 for (const shape of Object.keys(geometries)) batches[shape] = makeBatch(shape, 256);
@@ -139,7 +157,7 @@ function labelMatrix(o, cam, into) {
 }
 
 function makeBatch(key, capacity) {
-  const look = key.startsWith('l:') ? labelLook(key) : key.startsWith('g:') ? glyphLook(key.slice(2)) : { geometry: geometries[key], material };
+  const look = key.startsWith('l:') ? labelLook(key) : key.startsWith('g:') ? glyphLook(key.slice(2)) : { geometry: geometryOf(key), material };
   const mesh = new THREE.InstancedMesh(look.geometry, look.material, capacity);
   mesh.instanceMatrix.setUsage(THREE.DynamicDrawUsage);
   mesh.setColorAt(0, new THREE.Color(1, 1, 1));
@@ -233,7 +251,7 @@ function camera(c) {
 
 function added(a) {
   const o = { shape: a[1], size: a.slice(2, 5), m: a.slice(5, 17), colour: a[17], active: a[18] === 1, cams: a[19],
-              name: a[20], glyph: a[21] ?? null, label: false, key: String(a[1]) };
+              name: a[20], glyph: a[21] ?? null, label: false, key: a[22] !== undefined ? `${a[1]}:${a[22]}` : String(a[1]) };
   if (o.glyph !== null) {
     o.label = Array.from(o.glyph).length > 1;
     o.key = o.label ? `l:${labelAspect(o)}:${o.glyph}` : `g:${o.glyph}`;
@@ -539,16 +557,18 @@ function iconOf(e) {
     ?? (handName.test(e.n) || e.cv === 'TutorialHandTapCanvas' ? 'hand' : null);
 }
 
-// A filled image shows its share: a strip cut for horizontal and vertical fills, a pie for radial ones.
+// Where a whole-turn fill starts, by its origin (bottom, right, top, left), in degrees clockwise from the top.
+const radialStart = [180, 90, 0, 270];
+// A filled image shows its share: a strip cut for horizontal and vertical fills, a pie for radial
+// ones, from its origin and turning its way.
 function fill(s, e) {
   const cut = `${((1 - e.fa) * 100).toFixed(1)}%`;
   if (e.fm === 0) s.clipPath = e.fo === 1 ? `inset(0 0 0 ${cut})` : `inset(0 ${cut} 0 0)`;
   else if (e.fm === 1) s.clipPath = e.fo === 1 ? `inset(0 0 ${cut} 0)` : `inset(${cut} 0 0 0)`;
   else {
-    const degrees = (e.fa * 360).toFixed(1);
-    s.maskImage = e.cw
-      ? `conic-gradient(#000 ${degrees}deg, transparent 0)`
-      : `conic-gradient(from ${-degrees}deg, #000 ${degrees}deg, transparent 0)`;
+    const degrees = e.fa * 360, start = e.fm === 4 ? radialStart[e.fo] ?? 180 : 0;
+    s.maskImage = `conic-gradient(from ${(e.cw ? start : start - degrees).toFixed(1)}deg, #000 ${degrees.toFixed(1)}deg, transparent 0)`;
+    s.maskSize = s.maskRepeat = s.maskPosition = '';
   }
 }
 

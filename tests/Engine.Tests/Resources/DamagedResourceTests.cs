@@ -26,6 +26,12 @@ public sealed class DamagedResourceTests : IDisposable
         Write("Objects/GlyphLong.json", """{ "name": "G", "visual": { "shape": "box", "glyph": "123456789" } }""");
         Write("Objects/GlyphNumber.json", """{ "name": "G", "visual": { "shape": "box", "glyph": 7 } }""");
         Write("Objects/Glyph.json", """{ "name": "G", "visual": { "shape": "box", "size": [1, 0.1, 1], "glyph": "★" } }""");
+        Write("Objects/Bars.json", """{ "name": "Bars", "children": [ { "name": "Filled", "components": [ { "type": "RectTransform" }, { "type": "Image", "imageType": "Filled", "fillMethod": "Horizontal", "fillOrigin": 1, "fillClockwise": false, "fillAmount": 0.25 } ] }, { "name": "Plain", "components": [ { "type": "RectTransform" }, { "type": "Image", "fillAmount": 0.25 } ] } ] }""");
+        Write("Objects/BarRound.json", """{ "name": "B", "components": [ { "type": "Image", "imageType": "Round" } ] }""");
+        Write("Objects/Wheel.json", """{ "name": "W", "visual": { "shape": "disc", "size": [2, 2, 0.1] }, "children": [ { "name": "Slice", "visual": { "shape": "disc", "size": [1.8, 1.8, 0.1], "sweep": 37.5, "colour": "#ff0000" } } ] }""");
+        Write("Objects/SweepBox.json", """{ "name": "S", "visual": { "shape": "box", "sweep": 30 } }""");
+        Write("Objects/SweepWide.json", """{ "name": "S", "visual": { "shape": "disc", "sweep": 400 } }""");
+        Write("Objects/SweepNone.json", """{ "name": "S", "visual": { "sweep": 0, "shape": "disc" } }""");
         Write("Scenes/Looping.json", """{ "objects": [ { "template": "Objects/PairA" } ] }""");
         Write("Scenes/HugePoint.json", """{ "objects": [], "paths": [ { "points": [[0, 0, 0], [0, 0, 1e39]], "name": "Main_0_6_1_0" } ] }""");
         world = new TestWorld(root);
@@ -57,7 +63,29 @@ public sealed class DamagedResourceTests : IDisposable
         { "Objects/HugeDouble", new[] { "Objects/HugeDouble.json", "key 'ratio'", "not a finite number" } },
         { "Objects/GlyphLong", new[] { "Objects/GlyphLong.json", "visual.glyph", "a text of 1 to 8 characters", "123456789" } },
         { "Objects/GlyphNumber", new[] { "Objects/GlyphNumber.json", "visual.glyph", "a text of 1 to 8 characters", "7" } },
+        { "Objects/BarRound", new[] { "Objects/BarRound.json", "component Image", "key 'imageType'", "'Round' is not one of Simple, Sliced, Tiled, Filled" } },
+        { "Objects/SweepBox", new[] { "Objects/SweepBox.json", "visual.sweep", "only a disc has a sweep" } },
+        { "Objects/SweepWide", new[] { "Objects/SweepWide.json", "visual.sweep", "above 0 and up to 360", "400" } },
+        { "Objects/SweepNone", new[] { "Objects/SweepNone.json", "visual.sweep", "above 0 and up to 360", "found 0" } },
     };
+
+    [Fact]
+    public void An_images_type_is_its_files_image_type_and_only_a_filled_one_keeps_its_fill_settings_to_show()
+    {
+        var bars = world.World.Resources.Load<ObjectTemplate>("Objects/Bars")!.Instantiate(world.World);
+        var filled = bars.Transform.Find("Filled")!.Object.GetComponent<Image>()!;
+        Assert.Equal((ImageType.Filled, FillMethod.Horizontal, 1, false, 0.25f), (filled.Type, filled.FillMethod, filled.FillOrigin, filled.FillClockwise, filled.FillAmount));
+        Assert.Equal(ImageType.Simple, bars.Transform.Find("Plain")!.Object.GetComponent<Image>()!.Type);
+    }
+
+    [Fact]
+    public void A_discs_sweep_is_the_wedge_of_it_drawn_and_a_disc_without_one_is_whole()
+    {
+        var wheel = world.World.Resources.Load<ObjectTemplate>("Objects/Wheel")!.Instantiate(world.World);
+        Assert.Equal(new VisualHint(VisualShape.Disc, new System.Numerics.Vector3(2, 2, 0.1f), Color.White), wheel.Visual);
+        Assert.Equal(VisualHint.WholeTurn, wheel.Visual!.Sweep);
+        Assert.Equal(new VisualHint(VisualShape.Disc, new System.Numerics.Vector3(1.8f, 1.8f, 0.1f), Color.Red, null, 37.5f), wheel.Transform.Find("Slice")!.Object.Visual);
+    }
 
     [Fact]
     public void A_visuals_glyph_is_what_its_shape_stands_for()

@@ -23,10 +23,15 @@ internal sealed class GameBoot : IDisposable
     /// <summary>The resources folder the game boots from: the shipped one unless a test gives its own.</summary>
     public string ResourcesRoot { get; }
 
-    public GameBoot(int width = 1080, int height = 1920, string? dataPath = null, Action<World>? beforeScene = null, string? resourcesRoot = null)
+    /// <summary>The scene booted: the game's own unless a test starts at another ("Loading", the login).</summary>
+    public string Scene { get; }
+
+    public GameBoot(int width = 1080, int height = 1920, string? dataPath = null, Action<World>? beforeScene = null, string? resourcesRoot = null,
+        string scene = "Game")
     {
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "sc-boot-" + Guid.NewGuid().ToString("N"));
         ResourcesRoot = resourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources");
+        Scene = scene;
         Start(width, height, beforeScene);
     }
 
@@ -45,7 +50,7 @@ internal sealed class GameBoot : IDisposable
         options.ThrowHandlerErrors = true;
         World = new World(options);
         beforeScene?.Invoke(World);
-        World.LoadScene("Game");
+        World.LoadScene(Scene);
         World.Step(1f / 60f);
     }
 

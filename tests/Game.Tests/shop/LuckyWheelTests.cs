@@ -186,6 +186,40 @@ public sealed class LuckyWheelTests
     }
 
     [Fact]
+    public void At_every_angle_the_one_wedge_under_the_pointer_is_the_segment_that_pays()
+    {
+        using var boot = new GameBoot();
+        var wheel = ShowWheel(boot, 1);
+        var pointer = boot.World.Roots.Single(r => r.Name == "Luckywheel").Transform.Find("WheelPointer");
+        Assert.NotNull(pointer);
+        var slices = Enumerable.Range(0, wheel.WHEEL_ANGLE.Length)
+            .Select(i => wheel.Transform.Find("Segment" + i.ToString(CultureInfo.InvariantCulture) + "/Slice")!.Object).ToArray();
+        Assert.All(slices, s => Assert.Equal(VisualShape.Disc, s.Visual?.Shape));
+        var e = wheel.Transform.LocalEulerAngles;
+        var wrong = new List<string>();
+        // A quarter degree apart, between the whole degrees the segments' bounds fall on.
+        for (int step = 0; step < 1440; step++)
+        {
+            float angle = step * 0.25f + 0.125f;
+            wheel.Transform.LocalEulerAngles = new Vector3(e.X, e.Y, angle);
+            var towards = pointer!.Position - wheel.Transform.Position;
+            var under = Enumerable.Range(0, slices.Length).Where(i => Covers(slices[i], towards)).ToArray();
+            if (under.Length != 1 || under[0] != wheel.SegmentAt(angle))
+                wrong.Add($"{angle}: under the pointer [{string.Join(", ", under)}], pays {wheel.SegmentAt(angle)}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(20)));
+    }
+
+    /// <summary>Whether the wedge, its point at the wheel's centre, lies across the direction on the wheel's face.</summary>
+    static bool Covers(SceneObject slice, Vector3 towards)
+    {
+        var t = slice.Transform;
+        var flat = towards - Vector3.Dot(towards, t.Forward) * t.Forward;
+        double between = Math.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(flat), t.Up), -1f, 1f)) * 180 / Math.PI;
+        return between < slice.Visual!.Sweep / 2;
+    }
+
+    [Fact]
     public void A_tap_after_a_backward_drag_is_slow_and_a_touch_from_outside_the_area_turns_nothing()
     {
         using var boot = new GameBoot();
