@@ -78,7 +78,7 @@ public sealed class ViewMenuScreensTests
         await s.ReachAsync(@"canvas shown DailyChallengeScreenCanvas$", "DailyChallengeScreenCanvas", 1.5);
         await s.ShotAsync("daily-challenges");
         await s.CheckNoTagShownAsync("daily challenges");
-        await s.CheckCountersAsync("DailyChallengeScreenCanvas", ("LuckyBg", "spin"));
+        await s.CheckCountersAsync("DailyChallengeScreenCanvas", ("LuckyBg", "spin"), ("PlayImg", "gift"));
 
         // The shop's not-enough alert over the boost rows, each row's price with its picture.
         await s.ReachAsync(@"text ShopScreenCanvas/NotEnoughAlert/Heading ", "ShopScreenCanvas", 1.5);
@@ -171,7 +171,7 @@ public sealed class ViewChaseResultTests
         await s.ReachAsync(@"canvas shown ChaseEndCanvas$", "ChaseEndCanvas", 2);
         await s.ShotAsync("chase-result");
         await s.CheckNoTagShownAsync("chase result");
-        await s.CheckCountersAsync("ChaseEndCanvas", ("CoinCntWatchVideo", "coin"));
+        await s.CheckCountersAsync("ChaseEndCanvas", ("CoinCntWatchVideo", "coin"), ("ShareBtn", "share"));
         s.AssertAll();
     }
 

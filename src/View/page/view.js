@@ -513,8 +513,9 @@ function bestFit(div, largest, smallest) {
 }
 
 // Pictures drawn as small shapes: the counters' coin, key, life and spin, the stars, the home and
-// back glyphs, the revive offer's word and face (shapes in the image's colour), and the switches and
-// the hint hand (pictures of their own colours; the hand an outline, so what it points at shows through).
+// back glyphs, the revive offer's word and face, the challenges' gift (shapes in the image's colour),
+// and the switches, the share button and the hint hand (pictures of their own colours; the hand an
+// outline, so what it points at shows through).
 const svg = (body, box = '0 0 24 24') => `url("data:image/svg+xml,${encodeURIComponent(`<svg xmlns='http://www.w3.org/2000/svg' viewBox='${box}'>${body}</svg>`)}")`;
 const circle = (x, y, r) => `M${x - r} ${y}a${r} ${r} 0 1 0 ${2 * r} 0a${r} ${r} 0 1 0 ${-2 * r} 0z`;
 const ring = (r1, r2) => circle(12, 12, r1) + circle(12, 12, r2);
@@ -534,14 +535,20 @@ const icons = {
   face: { mask: svg(`<path fill-rule='evenodd' d='${circle(12, 12, 11)}${circle(8.2, 9.5, 1.7)}${circle(15.8, 9.5, 1.7)}M6.5 14.2q5.5 5.6 11 0q-5.5 2.8-11 0z'/>`) },
   toggleOn: { picture: toggle(true) },
   toggleOff: { picture: toggle(false) },
+  gift: { colour: 0xffd54f, mask: svg(`<path fill-rule='evenodd' d='M2.5 8h19v4.5h-19zM4 13.5h16V22H4zM11 8h2v14h-2z'/>`
+    + `<path d='M12 8C11 4.8 7.4 2.8 5.9 4.6S7.4 8 12 8zM12 8c1-3.2 4.6-5.2 6.1-3.4S16.6 8 12 8z'/>`) },
+  share: { picture: svg(`<rect x='0.5' y='0.5' width='23' height='23' rx='3' fill='#f9a825'/>`
+    + `<path d='M8.2 10.9l7.3-4.1M8.2 13.1l7.3 4.1' stroke='#fff' stroke-width='1.8'/>`
+    + `<path fill='#fff' d='${circle(16.5, 6.5, 2.6)}${circle(7, 12, 2.6)}${circle(16.5, 17.5, 2.6)}'/>`) },
   hand: { picture: svg(`<path d='${handPath}' fill='rgba(255,255,255,0.12)' stroke='#1b2a3a' stroke-width='2.4' stroke-linejoin='round'/>`
     + `<path d='${handPath}' fill='none' stroke='#fff' stroke-width='1.1' stroke-linejoin='round'/>`) },
 };
 // Pictures by their names: the counters' own and the shop's and daily rewards' packs of the same things, and the switches.
 const iconNames = { Coin: 'coin', Key: 'key', Life: 'life', Spin: 'spin', ClaimCoin: 'coin', ClaimLife: 'life', ClaimSpin: 'spin',
-                    coins: 'coin', keys: 'key', lives: 'life', spins: 'spin', ToggleOn: 'toggleOn', ToggleOff: 'toggleOff' };
+                    coins: 'coin', keys: 'key', lives: 'life', spins: 'spin', ToggleOn: 'toggleOn', ToggleOff: 'toggleOff',
+                    GiftBox1: 'gift', GiftBox2: 'gift', GiftBox3: 'gift' };
 // Images without a picture of their own that stand for one, by their names (with their canvas where a name is common).
-const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', SaveMeRed: 'word',
+const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', SaveMeRed: 'word', 'ChaseEndCanvas/ShareBtn': 'share',
                        'SaveMeAlertCanvas/Smiley': 'face', 'SaveMeAlertCanvas/SmileyRed': 'face',
                        'MissionEndCanvas/Star1': 'star', 'MissionEndCanvas/Star2': 'star', 'MissionEndCanvas/Star3': 'star',
                        'MissionEndCanvas/Slot1': 'star', 'MissionEndCanvas/Slot2': 'star', 'MissionEndCanvas/Slot3': 'star' };
