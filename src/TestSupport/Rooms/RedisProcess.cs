@@ -99,27 +99,15 @@ public sealed class RedisProcess : IDisposable
     }
 
     /// <summary>True when the server answers PING.</summary>
-    public bool Ping()
-    {
-        try
-        {
-            using var client = new TcpClient();
-            client.ReceiveTimeout = client.SendTimeout = 1000;
-            client.Connect(IPAddress.Loopback, Port);
-            var stream = client.GetStream();
-            stream.Write("PING\r\n"u8);
-            var buffer = new byte[16];
-            int n = stream.Read(buffer, 0, buffer.Length);
-            return Encoding.ASCII.GetString(buffer, 0, n).StartsWith("+PONG", StringComparison.Ordinal);
-        }
-        catch (Exception e) when (e is SocketException or IOException)
-        {
-            return false;
-        }
-    }
+    public bool Ping() => Ask("PING"u8) is { } reply && reply.StartsWith("+PONG", StringComparison.Ordinal);
 
     /// <summary>How many keys the server holds now (DBSIZE); -1 while it does not answer.</summary>
-    public long KeyCount()
+    public long KeyCount() =>
+        Ask("DBSIZE"u8) is { } reply && reply.StartsWith(':')
+            ? long.Parse(reply.AsSpan(1).TrimEnd("\r\n"), System.Globalization.CultureInfo.InvariantCulture) : -1;
+
+    /// <summary>The server's reply to one short command (its first bytes); null while it does not answer.</summary>
+    string? Ask(ReadOnlySpan<byte> command)
     {
         try
         {
@@ -127,15 +115,15 @@ public sealed class RedisProcess : IDisposable
             client.ReceiveTimeout = client.SendTimeout = 1000;
             client.Connect(IPAddress.Loopback, Port);
             var stream = client.GetStream();
-            stream.Write("DBSIZE\r\n"u8);
+            stream.Write(command);
+            stream.Write("\r\n"u8);
             var buffer = new byte[32];
             int n = stream.Read(buffer, 0, buffer.Length);
-            var reply = Encoding.ASCII.GetString(buffer, 0, n);
-            return reply.StartsWith(':') ? long.Parse(reply.AsSpan(1).TrimEnd("\r\n"), System.Globalization.CultureInfo.InvariantCulture) : -1;
+            return Encoding.ASCII.GetString(buffer, 0, n);
         }
         catch (Exception e) when (e is SocketException or IOException)
         {
-            return -1;
+            return null;
         }
     }
 
