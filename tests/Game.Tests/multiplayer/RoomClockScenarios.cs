@@ -465,11 +465,14 @@ internal static class RoomClockScenarios
         Assert.NotNull(await third.JoinRandom(4, "C0=3", "Cid"));
         run.FramesUntil(() => MP_RoomService.CurrentRoom?.PlayerCount == 3 && RoomDouble("st") > 0, "the schedule of three");
         int me = MP_RoomService.LocalPlayer.ID;
+        // The second's own notices may still be behind the game's: it must see the three before the leave can show.
+        await second.Until(p => p.RoomNow() is { Members.Count: 3 }, "the third in the second's room");
 
         run.Boot.World.SetAppPaused(true);
         run.Boot.Frames(1);
         run.Boot.World.SetAppPaused(false);
-        await second.Until(p => p.RoomNow() is { Members.Count: 2 }, "the master's leave");
+        await second.Until(p => p.RoomNow() is { } r && r.Members.All(m => m.Actor != me), "the master's leave");
+        Assert.Equal(2, second.RoomNow()!.Members.Count);
         var notices = second.NoticesNow();
         int handedOver = notices.FindIndex(n => n.Kind == NoticeKind.MasterChanged && n.Actor == second.Actor);
         int left = notices.FindIndex(n => n.Kind == NoticeKind.PlayerLeft && n.Actor == me);
@@ -507,6 +510,7 @@ internal static class RoomClockScenarios
             run.Boot.Frames(10);
             Assert.False(MP_RoomService.IsMasterClient);
             int me = MP_RoomService.LocalPlayer.ID;
+            await master.Until(p => p.RoomNow() is { } r && r.Members.Any(m => m.Actor == me), "the game in the peer's room");
             if (args[0] == "shop") PMH_GameView.setScreenMode((int)ScreenModes.Screen_PurchaseScreen);
             else
             {
