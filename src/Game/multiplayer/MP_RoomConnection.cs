@@ -50,6 +50,8 @@ public sealed class MP_RoomConnection
         });
         hub.Closed += e =>
         {
+            // Why it broke: a server gone resets the socket, a silent one times out.
+            if (e != null) Log.Info($"MP_RoomConnection: closed by {e.GetType().Name}");
             up = false;
             var cause = CauseOf(e);
             MP_RoomService.Post(() => MP_RoomService.Disconnected(this, cause));

@@ -145,9 +145,13 @@ public static class MP_RoomService
     /// <summary>Asks the server to send that member away (the master only).</summary>
     public static void CloseConnection(MP_RoomPlayer player) => Send(RoomHubNames.CloseConnection, player.ID);
 
+    /// <summary>While a test keeps one: each request <see cref="Send"/> puts out, with the server time it was asked at.</summary>
+    internal static List<(string method, double at)>? SentLog;
+
     internal static void Send(string method, params object?[] args)
     {
         if (connection == null || CurrentRoom == null) return;
+        SentLog?.Add((method, ServerTime));
         connection.Send(method, args);
     }
 
@@ -354,6 +358,7 @@ public static class MP_RoomService
         CurrentRoom = null;
         early.Clear();
         LastCause = MP_DisconnectCause.None;
+        SentLog = null;
         targets.Clear();
         inbox.Clear();
         pumpedWorld?.RemoveFrameStartPump(Dispatch);

@@ -124,18 +124,22 @@ internal static class RaceFaultScenarios
         Assert.True(closedAt >= end, $"closed {end - closedAt:F2} s before the race end");
     }
 
-    /// <summary>The scripted master's heartbeat, every half second, until it is cut off or told to stop.</summary>
-    static Task Heartbeat(TestRoomClient master, CancellationToken stop) => Task.Run(async () =>
+    /// <summary>The scripted master's heartbeat, every half second, until it is cut off or told to stop; the last one the server took.</summary>
+    static Task<double> Heartbeat(TestRoomClient master, CancellationToken stop) => Task.Run(async () =>
     {
+        double last = 0;
         try
         {
             while (!stop.IsCancellationRequested)
             {
-                await master.SetRoom("mt", PropValue.Of(await master.ServerTime()));
+                double now = await master.ServerTime();
+                await master.SetRoom("mt", PropValue.Of(now));
+                last = now;
                 await Task.Delay(500, stop);
             }
         }
         catch (Exception) { }
+        return last;
     });
 
     /// <summary>
@@ -195,11 +199,12 @@ internal static class RaceFaultScenarios
                 run.FramesFor(3);
                 break;
         }
-        double mtBefore = RoomDouble("mt");
+        // The beat stopped first, none in flight at the cut: its last one, as the game holds it, is what the cut leaves.
+        stopBeat.Cancel();
+        double mtBefore = await beat;
+        run.FramesUntil(() => RoomDouble("mt") == mtBefore, "the master's last heartbeat");
         double cutAt = await master.ServerTime();
         master.Drop();
-        stopBeat.Cancel();
-        await beat;
         run.FramesUntil(() => MP_RoomService.IsMasterClient, "the master role");
         Assert.True(Now - cutAt < 2, $"master {Now - cutAt:F2} s after the cut");
         Assert.Equal(2, MP_RoomService.CurrentRoom!.PlayerCount);

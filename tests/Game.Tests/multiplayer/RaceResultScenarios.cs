@@ -299,7 +299,10 @@ internal static class RaceResultScenarios
             PMH_GameView.inst!.Chase_ButtonEvents();
             run.FramesUntil(() => PMH_Hero.bRobbingSceneFinished && PMH_GameView.nScreenMode == (int)ScreenModes.Screen_GameScreen, "the chase under way");
             street = run.Boot.Hero.PlayerObj!;
-            Assert.NotEmpty(street.pObj.objFrDraw);
+            // The first street fits one pattern at most and two of the drawable ones not at all, so it
+            // may lay nothing; then the first objects come with the staged placement as the hero runs.
+            var draw = street.pObj.objFrDraw;
+            run.FramesUntil(() => draw.Count > 0, "the chase's first objects");
             PMH_Constants.nNoOfCollectedCoins += 7;
             collected = PMH_Constants.nNoOfCollectedCoins;
         }

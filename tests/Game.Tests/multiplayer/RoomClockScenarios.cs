@@ -401,20 +401,24 @@ internal static class RoomClockScenarios
         var (peer, reference) = await PeersRoom(run, server, 2);
 
         run.PlayFromTheLobby(server, 3, 2);
+        var sent = MP_RoomService.SentLog = new();
+        bool Claimed() => sent.Any(s => s.method == RoomHubNames.SetMasterClient);
         run.FramesUntil(() => MP_RoomService.InRoom, "the peer's room");
         Assert.False(MP_RoomService.IsMasterClient);
-        // The claim goes out on the first frame the heartbeat is 2 s old and comes back granted a round
-        // trip later: no later than 2 s plus the longest gap between two frames (a loaded machine's) and half a second.
-        double last = Now, longestGap = 0;
+        // The claim goes out on the first frame the heartbeat is 2 s old (or at the join, if that is later):
+        // a frame that began with it that old has claimed by its end. The grant comes a round trip later,
+        // however long a loaded machine makes that.
+        bool due = false;
         run.FramesUntil(() =>
         {
-            longestGap = Math.Max(longestGap, Now - last);
-            last = Now;
+            Assert.True(!due || Claimed(), $"a frame went by with the heartbeat {Now - reference:F2} s old and no claim");
+            due = Now - reference >= 2;
             return MP_RoomService.IsMasterClient;
         }, "the take-over");
         double tookOver = Now;
+        var claim = sent.First(s => s.method == RoomHubNames.SetMasterClient);
+        Assert.True(claim.at - reference >= 2, $"claimed {claim.at - reference:F2} s after the last heartbeat");
         Assert.True(tookOver - reference >= 2 - 0.1, $"took over {tookOver - reference:F2} s after the last heartbeat");
-        Assert.True(tookOver - reference <= 2 + longestGap + 0.5, $"took over {tookOver - reference:F2} s after the last heartbeat (frames up to {longestGap:F2} s apart)");
         Assert.Equal(reference, RoomClock!.dStartTime, 6);
         // The new master beats: "mt" moves on, "rst" stays.
         run.FramesUntil(() => RoomDouble("mt") > tookOver, "the new master's heartbeat");
@@ -465,11 +469,14 @@ internal static class RoomClockScenarios
         Assert.NotNull(await third.JoinRandom(4, "C0=3", "Cid"));
         run.FramesUntil(() => MP_RoomService.CurrentRoom?.PlayerCount == 3 && RoomDouble("st") > 0, "the schedule of three");
         int me = MP_RoomService.LocalPlayer.ID;
+        // The second's own notices may still be behind the game's: it must see the three before the leave can show.
+        await second.Until(p => p.RoomNow() is { Members.Count: 3 }, "the third in the second's room");
 
         run.Boot.World.SetAppPaused(true);
         run.Boot.Frames(1);
         run.Boot.World.SetAppPaused(false);
-        await second.Until(p => p.RoomNow() is { Members.Count: 2 }, "the master's leave");
+        await second.Until(p => p.RoomNow() is { } r && r.Members.All(m => m.Actor != me), "the master's leave");
+        Assert.Equal(2, second.RoomNow()!.Members.Count);
         var notices = second.NoticesNow();
         int handedOver = notices.FindIndex(n => n.Kind == NoticeKind.MasterChanged && n.Actor == second.Actor);
         int left = notices.FindIndex(n => n.Kind == NoticeKind.PlayerLeft && n.Actor == me);
@@ -507,6 +514,7 @@ internal static class RoomClockScenarios
             run.Boot.Frames(10);
             Assert.False(MP_RoomService.IsMasterClient);
             int me = MP_RoomService.LocalPlayer.ID;
+            await master.Until(p => p.RoomNow() is { } r && r.Members.Any(m => m.Actor == me), "the game in the peer's room");
             if (args[0] == "shop") PMH_GameView.setScreenMode((int)ScreenModes.Screen_PurchaseScreen);
             else
             {
@@ -573,8 +581,13 @@ internal static class RoomClockScenarios
         }
         string expected = userLimit ? PMH_Constants.AllRoomsFilled : PMH_Constants.MP_DisconnectedPleaseCheck;
         Assert.NotEqual("", expected);
-        // A frozen server's silence tells within 10 s.
-        run.FramesUntil(() => ToastText == expected, "the toast " + expected, frozen ? TimeSpan.FromSeconds(10) : null);
+        run.FramesUntil(() => ToastText == expected, "the toast " + expected);
+        if (frozen)
+        {
+            // A frozen server's sockets stay open: its silence told (the server timeout), not a request's limit, which comes later.
+            Assert.Contains(Log.Entries, e => e.Message == "MP_RoomConnection: closed by " + nameof(TimeoutException));
+            Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(" unanswered for ", StringComparison.Ordinal));
+        }
         Assert.Equal(Mp_State.mp_Disconncted, PMH_MultiplayerManager.nMp_CurrentState);
         Assert.Null(Manager.pTimerObj);
         Assert.Null(RoomClock);
