@@ -14,7 +14,7 @@ namespace StreetChase.RoomServer;
 public sealed class RedisDirectory(RedisStore store, ILocalSiloDetails silo) : IGrainDirectory
 {
     // ARGV: the address, the activation id of the registration to replace ("" for none).
-    // The registration held instead when there is one, else this server's count of registrations.
+    // The registration held instead when there is one, else Redis's count of this server's registrations.
     const string RegisterScript = """
         local cur = redis.call('GET', KEYS[1])
         if cur and cjson.decode(cur).ActivationId ~= ARGV[2] then return cur end
@@ -89,9 +89,9 @@ public sealed class RedisDirectory(RedisStore store, ILocalSiloDetails silo) : I
         var result = await db.ScriptEvaluateAsync(RegisterScript, [store.Key("grain/" + address.GrainId), count],
             [JsonSerializer.Serialize(address), previous?.ActivationId.ToString() ?? ""], CommandFlags.DemandMaster);
         if (result.Resp2Type == ResultType.BulkString) return JsonSerializer.Deserialize<GrainAddress>(result.ToString());
-        long n = (long)result;
-        for (long was = Interlocked.Read(ref counted); n > was; was = Interlocked.Read(ref counted))
-            if (Interlocked.CompareExchange(ref counted, n, was) == was) break;
+        // Counted here by this server's own writes, never taken from Redis's count: a registration made
+        // after Redis lost some would otherwise bring the two level again and hide the loss.
+        Interlocked.Increment(ref counted);
         return address;
     }
 
