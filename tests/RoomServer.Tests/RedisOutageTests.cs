@@ -100,10 +100,13 @@ public class RedisOutageRefusalTests(ITestOutputHelper output)
             Refused("a join on server 1", () => joiner.JoinRandom(4, "C0=3")));
 
         // Back at once (empty): a create the servers stopped waiting for either goes through late, and
-        // its refused maker leaves that room at once, or fails for good.
+        // its refused maker leaves that room at once, or fails for good. One that met the store's closed
+        // socket failed outright, with nothing left to settle.
         cluster.Redis.Restart();
         foreach (var server in s)
-            server.WaitForLine(l => l.Contains("answered CreateRoom late", StringComparison.Ordinal) || l.Contains("did not take CreateRoom after all", StringComparison.Ordinal), TestRoomClient.Wait);
+            server.WaitForLine(l => l.Contains("answered CreateRoom late", StringComparison.Ordinal)
+                || l.Contains("did not take CreateRoom after all", StringComparison.Ordinal)
+                || l.Contains("failed CreateRoom", StringComparison.Ordinal), TestRoomClient.Wait);
         foreach (var server in s)
             await DiagnosticsTests.StatusUntil(server, x => x.Rooms.All(r => r.Name == room.Name), "no room of a refused maker on " + server.Url);
 
