@@ -475,14 +475,28 @@ internal static class RoomClockScenarios
         run.Boot.World.SetAppPaused(true);
         run.Boot.Frames(1);
         run.Boot.World.SetAppPaused(false);
-        await second.Until(p => p.RoomNow() is { } r && r.Members.All(m => m.Actor != me), "the master's leave");
-        Assert.Equal(2, second.RoomNow()!.Members.Count);
-        var notices = second.NoticesNow();
-        int handedOver = notices.FindIndex(n => n.Kind == NoticeKind.MasterChanged && n.Actor == second.Actor);
-        int left = notices.FindIndex(n => n.Kind == NoticeKind.PlayerLeft && n.Actor == me);
-        // The role went by the master's own hand-over, to the next in order, before it left.
-        Assert.True(handedOver >= 0 && handedOver < left, $"hand-over notice {handedOver}, leave notice {left}");
-        Assert.Equal(second.Actor, second.RoomNow()!.MasterActor);
+        foreach (var peer in new[] { second, third })
+        {
+            await peer.Until(p => p.RoomNow() is { } r && r.Members.All(m => m.Actor != me), "the master's leave");
+            Assert.Equal(2, peer.RoomNow()!.Members.Count);
+            Assert.Equal(second.Actor, peer.RoomNow()!.MasterActor);
+        }
+        // The role went by the master's own hand-over, to the next in order, before it left. A peer the
+        // server sent the whole room again (a notice late past its wait) lacks some notices; every peer
+        // that has both saw them in that order, and one at least has both.
+        int ordered = 0;
+        var seen = new List<string>();
+        foreach (var peer in new[] { second, third })
+        {
+            var notices = peer.NoticesNow();
+            int handedOver = notices.FindIndex(n => n.Kind == NoticeKind.MasterChanged && n.Actor == second.Actor);
+            int left = notices.FindIndex(n => n.Kind == NoticeKind.PlayerLeft && n.Actor == me);
+            seen.Add($"actor {peer.Actor}: hand-over notice {handedOver}, leave notice {left}");
+            if (handedOver < 0 || left < 0) continue;
+            Assert.True(handedOver < left, string.Join("; ", seen));
+            ordered++;
+        }
+        Assert.True(ordered > 0, string.Join("; ", seen));
         Assert.False(PMH_MultiplayerManager.bGameStartTimer);
         run.AssertAtPlay();
     }
