@@ -37,23 +37,45 @@ public partial class PMH_Hero
     {
         try
         {
-            PMH_ReminderInputs? inputs = null;
-            CollectReminderInputs(ref inputs);
-            return inputs == null ? new List<PMH_LocalReminder>() : PMH_NotificationPlan.Build(inputs);
+            var pref = PMH_Preference.getInstance();
+            var race = RaceData;
+            // Read only: the map's own getter, or the same stored value before the map is made.
+            int level = PMH_GameView.pMapObj?.getUnlockedLevel() ?? pref._Get(MapAPI.kUNLOCKLEVELPOINT, 1);
+            double sinceDaily = PMH_GameView.currentTimeSecs() - fDaily_Challenge_AddedTime;
+            var inputs = new PMH_ReminderInputs(
+                RemoteHours("notify_mission_time"),
+                RemoteHours("notify_chase_time"),
+                RemoteHours("notify_multiplayer_time"),
+                RemoteHours("notify_luckywheel_time"),
+                RemoteHours("notify_dailychallenge_time"),
+                level,
+                pPMH_CaughtDet?.Count(d => d != null && d.nCaughtCount > 0) ?? 0,
+                nLuckyWheel_SpinCount,
+                level > 10,
+                (long)Math.Floor(sinceDaily / 3600),
+                pref._Get(PMH_Constants.playerPref_MP_LevelNum, race?.nCurrLevel ?? 0),
+                pref._Get(PMH_Constants.playerPref_MP_LeagueNum, race?.nCurrLeague ?? 0),
+                pref._Get(PMH_Constants.playerPref_MP_Points, race?.nCurrRewardPoints ?? 0));
+            return PMH_NotificationPlan.Build(inputs);
         }
         catch (Exception e)
         {
-            Log.Warning("Notification set-up skipped: " + e.Message);
+            Log.Warning("setupNotifications: reminders skipped, " + e.Message);
             return new List<PMH_LocalReminder>();
         }
     }
 
-    /// <summary>
-    /// Gathers what the reminders are built from: the remote hour lists, the highest unlocked map
-    /// level, the daily-challenge gate and the saved race values. It lives beside the remote
-    /// table, the map model and the race data; without it there is nothing to prepare.
-    /// </summary>
-    partial void CollectReminderInputs(ref PMH_ReminderInputs? inputs);
+    // The warning should name the remote key that spoiled the reminders, not only the bad piece.
+    static string RemoteHours(string key)
+    {
+        string text = PMH_GameView.FireBaseGetStringValue(key);
+        try { PMH_NotificationPlan.ParseHours(text); }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            throw new FormatException($"the remote {key} \"{text}\" is not whole hours separated by \"~\"", e);
+        }
+        return text;
+    }
 
     /// <summary>Prepares the reminders when the player has notifications on (0); otherwise none.</summary>
     public List<PMH_LocalReminder> Game_Notification() =>
