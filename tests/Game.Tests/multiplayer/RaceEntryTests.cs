@@ -253,6 +253,16 @@ public sealed class RaceEntryTests : IDisposable
         run.FramesUntil(() => false, 20);
     }
 
+    [Fact]
+    public void Every_button_of_the_race_results_is_within_a_taps_reach()
+    {
+        OnResults(final: true);
+        run.FramesUntil(() => false, 90);
+        var buttons = Reachable();
+        foreach (var b in new[] { "PLAY_Btn", "Interface_Btn", "Home_Btn" })
+            Assert.True(buttons.Contains("Multiplayer_GameOver_canvas/" + b), $"{b} is out of reach; a tap reaches {string.Join(", ", buttons)}");
+    }
+
     [Theory]
     // the way home, whether the results were final then
     [InlineData("home", true)]
