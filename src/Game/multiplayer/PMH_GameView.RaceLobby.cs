@@ -42,7 +42,10 @@ public partial class PMH_GameView
         }
         // The engine's canvases draw without cameras: the lobby has none to assign.
         ShowLobbyTesterPanel();
-        if (!MP_RoomService.IsConnected || PMH_MultiplayerManager.nMp_CurrentState == Mp_State.mp_OnDisconnectCalled)
+        // A race ended here keeps its room until the next PLAY (a result may still be on its way), but
+        // the lobby is not that room's: it comes at its PLAY state.
+        if (!MP_RoomService.IsConnected || PMH_MultiplayerManager.nMp_CurrentState == Mp_State.mp_OnDisconnectCalled
+            || pMP_timer is { bLocalRaceEnded: true })
             Lobby?.setMP_CanvasData();
         if (bMP_ExitAlertClicked)
         {
