@@ -69,6 +69,13 @@ public static class RaceHomeHostTests
         return field.Split('+').Sum(c => int.Parse(c, CultureInfo.InvariantCulture));
     }
 
+    /// <summary>How many script entries had started by the game time, as the last digest line by then counts them.</summary>
+    static int Entries(string[] lines, double by)
+    {
+        string digest = Text(lines.Last(l => RaceLines.TimeOf(l) <= by && Text(l).StartsWith("digest ", StringComparison.Ordinal) && Text(l).Contains(" input=", StringComparison.Ordinal)));
+        return int.Parse(digest[(digest.IndexOf(" input=", StringComparison.Ordinal) + " input=".Length)..].Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
     /// <summary>What the placement laid, by kind, from a "laid obstacles 3, cars 0, ..." text.</summary>
     static Dictionary<string, int> Laid(string text)
     {
@@ -323,6 +330,8 @@ public static class RaceHomeHostTests
                     double later = RaceLines.At(lines[shown]) + 1 + 3;
                     Assert.True(lines.Any(l => RaceLines.TimeOf(l) > later), $"{what}: the host stopped\n" + Report());
                     Assert.DoesNotContain(lines.Skip(shown), l => RaceLines.TimeOf(l) <= later && Text(l).StartsWith("screen ", StringComparison.Ordinal));
+                    // The tap was given: the digest counts one script entry more.
+                    Assert.True(Entries(lines, later) > Entries(lines, RaceLines.At(lines[shown])), $"{what}: no tap on {tapped}\n" + Report());
                     int set = Array.FindLastIndex(lines, l => RaceLines.TimeOf(l) <= later && Text(l).StartsWith("buttons ", StringComparison.Ordinal));
                     ButtonsCome(lines, set, way.Canvas, what, Report, way.Button);
                 }
