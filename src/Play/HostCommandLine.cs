@@ -110,7 +110,12 @@ public static class HostCommandLine
                 o.RealTime = true;
             });
         Flag("--race-entry", "press the home screen's hidden race button once the home screen shows, as a tap would (it opens the race lobby when its checks allow)",
-            o => o.RaceEntry = true);
+            o => o.RaceEntries = Math.Max(o.RaceEntries, 1));
+        Value("--race-entries", "N", "as --race-entry, the first N times the home screen shows (each time after another screen), so a player back home from a race enters the lobby again",
+            text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+                ? n
+                : throw new HostUsageException($"--race-entries: '{text}' is not a whole number from 1 on"),
+            (o, n) => o.RaceEntries = n);
         Value("--race-seed", "N", "a race room's master writes N as the race seed in place of the server time's whole seconds, so a recorded race lays the same streets again",
             text => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
                 ? seed

@@ -62,8 +62,8 @@ public sealed class HostOptions
     public string? RecordFile;
     /// <summary>The race room server's address; none: races cannot connect.</summary>
     public string? RoomServer;
-    /// <summary>Press the home screen's hidden race button once the home screen shows.</summary>
-    public bool RaceEntry;
+    /// <summary>How many times the home screen's hidden race button is pressed, each time the home screen shows anew; 0: never.</summary>
+    public int RaceEntries;
     /// <summary>The developer race's level, started once the home screen shows.</summary>
     public int? RaceDev;
     /// <summary>The race seed this phone writes into a room it leads, in place of the server time's seconds; none: the server time.</summary>

@@ -381,7 +381,9 @@ public sealed class Host
 
             long frames = (long)Math.Round(options.Seconds / options.Step);
             bool raceDevPending = options.RaceDev != null;
-            bool raceEntryPending = options.RaceEntry;
+            int raceEntriesLeft = options.RaceEntries;
+            // Each entry waits for the home screen to show anew: it is left for the lobby, and comes back after a race.
+            bool homeShownAnew = true;
             var pace = Stopwatch.StartNew();
             paceDue = 0;
             int code = ExitCodes.Done;
@@ -430,11 +432,14 @@ public sealed class Host
                     races.testing();
                 }
                 // The race button is hidden on every frame of the home screen: its handler is called as its tap would.
-                if (raceEntryPending && Game.PMH_GameView.nScreenMode == (int)Game.ScreenModes.Screen_HomeScreen
-                    && Game.PMH_GameView.HomeScreenCanvas is { ActiveInHierarchy: true } home
-                    && home.GetComponent<Game.HomeScreenManager>() is { } homeButtons)
+                bool homeShown = Game.PMH_GameView.nScreenMode == (int)Game.ScreenModes.Screen_HomeScreen
+                    && Game.PMH_GameView.HomeScreenCanvas is { ActiveInHierarchy: true };
+                if (!homeShown) homeShownAnew = true;
+                else if (raceEntriesLeft > 0 && homeShownAnew
+                    && Game.PMH_GameView.HomeScreenCanvas!.GetComponent<Game.HomeScreenManager>() is { } homeButtons)
                 {
-                    raceEntryPending = false;
+                    raceEntriesLeft--;
+                    homeShownAnew = false;
                     Line("race entry: the home screen's race button");
                     homeButtons.HS_MultiplayerBtnEvent();
                 }

@@ -14,7 +14,7 @@ public sealed class BotOptions
     public double From;
     /// <summary>And stops deciding at this time.</summary>
     public double Until = double.MaxValue;
-    /// <summary>In a race, stops deciding this many game seconds after the race's start on this phone ("race-until=S"): a racer letting go.</summary>
+    /// <summary>In a race, stops deciding this many game seconds after the race's start on this phone ("race-until=S"): a racer letting go. A run outside a race it plays again.</summary>
     public double RaceUntil = double.MaxValue;
     /// <summary>Once let go in a race ("crash=1"), steers into the nearest obstacle ahead on the street rather than leaving the hero be: the run ends soon, at a place of its own.</summary>
     public bool CrashAfterLetGo;
@@ -202,7 +202,7 @@ public sealed class Bot : IHostPlayer
     {
         if (now < options.From || now > options.Until || Resting(now) || InBackground(input, now)) return;
         int mode = PMH_GameView.nScreenMode;
-        if (LetGo(world))
+        if (LetGo(world) && InRace)
         {
             // A racer who let go of his run still taps the buttons he was told to on the screens after it.
             if (now - lastGesture >= GestureGap && PressButtons(world, now, input, mode)) return;
@@ -311,7 +311,10 @@ public sealed class Bot : IHostPlayer
         if (into != null) Give(input, now, into);
     }
 
-    /// <summary>The race has run its RaceUntil seconds on this phone: the bot's hands are off for good.</summary>
+    /// <summary>A race is being run on this phone; a run of the player's own after it is played again.</summary>
+    static bool InRace => PMH_GameView.pMultiplayerManager?.pMultiplyerData is { bMultiPlayerMode: true };
+
+    /// <summary>The race has run its RaceUntil seconds on this phone: the bot's hands are off for the races from then on.</summary>
     bool LetGo(World world)
     {
         if (options.RaceUntil == double.MaxValue || PMH_MultiplayerManager.dRaceStartTime < 0) return letGo;

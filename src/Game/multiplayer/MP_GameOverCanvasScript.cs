@@ -474,9 +474,10 @@ public class MP_GameOverCanvasScript : Behaviour
     }
 
     /// <summary>
-    /// Home: the home screen, and nothing else. The room and its clock stay, so a result already on
-    /// its way is still given and banked; the next PLAY starts on a fresh connection. A result still
-    /// undecided would be lost there, so the leave-result alert asks first, as on every other way off.
+    /// Home: the home screen as every way home shows it (the race button hid its canvas), and no more.
+    /// The room and its clock stay, so a result already on its way is still given and banked; the next
+    /// PLAY starts on a fresh connection. A result still undecided would be lost there, so the
+    /// leave-result alert asks first, as on every other way off.
     /// </summary>
     public void canvas_HomeButtonEvent()
     {
@@ -485,7 +486,7 @@ public class MP_GameOverCanvasScript : Behaviour
             Manager!.ShowExitAlert(toHome: true);
             return;
         }
-        PMH_GameView.setScreenMode((int)ScreenModes.Screen_HomeScreen);
+        PMH_GameView.inst?.homeScreenButtonEvents();
     }
 
     public void MpGameOver_AllShare()

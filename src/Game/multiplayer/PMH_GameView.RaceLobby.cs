@@ -42,7 +42,10 @@ public partial class PMH_GameView
         }
         // The engine's canvases draw without cameras: the lobby has none to assign.
         ShowLobbyTesterPanel();
-        if (!MP_RoomService.IsConnected || PMH_MultiplayerManager.nMp_CurrentState == Mp_State.mp_OnDisconnectCalled)
+        // A race ended here keeps its room until the next PLAY (a result may still be on its way), but
+        // the lobby is not that room's: it comes at its PLAY state.
+        if (!MP_RoomService.IsConnected || PMH_MultiplayerManager.nMp_CurrentState == Mp_State.mp_OnDisconnectCalled
+            || pMP_timer is { bLocalRaceEnded: true })
             Lobby?.setMP_CanvasData();
         if (bMP_ExitAlertClicked)
         {
@@ -274,7 +277,7 @@ public partial class PMH_GameView
             // Home asked: the result is given up with its room, and the home screen comes.
             m.bExitAlertToHome = false;
             m.LeaveResults();
-            setScreenMode((int)ScreenModes.Screen_HomeScreen);
+            homeScreenButtonEvents();
             return;
         }
         m?.disconnect();
@@ -305,18 +308,16 @@ public partial class PMH_GameView
 
     public void canvas_MP_InterfaceBackBtnEvent() => GameInterfaceBackButtonEvent();
 
-    /// <summary>From a race canvas straight home: the home street in view and the camera at the lobby's spot.</summary>
+    /// <summary>From a race canvas straight home, the home screen as every way home shows it, the camera at the lobby's spot.</summary>
     public void GameInterfaceBackButtonEvent()
     {
-        var hero = pHero;
         var m = RaceManager;
-        hero?.PlayerObj?.ShowGiven_Streets(HomeStreet, false, false);
         if (World.CurrentOrNull?.FindWithTag("MainCamera") is { } cam && m != null)
         {
             cam.Transform.Position = m.mp_CamPos;
             cam.Transform.Rotation = MathX.Euler(-1.213f, 2.792f, 0f);
         }
-        setScreenMode((int)ScreenModes.Screen_HomeScreen);
+        homeScreenButtonEvents();
         m?.destroyMP_Manager();
     }
 

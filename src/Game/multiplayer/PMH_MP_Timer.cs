@@ -49,6 +49,8 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
     static MP_LeaderboardCanvasScript? Lobby => Manager?.pMP_LeaderboardScript;
     static int Mode => PMH_GameView.nScreenMode;
     static bool InLobby => Mode == (int)ScreenModes.Screen_MultiPlayer;
+    /// <summary>The lobby shows this room: not once this phone's race in it has ended (the player came back by Home).</summary>
+    bool LobbyOfThisRoom => InLobby && !bLocalRaceEnded;
     static bool OnResults => Mode == (int)ScreenModes.Screen_MultiPlayerGameOver;
     static double ServerNow => MP_RoomService.ServerTime;
     double LocalNow => World.Clock.UnscaledTimeExact;
@@ -425,7 +427,7 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
     {
         nPlayerCount = PlayersInRoom;
         if (IsMaster && !bMasterClientSwitched) bClientJoined = true;
-        if (InLobby) Lobby?.MP_Set_CurrentPlayerCount(nPlayerCount, nRoomLength);
+        if (LobbyOfThisRoom) Lobby?.MP_Set_CurrentPlayerCount(nPlayerCount, nRoomLength);
     }
 
     public override void OnPlayerLeftRoom(MP_RoomPlayer otherPlayer)
@@ -433,7 +435,7 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
         nPlayerCount = PlayersInRoom;
         if (PMH_MultiplayerManager.bGameStartTimer && nPlayerCount > 1)
         {
-            if (InLobby) Lobby?.MP_Set_CurrentPlayerCount(nPlayerCount, nRoomLength);
+            if (LobbyOfThisRoom) Lobby?.MP_Set_CurrentPlayerCount(nPlayerCount, nRoomLength);
             return;
         }
         if (nPlayerCount == 1) PMH_MultiplayerManager.bGameStartTimer = false;
@@ -451,13 +453,13 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
             bMaxPlayerReach = true;
             bClientJoined = false;
         }
-        if (InLobby) Lobby?.MP_Set_CurrentPlayerCount(nPlayerCount, nRoomLength);
+        if (LobbyOfThisRoom) Lobby?.MP_Set_CurrentPlayerCount(nPlayerCount, nRoomLength);
     }
 
     public override void OnMasterClientSwitched(MP_RoomPlayer newMasterClient)
     {
         var room = MP_RoomService.CurrentRoom;
-        if (IsMaster && bClientSwitchedToMaster && InLobby && room != null)
+        if (IsMaster && bClientSwitchedToMaster && LobbyOfThisRoom && room != null)
         {
             foreach (var p in room.Players.Values.ToArray())
                 if (!p.IsLocal) MP_RoomService.CloseConnection(p);

@@ -59,6 +59,7 @@ public sealed class HostCommandLineTests
     [InlineData(new[] { "--room-server", "127.0.0.1:5080" }, "--room-server: '127.0.0.1:5080' is not an http:// or https:// address")]
     [InlineData(new[] { "--room-server", "ftp://127.0.0.1" }, "--room-server: 'ftp://127.0.0.1' is not an http:// or https:// address")]
     [InlineData(new[] { "--race-dev", "six" }, "--race-dev: 'six' is not a race level number")]
+    [InlineData(new[] { "--race-entries", "0" }, "--race-entries: '0' is not a whole number from 1 on")]
     public void What_no_option_takes_is_refused_in_the_hosts_words(string[] args, string message)
     {
         var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));
@@ -72,6 +73,15 @@ public sealed class HostCommandLineTests
         Assert.Equal("http://127.0.0.1:5080/", o.RoomServer);
         Assert.True(o.RealTime);
     }
+
+    [Theory]
+    // the arguments, how many times the race button is pressed
+    [InlineData(new string[0], 0)]
+    [InlineData(new[] { "--race-entry" }, 1)]
+    [InlineData(new[] { "--race-entries", "2" }, 2)]
+    [InlineData(new[] { "--race-entries", "3", "--race-entry" }, 3)]
+    public void The_race_entries_count_the_home_screens_that_press_the_race_button(string[] args, int entries) =>
+        Assert.Equal(entries, HostOptions.Parse(args).RaceEntries);
 
     [Fact]
     public void The_developer_race_is_taken_only_by_a_debug_host()
@@ -93,7 +103,7 @@ public sealed class HostCommandLineTests
         string text = HostCommandLine.Help();
         foreach (var name in new[] { "--seconds <N>", "--step <S>", "--realtime", "--input <SCRIPT>", "--input-file <FILE>", "--scene <NAME>", "--resources <DIR>",
                      "--data <DIR>", "--fresh", "--saved <NAME=VALUE>", "--remote <KEY=VALUE>", "--publisher <METHOD=ANSWER>", "--language <NAME>", "--online", "--services <FILE>", "--log", "--digest", "--utc <TIME>", "--seed <N>", "--buttons", "--view", "--port <N>", "--record <FILE>", "--testers",
-                     "--room-server <URL>", "--race-entry", "--race-dev <LEVEL>" })
+                     "--room-server <URL>", "--race-entry", "--race-entries <N>", "--race-dev <LEVEL>" })
             Assert.Contains(name, text);
         Assert.Contains("Script entries:", text);
         Assert.Contains("type \"TEXT\"", text);

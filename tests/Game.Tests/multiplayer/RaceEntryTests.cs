@@ -233,6 +233,87 @@ public sealed class RaceEntryTests : IDisposable
         }
     }
 
+    /// <summary>The paths of the buttons a tap reaches now.</summary>
+    List<string> Reachable()
+    {
+        var reached = new List<(Selectable control, System.Numerics.Vector2 centre)>();
+        run.World.Ui.TapTargets(reached);
+        return reached.Select(r => r.control.Transform.Path).ToList();
+    }
+
+    /// <summary>Taps a button where the host would, once it has stood a moment, and gives the tap a few frames.</summary>
+    void Tap(string path)
+    {
+        run.FramesUntil(() => false, 60);
+        var world = run.World;
+        var rect = world.Ui.FindObject(path) is { ActiveInHierarchy: true } o ? o.GetComponent<RectTransform>() : null;
+        Assert.True(rect != null, path + " is not shown");
+        var p = StreetChase.Play.HostOptions.DesignSpace.FromScreen(rect!.ScreenCentre, world.Input.ScreenWidth, world.Input.ScreenHeight);
+        run.Play(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{world.Clock.UnscaledTimeExact + 0.05:0.000} tap {p.X:0.##} {p.Y:0.##}"));
+        run.FramesUntil(() => false, 20);
+    }
+
+    [Fact]
+    public void Every_button_of_the_race_results_is_within_a_taps_reach()
+    {
+        OnResults(final: true);
+        run.FramesUntil(() => false, 90);
+        var buttons = Reachable();
+        foreach (var b in new[] { "PLAY_Btn", "Interface_Btn", "Home_Btn" })
+            Assert.True(buttons.Contains("Multiplayer_GameOver_canvas/" + b), $"{b} is out of reach; a tap reaches {string.Join(", ", buttons)}");
+    }
+
+    [Theory]
+    // the way home, whether the results were final then
+    [InlineData("home", true)]
+    [InlineData("home, then the alert's exit", false)]
+    [InlineData("the race screens' back home", true)]
+    public void Every_way_home_from_the_race_results_shows_the_home_screen_its_buttons_and_the_home_street(string way, bool final)
+    {
+        OnResults(final);
+        Manager.bBeforeGameFinish = false;
+        PMH_MP_NetworkManager.bIsAllPlayerComplete = false;
+        // The race button hid the home canvas on its way to the lobby.
+        Assert.False(PMH_GameView.HomeScreenCanvas!.ActiveSelf);
+        var streets = run.Street.pStreets;
+        foreach (var s in streets) s?.SetActive(true);
+        switch (way)
+        {
+            case "home":
+                Tap("Multiplayer_GameOver_canvas/Home_Btn");
+                break;
+            case "home, then the alert's exit":
+                Tap("Multiplayer_GameOver_canvas/Home_Btn");
+                Assert.True(Manager.MP_ExitAlert_canvas!.ActiveSelf, "Home asked nothing");
+                Tap("Multiplayer_ExitAlert/MasterObj/Button_Yes");
+                break;
+            default:
+                View.GameInterfaceBackButtonEvent();
+                run.FramesUntil(() => false, 20);
+                break;
+        }
+        Assert.Equal(ScreenModes.Screen_HomeScreen, (ScreenModes)PMH_GameView.nScreenMode);
+        Assert.True(PMH_GameView.HomeScreenCanvas.ActiveSelf, "the home canvas stayed hidden");
+        Assert.False(Manager.MP_GameOver_canvas!.ActiveSelf);
+        Assert.False(Manager.MP_ExitAlert_canvas!.ActiveSelf);
+        var buttons = Reachable();
+        foreach (var b in new[] { "HomeScreenCanvas/Missions", "HomeScreenCanvas/ChaseBtn" })
+            Assert.True(buttons.Contains(b), $"{b} is out of reach; a tap reaches {string.Join(", ", buttons)}");
+        // The home street alone, the hero idle at his robbing-scene place.
+        for (int i = 0; i < streets.Length; i++)
+            if (streets[i] != null) Assert.True(streets[i]!.ActiveSelf == (i == 25), $"street {i} shown: {streets[i]!.ActiveSelf}");
+        Assert.Equal((int)Human_Animation_Types.Human_Anim_Idle, PMH_AnimStatesCntrler.nHeroAnimState);
+        Assert.False(PMH_Hero.bStrtButton || PMH_Hero.bRobbingSceneFinished);
+        // Home with nothing pending keeps the room's clock and the standings for a result on its way;
+        // the alert's exit gives them up; the race screens' back takes the network manager away.
+        if (way.StartsWith("home", StringComparison.Ordinal))
+        {
+            Assert.Equal(way == "home", Manager.pTimerObj != null);
+            Assert.Equal(way == "home" ? 1 : 0, PMH_MP_NetworkManager.players.Count);
+        }
+        Assert.Equal(way != "the race screens' back home", Manager.pNetWorkMgrObj != null);
+    }
+
     [Fact]
     public void Yes_on_the_leave_alert_goes_to_the_lobby_and_no_stays()
     {

@@ -212,6 +212,8 @@ internal static class RaceResultScenarios
         bool early = args[0] == "early";
         await using var run = new RoomClockRun();
         var (_, peer) = await RaceOfTwo(run);
+        // The lobby as PLAY left it: searching, its PLAY hidden.
+        Manager.pMP_LeaderboardScript!.setMP_PlayCanvasData(true);
         var data = Manager.pMultiplyerData;
         var pref = PMH_Preference.getInstance();
         var oldRoom = MP_RoomService.CurrentRoom!.Name;
@@ -247,10 +249,13 @@ internal static class RaceResultScenarios
         run.FramesFor(1);
         Assert.Single(run.Boot.Report, r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
 
-        // The race button, then PLAY: a fresh search on a fresh connection, the old room left.
+        // The race button, then PLAY: a fresh search on a fresh connection, the old room left. The
+        // lobby is at its PLAY state, though the room is still there.
         PMH_GameView.inst!.MultiplayerButtonEvent();
         Assert.Equal((int)ScreenModes.Screen_MultiPlayer, PMH_GameView.nScreenMode);
         run.Boot.Frames(2);
+        if (early) Assert.True(MP_RoomService.InRoom, "the early result's room went before PLAY");
+        Assert.True(PMH_Hero.FindChild(Manager.MP_Leaderboard_canvas, "PLAY_Btn")!.Object.ActiveInHierarchy, "the lobby shows no PLAY");
         PMH_GameView.inst!.MultiplayerPlayBtn_Event();
         Assert.True(Manager.bMP_PlayBtnClicked);
         run.FramesUntil(() => MP_RoomService.InRoom && MP_RoomService.CurrentRoom!.Name != oldRoom && PMH_MP_Timer.bJoinedRoom, "a new room");

@@ -383,6 +383,33 @@ internal static class RaceLines
     /// <summary>The game time a host line was written at.</summary>
     public static double At(string line) => double.Parse(line[..line.IndexOf(' ')], CultureInfo.InvariantCulture);
 
+    /// <summary>The game time of a host line; null for a line without one (standard error's).</summary>
+    public static double? TimeOf(string line) =>
+        line.IndexOf(' ') is var s and > 0 && double.TryParse(line[..s], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) ? t : null;
+
+    /// <summary>
+    /// The first set of buttons a tap reaches, as the host printed it (--buttons), within the given
+    /// game seconds after the line numbered <paramref name="from"/>, that holds a button under the
+    /// canvas path: the paths of all its buttons; null when none came.
+    /// </summary>
+    public static List<string>? ButtonsWithin(string[] lines, int from, string canvas, double seconds = 3)
+    {
+        double start = TimeOf(lines[from]) ?? 0;
+        for (int i = from; i < lines.Length; i++)
+        {
+            if (TimeOf(lines[i]) is { } t && t > start + seconds + 1e-6) break;
+            if (!Text(lines[i]).StartsWith("buttons ", StringComparison.Ordinal)) continue;
+            var set = new List<string>();
+            for (int j = i + 1; j < lines.Length && Text(lines[j]).StartsWith("button ", StringComparison.Ordinal); j++)
+            {
+                string b = Text(lines[j])["button ".Length..];
+                set.Add(b[..b.IndexOf(' ')]);
+            }
+            if (set.Exists(b => b.StartsWith(canvas, StringComparison.Ordinal))) return set;
+        }
+        return null;
+    }
+
     /// <summary>The last text each element under the canvas path showed, by its path below it.</summary>
     public static Dictionary<string, string> Shown(IEnumerable<string> lines, string canvas)
     {
