@@ -21,7 +21,8 @@ public sealed class ViewCapture
 
     readonly List<Camera> cameras = new();
     readonly List<Canvas> canvases = new();
-    readonly List<Transform> stack = new();
+    /// <summary>What is still to walk, each with the view its scroll views cut it to (none: null).</summary>
+    readonly List<(Transform Transform, Rect? Clip)> stack = new();
     readonly HashSet<int> ribbonOwners = new();
     IReadOnlyList<ViewRibbon> ribbons = Array.Empty<ViewRibbon>();
 
@@ -93,32 +94,47 @@ public sealed class ViewCapture
             float fontScale = canvas.ScaleFactor * unit.Y;
             string canvasName = canvas.Object.Name;
             stack.Clear();
-            stack.Add(canvas.Transform);
+            stack.Add((canvas.Transform, null));
             while (stack.Count > 0)
             {
-                var t = stack[^1];
+                var (t, clip) = stack[^1];
                 stack.RemoveAt(stack.Count - 1);
                 var o = t.Object;
                 if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
                 var comps = o.Components;
+                Rect? inner = clip;
                 for (int i = 0; i < comps.Count; i++)
+                {
                     if (comps[i] is Graphic g && g.IsDrawn && o.GetComponent<RectTransform>() is { } rt)
-                        into.AddElement(Element(g, rt, canvasName, origin, unit, fontScale));
-                for (int i = t.ChildCount - 1; i >= 0; i--) stack.Add(t.GetChild(i));
+                        into.AddElement(Element(g, rt, canvasName, origin, unit, fontScale, clip));
+                    // A scroll view shows what it holds only inside its view.
+                    else if (comps[i] is ScrollRect { ViewportRect: { } view }) inner = Cut(inner, view.WorldRect);
+                }
+                for (int i = t.ChildCount - 1; i >= 0; i--) stack.Add((t.GetChild(i), inner));
             }
         }
     }
 
-    static ViewElement Element(Graphic g, RectTransform rt, string canvas, Vector2 origin, Vector2 unit, float fontScale)
+    static Rect Cut(Rect? clip, Rect r)
     {
-        var r = rt.WorldRect;
-        var rect = new Vector4(R2(origin.X + r.X * unit.X), R2(origin.Y + r.Y * unit.Y), R2(r.Width * unit.X), R2(r.Height * unit.Y));
+        if (clip is not { } c) return r;
+        float x0 = MathF.Max(c.XMin, r.XMin), y0 = MathF.Max(c.YMin, r.YMin), x1 = MathF.Min(c.XMax, r.XMax), y1 = MathF.Min(c.YMax, r.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    static Vector4 Design(Rect r, Vector2 origin, Vector2 unit) =>
+        new(R2(origin.X + r.X * unit.X), R2(origin.Y + r.Y * unit.Y), R2(r.Width * unit.X), R2(r.Height * unit.Y));
+
+    static ViewElement Element(Graphic g, RectTransform rt, string canvas, Vector2 origin, Vector2 unit, float fontScale, Rect? clip)
+    {
+        var rect = Design(rt.WorldRect, origin, unit);
+        Vector4? cut = clip is { } view ? Design(view, origin, unit) : null;
         // An image's picture has no pixels here: it is drawn in its colour, tinted by the image's.
         var c = g is Image shown ? shown.ShownColour : g.Colour;
         uint colour = Rgba(new Color(c.R, c.G, c.B, g.DrawnAlpha));
         var name = g.Object.Name;
         bool filled = g is Image { Type: ImageType.Filled };
-        return g switch
+        var e = g switch
         {
             Text t => new ViewElement(g.Object.Id, name, canvas, ViewElementKind.Text, rect, t.Content, t.RichText,
                 R2((t.BestFit ? t.MaxFontSize : t.FontSize) * fontScale), t.Alignment, t.FontStyle, colour, null, default, default, 1, 0, true,
@@ -129,6 +145,7 @@ public sealed class ViewCapture
                 raw.Texture?.Name, default, default, 1, 0, true),
             _ => new ViewElement(g.Object.Id, name, canvas, ViewElementKind.Image, rect, null, false, 0, default, default, colour, null, default, default, 1, 0, true),
         };
+        return e with { Clip = cut };
     }
 
     public static uint Rgba(Color c)

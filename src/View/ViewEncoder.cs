@@ -211,6 +211,12 @@ public sealed class ViewEncoder
         Num(e.Rect.X); Num(e.Rect.Y); Num(e.Rect.Z); Num(e.Rect.W);
         json.WriteEndArray();
         json.WriteNumber("c", e.Colour);
+        if (e.Clip is { } clip)
+        {
+            json.WriteStartArray("clip");
+            Num(clip.X); Num(clip.Y); Num(clip.Z); Num(clip.W);
+            json.WriteEndArray();
+        }
         if (e.Text != null)
         {
             json.WriteString("tx", e.Text);

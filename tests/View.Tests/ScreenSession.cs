@@ -55,11 +55,12 @@ sealed class ScreenSession : IAsyncDisposable
         await Task.Delay(TimeSpan.FromSeconds(settle));
     }
 
-    /// <summary>Saves what the page shows as NAME.png in this session's folder.</summary>
+    /// <summary>Saves what the page shows as NAME.png in this session's folder, and checks how its texts are laid out.</summary>
     public async Task<string> ShotAsync(string name)
     {
         var file = Path.Combine(shots, name + ".png");
         await Page.ScreenshotAsync(new PageScreenshotOptions { Path = file });
+        await TextLayout.CheckAsync(this, name);
         return file;
     }
 

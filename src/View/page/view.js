@@ -463,7 +463,6 @@ function updateDiv(e) {
     }
   } else {
     if (e.pic) div.dataset.picture = e.pic; else delete div.dataset.picture;
-    s.clipPath = '';
     const icon = iconOf(e);
     const look = icon && icons[icon];
     if (icon) div.dataset.icon = icon; else delete div.dataset.icon;
@@ -492,8 +491,29 @@ function updateDiv(e) {
         s.maskSize = s.maskRepeat = s.maskPosition = '';
       }
     }
-    if (e.it === 3) fill(s, e);
+    if (e.it === 3 && e.fm !== 0 && e.fm !== 1) fillRadial(s, e);
   }
+  s.clipPath = cut(e);
+}
+
+// What of its box an element draws, as a clip-path: a scroll view shows what it holds only inside
+// its view, and a bar filled across or up shows its filled share from its origin.
+function cut(e) {
+  const [x, y, w, h] = e.r;
+  const inset = [0, 0, 0, 0]; // top, right, bottom, left, in the design space's units
+  if (e.clip) {
+    const [cx, cy, cw, ch] = e.clip;
+    inset[0] = y + h - (cy + ch);
+    inset[1] = x + w - (cx + cw);
+    inset[2] = cy - y;
+    inset[3] = cx - x;
+  }
+  if (e.k !== 0 && e.it === 3 && (e.fm === 0 || e.fm === 1)) {
+    const side = e.fm === 0 ? (e.fo === 1 ? 3 : 1) : (e.fo === 1 ? 2 : 0);
+    inset[side] = Math.max(inset[side], (1 - e.fa) * (e.fm === 0 ? w : h));
+  }
+  if (inset.every((v) => v <= 0)) return '';
+  return `inset(${inset.map((v) => `${Math.max(0, v).toFixed(2)}px`).join(' ')})`;
 }
 
 // Shrinks the font from its largest size until the text fits its box (or the smallest size is reached).
@@ -566,17 +586,12 @@ function iconOf(e) {
 
 // Where a whole-turn fill starts, by its origin (bottom, right, top, left), in degrees clockwise from the top.
 const radialStart = [180, 90, 0, 270];
-// A filled image shows its share: a strip cut for horizontal and vertical fills, a pie for radial
-// ones, from its origin and turning its way.
-function fill(s, e) {
-  const cut = `${((1 - e.fa) * 100).toFixed(1)}%`;
-  if (e.fm === 0) s.clipPath = e.fo === 1 ? `inset(0 0 0 ${cut})` : `inset(0 ${cut} 0 0)`;
-  else if (e.fm === 1) s.clipPath = e.fo === 1 ? `inset(0 0 ${cut} 0)` : `inset(${cut} 0 0 0)`;
-  else {
-    const degrees = e.fa * 360, start = e.fm === 4 ? radialStart[e.fo] ?? 180 : 0;
-    s.maskImage = `conic-gradient(from ${(e.cw ? start : start - degrees).toFixed(1)}deg, #000 ${degrees.toFixed(1)}deg, transparent 0)`;
-    s.maskSize = s.maskRepeat = s.maskPosition = '';
-  }
+// A whole-turn fill shows its share as a pie from its origin, turning its way (a fill across or up
+// is cut from its box, with the scroll view's cut).
+function fillRadial(s, e) {
+  const degrees = e.fa * 360, start = e.fm === 4 ? radialStart[e.fo] ?? 180 : 0;
+  s.maskImage = `conic-gradient(from ${(e.cw ? start : start - degrees).toFixed(1)}deg, #000 ${degrees.toFixed(1)}deg, transparent 0)`;
+  s.maskSize = s.maskRepeat = s.maskPosition = '';
 }
 
 // Only the tags the game writes become styles (b, i, color and size, their values quoted or not);
