@@ -25,15 +25,22 @@ public sealed class ViewMenuScreensTests
             + "36 tap 30 450; 38 tap 160 140; 42 tap 30 458; 44 tap 60 70; 47 tap 199 406; 50 tap 275 233");
         var p = s.Page;
 
+        // Home: its counters' icons clear of their numbers.
+        await s.ReachAsync(@"canvas shown HomeScreenCanvas$", "HomeScreenCanvas", 0.8);
+        await s.ShotAsync("home");
+        await ScreenPictures.CheckAsync(s, "home");
+
         // Settings: both switches on, then music off.
         await s.ReachAsync(@"^17\.\d+ canvas shown SettingsCanvas$", "SettingsCanvas");
         await s.ShotAsync("settings");
         await s.CheckNoTagShownAsync("settings");
+        await ScreenPictures.CheckAsync(s, "settings");
         var on = p.Locator("[data-canvas='SettingsCanvas'][data-picture='ToggleOn']");
         s.Check(await on.CountAsync() == 2, $"settings: {await on.CountAsync()} switches on, not music's and sound's");
         var musicOn = await s.PixelsAsync(on.First, "settings-music-on");
         await s.ReachAsync(@"switch SettingsCanvas/MasterObj/BG/LayoutGroup/Music off$", "SettingsCanvas", 1.5);
         await s.ShotAsync("settings-music-off");
+        await ScreenPictures.CheckAsync(s, "settings, music off");
         var off = p.Locator("[data-canvas='SettingsCanvas'][data-picture='ToggleOff']");
         s.Check(await off.CountAsync() == 1 && await on.CountAsync() == 1, "settings: music's switch is not the one off");
         if (await off.CountAsync() == 1 && await on.CountAsync() == 1)
@@ -49,6 +56,8 @@ public sealed class ViewMenuScreensTests
         await s.ReachAsync(@"canvas shown LuckyWheelCanvas$", "LuckyWheelCanvas", 1.5);
         await s.ShotAsync("wheel");
         await s.CheckNoTagShownAsync("wheel");
+        await ScreenPictures.CheckAsync(s, "wheel");
+        await ScreenPictures.CheckWheelLabelsAsync(s, "as it opens");
         await s.CheckCountersAsync("LuckyWheelCanvas", ("LifeImg", "life"), ("KeyImg", "key"), ("CoinImg", "coin"), ("HomeImg", "home"));
         var labels = await p.EvaluateAsync<ViewBrowserTests.GlyphShown[]>("() => viewStats.glyphs.map(g => ({ glyph: g.glyph, name: g.name, x: g.x, y: g.y }))");
         var written = labels.Where(g => Prizes.ContainsKey(g.Name)).ToArray();
@@ -73,17 +82,20 @@ public sealed class ViewMenuScreensTests
         await s.ShotAsync("wheel-turned");
         s.Check(opened != null && turned != null && Math.Abs(turned.Value - opened.Value) > 5, $"wheel: turned from {opened} to {turned} degrees by the drag");
         if (turned != null) await WheelDrawing.CheckAsync(s, "turned", order);
+        await ScreenPictures.CheckWheelLabelsAsync(s, "turned");
 
         // The daily challenges: the spin counter.
         await s.ReachAsync(@"canvas shown DailyChallengeScreenCanvas$", "DailyChallengeScreenCanvas", 1.5);
         await s.ShotAsync("daily-challenges");
         await s.CheckNoTagShownAsync("daily challenges");
+        await ScreenPictures.CheckAsync(s, "daily challenges");
         await s.CheckCountersAsync("DailyChallengeScreenCanvas", ("LuckyBg", "spin"), ("PlayImg", "gift"));
 
         // The shop's not-enough alert over the boost rows, each row's price with its picture.
         await s.ReachAsync(@"text ShopScreenCanvas/NotEnoughAlert/Heading ", "ShopScreenCanvas", 1.5);
         await s.ShotAsync("shop-not-enough");
         await s.CheckNoTagShownAsync("shop");
+        await ScreenPictures.CheckAsync(s, "shop");
         var heading = p.Locator("[data-canvas='ShopScreenCanvas'][data-name='Heading']");
         var read = await heading.EvaluateAsync<string[]>("e => [e.textContent, String(e.scrollWidth <= e.clientWidth && e.scrollHeight <= e.clientHeight)]");
         s.Check(read[0] == "Need 49900 Coins" && read[1] == "true", $"shop: the alert reads '{read[0]}' (fits its box: {read[1]})");
@@ -102,26 +114,34 @@ public sealed class ViewMenuScreensTests
     }
 }
 
-/// <summary>A fresh player's first mission, won, as the page draws it: the hand on the map's level 1 and the result's stars.</summary>
+/// <summary>A fresh player's first mission, won, as the page draws it: the hand on the map's level 1, the briefings' pictures and the result's stars.</summary>
 public sealed class ViewMissionResultTests
 {
     [ChromiumFact]
     public async Task A_won_levels_result_shows_its_stars_as_stars_and_the_maps_hand_lets_level_1_show()
     {
         await using var s = await ScreenSession.StartAsync("mission",
-            "--fresh", "--seconds", "70", "--input",
-            "18 tap 160 260; 19 tap 160 246; 19.5 type \"Alice\"; 20 tap 160 182; 26 tap 202 152; 30 tap 160 240; 39.3 swipe right; 45.3 swipe left; 47.9 swipe down");
+            "--fresh", "--seconds", "82", "--input",
+            "18 tap 160 260; 19 tap 160 246; 19.5 type \"Alice\"; 20 tap 160 182; 26 tap 202 152; 30 tap 160 240; 39.3 swipe right; 45.3 swipe left; 47.9 swipe down; 72 tap 223 30");
         var p = s.Page;
 
         await s.ReachAsync(@"canvas shown HandTapCanvas$", "HandTapCanvas", 3);
         await s.ShotAsync("map-hand");
+        await ScreenPictures.CheckAsync(s, "map");
         var hand = p.Locator("[data-canvas='HandTapCanvas'][data-name='Hand']");
         var drawn = await hand.EvaluateAsync<string[]>("e => [e.dataset.icon ?? '', getComputedStyle(e).backgroundColor, getComputedStyle(e).backgroundImage.includes('svg') ? 'svg' : '']");
         s.Check(drawn[0] == "hand" && drawn[1] == "rgba(0, 0, 0, 0)" && drawn[2] == "svg", $"map: the hand is drawn as '{drawn[0]}' on {drawn[1]} with '{drawn[2]}'");
 
+        // Level 1's briefing: the robber's face.
+        await s.ReachAsync(@"canvas shown MissionInfoCanvas$", "MissionInfoCanvas", 1.5);
+        await s.ShotAsync("briefing-level-1");
+        await ScreenPictures.CheckAsync(s, "level 1's briefing");
+        await CheckBriefingPictureAsync(s, "level 1", "AI_Face", "robber");
+
         await s.ReachAsync(@"canvas shown MissionEndCanvas$", "MissionEndCanvas", 2);
         await s.ShotAsync("mission-result");
         await s.CheckNoTagShownAsync("mission result");
+        await ScreenPictures.CheckAsync(s, "mission result");
         foreach (var name in new[] { "Star1", "Star2", "Star3" })
         {
             var star = p.Locator($"[data-canvas='MissionEndCanvas'][data-name='{name}']");
@@ -134,7 +154,22 @@ public sealed class ViewMissionResultTests
             s.Check(Math.Abs(centre.R - corner.R) + Math.Abs(centre.G - corner.G) + Math.Abs(centre.B - corner.B) > 0.3f,
                 $"mission result: {name} is one colour to its corners ({centre} and {corner})");
         }
+
+        // Level 2's briefing, from the result's next button: the bottle it asks for.
+        await s.ReachAsync(@"^7\d\.\d+ canvas shown MissionInfoCanvas$", "MissionInfoCanvas", 1.5);
+        await s.ShotAsync("briefing-level-2");
+        await ScreenPictures.CheckAsync(s, "level 2's briefing");
+        await CheckBriefingPictureAsync(s, "level 2", "CollectImg", "bottle");
         s.AssertAll();
+    }
+
+    /// <summary>The briefing's picture has the sprite the game sets there, drawn as what it shows.</summary>
+    static async Task CheckBriefingPictureAsync(ScreenSession s, string level, string name, string icon)
+    {
+        var drawn = await s.Page.EvaluateAsync<string[]>(@"(name) => [...document.querySelectorAll(`#overlay .el[data-canvas='MissionInfoCanvas'][data-name='${name}']`)]
+            .map(d => `${d.dataset.picture ?? ''}:${d.dataset.icon ?? ''}`)", name);
+        s.Check(drawn.Length == 1 && drawn[0].EndsWith(":" + icon) && !drawn[0].StartsWith(':'),
+            $"{level}'s briefing: {name} is drawn as {string.Join(", ", drawn.DefaultIfEmpty("nothing"))}, not a picture drawn as a {icon}");
     }
 }
 
@@ -151,6 +186,7 @@ public sealed class ViewChaseResultTests
         // The chase display: each energy bar red only as far as its energy is lost, from its far end.
         await s.ReachAsync(@"canvas shown ChaseGameCanvas$", "ChaseGameCanvas", 3);
         await s.ShotAsync("chase-hud");
+        await ScreenPictures.CheckAsync(s, "chase display");
         await CheckEnergyBarAsync(s, "LifeBarEnemy", "EnemyLifePercent", redFromLeft: true);
         await CheckEnergyBarAsync(s, "LifeBarHero", "HeroLifePercent", redFromLeft: false);
 
@@ -158,6 +194,7 @@ public sealed class ViewChaseResultTests
         await s.ReachAsync(@"canvas shown SaveMeAlertCanvas$", "SaveMeAlertCanvas", 1.5);
         await s.ShotAsync("revive");
         await s.CheckNoTagShownAsync("revive offer");
+        await ScreenPictures.CheckAsync(s, "revive offer");
         await s.CheckCountersAsync("SaveMeAlertCanvas", ("CornerBtn", "key"));
         var word = await p.EvaluateAsync<double[]?>(@"() => {
             const find = (n) => [...viewState.els.values()].find(e => e.cv === 'SaveMeAlertCanvas' && e.n === n);
@@ -171,6 +208,7 @@ public sealed class ViewChaseResultTests
         await s.ReachAsync(@"canvas shown ChaseEndCanvas$", "ChaseEndCanvas", 2);
         await s.ShotAsync("chase-result");
         await s.CheckNoTagShownAsync("chase result");
+        await ScreenPictures.CheckAsync(s, "chase result");
         await s.CheckCountersAsync("ChaseEndCanvas", ("CoinCntWatchVideo", "coin"), ("ShareBtn", "share"));
         s.AssertAll();
     }

@@ -14,6 +14,7 @@ static class WheelDrawing
     public sealed class Part
     {
         public string Name { get; set; } = "";
+        public long Colour { get; set; }
         public double[] M { get; set; } = Array.Empty<double>();
         public double[] Size { get; set; } = Array.Empty<double>();
     }
@@ -40,7 +41,7 @@ static class WheelDrawing
         const wheel = objs.find(o => o.name === 'Wheel');
         if (!wheel) return null;
         const cam = viewState.cams.find((c, i) => (wheel.cams & (1 << i)) !== 0);
-        const part = (o) => ({ name: o.name, m: o.m, size: o.size });
+        const part = (o) => ({ name: o.name, m: o.m, size: o.size, colour: o.colour });
         return { m: wheel.m, cam: cam ? { pos: cam.pos, rot: cam.rot, fov: cam.fov, aspect: cam.aspect, rect: cam.rect } : null,
                  slices: objs.filter(o => o.name === 'Slice').map(part), prizes: objs.filter(o => o.name.startsWith('Prize_')).map(part) };
     }";
@@ -138,6 +139,31 @@ static class WheelDrawing
             var p = Pixel(w.Cam, drawing, centre + across * radius * new Vector3((float)Math.Sin(r), (float)Math.Cos(r), 0));
             return drawing.GetPixel((int)p.X, (int)p.Y);
         }
+    }
+
+    /// <summary>
+    /// Each prize label's colour and the colour its wedge is drawn in between the hub and the label
+    /// (a third of the way out), as the page drew them; none when it shows no wheel.
+    /// </summary>
+    public static async Task<List<(string Name, Color Label, Color Wedge)>> LabelsAsync(ScreenSession s)
+    {
+        var found = new List<(string, Color, Color)>();
+        var w = await s.Page.EvaluateAsync<Wheel?>(Read);
+        if (w?.Cam == null || w.Slices.Length == 0) return found;
+        var drawing = await s.DrawingAsync();
+        var centre = new Vector3((float)w.M[9], (float)w.M[10], (float)w.M[11]);
+        var first = w.Slices[0];
+        float radius = (float)(first.Size[0] / 2 * Math.Sqrt(first.M[0] * first.M[0] + first.M[1] * first.M[1] + first.M[2] * first.M[2]));
+        static Color Rgba(long c) => new(((c >> 24) & 255) / 255f, ((c >> 16) & 255) / 255f, ((c >> 8) & 255) / 255f);
+        foreach (var slice in w.Slices)
+        {
+            var prize = w.Prizes.MaxBy(p => p.M[3] * slice.M[3] + p.M[4] * slice.M[4])!;
+            // The slice's up axis, in the wheel's plane, points at the middle of its wedge.
+            var up = Vector3.Normalize(new Vector3((float)slice.M[3], (float)slice.M[4], 0));
+            var p = Pixel(w.Cam, drawing, centre + 0.35f * radius * up);
+            found.Add((prize.Name, Rgba(prize.Colour), drawing.GetPixel((int)p.X, (int)p.Y)));
+        }
+        return found;
     }
 
     /// <summary>Where the camera shows a world point, in the drawing's pixels (x from the left, y from the bottom).</summary>

@@ -33,6 +33,29 @@ public partial class PMH_Hero
         n3dModelUsageMode_Prev = 0;
         AI_Player_Shadow = World.Find("AI_Shadow");
         nOfferBtnHandTap = 1;
+        ScenePictures();
+    }
+
+    /// <summary>
+    /// The images the scene object carries under "Pictures", each under its field's name (an array's
+    /// as numbered children), found once: a scene file names no component of another object.
+    /// </summary>
+    void ScenePictures()
+    {
+        var pictures = Transform.Find("Pictures");
+        if (pictures == null) return;
+        Image? One(string name) => pictures.Find(name)?.Object.GetComponent<Image>();
+        Image[] Many(string name)
+        {
+            var list = pictures.Find(name);
+            if (list == null) return Array.Empty<Image>();
+            var found = new Image[list.ChildCount];
+            for (int i = 0; i < found.Length; i++) found[i] = list.Find(i.ToString(CultureInfo.InvariantCulture))?.Object.GetComponent<Image>()!;
+            return found;
+        }
+        LearnToChase_Img ??= One(nameof(LearnToChase_Img));
+        if (heroFaceSprites.Length == 0) heroFaceSprites = Many(nameof(heroFaceSprites));
+        if (enemyFaceSprite.Length == 0) enemyFaceSprite = Many(nameof(enemyFaceSprite));
     }
 
     /// <summary>The model number of carousel position i.</summary>

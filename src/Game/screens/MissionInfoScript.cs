@@ -66,8 +66,9 @@ public sealed class MissionInfoScript : Behaviour
         MP_S_CollectBelowTxt = Get<Text>("MP_MasterObj/SingleCollection/CollectBelow");
         MP_S_NumObj = Get<Text>("MP_MasterObj/SingleCollection/NumObj");
         MP_S_CollectImg = Get<Image>("MP_MasterObj/SingleCollection/CollectImg");
-        var pics = PMH_Constants.CanvasCollectionImg ?? Array.Empty<Image>();
-        CollecttionImage = pics.Select(p => p?.Sprite).ToArray();
+        // The canvas template names the item pictures; a template without them takes the scene's.
+        if (CollecttionImage.Length == 0)
+            CollecttionImage = (PMH_Constants.CanvasCollectionImg ?? Array.Empty<Image>()).Select(p => p?.Sprite).ToArray();
         MP_MasterObj?.SetActive(false);
         AllGroupsOff();
     }

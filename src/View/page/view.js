@@ -534,8 +534,9 @@ function bestFit(div, largest, smallest) {
 
 // Pictures drawn as small shapes: the counters' coin, key, life and spin, the stars, the home and
 // back glyphs, the revive offer's word and face, the challenges' gift (shapes in the image's colour),
-// and the switches, the share button and the hint hand (pictures of their own colours; the hand an
-// outline, so what it points at shows through).
+// and the switches, the share button, the robbers' and heroes' faces, the briefing's items, the
+// shop's video and the hint hand (pictures of their own colours; the hand an outline, so what it
+// points at shows through).
 const svg = (body, box = '0 0 24 24') => `url("data:image/svg+xml,${encodeURIComponent(`<svg xmlns='http://www.w3.org/2000/svg' viewBox='${box}'>${body}</svg>`)}")`;
 const circle = (x, y, r) => `M${x - r} ${y}a${r} ${r} 0 1 0 ${2 * r} 0a${r} ${r} 0 1 0 ${-2 * r} 0z`;
 const ring = (r1, r2) => circle(12, 12, r1) + circle(12, 12, r2);
@@ -560,13 +561,33 @@ const icons = {
   share: { picture: svg(`<rect x='0.5' y='0.5' width='23' height='23' rx='3' fill='#f9a825'/>`
     + `<path d='M8.2 10.9l7.3-4.1M8.2 13.1l7.3 4.1' stroke='#fff' stroke-width='1.8'/>`
     + `<path fill='#fff' d='${circle(16.5, 6.5, 2.6)}${circle(7, 12, 2.6)}${circle(16.5, 17.5, 2.6)}'/>`) },
+  // The robber's face: a bandit's mask across the eyes; the briefing's items and the shop's video, outlined to stand out on any panel.
+  robber: { picture: svg(`<circle cx='12' cy='12.5' r='10.3' fill='#f1c27d' stroke='#2b1d12' stroke-width='1.6'/>`
+    + `<path d='M3.4 8.6h17.2v4.6H3.4z' fill='#1f1f1f'/><circle cx='8.4' cy='10.9' r='1.5' fill='#fff'/><circle cx='15.6' cy='10.9' r='1.5' fill='#fff'/>`
+    + `<path d='M8.5 17.2q3.5 1.8 7 0' fill='none' stroke='#2b1d12' stroke-width='1.4' stroke-linecap='round'/>`) },
+  hero: { picture: svg(`<circle cx='12' cy='12.8' r='9.8' fill='#f1c27d' stroke='#2b1d12' stroke-width='1.6'/>`
+    + `<path d='M3 11.5C3 5 7.5 2 12 2s9 3 9 9.5c-2.5-3-6-3.8-9-3.8s-6.5.8-9 3.8z' fill='#4e342e' stroke='#2b1d12' stroke-width='1.2' stroke-linejoin='round'/>`
+    + `<circle cx='8.6' cy='12.6' r='1.3' fill='#2b1d12'/><circle cx='15.4' cy='12.6' r='1.3' fill='#2b1d12'/>`
+    + `<path d='M8.6 16.6q3.4 2.4 6.8 0' fill='none' stroke='#2b1d12' stroke-width='1.4' stroke-linecap='round'/>`) },
+  bottle: { picture: svg(`<path d='M10 1.8h4v4.4c0 1.2 3.2 2.6 3.2 5.6V21a1.4 1.4 0 0 1-1.4 1.4H8.2A1.4 1.4 0 0 1 6.8 21v-9.2c0-3 3.2-4.4 3.2-5.6z' fill='#2e9e5b' stroke='#123d24' stroke-width='1.4' stroke-linejoin='round'/>`
+    + `<path d='M6.8 13h10.4v5H6.8z' fill='#f4efe0' stroke='#123d24' stroke-width='1'/><path d='M9.6 1.4h4.8v2.2H9.6z' fill='#8d6e63' stroke='#123d24' stroke-width='0.8'/>`) },
+  ball: { picture: svg(`<circle cx='12' cy='12' r='10.4' fill='#fff' stroke='#1b1b1b' stroke-width='1.6'/>`
+    + `<path d='M12 7.6l4.2 3-1.6 4.9H9.4L7.8 10.6z' fill='#1b1b1b'/>`
+    + `<path d='M12 7.6V2M16.2 10.6l5.2-1.8M14.6 15.5l3.3 4.5M9.4 15.5l-3.3 4.5M7.8 10.6L2.6 8.8' stroke='#1b1b1b' stroke-width='1.2'/>`) },
+  video: { picture: svg(`<rect x='1.5' y='4' width='21' height='16' rx='3' fill='#e53935' stroke='#4a1010' stroke-width='1.4'/>`
+    + `<path d='M9.5 8.2v7.6l6.4-3.8z' fill='#fff'/>`) },
+  jump: { picture: svg(`<path d='M12 2L3.5 11h5v10h7V11h5z' fill='#fff' stroke='#1b2a3a' stroke-width='1.6' stroke-linejoin='round'/>`) },
+  slide: { picture: svg(`<path d='M12 22l8.5-9h-5V3h-7v10h-5z' fill='#fff' stroke='#1b2a3a' stroke-width='1.6' stroke-linejoin='round'/>`) },
   hand: { picture: svg(`<path d='${handPath}' fill='rgba(255,255,255,0.12)' stroke='#1b2a3a' stroke-width='2.4' stroke-linejoin='round'/>`
     + `<path d='${handPath}' fill='none' stroke='#fff' stroke-width='1.1' stroke-linejoin='round'/>`) },
 };
 // Pictures by their names: the counters' own and the shop's and daily rewards' packs of the same things, and the switches.
 const iconNames = { Coin: 'coin', Key: 'key', Life: 'life', Spin: 'spin', ClaimCoin: 'coin', ClaimLife: 'life', ClaimSpin: 'spin',
                     coins: 'coin', keys: 'key', lives: 'life', spins: 'spin', ToggleOn: 'toggleOn', ToggleOff: 'toggleOff',
-                    GiftBox1: 'gift', GiftBox2: 'gift', GiftBox3: 'gift' };
+                    GiftBox1: 'gift', GiftBox2: 'gift', GiftBox3: 'gift',
+                    LearnToChase: 'robber', Bottle: 'bottle', Ball: 'ball', jump: 'jump', slide: 'slide', video: 'video' };
+// The robbers' and the heroes' faces, one picture each.
+const robberFace = /^AIPlayer\d+$/, heroFace = /^hero\d+$/;
 // Images without a picture of their own that stand for one, by their names (with their canvas where a name is common).
 const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', SaveMeRed: 'word', 'ChaseEndCanvas/ShareBtn': 'share',
                        'SaveMeAlertCanvas/Smiley': 'face', 'SaveMeAlertCanvas/SmileyRed': 'face',
@@ -579,6 +600,8 @@ function iconOf(e) {
   if (picture) {
     const named = iconNames[picture] ?? iconNames[picture.replace(/_\d+$/, '')];
     if (named) return named;
+    if (robberFace.test(picture)) return 'robber';
+    if (heroFace.test(picture)) return 'hero';
   }
   return elementIcons[`${e.cv}/${e.n}`] ?? elementIcons[e.n]
     ?? (handName.test(e.n) || e.cv === 'TutorialHandTapCanvas' ? 'hand' : null);
