@@ -67,7 +67,7 @@ public sealed class ViewUprightTests
         // The hero and the robber at least, in most samples.
         Assert.True(second.Count(s => s.Length >= 2) >= second.Count / 2, $"two characters in only {second.Count(s => s.Length >= 2)} of {second.Count} samples");
         var lying = second.Select((s, i) => (i, low: s.Min())).Where(x => x.low < 0.1).ToList();
-        Assert.True(lying.Count == 0, $"in the second chase a head came within {string.Join(", ", lying.Select(x => $"{x.low:0.000} (sample {x.i})"))} of its hip");
+        Assert.True(lying.Count == 0, $"in {lying.Count} of {second.Count} samples of the second chase a head came near its hip: {string.Join(", ", lying.Take(5).Select(x => $"{x.low:0.000} (sample {x.i})"))}");
         lock (problems) Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
