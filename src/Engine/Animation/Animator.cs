@@ -852,7 +852,8 @@ public sealed class Animator : Component
                 var a = new Vector3(slots[3] >= 0 ? Final(slots[3], rest.X) : was.X, slots[4] >= 0 ? Final(slots[4], rest.Y) : was.Y, slots[5] >= 0 ? Final(slots[5], rest.Z) : was.Z);
                 if (bound.HasAngles && Same(a, was) && Same(bound.Written, t.LocalRotation)) continue;
                 // Back at rest on every axis: the rest rotation itself, not one rebuilt from its angles.
-                t.LocalRotation = Same(a, rest) ? bound.RestRotation : MathX.Euler(a);
+                var q = Same(a, rest) ? bound.RestRotation : MathX.Euler(a);
+                if (!Same(q, t.LocalRotation)) t.LocalRotation = q;
                 bound.Written = t.LocalRotation;
                 bound.Angles = a;
                 bound.HasAngles = true;
@@ -1030,7 +1031,6 @@ public sealed class Animator : Component
             }
 
             static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
-
         }
 
         public struct Slot
