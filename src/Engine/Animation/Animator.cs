@@ -253,7 +253,10 @@ public sealed class Animator : Component
         // to a new one's in place (the bindings are made again only when the children they found changed).
         if (run != null) spareRun = run;
         run = null;
-        curves.Restart(Object?.Transform);
+        // Under the rest rule the transforms bound stay, with their rest poses and the angles last
+        // written: the next frame sets back what the last state left, and angles read back from a
+        // pose such as a fall would fold into other axes.
+        curves.Restart(Object?.Transform, keepBound: controller is { HoldUnanimated: false });
     }
 
     Runtime? Run
@@ -729,6 +732,7 @@ public sealed class Animator : Component
     void ApplyCurves(Runtime r)
     {
         var b = curves;
+        hold = r.Controller.HoldUnanimated;
         b.ClearBlended();
         for (int i = 0; i < r.Layers.Length; i++)
         {
@@ -765,15 +769,99 @@ public sealed class Animator : Component
                 b.Set(s, CurveBindings.Blended, w >= 1f ? v : Lerp(Below(s), v, w));
             }
         }
-        Write();
+        if (hold) Write(); else WriteAll();
     }
 
-    /// <summary>The value under the layer being blended: what the layers before it gave, else where the transform stands.</summary>
+    /// <summary>Whether the controller being applied keeps values no state animates where they stand.</summary>
+    [NotCopied] bool hold;
+
+    /// <summary>
+    /// The value under the layer being blended: what the layers before it gave, else the rest value
+    /// (or, for a controller that holds them, where the transform stands).
+    /// </summary>
     float Below(int slot)
     {
         ref var s = ref curves.Slots[slot];
-        return curves.Has(slot, CurveBindings.Blended) ? s.Value(CurveBindings.Blended) : Base(slot);
+        if (curves.Has(slot, CurveBindings.Blended)) return s.Value(CurveBindings.Blended);
+        return hold ? Base(slot) : Rest(slot);
     }
+
+    /// <summary>The value the transform had before this animator's clips first wrote it.</summary>
+    float Rest(int slot)
+    {
+        ref var s = ref curves.Slots[slot];
+        var bound = curves.Bounds[s.Bound];
+        return s.Target switch
+        {
+            CurveTarget.PositionX => bound.RestPosition.X,
+            CurveTarget.PositionY => bound.RestPosition.Y,
+            CurveTarget.PositionZ => bound.RestPosition.Z,
+            CurveTarget.ScaleX => bound.RestScale.X,
+            CurveTarget.ScaleY => bound.RestScale.Y,
+            CurveTarget.ScaleZ => bound.RestScale.Z,
+            CurveTarget.RotationX => bound.RestAngles.X,
+            CurveTarget.RotationY => bound.RestAngles.Y,
+            _ => bound.RestAngles.Z,
+        };
+    }
+
+    /// <summary>The blended value of a slot, or its rest value when no layer gave one.</summary>
+    float Final(int slot, float rest) =>
+        curves.Has(slot, CurveBindings.Blended) ? curves.Slots[slot].Value(CurveBindings.Blended) : rest;
+
+    /// <summary>
+    /// Writes every value the animator's clips have bound: the blended ones, and the rest value for
+    /// those no playing state animates, so a pose a state leaves behind does not outlive it. Each
+    /// transform still bound below the animator is written once, and only what changed.
+    /// </summary>
+    void WriteAll()
+    {
+        var b = curves;
+        var bounds = b.Bounds;
+        long parents = World.ParentsVersion;
+        for (int i = 0; i < bounds.Count; i++)
+        {
+            var bound = bounds[i];
+            var t = bound.Transform;
+            // Only a new parent or a destruction somewhere can take a bound child away.
+            if (bound.CheckedAt != parents)
+            {
+                if (t.Object.IsDestroyed || !IsBelowMe(t)) continue;
+                bound.CheckedAt = parents;
+            }
+            var slots = bound.Slots;
+            if (slots[0] >= 0 || slots[1] >= 0 || slots[2] >= 0)
+            {
+                var p = t.LocalPosition;
+                var rest = bound.RestPosition;
+                var q = new Vector3(slots[0] >= 0 ? Final(slots[0], rest.X) : p.X, slots[1] >= 0 ? Final(slots[1], rest.Y) : p.Y, slots[2] >= 0 ? Final(slots[2], rest.Z) : p.Z);
+                if (!Same(p, q)) t.LocalPosition = q;
+            }
+            if (slots[6] >= 0 || slots[7] >= 0 || slots[8] >= 0)
+            {
+                var p = t.LocalScale;
+                var rest = bound.RestScale;
+                var q = new Vector3(slots[6] >= 0 ? Final(slots[6], rest.X) : p.X, slots[7] >= 0 ? Final(slots[7], rest.Y) : p.Y, slots[8] >= 0 ? Final(slots[8], rest.Z) : p.Z);
+                if (!Same(p, q)) t.LocalScale = q;
+            }
+            if (slots[3] >= 0 || slots[4] >= 0 || slots[5] >= 0)
+            {
+                // An axis no clip moves keeps the angle it has; the others take theirs, or their rest angle.
+                var was = Angles(bound);
+                var rest = bound.RestAngles;
+                var a = new Vector3(slots[3] >= 0 ? Final(slots[3], rest.X) : was.X, slots[4] >= 0 ? Final(slots[4], rest.Y) : was.Y, slots[5] >= 0 ? Final(slots[5], rest.Z) : was.Z);
+                if (bound.HasAngles && Same(a, was) && Same(bound.Written, t.LocalRotation)) continue;
+                // Back at rest on every axis: the rest rotation itself, not one rebuilt from its angles.
+                var q = Same(a, rest) ? bound.RestRotation : MathX.Euler(a);
+                if (!Same(q, t.LocalRotation)) t.LocalRotation = q;
+                bound.Written = t.LocalRotation;
+                bound.Angles = a;
+                bound.HasAngles = true;
+            }
+        }
+    }
+
+    static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     void Sample(ClipDefinition clip, double time, int into)
     {
@@ -918,13 +1006,31 @@ public sealed class Animator : Component
             public bool Warned;
         }
 
-        public sealed class BoundTransform(Transform transform)
+        public sealed class BoundTransform
         {
-            public readonly Transform Transform = transform;
+            public readonly Transform Transform;
             public readonly int[] Slots = [-1, -1, -1, -1, -1, -1, -1, -1, -1];
             public bool HasAngles;
             public Quaternion Written;
             public Vector3 Angles;
+            /// <summary>The local pose before this animator's clips first wrote the transform.</summary>
+            public readonly Vector3 RestPosition, RestScale, RestAngles;
+            public readonly Quaternion RestRotation;
+            /// <summary>The world's parents version when the transform was last found still below the animator.</summary>
+            public long CheckedAt = -1;
+
+            public BoundTransform(Transform transform)
+            {
+                Transform = transform;
+                RestPosition = transform.LocalPosition;
+                RestScale = transform.LocalScale;
+                RestRotation = transform.LocalRotation;
+                // Angles either side of 0, so a blend back to rest from a curve's -10 does not go the long way round.
+                var a = MathX.ToEuler(RestRotation);
+                RestAngles = new Vector3(Signed(a.X), Signed(a.Y), Signed(a.Z));
+            }
+
+            static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
         }
 
         public struct Slot
@@ -1044,6 +1150,26 @@ public sealed class Animator : Component
         /// <summary>The controller whose clips were made ahead (<see cref="Prepare"/>).</summary>
         AnimatorController? preparedFor;
 
+        /// <summary>
+        /// Forgets every binding but those of the transforms still below root, with their rest poses,
+        /// the values animated on them and the angles written: the transform may hold a clip's pose now.
+        /// </summary>
+        public void ClearBut(Transform root)
+        {
+            var kept = Bounds.Where(b => !b.Transform.Object.IsDestroyed && IsBelow(b.Transform, root))
+                .Select(b => (b, targets: Enumerable.Range(0, b.Slots.Length).Where(k => b.Slots[k] >= 0).ToArray())).ToList();
+            Clear();
+            foreach (var (b, targets) in kept)
+            {
+                Array.Fill(b.Slots, -1);
+                b.CheckedAt = -1;
+                int i = Bounds.Count;
+                Bounds.Add(b);
+                boundIndex[b.Transform] = i;
+                foreach (var k in targets) SlotOf(i, (CurveTarget)k);
+            }
+        }
+
         public void Clear()
         {
             Paths.Clear(); pathIndex.Clear(); clipPaths.Clear();
@@ -1093,14 +1219,19 @@ public sealed class Animator : Component
 
         /// <summary>
         /// Back to what a new animator's bindings are without making them again: no entry bound, no
-        /// angle written, no value sampled. Made again from nothing when a child they found is gone
-        /// or no longer below root, so that nothing holds it.
+        /// value sampled, no angle written; with keepBound the transforms bound stay, with their rest
+        /// poses and the angles written. Made again from nothing when a child they found is gone or no
+        /// longer below root, so that nothing holds it (with keepBound, but for those still below it).
         /// </summary>
-        public void Restart(Transform? root)
+        public void Restart(Transform? root, bool keepBound)
         {
             if (root == null) { Clear(); return; }
             foreach (var b in Bounds)
-                if (b.Transform.Object.IsDestroyed || !IsBelow(b.Transform, root)) { Clear(); return; }
+                if (b.Transform.Object.IsDestroyed || !IsBelow(b.Transform, root))
+                {
+                    if (keepBound) ClearBut(root); else Clear();
+                    return;
+                }
             foreach (var p in Paths)
             {
                 p.Transform = null;
@@ -1108,12 +1239,13 @@ public sealed class Animator : Component
                 p.CheckedAt = -1;
                 p.Warned = false;
             }
-            foreach (var b in Bounds)
-            {
-                b.HasAngles = false;
-                b.Written = default;
-                b.Angles = default;
-            }
+            if (!keepBound)
+                foreach (var b in Bounds)
+                {
+                    b.HasAngles = false;
+                    b.Written = default;
+                    b.Angles = default;
+                }
             ClearSample(A); ClearSample(B); ClearSample(Blended);
         }
 

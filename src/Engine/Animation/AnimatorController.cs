@@ -241,6 +241,12 @@ public sealed class AnimatorController : Asset
     /// <summary>Every clip by name: those of the "clips" list and those the states define.</summary>
     public IReadOnlyDictionary<string, ClipDefinition> Clips { get; private set; } = new Dictionary<string, ClipDefinition>();
 
+    /// <summary>
+    /// A value that no playing state animates stays where it stands ("holdUnanimated": true) instead
+    /// of going back to its rest value; for content made for that rule.
+    /// </summary>
+    public bool HoldUnanimated { get; private set; }
+
     readonly Dictionary<string, ControllerParameter> parameterByName = new(StringComparer.Ordinal);
 
     public ControllerParameter? FindParameter(string name) => parameterByName.TryGetValue(name, out var p) ? p : null;
@@ -314,6 +320,8 @@ public sealed class AnimatorController : Asset
                 Path = path,
                 Name = System.IO.Path.GetFileNameWithoutExtension(path.Replace('\\', '/').Split('/')[^1]),
             };
+
+            if (Get(root, "holdUnanimated") is { } hold) c.HoldUnanimated = Flag(hold, "holdUnanimated");
 
             var parameters = new List<ControllerParameter>();
             if (Get(root, "parameters") is { } ps)

@@ -31,6 +31,7 @@ public sealed class AnimationControllerParseTests
     [InlineData("""{ "layers": [ { "name": "Base", "states": [ { "name": "Idle", "curves": [ { "property": "position.y", "keys": [[0.5, 1], [0.2, 2]] } ] } ] } ] }""", "time order")]
     [InlineData("""{ "layers": [ { "name": "Base", "states": [ { "name": "Idle", "curves": [ { "property": "position.y", "keys": [[0.5]] } ] } ] } ] }""", "[time, value]")]
     [InlineData("""{ "layers": [ { "name": "Base", "states": [ { "name": "Idle", "curves": [ { "property": "position.y", "keys": [] } ] } ] } ] }""", "at least one key")]
+    [InlineData("""{ "holdUnanimated": "yes", "layers": [ { "name": "Base", "states": [ { "name": "Idle" } ] } ] }""", "holdUnanimated: must be true or false")]
     public void A_bad_controller_names_the_path_and_the_fault(string json, string fault)
     {
         var e = Assert.Throws<ResourceFormatException>(() => AnimationWorld.Controller(json, Path));

@@ -64,23 +64,28 @@ public sealed class AnimationCurveBindingTests : IDisposable
         Assert.True(Log.Entries.Count(e => e.Message.Contains("Body/hip")) <= 1);
     }
 
-    [Fact]
-    public void Two_layers_moving_one_value_blend_by_the_upper_layer_s_weight()
+    [Theory]
+    [InlineData(false, 1.5f, 1.5f)]
+    [InlineData(true, 1.5f, 1.875f)]
+    public void Two_layers_moving_one_value_blend_by_the_upper_layer_s_weight(bool holdUnanimated, float firstScale, float secondScale)
     {
         var json = """
-            { "layers": [
+            { "holdUnanimated": HOLD, "layers": [
                 { "name": "Base", "states": [ { "name": "Low", "length": 1, "loop": true, "curves": [
                     { "path": "Body", "property": "position.y", "keys": [[0, 1]] } ] } ] },
                 { "name": "Top", "weight": 0.25, "states": [ { "name": "High", "length": 1, "loop": true, "curves": [
                     { "path": "Body", "property": "position.y", "keys": [[0, 5]] },
                     { "path": "Body", "property": "scale.x", "keys": [[0, 3]] } ] } ] } ] }
-            """;
+            """.Replace("HOLD", holdUnanimated ? "true" : "false");
         var (hero, _, _) = w.Character(json);
         var body = Child("Body", hero.Transform);
-        w.World.RunFrames(2);
-        // 1 below, blended a quarter towards 5; the scale only the top layer moves blends each
-        // frame with where it stood: 1 -> 1.5 -> 1.875.
+        w.World.RunFrames(1);
+        Assert.Equal(firstScale, body.Transform.LocalScale.X, 4);
+        w.World.RunFrames(1);
+        // 1 below, blended a quarter towards 5. The scale only the top layer moves blends a quarter
+        // from its rest value (1 -> 1.5, then 1.5 again); held where it stands, it blends each frame
+        // from there (1 -> 1.5 -> 1.875).
         Assert.Equal(2f, body.Transform.LocalPosition.Y, 4);
-        Assert.Equal(1.875f, body.Transform.LocalScale.X, 4);
+        Assert.Equal(secondScale, body.Transform.LocalScale.X, 4);
     }
 }

@@ -40,13 +40,15 @@ public sealed class AnimationRestartTests : IDisposable
         return o;
     }
 
-    // One controller for every figure, as a loaded one is shared by the characters using it.
+    // One controller for every figure, as a loaded one is shared by the characters using it; and
+    // one that keeps values no state animates where they stand.
     readonly AnimatorController moves = AnimationWorld.Controller(Moves);
+    readonly AnimatorController movesHeld = AnimationWorld.Controller("""{ "holdUnanimated": true, """ + Moves.TrimStart()[1..]);
 
-    (SceneObject obj, Animator animator, EventRecorder recorder) Figure(string name)
+    (SceneObject obj, Animator animator, EventRecorder recorder) Figure(string name, bool hold = false)
     {
         var c = w.Character(Moves, name);
-        c.animator.Controller = moves;
+        c.animator.Controller = hold ? movesHeld : moves;
         var body = Child("Body", c.obj.Transform);
         Child("hip", body.Transform);
         Child("arm", body.Transform);
@@ -66,12 +68,13 @@ public sealed class AnimationRestartTests : IDisposable
         if (k == 92) a.SetInteger("Move", 3);
     }
 
-    static string Seen(SceneObject o, Animator a)
+    static string Seen(SceneObject o, Animator a, bool pose = true)
     {
         var s = a.GetCurrentState();
         var n = a.GetNextState();
         var parts = new List<string> { $"{s.Name}@{BitConverter.SingleToInt32Bits(s.NormalizedTime)} next {n.Name}@{BitConverter.SingleToInt32Bits(n.NormalizedTime)} {a.GetTransitionProgress()} Move {a.GetInteger("Move")} Pace {a.GetFloat("Pace")}" };
-        foreach (var name in new[] { "Body/hip", "Body/arm", "Body/leg" })
+        if (pose)
+            foreach (var name in new[] { "Body/hip", "Body/arm", "Body/leg" })
         {
             var t = o.Transform.Find(name)!;
             parts.Add($"{name} {Bits(t.LocalPosition)} {Bits(t.LocalScale)} {t.LocalRotation.X:R},{t.LocalRotation.Y:R},{t.LocalRotation.Z:R},{t.LocalRotation.W:R}");
@@ -94,15 +97,21 @@ public sealed class AnimationRestartTests : IDisposable
     }
 
     [Theory]
-    [InlineData("turned past a right angle", 28)]
-    [InlineData("in a fade", 37)]
-    [InlineData("in a kick", 45)]
-    [InlineData("after the kick's event", 64)]
-    [InlineData("sliding slower", 85)]
-    [InlineData("a child replaced while off", 85)]
-    public void Switched_off_and_on_again_it_plays_as_a_new_one(string when, int frames)
+    [InlineData("turned past a right angle", 28, false)]
+    [InlineData("in a fade", 37, false)]
+    [InlineData("in a kick", 45, false)]
+    [InlineData("after the kick's event", 64, false)]
+    [InlineData("sliding slower", 85, false)]
+    [InlineData("a child replaced while off", 85, false)]
+    [InlineData("turned past a right angle", 28, true)]
+    [InlineData("in a fade", 37, true)]
+    [InlineData("in a kick", 45, true)]
+    [InlineData("after the kick's event", 64, true)]
+    [InlineData("sliding slower", 85, true)]
+    [InlineData("a child replaced while off", 85, true)]
+    public void Switched_off_and_on_again_it_plays_as_a_new_one(string when, int frames, bool hold)
     {
-        var (used, a, usedEvents) = Figure("Used");
+        var (used, a, usedEvents) = Figure("Used", hold);
         for (int k = 0; k < frames; k++) { Drive(a, k); w.World.RunFrames(1); }
         used.SetActive(false);
         w.World.RunFrames(2);
@@ -114,11 +123,13 @@ public sealed class AnimationRestartTests : IDisposable
             Child("leg", used.Transform.Find("Body")!);
         }
 
-        // A new figure beside it, standing as the used one stands now.
-        var (fresh, b, freshEvents) = Figure("Fresh");
-        CopyPose(used, fresh);
+        // A new figure beside it: one that holds what no state animates stands as the used one stands
+        // now; under the rest rule a new one stands in the pose the used one had before its clips
+        // first moved it, and the used one's first frame puts it back there.
+        var (fresh, b, freshEvents) = Figure("Fresh", hold);
+        if (hold) CopyPose(used, fresh);
         used.SetActive(true);
-        Assert.Equal(Seen(fresh, b), Seen(used, a));
+        Assert.Equal(Seen(fresh, b, pose: hold), Seen(used, a, pose: hold));
         usedEvents.Calls.Clear();
         for (int k = 0; k < 110; k++)
         {
