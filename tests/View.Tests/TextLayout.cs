@@ -26,7 +26,7 @@ static class TextLayout
     /// Reads the page in its page pixels. A text is shown when it is drawn at half its opacity or more,
     /// holds more than blanks and some of its glyphs lie in view (its scroll view's and the screen's).
     /// What is drawn after a shown text and overlaps its glyphs in view: another text's glyphs, or an
-    /// image of more than a tint's opacity, cut to its scroll view and its fill. An image at least as
+    /// image of more than a tint's opacity (a hint hand's outline apart), cut to its scroll view and its fill. An image at least as
     /// large as the text's box both ways is a panel (a pop-up's) laid over it: one over all of the
     /// glyphs hides the text (not shown); one over part of them is the pop-up's edge. Anything else
     /// over the glyphs covers them: a fault, as glyphs that run past their box are.
@@ -61,7 +61,7 @@ static class TextLayout
                 drawn = meet(drawn, bar);
             }
             const seen = ink && meet(ink, view);
-            return { e, box, view, alpha, ink, seen, drawn, text: div.textContent };
+            return { e, box, view, alpha, ink, seen, drawn, text: div.textContent, hand: div.dataset.icon === 'hand' };
         });
         const texts = [], faults = [];
         items.forEach((it, i) => {
@@ -70,7 +70,8 @@ static class TextLayout
             let hidden = false, under = null;
             for (const later of items.slice(i + 1)) {
                 const text = later.e.k === 0;
-                if (text ? !later.ink || later.alpha < 0.5 : later.alpha <= 0.55) continue;
+                // A hint hand points at what it lies on, drawn as an outline that lets it show through.
+                if (later.hand || (text ? !later.ink || later.alpha < 0.5 : later.alpha <= 0.55)) continue;
                 const over = text ? later.seen : later.drawn;
                 if (none(over) || none(meet(over, it.seen))) continue;
                 const panel = !text && later.box.r - later.box.l >= it.box.r - it.box.l - 1 && later.box.b - later.box.t >= it.box.b - it.box.t - 1;
