@@ -60,9 +60,11 @@ sealed partial class ScreenCrawl
     readonly string dataRoot;
     public readonly List<Node> Nodes = new();
     public readonly List<Fault> Faults = new();
+    /// <summary>Steps whose next screen came only after DeadAfter or more with nothing to tap.</summary>
+    public readonly List<Fault> SlowSteps = new();
     readonly Dictionary<string, Node> seen = new(StringComparer.Ordinal);
     readonly HashSet<string> errorsSeen = new(StringComparer.Ordinal);
-    public int Runs, Unchanged, Quits, Slow, Open, LeftOver, DepthDone = -1;
+    public int Runs, Unchanged, Quits, Open, LeftOver, DepthDone = -1;
     public TimeSpan Took => clock.Elapsed;
 
     public ScreenCrawl(int parallel, TimeSpan budget, string dataRoot)
@@ -181,8 +183,9 @@ sealed partial class ScreenCrawl
         string? note = null;
         if (found.deadFor >= DeadAfter)
         {
+            // A timed passage (a scene loading, the intro's fly-over): told, not a fault.
             note = $"came after {F(found.deadFor)} s with nothing to tap";
-            lock (seen) Slow++;
+            lock (seen) SlowSteps.Add(new Fault("slow", from, step.Label, $"{Describe(found.state)} {note}", Script(from.Start, path)));
         }
         return new Tried(found.state, path, note);
     }
@@ -316,7 +319,7 @@ sealed partial class ScreenCrawl
         return (process.ExitCode, text);
     }
 
-    [GeneratedRegex(@"^(?:button (?<path>\S+) ""(?<label>[^""]*)"" at (?<x>-?\d+) (?<y>-?\d+)|map level (?<level>\d+)(?: at (?<lx>-?\d+) (?<ly>-?\d+))?: (?<state>.*)|(?<wheel>wheel drag area .*))$")]
+    [GeneratedRegex(@"^(?:button (?<path>.+?) ""(?<label>[^""]*)"" at (?<x>-?\d+) (?<y>-?\d+)|map level (?<level>\d+)(?: at (?<lx>-?\d+) (?<ly>-?\d+))?: (?<state>.*)|(?<wheel>wheel drag area .*))$")]
     private static partial Regex TargetLine();
 
     /// <summary>The host's lines as snapshots: a new one at each time the screen, the canvases, the targets, the focus, the run or the prompt changed.</summary>

@@ -60,8 +60,9 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
         Assert.True(crawl.Faults.Count == 0, table);
     }
 
-    // The home screen as the host lists it, then what follows a tap on its button at 16.367.
-    const string Home = "15.867 screen Screen_HomeScreen\n15.867 canvas shown HomeScreenCanvas\n15.867 buttons 1\n15.867 button HomeScreenCanvas/Missions \"Mission\" at 160 260\n";
+    // The home screen as the host lists it (with a settings pop-up whose paths hold spaces), then what follows a tap on its button at 16.367.
+    const string Home = "15.867 screen Screen_HomeScreen\n15.867 canvas shown HomeScreenCanvas\n15.867 buttons 3\n15.867 button HomeScreenCanvas/Missions \"Mission\" at 160 260\n" +
+        "15.867 button SettingsCanvas/MasterObj/BG/LayoutGroup/Edit Name \"Edit Name\" at 160 245\n15.867 button SettingsCanvas/MasterObj/BG/LayoutGroup/Logout \"Log Out\" at 160 185\n";
     const string Gone = "16.400 canvas hidden HomeScreenCanvas\n16.400 buttons none\n";
 
     [Theory]
@@ -82,6 +83,7 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
     {
         var home = ScreenCrawl.Parse(Home, 0, 16);
         var before = home.Snapshots.Single();
+        Assert.Equal(new[] { "HomeScreenCanvas/Missions", "SettingsCanvas/MasterObj/BG/LayoutGroup/Edit Name", "SettingsCanvas/MasterObj/BG/LayoutGroup/Logout" }, before.Targets.Select(t => t.Key));
         var tl = ScreenCrawl.Parse(Home + after, 0, end);
         var (kind, state, deadFor, _) = ScreenCrawl.Outcome(tl, before, 16.367);
         string told = kind == "new" && deadFor >= ScreenCrawl.DeadAfter ? $"new after {deadFor:0}" : kind;
@@ -93,7 +95,7 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
     {
         var t = new StringBuilder();
         t.AppendLine(CultureInfo.InvariantCulture, $"crawl: {crawl.Nodes.Count} states, {crawl.Runs} host runs ({parallel} side by side) in {crawl.Took.TotalSeconds:0} s; " +
-            $"every step tried to depth {crawl.DepthDone}, {crawl.LeftOver} steps left untried; {crawl.Unchanged} steps changed nothing, {crawl.Quits} quit the app, {crawl.Slow} slow, {crawl.Open} still changing at the end of their look");
+            $"every step tried to depth {crawl.DepthDone}, {crawl.LeftOver} steps left untried; {crawl.Unchanged} steps changed nothing, {crawl.Quits} quit the app, {crawl.SlowSteps.Count} slow, {crawl.Open} still changing at the end of their look");
         t.AppendLine("| state | start | depth | screen | canvases | targets | reached by |");
         t.AppendLine("|---|---|---|---|---|---|---|");
         foreach (var n in crawl.Nodes)
@@ -107,11 +109,11 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
         foreach (var n in crawl.Nodes)
             t.AppendLine(CultureInfo.InvariantCulture, $"state {n.Id} script: {ScreenCrawl.Script(n.Start, n.Path)}");
         if (crawl.Faults.Count == 0) t.AppendLine("no dead ends, no errors");
-        else
+        if (crawl.Faults.Count + crawl.SlowSteps.Count > 0)
         {
-            t.AppendLine("| fault | from state | step | what | to play it again |");
+            t.AppendLine("| kind | from state | step | what | to play it again |");
             t.AppendLine("|---|---|---|---|---|");
-            foreach (var f in crawl.Faults)
+            foreach (var f in crawl.Faults.Concat(crawl.SlowSteps))
                 t.AppendLine(CultureInfo.InvariantCulture, $"| {f.Kind} | {f.From.Id} ({f.From.Start.Name}: {ScreenCrawl.Describe(f.From)}) | {f.Step} | {f.What} | scripts/play.sh --fresh --buttons {string.Join(" ", f.From.Start.Args)} --seconds 120 --input \"{f.Script.Replace("\"", "\\\"", StringComparison.Ordinal)}\" |");
         }
         return t.ToString();
