@@ -294,6 +294,9 @@ sealed partial class ScreenCrawl
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Append(e.Data).Append('\n'); };
         process.Start();
+        // Below the other tests' processes: the race tests beside it keep to the real clock.
+        try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         bool ended = false;
