@@ -80,7 +80,7 @@ public static class HostCommandLine
                 ? seed
                 : throw new HostUsageException($"--seed: '{text}' is not a whole number from {int.MinValue} to {int.MaxValue}"),
             (o, seed) => o.Seed = seed);
-        Flag("--buttons", "print the buttons a tap reaches, with the design-space point to tap, whenever they change and have stood still (and the map's level buttons, the carousel's front character, the wheel's drag area)",
+        Flag("--buttons", "print the buttons a tap reaches, with the design-space point to tap, whenever they change and have stood still (and the map's level buttons, the carousel's front character, the wheel's drag area, the focused input field, and whether a run is in play)",
             o => o.Buttons = true);
         Flag("--view", "draw the game in a web page on 127.0.0.1 and play it from there (frames paced to real time; runs until --seconds or Ctrl+C)",
             o => o.View = true);

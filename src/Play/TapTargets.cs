@@ -10,8 +10,9 @@ namespace StreetChase.Play;
 /// changes (a screen or pop-up shows, a button is switched on or off), one line per button with the
 /// design-space point to tap, the mission map's visible level buttons, and the character carousel's
 /// front character; when only the points move (a pop-up flying in, the map's camera), the lines
-/// come again once the points have stood still. Always: the mission map's visible levels and their
-/// state when the map shows and when a level's state changes.
+/// come again once the points have stood still. Also with --buttons: the input field that takes
+/// typing, and whether a run is in play, as each changes (what goes on without a tap). Always: the
+/// mission map's visible levels and their state when the map shows and when a level's state changes.
 /// </summary>
 public sealed class TapTargets
 {
@@ -31,6 +32,9 @@ public sealed class TapTargets
     readonly List<MapLevel> levels = new(), printedLevels = new();
     readonly List<MapLevel> seenLevels = new();
     double levelsChangedAt;
+    // The focused field and the run's state as last printed.
+    InputField? printedFocus;
+    bool printedRun;
 
     /// <summary>A map level as a player sees it: open (with its stars) or locked, and where to tap it (null: a tap there opens nothing now).</summary>
     public readonly record struct MapLevel(int Level, bool Open, int Stars, Vector2? Point)
@@ -49,8 +53,41 @@ public sealed class TapTargets
     {
         double now = world.Clock.UnscaledTimeExact;
         MapLevels(world, space, levels);
-        if (buttons) ObserveButtons(world, now);
+        if (buttons)
+        {
+            ObserveButtons(world, now);
+            ObserveFocusAndRun(world);
+        }
         else ObserveMap(now);
+    }
+
+    /// <summary>"focus PATH" when an input field takes the typing ("focus none" when none has it any more); "run in play" and "run stopped".</summary>
+    void ObserveFocusAndRun(World world)
+    {
+        var field = world.Ui.FocusedField is { IsDestroyed: false } f ? f : null;
+        if (!ReferenceEquals(field, printedFocus))
+        {
+            printedFocus = field;
+            report(field == null ? "focus none" : $"focus {field.Transform.Path}");
+        }
+        bool run = RunInPlay();
+        if (run != printedRun)
+        {
+            printedRun = run;
+            report(run ? "run in play" : "run stopped");
+        }
+    }
+
+    /// <summary>
+    /// Whether a run goes on by itself: a chase's robbery scene, or a run (chase, mission, challenge,
+    /// the tutorial's) that is neither paused nor over.
+    /// </summary>
+    public static bool RunInPlay()
+    {
+        if (!PMH_Hero.bStrtButton || PMH_Hero.bPauseButton || PMH_Hero.bGameOver || !PMH_Hero.bMissionIntro) return false;
+        int mode = PMH_GameView.nScreenMode;
+        return mode is (int)ScreenModes.Screen_GameScreen or (int)ScreenModes.Screen_Tutorial
+            || (mode == (int)ScreenModes.Screen_None && !PMH_Hero.bRobbingSceneFinished);
     }
 
     void ObserveButtons(World world, double now)

@@ -135,6 +135,57 @@ public sealed partial class HostTapTargetTests
         Assert.True(Time(lines[HostRun.After(lines, third, "carousel front character 4 \"Super Agile\"")]) >= 22.5);
     }
 
+    public static TheoryData<string, string, string[]> GoingOn => new()
+    {
+        // The name field has the typing from its tap to OK's.
+        {
+            "", "18 tap 160 260; 19 tap 160 246; 19.5 type \"Alice\"; 20 tap 160 182",
+            new[] { "19.017 focus EditNickNameCanvas/MasterObj/InputField", "20.000 focus none", "20.017 screen Screen_MapScreen" }
+        },
+        // A chase: in play from the robbery on, stopped by the pause, in play again after the resume's 3-2-1, stopped by the crash.
+        {
+            "--saved playerPref_Tutorial=1", "17 tap 160 200; 25 tap 283 415; 26 tap 160 182",
+            new[] { "17.017 run in play", "22.367 screen Screen_GameScreen", "25.017 run stopped", "26.017 screen Screen_CountDownScreen",
+                    "29.017 run in play", "43.683 run stopped", "44.733 screen Screen_SurviveScreen" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoingOn))]
+    public void The_buttons_listing_tells_the_field_that_takes_typing_and_a_run_in_play_as_they_change(string extra, string script, string[] expected)
+    {
+        var args = new List<string> { "--fresh", "--utc", "2024-01-01T00:00:00Z", "--seed", "1", "--seconds", "46", "--input", script };
+        args.AddRange(extra.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        try
+        {
+            var lines = HostRun.Lines(args.Append("--buttons").ToArray());
+            int at = -1;
+            foreach (var e in expected)
+            {
+                int i = Array.IndexOf(lines, e, at + 1);
+                Assert.True(i > at, $"no line '{e}' after line {at}:\n" + string.Join("\n", lines.Where(l => !l.Contains(" text ", StringComparison.Ordinal) && !l.Contains(" street ", StringComparison.Ordinal))));
+                at = i;
+            }
+            // Each is told once as it changes, and none while nothing changes.
+            var going = lines.Where(l => l.Contains(" focus ", StringComparison.Ordinal) || l.Contains(" run ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ') + 1)..]).ToList();
+            Assert.Equal(expected.Count(e => e.Contains(" focus ", StringComparison.Ordinal) || e.Contains(" run ", StringComparison.Ordinal)), going.Count);
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+        }
+        // Without --buttons the run prints neither.
+        try
+        {
+            var plain = HostRun.Lines(args.ToArray());
+            Assert.DoesNotContain(plain, l => l.Contains(" focus ", StringComparison.Ordinal) || l.EndsWith(" run in play", StringComparison.Ordinal) || l.EndsWith(" run stopped", StringComparison.Ordinal));
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+        }
+    }
+
     /// <summary>Ends the run once the tap's release has been handled, noting what it reached.</summary>
     sealed class TapWatch(double tapAt, Target target) : IHostPlayer
     {
