@@ -32,12 +32,13 @@ public sealed class ViewMenuScreensTests
 
         // Settings: both switches on, then music off.
         await s.ReachAsync(@"^17\.\d+ canvas shown SettingsCanvas$", "SettingsCanvas");
-        await s.ShotAsync("settings");
-        await s.CheckNoTagShownAsync("settings");
-        await ScreenPictures.CheckAsync(s, "settings");
+        // The switches first: the script turns music off 4 s after the settings show.
         var on = p.Locator("[data-canvas='SettingsCanvas'][data-picture='ToggleOn']");
         s.Check(await on.CountAsync() == 2, $"settings: {await on.CountAsync()} switches on, not music's and sound's");
         var musicOn = await s.PixelsAsync(on.First, "settings-music-on");
+        await s.ShotAsync("settings");
+        await s.CheckNoTagShownAsync("settings");
+        await ScreenPictures.CheckAsync(s, "settings");
         await s.ReachAsync(@"switch SettingsCanvas/MasterObj/BG/LayoutGroup/Music off$", "SettingsCanvas", 1.5);
         await s.ShotAsync("settings-music-off");
         await ScreenPictures.CheckAsync(s, "settings, music off");
