@@ -147,7 +147,9 @@ static class ScreenPictures
         {
             // The shape is drawn contained: a square of the box's shorter side, centred.
             var (x, y, side) = Square(i);
-            // An icon keeps clear of its number (a counter's).
+            // An icon keeps clear of its number (a counter's). The free spin's wheel is no counter's:
+            // it flies out of the lives counter into the wheel button, over what lies between.
+            if (i.Name == "LuckyWheenAnimImg") continue;
             foreach (var t in shown.Texts.Where(t => Number.IsMatch(t.Text)))
             {
                 double gapX = Math.Max(t.X - (x + side), x - (t.X + t.W)), gapY = Math.Max(t.Y - (y + side), y - (t.Y + t.H));
