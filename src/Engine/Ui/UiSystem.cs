@@ -322,15 +322,18 @@ public sealed class UiSystem
     static void Walk(SceneObject o, Vector2 p, ref SceneObject? best)
     {
         if (!o.ActiveInHierarchy) return;
-        bool catches = false;
+        bool catches = false, outsideView = false;
         foreach (var c in o.components)
         {
             if (c.IsDestroyed) continue;
             if (c is Canvas { Enabled: false }) return;
             if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false }) return;
             if (c is Selectable { Enabled: true } || c is Graphic { Enabled: true, RaycastTarget: true }) catches = true;
+            if (c is ScrollRect { Enabled: true, ViewportRect: { } view } && !view.ContainsScreenPoint(p)) outsideView = true;
         }
         if (catches && o.GetComponent<RectTransform>() is { } rt && rt.ContainsScreenPoint(p)) best = o;
+        // What a scroll view holds is cut to its view: a row scrolled out of it takes no tap.
+        if (outsideView) return;
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].Object, p, ref best);
     }

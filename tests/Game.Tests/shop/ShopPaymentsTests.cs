@@ -17,6 +17,34 @@ public sealed class ShopPaymentsTests
         boot.Frames(1);
     }
 
+    /// <summary>
+    /// Drags the tab's list up a finger's stroke at a time, as a player would, until the row's price
+    /// button lies in the list's view: a row scrolled out of view takes no tap.
+    /// </summary>
+    static void ScrollToRow(GameBoot boot, string tab, int row)
+    {
+        var list = boot.World.Find("ShopScreenCanvas")!.Transform.Find($"{tab}/Scroll View")!.Object.GetComponent<ScrollRect>()!;
+        var price = list.Transform.Find($"Viewport/Content/{row}/PriceButton")!.Object.GetComponent<RectTransform>()!;
+        var view = list.ViewportRect!;
+        var input = boot.World.Input;
+        for (int stroke = 0; stroke < 20 && !view.ContainsScreenPoint(price.ScreenCentre); stroke++)
+        {
+            var centre = view.ScreenCentre;
+            // A finger moving up pulls the list up, bringing the lower rows into view.
+            float step = price.ScreenCentre.Y < centre.Y ? 250f : -250f;
+            input.FeedTouch(0, TouchPhase.Began, centre);
+            boot.Frames(1);
+            for (int i = 1; i <= 10; i++)
+            {
+                input.FeedTouch(0, TouchPhase.Moved, centre + new System.Numerics.Vector2(0, step * i / 10));
+                boot.Frames(1);
+            }
+            input.FeedTouch(0, TouchPhase.Ended, centre + new System.Numerics.Vector2(0, step));
+            boot.Frames(30);
+        }
+        Assert.True(view.ContainsScreenPoint(price.ScreenCentre), $"{tab}'s row {row} never came into view");
+    }
+
     static (int coins, int keys, int lives) Wallet(GameBoot boot) =>
         (PMH_Constants.nTotNoOfCoins, PMH_Constants.nTotKeysCount, boot.Hero.pPMh_LifeCalc!.nCurLifeCount);
 
@@ -44,6 +72,7 @@ public sealed class ShopPaymentsTests
         var item = boot.Hero.pPurchaseItemsData_Boost[row];
         int level = item.nCurUpgradeState;
         int price = int.Parse(item.pPMH_UpgradeData[level].Amount.Replace(",", ""), CultureInfo.InvariantCulture);
+        ScrollToRow(boot, "BoostTab_Content", row);
         var before = Wallet(boot);
         Assert.True(boot.World.Ui.PressButton($"ShopScreenCanvas/BoostTab_Content/Scroll View/Viewport/Content/{row}/PriceButton"));
         var paid = ShopScreenManager.BoostCurrency(row) switch
@@ -106,6 +135,7 @@ public sealed class ShopPaymentsTests
         boot.Frames(1);
         Assert.True(boot.World.Ui.PressButton("ShopScreenCanvas/BoostBtn"));
         boot.Frames(40);
+        ScrollToRow(boot, "BoostTab_Content", row);
         var before = Wallet(boot);
 
         Assert.True(boot.World.Ui.PressButton($"ShopScreenCanvas/BoostTab_Content/Scroll View/Viewport/Content/{row}/PriceButton"));
@@ -145,9 +175,10 @@ public sealed class ShopPaymentsTests
         boot.World.Platform.Script().On("ShowRewardVideoAd").Reply(HuaweiManager.ObjectName, "SuccessReward", "1").AfterSeconds(2);
         var life = boot.Hero.pPMh_LifeCalc!;
         life.nCurLifeCount = 1;
-        // The lives "+" opens the store at its life packs.
+        // The home's lives "+" opens the store at its coin packs; the life packs lie further down.
         Assert.True(boot.World.Ui.PressButton("HomeScreenCanvas/AddLifeBtn"));
         boot.Frames(60);
+        ScrollToRow(boot, "StoreTab_Content", 9);
         Assert.True(boot.World.Ui.PressButton("ShopScreenCanvas/StoreTab_Content/Scroll View/Viewport/Content/9/PriceButton"));
         boot.Frames(4 * 60);
         Assert.Equal(6, life.nCurLifeCount);
