@@ -6,8 +6,17 @@ cd "$(dirname "$0")/.."
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 
-dotnet test StreetChase.slnx -c Release --nologo 2>&1 | tee "$log"
+# Built once, then each test project on its own: run side by side, the browser sessions, the room
+# cluster's and the crawl's processes starved one another's real-clock waits on a loaded machine.
+dotnet build StreetChase.slnx -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+if [ "$status" -eq 0 ]; then
+  for project in tests/Engine.Tests tests/RoomServer.Tests tests/View.Tests tests/Game.Tests; do
+    dotnet test "$project" -c Release --no-build --nologo 2>&1 | tee -a "$log"
+    project_status=${PIPESTATUS[0]}
+    [ "$project_status" -eq 0 ] || status=$project_status
+  done
+fi
 
 # Code built into Debug builds only (the tester panels) is tested in a Debug build.
 dotnet test tests/Game.Tests -c Debug --nologo --filter "Build=Debug" 2>&1 | tee -a "$log"
