@@ -45,6 +45,8 @@ public sealed class StoredRecordsTests : IDisposable
         conn.Query<SQL_ByteArrayTab>("select * from SQL_ByteArrayTab order by rowid")
             .Select(r => (r.LevelID, r.Type, r.byteArray ?? Array.Empty<byte>())).ToList();
 
+    static string Warnings() => string.Join("\n", Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -60,14 +62,14 @@ public sealed class StoredRecordsTests : IDisposable
             if (type == PMH_Hero.RecordRowType)
             {
                 var record = dailyChallenge ? hero.retrive_Saved_DailyChallenge_LevelData(level, type) : hero.retrive_Saved_LevelData(level, type);
-                Assert.NotNull(record);
+                Assert.True(record != null, Warnings());
                 if (dailyChallenge) hero.Save_DailyChallenge_LevelData(level, type, record);
                 else hero.Save_LevelData(level, type, record, 0);
             }
             else
             {
                 var placed = dailyChallenge ? hero.retrive_Saved_DailyChallenge_ObjPlacedInfos(level, type) : hero.retrive_Saved_MissionObjPlacedInfos(level, type);
-                Assert.NotNull(placed);
+                Assert.True(placed != null, Warnings());
                 Assert.NotEmpty(placed);
                 if (dailyChallenge) hero.Save_DailyChallenge_ObjPlacedInfo(level, type, placed);
                 else hero.Save_MissionObjPlacedInfo(level, type, placed);
