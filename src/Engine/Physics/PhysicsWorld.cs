@@ -1121,7 +1121,6 @@ public sealed class PhysicsWorld
     // Behaviour types that have a collision handler of their own, so a side nobody listens to costs no Collision.
     static readonly Dictionary<Type, bool> hearsCollisions = new();
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
     static bool HearsCollisions(Behaviour b)
     {
         var type = b.GetType();
