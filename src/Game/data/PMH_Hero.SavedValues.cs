@@ -136,7 +136,7 @@ public partial class PMH_Hero
     {
         var text = new System.Text.StringBuilder();
         foreach (var record in pPMH_CaughtDet ?? new List<PMH_CaughtDetails>())
-            text.Append(JsonSerializer.Serialize(record ?? new PMH_CaughtDetails(), PMH_RecordJson.Relaxed.PMH_CaughtDetails)).Append('~');
+            text.Append(JsonSerializer.Serialize(record ?? new PMH_CaughtDetails(), PMH_RecordJson.Relaxed<PMH_CaughtDetails>())).Append('~');
         Pref._Set(PMH_Constants.playerPref_CaugthDatas, text.ToString());
         Pref._SaveAll();
     }
@@ -179,7 +179,7 @@ public partial class PMH_Hero
     static PMH_CaughtDetails? ParseCaught(string piece)
     {
         if (string.IsNullOrWhiteSpace(piece)) return null;
-        try { return JsonSerializer.Deserialize(piece, PMH_RecordJson.Relaxed.PMH_CaughtDetails); }
+        try { return JsonSerializer.Deserialize(piece, PMH_RecordJson.Relaxed<PMH_CaughtDetails>()); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { return null; }
     }
 
@@ -226,7 +226,7 @@ public partial class PMH_Hero
 
     static bool IsDailyChallengeRecord(string piece)
     {
-        try { return JsonSerializer.Deserialize(piece, PMH_RecordJson.Relaxed.PMH_DailyChallengeDatas) != null; }
+        try { return JsonSerializer.Deserialize(piece, PMH_RecordJson.Relaxed<PMH_DailyChallengeDatas>()) != null; }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { return false; }
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace StreetChase.Game;
 
@@ -18,7 +19,7 @@ namespace StreetChase.Game;
 internal sealed partial class PMH_RecordJson : JsonSerializerContext
 {
     /// <summary>Mission records, caught-robber records and the challenge list: fields, no white space, names kept readable.</summary>
-    public static readonly PMH_RecordJson Relaxed = new(new JsonSerializerOptions
+    static readonly JsonSerializerOptions RelaxedOptions = Bound(new JsonSerializerOptions
     {
         IncludeFields = true,
         WriteIndented = false,
@@ -26,10 +27,24 @@ internal sealed partial class PMH_RecordJson : JsonSerializerContext
     });
 
     /// <summary>Placed objects: the default escaping keeps every text ASCII; a real that is no number is written by name.</summary>
-    public static readonly PMH_RecordJson PlacedObjects = new(new JsonSerializerOptions
+    static readonly JsonSerializerOptions PlacedObjectOptions = Bound(new JsonSerializerOptions
     {
         IncludeFields = true,
         WriteIndented = false,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     });
+
+    /// <summary>The options with a context of their own as their one resolver, fixed from then on.</summary>
+    static JsonSerializerOptions Bound(JsonSerializerOptions options)
+    {
+        _ = new PMH_RecordJson(options);
+        options.MakeReadOnly();
+        return options;
+    }
+
+    /// <summary>A record type's generated metadata in the relaxed form; a type not listed above throws NotSupportedException.</summary>
+    public static JsonTypeInfo<T> Relaxed<T>() => (JsonTypeInfo<T>)RelaxedOptions.GetTypeInfo(typeof(T));
+
+    /// <summary>The placed objects' generated metadata.</summary>
+    public static JsonTypeInfo<PMH_ObjInfo> PlacedObject => (JsonTypeInfo<PMH_ObjInfo>)PlacedObjectOptions.GetTypeInfo(typeof(PMH_ObjInfo));
 }

@@ -134,7 +134,7 @@ public partial class PMH_Hero
             foreach (var o in list)
             {
                 // The default escaping keeps every text ASCII, so a zero byte can only be a separator.
-                bytes.AddRange(Encoding.ASCII.GetBytes(JsonSerializer.Serialize(o ?? new PMH_ObjInfo(), PMH_RecordJson.PlacedObjects.PMH_ObjInfo)));
+                bytes.AddRange(Encoding.ASCII.GetBytes(JsonSerializer.Serialize(o ?? new PMH_ObjInfo(), PMH_RecordJson.PlacedObject)));
                 bytes.Add(0);
             }
         return bytes.ToArray();
@@ -163,7 +163,7 @@ public partial class PMH_Hero
             string text = Encoding.ASCII.GetString(bytes, start, i - start);
             try
             {
-                var o = JsonSerializer.Deserialize(text, PMH_RecordJson.PlacedObjects.PMH_ObjInfo);
+                var o = JsonSerializer.Deserialize(text, PMH_RecordJson.PlacedObject);
                 if (o == null)
                 {
                     problem = $"text {list.Count} is not a record";

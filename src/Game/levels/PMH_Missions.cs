@@ -92,7 +92,7 @@ public class PMH_Missions
     }
 
     /// <summary>The record's JSON text, fields in declared order with no white space; the multiple-collection table goes only as its packed text.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, PMH_RecordJson.Relaxed.PMH_Missions);
+    public string ToJson() => JsonSerializer.Serialize(this, PMH_RecordJson.Relaxed<PMH_Missions>());
 
     /// <summary>
     /// Reads a record written by <see cref="ToJson"/>: the constructor's values, then the members
@@ -109,7 +109,7 @@ public class PMH_Missions
         }
         try
         {
-            var read = JsonSerializer.Deserialize(text, PMH_RecordJson.Relaxed.PMH_Missions);
+            var read = JsonSerializer.Deserialize(text, PMH_RecordJson.Relaxed<PMH_Missions>());
             if (read == null)
             {
                 problem = "the text is not a record";

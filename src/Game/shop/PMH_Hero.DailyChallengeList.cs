@@ -59,7 +59,7 @@ public partial class PMH_Hero
     static PMH_DailyChallengeDatas? ParseDailyChallenge(string piece)
     {
         if (string.IsNullOrWhiteSpace(piece)) return null;
-        try { return JsonSerializer.Deserialize(piece, PMH_RecordJson.Relaxed.PMH_DailyChallengeDatas); }
+        try { return JsonSerializer.Deserialize(piece, PMH_RecordJson.Relaxed<PMH_DailyChallengeDatas>()); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { return null; }
     }
 

@@ -75,7 +75,7 @@ public partial class PMH_Hero
         }
         var text = new StringBuilder();
         foreach (var entry in pPMH_DailyChallenge)
-            text.Append(JsonSerializer.Serialize(entry ?? new PMH_DailyChallengeDatas(), PMH_RecordJson.Relaxed.PMH_DailyChallengeDatas)).Append('~');
+            text.Append(JsonSerializer.Serialize(entry ?? new PMH_DailyChallengeDatas(), PMH_RecordJson.Relaxed<PMH_DailyChallengeDatas>())).Append('~');
         settings.SetString(PMH_Constants.playerPref_DailyChallengeDatas_New, text.ToString());
         if (flush) settings.Save();
     }
