@@ -29,10 +29,11 @@ static partial class LevelSweep
             .Concat(Saved("playerPref_Tutorial=1", "knicknameavailable=1", "kgetnickname=Tester", "playerPref_TotKeyCount=5000")).ToArray();
 
     /// <summary>
-    /// One script: the host's arguments (saved state, clock, seed), the script, when its last tap
-    /// before the run is made, and for a challenge what its list must name it.
+    /// One script: the host's arguments (saved state, clock, seed), the script, when the tap that
+    /// opens the briefing (none for the chase) and the tap that starts the run are made, for a map
+    /// level its number and for a challenge what its list must name it.
     /// </summary>
-    public sealed record Case(string Name, string[] Args, string Script, double LastTap, bool Briefing, Regex? ChallengeName)
+    public sealed record Case(string Name, string[] Args, string Script, double? BriefingTap, double RunTap, int? Level = null, Regex? ChallengeName = null)
     {
         /// <summary>The command that plays it again, with the options given.</summary>
         public string Replay(string options) =>
@@ -99,16 +100,16 @@ static partial class LevelSweep
             // As a player who has read the map: half a second after its buttons stand, then the briefing's button once it shows.
             double tap = Math.Max(18.7, Math.Ceiling((at.time + 0.5) * 10) / 10);
             string lead = $"17 tap 160 260; {F(tap)} tap {F(at.x)} {F(at.y)}; {F(tap + 2.3)} tap 160 240";
-            cases.Add(new Case($"map level {level}", MapArgs(level), Script(lead, tap + 3.8), tap + 2.3, true, null));
+            cases.Add(new Case($"map level {level}", MapArgs(level), Script(lead, tap + 3.8), tap, tap + 2.3, Level: level));
         }
         foreach (var (kind, clock, seed, name) in ChallengeKinds)
         {
             string utc = DateTime.Parse(Utc, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal).AddSeconds(clock).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
             var args = Player(utc, seed).Concat(Saved("unlocklevelpointkey=60", "kcurrentcameraposindex=60")).ToArray();
             // Challenges on the home screen, the first day's tab, its briefing's button.
-            cases.Add(new Case($"daily challenge {kind}", args, Script("17 tap 160 140; 19 tap 160 351; 21 tap 160 240", 22.5), 21, true, new Regex(name)));
+            cases.Add(new Case($"daily challenge {kind}", args, Script("17 tap 160 140; 19 tap 160 351; 21 tap 160 240", 22.5), 19, 21, ChallengeName: new Regex(name)));
         }
-        if (chase) cases.Add(new Case("chase", MapArgs(1), Script("17 tap 160 200", 22.5), 17, false, null));
+        if (chase) cases.Add(new Case("chase", MapArgs(1), Script("17 tap 160 200", 22.5), null, 17));
         return (cases, faults);
     }
 
@@ -124,7 +125,7 @@ static partial class LevelSweep
             var m = ButtonLine().Match(line);
             if (m.Success && m.Groups["level"].Value == level.ToString(CultureInfo.InvariantCulture)) last = (D(m, "t"), D(m, "x"), D(m, "y"));
         }
-        return last is { } l ? (l, "") : (null, $"its button is not listed open on the map (to look: {new Case("", MapArgs(level), "17 tap 160 260", 17, false, null).Replay("--buttons")})");
+        return last is { } l ? (l, "") : (null, $"its button is not listed open on the map (to look: {new Case("", MapArgs(level), "17 tap 160 260", null, 17).Replay("--buttons")})");
     }
 
     static double D(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -132,31 +133,38 @@ static partial class LevelSweep
     [GeneratedRegex(@"^(?<t>[0-9.]+) map level (?<level>[0-9]+) at (?<x>-?[0-9]+) (?<y>-?[0-9]+): open")]
     private static partial Regex ButtonLine();
 
-    /// <summary>What a native run of a case shows wrong: null when its briefing showed, its run started and played on with no warning and no error.</summary>
-    public static string? Check(Case c, int code, string output)
+    /// <summary>
+    /// What a native run of a case shows wrong, each check that failed (none: its briefing showed,
+    /// its run started and the host played on with it for RunFor, with no warning and no error).
+    /// </summary>
+    public static List<string> Check(Case c, int code, string output)
     {
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        if (code != 0) return $"the host exited with {code}: {Tail(output)}";
+        var wrong = new List<string>();
+        if (code != 0) wrong.Add($"the host exited with {code}: {Tail(output)}");
         // A warning or an error, and the handler errors the closing summary counts.
         var bad = lines.FirstOrDefault(l => l.Contains(" log warning: ", StringComparison.Ordinal) || l.Contains(" log error: ", StringComparison.Ordinal));
-        if (bad != null) return $"a warning or error line: {bad}";
+        if (bad != null) wrong.Add($"a warning or error line: {bad}");
         var summary = lines.LastOrDefault(l => l.Contains(" summary frames ", StringComparison.Ordinal));
-        if (summary == null) return "no closing summary";
-        if (!summary.EndsWith("warnings 0, errors 0, handler errors 0", StringComparison.Ordinal)) return $"the summary counts warnings or errors: {summary}";
+        if (summary == null) wrong.Add("no closing summary");
+        else if (!summary.EndsWith("warnings 0, errors 0, handler errors 0", StringComparison.Ordinal)) wrong.Add($"the summary counts warnings or errors: {summary}");
         if (c.ChallengeName is { } name)
         {
             var named = lines.Select(l => Regex.Match(l, "^[0-9.]+ text DailyChallengeScreenCanvas/DailyChallengesScroll/Contents/0/ChallengeName \"(.*)\"$"))
                 .FirstOrDefault(m => m.Success)?.Groups[1].Value;
             if (named == null || !name.IsMatch(named))
-                return $"the list names the challenge '{named ?? "(nothing)"}', not {name} (the kind's draw moved: pick another clock or seed for it)";
+                wrong.Add($"the list names the challenge '{named ?? "(nothing)"}', not {name} (the kind's draw moved: pick another clock or seed for it)");
         }
-        double? briefing = TimeOf(lines, "screen Screen_MissionInfoScreen", 0);
-        if (c.Briefing && briefing == null) return $"no briefing (the screen stays {LastScreen(lines)})";
-        double? start = TimeOf(lines, "run in play", c.LastTap);
-        if (start == null) return $"no run after the tap at {F(c.LastTap)} s (the screen stays {LastScreen(lines)})";
+        // The briefing and the run come at once after their taps: later ones are those of what a gesture tapped.
+        if (c.BriefingTap is { } tap && !(TimeOf(lines, "screen Screen_MissionInfoScreen", tap) is { } briefing && briefing <= tap + Soon))
+            wrong.Add($"no briefing after the tap at {F(tap)} s (the screen then {ScreenAt(lines, tap + Soon)})");
         double end = TimeOf(lines, "summary frames", 0) ?? 0;
-        if (end - start.Value < RunFor - 1e-6) return $"the run started at {F(start.Value)} s, but the host ended at {F(end)} s";
-        return null;
+        if (!(TimeOf(lines, "run in play", c.RunTap) is { } start && start <= c.RunTap + Soon))
+            wrong.Add($"no run after the tap at {F(c.RunTap)} s (the screen then {ScreenAt(lines, c.RunTap + Soon)})");
+        else if (end - start < RunFor - 1e-6) wrong.Add($"the run started at {F(start)} s, but the host ended at {F(end)} s");
+        if (c.Level is { } level && !lines.Any(l => l.Contains($" summary map level {level}:", StringComparison.Ordinal)))
+            wrong.Add($"the run was not map level {level}'s ({lines.FirstOrDefault(l => l.Contains(" summary map level ", StringComparison.Ordinal)) ?? "no map level played"})");
+        return wrong;
     }
 
     static double? TimeOf(string[] lines, string what, double after)
@@ -170,8 +178,22 @@ static partial class LevelSweep
         return null;
     }
 
-    static string LastScreen(string[] lines) =>
-        lines.LastOrDefault(l => Regex.IsMatch(l, "^[0-9.]+ screen "))?.Split(' ')[2] ?? "none";
+    /// <summary>How soon after its tap a briefing or a run shows (a run starts a second after the briefing's tap).</summary>
+    const double Soon = 2;
+
+    /// <summary>The screen shown at a game time.</summary>
+    static string ScreenAt(string[] lines, double time)
+    {
+        string screen = "none";
+        foreach (var l in lines)
+        {
+            var m = Regex.Match(l, "^([0-9.]+) screen (.+)$");
+            if (!m.Success) continue;
+            if (double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > time) break;
+            screen = m.Groups[2].Value;
+        }
+        return screen;
+    }
 
     static string Tail(string output)
     {
