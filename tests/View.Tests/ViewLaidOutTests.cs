@@ -60,6 +60,52 @@ public sealed class ViewLaidOutTests
         s.AssertAll();
     }
 
+    /// <summary>The catch briefing's target on a line of its own under its first line, both in the box (level 7).</summary>
+    [ChromiumFact]
+    public async Task The_catch_briefing_shows_both_its_lines_in_its_box()
+    {
+        await using var s = await ScreenSession.StartAsync("briefings",
+            "--fresh", "--saved", "playerPref_Tutorial=1", "--saved", "knicknameavailable=1", "--saved", "kgetnickname=Tester",
+            "--saved", "unlocklevelpointkey=11", "--seconds", "24", "--input", "17 tap 160 260; 20 tap 137 216");
+
+        await s.ReachAsync(@"canvas shown MissionInfoCanvas$", "MissionInfoCanvas", 1.5);
+        await s.ShotAsync("briefing-catch");
+        var lines = await s.Page.EvaluateAsync<string[]>(@"() => [...document.querySelectorAll(""#overlay .el[data-canvas='MissionInfoCanvas'][data-name='CatchTxt']"")]
+            .filter(d => d.textContent.trim().length > 0).map(d => {
+                const range = document.createRange();
+                range.selectNodeContents(d);
+                return `${new Set([...range.getClientRects()].filter(r => r.width > 0).map(r => Math.round(r.top))).size}:${d.textContent}`;
+            })");
+        s.Check(lines.Length == 1 && lines[0].StartsWith("2:Catch the robber within", StringComparison.Ordinal) && lines[0].Contains('\n'),
+            $"catch briefing: CatchTxt shown as {string.Join(" | ", lines)}");
+        s.AssertAll();
+    }
+
+    /// <summary>The word level's letter docks and the hero's energy bar with its percentage lie apart (level 11).</summary>
+    [ChromiumFact]
+    public async Task The_word_levels_letters_leave_the_energy_bar_clear()
+    {
+        await using var s = await ScreenSession.StartAsync("word-level",
+            "--fresh", "--saved", "playerPref_Tutorial=1", "--saved", "knicknameavailable=1", "--saved", "kgetnickname=Tester",
+            "--saved", "unlocklevelpointkey=27", "--saved", "kcurrentcameraposindex=11", "--seconds", "34",
+            "--input", "17 tap 160 260; 20 tap 193 142; 24 tap 160 240");
+
+        await s.ReachAsync(@"text WordFindingCanvas/WordDocksGroup/Word1 ", "WordFindingCanvas", 3);
+        await s.ShotAsync("word-run");
+        var over = await s.Page.EvaluateAsync<string[]>(@"() => {
+            const els = [...document.querySelectorAll(""#overlay .el[data-canvas='WordFindingCanvas']"")];
+            const bar = ['WF_LifeBarHero', 'WF_LifeBarHeroRed', 'WF_HeroLifePercent', 'WF_NickName'];
+            const meet = (a, b) => Math.min(a.right, b.right) - Math.max(a.left, b.left) > 0.5 && Math.min(a.bottom, b.bottom) - Math.max(a.top, b.top) > 0.5;
+            const faults = [];
+            for (const b of els.filter(d => bar.includes(d.dataset.name)))
+                for (const t of els.filter(d => /^(WordDock|Word)\d$/.test(d.dataset.name)))
+                    if (meet(b.getBoundingClientRect(), t.getBoundingClientRect())) faults.push(`${t.dataset.name} lies on ${b.dataset.name}`);
+            return faults;
+        }");
+        foreach (var fault in over) s.Check(false, $"word level: {fault}");
+        s.AssertAll();
+    }
+
     /// <summary>
     /// Pairs of the canvas's shown texts whose glyphs lie on each other (a text drawn before another
     /// is not under it in the sense of <see cref="TextLayout"/>, yet a player cannot read either).
