@@ -107,6 +107,41 @@ public sealed class ViewLaidOutTests
     }
 
     /// <summary>
+    /// The shop in German: the Boost rows' longer names whole in their boxes; then the not-enough
+    /// alert over them dims the whole screen behind its panel.
+    /// </summary>
+    [ChromiumFact]
+    public async Task The_shop_in_German_shows_its_boost_names_whole_and_its_alert_dims_the_screen_behind_it()
+    {
+        await using var s = await ScreenSession.StartAsync("shop-german",
+            "--fresh", "--saved", "playerPref_Language_Idx=4", "--seconds", "30", "--input", "17 tap 60 70; 19 tap 199 406; 24 tap 275 233");
+
+        await s.Host.WaitForAsync(@"^19\.\d+ text ShopScreenCanvas/BoostTab_Content/", TimeSpan.FromSeconds(120));
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (!(await s.TextsAsync()).Contains("Mega-Gesundheits-Booster") && DateTime.UtcNow < until) await Task.Delay(200);
+        await Task.Delay(TimeSpan.FromSeconds(1));
+        await s.ShotAsync("shop-boost");
+        var whole = (await TextLayout.ReadAsync(s)).Texts.Where(t => t.Whole).Select(t => t.Text).ToArray();
+        s.Check(whole.Contains("Mega-Gesundheits-Booster") && whole.Contains("Gesundheits-Booster"), $"shop in German: the health boosters' names not shown whole ({string.Join(" | ", whole)})");
+
+        await s.ReachAsync(@"text ShopScreenCanvas/NotEnoughAlert/Heading ", "ShopScreenCanvas", 1.5);
+        await s.ShotAsync("shop-not-enough");
+        var dim = await s.Page.EvaluateAsync<string?>(@"() => {
+            const o = document.getElementById('overlay').getBoundingClientRect();
+            const els = [...document.querySelectorAll(""#overlay .el[data-canvas='ShopScreenCanvas']"")];
+            const heading = els.findIndex(d => d.dataset.name === 'Heading' && d.textContent.length > 0 && d.parentElement && viewState.els.get(Number(d.dataset.id)));
+            const rows = els.map((d, i) => [d, i]).filter(([d]) => d.dataset.name === 'Heading1' || d.dataset.name === 'Title');
+            const alpha = (d) => { const m = /rgba?\(([^)]*)\)/.exec(getComputedStyle(d).backgroundColor); const v = m ? m[1].split(',').map(Number) : [0, 0, 0, 0]; return (v.length > 3 ? v[3] : 1) * parseFloat(getComputedStyle(d).opacity); };
+            const covers = (d) => { const r = d.getBoundingClientRect(); return r.left <= o.left && r.top <= o.top && r.right >= o.right && r.bottom >= o.bottom; };
+            const lastRow = Math.max(-1, ...rows.map(([, i]) => i));
+            const dims = els.filter((d, i) => i > lastRow && i < heading && d.dataset.text === undefined && covers(d) && alpha(d) >= 0.4);
+            return dims.length > 0 ? null : `nothing dims the screen between its rows (last at ${lastRow}) and the alert's heading (at ${heading})`;
+        }");
+        s.Check(dim == null, $"shop's not-enough alert: {dim}");
+        s.AssertAll();
+    }
+
+    /// <summary>
     /// Pairs of the canvas's shown texts whose glyphs lie on each other (a text drawn before another
     /// is not under it in the sense of <see cref="TextLayout"/>, yet a player cannot read either).
     /// </summary>
