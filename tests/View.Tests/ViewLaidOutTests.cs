@@ -142,6 +142,36 @@ public sealed class ViewLaidOutTests
     }
 
     /// <summary>
+    /// The page's line about the controls lies under the game's frame, so the home's Connect button
+    /// shows whole; once the player has played from the page it goes and the frame takes the window.
+    /// </summary>
+    [ChromiumFact]
+    public async Task The_pages_controls_line_lies_outside_the_games_frame()
+    {
+        await using var s = await ScreenSession.StartAsync("page", "--fresh", "--seconds", "40");
+
+        await s.ReachAsync(@"canvas shown HomeScreenCanvas$", "HomeScreenCanvas", 1);
+        await s.ShotAsync("home-with-controls-line");
+        const string Read = @"() => {
+            const o = document.getElementById('overlay').getBoundingClientRect(), c = document.getElementById('controls');
+            const connect = document.querySelector(""#overlay .el[data-canvas='HomeScreenCanvas'][data-name='FB_Icon_Logged']"")?.getBoundingClientRect();
+            return [o.top, o.bottom, c ? c.getBoundingClientRect().top : -1, connect ? connect.bottom : -1, innerHeight];
+        }";
+        var before = await s.Page.EvaluateAsync<double[]>(Read);
+        s.Check(before[2] >= 0 && before[1] <= before[2] + 0.5, $"page: the game's frame reaches y {before[1]:0}, over the controls line from y {before[2]:0}");
+        s.Check(before[3] >= 0 && before[3] <= before[2] + 0.5, $"page: the Connect button reaches y {before[3]:0}, under the controls line from y {before[2]:0}");
+
+        // A key played from the page: the line goes and the frame fills the window's height again.
+        await s.Page.Keyboard.PressAsync("ArrowLeft");
+        await Task.Delay(TimeSpan.FromSeconds(0.5));
+        var after = await s.Page.EvaluateAsync<double[]>(Read);
+        s.Check(after[2] < 0 && after[1] - after[0] > before[1] - before[0] && Math.Abs(after[1] - after[4]) < 1.5,
+            $"page: after the first input the controls line is {(after[2] < 0 ? "gone" : "still there")} and the frame spans y {after[0]:0}..{after[1]:0} of {after[4]:0}");
+        await s.ShotAsync("home-played");
+        s.AssertAll();
+    }
+
+    /// <summary>
     /// Pairs of the canvas's shown texts whose glyphs lie on each other (a text drawn before another
     /// is not under it in the sense of <see cref="TextLayout"/>, yet a player cannot read either).
     /// </summary>
