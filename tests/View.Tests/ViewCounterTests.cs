@@ -24,14 +24,15 @@ public sealed class ViewCounterTests
         await using var s = await ScreenSession.StartAsync("counters-" + wallet,
             "--fresh", "--saved", "playerPref_Tutorial=1", "--saved", "knicknameavailable=1", "--saved", "kgetnickname=Tester",
             "--saved", "unlocklevelpointkey=11", "--saved", $"playerPref_TotCoins={coins}", "--saved", $"playerPref_TotKeyCount={keys}",
-            "--saved", $"playerPref_currentLifeCount={lives}", "--seconds", "46", "--input",
-            "18 tap 160 260; 22 key escape; 24 tap 160 70; 28 key escape; 30 tap 60 70; 33 key escape; 35 tap 160 140; 38 key escape; 40 tap 40 300");
+            "--saved", $"playerPref_currentLifeCount={lives}", "--seconds", "48", "--input",
+            "20 tap 160 260; 24 key escape; 26 tap 160 70; 30 key escape; 32 tap 60 70; 35 key escape; 37 tap 160 140; 40 key escape; 42 tap 40 300");
         string[] values = { coins.ToString(System.Globalization.CultureInfo.InvariantCulture), keys.ToString(System.Globalization.CultureInfo.InvariantCulture),
                             lives.ToString(System.Globalization.CultureInfo.InvariantCulture) };
 
         foreach (var (line, canvas, shot, counters) in new (string, string, string, int)[]
         {
-            (@"^15\.\d+ canvas shown HomeScreenCanvas$", "HomeScreenCanvas", "home", 3),
+            // Home once the day's free spin has flown into the wheel's button.
+            (@"^16\.\d+ text HomeScreenCanvas/LuckyWheelCnt/Text ", "HomeScreenCanvas", "home", 3),
             (@"canvas shown MapScreenCanvas$", "MapScreenCanvas", "map", 3),
             (@"canvas shown MenuScreenCanvas$", "MenuScreenCanvas", "menu", 3),
             (@"canvas shown ShopScreenCanvas$", "ShopScreenCanvas", "shop", 3),
