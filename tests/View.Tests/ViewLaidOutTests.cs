@@ -150,7 +150,8 @@ public sealed class ViewLaidOutTests
     {
         await using var s = await ScreenSession.StartAsync("page", "--fresh", "--seconds", "40");
 
-        await s.ReachAsync(@"canvas shown HomeScreenCanvas$", "HomeScreenCanvas", 1);
+        // Home once the day's free spin has flown into the wheel's button.
+        await s.ReachAsync(@"^16\.\d+ text HomeScreenCanvas/LuckyWheelCnt/Text ", "HomeScreenCanvas", 1.5);
         await s.ShotAsync("home-with-controls-line");
         const string Read = @"() => {
             const o = document.getElementById('overlay').getBoundingClientRect(), c = document.getElementById('controls');
