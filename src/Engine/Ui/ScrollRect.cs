@@ -109,25 +109,28 @@ public sealed class ScrollRect : Component
     };
 
     /// <summary>
-    /// The part of a drag step inside the range moves fully; the part that stretches further out is
-    /// damped by the slope of the rubber curve (1 - 1 / (0.55 s / v + 1)) v at the stretch s so far.
+    /// Where a drag puts elastic content along one axis. Inside the range it follows the finger; with
+    /// the finger f past an edge it lies (1 - 1 / (0.55 f / v + 1)) v out, which never reaches the
+    /// view's size v however far or often the finger goes. The stretch it has is first read back as
+    /// the finger's overshoot that gives it, so a drag in many small steps, a flick in one, and
+    /// strokes one after another all stay on that curve.
     /// </summary>
     static float ElasticMove(float at, float delta, float min, float max, float viewSize)
     {
         if (viewSize <= 0) return Math.Clamp(at + delta, min, max) - at;
-        float moved = 0;
-        // Steps of at most a tenth of the view keep the damping close to the curve for a fast drag.
-        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(delta) / (viewSize * 0.1f)));
-        float step = delta / steps;
-        for (int i = 0; i < steps; i++)
-        {
-            float pos = at + moved;
-            float stretch = pos < min ? min - pos : pos > max ? pos - max : 0f;
-            bool outward = (pos <= min && step < 0) || (pos >= max && step > 0);
-            float k = 0.55f * stretch / viewSize + 1f;
-            moved += outward ? step * 0.55f / (k * k) : step;
-        }
-        return moved;
+        float finger = at > max ? max + FingerPast(at - max, viewSize) : at < min ? min - FingerPast(min - at, viewSize) : at;
+        finger += delta;
+        float to = finger > max ? max + Stretch(finger - max, viewSize) : finger < min ? min - Stretch(min - finger, viewSize) : finger;
+        return to - at;
+    }
+
+    static float Stretch(float fingerPast, float viewSize) => (1f - 1f / (0.55f * fingerPast / viewSize + 1f)) * viewSize;
+
+    /// <summary>The finger's overshoot that stretches content this far (content put further out by code counts as nearly a view out).</summary>
+    static float FingerPast(float stretch, float viewSize)
+    {
+        float s = MathF.Min(stretch, 0.99f * viewSize);
+        return s / (0.55f * (1f - s / viewSize));
     }
 
     /// <summary>Whether the list lies beyond an edge it can scroll along.</summary>
