@@ -210,7 +210,7 @@ public sealed class ScrollRect : Component
         for (int i = 0; i < children.Count; i++)
         {
             var row = children[i].Object;
-            if (!row.ActiveSelf || row.GetComponent<RectTransform>() is not { } rt) continue;
+            if (!row.ActiveSelf || row.IsDestroyed || row.GetComponent<RectTransform>() is not { } rt) continue;
             var r = rt.LocalRect;
             var m = rt.LocalToParent;
             Widen(ref min, ref max, RectTransform.Apply(r.Min, m));
