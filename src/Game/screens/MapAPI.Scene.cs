@@ -316,7 +316,9 @@ public partial class MapAPI
     {
         if (currIdx < 0 || currIdx >= gameobject_Btn.Count) return;
         var btn = gameobject_Btn[currIdx];
-        foreach (var name in StarNames) btn.Transform.Find(name)?.Object.SetActive(false);
+        // The stars hang under the button's star holder: a button shown again as a locked level keeps them as they are.
+        var stars = StarParent(btn);
+        foreach (var name in StarNames) stars.Find(name)?.Object.SetActive(false);
         SetSlot(btn, 0, BtnLockMaterial);
         btn.SetActive(false);
     }
