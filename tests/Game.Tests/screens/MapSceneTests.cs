@@ -70,9 +70,10 @@ public class MapSceneTests
         var holder = map.gameobject_Btn[0].Transform.Find(MapAPI.LevelHolderName)!;
         Assert.Equal(n, holder.ChildCount);
         Assert.Equal($"{level}_0", holder.GetChild(0).Object.Name);
-        Assert.Equal(firstX, holder.GetChild(0).LocalPosition.X, 4);
+        // Laid mirrored along the holder's x: its +x is to the right of the button's face, where the camera looks.
+        Assert.Equal(-firstX, holder.GetChild(0).LocalPosition.X, 4);
         Assert.Equal(n == 4 ? -0.03f : -0.038f, holder.GetChild(0).LocalPosition.Y, 4);
-        for (int i = 1; i < n; i++) Assert.True(holder.GetChild(i).LocalPosition.X < holder.GetChild(i - 1).LocalPosition.X);
+        for (int i = 1; i < n; i++) Assert.True(holder.GetChild(i).LocalPosition.X > holder.GetChild(i - 1).LocalPosition.X);
         float scale = holder.GetChild(0).LocalScale.X;
         if (n == 4) Assert.Equal(62f, scale, 3); else Assert.NotEqual(62f, scale);
         // Every digit stays on the button's face, whatever the count.
