@@ -209,6 +209,7 @@ public sealed partial class DocCommandsTests
         ("--only view --no-pin", "bench", new[] { "\"view\"" }),
         ("--only rooms --no-pin", "bench", new[] { "\"rooms\"" }),
         ("--only joins --no-pin", "bench", new[] { "\"joins\"" }),
+        ("--only game-shop", "bench", new[] { "\"game-shop\"" }),
         ("--only lobby", "bench", new[] { "\"lobby\"" }),
         ("--only race-results", "bench", new[] { "\"race-results\"" }),
         ("--only race-standings --no-pin", "bench", new[] { "\"race-standings\"" }),

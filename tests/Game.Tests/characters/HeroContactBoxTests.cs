@@ -57,8 +57,11 @@ public sealed class HeroContactBoxTests
         var thighBox = thigh.GetComponent<BoxCollider>()!;
         var chestBox = chest.GetComponent<BoxCollider>()!;
 
-        // The boxes are exactly as big as the drawn bones in the bones' own frames.
-        Assert.Equal(thigh.Visual!.Size, thighBox.Size);
+        // The boxes are exactly as big as the drawn bones in the bones' own frames: the thigh is drawn
+        // by its look at half the bone, and its box lies along the same stretch.
+        var thighLook = model.FindChild(PMH_Constants.Path_Hero_thingR + "/thigh.R_skin")!;
+        Assert.Equal(thighLook.Visual!.Size, thighBox.Size);
+        Near(thighLook.Transform.LocalPosition with { X = 0 }, thighBox.Center with { X = 0 }, "thigh look centre");
         Assert.Equal(chest.Visual!.Size, chestBox.Size);
         Near(chest.Transform.Position, chest.Transform.TransformPoint(chestBox.Center), "chest box centre");
 

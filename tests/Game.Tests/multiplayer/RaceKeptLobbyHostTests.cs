@@ -4,8 +4,8 @@ namespace StreetChase.Game.Tests;
 
 /// <summary>
 /// The lobby a racer enters after Home while his ended race's room is still kept: a race of four hosts
-/// over the room server, Cid home early and waiting in the lobby at PLAY while Bob and then Ann, the
-/// room's master, leave that room. Its comings and goings are not the lobby's: no notice, no player row,
+/// over the room server, Cid home early and waiting in the lobby at PLAY while the others, Ann the
+/// room's master among them, leave that room. Its comings and goings are not the lobby's: no notice, no player row,
 /// until Cid's PLAY finds a room of his own. Processes only, a collection of its own.
 /// </summary>
 public sealed class RaceKeptLobbyHostTests
@@ -45,7 +45,7 @@ public sealed class RaceKeptLobbyHostTests
         // PLAY lets the kept room go, then finds one of its own.
         int dropped = IndexOf(lines, t => t == "room none", lobby), again = IndexOf(lines, InRoom, dropped);
         Assert.True(dropped > lobby && again > dropped, "Cid's PLAY found no room of its own\n" + Report());
-        // Both left the kept room while Cid waited at PLAY.
+        // Ann and Bob left the raced room by their PLAY.
         foreach (var leaver in new[] { ann, bob })
         {
             int own = IndexOf(leaver.Lines, t => t == Results);
@@ -53,9 +53,10 @@ public sealed class RaceKeptLobbyHostTests
             Assert.True(gone > own, $"{leaver.Nick} never left the raced room\n" + Report());
         }
 
-        // Cid's phone heard them go while it waited: the kept room down to Cid and Dan.
-        Assert.True(IndexOf(lines, t => InRoom(t) && t.Contains(" players 2/4 ", StringComparison.Ordinal), lobby) is var two && two > lobby && two < dropped,
-            "Bob and Ann did not leave the kept room while Cid waited in the lobby\n" + Report());
+        // Cid's phone heard them go while it waited: the kept room down to him alone, its master now
+        // (notices of leavers in one frame come together, so the counts between may be skipped).
+        Assert.True(IndexOf(lines, t => InRoom(t) && t.EndsWith(" players 1/4 master yes", StringComparison.Ordinal), lobby) is var alone && alone > lobby && alone < dropped,
+            "the others did not leave the kept room, its master last, while Cid waited in the lobby\n" + Report());
 
         // From the lobby after Home until PLAY lets the kept room go: no notice and no player row of the old room.
         var drawn = lines.Skip(lobby).Take(dropped - lobby)
