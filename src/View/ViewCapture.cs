@@ -93,6 +93,10 @@ public sealed class ViewCapture
             if (!canvas.IsScreenSpace) continue;
             float fontScale = canvas.ScaleFactor * unit.Y;
             string canvasName = canvas.Object.Name;
+            // A canvas drawn through a camera the frame has stands at its plane in that camera's drawing.
+            int planeCamera = canvas.RenderMode == CanvasRenderMode.Camera && canvas.WorldCamera is { } through ? cameras.IndexOf(through) : -1;
+            if (planeCamera >= MaxCameras) planeCamera = -1;
+            float planeDistance = planeCamera >= 0 ? R3(canvas.PlaneDistance) : 0;
             stack.Clear();
             stack.Add((canvas.Transform, null));
             while (stack.Count > 0)
@@ -106,7 +110,7 @@ public sealed class ViewCapture
                 for (int i = 0; i < comps.Count; i++)
                 {
                     if (comps[i] is Graphic g && g.IsDrawn && o.GetComponent<RectTransform>() is { } rt)
-                        into.AddElement(Element(g, rt, canvasName, origin, unit, fontScale, clip));
+                        into.AddElement(Element(g, rt, canvasName, origin, unit, fontScale, clip) with { PlaneCamera = planeCamera, PlaneDistance = planeDistance });
                     // A scroll view shows what it holds only inside its view.
                     else if (comps[i] is ScrollRect { ViewportRect: { } view }) inner = Cut(inner, view.WorldRect);
                 }

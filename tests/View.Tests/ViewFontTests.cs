@@ -74,19 +74,20 @@ public sealed class ViewFontTests
     {
         await using var s = await ScreenSession.StartAsync("japanese", new ScreenSession.Options { LatinFontsOnly = true },
             "--fresh", "--saved", "playerPref_Language_Idx=5", "--saved", "playerPref_Tutorial=1", "--saved", "unlocklevelpointkey=11",
-            "--seconds", "34", "--input", NickNameTyped + "; 28 tap 260 70");
+            "--seconds", "34", "--input", "18 tap 160 260; 19 tap 160 246; 19.5 type \"" + Nick + "\"; 22 tap 160 182; 25 tap 49 470; 29 tap 260 70");
 
-        await s.ReachAsync(@"^2[0-7]\.\d+ canvas shown HomeScreenCanvas$", "HomeScreenCanvas", 1.5);
-        await CheckJapaneseAsync(s, "home", Nick);
+        // The first start's nick name, typed in Japanese, in its field.
+        await s.ReachAsync(@"text EditNickNameCanvas/MasterObj/InputField/Text """ + Nick + @"""$", "EditNickNameCanvas", 0.8);
+        await CheckJapaneseAsync(s, "nick-name", Nick);
 
-        await s.ReachAsync(@"^28\.\d+ canvas shown SettingsCanvas$", "SettingsCanvas", 1.5);
+        await s.ReachAsync(@"^2[5-8]\.\d+ canvas shown HomeScreenCanvas$", "HomeScreenCanvas", 1.5);
+        await CheckJapaneseAsync(s, "home");
+
+        await s.ReachAsync(@"^29\.\d+ canvas shown SettingsCanvas$", "SettingsCanvas", 1.5);
         await CheckJapaneseAsync(s, "settings");
         s.AssertAll();
     }
 
     /// <summary>The nick name a player types in Japanese.</summary>
     const string Nick = "さくら花子";
-
-    /// <summary>The script that types it into the first start's nick name field.</summary>
-    const string NickNameTyped = "18 tap 160 260; 19 tap 160 246; 19.5 type \"" + Nick + "\"; 20 tap 160 182";
 }
