@@ -138,7 +138,8 @@ static class ScreenPictures
 
     /// <summary>
     /// The canvas's shown images of these names, each drawn as the icon (a picture of its own or a
-    /// shape) and under nothing opaque drawn after it; faults go to the session.
+    /// shape; "item" for a collection item: the one its picture names) and under nothing opaque drawn
+    /// after it; faults go to the session.
     /// </summary>
     public static async Task CheckDrawnAsAsync(ScreenSession s, string screen, string canvas, params (string Name, string Icon)[] pictures)
     {
@@ -148,7 +149,7 @@ static class ScreenPictures
             var found = shown.Images.Where(i => i.Canvas == canvas && i.Name == name).ToArray();
             s.Check(found.Length > 0, $"{screen}: no {canvas}/{name} shown");
             foreach (var i in found)
-                s.Check(i.Icon == icon && (i.Mask || i.Drawn) && !i.Covered,
+                s.Check((icon == "item" ? i.Picture.Length == 1 && i.Icon == "item" + i.Picture : i.Icon == icon) && (i.Mask || i.Drawn) && !i.Covered,
                     $"{screen}: {i} is drawn as '{i.Icon}' ({(i.Mask ? "shape" : i.Drawn ? "picture" : "plain box")}{(i.Covered ? ", under an opaque picture" : "")}), not as '{icon}'");
         }
     }

@@ -9,7 +9,7 @@ public sealed class ViewFontTests
     /// <summary>
     /// Each Japanese character the screen's texts show, drawn in its text's font, against the box a font
     /// draws for a character it lacks (a private-use one): equal pixels are that box. And the font's
-    /// ranges loaded, each holding a character the screen shows (the page loads no range it does not need).
+    /// ranges loaded, each holding a character a screen showed (the page loads no range it does not need).
     /// </summary>
     const string Read = @"() => {
         const japanese = /[\u3000-\u30ff\u3400-\u9fff\uff00-\uffef]/u;
@@ -25,12 +25,15 @@ public sealed class ViewFontTests
             g.fillText(ch, 4, 24);
             return g.getImageData(0, 0, 48, 48).data.join(',');
         };
-        const boxes = [], shown = new Set();
+        // Every character the screens so far showed (a loaded range stays loaded), and the space the
+        // browser asks each font for its line metrics.
+        const shown = window.shownCharacters ??= new Set([' ']);
+        for (const d of document.querySelectorAll('#overlay .el')) if (d.dataset.text !== undefined) for (const ch of d.textContent) shown.add(ch);
+        const boxes = [];
         for (const d of texts) {
             const cs = getComputedStyle(d), font = `${cs.fontWeight} 32px ${cs.fontFamily}`;
             const missing = pixels(font, '\u{10FFFD}');
             for (const ch of new Set([...d.textContent].filter(c => japanese.test(c)))) {
-                shown.add(ch);
                 if (pixels(font, ch) === missing) boxes.push(`${d.dataset.name} '${ch}'`);
             }
         }
@@ -66,7 +69,7 @@ public sealed class ViewFontTests
             s.Check(drawn.Texts.Any(t => t.Contains(text, StringComparison.Ordinal)), $"{screen}: '{text}' not shown (shown: {string.Join(" | ", drawn.Texts)})");
         s.Check(drawn.Boxes.Length == 0, $"{screen}: drawn as the missing-glyph box: {string.Join(", ", drawn.Boxes)}");
         s.Check(drawn.Loaded > 0, $"{screen}: none of the page font's {drawn.Faces} ranges loaded");
-        s.Check(drawn.Needless.Length == 0, $"{screen}: ranges loaded that hold nothing the screen shows: {string.Join(" | ", drawn.Needless)}");
+        s.Check(drawn.Needless.Length == 0, $"{screen}: ranges loaded that hold nothing a screen showed: {string.Join(" | ", drawn.Needless)}");
     }
 
     [ChromiumFact]

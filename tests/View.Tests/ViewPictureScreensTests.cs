@@ -42,7 +42,7 @@ public sealed class ViewShopScreensTests
 /// </summary>
 public sealed class ViewItemPicturesTests
 {
-    /// <summary>Level 14: the briefing's ring, and in the run the ring, the hero's face and the arrows.</summary>
+    /// <summary>Level 14: the briefing's item, and in the run the item, the hero's face and the arrows.</summary>
     [ChromiumFact]
     public async Task The_bring_back_levels_item_face_and_arrows_are_drawn_as_what_they_show()
     {
@@ -54,7 +54,7 @@ public sealed class ViewItemPicturesTests
         await s.ReachAsync(@"canvas shown MissionInfoCanvas$", "MissionInfoCanvas", 1.5);
         await s.ShotAsync("briefing-level-14");
         await ScreenPictures.CheckAsync(s, "level 14's briefing");
-        await ScreenPictures.CheckDrawnAsAsync(s, "level 14's briefing", "MissionInfoCanvas", ("BB_Img", "item3"));
+        await ScreenPictures.CheckDrawnAsAsync(s, "level 14's briefing", "MissionInfoCanvas", ("BB_Img", "item"));
 
         // The demonstration: its arrow to the map.
         await s.ReachAsync(@"text BringBackMissionCanvas/BringBackDemo/SeeMap ", "BringBackMissionCanvas", 1.5);
@@ -66,7 +66,7 @@ public sealed class ViewItemPicturesTests
         await s.ReachAsync(@"^3[1-9]\.\d+ ", "BringBackMissionCanvas", 2);
         await s.ShotAsync("bring-back-run");
         await ScreenPictures.CheckAsync(s, "bring-back run");
-        await ScreenPictures.CheckDrawnAsAsync(s, "bring-back run", "BringBackMissionCanvas", ("BB_Item", "item3"), ("BB_HeroFace", "hero"), ("BB_Arrow", "pointer"));
+        await ScreenPictures.CheckDrawnAsAsync(s, "bring-back run", "BringBackMissionCanvas", ("BB_Item", "item"), ("BB_HeroFace", "hero"), ("BB_Arrow", "pointer"));
         s.AssertAll();
     }
 
