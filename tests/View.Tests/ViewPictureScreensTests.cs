@@ -98,4 +98,25 @@ public sealed class ViewItemPicturesTests
         await s.CheckCountersAsync("Multiplayer_Leaderboard", ("Image_life", "life"), ("Image_key", "key"), ("Image_coin", "coin"));
         s.AssertAll();
     }
+
+    /// <summary>Level 9 collects an item: its picture in the briefing and in the run's top bar.</summary>
+    [ChromiumFact]
+    public async Task A_collection_levels_item_is_drawn_as_that_item_in_the_briefing_and_the_runs_top_bar()
+    {
+        await using var s = await ScreenSession.StartAsync("collection",
+            "--fresh", "--saved", "playerPref_Tutorial=1", "--saved", "knicknameavailable=1", "--saved", "kgetnickname=Tester",
+            "--saved", "unlocklevelpointkey=9", "--saved", "kcurrentcameraposindex=9", "--seconds", "30",
+            "--input", "17 tap 160 260; 20 tap 194 142; 24 tap 160 240");
+
+        await s.ReachAsync(@"canvas shown MissionInfoCanvas$", "MissionInfoCanvas", 1.5);
+        await s.ShotAsync("briefing-level-9");
+        await ScreenPictures.CheckAsync(s, "level 9's briefing");
+        await ScreenPictures.CheckDrawnAsAsync(s, "level 9's briefing", "MissionInfoCanvas", ("CollectImg", "item"));
+
+        await s.ReachAsync(@"canvas shown SingleCollectionCanvas$", "SingleCollectionCanvas", 2);
+        await s.ShotAsync("collection-run");
+        await ScreenPictures.CheckAsync(s, "level 9's run");
+        await ScreenPictures.CheckDrawnAsAsync(s, "level 9's run", "SingleCollectionCanvas", ("SC1_img", "item"));
+        s.AssertAll();
+    }
 }
