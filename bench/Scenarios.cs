@@ -12,7 +12,7 @@ public static class Scenarios
     const float Frame = 1f / 60f;
 
     public static readonly string[] Names =
-        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "play", "view", "rooms", "lobby", "race-results", "race-standings", "joins", "race-traffic", "pictures" };
+        { "engine-idle", "game-step", "game-pooled-step", "game-idle", "game-pooled", "game-shop", "triggers-x", "triggers-z", "physics", "animators", "routines", "chase", "chase-memory", "cold", "play", "view", "rooms", "lobby", "race-results", "race-standings", "joins", "race-traffic", "pictures" };
 
     public static void RunAll(Runner run)
     {
@@ -36,6 +36,12 @@ public static class Scenarios
             var pooled = GameScene(pooled: 4000, run);
             double ratio = pooled.MicrosecondsPerFrame / idle!.Value.MicrosecondsPerFrame;
             run.Report("game-pooled", pooled, "within 1.5x of game-idle", ratio <= 1.5, $"({ratio:F2}x)");
+        }
+        if (run.Wants("game-shop"))
+        {
+            // The shop on screen: its store list's elastic view is looked at every frame.
+            var shop = GameScene(pooled: 0, run, arrive: OpenShop);
+            run.Report("game-shop", shop, "0 B a frame", shop.AllocationFree);
         }
 
         if (run.Wants("triggers-x") || run.Wants("triggers-z"))
@@ -146,7 +152,7 @@ public static class Scenarios
         DeleteData(data);
     }
 
-    static Measurement GameScene(int pooled, Runner run, bool watch = true)
+    static Measurement GameScene(int pooled, Runner run, bool watch = true, Action<World>? arrive = null)
     {
         var world = BootGame(out var data, static (_, _) => { });
         try
@@ -157,6 +163,11 @@ public static class Scenarios
             world.Step(Frame);
             watcher.Observe(world);
             if (pooled > 0) AddPool(world, pooled);
+            if (arrive != null)
+            {
+                arrive(world);
+                watcher.Observe(world);
+            }
 
             return run.Measure(() =>
             {
@@ -169,6 +180,16 @@ public static class Scenarios
         {
             EndGame(world, data);
         }
+    }
+
+    /// <summary>From the first screen to the shop's store tab, its list come to rest.</summary>
+    static void OpenShop(World world)
+    {
+        for (int i = 0; i < 60 * 30 && Game.PMH_GameView.nScreenMode != (int)Game.ScreenModes.Screen_HomeScreen; i++) world.Step(Frame);
+        world.Step(Frame);
+        if (!world.Ui.PressButton("HomeScreenCanvas/Shop_Icon")) throw new InvalidOperationException("no shop button on the home screen");
+        for (int i = 0; i < 120; i++) world.Step(Frame);
+        if (Game.PMH_GameView.nScreenMode != (int)Game.ScreenModes.Screen_PurchaseScreen) throw new InvalidOperationException("the shop did not open");
     }
 
     /// <summary>Switched-off copies parked below the streets, as the game's object pools keep them: four objects a copy.</summary>

@@ -2,14 +2,15 @@
 # Prints the path of the natively compiled host for the sources as they stand, publishing it first
 # when there is none: into out/host/<hash of the sources' contents>, under a lock, so runs started
 # together build it once (a first build takes about 1 min 20 s). Exits with 1, saying why on
-# stderr, where no native build can be made here. Used by play.sh and native-check.sh.
+# stderr, where no native build can be made here. The publish's warnings are kept in the build's
+# folder as publish-warnings.txt. Used by play.sh and native-check.sh.
 set -uo pipefail
 root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
 cache="$root/out/host"
 
 # The key: every file the publish reads, by name and contents (unstaged edits included), hashed
 # before any dotnet call so that a run with nothing changed costs a few milliseconds.
-key=$(cd "$root" && find src Directory.Build.props Directory.Packages.props global.json \
+key=$(cd "$root" && find src Directory.Build.props Directory.Build.targets Directory.Packages.props global.json \
         \( -name bin -o -name obj -o -name node_modules \) -prune -o -type f -print0 2>/dev/null \
       | LC_ALL=C sort -z | xargs -0 sha256sum | sha256sum)
 key=${key:0:16}
@@ -43,6 +44,9 @@ mkdir -p "$cache"
   if dotnet publish "$root/src/Play" -c Release -r "$rid" -p:PublishAot=true --disable-build-servers \
        --artifacts-path "$cache/build" -o "$cache/$key.tmp" --nologo </dev/null >"$log" 2>&1 9>&- \
      && [ -x "$cache/$key.tmp/StreetChase.Play" ]; then
+    # What the publish warned of stays beside the build, once each (the log itself goes): a test
+    # holds it to the known list.
+    grep -E 'warning [A-Z]+[0-9]+' "$log" | sed -E 's/ \[[^]]*\]$//' | LC_ALL=C sort -u > "$cache/$key.tmp/publish-warnings.txt"
     mv "$cache/$key.tmp" "$cache/$key"
     rm -f "$log"
     # Builds of earlier sources: the newest three are kept (a run of one may still be going).

@@ -102,7 +102,7 @@ public static class ServerMain
             // A client hears from the server at least this often, so it can tell a hung or cut-off
             // server by its silence (see RoomConnectionTimes) instead of waiting 30 s.
             o.KeepAliveInterval = RoomConnectionTimes.ServerKeepAlive;
-        });
+        }).AddJsonProtocol(o => MP_RoomJson.UseFor(o.PayloadSerializerOptions));
         // Registered after SignalR's own JSON protocol, so it takes that protocol's name.
         builder.Services.AddSingleton<IHubProtocol>(sp => new CountingHubProtocol(
             new JsonHubProtocol(sp.GetRequiredService<IOptions<Microsoft.AspNetCore.SignalR.JsonHubProtocolOptions>>()), traffic));

@@ -107,10 +107,17 @@ public sealed class ViewCapture
                 if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
                 var comps = o.Components;
                 Rect? inner = clip;
+                bool drawn = false;
                 for (int i = 0; i < comps.Count; i++)
                 {
                     if (comps[i] is Graphic g && g.IsDrawn && o.GetComponent<RectTransform>() is { } rt)
-                        into.AddElement(Element(g, rt, canvasName, origin, unit, fontScale, clip) with { PlaneCamera = planeCamera, PlaneDistance = planeDistance });
+                    {
+                        var e = Element(g, rt, canvasName, origin, unit, fontScale, clip) with { PlaneCamera = planeCamera, PlaneDistance = planeDistance };
+                        // A caption on its own badge (an image and a text on one object): the text is
+                        // drawn over the image as an element of its own, under an id no object has.
+                        into.AddElement(drawn ? e with { Id = ~e.Id } : e);
+                        drawn = true;
+                    }
                     // A scroll view shows what it holds only inside its view.
                     else if (comps[i] is ScrollRect { ViewportRect: { } view }) inner = Cut(inner, view.WorldRect);
                 }

@@ -55,3 +55,12 @@ public sealed class ChromiumFactAttribute : FactAttribute
         if (Chromium.Path == null) Skip = Chromium.Missing;
     }
 }
+
+/// <summary>A table of cases that needs the system's chromium, skipped as <see cref="ChromiumFactAttribute"/> is.</summary>
+public sealed class ChromiumTheoryAttribute : TheoryAttribute
+{
+    public ChromiumTheoryAttribute()
+    {
+        if (Chromium.Path == null) Skip = Chromium.Missing;
+    }
+}

@@ -38,8 +38,8 @@ public sealed class ViewPoseTests
 
     static readonly string[] HeroParts =
     {
-        "Body/hip", "Body/hip/spine/chest", "Body/hip/spine/chest/neck/head", "Body/hip/thigh.R", "Body/hip/thigh.R/shin.R",
-        "Body/hip/thigh.L", "Body/hip/thigh.L/shin.L", "Body/hip/spine/chest/shoulder.R/upper_arm.R/forearm.R",
+        "Body/hip", "Body/hip/spine/chest", "Body/hip/spine/chest/neck/head", "Body/hip/thigh.R/thigh.R_skin", "Body/hip/thigh.R/shin.R/shin.R_skin",
+        "Body/hip/thigh.L/thigh.L_skin", "Body/hip/thigh.L/shin.L/shin.L_skin", "Body/hip/spine/chest/shoulder.R/upper_arm.R/forearm.R/forearm.R_skin",
     };
 
     public static TheoryData<string, string[]> Runs => new()

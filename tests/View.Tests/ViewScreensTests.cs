@@ -236,7 +236,9 @@ public sealed class ViewChaseResultTests
         s.Check(type == 3 && Math.Abs(fill - (1 - energy / 100)) < 0.021, $"chase display: {bar}Red of image type {type} filled to {fill} at {energy}% energy");
         int y = pixels.Height / 2, width = pixels.Width;
         var red = Enumerable.Range(0, width).Where(x => pixels.GetPixel(x, y) is { R: > 0.6f, G: < 0.4f }).ToArray();
-        bool onItsSide = red.All(x => redFromLeft ? x < red.Length : x >= width - red.Length);
+        // The bar's far end may fall inside a pixel (the frame's scale need not be whole): that
+        // pixel is blended with what lies beyond, so the red may start one pixel further in.
+        bool onItsSide = red.All(x => redFromLeft ? x < red.Length + 1 : x >= width - red.Length - 1);
         double share = red.Length / (double)width;
         s.Check(Math.Abs(share - (1 - energy / 100)) < 0.06 && onItsSide,
             $"chase display: {bar} is {share:P0} red ({(redFromLeft ? "from the left" : "from the right")}: {onItsSide}) at {energy}% energy");

@@ -48,12 +48,13 @@ public sealed class ViewScrollClipTests
         Assert.Matches("\"n\":\"Row\",[^}]*\"r\":\\[60,120,200,40\\],[^}]*\"clip\":\\[60,140,200,100\\]", json);
 
         // Dragged up into the view: the row moves, the view stays; the change goes out as the row's.
+        // The list ends with the row: it stops with the row on the view's bottom edge, 20 of the 30 up.
         var before = new ViewFrame();
         before.CopyFrom(frame);
         scroll.DragBy(new Vector2(0, 30));
         w.Step();
         capture.Fill(w.World, frame);
-        Assert.Equal(new Vector4(60, 150, 200, 40), Named("Row").Rect);
+        Assert.Equal(new Vector4(60, 140, 200, 40), Named("Row").Rect);
         Assert.Equal(new Vector4(60, 140, 200, 100), Named("Row").Clip);
         var delta = Encoding.UTF8.GetString(new ViewEncoder().Delta(before, frame).Span);
         Assert.Contains("\"n\":\"Row\"", delta);

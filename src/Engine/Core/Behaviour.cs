@@ -13,6 +13,9 @@ namespace StreetChase.Engine;
 /// </list>
 /// Handlers run only while the behaviour is enabled and its object active in the hierarchy.
 /// </summary>
+// Handlers are found among a behaviour type's methods (its own and its bases'), so the analysers
+// keep every behaviour's methods for the look-ups on its GetType().
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     [NotCopied] internal bool created, started, enabledHandlerCalled, queuedForStart;

@@ -1121,7 +1121,6 @@ public sealed class PhysicsWorld
     // Behaviour types that have a collision handler of their own, so a side nobody listens to costs no Collision.
     static readonly Dictionary<Type, bool> hearsCollisions = new();
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
     static bool HearsCollisions(Behaviour b)
     {
         var type = b.GetType();

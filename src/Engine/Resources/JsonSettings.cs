@@ -83,7 +83,7 @@ public static class JsonSettings
     static readonly Dictionary<Type, SlotMap> slotCache = new();
     static readonly object gate = new();
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
     static SlotMap SlotsOf(Type type)
     {
         lock (gate)
@@ -215,7 +215,7 @@ public static class JsonSettings
     internal static bool IsResourceType(Type t) =>
         typeof(Asset).IsAssignableFrom(t) || t == typeof(AnimatorController) || t == typeof(ObjectTemplate);
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The element types are those of our components' members, which the native publish keeps and compiles; the golden runs replay with the native host.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The element types are those of our components' members, which the native publish keeps and compiles; every golden run replays it on the native host (scripts/native-check.sh).")]
     internal static object? Convert(JsonElement v, Type t, ResourceStore resources, string key)
     {
         var under = Nullable.GetUnderlyingType(t);
@@ -391,9 +391,9 @@ public static class JsonSettings
     /// A nested record: made with its parameterless constructor, or else with its widest public
     /// constructor (positional records), whose parameters take the keys of their names.
     /// </summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
     static object Nested(JsonElement v, Type t, ResourceStore resources, string key)
     {
         if (v.ValueKind != JsonValueKind.Object) throw Wrong(key, t, v);

@@ -256,7 +256,7 @@ internal static class ObjectTreeReader
         return new VisualHint(shape, size, colour, glyph, sweep);
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
     static ComponentNode ReadComponent(JsonElement c, ResourceStore resources, string file, string objectPath, int index)
     {
         if (c.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{file}: object '{objectPath}', component {index}: expected a JSON object with a \"type\"");

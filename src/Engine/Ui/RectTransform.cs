@@ -152,7 +152,7 @@ public sealed class RectTransform : Component
             for (var t = Transform; t != null && (root == null || t != root.Transform); t = t.Parent)
             {
                 t.Object.GetComponent<RectTransform>()?.Sync();
-                m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+                m *= ToParent(t);
             }
             if (root == null) return m;
             if (root.RenderMode == CanvasRenderMode.World) return m * root.Transform.LocalToWorld;
@@ -161,7 +161,20 @@ public sealed class RectTransform : Component
         }
     }
 
-    static Vector2 Apply(Vector2 p, Matrix4x4 m)
+    /// <summary>From this element's units to its parent's: its scale, turn and place.</summary>
+    internal Matrix4x4 LocalToParent
+    {
+        get
+        {
+            Sync();
+            return ToParent(Transform);
+        }
+    }
+
+    static Matrix4x4 ToParent(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    internal static Vector2 Apply(Vector2 p, Matrix4x4 m)
     {
         var v = Vector3.Transform(new Vector3(p, 0), m);
         return new Vector2(v.X, v.Y);

@@ -3,8 +3,11 @@ using System.Numerics;
 namespace StreetChase.Engine;
 
 /// <summary>
-/// A view that a finger drags its content rect through. <see cref="NormalizedPosition"/> is (0, 0)
-/// with the content's lower-left corner at the view's, (1, 1) with its upper-right corner there.
+/// A view that a finger drags its content through. The list it scrolls is what the content shows:
+/// its shown rows (its active children) from the content's pivot, where the list starts, or the
+/// content's own rect when it holds no rows; a list shorter than its view counts as long as the
+/// view from its start, so it rests there. <see cref="NormalizedPosition"/> is (0, 0) with the
+/// list's lower-left corner at the view's, (1, 1) with its upper-right corner there.
 /// A drag longer than the UI's drag threshold does not press the button it began on.
 /// An elastic view lets a drag pull the content past its edges against a growing resistance, and
 /// brings content left outside (by a drag or by code) back to the edge over about
@@ -66,8 +69,8 @@ public sealed class ScrollRect : Component
             if (!Rects(out var view, out var content)) return;
             var n = Vector2.Clamp(value, Vector2.Zero, Vector2.One);
             var move = Vector2.Zero;
-            if (Horizontal && content.Width > view.Width) move.X = view.XMin - n.X * (content.Width - view.Width) - content.XMin;
-            if (Vertical && content.Height > view.Height) move.Y = view.YMin - n.Y * (content.Height - view.Height) - content.YMin;
+            if (Horizontal) move.X = view.XMin - n.X * (content.Width - view.Width) - content.XMin;
+            if (Vertical) move.Y = view.YMin - n.Y * (content.Height - view.Height) - content.YMin;
             MoveContent(move);
         }
     }
@@ -92,10 +95,8 @@ public sealed class ScrollRect : Component
     {
         if (!Rects(out var view, out var content)) return;
         var move = Vector2.Zero;
-        if (Horizontal && content.Width > view.Width)
-            move.X = AxisMove(content.XMin, pixels.X, view.XMax - content.Width, view.XMin, view.Width);
-        if (Vertical && content.Height > view.Height)
-            move.Y = AxisMove(content.YMin, pixels.Y, view.YMax - content.Height, view.YMin, view.Height);
+        if (Horizontal) move.X = AxisMove(content.XMin, pixels.X, view.XMax - content.Width, view.XMin, view.Width);
+        if (Vertical) move.Y = AxisMove(content.YMin, pixels.Y, view.YMax - content.Height, view.YMin, view.Height);
         returnVelocity = Vector2.Zero;
         MoveContent(move);
     }
@@ -108,40 +109,43 @@ public sealed class ScrollRect : Component
     };
 
     /// <summary>
-    /// The part of a drag step inside the range moves fully; the part that stretches further out is
-    /// damped by the slope of the rubber curve (1 - 1 / (0.55 s / v + 1)) v at the stretch s so far.
+    /// Where a drag puts elastic content along one axis. Inside the range it follows the finger; with
+    /// the finger f past an edge it lies (1 - 1 / (0.55 f / v + 1)) v out, which never reaches the
+    /// view's size v however far or often the finger goes. The stretch it has is first read back as
+    /// the finger's overshoot that gives it, so a drag in many small steps, a flick in one, and
+    /// strokes one after another all stay on that curve.
     /// </summary>
     static float ElasticMove(float at, float delta, float min, float max, float viewSize)
     {
         if (viewSize <= 0) return Math.Clamp(at + delta, min, max) - at;
-        float moved = 0;
-        // Steps of at most a tenth of the view keep the damping close to the curve for a fast drag.
-        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(delta) / (viewSize * 0.1f)));
-        float step = delta / steps;
-        for (int i = 0; i < steps; i++)
-        {
-            float pos = at + moved;
-            float stretch = pos < min ? min - pos : pos > max ? pos - max : 0f;
-            bool outward = (pos <= min && step < 0) || (pos >= max && step > 0);
-            float k = 0.55f * stretch / viewSize + 1f;
-            moved += outward ? step * 0.55f / (k * k) : step;
-        }
-        return moved;
+        float finger = at > max ? max + FingerPast(at - max, viewSize) : at < min ? min - FingerPast(min - at, viewSize) : at;
+        finger += delta;
+        float to = finger > max ? max + Stretch(finger - max, viewSize) : finger < min ? min - Stretch(min - finger, viewSize) : finger;
+        return to - at;
     }
 
-    /// <summary>Whether the content lies beyond an edge it can scroll along.</summary>
+    static float Stretch(float fingerPast, float viewSize) => (1f - 1f / (0.55f * fingerPast / viewSize + 1f)) * viewSize;
+
+    /// <summary>The finger's overshoot that stretches content this far (content put further out by code counts as nearly a view out).</summary>
+    static float FingerPast(float stretch, float viewSize)
+    {
+        float s = MathF.Min(stretch, 0.99f * viewSize);
+        return s / (0.55f * (1f - s / viewSize));
+    }
+
+    /// <summary>Whether the list lies beyond an edge it can scroll along.</summary>
     public bool IsOutsideRange => Rects(out var view, out var content) && Overshoot(view, content) != Vector2.Zero;
 
-    /// <summary>The move that would bring the content back to its nearest edges (zero when inside).</summary>
+    /// <summary>The move that would bring the list back to its nearest edges (zero when inside).</summary>
     Vector2 Overshoot(Rect view, Rect content)
     {
         var back = Vector2.Zero;
-        if (Horizontal && content.Width > view.Width)
+        if (Horizontal)
         {
             if (content.XMin > view.XMin) back.X = view.XMin - content.XMin;
             else if (content.XMax < view.XMax) back.X = view.XMax - content.XMax;
         }
-        if (Vertical && content.Height > view.Height)
+        if (Vertical)
         {
             if (content.YMin > view.YMin) back.Y = view.YMin - content.YMin;
             else if (content.YMax < view.YMax) back.Y = view.YMax - content.YMax;
@@ -182,14 +186,62 @@ public sealed class ScrollRect : Component
         return back + remaining;
     }
 
+    /// <summary>The view and the list on the screen, the list at least as large as the view.</summary>
     bool Rects(out Rect view, out Rect content)
     {
         view = content = default;
         var c = ContentRect; var v = ViewportRect;
         if (c == null || v == null) return false;
         view = v.WorldRect;
-        content = c.WorldRect;
+        content = FillView(ListRect(c), view, c.Pivot);
         return true;
+    }
+
+    /// <summary>
+    /// What the content shows, on the screen: the bounds of its shown rows and its pivot, or its own
+    /// rect when no row shows. A content rect laid out taller than its rows (rows hidden, or built
+    /// fewer than it was sized for) would otherwise scroll its rows out of the view.
+    /// </summary>
+    static Rect ListRect(RectTransform content)
+    {
+        var min = Vector2.Zero; var max = Vector2.Zero; // the pivot, in the content's own units
+        bool rows = false;
+        var children = content.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var row = children[i].Object;
+            if (!row.ActiveSelf || row.IsDestroyed || row.GetComponent<RectTransform>() is not { } rt) continue;
+            var r = rt.LocalRect;
+            var m = rt.LocalToParent;
+            Widen(ref min, ref max, RectTransform.Apply(r.Min, m));
+            Widen(ref min, ref max, RectTransform.Apply(new Vector2(r.XMin, r.YMax), m));
+            Widen(ref min, ref max, RectTransform.Apply(r.Max, m));
+            Widen(ref min, ref max, RectTransform.Apply(new Vector2(r.XMax, r.YMin), m));
+            rows = true;
+        }
+        if (!rows) return content.WorldRect;
+        var toScreen = content.LocalToScreen;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = RectTransform.Apply(min, toScreen);
+        corners[1] = RectTransform.Apply(new Vector2(min.X, max.Y), toScreen);
+        corners[2] = RectTransform.Apply(max, toScreen);
+        corners[3] = RectTransform.Apply(new Vector2(max.X, min.Y), toScreen);
+        return Rect.Bounding(corners);
+    }
+
+    static void Widen(ref Vector2 min, ref Vector2 max, Vector2 p)
+    {
+        min = Vector2.Min(min, p);
+        max = Vector2.Max(max, p);
+    }
+
+    /// <summary>A list smaller than the view, grown to the view's size from its pivot's side (a top pivot keeps its top).</summary>
+    static Rect FillView(Rect list, Rect view, Vector2 pivot)
+    {
+        float x = list.X, y = list.Y, w = list.Width, h = list.Height;
+        if (w < view.Width) { x -= (view.Width - w) * pivot.X; w = view.Width; }
+        if (h < view.Height) { y -= (view.Height - h) * pivot.Y; h = view.Height; }
+        return new Rect(x, y, w, h);
     }
 
     void MoveContent(Vector2 pixels)

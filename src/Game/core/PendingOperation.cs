@@ -32,9 +32,7 @@ public static class PendingOperation
     }
 
     /// <summary>Every operation of the game still marked pending, as "Type.Method", sorted.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Our component and record types: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj).")]
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Reads every method of the game's assembly; for the tests, which run on the JIT.")]
     public static IReadOnlyList<string> List()
     {
         var found = new List<string>();

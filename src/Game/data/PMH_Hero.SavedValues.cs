@@ -1,4 +1,3 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using StreetChase.Engine;
 
@@ -13,14 +12,6 @@ public partial class PMH_Hero
 {
     /// <summary>The chase has ten robbers; the statistics keep one record for each.</summary>
     const int CaughtRecordCount = 10;
-
-    /// <summary>Plain records: fields, no white space, names kept readable.</summary>
-    static readonly JsonSerializerOptions RecordJson = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
 
     static PMH_Preference Pref => PMH_Preference.getInstance();
 
@@ -141,13 +132,11 @@ public partial class PMH_Hero
     // ---- caught-robber statistics -----------------------------------------------------------------
 
     /// <summary>Writes the caught-robber records under their key and flushes the store.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public void save_CaugthDetails()
     {
         var text = new System.Text.StringBuilder();
         foreach (var record in pPMH_CaughtDet ?? new List<PMH_CaughtDetails>())
-            text.Append(JsonSerializer.Serialize(record ?? new PMH_CaughtDetails(), RecordJson)).Append('~');
+            text.Append(JsonSerializer.Serialize(record ?? new PMH_CaughtDetails(), PMH_RecordJson.Relaxed<PMH_CaughtDetails>())).Append('~');
         Pref._Set(PMH_Constants.playerPref_CaugthDatas, text.ToString());
         Pref._SaveAll();
     }
@@ -187,12 +176,10 @@ public partial class PMH_Hero
         if (incomplete) Log.Warning("retrive_CaughtDetails: the saved caught-robber statistics are incomplete; missing robbers start with no catches");
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     static PMH_CaughtDetails? ParseCaught(string piece)
     {
         if (string.IsNullOrWhiteSpace(piece)) return null;
-        try { return JsonSerializer.Deserialize<PMH_CaughtDetails>(piece, RecordJson); }
+        try { return JsonSerializer.Deserialize(piece, PMH_RecordJson.Relaxed<PMH_CaughtDetails>()); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { return null; }
     }
 
@@ -237,11 +224,9 @@ public partial class PMH_Hero
         }
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     static bool IsDailyChallengeRecord(string piece)
     {
-        try { return JsonSerializer.Deserialize<PMH_DailyChallengeDatas>(piece, RecordJson) != null; }
+        try { return JsonSerializer.Deserialize(piece, PMH_RecordJson.Relaxed<PMH_DailyChallengeDatas>()) != null; }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { return false; }
     }
 

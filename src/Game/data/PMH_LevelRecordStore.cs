@@ -30,9 +30,8 @@ public abstract class PMH_LevelRecordStore : IDisposable
     public void DBSettings(string DatabaseName) => Connection = PMH_SQLiteHelper.DBSettings(DatabaseName);
 
     /// <summary>Adds a row; false (logged) when the database refuses it.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The row types are ours, kept whole by the native publish.")]
     public bool insertTableInfo(int _leveID, int _type, byte[] _byteData) =>
-        Run("insert", conn => conn.Insert(new SQL_ByteArrayTab { LevelID = _leveID, Type = _type, byteArray = _byteData }) > 0, false);
+        Run("insert", conn => conn.Insert(new SQL_ByteArrayTab { LevelID = _leveID, Type = _type, byteArray = _byteData }, typeof(SQL_ByteArrayTab)) > 0, false);
 
     /// <summary>Replaces the blob of every row of this level and kind; the rows changed, or -1 on a database error.</summary>
     public int updateTableInfo(int _leveID, int _type, byte[] _byteData) =>

@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Json.Nodes;
 using StreetChase.Engine;
 
@@ -7,7 +9,8 @@ namespace StreetChase.Game;
 /// <summary>
 /// Whole records as files in the persistent folder. A file holds the JSON of one record and the
 /// name of the record type it was saved as; a load only accepts the type its caller names, so a
-/// file never decides what gets built. Names must be plain file names inside the folder.
+/// file never decides what gets built. Names must be plain file names inside the folder. The
+/// caller gives the record's type info from its JSON context, which carries the record's options.
 /// </summary>
 public class pmh_SerializerLocalStore
 {
@@ -15,18 +18,10 @@ public class pmh_SerializerLocalStore
     /// <summary>The largest saved record read back; a pipe, a device or anything larger is refused as unreadable.</summary>
     const long MaxFileBytes = 16 << 20;
 
-    static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
-
     public pmh_SerializerLocalStore() { }
 
     /// <summary>Writes the record atomically; false (logged) when the name is rejected or the write fails.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    public static bool Save<T>(string _filenameWithExtension, T data)
+    public static bool Save<T>(string _filenameWithExtension, T data, JsonTypeInfo<T> typeInfo)
     {
         var path = PathFor(_filenameWithExtension);
         if (path == null) return false;
@@ -37,9 +32,9 @@ public class pmh_SerializerLocalStore
             var envelope = new JsonObject
             {
                 ["type"] = TypeKey(typeof(T)),
-                ["data"] = JsonSerializer.SerializeToNode(data, options),
+                ["data"] = JsonSerializer.SerializeToNode(data, typeInfo),
             };
-            bytes = JsonSerializer.SerializeToUtf8Bytes(envelope, options);
+            bytes = Encoding.UTF8.GetBytes(envelope.ToJsonString());
         }
         catch (Exception e) when (e is NotSupportedException or JsonException or InvalidOperationException or ArgumentException)
         {
@@ -54,9 +49,7 @@ public class pmh_SerializerLocalStore
     }
 
     /// <summary>The record saved under the name when it was saved as T; otherwise null (logged unless the file is simply absent).</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    public static T? Load<T>(string _filenameWithExtension) where T : class
+    public static T? Load<T>(string _filenameWithExtension, JsonTypeInfo<T> typeInfo) where T : class
     {
         var path = PathFor(_filenameWithExtension);
         if (path == null) return null;
@@ -71,7 +64,7 @@ public class pmh_SerializerLocalStore
             if (saved != TypeKey(typeof(T)))
                 throw new InvalidDataException($"the file holds a {saved ?? "record of no type"}, not a {TypeKey(typeof(T))}");
             var node = root["data"];
-            return node?.Deserialize<T>(options);
+            return node?.Deserialize(typeInfo);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException
                                       or InvalidDataException or InvalidOperationException or NotSupportedException

@@ -14,14 +14,6 @@ public partial class PMH_Hero
     public const int RecordRowType = 1;
     public const int PlacedObjectsRowType = 0;
 
-    /// <summary>Placed-object texts are plain ASCII JSON, each closed by a zero byte.</summary>
-    static readonly JsonSerializerOptions PlacedObjectJson = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
-
     static bool InRace => PMH_GameView.pMultiplayerManager?.pMultiplyerData.bMultiPlayerMode == true;
 
     // ---- mission records -----------------------------------------------------------------------
@@ -134,9 +126,7 @@ public partial class PMH_Hero
         return list;
     }
 
-    /// <summary>Each record's JSON text in ASCII followed by one zero byte, in list order.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
+    /// <summary>Each record's JSON text in ASCII followed by one zero byte, in list order (placed-object texts are plain ASCII JSON).</summary>
     public static byte[] EncodePlacedObjects(IReadOnlyList<PMH_ObjInfo>? list)
     {
         var bytes = new List<byte>();
@@ -144,15 +134,13 @@ public partial class PMH_Hero
             foreach (var o in list)
             {
                 // The default escaping keeps every text ASCII, so a zero byte can only be a separator.
-                bytes.AddRange(Encoding.ASCII.GetBytes(JsonSerializer.Serialize(o ?? new PMH_ObjInfo(), PlacedObjectJson)));
+                bytes.AddRange(Encoding.ASCII.GetBytes(JsonSerializer.Serialize(o ?? new PMH_ObjInfo(), PMH_RecordJson.PlacedObject)));
                 bytes.Add(0);
             }
         return bytes.ToArray();
     }
 
     /// <summary>The records of an unscrambled blob in order; null with the reason when any piece is not a record.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public static List<PMH_ObjInfo>? DecodePlacedObjects(byte[] bytes, out string problem)
     {
         var list = new List<PMH_ObjInfo>();
@@ -175,7 +163,7 @@ public partial class PMH_Hero
             string text = Encoding.ASCII.GetString(bytes, start, i - start);
             try
             {
-                var o = JsonSerializer.Deserialize<PMH_ObjInfo>(text, PlacedObjectJson);
+                var o = JsonSerializer.Deserialize(text, PMH_RecordJson.PlacedObject);
                 if (o == null)
                 {
                     problem = $"text {list.Count} is not a record";

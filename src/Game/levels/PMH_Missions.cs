@@ -1,4 +1,3 @@
-using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace StreetChase.Game;
@@ -92,26 +91,14 @@ public class PMH_Missions
         nMultipleCollectionDatas = new int[3, Enum.GetValues<MultipleCollectionDetails>().Length];
     }
 
-    /// <summary>Plain record form: fields in declared order, no white space.</summary>
-    static readonly JsonSerializerOptions JsonForm = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
-
-    /// <summary>The record's JSON text; the multiple-collection table goes only as its packed text.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    public string ToJson() => JsonSerializer.Serialize(this, JsonForm);
+    /// <summary>The record's JSON text, fields in declared order with no white space; the multiple-collection table goes only as its packed text.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, PMH_RecordJson.Relaxed<PMH_Missions>());
 
     /// <summary>
     /// Reads a record written by <see cref="ToJson"/>: the constructor's values, then the members
     /// present. False, with the reason, for a text that is not such a record (the store's "Null",
     /// broken JSON, a member of the wrong kind); a missing text member reads as empty.
     /// </summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public static bool TryFromJson(string? text, out PMH_Missions record, out string problem)
     {
         record = new PMH_Missions();
@@ -122,7 +109,7 @@ public class PMH_Missions
         }
         try
         {
-            var read = JsonSerializer.Deserialize<PMH_Missions>(text, JsonForm);
+            var read = JsonSerializer.Deserialize(text, PMH_RecordJson.Relaxed<PMH_Missions>());
             if (read == null)
             {
                 problem = "the text is not a record";

@@ -125,7 +125,7 @@ public partial class MP_LeaderboardCanvasScript
     }
 
     /// <summary>Every status text goes and the slots start over.</summary>
-    void ClearStatusTexts()
+    public void ClearStatusTexts()
     {
         for (int i = 0; i < GO_ChildObj.Length; i++) GO_ChildObj[i] = null;
         childAnimData.Clear();

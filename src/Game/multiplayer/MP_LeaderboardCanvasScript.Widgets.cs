@@ -21,7 +21,7 @@ public partial class MP_LeaderboardCanvasScript
     ClipPlayer? rankClip, pointsClip, notEnoughClip, stageCoinsClip;
     RectTransform? stageCoinsRect, contentRect;
 
-    Text? currentLeagueText, levelNoText, nextLeagueText, completeLineText, payCoinText, freeTrialText, freeTrialCount, attemptCount;
+    Text? currentLeagueText, levelNoText, nextLeagueText, completeLineText, payCoinText, freeTrialText, freeTrialCount, attemptCount, attemptTitle;
     Text? currPointsText, totPointsText, totalPointsText, pointsTitleText, trialStopText, stageCoinsText, stageUpTextText;
     Text? textTimeText, currPlayersText, slashText, totPlayersText;
     Text? rankTitle, pointTitle, rankHead, pointsHead, yourRank, yourPoints;
@@ -47,6 +47,7 @@ public partial class MP_LeaderboardCanvasScript
         freeTrialText = freeTrial?.GetComponent<Text>();
         freeTrialCount = Txt("FreeTrialCount/Count");
         attemptCount = Txt("AttemptCount");
+        attemptTitle = Txt("AttemptCount/Title");
         greenRing = Obj("Image_level/Image_Green")?.GetComponent<Image>();
         currPointsText = Txt("Image_level/Text_currPoints");
         totPointsText = Txt("Image_level/Text_TotPoints");

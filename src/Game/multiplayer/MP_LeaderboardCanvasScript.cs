@@ -232,6 +232,8 @@ public partial class MP_LeaderboardCanvasScript : Behaviour
         SetLabel(rShareBtn, PMH_Constants.AllShare);
         SetLabel(lFreeBtn, PMH_Constants.FreeLableName);
         Set(trialStopText, PMH_Constants.OnTrial);
+        // The races played, under a caption of their own: a bare number says nothing.
+        Set(attemptTitle, PMH_Constants.Attempt);
         for (int k = 0; k < LeagueCount; k++) Set(leagueText[k], LeagueName(k));
         if (data == null) return;
         if (data.nCurrLeague < data.nMaxLeagueNumber)

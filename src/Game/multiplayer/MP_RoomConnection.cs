@@ -35,7 +35,7 @@ public sealed class MP_RoomConnection
     public MP_RoomConnection(string url)
     {
         hub = new HubConnectionBuilder().WithUrl(url.TrimEnd('/') + RoomHubNames.Path)
-            .AddJsonProtocol(o => o.PayloadSerializerOptions.TypeInfoResolverChain.Insert(0, MP_RoomJson.Default))
+            .AddJsonProtocol(o => MP_RoomJson.UseFor(o.PayloadSerializerOptions))
             .WithServerTimeout(RoomConnectionTimes.ServerTimeout)
             .Build();
         hub.On<RoomNotice>(RoomHubNames.Notice, n => MP_RoomService.Post(() => MP_RoomService.NoticeReceived(this, n)));

@@ -133,6 +133,8 @@ public partial class PMH_GameView
             PMH_MultiplayerManager.nMp_CurrentState = Mp_State.mp_Disconncted;
         }
         var lobby = Lobby;
+        // The kept room's notices are not this search's: its first takes the first slot.
+        if (stale) lobby?.ClearStatusTexts();
         lobby?.setMP_PlayCanvasData(true);
         RememberRoomClock();
         if (MP_LeaderboardCanvasScript.nFreeTrialCnt == 0) Set_DecreaseCoinAnim(coins, coins - fee, 1f);

@@ -95,6 +95,12 @@ public partial class PMH_MP_NetworkManager
 
     static bool InLobby => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MultiPlayer;
 
+    /// <summary>
+    /// The room is one whose race ended here, kept only until the next PLAY: the lobby (entered again by
+    /// Home) is no longer its, so its comings and goings are not drawn there.
+    /// </summary>
+    static bool RaceEndedHere => PMH_GameView.pMP_timer is { bLocalRaceEnded: true };
+
     /// <summary>The full reset: disconnect, this behaviour and the clock removed, a fresh network manager.</summary>
     static void ResetSequence()
     {
@@ -185,6 +191,7 @@ public partial class PMH_MP_NetworkManager
 
     public override void OnPlayerEnteredRoom(MP_RoomPlayer newPlayer)
     {
+        if (RaceEndedHere) return;
         var lobby = PMH_GameView.pMultiplayerManager?.pMP_LeaderboardScript;
         if (lobby != null) lobby.bZoomAnim = true;
         lobby?.setPlayerCanvasData(ScoreExtensions.Get_MP_PlayerName(newPlayer) + " " + PMH_Constants.MP_Joined);
@@ -199,7 +206,7 @@ public partial class PMH_MP_NetworkManager
     public override void OnPlayerLeftRoom(MP_RoomPlayer otherPlayer)
     {
         KeepLeaversLastScore(otherPlayer);
-        if (!InLobby) return;
+        if (!InLobby || RaceEndedHere) return;
         var lobby = PMH_GameView.pMultiplayerManager?.pMP_LeaderboardScript;
         if (lobby != null) lobby.bZoomAnim = true;
         lobby?.setPlayerCanvasData(ScoreExtensions.Get_MP_PlayerName(otherPlayer) + " " + PMH_Constants.MP_Left);

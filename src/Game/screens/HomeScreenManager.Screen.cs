@@ -387,6 +387,9 @@ public partial class HomeScreenManager : Behaviour
 
     static bool Shown(SceneObject? o) => o?.ActiveSelf == true;
 
+    /// <summary>A badge counts as shown only when the player can see it: the race button hides its own badge with it.</summary>
+    static bool OnScreen(SceneObject? o) => o?.ActiveInHierarchy == true;
+
     static bool HintBlocked() =>
         Shown(PMH_GameView.EditNickNameCanvas) || Shown(PMH_GameView.StartupAlertCanvas) || Shown(PMH_GameView.SettingsCanvas)
         || Shown(PMH_GameView.NoMoreLivesCanvas) || Shown(PMH_GameView.AskFriendsCanvas) || Shown(PMH_GameView.SendLifeCanvas)
@@ -403,7 +406,7 @@ public partial class HomeScreenManager : Behaviour
             return;
         }
         int row = HandRow(hero.nMissionNewBadge, hero.nChaseNewBadge, Notification_Mission, Notification_Chase,
-            Shown(MpBtnNew) || Notification_Multiplayer == 0, Shown(DcBtnNew) || Notification_DailyChal == 0,
+            OnScreen(MpBtnNew) || Notification_Multiplayer == 0, OnScreen(DcBtnNew) || Notification_DailyChal == 0,
             !bLuckyWheelAnim && ((hero.nChaseNewBadge == 1 && hero.nMissionNewBadge == 1 && hero.nLuckyWheelHandAnim == 0) || Notification_LuckyWheel == 0),
             PMH_Hero.nOfferBtnHandTap == 0 && Shown(OffersNowBtn) && PMH_Hero.nSelectedOfferAlertType != -1);
         switch (row)

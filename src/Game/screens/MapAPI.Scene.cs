@@ -316,7 +316,9 @@ public partial class MapAPI
     {
         if (currIdx < 0 || currIdx >= gameobject_Btn.Count) return;
         var btn = gameobject_Btn[currIdx];
-        foreach (var name in StarNames) btn.Transform.Find(name)?.Object.SetActive(false);
+        // The stars hang under the button's star holder: a button shown again as a locked level keeps them as they are.
+        var stars = StarParent(btn);
+        foreach (var name in StarNames) stars.Find(name)?.Object.SetActive(false);
         SetSlot(btn, 0, BtnLockMaterial);
         btn.SetActive(false);
     }
@@ -353,14 +355,16 @@ public partial class MapAPI
             int dp = i > 0 ? digits[i - 1] - '0' : 0;
             float x = DigitX(n, i, d, dp, prevX);
             float y = n == 4 ? -0.03f : -0.038f;
-            digit.Transform.LocalPosition = new Vector3(x, y, -0.04f);
+            // The table lays the digits towards -x, as they read from behind the button; the map's
+            // camera looks at its face, where +x is to the right, so the number is laid mirrored.
+            digit.Transform.LocalPosition = new Vector3(-x, y, -0.04f);
             if (n == 4) digit.Transform.LocalScale = new Vector3(62, 62, 62);
             prevX = x;
         }
         holder.Transform.LocalPosition = new Vector3(0, -0.00127f, 0.000704f);
     }
 
-    /// <summary>The local x of digit i (value d, the one before dp at prevX) of an n-digit number.</summary>
+    /// <summary>The table's x of digit i (value d, the one before dp at prevX) of an n-digit number: it falls from the first digit to the last.</summary>
     public float DigitX(int n, int i, int d, int dp, float prevX)
     {
         if (n == 1) return 0;

@@ -239,7 +239,6 @@ public partial class MapAPI
     }
 
     /// <summary>Records a finished (1 to 3) or skipped (-1) level; stars only ever rise. Then unlocks.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The row types are ours, kept whole by the native publish.")]
     public void insertLevelStarData(int _levelId, int _starCnt)
     {
         if (!IsStarCount(_starCnt))
@@ -255,7 +254,7 @@ public partial class MapAPI
                     if (row.LevelID == _levelId) { found = true; stored = row.LevelStarCount; }
                 if (!found)
                 {
-                    try { sqlliteConn.Insert(new SQL_LevelStarCount { LevelID = _levelId, LevelStarCount = _starCnt }); }
+                    try { sqlliteConn.Insert(new SQL_LevelStarCount { LevelID = _levelId, LevelStarCount = _starCnt }, typeof(SQL_LevelStarCount)); }
                     catch (SQLiteException e) { Log.Warning("Excep:" + e.Message); }
                 }
                 else if (stored < _starCnt)

@@ -228,7 +228,6 @@ public class PMH_MapAPI
     }
 
     /// <summary>Raises a level's stars (never lowers them), or records the level; values are bound, never spliced.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The row types are ours, kept whole by the native publish.")]
     public void insertLevelStarData(int _LevelNo, int _LevelStar)
     {
         if (sqlliteConn == null) return;
@@ -240,7 +239,7 @@ public class PMH_MapAPI
             {
                 // A row with as many stars or more already stands.
                 if (sqlliteConn.Find<SQL_LevelStarCount>(_LevelNo) == null)
-                    sqlliteConn.Insert(new SQL_LevelStarCount { LevelID = _LevelNo, LevelStarCount = _LevelStar });
+                    sqlliteConn.Insert(new SQL_LevelStarCount { LevelID = _LevelNo, LevelStarCount = _LevelStar }, typeof(SQL_LevelStarCount));
             }
             catch (SQLiteException e) { Log.Warning("Excep:" + e.Message); }
         }

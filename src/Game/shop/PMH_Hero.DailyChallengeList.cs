@@ -56,12 +56,10 @@ public partial class PMH_Hero
         PMH_GameView.nDailyChallengeCount = pPMH_DailyChallenge.Count + 1;
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     static PMH_DailyChallengeDatas? ParseDailyChallenge(string piece)
     {
         if (string.IsNullOrWhiteSpace(piece)) return null;
-        try { return JsonSerializer.Deserialize<PMH_DailyChallengeDatas>(piece, RecordJson); }
+        try { return JsonSerializer.Deserialize(piece, PMH_RecordJson.Relaxed<PMH_DailyChallengeDatas>()); }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { return null; }
     }
 

@@ -65,8 +65,6 @@ public partial class PMH_Hero
     /// The challenge list as one text of "entry~" pieces in the platform's plain settings; without
     /// flush it is written for the caller's next flush to carry.
     /// </summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Saved records are our own types, kept whole, and the native publish keeps JSON's reflection; the golden runs replay with the native host.")]
     public void save_DailyChallenge_Details(bool flush = true)
     {
         var settings = World.CurrentOrNull?.Settings;
@@ -77,7 +75,7 @@ public partial class PMH_Hero
         }
         var text = new StringBuilder();
         foreach (var entry in pPMH_DailyChallenge)
-            text.Append(JsonSerializer.Serialize(entry ?? new PMH_DailyChallengeDatas(), RecordJson)).Append('~');
+            text.Append(JsonSerializer.Serialize(entry ?? new PMH_DailyChallengeDatas(), PMH_RecordJson.Relaxed<PMH_DailyChallengeDatas>())).Append('~');
         settings.SetString(PMH_Constants.playerPref_DailyChallengeDatas_New, text.ToString());
         if (flush) settings.Save();
     }

@@ -119,15 +119,11 @@ public sealed class ServerProcess : IDisposable
     }
 
     static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
-    static readonly JsonSerializerOptions web = new(JsonSerializerDefaults.Web);
-
     /// <summary>What the server holds now, as its diagnostics page ("/diagnostics") tells.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Test support only: the host never asks a room server for its status; tests run on the JIT.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Test support only: the host never asks a room server for its status; tests run on the JIT.")]
     public async Task<ServerStatus> Status()
     {
         var text = await http.GetStringAsync(Url.TrimEnd('/') + RoomHubNames.DiagnosticsPath);
-        return JsonSerializer.Deserialize<ServerStatus>(text, web) ?? throw new InvalidDataException("no status: " + text);
+        return JsonSerializer.Deserialize(text, StatusJson.Default.ServerStatus) ?? throw new InvalidDataException("no status: " + text);
     }
 
     /// <summary>
@@ -210,3 +206,8 @@ public sealed class ServerProcess : IDisposable
         process.Dispose();
     }
 }
+
+/// <summary>The diagnostics page's JSON, in the web's names, made when the code is built.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(ServerStatus))]
+internal sealed partial class StatusJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -40,7 +40,8 @@ public sealed class SilentRoomServer : IAsyncDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var requests = new ConcurrentQueue<string>();
         builder.Services.AddSingleton(requests);
-        builder.Services.AddSignalR(o => o.KeepAliveInterval = RoomConnectionTimes.ServerKeepAlive);
+        builder.Services.AddSignalR(o => o.KeepAliveInterval = RoomConnectionTimes.ServerKeepAlive)
+            .AddJsonProtocol(o => MP_RoomJson.UseFor(o.PayloadSerializerOptions));
         var app = builder.Build();
         app.MapHub<SilentHub>(RoomHubNames.Path);
         await app.StartAsync();

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using StreetChase.RoomProtocol;
 
 namespace StreetChase.TestSupport;
@@ -32,7 +33,7 @@ public sealed class TestRoomClient : IAsyncDisposable
     TestRoomClient(string url, bool droppable, TimeSpan? serverTimeout)
     {
         var hubUrl = url.TrimEnd('/') + RoomHubNames.Path;
-        connection = !droppable ? new HubConnectionBuilder().WithUrl(hubUrl).Build()
+        connection = !droppable ? new HubConnectionBuilder().WithUrl(hubUrl).AddJsonProtocol(o => MP_RoomJson.UseFor(o.PayloadSerializerOptions)).Build()
             // Its own socket, so Drop can end it the way a killed process's ends: no goodbye, no close frame.
             : new HubConnectionBuilder().WithUrl(hubUrl, o =>
             {
@@ -45,7 +46,7 @@ public sealed class TestRoomClient : IAsyncDisposable
                     socket = ws;
                     return ws;
                 };
-            }).Build();
+            }).AddJsonProtocol(o => MP_RoomJson.UseFor(o.PayloadSerializerOptions)).Build();
         if (serverTimeout is { } t) connection.ServerTimeout = t;
         connection.On<RoomNotice>(RoomHubNames.Notice, Apply);
         connection.On<RoomSnapshot>(RoomHubNames.RoomState, s => { lock (gate) Room = s; });

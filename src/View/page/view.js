@@ -584,13 +584,16 @@ function cut(e) {
   return `inset(${inset.map((v) => `${Math.max(0, v).toFixed(2)}px`).join(' ')})`;
 }
 
-// Shrinks the font from its largest size until the text fits its box (or the smallest size is reached).
+// Shrinks the font from its largest size until the text fits its box (or the smallest size is reached),
+// breaking lines only between words: a number that fits no other way is made smaller, never split.
 function bestFit(div, largest, smallest) {
   const fits = () => div.scrollWidth <= div.clientWidth + 0.5 && div.scrollHeight <= div.clientHeight + 0.5;
+  div.style.overflowWrap = 'normal';
   if (fits()) return;
   let lo = Math.min(smallest, largest), hi = largest;
   div.style.fontSize = `${lo}px`;
-  if (!fits()) return;
+  // Too long even at its smallest: it wraps anywhere as any text does, rather than run out of its box.
+  if (!fits()) { div.style.overflowWrap = ''; return; }
   // Bisection to a tenth of a pixel: a handful of layouts, only when the text or its box changed.
   while (hi - lo > 0.1) {
     const mid = (lo + hi) / 2;
@@ -776,10 +779,12 @@ function richText(text) {
 
 let zoom = 1;
 function layout() {
-  zoom = Math.min(innerWidth / W, innerHeight / H);
+  // The line about the controls lies under the game's frame, never over its buttons, while it shows.
+  const free = innerHeight - (controls.isConnected ? controls.offsetHeight : 0);
+  zoom = Math.min(innerWidth / W, free / H);
   const w = Math.floor(W * zoom), h = Math.floor(H * zoom);
   stage.style.width = `${w}px`; stage.style.height = `${h}px`;
-  stage.style.left = `${Math.floor((innerWidth - w) / 2)}px`; stage.style.top = `${Math.floor((innerHeight - h) / 2)}px`;
+  stage.style.left = `${Math.floor((innerWidth - w) / 2)}px`; stage.style.top = `${Math.floor((free - h) / 2)}px`;
   overlay.style.transform = `scale(${zoom})`;
   renderer.setPixelRatio(Math.min(devicePixelRatio || 1, 2));
   renderer.setSize(w, h, false);
@@ -800,7 +805,7 @@ function designPoint(event) {
 }
 // The line about the controls goes once the player has used them.
 function input(entry) {
-  if (controls.isConnected) controls.remove();
+  if (controls.isConnected) { controls.remove(); layout(); }
   send({ t: 'input', e: entry });
 }
 

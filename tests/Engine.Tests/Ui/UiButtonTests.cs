@@ -250,6 +250,9 @@ public sealed class UiButtonTests
         var item = MakeButton("Item", content.Transform, Vector2.Zero, new Vector2(200, 50), new UiBinding("Controller", "Hit")).GetComponent<RectTransform>()!;
         item.AnchorMin = item.AnchorMax = new Vector2(0.5f, 1);
         item.AnchoredPosition = new Vector2(0, -25); // the top row of the list
+        var last = MakeElement("Last", content.Transform, Vector2.Zero, new Vector2(200, 50));
+        last.AnchorMin = last.AnchorMax = new Vector2(0.5f, 1);
+        last.AnchoredPosition = new Vector2(0, -275); // its last row, at the content's bottom
 
         Assert.Equal(1f, scroll.NormalizedPosition.Y, 3);
         var start = item.ScreenCentre;

@@ -75,6 +75,56 @@ public sealed class UiScrollElasticityTests
     }
 
     [Theory]
+    // moves the finger's 60 units are fed in: one flick, or a slow drag
+    [InlineData(1)]
+    [InlineData(30)]
+    public void A_drag_past_an_edge_stretches_the_content_along_the_rubber_curve_however_it_is_fed(int moves)
+    {
+        using var w = new TestWorld();
+        var (_, content) = List(ScrollRect.Movement.Elastic);
+        var start = new Vector2(540, 960);
+        var input = w.World.Input;
+        input.FeedTouch(0, TouchPhase.Began, start);
+        w.Step();
+        for (int i = 1; i <= moves; i++)
+        {
+            input.FeedTouch(0, TouchPhase.Moved, start - new Vector2(0, 60 * PixelsPerUnit * i / moves));
+            w.Step();
+        }
+        // (1 - 1 / (0.55 f / v + 1)) v for the finger's 60 past the top of a view 100 high.
+        Assert.Equal(-(1f - 1f / (0.55f * 60f / 100f + 1f)) * 100f, content.AnchoredPosition.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(20)]
+    public void Strokes_one_after_another_past_an_edge_never_take_the_content_a_view_out_and_it_springs_back(int movesAStroke)
+    {
+        using var w = new TestWorld();
+        var (scroll, content) = List(ScrollRect.Movement.Elastic);
+        var input = w.World.Input;
+        var start = new Vector2(540, 800); // near the view's bottom
+        for (int stroke = 0; stroke < 12; stroke++)
+        {
+            input.FeedTouch(0, TouchPhase.Began, start);
+            w.Step();
+            for (int i = 1; i <= movesAStroke; i++)
+            {
+                input.FeedTouch(0, TouchPhase.Moved, start + new Vector2(0, 250 * PixelsPerUnit * i / movesAStroke));
+                w.Step();
+                // Pulled up past the list's end at 200: never as far as a whole view (100) beyond it.
+                Assert.InRange(content.AnchoredPosition.Y, 0f, 200f + 99f);
+            }
+            input.FeedTouch(0, TouchPhase.Ended, start + new Vector2(0, 250 * PixelsPerUnit));
+            w.Step();
+        }
+        Assert.True(content.AnchoredPosition.Y > 200f + 50f, $"{content.AnchoredPosition.Y}"); // well stretched by then
+        w.Step(90);
+        Assert.Equal(200f, content.AnchoredPosition.Y, 2);
+        Assert.False(scroll.IsOutsideRange);
+    }
+
+    [Theory]
     [InlineData(0.1f, -300f, 0f)]
     [InlineData(0.2f, -300f, 0f)]
     [InlineData(0.2f, 260f, 200f)]

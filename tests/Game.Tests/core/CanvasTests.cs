@@ -768,14 +768,17 @@ public sealed class CanvasTests : IDisposable
                 // A scroll view's list is longer than the screen: only the view itself must lie on it.
                 if (InScrollList(t)) continue;
                 // An alert's backdrop reaches past every edge, of a screen of any shape, wherever the alert flies:
-                // it only takes taps, drawing nothing, below the alert's own children.
+                // it takes taps below the alert's own children, drawing nothing, but for a not-enough
+                // alert's, which dims the screen under the alert's panel.
                 if (t.Object.Name == AlertBackdrop)
                 {
                     Assert.True(r.XMin <= -320 && r.YMin <= -480 && r.XMax >= 640 && r.YMax >= 960, $"{template}: {t.Path} leaves part of the screen free {r}");
                     Assert.Equal(0, t.SiblingIndex);
                     Assert.Equal(0, t.ChildCount);
                     var picture = t.Object.GetComponent<Image>();
-                    Assert.True(picture is { RaycastTarget: true } && picture.Colour.A == 0, $"{template}: {t.Path} is no clear backdrop that takes taps");
+                    bool dims = t.Parent?.Object.Name == "NotEnoughAlert";
+                    Assert.True(picture is { RaycastTarget: true } && (dims ? picture.Colour is { R: 0, G: 0, B: 0, A: >= 0.5f and < 1 } : picture.Colour.A == 0),
+                        $"{template}: {t.Path} is no {(dims ? "dimming" : "clear")} backdrop that takes taps");
                     continue;
                 }
                 Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= 320.5f && r.YMax <= 480.5f, $"{template}: {t.Path} leaves the screen {r}");

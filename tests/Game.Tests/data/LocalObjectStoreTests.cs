@@ -17,6 +17,11 @@ public sealed class OtherRecord
     public int nLevel;
 }
 
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(StoredRun))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(OtherRecord))]
+internal sealed partial class StoredRunJson : System.Text.Json.Serialization.JsonSerializerContext;
+
 [Collection("Game")]
 public sealed class LocalObjectStoreTests : IDisposable
 {
@@ -35,9 +40,9 @@ public sealed class LocalObjectStoreTests : IDisposable
     [Fact]
     public void A_record_round_trips_through_its_file()
     {
-        Assert.True(pmh_SerializerLocalStore.Save("run.bin", Sample()));
+        Assert.True(pmh_SerializerLocalStore.Save("run.bin", Sample(), StoredRunJson.Default.StoredRun));
 
-        var back = pmh_SerializerLocalStore.Load<StoredRun>("run.bin");
+        var back = pmh_SerializerLocalStore.Load("run.bin", StoredRunJson.Default.StoredRun);
 
         Assert.NotNull(back);
         Assert.Equal(14, back!.nLevel);
@@ -55,10 +60,10 @@ public sealed class LocalObjectStoreTests : IDisposable
     [Fact]
     public void Saving_again_replaces_the_record()
     {
-        pmh_SerializerLocalStore.Save("run.bin", Sample());
-        pmh_SerializerLocalStore.Save("run.bin", new StoredRun { nLevel = 2 });
+        pmh_SerializerLocalStore.Save("run.bin", Sample(), StoredRunJson.Default.StoredRun);
+        pmh_SerializerLocalStore.Save("run.bin", new StoredRun { nLevel = 2 }, StoredRunJson.Default.StoredRun);
 
-        Assert.Equal(2, pmh_SerializerLocalStore.Load<StoredRun>("run.bin")!.nLevel);
+        Assert.Equal(2, pmh_SerializerLocalStore.Load("run.bin", StoredRunJson.Default.StoredRun)!.nLevel);
     }
 
     [Theory]
@@ -71,8 +76,8 @@ public sealed class LocalObjectStoreTests : IDisposable
     [InlineData("")]
     public void A_name_that_leaves_the_persistent_folder_is_refused(string name)
     {
-        Assert.False(pmh_SerializerLocalStore.Save(name, Sample()));
-        Assert.Null(pmh_SerializerLocalStore.Load<StoredRun>(name));
+        Assert.False(pmh_SerializerLocalStore.Save(name, Sample(), StoredRunJson.Default.StoredRun));
+        Assert.Null(pmh_SerializerLocalStore.Load(name, StoredRunJson.Default.StoredRun));
         pmh_SerializerLocalStore.delete(name);
 
         Assert.Equal(3, Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Local store: file name rejected", StringComparison.Ordinal)));
@@ -94,7 +99,7 @@ public sealed class LocalObjectStoreTests : IDisposable
         Directory.CreateDirectory(env.DataPath);
         File.WriteAllBytes(InData("run.bin"), Encoding.UTF8.GetBytes(content));
 
-        Assert.Null(pmh_SerializerLocalStore.Load<StoredRun>("run.bin"));
+        Assert.Null(pmh_SerializerLocalStore.Load("run.bin", StoredRunJson.Default.StoredRun));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Load excep : ", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllText(InData("run.bin")));
     }
@@ -102,16 +107,16 @@ public sealed class LocalObjectStoreTests : IDisposable
     [Fact]
     public void Loading_as_another_type_gives_nothing()
     {
-        pmh_SerializerLocalStore.Save("run.bin", Sample());
+        pmh_SerializerLocalStore.Save("run.bin", Sample(), StoredRunJson.Default.StoredRun);
 
-        Assert.Null(pmh_SerializerLocalStore.Load<OtherRecord>("run.bin"));
+        Assert.Null(pmh_SerializerLocalStore.Load("run.bin", StoredRunJson.Default.OtherRecord));
         Assert.Contains(Log.Entries, e => e.Message.StartsWith("Load excep : ", StringComparison.Ordinal) && e.Message.Contains(nameof(OtherRecord)));
     }
 
     [Fact]
     public void A_name_never_saved_gives_nothing_and_logs_only_the_path()
     {
-        Assert.Null(pmh_SerializerLocalStore.Load<StoredRun>("never.bin"));
+        Assert.Null(pmh_SerializerLocalStore.Load("never.bin", StoredRunJson.Default.StoredRun));
 
         var line = Assert.Single(Log.Entries);
         Assert.Equal("File Load path : " + InData("never.bin"), line.Message);
@@ -120,12 +125,12 @@ public sealed class LocalObjectStoreTests : IDisposable
     [Fact]
     public void After_delete_the_name_gives_nothing()
     {
-        pmh_SerializerLocalStore.Save("run.bin", Sample());
+        pmh_SerializerLocalStore.Save("run.bin", Sample(), StoredRunJson.Default.StoredRun);
 
         pmh_SerializerLocalStore.delete("run.bin");
 
         Assert.False(File.Exists(InData("run.bin")));
-        Assert.Null(pmh_SerializerLocalStore.Load<StoredRun>("run.bin"));
+        Assert.Null(pmh_SerializerLocalStore.Load("run.bin", StoredRunJson.Default.StoredRun));
         Assert.True(Log.Contains("Call delete file... : run.bin Path : " + InData("run.bin")));
         Log.Clear();
         pmh_SerializerLocalStore.delete("run.bin");

@@ -88,6 +88,25 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
+    public void The_race_badge_under_its_hidden_button_brings_no_hand_to_the_race_button()
+    {
+        using var run = Home(h =>
+        {
+            h.nTutorial = 1;
+            h.nMissionNewBadge = 1;
+            h.nChaseNewBadge = 1;
+            h.nMpNewBadge = 0;
+            PMH_Preference.getInstance()._Set(MapAPI.kUNLOCKLEVELPOINT, 9);
+        });
+        // The badge is on, but the race button it stands on is hidden, so no player sees it.
+        Assert.True(Manager.MpBtnNew!.ActiveSelf);
+        Assert.False(run.World.Ui.IsShown("HomeScreenCanvas/MultiPlayerBtn/MpNewIMG"));
+        var hands = new[] { HomeScreenManager.HandTapObjMultiPlayer!, HomeScreenManager.HandTapObjDailyChal!, HomeScreenManager.HandTapObjMission!, HomeScreenManager.HandTapObjChase! };
+        Assert.False(run.FramesUntil(() => hands.Any(h => h.ActiveSelf), 420));
+        Assert.True(run.World.Clock.TimeExact - HomeScreenManager.AnimStartTime > 6.0);
+    }
+
+    [Fact]
     public void Winning_level_5_shows_the_chase_alert_once_and_the_badge_and_hand_on_every_visit()
     {
         using var run = Home(h =>

@@ -70,9 +70,10 @@ public class MapSceneTests
         var holder = map.gameobject_Btn[0].Transform.Find(MapAPI.LevelHolderName)!;
         Assert.Equal(n, holder.ChildCount);
         Assert.Equal($"{level}_0", holder.GetChild(0).Object.Name);
-        Assert.Equal(firstX, holder.GetChild(0).LocalPosition.X, 4);
+        // Laid mirrored along the holder's x: its +x is to the right of the button's face, where the camera looks.
+        Assert.Equal(-firstX, holder.GetChild(0).LocalPosition.X, 4);
         Assert.Equal(n == 4 ? -0.03f : -0.038f, holder.GetChild(0).LocalPosition.Y, 4);
-        for (int i = 1; i < n; i++) Assert.True(holder.GetChild(i).LocalPosition.X < holder.GetChild(i - 1).LocalPosition.X);
+        for (int i = 1; i < n; i++) Assert.True(holder.GetChild(i).LocalPosition.X > holder.GetChild(i - 1).LocalPosition.X);
         float scale = holder.GetChild(0).LocalScale.X;
         if (n == 4) Assert.Equal(62f, scale, 3); else Assert.NotEqual(62f, scale);
         // Every digit stays on the button's face, whatever the count.
@@ -144,6 +145,45 @@ public class MapSceneTests
         for (int k = 0; k <= 6; k++) Assert.Equal($"{k + 201}_mbtn", map.gameobject_Btn[k].Name);
         for (int k = 196; k <= 199; k++) Assert.Equal($"{k + 1}_mbtn", map.gameobject_Btn[k].Name);
         Assert.Equal(196, map.currentLevelId());
+    }
+
+    /// <summary>The camera's travelled distance at the middle of segment s.</summary>
+    static double MidSegment(MapAPI map, int s)
+    {
+        double d = 0;
+        for (int i = 0; i < s; i++) d += Vector3.Distance(map.listVectorPos[i], map.listVectorPos[i + 1]);
+        return d + 0.5 * Vector3.Distance(map.listVectorPos[s], map.listVectorPos[s + 1]);
+    }
+
+    [Fact]
+    public void Hiding_a_button_hides_its_stars_and_the_next_laps_locked_levels_show_none()
+    {
+        using var boot = new GameBoot();
+        var map = Map;
+        for (int level = 1; level <= 7; level++) map.sqlliteConn!.Insert(new SQL_LevelStarCount { LevelID = level, LevelStarCount = 3 });
+        Unlock(198);
+        map.placeLevelObjects1();
+        MapLevelCamMove.bMapScreenStartAnim = false;
+
+        // Back near level 1, then forward to the end of the first 200, as the camera passes each point.
+        map.direction = -1;
+        for (int s = 3; s >= 0; s--) { map.fCameraTravesDistance = MidSegment(map, s); map.processPlaceObjectsDetails(); }
+        for (int k = 0; k <= 2; k++) Assert.True(StarShown(map.gameobject_Btn[k], "star3"), $"button {k} shows its level's stars");
+        map.btnObjectDeActived(1, 0);
+        Assert.All(new[] { "star1", "star2", "star3" }, name => Assert.False(StarShown(map.gameobject_Btn[1], name)));
+        map.btnObjectActived(1, 0);
+
+        map.direction = 1;
+        for (int s = 0; s <= 198; s++) { map.fCameraTravesDistance = MidSegment(map, s); map.processPlaceObjectsDetails(); }
+
+        for (int k = 0; k <= 6; k++)
+        {
+            var btn = map.gameobject_Btn[k];
+            Assert.True(btn.ActiveSelf, $"button {k} stands for level {k + 201}");
+            Assert.Equal(MapAPI.LockedButtonName, btn.Name);
+            foreach (var name in new[] { "star1", "star2", "star3" })
+                Assert.False(MapAPI.StarParent(btn).Find(name)!.Object.ActiveInHierarchy, $"locked level {k + 201} shows {name}");
+        }
     }
 
     /// <summary>Points the main camera straight at a button and gives the touch point on it.</summary>

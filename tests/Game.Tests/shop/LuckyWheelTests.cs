@@ -599,12 +599,20 @@ public sealed class LuckyWheelTests
         if (spins == 0) Play(boot, "0 tap 160 240");
         Assert.True(boot.World.Ui.PressButton("LuckyWheelCanvas/" + button));
         var list = ShopScreenManager.inst!.TabContents[0]!;
+        var view = ShopScreenManager.inst!.StoreScrollView!;
+        var packs = list.Find("12")!.Object.GetComponent<RectTransform>()!;
         boot.Frames(1);
         Assert.True(PMH_GameView.ShopScreenCanvas!.ActiveSelf);
         Assert.Equal(0, ShopScreenManager.currentTab);
-        Assert.Equal(ShopScreenManager.SpinPacksAt, list.LocalPosition.Y);
-        boot.Frames(40);
-        Assert.Equal(ShopScreenManager.SpinPacksAt, list.LocalPosition.Y, 3);
+        // Put at the spin packs at once; that place lies past the list's end, which the elastic view
+        // then springs back to: the packs, its last row, show all the while and rest on the view's bottom.
+        Assert.InRange(list.LocalPosition.Y, ShopScreenManager.SpinPacksAt - 30f, ShopScreenManager.SpinPacksAt);
+        Assert.True(Inside(packs.WorldRect, view.ViewportRect!.WorldRect), $"{packs.WorldRect} in {view.ViewportRect!.WorldRect}");
+        boot.Frames(90);
+        Assert.True(Inside(packs.WorldRect, view.ViewportRect!.WorldRect), $"{packs.WorldRect} in {view.ViewportRect!.WorldRect}");
+        Assert.Equal(view.ViewportRect!.WorldRect.YMin, packs.WorldRect.YMin, 1);
+
+        static bool Inside(Rect r, Rect v) => r.YMin >= v.YMin - 0.5f && r.YMax <= v.YMax + 0.5f;
     }
 
     [Theory]

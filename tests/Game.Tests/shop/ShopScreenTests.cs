@@ -34,12 +34,20 @@ public sealed class ShopScreenTests
     }
 
     static float ListAt(int tab) => Shop.TabContents[tab]!.LocalPosition.Y;
+
+    /// <summary>
+    /// The store list's view left free to go anywhere, so that the shop's own slide shows as the
+    /// shop writes it: the shipped elastic view brings a place past the list's end back to it.
+    /// </summary>
+    static void FreeStoreView() => PMH_GameView.ShopScreenCanvas!.Transform.Find("StoreTab_Content/Scroll View")!.Object
+        .GetComponent<ScrollRect>()!.MovementType = ScrollRect.Movement.Unrestricted;
     static string? Text(HeroRun run, string path) => run.World.Ui.TextOf("ShopScreenCanvas/" + path);
 
     [Fact]
     public void The_key_button_at_home_opens_the_store_tab_and_scrolls_to_the_key_packs_in_0_6_s()
     {
         using var run = AtHome();
+        FreeStoreView();
         Home.HS_KeyAdd();
         Assert.Equal((int)ScreenModes.Screen_PurchaseScreen, PMH_GameView.nScreenMode);
         run.Frame(0.1f);
@@ -58,6 +66,7 @@ public sealed class ShopScreenTests
     public void A_spin_request_lands_at_once_and_the_current_tabs_button_does_nothing()
     {
         using var run = AtHome();
+        FreeStoreView();
         ShopScreenManager.setScrollValInTab(624f, 624f, 0f, 0);
         PMH_GameView.setScreenMode((int)ScreenModes.Screen_PurchaseScreen);
         PMH_GameView.ShopScreenCanvas!.SetActive(true);
@@ -84,10 +93,18 @@ public sealed class ShopScreenTests
         for (int i = 0; i < 8; i++) run.Frame(0.1f);
         Assert.Equal(0f, ListAt(0), 3);
 
-        // The packs' places lie inside the list's range: the spin packs stay where they were asked for.
+        // The spin packs' place lies past the list's end (their row, the last, at the view's top would
+        // leave the rest of the view empty): the list springs back until that row rests on the view's
+        // bottom edge, wholly in the view.
         ShopScreenManager.setScrollValInTab(624f, 624f, 0f, 0);
-        for (int i = 0; i < 30; i++) run.Frame();
-        Assert.Equal(624f, ListAt(0), 3);
+        run.Frame();
+        Assert.InRange(ListAt(0), 500f, 624f);
+        for (int i = 0; i < 90; i++) run.Frame();
+        var spin = Shop.TabContents[0]!.Find("12")!.Object.GetComponent<RectTransform>()!.WorldRect;
+        var shown = view.ViewportRect!.WorldRect;
+        Assert.Equal(shown.YMin, spin.YMin, 1);
+        Assert.True(spin.YMax <= shown.YMax, $"{spin} in {shown}");
+        Assert.False(view.IsOutsideRange);
 
         // Left above the top with no scroll running, the list eases back to it.
         Shop.TabContents[0]!.LocalPosition = new System.Numerics.Vector3(0f, -300f, 0f);
