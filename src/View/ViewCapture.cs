@@ -93,6 +93,10 @@ public sealed class ViewCapture
             if (!canvas.IsScreenSpace) continue;
             float fontScale = canvas.ScaleFactor * unit.Y;
             string canvasName = canvas.Object.Name;
+            // A canvas drawn through a camera the frame has stands at its plane in that camera's drawing.
+            int planeCamera = canvas.RenderMode == CanvasRenderMode.Camera && canvas.WorldCamera is { } through ? cameras.IndexOf(through) : -1;
+            if (planeCamera >= MaxCameras) planeCamera = -1;
+            float planeDistance = planeCamera >= 0 ? R3(canvas.PlaneDistance) : 0;
             stack.Clear();
             stack.Add((canvas.Transform, null));
             while (stack.Count > 0)
@@ -108,7 +112,7 @@ public sealed class ViewCapture
                 {
                     if (comps[i] is Graphic g && g.IsDrawn && o.GetComponent<RectTransform>() is { } rt)
                     {
-                        var e = Element(g, rt, canvasName, origin, unit, fontScale, clip);
+                        var e = Element(g, rt, canvasName, origin, unit, fontScale, clip) with { PlaneCamera = planeCamera, PlaneDistance = planeDistance };
                         // A caption on its own badge (an image and a text on one object): the text is
                         // drawn over the image as an element of its own, under an id no object has.
                         into.AddElement(drawn ? e with { Id = ~e.Id } : e);

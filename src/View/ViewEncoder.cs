@@ -226,6 +226,11 @@ public sealed class ViewEncoder
             json.WriteNumber("al", (int)e.Align);
             if (e.Style != default) json.WriteNumber("st", (int)e.Style);
         }
+        if (e.PlaneCamera >= 0)
+        {
+            json.WriteNumber("pc", e.PlaneCamera);
+            json.WriteNumber("pd", e.PlaneDistance);
+        }
         if (e.Picture != null) json.WriteString("pic", e.Picture);
         if (e.ImageType != default) json.WriteNumber("it", (int)e.ImageType);
         if (e.ImageType == Engine.ImageType.Filled)

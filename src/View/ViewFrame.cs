@@ -32,13 +32,14 @@ public enum ViewElementKind { Text, Image, RawImage }
 /// One element of a visible canvas in drawing order: its rectangle in the design space (y from the
 /// bottom), what it is, its text (as the game holds it, rich-text tags included), size, alignment and
 /// style (rich: its b, i, color and size tags are styles), its colour (alpha times the canvas groups'), an image's picture and fill,
-/// for a best-fit text the smallest size it may shrink to (0: its size stands), and the view of the
-/// scroll views it lies in, which cut what it draws (null: none).
+/// for a best-fit text the smallest size it may shrink to (0: its size stands), the view of the
+/// scroll views it lies in, which cut what it draws (null: none), and for a canvas drawn through a
+/// camera the index of that camera in the frame and how far in front of it the canvas stands (-1: none).
 /// </summary>
 public record struct ViewElement(
     int Id, string Name, string Canvas, ViewElementKind Kind, Vector4 Rect, string? Text, bool Rich, float FontSize, TextAlign Align,
     FontStyle Style, uint Colour, string? Picture, ImageType ImageType, FillMethod FillMethod, float Fill, int FillOrigin, bool Clockwise,
-    float MinFontSize = 0, Vector4? Clip = null);
+    float MinFontSize = 0, Vector4? Clip = null, int PlaneCamera = -1, float PlaneDistance = 0);
 
 /// <summary>A street drawn as a ribbon: the object whose being shown shows it, its width, and its centre line.</summary>
 public sealed record ViewRibbon(SceneObject Owner, float Width, Vector3[] Points);

@@ -45,6 +45,8 @@ public sealed class ViewServer : IAsyncDisposable
         ("/three.core.js", "three.core.js", "text/javascript; charset=utf-8"),
     };
 
+    /// <summary>The font's style sheets and its ranges' files, by the path the page asks for (found at start).</summary>
+    readonly Dictionary<string, (string File, string Type)> fontFiles = new();
     readonly WebApplication app;
     readonly string folder;
     readonly ConcurrentDictionary<int, ViewPage> pages = new();
@@ -82,6 +84,13 @@ public sealed class ViewServer : IAsyncDisposable
     {
         this.app = app;
         this.folder = folder;
+        var fonts = Path.Combine(folder, "fonts");
+        if (Directory.Exists(fonts))
+            foreach (var file in Directory.EnumerateFiles(fonts, "*", SearchOption.AllDirectories))
+            {
+                string type = Path.GetExtension(file) switch { ".css" => "text/css; charset=utf-8", ".woff2" => "font/woff2", _ => "" };
+                if (type.Length > 0) fontFiles["/fonts/" + Path.GetRelativePath(fonts, file).Replace('\\', '/')] = (file, type);
+            }
     }
 
     /// <summary>The page's files next to this library.</summary>
@@ -128,6 +137,18 @@ public sealed class ViewServer : IAsyncDisposable
         {
             await Socket(ctx);
             return;
+        }
+        if (fontFiles.TryGetValue(path, out var font))
+        {
+            if (HttpMethods.IsGet(ctx.Request.Method) || HttpMethods.IsHead(ctx.Request.Method))
+            {
+                ctx.Response.ContentType = font.Type;
+                // The same version of the font for as long as the host runs: the page loads each range once.
+                ctx.Response.Headers.CacheControl = "max-age=86400";
+                ctx.Response.Headers["X-Content-Type-Options"] = "nosniff";
+                await ctx.Response.SendFileAsync(font.File);
+                return;
+            }
         }
         foreach (var (p, file, type) in PageFiles)
         {

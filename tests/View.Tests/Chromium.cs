@@ -19,13 +19,32 @@ static class Chromium
         "--disable-sync", "--no-first-run", "--disable-quic", "--enable-unsafe-swiftshader",
     };
 
-    public static Task<IBrowser> LaunchAsync(IPlaywright playwright) => playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+    public static Task<IBrowser> LaunchAsync(IPlaywright playwright, bool latinFontsOnly = false) => playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
     {
         ExecutablePath = Path ?? throw new InvalidOperationException(Missing),
         Headless = true,
         Args = Flags,
         Timeout = 30_000,
+        Env = latinFontsOnly ? LatinFontsOnly() : null,
     });
+
+    /// <summary>The system's DejaVu fonts and no other, folder by fontconfig: a machine without a Japanese font.</summary>
+    const string LatinFonts = "/usr/share/fonts/truetype/dejavu";
+
+    /// <summary>The test's environment with a fontconfig that lists only <see cref="LatinFonts"/>.</summary>
+    static Dictionary<string, string> LatinFontsOnly()
+    {
+        Assert.True(Directory.Exists(LatinFonts), $"no DejaVu fonts in {LatinFonts} (apt-get install -y fonts-dejavu-core)");
+        var folder = System.IO.Path.Combine(ViewBrowserTests.ResultsFolder(), "latin-fonts");
+        Directory.CreateDirectory(folder);
+        var config = System.IO.Path.Combine(folder, "fonts.conf");
+        File.WriteAllText(config, $"<?xml version=\"1.0\"?>\n<!DOCTYPE fontconfig SYSTEM \"fonts.dtd\">\n<fontconfig><dir>{LatinFonts}</dir>"
+            + $"<cachedir>{System.IO.Path.Combine(folder, "cache")}</cachedir></fontconfig>\n");
+        var env = new Dictionary<string, string>();
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables()) env[(string)e.Key] = (string?)e.Value ?? "";
+        env["FONTCONFIG_FILE"] = config;
+        return env;
+    }
 }
 
 /// <summary>A test that needs the system's chromium: reported skipped, with the command that installs it, when it is absent.</summary>

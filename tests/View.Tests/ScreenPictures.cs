@@ -133,6 +133,27 @@ static class ScreenPictures
     /// holds other elements); every icon drawn as a shape meets the least ratio against what lies
     /// behind it and keeps clear of every text's extent. Faults go to the session, named by the screen.
     /// </summary>
+    /// <summary>The shown images and texts as <see cref="CheckAsync"/> reads them.</summary>
+    public static Task<Shown> ShownAsync(ScreenSession s) => s.Page.EvaluateAsync<Shown>(Read);
+
+    /// <summary>
+    /// The canvas's shown images of these names, each drawn as the icon (a picture of its own or a
+    /// shape; "item" for a collection item: the one its picture names) and under nothing opaque drawn
+    /// after it; faults go to the session.
+    /// </summary>
+    public static async Task CheckDrawnAsAsync(ScreenSession s, string screen, string canvas, params (string Name, string Icon)[] pictures)
+    {
+        var shown = await ShownAsync(s);
+        foreach (var (name, icon) in pictures)
+        {
+            var found = shown.Images.Where(i => i.Canvas == canvas && i.Name == name).ToArray();
+            s.Check(found.Length > 0, $"{screen}: no {canvas}/{name} shown");
+            foreach (var i in found)
+                s.Check((icon == "item" ? i.Picture.Length == 1 && i.Icon == "item" + i.Picture : i.Icon == icon) && (i.Mask || i.Drawn) && !i.Covered,
+                    $"{screen}: {i} is drawn as '{i.Icon}' ({(i.Mask ? "shape" : i.Drawn ? "picture" : "plain box")}{(i.Covered ? ", under an opaque picture" : "")}), not as '{icon}'");
+        }
+    }
+
     public static async Task CheckAsync(ScreenSession s, string screen)
     {
         var shown = await s.Page.EvaluateAsync<Shown>(Read);
@@ -201,4 +222,47 @@ static class ScreenPictures
         float a = Math.Clamp(alpha, 0f, 1f);
         return new(top.R * a + under.R * (1 - a), top.G * a + under.G * (1 - a), top.B * a + under.B * (1 - a));
     }
+}
+
+/// <summary>
+/// What a camera draws in front of a canvas drawn through it, as the page lays it: the layer of it lies
+/// just after the canvas's elements, and some of it over the canvas's opaque panel.
+/// </summary>
+static class FrontLayer
+{
+    const string Read = @"(canvas) => {
+        const front = document.getElementById('front');
+        if (!front || front.style.display === 'none') return `no drawing in front of ${canvas}`;
+        const before = front.previousElementSibling;
+        if (!before || before.dataset.canvas !== canvas) return `the drawing in front lies after ${before?.dataset.canvas ?? 'nothing'}, not after ${canvas}`;
+        const later = [...document.querySelectorAll(`#overlay .el[data-canvas='${canvas}']`)]
+            .filter(d => front.compareDocumentPosition(d) & Node.DOCUMENT_POSITION_FOLLOWING);
+        if (later.length > 0) return `${later.length} elements of ${canvas} are drawn over the drawing in front of it`;
+        const box = front.getBoundingClientRect();
+        const copy = document.createElement('canvas');
+        copy.width = front.width; copy.height = front.height;
+        const g = copy.getContext('2d');
+        g.drawImage(front, 0, 0);
+        const data = g.getImageData(0, 0, copy.width, copy.height).data;
+        const sx = copy.width / box.width, sy = copy.height / box.height;
+        // The canvas's opaque panels (its images of at least half the screen's width).
+        const panels = [...document.querySelectorAll(`#overlay .el[data-canvas='${canvas}']`)].filter(d => d.dataset.text === undefined).filter(d => {
+            const cs = getComputedStyle(d), m = /rgba?\(([^)]*)\)/.exec(cs.backgroundColor), v = m ? m[1].split(',').map(Number) : [0, 0, 0, 0];
+            const r = d.getBoundingClientRect();
+            return (v.length < 4 || v[3] >= 0.9) && parseFloat(cs.opacity) >= 0.9 && r.width >= box.width / 2;
+        }).map(d => d.getBoundingClientRect());
+        if (panels.length === 0) return `no opaque panel in ${canvas}`;
+        let over = 0, drawn = 0;
+        for (let y = 0; y < copy.height; y += 2)
+            for (let x = 0; x < copy.width; x += 2) {
+                if (data[(y * copy.width + x) * 4 + 3] < 200) continue;
+                drawn++;
+                const px = box.left + x / sx, py = box.top + y / sy;
+                if (panels.some(r => px >= r.left && px <= r.right && py >= r.top && py <= r.bottom)) over++;
+            }
+        return over > 0 ? null : `nothing drawn in front of ${canvas}'s panel (${drawn} pixels drawn in front elsewhere)`;
+    }";
+
+    /// <summary>Null when the camera's drawing in front of the canvas lies over the canvas's panel, else what is wrong.</summary>
+    public static Task<string?> FaultAsync(ScreenSession s, string canvas) => s.Page.EvaluateAsync<string?>(Read, canvas);
 }

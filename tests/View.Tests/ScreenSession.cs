@@ -24,15 +24,25 @@ sealed class ScreenSession : IAsyncDisposable
         Host = new HostProcess(new[] { "--view", "--port", "0", "--buttons" }.Concat(args).ToArray());
     }
 
+    /// <summary>How the session's browser differs from the usual one.</summary>
+    public sealed class Options
+    {
+        /// <summary>The browser sees only the system's DejaVu fonts (a machine without a Japanese font).</summary>
+        public bool LatinFontsOnly { get; init; }
+    }
+
     /// <summary>Starts the host with these arguments and opens its page in a window of the design space's shape.</summary>
-    public static async Task<ScreenSession> StartAsync(string folder, params string[] args)
+    public static Task<ScreenSession> StartAsync(string folder, params string[] args) => StartAsync(folder, new Options(), args);
+
+    /// <summary>Starts the host with these arguments and opens its page in a browser of these options.</summary>
+    public static async Task<ScreenSession> StartAsync(string folder, Options options, params string[] args)
     {
         var s = new ScreenSession(folder, args);
         try
         {
             var address = (await s.Host.WaitForAsync(@"view (http://127\.0\.0\.1:\d+/)$", TimeSpan.FromSeconds(60))).Groups[1].Value;
             s.playwright = await Playwright.CreateAsync();
-            s.browser = await Chromium.LaunchAsync(s.playwright);
+            s.browser = await Chromium.LaunchAsync(s.playwright, options.LatinFontsOnly);
             s.Page = await s.browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 480, Height = 720 } });
             s.Page.PageError += (_, e) => { lock (s.problems) s.problems.Add(e); };
             s.Page.Console += (_, m) => { if (m.Type == "error") lock (s.problems) s.problems.Add(m.Text); };

@@ -143,6 +143,8 @@ public sealed class ViewMissionResultTests
         await s.ShotAsync("mission-result");
         await s.CheckNoTagShownAsync("mission result");
         await ScreenPictures.CheckAsync(s, "mission result");
+        // The cheering character stands in front of the result's panel.
+        if (await FrontLayer.FaultAsync(s, "MissionEndCanvas") is { } front) s.Check(false, "mission result: " + front);
         foreach (var name in new[] { "Star1", "Star2", "Star3" })
         {
             var star = p.Locator($"[data-canvas='MissionEndCanvas'][data-name='{name}']");
@@ -210,6 +212,8 @@ public sealed class ViewChaseResultTests
         await s.ShotAsync("chase-result");
         await s.CheckNoTagShownAsync("chase result");
         await ScreenPictures.CheckAsync(s, "chase result");
+        // The beaten character stands in front of the result's panel.
+        if (await FrontLayer.FaultAsync(s, "ChaseEndCanvas") is { } front) s.Check(false, "chase result: " + front);
         await s.CheckCountersAsync("ChaseEndCanvas", ("CoinCntWatchVideo", "coin"), ("ShareBtn", "share"));
         s.AssertAll();
     }

@@ -56,6 +56,7 @@ public partial class PMH_Hero
         LearnToChase_Img ??= One(nameof(LearnToChase_Img));
         if (heroFaceSprites.Length == 0) heroFaceSprites = Many(nameof(heroFaceSprites));
         if (enemyFaceSprite.Length == 0) enemyFaceSprite = Many(nameof(enemyFaceSprite));
+        if (CanvasBringBack.Length == 0) CanvasBringBack = Many(nameof(CanvasBringBack));
     }
 
     /// <summary>The model number of carousel position i.</summary>

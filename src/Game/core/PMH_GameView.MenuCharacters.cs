@@ -318,4 +318,16 @@ public partial class PMH_GameView
         }
         HScam_cur_angle = ang_btwn_Characters * playing_character + HScam_start_angle;
     }
+
+    /// <summary>
+    /// A result screen's canvas without a camera of its own is drawn through the 3D UI camera at plane
+    /// distance 1, so the character that camera shows stands in front of the screen's panel.
+    /// </summary>
+    public static void DrawThroughGuiCamera(Canvas? canvas)
+    {
+        if (canvas == null || canvas.WorldCamera != null) return;
+        if (pOnGUI_3dObj_Camera?.GetComponent<Camera>() is not { } camera) return;
+        canvas.WorldCamera = camera;
+        canvas.PlaneDistance = 1f;
+    }
 }

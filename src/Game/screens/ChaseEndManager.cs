@@ -198,6 +198,7 @@ public partial class ChaseEndManager : Behaviour
         }
         hero.playEnvironmentSound(0, 1, Vector3.Zero, 0f, false, false, 0f, 0f);
         Chs_ScoreNumber!.Content = "0";
+        PMH_GameView.DrawThroughGuiCamera(GetComponent<Canvas>());
 
         F_FriendsTxt!.Content = T_FriendsTxt!.Content = C_FriendsTxt!.Content = PMH_Constants.Friends;
         F_TopChaseTxt!.Content = T_TopChaseTxt!.Content = C_TopChaseTxt!.Content = PMH_Constants.Topchase;

@@ -216,6 +216,7 @@ public partial class MissionEndManager : Behaviour
 
         Star1?.SetActive(false); Star2?.SetActive(false); Star3?.SetActive(false);
         if (won && hero.nStar_Current > 0) playOneStar();
+        PMH_GameView.DrawThroughGuiCamera(GetComponent<Canvas>());
 
         GreyThreeStars?.SetActive(won);
         Msn_MissionScoreNumber?.Object.SetActive(won);

@@ -11,6 +11,13 @@ const controls = document.getElementById('controls');
 
 const renderer = new THREE.WebGLRenderer({ canvas: glCanvas, antialias: false, preserveDrawingBuffer: true });
 renderer.autoClear = false;
+// What a camera draws in front of a canvas drawn through it (the result screens' character before
+// their panel), on a layer of its own just after that canvas's elements.
+const front = document.createElement('canvas');
+front.id = 'front';
+front.style.cssText = 'position: absolute; left: 0; top: 0; width: 320px; height: 480px; pointer-events: none; display: none;';
+const frontRenderer = new THREE.WebGLRenderer({ canvas: front, alpha: true, antialias: false, preserveDrawingBuffer: true });
+frontRenderer.autoClear = false;
 const scene = new THREE.Scene();
 scene.add(new THREE.HemisphereLight(0xffffff, 0x555566, 2.2));
 const sun = new THREE.DirectionalLight(0xffffff, 1.2);
@@ -46,6 +53,15 @@ const material = new THREE.MeshLambertMaterial({ color: 0xffffff });
 const batches = {};
 for (const shape of Object.keys(geometries)) batches[shape] = makeBatch(shape, 256);
 
+// The page's fonts: DejaVu Sans, then the shipped Noto Sans JP for what it lacks (Japanese), whose
+// ranges the browser loads only as a text needs them.
+const fontFamilies = '"DejaVu Sans", "Noto Sans JP", Arial, sans-serif';
+// A glyph or label drawn before the ranges of the font it needs came is drawn again once they have.
+function repaintWithFont(font, text, paint, texture) {
+  if (document.fonts.check(font, text)) return;
+  document.fonts.load(font, text).then(() => { paint(); texture.needsUpdate = true; dirty = true; }, () => {});
+}
+
 // An object whose hint stands for a glyph (a level's digit, a star) is drawn as that glyph: a square
 // as large as the hint's largest side, facing the camera, on the side of the hint's box towards it.
 const glyphFace = new THREE.PlaneGeometry(1, 1);
@@ -59,15 +75,21 @@ function glyphLook(glyph) {
   const g = canvas.getContext('2d');
   g.textAlign = 'center';
   g.textBaseline = 'middle';
-  g.font = `bold ${size}px "DejaVu Sans", Arial, sans-serif`;
-  g.lineWidth = size / 14;
-  g.lineJoin = 'round';
-  g.strokeStyle = '#000';
-  g.strokeText(glyph, size / 2, size * 0.55, size);
-  g.fillStyle = '#fff';
-  g.fillText(glyph, size / 2, size * 0.55, size);
+  const font = `bold ${size}px ${fontFamilies}`;
+  const paint = () => {
+    g.clearRect(0, 0, size, size);
+    g.font = font;
+    g.lineWidth = size / 14;
+    g.lineJoin = 'round';
+    g.strokeStyle = '#000';
+    g.strokeText(glyph, size / 2, size * 0.55, size);
+    g.fillStyle = '#fff';
+    g.fillText(glyph, size / 2, size * 0.55, size);
+  };
+  paint();
   const texture = new THREE.CanvasTexture(canvas);
   texture.colorSpace = THREE.SRGBColorSpace;
+  repaintWithFont(font, glyph, paint, texture);
   const glyphMaterial = new THREE.MeshBasicMaterial({ map: texture, transparent: true, alphaTest: 0.3 });
   look = glyphs[glyph] = { geometry: glyphFace, material: glyphMaterial };
   return look;
@@ -112,23 +134,28 @@ function labelLook(key) {
   canvas.width = width;
   canvas.height = height;
   const g = canvas.getContext('2d');
-  const font = (px) => `bold ${px}px "DejaVu Sans", Arial, sans-serif`;
-  let px = height * 0.78;
-  g.font = font(px);
-  const measured = g.measureText(text).width;
-  if (measured > width * 0.94) px *= width * 0.94 / measured;
-  g.font = font(px);
-  g.textAlign = 'center';
-  g.textBaseline = 'middle';
-  g.lineWidth = Math.max(2, px / 7);
-  g.lineJoin = 'round';
-  g.strokeStyle = '#000';
-  g.strokeText(text, width / 2, height * 0.54);
-  g.fillStyle = '#fff';
-  g.fillText(text, width / 2, height * 0.54);
+  const font = (px) => `bold ${px}px ${fontFamilies}`;
+  const paint = () => {
+    g.clearRect(0, 0, width, height);
+    let px = height * 0.78;
+    g.font = font(px);
+    const measured = g.measureText(text).width;
+    if (measured > width * 0.94) px *= width * 0.94 / measured;
+    g.font = font(px);
+    g.textAlign = 'center';
+    g.textBaseline = 'middle';
+    g.lineWidth = Math.max(2, px / 7);
+    g.lineJoin = 'round';
+    g.strokeStyle = '#000';
+    g.strokeText(text, width / 2, height * 0.54);
+    g.fillStyle = '#fff';
+    g.fillText(text, width / 2, height * 0.54);
+  };
+  paint();
   const texture = new THREE.CanvasTexture(canvas);
   texture.colorSpace = THREE.SRGBColorSpace;
   texture.anisotropy = 4;
+  repaintWithFont(font(height * 0.78), text, paint, texture);
   return { geometry: glyphFace, material: new THREE.MeshBasicMaterial({ map: texture, transparent: true, alphaTest: 0.3 }) };
 }
 
@@ -337,6 +364,13 @@ function draw() {
   renderer.clear(true, true, true);
   renderer.setScissorTest(true);
   glyphsShown.length = 0;
+  const planes = placeFront();
+  if (planes.size > 0) {
+    frontRenderer.setScissorTest(false);
+    frontRenderer.setClearColor(0x000000, 0);
+    frontRenderer.clear(true, true, true);
+    frontRenderer.setScissorTest(true);
+  }
   state.cams.forEach((c, index) => {
     const bit = 1 << index;
     const x = c.rect[0] * cw, y = c.rect[1] * ch, w = c.rect[2] * cw, h = c.rect[3] * ch;
@@ -360,18 +394,52 @@ function draw() {
     cam.quaternion.set(-c.rot[0], -c.rot[1], c.rot[2], c.rot[3]);
     cam.updateProjectionMatrix();
     cam.updateMatrixWorld();
-    fillBatches(bit, cam, c);
+    const plane = planes.get(index);
+    fillBatches(bit, cam, c, plane, false);
     for (const [id, mesh] of ribbons) mesh.visible = (state.streetCams & bit) !== 0 && state.streets.has(id);
     renderer.render(scene, cam);
+    if (plane !== undefined) {
+      fillBatches(bit, cam, c, plane, true);
+      for (const mesh of ribbons.values()) mesh.visible = false;
+      frontRenderer.setViewport(x, y, w, h);
+      frontRenderer.setScissor(x, y, w, h);
+      frontRenderer.clear(false, true, false);
+      frontRenderer.render(scene, cam);
+    }
   });
   stats.drawn++;
 }
 
+// The cameras canvases are drawn through (their index in the frame), each with how far in front of
+// it its canvas stands; the front layer goes just after the last element of those canvases.
+const planesOf = new Map();
+function placeFront() {
+  planesOf.clear();
+  let last = null;
+  for (const id of state.order) {
+    const e = state.els.get(id);
+    if (e && e.pc !== undefined && e.pc < state.cams.length) { planesOf.set(e.pc, e.pd); last = divs.get(id); }
+  }
+  if (!last) { front.style.display = 'none'; return planesOf; }
+  if (last.nextSibling !== front) last.after(front);
+  front.style.display = '';
+  return planesOf;
+}
+
+// How far in front of the camera an object's centre lies.
+const centre = new THREE.Vector3();
+function distanceFrom(o, cam) {
+  centre.set(o.m[9], o.m[10], -o.m[11]).applyMatrix4(cam.matrixWorldInverse);
+  return -centre.z;
+}
+
 const counts = {};
-function fillBatches(bit, cam, c) {
+// The objects the camera draws; with a canvas's plane, only those behind it, or (front) those before it.
+function fillBatches(bit, cam, c, plane, before) {
   for (const key of Object.keys(batches)) counts[key] = 0;
   for (const o of state.objs.values()) {
     if (!o.active || (o.cams & bit) === 0 || !geometries[o.shape]) continue;
+    if (plane !== undefined && (distanceFrom(o, cam) < plane) !== before) continue;
     const key = o.key;
     let b = batches[key];
     if (!b) { b = batches[key] = makeBatch(key, 16); counts[key] = 0; }
@@ -547,6 +615,8 @@ const handPath = 'M9 15.5V4.5a1.5 1.5 0 0 1 3 0V11V9.5a1.5 1.5 0 0 1 3 0V11.5V10
 const toggle = (on) => svg(`<rect x='1.5' y='1.5' width='61' height='29' rx='14.5' fill='${on ? '#2fb344' : '#8a939c'}' stroke='#1b2a3a' stroke-width='2'/>`
   + `<circle cx='${on ? 48 : 16}' cy='16' r='11' fill='#fff' stroke='#1b2a3a' stroke-width='1.5'/>`
   + `<text x='${on ? 21 : 43}' y='20.5' text-anchor='middle' font-family='DejaVu Sans, Arial, sans-serif' font-weight='bold' font-size='12' fill='#fff'>${on ? 'ON' : 'OFF'}</text>`, '0 0 64 32');
+const coinPicture = svg(`<circle cx='12' cy='12' r='10.5' fill='#f2c230' stroke='#5a4300' stroke-width='1.5'/><circle cx='12' cy='12' r='6.8' fill='none' stroke='#5a4300' stroke-width='1.2'/>`
+  + `<path d='M9.5 8.5l2.5-1.5v10' fill='none' stroke='#5a4300' stroke-width='1.6' stroke-linecap='round' stroke-linejoin='round'/>`);
 const icons = {
   coin: { colour: 0xf2c230, mask: svg(`<path fill-rule='evenodd' d='${ring(11, 8.5)}M6.5 12a5.5 5.5 0 1 0 11 0a5.5 5.5 0 1 0-11 0z'/>`) },
   key: { colour: 0xd9b44a, mask: svg(`<path fill-rule='evenodd' d='M1.5 12a5 5 0 1 0 10 0a5 5 0 1 0-10 0zM4 12a2.5 2.5 0 1 0 5 0a2.5 2.5 0 1 0-5 0z'/><path d='M11 10.5h11.5v3h-2v3.5h-2.5v-3.5h-1.5v2.5h-2.5v-2.5H11z'/>`) },
@@ -581,6 +651,37 @@ const icons = {
     + `<path d='M9.5 8.2v7.6l6.4-3.8z' fill='#fff'/>`) },
   jump: { picture: svg(`<path d='M12 2L3.5 11h5v10h7V11h5z' fill='#fff' stroke='#1b2a3a' stroke-width='1.6' stroke-linejoin='round'/>`) },
   slide: { picture: svg(`<path d='M12 22l8.5-9h-5V3h-7v10h-5z' fill='#fff' stroke='#1b2a3a' stroke-width='1.6' stroke-linejoin='round'/>`) },
+  // The collection items (coins, diamond, pendant, ring, hat, sunglasses, jewelled collar, torc,
+  // necklace), outlined to stand out on any panel or street.
+  item0: { picture: coinPicture },
+  item1: { picture: svg(`<path d='M6 4h12l4.5 5.5L12 21.5 1.5 9.5z' fill='#6fd6f5' stroke='#0d3b52' stroke-width='1.5' stroke-linejoin='round'/>`
+    + `<path d='M1.8 9.5h20.4M8.5 4L7 9.5l5 12 5-12L15.5 4' fill='none' stroke='#0d3b52' stroke-width='0.9' stroke-linejoin='round'/>`) },
+  item2: { picture: svg(`<path d='M3.5 1.5L12 11l8.5-9.5' fill='none' stroke='#5a4300' stroke-width='2.6' stroke-linecap='round'/><path d='M3.5 1.5L12 11l8.5-9.5' fill='none' stroke='#f2c230' stroke-width='1.2' stroke-linecap='round'/>`
+    + `<path d='M12 10.5c3.4 3.3 5.4 6 5.4 8.2a5.4 5.4 0 0 1-10.8 0c0-2.2 2-4.9 5.4-8.2z' fill='#e53935' stroke='#4a1010' stroke-width='1.4'/>`) },
+  item3: { picture: svg(`<circle cx='12' cy='15' r='6.6' fill='none' stroke='#5a4300' stroke-width='3.6'/><circle cx='12' cy='15' r='6.6' fill='none' stroke='#f2c230' stroke-width='1.8'/>`
+    + `<path d='M12 2.2l3.6 3.6L12 9.4 8.4 5.8z' fill='#6fd6f5' stroke='#0d3b52' stroke-width='1.2' stroke-linejoin='round'/>`) },
+  item4: { picture: svg(`<path d='M1.5 16.5c3 2.4 18 2.4 21 0-1.5-1.2-3.2-1.7-4.6-1.9L17 6.5c-.3-1.6-2.6-1.3-5-.4-2.4-.9-4.7-1.2-5 .4l-.9 8.1c-1.4.2-3.1.7-4.6 1.9z' fill='#6d4c41' stroke='#2b1d12' stroke-width='1.4' stroke-linejoin='round'/>`
+    + `<path d='M6.6 12.6c3.6 1 7.2 1 10.8 0l.3 2.4c-3.8 1-7.6 1-11.4 0z' fill='#1f1f1f'/>`) },
+  item5: { picture: svg(`<path d='M1.5 9.5h21' stroke='#1b1b1b' stroke-width='1.6'/><path d='M2.5 9.5h8l-.6 4.3a3.2 3.2 0 0 1-3.2 2.7H5.4a3.2 3.2 0 0 1-3.1-2.6zM13.5 9.5h8l-.2 4.4a3.2 3.2 0 0 1-3.1 2.6h-1.3a3.2 3.2 0 0 1-3.2-2.7z' fill='#263238' stroke='#000' stroke-width='1.2' stroke-linejoin='round'/>`
+    + `<path d='M4.2 11.2l2.6-.1M15.2 11.2l2.6-.1' stroke='#90caf9' stroke-width='1.1' stroke-linecap='round'/>`) },
+  item6: { picture: svg(`<path d='M2.5 5.5c1 7.5 5 11 9.5 11s8.5-3.5 9.5-11' fill='none' stroke='#5a4300' stroke-width='5' stroke-linecap='round'/><path d='M2.5 5.5c1 7.5 5 11 9.5 11s8.5-3.5 9.5-11' fill='none' stroke='#f2c230' stroke-width='3' stroke-linecap='round'/>`
+    + `<circle cx='12' cy='16.5' r='2.6' fill='#e53935' stroke='#4a1010' stroke-width='1'/><circle cx='6' cy='13.2' r='1.8' fill='#43a047' stroke='#123d24' stroke-width='0.9'/><circle cx='18' cy='13.2' r='1.8' fill='#1e88e5' stroke='#0d2a52' stroke-width='0.9'/>`) },
+  item7: { picture: svg(`<path d='M8 4.6A8.5 8.5 0 1 0 16 4.6' fill='none' stroke='#5a4300' stroke-width='4.4' stroke-linecap='round'/><path d='M8 4.6A8.5 8.5 0 1 0 16 4.6' fill='none' stroke='#f2c230' stroke-width='2.4' stroke-linecap='round'/>`
+    + `<circle cx='8' cy='4.4' r='2.4' fill='#f2c230' stroke='#5a4300' stroke-width='1.2'/><circle cx='16' cy='4.4' r='2.4' fill='#f2c230' stroke='#5a4300' stroke-width='1.2'/>`) },
+  item8: { picture: svg(['4,3', '4.6,7', '5.9,10.6', '7.8,13.6', '10,15.5', '14,15.5', '16.2,13.6', '18.1,10.6', '19.4,7', '20,3']
+      .map((p) => `<circle cx='${p.split(',')[0]}' cy='${p.split(',')[1]}' r='1.7' fill='#fafafa' stroke='#37474f' stroke-width='0.9'/>`).join('')
+    + `<circle cx='12' cy='19.6' r='2.8' fill='#fafafa' stroke='#37474f' stroke-width='1.1'/>`) },
+  // A combo pack: a coin, a key and a life together.
+  combo: { picture: svg(`<circle cx='8' cy='8.5' r='6.5' fill='#f2c230' stroke='#5a4300' stroke-width='1.3'/><circle cx='8' cy='8.5' r='4' fill='none' stroke='#5a4300' stroke-width='0.9'/>`
+    + `<path d='M17 21l-1-.9c-3.5-3.1-5.7-5.1-5.7-7.7a3.4 3.4 0 0 1 6.7-1 3.4 3.4 0 0 1 6.7 1c0 2.6-2.2 4.6-5.7 7.7z' fill='#e0462f' stroke='#5a1208' stroke-width='1.2'/>`
+    + `<path d='M1.5 18.5a3 3 0 1 0 6 0a3 3 0 1 0-6 0zM7.3 17.6h7.2v1.8h-1.2v2.1h-1.6v-2.1h-.9v1.5h-1.6v-1.5H7.3z' fill='#d9b44a' stroke='#4a3800' stroke-width='0.9' stroke-linejoin='round'/>`
+    + `<circle cx='4.5' cy='18.5' r='1.2' fill='#4a3800'/>`) },
+  // The bring-back run's arrows: the map's pointer to the item and the demo's arrow, pointing up.
+  arrow: { picture: svg(`<path d='M12 1.5L2.5 13h6v9.5h7V13h6z' fill='#ffe14d' stroke='#3a2a00' stroke-width='1.6' stroke-linejoin='round'/>`) },
+  pointer: { picture: svg(`<path d='M5 1L.8 10h2.7v29h3V10h2.7z' fill='#ffe14d' stroke='#3a2a00' stroke-width='0.8' stroke-linejoin='round'/>`, '0 0 10 40') },
+  // A counter's coin and life on a coloured button or panel, outlined (the life's count written on it).
+  coinPicture: { picture: coinPicture },
+  lifeBadge: { picture: svg(`<path d='M12 22l-1.5-1.4C5 15.7 1.3 12.3 1.3 8.2A5.6 5.6 0 0 1 12 5.3a5.6 5.6 0 0 1 10.7 2.9c0 4.1-3.7 7.5-9.2 12.4z' fill='#e0462f' stroke='#5a1208' stroke-width='1.3' stroke-linejoin='round'/>`) },
   hand: { picture: svg(`<path d='${handPath}' fill='rgba(255,255,255,0.12)' stroke='#1b2a3a' stroke-width='2.4' stroke-linejoin='round'/>`
     + `<path d='${handPath}' fill='none' stroke='#fff' stroke-width='1.1' stroke-linejoin='round'/>`) },
 };
@@ -588,14 +689,19 @@ const icons = {
 const iconNames = { Coin: 'coin', Key: 'key', Life: 'life', Spin: 'spin', ClaimCoin: 'coin', ClaimLife: 'life', ClaimSpin: 'spin',
                     coins: 'coin', keys: 'key', lives: 'life', spins: 'spin', ToggleOn: 'toggleOn', ToggleOff: 'toggleOff',
                     GiftBox1: 'gift', GiftBox2: 'gift', GiftBox3: 'gift',
-                    LearnToChase: 'robber', Bottle: 'bottle', Ball: 'ball', jump: 'jump', slide: 'slide', video: 'video' };
+                    LearnToChase: 'robber', Bottle: 'bottle', Ball: 'ball', jump: 'jump', slide: 'slide', video: 'video',
+                    0: 'item0', 1: 'item1', 2: 'item2', 3: 'item3', 4: 'item4', 5: 'item5', 6: 'item6', 7: 'item7', 8: 'item8',
+                    combo1: 'combo', combo2: 'combo', combo3: 'combo', combo4: 'combo', combo5: 'combo', combo6: 'combo' };
 // The robbers' and the heroes' faces, one picture each.
 const robberFace = /^AIPlayer\d+$/, heroFace = /^hero\d+$/;
 // Images without a picture of their own that stand for one, by their names (with their canvas where a name is common).
 const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', SaveMeRed: 'word', 'ChaseEndCanvas/ShareBtn': 'share',
                        'SaveMeAlertCanvas/Smiley': 'face', 'SaveMeAlertCanvas/SmileyRed': 'face',
                        'MissionEndCanvas/Star1': 'star', 'MissionEndCanvas/Star2': 'star', 'MissionEndCanvas/Star3': 'star',
-                       'MissionEndCanvas/Slot1': 'star', 'MissionEndCanvas/Slot2': 'star', 'MissionEndCanvas/Slot3': 'star' };
+                       'MissionEndCanvas/Slot1': 'star', 'MissionEndCanvas/Slot2': 'star', 'MissionEndCanvas/Slot3': 'star',
+                       'BringBackMissionCanvas/BB_HeroFace': 'hero', 'BringBackMissionCanvas/BB_Arrow': 'pointer', 'BringBackMissionCanvas/ArrowPic': 'arrow',
+                       'MenuScreenCanvas/Icon': 'coinPicture', 'NoMoreLivesCanvas/Life': 'lifeBadge',
+                       lifeimg: 'life', keyimg: 'key', coinimg: 'coin' };
 // The hint hands (over a button, a map level, the wheel; the tutorial's gestures).
 const handName = /^Hand(Tap\w*)?$/;
 function iconOf(e) {
@@ -682,6 +788,8 @@ function layout() {
   overlay.style.transform = `scale(${zoom})`;
   renderer.setPixelRatio(Math.min(devicePixelRatio || 1, 2));
   renderer.setSize(w, h, false);
+  frontRenderer.setPixelRatio(Math.min(devicePixelRatio || 1, 2));
+  frontRenderer.setSize(w, h, false);
   dirty = true;
 }
 addEventListener('resize', layout);

@@ -739,6 +739,8 @@ public sealed class CanvasTests : IDisposable
         }
     }
 
+    static readonly string[] CameraCanvases = { "MissionEndCanvas", "ChaseEndCanvas" };
+
     [Fact]
     public void Every_template_loads_and_lies_in_the_design_space()
     {
@@ -751,7 +753,9 @@ public sealed class CanvasTests : IDisposable
             canvas.SetActive(true);
             var root = canvas.GetComponent<Canvas>();
             Assert.True(root != null, template + ": no canvas");
-            Assert.Equal(CanvasRenderMode.Overlay, root!.RenderMode);
+            // The result screens are drawn through the 3D UI camera once shown, so their character stands before them.
+            Assert.Equal(CameraCanvases.Contains(template) ? CanvasRenderMode.Camera : CanvasRenderMode.Overlay, root!.RenderMode);
+            Assert.Null(root.WorldCamera);
             Assert.Equal(CanvasScaleMode.ScaleWithScreenSize, root.ScaleMode);
             Assert.Equal(new System.Numerics.Vector2(320, 480), root.ReferenceResolution);
 
