@@ -79,9 +79,17 @@ sealed class RaceRoom : IDisposable
         }
     }
 
-    /// <summary>Whether the crawled phone made a room of its own rather than joining the partner's.</summary>
-    public static bool MadeItsOwnRoom(string output) => output.Contains("MP_RoomService: create room ", StringComparison.Ordinal)
-        && !output.Contains(" players 2/2 master no", StringComparison.Ordinal);
+    /// <summary>Whether the crawled phone's first room was one of its own rather than the partner's (a search after the race finds none: the partner is racing or on its results).</summary>
+    public static bool MadeItsOwnRoom(string output)
+    {
+        foreach (var line in output.Split('\n'))
+        {
+            int space = line.IndexOf(' ');
+            if (space < 0 || !line.AsSpan(space + 1).StartsWith("room ") || line.EndsWith(" room none", StringComparison.Ordinal)) continue;
+            return line.EndsWith(" master yes", StringComparison.Ordinal);
+        }
+        return false;
+    }
 
     public void Dispose()
     {

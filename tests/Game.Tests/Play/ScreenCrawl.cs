@@ -26,7 +26,7 @@ sealed partial class ScreenCrawl
     public const string TypedName = "Crawler";
     /// <summary>A host run that takes longer than this is ended (a run of a minute of game time takes a second).</summary>
     static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
-    /// <summary>A race run keeps to the real clock: it is ended this long after its game time should have run out.</summary>
+    /// <summary>A race run keeps to the real clock, and falls behind it on a loaded machine: it is ended once twice its game time and this have passed.</summary>
     static readonly TimeSpan RealtimeSlack = TimeSpan.FromSeconds(60);
     /// <summary>The platform's back (a phone's back button, a desktop's Escape).</summary>
     public const string BackKey = "key escape";
@@ -89,7 +89,7 @@ sealed partial class ScreenCrawl
     public int Runs, Unchanged, Quits, Open, LeftOver, DepthDone = -1;
     /// <summary>States reached whose steps are left to other starts (their screens are not the start's).</summary>
     public int LeftToOthers;
-    /// <summary>Race runs in which the partner's room was not open yet when this phone searched (it made the room, the partner joined it later).</summary>
+    /// <summary>Race runs in which the partner's room was not open yet when this phone first searched (it made the room, the partner joined it later).</summary>
     public int PartnerLate;
     public TimeSpan Took => clock.Elapsed;
 
@@ -314,7 +314,7 @@ sealed partial class ScreenCrawl
                 string script = Script(start, path);
                 if (script.Length > 0) { args.Add("--input"); args.Add(script); }
                 // A race's host keeps to the server's clock: it runs its game time in as much real time.
-                var limit = start.Race ? TimeSpan.FromSeconds(end) + RealtimeSlack : RunLimit;
+                var limit = start.Race ? TimeSpan.FromSeconds(2 * end) + RealtimeSlack : RunLimit;
                 var (code, output) = await HostProcess(args, limit, below: !start.Race);
                 if (room != null && RaceRoom.MadeItsOwnRoom(output)) Interlocked.Increment(ref PartnerLate);
                 return (Parse(output, code, end), true);
