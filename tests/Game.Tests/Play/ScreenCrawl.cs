@@ -10,9 +10,9 @@ namespace StreetChase.Game.Tests;
 /// few starting saved states over what a tap reaches, each path a fresh run of its script. A state
 /// is the screen, the shown canvases and the tappable buttons' paths (with the focused field, a run
 /// in play and the tutorial hand's prompt). From each state it taps every button and open map level
-/// the host lists (after typing a name when a field has the focus), answers the tutorial's swipe
-/// prompts, and waits on a run in play. A step after which nothing a tap reaches comes again, no
-/// field takes the focus and no run goes on is a dead end; quitting the app is a way out.
+/// the host lists (after typing a name when a field has the focus), presses the back key, answers the
+/// tutorial's swipe prompts, and waits on a run in play. A step after which nothing a tap reaches comes
+/// again, no field takes the focus and no run goes on is a dead end; quitting the app is a way out.
 /// </summary>
 sealed partial class ScreenCrawl
 {
@@ -26,9 +26,31 @@ sealed partial class ScreenCrawl
     public const string TypedName = "Crawler";
     /// <summary>A host run that takes longer than this is ended (a run of a minute of game time takes a second).</summary>
     static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
+    /// <summary>A race run keeps to the real clock, and falls behind it on a loaded machine: it is ended once twice its game time and this have passed.</summary>
+    static readonly TimeSpan RealtimeSlack = TimeSpan.FromSeconds(60);
+    /// <summary>The platform's back (a phone's back button, a desktop's Escape).</summary>
+    public const string BackKey = "key escape";
 
-    /// <summary>A starting saved state: the host's arguments and the script that leads to its first state, acted on from <paramref name="From"/> on.</summary>
-    public sealed record Start(string Name, string[] Args, string Prefix, double From);
+    /// <summary>
+    /// A starting saved state: the host's arguments and the script that leads to its first state, acted
+    /// on from <paramref name="From"/> on. <see cref="Within"/>: the screens whose states it crawls (null:
+    /// all but those <see cref="Beyond"/>); a state on another screen is reached and judged, and its
+    /// steps are left to the starts that crawl that screen. <see cref="Race"/>: each run has a room server
+    /// of its own and a partner bot to race (<see cref="RaceRoom"/>), at the real clock.
+    /// </summary>
+    public sealed record Start(string Name, string[] Args, string Prefix, double From)
+    {
+        public IReadOnlyList<string>? Within { get; init; }
+        public IReadOnlyList<string> Beyond { get; init; } = Array.Empty<string>();
+        public bool Race { get; init; }
+
+        /// <summary>Whether the crawl tries the steps of a state this start reached.</summary>
+        public bool Crawls(Snapshot s) => (Within == null || Within.Contains(s.Screen)) && !Beyond.Contains(s.Screen);
+
+        /// <summary>The host's arguments of a run: the race's set-up given the room server's address.</summary>
+        public IEnumerable<string> HostArgs(string? roomServer) =>
+            Race ? Args.Concat(RaceRoom.HostArgs(roomServer ?? throw new ArgumentNullException(nameof(roomServer)))) : Args;
+    }
 
     /// <summary>What the host lists as tappable: a button (by path), an open map level, the wheel's drag area.</summary>
     public sealed record Target(string Key, string Label, double X, double Y, bool Tappable);
@@ -65,6 +87,10 @@ sealed partial class ScreenCrawl
     readonly Dictionary<string, Node> seen = new(StringComparer.Ordinal);
     readonly HashSet<string> errorsSeen = new(StringComparer.Ordinal);
     public int Runs, Unchanged, Quits, Open, LeftOver, DepthDone = -1;
+    /// <summary>States reached whose steps are left to other starts (their screens are not the start's).</summary>
+    public int LeftToOthers;
+    /// <summary>Race runs in which the partner's room was not open yet when this phone first searched (it made the room, the partner joined it later).</summary>
+    public int PartnerLate;
     public TimeSpan Took => clock.Elapsed;
 
     public ScreenCrawl(int parallel, TimeSpan budget, string dataRoot)
@@ -92,7 +118,8 @@ sealed partial class ScreenCrawl
         }
         for (int depth = 0; level.Count > 0; depth++)
         {
-            var tries = level.SelectMany(n => Steps(n.State).Select(step => (n, step))).ToList();
+            LeftToOthers += level.Count(n => !n.Start.Crawls(n.State));
+            var tries = level.Where(n => n.Start.Crawls(n.State)).SelectMany(n => Steps(n.State).Select(step => (n, step))).ToList();
             var results = await Task.WhenAll(tries.Select(t => Try(t.n, t.step, mustRun: depth == 0)));
             var next = new List<Node>();
             bool whole = true;
@@ -104,11 +131,11 @@ sealed partial class ScreenCrawl
             }
             if (whole) DepthDone = depth;
             level = next;
-            if (clock.Elapsed > budget) { LeftOver += level.Sum(n => Steps(n.State).Count); break; }
+            if (clock.Elapsed > budget) { LeftOver += level.Where(n => n.Start.Crawls(n.State)).Sum(n => Steps(n.State).Count); break; }
         }
     }
 
-    /// <summary>The steps the crawl tries from a state: each tappable target (after typing a name when a field has the focus), the prompt's swipe, and the wait on a run.</summary>
+    /// <summary>The steps the crawl tries from a state: each tappable target (after typing a name when a field has the focus), the back key, the prompt's swipe, and the wait on a run.</summary>
     public static List<Step> Steps(Snapshot s)
     {
         var steps = new List<Step>();
@@ -119,6 +146,8 @@ sealed partial class ScreenCrawl
             if (s.Focus != null && t.Key != s.Focus)
                 steps.Add(new Step($"type \"{TypedName}\", {t.Label}", new[] { (0.0, $"type \"{TypedName}\""), (0.3, tap) }));
         }
+        // Back on a state with buttons may do nothing (the home's, unless the remote "back_method" is 1): "same", no dead end.
+        steps.Add(new Step("back", new[] { (0.0, BackKey) }));
         if (s.Prompt is { } prompt && SwipeOf(prompt) is { } dir)
             steps.Add(new Step($"swipe {dir}", new[] { (0.0, $"swipe {dir}") }));
         if (s.Run) steps.Add(new Step("wait", Array.Empty<(double, string)>(), Wait: true));
@@ -269,10 +298,25 @@ sealed partial class ScreenCrawl
             Directory.CreateDirectory(data);
             try
             {
-                var args = new List<string>(start.Args) { "--data", data, "--buttons", "--log", "--seconds", F(end) };
+                RaceRoom? room = null;
+                if (start.Race)
+                {
+                    try { room = await RaceRoom.Open(Path.Combine(data, "partner"), end); }
+                    catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException or System.ComponentModel.Win32Exception)
+                    {
+                        return (Parse("note: the race's server or partner did not start: " + e.Message.Replace('\n', ' ') + "\n", -1, end), true);
+                    }
+                }
+                using var _ = room;
+                string host = Path.Combine(data, "host");
+                Directory.CreateDirectory(host);
+                var args = new List<string>(start.HostArgs(room?.Url)) { "--data", host, "--buttons", "--log", "--seconds", F(end) };
                 string script = Script(start, path);
                 if (script.Length > 0) { args.Add("--input"); args.Add(script); }
-                var (code, output) = await HostProcess(args);
+                // A race's host keeps to the server's clock: it runs its game time in as much real time.
+                var limit = start.Race ? TimeSpan.FromSeconds(2 * end) + RealtimeSlack : RunLimit;
+                var (code, output) = await HostProcess(args, limit, below: !start.Race);
+                if (room != null && RaceRoom.MadeItsOwnRoom(output)) Interlocked.Increment(ref PartnerLate);
                 return (Parse(output, code, end), true);
             }
             finally
@@ -286,7 +330,7 @@ sealed partial class ScreenCrawl
     static readonly Timeline Empty = new(new List<Snapshot>(), null, new List<string>(), 0, 0, 0);
 
     /// <summary>One host process, waited for within a bound and ended by its id however the wait ends.</summary>
-    static async Task<(int code, string output)> HostProcess(List<string> args)
+    static async Task<(int code, string output)> HostProcess(List<string> args, TimeSpan runLimit, bool below)
     {
         using var process = new Process { StartInfo = NativeHost.StartInfo(args) };
         var output = new StringBuilder();
@@ -294,15 +338,18 @@ sealed partial class ScreenCrawl
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Append(e.Data).Append('\n'); };
         process.Start();
-        // Below the other tests' processes: the race tests beside it keep to the real clock.
-        try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
+        // Below the other tests' processes: the race tests beside it keep to the real clock (a race run keeps to it itself).
+        if (below)
+        {
+            try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
+        }
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         bool ended = false;
         try
         {
-            using var limit = new CancellationTokenSource(RunLimit);
+            using var limit = new CancellationTokenSource(runLimit);
             try { await process.WaitForExitAsync(limit.Token); ended = true; }
             catch (OperationCanceledException) { }
         }
@@ -317,7 +364,7 @@ sealed partial class ScreenCrawl
         if (ended) process.WaitForExit();
         string text;
         lock (output) text = output.ToString();
-        if (!ended) return (-1, text + $"note: ended after {RunLimit.TotalSeconds} s\n");
+        if (!ended) return (-1, text + $"note: ended after {runLimit.TotalSeconds} s\n");
         if (process.ExitCode != 0) lock (errors) text += "stderr: " + errors.ToString().Replace('\n', ' ') + "\n";
         return (process.ExitCode, text);
     }

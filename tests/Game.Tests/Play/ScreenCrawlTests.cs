@@ -6,13 +6,16 @@ namespace StreetChase.Game.Tests;
 
 /// <summary>
 /// The screens crawled through the host a player's run command starts, as a player who taps
-/// everything would: from a fresh install, from a player at map level 11 with coins, keys and a
-/// free spin, and from one whose daily challenges have been open for days (online). No step may
-/// leave him with nothing to tap, and no handler may fail on the way.
+/// everything and presses back everywhere would: from a fresh install, from a player at map level 11
+/// with coins, keys and a free spin, from one whose daily challenges have been open for days
+/// (online), and from the home screen whose back key opens the exit alert. No step may leave him with
+/// nothing to tap, and no handler may fail on the way. The race's screens are crawled apart
+/// (<see cref="RaceScreenCrawlTests"/>).
 /// </summary>
 public sealed class ScreenCrawlTests(ITestOutputHelper output)
 {
     const string Utc = "2024-01-01T00:00:00Z";
+    const string HomeScreen = "Screen_HomeScreen";
 
     static readonly string[] Level11 =
     {
@@ -30,33 +33,42 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
         // The challenges' list once, then the phone's clock three days on: the fourth day's tab opens beside the first. Online,
         // so the videos (a revive, free lives, a store pack) are answered and their screens come back.
         new("challenges open", Level11.Append("--online").ToArray(), "17 tap 160 140; 18 clock +259200", 18),
+        // The home's back key opens the exit alert, whose OK quits: only the home screen reads "back_method", so only its states are crawled here.
+        new("back method 1", Level11.Concat(new[] { "--remote", "back_method=1" }).ToArray(), "", 0) { Within = new[] { HomeScreen } },
     };
 
+    /// <summary>The states of the full-speed starts, each with its start and path (its script: <see cref="ScreenCrawl.Script"/>), as the crawl reached them.</summary>
+    internal static async Task<ScreenCrawl> CrawlAll(TimeSpan? budget = null, int? parallel = null)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "sc-crawl-" + Guid.NewGuid().ToString("N"));
+        var crawl = new ScreenCrawl(parallel ?? Parallel, budget ?? Budget, data);
+        try { await crawl.Crawl(Starts); }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+        return crawl;
+    }
+
+    static int Parallel => Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+
     /// <summary>How long the crawl starts new runs: as deep as this allows (the first step from each start always runs whole).</summary>
-    static readonly TimeSpan Budget = TimeSpan.FromSeconds(150);
+    static readonly TimeSpan Budget = TimeSpan.FromSeconds(300);
 
     [Fact]
     public async Task No_tap_from_the_starting_screens_leads_to_a_screen_with_nothing_to_tap_and_no_handler_fails()
     {
         var (native, why) = NativeHost.Built;
         output.WriteLine(native != null ? $"host: {native}" : $"host: the JIT host ({why})");
-        int parallel = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
-        string data = Path.Combine(Path.GetTempPath(), "sc-crawl-" + Guid.NewGuid().ToString("N"));
-        var crawl = new ScreenCrawl(parallel, Budget, data);
-        try
-        {
-            await crawl.Crawl(Starts);
-        }
-        finally
-        {
-            if (Directory.Exists(data)) Directory.Delete(data, true);
-        }
-        string table = Table(crawl, parallel);
+        var crawl = await CrawlAll();
+        string table = Table(crawl, Parallel);
         output.WriteLine(table);
-        // Every start reached its first screen and its first steps were all tried.
-        Assert.True(crawl.DepthDone >= 0, table);
-        foreach (var start in Starts)
+        Walked(crawl, Starts, table);
+    }
+
+    /// <summary>Every start reached its first screen, every step of every state was tried, and none led nowhere or failed.</summary>
+    internal static void Walked(ScreenCrawl crawl, IEnumerable<ScreenCrawl.Start> starts, string table)
+    {
+        foreach (var start in starts)
             Assert.True(crawl.Nodes.Any(n => n.Start == start && n.Depth == 0), $"{start.Name}: no first screen\n{table}");
+        Assert.True(crawl.LeftOver == 0 && crawl.DepthDone >= 0, $"{crawl.LeftOver} steps left untried within the budget\n{table}");
         Assert.True(crawl.Faults.Count == 0, table);
     }
 
@@ -91,11 +103,25 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
         if (kind == "new") Assert.True(state!.Live && state.Key != before.Key);
     }
 
-    static string Table(ScreenCrawl crawl, int parallel)
+    [Fact]
+    public void Every_state_is_tried_with_each_of_its_taps_and_the_back_key()
+    {
+        var home = ScreenCrawl.Parse(Home, 0, 16).Snapshots.Single();
+        Assert.Equal(new[] { "tap 160 260", "tap 160 245", "tap 160 185", "key escape" },
+            ScreenCrawl.Steps(home).Select(s => string.Join("; ", s.Entries.Select(e => e.entry))));
+        // A screen with nothing to tap but a run in play: back (the pause) and the wait.
+        var run = ScreenCrawl.Parse(Home + Gone + "16.400 screen Screen_None\n16.400 run in play\n", 0, 28).Snapshots.Last();
+        Assert.Equal(new[] { "back", "wait" }, ScreenCrawl.Steps(run).Select(s => s.Label));
+    }
+
+    internal static string Table(ScreenCrawl crawl, int parallel)
     {
         var t = new StringBuilder();
         t.AppendLine(CultureInfo.InvariantCulture, $"crawl: {crawl.Nodes.Count} states, {crawl.Runs} host runs ({parallel} side by side) in {crawl.Took.TotalSeconds:0} s; " +
-            $"every step tried to depth {crawl.DepthDone}, {crawl.LeftOver} steps left untried; {crawl.Unchanged} steps changed nothing, {crawl.Quits} quit the app, {crawl.SlowSteps.Count} slow, {crawl.Open} still changing at the end of their look");
+            $"every step tried to depth {crawl.DepthDone}, {crawl.LeftOver} steps left untried; {crawl.Unchanged} steps changed nothing, {crawl.Quits} quit the app, {crawl.SlowSteps.Count} slow, {crawl.Open} still changing at the end of their look; " +
+            $"{crawl.LeftToOthers} states left to the starts that crawl their screens{(crawl.PartnerLate > 0 ? $"; in {crawl.PartnerLate} race runs the partner's room was not open yet" : "")}");
+        foreach (var g in crawl.Nodes.GroupBy(n => n.Start.Name))
+            t.AppendLine(CultureInfo.InvariantCulture, $"start \"{g.Key}\": {g.Count()} states");
         t.AppendLine("| state | start | depth | screen | canvases | targets | reached by |");
         t.AppendLine("|---|---|---|---|---|---|---|");
         foreach (var n in crawl.Nodes)
@@ -103,9 +129,11 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
             var s = n.State;
             string targets = (s.Targets.Count == 0 ? "-" : s.Targets.Count.ToString(CultureInfo.InvariantCulture))
                 + (s.Focus != null ? ", focus" : "") + (s.Run ? ", run in play" : "") + (s.Prompt != null ? $", \"{s.Prompt}\"" : "");
-            t.AppendLine(CultureInfo.InvariantCulture, $"| {n.Id} | {n.Start.Name} | {n.Depth} | {s.Screen} | {string.Join(", ", s.Canvases.Where(c => c != "parentCanvas"))} | {targets} | {ScreenCrawl.Describe(n)}{(n.Note != null ? " (" + n.Note + ")" : "")} |");
+            string note = string.Join("; ", new[] { n.Note, n.Start.Crawls(s) ? null : "its steps left to the other starts" }.Where(x => x != null));
+            t.AppendLine(CultureInfo.InvariantCulture, $"| {n.Id} | {n.Start.Name} | {n.Depth} | {s.Screen} | {string.Join(", ", s.Canvases.Where(c => c != "parentCanvas"))} | {targets} | {ScreenCrawl.Describe(n)}{(note.Length > 0 ? " (" + note + ")" : "")} |");
         }
-        // Each state's script, to play it again: scripts/play.sh --fresh --buttons ARGS --input "SCRIPT".
+        // Each state's script, to play it again: scripts/play.sh --fresh --buttons ARGS --input "SCRIPT" (a race's with a room
+        // server at URL and a partner in its lobby, as RaceRoom starts them).
         foreach (var n in crawl.Nodes)
             t.AppendLine(CultureInfo.InvariantCulture, $"state {n.Id} script: {ScreenCrawl.Script(n.Start, n.Path)}");
         if (crawl.Faults.Count == 0) t.AppendLine("no dead ends, no errors");
@@ -114,7 +142,7 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
             t.AppendLine("| kind | from state | step | what | to play it again |");
             t.AppendLine("|---|---|---|---|---|");
             foreach (var f in crawl.Faults.Concat(crawl.SlowSteps))
-                t.AppendLine(CultureInfo.InvariantCulture, $"| {f.Kind} | {f.From.Id} ({f.From.Start.Name}: {ScreenCrawl.Describe(f.From)}) | {f.Step} | {f.What} | scripts/play.sh --fresh --buttons {string.Join(" ", f.From.Start.Args)} --seconds 120 --input \"{f.Script.Replace("\"", "\\\"", StringComparison.Ordinal)}\" |");
+                t.AppendLine(CultureInfo.InvariantCulture, $"| {f.Kind} | {f.From.Id} ({f.From.Start.Name}: {ScreenCrawl.Describe(f.From)}) | {f.Step} | {f.What} | scripts/play.sh --fresh --buttons {string.Join(" ", f.From.Start.HostArgs("URL"))} --seconds 120 --input \"{f.Script.Replace("\"", "\\\"", StringComparison.Ordinal)}\" |");
         }
         return t.ToString();
     }
