@@ -12,26 +12,6 @@ namespace StreetChase.Game.Tests;
 /// </summary>
 public sealed class ScreenCrawlTests(ITestOutputHelper output)
 {
-    const string Utc = "2024-01-01T00:00:00Z";
-
-    static readonly string[] Level11 =
-    {
-        "--utc", Utc, "--seed", "1",
-        "--saved", "playerPref_Tutorial=1", "--saved", "knicknameavailable=1", "--saved", "kgetnickname=Tester",
-        "--saved", "unlocklevelpointkey=11", "--saved", "kcurrentcameraposindex=11",
-        "--saved", "playerPref_TotCoins=60000", "--saved", "playerPref_TotKeyCount=50", "--saved", "playerPref_SpinCount=1",
-    };
-
-    static readonly ScreenCrawl.Start[] Starts =
-    {
-        // Past the intro's fly-over: the home screen, the nick-name entry, the tutorial level.
-        new("fresh install", new[] { "--utc", Utc, "--seed", "1" }, "", 0),
-        new("level 11", Level11, "", 0),
-        // The challenges' list once, then the phone's clock three days on: the fourth day's tab opens beside the first. Online,
-        // so the videos (a revive, free lives, a store pack) are answered and their screens come back.
-        new("challenges open", Level11.Append("--online").ToArray(), "17 tap 160 140; 18 clock +259200", 18),
-    };
-
     /// <summary>How long the crawl starts new runs: as deep as this allows (the first step from each start always runs whole).</summary>
     static readonly TimeSpan Budget = TimeSpan.FromSeconds(150);
 
@@ -45,7 +25,7 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
         var crawl = new ScreenCrawl(parallel, Budget, data);
         try
         {
-            await crawl.Crawl(Starts);
+            await crawl.Crawl(ScreenCrawl.Starts);
         }
         finally
         {
@@ -55,7 +35,7 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
         output.WriteLine(table);
         // Every start reached its first screen and its first steps were all tried.
         Assert.True(crawl.DepthDone >= 0, table);
-        foreach (var start in Starts)
+        foreach (var start in ScreenCrawl.Starts)
             Assert.True(crawl.Nodes.Any(n => n.Start == start && n.Depth == 0), $"{start.Name}: no first screen\n{table}");
         Assert.True(crawl.Faults.Count == 0, table);
     }
