@@ -28,7 +28,8 @@ static class TextLayout
     /// What is drawn after a shown text and overlaps its glyphs in view: another text's glyphs, or an
     /// image of more than a tint's opacity (a hint hand's outline apart), cut to its scroll view and its fill. An image at least as
     /// large as the text's box both ways is a panel (a pop-up's) laid over it: one over all of the
-    /// glyphs hides the text (not shown); one over part of them is the pop-up's edge. Anything else
+    /// glyphs hides the text (not shown); one over part of them is the pop-up's edge, and a text on it
+    /// over this one's glyphs lies on the pop-up, not on this text. Anything else
     /// over the glyphs covers them: a fault, as glyphs that run past their box are.
     /// </summary>
     const string Read = @"() => {
@@ -68,6 +69,7 @@ static class TextLayout
             if (it.e.k !== 0 || !it.ink || it.alpha < 0.5 || none(it.seen)) return;
             const name = `${it.e.cv}/${it.e.n} '${it.text.replace(/\n/g, ' ')}'`;
             let hidden = false, under = null;
+            const panels = [];
             for (const later of items.slice(i + 1)) {
                 const text = later.e.k === 0;
                 // A hint hand points at what it lies on, drawn as an outline that lets it show through.
@@ -76,7 +78,10 @@ static class TextLayout
                 if (none(over) || none(meet(over, it.seen))) continue;
                 const panel = !text && later.box.r - later.box.l >= it.box.r - it.box.l - 1 && later.box.b - later.box.t >= it.box.b - it.box.t - 1;
                 if (panel && within(it.seen, over)) { hidden = true; break; }
-                if (!panel && under === null) under = `${later.e.cv}/${later.e.n}${text ? ` '${later.text.replace(/\n/g, ' ')}'` : ''} over ${f(meet(over, it.seen))}`;
+                if (panel) { panels.push(over); continue; }
+                // A text on a pop-up that lies over this one: the pop-up's panel under it covers the overlap.
+                if (text && panels.some((p) => within(meet(over, it.seen), p))) continue;
+                if (under === null) under = `${later.e.cv}/${later.e.n}${text ? ` '${later.text.replace(/\n/g, ' ')}'` : ''} over ${f(meet(over, it.seen))}`;
             }
             if (hidden) return;
             texts.push({ canvas: it.e.cv, name: it.e.n, text: it.text, whole: within(it.ink, it.view) });
