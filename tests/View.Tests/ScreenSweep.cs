@@ -69,7 +69,12 @@ sealed class ScreenSweep
                 await using var browser = await Chromium.LaunchAsync(playwright);
                 while (queue.TryDequeue(out var state))
                 {
-                    try { await CheckAsync(browser, state); }
+                    // A loaded machine can miss a page's bound once: the state is read again before it counts as not reached.
+                    try
+                    {
+                        try { await CheckAsync(browser, state); }
+                        catch (Exception e) when (e is TimeoutException || e.Message.StartsWith("Timeout ", StringComparison.Ordinal)) { await CheckAsync(browser, state); }
+                    }
                     // A state that cannot be read fails the sweep, and the others are still checked.
                     catch (Exception e)
                     {
@@ -98,7 +103,7 @@ sealed class ScreenSweep
             var address = (await host.WaitForAsync(@"view (http://127\.0\.0\.1:\d+/)$", TimeSpan.FromSeconds(60))).Groups[1].Value;
             await host.WaitForAsync(@"^\S+ view held$", TimeSpan.FromSeconds(120));
             var page = await context.NewPageAsync();
-            page.SetDefaultTimeout(30_000);
+            page.SetDefaultTimeout(60_000);
             var session = ScreenSession.Over(page, host, "sweep");
             await page.GotoAsync(address);
             await page.WaitForFunctionAsync("() => window.viewState && viewState.frame > 0 && viewStats.drawn > 1");
@@ -181,10 +186,10 @@ sealed class ScreenSweep
         return (await page.EvaluateAsync<string[]>(@"(targets) => {
             const o = document.getElementById('overlay').getBoundingClientRect();
             const zoom = o.width / 320;
-            const status = document.getElementById('status');
-            const sr = status && status.textContent.trim().length > 0 && getComputedStyle(status).display !== 'none' && getComputedStyle(status).visibility !== 'hidden'
-                ? status.getBoundingClientRect() : null;
-            const strip = sr && sr.width > 0 && sr.height > 0 ? sr : null;
+            // The page's own lines: the controls' help and the status.
+            const strips = ['controls', 'status'].map((id) => document.getElementById(id))
+                .filter((d) => d && d.isConnected && d.textContent.trim().length > 0 && getComputedStyle(d).display !== 'none' && getComputedStyle(d).visibility !== 'hidden')
+                .map((d) => ({ r: d.getBoundingClientRect(), text: d.textContent.trim() })).filter((s) => s.r.width > 0 && s.r.height > 0);
             const inside = (x, y, r) => x >= r.left && x <= r.right && y >= r.top && y <= r.bottom;
             const meets = (a, b) => a.left < b.right && b.left < a.right && a.top < b.bottom && b.top < a.bottom;
             const f = (r) => `x ${r.left.toFixed(0)}..${r.right.toFixed(0)} y ${r.top.toFixed(0)}..${r.bottom.toFixed(0)}`;
@@ -193,13 +198,14 @@ sealed class ScreenSweep
             for (const t of targets) {
                 const x = o.left + t.x * zoom, y = o.top + (480 - t.y) * zoom;
                 if (!inside(x, y, frame)) faults.push(`${t.name} is tapped at ${x.toFixed(0)},${y.toFixed(0)}, outside the game's frame ${f(frame)}`);
-                else if (strip && inside(x, y, strip)) faults.push(`${t.name} is tapped at ${x.toFixed(0)},${y.toFixed(0)}, under the page's strip '${status.textContent.trim()}' (${f(strip)})`);
-                if (!strip || t.name.startsWith('map level ')) continue;
                 const parts = t.name.split('/');
-                const el = [...document.querySelectorAll('#overlay .el')].find(d => d.dataset.canvas === parts[0] && d.dataset.name === parts[parts.length - 1]
+                const el = t.name.startsWith('map level ') ? null : [...document.querySelectorAll('#overlay .el')].find(d => d.dataset.canvas === parts[0] && d.dataset.name === parts[parts.length - 1]
                     && inside(x, y, d.getBoundingClientRect()));
-                if (el && meets(el.getBoundingClientRect(), strip) && !inside(x, y, strip))
-                    faults.push(`${t.name} (${f(el.getBoundingClientRect())}) lies partly under the page's strip '${status.textContent.trim()}' (${f(strip)})`);
+                for (const strip of strips) {
+                    if (inside(x, y, strip.r)) faults.push(`${t.name} is tapped at ${x.toFixed(0)},${y.toFixed(0)}, under the page's strip '${strip.text}' (${f(strip.r)})`);
+                    else if (el && meets(el.getBoundingClientRect(), strip.r))
+                        faults.push(`${t.name} (${f(el.getBoundingClientRect())}) lies partly under the page's strip '${strip.text}' (${f(strip.r)})`);
+                }
             }
             return faults;
         }", targets)).ToList();

@@ -11,8 +11,13 @@ static class SweepExceptions
 {
     public sealed record Case(string Name, string Reason, string Check, Regex Fault, Regex? State = null);
 
+    const string Pictures = "pictures: no bare rectangle, icons 3:1 and clear of numbers";
+
     public static readonly Case[] Cases =
     {
+        new("the home's spin badge before its count",
+            "the home disables the spin counter's label as it shows and enables it 1 s later, and only while the hero has spins: the red badge under it stands empty meanwhile",
+            Pictures, new(@"^HomeScreenCanvas/LuckyWheelCnt \(picture '', \d+x\d+ at [\d,]+\) is drawn as a bare rectangle$")),
     };
 
     /// <summary>The name of the case that allows this fault, or null.</summary>

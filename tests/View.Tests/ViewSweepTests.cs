@@ -111,7 +111,8 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         {
             var lines = await Run(player, 32, script);
             var shown = lines.FirstOrDefault(l => l.EndsWith(" canvas shown MissionInfoCanvas", StringComparison.Ordinal));
-            var game = lines.FirstOrDefault(l => l.EndsWith(" screen Screen_GameScreen", StringComparison.Ordinal));
+            // The first levels run as the tutorial's.
+            var game = lines.FirstOrDefault(l => l.EndsWith(" screen Screen_GameScreen", StringComparison.Ordinal) || l.EndsWith(" screen Screen_Tutorial", StringComparison.Ordinal));
             if (shown == null || game == null)
             {
                 string error = lines.FirstOrDefault(l => l.Contains(" log error: ", StringComparison.Ordinal)) ?? lines.LastOrDefault() ?? "no output";
@@ -145,10 +146,10 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         });
         var all = await Task.WhenAll(levels.Concat(days));
         var kinds = new Kinds(new(), new());
-        foreach (var (what, player, script, (kind, briefing, run, problem)) in all)
-        {
-            if (problem != null && !problem.EndsWith(": not listed open on the map", StringComparison.Ordinal)) kinds.Problems.Add(problem);
-        }
+        // One line for each cause, naming every level or day it stops and the first one's replay.
+        foreach (var cause in all.Where(a => a.found.Item4 != null && !a.found.Item4.EndsWith(": not listed open on the map", StringComparison.Ordinal))
+                     .GroupBy(a => Regex.Replace(a.found.Item4![(a.found.Item4!.IndexOf(": no ", StringComparison.Ordinal) + 2)..a.found.Item4!.IndexOf("; replay: ", StringComparison.Ordinal)], @"\d+(\.\d+)?", "#")))
+            kinds.Problems.Add($"{string.Join(", ", cause.Select(a => a.what))}: {cause.Key}; the first: {cause.First().found.Item4}");
         foreach (var k in all.Where(a => a.found.Item1 != null).GroupBy(a => (a.what.StartsWith("daily", StringComparison.Ordinal), a.found.Item1)).Select(g => g.First()))
         {
             kinds.Places.Add(($"{k.what}'s briefing ({k.found.Item1})", k.player, k.script, k.found.Item2 + 1.1));
