@@ -126,7 +126,7 @@ sealed class ScreenSweep
         var page = s.Page;
         var found = new List<(string check, string what)>();
         void Take(string check) { foreach (var f in s.TakeFaults()) found.Add((check, f)); }
-        await TextLayout.CheckAsync(s, state.Name);
+        await TextLayout.CheckAsync(s, state.Name, someText: false);
         Take("text in its box, under nothing but a pop-up");
         await s.CheckNoTagShownAsync(state.Name);
         Take("no tag shown as text");

@@ -30,7 +30,7 @@ static class TextLayout
     /// image of more than a tint's opacity (a hint hand's outline apart), cut to its scroll view and its fill. An image at least as
     /// large as the text's box both ways is a panel (a pop-up's) laid over it: one over all of the
     /// glyphs hides the text (not shown); one over part of them is the pop-up's edge (as is one of a
-    /// pop-up's canvas that spans the text's box one way, a toast's strip), and a text on it
+    /// pop-up's canvas that spans the text's glyphs one way, a toast's strip), and a text on it
     /// over this one's glyphs lies on the pop-up, not on this text. Anything else
     /// over the glyphs covers them: a fault, as glyphs that run past their box are.
     /// </summary>
@@ -88,9 +88,9 @@ static class TextLayout
                 const over = text ? later.seen : later.drawn;
                 if (none(over) || none(meet(over, it.seen))) continue;
                 const panel = !text && later.box.r - later.box.l >= it.box.r - it.box.l - 1 && later.box.b - later.box.t >= it.box.b - it.box.t - 1;
-                // A pop-up of another canvas (a toast's strip) whose panel spans the text's box one way: its edge, not a cover.
+                // A pop-up of another canvas (a toast's strip) whose panel spans the text's glyphs one way: its edge, not a cover.
                 const spans = (a, b) => a.l <= b.l + 1 && a.r >= b.r - 1 || a.t <= b.t + 1 && a.b >= b.b - 1;
-                if (!text && !panel && later.e.cv !== it.e.cv && spans(later.box, it.box)) { panels.push(over); continue; }
+                if (!text && !panel && later.e.cv !== it.e.cv && spans(later.box, it.seen)) { panels.push(over); continue; }
                 if (panel && within(it.seen, over)) { hidden = true; break; }
                 if (panel) { panels.push(over); continue; }
                 // A text on a pop-up that lies over this one: the pop-up's panel under it covers the overlap.
@@ -112,10 +112,11 @@ static class TextLayout
     internal static readonly System.Text.Json.JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
 
     /// <summary>Notes each text of the screen that runs past its box or lies under what is drawn after it.</summary>
-    public static async Task CheckAsync(ScreenSession s, string screen)
+    public static async Task CheckAsync(ScreenSession s, string screen, bool someText = true)
     {
         var read = await ReadAsync(s);
-        s.Check(read.Texts.Length > 0, $"{screen}: no text shown");
+        // A screen picked for its texts shows some; a sweep's state may show none (a run's first moment).
+        if (someText) s.Check(read.Texts.Length > 0, $"{screen}: no text shown");
         foreach (var fault in read.Faults) s.Check(false, $"{screen}: {fault}");
     }
 }
