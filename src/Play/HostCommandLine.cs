@@ -89,6 +89,8 @@ public static class HostCommandLine
                 ? port
                 : throw new HostUsageException($"--port: '{text}' is not a port number from 0 to 65535"),
             (o, port) => o.Port = port);
+        Flag("--hold", "with --view and --seconds: play the script at full speed (not paced) to --seconds, then hold the view on that last frame until Ctrl+C, taking no input from the page (a test looks at one state in a second or two)",
+            o => o.Hold = true);
         Value("--record", "FILE", "with --view: write the page's inputs with their times to FILE, a script for --input-file",
             file => string.IsNullOrWhiteSpace(file) ? throw new HostUsageException("--record: the file name is empty") : file,
             (o, file) => o.RecordFile = file);
@@ -168,9 +170,17 @@ public static class HostCommandLine
         if (o.Digest && o.StartUtc == null) o.StartUtc = HostOptions.DigestStartUtc;
         if (!o.View && o.RecordFile != null) throw new HostUsageException("--record needs --view (it writes the page's inputs)");
         if (!o.View && o.Port != 0) throw new HostUsageException("--port needs --view");
+        if (o.Hold)
+        {
+            if (!o.View) throw new HostUsageException("--hold needs --view (it holds the page on the last frame)");
+            if (!o.SecondsGiven) throw new HostUsageException("--hold needs --seconds (the frame it holds)");
+            // A room server's clock is real: a race cannot be played ahead of it.
+            if (o.RoomServer != null) throw new HostUsageException("--hold and --room-server exclude each other (a race keeps to the server's real clock)");
+            if (o.RecordFile != null) throw new HostUsageException("--hold and --record exclude each other (a held page's inputs are not taken)");
+        }
         if (o.View)
         {
-            o.RealTime = true;
+            o.RealTime = !o.Hold;
             if (!o.SecondsGiven) o.Seconds = HostOptions.MaxSeconds;
         }
         // The pinned clock runs with game time: it may not run past the calendar's last instant.

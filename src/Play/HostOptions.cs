@@ -58,6 +58,8 @@ public sealed class HostOptions
     public bool View;
     /// <summary>The view's port (0: a free one).</summary>
     public int Port;
+    /// <summary>A view session that plays its script at full speed to --seconds and then holds the page on that frame.</summary>
+    public bool Hold;
     /// <summary>Where a view session writes the page's inputs as a host script.</summary>
     public string? RecordFile;
     /// <summary>The race room server's address; none: races cannot connect.</summary>

@@ -447,6 +447,7 @@ public sealed class Host
                 if (World.App.QuitRequested) { Line("quit"); break; }
                 if (options.RealTime) Pace(pace);
             }
+            if (options.Hold && view != null && code == ExitCodes.Done && !World.App.QuitRequested) Hold(view);
             if (stopSignal != 0)
             {
                 Line($"stopped by {StopName(stopSignal)}");
@@ -483,6 +484,20 @@ public sealed class Host
             .Where(l => !l.StartsWith("   at ", StringComparison.Ordinal) && !l.StartsWith("--- End of", StringComparison.Ordinal))
             .Select(l => l.TrimEnd('\r'));
         return string.Join("\n", kept).TrimEnd();
+    }
+
+    /// <summary>
+    /// The page held on the last frame: sent again to each page that comes, the game not advanced and
+    /// the page's inputs not taken, until a signal or an end request.
+    /// </summary>
+    void Hold(ViewSession view)
+    {
+        Line("view held");
+        while (stopSignal == 0 && !endRequested)
+        {
+            view.AfterFrame(World!);
+            Thread.Sleep(33);
+        }
     }
 
     // When the frame just run is due on the wall clock, in seconds since the loop began.

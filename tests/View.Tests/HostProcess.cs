@@ -15,10 +15,11 @@ sealed class HostProcess : IDisposable
     readonly List<string> seen = new();
     readonly Task<string> stderr;
 
-    public HostProcess(params string[] args)
+    public HostProcess(params string[] args) : this(JitHost(args)) { }
+
+    /// <summary>The host as the start says (the native host, say), its output redirected.</summary>
+    public HostProcess(ProcessStartInfo start)
     {
-        var start = StreetChase.TestSupport.DotnetApp.StartInfo("StreetChase.Play.dll", input: true);
-        foreach (var a in args) start.ArgumentList.Add(a);
         process = Process.Start(start)!;
         // A reader of its own: the host's lines come in whatever the test's threads are doing.
         var reader = new Thread(() =>
@@ -28,6 +29,13 @@ sealed class HostProcess : IDisposable
         }) { IsBackground = true, Name = "host output" };
         reader.Start();
         stderr = process.StandardError.ReadToEndAsync();
+    }
+
+    static ProcessStartInfo JitHost(string[] args)
+    {
+        var start = StreetChase.TestSupport.DotnetApp.StartInfo("StreetChase.Play.dll", input: true);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
     }
 
     public int Id => process.Id;

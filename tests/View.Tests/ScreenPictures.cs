@@ -156,7 +156,7 @@ static class ScreenPictures
 
     public static async Task CheckAsync(ScreenSession s, string screen)
     {
-        var shown = await s.Page.EvaluateAsync<Shown>(Read);
+        var shown = System.Text.Json.JsonSerializer.Deserialize<Shown>(await s.Page.EvaluateAsync<string>($"() => JSON.stringify(({Read})())"), TextLayout.Json)!;
         foreach (var i in shown.Images)
         {
             if (i.W < Smallest || i.H < Smallest || i.W > Largest || i.H > Largest) continue;

@@ -17,11 +17,33 @@ sealed class ScreenSession : IAsyncDisposable
     readonly List<string> problems = new();
     readonly string shots;
 
-    ScreenSession(string folder, string[] args)
+    ScreenSession(string folder, HostProcess? host)
     {
         shots = Path.Combine(ViewBrowserTests.ResultsFolder(), "screens", folder);
         Directory.CreateDirectory(shots);
-        Host = new HostProcess(new[] { "--view", "--port", "0", "--buttons" }.Concat(args).ToArray());
+        Host = host!;
+    }
+
+    ScreenSession(string folder, string[] args) : this(folder, new HostProcess(new[] { "--view", "--port", "0", "--buttons" }.Concat(args).ToArray())) { }
+
+    /// <summary>A session over a page already open on a host's view (the browser and the host stay the caller's, and are not disposed; a host not given is not waited on).</summary>
+    public static ScreenSession Over(IPage page, HostProcess? host, string folder)
+    {
+        var s = new ScreenSession(folder, host) { Page = page, borrowed = true };
+        page.PageError += (_, e) => { lock (s.problems) s.problems.Add(e); };
+        page.Console += (_, m) => { if (m.Type == "error") lock (s.problems) s.problems.Add(m.Text); };
+        return s;
+    }
+
+    bool borrowed;
+
+    /// <summary>The faults noted since the last call (page errors among them), taken out.</summary>
+    public List<string> TakeFaults()
+    {
+        var taken = new List<string>(faults);
+        faults.Clear();
+        lock (problems) { taken.AddRange(problems.Select(p => "page: " + p)); problems.Clear(); }
+        return taken;
     }
 
     /// <summary>How the session's browser differs from the usual one.</summary>
@@ -166,6 +188,7 @@ sealed class ScreenSession : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (borrowed) return;
         if (browser != null) await browser.DisposeAsync();
         playwright?.Dispose();
         Host.Dispose();

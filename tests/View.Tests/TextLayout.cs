@@ -23,12 +23,15 @@ static class TextLayout
     }
 
     /// <summary>
-    /// Reads the page in its page pixels. A text is shown when it is drawn at half its opacity or more,
+    /// Reads the page in its page pixels. A text's glyphs are its drawn characters' extents (blanks
+    /// draw nothing). A text is shown when it is drawn at half its opacity or more,
     /// holds more than blanks and some of its glyphs lie in view (its scroll view's and the screen's).
     /// What is drawn after a shown text and overlaps its glyphs in view: another text's glyphs, or an
     /// image of more than a tint's opacity (a hint hand's outline apart), cut to its scroll view and its fill. An image at least as
     /// large as the text's box both ways is a panel (a pop-up's) laid over it: one over all of the
-    /// glyphs hides the text (not shown); one over part of them is the pop-up's edge. Anything else
+    /// glyphs hides the text (not shown); one over part of them is the pop-up's edge (as is one of a
+    /// pop-up's canvas that spans the text's glyphs one way, a toast's strip), and a text on it
+    /// over this one's glyphs lies on the pop-up, not on this text. Anything else
     /// over the glyphs covers them: a fault, as glyphs that run past their box are.
     /// </summary>
     const string Read = @"() => {
@@ -46,9 +49,18 @@ static class TextLayout
             const box = page(e.r), view = meet(screen, e.clip ? page(e.clip) : null), alpha = (e.c & 255) / 255;
             let ink = null;
             if (e.k === 0 && div.textContent.trim().length > 0) {
-                const range = document.createRange();
-                range.selectNodeContents(div);
-                const rects = [...range.getClientRects()].filter((r) => r.width > 0 && r.height > 0);
+                // Each drawn character's extent: a blank that hangs at the end of a wrapped line draws nothing.
+                const range = document.createRange(), rects = [];
+                const walker = document.createTreeWalker(div, NodeFilter.SHOW_TEXT);
+                for (let node; (node = walker.nextNode());) {
+                    const t = node.textContent;
+                    for (let c = 0; c < t.length; c++) {
+                        if (/\s/.test(t[c])) continue;
+                        range.setStart(node, c);
+                        range.setEnd(node, c + 1);
+                        for (const r of range.getClientRects()) if (r.width > 0 && r.height > 0) rects.push(r);
+                    }
+                }
                 if (rects.length > 0) ink = { l: Math.min(...rects.map((r) => r.left)), t: Math.min(...rects.map((r) => r.top)),
                                               r: Math.max(...rects.map((r) => r.right)), b: Math.max(...rects.map((r) => r.bottom)) };
             }
@@ -68,6 +80,7 @@ static class TextLayout
             if (it.e.k !== 0 || !it.ink || it.alpha < 0.5 || none(it.seen)) return;
             const name = `${it.e.cv}/${it.e.n} '${it.text.replace(/\n/g, ' ')}'`;
             let hidden = false, under = null;
+            const panels = [];
             for (const later of items.slice(i + 1)) {
                 const text = later.e.k === 0;
                 // A hint hand points at what it lies on, drawn as an outline that lets it show through.
@@ -75,8 +88,14 @@ static class TextLayout
                 const over = text ? later.seen : later.drawn;
                 if (none(over) || none(meet(over, it.seen))) continue;
                 const panel = !text && later.box.r - later.box.l >= it.box.r - it.box.l - 1 && later.box.b - later.box.t >= it.box.b - it.box.t - 1;
+                // A pop-up of another canvas (a toast's strip) whose panel spans the text's glyphs one way: its edge, not a cover.
+                const spans = (a, b) => a.l <= b.l + 1 && a.r >= b.r - 1 || a.t <= b.t + 1 && a.b >= b.b - 1;
+                if (!text && !panel && later.e.cv !== it.e.cv && spans(later.box, it.seen)) { panels.push(over); continue; }
                 if (panel && within(it.seen, over)) { hidden = true; break; }
-                if (!panel && under === null) under = `${later.e.cv}/${later.e.n}${text ? ` '${later.text.replace(/\n/g, ' ')}'` : ''} over ${f(meet(over, it.seen))}`;
+                if (panel) { panels.push(over); continue; }
+                // A text on a pop-up that lies over this one: the pop-up's panel under it covers the overlap.
+                if (text && panels.some((p) => within(meet(over, it.seen), p))) continue;
+                if (under === null) under = `${later.e.cv}/${later.e.n}${text ? ` '${later.text.replace(/\n/g, ' ')}'` : ''} over ${f(meet(over, it.seen))}`;
             }
             if (hidden) return;
             texts.push({ canvas: it.e.cv, name: it.e.n, text: it.text, whole: within(it.ink, it.view) });
@@ -86,13 +105,18 @@ static class TextLayout
         return { texts, faults };
     }";
 
-    public static Task<Reading> ReadAsync(ScreenSession s) => s.Page.EvaluateAsync<Reading>(Read);
+    // As JSON text: the page's two empty lists of a screen without texts come back to the driver as one list of the wrong type.
+    public static async Task<Reading> ReadAsync(ScreenSession s) =>
+        System.Text.Json.JsonSerializer.Deserialize<Reading>(await s.Page.EvaluateAsync<string>($"() => JSON.stringify(({Read})())"), Json)!;
+
+    internal static readonly System.Text.Json.JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
 
     /// <summary>Notes each text of the screen that runs past its box or lies under what is drawn after it.</summary>
-    public static async Task CheckAsync(ScreenSession s, string screen)
+    public static async Task CheckAsync(ScreenSession s, string screen, bool someText = true)
     {
         var read = await ReadAsync(s);
-        s.Check(read.Texts.Length > 0, $"{screen}: no text shown");
+        // A screen picked for its texts shows some; a sweep's state may show none (a run's first moment).
+        if (someText) s.Check(read.Texts.Length > 0, $"{screen}: no text shown");
         foreach (var fault in read.Faults) s.Check(false, $"{screen}: {fault}");
     }
 }

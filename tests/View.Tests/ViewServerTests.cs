@@ -322,6 +322,10 @@ public sealed class ViewServerTests
         { new[] { "--port", "8080" }, "--port needs --view" },
         { new[] { "--view", "--port", "70000" }, "--port: '70000' is not a port number from 0 to 65535" },
         { new[] { "--view", "--port", "-1" }, "--port: '-1' is not a port number from 0 to 65535" },
+        { new[] { "--hold", "--seconds", "20" }, "--hold needs --view (it holds the page on the last frame)" },
+        { new[] { "--view", "--hold" }, "--hold needs --seconds (the frame it holds)" },
+        { new[] { "--view", "--hold", "--seconds", "20", "--room-server", "http://127.0.0.1:5080" }, "--hold and --room-server exclude each other (a race keeps to the server's real clock)" },
+        { new[] { "--view", "--hold", "--seconds", "20", "--record", "x.txt" }, "--hold and --record exclude each other (a held page's inputs are not taken)" },
     };
 
     [Theory]
@@ -339,5 +343,9 @@ public sealed class ViewServerTests
         Assert.True(o.RealTime);
         Assert.Equal(HostOptions.MaxSeconds, o.Seconds);
         Assert.Equal(12, HostOptions.Parse(new[] { "--view", "--seconds", "12" }).Seconds);
+        // A held session plays ahead at full speed, then holds.
+        var held = HostOptions.Parse(new[] { "--view", "--hold", "--seconds", "40" });
+        Assert.False(held.RealTime);
+        Assert.True(held.Hold);
     }
 }

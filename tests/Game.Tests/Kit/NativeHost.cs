@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using StreetChase.PlayerBot;
+using StreetChase.TestSupport;
 
 namespace StreetChase.Game.Tests;
 

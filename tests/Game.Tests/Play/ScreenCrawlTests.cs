@@ -14,35 +14,12 @@ namespace StreetChase.Game.Tests;
 /// </summary>
 public sealed class ScreenCrawlTests(ITestOutputHelper output)
 {
-    const string Utc = "2024-01-01T00:00:00Z";
-    const string HomeScreen = "Screen_HomeScreen";
-
-    static readonly string[] Level11 =
-    {
-        "--utc", Utc, "--seed", "1",
-        "--saved", "playerPref_Tutorial=1", "--saved", "knicknameavailable=1", "--saved", "kgetnickname=Tester",
-        "--saved", "unlocklevelpointkey=11", "--saved", "kcurrentcameraposindex=11",
-        "--saved", "playerPref_TotCoins=60000", "--saved", "playerPref_TotKeyCount=50", "--saved", "playerPref_SpinCount=1",
-    };
-
-    static readonly ScreenCrawl.Start[] Starts =
-    {
-        // Past the intro's fly-over: the home screen, the nick-name entry, the tutorial level.
-        new("fresh install", new[] { "--utc", Utc, "--seed", "1" }, "", 0),
-        new("level 11", Level11, "", 0),
-        // The challenges' list once, then the phone's clock three days on: the fourth day's tab opens beside the first. Online,
-        // so the videos (a revive, free lives, a store pack) are answered and their screens come back.
-        new("challenges open", Level11.Append("--online").ToArray(), "17 tap 160 140; 18 clock +259200", 18),
-        // The home's back key opens the exit alert, whose OK quits: only the home screen reads "back_method", so only its states are crawled here.
-        new("back method 1", Level11.Concat(new[] { "--remote", "back_method=1" }).ToArray(), "", 0) { Within = new[] { HomeScreen } },
-    };
-
     /// <summary>The states of the full-speed starts, each with its start and path (its script: <see cref="ScreenCrawl.Script"/>), as the crawl reached them.</summary>
     internal static async Task<ScreenCrawl> CrawlAll(TimeSpan? budget = null, int? parallel = null)
     {
         string data = Path.Combine(Path.GetTempPath(), "sc-crawl-" + Guid.NewGuid().ToString("N"));
         var crawl = new ScreenCrawl(parallel ?? Parallel, budget ?? Budget, data);
-        try { await crawl.Crawl(Starts); }
+        try { await crawl.Crawl(ScreenCrawl.Starts); }
         finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
         return crawl;
     }
@@ -60,7 +37,7 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
         var crawl = await CrawlAll();
         string table = Table(crawl, Parallel);
         output.WriteLine(table);
-        Walked(crawl, Starts, table);
+        Walked(crawl, ScreenCrawl.Starts, table);
     }
 
     /// <summary>Every start reached its first screen, every step of every state was tried, and none led nowhere or failed.</summary>

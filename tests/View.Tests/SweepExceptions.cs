@@ -1,0 +1,30 @@
+using System.Text.RegularExpressions;
+
+namespace StreetChase.View.Tests;
+
+/// <summary>
+/// Where the game's own design gives a screen a text or a layout that breaks one of the sweep's
+/// rules: each allowed case by name, with its reason, matched on the state, the check and the fault.
+/// Nothing else is allowed.
+/// </summary>
+static class SweepExceptions
+{
+    public sealed record Case(string Name, string Reason, string Check, Regex Fault, Regex? State = null);
+
+    const string Pictures = "pictures: no bare rectangle, icons 3:1 and clear of numbers";
+
+    public static readonly Case[] Cases =
+    {
+        new("the home's spin badge before its count",
+            "the home disables the spin counter's label as it shows and enables it 1 s later, and only while the hero has spins: the red badge under it stands empty meanwhile",
+            Pictures, new(@"^HomeScreenCanvas/LuckyWheelCnt \(picture '', \d+x\d+ at [\d,]+\) is drawn as a bare rectangle$")),
+    };
+
+    /// <summary>The name of the case that allows this fault, or null.</summary>
+    public static string? Allows(ScreenSweep.State state, string check, string fault)
+    {
+        foreach (var c in Cases)
+            if (check == c.Check && c.Fault.IsMatch(fault) && (c.State == null || c.State.IsMatch(state.Name))) return c.Name;
+        return null;
+    }
+}
