@@ -1,3 +1,5 @@
+using Microsoft.Playwright;
+
 namespace StreetChase.View.Tests;
 
 /// <summary>
@@ -89,6 +91,29 @@ public sealed class ViewTextLayoutTests
             return faults;
         }");
         foreach (var fault in lies) s.Check(false, $"languages: {fault}");
+        s.AssertAll();
+    }
+
+    /// <summary>
+    /// A fresh install in German, held as the first tutorial level's prompt to swipe shows: its two
+    /// lines, shrunk to fit, have their characters' glyphs (not only their lines) inside the prompt's box.
+    /// </summary>
+    [ChromiumFact]
+    public async Task The_tutorials_prompt_in_German_keeps_its_glyphs_inside_its_box()
+    {
+        await using var s = await ScreenSession.StartAsync("tutorial-german",
+            "--fresh", "--saved", "playerPref_Language_Idx=4", "--hold", "--seconds", "39.2",
+            "--input", "18 tap 160 260; 19 tap 160 182; 19.5 tap 160 182; 20 tap 160 182; 26 tap 202 152; 30 tap 160 240");
+
+        await s.Host.WaitForAsync(@"text TutorialHandTapCanvas/AnimText ""Wische nach rechts", TimeSpan.FromSeconds(120));
+        await s.Host.WaitForAsync(@"^\S+ view held$", TimeSpan.FromSeconds(120));
+        await s.Page.Locator("[data-canvas='TutorialHandTapCanvas'][data-name='AnimText']").First.WaitForAsync(new() { State = WaitForSelectorState.Attached });
+        await s.Page.EvaluateAsync("() => document.fonts.ready");
+        await Task.Delay(TimeSpan.FromSeconds(0.5));
+        await s.ShotAsync("tutorial-prompt");
+        var prompt = (await TextLayout.ReadAsync(s)).Texts.Where(t => t.Canvas == "TutorialHandTapCanvas" && t.Name == "AnimText").Select(t => t.Text).ToArray();
+        s.Check(prompt.Length == 1 && prompt[0].StartsWith("Wische nach rechts", StringComparison.Ordinal),
+            $"tutorial in German: the prompt is not shown ({string.Join(" | ", prompt)})");
         s.AssertAll();
     }
 

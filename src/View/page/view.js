@@ -586,14 +586,18 @@ function cut(e) {
 
 // Shrinks the font from its largest size until the text fits its box (or the smallest size is reached),
 // breaking lines only between words: a number that fits no other way is made smaller, never split.
+// Fitting is of its lines and of its drawn characters: a glyph stands above and below its line's box
+// (the lines are set closer than the font's own height), so lines that just fit can still cut the
+// accents and descenders at the box's edges.
 function bestFit(div, largest, smallest) {
-  const fits = () => div.scrollWidth <= div.clientWidth + 0.5 && div.scrollHeight <= div.clientHeight + 0.5;
+  const lines = () => div.scrollWidth <= div.clientWidth + 0.5 && div.scrollHeight <= div.clientHeight + 0.5;
+  const fits = () => lines() && glyphsFit(div);
   div.style.overflowWrap = 'normal';
   if (fits()) return;
   let lo = Math.min(smallest, largest), hi = largest;
   div.style.fontSize = `${lo}px`;
   // Too long even at its smallest: it wraps anywhere as any text does, rather than run out of its box.
-  if (!fits()) { div.style.overflowWrap = ''; return; }
+  if (!lines()) { div.style.overflowWrap = ''; return; }
   // Bisection to a tenth of a pixel: a handful of layouts, only when the text or its box changed.
   while (hi - lo > 0.1) {
     const mid = (lo + hi) / 2;
@@ -601,6 +605,29 @@ function bestFit(div, largest, smallest) {
     if (fits()) lo = mid; else hi = mid;
   }
   div.style.fontSize = `${lo}px`;
+}
+
+// Whether the text's drawn characters lie within its box's height, to half a pixel: one range a text
+// node, from its first to its last character that is not blank (a blank draws nothing), read by its
+// lines' rectangles. Across, the lines' overflow already tells (a blank may hang past a line's end).
+const glyphRange = document.createRange();
+function glyphsFit(div) {
+  const box = div.getBoundingClientRect();
+  if (div.offsetHeight <= 0) return true;
+  const slack = 0.5 * box.height / div.offsetHeight;
+  const walker = document.createTreeWalker(div, NodeFilter.SHOW_TEXT);
+  for (let node; (node = walker.nextNode());) {
+    const t = node.textContent;
+    const first = t.search(/\S/);
+    if (first < 0) continue;
+    let last = t.length;
+    while (/\s/.test(t[last - 1])) last--;
+    glyphRange.setStart(node, first);
+    glyphRange.setEnd(node, last);
+    for (const r of glyphRange.getClientRects())
+      if (r.width > 0 && r.height > 0 && (r.top < box.top - slack || r.bottom > box.bottom + slack)) return false;
+  }
+  return true;
 }
 
 // Pictures drawn as small shapes: the counters' coin, key, life and spin, the stars, the home and
