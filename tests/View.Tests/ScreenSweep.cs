@@ -193,6 +193,15 @@ sealed class ScreenSweep
             const inside = (x, y, r) => x >= r.left && x <= r.right && y >= r.top && y <= r.bottom;
             const meets = (a, b) => a.left < b.right && b.left < a.right && a.top < b.bottom && b.top < a.bottom;
             const f = (r) => `x ${r.left.toFixed(0)}..${r.right.toFixed(0)} y ${r.top.toFixed(0)}..${r.bottom.toFixed(0)}`;
+            // What of a button the page draws: a scroll view's row only inside its view (its clip-path's inset, in the element's own units).
+            const drawn = (d) => {
+                const r = d.getBoundingClientRect(), m = /inset\(([^)]*)\)/.exec(getComputedStyle(d).clipPath || '');
+                if (!m || d.offsetWidth <= 0 || d.offsetHeight <= 0) return r;
+                const v = m[1].trim().split(/\s+/).map(parseFloat);
+                const [t, ri, b, l] = v.length === 4 ? v : v.length === 3 ? [v[0], v[1], v[2], v[1]] : v.length === 2 ? [v[0], v[1], v[0], v[1]] : [v[0], v[0], v[0], v[0]];
+                const sx = r.width / d.offsetWidth, sy = r.height / d.offsetHeight;
+                return { left: r.left + l * sx, right: r.right - ri * sx, top: r.top + t * sy, bottom: r.bottom - b * sy };
+            };
             const faults = [];
             const frame = { left: Math.max(0, o.left), top: Math.max(0, o.top), right: Math.min(innerWidth, o.right), bottom: Math.min(innerHeight, o.bottom) };
             for (const t of targets) {
@@ -203,8 +212,8 @@ sealed class ScreenSweep
                     && inside(x, y, d.getBoundingClientRect()));
                 for (const strip of strips) {
                     if (inside(x, y, strip.r)) faults.push(`${t.name} is tapped at ${x.toFixed(0)},${y.toFixed(0)}, under the page's strip '${strip.text}' (${f(strip.r)})`);
-                    else if (el && meets(el.getBoundingClientRect(), strip.r))
-                        faults.push(`${t.name} (${f(el.getBoundingClientRect())}) lies partly under the page's strip '${strip.text}' (${f(strip.r)})`);
+                    else if (el && meets(drawn(el), strip.r))
+                        faults.push(`${t.name} (${f(drawn(el))}) lies partly under the page's strip '${strip.text}' (${f(strip.r)})`);
                 }
             }
             return faults;

@@ -12,12 +12,16 @@ static class SweepExceptions
     public sealed record Case(string Name, string Reason, string Check, Regex Fault, Regex? State = null);
 
     const string Pictures = "pictures: no bare rectangle, icons 3:1 and clear of numbers";
+    const string Texts = "text in its box, under nothing but a pop-up";
 
     public static readonly Case[] Cases =
     {
         new("the home's spin badge before its count",
             "the home disables the spin counter's label as it shows and enables it 1 s later, and only while the hero has spins: the red badge under it stands empty meanwhile",
             Pictures, new(@"^HomeScreenCanvas/LuckyWheelCnt \(picture '', \d+x\d+ at [\d,]+\) is drawn as a bare rectangle$")),
+        new("the free spin's wheel over the lives counter",
+            "the day's free spin flies as a wheel out of the lives counter into the wheel button, over what lies between, and waits at its spot beside the counter while the home's buttons come in",
+            Texts, new(@"^HomeScreenCanvas/LifeCount '\d+' \([^)]*\) lies under HomeScreenCanvas/LuckyWheenAnimImg over [^|]*$")),
     };
 
     /// <summary>The name of the case that allows this fault, or null.</summary>
