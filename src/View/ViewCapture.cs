@@ -92,6 +92,7 @@ public sealed class ViewCapture
         {
             if (!canvas.IsScreenSpace) continue;
             float fontScale = canvas.ScaleFactor * unit.Y;
+            float canvasScale = canvas.Transform.LossyScale.Y;
             string canvasName = canvas.Object.Name;
             // A canvas drawn through a camera the frame has stands at its plane in that camera's drawing.
             int planeCamera = canvas.RenderMode == CanvasRenderMode.Camera && canvas.WorldCamera is { } through ? cameras.IndexOf(through) : -1;
@@ -112,7 +113,9 @@ public sealed class ViewCapture
                 {
                     if (comps[i] is Graphic g && g.IsDrawn && o.GetComponent<RectTransform>() is { } rt)
                     {
-                        var e = Element(g, rt, canvasName, origin, unit, fontScale, clip) with { PlaneCamera = planeCamera, PlaneDistance = planeDistance };
+                        // A text scaled by its transform (a notice growing in) draws its glyphs at that scale, as its box is.
+                        float scale = g is Text && canvasScale != 0 ? MathF.Abs(o.Transform.LossyScale.Y / canvasScale) : 1;
+                        var e = Element(g, rt, canvasName, origin, unit, fontScale * scale, clip) with { PlaneCamera = planeCamera, PlaneDistance = planeDistance };
                         // A caption on its own badge (an image and a text on one object): the text is
                         // drawn over the image as an element of its own, under an id no object has.
                         into.AddElement(drawn ? e with { Id = ~e.Id } : e);

@@ -85,6 +85,32 @@ public sealed class ViewPageTextTests
         page.AssertNoProblems();
     }
 
+    /// <summary>The race lobby's search: its loading picture drawn as a spinner, its racer count's badge as a badge, before the count comes.</summary>
+    [ChromiumFact]
+    public async Task The_race_lobbys_loading_picture_and_empty_racer_badge_are_drawn_as_a_spinner_and_a_badge()
+    {
+        using var w = new ViewWorld();
+        var lobby = new SceneObject("Multiplayer_Leaderboard");
+        lobby.AddComponent<RectTransform>();
+        lobby.AddComponent<Canvas>();
+        foreach (var (name, size) in new[] { ("Loading_Img", new Vector2(30, 30)), ("Image_TotPlayers", new Vector2(70, 22)) })
+        {
+            var part = new SceneObject(name);
+            part.Transform.SetParent(lobby.Transform, keepWorld: false);
+            part.AddComponent<RectTransform>().SizeDelta = size;
+            part.AddComponent<Image>().Colour = name == "Loading_Img" ? Color.White : new Color(0, 0, 0, 0.5f);
+        }
+        await using var server = await ViewServer.StartAsync(0);
+        await using var page = await OpenAsync(server, w, "Loading_Img", "Image_TotPlayers");
+        foreach (var (name, icon) in new[] { ("Loading_Img", "spinner"), ("Image_TotPlayers", "racers") })
+        {
+            var drawn = await page.Page.Locator($"[data-name='{name}']").EvaluateAsync<string[]>(
+                "e => [e.dataset.icon ?? '', getComputedStyle(e).maskImage + ' ' + getComputedStyle(e).backgroundImage]");
+            Assert.True(drawn[0] == icon && drawn[1].Contains("svg", StringComparison.Ordinal), $"{name} is drawn as '{drawn[0]}' ({drawn[1]}), not as '{icon}'");
+        }
+        page.AssertNoProblems();
+    }
+
     /// <summary>The page of the server, with the world stepped and sent from this thread until it shows the named elements.</summary>
     static async Task<OpenPage> OpenAsync(ViewServer server, ViewWorld w, params string[] names)
     {

@@ -709,6 +709,11 @@ const icons = {
   // A counter's coin and life on a coloured button or panel, outlined (the life's count written on it).
   coinPicture: { picture: coinPicture },
   lifeBadge: { picture: svg(`<path d='M12 22l-1.5-1.4C5 15.7 1.3 12.3 1.3 8.2A5.6 5.6 0 0 1 12 5.3a5.6 5.6 0 0 1 10.7 2.9c0 4.1-3.7 7.5-9.2 12.4z' fill='#e0462f' stroke='#5a1208' stroke-width='1.3' stroke-linejoin='round'/>`) },
+  // The race lobby's search: a ring with a gap, as a loading spinner; the racer count's badge, a
+  // person at its left end clear of the count, so it reads before the count comes.
+  spinner: { mask: svg(`<path d='M12 1.5A10.5 10.5 0 1 1 1.5 12h3A7.5 7.5 0 1 0 12 4.5z'/>`) },
+  racers: { picture: svg(`<rect x='0.5' y='0.5' width='69' height='21' rx='10.5' fill='#000' stroke='#fff' stroke-opacity='0.55'/>`
+    + `<circle cx='7.5' cy='7.6' r='2.6' fill='#fff'/><path d='M3.2 17.5c0-3.4 1.9-5.6 4.3-5.6s4.3 2.2 4.3 5.6z' fill='#fff'/>`, '0 0 70 22') },
   hand: { picture: svg(`<path d='${handPath}' fill='rgba(255,255,255,0.12)' stroke='#1b2a3a' stroke-width='2.4' stroke-linejoin='round'/>`
     + `<path d='${handPath}' fill='none' stroke='#fff' stroke-width='1.1' stroke-linejoin='round'/>`) },
 };
@@ -728,7 +733,8 @@ const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', Sa
                        'MissionEndCanvas/Slot1': 'star', 'MissionEndCanvas/Slot2': 'star', 'MissionEndCanvas/Slot3': 'star',
                        'BringBackMissionCanvas/BB_HeroFace': 'hero', 'BringBackMissionCanvas/BB_Arrow': 'pointer', 'BringBackMissionCanvas/ArrowPic': 'arrow',
                        'MenuScreenCanvas/Icon': 'coinPicture', 'NoMoreLivesCanvas/Life': 'lifeBadge',
-                       lifeimg: 'life', keyimg: 'key', coinimg: 'coin' };
+                       lifeimg: 'life', keyimg: 'key', coinimg: 'coin',
+                       'Multiplayer_Leaderboard/Loading_Img': 'spinner', 'Multiplayer_Leaderboard/Image_TotPlayers': 'racers' };
 // The hint hands (over a button, a map level, the wheel; the tutorial's gestures).
 const handName = /^Hand(Tap\w*)?$/;
 function iconOf(e) {

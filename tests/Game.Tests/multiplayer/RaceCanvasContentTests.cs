@@ -114,6 +114,55 @@ public sealed class RaceCanvasContentTests : IDisposable
         Assert.True(row.GetComponent<Text>() != null || row.Transform.ChildCount > 0);
     }
 
+    /// <summary>
+    /// The result screen with the rows of a race of two where the game places them: the header above
+    /// the first row, the level and league rings clear of every name, and the free-trial badge clear
+    /// of the status line under the list; for each of the screen shapes the rows are spaced by.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5625f)]
+    [InlineData(0.6667f)]
+    [InlineData(0.8f)]
+    public void The_results_header_rings_and_badge_keep_clear_of_the_rows_the_game_places(float screenRatio)
+    {
+        var results = Canvas("results").Transform;
+        results.Object.SetActive(true);
+        var list = results.Find("MasterObj/playerscorelist_Gameover")!;
+        var (height, gap) = MP_GameOverCanvasScript.RowSpacing(screenRatio);
+        var rows = new List<Transform>();
+        for (int rank = 1; rank <= 2; rank++)
+        {
+            var row = PMH_Assets.Spawn("Canvas/Multiplayer/playerscoreentry_gameover", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, list)!;
+            var rt = row.GetComponent<RectTransform>()!;
+            rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, height);
+            rt.AnchoredPosition = new System.Numerics.Vector2(0, PMH_GameView.ResultRowY(gap, rank));
+            rows.Add(row.Transform);
+        }
+        Rect At(Transform t, string path) => t.Find(path)!.Object.GetComponent<RectTransform>()!.WorldRect;
+        Rect Own(Transform t) => t.Object.GetComponent<RectTransform>()!.WorldRect;
+        var faults = new List<string>();
+        void Apart(string what, Rect a, Rect b) { if (a.Overlaps(b)) faults.Add($"{what}: {a} on {b}"); }
+        foreach (var header in new[] { "Name", "Score", "Points" })
+            foreach (var row in rows) Apart("header " + header, At(results, "MasterObj/Panel/Header/" + header), Own(row));
+        foreach (var ring in new[] { "RawImage_Level", "RawImage_league", "RawImage_league/Text _LeaguelText" })
+        {
+            foreach (var header in new[] { "Name", "Score", "Points" }) Apart(ring + " / header " + header, At(results, ring), At(results, "MasterObj/Panel/Header/" + header));
+            foreach (var row in rows) Apart(ring + " / name", At(results, ring), At(row, "PlayerName"));
+        }
+        Apart("free-trial badge / status line", At(results, "FreeTrialCount"), At(results, "Text_waitTime"));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The lobby's status notice, grown to its three quarters, holds a line of its font (about 1.2 of the size) in its box.</summary>
+    [Fact]
+    public void The_status_notice_grown_in_holds_its_line()
+    {
+        var notice = PMH_Assets.Spawn("Canvas/Multiplayer/Text_playerStatus", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+        var text = notice.GetComponent<Text>()!;
+        var size = notice.GetComponent<RectTransform>()!.SizeDelta;
+        Assert.True(size.Y >= text.FontSize * 1.2f, $"{size.Y} for {text.FontSize}");
+    }
+
     [Fact]
     public void Eight_test_racers_fill_the_developer_standings_the_first_this_phones()
     {
