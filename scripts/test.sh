@@ -4,17 +4,34 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
 
 # Built once, then each test project on its own: run side by side, the browser sessions, the room
 # cluster's and the crawl's processes starved one another's real-clock waits on a loaded machine.
+# The one exception is the crawl of the race's screens: its runs wait on the real clock nearly all
+# their time (a server, a partner and a host each, the machine all but idle), so it runs beside the
+# view's tests, its output printed after theirs.
+race_crawl="FullyQualifiedName~StreetChase.Game.Tests.RaceScreenCrawlTests"
+race_log=$(mktemp)
+trap 'rm -f "$log" "$race_log"' EXIT
 dotnet build StreetChase.slnx -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 if [ "$status" -eq 0 ]; then
   for project in tests/Engine.Tests tests/RoomServer.Tests tests/View.Tests tests/Game.Tests; do
-    dotnet test "$project" -c Release --no-build --nologo 2>&1 | tee -a "$log"
+    filter=()
+    if [ "$project" = tests/View.Tests ]; then
+      dotnet test tests/Game.Tests -c Release --no-build --nologo --filter "$race_crawl" >"$race_log" 2>&1 &
+      race_pid=$!
+    fi
+    [ "$project" = tests/Game.Tests ] && filter=(--filter "FullyQualifiedName!~StreetChase.Game.Tests.RaceScreenCrawlTests")
+    dotnet test "$project" -c Release --no-build --nologo "${filter[@]}" 2>&1 | tee -a "$log"
     project_status=${PIPESTATUS[0]}
     [ "$project_status" -eq 0 ] || status=$project_status
+    if [ "$project" = tests/View.Tests ]; then
+      wait "$race_pid"
+      project_status=$?
+      tee -a "$log" <"$race_log"
+      [ "$project_status" -eq 0 ] || status=$project_status
+    fi
   done
 fi
 
