@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using StreetChase.PlayerBot;
 using StreetChase.TestSupport;
 
@@ -36,6 +37,49 @@ static class NativeHost
         else start = DotnetApp.StartInfo("StreetChase.Play.dll");
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
+    }
+
+    /// <summary>
+    /// One host process, waited for within a bound and ended by its id however the wait ends: its exit
+    /// code (-1 when it was ended) and what it printed (with its standard error when it failed).
+    /// Below the other tests' processes where asked, so real-clock tests beside it keep to their clock.
+    /// </summary>
+    public static async Task<(int code, string output)> Run(ProcessStartInfo start, TimeSpan limit, bool below)
+    {
+        using var process = new Process { StartInfo = start };
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Append(e.Data).Append('\n'); };
+        process.Start();
+        if (below)
+        {
+            try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
+        }
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        bool ended = false;
+        try
+        {
+            using var bound = new CancellationTokenSource(limit);
+            try { await process.WaitForExitAsync(bound.Token); ended = true; }
+            catch (OperationCanceledException) { }
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                process.WaitForExit(10_000);
+            }
+        }
+        if (ended) process.WaitForExit();
+        string text;
+        lock (output) text = output.ToString();
+        if (!ended) return (-1, text + $"note: ended after {limit.TotalSeconds} s\n");
+        if (process.ExitCode != 0) lock (errors) text += "stderr: " + errors.ToString().Replace('\n', ' ') + "\n";
+        return (process.ExitCode, text);
     }
 
     static (string?, string) Build()

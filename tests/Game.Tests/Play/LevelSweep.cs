@@ -232,40 +232,6 @@ static partial class LevelSweep
         }
     }
 
-    /// <summary>One host process, waited for within a bound and ended by its id however the wait ends.</summary>
-    static async Task<(int code, string output)> HostProcess(ProcessStartInfo start)
-    {
-        using var process = new Process { StartInfo = start };
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Append(e.Data).Append('\n'); };
-        process.Start();
-        // Below the other tests' processes: the race tests beside it keep to the real clock.
-        try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        bool ended = false;
-        try
-        {
-            using var limit = new CancellationTokenSource(RunLimit);
-            try { await process.WaitForExitAsync(limit.Token); ended = true; }
-            catch (OperationCanceledException) { }
-        }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                process.WaitForExit(10_000);
-            }
-        }
-        if (ended) process.WaitForExit();
-        string text;
-        lock (output) text = output.ToString();
-        if (!ended) return (-1, text + $"note: ended after {RunLimit.TotalSeconds} s\n");
-        if (process.ExitCode != 0) lock (errors) text += "stderr: " + errors.ToString().Replace('\n', ' ') + "\n";
-        return (process.ExitCode, text);
-    }
+    /// <summary>One host run, below the other tests' processes: the race tests beside it keep to the real clock.</summary>
+    static Task<(int code, string output)> HostProcess(ProcessStartInfo start) => NativeHost.Run(start, RunLimit, below: true);
 }

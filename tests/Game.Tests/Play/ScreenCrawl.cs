@@ -329,45 +329,9 @@ sealed partial class ScreenCrawl
 
     static readonly Timeline Empty = new(new List<Snapshot>(), null, new List<string>(), 0, 0, 0);
 
-    /// <summary>One host process, waited for within a bound and ended by its id however the wait ends.</summary>
-    static async Task<(int code, string output)> HostProcess(List<string> args, TimeSpan runLimit, bool below)
-    {
-        using var process = new Process { StartInfo = NativeHost.StartInfo(args) };
-        var output = new StringBuilder();
-        var errors = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.Append(e.Data).Append('\n'); };
-        process.Start();
-        // Below the other tests' processes: the race tests beside it keep to the real clock (a race run keeps to it itself).
-        if (below)
-        {
-            try { process.PriorityClass = ProcessPriorityClass.BelowNormal; }
-            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
-        }
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        bool ended = false;
-        try
-        {
-            using var limit = new CancellationTokenSource(runLimit);
-            try { await process.WaitForExitAsync(limit.Token); ended = true; }
-            catch (OperationCanceledException) { }
-        }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                process.WaitForExit(10_000);
-            }
-        }
-        if (ended) process.WaitForExit();
-        string text;
-        lock (output) text = output.ToString();
-        if (!ended) return (-1, text + $"note: ended after {runLimit.TotalSeconds} s\n");
-        if (process.ExitCode != 0) lock (errors) text += "stderr: " + errors.ToString().Replace('\n', ' ') + "\n";
-        return (process.ExitCode, text);
-    }
+    /// <summary>One host run; the race's keep to the real clock themselves, the others run below the other tests' processes.</summary>
+    static Task<(int code, string output)> HostProcess(List<string> args, TimeSpan runLimit, bool below) =>
+        NativeHost.Run(NativeHost.StartInfo(args), runLimit, below);
 
     [GeneratedRegex(@"^(?:button (?<path>.+?) ""(?<label>[^""]*)"" at (?<x>-?\d+) (?<y>-?\d+)|map level (?<level>\d+)(?: at (?<lx>-?\d+) (?<ly>-?\d+))?: (?<state>.*)|(?<wheel>wheel drag area .*))$")]
     private static partial Regex TargetLine();
