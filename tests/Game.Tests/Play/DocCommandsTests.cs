@@ -202,6 +202,8 @@ public sealed partial class DocCommandsTests
     static readonly (string holding, string place, string[] holds)[] OtherRows =
     {
         ("=scripts/play.sh --view", "src/Play", new[] { "--view" }),
+        ("--view --hold --buttons --seconds 19", "src/Play", new[] { "--hold" }),
+        ("--view --hold ...", "src/Play", new[] { "--hold" }),
         ("=bash scripts/test.sh", "scripts/test.sh", Array.Empty<string>()),
         ("=dotnet run --project src/Play -- ARGS", "src/Play/Play.csproj", Array.Empty<string>()),
         ("=dotnet run --project src/Play", "src/Play/Play.csproj", Array.Empty<string>()),
