@@ -715,6 +715,11 @@ const icons = {
   // A counter's coin and life on a coloured button or panel, outlined (the life's count written on it).
   coinPicture: { picture: coinPicture },
   lifeBadge: { picture: svg(`<path d='M12 22l-1.5-1.4C5 15.7 1.3 12.3 1.3 8.2A5.6 5.6 0 0 1 12 5.3a5.6 5.6 0 0 1 10.7 2.9c0 4.1-3.7 7.5-9.2 12.4z' fill='#e0462f' stroke='#5a1208' stroke-width='1.3' stroke-linejoin='round'/>`) },
+  // A flight's key and wheel, outlined as the coin and the life are: a flight crosses any panel or street.
+  keyBadge: { picture: svg(`<path fill-rule='evenodd' d='M1.5 12a5 5 0 1 0 10 0a5 5 0 1 0-10 0zM4 12a2.5 2.5 0 1 0 5 0a2.5 2.5 0 1 0-5 0zM11 10.5h11.5v3h-2v3.5h-2.5v-3.5h-1.5v2.5h-2.5v-2.5H11z'`
+    + ` fill='#d9b44a' stroke='#4a3800' stroke-width='1' stroke-linejoin='round'/>`) },
+  spinBadge: { picture: svg(`<circle cx='12' cy='12' r='10.5' fill='#b388ff' stroke='#2a1459' stroke-width='1.5'/><circle cx='12' cy='12' r='7.6' fill='#ede4ff' stroke='#2a1459' stroke-width='1'/>`
+    + `<path d='M12 4.4v15.2M4.4 12h15.2M6.6 6.6l10.8 10.8M17.4 6.6L6.6 17.4' stroke='#2a1459' stroke-width='1.3'/>`) },
   // The race lobby's search: a ring with a gap, as a loading spinner; the racer count's badge, a
   // person at its left end clear of the count, so it reads before the count comes.
   spinner: { mask: svg(`<path d='M12 1.5A10.5 10.5 0 1 1 1.5 12h3A7.5 7.5 0 1 0 12 4.5z'/>`) },
@@ -763,11 +768,14 @@ const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', Sa
                        'Multiplayer_Leaderboard/Loading_Img': 'spinner', 'Multiplayer_Leaderboard/Image_TotPlayers': 'racers' };
 // The hint hands (over a button, a map level, the wheel; the tutorial's gestures).
 const handName = /^Hand(Tap\w*)?$/;
+// The screen's flights cross any panel or street: their coin, life, key and wheel are drawn outlined.
+const flightCanvases = new Set(['parentCanvas', 'PickupAnimCanvas']);
+const outlined = { coin: 'coinPicture', life: 'lifeBadge', key: 'keyBadge', spin: 'spinBadge' };
 function iconOf(e) {
   const picture = e.pic;
   if (picture) {
     const named = iconNames[picture] ?? iconNames[picture.replace(/_\d+$/, '')];
-    if (named) return named;
+    if (named) return flightCanvases.has(e.cv) ? outlined[named] ?? named : named;
     if (robberFace.test(picture)) return 'robber';
     if (heroFace.test(picture)) return 'hero';
   }
