@@ -633,8 +633,8 @@ function glyphsFit(div) {
 // Pictures drawn as small shapes: the counters' coin, key, life and spin, the stars, the home and
 // back glyphs, the revive offer's word and face, the challenges' gift (shapes in the image's colour),
 // and the switches, the share button, the robbers' and heroes' faces, the briefing's items, the
-// shop's video and the hint hand (pictures of their own colours; the hand an outline, so what it
-// points at shows through).
+// shop's video, the powers, the word find, the ticks and the hint hand (pictures of their own
+// colours; the hand an outline, so what it points at shows through).
 const svg = (body, box = '0 0 24 24') => `url("data:image/svg+xml,${encodeURIComponent(`<svg xmlns='http://www.w3.org/2000/svg' viewBox='${box}'>${body}</svg>`)}")`;
 const circle = (x, y, r) => `M${x - r} ${y}a${r} ${r} 0 1 0 ${2 * r} 0a${r} ${r} 0 1 0 ${-2 * r} 0z`;
 const ring = (r1, r2) => circle(12, 12, r1) + circle(12, 12, r2);
