@@ -53,10 +53,28 @@ public partial class PMH_Hero
             for (int i = 0; i < found.Length; i++) found[i] = list.Find(i.ToString(CultureInfo.InvariantCulture))?.Object.GetComponent<Image>()!;
             return found;
         }
+        if (CanvasBringBack.Length == 0) CanvasBringBack = Many(nameof(CanvasBringBack));
+        if (CanvasCollectionImg.Length == 0) CanvasCollectionImg = Many(nameof(CanvasCollectionImg));
+        Coin_Img ??= One(nameof(Coin_Img));
+        Life_Img ??= One(nameof(Life_Img));
+        Key_Img ??= One(nameof(Key_Img));
+        LuckyWheel_Img ??= One(nameof(LuckyWheel_Img));
+        Coin_2X_Img ??= One(nameof(Coin_2X_Img));
+        Coin_3X_Img ??= One(nameof(Coin_3X_Img));
+        Magnet_Img ??= One(nameof(Magnet_Img));
+        Shield_Img ??= One(nameof(Shield_Img));
+        SpeedInc_Img ??= One(nameof(SpeedInc_Img));
+        SpeedDec_Img ??= One(nameof(SpeedDec_Img));
+        MedkitPlus_Img ??= One(nameof(MedkitPlus_Img));
+        MedBox_Img ??= One(nameof(MedBox_Img));
         LearnToChase_Img ??= One(nameof(LearnToChase_Img));
+        Ball_Img ??= One(nameof(Ball_Img));
+        Bottle_Img ??= One(nameof(Bottle_Img));
+        Jump_Img ??= One(nameof(Jump_Img));
+        Slide_Img ??= One(nameof(Slide_Img));
+        WordFind_Img ??= One(nameof(WordFind_Img));
         if (heroFaceSprites.Length == 0) heroFaceSprites = Many(nameof(heroFaceSprites));
         if (enemyFaceSprite.Length == 0) enemyFaceSprite = Many(nameof(enemyFaceSprite));
-        if (CanvasBringBack.Length == 0) CanvasBringBack = Many(nameof(CanvasBringBack));
     }
 
     /// <summary>The model number of carousel position i.</summary>

@@ -368,6 +368,7 @@ public partial class PMH_GameView
         PMH_Constants.BringBackItemsImg = pictureOf.Select(i => PMH_Constants.collectionItemsImg[i]).ToArray();
         var heroPictures = pHero?.CanvasBringBack ?? Array.Empty<Image>();
         PMH_Constants.CanvasBringBack = heroPictures.Take(Enum.GetValues<BringBackItems>().Length).ToArray();
+        PMH_Constants.CanvasCollectionImg = (pHero?.CanvasCollectionImg ?? Array.Empty<Image>()).Take(kinds.Length).ToArray();
     }
 
     /// <summary>Closes what the controller keeps open for the app's life when the scene ends.</summary>

@@ -633,8 +633,8 @@ function glyphsFit(div) {
 // Pictures drawn as small shapes: the counters' coin, key, life and spin, the stars, the home and
 // back glyphs, the revive offer's word and face, the challenges' gift (shapes in the image's colour),
 // and the switches, the share button, the robbers' and heroes' faces, the briefing's items, the
-// shop's video and the hint hand (pictures of their own colours; the hand an outline, so what it
-// points at shows through).
+// shop's video, the powers, the word find, the ticks and the hint hand (pictures of their own
+// colours; the hand an outline, so what it points at shows through).
 const svg = (body, box = '0 0 24 24') => `url("data:image/svg+xml,${encodeURIComponent(`<svg xmlns='http://www.w3.org/2000/svg' viewBox='${box}'>${body}</svg>`)}")`;
 const circle = (x, y, r) => `M${x - r} ${y}a${r} ${r} 0 1 0 ${2 * r} 0a${r} ${r} 0 1 0 ${-2 * r} 0z`;
 const ring = (r1, r2) => circle(12, 12, r1) + circle(12, 12, r2);
@@ -644,6 +644,12 @@ const toggle = (on) => svg(`<rect x='1.5' y='1.5' width='61' height='29' rx='14.
   + `<text x='${on ? 21 : 43}' y='20.5' text-anchor='middle' font-family='DejaVu Sans, Arial, sans-serif' font-weight='bold' font-size='12' fill='#fff'>${on ? 'ON' : 'OFF'}</text>`, '0 0 64 32');
 const coinPicture = svg(`<circle cx='12' cy='12' r='10.5' fill='#f2c230' stroke='#5a4300' stroke-width='1.5'/><circle cx='12' cy='12' r='6.8' fill='none' stroke='#5a4300' stroke-width='1.2'/>`
   + `<path d='M9.5 8.5l2.5-1.5v10' fill='none' stroke='#5a4300' stroke-width='1.6' stroke-linecap='round' stroke-linejoin='round'/>`);
+// A coin marked with its multiplier; a gauge with its needle, in its colour.
+const multiplierCoin = (label) => svg(`<circle cx='12' cy='12' r='10.5' fill='${label === '2x' ? '#fb8c00' : '#1e88e5'}' stroke='#2b1d12' stroke-width='1.5'/>`
+  + `<text x='12' y='16' text-anchor='middle' font-family='DejaVu Sans, Arial, sans-serif' font-weight='bold' font-size='11' fill='#fff'>${label}</text>`);
+const gauge = (colour, needle) => svg(`<path d='M1.5 17.5a10.5 10.5 0 0 1 21 0z' fill='#fafafa' stroke='#263238' stroke-width='1.5' stroke-linejoin='round'/>`
+  + `<path d='M4.5 17a7.5 7.5 0 0 1 15 0' fill='none' stroke='${colour}' stroke-width='2.2'/>`
+  + `<path d='${needle}' stroke='#263238' stroke-width='2' stroke-linecap='round'/><circle cx='12' cy='15.5' r='1.8' fill='#263238'/>`);
 const icons = {
   coin: { colour: 0xf2c230, mask: svg(`<path fill-rule='evenodd' d='${ring(11, 8.5)}M6.5 12a5.5 5.5 0 1 0 11 0a5.5 5.5 0 1 0-11 0z'/>`) },
   key: { colour: 0xd9b44a, mask: svg(`<path fill-rule='evenodd' d='M1.5 12a5 5 0 1 0 10 0a5 5 0 1 0-10 0zM4 12a2.5 2.5 0 1 0 5 0a2.5 2.5 0 1 0-5 0z'/><path d='M11 10.5h11.5v3h-2v3.5h-2.5v-3.5h-1.5v2.5h-2.5v-2.5H11z'/>`) },
@@ -709,11 +715,34 @@ const icons = {
   // A counter's coin and life on a coloured button or panel, outlined (the life's count written on it).
   coinPicture: { picture: coinPicture },
   lifeBadge: { picture: svg(`<path d='M12 22l-1.5-1.4C5 15.7 1.3 12.3 1.3 8.2A5.6 5.6 0 0 1 12 5.3a5.6 5.6 0 0 1 10.7 2.9c0 4.1-3.7 7.5-9.2 12.4z' fill='#e0462f' stroke='#5a1208' stroke-width='1.3' stroke-linejoin='round'/>`) },
+  // A flight's key and wheel, outlined as the coin and the life are: a flight crosses any panel or street.
+  keyBadge: { picture: svg(`<path fill-rule='evenodd' d='M1.5 12a5 5 0 1 0 10 0a5 5 0 1 0-10 0zM4 12a2.5 2.5 0 1 0 5 0a2.5 2.5 0 1 0-5 0zM11 10.5h11.5v3h-2v3.5h-2.5v-3.5h-1.5v2.5h-2.5v-2.5H11z'`
+    + ` fill='#d9b44a' stroke='#4a3800' stroke-width='1' stroke-linejoin='round'/>`) },
+  spinBadge: { picture: svg(`<circle cx='12' cy='12' r='10.5' fill='#b388ff' stroke='#2a1459' stroke-width='1.5'/><circle cx='12' cy='12' r='7.6' fill='#ede4ff' stroke='#2a1459' stroke-width='1'/>`
+    + `<path d='M12 4.4v15.2M4.4 12h15.2M6.6 6.6l10.8 10.8M17.4 6.6L6.6 17.4' stroke='#2a1459' stroke-width='1.3'/>`) },
   // The race lobby's search: a ring with a gap, as a loading spinner; the racer count's badge, a
   // person at its left end clear of the count, so it reads before the count comes.
   spinner: { mask: svg(`<path d='M12 1.5A10.5 10.5 0 1 1 1.5 12h3A7.5 7.5 0 1 0 12 4.5z'/>`) },
   racers: { picture: svg(`<rect x='0.5' y='0.5' width='69' height='21' rx='10.5' fill='#000' stroke='#fff' stroke-opacity='0.55'/>`
     + `<circle cx='7.5' cy='7.6' r='2.6' fill='#fff'/><path d='M3.2 17.5c0-3.4 1.9-5.6 4.3-5.6s4.3 2.2 4.3 5.6z' fill='#fff'/>`, '0 0 70 22') },
+  // The powers and the run's flights: a coin marked with its multiplier, the magnet, the shield,
+  // a gauge with its needle up (speed up) or down (speed down), the medical plus and box, the word
+  // find's letter tiles and the targets' tick, each outlined to stand out on any panel or street.
+  coin2x: { picture: multiplierCoin('2x') },
+  coin3x: { picture: multiplierCoin('3x') },
+  magnet: { picture: svg(`<path d='M3 2.5h6v9.5a3 3 0 0 0 6 0V2.5h6V12a9 9 0 0 1-18 0z' fill='#e53935' stroke='#4a1010' stroke-width='1.4' stroke-linejoin='round'/>`
+    + `<path d='M3 2.5h6v4H3zM15 2.5h6v4h-6z' fill='#cfd8dc' stroke='#4a1010' stroke-width='1.2' stroke-linejoin='round'/>`) },
+  shield: { picture: svg(`<path d='M12 1.5l9 3.5v6.5c0 5.4-3.8 9.4-9 11-5.2-1.6-9-5.6-9-11V5z' fill='#1e88e5' stroke='#0d2a52' stroke-width='1.5' stroke-linejoin='round'/>`
+    + `<path d='M12 4.6l6 2.3v4.6c0 3.7-2.5 6.5-6 7.8z' fill='#90caf9'/>`) },
+  speedUp: { picture: gauge('#2fb344', 'M12 15.5L17.8 6.8') },
+  speedDown: { picture: gauge('#e53935', 'M12 15.5L5.2 11.2') },
+  medPlus: { picture: svg(`<path d='M8.5 1.5h7v7h7v7h-7v7h-7v-7h-7v-7h7z' fill='#e53935' stroke='#4a1010' stroke-width='1.4' stroke-linejoin='round'/>`) },
+  medBox: { picture: svg(`<path d='M8.5 6V3.5h7V6' fill='none' stroke='#37474f' stroke-width='1.8'/><rect x='1.5' y='6' width='21' height='15.5' rx='2' fill='#fafafa' stroke='#37474f' stroke-width='1.5'/>`
+    + `<path d='M10.3 8.8h3.4v3.4h3.4v3.4h-3.4V19h-3.4v-3.4H6.9v-3.4h3.4z' fill='#e53935'/>`) },
+  wordFind: { picture: svg(['A', 'B', 'C'].map((c, i) => `<rect x='${0.8 + i * 7.8}' y='6.5' width='6.8' height='11' rx='1.2' fill='#ffe14d' stroke='#3a2a00' stroke-width='1'/>`
+      + `<text x='${4.2 + i * 7.8}' y='15.2' text-anchor='middle' font-family='DejaVu Sans, Arial, sans-serif' font-weight='bold' font-size='7.5' fill='#3a2a00'>${c}</text>`).join('')) },
+  tick: { picture: svg(`<path d='M2.5 12.5l6.5 6.5L21.5 5.5' fill='none' stroke='#123d24' stroke-width='6' stroke-linecap='round' stroke-linejoin='round'/>`
+    + `<path d='M2.5 12.5l6.5 6.5L21.5 5.5' fill='none' stroke='#3cc84a' stroke-width='3.2' stroke-linecap='round' stroke-linejoin='round'/>`) },
   hand: { picture: svg(`<path d='${handPath}' fill='rgba(255,255,255,0.12)' stroke='#1b2a3a' stroke-width='2.4' stroke-linejoin='round'/>`
     + `<path d='${handPath}' fill='none' stroke='#fff' stroke-width='1.1' stroke-linejoin='round'/>`) },
 };
@@ -723,7 +752,9 @@ const iconNames = { Coin: 'coin', Key: 'key', Life: 'life', Spin: 'spin', ClaimC
                     GiftBox1: 'gift', GiftBox2: 'gift', GiftBox3: 'gift',
                     LearnToChase: 'robber', Bottle: 'bottle', Ball: 'ball', jump: 'jump', slide: 'slide', video: 'video',
                     0: 'item0', 1: 'item1', 2: 'item2', 3: 'item3', 4: 'item4', 5: 'item5', 6: 'item6', 7: 'item7', 8: 'item8',
-                    combo1: 'combo', combo2: 'combo', combo3: 'combo', combo4: 'combo', combo5: 'combo', combo6: 'combo' };
+                    combo1: 'combo', combo2: 'combo', combo3: 'combo', combo4: 'combo', combo5: 'combo', combo6: 'combo',
+                    coin_2x: 'coin2x', coin_3x: 'coin3x', magnet: 'magnet', invisible: 'shield', SpdInc: 'speedUp', SpdDec: 'speedDown',
+                    MedPlus: 'medPlus', MedKit: 'medBox', WordFind: 'wordFind', TickMark: 'tick' };
 // The robbers' and the heroes' faces, one picture each.
 const robberFace = /^AIPlayer\d+$/, heroFace = /^hero\d+$/;
 // Images without a picture of their own that stand for one, by their names (with their canvas where a name is common).
@@ -737,11 +768,14 @@ const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', Sa
                        'Multiplayer_Leaderboard/Loading_Img': 'spinner', 'Multiplayer_Leaderboard/Image_TotPlayers': 'racers' };
 // The hint hands (over a button, a map level, the wheel; the tutorial's gestures).
 const handName = /^Hand(Tap\w*)?$/;
+// The screen's flights cross any panel or street: their coin, life, key and wheel are drawn outlined.
+const flightCanvases = new Set(['parentCanvas', 'PickupAnimCanvas']);
+const outlined = { coin: 'coinPicture', life: 'lifeBadge', key: 'keyBadge', spin: 'spinBadge' };
 function iconOf(e) {
   const picture = e.pic;
   if (picture) {
     const named = iconNames[picture] ?? iconNames[picture.replace(/_\d+$/, '')];
-    if (named) return named;
+    if (named) return flightCanvases.has(e.cv) ? outlined[named] ?? named : named;
     if (robberFace.test(picture)) return 'robber';
     if (heroFace.test(picture)) return 'hero';
   }

@@ -543,6 +543,8 @@ public sealed class RunSetUpTests
 
         var picture = PMH_GameView.ChallengeImg!;
         var before = picture.Sprite;
+        // Neither the scene's picture nor the one at the path.
+        hero.Ball_Img = null;
         PMH_Constants._Ball = "Images/UI/none";
         SaveRecord(hero, 21, r => { r.nMissionType = 1; r.nChallengesInnerItemType = 0; r.nTargetCount = 4; });
         StartMission(hero, 21);
