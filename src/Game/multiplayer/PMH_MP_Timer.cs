@@ -732,7 +732,7 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
         m.disconnect();
         m.destroyTimer();
         m.destroyMP_Manager();
-        PMH_MP_NetworkManager.players.Clear();
+        PMH_MP_NetworkManager.ClearStandings();
         Lobby?.setMP_CanvasData();
         m.createMP_Manager();
     }
@@ -749,7 +749,7 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
             m.destroyTimer();
             m.destroyMP_Manager();
         }
-        PMH_MP_NetworkManager.players.Clear();
+        PMH_MP_NetworkManager.ClearStandings();
         Lobby?.setMP_CanvasData();
         m?.createMP_Manager();
         PMH_GameView.inst?.MultiplayerButtonEvent();
