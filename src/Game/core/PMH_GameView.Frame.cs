@@ -561,7 +561,7 @@ public partial class PMH_GameView
 
     static void PayCoins(PMH_Preference pref, string key, int min, int max)
     {
-        PMH_Constants.nTotNoOfCoins += ShareCoins(FireBaseGetIntValue(key), min, max);
+        PMH_Constants.nTotNoOfCoins = CountSum.Add(PMH_Constants.nTotNoOfCoins, ShareCoins(FireBaseGetIntValue(key), min, max));
         pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
         pref._SaveAll();
     }

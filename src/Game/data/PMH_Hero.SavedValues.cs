@@ -30,6 +30,12 @@ public partial class PMH_Hero
         Whole(PMH_Constants.playerPref_Sound, ref nSound, 0, 0);
         Whole(PMH_Constants.playerPref_Notification, ref nGameNotification, 0, 0);
         Whole(PMH_Constants.playerPref_TotKeyCount, ref PMH_Constants.nTotKeysCount, PMH_Constants.nTotKeysCount, PMH_Constants.nTotKeysCount);
+        RepairCount(PMH_Constants.playerPref_HighScore_Chase, ref nHigh_Score_Chase);
+        RepairCount(PMH_Constants.playerPref_HighScore_Mission, ref nHigh_Score_Mission);
+        RepairCount(PMH_Constants.playerPref_TotScore_Chase, ref nTotScore_Chase);
+        RepairCount(PMH_Constants.playerPref_TotScore_Mission, ref nTotScore_Mission);
+        RepairCount(PMH_Constants.playerPref_TotCoins, ref PMH_Constants.nTotNoOfCoins);
+        RepairCount(PMH_Constants.playerPref_TotKeyCount, ref PMH_Constants.nTotKeysCount);
         Whole(PMH_Constants.playerPref_Tutorial, ref nTutorial, 0, 0);
         Whole(PMH_Constants.playerPref_chaseNewBadge, ref nChaseNewBadge, 1, 1, fieldWhenAbsent: 1);
         Whole(PMH_Constants.playerPref_MultiPlayerNewbadge, ref nMpNewBadge, 1, 1, fieldWhenAbsent: 1);
@@ -118,6 +124,20 @@ public partial class PMH_Hero
         }
         if (fieldWhenAbsent is int v) field = v;
         pref._Set(key, write);
+    }
+
+    /// <summary>
+    /// A count or score stored below 0 (one an older sum wrapped, or damage) is read as
+    /// <see cref="CountSum.Loaded"/> reads it and stored back so, as a whole number still, since
+    /// later steps read the key again and add to it.
+    /// </summary>
+    static void RepairCount(string key, ref int field)
+    {
+        int loaded = CountSum.Loaded(field);
+        if (loaded == field) return;
+        Log.Warning($"getSavedDatas: a saved count of {field} is below 0; it is read as {loaded}");
+        field = loaded;
+        Pref._Set(key, loaded);
     }
 
     static int UnlockedMapLevel()

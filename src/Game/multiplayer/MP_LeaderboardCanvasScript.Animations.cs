@@ -282,7 +282,7 @@ public partial class MP_LeaderboardCanvasScript
     {
         if (!data.bLeagueUP) return;
         var pref = PMH_Preference.getInstance();
-        PMH_Constants.nTotNoOfCoins = pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins) + data.nReward_LeagueCompleted;
+        PMH_Constants.nTotNoOfCoins = CountSum.Add(pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins), data.nReward_LeagueCompleted);
         pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
         data.nPrevLeague = data.nCurrLeague;
         pref._Set(PMH_Constants.playerPref_MP_Prev_LeagueNum, data.nPrevLeague);

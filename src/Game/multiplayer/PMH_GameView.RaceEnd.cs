@@ -116,8 +116,8 @@ public partial class PMH_GameView
         int total = PMH_Constants.nNoOfCollectedCoins;
         if (hero != null && hero.pMissionData.nMissionType == (int)MissionTypes.MT_Collection
             && hero.pMissionData.nCollectionInnerItemType == (int)CollectionItemTypes.Coins) total += hero.nCollectedItemCount;
-        total += pref._isKey_AlreadyPresent(PMH_Constants.playerPref_TotCoins)
-            ? pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins) : PMH_Constants.nTotNoOfCoins;
+        total = CountSum.Add(pref._isKey_AlreadyPresent(PMH_Constants.playerPref_TotCoins)
+            ? pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins) : PMH_Constants.nTotNoOfCoins, total);
         PMH_Constants.nTotNoOfCoins = total;
         pref._Set(PMH_Constants.playerPref_TotCoins, total);
         pref._SaveAll();

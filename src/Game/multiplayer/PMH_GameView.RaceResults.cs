@@ -88,7 +88,7 @@ public partial class PMH_GameView
         }
         else pref._Set(PMH_Constants.playerPref_MP_Points, d.nCurrRewardPoints);
 
-        PMH_Constants.nTotNoOfCoins = pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins) + (int)d.nLocalPlayerCoincount;
+        PMH_Constants.nTotNoOfCoins = CountSum.Add(pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins), (int)d.nLocalPlayerCoincount);
         pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
         pref._SaveAll();
         HostReport.Line("race", "settled " + SettledText());

@@ -29,7 +29,7 @@ public partial class PMH_Hero
         {
             int step = PMH_ScoreRules.ChaseStep(PlayerObj?.speed ?? 0f, RunResultsClock.Dt, nAIPlayerIndex);
             if (!RunResultsClock.InRace) step *= PMH_Constants.Multiplier_Score;
-            nScore_Current += step + nScore_Coin_Chase;
+            nScore_Current = CountSum.Add(nScore_Current, (long)step + nScore_Coin_Chase);
             nScore_Coin_Chase = 0;
             if (RunResultsClock.Now - fDispChaseScoreTime > fDispChaseScoreTotTime)
             {
@@ -148,7 +148,7 @@ public partial class PMH_Hero
             int prevScore = r.nLevelScore;
             r.nLevelStarCount = PMH_ScoreRules.FixedMissionStars;
             r.nLevelScore = PMH_ScoreRules.FixedMissionScore;
-            if (prevScore <= 0) nTotScore_Mission += PMH_ScoreRules.FixedMissionScore;
+            if (prevScore <= 0) nTotScore_Mission = CountSum.Add(nTotScore_Mission, PMH_ScoreRules.FixedMissionScore);
         }
         else
         {
@@ -161,7 +161,7 @@ public partial class PMH_Hero
             nStar_Current = PMH_ScoreRules.Stars(goal);
             if (r.nMissionType is (int)MissionTypes.MT_Challenges or (int)MissionTypes.MT_Catching or (int)MissionTypes.MT_BringBackHere)
             {
-                PMH_Constants.nTotNoOfCoins = pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins) + PMH_Constants.nNoOfCollectedCoins;
+                PMH_Constants.nTotNoOfCoins = CountSum.Add(pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins), PMH_Constants.nNoOfCollectedCoins);
                 pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
             }
             int oldBest = r.nLevelScore;
@@ -170,7 +170,7 @@ public partial class PMH_Hero
             if (nScore_Current > oldBest)
             {
                 if (oldBest > 0) nTotScore_Mission -= oldBest;
-                nTotScore_Mission += nScore_Current;
+                nTotScore_Mission = CountSum.Add(nTotScore_Mission, nScore_Current);
             }
         }
 
@@ -216,7 +216,7 @@ public partial class PMH_Hero
                     }
                     pref._Set(PMH_Constants.playerPref_HighScore_Chase, nHigh_Score_Chase);
                 }
-                nTotScore_Chase += nScore_Current;
+                nTotScore_Chase = CountSum.Add(nTotScore_Chase, nScore_Current);
                 pref._Set(PMH_Constants.playerPref_TotScore_Chase, nTotScore_Chase);
                 if (nHigh_Score_Chase >= 100000) PMH_Achivements.completeAchivements(2, nHigh_Score_Chase, -1);
             }
@@ -235,7 +235,7 @@ public partial class PMH_Hero
         }
         int banked = pref._isKey_AlreadyPresent(PMH_Constants.playerPref_TotCoins)
             ? pref._Get(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins) : PMH_Constants.nTotNoOfCoins;
-        PMH_Constants.nTotNoOfCoins = banked + c;
+        PMH_Constants.nTotNoOfCoins = CountSum.Add(banked, c);
         pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
         pref._SaveAll();
         if (coinCollection) PMH_Constants.nNoOfCollectedCoins = nCollectedItemCount;

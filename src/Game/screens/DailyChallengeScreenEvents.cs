@@ -409,7 +409,7 @@ public class DailyChallengeScreenEvents : Behaviour
                 picture = hero.LuckyWheel_Img; target = wheel; side = -40f;
                 break;
             case 0:
-                PMH_Constants.nTotNoOfCoins += c;
+                PMH_Constants.nTotNoOfCoins = CountSum.Add(PMH_Constants.nTotNoOfCoins, c);
                 pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
                 pref._SaveAll();
                 picture = hero.Coin_Img; target = coin; side = 40f;

@@ -38,6 +38,7 @@ public partial class HomeScreenManager : Behaviour
 
     protected override void OnEnabled()
     {
+        backKey.Shown(World.Clock.FrameCount);
         ShowScreen();
         HideUnlockToast();
         PMH_GameView.pHero?.Chase_RobbScene_DataSel();

@@ -445,9 +445,14 @@ public partial class HomeScreenManager : Behaviour
         || Shown(PMH_GameView.AskFriendsCanvas) || Shown(PMH_GameView.SendLifeCanvas) || Shown(PMH_GameView.MailBoxCanvas)
         || Shown(PMH_GameView.AchievementAlertCanvas) || PMH_GameView.nScreenMode == (int)ScreenModes.Screen_DailyChallenge;
 
+    BackKeyRelease backKey;
+
     void BackKeyFrame()
     {
-        if (!World.Input.GetKeyUp(KeyCode.Escape) || BackBlocked()) return;
+        bool released = backKey.Released(World.Input, World.Clock.FrameCount);
+        // A press made while another screen lies over the home screen is that screen's.
+        if (BackBlocked()) { backKey.Forget(); return; }
+        if (!released) return;
         if (Shown(ChaseUnlockedAlert)) HS_ChaseUnlockedClose();
         else if (Shown(Go_MultiPlayerUnlocked)) HS_MpUnlockedClose();
         else if (Shown(Go_DailyChallengeUnlocked)) HS_DcUnlockedClose();

@@ -474,9 +474,9 @@ public partial class MenuScreenManager : Behaviour
         var hero = PMH_GameView.pHero;
         if (hero?.bTestingTeamPurpose != true) return;
         var pref = PMH_Preference.getInstance();
-        PMH_Constants.nTotNoOfCoins += 1000000;
+        PMH_Constants.nTotNoOfCoins = CountSum.Add(PMH_Constants.nTotNoOfCoins, 1000000);
         pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
-        PMH_Constants.nTotKeysCount += 100;
+        PMH_Constants.nTotKeysCount = CountSum.Add(PMH_Constants.nTotKeysCount, 100);
         pref._Set(PMH_Constants.playerPref_TotKeyCount, PMH_Constants.nTotKeysCount);
         if (hero.pPMh_LifeCalc != null) hero.pPMh_LifeCalc.forceAddLifeCount(100);
         else pref._SaveAll();

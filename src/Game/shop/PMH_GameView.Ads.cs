@@ -42,7 +42,7 @@ public partial class PMH_GameView
         var pref = PMH_Preference.getInstance();
         pref._Set(PMH_Constants.playerPref_rewardvidstatus, 1);
         ShopScreenManager.didRewardVideoWatch = true;
-        PMH_Constants.nTotNoOfCoins += FreeTabVideoCoins;
+        PMH_Constants.nTotNoOfCoins = CountSum.Add(PMH_Constants.nTotNoOfCoins, FreeTabVideoCoins);
         pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
     }
 
@@ -123,7 +123,7 @@ public partial class PMH_GameView
                 break;
             case VideoReward.DoubleCoins:
                 bCoinWatchVideoEnable = false;
-                PMH_Constants.nTotNoOfCoins += PMH_Constants.nNoOfCollectedCoins;
+                PMH_Constants.nTotNoOfCoins = CountSum.Add(PMH_Constants.nTotNoOfCoins, PMH_Constants.nNoOfCollectedCoins);
                 PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
                 // The doubled coins show at once; a kill must not take them back.
                 PMH_Preference.getInstance()._SaveAll();

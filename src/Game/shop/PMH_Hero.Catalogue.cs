@@ -223,12 +223,12 @@ public partial class PMH_Hero : PMH_PurchaseFlowListner
         var pref = PMH_Preference.getInstance();
         if (c.coins > 0)
         {
-            PMH_Constants.nTotNoOfCoins += c.coins;
+            PMH_Constants.nTotNoOfCoins = CountSum.Add(PMH_Constants.nTotNoOfCoins, c.coins);
             pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
         }
         if (c.keys > 0)
         {
-            PMH_Constants.nTotKeysCount += c.keys;
+            PMH_Constants.nTotKeysCount = CountSum.Add(PMH_Constants.nTotKeysCount, c.keys);
             pref._Set(PMH_Constants.playerPref_TotKeyCount, PMH_Constants.nTotKeysCount);
         }
         if (c.lives > 0) pPMh_LifeCalc?.forceAddLifeCount(c.lives);

@@ -37,8 +37,8 @@ public class PMH_LifeCalc
         LASTLIFEADDEDTIMEEXACT = lastlifeAddedTimeKey + "Exact";
         TOTALLIFECOUNT = currentLifeKey + "Tot";
         nTotGivenLifeCount = TotalLifeCount;
-        // A damaged save must not leave a debt of lives the refill never pays off.
-        nCurLifeCount = Math.Max(0, Pref._Get(CURRENTLIFECOUNT, TotalLifeCount));
+        // A damaged save must not leave a debt of lives the refill never pays off; a wrapped one stands at the largest count.
+        nCurLifeCount = CountSum.Loaded(Pref._Get(CURRENTLIFECOUNT, TotalLifeCount));
         fLife_ReSpawn_Interval = lifeIntervalInMinutes * 60f;
         dLastLifeAddedTime = getLastlifeAddedTimeExact();
         nTotLifeCount = getTotalLifeCount();
@@ -90,14 +90,14 @@ public class PMH_LifeCalc
     /// <summary>The capped addition.</summary>
     public void addLifeCount(int count)
     {
-        nCurLifeCount = Math.Min(nCurLifeCount + count, nTotGivenLifeCount);
+        nCurLifeCount = Math.Min(CountSum.Add(nCurLifeCount, count), nTotGivenLifeCount);
         saveDatas();
     }
 
     /// <summary>Adds without a cap; the total follows the new count, the maximum stays.</summary>
     public void forceAddLifeCount(int count)
     {
-        nCurLifeCount += count;
+        nCurLifeCount = CountSum.Add(nCurLifeCount, count);
         nTotLifeCount = nCurLifeCount;
         saveDatas();
     }

@@ -26,6 +26,7 @@ public partial class PMH_LuckyWheel
 
     // The touch that began inside the touch area; others never turn the wheel.
     int dragFinger = -1;
+    BackKeyRelease backKey;
     // What the texts last showed, so a frame that changes nothing builds no text.
     int shownLives = int.MinValue, shownKeys = int.MinValue, shownCoins = int.MinValue, shownSpins = int.MinValue;
     long shownCountdownAt = long.MinValue;
@@ -197,7 +198,8 @@ public partial class PMH_LuckyWheel
         int spins = hero?.nLuckyWheel_SpinCount ?? 0;
         SetShown(HandTapAnim, bHandAnim && spins > 0 && !AlertShown);
 
-        if (input.GetKeyDown(KeyCode.Escape) && PMH_GameView.AchievementAlertCanvas is not { ActiveInHierarchy: true })
+        // On release, as every screen: the screen it leads to never sees the press, so it takes nothing.
+        if (backKey.Released(input, World.Clock.FrameCount) && PMH_GameView.AchievementAlertCanvas is not { ActiveInHierarchy: true })
         {
             if (AlertShown) HS_CloseNotEnoughAlert(true);
             else if (PMH_Hero.bPauseButton) HS_GameScreen();
@@ -280,6 +282,7 @@ public partial class PMH_LuckyWheel
         if (AlertLater != null) AlertLater.Content = PMH_Constants.Later;
         if (AlertStore != null) AlertStore.Content = PMH_Constants.StoreLableName;
         dragFinger = -1;
+        backKey.Shown(World.Clock.FrameCount);
         shownLives = shownKeys = shownCoins = shownSpins = int.MinValue;
         shownCountdownAt = long.MinValue;
         ApplyAngle();

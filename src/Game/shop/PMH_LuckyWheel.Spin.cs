@@ -184,14 +184,14 @@ public partial class PMH_LuckyWheel
         switch (kind)
         {
             case Prize.Coins:
-                PMH_Constants.nTotNoOfCoins += amount;
+                PMH_Constants.nTotNoOfCoins = CountSum.Add(PMH_Constants.nTotNoOfCoins, amount);
                 pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
                 break;
             case Prize.Lives:
                 lives!.forceAddLifeCount(amount);
                 break;
             case Prize.Key:
-                PMH_Constants.nTotKeysCount += 1;
+                PMH_Constants.nTotKeysCount = CountSum.Add(PMH_Constants.nTotKeysCount, 1);
                 pref._Set(PMH_Constants.playerPref_TotKeyCount, PMH_Constants.nTotKeysCount);
                 break;
         }

@@ -60,12 +60,12 @@ public partial class ShopScreenManager
                 PMH_GameView.pHero?.pPMh_LifeCalc?.forceAddLifeCount(amount);
                 break;
             case 1:
-                PMH_Constants.nTotKeysCount += amount;
+                PMH_Constants.nTotKeysCount = CountSum.Add(PMH_Constants.nTotKeysCount, amount);
                 pref._Set(PMH_Constants.playerPref_TotKeyCount, PMH_Constants.nTotKeysCount);
                 pref._SaveAll();
                 break;
             default:
-                PMH_Constants.nTotNoOfCoins += amount;
+                PMH_Constants.nTotNoOfCoins = CountSum.Add(PMH_Constants.nTotNoOfCoins, amount);
                 pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
                 pref._SaveAll();
                 break;

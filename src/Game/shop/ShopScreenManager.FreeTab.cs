@@ -372,7 +372,7 @@ public partial class ShopScreenManager
         if (since > 2f && PMH_GameView.bHS_moregames && PMH_GameView.nScreenMode == (int)ScreenModes.Screen_PurchaseScreen)
         {
             var pref = PMH_Preference.getInstance();
-            PMH_Constants.nTotNoOfCoins += moregamescoins;
+            PMH_Constants.nTotNoOfCoins = CountSum.Add(PMH_Constants.nTotNoOfCoins, moregamescoins);
             pref._Set(PMH_Constants.playerPref_TotCoins, PMH_Constants.nTotNoOfCoins);
             PMH_GameView.bMoreGameEnableInPurchaseWindow = false;
             PMH_GameView.dMoregamesLastShownIntervalTimeSec = PMH_GameView.currentTimeSecs();

@@ -90,14 +90,12 @@ public partial class ShopScreenManager
 
     // ---- showing and hiding -------------------------------------------------------------------
 
-    int shownInFrame = -1;
-    bool backPressed;
+    BackKeyRelease backKey;
 
     protected override void OnEnabled()
     {
         if (!created) return;
-        shownInFrame = World.Clock.FrameCount;
-        backPressed = false;
+        backKey.Shown(World.Clock.FrameCount);
         if (terrain is { ActiveSelf: true }) terrain.SetActive(false);
         pCoinAnim?.HideCanvas();
         ReadVideoStatus(atCreation: false);
@@ -171,15 +169,11 @@ public partial class ShopScreenManager
         FreeRewardTexts();
         WriteCounters();
         ScrollFrame(dt);
-        // A back key pressed before the shop came up (the wheel's, that brought it back) is not
-        // taken twice; with the pause dialog up as well, its own back key closes the shop.
-        var input = World.Input;
-        if (input.GetKeyDown(KeyCode.Escape) && shownInFrame != World.Clock.FrameCount) backPressed = true;
-        if (input.GetKeyUp(KeyCode.Escape) && backPressed)
-        {
-            backPressed = false;
-            if (PMH_GameView.AchievementAlertCanvas?.ActiveSelf != true && PMH_GameView.PauseAlertCanvas?.ActiveSelf != true) BackKey();
-        }
+        // A back key pressed before the shop came up is not its own; with the pause dialog up as
+        // well, its own back key closes the shop.
+        if (backKey.Released(World.Input, World.Clock.FrameCount)
+            && PMH_GameView.AchievementAlertCanvas?.ActiveSelf != true && PMH_GameView.PauseAlertCanvas?.ActiveSelf != true)
+            BackKey();
         CountUpFrame(dt);
         if (currentTab == 3) FreeTabRefresh();
     }

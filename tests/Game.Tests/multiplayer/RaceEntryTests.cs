@@ -253,6 +253,22 @@ public sealed class RaceEntryTests : IDisposable
         run.FramesUntil(() => false, 20);
     }
 
+    [Theory]
+    // the language's index; the results' Score header and its Points header
+    [InlineData(0, "Score", "Points")]
+    [InlineData(1, "Puntuación", "Puntos")]
+    [InlineData(2, "Pontuação", "Pontos")]
+    [InlineData(4, "Punkte", "Ligapunkte")]
+    public void The_race_results_head_their_score_and_their_points_with_words_of_their_own(int language, string score, string points)
+    {
+        PMH_Preference.getInstance()._Set(PMH_Constants.playerPref_Language_Idx, language.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        run.Hero.MultiLanguageDataSel();
+        OnResults(final: true);
+        run.Frame();
+        const string header = "Multiplayer_GameOver_canvas/MasterObj/Panel/Header/";
+        Assert.Equal((score, points), (run.World.Ui.TextOf(header + "Score"), run.World.Ui.TextOf(header + "Points")));
+    }
+
     [Fact]
     public void Every_button_of_the_race_results_is_within_a_taps_reach()
     {

@@ -489,6 +489,68 @@ public sealed class LuckyWheelTests
         Assert.Equal(from == "home", hero.PlayerObj!.pStreets[25]!.ActiveSelf && !hero.PlayerObj.pStreets[10]!.ActiveSelf);
     }
 
+    [Theory]
+    // where the wheel was opened from; the mode its back key leads to
+    [InlineData("home", (int)ScreenModes.Screen_HomeScreen)]
+    [InlineData("pause", (int)ScreenModes.Screen_PauseScreen)]
+    [InlineData("shop", (int)ScreenModes.Screen_PurchaseScreen)]
+    public void The_wheel_takes_the_back_key_on_its_release_and_the_screen_it_leads_to_takes_nothing_of_it(string from, int mode)
+    {
+        using var boot = new GameBoot();
+        // The home screen runs once the first second's frame rate is measured.
+        Assert.True(boot.StepUntil(() => PMH_Hero.calculatedFPS));
+        ShowWheel(boot, 1, () =>
+        {
+            PMH_Hero.bPauseButton = from == "pause";
+            PMH_LuckyWheel.cameFromShop = from == "shop";
+        });
+        // The exit alert opens on the home screen's back key.
+        PMH_GameView.FirebaseDefaults["back_method"] = 1;
+        var input = boot.World.Input;
+
+        input.FeedKeyDown(KeyCode.Escape);
+        boot.Frames(1);
+        Assert.True(PMH_LuckyWheel.isActive);
+        input.FeedKeyUp(KeyCode.Escape);
+        boot.Frames(1);
+        Assert.False(PMH_LuckyWheel.isActive);
+        Assert.Equal(mode, PMH_GameView.nScreenMode);
+
+        // A second of frames later the screen it led to stands as it came up.
+        boot.Frames(60);
+        Assert.Equal(mode, PMH_GameView.nScreenMode);
+        Assert.False(HomeScreenManager.ExitAlert!.ActiveSelf);
+        var shown = from switch { "pause" => PMH_GameView.PauseAlertCanvas, "shop" => PMH_GameView.ShopScreenCanvas, _ => PMH_GameView.HomeScreenCanvas };
+        Assert.True(shown!.ActiveSelf);
+
+        // Its own press and release it takes: home opens the exit alert.
+        if (from != "home") return;
+        Play(boot, "0 key back");
+        boot.Frames(5);
+        Assert.True(HomeScreenManager.ExitAlert.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_back_key_pressed_on_the_wheel_and_released_at_home_is_not_the_home_screen_s()
+    {
+        using var boot = new GameBoot();
+        // The home screen runs once the first second's frame rate is measured.
+        Assert.True(boot.StepUntil(() => PMH_Hero.calculatedFPS));
+        ShowWheel(boot, 1);
+        PMH_GameView.FirebaseDefaults["back_method"] = 1;
+        var input = boot.World.Input;
+        input.FeedKeyDown(KeyCode.Escape);
+        boot.Frames(1);
+        // Held while the wheel's home button leads home.
+        Assert.True(boot.World.Ui.PressButton("LuckyWheelCanvas/HomeBtn"));
+        boot.Frames(2);
+        Assert.True(PMH_GameView.HomeScreenCanvas!.ActiveSelf);
+        input.FeedKeyUp(KeyCode.Escape);
+        boot.Frames(30);
+        Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+        Assert.False(HomeScreenManager.ExitAlert!.ActiveSelf);
+    }
+
     // ---- through the host ------------------------------------------------------------------
 
     [Fact]
