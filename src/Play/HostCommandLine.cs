@@ -91,6 +91,8 @@ public static class HostCommandLine
             (o, port) => o.Port = port);
         Flag("--hold", "with --view and --seconds: play the script at full speed (not paced) to --seconds, then hold the view on that last frame until Ctrl+C, taking no input from the page (a test looks at one state in a second or two)",
             o => o.Hold = true);
+        Flag("--check-frames", "with --view and --seconds: play the script at full speed (not paced), stopping on each frame a page is to check (the first and the last, one at least every 0.5 s of game time, and each on which a canvas's element or a picture is shown or hidden; none drawn as the last one checked) until a page says it has checked it; prints \"view check N\" with the frame's number and takes no input from the page",
+            o => o.CheckFrames = true);
         Value("--record", "FILE", "with --view: write the page's inputs with their times to FILE, a script for --input-file",
             file => string.IsNullOrWhiteSpace(file) ? throw new HostUsageException("--record: the file name is empty") : file,
             (o, file) => o.RecordFile = file);
@@ -178,9 +180,17 @@ public static class HostCommandLine
             if (o.RoomServer != null) throw new HostUsageException("--hold and --room-server exclude each other (a race keeps to the server's real clock)");
             if (o.RecordFile != null) throw new HostUsageException("--hold and --record exclude each other (a held page's inputs are not taken)");
         }
+        if (o.CheckFrames)
+        {
+            if (!o.View) throw new HostUsageException("--check-frames needs --view (a page checks the frames)");
+            if (!o.SecondsGiven) throw new HostUsageException("--check-frames needs --seconds (where the run ends)");
+            if (o.Hold) throw new HostUsageException("--check-frames and --hold exclude each other");
+            if (o.RoomServer != null) throw new HostUsageException("--check-frames and --room-server exclude each other (a race keeps to the server's real clock)");
+            if (o.RecordFile != null) throw new HostUsageException("--check-frames and --record exclude each other (the page's inputs are not taken)");
+        }
         if (o.View)
         {
-            o.RealTime = !o.Hold;
+            o.RealTime = !o.Hold && !o.CheckFrames;
             if (!o.SecondsGiven) o.Seconds = HostOptions.MaxSeconds;
         }
         // The pinned clock runs with game time: it may not run past the calendar's last instant.

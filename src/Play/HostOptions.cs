@@ -60,6 +60,10 @@ public sealed class HostOptions
     public int Port;
     /// <summary>A view session that plays its script at full speed to --seconds and then holds the page on that frame.</summary>
     public bool Hold;
+    /// <summary>A view session that plays its script at full speed, stopping on each frame a page is to check until it has.</summary>
+    public bool CheckFrames;
+    /// <summary>The most game time between two frames a page checks.</summary>
+    public const double CheckSpacing = 0.5;
     /// <summary>Where a view session writes the page's inputs as a host script.</summary>
     public string? RecordFile;
     /// <summary>The race room server's address; none: races cannot connect.</summary>

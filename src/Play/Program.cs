@@ -393,7 +393,7 @@ public sealed class Host
                 try
                 {
                     Player?.BeforeFrame(World, World.Clock.UnscaledTimeExact + options.Step, script);
-                    view?.BeforeFrame(World.Clock.UnscaledTimeExact + options.Step, script);
+                    if (!options.CheckFrames) view?.BeforeFrame(World.Clock.UnscaledTimeExact + options.Step, script);
                     script.Feed(World.Input, World.Clock.UnscaledTimeExact + options.Step);
                 }
                 catch (FormatException e)
@@ -445,6 +445,11 @@ public sealed class Host
                 }
                 digest?.AfterFrame(World, script.Script.Entries.Count - script.Pending, DigestLine);
                 if (World.App.QuitRequested) { Line("quit"); break; }
+                if (options.CheckFrames && view != null && view.Server.CheckDue(World, HostOptions.CheckSpacing, f == frames - 1))
+                {
+                    Line($"view check {World.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)}");
+                    if (!view.Server.WaitChecked(World, () => stopSignal != 0 || endRequested)) continue;
+                }
                 if (options.RealTime) Pace(pace);
             }
             if (options.Hold && view != null && code == ExitCodes.Done && !World.App.QuitRequested) Hold(view);

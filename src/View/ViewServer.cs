@@ -60,6 +60,15 @@ public sealed class ViewServer : IAsyncDisposable
     volatile ViewPage[] pageList = Array.Empty<ViewPage>();
     int ribbonScene = -1;
     bool stopped;
+    // The frames a page checks one by one (see CheckDue): the last one checked and what each frame shows.
+    readonly ViewFrame probe = new(), lastChecked = new();
+    HashSet<long> shownNow = new(), shownBefore = new();
+    double lastCheckTime;
+    bool checkedAny;
+    // While the host waits on a check, a page is sent the frame even when it draws as the one it has.
+    bool sendSame;
+    int checkedFrame;
+    readonly SemaphoreSlim checkedSignal = new(0, 1);
 
     public Uri Address { get; private set; } = null!;
     /// <summary>The Origin a page's socket must come from: the page's own address.</summary>
@@ -319,12 +328,16 @@ public sealed class ViewServer : IAsyncDisposable
                 case "stats":
                     StatsReceived?.Invoke(root.Clone());
                     return;
+                case "checked" when root.TryGetProperty("f", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int done):
+                    if (done > Volatile.Read(ref checkedFrame)) Volatile.Write(ref checkedFrame, done);
+                    try { checkedSignal.Release(); } catch (SemaphoreFullException) { }
+                    return;
             }
         }
         catch (JsonException)
         {
         }
-        Reply(page, "a message of no known kind was ignored (known: ack, input, resync, stats)");
+        Reply(page, "a message of no known kind was ignored (known: ack, checked, input, resync, stats)");
     }
 
     /// <summary>The frame of an acknowledgement {"t":"ack","f":N}, read without allocating (the page sends one a frame); else null.</summary>
@@ -430,7 +443,7 @@ public sealed class ViewServer : IAsyncDisposable
             if (resync ? start < page.NextResync : awaiting != 0) continue;
             // A frame the page has not even taken yet is replaced whole: the page never had what a delta would build on.
             bool whole = !page.HasKnown || resync || page.NeedsWhole || page.HasWaitingFrame || page.Known.SceneLoad != current.SceneLoad;
-            if (!whole && page.Known.SameAs(current)) continue;
+            if (!whole && page.Known.SameAs(current) && !(sendSame && page.Known.Frame != current.Frame)) continue;
             var written = whole ? encoder.Full(current, capture.Ribbons) : encoder.Delta(page.Known, current);
             // Frames go out in buffers taken back once sent: a steady frame allocates nothing for them.
             var bytes = RentBuffer(written.Length);
@@ -455,6 +468,53 @@ public sealed class ViewServer : IAsyncDisposable
             FrameSent?.Invoke(written.Length, whole);
         }
         Published?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
+    }
+
+    /// <summary>
+    /// Whether the frame just stepped is one a page is to check: the first, the last, one at least
+    /// <paramref name="spacing"/> seconds of game time after the last checked, and one on which a
+    /// canvas's element or a picture is shown or hidden (a text's change alone is not). A frame drawn
+    /// as the last one checked is not checked again: the page would read the same. The game's thread only.
+    /// </summary>
+    public bool CheckDue(World world, double spacing, bool last)
+    {
+        capture.Fill(world, probe);
+        (shownBefore, shownNow) = (shownNow, shownBefore);
+        shownNow.Clear();
+        foreach (var e in probe.Elements)
+            if ((e.Colour & 0xff) != 0)
+                shownNow.Add((long)e.Id << 32 | (uint)(e.Kind == ViewElementKind.Text ? 0 : StringComparer.Ordinal.GetHashCode(e.Picture ?? "")));
+        bool due = !checkedAny || last || probe.Time - lastCheckTime >= spacing - 1e-9 || !shownNow.SetEquals(shownBefore);
+        if (!due) return false;
+        lastCheckTime = probe.Time;
+        if (checkedAny && probe.SameAs(lastChecked)) return false;
+        checkedAny = true;
+        lastChecked.CopyFrom(probe);
+        return true;
+    }
+
+    /// <summary>
+    /// Sends the pages this frame and waits until one says it has checked it ({"t":"checked","f":N}),
+    /// or until <paramref name="stop"/>; false when stopped. The game's thread only.
+    /// </summary>
+    public bool WaitChecked(World world, Func<bool> stop)
+    {
+        int frame = world.Clock.FrameCount;
+        sendSame = true;
+        try
+        {
+            while (!stop())
+            {
+                Publish(world);
+                if (Volatile.Read(ref checkedFrame) >= frame) return true;
+                checkedSignal.Wait(20);
+            }
+            return false;
+        }
+        finally
+        {
+            sendSame = false;
+        }
     }
 
     /// <summary>The reason a page let go for falling behind is given in its closing message.</summary>
@@ -510,5 +570,6 @@ public sealed class ViewServer : IAsyncDisposable
         await StopAsync();
         await app.DisposeAsync();
         stopping.Dispose();
+        checkedSignal.Dispose();
     }
 }

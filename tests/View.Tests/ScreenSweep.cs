@@ -120,8 +120,12 @@ sealed class ScreenSweep
         }
     }
 
-    /// <summary>Every rule on the page as it stands, the host's lines so far telling what a tap reaches; a screenshot when any is broken.</summary>
-    public async Task CheckPageAsync(ScreenSession s, IReadOnlyList<string> lines, State state)
+    /// <summary>
+    /// Every rule on the page as it stands, the host's lines so far telling what a tap reaches; a
+    /// screenshot when any is broken. With <paramref name="seen"/> (a run's moments), a fault already
+    /// found at an earlier moment, its numbers aside, is counted there and not again.
+    /// </summary>
+    public async Task CheckPageAsync(ScreenSession s, IReadOnlyList<string> lines, State state, Dictionary<string, int>? seen = null)
     {
         var page = s.Page;
         var found = new List<(string check, string what)>();
@@ -144,7 +148,13 @@ sealed class ScreenSweep
         {
             string what1 = what.StartsWith(state.Name + ": ", StringComparison.Ordinal) ? what[(state.Name.Length + 2)..] : what;
             if (SweepExceptions.Allows(state, check, what1) is { } allowed) lock (Faults) Allowed.Add((state, check, what1, allowed));
-            else kept.Add((check, what1));
+            else if (seen == null) kept.Add((check, what1));
+            else
+            {
+                string key = check + " | " + Regex.Replace(what1, @"-?\d+(\.\d+)?", "#");
+                if (seen.TryGetValue(key, out int times)) seen[key] = times + 1;
+                else { seen[key] = 1; kept.Add((check, what1)); }
+            }
         }
         if (kept.Count == 0) return;
         string name = Regex.Replace(state.Name, @"[^\w.-]+", "_");

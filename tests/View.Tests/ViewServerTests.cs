@@ -326,6 +326,11 @@ public sealed class ViewServerTests
         { new[] { "--view", "--hold" }, "--hold needs --seconds (the frame it holds)" },
         { new[] { "--view", "--hold", "--seconds", "20", "--room-server", "http://127.0.0.1:5080" }, "--hold and --room-server exclude each other (a race keeps to the server's real clock)" },
         { new[] { "--view", "--hold", "--seconds", "20", "--record", "x.txt" }, "--hold and --record exclude each other (a held page's inputs are not taken)" },
+        { new[] { "--check-frames", "--seconds", "20" }, "--check-frames needs --view (a page checks the frames)" },
+        { new[] { "--view", "--check-frames" }, "--check-frames needs --seconds (where the run ends)" },
+        { new[] { "--view", "--check-frames", "--hold", "--seconds", "20" }, "--check-frames and --hold exclude each other" },
+        { new[] { "--view", "--check-frames", "--seconds", "20", "--room-server", "http://127.0.0.1:5080" }, "--check-frames and --room-server exclude each other (a race keeps to the server's real clock)" },
+        { new[] { "--view", "--check-frames", "--seconds", "20", "--record", "x.txt" }, "--check-frames and --record exclude each other (the page's inputs are not taken)" },
     };
 
     [Theory]
@@ -347,5 +352,9 @@ public sealed class ViewServerTests
         var held = HostOptions.Parse(new[] { "--view", "--hold", "--seconds", "40" });
         Assert.False(held.RealTime);
         Assert.True(held.Hold);
+        // So does one that stops on the frames a page checks.
+        var checking = HostOptions.Parse(new[] { "--view", "--check-frames", "--seconds", "40" });
+        Assert.False(checking.RealTime);
+        Assert.True(checking.CheckFrames);
     }
 }

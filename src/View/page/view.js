@@ -200,7 +200,7 @@ const ribbons = new Map(); // owner id -> mesh
 const divs = new Map();    // element id -> div
 let dirty = false;
 
-const stats = { drawn: 0, lastDrawn: 0, fps: 0, messages: 0, errors: [], glyphs: glyphsShown };
+const stats = { drawn: 0, drawnFrame: 0, lastDrawn: 0, fps: 0, messages: 0, errors: [], glyphs: glyphsShown };
 window.viewStats = stats;
 window.viewState = state;
 
@@ -232,6 +232,9 @@ socket.onmessage = (event) => {
 function send(message) {
   if (socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify(message));
 }
+
+// A host stopping on each frame a test reads (--check-frames) goes on once told the frame is checked.
+window.viewChecked = (f) => send({ t: 'checked', f });
 
 function applyFull(msg) {
   state.scene = msg.scene;
@@ -408,6 +411,7 @@ function draw() {
     }
   });
   stats.drawn++;
+  stats.drawnFrame = state.frame;
 }
 
 // The cameras canvases are drawn through (their index in the frame), each with how far in front of

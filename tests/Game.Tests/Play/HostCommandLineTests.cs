@@ -102,7 +102,7 @@ public sealed class HostCommandLineTests
         Assert.True(HostOptions.Parse(new[] { help }).Help);
         string text = HostCommandLine.Help();
         foreach (var name in new[] { "--seconds <N>", "--step <S>", "--realtime", "--input <SCRIPT>", "--input-file <FILE>", "--scene <NAME>", "--resources <DIR>",
-                     "--data <DIR>", "--fresh", "--saved <NAME=VALUE>", "--remote <KEY=VALUE>", "--publisher <METHOD=ANSWER>", "--language <NAME>", "--online", "--services <FILE>", "--log", "--digest", "--utc <TIME>", "--seed <N>", "--buttons", "--view", "--hold", "--port <N>", "--record <FILE>", "--testers",
+                     "--data <DIR>", "--fresh", "--saved <NAME=VALUE>", "--remote <KEY=VALUE>", "--publisher <METHOD=ANSWER>", "--language <NAME>", "--online", "--services <FILE>", "--log", "--digest", "--utc <TIME>", "--seed <N>", "--buttons", "--view", "--hold", "--check-frames", "--port <N>", "--record <FILE>", "--testers",
                      "--room-server <URL>", "--race-entry", "--race-entries <N>", "--race-dev <LEVEL>" })
             Assert.Contains(name, text);
         Assert.Contains("Script entries:", text);
