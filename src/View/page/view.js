@@ -61,6 +61,16 @@ function repaintWithFont(font, text, paint, texture) {
   if (document.fonts.check(font, text)) return;
   document.fonts.load(font, text).then(() => { paint(); texture.needsUpdate = true; dirty = true; }, () => {});
 }
+// A text laid out in DejaVu Sans whose characters make the browser start loading a range of the
+// font it lacks keeps the fallback's glyphs (missing-glyph boxes) once the range is in: the browser
+// lays out again only the texts laid out while that range was already loading. So each time ranges
+// come in, every text is set again and fitted again in them (the count is in its fit key).
+let fontsIn = 0;
+document.fonts.addEventListener('loadingdone', () => {
+  fontsIn++;
+  for (const e of state.els.values()) if (e.k === 0) updateDiv(e);
+  dirty = true;
+});
 
 // An object whose hint stands for a glyph (a level's digit, a star) is drawn as that glyph: a square
 // as large as the hint's largest side, facing the camera, on the side of the hint's box towards it.
@@ -516,14 +526,15 @@ function updateDiv(e) {
     s.textAlign = alignText[al % 3];
     s.alignItems = alignY[Math.floor(al / 3)];
     let changed = false;
-    if (div.dataset.text !== e.tx || div.dataset.rich !== String(!!e.rich)) {
+    if (div.dataset.text !== e.tx || div.dataset.rich !== String(!!e.rich) || div.fontsIn !== fontsIn) {
       div.dataset.text = e.tx;
       div.dataset.rich = String(!!e.rich);
+      div.fontsIn = fontsIn;
       div.replaceChildren(e.rich ? richText(e.tx) : document.createTextNode(e.tx));
       changed = true;
     }
-    // A best-fit text is laid out again only when what it fits (text, sizes, box) changed.
-    const fit = `${e.fs} ${e.fmin ?? ''} ${w} ${h} ${e.st ?? 0}`;
+    // A best-fit text is laid out again only when what it fits (text, sizes, box, fonts in) changed.
+    const fit = `${e.fs} ${e.fmin ?? ''} ${w} ${h} ${e.st ?? 0} ${fontsIn}`;
     if (changed || div.dataset.fit !== fit) {
       div.dataset.fit = fit;
       s.fontSize = `${e.fs}px`;
@@ -606,6 +617,16 @@ function bestFit(div, largest, smallest) {
   }
   div.style.fontSize = `${lo}px`;
 }
+
+// A text element laid out as the page lays out its text: at its size, or fitted to its box (for a
+// test or the console, on a copy of a shown text).
+window.viewFitText = (div) => {
+  const e = state.els.get(Number(div.dataset.id));
+  if (!e || e.k !== 0) return false;
+  div.style.fontSize = `${e.fs}px`;
+  if (e.fmin !== undefined) bestFit(div, e.fs, e.fmin);
+  return true;
+};
 
 // Whether the text's drawn characters lie within its box's height, to half a pixel: one range a text
 // node, from its first to its last character that is not blank (a blank draws nothing), read by its
