@@ -128,6 +128,8 @@ sealed class ScreenSweep
         void Take(string check) { foreach (var f in s.TakeFaults()) found.Add((check, f)); }
         await TextLayout.CheckAsync(s, state.Name, someText: false);
         Take("text in its box, under nothing but a pop-up");
+        await TextFonts.CheckAsync(s, state.Name);
+        Take(TextFonts.Rule);
         await s.CheckNoTagShownAsync(state.Name);
         Take("no tag shown as text");
         await ScreenPictures.CheckAsync(s, state.Name);
