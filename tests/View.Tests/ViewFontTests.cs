@@ -90,7 +90,8 @@ public sealed class ViewFontTests(ITestOutputHelper output)
         var sweep = new ScreenSweep(Math.Clamp(Environment.ProcessorCount / 2, 2, 6), "sweep-japanese");
         await sweep.CheckAllAsync(states);
         string table = sweep.Table(clock.Elapsed, Math.Clamp(Environment.ProcessorCount / 2, 2, 6), $"crawl: {crawl.Nodes.Count} states, played in Japanese");
-        File.WriteAllText(Path.Combine(ViewBrowserTests.ResultsFolder(), "screens", "sweep-japanese", "sweep.txt"), table);
+        File.WriteAllText(Path.Combine(ViewBrowserTests.ResultsFolder(), "screens", "sweep-japanese", "sweep.txt"),
+            table + "states checked:\n" + string.Join("\n", states.Select(st => st.Name)) + "\n");
         output.WriteLine(table);
         var faults = sweep.Faults.Where(f => f.Check == TextFonts.Rule).ToList();
         Assert.True(sweep.Checked == states.Count && faults.Count == 0 && sweep.Broken.Count == 0,
