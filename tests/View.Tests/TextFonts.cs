@@ -76,17 +76,36 @@ static class TextFonts
             g.fillText(ch, 4, 24);
             return g.getImageData(0, 0, 48, 48).data.join(',');
         };
-        const missing = new Map(), seen = new Set();
+        // And each character of the shipped font's scripts (from U+2E80 on) as wide on the page as the
+        // canvas draws it at that size: a text whose size the browser laid out before the font came
+        // keeps the fallback's box, in a copy too.
+        const missing = new Map(), seen = new Set(), zoom = document.getElementById('overlay').getBoundingClientRect().width / 320;
+        const one = document.createRange();
         for (const div of texts) {
             const walker = document.createTreeWalker(div, NodeFilter.SHOW_TEXT);
             for (let node; (node = walker.nextNode());) {
                 const cs = getComputedStyle(node.parentElement), font = `${cs.fontStyle} ${cs.fontWeight} 32px ${cs.fontFamily}`;
                 if (!missing.has(font)) missing.set(font, pixels(font, '\u{10FFFD}'));
-                for (const ch of node.textContent) {
-                    if (/\s/.test(ch) || seen.has(font + ch)) continue;
-                    seen.add(font + ch);
-                    if (pixels(font, ch) === missing.get(font))
-                        faults.push(`${div.dataset.canvas}/${div.dataset.name} '${div.textContent}': '${ch}' is drawn as the missing-glyph box (no font of ${cs.fontFamily} has it)`);
+                const t = node.textContent;
+                for (let c = 0; c < t.length; c++) {
+                    const ch = String.fromCodePoint(t.codePointAt(c));
+                    const at = c;
+                    c += ch.length - 1;
+                    if (/\s/.test(ch)) continue;
+                    if (!seen.has(font + ch)) {
+                        seen.add(font + ch);
+                        if (pixels(font, ch) === missing.get(font))
+                            faults.push(`${div.dataset.canvas}/${div.dataset.name} '${div.textContent}': '${ch}' is drawn as the missing-glyph box (no font of ${cs.fontFamily} has it)`);
+                    }
+                    if (ch.codePointAt(0) < 0x2e80) continue;
+                    one.setStart(node, at);
+                    one.setEnd(node, at + ch.length);
+                    g.font = font;
+                    const drawn = one.getBoundingClientRect().width, wide = g.measureText(ch).width * parseFloat(cs.fontSize) / 32 * zoom;
+                    if (Math.abs(drawn - wide) > Math.max(1.5, wide * 0.2)) {
+                        faults.push(`${div.dataset.canvas}/${div.dataset.name} '${div.textContent}': '${ch}' is drawn ${f(drawn)} px wide, ${f(wide)} px in its font at ${cs.fontSize}`);
+                        break;
+                    }
                 }
             }
         }
