@@ -10,7 +10,7 @@ namespace StreetChase.View.Tests;
 /// <summary>
 /// The page's checks on many states, each played by the host at full speed to its moment and held
 /// there (--view --hold), then read in headless Chromium: every shown text inside its box and under
-/// nothing but a pop-up's panel, no two texts on each other, no picture drawn as a bare rectangle,
+/// nothing but a pop-up's panel, drawn and fitted in its fonts, no two texts on each other, no picture drawn as a bare rectangle,
 /// every icon and wheel label 3:1 against what lies behind it and clear of numbers, and nothing
 /// tappable outside the game's frame or under the page's own strip. Side by side, bounded.
 /// </summary>
@@ -132,6 +132,8 @@ sealed class ScreenSweep
         void Take(string check) { foreach (var f in s.TakeFaults()) found.Add((check, f)); }
         await TextLayout.CheckAsync(s, state.Name, someText: false);
         Take("text in its box, under nothing but a pop-up");
+        await TextFonts.CheckAsync(s, state.Name);
+        Take(TextFonts.Rule);
         await s.CheckNoTagShownAsync(state.Name);
         Take("no tag shown as text");
         await ScreenPictures.CheckAsync(s, state.Name);

@@ -3,7 +3,7 @@ namespace StreetChase.View.Tests;
 /// <summary>
 /// The wallet's counters at the values players hold, as the page draws them: on home, the map, the
 /// character menu, the shop, the daily challenges and the wheel each counter shows its value on one
-/// line inside its box, clear of its icon.
+/// line inside its box, clear of its icon; so do the revive offer's key count and the chase result's counters.
 /// </summary>
 public sealed class ViewCounterTests
 {
@@ -50,6 +50,50 @@ public sealed class ViewCounterTests
                 s.Check(c.Lines == 1, $"{shot}: {c.Name} '{c.Text}' is laid out on {c.Lines} lines");
         }
         s.AssertAll();
+    }
+
+    /// <summary>
+    /// The revive offer (held as it comes up after a run into an obstacle) and the chase result: the
+    /// offer's key count on one line in its badge, the badge clear of the offer's title, and the
+    /// result's key and life counters on one line.
+    /// </summary>
+    [ChromiumTheory]
+    [MemberData(nameof(Wallets))]
+    public async Task The_revive_offers_key_count_and_the_chase_results_counters_show_their_values_on_one_line(string wallet, int coins, int keys, int lives)
+    {
+        string[] player = { "--fresh", "--saved", "playerPref_Tutorial=1", "--seed", "2", "--saved", $"playerPref_TotCoins={coins}",
+                            "--saved", $"playerPref_TotKeyCount={keys}", "--saved", $"playerPref_currentLifeCount={lives}", "--hold",
+                            "--input", "17 tap 160 200; 24 swipe left; 27 swipe right" };
+        string keyText = keys.ToString(System.Globalization.CultureInfo.InvariantCulture), lifeText = lives.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (canvas, seconds, shot, counters) in new (string, string, string, string[])[]
+        {
+            ("SaveMeAlertCanvas", "40.5", "revive", new[] { "KeyTxt" }),
+            ("ChaseEndCanvas", "47", "chase-result", new[] { "KeyTxt", "LifeTxt" }),
+        })
+        {
+            await using var s = await ScreenSession.StartAsync("counters-" + wallet, player.Concat(new[] { "--seconds", seconds }).ToArray());
+            await s.ReachAsync(@"^\S+ view held$", canvas, 1);
+            await s.ShotAsync(shot);
+            var shown = await CountersAsync(s, canvas);
+            foreach (var name in counters)
+            {
+                var c = shown.FirstOrDefault(c => c.Name == name);
+                string value = name == "LifeTxt" ? lifeText : keyText;
+                s.Check(c != null && c.Text == value && c.Lines == 1, $"{shot}: {name} shows {(c == null ? "nothing" : $"'{c.Text}' on {c.Lines} lines")}, not '{value}' on one line");
+            }
+            if (canvas == "SaveMeAlertCanvas")
+            {
+                var apart = await s.Page.EvaluateAsync<string?>(@"() => {
+                    const box = (n) => document.querySelector(`#overlay .el[data-canvas='SaveMeAlertCanvas'][data-name='${n}']`)?.getBoundingClientRect();
+                    const badge = box('CornerBtn'), title = box('SaveMeGreen');
+                    if (!badge || !title) return 'no badge or title';
+                    const meet = badge.left < title.right && title.left < badge.right && badge.top < title.bottom && title.top < badge.bottom;
+                    return meet ? `the key badge (x ${badge.left.toFixed(0)}..${badge.right.toFixed(0)} y ${badge.top.toFixed(0)}..${badge.bottom.toFixed(0)}) runs into the title (x ${title.left.toFixed(0)}..${title.right.toFixed(0)} y ${title.top.toFixed(0)}..${title.bottom.toFixed(0)})` : null;
+                }");
+                s.Check(apart == null, $"{shot}: {apart}");
+            }
+            s.AssertAll();
+        }
     }
 
     public sealed class Counter

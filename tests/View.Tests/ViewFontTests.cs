@@ -1,42 +1,26 @@
+using System.Diagnostics;
+using StreetChase.Game.Tests;
+using Xunit.Abstractions;
+
 namespace StreetChase.View.Tests;
 
 /// <summary>
 /// Japanese as the page draws it on a machine with no Japanese font of its own: the browser sees only
-/// DejaVu's fonts, so every Japanese glyph it draws comes from the font the page ships.
+/// DejaVu's fonts, so every Japanese glyph it draws comes from the font the page ships. What the page
+/// shows is compared with the same texts laid out again once the fonts are in.
 /// </summary>
-public sealed class ViewFontTests
+[Collection("sweep")]
+public sealed class ViewFontTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// Each Japanese character the screen's texts show, drawn in its text's font, against the box a font
-    /// draws for a character it lacks (a private-use one): equal pixels are that box. And the font's
-    /// ranges loaded, each holding a character a screen showed (the page loads no range it does not need).
+    /// The font's ranges loaded, each holding a character a screen showed (the page loads no range it
+    /// does not need), and how many there are.
     /// </summary>
-    const string Read = @"() => {
-        const japanese = /[\u3000-\u30ff\u3400-\u9fff\uff00-\uffef]/u;
-        const texts = [...document.querySelectorAll('#overlay .el')].filter(d => d.dataset.text !== undefined && japanese.test(d.textContent));
-        const canvas = document.createElement('canvas');
-        canvas.width = 48; canvas.height = 48;
-        const g = canvas.getContext('2d', { willReadFrequently: true });
-        const pixels = (font, ch) => {
-            g.clearRect(0, 0, 48, 48);
-            g.font = font;
-            g.fillStyle = '#000';
-            g.textBaseline = 'middle';
-            g.fillText(ch, 4, 24);
-            return g.getImageData(0, 0, 48, 48).data.join(',');
-        };
+    const string Ranges = @"() => {
         // Every character the screens so far showed (a loaded range stays loaded), and the space the
         // browser asks each font for its line metrics.
         const shown = window.shownCharacters ??= new Set([' ']);
         for (const d of document.querySelectorAll('#overlay .el')) if (d.dataset.text !== undefined) for (const ch of d.textContent) shown.add(ch);
-        const boxes = [];
-        for (const d of texts) {
-            const cs = getComputedStyle(d), font = `${cs.fontWeight} 32px ${cs.fontFamily}`;
-            const missing = pixels(font, '\u{10FFFD}');
-            for (const ch of new Set([...d.textContent].filter(c => japanese.test(c)))) {
-                if (pixels(font, ch) === missing) boxes.push(`${d.dataset.name} '${ch}'`);
-            }
-        }
         const inRange = (range, cp) => range.split(',').some(r => {
             const [a, b] = r.trim().replace(/^U\+/i, '').split('-').map(h => parseInt(h, 16));
             return cp >= a && cp <= (b ?? a);
@@ -44,32 +28,28 @@ public sealed class ViewFontTests
         const all = [...document.fonts].filter(f => f.family.replace(/""/g, '') === 'Noto Sans JP');
         const loaded = all.filter(f => f.status === 'loaded');
         const needless = loaded.filter(f => ![...shown].some(ch => inRange(f.unicodeRange, ch.codePointAt(0)))).map(f => f.unicodeRange.slice(0, 40));
-        return { texts: texts.map(d => d.textContent), boxes, faces: all.length, loaded: loaded.length, needless };
+        return { faces: all.length, loaded: loaded.length, needless };
     }";
 
-    public sealed class Drawn
+    public sealed class FontRanges
     {
-        public string[] Texts { get; set; } = Array.Empty<string>();
-        public string[] Boxes { get; set; } = Array.Empty<string>();
         public int Faces { get; set; }
         public int Loaded { get; set; }
         public string[] Needless { get; set; } = Array.Empty<string>();
     }
 
+    static readonly System.Text.RegularExpressions.Regex Japanese = new(@"[\u3000-\u30ff\u3400-\u9fff\uff00-\uffef]");
+
     static async Task CheckJapaneseAsync(ScreenSession s, string screen, params string[] expected)
     {
-        // The ranges come as the texts ask for them: wait (a bounded while) until every face asked for has come.
-        await s.Page.EvaluateAsync("() => document.fonts.ready");
-        await Task.Delay(TimeSpan.FromSeconds(0.5));
-        await s.Page.EvaluateAsync("() => document.fonts.ready");
-        await s.ShotAsync(screen);
-        var drawn = await s.Page.EvaluateAsync<Drawn>(Read);
-        s.Check(drawn.Texts.Length > 0, $"{screen}: no Japanese text shown");
+        var texts = (await TextFonts.CheckAsync(s, screen)).Where(t => Japanese.IsMatch(t)).ToArray();
+        s.Check(texts.Length > 0, $"{screen}: no Japanese text shown");
         foreach (var text in expected)
-            s.Check(drawn.Texts.Any(t => t.Contains(text, StringComparison.Ordinal)), $"{screen}: '{text}' not shown (shown: {string.Join(" | ", drawn.Texts)})");
-        s.Check(drawn.Boxes.Length == 0, $"{screen}: drawn as the missing-glyph box: {string.Join(", ", drawn.Boxes)}");
-        s.Check(drawn.Loaded > 0, $"{screen}: none of the page font's {drawn.Faces} ranges loaded");
-        s.Check(drawn.Needless.Length == 0, $"{screen}: ranges loaded that hold nothing a screen showed: {string.Join(" | ", drawn.Needless)}");
+            s.Check(texts.Any(t => t.Contains(text, StringComparison.Ordinal)), $"{screen}: '{text}' not shown (shown: {string.Join(" | ", texts)})");
+        var ranges = await s.Page.EvaluateAsync<FontRanges>(Ranges);
+        s.Check(ranges.Loaded > 0, $"{screen}: none of the page font's {ranges.Faces} ranges loaded");
+        s.Check(ranges.Needless.Length == 0, $"{screen}: ranges loaded that hold nothing a screen showed: {string.Join(" | ", ranges.Needless)}");
+        await s.ShotAsync(screen);
     }
 
     [ChromiumFact]
@@ -89,6 +69,34 @@ public sealed class ViewFontTests
         await s.ReachAsync(@"^29\.\d+ canvas shown SettingsCanvas$", "SettingsCanvas", 1.5);
         await CheckJapaneseAsync(s, "settings");
         s.AssertAll();
+    }
+
+    /// <summary>
+    /// Every state the crawl of the screens reaches, played for a player in Japanese and held, each
+    /// page opened on it afresh (its fonts' ranges loaded as its first screen asks for them): the
+    /// fonts' rule of the sweep on each. The sweep's other rules are in its table, not asserted here.
+    /// </summary>
+    [ChromiumFact]
+    public async Task Every_state_the_crawl_reaches_shows_its_Japanese_texts_in_their_fonts_and_fitted_in_them()
+    {
+        var clock = Stopwatch.StartNew();
+        int parallel = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        string data = Path.Combine(Path.GetTempPath(), "sc-fonts-crawl-" + Guid.NewGuid().ToString("N"));
+        var crawl = new ScreenCrawl(parallel, TimeSpan.FromSeconds(150), data);
+        try { await crawl.Crawl(ScreenCrawl.Starts); }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+        var states = crawl.Nodes.Select(n => new ScreenSweep.State($"crawl state {n.Id} ({n.Start.Name}: {n.State.Screen} [{string.Join(", ", n.State.Canvases.Where(c => c != "parentCanvas"))}])",
+            "Japanese", n.Start.Args.Concat(new[] { "--language", "Japanese" }).ToList(), ScreenCrawl.Script(n.Start, n.Path), n.State.Begin + ScreenCrawl.Settle)).ToList();
+        var sweep = new ScreenSweep(Math.Clamp(Environment.ProcessorCount / 2, 2, 6), "sweep-japanese");
+        await sweep.CheckAllAsync(states);
+        string table = sweep.Table(clock.Elapsed, Math.Clamp(Environment.ProcessorCount / 2, 2, 6), $"crawl: {crawl.Nodes.Count} states, played in Japanese");
+        File.WriteAllText(Path.Combine(ViewBrowserTests.ResultsFolder(), "screens", "sweep-japanese", "sweep.txt"),
+            table + "states checked:\n" + string.Join("\n", states.Select(st => st.Name)) + "\n");
+        output.WriteLine(table);
+        var faults = sweep.Faults.Where(f => f.Check == TextFonts.Rule).ToList();
+        Assert.True(sweep.Checked == states.Count && faults.Count == 0 && sweep.Broken.Count == 0,
+            $"{states.Count} states, {sweep.Checked} checked; {faults.Count} faults of '{TextFonts.Rule}':\n" + string.Join("\n", faults.Select(f => $"{f.State.Name}: {f.What} | {f.State.Replay} | {f.Shot}"))
+            + "\n" + string.Join("\n", sweep.Broken));
     }
 
     /// <summary>The nick name a player types in Japanese.</summary>

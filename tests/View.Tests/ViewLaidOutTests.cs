@@ -3,7 +3,7 @@ namespace StreetChase.View.Tests;
 /// <summary>
 /// Screens whose texts lay on each other or out of their boxes, as the page draws them: the race
 /// lobby, the catch briefing's two lines, the word level's tiles over the energy bar, the shop in
-/// German, and the page's own line about the controls over the home's buttons.
+/// German, the Store tab's headings in Spanish and French, and the page's own line about the controls over the home's buttons.
 /// </summary>
 public sealed class ViewLaidOutTests
 {
@@ -103,6 +103,31 @@ public sealed class ViewLaidOutTests
             return faults;
         }");
         foreach (var fault in over) s.Check(false, $"word level: {fault}");
+        s.AssertAll();
+    }
+
+    /// <summary>
+    /// The shop's Store tab, held with its list dragged to the lucky wheel's spins: their heading on
+    /// one line in its one-line box, in the languages whose heading is longest.
+    /// </summary>
+    [ChromiumTheory]
+    [InlineData("Spanish", "Giros de la rueda de la suerte")]
+    [InlineData("French", "Tours de la roue de la chance")]
+    public async Task The_store_tabs_headings_lie_on_one_line_in_their_boxes(string language, string heading)
+    {
+        await using var s = await ScreenSession.StartAsync("shop-" + language.ToLowerInvariant(),
+            "--fresh", "--saved", "playerPref_Tutorial=1", "--saved", "knicknameavailable=1", "--saved", "kgetnickname=Tester",
+            "--language", language, "--hold", "--seconds", "26", "--input", "18 tap 60 70; 20 drag 160 60 160 360 0.4; 23 drag 160 60 160 360 0.4");
+
+        await s.ReachAsync(@"^\S+ view held$", "ShopScreenCanvas", 1);
+        await s.ShotAsync("store");
+        var lines = await s.Page.EvaluateAsync<string[]>(@"() => [...document.querySelectorAll(""#overlay .el[data-canvas='ShopScreenCanvas'][data-name='Heading1']"")]
+            .filter(d => d.textContent.trim().length > 0 && d.getBoundingClientRect().height > 0).map(d => {
+                const range = document.createRange();
+                range.selectNodeContents(d);
+                return `${new Set([...range.getClientRects()].filter(r => r.width > 0).map(r => Math.round(r.top))).size}:${d.textContent}`;
+            })");
+        s.Check(lines.Contains("1:" + heading), $"store in {language}: '{heading}' not on one line (headings: {string.Join(" | ", lines)})");
         s.AssertAll();
     }
 

@@ -61,6 +61,19 @@ function repaintWithFont(font, text, paint, texture) {
   if (document.fonts.check(font, text)) return;
   document.fonts.load(font, text).then(() => { paint(); texture.needsUpdate = true; dirty = true; }, () => {});
 }
+// A text laid out in DejaVu Sans whose characters make the browser start loading a range of the
+// font it lacks keeps the fallback's glyphs (missing-glyph boxes) once the range is in, and so does
+// every text of that size set later: the browser lays out again only the texts laid out while that
+// range was already loading, at sizes it had seen so. So each time ranges come in, every text is set
+// again and fitted again in them, a hundredth of a pixel larger than before (a size not laid out
+// yet); the count is in its fit key.
+let fontsIn = 0;
+const fontSize = (px) => `${px + fontsIn * 0.01}px`;
+document.fonts.addEventListener('loadingdone', () => {
+  fontsIn++;
+  for (const e of state.els.values()) if (e.k === 0) updateDiv(e);
+  dirty = true;
+});
 
 // An object whose hint stands for a glyph (a level's digit, a star) is drawn as that glyph: a square
 // as large as the hint's largest side, facing the camera, on the side of the hint's box towards it.
@@ -520,17 +533,18 @@ function updateDiv(e) {
     s.textAlign = alignText[al % 3];
     s.alignItems = alignY[Math.floor(al / 3)];
     let changed = false;
-    if (div.dataset.text !== e.tx || div.dataset.rich !== String(!!e.rich)) {
+    if (div.dataset.text !== e.tx || div.dataset.rich !== String(!!e.rich) || div.fontsIn !== fontsIn) {
       div.dataset.text = e.tx;
       div.dataset.rich = String(!!e.rich);
+      div.fontsIn = fontsIn;
       div.replaceChildren(e.rich ? richText(e.tx) : document.createTextNode(e.tx));
       changed = true;
     }
-    // A best-fit text is laid out again only when what it fits (text, sizes, box) changed.
-    const fit = `${e.fs} ${e.fmin ?? ''} ${w} ${h} ${e.st ?? 0}`;
+    // A best-fit text is laid out again only when what it fits (text, sizes, box, fonts in) changed.
+    const fit = `${e.fs} ${e.fmin ?? ''} ${w} ${h} ${e.st ?? 0} ${fontsIn}`;
     if (changed || div.dataset.fit !== fit) {
       div.dataset.fit = fit;
-      s.fontSize = `${e.fs}px`;
+      s.fontSize = fontSize(e.fs);
       if (e.fmin !== undefined) bestFit(div, e.fs, e.fmin);
     }
   } else {
@@ -599,17 +613,27 @@ function bestFit(div, largest, smallest) {
   div.style.overflowWrap = 'normal';
   if (fits()) return;
   let lo = Math.min(smallest, largest), hi = largest;
-  div.style.fontSize = `${lo}px`;
+  div.style.fontSize = fontSize(lo);
   // Too long even at its smallest: it wraps anywhere as any text does, rather than run out of its box.
   if (!lines()) { div.style.overflowWrap = ''; return; }
   // Bisection to a tenth of a pixel: a handful of layouts, only when the text or its box changed.
   while (hi - lo > 0.1) {
     const mid = (lo + hi) / 2;
-    div.style.fontSize = `${mid}px`;
+    div.style.fontSize = fontSize(mid);
     if (fits()) lo = mid; else hi = mid;
   }
-  div.style.fontSize = `${lo}px`;
+  div.style.fontSize = fontSize(lo);
 }
+
+// A text element laid out as the page lays out its text: at its size, or fitted to its box (for a
+// test or the console, on a copy of a shown text).
+window.viewFitText = (div) => {
+  const e = state.els.get(Number(div.dataset.id));
+  if (!e || e.k !== 0) return false;
+  div.style.fontSize = fontSize(e.fs);
+  if (e.fmin !== undefined) bestFit(div, e.fs, e.fmin);
+  return true;
+};
 
 // Whether the text's drawn characters lie within its box's height, to half a pixel: one range a text
 // node, from its first to its last character that is not blank (a blank draws nothing), read by its
