@@ -120,11 +120,12 @@ sealed class ScreenSweep
         }
     }
 
-    /// <summary>Every rule on the page as it stands, the host's lines so far telling what a tap reaches; a screenshot when any is broken.</summary>
-    public async Task CheckPageAsync(ScreenSession s, IReadOnlyList<string> lines, State state)
+    /// <summary>Every rule on the page as it stands (and the faults of further checks, given), the host's lines so far telling what a tap reaches; a screenshot when any is broken.</summary>
+    public async Task CheckPageAsync(ScreenSession s, IReadOnlyList<string> lines, State state, IReadOnlyList<(string Check, string What)>? more = null)
     {
         var page = s.Page;
         var found = new List<(string check, string what)>();
+        if (more != null) found.AddRange(more);
         void Take(string check) { foreach (var f in s.TakeFaults()) found.Add((check, f)); }
         await TextLayout.CheckAsync(s, state.Name, someText: false);
         Take("text in its box, under nothing but a pop-up");
@@ -162,12 +163,13 @@ sealed class ScreenSweep
     /// What a tap reaches on the held frame (the host's last listing) against the page: each point
     /// inside the game's frame and off the page's own strip, and each button's box clear of the strip.
     /// </summary>
-    static async Task<List<string>> TappableFaultsAsync(IPage page, IReadOnlyList<string> lines)
+    /// <summary>What a tap reaches, as the host last listed it (--buttons): each button's path (or "map level N") and its design-space point.</summary>
+    public static List<(string Name, double X, double Y)> LastButtons(IReadOnlyList<string> lines)
     {
         int last = -1;
         for (int i = 0; i < lines.Count; i++)
             if (Regex.IsMatch(lines[i], @"^\S+ buttons ")) last = i;
-        var targets = new List<object>();
+        var targets = new List<(string, double, double)>();
         if (last >= 0)
             for (int i = last + 1; i < lines.Count; i++)
             {
@@ -178,10 +180,16 @@ sealed class ScreenSweep
                     break;
                 }
                 if (m.Groups["path"].Success)
-                    targets.Add(new { name = m.Groups["path"].Value, x = double.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), y = double.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture) });
+                    targets.Add((m.Groups["path"].Value, double.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture)));
                 else
-                    targets.Add(new { name = "map level " + m.Groups["level"].Value, x = double.Parse(m.Groups["lx"].Value, CultureInfo.InvariantCulture), y = double.Parse(m.Groups["ly"].Value, CultureInfo.InvariantCulture) });
+                    targets.Add(("map level " + m.Groups["level"].Value, double.Parse(m.Groups["lx"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["ly"].Value, CultureInfo.InvariantCulture)));
             }
+        return targets;
+    }
+
+    static async Task<List<string>> TappableFaultsAsync(IPage page, IReadOnlyList<string> lines)
+    {
+        var targets = LastButtons(lines).Select(t => (object)new { name = t.Name, x = t.X, y = t.Y }).ToList();
         if (targets.Count == 0) return new List<string>();
         return (await page.EvaluateAsync<string[]>(@"(targets) => {
             const o = document.getElementById('overlay').getBoundingClientRect();
