@@ -11,6 +11,7 @@ namespace StreetChase.View.Tests;
 /// The page's checks on many states, each played by the host at full speed to its moment and held
 /// there (--view --hold), then read in headless Chromium: every shown text inside its box and under
 /// nothing but a pop-up's panel, no two texts on each other, no picture drawn as a bare rectangle,
+/// no button or label under what a camera draws in front of its canvas (a result's character),
 /// every icon and wheel label 3:1 against what lies behind it and clear of numbers, and nothing
 /// tappable outside the game's frame or under the page's own strip. Side by side, bounded.
 /// </summary>
@@ -133,6 +134,11 @@ sealed class ScreenSweep
         Take("no tag shown as text");
         await ScreenPictures.CheckAsync(s, state.Name);
         Take("pictures: no bare rectangle, icons 3:1 and clear of numbers");
+        if (await FrontCanvasAsync(page) is { } front)
+        {
+            var names = LastButtons(lines).Where(b => b.Name.StartsWith(front + "/", StringComparison.Ordinal)).Select(b => b.Name[(b.Name.LastIndexOf('/') + 1)..]).ToList();
+            foreach (var f in await FrontLayer.CoveredAsync(s, front, names)) found.Add(("buttons and labels clear of what is drawn in front of them", f));
+        }
         if (await WheelShownAsync(page))
         {
             await ScreenPictures.CheckWheelLabelsAsync(s, state.Name);
@@ -153,6 +159,10 @@ sealed class ScreenSweep
         await page.ScreenshotAsync(new PageScreenshotOptions { Path = shot });
         lock (Faults) foreach (var (check, what) in kept) Faults.Add(new Fault(state, check, what, shot));
     }
+
+    /// <summary>The canvas a camera draws something in front of (a result screen's character), or null.</summary>
+    static Task<string?> FrontCanvasAsync(IPage page) =>
+        page.EvaluateAsync<string?>("() => { const f = document.getElementById('front'); return f && f.style.display !== 'none' ? f.previousElementSibling?.dataset.canvas ?? null : null; }");
 
     static Task<bool> WheelShownAsync(IPage page) =>
         page.EvaluateAsync<bool>("() => [...document.querySelectorAll(\"#overlay .el[data-canvas='LuckyWheelCanvas']\")].some(e => e.getBoundingClientRect().width > 0 && parseFloat(getComputedStyle(e).opacity) > 0)");
