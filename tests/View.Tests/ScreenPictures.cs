@@ -265,4 +265,51 @@ static class FrontLayer
 
     /// <summary>Null when the camera's drawing in front of the canvas lies over the canvas's panel, else what is wrong.</summary>
     public static Task<string?> FaultAsync(ScreenSession s, string canvas) => s.Page.EvaluateAsync<string?>(Read, canvas);
+
+    const string Covered = @"([canvas, buttons]) => {
+        const front = document.getElementById('front');
+        if (!front || front.style.display === 'none') return [`no drawing in front of ${canvas}`];
+        const box = front.getBoundingClientRect();
+        const copy = document.createElement('canvas');
+        copy.width = front.width; copy.height = front.height;
+        const g = copy.getContext('2d');
+        g.drawImage(front, 0, 0);
+        const data = g.getImageData(0, 0, copy.width, copy.height).data;
+        const sx = copy.width / box.width, sy = copy.height / box.height;
+        // The drawing's opaque pixels inside a box of the window's pixels.
+        const under = (r) => {
+            let n = 0;
+            for (let y = Math.max(0, Math.floor((r.top - box.top) * sy)); y < Math.min(copy.height, Math.ceil((r.bottom - box.top) * sy)); y++)
+                for (let x = Math.max(0, Math.floor((r.left - box.left) * sx)); x < Math.min(copy.width, Math.ceil((r.right - box.left) * sx)); x++)
+                    if (data[(y * copy.width + x) * 4 + 3] >= 128) n++;
+            return n;
+        };
+        const f = (r) => `x ${r.left.toFixed(0)}..${r.right.toFixed(0)} y ${r.top.toFixed(0)}..${r.bottom.toFixed(0)}`;
+        const shown = (d) => { const r = d.getBoundingClientRect(); return r.width > 0 && r.height > 0 && parseFloat(getComputedStyle(d).opacity) >= 0.5; };
+        const faults = [];
+        for (const d of document.querySelectorAll(`#overlay .el[data-canvas='${canvas}']`)) {
+            if (!shown(d)) continue;
+            let r, what;
+            if (d.dataset.text !== undefined) {
+                if (d.textContent.trim().length === 0) continue;
+                const range = document.createRange();
+                range.selectNodeContents(d);
+                r = range.getBoundingClientRect();
+                what = `the label ${d.dataset.name} '${d.textContent.trim()}'`;
+            } else if (buttons.includes(d.dataset.name)) {
+                r = d.getBoundingClientRect();
+                what = `the button ${d.dataset.name}`;
+            } else continue;
+            const n = under(r);
+            if (n > 0) faults.push(`${what} (${f(r)}) lies under the drawing in front of it (${n} of its pixels)`);
+        }
+        return faults;
+    }";
+
+    /// <summary>
+    /// The canvas's shown labels (their drawn characters) and buttons of these names (their boxes) on
+    /// which the camera's drawing in front of the canvas lies: one fault each.
+    /// </summary>
+    public static async Task<string[]> CoveredAsync(ScreenSession s, string canvas, IReadOnlyList<string> buttons) =>
+        await s.Page.EvaluateAsync<string[]>(Covered, new object[] { canvas, buttons.ToArray() });
 }

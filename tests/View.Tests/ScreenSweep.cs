@@ -11,6 +11,7 @@ namespace StreetChase.View.Tests;
 /// The page's checks on many states, each played by the host at full speed to its moment and held
 /// there (--view --hold), then read in headless Chromium: every shown text inside its box and under
 /// nothing but a pop-up's panel, drawn and fitted in its fonts, no two texts on each other, no picture drawn as a bare rectangle,
+/// no button or label under what a camera draws in front of its canvas (a result's character),
 /// every icon and wheel label 3:1 against what lies behind it and clear of numbers, and nothing
 /// tappable outside the game's frame or under the page's own strip. Side by side, bounded.
 /// </summary>
@@ -121,14 +122,16 @@ sealed class ScreenSweep
     }
 
     /// <summary>
-    /// Every rule on the page as it stands, the host's lines so far telling what a tap reaches; a
-    /// screenshot when any is broken. With <paramref name="seen"/> (a run's moments), a fault already
-    /// found at an earlier moment, its numbers aside, is counted there and not again.
+    /// Every rule on the page as it stands (and the faults of further checks, given), the host's lines
+    /// so far telling what a tap reaches; a screenshot when any is broken. With <paramref name="seen"/>
+    /// (a run's moments), a fault already found at an earlier moment, its numbers aside, is counted
+    /// there and not again.
     /// </summary>
-    public async Task CheckPageAsync(ScreenSession s, IReadOnlyList<string> lines, State state, Dictionary<string, int>? seen = null)
+    public async Task CheckPageAsync(ScreenSession s, IReadOnlyList<string> lines, State state, IReadOnlyList<(string Check, string What)>? more = null, Dictionary<string, int>? seen = null)
     {
         var page = s.Page;
         var found = new List<(string check, string what)>();
+        if (more != null) found.AddRange(more);
         void Take(string check) { foreach (var f in s.TakeFaults()) found.Add((check, f)); }
         await TextLayout.CheckAsync(s, state.Name, someText: false);
         Take("text in its box, under nothing but a pop-up");
@@ -138,6 +141,11 @@ sealed class ScreenSweep
         Take("no tag shown as text");
         await ScreenPictures.CheckAsync(s, state.Name);
         Take("pictures: no bare rectangle, icons 3:1 and clear of numbers");
+        if (await FrontCanvasAsync(page) is { } front)
+        {
+            var names = LastButtons(lines).Where(b => b.Name.StartsWith(front + "/", StringComparison.Ordinal)).Select(b => b.Name[(b.Name.LastIndexOf('/') + 1)..]).ToList();
+            foreach (var f in await FrontLayer.CoveredAsync(s, front, names)) found.Add(("buttons and labels clear of what is drawn in front of them", f));
+        }
         if (await WheelShownAsync(page))
         {
             await ScreenPictures.CheckWheelLabelsAsync(s, state.Name);
@@ -165,6 +173,10 @@ sealed class ScreenSweep
         lock (Faults) foreach (var (check, what) in kept) Faults.Add(new Fault(state, check, what, shot));
     }
 
+    /// <summary>The canvas a camera draws something in front of (a result screen's character), or null.</summary>
+    static Task<string?> FrontCanvasAsync(IPage page) =>
+        page.EvaluateAsync<string?>("() => { const f = document.getElementById('front'); return f && f.style.display !== 'none' ? f.previousElementSibling?.dataset.canvas ?? null : null; }");
+
     static Task<bool> WheelShownAsync(IPage page) =>
         page.EvaluateAsync<bool>("() => [...document.querySelectorAll(\"#overlay .el[data-canvas='LuckyWheelCanvas']\")].some(e => e.getBoundingClientRect().width > 0 && parseFloat(getComputedStyle(e).opacity) > 0)");
 
@@ -174,12 +186,13 @@ sealed class ScreenSweep
     /// What a tap reaches on the held frame (the host's last listing) against the page: each point
     /// inside the game's frame and off the page's own strip, and each button's box clear of the strip.
     /// </summary>
-    static async Task<List<string>> TappableFaultsAsync(IPage page, IReadOnlyList<string> lines)
+    /// <summary>What a tap reaches, as the host last listed it (--buttons): each button's path (or "map level N") and its design-space point.</summary>
+    public static List<(string Name, double X, double Y)> LastButtons(IReadOnlyList<string> lines)
     {
         int last = -1;
         for (int i = 0; i < lines.Count; i++)
             if (Regex.IsMatch(lines[i], @"^\S+ buttons ")) last = i;
-        var targets = new List<object>();
+        var targets = new List<(string, double, double)>();
         if (last >= 0)
             for (int i = last + 1; i < lines.Count; i++)
             {
@@ -190,10 +203,16 @@ sealed class ScreenSweep
                     break;
                 }
                 if (m.Groups["path"].Success)
-                    targets.Add(new { name = m.Groups["path"].Value, x = double.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), y = double.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture) });
+                    targets.Add((m.Groups["path"].Value, double.Parse(m.Groups["x"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["y"].Value, CultureInfo.InvariantCulture)));
                 else
-                    targets.Add(new { name = "map level " + m.Groups["level"].Value, x = double.Parse(m.Groups["lx"].Value, CultureInfo.InvariantCulture), y = double.Parse(m.Groups["ly"].Value, CultureInfo.InvariantCulture) });
+                    targets.Add(("map level " + m.Groups["level"].Value, double.Parse(m.Groups["lx"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["ly"].Value, CultureInfo.InvariantCulture)));
             }
+        return targets;
+    }
+
+    static async Task<List<string>> TappableFaultsAsync(IPage page, IReadOnlyList<string> lines)
+    {
+        var targets = LastButtons(lines).Select(t => (object)new { name = t.Name, x = t.X, y = t.Y }).ToList();
         if (targets.Count == 0) return new List<string>();
         return (await page.EvaluateAsync<string[]>(@"(targets) => {
             const o = document.getElementById('overlay').getBoundingClientRect();

@@ -140,7 +140,7 @@ sealed class RunSweep(ScreenSweep sweep, ITestOutputHelper? output = null)
                 await page.EvaluateAsync("() => document.fonts.ready.then(() => new Promise((r) => requestAnimationFrame(() => requestAnimationFrame(r))))");
                 var state = new ScreenSweep.State($"{name} at {F(time)} s (frame {frame})", player, args, "", time,
                     $"the golden run {run.Name} held at {F(time)} s: scripts/play.sh --view --hold --buttons {Replay(run, language)} --seconds {F(time)}");
-                await sweep.CheckPageAsync(session, lines.Take(at + 1).ToList(), state, seen);
+                await sweep.CheckPageAsync(session, lines.Take(at + 1).ToList(), state, seen: seen);
                 await page.EvaluateAsync("(f) => viewChecked(f)", frame);
                 checks++;
                 from = at + 1;

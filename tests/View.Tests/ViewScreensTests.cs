@@ -115,6 +115,18 @@ public sealed class ViewMenuScreensTests
     }
 }
 
+/// <summary>The result screens' buttons as the host last listed them.</summary>
+static class ResultScreens
+{
+    /// <summary>The names of the canvas's buttons a tap reaches, by the host's last listing.</summary>
+    public static List<string> Buttons(ScreenSession s, string canvas)
+    {
+        var names = ScreenSweep.LastButtons(s.Host.Lines).Where(b => b.Name.StartsWith(canvas + "/", StringComparison.Ordinal)).Select(b => b.Name[(b.Name.LastIndexOf('/') + 1)..]).ToList();
+        s.Check(names.Count > 0, $"{canvas}: no buttons of it listed by the host");
+        return names;
+    }
+}
+
 /// <summary>A fresh player's first mission, won, as the page draws it: the hand on the map's level 1, the briefings' pictures and the result's stars.</summary>
 public sealed class ViewMissionResultTests
 {
@@ -145,6 +157,8 @@ public sealed class ViewMissionResultTests
         await ScreenPictures.CheckAsync(s, "mission result");
         // The cheering character stands in front of the result's panel.
         if (await FrontLayer.FaultAsync(s, "MissionEndCanvas") is { } front) s.Check(false, "mission result: " + front);
+        // ... and none of the result's buttons or labels lies under it.
+        foreach (var covered in await FrontLayer.CoveredAsync(s, "MissionEndCanvas", ResultScreens.Buttons(s, "MissionEndCanvas"))) s.Check(false, "mission result: " + covered);
         foreach (var name in new[] { "Star1", "Star2", "Star3" })
         {
             var star = p.Locator($"[data-canvas='MissionEndCanvas'][data-name='{name}']");
@@ -214,6 +228,8 @@ public sealed class ViewChaseResultTests
         await ScreenPictures.CheckAsync(s, "chase result");
         // The beaten character stands in front of the result's panel.
         if (await FrontLayer.FaultAsync(s, "ChaseEndCanvas") is { } front) s.Check(false, "chase result: " + front);
+        // ... and none of the result's buttons or labels lies under it.
+        foreach (var covered in await FrontLayer.CoveredAsync(s, "ChaseEndCanvas", ResultScreens.Buttons(s, "ChaseEndCanvas"))) s.Check(false, "chase result: " + covered);
         await s.CheckCountersAsync("ChaseEndCanvas", ("CoinCntWatchVideo", "coin"), ("ShareBtn", "share"));
         s.AssertAll();
     }

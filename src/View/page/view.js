@@ -577,7 +577,7 @@ function updateDiv(e) {
         s.maskSize = s.maskRepeat = s.maskPosition = '';
       }
     }
-    if (e.it === 3 && e.fm !== 0 && e.fm !== 1) fillRadial(s, e);
+    if (e.it === 3 && e.fm !== 0 && e.fm !== 1) fillRadial(s, e, look);
   }
   s.clipPath = cut(e);
 }
@@ -751,6 +751,8 @@ const icons = {
   // The race lobby's search: a ring with a gap, as a loading spinner; the racer count's badge, a
   // person at its left end clear of the count, so it reads before the count comes.
   spinner: { mask: svg(`<path d='M12 1.5A10.5 10.5 0 1 1 1.5 12h3A7.5 7.5 0 1 0 12 4.5z'/>`) },
+  // The race results' level and league rings: a track and its fill as a band, whatever the fill.
+  ring: { mask: svg(`<path fill-rule='evenodd' d='${ring(11.5, 7.5)}'/>`) },
   racers: { picture: svg(`<rect x='0.5' y='0.5' width='69' height='21' rx='10.5' fill='#000' stroke='#fff' stroke-opacity='0.55'/>`
     + `<circle cx='7.5' cy='7.6' r='2.6' fill='#fff'/><path d='M3.2 17.5c0-3.4 1.9-5.6 4.3-5.6s4.3 2.2 4.3 5.6z' fill='#fff'/>`, '0 0 70 22') },
   // The powers and the run's flights: a coin marked with its multiplier, the magnet, the shield,
@@ -793,7 +795,9 @@ const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', Sa
                        'BringBackMissionCanvas/BB_HeroFace': 'hero', 'BringBackMissionCanvas/BB_Arrow': 'pointer', 'BringBackMissionCanvas/ArrowPic': 'arrow',
                        'MenuScreenCanvas/Icon': 'coinPicture', 'NoMoreLivesCanvas/Life': 'lifeBadge',
                        lifeimg: 'life', keyimg: 'key', coinimg: 'coin',
-                       'Multiplayer_Leaderboard/Loading_Img': 'spinner', 'Multiplayer_Leaderboard/Image_TotPlayers': 'racers' };
+                       'Multiplayer_Leaderboard/Loading_Img': 'spinner', 'Multiplayer_Leaderboard/Image_TotPlayers': 'racers',
+                       'Multiplayer_GameOver_canvas/RawImage_Level': 'ring', 'Multiplayer_GameOver_canvas/RawImage_league': 'ring',
+                       'Multiplayer_GameOver_canvas/RawImage': 'ring' };
 // The hint hands (over a button, a map level, the wheel; the tutorial's gestures).
 const handName = /^Hand(Tap\w*)?$/;
 // The screen's flights cross any panel or street: their coin, life, key and wheel are drawn outlined.
@@ -814,11 +818,20 @@ function iconOf(e) {
 // Where a whole-turn fill starts, by its origin (bottom, right, top, left), in degrees clockwise from the top.
 const radialStart = [180, 90, 0, 270];
 // A whole-turn fill shows its share as a pie from its origin, turning its way (a fill across or up
-// is cut from its box, with the scroll view's cut).
-function fillRadial(s, e) {
+// is cut from its box, with the scroll view's cut); one drawn as a shape (a ring) shows that share of its shape.
+function fillRadial(s, e, look) {
   const degrees = e.fa * 360, start = e.fm === 4 ? radialStart[e.fo] ?? 180 : 0;
-  s.maskImage = `conic-gradient(from ${(e.cw ? start : start - degrees).toFixed(1)}deg, #000 ${degrees.toFixed(1)}deg, transparent 0)`;
-  s.maskSize = s.maskRepeat = s.maskPosition = '';
+  const pie = `conic-gradient(from ${(e.cw ? start : start - degrees).toFixed(1)}deg, #000 ${degrees.toFixed(1)}deg, transparent 0)`;
+  if (look && look.mask) {
+    s.maskImage = `${pie}, ${look.mask}`;
+    s.maskSize = '100% 100%, contain';
+    s.maskRepeat = 'no-repeat';
+    s.maskPosition = 'center';
+    s.maskComposite = 'intersect';
+    return;
+  }
+  s.maskImage = pie;
+  s.maskSize = s.maskRepeat = s.maskPosition = s.maskComposite = '';
 }
 
 // Only the tags the game writes become styles (b, i, color and size, their values quoted or not);

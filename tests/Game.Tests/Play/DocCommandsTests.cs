@@ -103,7 +103,7 @@ public sealed partial class DocCommandsTests
         {
             "screen Screen_Tutorial", "39.150 text TutorialHandTapCanvas/AnimText \"Swipe right to move right\"",
             "45.150 text TutorialHandTapCanvas/AnimText \"Swipe left to move left\"", "47.183 text TutorialHandTapCanvas/AnimText \"Swipe down to slide\"",
-            "63.217 screen Screen_MissionCompleted", "button MissionEndCanvas/NextMsn \"Next\" at 223 30",
+            "63.217 screen Screen_MissionCompleted", "button MissionEndCanvas/NextMsn \"Next\" at 245 30",
             "screen Screen_MapScreen", "map level 1: open, stars 3", "map level 2: open, stars 0",
         }),
         // The host: a short script; it boots and ends with its summary.

@@ -61,7 +61,7 @@ public sealed partial class HostTapTargetTests
         try
         {
             var lines = HostRun.Lines("--data", data, "--utc", "2024-01-01T00:00:00Z", "--buttons", "--seconds", "70",
-                "--input", FirstSession + "; 64.5 tap 223 30");
+                "--input", FirstSession + "; 64.5 tap 245 30");
             var blocks = Listings(lines);
 
             // The home screen's buttons come with its first frame.
@@ -88,7 +88,7 @@ public sealed partial class HostTapTargetTests
 
             // Level 1 won; the result's listed Next lifts the map: level 1 with its stars, level 2 open.
             int won = HostRun.After(lines, briefing, "screen Screen_MissionCompleted");
-            Assert.Equal(new Vector2(223, 30), ListedAt(blocks, 64.5, "MissionEndCanvas/NextMsn").Point);
+            Assert.Equal(new Vector2(245, 30), ListedAt(blocks, 64.5, "MissionEndCanvas/NextMsn").Point);
             int after = HostRun.After(lines, won, "screen Screen_MapScreen");
             HostRun.After(lines, after, "map level 1: open, stars 3");
             HostRun.After(lines, after, "map level 2: open, stars 0");

@@ -116,8 +116,8 @@ public sealed class RaceCanvasContentTests : IDisposable
 
     /// <summary>
     /// The result screen with the rows of a race of two where the game places them: the header above
-    /// the first row, the level and league rings clear of every name, and the free-trial badge clear
-    /// of the status line under the list; for each of the screen shapes the rows are spaced by.
+    /// the first row, the level and league rings clear of every name and of the winner's banner, and
+    /// the free-trial badge clear of the status line under the list; for each of the screen shapes the rows are spaced by.
     /// </summary>
     [Theory]
     [InlineData(0.5625f)]
@@ -150,6 +150,45 @@ public sealed class RaceCanvasContentTests : IDisposable
             foreach (var row in rows) Apart(ring + " / name", At(results, ring), At(row, "PlayerName"));
         }
         Apart("free-trial badge / status line", At(results, "FreeTrialCount"), At(results, "Text_waitTime"));
+        foreach (var ring in new[] { "RawImage_Level", "RawImage_league" }) Apart("winner's banner / " + ring, At(results, "WinnerBg"), At(results, ring));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>
+    /// The result screen with the rows of a race of eight where the game places them: every row inside
+    /// the results panel, under its header, and clear of the promotion buttons, the status line, the
+    /// fee and the buttons under the list; for the screen shapes of the host's view and a wider one.
+    /// </summary>
+    [Theory]
+    [InlineData(0.6667f)]
+    [InlineData(0.8f)]
+    public void The_results_eight_rows_lie_inside_the_panel_clear_of_the_buttons(float screenRatio)
+    {
+        var results = Canvas("results").Transform;
+        results.Object.SetActive(true);
+        var list = results.Find("MasterObj/playerscorelist_Gameover")!;
+        var (height, gap) = MP_GameOverCanvasScript.RowSpacing(screenRatio);
+        Rect At(string path) => results.Find(path)!.Object.GetComponent<RectTransform>()!.WorldRect;
+        var panel = At("MasterObj");
+        var beside = new[]
+        {
+            "MasterObj/Panel/Header/Name", "MasterObj/Panel/Header/Score", "MasterObj/Panel/Header/Points",
+            "Character_Btn", "L_FreeBtn", "L_ShareBtn", "R_AvatarBtn", "Boost_Btn", "R_ShareBtn",
+            "Text_waitTime", "Rewarded", "Pay_Coin", "FreeTrialCount", "PLAY_Btn", "Interface_Btn", "Home_Btn", "MP_LeaderBoardBtn",
+            "RawImage_Level", "RawImage_league", "RawImage_league/Text _LeaguelText",
+        };
+        var faults = new List<string>();
+        for (int rank = 1; rank <= 8; rank++)
+        {
+            var row = PMH_Assets.Spawn("Canvas/Multiplayer/playerscoreentry_gameover", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, list)!;
+            var rt = row.GetComponent<RectTransform>()!;
+            rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, height);
+            rt.AnchoredPosition = new System.Numerics.Vector2(0, PMH_GameView.ResultRowY(gap, rank));
+            var r = rt.WorldRect;
+            if (r.XMin < panel.XMin - 0.01f || r.XMax > panel.XMax + 0.01f || r.YMin < panel.YMin - 0.01f || r.YMax > panel.YMax + 0.01f) faults.Add($"row {rank} {r} outside the panel {panel}");
+            foreach (var other in beside)
+                if (r.Overlaps(At(other))) faults.Add($"row {rank} {r} on {other} {At(other)}");
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
