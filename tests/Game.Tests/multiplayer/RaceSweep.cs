@@ -7,15 +7,17 @@ namespace StreetChase.Game.Tests;
 /// <summary>The sweep's own generator (SplitMix64): every timing of a seed is drawn from it, in one order.</summary>
 internal sealed class SweepDraws(int seed)
 {
-    ulong state = 0x9E3779B97F4A7C15UL * (ulong)(seed + 1);
+    // Mixed, not merely scaled: seeds a step apart would otherwise draw one sequence shifted.
+    ulong state = Mix((ulong)seed * 0xD1B54A32D192ED03UL + 0x632BE59BD9B4E019UL);
 
-    ulong Next()
+    static ulong Mix(ulong z)
     {
-        ulong z = state += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);
     }
+
+    ulong Next() => Mix(state += 0x9E3779B97F4A7C15UL);
 
     /// <summary>A number in [from, to), rounded to the millisecond.</summary>
     public double Between(double from, double to) => Math.Round(from + (Next() >> 11) * (1.0 / (1UL << 53)) * (to - from), 3);

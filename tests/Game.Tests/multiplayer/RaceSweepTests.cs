@@ -14,8 +14,8 @@ namespace StreetChase.Game.Tests;
 [Collection(nameof(RaceSweepTests))]
 public sealed class RaceSweepTests(ITestOutputHelper output)
 {
-    /// <summary>Seeds 1 to 6 draw every room size over one and two servers.</summary>
-    static readonly int[] DefaultSeeds = { 1, 2, 3, 4, 5, 6 };
+    /// <summary>Every room size over one and two servers, with a leave and a kill inside the decision's 2-s step among them.</summary>
+    internal static readonly int[] DefaultSeeds = { 3, 20, 23, 25, 28, 60 };
     static readonly TimeSpan Budget = TimeSpan.FromMinutes(8);
 
     static int[] Seeds =>
@@ -222,4 +222,38 @@ internal static class RaceSweepChecks
     }
 
     static string Num(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+}
+
+/// <summary>The sweep's draws: its own, in one order, and the default seeds reaching the short windows.</summary>
+public sealed class SweepPlanTests
+{
+    [Fact]
+    public void A_seed_draws_the_same_timings_every_time_and_seeds_apart_draw_apart()
+    {
+        Assert.Equal(new SweepPlan(28).Timings, new SweepPlan(28).Timings);
+        var plays = Enumerable.Range(1, 40).Select(s => string.Join(" ", new SweepPlan(s).Racers.Skip(1).Select(r => r.LetGo))).ToList();
+        Assert.Equal(plays.Count, plays.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_default_seeds_race_every_room_size_over_one_and_two_servers_and_hit_every_phase_act_and_join_moment()
+    {
+        var plans = RaceSweepTests.DefaultSeeds.Select(s => new SweepPlan(s)).ToList();
+        string all = string.Join("\n", plans.Select(p => p.Timings));
+        foreach (int size in new[] { 2, 4, 8 })
+            foreach (int servers in new[] { 1, 2 })
+                Assert.True(plans.Any(p => p.Size == size && p.Servers == servers), $"no room of {size} over {servers} servers:\n{all}");
+        var racers = plans.SelectMany(p => p.Racers).ToList();
+        foreach (var when in Enum.GetValues<PlayWhen>())
+            Assert.True(racers.Any(r => r.When == when), $"no PLAY {when}:\n{all}");
+        foreach (var phase in Enum.GetValues<SweepPhase>())
+            Assert.True(racers.Any(r => r.Phase == phase), $"no act in {phase}:\n{all}");
+        foreach (var act in Enum.GetValues<SweepAct>())
+            Assert.True(racers.Any(r => r.Act == act && r.Phase != null), $"no {act}:\n{all}");
+        // The racer whose arrival sets the start leaves for the lobby or PLAY inside the decision's 2-s step;
+        // a joiner after the start is set is killed inside it.
+        Assert.True(racers.Any(r => r.When == PlayWhen.Before && r.Act is SweepAct.Lobby or SweepAct.Play
+            && (r.Phase == SweepPhase.Decision && r.ActDelay < 2 || r.Phase == SweepPhase.Fetching && r.ActDelay < 0.5)), all);
+        Assert.True(racers.Any(r => r.When is PlayWhen.At or PlayWhen.After && r.Act == SweepAct.Kill && r.Phase == SweepPhase.Decision && r.ActDelay < 2), all);
+    }
 }
