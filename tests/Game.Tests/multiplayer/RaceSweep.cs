@@ -45,7 +45,7 @@ internal enum PlayWhen
 /// <summary>The phases a racer's act is timed from, each opened by a line of its own output.</summary>
 internal enum SweepPhase { Lobby, Countdown, Race, Fetching, Decision, Results }
 
-/// <summary>What a racer does once in its phase.</summary>
+/// <summary>What a racer does once in its phase (Home: and back to the lobby as the home screen shows).</summary>
 internal enum SweepAct { Home, Lobby, Play, Back, Background, Kill }
 
 /// <summary>One racer's drawn part: its PLAY and one act.</summary>

@@ -83,6 +83,8 @@ internal sealed class RaceSweepRun : IDisposable
         if (first) foreach (var (key, value) in State(p.Nick)) args.AddRange(new[] { "--state", $"{key}={value}" });
         args.AddRange(new[] { "--bot", $"listen=1 crash=1 race-until={Num(p.LetGo)}", "--" });
         args.AddRange(HostArgs(data, servers[p.Server], first ? HostSeconds : RestartSeconds, enter: first));
+        // Home, then the race button again as soon as the home screen shows: the lobby in the same frame.
+        if (first && p is { Act: SweepAct.Home, Phase: not null }) args.AddRange(new[] { "--race-entries", "2" });
         var racer = new Racer(k, p.Nick, data, servers[p.Server], args, listens: true);
         lock (Runs) Runs[k].Add(racer);
         return racer;
