@@ -282,6 +282,7 @@ public partial class PMH_GameView
 #if DEBUG
         if (GameWorldOptions.TesterPanels) PlaceTesterPanels();
 #endif
+        BankUnbankedResult();
         PMH_Hero.StartUpTrace.Add("controller: end");
         HostReport.Line("startup", "controller ready");
     }

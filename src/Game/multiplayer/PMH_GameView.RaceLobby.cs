@@ -33,7 +33,7 @@ public partial class PMH_GameView
         bMP_GameOverFinishedBtnClick = false;
         if (m != null) m.bGameOverPlayBtnClick = m.bMP_PlayBtnClicked = m.bMP_GameOverPlayBtnClicked = false;
         m?.createMP_Manager();
-        PMH_MP_NetworkManager.players.Clear();
+        PMH_MP_NetworkManager.ClearStandings();
         setScreenMode((int)ScreenModes.Screen_MultiPlayer);
         if (m?.pMultiplyerData is { } data)
         {
@@ -83,6 +83,8 @@ public partial class PMH_GameView
         var m = RaceManager;
         var data = m?.pMultiplyerData;
         if (m == null || data == null) return;
+        // The flags below are the last race's: a result of it on its way is banked before they go.
+        PMH_MP_NetworkManager.SettleResultOnItsWay();
         m.bCanExitAlert = false;
         PMH_MP_NetworkManager.nConnectionRetryCount = 0;
         nTimeInter = 86400;
@@ -303,7 +305,7 @@ public partial class PMH_GameView
         bDailyChallenge = false;
         bNetWorkConnection = false;
         m?.createMP_Manager();
-        PMH_MP_NetworkManager.players.Clear();
+        PMH_MP_NetworkManager.ClearStandings();
         MultiplayerButtonEvent();
         m?.destroyTimer();
     }
@@ -375,7 +377,7 @@ public partial class PMH_GameView
         var m = RaceManager;
         if (m?.MP_Game_canvas is { ActiveSelf: true } race) race.SetActive(false);
         if (m?.MP_Leaderboard_canvas is { ActiveSelf: true } lobby) lobby.SetActive(false);
-        PMH_MP_NetworkManager.players.Clear();
+        PMH_MP_NetworkManager.ClearStandings();
         m?.disconnect();
         if (m?.pMultiplyerData is { } data) data.bMultiPlayerMode = false;
     }

@@ -97,6 +97,31 @@ public partial class PMH_GameView
         if (nScreenMode == (int)ScreenModes.Screen_MultiPlayerGameOver) inst?.Invoke(nameof(ShowInterAd), 1.45f);
     }
 
+    /// <summary>
+    /// At start-up, a race result the last run decided but never banked (the app ended inside its 2-s
+    /// step): banked now, once, onto the saved league state and wallet.
+    /// </summary>
+    public static void BankUnbankedResult()
+    {
+        var d = pMultiplayerManager?.pMultiplyerData;
+        var pref = PMH_Preference.getInstance();
+        const string key = PMH_MP_NetworkManager.UnbankedResultKey;
+        if (d == null || !pref._isKey_AlreadyPresent(key)) return;
+        string text = pref._Get(key, "");
+        pref._Delete_GivenKey(key);
+        if (!PMH_MP_NetworkManager.TryParseUnbanked(text, out int points, out int coins))
+        {
+            Log.Warning($"PMH_GameView: the unbanked race result \"{text}\" is not two whole numbers; it is dropped");
+            pref._SaveAll();
+            return;
+        }
+        d.nCurrLeague = pref._Get(PMH_Constants.playerPref_MP_LeagueNum, d.nCurrLeague);
+        d.nCurrLevel = pref._Get(PMH_Constants.playerPref_MP_LevelNum, d.nCurrLevel);
+        d.nCurrRewardPoints = pref._Get(PMH_Constants.playerPref_MP_Points, d.nCurrRewardPoints) + points;
+        d.nLocalPlayerCoincount = coins;
+        MP_updateGameOverLevelData();
+    }
+
     /// <summary>The league state and wallet after a settled race, as the host reports it.</summary>
     public static string SettledText()
     {

@@ -6,12 +6,16 @@ namespace StreetChase.Game;
 /// <summary>
 /// The race standings read back from the room, and the two ways a race is settled on this phone: early,
 /// once the local place can no longer change, and final, once every racer is complete. Each runs 2 s
-/// after it is decided; points and coins are banked once, by whichever settles first.
+/// after it is decided; points and coins are banked once, by whichever settles first. A decided result
+/// is saved until it is banked, so an app killed inside the step banks it at its next start.
 /// </summary>
 public partial class PMH_MP_NetworkManager
 {
     /// <summary>Seconds between deciding a result and giving it.</summary>
     public const float ResultDelay = 2f;
+
+    /// <summary>The saved key of a decided result not banked yet: its points and coins, "POINTS~COINS".</summary>
+    public const string UnbankedResultKey = "playerprefmpunbankedresult";
 
     static PMH_MultiplayerManager? Mp => PMH_GameView.pMultiplayerManager;
     static bool OnResults => PMH_GameView.nScreenMode == (int)ScreenModes.Screen_MultiPlayerGameOver;
@@ -75,7 +79,11 @@ public partial class PMH_MP_NetworkManager
                     m.bGameOverDelay = true;
                     m.bGameDelayCallOnce = true;
                     if (m.bBeforeGameFinish) updateGameOverStatus();
-                    else inst?.Invoke(nameof(setGameOverDelay), ResultDelay);
+                    else
+                    {
+                        KeepUnbankedResult();
+                        inst?.Invoke(nameof(setGameOverDelay), ResultDelay);
+                    }
                 }
                 m.bBeforeGameFinish = true;
             }
@@ -125,6 +133,7 @@ public partial class PMH_MP_NetworkManager
         PMH_GameView.MP_playerGroupSwapLogic();
         PMH_GameView.MP_SplitRewardsLogic();
         m.bGameOverDelay = true;
+        KeepUnbankedResult();
         inst?.Invoke(nameof(setGameOverBeforTime), ResultDelay);
         m.bBeforeGameFinish = true;
     }
@@ -179,8 +188,9 @@ public partial class PMH_MP_NetworkManager
     }
 
     /// <summary>
-    /// The room is gone while a result step waits for its 2 s: the step is taken now, from the standings
-    /// as they stand, so the result is banked once rather than lost with the network manager.
+    /// A result step waits for its 2 s while the room goes, the standings are about to be emptied, the
+    /// network manager to go or the app to be paused: the step is taken now, from the standings as they
+    /// stand, so the result is banked once rather than lost with them.
     /// </summary>
     public static void SettleResultOnItsWay()
     {
@@ -198,13 +208,48 @@ public partial class PMH_MP_NetworkManager
         }
     }
 
+    /// <summary>Empties the standings, a result on its way settled from them first.</summary>
+    public static void ClearStandings()
+    {
+        SettleResultOnItsWay();
+        players.Clear();
+    }
+
+    /// <summary>Paused, the app may be ended without a word: a result on its way is banked now.</summary>
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) SettleResultOnItsWay();
+    }
+
+    /// <summary>Saves the result just decided, to be banked at the next start should the app die before its step.</summary>
+    static void KeepUnbankedResult()
+    {
+        if (Mp is not { bResultBanked: false }) return;
+        var me = LocalEntry();
+        bool finished = me is { bIsPlaying: true, bIsGameCompleted: true };
+        var inv = CultureInfo.InvariantCulture;
+        var pref = PMH_Preference.getInstance();
+        pref._Set(UnbankedResultKey, (finished ? (int)me!.reward_Points : 0).ToString(inv) + "~" + (finished ? (int)me!.coinCount : 0).ToString(inv));
+        pref._SaveAll();
+    }
+
+    /// <summary>The points and coins of a saved unbanked result; false when it is not two whole numbers of at least 0.</summary>
+    public static bool TryParseUnbanked(string? text, out int points, out int coins)
+    {
+        points = coins = 0;
+        if (PMH_MultiplayerData.ParseWholeNumbers(text ?? "", 2) is not { Length: 2 } n || n[0] < 0 || n[1] < 0) return false;
+        (points, coins) = (n[0], n[1]);
+        return true;
+    }
+
     static void InvokeBanner(PMH_MultiplayerManager m) =>
         inst?.Invoke(nameof(WinnerTxtAnim), ResultTexts.Of(m).RowsOpening ? 1.25f : 1f);
 
     /// <summary>
     /// Banks the race's points and coins of the local racer (none unless he finished) and moves the
-    /// league progress. On the result screen, or after Home from it (its standings kept); a race whose
-    /// results were left for the lobby (its standings emptied) banks nothing.
+    /// league progress, once a race: banking adds to the saved points each time. On the result screen,
+    /// or after Home from it (its standings kept); a race whose results were left for the lobby (its
+    /// standings emptied) banks nothing.
     /// </summary>
     public static void MP_Player_GameOverPoints()
     {
@@ -212,7 +257,15 @@ public partial class PMH_MP_NetworkManager
         var data = m?.pMultiplyerData;
         var me = LocalEntry();
         if (m == null || data == null || !OnResults && me == null) return;
+        if (m.bResultBanked)
+        {
+            m.MP_ExitAlert_canvas?.SetActive(false);
+            return;
+        }
+        m.bResultBanked = true;
         var pref = PMH_Preference.getInstance();
+        // Gone in the same save as the points and coins it stood for.
+        pref._Delete_GivenKey(UnbankedResultKey);
         int saved = pref._Get(PMH_Constants.playerPref_MP_Points, data.nCurrRewardPoints);
         if (me is { bIsPlaying: true, bIsGameCompleted: true })
         {

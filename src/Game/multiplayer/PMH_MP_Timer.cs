@@ -378,9 +378,11 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
         bCallDisconnectOnce = true;
         nPlayerCount = room.PlayerCount;
         bJoinedRoom = true;
+        // The master writes the start once, and again only when the room fills: a joiner in between
+        // would never hear it from a change.
+        TakeSchedule(room.CustomProperties);
         if (NextAfterMaster() is { IsLocal: true })
         {
-            if (room.CustomProperties.TryGetValue(sMasterJoinedTime, out var mt) && mt is double heartbeat) masterAckCheckTime = heartbeat;
             double now = ServerNow;
             if (now - masterAckCheckTime >= nMasterCheckTime[1])
             {
@@ -489,10 +491,16 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
 
     public override void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object> changed)
     {
-        if (changed.TryGetValue(sTimeToStartProp, out var st) && st is double start) dTimeToStart = start;
-        if (changed.TryGetValue(sTimeToStartProp_game, out var g) && g is double end) dTimeToStartgame = end;
-        if (changed.TryGetValue(sMasterJoinedTime, out var mt)) masterAckCheckTime = mt is double heartbeat ? heartbeat : ServerNow;
+        TakeSchedule(changed);
         if (changed.TryGetValue(sdisconnect, out var dis) && dis is int d && d == 1) ResetConnection();
+    }
+
+    /// <summary>The start, the race end and the heartbeat, from a change or from the room as it stands.</summary>
+    void TakeSchedule(IReadOnlyDictionary<string, object> props)
+    {
+        if (props.TryGetValue(sTimeToStartProp, out var st) && st is double start) dTimeToStart = start;
+        if (props.TryGetValue(sTimeToStartProp_game, out var g) && g is double end) dTimeToStartgame = end;
+        if (props.TryGetValue(sMasterJoinedTime, out var mt)) masterAckCheckTime = mt is double heartbeat ? heartbeat : ServerNow;
     }
 
     // ---- clocks on screen ----------------------------------------------------------------------
@@ -724,7 +732,7 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
         m.disconnect();
         m.destroyTimer();
         m.destroyMP_Manager();
-        PMH_MP_NetworkManager.players.Clear();
+        PMH_MP_NetworkManager.ClearStandings();
         Lobby?.setMP_CanvasData();
         m.createMP_Manager();
     }
@@ -741,7 +749,7 @@ public partial class PMH_MP_Timer : MP_RoomCallbacksBehaviour
             m.destroyTimer();
             m.destroyMP_Manager();
         }
-        PMH_MP_NetworkManager.players.Clear();
+        PMH_MP_NetworkManager.ClearStandings();
         Lobby?.setMP_CanvasData();
         m?.createMP_Manager();
         PMH_GameView.inst?.MultiplayerButtonEvent();

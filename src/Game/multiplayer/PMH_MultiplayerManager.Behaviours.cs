@@ -38,6 +38,8 @@ public partial class PMH_MultiplayerManager
     public void destroyMP_Manager()
     {
         if (pNetWorkMgrObj == null) return;
+        // The result step waits on the network manager: it goes with it unless taken now.
+        PMH_MP_NetworkManager.SettleResultOnItsWay();
         if (pNetWorkMgrObj.GetComponent<PMH_MP_NetworkManager>() is { } m) Behaviour.Destroy(m);
         pNetWorkMgrObj = null;
         pNetworkManager = null;

@@ -5,6 +5,9 @@ public partial class PMH_MultiplayerManager
     /// <summary>The exit alert was opened by Home: its Exit leads to the home screen, not to the lobby.</summary>
     public bool bExitAlertToHome;
 
+    /// <summary>This race's result is banked: no later step banks it again.</summary>
+    public bool bResultBanked;
+
     /// <summary>Leaves the race service: disconnects, removes the clock and the network manager, refreshes the lobby and adds a fresh network manager.</summary>
     public void LeaveRaceRoom()
     {
@@ -28,7 +31,7 @@ public partial class PMH_MultiplayerManager
         disconnect();
         destroyTimer();
         destroyMP_Manager();
-        PMH_MP_NetworkManager.players.Clear();
+        PMH_MP_NetworkManager.ClearStandings();
         createMP_Manager();
         PMH_GameView.bMP_GameOverFinishedBtnClick = false;
     }

@@ -120,6 +120,7 @@ public partial class PMH_MultiplayerManager
     void ResetRaceScores()
     {
         PMH_MP_NetworkManager.bIsAllPlayerComplete = false;
+        bResultBanked = false;
         var d = pMultiplyerData;
         d.MP_PlayerScore = 0;
         d.nWordFindScore = 0;
@@ -267,7 +268,7 @@ public partial class PMH_MultiplayerManager
         if (_nLevelNum == -1) return;
         ScoreExtensions.Set_MP_PlayerScore(MP_RoomService.LocalPlayer, 0);
         MP_Leaderboard_canvas?.SetActive(false);
-        PMH_MP_NetworkManager.players.Clear();
+        PMH_MP_NetworkManager.ClearStandings();
         PMH_MP_CanvasManager.Canvas_Game_Clear();
         PMH_GameView.testPlayers();
         PlayerGroupList.Clear();

@@ -18,6 +18,7 @@ internal static class RaceResultScenarios
         [nameof(HomeBeforeTheResult)] = HomeBeforeTheResult,
         [nameof(AfterTheLocalEnd)] = AfterTheLocalEnd,
         [nameof(HomeUndecided)] = HomeUndecided,
+        [nameof(TapInTheResultStep)] = TapInTheResultStep,
     };
 
     const int League = 3;
@@ -427,6 +428,93 @@ internal static class RaceResultScenarios
         Assert.Equal(attempts + 1, data.nMPAttempts);
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(" in a room callback", StringComparison.Ordinal));
     }
+
+    static string? UnbankedResult =>
+        PMH_Preference.getInstance()._isKey_AlreadyPresent(PMH_MP_NetworkManager.UnbankedResultKey)
+            ? PMH_Preference.getInstance()._Get(PMH_MP_NetworkManager.UnbankedResultKey, "") : null;
+
+    /// <summary>
+    /// A way off the result screen taken inside the 2-s step of a decided result, which the step used to
+    /// lose: Home and the race button's lobby in one frame ("home-lobby": the final result, place 1 of 2;
+    /// "home-lobby-early": the early result, place 2), then PLAY; the result screen's back and the
+    /// alert's Exit ("back"); its PLAY and the alert's Exit ("play"); the app paused ("pause"). The result
+    /// is banked in that frame, once, its saved unbanked copy gone with it, and no later step or poll
+    /// banks it again.
+    /// </summary>
+    static async Task TapInTheResultStep(string[] args)
+    {
+        string tap = args[0];
+        bool early = tap == "home-lobby-early";
+        await using var run = new RoomClockRun();
+        var (_, peer) = await RaceOfTwo(run);
+        var data = Manager.pMultiplyerData;
+        var pref = PMH_Preference.getInstance();
+        // Enough for the next race's fee.
+        PMH_Constants.nTotNoOfCoins = 5000;
+        pref._Set(PMH_Constants.playerPref_TotCoins, 5000);
+        PMH_GameView.test_fMoveAnimTime = 0;
+        await Scores(run, new List<TestRoomClient> { peer }, early ? 800 : 300);
+        if (!early) await Finish(run, peer);
+        var (points, coins) = ShareOfTwo(data, early ? 2 : 1);
+
+        PMH_GameView.MultiplayerGameoverEvent(500, MP_GameOverOpt.Times_Up);
+        int pointsBefore = SavedPoints, walletBefore = SavedWallet;
+        Assert.True(Manager.bGameOverDelay, "no result on its way");
+        // Decided: saved until it is banked, for an app killed inside the step.
+        Assert.Equal($"{(int)points}~{(int)coins}", UnbankedResult);
+        run.FramesFor(0.5);
+        Assert.False(Settled);
+        Assert.Equal(0, SettledLines(run));
+
+        var alert = Manager.MP_ExitAlert_canvas!;
+        switch (tap)
+        {
+            case "home-lobby" or "home-lobby-early":
+                Manager.GameOverScript!.canvas_HomeButtonEvent();
+                Assert.Equal((int)ScreenModes.Screen_HomeScreen, PMH_GameView.nScreenMode);
+                PMH_GameView.inst!.MultiplayerButtonEvent();
+                Assert.Equal((int)ScreenModes.Screen_MultiPlayer, PMH_GameView.nScreenMode);
+                break;
+            case "back":
+                Manager.GameOverScript!.canvas_MultiplayerGameoverBackButtonEvent();
+                Assert.True(alert.ActiveSelf, "no leave-result alert");
+                PMH_GameView.inst!.canvas_MP_ExitAlert_Yes();
+                break;
+            case "play":
+                PMH_GameView.inst!.canvas_GameOver_PlayEvent();
+                Assert.True(alert.ActiveSelf, "no leave-result alert");
+                PMH_GameView.inst!.canvas_MP_ExitAlert_Yes();
+                break;
+            case "pause":
+                run.Boot.World.SetAppPaused(true);
+                break;
+        }
+        // Banked in that frame.
+        Assert.Equal(pointsBefore + (int)points, SavedPoints);
+        Assert.Equal(walletBefore + (int)coins, SavedWallet);
+        Assert.Equal(1, SettledLines(run));
+        Assert.Null(UnbankedResult);
+        if (tap == "pause")
+        {
+            run.Boot.Frames(1);
+            run.Boot.World.SetAppPaused(false);
+        }
+        if (tap is "home-lobby" or "home-lobby-early")
+        {
+            PMH_GameView.inst!.MultiplayerPlayBtn_Event();
+            Assert.True(Manager.bMP_PlayBtnClicked);
+        }
+        // Nothing banks it again: the step's time, a poll, and for the lobby's PLAY a new room.
+        PMH_GameView.test_fMoveAnimTime = PMH_GameView.test_fMoveAnimTotTime;
+        run.FramesFor(PMH_MP_NetworkManager.ResultDelay + 1);
+        if (tap is "home-lobby" or "home-lobby-early")
+            run.FramesUntil(() => MP_RoomService.InRoom && PMH_MP_Timer.bJoinedRoom && RoomClock is { bGameStart: false }, "a new room");
+        Assert.Equal(pointsBefore + (int)points, SavedPoints);
+        Assert.Equal(walletBefore + (int)coins, SavedWallet);
+        Assert.Equal(1, SettledLines(run));
+        Assert.Null(UnbankedResult);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(" in a room callback", StringComparison.Ordinal));
+    }
 }
 
 /// <summary>The scenarios of <see cref="RaceResultScenarios"/>, each row a process of its own.</summary>
@@ -458,5 +546,12 @@ public static class RaceResultTests
         [Fact]
         public Task Home_while_the_result_is_undecided_asks_with_the_leave_result_alert_exit_gives_it_up_wait_banks_it_once() =>
             ScenarioProcess.RunRows("HomeUndecided", ["exit"], ["wait"]);
+    }
+
+    public sealed class TapInTheResultStep
+    {
+        [Fact]
+        public Task Any_way_off_inside_the_step_of_a_decided_result_banks_it_in_that_frame_once() =>
+            ScenarioProcess.RunRows("TapInTheResultStep", ["home-lobby"], ["home-lobby-early"], ["back"], ["play"], ["pause"]);
     }
 }
