@@ -39,23 +39,25 @@ mkdir -p "$cache"
   echo "building the native host for these sources (a first build takes about 1 min 20 s) ..." >&2
   start=$SECONDS
   log="$cache/$key.log"
-  rm -rf "$cache/$key.tmp"
-  # No build servers left behind, and none holding the lock.
+  rm -rf "$cache/$key.tmp" "$cache/$key.build" "$cache/build"
+  # No build servers left behind, and none holding the lock. A build folder of its own, so every
+  # project is compiled anew and warns as it does (an incremental build skips an unchanged project,
+  # and its analysers' warnings with it).
   if dotnet publish "$root/src/Play" -c Release -r "$rid" -p:PublishAot=true --disable-build-servers \
-       --artifacts-path "$cache/build" -o "$cache/$key.tmp" --nologo </dev/null >"$log" 2>&1 9>&- \
+       --artifacts-path "$cache/$key.build" -o "$cache/$key.tmp" --nologo </dev/null >"$log" 2>&1 9>&- \
      && [ -x "$cache/$key.tmp/StreetChase.Play" ]; then
     # What the publish warned of stays beside the build, once each (the log itself goes): a test
     # holds it to the known list.
     grep -E 'warning [A-Z]+[0-9]+' "$log" | sed -E 's/ \[[^]]*\]$//' | LC_ALL=C sort -u > "$cache/$key.tmp/publish-warnings.txt"
     mv "$cache/$key.tmp" "$cache/$key"
-    rm -f "$log"
+    rm -rf "$log" "$cache/$key.build"
     # Builds of earlier sources: the newest three are kept (a run of one may still be going).
     ls -1dt "$cache"/*/StreetChase.Play 2>/dev/null | tail -n +4 | while read -r old; do
       rm -rf "$(dirname "$old")"
     done
     echo "built in $((SECONDS - start)) s" >&2
   else
-    rm -rf "$cache/$key.tmp"
+    rm -rf "$cache/$key.tmp" "$cache/$key.build"
     mv "$log" "$cache/$key.failed"
     grep -E 'error|Error' "$cache/$key.failed" | tail -3 >&2
   fi

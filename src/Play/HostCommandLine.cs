@@ -37,7 +37,7 @@ public static class HostCommandLine
             });
         Value("--step", "S", "length of one frame in seconds, or a fraction such as 1/30 (default 1/60)",
             Step, (o, step) => o.Step = step);
-        Flag("--realtime", "pace frames to the wall clock (and the game's target frame rate)", o => o.RealTime = true);
+        Flag("--realtime", "pace frames to the wall clock: each --step of game time takes as long in real time, at any frame target", o => o.RealTime = true);
         // --input and --input-file are gathered together in the order given (see InputSources).
         Values("--input", "SCRIPT", "input entries separated by ';', e.g. \"2.5 swipe left; 3.0 tap 160 240\"",
             text => ("--input", text), null);

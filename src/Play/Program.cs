@@ -505,12 +505,11 @@ public sealed class Host
 
     void Pace(Stopwatch pace)
     {
-        double step = options.Step;
-        int target = World!.Clock.TargetFrameRate;
-        // Each frame adds its own length: a target rate that changes mid-run paces the frames after it,
-        // not the ones already run. A view session keeps game time to the wall clock.
-        if (target > 0 && !options.View) step = Math.Max(step, 1.0 / target);
-        paceDue += step;
+        // Each frame of --step game time takes as long on the wall clock, whatever the game's target
+        // frame rate: a phone at a target of 30 runs each frame for 1/30 s, so the game's timers (the
+        // room's heartbeat and watchdogs among them) keep to the server's real clock. Stepping at the
+        // same --step as a run that is not paced keeps the frames the same as that run's.
+        paceDue += options.Step;
         var wait = TimeSpan.FromSeconds(paceDue) - pace.Elapsed;
         if (wait > TimeSpan.Zero) Thread.Sleep(wait);
     }

@@ -14,6 +14,7 @@ sealed class HostProcess : IDisposable
     readonly ConcurrentQueue<string> lines = new();
     readonly List<string> seen = new();
     readonly Task<string> stderr;
+    readonly Thread reader;
 
     public HostProcess(params string[] args) : this(JitHost(args)) { }
 
@@ -22,7 +23,7 @@ sealed class HostProcess : IDisposable
     {
         process = Process.Start(start)!;
         // A reader of its own: the host's lines come in whatever the test's threads are doing.
-        var reader = new Thread(() =>
+        reader = new Thread(() =>
         {
             try { for (string? l; (l = process.StandardOutput.ReadLine()) != null;) lines.Enqueue(l); }
             catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { }
@@ -40,7 +41,10 @@ sealed class HostProcess : IDisposable
 
     public int Id => process.Id;
 
-    /// <summary>Every line read so far.</summary>
+    /// <summary>Whether the host has ended and every line it wrote has been read.</summary>
+    bool ReadWhole => process.HasExited && !reader.IsAlive;
+
+    /// <summary>Every line read so far (all of them once <see cref="WaitForExit"/> has returned).</summary>
     public IReadOnlyList<string> Lines
     {
         get
@@ -59,17 +63,22 @@ sealed class HostProcess : IDisposable
             var all = Lines;
             for (int i = from; i < all.Count; i++)
                 if (re.Match(all[i]) is { Success: true } m) return m;
-            if (DateTime.UtcNow > until || process.HasExited && lines.IsEmpty && Lines.Count == all.Count)
+            if (DateTime.UtcNow > until || ReadWhole && Lines.Count == all.Count)
                 throw new Xunit.Sdk.XunitException($"no line /{pattern}/ within {within.TotalSeconds} s (exited: {process.HasExited}); output:\n{string.Join("\n", all.TakeLast(40))}\nerrors:\n{(stderr.IsCompleted ? stderr.Result : "")}");
             await Task.Delay(50);
         }
     }
 
-    /// <summary>The exit code, waiting up to the bound.</summary>
+    /// <summary>The exit code, waiting up to the bound for the host to end and for its output to be read whole.</summary>
     public int WaitForExit(TimeSpan within)
     {
+        var until = DateTime.UtcNow + within;
         if (!process.WaitForExit(within)) throw new Xunit.Sdk.XunitException($"the host did not end within {within.TotalSeconds} s");
         process.WaitForExit();
+        // The pipes close when the host ends; what they still held is read before the run is judged.
+        var left = until - DateTime.UtcNow;
+        if (!reader.Join(left > TimeSpan.FromSeconds(10) ? left : TimeSpan.FromSeconds(10)) || !stderr.Wait(TimeSpan.FromSeconds(10)))
+            throw new Xunit.Sdk.XunitException("the host ended but its output was not read to its end");
         return process.ExitCode;
     }
 

@@ -37,8 +37,8 @@ static class ComponentCopier
     static readonly Dictionary<Type, Func<IList>> listFactories = new();
     static readonly MethodInfo copyValue = typeof(ComponentCopier).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static List<FieldInfo> FieldsOf(Type t)
     {
         var list = new List<FieldInfo>();
@@ -58,7 +58,7 @@ static class ComponentCopier
         }
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Emitted only where dynamic code is supported; the native host copies by reflection instead, in every golden run it replays (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Emitted only where dynamic code is supported; the native host copies by reflection instead, in every golden run it replays (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static Copier Build(Type t)
     {
         var fields = FieldsOf(t);
@@ -100,8 +100,8 @@ static class ComponentCopier
     }
 
     /// <summary>A new component of the type, made by a constructor call built once per type.</summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     public static Component Create(Type t)
     {
         Func<Component>? make;
@@ -119,7 +119,7 @@ static class ComponentCopier
         return make();
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The element types are those of our components' members, which the native publish keeps and compiles; every golden run replays it on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The element types are those of our components' members, which the native publish keeps and compiles; every golden run replays it on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static IList NewList(Type t)
     {
         Func<IList>? make;
@@ -218,8 +218,8 @@ static class ComponentReuse
         }
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static Plan Make(Type t, bool reflect)
     {
         var copied = new List<FieldInfo>();
@@ -262,7 +262,7 @@ static class ComponentReuse
         return null;
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static bool HoldsReferences(Type t)
     {
         if (t.IsPrimitive || t.IsEnum || t.IsPointer) return false;
@@ -297,8 +297,8 @@ static class ComponentReuse
     static readonly MethodInfo intoList = typeof(ComponentReuse).GetMethod(nameof(ListInto), BindingFlags.Static | BindingFlags.NonPublic)!;
     static readonly MethodInfo intoArray = typeof(ComponentReuse).GetMethod(nameof(ArrayInto), BindingFlags.Static | BindingFlags.NonPublic)!;
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Emitted only where dynamic code is supported; the native host copies by reflection instead, in every golden run it replays (scripts/native-check.sh).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "Emitted only where dynamic code is supported; the native host copies by reflection instead, in every golden run it replays (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Emitted only where dynamic code is supported; the native host copies by reflection instead, in every golden run it replays (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "Emitted only where dynamic code is supported; the native host copies by reflection instead, in every golden run it replays (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static Filler Emitted(Type t, List<FieldInfo> fields)
     {
         var method = new DynamicMethod("Reuse_" + t.Name, null, [typeof(Component), typeof(Component), typeof(CloneMap)], typeof(ComponentReuse).Module, skipVisibility: true);

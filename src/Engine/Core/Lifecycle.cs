@@ -73,7 +73,7 @@ public sealed class Lifecycle
     /// The handlers a type declares itself: an instance method of a handler's name without
     /// parameters (an override, or one that hides the base's), as a look-up by name finds it.
     /// </summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static Handlers Declared(Type t, bool withPrivate)
     {
         if (t == typeof(Behaviour)) return Handlers.None;

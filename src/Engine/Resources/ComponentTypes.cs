@@ -121,7 +121,7 @@ public static class ComponentTypes
             });
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A native host has no reference lists: the call's refusal is caught and every assembly of ours is scanned; the native host finds every scene's components so in every golden run (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "A native host has no reference lists: the call's refusal is caught and every assembly of ours is scanned; the native host finds every scene's components so in every golden run (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static bool ReferencesEngine(Assembly asm, string? engineName)
     {
         try
@@ -145,7 +145,7 @@ public static class ComponentTypes
     /// build reads them from its metadata at every ask, which at start-up cost as much as
     /// listing them for the component names.
     /// </summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Components live in our assemblies, which the native publish keeps whole; types trimmed elsewhere are no components; every golden run boots its scenes so on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Components live in our assemblies, which the native publish keeps whole; types trimmed elsewhere are no components; every golden run boots its scenes so on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     public static IReadOnlyList<Type?> TypesIn(Assembly asm)
     {
         ArgumentNullException.ThrowIfNull(asm);

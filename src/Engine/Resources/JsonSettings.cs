@@ -83,7 +83,7 @@ public static class JsonSettings
     static readonly Dictionary<Type, SlotMap> slotCache = new();
     static readonly object gate = new();
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static SlotMap SlotsOf(Type type)
     {
         lock (gate)
@@ -215,7 +215,7 @@ public static class JsonSettings
     internal static bool IsResourceType(Type t) =>
         typeof(Asset).IsAssignableFrom(t) || t == typeof(AnimatorController) || t == typeof(ObjectTemplate);
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The element types are those of our components' members, which the native publish keeps and compiles; every golden run replays it on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The element types are those of our components' members, which the native publish keeps and compiles; every golden run replays it on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     internal static object? Convert(JsonElement v, Type t, ResourceStore resources, string key)
     {
         var under = Nullable.GetUnderlyingType(t);
@@ -388,45 +388,18 @@ public static class JsonSettings
         && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal);
 
     /// <summary>
-    /// A nested record: made with its parameterless constructor, or else with its widest public
-    /// constructor (positional records), whose parameters take the keys of their names.
+    /// A nested record: made with its parameterless constructor, then its members set by name.
     /// </summary>
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj); the nested records of the canvases' bindings and the animators' clips are made here in every run, every golden run among them, on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too), in the level sweep and in the crawl.")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj); the nested records of the canvases' bindings and the animators' clips are made here in every run, every golden run among them, on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too), in the level sweep and in the crawl.")]
     static object Nested(JsonElement v, Type t, ResourceStore resources, string key)
     {
         if (v.ValueKind != JsonValueKind.Object) throw Wrong(key, t, v);
-        string Sub(string name) => key.Length == 0 ? name : key + "." + name;
-        if (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null)
-        {
-            var obj = Activator.CreateInstance(t)!;
-            ApplyMembers(obj, t, v, resources, key, Array.Empty<string>());
-            return obj;
-        }
-        var ctor = t.GetConstructors().OrderByDescending(c => c.GetParameters().Length).FirstOrDefault()
-            ?? throw new SettingError(key, $"{t.Name} has no public constructor");
-        var parameters = ctor.GetParameters();
-        var args = new object?[parameters.Length];
-        var used = new List<string>();
-        for (int i = 0; i < parameters.Length; i++)
-        {
-            var p = parameters[i];
-            JsonProperty? found = null;
-            foreach (var prop in v.EnumerateObject())
-                if (string.Equals(prop.Name, p.Name, StringComparison.OrdinalIgnoreCase)) { found = prop; break; }
-            if (found is { } f)
-            {
-                args[i] = Convert(f.Value, p.ParameterType, resources, Sub(f.Name));
-                used.Add(f.Name);
-            }
-            else if (p.HasDefaultValue) args[i] = p.DefaultValue;
-            else if (p.ParameterType.IsValueType) args[i] = Activator.CreateInstance(p.ParameterType);
-            else args[i] = null;
-        }
-        var made = ctor.Invoke(args);
-        ApplyMembers(made, t, v, resources, key, used);
-        return made;
+        if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null)
+            throw new SettingError(key, $"{t.Name} has no parameterless constructor, so it cannot be set from a file");
+        var obj = Activator.CreateInstance(t)!;
+        ApplyMembers(obj, t, v, resources, key, Array.Empty<string>());
+        return obj;
     }
 
     static SettingError Wrong(string key, Type t, JsonElement v) => new(key, $"expected {Expected(t)}, found {Describe(v)}");

@@ -256,7 +256,7 @@ internal static class ObjectTreeReader
         return new VisualHint(shape, size, colour, glyph, sweep);
     }
 
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh).")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Named in our scenes and templates: the native publish keeps our assemblies whole (TrimmerRootAssembly in Play.csproj), and every golden run replays this path on the native host (scripts/native-check.sh in .ci/run; the level sweep and the crawl run on the native host too).")]
     static ComponentNode ReadComponent(JsonElement c, ResourceStore resources, string file, string objectPath, int index)
     {
         if (c.ValueKind != JsonValueKind.Object) throw new ResourceFormatException($"{file}: object '{objectPath}', component {index}: expected a JSON object with a \"type\"");

@@ -22,8 +22,12 @@ public struct ResPoint
 
 public sealed record ResLevel(string Name, int Coins)
 {
+    public ResLevel() : this("", 0) { }
     public bool Boss { get; init; }
 }
+
+/// <summary>A record a file cannot make: it has no parameterless constructor.</summary>
+public sealed record ResPositional(string Name, int Coins);
 
 public sealed class ResProbe : Behaviour
 {
@@ -41,6 +45,7 @@ public sealed class ResProbe : Behaviour
     public int[] Numbers = Array.Empty<int>();
     public List<string> Names = new();
     public List<ResLevel> Levels = new();
+    public ResPositional? Positional;
     public ResStats Stats = new();
     public ResPoint Point;
     public Material? Mat;

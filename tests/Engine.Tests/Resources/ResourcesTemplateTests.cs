@@ -184,6 +184,7 @@ public sealed class ResourcesTemplateTests : IDisposable
     [InlineData("Bad/UnknownKey", "Bad/UnknownKey.json", "object 'K'", "component ResProbe", "key 'sped'")]
     [InlineData("Bad/WrongKind", "Bad/WrongKind.json", "component ResProbe", "key 'speed'", "expected a number", "\"fast\"")]
     [InlineData("Bad/NestedKey", "Bad/NestedKey.json", "key 'stats.hpp'", "ResStats")]
+    [InlineData("Bad/PositionalRecord", "Bad/PositionalRecord.json", "key 'positional'", "ResPositional has no parameterless constructor")]
     [InlineData("Bad/BadEnum", "Bad/BadEnum.json", "key 'mode'", "'swim'", "Walk, Run, Fly")]
     [InlineData("Bad/BadVector", "Bad/BadVector.json", "key 'offset'", "3 numbers")]
     [InlineData("Bad/UnknownLayer", "Bad/UnknownLayer.json", "object 'L'", "unknown layer 'Nowhere'")]

@@ -47,10 +47,18 @@ static class HostRun
         var start = DotnetApp.StartInfo("StreetChase.Play.dll");
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(180_000), "the host did not finish");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
-        return stdout.Result;
+        try
+        {
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(180_000), "the host did not finish");
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
+            return stdout.Result;
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
     }
 }
