@@ -67,17 +67,18 @@ internal sealed class Racer : IDisposable
     public string Nick { get; }
     /// <summary>The saved state's folder; a racer started again on it keeps what the last run left.</summary>
     public string Data { get; }
-    public ServerProcess Server { get; }
+    /// <summary>The room server it races on; null for a host that races on none.</summary>
+    public ServerProcess? Server { get; }
     public int Id => process.Id;
     public bool HasExited => process.HasExited;
     /// <summary>Set once the scenario killed it.</summary>
     public bool Killed { get; internal set; }
 
-    internal Racer(int index, string nick, string data, ServerProcess server, IReadOnlyList<string> args, bool listens = false)
+    internal Racer(int index, string nick, string data, ServerProcess? server, IReadOnlyList<string> args, bool listens = false)
         : this(index, nick, data, server, BotStart(args, listens), listens) { }
 
     /// <summary>A racer run by another start: the native host's, say (<see cref="NativeHost.StartInfo"/>).</summary>
-    internal Racer(int index, string nick, string data, ServerProcess server, ProcessStartInfo start, bool listens = false)
+    internal Racer(int index, string nick, string data, ServerProcess? server, ProcessStartInfo start, bool listens = false)
     {
         Index = index;
         Nick = nick;
@@ -315,7 +316,7 @@ internal sealed class RaceScenario : IDisposable
     public Racer Restart(Racer old, double? letGo, double? playAt = null, int? seconds = null, bool enter = true, bool play = true, string bot = "")
     {
         Assert.True(old.HasExited, $"racer {old.Nick} still runs");
-        return Start(old.Index, old.Nick, old.Data, old.Server, new(), letGo, playAt ?? PlayAt(old.Index), seconds, enter, play, bot);
+        return Start(old.Index, old.Nick, old.Data, old.Server!, new(), letGo, playAt ?? PlayAt(old.Index), seconds, enter, play, bot);
     }
 
     Racer Start(int k, string nick, string data, ServerProcess server, List<(string Key, string Value)> state, double? letGo, double playAt,
