@@ -57,7 +57,7 @@ internal sealed class RaceSweepRun : IDisposable
     {
         var args = new List<string>
         {
-            "--data", data, "--room-server", server.Url, "--online", "--seed", "7", "--digest", "--buttons",
+            "--data", data, "--room-server", server.Url, "--online", "--seed", "7", "--digest", "--buttons", "--log",
             "--remote", "mp_room_prob=" + new RaceSettings { Size = Plan.Size }.RoomWeights,
             "--remote", "mp_mode_prob=" + RaceSettings.Chase,
             "--remote", $"mp_game_time={SweepPlan.RaceSeconds}~{SweepPlan.RaceSeconds}~{SweepPlan.RaceSeconds}",

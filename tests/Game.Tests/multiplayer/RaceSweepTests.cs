@@ -71,27 +71,29 @@ public sealed class RaceSweepCollection { }
 /// <summary>What must hold in every run of the sweep, read from the racers' lines.</summary>
 internal static class RaceSweepChecks
 {
-    /// <summary>A host in real time keeps its game time to the wall clock: no stretch of this many game seconds takes this many times as long on the wall.</summary>
-    const double ClockStretch = 8, ClockSlack = 1.4;
+    /// <summary>A host in real time keeps its game time to the wall clock: over its last seconds it lags no further than this behind its best.</summary>
+    const double ClockTail = 4, ClockDrift = 3;
 
     static string Text(string line) => RaceLines.Text(line);
 
     /// <summary>
-    /// Where the game time fell behind the wall clock: the first stretch of <see cref="ClockStretch"/> game
-    /// seconds that took over <see cref="ClockSlack"/> times as long on the wall; null when none did.
+    /// Where the game time fell behind the wall clock for good: by the run's last seconds it lags the
+    /// wall by over <see cref="ClockDrift"/> seconds more than it ever did before. A host starved for a
+    /// moment by a loaded machine runs its frames back to back until it has caught up; one whose clock
+    /// runs slow never does. Null when it kept up.
     /// </summary>
     static string? SlowClock((string Line, double Wall)[] lines)
     {
         var timed = lines.Where(l => RaceLines.TimeOf(l.Line) != null).Select(l => (Game: RaceLines.At(l.Line), l.Wall)).ToList();
-        int j = 0;
-        for (int i = 0; i < timed.Count; i++)
-        {
-            while (j < timed.Count && timed[j].Game < timed[i].Game + ClockStretch) j++;
-            if (j == timed.Count) break;
-            double game = timed[j].Game - timed[i].Game, wall = timed[j].Wall - timed[i].Wall;
-            if (wall > game * ClockSlack) return $"game time {Num(timed[i].Game)} to {Num(timed[j].Game)} s took {Num(wall)} s of wall time";
-        }
-        return null;
+        if (timed.Count == 0) return null;
+        double end = timed[^1].Game;
+        var (least, at) = (double.MaxValue, 0.0);
+        foreach (var (game, wall) in timed.Where(t => t.Game < end - ClockTail))
+            if (wall - game < least) (least, at) = (wall - game, game);
+        var tail = timed.Where(t => t.Game >= end - ClockTail).ToList();
+        if (least == double.MaxValue || tail.Count == 0) return null;
+        double lag = tail.Min(t => t.Wall - t.Game) - least;
+        return lag > ClockDrift ? $"its game time ends {Num(lag)} s further behind the wall clock than at {Num(at)} s" : null;
     }
 
     /// <summary>The room a race start's line belongs to: the last room line before it.</summary>
