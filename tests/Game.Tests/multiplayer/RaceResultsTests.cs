@@ -190,6 +190,37 @@ public sealed class RaceResultsTests : IDisposable
         Assert.Equal(1037, PMH_Constants.nTotNoOfCoins);
     }
 
+    [Theory]
+    // the saved unbanked result, the points and coins it banks (null: it is damaged and dropped with a warning)
+    [InlineData("20~75", 20, 75)]
+    [InlineData("0~0", 0, 0)]
+    [InlineData("garbage", null, null)]
+    [InlineData("20", null, null)]
+    [InlineData("20~75~5", null, null)]
+    [InlineData("-20~75", null, null)]
+    [InlineData("", null, null)]
+    public void A_result_left_unbanked_is_banked_at_the_start_once_and_a_damaged_one_is_dropped_with_a_warning(string saved, int? points, int? coins)
+    {
+        var pref = PMH_Preference.getInstance();
+        const string key = PMH_MP_NetworkManager.UnbankedResultKey;
+        pref._Set(PMH_Constants.playerPref_MP_LeagueNum, 0);
+        pref._Set(PMH_Constants.playerPref_MP_LevelNum, 0);
+        pref._Set(PMH_Constants.playerPref_MP_Points, 30);
+        pref._Set(PMH_Constants.playerPref_TotCoins, 1000);
+        pref._Set(key, saved);
+        int warnings = Log.Entries.Count(e => e.Message.Contains("unbanked race result", StringComparison.Ordinal));
+        int reports = boot.Report.Count(r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal));
+
+        // Twice, as two starts: the second finds nothing left.
+        PMH_GameView.BankUnbankedResult();
+        PMH_GameView.BankUnbankedResult();
+        Assert.False(pref._isKey_AlreadyPresent(key));
+        Assert.Equal(30 + (points ?? 0), pref._Get(PMH_Constants.playerPref_MP_Points, -1));
+        Assert.Equal(1000 + (coins ?? 0), pref._Get(PMH_Constants.playerPref_TotCoins, -1));
+        Assert.Equal(points == null ? 0 : 1, boot.Report.Count(r => r.kind == "race" && r.text.StartsWith("settled ", StringComparison.Ordinal)) - reports);
+        Assert.Equal(points == null ? 1 : 0, Log.Entries.Count(e => e.Message.Contains("unbanked race result", StringComparison.Ordinal)) - warnings);
+    }
+
     [Fact]
     public void The_saved_total_never_falls()
     {
