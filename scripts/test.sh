@@ -7,12 +7,14 @@ log=$(mktemp)
 
 # Built once, then each test project on its own: run side by side, the browser sessions, the room
 # cluster's and the crawl's processes starved one another's real-clock waits on a loaded machine.
-# The one exception is the crawl of the race's screens: its runs wait on the real clock nearly all
-# their time (a server, a partner and a host each, the machine all but idle), so it runs beside the
-# view's tests, its output printed after theirs.
+# The exceptions are the crawl of the race's screens and the race sweep: their runs wait on the real
+# clock nearly all their time (servers, partners and hosts, the machine all but idle), so each runs
+# beside the view's tests, its output printed after theirs (the sweep's with each seed's timings).
 race_crawl="FullyQualifiedName~StreetChase.Game.Tests.RaceScreenCrawlTests"
+race_sweep="FullyQualifiedName~StreetChase.Game.Tests.RaceSweepTests"
 race_log=$(mktemp)
-trap 'rm -f "$log" "$race_log"' EXIT
+sweep_log=$(mktemp)
+trap 'rm -f "$log" "$race_log" "$sweep_log"' EXIT
 dotnet build StreetChase.slnx -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 if [ "$status" -eq 0 ]; then
@@ -21,8 +23,10 @@ if [ "$status" -eq 0 ]; then
     if [ "$project" = tests/View.Tests ]; then
       dotnet test tests/Game.Tests -c Release --no-build --nologo --filter "$race_crawl" >"$race_log" 2>&1 &
       race_pid=$!
+      dotnet test tests/Game.Tests -c Release --no-build --nologo --filter "$race_sweep" --logger "console;verbosity=detailed" >"$sweep_log" 2>&1 &
+      sweep_pid=$!
     fi
-    [ "$project" = tests/Game.Tests ] && filter=(--filter "FullyQualifiedName!~StreetChase.Game.Tests.RaceScreenCrawlTests")
+    [ "$project" = tests/Game.Tests ] && filter=(--filter "FullyQualifiedName!~StreetChase.Game.Tests.RaceScreenCrawlTests&FullyQualifiedName!~StreetChase.Game.Tests.RaceSweepTests")
     dotnet test "$project" -c Release --no-build --nologo "${filter[@]}" 2>&1 | tee -a "$log"
     project_status=${PIPESTATUS[0]}
     [ "$project_status" -eq 0 ] || status=$project_status
@@ -30,6 +34,10 @@ if [ "$status" -eq 0 ]; then
       wait "$race_pid"
       project_status=$?
       tee -a "$log" <"$race_log"
+      [ "$project_status" -eq 0 ] || status=$project_status
+      wait "$sweep_pid"
+      project_status=$?
+      tee -a "$log" <"$sweep_log"
       [ "$project_status" -eq 0 ] || status=$project_status
     fi
   done

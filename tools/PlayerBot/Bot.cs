@@ -55,6 +55,14 @@ public sealed class BotOptions
     public List<PressRule> Presses { get; } = new();
 
     /// <summary>
+    /// Takes orders from standard input ("listen=1"), one a line, each given at the next frame: a
+    /// script action ("tap 160 50", "background", "key escape") or "press PATH" (a tap where that
+    /// button shows). Each is echoed "TIME bot ORDER" (", not shown" for a button off the screen), so
+    /// a test acts at moments of its own choosing relative to what the host prints.
+    /// </summary>
+    public bool Listen;
+
+    /// <summary>
     /// "continue=0 attack=1 dodge=1 turn=1 from=22 until=80 way=23:right press=Screen_SurviveScreen:Canvas/Button:3
     /// press=@40:PauseButtonCanvas/PauseButton"; unknown words are an error.
     /// </summary>
@@ -95,8 +103,9 @@ public sealed class BotOptions
                 case "prompts": o.Prompts = On(); break;
                 case "crash": o.CrashAfterLetGo = On(); break;
                 case "press": o.Presses.Add(PressRule.Parse(value)); break;
+                case "listen": o.Listen = On(); break;
                 case "way": AddWay(o, value); break;
-                default: throw new FormatException($"unknown bot option '{name}' (from, until, race-until, rest, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, items, prompts, crash, way, press)");
+                default: throw new FormatException($"unknown bot option '{name}' (from, until, race-until, rest, continue, attack, dodge, turn, deadend, fetch, hold, challenge, word, items, prompts, crash, way, press, listen)");
             }
         }
         return o;
@@ -190,6 +199,58 @@ public sealed class Bot : IHostPlayer
 
     public Bot(BotOptions? options = null) => this.options = options ?? new BotOptions();
 
+    /// <summary>The bot's options as parsed.</summary>
+    public BotOptions Options => options;
+
+    readonly System.Collections.Concurrent.ConcurrentQueue<string> orders = new();
+
+    /// <summary>Where orders are echoed (the host's output, with listen=1).</summary>
+    public TextWriter? Echo { get; set; }
+
+    /// <summary>An order heard from outside, given at the next frame (from any thread).</summary>
+    public void Hear(string order) => orders.Enqueue(order.Trim());
+
+    // The race whose decision was echoed: its manager and start.
+    object? decidedManager;
+    double decidedStart = double.NaN;
+
+    /// <summary>Echoes "TIME bot race decided" once a race's result is decided on this phone (its 2-s step begins, or the early result is given).</summary>
+    void EchoDecision(double now)
+    {
+        if (PMH_GameView.pMultiplayerManager is not { } m || !(m.bGameOverDelay || m.bBeforeGameFinish)) return;
+        double start = PMH_MultiplayerManager.dRaceStartTime;
+        if (ReferenceEquals(decidedManager, m) && decidedStart == start) return;
+        (decidedManager, decidedStart) = (m, start);
+        Echo?.WriteLine($"{now.ToString("0.000", CultureInfo.InvariantCulture)} bot race decided");
+    }
+
+    void GiveOrders(World world, double now, ScriptedInput input)
+    {
+        EchoDecision(now);
+        while (orders.TryDequeue(out var order))
+        {
+            if (order.Length == 0) continue;
+            string action = order;
+            if (order.StartsWith("press ", StringComparison.Ordinal))
+            {
+                if (WhereOnScreen(world, order["press ".Length..].Trim()) is not { } p)
+                {
+                    Echo?.WriteLine($"{now.ToString("0.000", CultureInfo.InvariantCulture)} bot {order}, not shown");
+                    continue;
+                }
+                var d = HostOptions.DesignSpace.FromScreen(p, world.Input.ScreenWidth, world.Input.ScreenHeight);
+                action = $"tap {Num(MathF.Round(d.X, 1))} {Num(MathF.Round(d.Y, 1))}";
+            }
+            try { Give(input, now, action); }
+            catch (Exception e) when (e is FormatException or ArgumentException)
+            {
+                Echo?.WriteLine($"{now.ToString("0.000", CultureInfo.InvariantCulture)} bot {order}, not an action: {e.Message}");
+                continue;
+            }
+            Echo?.WriteLine($"{now.ToString("0.000", CultureInfo.InvariantCulture)} bot {order}");
+        }
+    }
+
     /// <summary>The gestures given so far, one script entry a line.</summary>
     public string Script => script.ToString();
     public int Gestures { get; private set; }
@@ -200,6 +261,8 @@ public sealed class Bot : IHostPlayer
 
     public void BeforeFrame(World world, double now, ScriptedInput input)
     {
+        // Orders come first: one to bring the app back is given while it is away.
+        if (options.Listen) GiveOrders(world, now, input);
         if (now < options.From || now > options.Until || Resting(now) || InBackground(input, now)) return;
         int mode = PMH_GameView.nScreenMode;
         if (LetGo(world) && InRace)

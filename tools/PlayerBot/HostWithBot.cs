@@ -7,7 +7,8 @@ namespace StreetChase.PlayerBot;
 ///   host [--state KEY=VALUE ...] [--bot "OPTIONS"] -- HOSTARGS
 /// A --state value (named as in a golden run's fixture) is written into the host's --data folder
 /// through the game's store first, unless that folder exists already: a restarted racer keeps what
-/// its last run left. The race tests run each racer so, each its own process.
+/// its last run left. The race tests run each racer so, each its own process; with the bot's
+/// listen=1 it takes orders from standard input (see <see cref="BotOptions.Listen"/>).
 /// </summary>
 public static class HostWithBot
 {
@@ -65,7 +66,18 @@ public static class HostWithBot
             }
             if (!Directory.Exists(options.DataFolder)) SavedState.Write(options.DataFolder, state);
         }
-        var host = new Host(options, output, errors) { Player = botOptions == null ? null : new Bot(botOptions) };
+        var bot = botOptions == null ? null : new Bot(botOptions);
+        if (bot is { Options.Listen: true })
+        {
+            // The host writes from its frame loop only, where the bot echoes its orders too.
+            bot.Echo = output;
+            var reader = new Thread(() =>
+            {
+                while (Console.In.ReadLine() is { } order) bot.Hear(order);
+            }) { IsBackground = true, Name = "bot orders" };
+            reader.Start();
+        }
+        var host = new Host(options, output, errors) { Player = bot };
         return host.Run();
     }
 }

@@ -54,27 +54,37 @@ internal sealed class Racer : IDisposable
     readonly Process process;
     readonly StringBuilder output = new();
     readonly List<string> lines = new();
+    // When each line arrived, on the test's wall clock (seconds since the kit's start).
+    readonly List<double> arrived = new();
     readonly object gate = new();
+    readonly bool listens;
+
+    /// <summary>The test's wall clock every racer's lines are stamped by.</summary>
+    public static readonly Stopwatch Wall = Stopwatch.StartNew();
 
     /// <summary>The racer's number in the scenario (0 first) and its nick name.</summary>
     public int Index { get; }
     public string Nick { get; }
     /// <summary>The saved state's folder; a racer started again on it keeps what the last run left.</summary>
     public string Data { get; }
-    public ServerProcess Server { get; }
+    /// <summary>The room server it races on; null for a host that races on none.</summary>
+    public ServerProcess? Server { get; }
     public int Id => process.Id;
     public bool HasExited => process.HasExited;
     /// <summary>Set once the scenario killed it.</summary>
     public bool Killed { get; internal set; }
 
-    internal Racer(int index, string nick, string data, ServerProcess server, IReadOnlyList<string> args)
+    internal Racer(int index, string nick, string data, ServerProcess? server, IReadOnlyList<string> args, bool listens = false)
+        : this(index, nick, data, server, BotStart(args, listens), listens) { }
+
+    /// <summary>A racer run by another start: the native host's, say (<see cref="NativeHost.StartInfo"/>).</summary>
+    internal Racer(int index, string nick, string data, ServerProcess? server, ProcessStartInfo start, bool listens = false)
     {
         Index = index;
         Nick = nick;
         Data = data;
         Server = server;
-        var start = DotnetApp.StartInfo("StreetChase.PlayerBot.dll");
-        foreach (var a in args) start.ArgumentList.Add(a);
+        this.listens = listens;
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Keep(e.Data);
         process.ErrorDataReceived += (_, e) => Keep(e.Data is null ? null : "stderr: " + e.Data);
@@ -83,13 +93,74 @@ internal sealed class Racer : IDisposable
         process.BeginErrorReadLine();
     }
 
+    static ProcessStartInfo BotStart(IReadOnlyList<string> args, bool listens)
+    {
+        var start = DotnetApp.StartInfo("StreetChase.PlayerBot.dll", input: listens);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    /// <summary>An order for a listening bot (its listen=1), given at the host's next frame; false when the host has ended.</summary>
+    public bool Tell(string order)
+    {
+        if (!listens) throw new InvalidOperationException($"racer {Nick} takes no orders");
+        try
+        {
+            if (process.HasExited) return false;
+            process.StandardInput.WriteLine(order);
+            process.StandardInput.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException) { return false; }
+    }
+
+    /// <summary>The output lines so far with the wall time each arrived at (<see cref="Wall"/>, seconds).</summary>
+    public (string Line, double Wall)[] Timed
+    {
+        get
+        {
+            lock (gate)
+            {
+                var all = new List<(string, double)>(lines.Count);
+                for (int i = 0; i < lines.Count; i++)
+                    if (lines[i].Length > 0) all.Add((lines[i], arrived[i]));
+                return all.ToArray();
+            }
+        }
+    }
+
     void Keep(string? line)
     {
         if (line == null) return;
         lock (gate)
         {
             lines.Add(line.Trim());
+            arrived.Add(Wall.Elapsed.TotalSeconds);
             Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>How many lines have come so far, empty ones too: a start for <see cref="WaitForTimed"/>.</summary>
+    public int Count
+    {
+        get { lock (gate) return lines.Count; }
+    }
+
+    /// <summary>The first line from number <paramref name="from"/> on that matches, with its wall time (<see cref="Wall"/>) and number; null when none came within the limit.</summary>
+    public (string Line, double Wall, int Index)? WaitForTimed(Func<string, bool> match, TimeSpan limit, int from = 0)
+    {
+        var until = DateTime.UtcNow + limit;
+        lock (gate)
+        {
+            while (true)
+            {
+                for (int i = from; i < lines.Count; i++)
+                    if (match(lines[i])) return (lines[i], arrived[i], i);
+                from = Math.Max(from, lines.Count);
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || process.HasExited) return null;
+                Monitor.Wait(gate, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+            }
         }
     }
 
@@ -245,7 +316,7 @@ internal sealed class RaceScenario : IDisposable
     public Racer Restart(Racer old, double? letGo, double? playAt = null, int? seconds = null, bool enter = true, bool play = true, string bot = "")
     {
         Assert.True(old.HasExited, $"racer {old.Nick} still runs");
-        return Start(old.Index, old.Nick, old.Data, old.Server, new(), letGo, playAt ?? PlayAt(old.Index), seconds, enter, play, bot);
+        return Start(old.Index, old.Nick, old.Data, old.Server!, new(), letGo, playAt ?? PlayAt(old.Index), seconds, enter, play, bot);
     }
 
     Racer Start(int k, string nick, string data, ServerProcess server, List<(string Key, string Value)> state, double? letGo, double playAt,
