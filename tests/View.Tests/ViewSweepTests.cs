@@ -41,33 +41,69 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
     }
 
     [ChromiumFact]
-    public async Task Every_state_the_crawl_reaches_and_every_mission_kind_keeps_the_pages_rules_for_three_players()
+    public async Task Every_state_the_crawl_reaches_and_every_mission_kind_keeps_the_pages_rules_in_every_language_and_at_the_wallets_limits()
     {
         var clock = Stopwatch.StartNew();
         var (native, why) = NativeHost.Built;
         output.WriteLine(native != null ? $"host: {native}" : $"host: the JIT host ({why})");
         int parallel = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         string data = Path.Combine(Path.GetTempPath(), "sc-sweep-crawl-" + Guid.NewGuid().ToString("N"));
-        var crawl = new ScreenCrawl(parallel, TimeSpan.FromSeconds(150), data);
-        try { await crawl.Crawl(ScreenCrawl.Starts); }
+        // Each start crawled as it is and with the wallet at its limits: a state held for a player is one the crawl reached for him.
+        var full = ScreenCrawl.Starts.Select(s => s with { Name = s.Name + ", " + ScreenSweep.Full.Name, Args = s.Args.Concat(ScreenSweep.Full.Args).ToArray() }).ToArray();
+        var crawl = new ScreenCrawl(parallel, TimeSpan.FromSeconds(180), data);
+        try { await crawl.Crawl(ScreenCrawl.Starts.Concat(full).ToArray()); }
         finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
         var crawled = clock.Elapsed;
-        var places = crawl.Nodes.Select(n => (name: $"crawl state {n.Id} ({n.Start.Name}: {n.State.Screen} [{string.Join(", ", n.State.Canvases.Where(c => c != "parentCanvas"))}])",
-            args: (IReadOnlyList<string>)n.Start.Args, script: ScreenCrawl.Script(n.Start, n.Path), at: n.State.Begin + ScreenCrawl.Settle)).ToList();
+        var places = crawl.Nodes.Select(n => new Place($"crawl state {n.Id} ({n.Start.Name}: {n.State.Screen} [{string.Join(", ", n.State.Canvases.Where(c => c != "parentCanvas"))}])",
+            n.Start.Args, ScreenCrawl.Script(n.Start, n.Path), n.State.Begin + ScreenCrawl.Settle, n.State, Array.IndexOf(full, n.Start) >= 0)).ToList();
         var kinds = await MissionKindsAsync(parallel);
-        places.AddRange(kinds.Places);
         var probed = clock.Elapsed;
-        var states = places.SelectMany(p => ScreenSweep.Players.Select(pl => new ScreenSweep.State(p.name, pl.Name, p.args.Concat(pl.Args).ToList(), p.script, p.at))).ToList();
-        var sweep = new ScreenSweep(Math.Clamp(Environment.ProcessorCount / 2, 2, 6), "sweep");
+        var states = Split(places, kinds.Places);
+        int parallelSweep = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        var sweep = new ScreenSweep(parallelSweep, "sweep");
         // A kind whose briefing or run never came cannot be checked: it fails the sweep.
         sweep.Broken.AddRange(kinds.Problems);
         await sweep.CheckAllAsync(states);
-        string table = sweep.Table(clock.Elapsed, Math.Clamp(Environment.ProcessorCount / 2, 2, 6),
+        string split = string.Join(", ", states.GroupBy(s => s.Player).Select(g => $"{g.Key} {g.Count()}"));
+        string table = sweep.Table(clock.Elapsed, parallelSweep,
             $"crawl: {crawl.Nodes.Count} states in {crawled.TotalSeconds:0} s ({crawl.LeftOver} steps untried); mission and daily-challenge kinds: {kinds.Places.Count / 2} found in {(probed - crawled).TotalSeconds:0} s; held states checked in {(clock.Elapsed - probed).TotalSeconds:0} s; "
-            + $"{states.Count} states for {ScreenSweep.Players.Length} players; machine: {Environment.ProcessorCount} cores, load {Load()}");
+            + $"{states.Count} states ({split}; {places.Count(p => !p.Full)} crawl states and {kinds.Places.Count} kinds' places in English as they are, {places.Count(p => p.Full)} crawl states and the kinds' places at the wallet's limits, "
+            + $"{places.Where(p => !p.Full).Select(p => p.Screen).Distinct().Count()} distinct screens in each other language); machine: {Environment.ProcessorCount} cores, load {Load()}");
         File.WriteAllText(Path.Combine(ViewBrowserTests.ResultsFolder(), "screens", "sweep", "sweep.txt"), table);
         output.WriteLine(table);
-        Assert.True(sweep.Faults.Count == 0 && sweep.Broken.Count == 0, table);
+        Assert.True(sweep.Faults.Count == 0 && sweep.Broken.Count == 0 && sweep.Mismatched.Count == 0 && sweep.Matched == states.Count(s => s.Crawled != null), table);
+    }
+
+    /// <summary>A place to hold: its name, the host's arguments, the script, the moment, what the crawl or the probe had there, and whether it is the wallet's crawl.</summary>
+    sealed record Place(string Name, IReadOnlyList<string> Args, string Script, double At, ScreenCrawl.Snapshot? Crawled, bool Full = false)
+    {
+        /// <summary>The screen a player tells apart: the screen and its canvases.</summary>
+        public string Screen => Crawled == null ? Name : Crawled.Screen + " [" + string.Join(",", Crawled.Canvases.Order(StringComparer.Ordinal)) + "]";
+    }
+
+    /// <summary>
+    /// The states the sweep holds: in English every crawl state (its start's own, and its start's
+    /// with the wallet at its limits) and every kind's briefing and run, as they are and at the
+    /// wallet's limits; each other language on every distinct screen once, its crawl states taken
+    /// in turn so the languages look at different states of one screen, and on the kinds' places in turn.
+    /// </summary>
+    static List<ScreenSweep.State> Split(List<Place> crawl, List<Place> kinds)
+    {
+        ScreenSweep.State Held(Place p, ScreenSweep.Player player) =>
+            new(p.Name, player.Name, p.Args.Concat(player.Args).ToList(), p.Script, p.At) { Crawled = p.Crawled };
+        var states = new List<ScreenSweep.State>();
+        states.AddRange(crawl.Select(p => Held(p, p.Full ? ScreenSweep.Full : ScreenSweep.Fresh)));
+        states.AddRange(kinds.Select(p => Held(p, ScreenSweep.Fresh)));
+        states.AddRange(kinds.Select(p => Held(p, ScreenSweep.Full)));
+        var screens = crawl.Where(p => !p.Full).GroupBy(p => p.Screen).Select(g => g.ToList()).ToList();
+        for (int l = 0; l < ScreenSweep.Languages.Length; l++)
+        {
+            for (int g = 0; g < screens.Count; g++) states.Add(Held(screens[g][(l + g) % screens[g].Count], ScreenSweep.Languages[l]));
+            // A briefing and its run in the same language.
+            for (int k = l * 2; k < kinds.Count; k += ScreenSweep.Languages.Length * 2)
+                states.AddRange(kinds.Skip(k).Take(2).Select(p => Held(p, ScreenSweep.Languages[l])));
+        }
+        return states;
     }
 
     static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
@@ -83,7 +119,7 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
     const int Levels = 200, Days = 60;
 
     /// <summary>Where the kinds are found: each a briefing and a run to check, or a start that led to no briefing.</summary>
-    sealed record Kinds(List<(string name, IReadOnlyList<string> args, string script, double at)> Places, List<string> Problems);
+    sealed record Kinds(List<Place> Places, List<string> Problems);
 
     /// <summary>
     /// The briefing and the run's display of the first level of each mission kind, and of the first
@@ -98,7 +134,8 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
             await gate.WaitAsync();
             try
             {
-                var args = player.Concat(new[] { "--fresh", "--buttons", "--seconds", F(seconds), "--input", script }).ToList();
+                // On the view's screen, so the map level's point it finds is the one the held view taps.
+                var args = player.Concat(new[] { "--fresh", "--screen", ScreenCrawl.Screen, "--buttons", "--seconds", F(seconds), "--input", script }).ToList();
                 using var host = new HostProcess(NativeHost.StartInfo(args));
                 host.WaitForExit(TimeSpan.FromSeconds(90));
                 return host.Lines.ToArray();
@@ -107,7 +144,7 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         }
         double Time(string l) => double.Parse(l[..l.IndexOf(' ')], CultureInfo.InvariantCulture);
         // The briefing and the run a script leads to: the kind they show, or why none came.
-        async Task<(string? kind, double briefing, double run, string? problem)> Briefing(IReadOnlyList<string> player, string script, string what)
+        async Task<(string? kind, double briefing, double run, string? problem, string[] lines)> Briefing(IReadOnlyList<string> player, string script, string what)
         {
             var lines = await Run(player, 32, script);
             var shown = lines.FirstOrDefault(l => l.EndsWith(" canvas shown MissionInfoCanvas", StringComparison.Ordinal));
@@ -116,7 +153,7 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
             if (shown == null || game == null)
             {
                 string error = lines.FirstOrDefault(l => l.Contains(" log error: ", StringComparison.Ordinal)) ?? lines.LastOrDefault() ?? "no output";
-                return (null, 0, 0, $"{what}: no {(shown == null ? "briefing" : "run")} ({error}); replay: scripts/play.sh --fresh --buttons --log {string.Join(" ", player)} --seconds 32 --input \"{script}\"");
+                return (null, 0, 0, $"{what}: no {(shown == null ? "briefing" : "run")} ({error}); replay: scripts/play.sh --fresh --screen {ScreenCrawl.Screen} --buttons --log {string.Join(" ", player)} --seconds 32 --input \"{script}\"", lines);
             }
             double briefing = Time(shown), run = Time(game);
             var texts = lines.Where(l => Time(l) < briefing + 1.2 && l.Contains(" text MissionInfoCanvas/MasterObj/", StringComparison.Ordinal)
@@ -125,14 +162,14 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
                 .Select(t => t.Contains("/FindWord/Word ", StringComparison.Ordinal) ? t[..t.IndexOf(' ')] : Regex.Replace(t, @"\d+", "#"))
                 .Distinct().Order(StringComparer.Ordinal);
             var canvases = lines.Where(l => Math.Abs(Time(l) - run) < 0.01 && l.Contains(" canvas shown ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(" canvas shown ", StringComparison.Ordinal) + 14)..]).Order(StringComparer.Ordinal);
-            return (string.Join("; ", texts) + " on " + string.Join(", ", canvases), briefing, run, null);
+            return (string.Join("; ", texts) + " on " + string.Join(", ", canvases), briefing, run, null, lines);
         }
         var levels = Enumerable.Range(2, Levels - 1).Select(async level =>
         {
             var player = Player(level);
             var map = await Run(player, 19.2, "17 tap 160 260");
             var at = map.Select(l => Regex.Match(l, $@"^\S+ map level {level} at (-?\d+) (-?\d+): open")).LastOrDefault(m => m.Success);
-            if (at == null) return (what: "", player, script: "", found: ((string?)null, 0.0, 0.0, (string?)$"map level {level}: not listed open on the map"));
+            if (at == null) return (what: "", player, script: "", found: ((string?)null, 0.0, 0.0, (string?)$"map level {level}: not listed open on the map", Array.Empty<string>()));
             string script = $"17 tap 160 260; 19.3 tap {at.Groups[1].Value} {at.Groups[2].Value}; 23 tap 160 240";
             return (what: $"level {level}", player, script, found: await Briefing(player, script, $"map level {level}"));
         });
@@ -152,8 +189,9 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
             kinds.Problems.Add($"{string.Join(", ", cause.Select(a => a.what))}: {cause.Key}; the first: {cause.First().found.Item4}");
         foreach (var k in all.Where(a => a.found.Item1 != null).GroupBy(a => (a.what.StartsWith("daily", StringComparison.Ordinal), a.found.Item1)).Select(g => g.First()))
         {
-            kinds.Places.Add(($"{k.what}'s briefing ({k.found.Item1})", k.player, k.script, k.found.Item2 + 1.1));
-            kinds.Places.Add(($"{k.what}'s run ({k.found.Item1})", k.player, k.script, k.found.Item3 + 1.5));
+            // What the probe had before it then: the held frame must show the same.
+            foreach (var (name, at) in new[] { ($"{k.what}'s briefing ({k.found.Item1})", k.found.Item2 + 1.1), ($"{k.what}'s run ({k.found.Item1})", k.found.Item3 + 1.5) })
+                kinds.Places.Add(new Place(name, k.player, k.script, at, ScreenSweep.HeldState(k.found.Item5, at)));
         }
         return kinds;
     }
