@@ -114,7 +114,7 @@ sealed class ScreenSweep
             if (state.Crawled is { } crawled)
             {
                 var held = HeldState(host.Lines, state.HoldAt);
-                if (held?.Key != crawled.Key)
+                if (!Same(held, crawled))
                 {
                     lock (Faults) Mismatched.Add($"{state.Name} ({state.Player}): the held frame shows {Describe(held)}, not the crawl's {Describe(crawled)}; replay: {state.Replay}");
                     return;
@@ -143,8 +143,15 @@ sealed class ScreenSweep
     public static ScreenCrawl.Snapshot? HeldState(IReadOnlyList<string> lines, double at) =>
         ScreenCrawl.Parse(string.Join("\n", lines), 0, at).Snapshots.LastOrDefault(s => s.Begin <= at + 1e-6);
 
+    /// <summary>The same screen, canvases, focus, run and prompt, and the same targets at the same points.</summary>
+    public static bool Same(ScreenCrawl.Snapshot? a, ScreenCrawl.Snapshot? b) =>
+        a != null && b != null && a.Key == b.Key && Points(a).SequenceEqual(Points(b));
+
+    static IEnumerable<string> Points(ScreenCrawl.Snapshot s) =>
+        s.Targets.Select(t => $"{t.Key} at {F(t.X)} {F(t.Y)}").Order(StringComparer.Ordinal);
+
     static string Describe(ScreenCrawl.Snapshot? s) => s == null ? "nothing" :
-        $"{s.Screen} [{string.Join(", ", s.Canvases.Where(c => c != "parentCanvas"))}] targets [{string.Join(", ", s.Targets.Select(t => t.Key).Order(StringComparer.Ordinal))}]"
+        $"{s.Screen} [{string.Join(", ", s.Canvases.Where(c => c != "parentCanvas"))}] targets [{string.Join(", ", Points(s))}]"
         + (s.Focus != null ? $" focus {s.Focus}" : "") + (s.Run ? " run in play" : "") + (s.Prompt != null ? $" prompt \"{s.Prompt}\"" : "");
 
     /// <summary>Every rule on the page as it stands, the host's lines so far telling what a tap reaches; a screenshot when any is broken.</summary>

@@ -40,6 +40,30 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         Assert.DoesNotContain(host.Lines, l => l.Contains("MapScreenCanvas", StringComparison.Ordinal) || Regex.IsMatch(l, @"^(19\.0[1-9]|19\.[1-9]|[2-9]\d)"));
     }
 
+    [Fact]
+    public async Task A_crawl_run_and_the_held_view_list_the_same_targets_at_the_same_points_on_a_screen_with_buttons_at_its_edges()
+    {
+        // The map of a player at level 11: its back button stands in the screen's top corner.
+        var start = ScreenCrawl.Starts.Single(s => s.Name == "level 11");
+        var path = new[] { (17.0, new ScreenCrawl.Step("Missions", new[] { (0.0, "tap 160 260") })) };
+        const double At = 21;
+        string data = Path.Combine(Path.GetTempPath(), "sc-sweep-same-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(data, "crawl"));
+        Directory.CreateDirectory(Path.Combine(data, "view"));
+        try
+        {
+            var (code, output) = await NativeHost.Run(NativeHost.StartInfo(ScreenCrawl.HostArgs(start, null, Path.Combine(data, "crawl"), path, At)), TimeSpan.FromSeconds(120), below: false);
+            Assert.True(code == 0, output);
+            var crawled = ScreenSweep.HeldState(output.Split('\n'), At);
+            Assert.True(crawled?.Screen == "Screen_MapScreen" && crawled.Targets.Any(t => t.Key == "MapScreenCanvas/BackButton"), output);
+            using var host = new HostProcess(NativeHost.StartInfo(start.Args.Concat(new[] { "--data", Path.Combine(data, "view"), "--view", "--hold", "--port", "0", "--buttons", "--seconds", F(At), "--input", ScreenCrawl.Script(start, path) })));
+            await host.WaitForAsync(@"^\S+ view held$", TimeSpan.FromSeconds(120));
+            var held = ScreenSweep.HeldState(host.Lines, At);
+            Assert.True(ScreenSweep.Same(held, crawled), $"crawl:\n{output}\nheld view:\n{string.Join("\n", host.Lines)}");
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
     [ChromiumFact]
     public async Task Every_state_the_crawl_reaches_and_every_mission_kind_keeps_the_pages_rules_in_every_language_and_at_the_wallets_limits()
     {
