@@ -51,7 +51,10 @@ sealed class ScreenSweep
     public readonly List<string> Mismatched = new();
     /// <summary>The states whose rules were read, by name and player, and how many of them were compared with their crawl state.</summary>
     public readonly List<string> Names = new();
-    public int Checked, Matched;
+    public int Checked;
+    readonly HashSet<State> matched = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The held frames that showed the state the crawl reached (a state read again counts once).</summary>
+    public int Matched { get { lock (Faults) return matched.Count; } }
     int shotCount;
 
     public ScreenSweep(int parallel, string folder)
@@ -119,7 +122,7 @@ sealed class ScreenSweep
                     lock (Faults) Mismatched.Add($"{state.Name} ({state.Player}): the held frame shows {Describe(held)}, not the crawl's {Describe(crawled)}; replay: {state.Replay}");
                     return;
                 }
-                lock (Faults) Matched++;
+                lock (Faults) matched.Add(state);
             }
             var page = await context.NewPageAsync();
             page.SetDefaultTimeout(60_000);

@@ -113,8 +113,9 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
     /// </summary>
     static List<ScreenSweep.State> Split(List<Place> crawl, List<Place> kinds)
     {
+        // The wallet's crawl states have the wallet in their start's arguments already.
         ScreenSweep.State Held(Place p, ScreenSweep.Player player) =>
-            new(p.Name, player.Name, p.Args.Concat(player.Args).ToList(), p.Script, p.At) { Crawled = p.Crawled };
+            new(p.Name, player.Name, p.Args.Concat(p.Full ? Array.Empty<string>() : player.Args).ToList(), p.Script, p.At) { Crawled = p.Crawled };
         var states = new List<ScreenSweep.State>();
         states.AddRange(crawl.Select(p => Held(p, p.Full ? ScreenSweep.Full : ScreenSweep.Fresh)));
         states.AddRange(kinds.Select(p => Held(p, ScreenSweep.Fresh)));
