@@ -9,8 +9,9 @@ namespace StreetChase.View.Tests;
 
 /// <summary>
 /// The page's checks on every state the crawl of the screens reaches and on the briefing and the
-/// run of every mission kind the levels use, each for a fresh player, a rich one and one playing in
-/// German, each state played at full speed and held (--hold).
+/// run of every mission kind the levels use: in English for the start's own player and for one
+/// whose wallet is at its limits, and in each other language on every distinct screen; each state
+/// played at full speed, held (--hold) and compared with what the crawl had there.
 /// </summary>
 [Collection("sweep")]
 public sealed class ViewSweepTests(ITestOutputHelper output)
