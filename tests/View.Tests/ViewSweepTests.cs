@@ -71,11 +71,12 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         var (native, why) = NativeHost.Built;
         output.WriteLine(native != null ? $"host: {native}" : $"host: the JIT host ({why})");
-        int parallel = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        // The crawl's and the probes' host runs each take a core, below the other tests' processes: all but two cores.
+        int parallel = Math.Clamp(Environment.ProcessorCount - 2, 2, 14);
         string data = Path.Combine(Path.GetTempPath(), "sc-sweep-crawl-" + Guid.NewGuid().ToString("N"));
         // Each start crawled as it is and with the wallet at its limits: a state held for a player is one the crawl reached for him.
         var full = ScreenCrawl.Starts.Select(s => s with { Name = s.Name + ", " + ScreenSweep.Full.Name, Args = s.Args.Concat(ScreenSweep.Full.Args).ToArray() }).ToArray();
-        var crawl = new ScreenCrawl(parallel, TimeSpan.FromSeconds(180), data);
+        var crawl = new ScreenCrawl(parallel, CrawlBudget, data);
         try { await crawl.Crawl(ScreenCrawl.Starts.Concat(full).ToArray()); }
         finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
         var crawled = clock.Elapsed;
@@ -98,6 +99,9 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         output.WriteLine(table);
         Assert.True(sweep.Faults.Count == 0 && sweep.Broken.Count == 0 && sweep.Mismatched.Count == 0 && sweep.Matched == states.Count(s => s.Crawled != null), table);
     }
+
+    /// <summary>How long the crawl starts new runs: every step of both walks is tried well within it on a machine to itself.</summary>
+    static readonly TimeSpan CrawlBudget = TimeSpan.FromSeconds(420);
 
     /// <summary>A place to hold: its name, the host's arguments, the script, the moment, what the crawl or the probe had there, and whether it is the wallet's crawl.</summary>
     sealed record Place(string Name, IReadOnlyList<string> Args, string Script, double At, ScreenCrawl.Snapshot? Crawled, bool Full = false)
