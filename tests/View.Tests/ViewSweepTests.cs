@@ -41,6 +41,46 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         Assert.DoesNotContain(host.Lines, l => l.Contains("MapScreenCanvas", StringComparison.Ordinal) || Regex.IsMatch(l, @"^(19\.0[1-9]|19\.[1-9]|[2-9]\d)"));
     }
 
+    [ChromiumFact]
+    public async Task The_text_contrast_rule_passes_the_held_home_and_finds_a_label_set_to_its_buttons_colour()
+    {
+        using var host = new HostProcess("--view", "--hold", "--port", "0", "--buttons", "--fresh", "--utc", ScreenCrawl.Utc, "--seed", "1", "--seconds", "19");
+        var address = (await host.WaitForAsync(@"view (http://127\.0\.0\.1:\d+/)$", TimeSpan.FromSeconds(60))).Groups[1].Value;
+        await host.WaitForAsync(@"^\S+ view held$", TimeSpan.FromSeconds(60));
+        using var playwright = await Playwright.CreateAsync();
+        await using var browser = await Chromium.LaunchAsync(playwright);
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 480, Height = 720 } });
+        page.SetDefaultTimeout(30_000);
+        await page.GotoAsync(address);
+        await page.WaitForFunctionAsync("() => window.viewState && viewState.frame > 0 && document.querySelector(\"#overlay .el[data-canvas='HomeScreenCanvas']\") !== null");
+        await page.EvaluateAsync("() => document.fonts.ready");
+        var s = ScreenSession.Over(page, host, "contrast");
+        await TextContrast.CheckAsync(s, "home");
+        Assert.Empty(s.TakeFaults());
+        // A label on a plain opaque button, its ink set to the button's colour.
+        string label = await page.EvaluateAsync<string>(@"() => {
+            const els = [...document.querySelectorAll('#overlay .el')];
+            for (let i = 0; i < els.length; i++) {
+                const d = els[i];
+                if (d.dataset.text === undefined || d.textContent.trim().length === 0) continue;
+                const t = d.getBoundingClientRect(), x = (t.left + t.right) / 2, y = (t.top + t.bottom) / 2;
+                const under = els.slice(0, i).reverse().find(o => o.dataset.text === undefined && getComputedStyle(o).backgroundImage === 'none' && getComputedStyle(o).maskImage === 'none'
+                    && /^rgb\(/.test(getComputedStyle(o).backgroundColor) && parseFloat(getComputedStyle(o).opacity) === 1 && (() => { const r = o.getBoundingClientRect(); return x >= r.left && x <= r.right && y >= r.top && y <= r.bottom && r.width < innerWidth / 2; })());
+                if (!under) continue;
+                const style = document.createElement('style');
+                style.textContent = `#overlay .el[data-id='${d.dataset.id}'] { color: ${getComputedStyle(under).backgroundColor} !important; }`;
+                document.head.appendChild(style);
+                return `${d.dataset.canvas}/${d.dataset.name} '${d.textContent.trim()}'`;
+            }
+            return '';
+        }");
+        Assert.NotEqual("", label);
+        await page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(() => done())))");
+        await TextContrast.CheckAsync(s, "home");
+        var faults = s.TakeFaults();
+        Assert.True(faults.Count == 1 && faults[0].StartsWith($"home: {label} in ", StringComparison.Ordinal) && faults[0].Contains(" stands out 1.00:1 ", StringComparison.Ordinal), $"{label}: {string.Join("\n", faults)}");
+    }
+
     [Fact]
     public async Task A_crawl_run_and_the_held_view_list_the_same_targets_at_the_same_points_on_a_screen_with_buttons_at_its_edges()
     {
