@@ -84,6 +84,17 @@ public static class HostCommandLine
             o => o.Buttons = true);
         Flag("--view", "draw the game in a web page on 127.0.0.1 and play it from there (frames paced to real time; runs until --seconds or Ctrl+C)",
             o => o.View = true);
+        Value("--screen", "WxH", "the phone's screen in pixels, e.g. 480x720 (default 1080x1920; with --view 480x720)",
+            text =>
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(text, @"^(\d{1,5})x(\d{1,5})$");
+                int w = 0, h = 0;
+                if (!m.Success || !int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out w) || !int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out h)
+                    || w < HostOptions.MinScreen || h < HostOptions.MinScreen || w > HostOptions.MaxScreen || h > HostOptions.MaxScreen)
+                    throw new HostUsageException($"--screen: '{Quoted.Cut(text)}' is not a width and height in pixels from {HostOptions.MinScreen} to {HostOptions.MaxScreen}, written WxH (e.g. 480x720)");
+                return (w, h);
+            },
+            (o, size) => o.Screen = size);
         Value("--port", "N", "the view's port (default 0: a free one)",
             text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535
                 ? port
@@ -188,6 +199,9 @@ public static class HostCommandLine
             if (o.RoomServer != null) throw new HostUsageException("--check-frames and --room-server exclude each other (a race keeps to the server's real clock)");
             if (o.RecordFile != null) throw new HostUsageException("--check-frames and --record exclude each other (the page's inputs are not taken)");
         }
+        // The page lays the game out on the view's own screen.
+        if (o.View && o.Screen is { } screen && screen != (ViewSession.ScreenWidth, ViewSession.ScreenHeight))
+            throw new HostUsageException($"--screen: the view's screen is {ViewSession.ScreenWidth}x{ViewSession.ScreenHeight}");
         if (o.View)
         {
             o.RealTime = !o.Hold && !o.CheckFrames;

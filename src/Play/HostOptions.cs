@@ -56,6 +56,10 @@ public sealed class HostOptions
     public bool SecondsGiven;
     /// <summary>Draw the game in a web page served on 127.0.0.1 and play it from there.</summary>
     public bool View;
+    /// <summary>The phone's screen in pixels; none: the engine's own (1080 x 1920), or the view's in view mode.</summary>
+    public (int Width, int Height)? Screen;
+    /// <summary>The smallest and largest side --screen takes.</summary>
+    public const int MinScreen = 64, MaxScreen = 8192;
     /// <summary>The view's port (0: a free one).</summary>
     public int Port;
     /// <summary>A view session that plays its script at full speed to --seconds and then holds the page on that frame.</summary>

@@ -262,6 +262,7 @@ public sealed class Host
         if (data != null) worldOptions.PersistentDataPath = data;
         if (options.ResourcesFolder != null) worldOptions.ResourcesRoot = options.ResourcesFolder;
         if (options.View) (worldOptions.ScreenWidth, worldOptions.ScreenHeight) = (ViewSession.ScreenWidth, ViewSession.ScreenHeight);
+        if (options.Screen is { } screen) (worldOptions.ScreenWidth, worldOptions.ScreenHeight) = screen;
         DataFolder = worldOptions.PersistentDataPath;
 
         // Two hosts on one saved state would each save over the other's changes.

@@ -217,7 +217,7 @@ static class ScreenPictures
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
-    static StreetChase.Engine.Color Over(StreetChase.Engine.Color top, float alpha, StreetChase.Engine.Color under)
+    public static StreetChase.Engine.Color Over(StreetChase.Engine.Color top, float alpha, StreetChase.Engine.Color under)
     {
         float a = Math.Clamp(alpha, 0f, 1f);
         return new(top.R * a + under.R * (1 - a), top.G * a + under.G * (1 - a), top.B * a + under.B * (1 - a));

@@ -12,7 +12,7 @@ namespace StreetChase.View.Tests;
 /// there (--view --hold), then read in headless Chromium: every shown text inside its box and under
 /// nothing but a pop-up's panel, drawn and fitted in its fonts, no two texts on each other, no picture drawn as a bare rectangle,
 /// no button or label under what a camera draws in front of its canvas (a result's character),
-/// every icon and wheel label 3:1 against what lies behind it and clear of numbers, and nothing
+/// every text, icon and wheel label 3:1 against what lies behind it, every icon clear of numbers, and nothing
 /// tappable outside the game's frame or under the page's own strip. Side by side, bounded.
 /// </summary>
 sealed class ScreenSweep
@@ -20,6 +20,9 @@ sealed class ScreenSweep
     /// <summary>One state to check: its name, the player it is played for, the host's arguments, the script and the moment it is held at.</summary>
     public sealed record State(string Name, string Player, IReadOnlyList<string> Args, string Script, double HoldAt, string? How = null)
     {
+        /// <summary>What the crawl (or the probe that found the place) had before it at HoldAt: the held frame must show the same.</summary>
+        public ScreenCrawl.Snapshot? Crawled { get; init; }
+
         public string Replay => How ?? $"scripts/play.sh --fresh --view --hold --buttons {string.Join(" ", Args.Select(Quote))} --seconds {F(HoldAt)} --input {Quote(Script)}";
         static string Quote(string a) => a.Length > 0 && a.All(c => char.IsLetterOrDigit(c) || "-_=.:/+,".Contains(c)) ? a : "\"" + a.Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";
     }
@@ -30,12 +33,14 @@ sealed class ScreenSweep
     /// <summary>A player the states are played for: his name and what the host is given for him.</summary>
     public sealed record Player(string Name, string[] Args);
 
-    public static readonly Player[] Players =
-    {
-        new("fresh", Array.Empty<string>()),
-        new("rich", new[] { "--saved", "playerPref_TotCoins=250000", "--saved", "playerPref_TotKeyCount=1200", "--saved", "playerPref_currentLifeCount=125" }),
-        new("German", new[] { "--language", "German" }),
-    };
+    /// <summary>The wallet at the limits the counters show: 99999999 coins, 99999 keys and 99999 lives.</summary>
+    public static readonly string[] Wallet = { "--saved", "playerPref_TotCoins=99999999", "--saved", "playerPref_TotKeyCount=99999", "--saved", "playerPref_currentLifeCount=99999" };
+
+    /// <summary>The English players, on every state: the start's own saved state, and that state with the wallet at its limits.</summary>
+    public static readonly Player Fresh = new("fresh", Array.Empty<string>()), Full = new("wallet at its limits", Wallet);
+
+    /// <summary>The other languages, each on every distinct screen at least once.</summary>
+    public static readonly Player[] Languages = new[] { "Spanish", "Portuguese", "French", "German", "Japanese" }.Select(l => new Player(l, new[] { "--language", l })).ToArray();
 
     readonly SemaphoreSlim gate;
     readonly string shots;
@@ -43,7 +48,14 @@ sealed class ScreenSweep
     public readonly List<Fault> Faults = new();
     public readonly List<(State state, string check, string what, string allowed)> Allowed = new();
     public readonly List<string> Broken = new();
+    /// <summary>Held frames that showed another state than the one they were played to.</summary>
+    public readonly List<string> Mismatched = new();
+    /// <summary>The states whose rules were read, by name and player, and how many of them were compared with their crawl state.</summary>
+    public readonly List<string> Names = new();
     public int Checked;
+    readonly HashSet<State> matched = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The held frames that showed the state the crawl reached (a state read again counts once).</summary>
+    public int Matched { get { lock (Faults) return matched.Count; } }
     int shotCount;
 
     public ScreenSweep(int parallel, string folder)
@@ -103,6 +115,17 @@ sealed class ScreenSweep
         {
             var address = (await host.WaitForAsync(@"view (http://127\.0\.0\.1:\d+/)$", TimeSpan.FromSeconds(60))).Groups[1].Value;
             await host.WaitForAsync(@"^\S+ view held$", TimeSpan.FromSeconds(120));
+            if (state.Crawled is { } crawled)
+            {
+                var held = HeldState(host.Lines, state.HoldAt);
+                // The tutorial's prompt is read in the player's language; the crawl read it in English.
+                if (!Same(held, crawled, translated: state.Args.Contains("--language")))
+                {
+                    lock (Faults) Mismatched.Add($"{state.Name} ({state.Player}): the held frame shows {Describe(held)}, not the crawl's {Describe(crawled)}; replay: {state.Replay}");
+                    return;
+                }
+                lock (Faults) matched.Add(state);
+            }
             var page = await context.NewPageAsync();
             page.SetDefaultTimeout(60_000);
             var session = ScreenSession.Over(page, host, "sweep");
@@ -120,6 +143,24 @@ sealed class ScreenSweep
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    /// <summary>What the held host listed last before its moment: the state as the crawl reads it.</summary>
+    public static ScreenCrawl.Snapshot? HeldState(IReadOnlyList<string> lines, double at) =>
+        ScreenCrawl.Parse(string.Join("\n", lines), 0, at).Snapshots.LastOrDefault(s => s.Begin <= at + 1e-6);
+
+    /// <summary>The same screen, canvases, focus, run and prompt (only that there is one, when translated), and the same targets at the same points.</summary>
+    public static bool Same(ScreenCrawl.Snapshot? a, ScreenCrawl.Snapshot? b, bool translated = false) =>
+        a != null && b != null && Points(a).SequenceEqual(Points(b))
+        && (translated ? Untold(a).Key == Untold(b).Key : a.Key == b.Key);
+
+    static ScreenCrawl.Snapshot Untold(ScreenCrawl.Snapshot s) => s with { Prompt = s.Prompt == null ? null : "" };
+
+    static IEnumerable<string> Points(ScreenCrawl.Snapshot s) =>
+        s.Targets.Select(t => $"{t.Key} at {F(t.X)} {F(t.Y)}").Order(StringComparer.Ordinal);
+
+    static string Describe(ScreenCrawl.Snapshot? s) => s == null ? "nothing" :
+        $"{s.Screen} [{string.Join(", ", s.Canvases.Where(c => c != "parentCanvas"))}] targets [{string.Join(", ", Points(s))}]"
+        + (s.Focus != null ? $" focus {s.Focus}" : "") + (s.Run ? " run in play" : "") + (s.Prompt != null ? $" prompt \"{s.Prompt}\"" : "");
 
     /// <summary>
     /// Every rule on the page as it stands (and the faults of further checks, given), the host's lines
@@ -146,13 +187,15 @@ sealed class ScreenSweep
             var names = LastButtons(lines).Where(b => b.Name.StartsWith(front + "/", StringComparison.Ordinal)).Select(b => b.Name[(b.Name.LastIndexOf('/') + 1)..]).ToList();
             foreach (var f in await FrontLayer.CoveredAsync(s, front, names)) found.Add(("buttons and labels clear of what is drawn in front of them", f));
         }
+        await TextContrast.CheckAsync(s, state.Name);
+        Take("text 3:1 against what lies behind it");
         if (await WheelShownAsync(page))
         {
             await ScreenPictures.CheckWheelLabelsAsync(s, state.Name);
             Take("wheel labels 3:1");
         }
         foreach (var f in await TappableFaultsAsync(page, lines)) found.Add(("tappable inside the frame, clear of the page's strip", f));
-        lock (Faults) Checked++;
+        lock (Faults) { Checked++; Names.Add($"{state.Name} ({state.Player}){(state.Crawled != null ? ", its crawl state matched" : "")}"); }
         var kept = new List<(string check, string what)>();
         foreach (var (check, what) in found)
         {
@@ -256,12 +299,14 @@ sealed class ScreenSweep
     {
         var t = new StringBuilder();
         if (head != null) t.AppendLine(head);
-        t.AppendLine(CultureInfo.InvariantCulture, $"sweep: {Checked} states checked ({parallel} side by side) in {took.TotalSeconds:0} s; {Faults.Count} faults, {Allowed.Count} allowed by the written exceptions, {Broken.Count} states not reached");
+        t.AppendLine(CultureInfo.InvariantCulture, $"sweep: {Checked} states checked ({parallel} side by side) in {took.TotalSeconds:0} s; {Matched} held frames matched their crawl state, {Mismatched.Count} did not; {Faults.Count} faults, {Allowed.Count} allowed by the written exceptions, {Broken.Count} states not reached");
         foreach (var (state, check, what, allowed) in Allowed.OrderBy(a => a.allowed, StringComparer.Ordinal))
             t.AppendLine(CultureInfo.InvariantCulture, $"allowed ({allowed}): {state.Name} ({state.Player}): {check}: {what}");
         foreach (var b in Broken) t.AppendLine("not reached: " + b);
+        foreach (var m in Mismatched) t.AppendLine("MISMATCH | " + m);
         foreach (var f in Faults.OrderBy(f => f.Check, StringComparer.Ordinal).ThenBy(f => f.State.Name, StringComparer.Ordinal))
             t.AppendLine(CultureInfo.InvariantCulture, $"FAULT | {f.State.Name} ({f.State.Player}) | {f.Check} | {f.What} | {f.State.Replay} | {f.Shot}");
+        foreach (var n in Names.Order(StringComparer.Ordinal)) t.AppendLine("checked: " + n);
         return t.ToString();
     }
 }

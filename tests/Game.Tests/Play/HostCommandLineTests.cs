@@ -42,6 +42,7 @@ public sealed class HostCommandLineTests
         Assert.Null(o.Seed);
         Assert.Null(o.RoomServer);
         Assert.Null(o.RaceDev);
+        Assert.Null(o.Screen);
         Assert.Empty(o.InputSources);
         Assert.Empty(o.Saved);
     }
@@ -60,11 +61,23 @@ public sealed class HostCommandLineTests
     [InlineData(new[] { "--room-server", "ftp://127.0.0.1" }, "--room-server: 'ftp://127.0.0.1' is not an http:// or https:// address")]
     [InlineData(new[] { "--race-dev", "six" }, "--race-dev: 'six' is not a race level number")]
     [InlineData(new[] { "--race-entries", "0" }, "--race-entries: '0' is not a whole number from 1 on")]
+    [InlineData(new[] { "--screen", "480" }, "--screen: '480' is not a width and height in pixels from 64 to 8192, written WxH (e.g. 480x720)")]
+    [InlineData(new[] { "--screen", "480x-720" }, "--screen: '480x-720' is not a width and height in pixels from 64 to 8192, written WxH (e.g. 480x720)")]
+    [InlineData(new[] { "--screen", "10x720" }, "--screen: '10x720' is not a width and height in pixels from 64 to 8192, written WxH (e.g. 480x720)")]
+    [InlineData(new[] { "--screen", "99999x720" }, "--screen: '99999x720' is not a width and height in pixels from 64 to 8192, written WxH (e.g. 480x720)")]
+    [InlineData(new[] { "--view", "--screen", "1080x1920" }, "--screen: the view's screen is 480x720")]
     public void What_no_option_takes_is_refused_in_the_hosts_words(string[] args, string message)
     {
         var e = Assert.Throws<HostUsageException>(() => HostOptions.Parse(args));
         Assert.Equal(message, e.Message);
     }
+
+    [Theory]
+    [InlineData(new[] { "--screen", "480x720" }, 480, 720)]
+    [InlineData(new[] { "--screen", "1440x2560" }, 1440, 2560)]
+    [InlineData(new[] { "--view", "--screen", "480x720" }, 480, 720)]
+    public void The_screen_option_takes_a_width_and_a_height(string[] args, int width, int height) =>
+        Assert.Equal((width, height), HostOptions.Parse(args).Screen);
 
     [Fact]
     public void The_room_server_option_takes_an_address_and_paces_the_host_to_the_wall_clock()

@@ -28,6 +28,8 @@ sealed partial class ScreenCrawl
     static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
     /// <summary>A race run keeps to the real clock, and falls behind it on a loaded machine: it is ended once twice its game time and this have passed.</summary>
     static readonly TimeSpan RealtimeSlack = TimeSpan.FromSeconds(60);
+    /// <summary>The view's screen: a tap the crawl finds lands on the same button in the page's held view (buttons anchored to an edge move with the screen's shape).</summary>
+    public const string Screen = "480x720";
     /// <summary>The platform's back (a phone's back button, a desktop's Escape).</summary>
     public const string BackKey = "key escape";
 
@@ -310,9 +312,7 @@ sealed partial class ScreenCrawl
                 using var _ = room;
                 string host = Path.Combine(data, "host");
                 Directory.CreateDirectory(host);
-                var args = new List<string>(start.HostArgs(room?.Url)) { "--data", host, "--buttons", "--log", "--seconds", F(end) };
-                string script = Script(start, path);
-                if (script.Length > 0) { args.Add("--input"); args.Add(script); }
+                var args = HostArgs(start, room?.Url, host, path, end);
                 // A race's host keeps to the server's clock: it runs its game time in as much real time.
                 var limit = start.Race ? TimeSpan.FromSeconds(2 * end) + RealtimeSlack : RunLimit;
                 var (code, output) = await HostProcess(args, limit, below: !start.Race);
@@ -325,6 +325,15 @@ sealed partial class ScreenCrawl
             }
         }
         finally { gate.Release(); }
+    }
+
+    /// <summary>The host's arguments of one run of a path to <paramref name="end"/>, its saved state in <paramref name="data"/>.</summary>
+    public static List<string> HostArgs(Start start, string? roomServer, string data, IEnumerable<(double at, Step step)> path, double end)
+    {
+        var args = new List<string>(start.HostArgs(roomServer)) { "--data", data, "--screen", Screen, "--buttons", "--log", "--seconds", F(end) };
+        string script = Script(start, path);
+        if (script.Length > 0) { args.Add("--input"); args.Add(script); }
+        return args;
     }
 
     static readonly Timeline Empty = new(new List<Snapshot>(), null, new List<string>(), 0, 0, 0);
