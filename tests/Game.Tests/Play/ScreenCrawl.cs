@@ -47,6 +47,11 @@ sealed partial class ScreenCrawl
         public bool Race { get; init; }
         /// <summary>Its first state passes with nothing to tap (a count-in, an overlay while the language loads): held as it stands.</summary>
         public bool Passing { get; init; }
+        /// <summary>The canvas or target its first state must show (what the start is there for).</summary>
+        public string? Shows { get; init; }
+
+        /// <summary>Whether a state shows what the start is there for.</summary>
+        public bool ShowsIn(Snapshot s) => Shows == null || s.Canvases.Contains(Shows) || s.Targets.Any(t => t.Key == Shows);
 
         /// <summary>Whether the crawl tries the steps of a state this start reached.</summary>
         public bool Crawls(Snapshot s) => (Within == null || Within.Contains(s.Screen)) && !Beyond.Contains(s.Screen);
