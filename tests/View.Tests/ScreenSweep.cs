@@ -117,7 +117,8 @@ sealed class ScreenSweep
             if (state.Crawled is { } crawled)
             {
                 var held = HeldState(host.Lines, state.HoldAt);
-                if (!Same(held, crawled))
+                // The tutorial's prompt is read in the player's language; the crawl read it in English.
+                if (!Same(held, crawled, translated: state.Args.Contains("--language")))
                 {
                     lock (Faults) Mismatched.Add($"{state.Name} ({state.Player}): the held frame shows {Describe(held)}, not the crawl's {Describe(crawled)}; replay: {state.Replay}");
                     return;
@@ -146,9 +147,12 @@ sealed class ScreenSweep
     public static ScreenCrawl.Snapshot? HeldState(IReadOnlyList<string> lines, double at) =>
         ScreenCrawl.Parse(string.Join("\n", lines), 0, at).Snapshots.LastOrDefault(s => s.Begin <= at + 1e-6);
 
-    /// <summary>The same screen, canvases, focus, run and prompt, and the same targets at the same points.</summary>
-    public static bool Same(ScreenCrawl.Snapshot? a, ScreenCrawl.Snapshot? b) =>
-        a != null && b != null && a.Key == b.Key && Points(a).SequenceEqual(Points(b));
+    /// <summary>The same screen, canvases, focus, run and prompt (only that there is one, when translated), and the same targets at the same points.</summary>
+    public static bool Same(ScreenCrawl.Snapshot? a, ScreenCrawl.Snapshot? b, bool translated = false) =>
+        a != null && b != null && Points(a).SequenceEqual(Points(b))
+        && (translated ? Untold(a).Key == Untold(b).Key : a.Key == b.Key);
+
+    static ScreenCrawl.Snapshot Untold(ScreenCrawl.Snapshot s) => s with { Prompt = s.Prompt == null ? null : "" };
 
     static IEnumerable<string> Points(ScreenCrawl.Snapshot s) =>
         s.Targets.Select(t => $"{t.Key} at {F(t.X)} {F(t.Y)}").Order(StringComparer.Ordinal);

@@ -41,6 +41,23 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         Assert.DoesNotContain(host.Lines, l => l.Contains("MapScreenCanvas", StringComparison.Ordinal) || Regex.IsMatch(l, @"^(19\.0[1-9]|19\.[1-9]|[2-9]\d)"));
     }
 
+    [Theory]
+    // what the held host listed beside the crawl's state, whether it is the crawl's state in English and in another language
+    [InlineData("", true, true)]
+    [InlineData("16.4 button MapScreenCanvas/BackButton \"Back\" at 33 457\n", false, false)]
+    [InlineData("16.4 canvas shown ToastCanvas\n", false, false)]
+    [InlineData("16.4 text TutorialHandTapCanvas/AnimText \"Desliza hacia abajo para deslizarte\"\n", false, true)]
+    [InlineData("16.4 canvas hidden TutorialHandTapCanvas\n", false, false)]
+    public void A_held_frame_is_the_crawls_state_with_its_targets_at_their_points_and_its_prompt_in_any_language(string after, bool english, bool translated)
+    {
+        const string Crawled = "15 screen Screen_Tutorial\n15 canvas shown TutorialHandTapCanvas\n15 run in play\n15 text TutorialHandTapCanvas/AnimText \"Swipe down to slide\"\n"
+            + "15 buttons 1\n15 button MapScreenCanvas/BackButton \"Back\" at 0 480\n";
+        var crawled = ScreenSweep.HeldState(Crawled.Split('\n'), 17);
+        var held = ScreenSweep.HeldState((Crawled + after.Replace("16.4 button", "16.4 buttons 1\n16.4 button", StringComparison.Ordinal)).Split('\n'), 17);
+        Assert.Equal(english, ScreenSweep.Same(held, crawled));
+        Assert.Equal(translated, ScreenSweep.Same(held, crawled, translated: true));
+    }
+
     [ChromiumFact]
     public async Task The_text_contrast_rule_passes_the_held_home_and_finds_a_label_set_to_its_buttons_colour()
     {
@@ -111,7 +128,7 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         var (native, why) = NativeHost.Built;
         output.WriteLine(native != null ? $"host: {native}" : $"host: the JIT host ({why})");
-        // The crawl's and the probes' host runs each take a core, below the other tests' processes: all but two cores.
+        // The crawl's host runs each take a core, below the other tests' processes: all but two cores.
         int parallel = Math.Clamp(Environment.ProcessorCount - 2, 2, 14);
         string data = Path.Combine(Path.GetTempPath(), "sc-sweep-crawl-" + Guid.NewGuid().ToString("N"));
         // Each start crawled as it is and with the wallet at its limits: a state held for a player is one the crawl reached for him.
@@ -122,7 +139,8 @@ public sealed class ViewSweepTests(ITestOutputHelper output)
         var crawled = clock.Elapsed;
         var places = crawl.Nodes.Select(n => new Place($"crawl state {n.Id} ({n.Start.Name}: {n.State.Screen} [{string.Join(", ", n.State.Canvases.Where(c => c != "parentCanvas"))}])",
             n.Start.Args, ScreenCrawl.Script(n.Start, n.Path), n.State.Begin + ScreenCrawl.Settle, n.State, Array.IndexOf(full, n.Start) >= 0)).ToList();
-        var kinds = await MissionKindsAsync(parallel);
+        // The probes' runs are bound to 90 s each: as many side by side as before.
+        var kinds = await MissionKindsAsync(Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
         var probed = clock.Elapsed;
         var states = Split(places, kinds.Places);
         int parallelSweep = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
