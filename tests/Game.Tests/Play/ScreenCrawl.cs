@@ -45,6 +45,13 @@ sealed partial class ScreenCrawl
         public IReadOnlyList<string>? Within { get; init; }
         public IReadOnlyList<string> Beyond { get; init; } = Array.Empty<string>();
         public bool Race { get; init; }
+        /// <summary>Its first state passes with nothing to tap (a count-in, an overlay while the language loads): held as it stands.</summary>
+        public bool Passing { get; init; }
+        /// <summary>The canvas or target its first state must show (what the start is there for).</summary>
+        public string? Shows { get; init; }
+
+        /// <summary>Whether a state shows what the start is there for.</summary>
+        public bool ShowsIn(Snapshot s) => Shows == null || s.Canvases.Contains(Shows) || s.Targets.Any(t => t.Key == Shows);
 
         /// <summary>Whether the crawl tries the steps of a state this start reached.</summary>
         public bool Crawls(Snapshot s) => (Within == null || Within.Contains(s.Screen)) && !Beyond.Contains(s.Screen);
@@ -114,7 +121,7 @@ sealed partial class ScreenCrawl
             var (tl, _) = firsts[i];
             var from = new Node(-1, starts[i], Array.Empty<(double, Step)>(), new Snapshot(starts[i].From, "start", Array.Empty<string>(), Array.Empty<Target>(), null, false, null), -1, null);
             CheckErrors(tl, from, "start", Script(starts[i], from.Path));
-            var first = tl.Snapshots.FirstOrDefault(s => s.Begin > starts[i].From && s.Live && Stands(tl, s));
+            var first = tl.Snapshots.FirstOrDefault(s => s.Begin > starts[i].From && (s.Live || starts[i].Passing) && Stands(tl, s));
             if (first == null) { Faults.Add(new Fault("no start", from, "start", Describe(tl.Snapshots.LastOrDefault()), Script(starts[i], from.Path))); continue; }
             if (Add(starts[i], Array.Empty<(double, Step)>(), first, 0, null) is { } node) level.Add(node);
         }

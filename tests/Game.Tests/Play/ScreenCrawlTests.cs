@@ -44,7 +44,13 @@ public sealed class ScreenCrawlTests(ITestOutputHelper output)
     internal static void Walked(ScreenCrawl crawl, IEnumerable<ScreenCrawl.Start> starts, string table)
     {
         foreach (var start in starts)
-            Assert.True(crawl.Nodes.Any(n => n.Start == start && n.Depth == 0), $"{start.Name}: no first screen\n{table}");
+        {
+            var first = crawl.Nodes.FirstOrDefault(n => n.Start == start && n.Depth == 0);
+            Assert.True(first != null, $"{start.Name}: no first screen\n{table}");
+            // A start held for a moment or a saved state shows what it is there for; a passing one has nothing to tap.
+            Assert.True(start.ShowsIn(first.State), $"{start.Name}: its first state shows no {start.Shows}\n{table}");
+            Assert.True(!start.Passing || first.State.Targets.Count == 0, $"{start.Name}: its first state has things to tap\n{table}");
+        }
         Assert.True(crawl.LeftOver == 0 && crawl.DepthDone >= 0, $"{crawl.LeftOver} steps left untried within the budget\n{table}");
         Assert.True(crawl.Faults.Count == 0, table);
     }
