@@ -22,6 +22,12 @@ static class SweepExceptions
         new("the free spin's wheel over the lives counter",
             "the day's free spin flies as a wheel out of the lives counter into the wheel button, over what lies between, and waits at its spot beside the counter while the home's buttons come in",
             Texts, new(@"^HomeScreenCanvas/LifeCount '\d+' \([^)]*\) lies under HomeScreenCanvas/LuckyWheenAnimImg over [^|]*$")),
+        new("the free spin's wheel landing on the wheel button",
+            "the day's free spin flies as a wheel into the wheel button and is hidden as it lands: in its last frames it lies over the button, its own colour, and over the button's label",
+            Texts, new(@"^HomeScreenCanvas/Text '[^']*' \([^)]*\) lies under HomeScreenCanvas/LuckyWheenAnimImg over [^|]*$")),
+        new("the free spin's wheel on the wheel button",
+            "the same landing: the flying wheel is drawn in the wheel button's own colour as it arrives on it, and is hidden once it has landed",
+            Pictures, new(@"^HomeScreenCanvas/LuckyWheenAnimImg \(picture 'Spin', [^)]*\) drawn as 'spin' in (rgb\([\d,]+\)) stands out 1\.00:1 from \1 behind it$")),
     };
 
     /// <summary>The name of the case that allows this fault, or null.</summary>
