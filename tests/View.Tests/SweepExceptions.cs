@@ -28,6 +28,9 @@ static class SweepExceptions
         new("the free spin's wheel on the wheel button",
             "the same landing: the flying wheel is drawn in the wheel button's own colour as it arrives on it, and is hidden once it has landed",
             Pictures, new(@"^HomeScreenCanvas/LuckyWheenAnimImg \(picture 'Spin', [^)]*\) drawn as 'spin' in (rgb\([\d,]+\)) stands out 1\.00:1 from \1 behind it$")),
+        new("the race result's coins flying out of their row",
+            "the race's won coins fly one after another out of the row of the player's place up to the coins counter: as they leave, a coin in flight lies over the coins of a row for a few frames",
+            Texts, new(@"^Multiplayer_GameOver_canvas/coin_count '[^']*' \([^)]*\) lies under PickupAnimCanvas/\d+ over [^|]*$")),
     };
 
     /// <summary>The name of the case that allows this fault, or null.</summary>

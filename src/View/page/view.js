@@ -532,6 +532,8 @@ function updateDiv(e) {
     s.justifyContent = alignX[al % 3];
     s.textAlign = alignText[al % 3];
     s.alignItems = alignY[Math.floor(al / 3)];
+    // Set to its box's top, a text takes its fonts' own line height: a tighter one starts the first line's glyphs above the box.
+    s.lineHeight = al < 3 ? 'normal' : '';
     let changed = false;
     if (div.dataset.text !== e.tx || div.dataset.rich !== String(!!e.rich) || div.fontsIn !== fontsIn) {
       div.dataset.text = e.tx;
@@ -666,6 +668,7 @@ function glyphsFit(div) {
 const svg = (body, box = '0 0 24 24') => `url("data:image/svg+xml,${encodeURIComponent(`<svg xmlns='http://www.w3.org/2000/svg' viewBox='${box}'>${body}</svg>`)}")`;
 const circle = (x, y, r) => `M${x - r} ${y}a${r} ${r} 0 1 0 ${2 * r} 0a${r} ${r} 0 1 0 ${-2 * r} 0z`;
 const ring = (r1, r2) => circle(12, 12, r1) + circle(12, 12, r2);
+const starPath = 'M12 1.2l3.2 6.6 7.3 1-5.3 5.1 1.3 7.2L12 17.7l-6.5 3.4 1.3-7.2-5.3-5.1 7.3-1z';
 const handPath = 'M9 15.5V4.5a1.5 1.5 0 0 1 3 0V11V9.5a1.5 1.5 0 0 1 3 0V11.5V10.5a1.5 1.5 0 0 1 3 0V12.5V12a1.5 1.5 0 0 1 3 0v4.5c0 3.3-2.5 6-5.5 6h-3c-1.8 0-3.2-.9-4.2-2.3L3.9 15.7a1.5 1.5 0 0 1 2.4-1.8L9 16.5z';
 const toggle = (on) => svg(`<rect x='1.5' y='1.5' width='61' height='29' rx='14.5' fill='${on ? '#2fb344' : '#8a939c'}' stroke='#1b2a3a' stroke-width='2'/>`
   + `<circle cx='${on ? 48 : 16}' cy='16' r='11' fill='#fff' stroke='#1b2a3a' stroke-width='1.5'/>`
@@ -683,7 +686,9 @@ const icons = {
   key: { colour: 0xd9b44a, mask: svg(`<path fill-rule='evenodd' d='M1.5 12a5 5 0 1 0 10 0a5 5 0 1 0-10 0zM4 12a2.5 2.5 0 1 0 5 0a2.5 2.5 0 1 0-5 0z'/><path d='M11 10.5h11.5v3h-2v3.5h-2.5v-3.5h-1.5v2.5h-2.5v-2.5H11z'/>`) },
   life: { colour: 0xe0462f, mask: svg(`<path d='M12 21.5l-1.5-1.4C5 15.2 1.5 12 1.5 8A5.5 5.5 0 0 1 12 5.1 5.5 5.5 0 0 1 22.5 8c0 4-3.5 7.2-9 12.1z'/>`) },
   spin: { colour: 0xb388ff, mask: svg(`<path fill-rule='evenodd' d='${ring(11, 8.5)}'/><path d='M11 3h2v18h-2zM3 11h18v2H3z'/><path d='M5.6 7l1.4-1.4 11.4 11.4-1.4 1.4zM17 5.6l1.4 1.4L7 18.4 5.6 17z'/>`) },
-  star: { mask: svg(`<path d='M12 1.2l3.2 6.6 7.3 1-5.3 5.1 1.3 7.2L12 17.7l-6.5 3.4 1.3-7.2-5.3-5.1 7.3-1z'/>`) },
+  star: { mask: svg(`<path d='${starPath}'/>`) },
+  // The rating's lit star lies on a light panel: gold with a dark rim.
+  litStar: { picture: svg(`<path d='${starPath}' fill='#f2c230' stroke='#5a4300' stroke-width='1.3' stroke-linejoin='round'/>`) },
   home: { mask: svg(`<path d='M12 2.5L1.5 12H5v9h5.5v-6h3v6H19v-9h3.5z'/>`) },
   back: { mask: svg(`<path d='M21 10.5H8.6l5.2-5.2L11.7 3.2 2.9 12l8.8 8.8 2.1-2.1-5.2-5.2H21z'/>`) },
   word: { mask: svg(`<text x='90' y='28' text-anchor='middle' font-family='DejaVu Sans, Arial, sans-serif' font-weight='bold' font-size='28' textLength='172' lengthAdjust='spacingAndGlyphs'>SAVE ME</text>`, '0 0 180 36') },
@@ -792,6 +797,8 @@ const elementIcons = { HomeImg: 'home', BackImg: 'back', SaveMeGreen: 'word', Sa
                        'SaveMeAlertCanvas/Smiley': 'face', 'SaveMeAlertCanvas/SmileyRed': 'face',
                        'MissionEndCanvas/Star1': 'star', 'MissionEndCanvas/Star2': 'star', 'MissionEndCanvas/Star3': 'star',
                        'MissionEndCanvas/Slot1': 'star', 'MissionEndCanvas/Slot2': 'star', 'MissionEndCanvas/Slot3': 'star',
+                       'RateItAlertCanvas/1': 'star', 'RateItAlertCanvas/2': 'star', 'RateItAlertCanvas/3': 'star', 'RateItAlertCanvas/4': 'star', 'RateItAlertCanvas/5': 'star',
+                       'RateItAlertCanvas/G1': 'litStar', 'RateItAlertCanvas/G2': 'litStar', 'RateItAlertCanvas/G3': 'litStar', 'RateItAlertCanvas/G4': 'litStar', 'RateItAlertCanvas/G5': 'litStar',
                        'BringBackMissionCanvas/BB_HeroFace': 'hero', 'BringBackMissionCanvas/BB_Arrow': 'pointer', 'BringBackMissionCanvas/ArrowPic': 'arrow',
                        'MenuScreenCanvas/Icon': 'coinPicture', 'NoMoreLivesCanvas/Life': 'lifeBadge',
                        lifeimg: 'life', keyimg: 'key', coinimg: 'coin',
