@@ -60,6 +60,9 @@ static class TextContrast
         return out;
     }";
 
+    /// <summary>The page's elements by id, in drawing order.</summary>
+    const string Elements = @"() => [...document.querySelectorAll('#overlay .el')].map((d) => d.dataset.id).join(',')";
+
     const string Hide = @"() => new Promise((done) => {
         const s = document.createElement('style');
         s.id = 'sweep-no-ink';
@@ -91,12 +94,25 @@ static class TextContrast
     public static async Task CheckAsync(ScreenSession s, string screen)
     {
         var page = s.Page;
-        var runs = System.Text.Json.JsonSerializer.Deserialize<Run[]>(await page.EvaluateAsync<string>($"() => JSON.stringify(({Read})())"), TextLayout.Json)!;
-        if (runs.Length == 0) return;
+        Run[] runs;
         byte[] png;
-        await page.EvaluateAsync(Hide);
-        try { png = await page.ScreenshotAsync(); }
-        finally { await page.EvaluateAsync(Show); }
+        // A live page may take a picture away or bring one between the texts' reading and the screenshot
+        // (a banner's end): read both again until they see the same elements, a few times at most.
+        for (int attempt = 0; ; attempt++)
+        {
+            string before = await page.EvaluateAsync<string>(Elements);
+            runs = System.Text.Json.JsonSerializer.Deserialize<Run[]>(await page.EvaluateAsync<string>($"() => JSON.stringify(({Read})())"), TextLayout.Json)!;
+            if (runs.Length == 0) return;
+            await page.EvaluateAsync(Hide);
+            string after;
+            try
+            {
+                png = await page.ScreenshotAsync();
+                after = await page.EvaluateAsync<string>(Elements);
+            }
+            finally { await page.EvaluateAsync(Show); }
+            if (before == after || attempt == 4) break;
+        }
         var image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlue);
         double scale = image.Width / (double)(await page.EvaluateAsync<int>("() => innerWidth"));
         foreach (var run in runs)

@@ -1,3 +1,5 @@
+using Microsoft.Playwright;
+
 namespace StreetChase.View.Tests;
 
 /// <summary>
@@ -20,18 +22,24 @@ public sealed class ViewMenuScreensTests
     {
         await using var s = await ScreenSession.StartAsync("menus",
             "--fresh", "--saved", "playerPref_Tutorial=1", "--saved", "knicknameavailable=1", "--saved", "kgetnickname=Tester",
-            "--saved", "unlocklevelpointkey=11", "--seconds", "56", "--input",
-            "17 tap 260 70; 21 tap 160 305; 25 tap 274 374; 28 tap 40 300; 32 drag 220 300 100 300 0.3; "
-            + "36 tap 30 450; 38 tap 160 140; 42 tap 30 458; 44 tap 60 70; 47 tap 199 406; 50 tap 275 233");
+            "--saved", "unlocklevelpointkey=11", "--seconds", "59", "--input",
+            "20 tap 260 70; 24 tap 160 305; 28 tap 274 374; 31 tap 40 300; 35 drag 220 300 100 300 0.3; "
+            + "39 tap 30 450; 41 tap 160 140; 45 tap 30 458; 47 tap 60 70; 50 tap 199 406; 53 tap 275 233");
         var p = s.Page;
 
         // Home: its counters' icons clear of their numbers.
         await s.ReachAsync(@"canvas shown HomeScreenCanvas$", "HomeScreenCanvas", 0.8);
+        // The day's free spin flies as a wheel across the home, over its title, from its first frame: read the home once it has
+        // landed (a pop-up opened before would hold it in the air: the settings open at 20 s).
+        var flight = p.Locator("[data-canvas='HomeScreenCanvas'][data-name='LuckyWheenAnimImg']");
+        try { await flight.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Attached, Timeout = 3000 }); }
+        catch (TimeoutException) { }
+        await flight.WaitForAsync(new LocatorWaitForOptions { State = WaitForSelectorState.Hidden, Timeout = 15000 });
         await s.ShotAsync("home");
         await ScreenPictures.CheckAsync(s, "home");
 
         // Settings: both switches on, then music off.
-        await s.ReachAsync(@"^17\.\d+ canvas shown SettingsCanvas$", "SettingsCanvas");
+        await s.ReachAsync(@"^20\.\d+ canvas shown SettingsCanvas$", "SettingsCanvas");
         // The switches first: the script turns music off 4 s after the settings show.
         var on = p.Locator("[data-canvas='SettingsCanvas'][data-picture='ToggleOn']");
         s.Check(await on.CountAsync() == 2, $"settings: {await on.CountAsync()} switches on, not music's and sound's");
@@ -77,7 +85,7 @@ public sealed class ViewMenuScreensTests
         // it opens, then where a drag backwards leaves it.
         await WheelDrawing.CheckAsync(s, "as it opens", order);
         var opened = await WheelDrawing.AngleAsync(s);
-        await s.Host.WaitForAsync(@"^3[2-5]\.\d+ ", TimeSpan.FromSeconds(30));
+        await s.Host.WaitForAsync(@"^3[5-8]\.\d+ ", TimeSpan.FromSeconds(30));
         await Task.Delay(TimeSpan.FromSeconds(0.5));
         var turned = await WheelDrawing.RestingAngleAsync(s, TimeSpan.FromSeconds(4));
         await s.ShotAsync("wheel-turned");
