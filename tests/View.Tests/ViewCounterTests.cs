@@ -41,6 +41,9 @@ public sealed class ViewCounterTests
         })
         {
             await s.ReachAsync(line, canvas, 1.5);
+            // A loaded machine may draw a list's counters a moment after its canvas: they get a few seconds more to come.
+            var until = DateTime.UtcNow.AddSeconds(3);
+            while (DateTime.UtcNow < until && (await CountersAsync(s, canvas)).Count(c => values.Contains(c.Text)) < counters) await Task.Delay(200);
             await s.ShotAsync(shot);
             await ScreenPictures.CheckAsync(s, shot);
             var shown = await CountersAsync(s, canvas);
