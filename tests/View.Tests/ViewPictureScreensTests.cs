@@ -10,13 +10,13 @@ public sealed class ViewShopScreensTests
     public async Task The_shops_tabs_draw_their_rows_pictures_as_pictures_and_the_free_rows_icons_are_no_blank_squares()
     {
         await using var s = await ScreenSession.StartAsync("shop",
-            "--fresh", "--seconds", "28", "--input", "17 tap 60 70; 19 tap 121 406; 21 tap 199 406; 23 tap 277 406");
+            "--fresh", "--seconds", "34", "--input", "17 tap 60 70; 21 tap 121 406; 25 tap 199 406; 29 tap 277 406");
         var p = s.Page;
 
         await s.ReachAsync(@"^17\.\d+ canvas shown ShopScreenCanvas$", "ShopScreenCanvas");
         await s.ShotAsync("shop-store");
         await ScreenPictures.CheckAsync(s, "shop's Store tab");
-        foreach (var (second, tab) in new[] { (19, "Combo"), (21, "Boost"), (23, "Free") })
+        foreach (var (second, tab) in new[] { (21, "Combo"), (25, "Boost"), (29, "Free") })
         {
             await s.Host.WaitForAsync($@"^{second}\.\d+ text ShopScreenCanvas/{tab}Tab_Content/", TimeSpan.FromSeconds(60));
             await Task.Delay(TimeSpan.FromSeconds(1));

@@ -23,26 +23,26 @@ public sealed class ViewTextLayoutTests
     public async Task The_shops_tabs_and_its_Boost_list_to_its_end_show_every_text_whole_in_its_box()
     {
         await using var s = await ScreenSession.StartAsync("shop",
-            "--fresh", "--seconds", "40", "--input",
-            "17 tap 60 70; 19 tap 199 406; 24 drag 160 60 160 360 0.4; 28 drag 160 60 160 360 0.4; 32 tap 277 406; 36 tap 121 406");
+            "--fresh", "--seconds", "42", "--input",
+            "17 tap 60 70; 21 tap 199 406; 26 drag 160 60 160 360 0.4; 30 drag 160 60 160 360 0.4; 34 tap 277 406; 38 tap 121 406");
 
         await s.ReachAsync(@"^17\.\d+ canvas shown ShopScreenCanvas$", "ShopScreenCanvas", 0);
         await ShootWhenWholeAsync(s, "shop-store", "ShopScreenCanvas", "Coins", "2,000 Coins");
 
         // The Boost list as it opens, then moved on twice by a drag: each row whole in view once.
         var seen = new HashSet<string>();
-        await s.Host.WaitForAsync(@"^19\.\d+ text ShopScreenCanvas/BoostTab_Content/", TimeSpan.FromSeconds(120));
+        await s.Host.WaitForAsync(@"^21\.\d+ text ShopScreenCanvas/BoostTab_Content/", TimeSpan.FromSeconds(120));
         seen.UnionWith(await ShootWhenWholeAsync(s, "shop-boost", "ShopScreenCanvas", "Bottle Availability", "Mega Health Booster", "Health increases by 13%"));
-        await s.Host.WaitForAsync(@"^2[4-7]\.\d+ buttons ", TimeSpan.FromSeconds(60));
+        await s.Host.WaitForAsync(@"^2[6-9]\.\d+ buttons ", TimeSpan.FromSeconds(60));
         seen.UnionWith(await ShootWhenWholeAsync(s, "shop-boost-scrolled", "ShopScreenCanvas", "2X coins last 50% longer", "3X coins last 50% longer"));
-        await s.Host.WaitForAsync(@"^(2[89]|3[01])\.\d+ buttons ", TimeSpan.FromSeconds(60));
+        await s.Host.WaitForAsync(@"^3[0-3]\.\d+ buttons ", TimeSpan.FromSeconds(60));
         seen.UnionWith(await ShootWhenWholeAsync(s, "shop-boost-end", "ShopScreenCanvas", "Magnet lasts 100% longer", "Shield lasts 50% longer"));
         var missing = BoostTexts.Where(t => !seen.Contains(t)).ToArray();
         s.Check(missing.Length == 0, $"shop: Boost texts never shown whole: {string.Join(" | ", missing)}");
 
-        await s.Host.WaitForAsync(@"^3[2-5]\.\d+ ", TimeSpan.FromSeconds(60));
+        await s.Host.WaitForAsync(@"^3[4-7]\.\d+ ", TimeSpan.FromSeconds(60));
         await ShootWhenWholeAsync(s, "shop-free", "ShopScreenCanvas", "Watch Video", "Lucky Wheel");
-        await s.Host.WaitForAsync(@"^3[6-9]\.\d+ ", TimeSpan.FromSeconds(60));
+        await s.Host.WaitForAsync(@"^(3[89]|4[01])\.\d+ ", TimeSpan.FromSeconds(60));
         await ShootWhenWholeAsync(s, "shop-combo", "ShopScreenCanvas", "1000 Coins + 5 Keys", "5 Keys + 3 Lives");
         s.AssertAll();
     }
@@ -72,7 +72,7 @@ public sealed class ViewTextLayoutTests
     public async Task The_language_list_covers_the_settings_panel_and_holds_its_OK()
     {
         await using var s = await ScreenSession.StartAsync("languages",
-            "--fresh", "--seconds", "22", "--input", "17 tap 260 70; 19 tap 160 215");
+            "--fresh", "--seconds", "26", "--input", "17 tap 260 70; 19 tap 160 215");
 
         await s.ReachAsync(@"^19\.\d+ text SettingsCanvas/LanguageTab/BG/Heading ", "SettingsCanvas", 0);
         await ShootWhenWholeAsync(s, "languages", "SettingsCanvas", "Languages", "English", "日本語", "OK");
