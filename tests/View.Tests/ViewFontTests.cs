@@ -57,16 +57,16 @@ public sealed class ViewFontTests(ITestOutputHelper output)
     {
         await using var s = await ScreenSession.StartAsync("japanese", new ScreenSession.Options { LatinFontsOnly = true },
             "--fresh", "--saved", "playerPref_Language_Idx=5", "--saved", "playerPref_Tutorial=1", "--saved", "unlocklevelpointkey=11",
-            "--seconds", "34", "--input", "18 tap 160 260; 19 tap 160 246; 19.5 type \"" + Nick + "\"; 22 tap 160 182; 25 tap 49 470; 29 tap 260 70");
+            "--seconds", "36", "--input", "18 tap 160 260; 19 tap 160 246; 19.5 type \"" + Nick + "\"; 24 tap 160 182; 27 tap 49 470; 31 tap 260 70");
 
         // The first start's nick name, typed in Japanese, in its field.
         await s.ReachAsync(@"text EditNickNameCanvas/MasterObj/InputField/Text """ + Nick + @"""$", "EditNickNameCanvas", 0.8);
         await CheckJapaneseAsync(s, "nick-name", Nick);
 
-        await s.ReachAsync(@"^2[5-8]\.\d+ canvas shown HomeScreenCanvas$", "HomeScreenCanvas", 1.5);
+        await s.ReachAsync(@"^(2[7-9]|30)\.\d+ canvas shown HomeScreenCanvas$", "HomeScreenCanvas", 1.5);
         await CheckJapaneseAsync(s, "home");
 
-        await s.ReachAsync(@"^29\.\d+ canvas shown SettingsCanvas$", "SettingsCanvas", 1.5);
+        await s.ReachAsync(@"^31\.\d+ canvas shown SettingsCanvas$", "SettingsCanvas", 1.5);
         await CheckJapaneseAsync(s, "settings");
         s.AssertAll();
     }
